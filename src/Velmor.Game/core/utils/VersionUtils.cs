@@ -19,6 +19,6 @@ public static class VersionUtils
 
         var v1 = Version.Parse(versionString1!);
         var v2 = Version.Parse(versionString2!);
-        return Math.Sign(v1.CompareTo(v2));
+        return System.Math.Sign(v1.CompareTo(v2));
     }
 }
