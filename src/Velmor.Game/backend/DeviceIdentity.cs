@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Runtime.InteropServices;
 
 namespace Velmor.SDK;
@@ -100,22 +99,27 @@ public sealed class DeviceIdentity
             return string.Empty;
         }
 
-        try
+        if (LanguageNames.TryGetValue(text, out var code))
         {
-            return CultureInfo.GetCultureInfo(text).TwoLetterISOLanguageName.ToLowerInvariant();
-        }
-        catch (CultureNotFoundException)
-        {
+            return code;
         }
 
-        foreach (var culture in CultureInfo.GetCultures(CultureTypes.NeutralCultures))
-        {
-            if (string.Equals(culture.EnglishName, text, StringComparison.OrdinalIgnoreCase))
-            {
-                return culture.TwoLetterISOLanguageName.ToLowerInvariant();
-            }
-        }
-
-        return string.Empty;
+        // A culture name: "pt-BR", "en_US", "de".
+        var head = text.Split('-', '_')[0];
+        return head.Length is 2 or 3 && head.All(char.IsAsciiLetter) ? head.ToLowerInvariant() : string.Empty;
     }
+
+    /// <summary>The device language table: the platform's language names and their codes.</summary>
+    private static readonly Dictionary<string, string> LanguageNames = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["Afrikaans"] = "af", ["Arabic"] = "ar", ["Basque"] = "eu", ["Belarusian"] = "be", ["Bulgarian"] = "bg",
+        ["Catalan"] = "ca", ["Chinese"] = "zh", ["ChineseSimplified"] = "zh", ["ChineseTraditional"] = "zh",
+        ["Czech"] = "cs", ["Danish"] = "da", ["Dutch"] = "nl", ["English"] = "en", ["Estonian"] = "et",
+        ["Faroese"] = "fo", ["Finnish"] = "fi", ["French"] = "fr", ["German"] = "de", ["Greek"] = "el",
+        ["Hebrew"] = "he", ["Hungarian"] = "hu", ["Icelandic"] = "is", ["Indonesian"] = "id", ["Italian"] = "it",
+        ["Japanese"] = "ja", ["Korean"] = "ko", ["Latvian"] = "lv", ["Lithuanian"] = "lt", ["Norwegian"] = "no",
+        ["Polish"] = "pl", ["Portuguese"] = "pt", ["Romanian"] = "ro", ["Russian"] = "ru", ["SerboCroatian"] = "sh",
+        ["Slovak"] = "sk", ["Slovenian"] = "sl", ["Spanish"] = "es", ["Swedish"] = "sv", ["Thai"] = "th",
+        ["Turkish"] = "tr", ["Ukrainian"] = "uk", ["Vietnamese"] = "vi", ["Hindi"] = "hi",
+    };
 }

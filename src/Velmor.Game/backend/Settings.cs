@@ -133,7 +133,7 @@ public static class Settings
     {
         var left = (a ?? string.Empty).Split('.');
         var right = (b ?? string.Empty).Split('.');
-        for (var i = 0; i < Math.Max(left.Length, right.Length); i++)
+        for (var i = 0; i < System.Math.Max(left.Length, right.Length); i++)
         {
             var l = i < left.Length && int.TryParse(left[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var lv) ? lv : 0;
             var r = i < right.Length && int.TryParse(right[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var rv) ? rv : 0;

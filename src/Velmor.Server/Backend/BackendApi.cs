@@ -43,6 +43,7 @@ public static class BackendApi
         "hello" => Access.Open,
         "authenticate" => Access.Session,
         "createtmpaccount" or "identify" or "gametime" => Access.Authorised,
+        // "gametime" without any cookie is let through by the gate: the clock itself is public.
         "player/matchLock" or "player/matchUnlock" or "filedate" or "sendplayerfile" => Access.Player,
         _ when path.StartsWith("getfile/", StringComparison.Ordinal) => Access.Player,
         _ => Access.Unknown,
@@ -62,7 +63,7 @@ public static class BackendApi
     private static async Task Gate(HttpContext ctx, RequestDelegate next, BackendServer server)
     {
         var path = (ctx.Request.Path.Value ?? string.Empty).TrimStart('/');
-        if (path.StartsWith(ControlApi.PREFIX, StringComparison.Ordinal))
+        if (path.StartsWith(ControlApi.PREFIX, StringComparison.Ordinal) || path == "health")
         {
             await next(ctx);
             return;
@@ -108,7 +109,15 @@ public static class BackendApi
             return;
         }
 
-        var session = server.Store.FindSession(ctx.Request.Cookies[COOKIE_NAME]);
+        var cookie = ctx.Request.Cookies[COOKIE_NAME];
+        if (path == "gametime" && string.IsNullOrEmpty(cookie))
+        {
+            // The clock is public; a cookie that is sent must be a live session (the game probes its session here).
+            await next(ctx);
+            return;
+        }
+
+        var session = server.Store.FindSession(cookie);
         var allowed = access switch
         {
             Access.Session => session != null,
@@ -151,6 +160,12 @@ public static class BackendApi
         app.MapPost("/authenticate", async ctx =>
         {
             var cookie = ctx.Request.Cookies[COOKIE_NAME]!;
+            if (!server.CanAuthenticate)
+            {
+                await Write(ctx, HttpStatusCode.InternalServerError, new JsonObject { ["result"] = false, ["error"] = "authentication is not configured" });
+                return;
+            }
+
             var body = await ReadJson(ctx);
             var data = Text(body, "data");
             var expected = Convert.ToHexStringLower(SHA1.HashData(Encoding.UTF8.GetBytes(cookie + server.Options.AuthSalt)));

@@ -20,11 +20,6 @@ public sealed class BackendServer
             options.AuthSalt = BackendServerOptions.ReadAuthSaltFromContent(contentFolder);
         }
 
-        if (options.AuthSalt.Length == 0)
-        {
-            throw new InvalidOperationException("The auth salt setting is missing; \"authenticate\" cannot work without it");
-        }
-
         Store = new BackendStore(dataDirectory, options.SessionLifetime, () => clock.GetUtcNow().UtcDateTime);
         faults = options.Faults.Clone();
     }
@@ -32,6 +27,9 @@ public sealed class BackendServer
     public BackendServerOptions Options { get; }
 
     public TimeProvider Clock { get; }
+
+    /// <summary>False when the auth salt setting is missing: then nobody can authenticate.</summary>
+    public bool CanAuthenticate => Options.AuthSalt.Length > 0;
 
     public BackendStore Store { get; }
 

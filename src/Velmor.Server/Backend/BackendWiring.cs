@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Velmor.Server.Backend;
 
 namespace Velmor.Server
@@ -26,6 +27,16 @@ namespace Velmor.Server.Backend
         }
 
         /// <summary>The session gate and the fault switches (in front of every request), then the endpoints.</summary>
-        public static void UseBackend(this WebApplication app) => app.MapBackendApi(app.Services.GetRequiredService<BackendServer>());
+        public static void UseBackend(this WebApplication app)
+        {
+            var server = app.Services.GetRequiredService<BackendServer>();
+            if (!server.CanAuthenticate)
+            {
+                app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Velmor.Server.Backend")
+                    .LogError("The AUTH_SALT build setting is missing: \"authenticate\" will refuse every device");
+            }
+
+            app.MapBackendApi(server);
+        }
     }
 }

@@ -86,7 +86,7 @@ public static class ControlApi
         });
     }
 
-    private static async Task<bool> RefuseRemote(HttpContext ctx)
+    internal static async Task<bool> RefuseRemote(HttpContext ctx)
     {
         var remote = ctx.Connection.RemoteIpAddress;
         if (remote != null && IPAddress.IsLoopback(remote))
