@@ -278,6 +278,7 @@ public class LevelFileTests
         { "trailing comma", "{\"width\": 0,}", "not valid JSON" },
         { "array at the root", "[]", "expected a level record" },
         { "empty text", "", "not valid JSON" },
+        { "lone surrogate", "{\"levelName\": \"\\ud800\"}", "not valid Unicode" },
     };
 
     [Theory]
