@@ -1,0 +1,313 @@
+namespace Velmor.Engine.Tweens;
+
+/// <summary>
+/// A timeline of tweens, intervals and callbacks. Appended items run one after another, joined items alongside
+/// the last appended one, inserted items at a set time. The sequence can be built until it first plays; its
+/// children are then driven by it alone. When one frame passes several ends at once, the children complete in
+/// the order of their end times (items that end together, in the order they were added).
+/// </summary>
+public sealed class Sequence : Tween
+{
+    private readonly List<Entry> entries = [];
+    private Entry[] byEnd = [];
+    private float lastAppendStart;
+    private float lastTime;
+    private bool locked;
+
+    private sealed class Entry
+    {
+        public required Tween Tween { get; init; }
+
+        public float Start { get; init; }
+
+        public float End => Start + Tween.SpanInParent;
+
+        public int Order { get; init; }
+    }
+
+    internal Sequence()
+    {
+    }
+
+    protected override Ease DefaultEaseFor() => Ease.Linear;
+
+    /// <summary>Adds a tween after everything that is in the sequence.</summary>
+    public Sequence Append(Tween tween)
+    {
+        float at = duration;
+        if (Add(tween, at))
+        {
+            lastAppendStart = at;
+        }
+
+        return this;
+    }
+
+    /// <summary>Adds a tween before everything, moving the rest later.</summary>
+    public Sequence Prepend(Tween tween)
+    {
+        if (!CanEdit(tween))
+        {
+            return this;
+        }
+
+        float shift = tween.SpanInParent;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            entries[i] = new Entry { Tween = e.Tween, Start = e.Start + shift, Order = e.Order };
+        }
+
+        lastAppendStart += shift;
+        Add(tween, 0f);
+        return this;
+    }
+
+    /// <summary>Adds a tween starting together with the last appended (or prepended) one.</summary>
+    public Sequence Join(Tween tween)
+    {
+        Add(tween, lastAppendStart);
+        return this;
+    }
+
+    /// <summary>Adds a tween starting at <paramref name="atTime"/> seconds into the sequence.</summary>
+    public Sequence Insert(float atTime, Tween tween)
+    {
+        Add(tween, Math.Max(0f, atTime));
+        return this;
+    }
+
+    public Sequence AppendInterval(float seconds)
+    {
+        if (!locked && seconds > 0f)
+        {
+            lastAppendStart = duration;
+            duration += seconds;
+        }
+
+        return this;
+    }
+
+    public Sequence PrependInterval(float seconds)
+    {
+        if (locked || seconds <= 0f)
+        {
+            return this;
+        }
+
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            entries[i] = new Entry { Tween = e.Tween, Start = e.Start + seconds, Order = e.Order };
+        }
+
+        duration += seconds;
+        lastAppendStart += seconds;
+        return this;
+    }
+
+    public Sequence AppendCallback(Action callback) => Append(new CallbackTween(callback));
+
+    public Sequence PrependCallback(Action callback) => Prepend(new CallbackTween(callback));
+
+    public Sequence InsertCallback(float atTime, Action callback) => Insert(atTime, new CallbackTween(callback));
+
+    public int ChildCount => entries.Count;
+
+    private bool CanEdit(Tween tween)
+    {
+        if (locked)
+        {
+            PlatformLog.Warning("Tween: a sequence cannot change once it has started");
+            return false;
+        }
+
+        if (ReferenceEquals(tween, this) || tween.parent != null || !tween.isActive || tween.started)
+        {
+            PlatformLog.Warning("Tween: only a fresh tween that is in no other sequence can join a sequence");
+            return false;
+        }
+
+        return true;
+    }
+
+    private bool Add(Tween tween, float at)
+    {
+        if (!CanEdit(tween))
+        {
+            return false;
+        }
+
+        if (tween.loops < 0)
+        {
+            PlatformLog.Warning("Tween: endless loops inside a sequence play once");
+            tween.loops = 1;
+        }
+
+        tween.parent = this;
+        tween.isPlaying = true;
+        entries.Add(new Entry { Tween = tween, Start = at, Order = entries.Count });
+        duration = Math.Max(duration, at + tween.SpanInParent);
+        return true;
+    }
+
+    protected override void Startup()
+    {
+        locked = true;
+        byEnd = [.. entries.OrderBy(e => e.End).ThenBy(e => e.Order)];
+        lastTime = 0f;
+    }
+
+    internal override void OnLoopRestart()
+    {
+        // Back to the start of the timeline: children that ran are rewound, in reverse order so that the
+        // earliest writes its start value last.
+        for (int i = byEnd.Length - 1; i >= 0; i--)
+        {
+            var child = byEnd[i].Tween;
+            if (child.startupDone && child.isActive)
+            {
+                child.ApplyAt(0f, 0, false);
+                child.OnLoopRestart();
+            }
+
+            child.elapsed = 0f;
+            child.completedLoops = 0;
+            child.isComplete = false;
+            child.delayElapsed = 0f;
+            child.started = false;
+        }
+
+        lastTime = 0f;
+    }
+
+    internal override void ApplyAt(float loopTime, int loopIndex, bool fireChildren)
+    {
+        float t = duration <= 0f ? 0f : EvaluateEase(loopTime / duration) * duration;
+        if (t >= lastTime)
+        {
+            Forward(t, fireChildren);
+        }
+        else
+        {
+            Backward(t);
+        }
+
+        lastTime = t;
+    }
+
+    private void Forward(float t, bool fire)
+    {
+        // Children whose end lies within the step finish first, in the order of their ends.
+        foreach (var e in byEnd)
+        {
+            var child = e.Tween;
+            if (child.isComplete || !child.isActive)
+            {
+                continue;
+            }
+
+            float end = e.End;
+            if (end <= t)
+            {
+                child.delayElapsed = child.delay;
+                child.GotoElapsed(child.FullDuration, fire);
+            }
+        }
+
+        // Then those still running at t.
+        foreach (var e in byEnd)
+        {
+            var child = e.Tween;
+            if (child.isComplete || !child.isActive || e.Start > t)
+            {
+                continue;
+            }
+
+            float local = t - e.Start;
+            if (local < child.delay)
+            {
+                continue;
+            }
+
+            child.delayElapsed = child.delay;
+            child.GotoElapsed(local - child.delay, fire);
+        }
+    }
+
+    private void Backward(float t)
+    {
+        // The backward half of a yoyo: values follow the time, callbacks stay quiet.
+        for (int i = byEnd.Length - 1; i >= 0; i--)
+        {
+            var e = byEnd[i];
+            var child = e.Tween;
+            if (!child.isActive || !child.startupDone)
+            {
+                continue;
+            }
+
+            float local = Math.Clamp(t - e.Start - child.delay, 0f, child.FullDuration);
+            child.isComplete = false;
+            if (local < child.elapsed)
+            {
+                child.completedLoops = 0;
+                if (child is Sequence)
+                {
+                    child.OnLoopRestart();
+                }
+            }
+
+            child.GotoElapsed(local, false);
+            child.isComplete = false;
+        }
+    }
+
+    internal override void OnKilled()
+    {
+        foreach (var e in entries)
+        {
+            var child = e.Tween;
+            if (child.isActive)
+            {
+                child.isActive = false;
+                child.isPlaying = false;
+                Tweening.Invoke(child.KillAction, child);
+            }
+        }
+    }
+}
+
+/// <summary>A zero-length step of a sequence that runs an action.</summary>
+internal sealed class CallbackTween : Tween
+{
+    private readonly Action action;
+
+    public CallbackTween(Action action)
+    {
+        this.action = action;
+        duration = 0f;
+    }
+
+    internal override void ApplyAt(float loopTime, int loopIndex, bool fireChildren)
+    {
+        if (fireChildren)
+        {
+            Tweening.Invoke(action, this);
+        }
+    }
+}
+
+/// <summary>A pause of a set length (a sequence interval, or a plain timer with callbacks).</summary>
+internal sealed class IntervalTween : Tween
+{
+    public IntervalTween(float seconds)
+    {
+        duration = Math.Max(0f, seconds);
+        ease = Ease.Linear;
+    }
+
+    internal override void ApplyAt(float loopTime, int loopIndex, bool fireChildren)
+    {
+    }
+}

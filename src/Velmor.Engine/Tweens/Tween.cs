@@ -1,0 +1,492 @@
+namespace Velmor.Engine.Tweens;
+
+/// <summary>How a tween repeats: from the start again, back and forth, or continuing from where it ended.</summary>
+public enum LoopType
+{
+    Restart,
+    Yoyo,
+    Incremental,
+}
+
+/// <summary>
+/// One running animation of a value, or a <see cref="Sequence"/> of them. A tween starts playing on the next
+/// frame after it is created (after its delay), reads its start value at that moment, and is killed when it
+/// completes unless auto-kill is off. Every tween is driven by <see cref="Tweening.Update"/>, which the engine
+/// calls once per frame with the scaled and the unscaled frame time.
+/// </summary>
+public abstract class Tween
+{
+    internal float duration;
+    internal float delay;
+    internal int loops = 1;
+    internal LoopType loopType = LoopType.Restart;
+    internal Ease ease = Ease.Unset;
+    internal Func<float, float>? customEase;
+    internal float overshoot = EaseFunctions.DefaultOvershoot;
+    internal float period = EaseFunctions.DefaultPeriod;
+    internal bool unscaled;
+    internal bool autoKill = true;
+    internal bool speedBased;
+    internal bool relative;
+
+    // Run state.
+    internal float delayElapsed;
+    internal float elapsed; // time inside the loops, excluding the delay
+    internal int completedLoops;
+    internal bool started;
+    internal bool startupDone;
+    internal bool isPlaying = true;
+    internal bool isComplete;
+    internal bool isActive = true;
+    internal Sequence? parent;
+    internal bool registered;
+
+    public object? Id { get; set; }
+
+    public object? Target { get; set; }
+
+    /// <summary>Multiplies the time this tween receives (2 plays it twice as fast).</summary>
+    public float TimeScale { get; set; } = 1f;
+
+    public Action? StartAction { get; set; }
+
+    public Action? PlayAction { get; set; }
+
+    public Action? PauseAction { get; set; }
+
+    public Action? UpdateAction { get; set; }
+
+    public Action? StepCompleteAction { get; set; }
+
+    public Action? CompleteAction { get; set; }
+
+    public Action? KillAction { get; set; }
+
+    public bool IsActive => isActive;
+
+    public bool IsPlaying => isActive && isPlaying && !isComplete;
+
+    public bool IsComplete => isComplete;
+
+    public bool IsUnscaled => unscaled;
+
+    public int Loops => loops;
+
+    public int CompletedLoops => completedLoops;
+
+    public float Delay => delay;
+
+    public bool IsInSequence => parent != null;
+
+    /// <summary>The length of one loop in seconds (for speed-based tweens known only once started).</summary>
+    public float Duration => duration;
+
+    /// <summary>The whole length without the delay: one loop times the loops, infinity for endless loops.</summary>
+    public float FullDuration => loops < 0 ? float.PositiveInfinity : duration * loops;
+
+    /// <summary>Seconds played so far inside the loops (the delay not counted).</summary>
+    public float Elapsed => elapsed;
+
+    /// <summary>0..1 over the whole length (over one loop for endless loops).</summary>
+    public float ElapsedPercentage
+    {
+        get
+        {
+            if (duration <= 0f)
+            {
+                return isComplete ? 1f : 0f;
+            }
+
+            if (loops < 0)
+            {
+                return (elapsed % duration) / duration;
+            }
+
+            return Math.Clamp(elapsed / (duration * loops), 0f, 1f);
+        }
+    }
+
+    internal float SpanInParent => delay + (loops < 0 ? duration : duration * loops);
+
+    internal float EvaluateEase(float t)
+    {
+        if (customEase != null)
+        {
+            return customEase(t);
+        }
+
+        var e = ease == Ease.Unset ? DefaultEaseFor() : ease;
+        return EaseFunctions.Evaluate(e, t, overshoot, period);
+    }
+
+    protected virtual Ease DefaultEaseFor() => Tweening.DefaultEase;
+
+    /// <summary>Called once when the tween first plays (after its delay): start values are read here.</summary>
+    protected virtual void Startup()
+    {
+    }
+
+    /// <summary>Puts the animated value at the given time inside one loop.</summary>
+    /// <param name="loopTime">Seconds into the loop, already mirrored for the backward half of a yoyo.</param>
+    /// <param name="loopIndex">Which loop this is (for incremental loops).</param>
+    /// <param name="fireChildren">Sequences pass this to their children: whether their callbacks may run.</param>
+    internal abstract void ApplyAt(float loopTime, int loopIndex, bool fireChildren);
+
+    /// <summary>Called when a restart loop begins again, before the first value of the new loop is applied.</summary>
+    internal virtual void OnLoopRestart()
+    {
+    }
+
+    internal void EnsureStartup()
+    {
+        if (startupDone)
+        {
+            return;
+        }
+
+        startupDone = true;
+        Startup();
+    }
+
+    /// <summary>Advances by a frame's time; the manager or the owning sequence calls this.</summary>
+    internal void Advance(float dt)
+    {
+        if (!isActive || !isPlaying || isComplete)
+        {
+            return;
+        }
+
+        dt *= TimeScale;
+        if (dt < 0f)
+        {
+            dt = 0f;
+        }
+
+        if (delayElapsed < delay)
+        {
+            delayElapsed += dt;
+            if (delayElapsed < delay)
+            {
+                return;
+            }
+
+            dt = delayElapsed - delay;
+            delayElapsed = delay;
+        }
+
+        GotoElapsed(elapsed + dt, true);
+    }
+
+    /// <summary>Moves to a time inside the loops, running callbacks when <paramref name="fire"/>.</summary>
+    internal void GotoElapsed(float target, bool fire)
+    {
+        if (!started)
+        {
+            started = true;
+            EnsureStartup();
+            if (fire)
+            {
+                Tweening.Invoke(StartAction, this);
+            }
+        }
+
+        if (!isActive)
+        {
+            return;
+        }
+
+        if (duration <= 0f)
+        {
+            // An instant tween (or a sequence of callbacks only): every loop happens at once.
+            int count = loops < 0 ? 1 : Math.Max(loops, 1);
+            for (int i = completedLoops; i < count && isActive; i++)
+            {
+                ApplyAt(0f, i, fire);
+                completedLoops = i + 1;
+                if (fire)
+                {
+                    Tweening.Invoke(StepCompleteAction, this);
+                }
+
+                if (i + 1 < count && isActive)
+                {
+                    OnLoopRestart();
+                }
+
+                if (loops < 0)
+                {
+                    // Endless instant loops would spin forever; one per frame is all they get.
+                    completedLoops = 0;
+                    if (fire)
+                    {
+                        Tweening.Invoke(UpdateAction, this);
+                    }
+
+                    return;
+                }
+            }
+
+            elapsed = 0f;
+            if (fire)
+            {
+                Tweening.Invoke(UpdateAction, this);
+            }
+
+            Finish(fire);
+            return;
+        }
+
+        bool finishing = false;
+        // A hair of float error from summed frame times must not leave a tween one frame short of its end.
+        if (loops >= 0 && target >= (duration * loops) - 1e-5f)
+        {
+            target = duration * loops;
+            finishing = true;
+        }
+
+        if (target < 0f)
+        {
+            target = 0f;
+        }
+
+        int loopNow = (int)(target / duration);
+        if (finishing)
+        {
+            loopNow = loops - 1;
+        }
+
+        // Close every loop boundary crossed on the way.
+        while (completedLoops < loopNow && isActive)
+        {
+            ApplyAt(MirrorForLoop(duration, completedLoops), completedLoops, fire);
+            completedLoops++;
+            if (fire)
+            {
+                Tweening.Invoke(StepCompleteAction, this);
+            }
+
+            if (isActive && loopType == LoopType.Restart)
+            {
+                OnLoopRestart();
+            }
+        }
+
+        if (!isActive)
+        {
+            return;
+        }
+
+        elapsed = target;
+        float local = finishing ? duration : target - (loopNow * (float)duration);
+        if (local > duration)
+        {
+            local = duration;
+        }
+
+        ApplyAt(MirrorForLoop(local, loopNow), loopNow, fire);
+        if (fire)
+        {
+            Tweening.Invoke(UpdateAction, this);
+        }
+
+        if (finishing && isActive)
+        {
+            completedLoops = loops;
+            if (fire)
+            {
+                Tweening.Invoke(StepCompleteAction, this);
+            }
+
+            Finish(fire);
+        }
+    }
+
+    private float MirrorForLoop(float local, int loopIndex)
+    {
+        if (loopType == LoopType.Yoyo && (loopIndex & 1) == 1)
+        {
+            return duration - local;
+        }
+
+        return local;
+    }
+
+    private void Finish(bool fire)
+    {
+        isComplete = true;
+        if (fire)
+        {
+            Tweening.Invoke(CompleteAction, this);
+        }
+
+        if (autoKill && parent == null && isActive)
+        {
+            Kill();
+        }
+    }
+
+    /// <summary>Jumps to the end, running the completion, then kills the tween when auto-kill is on.</summary>
+    public void Complete()
+    {
+        if (!isActive || isComplete)
+        {
+            return;
+        }
+
+        if (parent != null)
+        {
+            PlatformLog.Warning("Tween: a tween inside a sequence is completed through its sequence");
+            return;
+        }
+
+        if (loops < 0)
+        {
+            // Endless loops have no end to jump to: stop at the end of the current loop.
+            loops = completedLoops + 1;
+        }
+
+        delayElapsed = delay;
+        GotoElapsed(FullDuration, true);
+    }
+
+    /// <summary>Stops the tween for good. With <paramref name="complete"/> it first jumps to its end.</summary>
+    public void Kill(bool complete = false)
+    {
+        if (!isActive)
+        {
+            return;
+        }
+
+        if (parent != null)
+        {
+            PlatformLog.Warning("Tween: a tween inside a sequence cannot be killed on its own; kill the sequence");
+            return;
+        }
+
+        if (complete && !isComplete)
+        {
+            bool wasAutoKill = autoKill;
+            autoKill = false;
+            Complete();
+            autoKill = wasAutoKill;
+            if (!isActive)
+            {
+                return;
+            }
+        }
+
+        isActive = false;
+        isPlaying = false;
+        OnKilled();
+        Tweening.Invoke(KillAction, this);
+    }
+
+    internal virtual void OnKilled()
+    {
+    }
+
+    public void Pause()
+    {
+        if (isActive && isPlaying)
+        {
+            isPlaying = false;
+            Tweening.Invoke(PauseAction, this);
+        }
+    }
+
+    public void Play()
+    {
+        if (isActive && !isPlaying)
+        {
+            isPlaying = true;
+            Tweening.Invoke(PlayAction, this);
+        }
+    }
+
+    public void TogglePause()
+    {
+        if (isPlaying)
+        {
+            Pause();
+        }
+        else
+        {
+            Play();
+        }
+    }
+
+    /// <summary>Rewinds to the start (the delay included unless <paramref name="includeDelay"/> is false) and plays.</summary>
+    public void Restart(bool includeDelay = true)
+    {
+        if (!isActive)
+        {
+            return;
+        }
+
+        Rewind(includeDelay);
+        isPlaying = true;
+    }
+
+    /// <summary>Puts the value back at its start and waits, paused.</summary>
+    public void Rewind(bool includeDelay = true)
+    {
+        if (!isActive)
+        {
+            return;
+        }
+
+        if (startupDone)
+        {
+            ApplyAt(0f, 0, false);
+            OnLoopRestart();
+        }
+
+        elapsed = 0f;
+        completedLoops = 0;
+        isComplete = false;
+        started = false;
+        delayElapsed = includeDelay ? 0f : delay;
+        isPlaying = false;
+    }
+
+    /// <summary>Jumps to a time inside the loops (delay excluded) without running update or completion callbacks.</summary>
+    public void Goto(float time, bool andPlay = false)
+    {
+        if (!isActive)
+        {
+            return;
+        }
+
+        delayElapsed = delay;
+        if (time < elapsed)
+        {
+            completedLoops = 0;
+            isComplete = false;
+            if (startupDone)
+            {
+                OnLoopRestart();
+            }
+        }
+
+        GotoElapsed(time, false);
+        isPlaying = andPlay;
+    }
+
+    /// <summary>A routine that ends when the tween completes or is killed; yield it from a routine.</summary>
+    public System.Collections.IEnumerator WaitForCompletion()
+    {
+        while (isActive && !isComplete)
+        {
+            yield return null;
+        }
+    }
+
+    /// <summary>A routine that ends when the tween is killed.</summary>
+    public System.Collections.IEnumerator WaitForKill()
+    {
+        while (isActive)
+        {
+            yield return null;
+        }
+    }
+}

@@ -1,0 +1,252 @@
+using System.Numerics;
+
+namespace Velmor.Engine.Tweens;
+
+/// <summary>
+/// The tween manager: creates tweens, ticks every running one once per frame, and finds them by target or id.
+/// The engine calls <see cref="Update"/> each frame with the scaled and the unscaled frame time; tweens marked
+/// unscaled run on the unscaled time, so they keep moving while the game is paused with a time scale of 0.
+/// </summary>
+public static class Tweening
+{
+    private static readonly List<Tween> running = new(256);
+    private static int killedSinceCompact;
+
+    /// <summary>The ease of tweens that set none (sequences default to linear).</summary>
+    public static Ease DefaultEase { get; set; } = Ease.OutQuad;
+
+    /// <summary>Whether new tweens run on unscaled time unless they say otherwise.</summary>
+    public static bool DefaultUnscaled { get; set; }
+
+    /// <summary>Tweens at the top level that are still alive (children of sequences are counted with them).</summary>
+    public static int ActiveCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var t in running)
+            {
+                if (t.isActive)
+                {
+                    n++;
+                }
+            }
+
+            return n;
+        }
+    }
+
+    internal static void Register(Tween tween)
+    {
+        tween.unscaled = DefaultUnscaled;
+        tween.registered = true;
+        running.Add(tween);
+    }
+
+    /// <summary>Advances every running tween; the engine calls this once per frame.</summary>
+    public static void Update(float deltaTime, float unscaledDeltaTime)
+    {
+        // Tweens created during this update start on the next frame.
+        int count = running.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var t = running[i];
+            if (!t.isActive || t.parent != null)
+            {
+                continue;
+            }
+
+            if (IsTargetGone(t.Target))
+            {
+                // The object it animates is gone: stop quietly instead of writing into a dead object.
+                t.Kill();
+                continue;
+            }
+
+            t.Advance(t.unscaled ? unscaledDeltaTime : deltaTime);
+        }
+
+        Compact();
+    }
+
+    private static void Compact()
+    {
+        int write = 0;
+        for (int read = 0; read < running.Count; read++)
+        {
+            var t = running[read];
+            if (t.isActive && t.parent == null)
+            {
+                running[write++] = t;
+            }
+            else
+            {
+                t.registered = false;
+            }
+        }
+
+        running.RemoveRange(write, running.Count - write);
+        killedSinceCompact = 0;
+    }
+
+    /// <summary>A hook the scene layer sets so that tweens on destroyed objects stop by themselves.</summary>
+    public static Func<object, bool>? TargetDestroyedCheck { get; set; }
+
+    private static bool IsTargetGone(object? target)
+    {
+        if (target == null || TargetDestroyedCheck == null)
+        {
+            return false;
+        }
+
+        try
+        {
+            return TargetDestroyedCheck(target);
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Runs a callback; a callback that throws is logged and does not stop the other tweens.</summary>
+    internal static void Invoke(Action? callback, Tween tween)
+    {
+        if (callback == null)
+        {
+            return;
+        }
+
+        try
+        {
+            callback();
+        }
+        catch (Exception e)
+        {
+            PlatformLog.Error($"Tween: a callback of tween {tween.Id ?? tween.Target?.ToString() ?? tween.GetType().Name} failed");
+            PlatformLog.Exception(e);
+        }
+    }
+
+    // ---- creation ----
+
+    public static FloatTweener To(Func<float> getter, Action<float> setter, float endValue, float duration) =>
+        Track(new FloatTweener(getter, setter, endValue, duration));
+
+    public static Vector2Tweener To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration) =>
+        Track(new Vector2Tweener(getter, setter, endValue, duration));
+
+    public static Vector3Tweener To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration) =>
+        Track(new Vector3Tweener(getter, setter, endValue, duration));
+
+    public static ColorTweener To(Func<Color> getter, Action<Color> setter, Color endValue, float duration) =>
+        Track(new ColorTweener(getter, setter, endValue, duration));
+
+    /// <summary>A value from <paramref name="from"/> to <paramref name="to"/> handed to <paramref name="onValue"/> on every step.</summary>
+    public static FloatTweener Value(float from, float to, float duration, Action<float> onValue)
+    {
+        float v = from;
+        return To(() => v, x =>
+        {
+            v = x;
+            onValue(x);
+        }, to, duration);
+    }
+
+    public static PunchTweener Punch(Func<Vector3> getter, Action<Vector3> setter, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
+        Track(new PunchTweener(getter, setter, punch, duration, vibrato, elasticity));
+
+    public static ShakeTweener Shake(Func<Vector3> getter, Action<Vector3> setter, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
+        Track(new ShakeTweener(getter, setter, duration, strength, vibrato, randomness, fadeOut));
+
+    public static PathTweener Path(Func<Vector3> getter, Action<Vector3> setter, Vector3[] waypoints, float duration, PathType pathType = PathType.Linear) =>
+        Track(new PathTweener(getter, setter, waypoints, duration, pathType));
+
+    public static JumpTweener Jump(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float jumpPower, int numJumps, float duration) =>
+        Track(new JumpTweener(getter, setter, endValue, jumpPower, numJumps, duration));
+
+    public static Sequence Sequence() => Track(new Sequence());
+
+    /// <summary>A tween that only waits; useful as a timer with callbacks.</summary>
+    public static Tween DelayedCall(float seconds, Action callback, bool unscaled = false)
+    {
+        var t = Track(new IntervalTween(seconds));
+        t.unscaled = unscaled;
+        t.CompleteAction = callback;
+        return t;
+    }
+
+    public static Tween Interval(float seconds) => Track(new IntervalTween(seconds));
+
+    private static T Track<T>(T tween)
+        where T : Tween
+    {
+        Register(tween);
+        return tween;
+    }
+
+    // ---- queries and control by target or id ----
+
+    /// <summary>Kills every top-level tween of <paramref name="target"/>; with <paramref name="complete"/> they jump to their end first.</summary>
+    public static int Kill(object target, bool complete = false) => ForEachMatch(t => ReferenceEquals(t.Target, target) || Equals(t.Target, target), t => t.Kill(complete));
+
+    public static int KillById(object id, bool complete = false) => ForEachMatch(t => Equals(t.Id, id), t => t.Kill(complete));
+
+    public static int KillAll(bool complete = false) => ForEachMatch(_ => true, t => t.Kill(complete));
+
+    public static int Complete(object target) => ForEachMatch(t => ReferenceEquals(t.Target, target), t => t.Complete());
+
+    public static int Pause(object target) => ForEachMatch(t => ReferenceEquals(t.Target, target), t => t.Pause());
+
+    public static int Play(object target) => ForEachMatch(t => ReferenceEquals(t.Target, target), t => t.Play());
+
+    public static bool IsTweening(object targetOrId)
+    {
+        foreach (var t in running)
+        {
+            if (t.isActive && t.parent == null && (ReferenceEquals(t.Target, targetOrId) || Equals(t.Id, targetOrId)) && t.isPlaying && !t.isComplete)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static int ForEachMatch(Func<Tween, bool> match, Action<Tween> action)
+    {
+        // A snapshot: callbacks run by the action may create or kill other tweens.
+        var hits = new List<Tween>();
+        foreach (var t in running)
+        {
+            if (t.isActive && t.parent == null && match(t))
+            {
+                hits.Add(t);
+            }
+        }
+
+        foreach (var t in hits)
+        {
+            action(t);
+        }
+
+        killedSinceCompact += hits.Count;
+        return hits.Count;
+    }
+
+    /// <summary>Drops every tween without callbacks (engine shutdown, tests).</summary>
+    public static void Clear()
+    {
+        foreach (var t in running)
+        {
+            t.isActive = false;
+            t.isPlaying = false;
+            t.registered = false;
+        }
+
+        running.Clear();
+        DefaultEase = Ease.OutQuad;
+        DefaultUnscaled = false;
+        TargetDestroyedCheck = null;
+    }
+}

@@ -1,0 +1,76 @@
+namespace Velmor.Server;
+
+/// <summary>
+/// What every endpoint group may read about the running server: its resolved folders and its clock. Registered
+/// as a singleton; endpoints take it as a parameter.
+/// </summary>
+public sealed class GameServerContext
+{
+    public GameServerContext(GameServerOptions options, string? contentFolder, string servedFolder, string dataFolder)
+    {
+        Options = options;
+        ContentFolder = contentFolder;
+        ServedFolder = servedFolder;
+        DataFolder = dataFolder;
+    }
+
+    public GameServerOptions Options { get; }
+
+    /// <summary>The game's content folder, or null when none was found.</summary>
+    public string? ContentFolder { get; }
+
+    /// <summary>The folder served as static files (it may not exist: then nothing is served).</summary>
+    public string ServedFolder { get; }
+
+    /// <summary>The server's own state folder; it exists once the server has started.</summary>
+    public string DataFolder { get; }
+
+    public TimeProvider Clock => Options.Clock;
+
+    /// <summary>The folder's full path for a subfolder of the data folder, created when missing.</summary>
+    public string DataSubfolder(string name)
+    {
+        if (string.IsNullOrEmpty(name) || name.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(name)
+            || name.IndexOfAny([Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar]) >= 0)
+        {
+            throw new ArgumentException($"'{name}' is not a plain folder name", nameof(name));
+        }
+
+        var path = Path.Combine(DataFolder, name);
+        Directory.CreateDirectory(path);
+        return path;
+    }
+
+    /// <summary>The nearest "content" folder (with its packaged build settings) at or above the program, or VELMOR_CONTENT.</summary>
+    public static string? FindContentFolder()
+    {
+        var fromEnv = Environment.GetEnvironmentVariable("VELMOR_CONTENT");
+        if (!string.IsNullOrEmpty(fromEnv) && Directory.Exists(fromEnv))
+        {
+            return Path.GetFullPath(fromEnv);
+        }
+
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, "Resources", "BuildSettings.json")))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The default state folder: per user, beside the game's own data.</summary>
+    public static string DefaultDataFolder()
+    {
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(root))
+        {
+            root = Path.GetTempPath();
+        }
+
+        return Path.Combine(root, "Velmor", "server");
+    }
+}
