@@ -104,6 +104,7 @@ public static class Engine
             Phase(World.Routines.RunEndOfFramePass);
             Phase(World.RunDestruction);
             Phase(MainThread.RunPending);
+            Phase(WebRequest.CheckTimeouts);
             Phase(BuildDrawList);
             if (Backend != null)
             {
@@ -171,6 +172,7 @@ public static class Engine
         Time.Reset();
         Random.Reset();
         Font.Reset();
+        WebRequest.ResetAll();
         drawList.Clear();
         ResetHooks?.Invoke();
     }
