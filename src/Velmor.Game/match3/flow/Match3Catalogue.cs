@@ -203,7 +203,14 @@ internal static class CatalogueJson
             }
 
             var member = new Member(fileName);
-            return member.Array(root, readEntry) ?? [];
+            try
+            {
+                return member.Array(root, readEntry) ?? [];
+            }
+            catch (InvalidOperationException e)
+            {
+                throw new FormatException(fileName + ": text that is not valid Unicode (" + e.Message + ")", e);
+            }
         }
     }
 

@@ -43,7 +43,24 @@ internal sealed class KitJsonReader
         }
     }
 
-    public Level ReadLevel(JsonElement e)
+    public Level ReadLevel(JsonElement e) => Guarded(() => ReadLevelRecord(e));
+
+    public GameConfiguration ReadConfiguration(JsonElement e) => Guarded(() => ReadConfigurationRecord(e));
+
+    // A string with a broken escape (a lone surrogate) parses but cannot be turned into text; report it in place.
+    private T Guarded<T>(Func<T> read)
+    {
+        try
+        {
+            return read();
+        }
+        catch (InvalidOperationException e)
+        {
+            throw Error("text that is not valid Unicode (" + e.Message + ")");
+        }
+    }
+
+    private Level ReadLevelRecord(JsonElement e)
     {
         ExpectObject(e, "a level record");
         RejectTag(e);
@@ -89,7 +106,7 @@ internal sealed class KitJsonReader
         return level;
     }
 
-    public GameConfiguration ReadConfiguration(JsonElement e)
+    private GameConfiguration ReadConfigurationRecord(JsonElement e)
     {
         ExpectObject(e, "a configuration record");
         RejectTag(e);
