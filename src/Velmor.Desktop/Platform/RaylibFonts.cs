@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Velmor.Desktop;
+namespace Velmor.Desktop.Platform;
 
 /// <summary>
 /// TrueType fonts for the window. A font file is rasterised once per pixel size in use (sizes are rounded up to
