@@ -54,7 +54,7 @@ public static class DesktopHost
         }
 
         var screenshot = options.ScreenshotFile != null;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, WINDOW_TITLE);
         if (!Raylib.IsWindowReady())
