@@ -296,17 +296,8 @@ public sealed class VelmorSDK : IndestructibleSingletonBehaviour<VelmorSDK>
         LoadBootScene();
     }
 
-    private static void LoadBootScene()
-    {
-        try
-        {
-            SceneManager.LoadScene(BOOT_SCENE, LoadSceneMode.Single);
-        }
-        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or KeyNotFoundException)
-        {
-            Logger.LogError($"The boot scene could not be loaded: {ex.Message}");
-        }
-    }
+    /// <summary>Loads the boot scene again (an unregistered scene is logged by the scene manager).</summary>
+    private static void LoadBootScene() => SceneManager.LoadScene(BOOT_SCENE, LoadSceneMode.Single);
 
     private static DeviceIdentity Started()
     {

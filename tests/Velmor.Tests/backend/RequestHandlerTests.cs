@@ -281,7 +281,7 @@ public sealed class RequestHandlerTests : IAsyncLifetime
         var codes = new List<ApiStatusCode>();
         var errors = APIErrorHandlerFactory.CustomErrorCallbackHandler(new ErrorCodeCallback(ApiStatusCode.NO_INTERNET_CONNECTION, r => codes.Add(r.Code)));
         var done = sdk.Begin(APIRequestHandler.RequestServer(p, _ => Assert.Fail("a cut-off download must not succeed"), errors));
-        sdk.PumpUntil(() => slow.HalfSent);
+        sdk.PumpUntil(() => slow.HalfSent && File.Exists(target + ".download"));
 
         if (abortedByTheGame)
         {
@@ -296,7 +296,7 @@ public sealed class RequestHandlerTests : IAsyncLifetime
             Assert.Equal([ApiStatusCode.NO_INTERNET_CONNECTION], codes);
         }
 
-        sdk.PumpUntil(() => !File.Exists(target));
+        sdk.PumpUntil(() => !File.Exists(target) && !File.Exists(target + ".download"));
         Assert.False(File.Exists(target));
     }
 
