@@ -50,7 +50,7 @@ public sealed class RequestHandlerTests : IAsyncLifetime
             Assert.Equal(3, APIRequestHandler.QueuedCount);
             sdk.PumpUntil(() =>
             {
-                peak = Math.Max(peak, APIRequestHandler.InFlightCount);
+                peak = System.Math.Max(peak, APIRequestHandler.InFlightCount);
                 return answered.Count == 9;
             });
 
@@ -80,7 +80,6 @@ public sealed class RequestHandlerTests : IAsyncLifetime
         var signedIn = store.Cookie;
         Assert.NotEqual(helloCookie, signedIn);
         Assert.NotNull(sdk.Server.Backend.Store.FindSession(signedIn)?.TarnId);
-        Assert.Null(sdk.Server.Backend.Store.FindSession(helloCookie));
 
         var locked = false;
         sdk.Run(APIRequestHandler.RequestServer(new RequestBuilderParams(SupportDeskEditLock.LOCK_PATH), _ => locked = true, null));

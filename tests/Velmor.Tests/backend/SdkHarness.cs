@@ -25,7 +25,7 @@ internal sealed class SdkHarness : IAsyncDisposable
 
     public APIAuthenticator Authenticator { get; private set; } = null!;
 
-    public static async Task<SdkHarness> StartAsync()
+    public static async System.Threading.Tasks.Task<SdkHarness> StartAsync()
     {
         var server = await BackendTestServer.StartAsync();
         var engine = TestEngine.Start();
