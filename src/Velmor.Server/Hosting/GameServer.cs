@@ -49,7 +49,7 @@ public sealed class GameServer : IAsyncDisposable
         var contentFolder = options.ContentFolder != null ? Path.GetFullPath(options.ContentFolder) : GameServerContext.FindContentFolder();
         var servedFolder = options.ServedFolder != null
             ? Path.GetFullPath(options.ServedFolder)
-            : Path.Combine(contentFolder ?? AppContext.BaseDirectory, "Served");
+            : Path.Combine(contentFolder ?? AppContext.BaseDirectory, "served");
         var dataFolder = Path.GetFullPath(options.DataFolder ?? GameServerContext.DefaultDataFolder());
         Directory.CreateDirectory(dataFolder);
         var context = new GameServerContext(options, contentFolder, servedFolder, dataFolder);

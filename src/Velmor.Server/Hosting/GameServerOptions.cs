@@ -16,7 +16,7 @@ public sealed partial class GameServerOptions
 
     /// <summary>
     /// Folder whose files are served as they stand under <see cref="GameServer.SERVED_PATH"/>; defaults to the
-    /// "Served" folder of the content folder. Only this folder is exposed, never the packaged resources beside it.
+    /// "served" folder of the content folder. Only this folder is exposed, never the packaged resources beside it.
     /// </summary>
     public string? ServedFolder { get; set; }
 

@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
+using Velmor.Server.Backend;
 
 namespace Velmor.Server;
 
@@ -11,14 +12,14 @@ internal static class ServerWiring
 {
     public static void AddServices(IServiceCollection services, GameServerContext context)
     {
-        _ = services;
-        _ = context;
+        services.AddBackendServices(context);
     }
 
     public static void Configure(WebApplication app, GameServerContext context)
     {
         // Middleware that must see every request (fault switches, request logging) goes first.
         app.UseServerErrorsAsJson();
+        app.UseBackend();
 
         app.MapHealthEndpoints();
         app.MapGameTimeEndpoints();

@@ -20,11 +20,11 @@ public sealed class GameServerTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         Directory.CreateDirectory(Path.Combine(Content, "Resources"));
-        Directory.CreateDirectory(Path.Combine(Content, "Served", "JSON"));
+        Directory.CreateDirectory(Path.Combine(Content, "served", "JSON"));
         await File.WriteAllTextAsync(Path.Combine(Content, "Resources", "BuildSettings.json"), "{\"PROFILE_HMAC_KEY\":\"secret\"}");
-        await File.WriteAllTextAsync(Path.Combine(Content, "Served", "JSON", "settings.json"), "{\"a\":1}");
-        await File.WriteAllBytesAsync(Path.Combine(Content, "Served", "bundle.tar.gz"), [0x1f, 0x8b, 8, 0]);
-        await File.WriteAllTextAsync(Path.Combine(Content, "Served", ".hidden"), "no");
+        await File.WriteAllTextAsync(Path.Combine(Content, "served", "JSON", "settings.json"), "{\"a\":1}");
+        await File.WriteAllBytesAsync(Path.Combine(Content, "served", "bundle.tar.gz"), [0x1f, 0x8b, 8, 0]);
+        await File.WriteAllTextAsync(Path.Combine(Content, "served", ".hidden"), "no");
         baseUrl = await server.StartAsync(new GameServerOptions
         {
             ContentFolder = Content,
@@ -48,7 +48,7 @@ public sealed class GameServerTests : IAsyncLifetime
         Assert.NotEqual(0, uri.Port);
         Assert.EndsWith("/", baseUrl, StringComparison.Ordinal);
         Assert.True(Directory.Exists(Path.Combine(root, "data")));
-        Assert.Equal(Path.Combine(Content, "Served"), server.Context!.ServedFolder);
+        Assert.Equal(Path.Combine(Content, "served"), server.Context!.ServedFolder);
 
         using var reply = await http.GetAsync(baseUrl + "health");
         Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
@@ -90,6 +90,22 @@ public sealed class GameServerTests : IAsyncLifetime
         using var archive = await http.GetAsync(baseUrl + "files/bundle.tar.gz");
         Assert.Equal(HttpStatusCode.OK, archive.StatusCode);
         Assert.Equal(new byte[] { 0x1f, 0x8b, 8, 0 }, await archive.Content.ReadAsByteArrayAsync());
+    }
+
+    [Fact]
+    public async Task AServedFolderMadeAfterTheStartIsServed()
+    {
+        var later = Path.Combine(root, "later");
+        await using var second = new GameServer();
+        var url = await second.StartAsync(new GameServerOptions { ContentFolder = Content, ServedFolder = later, DataFolder = Path.Combine(root, "data2") });
+        using (var before = await http.GetAsync(url + "files/a.json"))
+        {
+            Assert.Equal(HttpStatusCode.NotFound, before.StatusCode);
+        }
+
+        Directory.CreateDirectory(later);
+        await File.WriteAllTextAsync(Path.Combine(later, "a.json"), "[]");
+        Assert.Equal("[]", await http.GetStringAsync(url + "files/a.json"));
     }
 
     [Theory]

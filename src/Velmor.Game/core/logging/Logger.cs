@@ -81,7 +81,17 @@ public static class Logger
 
     public static void LogError(string log, IAPILogger? aPILogger = null) => PlatformLog.Error(LogPrefix(aPILogger) + log);
 
-    public static void LogException(Exception ex) => PlatformLog.Exception(ex);
+    public static void LogException(Exception ex)
+    {
+        // A missing exception is a caller's slip; it must not turn the log call itself into a failure.
+        if (ex is null)
+        {
+            PlatformLog.Error("Logger.LogException called without an exception");
+            return;
+        }
+
+        PlatformLog.Exception(ex);
+    }
 
     /// <summary>" &lt;color=#RRGGBBAA&gt;&lt;b&gt;" + the upper-cased tag + " ► &lt;/b&gt;&lt;/color&gt;", or empty with no logger.</summary>
     public static string LogPrefix(IAPILogger? aPILogger)

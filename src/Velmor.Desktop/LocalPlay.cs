@@ -1,0 +1,112 @@
+using System.Text.Json;
+using Velmor.Core;
+using Velmor.Engine;
+using Velmor.Server;
+
+namespace Velmor.Desktop;
+
+/// <summary>
+/// Local play: starts the stand-in game server in this process on 127.0.0.1 and points the game's API base URL
+/// at it for this run only (the build settings file is never rewritten). With an explicit URL the server is not
+/// started and that URL is used instead.
+/// </summary>
+public sealed class LocalPlay : IAsyncDisposable
+{
+    public const string API_URL_PREFIX = "ApiUrl.";
+
+    private readonly GameServer server = new();
+
+    /// <summary>The API base URL the game uses for this run, or null when the build settings' own URL stands.</summary>
+    public string? ApiUrl { get; private set; }
+
+    public GameServer Server => server;
+
+    /// <summary>
+    /// Starts the server (unless told not to) and overrides the API URLs. A server that cannot start is logged and
+    /// the game goes on with the URL of the build settings.
+    /// </summary>
+    public async Task StartAsync(DesktopOptions options, string? contentFolder, string serverDataFolder)
+    {
+        string? url = options.ApiUrl;
+        if (url == null && !options.NoServer)
+        {
+            try
+            {
+                url = await server.StartAsync(new GameServerOptions
+                {
+                    Port = options.ServerPort,
+                    ContentFolder = contentFolder,
+                    DataFolder = serverDataFolder,
+                    Log = ForwardServerLog,
+                }).ConfigureAwait(false);
+                PlatformLog.Info($"Local game server at {url} (data in {serverDataFolder})");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                PlatformLog.Error($"The local game server could not start on port {options.ServerPort}: {ex.Message}. Going on with the build's server address.");
+            }
+        }
+
+        if (url != null)
+        {
+            OverrideApiUrl(contentFolder, url);
+        }
+    }
+
+    /// <summary>Loads the packaged build settings and replaces every "ApiUrl.*" value with <paramref name="url"/> for this run.</summary>
+    public void OverrideApiUrl(string? contentFolder, string url)
+    {
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (contentFolder != null)
+        {
+            var file = Path.Combine(contentFolder, "Resources", BuildSettings.FILE_NAME);
+            try
+            {
+                var parsed = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(file));
+                if (parsed != null)
+                {
+                    values = new Dictionary<string, string>(parsed, StringComparer.Ordinal);
+                }
+            }
+            catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException)
+            {
+                // Without the file's other values (salts, keys) an override would hide the damage; leave it as it is.
+                PlatformLog.Error($"Build settings could not be read, so the API address is not changed: {ex.Message}");
+                return;
+            }
+        }
+
+        var keys = values.Keys.Where(k => k.StartsWith(API_URL_PREFIX, StringComparison.Ordinal)).ToList();
+        if (keys.Count == 0)
+        {
+            keys = new[] { "DEV", "QA", "GD", "PROD" }.Select(e => API_URL_PREFIX + e).ToList();
+        }
+
+        foreach (var key in keys)
+        {
+            values[key] = url;
+        }
+
+        BuildSettings.Use(values);
+        ApiUrl = url;
+    }
+
+    public async ValueTask DisposeAsync() => await server.StopAsync().ConfigureAwait(false);
+
+    private static void ForwardServerLog(Microsoft.Extensions.Logging.LogLevel level, string message)
+    {
+        var text = "[server] " + message;
+        switch (level)
+        {
+            case >= Microsoft.Extensions.Logging.LogLevel.Error:
+                PlatformLog.Error(text);
+                break;
+            case Microsoft.Extensions.Logging.LogLevel.Warning:
+                PlatformLog.Warning(text);
+                break;
+            default:
+                PlatformLog.Info(text);
+                break;
+        }
+    }
+}

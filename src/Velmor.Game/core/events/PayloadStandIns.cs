@@ -1,0 +1,163 @@
+// Stand-ins for payload types that other areas of the game own and have not landed yet. The event hubs and the
+// bus only pass these through, so a type's shape here is whatever is already settled about it (the enumerations
+// are complete). The area that owns a type replaces its stand-in: delete the declaration below when you add the
+// real type.
+#pragma warning disable CA1040 // Marker-shaped until their owners fill them in.
+#pragma warning disable CA1028 // HudElementType keeps the int storage its saves use.
+
+namespace Velmor.Economy
+{
+    /// <summary>The three currencies, stored in saves by number (there is no currency 2).</summary>
+    public enum CurrencyType
+    {
+        Soft = 0,
+        Hard = 1,
+        Event = 3,
+    }
+}
+
+namespace Velmor.Inventory
+{
+    /// <summary>What changed in the inventory (the base of every inventory notification).</summary>
+    public class InventoryUpdateEvent
+    {
+    }
+}
+
+namespace Velmor.Activities
+{
+    public class Desire
+    {
+    }
+
+    public class SpecialOrder
+    {
+    }
+
+    public class GenericMissionEvent
+    {
+    }
+}
+
+namespace Velmor.NarrativeMissions
+{
+    public class Mission
+    {
+    }
+
+    public class MissionStepData
+    {
+    }
+}
+
+namespace Velmor.City
+{
+    /// <summary>The city HUD's elements, as flags.</summary>
+    [Flags]
+    public enum HudElementType
+    {
+        None = 0,
+        Settings = 1,
+        CurrencySoft = 2,
+        CurrencyHard = 4,
+        Experience = 8,
+        Inventory = 16,
+        OMeter = 32,
+        Character = 64,
+        Desires = 128,
+        SpecialOrders = 256,
+        LootBox = 512,
+        Gallery = 1024,
+        Match3 = 2048,
+        Lives = 4096,
+        Mission = 8192,
+        CurrencySpecial = 16384,
+        CollectionEvent = 32768,
+        SeasonPassEvent = 65536,
+        Bank = 131072,
+    }
+
+    /// <summary>The building gallery's tabs.</summary>
+    public enum GalleryTabType
+    {
+        None = 0,
+        Character = 1,
+        Decoration = 2,
+        Buildings = 3,
+        Suppliers = 4,
+        PremiumDeco = 5,
+        Scenes = 6,
+        Roads = 7,
+        Storage = 10,
+        Promo = 11,
+        AddById = 12,
+    }
+
+    /// <summary>The saved state of one placed grid element.</summary>
+    public class GridElementState
+    {
+    }
+
+    /// <summary>A grid element that was set down, and the gallery tab it came from.</summary>
+    public readonly struct OnGridElementPlacedData
+    {
+        public readonly GridElementState state;
+        public readonly GalleryTabType originTab;
+
+        public OnGridElementPlacedData(GridElementState state, GalleryTabType originTab)
+        {
+            this.state = state;
+            this.originTab = originTab;
+        }
+    }
+
+    /// <summary>A map element that the city input can select.</summary>
+    public interface ISelectable
+    {
+    }
+
+    /// <summary>The definition of a placeable grid element.</summary>
+    public class GridElementBaseData
+    {
+    }
+
+    /// <summary>The state of the designer's map-patch editor.</summary>
+    public enum GDScreenEditorState
+    {
+        None = 0,
+    }
+}
+
+namespace Velmor.Bank.PackOffer
+{
+    public class PackOfferData
+    {
+    }
+}
+
+namespace Velmor.Shop
+{
+    /// <summary>One in-app purchase product.</summary>
+    public class IAPData
+    {
+    }
+}
+
+namespace Velmor.Rewards
+{
+    public class LootBox
+    {
+    }
+
+    public class LootBoxStatus
+    {
+    }
+}
+
+namespace Velmor.API
+{
+    /// <summary>A server reply.</summary>
+    public class APIResponse<T, V>
+    {
+    }
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+
+namespace Velmor.Core.Extensions
+{
+    /// <summary>Clamps the length of a vector between a minimum and a maximum.</summary>
+    public static class VectorExtensions
+    {
+        // A zero vector has no direction to stretch along: it stays zero whatever the minimum.
+        public static Vector2 Clamp(this Vector2 vector, float minMagnitude, float MaxMagnitude)
+        {
+            var m = vector.Length();
+            if (m == 0f)
+            {
+                return vector;
+            }
+
+            if (minMagnitude > m)
+            {
+                return vector * (minMagnitude / m);
+            }
+
+            return MaxMagnitude < m ? vector * (MaxMagnitude / m) : vector;
+        }
+
+        public static Vector3 Clamp(this Vector3 vector, float minMagnitude, float MaxMagnitude)
+        {
+            var m = vector.Length();
+            if (m == 0f)
+            {
+                return vector;
+            }
+
+            if (minMagnitude > m)
+            {
+                return vector * (minMagnitude / m);
+            }
+
+            return MaxMagnitude < m ? vector * (MaxMagnitude / m) : vector;
+        }
+
+        public static Vector4 Clamp(this Vector4 vector, float minMagnitude, float MaxMagnitude)
+        {
+            var m = vector.Length();
+            if (m == 0f)
+            {
+                return vector;
+            }
+
+            if (minMagnitude > m)
+            {
+                return vector * (minMagnitude / m);
+            }
+
+            return MaxMagnitude < m ? vector * (MaxMagnitude / m) : vector;
+        }
+    }
+
+    /// <summary>Sums and averages of read-only lists, in index order.</summary>
+    public static class ListMathExtensions
+    {
+        public static int Sum(this IReadOnlyList<int> list)
+        {
+            var sum = 0;
+            for (var i = 0; i < list.Count; i++)
+            {
+                sum = unchecked(sum + list[i]);
+            }
+
+            return sum;
+        }
+
+        public static float Sum(this IReadOnlyList<float> list)
+        {
+            var sum = 0f;
+            for (var i = 0; i < list.Count; i++)
+            {
+                sum += list[i];
+            }
+
+            return sum;
+        }
+
+        /// <summary>Integer average, truncated toward zero; 0 for an empty list.</summary>
+        public static int Avg(this IReadOnlyList<int> list) => list.Count == 0 ? 0 : list.Sum() / list.Count;
+
+        /// <summary>Float average; an empty list gives not-a-number.</summary>
+        public static float Avg(this IReadOnlyList<float> list) => list.Sum() / list.Count;
+    }
+}

@@ -1,0 +1,372 @@
+using System.Collections;
+using System.Text;
+using Velmor.API.Element;
+using Velmor.API.Entities.Settings;
+using Velmor.API.Files;
+using Velmor.API.IAP;
+using Velmor.API.Inventory;
+using Velmor.API.Localization;
+using Velmor.API.Moments;
+using Velmor.API.Narratives;
+using Velmor.API.OMeter;
+using Velmor.API.Options;
+using Velmor.API.RepairBuilding;
+using Velmor.API.Rewards;
+using Velmor.API.Tutorial;
+using Velmor.API.XP;
+using Velmor.API.Zones;
+using ExchangeRecord = Velmor.API.Exchange.Exchange;
+using GenericRecord = Velmor.API.Generic.Generic;
+
+namespace Velmor.API;
+
+/// <summary>
+/// The entity store: reads the game-data files back from the device, parses each on a worker task and keeps the
+/// records in named fields. A field is absent until its file has loaded; a failed load leaves it as it was.
+/// Records that belong to other areas of the game (tutorials, live events, match-3, skeletons, preset accounts)
+/// are declared in those areas' own parts of this class, which also describe how their files load.
+/// </summary>
+public sealed partial class APIEntities
+{
+    /// <summary>The store's log identity: debug off, so only errors are written.</summary>
+    public static readonly CustomLogger Log = new(false, "Entities", new Velmor.Engine.Color(0.7f, 0.3f, 1f, 1f));
+
+    private const string INVENTORY_LEVELS_LOG_NAME = "[not_a_file] inventory levels";
+
+    private readonly Dictionary<string, Func<EntityFileLoad>> areaLoads = new(StringComparer.Ordinal);
+    private Func<string, EntityFileLoad>? seasonPassRewardsLoad;
+
+    public APIEntities()
+    {
+        DesiresConfigurations = DefaultData.DEFAULT_DESIRES_CONFIGURATION;
+        RegisterTutorialLoads();
+        RegisterLiveEventLoads();
+        RegisterMatch3Loads();
+        RegisterAnalyticsLoads();
+    }
+
+    /// <summary>The platform's persistent data path, without a trailing separator; set by the backend service.</summary>
+    public string PersistentDataPath { get; set; } = string.Empty;
+
+    /// <summary>Where the error text of a failed load goes besides the log (the process's standard output).</summary>
+    public TextWriter ErrorOutput { get; set; } = Console.Out;
+
+    /// <summary>Runs the reading and parsing of one file off the main thread; the main thread polls the task.</summary>
+    public Func<Action, Task> RunOnWorker { get; set; } = static work => Task.Run(work);
+
+    /// <summary>What the routines yield between two loads so the frame ends and the loading screen draws.</summary>
+    public Func<object?> EndOfFrame { get; set; } = static () => null;
+
+    /// <summary>The platform's packaged-data folder (read-only data shipped with the game).</summary>
+    public Func<string?> PackagedDataPath { get; set; } = () => LocalApi.StreamingAssetsPath;
+
+    public CustomOptions? CustomOptions { get; set; }
+
+    public DefaultInAppPurchases? DefaultInAppPurchases { get; set; }
+
+    public Dictionary<string, LanguageEntry>? LocalizationFile { get; set; }
+
+    public List<Elements>? ElementsInfo { get; set; }
+
+    public List<JsonPackOffer>? PackOffers { get; set; }
+
+    public List<ExchangeRecord>? Exchange { get; set; }
+
+    public List<StartFiles>? StartFiles { get; set; }
+
+    public List<GenericRecord>? Generic { get; set; }
+
+    public List<InventoryLevel>? InventoryLevels { get; set; }
+
+    public Dictionary<string, LevelRewards>? LevelRewardsData { get; set; }
+
+    public Dialogs? Dialogs { get; set; }
+
+    public List<Narrative>? Narrative { get; set; }
+
+    public RewardsGeneratorInfo? RewardsGenerator { get; set; }
+
+    public XpValues? XpValues { get; set; }
+
+    public Dictionary<string, ZonesInfo>? ZonesInfoDic { get; set; }
+
+    public List<Moment>? Moments { get; set; }
+
+    public Settings? Settings { get; set; }
+
+    public List<RepairBuildingInfo>? RepairBuildingInfos { get; set; }
+
+    public Flags? Flags { get; set; }
+
+    public OMeterConfig? OMeterConfig { get; set; }
+
+    /// <summary>Starts as the built-in map (shared, not copied) until "desires_details.json" yields one.</summary>
+    public Dictionary<string, DesiresConfiguration> DesiresConfigurations { get; set; }
+
+    /// <summary>Reserved; no loader fills it.</summary>
+    public TutorialPaths? TutorialPaths { get; set; }
+
+    /// <summary>The current language's text, read when a load starts (main thread).</summary>
+    public string LangCode => LocalizationService.Instance.GetCurrentLanguageStr();
+
+    /// <summary>The text of a data file in the form its name calls for.</summary>
+    public string GetJSON(string fileName) => LocalApi.HasCRC(fileName) ? GetJSONFile(fileName) : ReadJSONFile(fileName);
+
+    /// <summary>A plain data file as text (byte-order mark detected, UTF-8 by default); empty when missing.</summary>
+    public string ReadJSONFile(string fileName)
+    {
+        var path = DataFilePath(fileName);
+        return File.Exists(path) ? File.ReadAllText(path, Encoding.UTF8) : string.Empty;
+    }
+
+    /// <summary>A checksummed data file's JSON text: empty for a missing or empty file; 1 to 4 bytes fail.</summary>
+    public string GetJSONFile(string fileName)
+    {
+        var path = DataFilePath(fileName);
+        var bytes = File.Exists(path) ? File.ReadAllBytes(path) : [];
+        return GameDataFile.DecodeJson(bytes);
+    }
+
+    public bool CustomOptionsFileExists() => File.Exists(Path.Combine(PersistentDataPath, "JSON", LocalApi.CUSTOM_OPTIONS));
+
+    /// <summary>The first moment hosted by that building, or none.</summary>
+    public Moment? GetMoment(int id) => Moments?.FirstOrDefault(moment => moment != null && moment.BuildingId == id);
+
+    /// <summary>Releases the records that hold resources (the tutorial data) before the store is dropped.</summary>
+    public void Release() => ReleaseTutorialData();
+
+    /// <summary>
+    /// The one loading step of every loader: read and parse on a worker task, poll it once per frame, and on the
+    /// main thread hand the record to <paramref name="onLoadSuccessful"/>. A failed read or parse is logged with
+    /// the file's name and hands over nothing, so the field keeps what it held.
+    /// </summary>
+    public IEnumerator LoadJSON<T>(Func<string, string> fileReadingFn, string fileName, Func<string, T> loadFn, Action<T> onLoadSuccessful)
+    {
+        Logger.Log("LOAD \u25BA " + fileName, Log);
+        var result = default(T);
+        var errorOutput = ErrorOutput;
+        Task task;
+        try
+        {
+            task = RunOnWorker(() =>
+            {
+                try
+                {
+                    var text = fileReadingFn(fileName);
+                    Logger.Log("LoadJSON - " + fileName, Log);
+                    result = loadFn(text);
+                }
+                catch (Exception ex)
+                {
+                    errorOutput.WriteLine(ex.ToString());
+                    Logger.LogError(fileName + " -- " + ex.Message, Log);
+                    throw;
+                }
+            });
+        }
+        catch (Exception ex)
+        {
+            // The worker refused the job outright; treat it as a failed load.
+            Logger.LogError(fileName + " -- " + ex.Message, Log);
+            yield break;
+        }
+
+        while (!task.IsCompleted)
+        {
+            yield return null;
+        }
+
+        if (task.Status != TaskStatus.RanToCompletion)
+        {
+            yield break;
+        }
+
+        onLoadSuccessful(result!);
+    }
+
+    /// <summary>Loads the game-data files of the start sequence one after the other, a frame apart.</summary>
+    public IEnumerator LoadFromDisk()
+    {
+        var language = LocalizationService.Instance.GetCurrentLanguage();
+        var langCode = LocalizationService.GetLanguageInStr(language);
+        var loads = StartLoads(language, langCode);
+        for (var index = 0; index < loads.Count; index++)
+        {
+            var load = loads[index];
+            if (load != null)
+            {
+                var routine = load.Run(this);
+                while (routine.MoveNext())
+                {
+                    yield return routine.Current;
+                }
+            }
+
+            // The ninth load (the tutorial) goes straight on to the scripted scenes.
+            if (index != 8)
+            {
+                yield return EndOfFrame();
+            }
+        }
+
+        LocalApi.CleanUpdatedServerFiles();
+    }
+
+    /// <summary>The element catalogue of the current language.</summary>
+    public IEnumerator LoadElementFile()
+    {
+        var fileName = LocalApi.ELEMENT_INFOS_PREFIX + LangCode + ".json";
+        return LoadJSON(ReadJSONFile, fileName, Elements.FromJson, list => ElementsInfo = list);
+    }
+
+    public IEnumerator LoadStartFiles() => LoadJSON(GetJSON, LocalApi.START_FILES, Files.StartFiles.FromJson, list => StartFiles = list);
+
+    public IEnumerator LoadCustomOptions() => LoadJSON(GetJSON, LocalApi.CUSTOM_OPTIONS, Options.CustomOptions.FromJson, options => CustomOptions = options);
+
+    /// <summary>The inventory level table from the packaged data.</summary>
+    public IEnumerator LoadInventoryLevels()
+    {
+        var text = string.Empty;
+        var fetch = LoadFromPackagedData(LocalApi.INVENTORY_LEVELS, fetched => text = fetched);
+        while (fetch.MoveNext())
+        {
+            yield return fetch.Current;
+        }
+
+        var load = LoadJSON(_ => text, INVENTORY_LEVELS_LOG_NAME, Inventory.InventoryLevels.FromJson, table => InventoryLevels = table?.Levels);
+        while (load.MoveNext())
+        {
+            yield return load.Current;
+        }
+    }
+
+    /// <summary>
+    /// The rewards file of a season pass, named by the pass's server record, from "SeasonalEventRewards/". A name
+    /// that could leave that folder is refused. Only a load that succeeded is handed to the running pass.
+    /// </summary>
+    public IEnumerator LoadSeasonalEventRewardFile(string fileName)
+    {
+        var folder = Path.Combine(PersistentDataPath, "JSON", LocalApi.SEASON_PASS_EVENT_REWARDS_DIRNAME);
+        if (LocalApi.ResolveInside(folder, fileName) == null)
+        {
+            Logger.LogError("Season pass rewards file name refused: [" + fileName + "]", Log);
+            yield break;
+        }
+
+        if (seasonPassRewardsLoad == null)
+        {
+            Logger.LogError("No reader for season pass rewards in this build: [" + fileName + "]", Log);
+            yield break;
+        }
+
+        var routine = seasonPassRewardsLoad(LocalApi.SEASON_PASS_EVENT_REWARDS_DIRNAME + fileName).Run(this);
+        while (routine.MoveNext())
+        {
+            yield return routine.Current;
+        }
+    }
+
+    /// <summary>Reads a packaged data file ("JSON/" + name under the packaged-data folder) and hands its text on.</summary>
+    public IEnumerator LoadFromPackagedData(string jsonName, Action<string>? jsonCallback)
+    {
+        var text = string.Empty;
+        var root = PackagedDataPath();
+        if (string.IsNullOrEmpty(root))
+        {
+            Velmor.Engine.PlatformLog.Error("Error loading loading file from streaming assets: no packaged data folder");
+        }
+        else
+        {
+            var path = Path.Combine(root, "JSON", jsonName);
+            try
+            {
+                text = File.ReadAllText(path);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Velmor.Engine.PlatformLog.Error("Error loading loading file from streaming assets: " + ex.Message);
+            }
+        }
+
+        jsonCallback?.Invoke(text);
+        yield break;
+    }
+
+    /// <summary>Names the loader of a start-load file whose record belongs to another area.</summary>
+    internal void SetAreaLoad(string fileName, Func<EntityFileLoad> describe) => areaLoads[fileName] = describe;
+
+    /// <summary>Names the loader of the season-pass rewards files (given the path below "/JSON/").</summary>
+    internal void SetSeasonPassRewardsLoad(Func<string, EntityFileLoad> describe) => seasonPassRewardsLoad = describe;
+
+    private string DataFilePath(string fileName) => PersistentDataPath + "/JSON/" + fileName;
+
+    /// <summary>The 23 loads of the start sequence in their order; an area's slot is empty when the area has none.</summary>
+    private List<EntityFileLoad?> StartLoads(LanguageCode language, string langCode) =>
+    [
+        EntityFileLoad.Create(LocalApi.DEFAULT_IN_APP_PURCHASES, GetJSON, IAP.DefaultInAppPurchases.FromJson, r => DefaultInAppPurchases = r),
+        EntityFileLoad.Create(LocalApi.XP_VALUES, GetJSON, XP.XpValues.FromJson, r => XpValues = r),
+        EntityFileLoad.Create(LocalApi.LOCALIZATION, GetJSON, text => Localization.LocalizationFile.FromJson(text, language), r => LocalizationFile = r),
+        EntityFileLoad.Create(LocalApi.DIALOGS_PREFIX + langCode + ".json", ReadJSONFile, Narratives.Dialogs.FromJson, r => Dialogs = r),
+        EntityFileLoad.Create(LocalApi.NARRATIVE, GetJSON, Narratives.Narrative.FromJson, r => Narrative = r),
+        EntityFileLoad.Create(LocalApi.GENERIC, GetJSON, GenericRecord.FromJson, r => Generic = r),
+        EntityFileLoad.Create(LocalApi.SETTINGS, GetJSON, Entities.Settings.Settings.FromJson, r => Settings = r),
+        EntityFileLoad.Create(LocalApi.SCENES, GetJSON, Moment.FromJson, r => Moments = r),
+        AreaLoad(LocalApi.TUTORIAL),
+        AreaLoad(LocalApi.SCRIPTED_SCENES),
+        EntityFileLoad.Create(LocalApi.ZONES_INFO, GetJSON, ZonesInfo.FromJson, r => ZonesInfoDic = r),
+        EntityFileLoad.Create(LocalApi.LEVEL_REWARDS, GetJSON, LevelRewards.FromJson, r => LevelRewardsData = r),
+        EntityFileLoad.Create(LocalApi.PACK_OFFERS, GetJSON, JsonPackOffer.FromJson, r => PackOffers = r),
+        EntityFileLoad.Create(LocalApi.REPAIRS, GetJSON, RepairBuildingInfo.FromJson, r => RepairBuildingInfos = r),
+        EntityFileLoad.Create(LocalApi.EXCHANGE, GetJSON, ExchangeRecord.FromJson, r => Exchange = r),
+        EntityFileLoad.Create(LocalApi.FLAGS, GetJSON, Element.Flags.FromJson, r => Flags = r),
+        EntityFileLoad.Create(LocalApi.REWARDS_GENERATOR, GetJSON, RewardsGeneratorInfo.FromJson, r => RewardsGenerator = r),
+        AreaLoad(LocalApi.PresetAccounts),
+        EntityFileLoad.Create(LocalApi.O_METER, GetJSON, OMeter.OMeterConfig.FromJson, r => OMeterConfig = r),
+        EntityFileLoad.Create(LocalApi.DESIRES_DETAILS, GetJSON, DesiresConfiguration.FromJson, r =>
+        {
+            if (r != null)
+            {
+                DesiresConfigurations = r;
+            }
+        }),
+        AreaLoad(LocalApi.COLLECTION_EVENTS),
+        AreaLoad(LocalApi.SEASONAL_EVENTS),
+        AreaLoad(LocalApi.MATCH3_EXTRA_MOVES_BONUS),
+    ];
+
+    private EntityFileLoad? AreaLoad(string fileName) => areaLoads.TryGetValue(fileName, out var describe) ? describe() : null;
+
+    // The areas that own records of the store describe their loads here, each in a part of this class of its own:
+    // the tutorials ("tutorial.json", "scripted_scenes.json" and the release of the tutorial data), the live events
+    // ("collection_events.json", "seasonal_events.json", the season-pass rewards), match-3
+    // ("match3ExtraMovesBonus.json") and analytics ("preset_accounts.json").
+    partial void RegisterTutorialLoads();
+
+    partial void RegisterLiveEventLoads();
+
+    partial void RegisterMatch3Loads();
+
+    partial void RegisterAnalyticsLoads();
+
+    partial void ReleaseTutorialData();
+}
+
+/// <summary>One file load of the entity store: its name, its text reader, its parser and where the record goes.</summary>
+public sealed class EntityFileLoad
+{
+    private readonly Func<APIEntities, IEnumerator> run;
+
+    private EntityFileLoad(string fileName, Func<APIEntities, IEnumerator> run)
+    {
+        FileName = fileName;
+        this.run = run;
+    }
+
+    public string FileName { get; }
+
+    /// <summary>A load that reads the file with <paramref name="reader"/>, parses it and stores the result on success.</summary>
+    public static EntityFileLoad Create<T>(string fileName, Func<string, string> reader, Func<string, T?> parse, Action<T?> store) =>
+        new(fileName, entities => entities.LoadJSON(reader, fileName, parse, store));
+
+    public IEnumerator Run(APIEntities entities) => run(entities);
+}

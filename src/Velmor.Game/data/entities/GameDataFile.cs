@@ -1,0 +1,66 @@
+using System.Buffers.Binary;
+using System.IO.Hashing;
+using System.Text;
+using Velmor.Core;
+
+namespace Velmor.API;
+
+/// <summary>
+/// The checksummed form of a game-data file: a 4-byte little-endian CRC-32, one byte the reader skips, then the
+/// JSON text in UTF-8 without byte-order mark. The checksum is the standard CRC-32 over every byte from offset 4
+/// to the end followed by the UTF-8 bytes of the salt setting "CRC32_SALT".
+/// </summary>
+public static class GameDataFile
+{
+    public const int HEADER_SIZE = 5;
+    public const string SALT_SETTING = "CRC32_SALT";
+
+    /// <summary>The byte this game writes at offset 4; readers skip it whatever it holds.</summary>
+    public const byte FORMAT_BYTE = 0;
+
+    /// <summary>The salt of the data-file checksum, read from the build settings.</summary>
+    public static string Salt => BuildSettings.Get(SALT_SETTING);
+
+    /// <summary>The checksum of a whole file's bytes from offset 4 (the skipped byte and the text) with the salt.</summary>
+    public static uint ComputeCrc(ReadOnlySpan<byte> fromOffsetFour, string salt)
+    {
+        var crc = new Crc32();
+        crc.Append(fromOffsetFour);
+        crc.Append(Encoding.UTF8.GetBytes(salt));
+        return crc.GetCurrentHashAsUInt32();
+    }
+
+    /// <summary>The checksummed form of a JSON text.</summary>
+    public static byte[] Encode(string json, string salt, byte formatByte = FORMAT_BYTE)
+    {
+        var text = new UTF8Encoding(false).GetBytes(json);
+        var bytes = new byte[HEADER_SIZE + text.Length];
+        bytes[4] = formatByte;
+        text.CopyTo(bytes.AsSpan(HEADER_SIZE));
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes, ComputeCrc(bytes.AsSpan(4), salt));
+        return bytes;
+    }
+
+    /// <summary>Whether the stored checksum matches; false for a file shorter than its header.</summary>
+    public static bool HasValidCrc(ReadOnlySpan<byte> bytes, string salt) =>
+        bytes.Length >= 4 && BinaryPrimitives.ReadUInt32LittleEndian(bytes) == ComputeCrc(bytes[4..], salt);
+
+    /// <summary>
+    /// The JSON text of a checksummed file: empty for zero bytes, the bytes after the header otherwise. The
+    /// checksum is not verified here (the downloads do that). A file of 1 to 4 bytes is broken.
+    /// </summary>
+    public static string DecodeJson(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.Length == 0)
+        {
+            return string.Empty;
+        }
+
+        if (bytes.Length < HEADER_SIZE)
+        {
+            throw new InvalidDataException($"The data file has {bytes.Length} bytes, shorter than its {HEADER_SIZE}-byte header");
+        }
+
+        return Encoding.UTF8.GetString(bytes[HEADER_SIZE..]);
+    }
+}

@@ -1,0 +1,405 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Velmor.API.Serialization;
+
+/// <summary>
+/// Marks a server record read member by member: a JSON member binds to the record member whose JSON name
+/// (<see cref="JsonPropertyNameAttribute"/>, else the member's own name) it spells, exactly first and then
+/// ignoring letter case; unknown members, "$type"/"$id"/"$ref" included, are skipped; a missing member keeps
+/// the record's constructor default; a member given twice takes the later value.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+public sealed class GameDataRecordAttribute : Attribute
+{
+}
+
+/// <summary>The reader rules one file family reads its records with.</summary>
+public sealed class RecordReadRules
+{
+    public RecordReadRules(bool skipNulls)
+    {
+        SkipNulls = skipNulls;
+    }
+
+    /// <summary>
+    /// With null skipping a JSON null leaves the member at its default. Without it, a null for a number or
+    /// flag member fails the read, and a null for a text, list or record member stores absent.
+    /// </summary>
+    public bool SkipNulls { get; }
+}
+
+/// <summary>Builds reader settings for the server records.</summary>
+public static class RecordJson
+{
+    /// <summary>
+    /// Reader settings with the record binding rules, null skipping as given, and extra converters in the order given.
+    /// Texts are never turned into dates: date members do not exist in these records, and text stays text.
+    /// </summary>
+    public static JsonSerializerOptions CreateOptions(bool skipNulls, params JsonConverter[] converters)
+    {
+        var options = new JsonSerializerOptions
+        {
+            // Bounded nesting keeps a hostile file from exhausting the stack; real files are a few levels deep.
+            MaxDepth = 64,
+            AllowTrailingCommas = false,
+            ReadCommentHandling = JsonCommentHandling.Disallow,
+            NumberHandling = JsonNumberHandling.Strict,
+        };
+        foreach (var converter in converters)
+        {
+            options.Converters.Add(converter);
+        }
+
+        options.Converters.Add(new RecordConverterFactory(new RecordReadRules(skipNulls)));
+        options.MakeReadOnly(populateMissingResolver: true);
+        return options;
+    }
+
+    /// <summary>Absent for an empty (or blank) text; otherwise the top-level value read with the settings.</summary>
+    public static T? Parse<T>(string? json, JsonSerializerOptions options)
+        where T : class
+    {
+        if (string.IsNullOrWhiteSpace(json))
+        {
+            return null;
+        }
+
+        return JsonSerializer.Deserialize<T>(json, options);
+    }
+
+    /// <summary>
+    /// A top-level JSON object read as a map from member name to record, in file order. Under null skipping a
+    /// member whose value is null is left out; a member given twice keeps the later value in the first place.
+    /// </summary>
+    public static Dictionary<string, TValue>? ParseMap<TValue>(string? json, JsonSerializerOptions options, bool skipNulls)
+        where TValue : class
+    {
+        if (string.IsNullOrWhiteSpace(json))
+        {
+            return null;
+        }
+
+        var bytes = System.Text.Encoding.UTF8.GetBytes(json);
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { MaxDepth = options.MaxDepth, CommentHandling = JsonCommentHandling.Disallow });
+        if (!reader.Read())
+        {
+            return null;
+        }
+
+        if (reader.TokenType == JsonTokenType.Null)
+        {
+            return null;
+        }
+
+        if (reader.TokenType != JsonTokenType.StartObject)
+        {
+            throw new JsonException($"Expected a JSON object of {typeof(TValue).Name} entries, found {reader.TokenType}");
+        }
+
+        var converter = (JsonConverter<TValue>)options.GetConverter(typeof(TValue));
+        var map = new Dictionary<string, TValue>(StringComparer.Ordinal);
+        while (reader.Read())
+        {
+            if (reader.TokenType == JsonTokenType.EndObject)
+            {
+                if (reader.Read())
+                {
+                    throw new JsonException("Unexpected data after the top-level object");
+                }
+
+                return map;
+            }
+
+            var key = reader.GetString()!;
+            reader.Read();
+            if (reader.TokenType == JsonTokenType.Null)
+            {
+                if (!skipNulls)
+                {
+                    map[key] = null!;
+                }
+
+                continue;
+            }
+
+            map[key] = converter.Read(ref reader, typeof(TValue), options)!;
+        }
+
+        throw new JsonException("The JSON object is not closed");
+    }
+}
+
+/// <summary>Creates the member-by-member converter of each type marked <see cref="GameDataRecordAttribute"/>.</summary>
+public sealed class RecordConverterFactory : JsonConverterFactory
+{
+    private readonly RecordReadRules rules;
+
+    public RecordConverterFactory(RecordReadRules rules)
+    {
+        this.rules = rules;
+    }
+
+    public override bool CanConvert(Type typeToConvert) =>
+        typeToConvert.IsClass && !typeToConvert.IsAbstract && typeToConvert.IsDefined(typeof(GameDataRecordAttribute), false);
+
+    public override JsonConverter CreateConverter(Type typeToConvert, JsonSerializerOptions options)
+    {
+        var converterType = typeof(RecordConverter<>).MakeGenericType(typeToConvert);
+        return (JsonConverter)Activator.CreateInstance(converterType, rules)!;
+    }
+}
+
+/// <summary>Reads one record object member by member under the binding rules.</summary>
+public sealed class RecordConverter<T> : JsonConverter<T>
+    where T : class, new()
+{
+    private readonly RecordReadRules rules;
+    private readonly RecordShape<T> shape;
+
+    public RecordConverter(RecordReadRules rules)
+    {
+        this.rules = rules;
+        shape = RecordShape<T>.Instance;
+    }
+
+    public override T? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType == JsonTokenType.Null)
+        {
+            return null;
+        }
+
+        if (reader.TokenType != JsonTokenType.StartObject)
+        {
+            throw new JsonException($"Expected an object for {typeof(T).Name}, found {reader.TokenType}");
+        }
+
+        var record = new T();
+        while (reader.Read())
+        {
+            if (reader.TokenType == JsonTokenType.EndObject)
+            {
+                return record;
+            }
+
+            var member = shape.Find(ref reader);
+            reader.Read();
+            if (member == null)
+            {
+                reader.Skip();
+                continue;
+            }
+
+            member.Read(ref reader, record, options, rules);
+        }
+
+        throw new JsonException($"Unexpected end of data in {typeof(T).Name}");
+    }
+
+    public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) =>
+        throw new NotSupportedException($"{typeof(T).Name} is read-only data");
+}
+
+/// <summary>The bindable members of a record type, found once per type.</summary>
+internal sealed class RecordShape<T>
+    where T : class
+{
+    public static readonly RecordShape<T> Instance = new();
+
+    private readonly Dictionary<string, MemberBinder<T>> exact = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, MemberBinder<T>> ignoreCase = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, MemberBinder<T>>.AlternateLookup<ReadOnlySpan<char>> exactSpan;
+    private readonly Dictionary<string, MemberBinder<T>>.AlternateLookup<ReadOnlySpan<char>> ignoreCaseSpan;
+
+    private RecordShape()
+    {
+        foreach (var property in typeof(T).GetProperties(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (property.SetMethod == null || !property.SetMethod.IsPublic || property.GetIndexParameters().Length > 0
+                || property.IsDefined(typeof(JsonIgnoreAttribute)))
+            {
+                continue;
+            }
+
+            var name = property.GetCustomAttribute<JsonPropertyNameAttribute>()?.Name ?? property.Name;
+            var binderType = typeof(MemberBinder<,>).MakeGenericType(typeof(T), property.PropertyType);
+            var binder = (MemberBinder<T>)Activator.CreateInstance(binderType, property, name)!;
+            exact[name] = binder;
+            ignoreCase.TryAdd(name, binder);
+        }
+
+        exactSpan = exact.GetAlternateLookup<ReadOnlySpan<char>>();
+        ignoreCaseSpan = ignoreCase.GetAlternateLookup<ReadOnlySpan<char>>();
+    }
+
+    public MemberBinder<T>? Find(ref Utf8JsonReader reader)
+    {
+        if (!reader.HasValueSequence && !reader.ValueIsEscaped && reader.ValueSpan.Length <= 256)
+        {
+            Span<char> buffer = stackalloc char[256];
+            var written = System.Text.Encoding.UTF8.GetChars(reader.ValueSpan, buffer);
+            var span = buffer[..written];
+            if (exactSpan.TryGetValue(span, out var found) || ignoreCaseSpan.TryGetValue(span, out found))
+            {
+                return found;
+            }
+
+            return null;
+        }
+
+        var name = reader.GetString()!;
+        if (exact.TryGetValue(name, out var binder) || ignoreCase.TryGetValue(name, out binder))
+        {
+            return binder;
+        }
+
+        return null;
+    }
+}
+
+/// <summary>A converter that is handed JSON nulls itself instead of the record's null rules.</summary>
+public interface INullReadingConverter
+{
+}
+
+internal abstract class MemberBinder<TRecord>
+    where TRecord : class
+{
+    public abstract void Read(ref Utf8JsonReader reader, TRecord record, JsonSerializerOptions options, RecordReadRules rules);
+}
+
+internal sealed class MemberBinder<TRecord, TValue> : MemberBinder<TRecord>
+    where TRecord : class
+{
+    private static readonly bool NullIsError = typeof(TValue).IsValueType && Nullable.GetUnderlyingType(typeof(TValue)) == null;
+
+    private readonly Action<TRecord, TValue> setter;
+    private readonly string jsonName;
+    private readonly JsonConverter<TValue>? memberConverter;
+    private readonly ConcurrentDictionary<JsonSerializerOptions, JsonConverter<TValue>> converters = new();
+
+    public MemberBinder(PropertyInfo property, string jsonName)
+    {
+        setter = property.SetMethod!.CreateDelegate<Action<TRecord, TValue>>();
+        this.jsonName = jsonName;
+        var attribute = property.GetCustomAttribute<JsonConverterAttribute>();
+        if (attribute?.ConverterType != null)
+        {
+            memberConverter = (JsonConverter<TValue>)Activator.CreateInstance(attribute.ConverterType)!;
+        }
+    }
+
+    public override void Read(ref Utf8JsonReader reader, TRecord record, JsonSerializerOptions options, RecordReadRules rules)
+    {
+        var converter = memberConverter ?? converters.GetOrAdd(options, static o => (JsonConverter<TValue>)o.GetConverter(typeof(TValue)));
+        if (reader.TokenType == JsonTokenType.Null && converter is not INullReadingConverter)
+        {
+            if (rules.SkipNulls)
+            {
+                return;
+            }
+
+            if (NullIsError)
+            {
+                throw new JsonException($"The member \"{jsonName}\" cannot be null");
+            }
+
+            setter(record, default!);
+            return;
+        }
+
+        TValue value;
+        try
+        {
+            value = converter.Read(ref reader, typeof(TValue), options)!;
+        }
+        catch (Exception ex) when (ex is FormatException or InvalidOperationException or OverflowException)
+        {
+            throw new JsonException($"The member \"{jsonName}\" could not be read as {Describe(typeof(TValue))}: {ex.Message}", ex);
+        }
+
+        setter(record, value);
+    }
+
+    private static string Describe(Type type)
+    {
+        var inner = Nullable.GetUnderlyingType(type);
+        return inner != null ? "optional " + inner.Name : type.Name;
+    }
+}
+
+/// <summary>
+/// Reads a number given either as a JSON number or as a JSON text that holds one (invariant culture); used by
+/// the tuning records, whose server writes some numbers as text. A text that holds no number fails the read.
+/// </summary>
+public sealed class StringToNumberConverterFactory : JsonConverterFactory
+{
+    public static readonly StringToNumberConverterFactory Singleton = new();
+
+    public override bool CanConvert(Type typeToConvert) =>
+        typeToConvert == typeof(int) || typeToConvert == typeof(long) || typeToConvert == typeof(float) || typeToConvert == typeof(double);
+
+    public override JsonConverter CreateConverter(Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (typeToConvert == typeof(int))
+        {
+            return new NumberConverter<int>(static (ref Utf8JsonReader r) => r.GetInt32(), static s => int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture));
+        }
+
+        if (typeToConvert == typeof(long))
+        {
+            return new NumberConverter<long>(static (ref Utf8JsonReader r) => r.GetInt64(), static s => long.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture));
+        }
+
+        if (typeToConvert == typeof(float))
+        {
+            return new NumberConverter<float>(static (ref Utf8JsonReader r) => r.GetSingle(), static s => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture));
+        }
+
+        return new NumberConverter<double>(static (ref Utf8JsonReader r) => r.GetDouble(), static s => double.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture));
+    }
+
+    private delegate TNumber TokenReader<TNumber>(ref Utf8JsonReader reader);
+
+    private sealed class NumberConverter<TNumber> : JsonConverter<TNumber>
+        where TNumber : struct
+    {
+        private readonly TokenReader<TNumber> fromNumber;
+        private readonly Func<string, TNumber> fromText;
+
+        public NumberConverter(TokenReader<TNumber> fromNumber, Func<string, TNumber> fromText)
+        {
+            this.fromNumber = fromNumber;
+            this.fromText = fromText;
+        }
+
+        public override TNumber Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            switch (reader.TokenType)
+            {
+                case JsonTokenType.Number:
+                    return fromNumber(ref reader);
+                case JsonTokenType.String:
+                    var text = reader.GetString()!.Trim();
+                    try
+                    {
+                        return fromText(text);
+                    }
+                    catch (Exception ex) when (ex is FormatException or OverflowException)
+                    {
+                        throw new JsonException($"The text \"{text}\" is not a {typeof(TNumber).Name}", ex);
+                    }
+
+                default:
+                    throw new JsonException($"Expected a number, found {reader.TokenType}");
+            }
+        }
+
+        public override void Write(Utf8JsonWriter writer, TNumber value, JsonSerializerOptions options) =>
+            JsonSerializer.Serialize(writer, value);
+    }
+}

@@ -1,0 +1,42 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Velmor.Server.Backend;
+
+namespace Velmor.Server
+{
+    /// <summary>Settings of the account, session, cloud-save and fault-switch API.</summary>
+    public sealed partial class GameServerOptions
+    {
+        public BackendServerOptions Backend { get; set; } = new();
+    }
+}
+
+namespace Velmor.Server.Backend
+{
+    /// <summary>Puts the account, session, cloud-save and fault-switch API into the server.</summary>
+    public static class BackendWiring
+    {
+        public static void AddBackendServices(this IServiceCollection services, GameServerContext context)
+        {
+            services.AddSingleton(new BackendServer(
+                context.Options.Backend,
+                context.DataSubfolder(BackendServerOptions.DATA_SUBFOLDER),
+                context.ContentFolder,
+                context.Clock));
+        }
+
+        /// <summary>The session gate and the fault switches (in front of every request), then the endpoints.</summary>
+        public static void UseBackend(this WebApplication app)
+        {
+            var server = app.Services.GetRequiredService<BackendServer>();
+            if (!server.CanAuthenticate)
+            {
+                app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Velmor.Server.Backend")
+                    .LogError("The AUTH_SALT build setting is missing: \"authenticate\" will refuse every device");
+            }
+
+            app.MapBackendApi(server);
+        }
+    }
+}

@@ -1,0 +1,182 @@
+using System.IO.Compression;
+using System.Net;
+using System.Net.Http.Headers;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Velmor.Server;
+using Velmor.Server.Backend;
+
+namespace Velmor.Tests.Backend;
+
+/// <summary>A clock the tests move by hand.</summary>
+internal sealed class ManualClock(DateTimeOffset start) : TimeProvider
+{
+    public DateTimeOffset Now { get; set; } = start;
+
+    public override DateTimeOffset GetUtcNow() => Now;
+}
+
+/// <summary>
+/// The local game server on a free loopback port over a temporary data folder, with a raw HTTP client that
+/// sends cookies only when asked (so each test controls exactly what a device would send).
+/// </summary>
+internal sealed class BackendTestServer : IAsyncDisposable
+{
+    public const string SALT = "0123456789abcdef";
+
+    private readonly GameServer server = new();
+
+    private BackendTestServer(string root)
+    {
+        Root = root;
+    }
+
+    public string Root { get; }
+
+    public string BaseUrl { get; private set; } = string.Empty;
+
+    public int Port { get; private set; }
+
+    public ManualClock Clock { get; } = new(new DateTimeOffset(2026, 6, 1, 12, 0, 0, TimeSpan.Zero));
+
+    public HttpClient Http { get; } = new(new HttpClientHandler { UseCookies = false }) { Timeout = TimeSpan.FromSeconds(20) };
+
+    public BackendServer Backend => (BackendServer)server.Services!.GetService(typeof(BackendServer))!;
+
+    public bool IsRunning => server.IsRunning;
+
+    public static async Task<BackendTestServer> StartAsync(string? root = null, int port = 0, string salt = SALT)
+    {
+        var fixture = new BackendTestServer(root ?? Path.Combine(Path.GetTempPath(), "velmor-backend-" + Guid.NewGuid().ToString("N")));
+        Directory.CreateDirectory(Path.Combine(fixture.Root, "content", "Resources"));
+        await File.WriteAllTextAsync(Path.Combine(fixture.Root, "content", "Resources", "BuildSettings.json"),
+            JsonSerializer.Serialize(new Dictionary<string, string> { ["AUTH_SALT"] = salt }));
+        await fixture.StartAgainAsync(port);
+        return fixture;
+    }
+
+    /// <summary>Starts the server (again) over the same data folder, on the given port (0: a free one).</summary>
+    public async Task StartAgainAsync(int port = 0)
+    {
+        BaseUrl = await server.StartAsync(new GameServerOptions
+        {
+            Port = port,
+            ContentFolder = Path.Combine(Root, "content"),
+            DataFolder = Path.Combine(Root, "data"),
+            Clock = Clock,
+        });
+        Port = new Uri(BaseUrl).Port;
+    }
+
+    public Task StopAsync() => server.StopAsync();
+
+    public async ValueTask DisposeAsync()
+    {
+        await server.StopAsync();
+        Http.Dispose();
+        try
+        {
+            Directory.Delete(Root, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    public void SetFaults(FaultSettings faults) => Backend.Faults = faults;
+
+    public async Task<HttpResponseMessage> PostJsonAsync(string path, object? body, string? cookie = null)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, BaseUrl + path)
+        {
+            Content = new StringContent(body == null ? string.Empty : JsonSerializer.Serialize(body), Encoding.UTF8, "application/json"),
+        };
+        if (cookie != null)
+        {
+            request.Headers.Add("Cookie", "connect.sid=" + cookie);
+        }
+
+        return await Http.SendAsync(request);
+    }
+
+    public async Task<HttpResponseMessage> GetAsync(string path, string? cookie = null)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, BaseUrl + path);
+        if (cookie != null)
+        {
+            request.Headers.Add("Cookie", "connect.sid=" + cookie);
+        }
+
+        return await Http.SendAsync(request);
+    }
+
+    public async Task<HttpResponseMessage> UploadSaveAsync(string cookie, byte[] file, string fileName = "save")
+    {
+        using var form = new MultipartFormDataContent();
+        form.Add(new StringContent(fileName), "filename");
+        var part = new ByteArrayContent(file);
+        part.Headers.ContentType = new MediaTypeHeaderValue("application/x-gzip");
+        form.Add(part, "save", "save.tar.gz");
+        using var request = new HttpRequestMessage(HttpMethod.Post, BaseUrl + "sendplayerfile") { Content = form };
+        request.Headers.Add("Cookie", "connect.sid=" + cookie);
+        return await Http.SendAsync(request);
+    }
+
+    public static string? CookieOf(HttpResponseMessage reply)
+    {
+        if (!reply.Headers.TryGetValues("Set-Cookie", out var values))
+        {
+            return null;
+        }
+
+        foreach (var value in values)
+        {
+            if (value.StartsWith("connect.sid=", StringComparison.Ordinal))
+            {
+                return value["connect.sid=".Length..].Split(';')[0];
+            }
+        }
+
+        return null;
+    }
+
+    public static string Token(string cookie, string salt = SALT) =>
+        Convert.ToHexStringLower(SHA1.HashData(Encoding.UTF8.GetBytes(cookie + salt)));
+
+    public static async Task<JsonObject> JsonOf(HttpResponseMessage reply) =>
+        (JsonNode.Parse(await reply.Content.ReadAsStringAsync()) as JsonObject) ?? new JsonObject();
+
+    public static byte[] Gzip(string text)
+    {
+        using var buffer = new MemoryStream();
+        using (var gzip = new GZipStream(buffer, CompressionLevel.Fastest, true))
+        {
+            gzip.Write(Encoding.UTF8.GetBytes(text));
+        }
+
+        return buffer.ToArray();
+    }
+
+    /// <summary>hello + authenticate: the cookie of an authorised session not yet bound to a player.</summary>
+    public async Task<string> AuthorisedCookieAsync()
+    {
+        using var hello = await PostJsonAsync("hello", new { version = "1.0" });
+        Assert.Equal(HttpStatusCode.OK, hello.StatusCode);
+        var cookie = CookieOf(hello)!;
+        using var auth = await PostJsonAsync("authenticate", new { data = Token(cookie) }, cookie);
+        Assert.Equal(HttpStatusCode.OK, auth.StatusCode);
+        return CookieOf(auth)!;
+    }
+
+    /// <summary>A new player: its cookie, id and secret.</summary>
+    public async Task<(string Cookie, string TarnId, string Token)> NewPlayerAsync()
+    {
+        var cookie = await AuthorisedCookieAsync();
+        using var created = await PostJsonAsync("createtmpaccount", new { deviceid = "device" }, cookie);
+        Assert.Equal(HttpStatusCode.OK, created.StatusCode);
+        var body = await JsonOf(created);
+        return (CookieOf(created)!, body["tarnid"]!.GetValue<string>(), body["sidtoken"]!.GetValue<string>());
+    }
+}

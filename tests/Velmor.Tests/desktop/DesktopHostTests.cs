@@ -1,0 +1,169 @@
+using System.Net;
+using System.Text.Json;
+using Velmor.Core;
+using Velmor.Desktop;
+using Velmor.Engine;
+
+namespace Velmor.Tests.Desktop;
+
+public sealed class DesktopOptionsTests
+{
+    [Fact]
+    public void ReadsEveryOption()
+    {
+        var o = DesktopOptions.Parse([
+            "--scene", "gallery", "--width", "1792", "--height", "828", "--screenshot", "out.png", "--frames", "30",
+            "--data-dir", "d", "--content", "c", "--api-url", "http://127.0.0.1:9000", "--server-port", "0",
+        ]);
+
+        Assert.Equal(("gallery", 1792, 828, "out.png", 30), (o.Scene, o.Width, o.Height, o.ScreenshotFile, o.Frames));
+        Assert.Equal(("d", "c", "http://127.0.0.1:9000/"), (o.DataDir, o.ContentDir, o.ApiUrl));
+        Assert.False(o.NoServer);
+    }
+
+    [Fact]
+    public void DefaultsAreALandscapeWindowWithTheLocalServer()
+    {
+        var o = DesktopOptions.Parse([]);
+        Assert.True(o.Width > o.Height);
+        Assert.Null(o.ScreenshotFile);
+        Assert.False(o.NoServer);
+        Assert.Null(o.ApiUrl);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames", "5" }, "only goes with --screenshot")]
+    [InlineData(new[] { "--screenshot", "a.png", "--frames", "0" }, "from 1")]
+    [InlineData(new[] { "--screenshot", "--frames", "3" }, "--screenshot needs a value")]
+    [InlineData(new[] { "--width", "wide" }, "whole number")]
+    [InlineData(new[] { "--height", "10" }, "from 200")]
+    [InlineData(new[] { "--api-url", "ftp://host/" }, "http or https")]
+    [InlineData(new[] { "--api-url", "not a url" }, "http or https")]
+    [InlineData(new[] { "--fullscreen" }, "Unknown option")]
+    public void BadCommandLinesNameTheFault(string[] args, string fault)
+    {
+        var ex = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));
+        Assert.Contains(fault, ex.Message, StringComparison.Ordinal);
+    }
+}
+
+public sealed class ConsoleLogSinkTests
+{
+    [Theory]
+    [InlineData(" <color=#FF8000FF><b>SHOP \u25BA </b></color>bought", "SHOP \u25BA bought")]
+    [InlineData("<COLOR=red>a</COLOR> <i>b</i> <size=20>c</size>", "a b c")]
+    [InlineData("1 < 2 and <tag> stays", "1 < 2 and <tag> stays")]
+    public void StripsTheRichTextMarkupOnly(string line, string expected) =>
+        Assert.Equal(expected, ConsoleLogSink.StripMarkup(line).Trim());
+
+    [Fact]
+    public void InfoGoesToOutputAndProblemsToErrorsWithTheirLevel()
+    {
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
+        var sink = new ConsoleLogSink(output, errors);
+
+        sink.Write(LogLevel.Info, Logger.LogPrefix(new CustomLogger(true, "Iap")) + "ready", null);
+        sink.Write(LogLevel.Error, "<b>broken</b>", null);
+
+        Assert.Equal("IAP \u25BA ready", output.ToString().Trim());
+        Assert.Equal("ERROR broken", errors.ToString().Trim());
+    }
+}
+
+public sealed class LocalPlayTests : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "velmor-local-" + Guid.NewGuid().ToString("N"));
+    private readonly MemoryLogSink log = new();
+
+    public LocalPlayTests()
+    {
+        Directory.CreateDirectory(Path.Combine(root, "content", "Resources"));
+        File.WriteAllText(
+            Path.Combine(root, "content", "Resources", BuildSettings.FILE_NAME),
+            "{\"AUTH_SALT\":\"salt\",\"Environment\":\"QA\",\"ApiUrl.QA\":\"https://qa.example/\",\"ApiUrl.PROD\":\"https://prod.example/\"}");
+        PlatformLog.AddSink(log);
+    }
+
+    private string Content => Path.Combine(root, "content");
+
+    public void Dispose()
+    {
+        PlatformLog.RemoveSink(log);
+        BuildSettings.Reset();
+        Directory.Delete(root, true);
+    }
+
+    [Fact]
+    public async Task StartsTheServerAndPointsEveryApiUrlAtItForThisRunOnly()
+    {
+        var before = File.ReadAllText(Path.Combine(Content, "Resources", BuildSettings.FILE_NAME));
+        await using var play = new LocalPlay();
+
+        await play.StartAsync(DesktopOptions.Parse([]), Content, Path.Combine(root, "server"));
+
+        Assert.NotNull(play.ApiUrl);
+        Assert.StartsWith("http://127.0.0.1:", play.ApiUrl, StringComparison.Ordinal);
+        Assert.Equal(play.ApiUrl, BuildSettings.Get("ApiUrl.QA"));
+        Assert.Equal(play.ApiUrl, BuildSettings.Get("ApiUrl.PROD"));
+        Assert.Equal("salt", BuildSettings.Get("AUTH_SALT"));
+        Assert.Equal(before, File.ReadAllText(Path.Combine(Content, "Resources", BuildSettings.FILE_NAME)));
+
+        using var http = new HttpClient();
+        using var reply = await http.PostAsync(BuildSettings.Get("ApiUrl.QA") + "gametime", null);
+        Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+        using var json = JsonDocument.Parse(await reply.Content.ReadAsStringAsync());
+        Assert.True(json.RootElement.GetProperty("result").GetBoolean());
+    }
+
+    [Fact]
+    public async Task AnExplicitUrlIsUsedWithoutStartingTheServer()
+    {
+        await using var play = new LocalPlay();
+
+        await play.StartAsync(DesktopOptions.Parse(["--api-url", "http://127.0.0.1:1"]), Content, Path.Combine(root, "server"));
+
+        Assert.False(play.Server.IsRunning);
+        Assert.Equal("http://127.0.0.1:1/", BuildSettings.Get("ApiUrl.QA"));
+    }
+
+    [Fact]
+    public async Task NoServerKeepsTheBuildsUrls()
+    {
+        BuildSettings.Use(new Dictionary<string, string> { ["ApiUrl.QA"] = "https://qa.example/" });
+        await using var play = new LocalPlay();
+
+        await play.StartAsync(DesktopOptions.Parse(["--no-server"]), Content, Path.Combine(root, "server"));
+
+        Assert.False(play.Server.IsRunning);
+        Assert.Null(play.ApiUrl);
+        Assert.Equal("https://qa.example/", BuildSettings.Get("ApiUrl.QA"));
+    }
+
+    [Fact]
+    public async Task ABusyPortIsLoggedAndThePlayGoesOnWithTheBuildsUrl()
+    {
+        using var holder = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        holder.Start();
+        var port = ((IPEndPoint)holder.LocalEndpoint).Port;
+        await using var play = new LocalPlay();
+
+        await play.StartAsync(DesktopOptions.Parse(["--server-port", port.ToString(System.Globalization.CultureInfo.InvariantCulture)]), Content, Path.Combine(root, "server"));
+
+        Assert.False(play.Server.IsRunning);
+        Assert.Null(play.ApiUrl);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("could not start", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ADamagedSettingsFileIsReportedAndNotMaskedByTheOverride()
+    {
+        File.WriteAllText(Path.Combine(Content, "Resources", BuildSettings.FILE_NAME), "{\"AUTH_SALT\":");
+        var play = new LocalPlay();
+
+        play.OverrideApiUrl(Content, "http://127.0.0.1:5/");
+
+        Assert.Null(play.ApiUrl);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("not changed", StringComparison.Ordinal));
+    }
+}
