@@ -16,7 +16,7 @@ public enum CanvasRenderMode
 /// siblings on top). Root canvases are drawn in ascending <see cref="SortingOrder"/>; a nested canvas with
 /// <see cref="OverrideSorting"/> is drawn as a root of its own order.
 /// </summary>
-public sealed class Canvas : Behaviour
+public sealed class Canvas : Renderer
 {
     private static readonly List<Canvas> all = [];
 
@@ -24,8 +24,6 @@ public sealed class Canvas : Behaviour
 
     /// <summary>The camera of a <see cref="CanvasRenderMode.ScreenSpaceCamera"/> canvas (the main camera when none).</summary>
     public Camera? WorldCamera { get; set; }
-
-    public int SortingOrder { get; set; }
 
     public bool OverrideSorting { get; set; }
 
@@ -91,6 +89,11 @@ public sealed class Canvas : Behaviour
     }
 
     internal static IReadOnlyList<Canvas> All => all;
+
+    protected internal override bool DrawsWithoutCamera => true;
+
+    /// <summary>The first canvas drawn in a frame draws the whole interface, in canvas order.</summary>
+    protected internal override void Submit(DrawList list, Camera? camera) => UiSystem.DrawOncePerFrame(list);
 
     protected override void Awake()
     {

@@ -44,6 +44,20 @@ public static class UiSystem
     internal static IReadOnlyList<UiHit> Hits => hits;
 
     private static int hitsFrame = -10;
+    private static int drawnFrame = -10;
+    private static DrawList? drawnList;
+
+    internal static void DrawOncePerFrame(DrawList list)
+    {
+        if (drawnFrame == Time.FrameCount && ReferenceEquals(drawnList, list))
+        {
+            return;
+        }
+
+        drawnFrame = Time.FrameCount;
+        drawnList = list;
+        BuildFrame(list);
+    }
 
     /// <summary>Makes sure touches test against current geometry: last frame's drawing, or a fresh pass when there was none.</summary>
     internal static void RefreshHits()
@@ -371,6 +385,8 @@ public static class UiSystem
         roots.Clear();
         dirty = true;
         hitsFrame = -10;
+        drawnFrame = -10;
+        drawnList = null;
     }
 
     internal static bool IsDirty => dirty;

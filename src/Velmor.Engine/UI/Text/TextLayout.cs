@@ -1,7 +1,7 @@
 namespace Velmor.Engine.UI;
 
 /// <summary>Measures characters for text layout. The desktop backend supplies the real font's metrics.</summary>
-public interface ITextMeasurer
+public interface IGlyphMeasurer
 {
     /// <summary>The horizontal advance of one character at a font size, in pixels.</summary>
     float CharAdvance(char c, float fontSize, bool bold);
@@ -13,16 +13,25 @@ public interface ITextMeasurer
 /// <summary>The measurer used by labels; headless runs keep the built-in approximation.</summary>
 public static class TextMeasurement
 {
-    private static ITextMeasurer measurer = new ApproximateTextMeasurer();
+    private static IGlyphMeasurer? measurer;
+    private static readonly BackendGlyphMeasurer backendMeasurer = new();
 
-    public static ITextMeasurer Measurer
+    /// <summary>The measurer labels use: one set here, else the running backend's font metrics.</summary>
+    public static IGlyphMeasurer Measurer
     {
-        get => measurer;
+        get => measurer ?? backendMeasurer;
         set
         {
-            measurer = value ?? new ApproximateTextMeasurer();
+            measurer = value;
             Version++;
         }
+    }
+
+    internal static void Reset()
+    {
+        measurer = null;
+        backendMeasurer.Clear();
+        Version++;
     }
 
     /// <summary>Grows when the measurer changes, so labels lay themselves out again.</summary>
@@ -30,18 +39,68 @@ public static class TextMeasurement
 
     public static float MeasureWidth(string text, float fontSize, bool bold = false)
     {
+        var m = Measurer;
         float w = 0f;
         foreach (char c in text)
         {
-            w += measurer.CharAdvance(c, fontSize, bold);
+            w += m.CharAdvance(c, fontSize, bold);
         }
 
         return w;
     }
 }
 
+/// <summary>Character widths from the backend's own text measure (the default font), cached per character and size.</summary>
+public sealed class BackendGlyphMeasurer : IGlyphMeasurer
+{
+    private readonly Dictionary<(char, int), float> cache = [];
+    private readonly ApproximateTextMeasurer fallback = new();
+    private IPlatformBackend? cachedFor;
+
+    public float CharAdvance(char c, float fontSize, bool bold)
+    {
+        var backend = Engine.Backend;
+        if (backend == null || c == '\n' || c == '\r')
+        {
+            return fallback.CharAdvance(c, fontSize, bold);
+        }
+
+        if (!ReferenceEquals(backend, cachedFor))
+        {
+            cache.Clear();
+            cachedFor = backend;
+        }
+
+        // Widths scale with the size: measure once at a reference size.
+        const int reference = 64;
+        if (!cache.TryGetValue((c, reference), out float w))
+        {
+            try
+            {
+                w = backend.MeasureText(Font.Default, c.ToString(), reference).X;
+            }
+            catch (Exception)
+            {
+                w = fallback.CharAdvance(c, reference, false);
+            }
+
+            cache[(c, reference)] = w;
+        }
+
+        return w * fontSize / reference * (bold ? 1.06f : 1f);
+    }
+
+    public float LineHeight(float fontSize) => fontSize * 1.2f;
+
+    internal void Clear()
+    {
+        cache.Clear();
+        cachedFor = null;
+    }
+}
+
 /// <summary>Proportional widths close to a common sans-serif font; good enough for layout without a window.</summary>
-public sealed class ApproximateTextMeasurer : ITextMeasurer
+public sealed class ApproximateTextMeasurer : IGlyphMeasurer
 {
     public float CharAdvance(char c, float fontSize, bool bold)
     {
@@ -108,7 +167,7 @@ public sealed class TextLayout
 
     public int CharLine(int i) => lineOf[i];
 
-    public void Layout(IReadOnlyList<StyledChar> chars, float baseSize, float maxWidth, bool wrap, float lineSpacing, ITextMeasurer measurer)
+    public void Layout(IReadOnlyList<StyledChar> chars, float baseSize, float maxWidth, bool wrap, float lineSpacing, IGlyphMeasurer measurer)
     {
         int n = chars.Count;
         CharacterCount = n;
