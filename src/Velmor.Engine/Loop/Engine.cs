@@ -100,6 +100,7 @@ public static class Engine
             Phase(World.RunStarts);
             Phase(World.RunUpdates);
             Phase(World.Routines.RunFramePass);
+            Phase(FrameServices.Update);
             Phase(World.RunLateUpdates);
             Phase(World.Routines.RunEndOfFramePass);
             Phase(World.RunDestruction);
@@ -172,6 +173,7 @@ public static class Engine
         Random.Reset();
         Font.Reset();
         drawList.Clear();
+        FrameServices.Reset();
         ResetHooks?.Invoke();
     }
 
