@@ -100,6 +100,7 @@ public static class Engine
             Phase(World.RunStarts);
             Phase(World.RunUpdates);
             Phase(World.Routines.RunFramePass);
+            Phase(FrameServices.Update);
             Phase(World.RunLateUpdates);
             Phase(World.Routines.RunEndOfFramePass);
             Phase(World.RunDestruction);
@@ -174,6 +175,7 @@ public static class Engine
         Font.Reset();
         WebRequest.ResetAll();
         drawList.Clear();
+        FrameServices.Reset();
         ResetHooks?.Invoke();
     }
 
