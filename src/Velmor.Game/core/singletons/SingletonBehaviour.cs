@@ -335,5 +335,5 @@ internal static class SingletonData
     }
 
     /// <summary>An object placed by a rectangle layout (an interface object).</summary>
-    public static bool IsInterfaceObject(GameObject obj) => false;
+    public static bool IsInterfaceObject(GameObject obj) => obj.GetComponent<Velmor.Engine.UI.RectTransform>() is not null;
 }

@@ -405,6 +405,24 @@ public class SingletonBehaviourTests
         Assert.Equal(SceneManager.DONT_DESTROY_ON_LOAD_NAME, nested.GameObject.Scene!.Name);
     }
 
+    public sealed class NestedPanel : IndestructibleSingletonBehaviour<NestedPanel>;
+
+    [Fact]
+    public void AnIndestructibleInterfaceObjectKeepsItsLocalPlacement()
+    {
+        using var engine = TestEngine.Start();
+        var parent = new GameObject("canvas");
+        parent.Transform.Position = new Vector3(3, 4, 0);
+        var child = new GameObject("panel", parent.Transform);
+        child.AddComponent<Velmor.Engine.UI.RectTransform>();
+        child.Transform.LocalPosition = new Vector3(1, 1, 0);
+
+        var panel = child.AddComponent<NestedPanel>();
+
+        Assert.Null(panel.Transform.Parent);
+        Assert.Equal(new Vector3(1, 1, 0), panel.Transform.LocalPosition);
+    }
+
     public sealed class SettingsData
     {
         public int Value;
