@@ -153,11 +153,3 @@ namespace Velmor.Rewards
     {
     }
 }
-
-namespace Velmor.API
-{
-    /// <summary>A server reply.</summary>
-    public class APIResponse<T, V>
-    {
-    }
-}
