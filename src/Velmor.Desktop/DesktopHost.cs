@@ -22,6 +22,7 @@ public static class DesktopHost
     public static void RegisterScenes()
     {
         DemoScene.Register();
+        Gallery.GalleryScene.Register();
     }
 
     /// <summary>
