@@ -105,6 +105,7 @@ public static class Engine
             Phase(World.Routines.RunEndOfFramePass);
             Phase(World.RunDestruction);
             Phase(MainThread.RunPending);
+            Phase(WebRequest.CheckTimeouts);
             Phase(BuildDrawList);
             if (Backend != null)
             {
@@ -172,6 +173,7 @@ public static class Engine
         Time.Reset();
         Random.Reset();
         Font.Reset();
+        WebRequest.ResetAll();
         drawList.Clear();
         FrameServices.Reset();
         ResetHooks?.Invoke();

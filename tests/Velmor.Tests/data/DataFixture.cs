@@ -17,6 +17,7 @@ internal sealed class DataFixture : IDisposable
     private readonly Func<APIEntities?> previousStore;
     private readonly ILanguageChoiceStore? previousChoice;
     private readonly Func<string> previousDevice;
+    private readonly Func<string?> previousPackaged;
 
     public DataFixture(bool withSampleData = true)
     {
@@ -32,6 +33,7 @@ internal sealed class DataFixture : IDisposable
         previousStore = LocalizationService.Store;
         previousChoice = LocalizationService.LanguageChoice;
         previousDevice = LocalizationService.DeviceLanguageCode;
+        previousPackaged = LocalizationService.PackagedDataPath;
         LocalizationService.DestroyOnRestarGame();
         LocalizationService.Store = () => Entities;
         LocalizationService.DeviceLanguageCode = () => "EN";
@@ -119,6 +121,7 @@ internal sealed class DataFixture : IDisposable
         LocalizationService.Store = previousStore;
         LocalizationService.LanguageChoice = previousChoice;
         LocalizationService.DeviceLanguageCode = previousDevice;
+        LocalizationService.PackagedDataPath = previousPackaged;
         LocalApi.CleanUpdatedServerFiles();
         try
         {
