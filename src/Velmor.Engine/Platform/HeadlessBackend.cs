@@ -23,8 +23,13 @@ public sealed class HeadlessBackend : IPlatformBackend
 
     public float Dpi { get; set; } = 96f;
 
-    /// <summary>The commands of the last frame, in draw order.</summary>
-    public DrawCommand[] LastFrame { get; private set; } = [];
+    private DrawCommand[] recorded = [];
+
+    /// <summary>The commands of the last frame, in draw order (the storage is reused by the next frame).</summary>
+    public IReadOnlyList<DrawCommand> LastFrame { get; private set; } = [];
+
+    /// <summary>When false, frames are counted but their commands not kept (benchmarks).</summary>
+    public bool RecordFrames { get; set; } = true;
 
     public Color LastClearColor { get; private set; }
 
@@ -38,7 +43,19 @@ public sealed class HeadlessBackend : IPlatformBackend
 
     public void Render(DrawList list)
     {
-        LastFrame = list.ToArray();
+        if (RecordFrames)
+        {
+            var commands = list.Commands;
+            if (recorded.Length < commands.Length)
+            {
+                recorded = new DrawCommand[Math.Max(commands.Length, recorded.Length * 2)];
+            }
+
+            commands.CopyTo(recorded);
+            Array.Clear(recorded, commands.Length, recorded.Length - commands.Length);
+            LastFrame = new ArraySegment<DrawCommand>(recorded, 0, commands.Length);
+        }
+
         LastClearColor = list.ClearColor;
         FramesRendered++;
     }
