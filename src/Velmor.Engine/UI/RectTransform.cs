@@ -22,6 +22,7 @@ public sealed class RectTransform : Component
     private Vector2 anchorReference;
     private Vector3 lastWrittenLocal;
     private bool placed;
+    private bool isCanvasRoot;
     private Vector2 size = new(100f, 100f);
 
     /// <summary>The world matrix of the last interface pass (interface units to world units).</summary>
@@ -246,7 +247,7 @@ public sealed class RectTransform : Component
     private Vector2 ParentSize()
     {
         var parent = ParentRect;
-        return parent == null ? Vector2.Zero : parent.Size;
+        return parent == null ? Vector2.Zero : parent.SizeNoPlace;
     }
 
     /// <summary>Adopts a move made through the transform since the last placement.</summary>
@@ -274,6 +275,13 @@ public sealed class RectTransform : Component
         }
 
         _ = force;
+        if (isCanvasRoot && GameObject.GetComponent<Canvas>() is { IsRootCanvas: true })
+        {
+            // A root canvas is sized and placed by the interface pass, not by a parent.
+            return;
+        }
+
+        isCanvasRoot = false;
         Reconcile();
         var parent = ParentRect;
         var parentRect = parent != null ? parent.RectNoPlace() : new Rect(0f, 0f, 0f, 0f);
@@ -299,6 +307,7 @@ public sealed class RectTransform : Component
     /// <summary>Used by the canvas: a root rectangle of a given size, centred on its transform.</summary>
     internal void SetRoot(Vector2 rootSize)
     {
+        isCanvasRoot = true;
         anchorMin = anchorMax = pivot = new Vector2(0.5f, 0.5f);
         anchoredPosition = Vector2.Zero;
         sizeDelta = rootSize;

@@ -63,21 +63,23 @@ public static class APIRequestHandler
             }
 
             var ticket = Enqueue(requestParams);
-            while (!ticket.IsSent)
+            if (!ticket.IsSent)
             {
-                yield return null;
+                yield return ticket;
             }
 
             APIResponse<string, string> response;
             try
             {
-                var request = Build(requestParams);
-                ticket.Request = request;
-                var operation = request.SendWebRequest();
-                ticket.Operation = operation;
-                RequestSent?.Invoke(requestParams);
-                yield return operation;
-                response = ReadResponse(requestParams, request);
+                if (ticket.Operation == null || ticket.Request == null)
+                {
+                    response = ErrorResponse(requestParams, (long)ApiStatusCode.BAD_REQUEST, string.Empty, ticket.BuildError ?? "not sent");
+                }
+                else
+                {
+                    yield return ticket.Operation;
+                    response = ReadResponse(requestParams, ticket.Request);
+                }
             }
             finally
             {
@@ -182,7 +184,7 @@ public static class APIRequestHandler
             {
                 var end = setCookieHeader.IndexOfAny([';', ','], start);
                 var value = (end < 0 ? setCookieHeader[start..] : setCookieHeader[start..end]).Trim().Trim('"');
-                return value.Length > 0 ? value : null;
+                return IsCookieValue(value) ? value : null;
             }
 
             at = start;
@@ -190,6 +192,14 @@ public static class APIRequestHandler
 
         return null;
     }
+
+    /// <summary>
+    /// True for a usable cookie value: 1 to 4096 visible ASCII characters without quotes, commas, semicolons or
+    /// backslashes. Anything else in a reply is ignored, so a hostile reply cannot put line breaks or other
+    /// headers into later requests.
+    /// </summary>
+    public static bool IsCookieValue(string? value) =>
+        !string.IsNullOrEmpty(value) && value.Length <= 4096 && value.All(c => c > ' ' && c < 0x7f && c is not ('"' or ',' or ';' or '\\'));
 
     internal static WebRequest Build(RequestBuilderParams p, string? path = null)
     {
@@ -291,12 +301,10 @@ public static class APIRequestHandler
 
     private static Ticket Enqueue(RequestBuilderParams p)
     {
-        SweepFinished();
         var ticket = new Ticket(p);
         if (queue.Count == 0 && inFlight.Count <= CONCURRENT_REQUEST_AMOUNT)
         {
-            ticket.IsSent = true;
-            inFlight.Add(ticket);
+            Launch(ticket);
         }
         else
         {
@@ -304,6 +312,26 @@ public static class APIRequestHandler
         }
 
         return ticket;
+    }
+
+    /// <summary>Sends a ticket's request at once, so a freed slot is used in the same frame.</summary>
+    private static void Launch(Ticket ticket)
+    {
+        ticket.IsSent = true;
+        inFlight.Add(ticket);
+        try
+        {
+            ticket.Request = Build(ticket.Params);
+            ticket.Operation = ticket.Request.SendWebRequest();
+            // The slot is freed the moment the reply is delivered, so the next queued request goes out in that frame.
+            ticket.Operation.Completed += _ => Release(ticket);
+            RequestSent?.Invoke(ticket.Params);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            ticket.BuildError = "the request could not be built: " + ex.Message;
+            global::Logger.LogError($"{ticket.Params} {ticket.BuildError}", Logger.Requests);
+        }
     }
 
     private static void Abort(Ticket ticket)
@@ -323,8 +351,10 @@ public static class APIRequestHandler
 
     private static void Release(Ticket ticket)
     {
-        inFlight.Remove(ticket);
-        Pump();
+        if (inFlight.Remove(ticket))
+        {
+            Pump();
+        }
     }
 
     private static void Pump()
@@ -333,25 +363,7 @@ public static class APIRequestHandler
         {
             var next = queue.First!.Value;
             queue.RemoveFirst();
-            next.IsSent = true;
-            inFlight.Add(next);
-        }
-    }
-
-    /// <summary>Frees the slots of requests whose routine was stopped after their reply had come.</summary>
-    private static void SweepFinished()
-    {
-        if (inFlight.RemoveAll(t => t.Operation is { IsDone: true } && t.Stale) > 0)
-        {
-            Pump();
-        }
-
-        foreach (var ticket in inFlight)
-        {
-            if (ticket.Operation is { IsDone: true })
-            {
-                ticket.Stale = true;
-            }
+            Launch(next);
         }
     }
 
@@ -384,16 +396,19 @@ public static class APIRequestHandler
         public ApiStatusCode Code;
     }
 
-    private sealed class Ticket(RequestBuilderParams requestParams)
+    /// <summary>A request's place: waited on while queued, then holding the request that went out.</summary>
+    private sealed class Ticket(RequestBuilderParams requestParams) : CustomYieldInstruction
     {
         public RequestBuilderParams Params { get; } = requestParams;
 
         public bool IsSent { get; set; }
 
-        public bool Stale { get; set; }
+        public override bool KeepWaiting => !IsSent;
 
         public WebRequest? Request { get; set; }
 
         public WebRequestOperation? Operation { get; set; }
+
+        public string? BuildError { get; set; }
     }
 }

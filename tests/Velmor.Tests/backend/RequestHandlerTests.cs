@@ -29,11 +29,11 @@ public sealed class RequestHandlerTests : IAsyncLifetime
         sdk.Server.SetFaults(new FaultSettings { DelayMilliseconds = 400, Paths = ["gametime"] });
         var sent = new List<string>();
         var answered = new List<int>();
-        var answeredWhenSent = new Dictionary<string, int>();
+        var inFlightWhenSent = new List<int>();
         void OnSent(RequestBuilderParams p)
         {
             sent.Add(p.QueryParams["n"]);
-            answeredWhenSent[p.QueryParams["n"]] = answered.Count;
+            inFlightWhenSent.Add(APIRequestHandler.InFlightCount);
         }
 
         APIRequestHandler.RequestSent += OnSent;
@@ -48,6 +48,7 @@ public sealed class RequestHandlerTests : IAsyncLifetime
 
             Assert.Equal(6, APIRequestHandler.InFlightCount);
             Assert.Equal(3, APIRequestHandler.QueuedCount);
+            Assert.Equal(["0", "1", "2", "3", "4", "5"], sent);
             sdk.PumpUntil(() =>
             {
                 peak = System.Math.Max(peak, APIRequestHandler.InFlightCount);
@@ -56,8 +57,7 @@ public sealed class RequestHandlerTests : IAsyncLifetime
 
             Assert.Equal(6, peak);
             Assert.Equal(["0", "1", "2", "3", "4", "5", "6", "7", "8"], sent);
-            Assert.Equal(0, answeredWhenSent["5"]);
-            Assert.True(answeredWhenSent["6"] >= 1, "the seventh request went out before any of the first six was answered");
+            Assert.All(inFlightWhenSent, count => Assert.InRange(count, 1, 6));
             Assert.Equal(0, APIRequestHandler.QueuedCount);
             Assert.Equal(0, APIRequestHandler.InFlightCount);
         }
@@ -97,6 +97,8 @@ public sealed class RequestHandlerTests : IAsyncLifetime
     [InlineData("\"xconnect.sid=nope; Path=/\"", null)]
     [InlineData("\"connect.sid=; Path=/\"", null)]
     [InlineData("null", null)]
+    [InlineData("\"connect.sid=evil\\r\\nX-Admin: 1; Path=/\"", null)]
+    [InlineData("\"connect.sid=caf\\u00e9; Path=/\"", null)]
     public void TheSessionCookieIsFoundInSetCookie(string headerJson, string? expected)
     {
         var header = System.Text.Json.JsonSerializer.Deserialize<string?>(headerJson);
