@@ -23,10 +23,8 @@ public sealed class HeadlessBackend : IPlatformBackend
 
     public float Dpi { get; set; } = 96f;
 
-    private DrawCommand[] recorded = [];
-
-    /// <summary>The commands of the last frame, in draw order (the storage is reused by the next frame).</summary>
-    public IReadOnlyList<DrawCommand> LastFrame { get; private set; } = [];
+    /// <summary>The commands of the last frame, in draw order (a copy made each frame while recording).</summary>
+    public DrawCommand[] LastFrame { get; private set; } = [];
 
     /// <summary>When false, frames are counted but their commands not kept (benchmarks).</summary>
     public bool RecordFrames { get; set; } = true;
@@ -45,15 +43,7 @@ public sealed class HeadlessBackend : IPlatformBackend
     {
         if (RecordFrames)
         {
-            var commands = list.Commands;
-            if (recorded.Length < commands.Length)
-            {
-                recorded = new DrawCommand[Math.Max(commands.Length, recorded.Length * 2)];
-            }
-
-            commands.CopyTo(recorded);
-            Array.Clear(recorded, commands.Length, recorded.Length - commands.Length);
-            LastFrame = new ArraySegment<DrawCommand>(recorded, 0, commands.Length);
+            LastFrame = list.ToArray();
         }
 
         LastClearColor = list.ClearColor;
