@@ -18,6 +18,7 @@ public static class ContentSteps
     [
         new GameDataFilesStep(),
         new PackagedDataStep(),
+        new Match3LevelsStep(),
     ];
 }
 
