@@ -1,3 +1,5 @@
+using Velmor.Core;
+
 namespace Velmor.Match3;
 
 /// <summary>
@@ -118,7 +120,7 @@ public class Match3Data
         var left = 0;
         if (entry != null)
         {
-            entry.Amount = Math.Max(0, entry.Amount - 1);
+            entry.Amount = System.Math.Max(0, entry.Amount - 1);
             left = entry.Amount;
         }
 
@@ -185,9 +187,9 @@ public class Match3Data
 }
 
 /// <summary>
-/// What <see cref="Match3Data"/> needs from the rest of the game: saving the profile, the lives record's
-/// infinite-lives answer, and the game events it raises. The profile and the event hubs plug themselves in here;
-/// until they do, saving does nothing and no infinite lives run.
+/// What <see cref="Match3Data"/> needs from the save: writing the profile and the lives record's infinite-lives
+/// answer. The profile plugs itself in here; until it does, saving does nothing and no infinite lives run. The
+/// game events go straight to <see cref="GameEvents"/>.
 /// </summary>
 public static class Match3DataServices
 {
@@ -195,26 +197,18 @@ public static class Match3DataServices
 
     public static Func<bool>? InfiniteLives { get; set; }
 
-    /// <summary>Raised by a win with the number of the level just won, before the current level moves on.</summary>
-    public static event Action<int>? LevelWon;
-
-    /// <summary>Raised after owned boosters or power-ups were added and saved.</summary>
-    public static event Action? ElementAcquired;
-
     internal static void Save() => SaveProfile?.Invoke();
 
     internal static bool HasInfiniteLives() => InfiniteLives?.Invoke() ?? false;
 
-    internal static void RaiseLevelWin(int levelWon) => LevelWon?.Invoke(levelWon);
+    internal static void RaiseLevelWin(int levelWon) => GameEvents.TriggerOnMatch3LevelWin(levelWon);
 
-    internal static void RaiseElementAcquired() => ElementAcquired?.Invoke();
+    internal static void RaiseElementAcquired() => GameEvents.TriggerOnM3ElementAcquired();
 
-    /// <summary>Unplugs everything (tests).</summary>
+    /// <summary>Unplugs the save (tests).</summary>
     public static void Reset()
     {
         SaveProfile = null;
         InfiniteLives = null;
-        LevelWon = null;
-        ElementAcquired = null;
     }
 }

@@ -1,4 +1,5 @@
 using Kestrava.Game.Common;
+using Velmor.Core;
 using Velmor.Match3;
 
 namespace Velmor.Tests.Match3;
@@ -14,11 +15,20 @@ public sealed class Match3DataTests : IDisposable
         Match3DataServices.Reset();
         Match3DataServices.SaveProfile = () => saves++;
         Match3DataServices.InfiniteLives = () => infiniteLives;
-        Match3DataServices.LevelWon += level => events.Add("won " + level);
-        Match3DataServices.ElementAcquired += () => events.Add("acquired after " + saves + " saves");
+        GameEvents.OnMatch3LevelWin += OnWin;
+        GameEvents.OnM3ElementAcquired += OnAcquired;
     }
 
-    public void Dispose() => Match3DataServices.Reset();
+    public void Dispose()
+    {
+        GameEvents.OnMatch3LevelWin -= OnWin;
+        GameEvents.OnM3ElementAcquired -= OnAcquired;
+        Match3DataServices.Reset();
+    }
+
+    private void OnWin(int level) => events.Add("won " + level);
+
+    private void OnAcquired() => events.Add("acquired after " + saves + " saves");
 
     [Fact]
     public void NewSavePlaysLevelOneWithNothingOwned()
@@ -62,9 +72,16 @@ public sealed class Match3DataTests : IDisposable
         data.Level.LevelScore = 1234;
         data.OnLevelStart();
         var levelDuringEvent = 0;
-        Match3DataServices.LevelWon += _ => levelDuringEvent = data.Level.CurrentLevel;
-
-        data.OnLevelWin();
+        void Peek(int _) => levelDuringEvent = data.Level.CurrentLevel;
+        GameEvents.OnMatch3LevelWin += Peek;
+        try
+        {
+            data.OnLevelWin();
+        }
+        finally
+        {
+            GameEvents.OnMatch3LevelWin -= Peek;
+        }
 
         Assert.Equal(["won 4"], events);
         Assert.Equal(4, levelDuringEvent);

@@ -1,0 +1,327 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Velmor.Engine;
+
+/// <summary>
+/// Device-local settings and flags by key: ints, floats and strings. Values live in memory and go to one file,
+/// "preferences.json" in the persistent data folder, on <see cref="Save"/>, when the game is paused and when the
+/// engine shuts down. The file is written to a temporary file first and then renamed over the old one, so a
+/// crash leaves either the old or the new file whole. A file that cannot be read is logged and moved aside
+/// (renamed with a ".damaged-" suffix), never overwritten. A key holds one type: reading it as another type gives
+/// the default.
+/// </summary>
+public static class Preferences
+{
+    public const string FILE_NAME = "preferences.json";
+    public const string TEMP_SUFFIX = ".tmp";
+    public const string DAMAGED_SUFFIX = ".damaged-";
+
+    private static readonly object gate = new();
+    private static Dictionary<string, object>? values;
+    private static bool dirty;
+    private static string? loadedFrom;
+
+    /// <summary>Test hook: runs after the temporary file is written and before the rename (throw to simulate a crash).</summary>
+    internal static Action<string>? BeforeRename { get; set; }
+
+    /// <summary>The file the preferences are kept in.</summary>
+    public static string FilePath => Path.Combine(Application.PersistentDataPath, FILE_NAME);
+
+    public static int GetInt(string key, int defaultValue = 0)
+    {
+        lock (gate)
+        {
+            return Values().TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+        }
+    }
+
+    public static void SetInt(string key, int value) => Set(key, value);
+
+    public static float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (gate)
+        {
+            return Values().TryGetValue(key, out var v) && v is float f ? f : defaultValue;
+        }
+    }
+
+    public static void SetFloat(string key, float value) => Set(key, value);
+
+    public static string GetString(string key, string defaultValue = "")
+    {
+        lock (gate)
+        {
+            return Values().TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+        }
+    }
+
+    public static void SetString(string key, string value) => Set(key, value ?? string.Empty);
+
+    public static bool HasKey(string key)
+    {
+        lock (gate)
+        {
+            return Values().ContainsKey(key);
+        }
+    }
+
+    public static void DeleteKey(string key)
+    {
+        lock (gate)
+        {
+            if (Values().Remove(key))
+            {
+                dirty = true;
+            }
+        }
+    }
+
+    public static void DeleteAll()
+    {
+        lock (gate)
+        {
+            var current = Values();
+            if (current.Count > 0)
+            {
+                current.Clear();
+                dirty = true;
+            }
+        }
+    }
+
+    /// <summary>Writes the values to the file if anything changed; false (and a logged error) when writing failed.</summary>
+    public static bool Save()
+    {
+        lock (gate)
+        {
+            if (values == null || !dirty)
+            {
+                return true;
+            }
+
+            var path = loadedFrom ?? FilePath;
+            var temp = path + TEMP_SUFFIX;
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                var bytes = Serialize(values);
+                using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    stream.Write(bytes);
+                    stream.Flush(flushToDisk: true);
+                }
+
+                BeforeRename?.Invoke(temp);
+                File.Move(temp, path, overwrite: true);
+                dirty = false;
+                return true;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                PlatformLog.Error($"Preferences could not be saved to '{path}': {ex.Message}");
+                return false;
+            }
+        }
+    }
+
+    internal static void Reset()
+    {
+        lock (gate)
+        {
+            values = null;
+            dirty = false;
+            loadedFrom = null;
+            BeforeRename = null;
+        }
+    }
+
+    private static void Set(string key, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            var current = Values();
+            if (current.TryGetValue(key, out var old) && old.Equals(value))
+            {
+                return;
+            }
+
+            current[key] = value;
+            dirty = true;
+        }
+    }
+
+    private static Dictionary<string, object> Values()
+    {
+        if (values != null)
+        {
+            return values;
+        }
+
+        var path = FilePath;
+        loadedFrom = path;
+        values = Load(path);
+        return values;
+    }
+
+    private static Dictionary<string, object> Load(string path)
+    {
+        var temp = path + TEMP_SUFFIX;
+        if (File.Exists(path))
+        {
+            Dictionary<string, object>? parsed = null;
+            string? problem = null;
+            try
+            {
+                parsed = Parse(File.ReadAllBytes(path));
+            }
+            catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
+            {
+                problem = ex.Message;
+            }
+
+            if (parsed != null)
+            {
+                DiscardTemp(temp);
+                return parsed;
+            }
+
+            PlatformLog.Error($"Preferences file '{path}' is damaged ({problem}); it is kept aside and the game starts with defaults");
+            SetAside(path);
+        }
+
+        if (File.Exists(temp))
+        {
+            // A save that was cut short after writing its temporary file but before the rename.
+            try
+            {
+                var recovered = Parse(File.ReadAllBytes(temp));
+                PlatformLog.Warning($"Preferences were recovered from an unfinished save '{temp}'");
+                File.Move(temp, path, overwrite: false);
+                return recovered;
+            }
+            catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
+            {
+                PlatformLog.Warning($"An unfinished preferences save '{temp}' was unreadable and is discarded: {ex.Message}");
+                DiscardTemp(temp);
+            }
+        }
+
+        return new Dictionary<string, object>(StringComparer.Ordinal);
+    }
+
+    private static void DiscardTemp(string temp)
+    {
+        try
+        {
+            if (File.Exists(temp))
+            {
+                File.Delete(temp);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            PlatformLog.Warning($"The unfinished preferences save '{temp}' could not be removed: {ex.Message}");
+        }
+    }
+
+    private static void SetAside(string path)
+    {
+        var stamp = Time.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var target = path + DAMAGED_SUFFIX + stamp;
+        for (var n = 1; File.Exists(target); n++)
+        {
+            target = path + DAMAGED_SUFFIX + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+
+        try
+        {
+            File.Move(path, target);
+            PlatformLog.Warning($"The damaged preferences file was moved to '{target}'");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Keep it where it is; the next save goes through the temporary file and replaces it, but only
+            // after this has been reported.
+            PlatformLog.Error($"The damaged preferences file '{path}' could not be moved aside: {ex.Message}");
+        }
+    }
+
+    private static byte[] Serialize(Dictionary<string, object> source)
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber("format", 1);
+            writer.WriteStartObject("values");
+            foreach (var (key, value) in source.OrderBy(p => p.Key, StringComparer.Ordinal))
+            {
+                writer.WriteStartObject(key);
+                switch (value)
+                {
+                    case int i:
+                        writer.WriteNumber("int", i);
+                        break;
+                    case float f when float.IsFinite(f):
+                        writer.WriteNumber("float", f);
+                        break;
+                    case float f:
+                        writer.WriteString("float", f.ToString(CultureInfo.InvariantCulture));
+                        break;
+                    case string s:
+                        writer.WriteString("string", s);
+                        break;
+                }
+
+                writer.WriteEndObject();
+            }
+
+            writer.WriteEndObject();
+            writer.WriteEndObject();
+        }
+
+        return buffer.ToArray();
+    }
+
+    private static Dictionary<string, object> Parse(byte[] bytes)
+    {
+        using var doc = JsonDocument.Parse(bytes);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("values", out var entries) || entries.ValueKind != JsonValueKind.Object)
+        {
+            throw new FormatException("no \"values\" object");
+        }
+
+        var result = new Dictionary<string, object>(StringComparer.Ordinal);
+        foreach (var entry in entries.EnumerateObject())
+        {
+            if (entry.Value.ValueKind != JsonValueKind.Object)
+            {
+                throw new FormatException($"entry '{entry.Name}' is not an object");
+            }
+
+            if (entry.Value.TryGetProperty("int", out var i))
+            {
+                result[entry.Name] = i.GetInt32();
+            }
+            else if (entry.Value.TryGetProperty("float", out var f))
+            {
+                result[entry.Name] = f.ValueKind == JsonValueKind.String
+                    ? float.Parse(f.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture)
+                    : f.GetSingle();
+            }
+            else if (entry.Value.TryGetProperty("string", out var s))
+            {
+                result[entry.Name] = s.GetString() ?? string.Empty;
+            }
+            else
+            {
+                throw new FormatException($"entry '{entry.Name}' has no value");
+            }
+        }
+
+        return result;
+    }
+}

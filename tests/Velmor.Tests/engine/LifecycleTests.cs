@@ -1,0 +1,351 @@
+using System.Collections;
+using Velmor.Engine;
+
+namespace Velmor.Tests.Engine;
+
+/// <summary>Records every lifecycle call into a shared journal.</summary>
+public sealed class Recorder : Behaviour
+{
+    public static readonly List<string> Journal = [];
+
+    public string Label = "r";
+
+    protected override void Awake() => Journal.Add(Label + ".Awake");
+
+    protected override void OnEnable() => Journal.Add(Label + ".OnEnable");
+
+    protected override void Start() => Journal.Add(Label + ".Start");
+
+    protected override void Update() => Journal.Add(Label + ".Update");
+
+    protected override void LateUpdate() => Journal.Add(Label + ".LateUpdate");
+
+    protected override void OnDisable() => Journal.Add(Label + ".OnDisable");
+
+    protected override void OnDestroy() => Journal.Add(Label + ".OnDestroy");
+}
+
+public sealed class LifecycleTests : IDisposable
+{
+    private readonly TestEngine engine = TestEngine.Start();
+
+    public LifecycleTests() => Recorder.Journal.Clear();
+
+    public void Dispose() => engine.Dispose();
+
+    [Fact]
+    public void CallsComeInLifecycleOrder()
+    {
+        var go = new GameObject("a");
+        go.AddComponent<Recorder>();
+        Assert.Equal(["r.Awake", "r.OnEnable"], Recorder.Journal);
+
+        engine.Step();
+        engine.Step();
+        GameObject.Destroy(go);
+        Assert.False(go.IsDestroyed);
+        engine.Step();
+
+        Assert.Equal(
+            ["r.Awake", "r.OnEnable", "r.Start", "r.Update", "r.LateUpdate", "r.Update", "r.LateUpdate", "r.Update", "r.LateUpdate", "r.OnDisable", "r.OnDestroy"],
+            Recorder.Journal);
+        Assert.True(go.IsDestroyed);
+    }
+
+    [Fact]
+    public void InactiveObjectDefersAwakeUntilActivated()
+    {
+        var go = new GameObject("a");
+        go.SetActive(false);
+        var r = go.AddComponent<Recorder>();
+        engine.Step();
+        Assert.Empty(Recorder.Journal);
+        Assert.False(r.IsActiveAndEnabled);
+
+        go.SetActive(true);
+        Assert.Equal(["r.Awake", "r.OnEnable"], Recorder.Journal);
+        engine.Step();
+        Assert.Equal(["r.Awake", "r.OnEnable", "r.Start", "r.Update", "r.LateUpdate"], Recorder.Journal);
+    }
+
+    [Fact]
+    public void DisabledBehaviourAwakesButDoesNotEnableOrStart()
+    {
+        var go = new GameObject("a");
+        go.SetActive(false);
+        var r = go.AddComponent<Recorder>();
+        r.Enabled = false;
+        go.SetActive(true);
+        engine.Step();
+        Assert.Equal(["r.Awake"], Recorder.Journal);
+
+        r.Enabled = true;
+        engine.Step();
+        Assert.Equal(["r.Awake", "r.OnEnable", "r.Start", "r.Update", "r.LateUpdate"], Recorder.Journal);
+    }
+
+    [Fact]
+    public void DeactivatingParentDisablesChildrenAndReactivatingDoesNotRestart()
+    {
+        var parent = new GameObject("p");
+        var child = new GameObject("c", parent.Transform);
+        child.AddComponent<Recorder>();
+        engine.Step();
+        Recorder.Journal.Clear();
+
+        parent.SetActive(false);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.True(child.ActiveSelf);
+        engine.Step();
+        parent.SetActive(true);
+        engine.Step();
+
+        Assert.Equal(["r.OnDisable", "r.OnEnable", "r.Update", "r.LateUpdate"], Recorder.Journal);
+    }
+
+    [Fact]
+    public void ComponentAddedDuringUpdateStartsNextFrame()
+    {
+        var go = new GameObject("a");
+        go.AddComponent<Spawner>();
+        engine.Step();
+        Assert.Equal(["r.Awake", "r.OnEnable"], Recorder.Journal);
+        engine.Step();
+        Assert.Equal(["r.Awake", "r.OnEnable", "r.Start", "r.Update", "r.LateUpdate"], Recorder.Journal);
+    }
+
+    [Fact]
+    public void ExceptionInUpdateIsLoggedAndOthersStillRun()
+    {
+        new GameObject("bad").AddComponent<Thrower>();
+        new GameObject("good").AddComponent<Recorder>();
+        engine.Step();
+        Assert.Contains("r.Update", Recorder.Journal);
+        Assert.Contains(engine.Log.Lines, l => l.Level == LogLevel.Exception && l.Message.Contains("boom", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void NeverAwokenBehaviourGetsNoOnDestroy()
+    {
+        var go = new GameObject("a");
+        go.SetActive(false);
+        go.AddComponent<Recorder>();
+        GameObject.Destroy(go);
+        engine.Step();
+        Assert.Empty(Recorder.Journal);
+        Assert.True(go.IsDestroyed);
+    }
+
+    private sealed class Spawner : Behaviour
+    {
+        private bool done;
+
+        protected override void Update()
+        {
+            if (!done)
+            {
+                done = true;
+                new GameObject("spawned").AddComponent<Recorder>();
+            }
+        }
+    }
+
+    private sealed class Thrower : Behaviour
+    {
+        protected override void Update() => throw new InvalidOperationException("boom");
+    }
+}
+
+public sealed class RoutineTests : IDisposable
+{
+    private readonly TestEngine engine = TestEngine.Start();
+
+    public void Dispose() => engine.Dispose();
+
+    private static Host NewHost() => new GameObject("host").AddComponent<Host>();
+
+    [Fact]
+    public void RunsAtOnceUpToFirstYieldThenOncePerFrame()
+    {
+        var host = NewHost();
+        var log = new List<int>();
+        host.StartCoroutine(Counter(log));
+        Assert.Equal([0], log);
+        engine.Step();
+        Assert.Equal([0, 1], log);
+        engine.Step();
+        Assert.Equal([0, 1, 2], log);
+    }
+
+    [Fact]
+    public void WaitForSecondsUsesScaledTimeAndFreezesAtTimeScaleZero()
+    {
+        var host = NewHost();
+        var done = false;
+        host.StartCoroutine(After(new WaitForSeconds(1f), () => done = true));
+        engine.RunFor(0.5);
+        Assert.False(done);
+        Time.TimeScale = 0f;
+        engine.RunFor(5);
+        Assert.False(done);
+        Time.TimeScale = 2f;
+        engine.RunFor(0.26);
+        Assert.True(done);
+    }
+
+    [Fact]
+    public void RealtimeWaitIgnoresTimeScale()
+    {
+        var host = NewHost();
+        var done = false;
+        Time.TimeScale = 0f;
+        host.StartCoroutine(After(new WaitForSecondsRealtime(1f), () => done = true));
+        engine.RunFor(0.9);
+        Assert.False(done);
+        engine.RunFor(0.2);
+        Assert.True(done);
+    }
+
+    [Fact]
+    public void NestedRoutineAndWaitUntil()
+    {
+        var host = NewHost();
+        var gate = false;
+        var log = new List<string>();
+        host.StartCoroutine(Outer(log, () => gate));
+        engine.Frames(3);
+        Assert.Equal(["outer", "inner"], log);
+        gate = true;
+        engine.Step();
+        Assert.Equal(["outer", "inner", "inner done", "outer done"], log);
+    }
+
+    [Fact]
+    public void RoutineEndsWhenHostDisabledOrDestroyed()
+    {
+        var a = NewHost();
+        var b = NewHost();
+        var countA = new List<int>();
+        var countB = new List<int>();
+        var ra = a.StartCoroutine(Counter(countA));
+        var rb = b.StartCoroutine(Counter(countB));
+        engine.Step();
+        a.Enabled = false;
+        GameObject.Destroy(b.GameObject);
+        engine.Frames(3);
+        a.Enabled = true;
+        engine.Frames(2);
+
+        Assert.Equal([0, 1], countA);
+        Assert.Equal([0, 1, 2], countB); // b still ran in the frame Destroy was called, then ended
+        Assert.True(ra.IsDone);
+        Assert.True(rb.IsDone);
+    }
+
+    [Fact]
+    public void EndOfFrameResumesAfterLateUpdateInSameFrame()
+    {
+        var host = NewHost();
+        host.StartCoroutine(EndOfFrame(host.Journal));
+        engine.Step();
+        Assert.Equal(["late", "eof"], host.Journal);
+    }
+
+    [Fact]
+    public void WaitingOnAnotherRoutineAndStopping()
+    {
+        var host = NewHost();
+        var log = new List<int>();
+        var inner = host.StartCoroutine(Counter(log));
+        var finished = false;
+        host.StartCoroutine(After(inner, () => finished = true));
+        engine.Frames(2);
+        Assert.False(finished);
+        host.StopCoroutine(inner);
+        engine.Step();
+        Assert.True(finished);
+        Assert.True(inner.IsDone);
+    }
+
+    [Fact]
+    public void ExceptionEndsOnlyThatRoutine()
+    {
+        var host = NewHost();
+        var log = new List<int>();
+        var bad = host.StartCoroutine(Failing());
+        host.StartCoroutine(Counter(log));
+        engine.Frames(2);
+        Assert.True(bad.IsDone);
+        Assert.Equal([0, 1, 2], log);
+        Assert.True(engine.Log.Contains("routine failed"));
+    }
+
+    [Fact]
+    public void WaitForTaskResumesWhenTaskCompletes()
+    {
+        var host = NewHost();
+        var source = new TaskCompletionSource<int>();
+        var done = false;
+        host.StartCoroutine(After(new WaitForTask(source.Task), () => done = true));
+        engine.Frames(2);
+        Assert.False(done);
+        source.SetResult(1);
+        engine.Step();
+        Assert.True(done);
+    }
+
+    private static IEnumerator Counter(List<int> log)
+    {
+        for (var i = 0; ; i++)
+        {
+            log.Add(i);
+            yield return null;
+        }
+    }
+
+    private static IEnumerator After(object wait, Action then)
+    {
+        yield return wait;
+        then();
+    }
+
+    private static IEnumerator Outer(List<string> log, Func<bool> gate)
+    {
+        log.Add("outer");
+        yield return Inner(log, gate);
+        log.Add("outer done");
+    }
+
+    private static IEnumerator Inner(List<string> log, Func<bool> gate)
+    {
+        log.Add("inner");
+        yield return new WaitUntil(gate);
+        log.Add("inner done");
+    }
+
+    private static IEnumerator EndOfFrame(List<string> log)
+    {
+        yield return null;
+        yield return WaitForEndOfFrame.Instance;
+        log.Add("eof");
+    }
+
+    private static IEnumerator Failing()
+    {
+        yield return null;
+        throw new InvalidOperationException("routine failed");
+    }
+
+    public sealed class Host : Behaviour
+    {
+        public readonly List<string> Journal = [];
+
+        protected override void LateUpdate()
+        {
+            if (Time.FrameCount == 1)
+            {
+                Journal.Add("late");
+            }
+        }
+    }
+}
