@@ -21,6 +21,7 @@ public static class Preferences
     private static Dictionary<string, object>? values;
     private static bool dirty;
     private static string? loadedFrom;
+    private static bool damagedFileInPlace;
 
     /// <summary>Test hook: runs after the temporary file is written and before the rename (throw to simulate a crash).</summary>
     internal static Action<string>? BeforeRename { get; set; }
@@ -101,6 +102,12 @@ public static class Preferences
             }
 
             var path = loadedFrom ?? FilePath;
+            if (damagedFileInPlace && File.Exists(path))
+            {
+                PlatformLog.Error($"Preferences were not saved: the damaged file '{path}' could not be set aside and is not overwritten");
+                return false;
+            }
+
             var temp = path + TEMP_SUFFIX;
             try
             {
@@ -132,6 +139,7 @@ public static class Preferences
             values = null;
             dirty = false;
             loadedFrom = null;
+            damagedFileInPlace = false;
             BeforeRename = null;
         }
     }
@@ -242,8 +250,8 @@ public static class Preferences
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // Keep it where it is; the next save goes through the temporary file and replaces it, but only
-            // after this has been reported.
+            // Keep it where it is, and keep saves from writing over it.
+            damagedFileInPlace = true;
             PlatformLog.Error($"The damaged preferences file '{path}' could not be moved aside: {ex.Message}");
         }
     }

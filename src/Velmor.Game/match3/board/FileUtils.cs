@@ -47,6 +47,19 @@ public sealed class KitJsonSerializer
 public static class FileUtils
 {
     /// <summary>
+    /// Loads the packaged text resource <paramref name="path"/> and reads it with
+    /// <see cref="LoadJsonFromString{T}"/>; a missing resource fails like a format error, naming the path.
+    /// </summary>
+    public static T LoadJsonFile<T>(KitJsonSerializer serializer, string path)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(serializer);
+        var asset = Velmor.Engine.Resources.Load<Velmor.Engine.TextAsset>(path)
+            ?? throw new KitJsonException(path, "no packaged resource of that name", null);
+        return LoadJsonFromString<T>(serializer, asset.Text, path);
+    }
+
+    /// <summary>
     /// Parses a level file or the configuration. Fails with a <see cref="KitJsonException"/> on a syntax error
     /// and on any broken rule of the format, so a record is read whole or not at all.
     /// </summary>

@@ -114,7 +114,7 @@ public class Level
 
     /// <summary>The colour of a new candy in a column, drawn with the engine's shared generator.</summary>
     public CandyColor GetRandomCandyColorForColumn(int column, List<CandyColor>? eligibles) =>
-        GetRandomCandyColorForColumn(column, eligibles, System.Random.Shared.Next);
+        GetRandomCandyColorForColumn(column, eligibles, Velmor.Engine.Random.Range);
 
     /// <summary>
     /// The colour of a new candy in a column. <paramref name="range"/> draws an integer from min to max − 1.
