@@ -31,6 +31,20 @@ public class LevelReadBenchmarks
         return cells;
     }
 
+    /// <summary>Baseline: parsing the same text into a JSON document without building the level.</summary>
+    [Benchmark(OperationsPerInvoke = 10_000)]
+    public int ParseNineByNineDocumentOnly()
+    {
+        var length = 0;
+        for (var i = 0; i < 10_000; i++)
+        {
+            using var document = System.Text.Json.JsonDocument.Parse(nineByNine);
+            length += document.RootElement.GetProperty("tiles").GetArrayLength();
+        }
+
+        return length;
+    }
+
     /// <summary>One 9 x 9 level read 10,000 times; divide the mean by 10,000 for the time per level.</summary>
     [Benchmark(OperationsPerInvoke = 10_000)]
     public int ReadNineByNineLevel()

@@ -100,10 +100,12 @@ public static class Engine
             Phase(World.RunStarts);
             Phase(World.RunUpdates);
             Phase(World.Routines.RunFramePass);
+            Phase(FrameServices.Update);
             Phase(World.RunLateUpdates);
             Phase(World.Routines.RunEndOfFramePass);
             Phase(World.RunDestruction);
             Phase(MainThread.RunPending);
+            Phase(WebRequest.CheckTimeouts);
             Phase(BuildDrawList);
             if (Backend != null)
             {
@@ -171,7 +173,9 @@ public static class Engine
         Time.Reset();
         Random.Reset();
         Font.Reset();
+        WebRequest.ResetAll();
         drawList.Clear();
+        FrameServices.Reset();
         ResetHooks?.Invoke();
     }
 

@@ -23,6 +23,23 @@ public static class MainThread
     {
         ArgumentNullException.ThrowIfNull(action);
         Volatile.Read(ref queue).Enqueue(action);
+        if (posted.CurrentCount == 0)
+        {
+            posted.Release();
+        }
+    }
+
+    private static readonly SemaphoreSlim posted = new(0);
+
+    /// <summary>Blocks until something is posted or the time is up (test engines wait for worker threads with it).</summary>
+    internal static bool WaitForPost(TimeSpan timeout)
+    {
+        if (!queue.IsEmpty)
+        {
+            return true;
+        }
+
+        return posted.Wait(timeout);
     }
 
     /// <summary>Like <see cref="Post"/>, but dropped when the engine has restarted since the generation was read.</summary>

@@ -89,6 +89,40 @@ public sealed class TestEngine : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Runs frames until the condition holds, waiting (without a fixed sleep) for work that worker threads post
+    /// to the main thread, such as web replies. Each frame moves the clock by dt. False if the real-time limit
+    /// passes first.
+    /// </summary>
+    public bool RunUntil(Func<bool> condition, TimeSpan realTimeLimit, float dt = 0f)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            var left = realTimeLimit - watch.Elapsed;
+            if (left <= TimeSpan.Zero)
+            {
+                return false;
+            }
+
+            if (MainThread.Pending == 0)
+            {
+                MainThread.WaitForPost(left < TimeSpan.FromMilliseconds(50) ? left : TimeSpan.FromMilliseconds(50));
+            }
+
+            Step(dt);
+        }
+    }
+
+    /// <summary>Runs frames until the web request has its reply (or the real-time limit, 10 s by default, passes).</summary>
+    public bool RunUntilDone(WebRequest request, TimeSpan? realTimeLimit = null)
+        => RunUntil(() => request.IsDone, realTimeLimit ?? TimeSpan.FromSeconds(10));
+
     /// <summary>Runs the given number of frames of dt.</summary>
     public void Frames(int count, float dt = 1f / 60f)
     {

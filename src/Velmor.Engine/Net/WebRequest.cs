@@ -81,7 +81,11 @@ public sealed class WebRequest : IDisposable
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
     });
 
+    private static readonly List<WebRequest> timed = [];
+
     private readonly List<KeyValuePair<string, string>> headers = [];
+    private double deadline = double.PositiveInfinity;
+    private volatile bool timedOut;
     private Dictionary<string, string> responseHeaders = new(StringComparer.OrdinalIgnoreCase);
     private CancellationTokenSource? cancel;
     private byte[]? body;
@@ -103,7 +107,10 @@ public sealed class WebRequest : IDisposable
 
     public string Method { get; set; }
 
-    /// <summary>Seconds before the request gives up with a connection error; 0 waits without limit.</summary>
+    /// <summary>
+    /// Seconds (real time, on the engine's clock) before the request gives up with a connection error; 0 waits
+    /// without limit. Checked once per frame.
+    /// </summary>
     public int Timeout { get; set; }
 
     public WebRequestResult Result { get; private set; } = WebRequestResult.InProgress;
@@ -201,7 +208,9 @@ public sealed class WebRequest : IDisposable
         cancel = new CancellationTokenSource();
         if (Timeout > 0)
         {
-            cancel.CancelAfter(TimeSpan.FromSeconds(Timeout));
+            // Measured on the engine's clock, checked once per frame, so a fake clock drives it in tests.
+            deadline = Time.RealtimeSinceStartupAsDouble + Timeout;
+            timed.Add(this);
         }
 
         HttpRequestMessage message;
@@ -335,8 +344,8 @@ public sealed class WebRequest : IDisposable
         }
         catch (OperationCanceledException)
         {
-            outcome.Result = aborted ? WebRequestResult.Aborted : WebRequestResult.ConnectionError;
-            outcome.Error = aborted ? "Request aborted" : "Request timeout";
+            outcome.Result = timedOut ? WebRequestResult.ConnectionError : WebRequestResult.Aborted;
+            outcome.Error = timedOut ? "Request timeout" : "Request aborted";
         }
         catch (HttpRequestException ex)
         {
@@ -403,15 +412,57 @@ public sealed class WebRequest : IDisposable
         bytes = outcome.Bytes;
         text = null;
         Error = outcome.Error;
-        Result = aborted ? WebRequestResult.Aborted : outcome.Result;
-        if (aborted)
+        Result = outcome.Result;
+        if (aborted && !timedOut)
         {
+            Result = WebRequestResult.Aborted;
             Error = "Request aborted";
         }
+        else if (timedOut)
+        {
+            Result = WebRequestResult.ConnectionError;
+            Error = "Request timeout";
+        }
 
+        timed.Remove(this);
         cancel?.Dispose();
         cancel = null;
         operation?.Complete();
+    }
+
+    /// <summary>Ends requests whose timeout has passed; called by the player loop once per frame.</summary>
+    internal static void CheckTimeouts()
+    {
+        if (timed.Count == 0)
+        {
+            return;
+        }
+
+        var now = Time.RealtimeSinceStartupAsDouble;
+        for (var i = timed.Count - 1; i >= 0; i--)
+        {
+            var request = timed[i];
+            if (request.IsDone)
+            {
+                timed.RemoveAt(i);
+            }
+            else if (now >= request.deadline)
+            {
+                timed.RemoveAt(i);
+                request.timedOut = true;
+                request.Abort();
+            }
+        }
+    }
+
+    internal static void ResetAll()
+    {
+        foreach (var request in timed.ToArray())
+        {
+            request.Abort();
+        }
+
+        timed.Clear();
     }
 
     private static bool ContainsLineBreak(string value) => value.Contains('\r', StringComparison.Ordinal) || value.Contains('\n', StringComparison.Ordinal);

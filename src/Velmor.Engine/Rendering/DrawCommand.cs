@@ -22,6 +22,10 @@ public enum DrawKind
 
     /// <summary>Text; <see cref="DrawCommand.Position"/> is the anchor, placed by <see cref="DrawCommand.Alignment"/>.</summary>
     Text,
+
+    /// <summary>Triangles through <see cref="DrawCommand.Vertices"/> (three per triangle, screen pixels), in
+    /// <see cref="DrawCommand.Color"/>, textured with <see cref="DrawCommand.Texture"/> at <see cref="DrawCommand.Uvs"/> (0..1, origin top left) when set.</summary>
+    Triangles,
 }
 
 /// <summary>Where text sits relative to its anchor: horizontally left, centred or right, vertically centred.</summary>
@@ -68,6 +72,12 @@ public struct DrawCommand
     public float Thickness;
 
     public string? Text;
+
+    /// <summary>Triangles only: the corners in screen pixels, three per triangle.</summary>
+    public Vector2[]? Vertices;
+
+    /// <summary>Triangles only: texture coordinates, one per vertex (null for a plain colour).</summary>
+    public Vector2[]? Uvs;
 
     public Font? Font;
 
@@ -120,4 +130,7 @@ public struct DrawCommand
 
     public static DrawCommand TextAt(string text, Font font, float fontSize, Vector2 anchor, TextAlignment alignment, Color color)
         => new() { Kind = DrawKind.Text, Text = text, Font = font, FontSize = fontSize, Position = anchor, Alignment = alignment, Color = color };
+
+    public static DrawCommand Triangles(Texture2D? texture, Vector2[] vertices, Vector2[]? uvs, Color color)
+        => new() { Kind = DrawKind.Triangles, Texture = texture, Vertices = vertices, Uvs = uvs, Color = color };
 }

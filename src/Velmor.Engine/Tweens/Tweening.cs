@@ -89,8 +89,15 @@ public static class Tweening
         killedSinceCompact = 0;
     }
 
-    /// <summary>A hook the scene layer sets so that tweens on destroyed objects stop by themselves.</summary>
-    public static Func<object, bool>? TargetDestroyedCheck { get; set; }
+    /// <summary>Whether a target is gone; by default destroyed scene objects and components are.</summary>
+    public static Func<object, bool>? TargetDestroyedCheck { get; set; } = DefaultDestroyedCheck;
+
+    private static bool DefaultDestroyedCheck(object target) => target switch
+    {
+        GameObject go => go.IsDestroyed,
+        Component c => c.IsDestroyed,
+        _ => false,
+    };
 
     private static bool IsTargetGone(object? target)
     {
@@ -247,6 +254,6 @@ public static class Tweening
         running.Clear();
         DefaultEase = Ease.OutQuad;
         DefaultUnscaled = false;
-        TargetDestroyedCheck = null;
+        TargetDestroyedCheck = DefaultDestroyedCheck;
     }
 }

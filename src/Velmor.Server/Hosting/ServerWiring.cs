@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
 using Velmor.Server.Backend;
+using Velmor.Server.GameData;
 
 namespace Velmor.Server;
 
@@ -13,6 +14,7 @@ internal static class ServerWiring
     public static void AddServices(IServiceCollection services, GameServerContext context)
     {
         services.AddBackendServices(context);
+        services.AddGameDataServices(context);
     }
 
     public static void Configure(WebApplication app, GameServerContext context)
@@ -23,6 +25,7 @@ internal static class ServerWiring
 
         app.MapHealthEndpoints();
         app.MapGameTimeEndpoints();
+        app.MapGameDataEndpoints(context);
 
         // Static files last: an API path always wins over a file of the same name.
         app.UseServedFiles(context);

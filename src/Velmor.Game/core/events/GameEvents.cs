@@ -6,6 +6,7 @@ using Velmor.Economy;
 using Velmor.Inventory;
 using Velmor.NarrativeMissions;
 using Velmor.Rewards;
+using Velmor.SDK;
 using Velmor.Shop;
 
 namespace Velmor.Core;

@@ -149,11 +149,3 @@ namespace Velmor.Rewards
     {
     }
 }
-
-namespace Velmor.API
-{
-    /// <summary>A server reply.</summary>
-    public class APIResponse<T, V>
-    {
-    }
-}

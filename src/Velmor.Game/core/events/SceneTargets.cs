@@ -1,7 +1,14 @@
+using Velmor.Engine;
+
 namespace Velmor.Helper.InternalNotifications;
 
-/// <summary>Answers whether a callback's target is a scene object that no longer exists.</summary>
+/// <summary>Answers whether a callback's target is a scene object that the engine has destroyed.</summary>
 internal static class SceneTargets
 {
-    public static bool IsDestroyed(object? target) => false;
+    public static bool IsDestroyed(object? target) => target switch
+    {
+        Component component => component.IsDestroyed,
+        GameObject gameObject => gameObject.IsDestroyed,
+        _ => false,
+    };
 }

@@ -89,7 +89,8 @@ public sealed class LocalizationService
     {
         var store = Store();
         var language = GetCurrentLanguage();
-        var downloaded = Path.Combine(LocalApi.JSON_DIR, LocalApi.LOCALIZATION);
+        var dataPath = string.IsNullOrEmpty(store?.PersistentDataPath) ? LocalApi.PersistentDataPath : store.PersistentDataPath;
+        var downloaded = Path.Combine(dataPath, "JSON", LocalApi.LOCALIZATION);
         if (File.Exists(downloaded))
         {
             string text;

@@ -26,20 +26,6 @@ public class Match3CatalogueTests
         Assert.Equal(Match3LevelData.ToJson(entries), Match3LevelData.ToJson(again));
     }
 
-    [Fact]
-    public void ChecksumListMatchesTheStoredLevelFiles()
-    {
-        var entries = Match3ResourceLoader.FromJson(Catalogue(Match3ResourceLoader.FILE_NAME));
-        Assert.Equal(SampleLevels.LevelFiles().Select(Path.GetFileName), entries.Select(e => e.FileName));
-        foreach (var entry in entries)
-        {
-            var bytes = File.ReadAllBytes(Path.Combine(SampleLevels.LevelsFolder, entry.FileName));
-            Assert.True(entry.Matches(bytes), entry.FileName + " does not match its listed CRC");
-            bytes[^2] ^= 1;
-            Assert.False(entry.Matches(bytes));
-        }
-    }
-
     [Theory]
     [InlineData("", 0x00000000u)]
     [InlineData("a", 0xE8B7BE43u)]

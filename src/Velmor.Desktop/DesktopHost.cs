@@ -1,0 +1,139 @@
+using Raylib_cs;
+using Velmor.Core;
+using Velmor.Desktop.Demo;
+using Velmor.Desktop.Platform;
+using Velmor.Engine;
+
+namespace Velmor.Desktop;
+
+/// <summary>
+/// Runs the game in a window: opens it, starts the local server and the engine, loads the first scene and steps
+/// the player loop once per frame (capped at the target frame rate) until the window closes or the game quits.
+/// With a screenshot file it renders the given number of frames on a fixed-step clock, writes the PNG and ends.
+/// </summary>
+public static class DesktopHost
+{
+    public const string WINDOW_TITLE = "Velmor";
+
+    /// <summary>The scene started when none is named.</summary>
+    public const string FIRST_SCENE = DemoScene.NAME;
+
+    /// <summary>Registers every scene the desktop can start (called after the engine starts).</summary>
+    public static void RegisterScenes()
+    {
+        DemoScene.Register();
+    }
+
+    /// <summary>
+    /// Runs the game on the calling thread, which must stay the window's thread for the whole run (no awaits:
+    /// the graphics context and the engine's main thread are bound to it).
+    /// </summary>
+    public static int Run(DesktopOptions options, IReadOnlyList<string> args)
+    {
+        // The engine, the build settings and the server find the folders through these.
+        if (options.ContentDir != null)
+        {
+            if (!Directory.Exists(options.ContentDir))
+            {
+                PlatformLog.Error($"Content folder '{options.ContentDir}' does not exist");
+                return 2;
+            }
+
+            Environment.SetEnvironmentVariable(Velmor.Engine.Application.CONTENT_VARIABLE, Path.GetFullPath(options.ContentDir));
+        }
+
+        if (options.DataDir != null)
+        {
+            Environment.SetEnvironmentVariable(Velmor.Engine.Application.DATA_DIR_VARIABLE, Path.GetFullPath(options.DataDir));
+        }
+
+        var contentFolder = BuildSettings.FindContentFolder();
+        if (contentFolder == null)
+        {
+            PlatformLog.Warning("No content folder found (give --content DIR); the game runs without its data");
+        }
+
+        var screenshot = options.ScreenshotFile != null;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, WINDOW_TITLE);
+        if (!Raylib.IsWindowReady())
+        {
+            PlatformLog.Error("The window could not be opened (is there a display? under Linux try xvfb-run)");
+            return 1;
+        }
+
+        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+
+        var local = new LocalPlay();
+        using var backend = new RaylibBackend(withAudio: !screenshot);
+        var clock = screenshot ? new SteppedClock(60, DateTime.UtcNow, Environment.TickCount64 / 1000.0) : null;
+        try
+        {
+            Velmor.Engine.Engine.Start(new EngineOptions { Backend = backend, Clock = clock, Args = args });
+            var dataFolder = Velmor.Engine.Application.PersistentDataPath;
+            local.StartAsync(options, contentFolder, Path.Combine(dataFolder, "server")).GetAwaiter().GetResult();
+            DemoStatus.ServerLine = local.ApiUrl != null ? "server " + local.ApiUrl : "no local server";
+
+            RegisterScenes();
+            var scene = options.Scene ?? FIRST_SCENE;
+            if (!SceneManager.IsRegistered(scene))
+            {
+                PlatformLog.Error($"There is no scene '{scene}'");
+                return 2;
+            }
+
+            SceneManager.LoadScene(scene);
+            PlatformLog.Info($"Velmor {Velmor.Engine.Application.Version}: scene '{scene}', data in {dataFolder}");
+            return Loop(options, backend, clock);
+        }
+        finally
+        {
+            Velmor.Engine.Engine.Shutdown();
+            Raylib.CloseWindow();
+            local.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    private static int Loop(DesktopOptions options, RaylibBackend backend, SteppedClock? clock)
+    {
+        var frame = 0;
+        while (!Raylib.WindowShouldClose() && !Velmor.Engine.Application.QuitRequested)
+        {
+            frame++;
+            if (Velmor.Engine.Application.TargetFrameRate is > 0 and var fps && clock == null)
+            {
+                Raylib.SetTargetFPS(fps);
+            }
+
+            if (options.ScreenshotFile != null && frame == options.Frames)
+            {
+                backend.CaptureNextFrame(options.ScreenshotFile);
+            }
+
+            clock?.NextFrame();
+            Velmor.Engine.Engine.Step();
+            if (options.ScreenshotFile != null && frame >= options.Frames)
+            {
+                if (backend.CaptureSucceeded == true)
+                {
+                    PlatformLog.Info($"Screenshot of frame {frame} written to {options.ScreenshotFile}");
+                    return 0;
+                }
+
+                PlatformLog.Error($"Screenshot '{options.ScreenshotFile}' was not written");
+                return 1;
+            }
+        }
+
+        if (options.ScreenshotFile != null)
+        {
+            PlatformLog.Error($"The window closed after {frame} of {options.Frames} frames; no screenshot");
+            return 1;
+        }
+
+        return 0;
+    }
+}

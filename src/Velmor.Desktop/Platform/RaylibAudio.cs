@@ -1,0 +1,173 @@
+using Raylib_cs;
+
+namespace Velmor.Desktop.Platform;
+
+/// <summary>
+/// Sounds through the window library's audio device. Each file is decoded once; every play gets its own voice
+/// (an alias of the decoded sound) with its own volume and pitch, so the same effect can overlap itself.
+/// Looping voices start again when they end. Without an audio device nothing plays and voice 0 is returned.
+/// Window thread only.
+/// </summary>
+internal sealed class RaylibAudio : IDisposable
+{
+    private const int MAX_VOICES = 64;
+
+    private readonly Dictionary<string, Sound?> decoded = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, Voice> voices = [];
+    private readonly List<int> finished = [];
+    private int nextVoice = 1;
+
+    public bool Ready { get; private set; }
+
+    public void Open()
+    {
+        Raylib.InitAudioDevice();
+        Ready = Raylib.IsAudioDeviceReady();
+        if (!Ready)
+        {
+            Velmor.Engine.PlatformLog.Warning("No audio device; the game runs without sound");
+        }
+    }
+
+    public int Play(string filePath, float volume, float pitch, bool loop)
+    {
+        if (!Ready)
+        {
+            return 0;
+        }
+
+        var sound = Decode(filePath);
+        if (sound == null)
+        {
+            return 0;
+        }
+
+        Update();
+        if (voices.Count >= MAX_VOICES)
+        {
+            Velmor.Engine.PlatformLog.Warning($"Too many sounds at once; '{Path.GetFileName(filePath)}' is not played");
+            return 0;
+        }
+
+        var alias = Raylib.LoadSoundAlias(sound.Value);
+        Raylib.SetSoundVolume(alias, Math.Clamp(volume, 0f, 1f));
+        Raylib.SetSoundPitch(alias, Math.Max(pitch, 0.01f));
+        Raylib.PlaySound(alias);
+        var id = nextVoice++;
+        voices[id] = new Voice(alias, loop);
+        return id;
+    }
+
+    public void Stop(int voice)
+    {
+        if (voices.Remove(voice, out var v))
+        {
+            Raylib.StopSound(v.Sound);
+            Raylib.UnloadSoundAlias(v.Sound);
+        }
+    }
+
+    public void SetVolume(int voice, float volume)
+    {
+        if (voices.TryGetValue(voice, out var v))
+        {
+            Raylib.SetSoundVolume(v.Sound, Math.Clamp(volume, 0f, 1f));
+        }
+    }
+
+    public void SetPitch(int voice, float pitch)
+    {
+        if (voices.TryGetValue(voice, out var v))
+        {
+            Raylib.SetSoundPitch(v.Sound, Math.Max(pitch, 0.01f));
+        }
+    }
+
+    public bool IsPlaying(int voice) => voices.TryGetValue(voice, out var v) && (v.Loop || Raylib.IsSoundPlaying(v.Sound));
+
+    /// <summary>Once a frame: restarts loops that ended and frees voices that are over.</summary>
+    public void Update()
+    {
+        if (!Ready)
+        {
+            return;
+        }
+
+        finished.Clear();
+        foreach (var (id, v) in voices)
+        {
+            if (Raylib.IsSoundPlaying(v.Sound))
+            {
+                continue;
+            }
+
+            if (v.Loop)
+            {
+                Raylib.PlaySound(v.Sound);
+            }
+            else
+            {
+                finished.Add(id);
+            }
+        }
+
+        foreach (var id in finished)
+        {
+            Stop(id);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var id in voices.Keys.ToArray())
+        {
+            Stop(id);
+        }
+
+        foreach (var sound in decoded.Values)
+        {
+            if (sound != null)
+            {
+                Raylib.UnloadSound(sound.Value);
+            }
+        }
+
+        decoded.Clear();
+        if (Ready)
+        {
+            Raylib.CloseAudioDevice();
+            Ready = false;
+        }
+    }
+
+    private Sound? Decode(string filePath)
+    {
+        if (decoded.TryGetValue(filePath, out var known))
+        {
+            return known;
+        }
+
+        Sound? sound = null;
+        if (!File.Exists(filePath))
+        {
+            Velmor.Engine.PlatformLog.Error($"Sound file '{filePath}' was not found");
+        }
+        else
+        {
+            var loaded = Raylib.LoadSound(filePath);
+            if (Raylib.IsSoundValid(loaded))
+            {
+                sound = loaded;
+            }
+            else
+            {
+                Velmor.Engine.PlatformLog.Error($"Sound file '{filePath}' could not be decoded");
+            }
+        }
+
+        decoded[filePath] = sound;
+        return sound;
+    }
+
+    private readonly record struct Voice(Sound Sound, bool Loop);
+}

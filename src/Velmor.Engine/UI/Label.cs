@@ -1,0 +1,313 @@
+using System.Numerics;
+using System.Text;
+
+namespace Velmor.Engine.UI;
+
+/// <summary>
+/// Interface text with rich-text tags, wrapping, alignment, an outline and a shadow. After a layout the label
+/// knows its visible characters (tags excluded), so a typewriter can show them one by one
+/// (<see cref="MaxVisibleCharacters"/>) and effects can colour or fade single characters.
+/// </summary>
+public class Label : Graphic
+{
+    private List<StyledChar> chars = [];
+    private TextLayout layout = new();
+    private Dictionary<int, Color> charColors = [];
+    private StringBuilder run = new();
+    private string text = string.Empty;
+    private bool parsed;
+    private float laidOutWidth = -1f;
+    private float laidOutSize = -1f;
+    private int laidOutMeasurer = -1;
+    private bool laidOutWrap;
+    private float laidOutSpacing;
+    private bool layoutValid;
+
+    public Label() => RaycastTarget = false;
+
+    internal override void ResetCopiedState()
+    {
+        base.ResetCopiedState();
+        chars = [];
+        layout = new TextLayout();
+        charColors = new Dictionary<int, Color>(charColors);
+        run = new StringBuilder();
+        parsed = false;
+        layoutValid = false;
+    }
+
+    public string Text
+    {
+        get => text;
+        set
+        {
+            value ??= string.Empty;
+            if (value != text)
+            {
+                text = value;
+                parsed = false;
+                layoutValid = false;
+                charColors.Clear();
+            }
+        }
+    }
+
+    public float FontSize { get; set; } = 32f;
+
+    public Font? Font { get; set; }
+
+    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+
+    public bool RichText { get; set; } = true;
+
+    public bool WordWrap { get; set; } = true;
+
+    /// <summary>A multiple of the font's line height.</summary>
+    public float LineSpacing { get; set; } = 1f;
+
+    public Color? OutlineColor { get; set; }
+
+    public float OutlineWidth { get; set; } = 2f;
+
+    public Color? ShadowColor { get; set; }
+
+    public Vector2 ShadowOffset { get; set; } = new(2f, -2f);
+
+    /// <summary>How many characters show, from the first; -1 shows all.</summary>
+    public int MaxVisibleCharacters { get; set; } = -1;
+
+    /// <summary>The number of visible characters of the text (tags excluded).</summary>
+    public int CharacterCount
+    {
+        get
+        {
+            EnsureParsed();
+            return chars.Count;
+        }
+    }
+
+    /// <summary>The character at a visible index.</summary>
+    public char CharacterAt(int index)
+    {
+        EnsureParsed();
+        return index >= 0 && index < chars.Count ? chars[index].Char : '\0';
+    }
+
+    /// <summary>The text as the player reads it, without tags.</summary>
+    public string ParsedText
+    {
+        get
+        {
+            EnsureParsed();
+            var sb = new StringBuilder(chars.Count);
+            foreach (var c in chars)
+            {
+                sb.Append(c.Char);
+            }
+
+            return sb.ToString();
+        }
+    }
+
+    /// <summary>Overrides the colour (alpha included) of one visible character until the text changes.</summary>
+    public void SetCharacterColor(int index, Color color)
+    {
+        if (index >= 0)
+        {
+            charColors[index] = color;
+        }
+    }
+
+    /// <summary>Overrides only the alpha of one visible character.</summary>
+    public void SetCharacterAlpha(int index, float alpha)
+    {
+        EnsureParsed();
+        if (index < 0 || index >= chars.Count)
+        {
+            return;
+        }
+
+        var baseColor = charColors.TryGetValue(index, out var c) ? c : chars[index].Style.Color ?? Color;
+        charColors[index] = baseColor with { A = alpha };
+    }
+
+    public void ClearCharacterColors() => charColors.Clear();
+
+    /// <summary>The width the text wants on one line per paragraph (no wrapping).</summary>
+    public float PreferredWidth
+    {
+        get
+        {
+            EnsureParsed();
+            var probe = new TextLayout();
+            probe.Layout(chars, FontSize, float.PositiveInfinity, false, LineSpacing, TextMeasurement.Measurer);
+            return MathF.Ceiling(probe.Width);
+        }
+    }
+
+    /// <summary>The height the text needs at the rectangle's current width.</summary>
+    public float PreferredHeight => PreferredHeightFor(RectTransform.Size.X);
+
+    public float PreferredHeightFor(float width)
+    {
+        EnsureParsed();
+        var probe = new TextLayout();
+        probe.Layout(chars, FontSize, width, WordWrap, LineSpacing, TextMeasurement.Measurer);
+        return MathF.Ceiling(probe.Height);
+    }
+
+    /// <summary>Lays the text out now at the current rectangle (character count and positions become valid).</summary>
+    public void ForceMeshUpdate() => EnsureLayout(RectTransform.Size.X);
+
+    /// <summary>The laid-out lines of the last layout.</summary>
+    public TextLayout Layout
+    {
+        get
+        {
+            EnsureLayout(RectTransform.Size.X);
+            return layout;
+        }
+    }
+
+    private void EnsureParsed()
+    {
+        if (!parsed)
+        {
+            UI.RichText.Parse(text, RichTextEnabled, chars);
+            parsed = true;
+        }
+    }
+
+    private bool RichTextEnabled => RichText;
+
+    private void EnsureLayout(float width)
+    {
+        EnsureParsed();
+        if (layoutValid && laidOutWidth == width && laidOutSize == FontSize && laidOutMeasurer == TextMeasurement.Version
+            && laidOutWrap == WordWrap && laidOutSpacing == LineSpacing)
+        {
+            return;
+        }
+
+        layout.Layout(chars, FontSize, width, WordWrap, LineSpacing, TextMeasurement.Measurer);
+        laidOutWidth = width;
+        laidOutSize = FontSize;
+        laidOutMeasurer = TextMeasurement.Version;
+        laidOutWrap = WordWrap;
+        laidOutSpacing = LineSpacing;
+        layoutValid = true;
+    }
+
+    protected internal override void Populate(in UiDrawContext context, Rect rect)
+    {
+        EnsureLayout(rect.Width);
+        if (chars.Count == 0)
+        {
+            return;
+        }
+
+        int visible = MaxVisibleCharacters < 0 ? chars.Count : Math.Min(MaxVisibleCharacters, chars.Count);
+        if (visible == 0)
+        {
+            return;
+        }
+
+        float top = rect.Y + rect.Height - layout.BlockOffsetY(rect.Height, Alignment);
+        if (ShadowColor is { } shadow)
+        {
+            EmitRuns(context, rect, top, visible, ShadowOffset, shadow);
+        }
+
+        if (OutlineColor is { } outline && OutlineWidth > 0f)
+        {
+            float w = OutlineWidth;
+            Span<Vector2> offsets = [new(-w, 0f), new(w, 0f), new(0f, -w), new(0f, w), new(-w, -w), new(w, w), new(-w, w), new(w, -w)];
+            foreach (var o in offsets)
+            {
+                EmitRuns(context, rect, top, visible, o, outline);
+            }
+        }
+
+        EmitRuns(context, rect, top, visible, Vector2.Zero, null);
+    }
+
+    /// <summary>Emits the text as runs of one style and colour per line; <paramref name="flat"/> paints every run one colour (outline, shadow).</summary>
+    private void EmitRuns(in UiDrawContext context, Rect rect, float top, int visible, Vector2 offset, Color? flat)
+    {
+        var lines = layout.Lines;
+        for (int li = 0; li < lines.Count; li++)
+        {
+            var line = lines[li];
+            if (line.Start >= visible)
+            {
+                break;
+            }
+
+            float lineLeft = rect.X + layout.LineOffsetX(li, rect.Width, Alignment);
+            float lineTop = top - line.Top;
+            int end = Math.Min(line.End, visible);
+            int i = line.Start;
+            while (i < end)
+            {
+                var style = chars[i].Style;
+                var color = ColorOf(i, flat);
+                float startX = layout.CharX(i);
+                float size = layout.CharSize(i);
+                run.Clear();
+                int j = i;
+                while (j < end && chars[j].Style == style && ColorOf(j, flat) == color)
+                {
+                    char c = chars[j].Char;
+                    if (c != '\n' && c != '\r')
+                    {
+                        run.Append(c);
+                    }
+
+                    j++;
+                }
+
+                // Runs are aligned to the line's bottom so mixed sizes share a baseline.
+                float lineH = line.Height;
+                float runH = TextMeasurement.Measurer.LineHeight(size) * LineSpacing;
+                var pos = new Vector2(lineLeft + startX + offset.X, lineTop - (lineH - runH) + offset.Y);
+                if (run.Length > 0 && !IsBlank(run))
+                {
+                    context.Text(run.ToString(), pos, size, runH, color, style.Bold, Font);
+                }
+
+                i = j;
+            }
+        }
+    }
+
+    private static bool IsBlank(StringBuilder sb)
+    {
+        for (int i = 0; i < sb.Length; i++)
+        {
+            if (!char.IsWhiteSpace(sb[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private Color ColorOf(int index, Color? flat)
+    {
+        if (flat is { } f)
+        {
+            // Outline and shadow follow a character's own alpha so faded letters fade entirely.
+            float a = charColors.TryGetValue(index, out var oc) ? oc.A : 1f;
+            return f with { A = f.A * a * Color.A };
+        }
+
+        if (charColors.TryGetValue(index, out var c))
+        {
+            return c;
+        }
+
+        var styled = chars[index].Style.Color;
+        return styled is { } s ? s with { A = s.A * Color.A } : Color;
+    }
+}

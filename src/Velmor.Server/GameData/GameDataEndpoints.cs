@@ -1,0 +1,142 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Velmor.ContentTool;
+
+namespace Velmor.Server.GameData;
+
+/// <summary>
+/// The game-data downloads: "gamefiledate/{name}" answers a served file's date, "getpublicfile/3/{name}" sends
+/// its bytes with the date in "X-File-Date", "elementinfos/3/{name}" sends an element catalogue. The served form
+/// is built from the content sources when the server starts, so a clean checkout serves at once. A name may
+/// hold sub-folders ("SeasonalEventRewards/...") but never leaves the served folder.
+/// </summary>
+public static class GameDataEndpoints
+{
+    public const string SALT_SETTING = "CRC32_SALT";
+
+    public static IServiceCollection AddGameDataServices(this IServiceCollection services, GameServerContext context)
+    {
+        services.AddSingleton(new GameDataFiles(context.ServedFolder));
+        return services;
+    }
+
+    public static WebApplication MapGameDataEndpoints(this WebApplication app, GameServerContext context)
+    {
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Velmor.Server.GameData");
+        BuildServedForm(context, log);
+        var files = app.Services.GetRequiredService<GameDataFiles>();
+
+        app.MapGet("/gamefiledate/{**name}", (string name) =>
+        {
+            var file = files.Find(name);
+            return file == null
+                ? Results.Json(new FileDateReply(false, 0), statusCode: StatusCodes.Status404NotFound)
+                : Results.Json(new FileDateReply(true, GameDataFiles.FileDate(file)));
+        });
+        app.MapGet("/getpublicfile/3/{**name}", (string name, HttpResponse response) => Send(files, name, response));
+        app.MapGet("/elementinfos/3/{name}", (string name, HttpResponse response) =>
+            name.StartsWith(Velmor.API.LocalApi.ELEMENT_INFOS_PREFIX, StringComparison.Ordinal)
+                ? Send(files, name, response)
+                : Results.Json(new FileDateReply(false, 0), statusCode: StatusCodes.Status404NotFound));
+        return app;
+    }
+
+    /// <summary>Writes the served form from the content sources; a broken source is logged and the rest still served.</summary>
+    internal static void BuildServedForm(GameServerContext context, ILogger log)
+    {
+        if (context.ContentFolder == null)
+        {
+            log.LogWarning("No content folder: serving {Folder} as it stands", context.ServedFolder);
+            return;
+        }
+
+        if (!Directory.Exists(Path.Combine(context.ContentFolder, "data")))
+        {
+            log.LogWarning("No game-data sources in {Folder}: serving {Served} as it stands", context.ContentFolder, context.ServedFolder);
+            return;
+        }
+
+        var salt = ReadSalt(context.ContentFolder);
+        if (salt == null)
+        {
+            log.LogError("The build setting {Setting} is missing: game data is served as it stands", SALT_SETTING);
+            return;
+        }
+
+        var result = ContentBuilder.Build(context.ContentFolder, context.ServedFolder, salt);
+        foreach (var error in result.Errors)
+        {
+            log.LogError("Content build: {Error}", error);
+        }
+    }
+
+    private static IResult Send(GameDataFiles files, string name, HttpResponse response)
+    {
+        var file = files.Find(name);
+        if (file == null)
+        {
+            return Results.Json(new FileDateReply(false, 0), statusCode: StatusCodes.Status404NotFound);
+        }
+
+        response.Headers["X-File-Date"] = GameDataFiles.FileDate(file).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return Results.File(file, "application/octet-stream");
+    }
+
+    private static string? ReadSalt(string contentFolder)
+    {
+        try
+        {
+            using var stream = File.OpenRead(Path.Combine(contentFolder, "Resources", Velmor.Core.BuildSettings.FILE_NAME));
+            using var document = JsonDocument.Parse(stream);
+            return document.RootElement.TryGetProperty(SALT_SETTING, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+        }
+        catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    internal sealed record FileDateReply(
+        [property: JsonPropertyName("result")] bool Result,
+        [property: JsonPropertyName("filedate")] long FileDate);
+}
+
+/// <summary>Finds served files by their request name, refusing any name that would leave the served folder.</summary>
+public sealed class GameDataFiles
+{
+    private readonly string root;
+
+    public GameDataFiles(string servedFolder)
+    {
+        root = Path.GetFullPath(servedFolder).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+    }
+
+    /// <summary>The served file's date: its last write, in whole seconds since 1970 (UTC).</summary>
+    public static long FileDate(string path) => new DateTimeOffset(File.GetLastWriteTimeUtc(path)).ToUnixTimeSeconds();
+
+    /// <summary>The full path of an existing served file, or none for a missing file or a name that is not plain.</summary>
+    public string? Find(string? name)
+    {
+        if (string.IsNullOrEmpty(name) || name.Length > 512 || name.Contains('\\') || name.Contains(':') || Path.IsPathRooted(name))
+        {
+            return null;
+        }
+
+        var segments = name.Split('/');
+        foreach (var segment in segments)
+        {
+            if (segment.Length == 0 || segment == "." || segment == ".." || segment.StartsWith('.')
+                || segment.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
+            {
+                return null;
+            }
+        }
+
+        var full = Path.GetFullPath(Path.Combine(root, Path.Combine(segments)));
+        return full.StartsWith(root, StringComparison.Ordinal) && File.Exists(full) ? full : null;
+    }
+}

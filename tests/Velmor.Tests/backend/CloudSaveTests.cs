@@ -1,0 +1,176 @@
+using System.Text.Json;
+using Velmor.Server.Backend;
+using Velmor.SDK;
+
+namespace Velmor.Tests.Backend;
+
+public sealed class CloudSaveTests : IAsyncLifetime
+{
+    private SdkHarness sdk = null!;
+
+    public async Task InitializeAsync() => sdk = await SdkHarness.StartAsync();
+
+    public async Task DisposeAsync() => await sdk.DisposeAsync();
+
+    /// <summary>A profile that holds its save as text; valid saves are JSON objects with a "level".</summary>
+    private sealed class FakeProfile(string json) : ICloudSaveProfile
+    {
+        public string Json { get; set; } = json;
+
+        public List<string> Adopted { get; } = new();
+
+        public bool HasSaveData { get; set; } = true;
+
+        public long CloudsaveTimestamp { get; set; }
+
+        public string GetDataInJson() => Json;
+
+        public bool VerifyDataIntegrity(string jsonData)
+        {
+            try
+            {
+                using var doc = JsonDocument.Parse(jsonData);
+                return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("level", out _);
+            }
+            catch (JsonException)
+            {
+                return false;
+            }
+        }
+
+        public void LoadRemote(string jsonProfile)
+        {
+            Adopted.Add(jsonProfile);
+            Json = jsonProfile;
+        }
+    }
+
+    private bool? Upload(CloudSave cloud, string json)
+    {
+        bool? outcome = null;
+        var calls = 0;
+        sdk.Run(cloud.UploadDataToCloud(json, ok =>
+        {
+            calls++;
+            outcome = ok;
+        }));
+        Assert.Equal(1, calls);
+        return outcome;
+    }
+
+    [Fact]
+    public void ASaveMakesTheRoundTripAndASecondPlayerCannotReadIt()
+    {
+        sdk.SignIn();
+        var first = new FakeProfile("{\"level\":7,\"name\":\"first\"}");
+        var cloud = new CloudSave(first);
+
+        // A new player has no server copy: the check uploads the local save.
+        sdk.Run(cloud.CheckCloudSave());
+        var uploadedAt = first.CloudsaveTimestamp;
+        Assert.True(uploadedAt > 0);
+        Assert.Empty(first.Adopted);
+
+        // The same player on a fresh install of the profile (timestamp 0) adopts the server copy.
+        var reinstalled = new FakeProfile("{\"level\":1}");
+        sdk.Run(new CloudSave(reinstalled).CheckCloudSave());
+        Assert.Equal(["{\"level\":7,\"name\":\"first\"}"], reinstalled.Adopted);
+        Assert.Equal(uploadedAt, reinstalled.CloudsaveTimestamp);
+
+        // Another device is another player: it sees no copy and its upload leaves the first one's alone.
+        sdk.UseDevice(Path.Combine(sdk.Engine.DataPath, "device-2"));
+        sdk.SignIn();
+        var second = new FakeProfile("{\"level\":2,\"name\":\"second\"}");
+        sdk.Run(new CloudSave(second).CheckCloudSave());
+        Assert.Empty(second.Adopted);
+        Assert.True(second.CloudsaveTimestamp > 0);
+
+        sdk.UseDevice(Path.Combine(sdk.Engine.DataPath, "device-1"));
+        sdk.SignIn();
+        var again = new FakeProfile("{\"level\":1}");
+        sdk.Run(new CloudSave(again).CheckCloudSave());
+        Assert.Equal(["{\"level\":7,\"name\":\"first\"}"], again.Adopted);
+    }
+
+    [Fact]
+    public void ANewerLocalSaveIsUploadedAndAnEqualOneLeftAlone()
+    {
+        sdk.SignIn();
+        var profile = new FakeProfile("{\"level\":3}");
+        var cloud = new CloudSave(profile);
+        Assert.True(Upload(cloud, profile.Json));
+        var date = profile.CloudsaveTimestamp;
+
+        sdk.Server.Clock.Now += TimeSpan.FromMinutes(5);
+        sdk.Run(cloud.CheckCloudSave());
+        Assert.Equal(date, profile.CloudsaveTimestamp);
+        Assert.Empty(profile.Adopted);
+
+        profile.CloudsaveTimestamp = date + 1000;
+        profile.Json = "{\"level\":4}";
+        sdk.Run(cloud.CheckCloudSave());
+        Assert.Empty(profile.Adopted);
+
+        var fresh = new FakeProfile("{\"level\":0}");
+        sdk.Run(new CloudSave(fresh).CheckCloudSave());
+        Assert.Equal(["{\"level\":4}"], fresh.Adopted);
+    }
+
+    [Fact]
+    public void AnInvalidServerCopyIsReplacedByTheLocalSave()
+    {
+        sdk.SignIn();
+        var profile = new FakeProfile("{\"level\":5}");
+        var cloud = new CloudSave(profile);
+        Assert.True(Upload(cloud, "{\"not\":\"a save\"}"));
+        profile.CloudsaveTimestamp = 0;
+
+        sdk.Server.Clock.Now += TimeSpan.FromSeconds(30);
+        sdk.Run(cloud.CheckCloudSave());
+        Assert.Empty(profile.Adopted);
+
+        var fresh = new FakeProfile("{\"level\":0}");
+        sdk.Run(new CloudSave(fresh).CheckCloudSave());
+        Assert.Equal(["{\"level\":5}"], fresh.Adopted);
+    }
+
+    [Fact]
+    public void AFailedUploadReportsFalseOnceAndKeepsTheTimestamp()
+    {
+        sdk.SignIn();
+        var profile = new FakeProfile("{\"level\":1}") { CloudsaveTimestamp = 42 };
+        var cloud = new CloudSave(profile);
+
+        sdk.Server.SetFaults(new FaultSettings { InternalError = true, Paths = ["sendplayerfile"] });
+        Assert.False(Upload(cloud, profile.Json));
+        Assert.Equal(42, profile.CloudsaveTimestamp);
+
+        // Compression of a missing text fails: still exactly one call.
+        sdk.Server.SetFaults(new FaultSettings());
+        Assert.False(Upload(cloud, null!));
+
+        // While the support desk edits the player the upload is refused.
+        sdk.Server.Backend.SupportEditing[sdk.Identity.TarnId] = true;
+        Assert.False(Upload(cloud, profile.Json));
+        Assert.True(CSEditModeWatcher.InEditMode);
+        Assert.Equal(42, profile.CloudsaveTimestamp);
+    }
+
+    [Fact]
+    public void TheTimestampNeedsAProfileWithARecord()
+    {
+        Assert.Equal(0, new CloudSave(null).GetSavedTimestamp());
+        new CloudSave(null).SaveTimestamp(5);
+        var empty = new FakeProfile("{}") { HasSaveData = false, CloudsaveTimestamp = 9 };
+        var cloud = new CloudSave(empty);
+        Assert.Equal(0, cloud.GetSavedTimestamp());
+        cloud.SaveTimestamp(5);
+        Assert.Equal(9, empty.CloudsaveTimestamp);
+    }
+
+    [Theory]
+    [InlineData(new byte[] { })]
+    [InlineData(new byte[] { 0x1f, 0x8b, 1, 2, 3 })]
+    [InlineData(new byte[] { (byte)'{', (byte)'}' })]
+    public void BytesThatAreNotGzipGiveNoText(byte[] bytes) => Assert.Null(CloudSave.Decompress(bytes));
+}

@@ -1,0 +1,114 @@
+using System.Collections;
+using Velmor.Core;
+using Velmor.Engine;
+using Velmor.SDK;
+
+namespace Velmor.Tests.Backend;
+
+/// <summary>
+/// A headless engine, the local server on a free port and the SDK's request side pointed at it: the store in the
+/// engine's data folder, a device identity and its sign-in. Real HTTP over loopback; game time on the fake clock.
+/// </summary>
+internal sealed class SdkHarness : IAsyncDisposable
+{
+    private SdkHarness(TestEngine engine, BackendTestServer server)
+    {
+        Engine = engine;
+        Server = server;
+    }
+
+    public TestEngine Engine { get; }
+
+    public BackendTestServer Server { get; }
+
+    public DeviceIdentity Identity { get; private set; } = null!;
+
+    public APIAuthenticator Authenticator { get; private set; } = null!;
+
+    public static async System.Threading.Tasks.Task<SdkHarness> StartAsync()
+    {
+        var server = await BackendTestServer.StartAsync();
+        var engine = TestEngine.Start();
+        var harness = new SdkHarness(engine, server);
+        BuildSettings.Use(new Dictionary<string, string>
+        {
+            ["AUTH_SALT"] = BackendTestServer.SALT,
+            ["Environment"] = "QA",
+            ["ApiUrl.QA"] = server.BaseUrl,
+        });
+        Velmor.SDK.Settings.Clear();
+        harness.UseDevice(Path.Combine(engine.DataPath, "device-1"));
+        return harness;
+    }
+
+    /// <summary>Switches to another device: its own store, identity and sign-in.</summary>
+    public void UseDevice(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        APIRequestHandler.BaseUrl = Server.BaseUrl;
+        Identity = new DeviceIdentity(SDKLocalPrefs.Open(folder), "English");
+        Authenticator = new APIAuthenticator(Identity, "1.0.0", 1);
+        APIManager.SetAuthorizer(Authenticator);
+    }
+
+    /// <summary>Runs a routine on the SDK's host and pumps frames until it ends.</summary>
+    public void Run(IEnumerator routine, double timeoutSeconds = 20)
+    {
+        var done = false;
+        SDKRoutines.Start(Wrap(routine, () => done = true));
+        PumpUntil(() => done, timeoutSeconds);
+    }
+
+    /// <summary>Starts a routine on the SDK's host; the flag tells when it has ended.</summary>
+    public Func<bool> Begin(IEnumerator routine)
+    {
+        var done = false;
+        SDKRoutines.Start(Wrap(routine, () => done = true));
+        return () => done;
+    }
+
+    public void SignIn()
+    {
+        Run(APIManager.Reauthorize());
+        Assert.True(Authenticator.IsAuthorized, "sign-in failed with " + Authenticator.LastFailureCode);
+    }
+
+    /// <summary>Steps frames (1/60 s of game time each) until the condition holds; real time bounds the wait for the network.</summary>
+    public void PumpUntil(Func<bool> condition, double timeoutSeconds = 20)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                Assert.Fail("Timed out waiting for the SDK");
+            }
+
+            Engine.Step();
+            // Yield the core to the server and the HTTP client threads between frames.
+            Thread.Sleep(1);
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        MaintenanceModeWatcher.Stop();
+        CSEditModeWatcher.Stop();
+        ConnectionCheck.Stop();
+        APIRequestHandler.Reset();
+        SDKRoutines.StopAll();
+        APIManager.ClearAuthorizer();
+        SDKLocalPrefs.Close();
+        GameEvents.ResetEvents();
+        Engine.Dispose();
+        BuildSettings.Reset();
+        Velmor.SDK.Settings.Clear();
+        await Server.DisposeAsync();
+    }
+
+    private static IEnumerator Wrap(IEnumerator routine, Action done)
+    {
+        yield return routine;
+        done();
+    }
+}

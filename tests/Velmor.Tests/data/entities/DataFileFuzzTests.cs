@@ -1,0 +1,137 @@
+using System.Text;
+using Velmor.API;
+using Velmor.API.Localization;
+using Velmor.ContentTool;
+
+namespace Velmor.Tests.Data.Entities;
+
+/// <summary>Feeds the store's readers and parsers thousands of damaged copies of the sample files.</summary>
+public class DataFileFuzzTests
+{
+    private static readonly Dictionary<string, Func<string, object?>> Parsers = new(StringComparer.Ordinal)
+    {
+        ["custom_options.json"] = Velmor.API.Options.CustomOptions.FromJson,
+        ["default_in_app_purchases.json"] = Velmor.API.IAP.DefaultInAppPurchases.FromJson,
+        ["desires_details.json"] = Velmor.API.Options.DesiresConfiguration.FromJson,
+        ["dialogs_en.json"] = Velmor.API.Narratives.Dialogs.FromJson,
+        ["elementinfos_en.json"] = Velmor.API.Element.Elements.FromJson,
+        ["exchange.json"] = Velmor.API.Exchange.Exchange.FromJson,
+        ["flags.json"] = Velmor.API.Element.Flags.FromJson,
+        ["generic.json"] = Velmor.API.Generic.Generic.FromJson,
+        ["level_rewards.json"] = LevelRewards.FromJson,
+        ["localization.json"] = text => LocalizationFile.FromJson(text, LanguageCode.fr),
+        ["narrative.json"] = Velmor.API.Narratives.Narrative.FromJson,
+        ["o-meter.json"] = Velmor.API.OMeter.OMeterConfig.FromJson,
+        ["packoffers.json"] = Velmor.API.IAP.JsonPackOffer.FromJson,
+        ["repairs.json"] = Velmor.API.RepairBuilding.RepairBuildingInfo.FromJson,
+        ["rewards_generator.json"] = Velmor.API.Rewards.RewardsGeneratorInfo.FromJson,
+        ["scenes.json"] = Velmor.API.Moments.Moment.FromJson,
+        ["settings.json"] = Velmor.API.Entities.Settings.Settings.FromJson,
+        ["startFilesNew.json"] = Velmor.API.Files.StartFiles.FromJson,
+        ["xpvalues.json"] = Velmor.API.XP.XpValues.FromJson,
+        ["zones_info.json"] = Velmor.API.Zones.ZonesInfo.FromJson,
+    };
+
+    [Fact]
+    public void DamagedFilesFailWithALoggedErrorAndNeverThrowOutOfTheStore()
+    {
+        var sources = Parsers.Keys.ToDictionary(
+            name => name,
+            name => GameDataFilesStep.ServedForm(name, File.ReadAllBytes(Path.Combine(DataFixture.ContentFolder, "data", name)), DataFixture.Salt),
+            StringComparer.Ordinal);
+        var entities = new APIEntities { ErrorOutput = TextWriter.Null, RunOnWorker = DataFixture.RunHere };
+        var random = new Random(20261227);
+        var names = Parsers.Keys.OrderBy(n => n, StringComparer.Ordinal).ToArray();
+        var stored = 0;
+        var failed = 0;
+        using var logs = new LogCapture();
+        for (var round = 0; round < 4000; round++)
+        {
+            var name = names[random.Next(names.Length)];
+            var bytes = Mutate(sources[name], random);
+            var errorsBefore = logs.ErrorCount;
+            var result = (object?)"untouched";
+            var routine = entities.LoadJSON(_ => Read(name, bytes), name, Parsers[name], record => result = record);
+            var ex = Record.Exception(() => DataFixture.Run(routine));
+            Assert.True(ex == null, $"round {round} ({name}) threw out of the store: {ex}");
+            if (ReferenceEquals(result, "untouched"))
+            {
+                failed++;
+                Assert.True(logs.ErrorCount > errorsBefore, $"round {round} ({name}) failed without an error line");
+                Assert.Contains(name + " -- ", logs.LastError!, StringComparison.Ordinal);
+            }
+            else
+            {
+                stored++;
+            }
+        }
+
+        // Both outcomes must occur, or the mutations are not exercising the readers.
+        Assert.True(stored > 100 && failed > 100, $"stored {stored}, failed {failed}");
+    }
+
+    private static string Read(string name, byte[] bytes) =>
+        LocalApi.HasCRC(name) ? GameDataFile.DecodeJson(bytes) : new StreamReader(new MemoryStream(bytes), Encoding.UTF8, true).ReadToEnd();
+
+    private static byte[] Mutate(byte[] source, Random random)
+    {
+        var bytes = new List<byte>(source);
+        var edits = 1 + random.Next(3);
+        for (var i = 0; i < edits && bytes.Count > 0; i++)
+        {
+            var at = random.Next(bytes.Count);
+            switch (random.Next(9))
+            {
+                case 0:
+                    bytes[at] ^= (byte)(1 << random.Next(8));
+                    break;
+                case 1:
+                    bytes.RemoveRange(at, Math.Min(bytes.Count - at, 1 + random.Next(16)));
+                    break;
+                case 2:
+                    bytes.Insert(at, (byte)random.Next(256));
+                    break;
+                case 3:
+                    bytes.RemoveRange(at, bytes.Count - at);
+                    break;
+                case 4:
+                    bytes.InsertRange(at, Encoding.ASCII.GetBytes("99999999999999999999999"));
+                    break;
+                case 5:
+                    Replace(bytes, random, Encoding.ASCII.GetBytes("null"));
+                    break;
+                case 6:
+                    Replace(bytes, random, Encoding.ASCII.GetBytes("\"text\""));
+                    break;
+                case 7:
+                    Replace(bytes, random, Encoding.ASCII.GetBytes("[{\"$type\":\"System.IO.File\"}]"));
+                    break;
+                default:
+                    var length = Math.Min(bytes.Count - at, 1 + random.Next(64));
+                    bytes.InsertRange(random.Next(bytes.Count), bytes.GetRange(at, length));
+                    break;
+            }
+        }
+
+        return [.. bytes];
+    }
+
+    /// <summary>Replaces the value after a random member name with the given JSON.</summary>
+    private static void Replace(List<byte> bytes, Random random, byte[] value)
+    {
+        var colon = bytes.IndexOf((byte)':', random.Next(bytes.Count));
+        if (colon < 0)
+        {
+            return;
+        }
+
+        var end = colon + 1;
+        while (end < bytes.Count && bytes[end] is not ((byte)',' or (byte)'}' or (byte)']'))
+        {
+            end++;
+        }
+
+        bytes.RemoveRange(colon + 1, end - colon - 1);
+        bytes.InsertRange(colon + 1, value);
+    }
+}

@@ -1,0 +1,202 @@
+using Velmor.API.Localization;
+
+namespace Velmor.Tests.Data.Localization;
+
+public class LocalizationServiceTests
+{
+    private const string Table = """
+        {
+          "both": { "en": "Bread", "fr": "Pain", "es": "Pan" },
+          "english_only": { "en": "Only English" },
+          "spanish_only": { "es": "Solo" },
+          "empty_english": { "en": "" },
+          "counter": { "en": "%i of %i", "fr": "%i sur %i" },
+          "upper": { "EN": "Upper", "FR": "Haut" },
+          "nulls": { "en": null, "fr": "Nul" },
+          "skipped": null,
+          "$type": { "en": "meta" }
+        }
+        """;
+
+    [Fact]
+    public void FrenchFallsBackToEnglishThenToTheMarker()
+    {
+        using var fixture = Start(LanguageCode.fr);
+        var service = LocalizationService.Instance;
+        Assert.Equal("Pain", service.LocalizeString("both"));
+        Assert.Equal("Only English", service.LocalizeString("english_only"));
+        Assert.Equal("Key [spanish_only] not found", service.LocalizeString("spanish_only"));
+        Assert.Equal("spanish_only", service.InternalLocalizeString("spanish_only", false));
+        Assert.Equal("Key [missing] not found", service.LocalizeString("missing"));
+        Assert.Equal("missing", service.InternalLocalizeString("missing", false));
+        Assert.Equal("Nul", service.LocalizeString("nulls"));
+        Assert.Equal("meta", service.LocalizeString("$type"));
+        Assert.False(fixture.Entities.LocalizationFile!.ContainsKey("skipped"));
+
+        // The filter kept English and French only.
+        Assert.Equal(string.Empty, fixture.Entities.LocalizationFile["both"].Es);
+        // A member matched ignoring case does not end with the language's text, so the filter drops it.
+        Assert.Equal(string.Empty, fixture.Entities.LocalizationFile["upper"].Fr);
+        Assert.Equal(string.Empty, fixture.Entities.LocalizationFile["upper"].En);
+    }
+
+    [Fact]
+    public void EnglishWithAnEmptyTextGivesTheMarker()
+    {
+        using var fixture = Start(LanguageCode.en);
+        Assert.Equal("Key [empty_english] not found", LocalizationService.Instance.LocalizeString("empty_english"));
+        Assert.Equal("Bread", LocalizationService.Instance.LocalizeString("both"));
+    }
+
+    [Fact]
+    public void FormattedStringsReplaceEveryPlaceholder()
+    {
+        using var fixture = Start(LanguageCode.fr);
+        Assert.Equal("7 sur 7", LocalizationService.Instance.LocalizeFormattedString("counter", 7, "%i"));
+        Assert.Equal("%i sur %i", LocalizationService.Instance.LocalizeFormattedString("counter", 7, "%d"));
+        Assert.Equal("1.5 sur 1.5", LocalizationService.Instance.LocalizeFormattedString("counter", 1.5, "%i"));
+    }
+
+    [Theory]
+    [InlineData("DE", LanguageCode.de)]
+    [InlineData("PT", LanguageCode.pt)]
+    [InlineData("ZH-HANS", LanguageCode.en)]
+    [InlineData("NL", LanguageCode.en)]
+    [InlineData("unknown", LanguageCode.en)]
+    [InlineData("none", LanguageCode.en)]
+    [InlineData("1", LanguageCode.en)]
+    [InlineData("", LanguageCode.en)]
+    public void ANewSaveTakesTheDeviceLanguageAndKeepsIt(string deviceCode, LanguageCode expected)
+    {
+        using var fixture = new DataFixture(withSampleData: false);
+        LocalizationService.DeviceLanguageCode = () => deviceCode;
+        var choice = new FakeLanguageChoice { Selected = LanguageCode.none };
+        LocalizationService.LanguageChoice = choice;
+        Assert.Equal(expected, LocalizationService.Instance.GetCurrentLanguage());
+        Assert.Equal(expected, choice.Selected);
+    }
+
+    [Fact]
+    public void WithoutASaveTheDeviceLanguageIsUsedAndNothingIsWritten()
+    {
+        using var fixture = new DataFixture(withSampleData: false);
+        LocalizationService.DeviceLanguageCode = () => "IT";
+        var choice = new FakeLanguageChoice { IsAvailable = false, Selected = LanguageCode.ru };
+        LocalizationService.LanguageChoice = choice;
+        Assert.Equal(LanguageCode.it, LocalizationService.Instance.GetCurrentLanguage());
+        LocalizationService.Instance.SetCurrentLanguage(LanguageCode.de);
+        Assert.Equal(LanguageCode.ru, choice.Selected);
+        choice.IsAvailable = true;
+        LocalizationService.Instance.SetCurrentLanguage(LanguageCode.de);
+        Assert.Equal("de", LocalizationService.Instance.GetCurrentLanguageStr());
+    }
+
+    [Theory]
+    [InlineData(10, "EN")]
+    [InlineData(15, "DE")]
+    [InlineData(40, "ZH-HANS")]
+    [InlineData(41, "ZH-HANT")]
+    [InlineData(42, "unknown")]
+    [InlineData(43, "unknown")]
+    [InlineData(-3, "unknown")]
+    public void DeviceLanguageTable(int number, string code) => Assert.Equal(code, LanguageExtensions.ToISO(number));
+
+    [Fact]
+    public void LanguageTextsAndEntryLookups()
+    {
+        Assert.Equal(["en", "es", "it", "fr", "de", "pt", "ru"], LocalizationService.GetAllLanguagesStr());
+        var entry = new LanguageEntry { En = "a", Ru = "б" };
+        Assert.Equal("б", entry.GetLang(LanguageCode.ru));
+        var ex = Assert.Throws<ArgumentOutOfRangeException>(() => entry.GetLang(LanguageCode.none));
+        Assert.Equal("code", ex.ParamName);
+        Assert.Throws<ArgumentOutOfRangeException>(() => entry.GetLang((LanguageCode)9));
+    }
+
+    [Fact]
+    public void EntryTextUsesTheDeviceLanguageUntilReadyThenTheCurrentOne()
+    {
+        using var fixture = new DataFixture(withSampleData: false);
+        LocalizationService.DeviceLanguageCode = () => "ES";
+        LocalizationService.LanguageChoice = new FakeLanguageChoice { Selected = LanguageCode.fr };
+        var entry = new LanguageEntry { En = "Bread", Es = "Pan", Fr = string.Empty };
+        Assert.Equal("Pan", entry.Text);
+        DataFixture.Run(LocalizationService.Instance.Init());
+        Assert.True(LocalizationService.Instance.IsReady);
+        Assert.Equal(string.Empty, entry.Text);
+    }
+
+    [Fact]
+    public void ABrokenDownloadedCopyIsDeletedAndThePackagedOneUsed()
+    {
+        using var fixture = new DataFixture(withSampleData: false);
+        using var logs = new LogCapture();
+        LocalizationService.PackagedDataPath = () => Path.Combine(DataFixture.ContentFolder, "StreamingAssets");
+        try
+        {
+            fixture.Write("localization.json", "{ \"broken\": ");
+            DataFixture.Run(LocalizationService.Instance.Init());
+            Assert.True(LocalizationService.Instance.IsReady);
+            Assert.False(File.Exists(Path.Combine(fixture.JsonDir, "localization.json")));
+            Assert.Contains(logs.Errors, l => l.Contains("Error while parsing downloaded localization json: [", StringComparison.Ordinal) && l.EndsWith("]. Redownloading", StringComparison.Ordinal));
+            Assert.Equal("Old town", LocalizationService.Instance.LocalizeString("zone_1_name"));
+
+            // Running Init again does nothing once ready.
+            fixture.Entities.LocalizationFile = null;
+            DataFixture.Run(LocalizationService.Instance.Init());
+            Assert.Null(fixture.Entities.LocalizationFile);
+        }
+        finally
+        {
+            LocalizationService.PackagedDataPath = () => Velmor.API.LocalApi.StreamingAssetsPath;
+        }
+    }
+
+    [Fact]
+    public void ABrokenPackagedCopyLeavesAnEmptyTable()
+    {
+        using var fixture = new DataFixture(withSampleData: false);
+        using var logs = new LogCapture();
+        var packaged = Path.Combine(fixture.Root, "packaged");
+        Directory.CreateDirectory(Path.Combine(packaged, "JSON"));
+        File.WriteAllText(Path.Combine(packaged, "JSON", "localization.json"), "[ 1 ]");
+        LocalizationService.PackagedDataPath = () => packaged;
+        try
+        {
+            DataFixture.Run(LocalizationService.Instance.LoadLocalizationFile());
+            Assert.Empty(fixture.Entities.LocalizationFile!);
+            Assert.Contains(logs.Errors, l => l.Contains("]. Using no locs", StringComparison.Ordinal));
+            Assert.Equal("Key [ok] not found", LocalizationService.Instance.LocalizeString("ok"));
+        }
+        finally
+        {
+            LocalizationService.PackagedDataPath = () => Velmor.API.LocalApi.StreamingAssetsPath;
+        }
+    }
+
+    [Fact]
+    public void AnEmptyDownloadedCopyIsPassedOverAndKept()
+    {
+        using var fixture = new DataFixture(withSampleData: false);
+        LocalizationService.PackagedDataPath = () => Path.Combine(DataFixture.ContentFolder, "StreamingAssets");
+        try
+        {
+            fixture.Write("localization.json", string.Empty);
+            DataFixture.Run(LocalizationService.Instance.LoadLocalizationFile());
+            Assert.True(File.Exists(Path.Combine(fixture.JsonDir, "localization.json")));
+            Assert.Equal("OK", LocalizationService.Instance.LocalizeString("ok"));
+        }
+        finally
+        {
+            LocalizationService.PackagedDataPath = () => Velmor.API.LocalApi.StreamingAssetsPath;
+        }
+    }
+
+    private static DataFixture Start(LanguageCode language)
+    {
+        var fixture = new DataFixture(withSampleData: false);
+        LocalizationService.LanguageChoice = new FakeLanguageChoice { Selected = language };
+        fixture.Write("localization.json", Table);
+        DataFixture.Run(LocalizationService.Instance.Init());
+        return fixture;
+    }
+}

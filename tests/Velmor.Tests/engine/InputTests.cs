@@ -1,0 +1,110 @@
+using System.Numerics;
+using Velmor.Engine;
+
+namespace Velmor.Tests.Engine;
+
+public sealed class InputTests : IDisposable
+{
+    private readonly TestEngine engine = TestEngine.Start();
+
+    public void Dispose() => engine.Dispose();
+
+    [Fact]
+    public void TouchGoesThroughItsPhases()
+    {
+        var phases = new List<(TouchPhase, Vector2)>();
+        void Frame()
+        {
+            engine.Step();
+            foreach (var t in Input.Touches)
+            {
+                phases.Add((t.Phase, t.DeltaPosition));
+            }
+        }
+
+        engine.Input.TouchDown(3, new Vector2(10, 10));
+        Frame();
+        Frame();
+        engine.Input.TouchMove(3, new Vector2(15, 12));
+        Frame();
+        engine.Input.TouchUp(3);
+        Frame();
+        Frame();
+
+        Assert.Equal(
+            [
+                (TouchPhase.Began, Vector2.Zero),
+                (TouchPhase.Stationary, Vector2.Zero),
+                (TouchPhase.Moved, new Vector2(5, 2)),
+                (TouchPhase.Ended, Vector2.Zero),
+            ],
+            phases);
+        Assert.Equal(0, Input.TouchCount);
+    }
+
+    [Fact]
+    public void MouseActsAsFingerZero()
+    {
+        engine.Input.MouseMove(new Vector2(100, 50));
+        engine.Input.MouseDown();
+        engine.Step();
+        Assert.True(Input.GetMouseButtonDown(0));
+        Assert.Equal(new Touch(Input.MOUSE_FINGER_ID, TouchPhase.Began, new Vector2(100, 50), Vector2.Zero), Input.GetTouch(0));
+
+        engine.Input.MouseMove(new Vector2(110, 50));
+        engine.Step();
+        Assert.False(Input.GetMouseButtonDown(0));
+        Assert.True(Input.GetMouseButton(0));
+        Assert.Equal(TouchPhase.Moved, Input.GetTouch(0).Phase);
+
+        engine.Input.MouseUp();
+        engine.Step();
+        Assert.True(Input.GetMouseButtonUp(0));
+        Assert.Equal(TouchPhase.Ended, Input.GetTouch(0).Phase);
+        engine.Step();
+        Assert.Equal(0, Input.TouchCount);
+    }
+
+    [Fact]
+    public void WheelAndTwoFingersReadAsPinch()
+    {
+        engine.Input.Scroll(2f);
+        engine.Step();
+        Assert.Equal(2f * Input.WHEEL_PINCH_PIXELS, Input.PinchDelta);
+        engine.Step();
+        Assert.Equal(0f, Input.PinchDelta);
+
+        engine.Input.TouchDown(1, new Vector2(100, 100));
+        engine.Input.TouchDown(2, new Vector2(200, 100));
+        engine.Step();
+        engine.Input.TouchMove(2, new Vector2(230, 100));
+        engine.Step();
+        Assert.Equal(30f, Input.PinchDelta, 3);
+    }
+
+    [Fact]
+    public void CancelledTouchesReadAsCanceled()
+    {
+        engine.Input.TouchDown(1, new Vector2(5, 5));
+        engine.Step();
+        engine.Input.CancelTouches();
+        engine.Step();
+        Assert.Equal(TouchPhase.Canceled, Input.GetTouch(0).Phase);
+        engine.Step();
+        Assert.Equal(0, Input.TouchCount);
+    }
+
+    [Fact]
+    public void KeysHaveDownAndUpEdges()
+    {
+        engine.Input.KeyDown(Key.Escape);
+        engine.Step();
+        Assert.True(Input.GetKeyDown(Key.Escape));
+        engine.Step();
+        Assert.False(Input.GetKeyDown(Key.Escape));
+        Assert.True(Input.GetKey(Key.Escape));
+        engine.Input.KeyUp(Key.Escape);
+        engine.Step();
+        Assert.True(Input.GetKeyUp(Key.Escape));
+    }
+}

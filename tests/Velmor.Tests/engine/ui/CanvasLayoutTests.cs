@@ -1,0 +1,182 @@
+using System.Numerics;
+using Velmor.Engine;
+using Velmor.Engine.UI;
+
+namespace Velmor.Tests.engine.ui;
+
+public sealed class CanvasLayoutTests
+{
+    [Theory]
+    [InlineData(1792f, 828f, 0f, 1f)]
+    [InlineData(3584f, 1656f, 0.5f, 2f)]
+    [InlineData(1280f, 720f, 0f, 0.7142857f)]
+    [InlineData(1280f, 720f, 1f, 0.8695652f)]
+    [InlineData(3584f, 828f, 0.5f, 1.4142135f)] // twice as wide, as high: the geometric mean, not 1.5
+    public void Scale_factor_blends_width_and_height_in_log_space(float w, float h, float match, float expected) =>
+        Assert.Equal(expected, CanvasScaling.ScaleFactor(new Vector2(w, h), CanvasScaling.DefaultReferenceResolution, match), 4);
+
+    [Theory]
+    [InlineData(1792, 828)]
+    [InlineData(1280, 720)]
+    public void Canvas_root_spans_the_screen_in_interface_units_and_corners_stay_pinned(int width, int height)
+    {
+        using var engine = TestEngine.Start(screenWidth: width, screenHeight: height);
+        var canvas = Canvas.Create("HUD", match: 1f);
+        var root = canvas.RectTransform;
+
+        // Pinned to the top-right corner, 20 units in from both edges.
+        var badge = RectTransform.Create("Badge", root);
+        badge.AnchorMin = badge.AnchorMax = new Vector2(1f, 1f);
+        badge.Pivot = new Vector2(1f, 1f);
+        badge.SizeDelta = new Vector2(100f, 50f);
+        badge.AnchoredPosition = new Vector2(-20f, -20f);
+
+        // Stretched over the bottom fifth with a 10-unit inset.
+        var bar = RectTransform.Create("Bar", root);
+        bar.AnchorMin = Vector2.Zero;
+        bar.AnchorMax = new Vector2(1f, 0.2f);
+        bar.OffsetMin = new Vector2(10f, 10f);
+        bar.OffsetMax = new Vector2(-10f, -10f);
+        engine.Step();
+
+        float scale = CanvasScaling.ScaleFactor(new Vector2(width, height), CanvasScaling.DefaultReferenceResolution, 1f);
+        Assert.Equal(scale, canvas.ScaleFactor, 4);
+        Assert.Equal(width / scale, root.Size.X, 2);
+        Assert.Equal(828f, root.Size.Y, 2); // matching the height keeps the reference height
+
+        Assert.True(UiSystem.ScreenPointToLocalPoint(badge, new Vector2(width - (20f * scale) - 1f, (20f * scale) + 1f), out var local));
+        Assert.True(badge.Rect.Contains(local)); // the badge's top-right corner is 20 units from the screen's
+
+        Assert.Equal(new Vector2((width / scale) - 20f, (828f * 0.2f) - 20f), bar.Size, new Vector2Comparer(0.01f));
+        Assert.True(UiSystem.RectangleContainsScreenPoint(bar, new Vector2(width / 2f, height - (12f * scale))));
+        Assert.False(UiSystem.RectangleContainsScreenPoint(bar, new Vector2(width / 2f, height - (8f * scale))));
+    }
+
+    [Fact]
+    public void Anchored_position_drives_the_transform_and_a_transform_move_is_adopted()
+    {
+        using var engine = TestEngine.Start(screenWidth: 1792, screenHeight: 828);
+        var canvas = Canvas.Create("C");
+        var rt = RectTransform.Create("Panel", canvas.RectTransform);
+        engine.Step();
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0f, 0f);
+        rt.AnchoredPosition = new Vector2(100f, 50f);
+
+        // Parent pivot is its centre: the bottom-left anchor sits at minus half the canvas.
+        Assert.Equal(new Vector3(100f - 896f, 50f - 414f, 0f), rt.Transform.LocalPosition);
+        rt.Transform.LocalPosition += new Vector3(30f, 0f, 0f);
+        Assert.Equal(new Vector2(130f, 50f), rt.AnchoredPosition);
+        engine.Step();
+        Assert.Equal(new Vector2(130f, 50f), rt.AnchoredPosition);
+    }
+
+    [Fact]
+    public void Inset_from_parent_edge_and_size_with_current_anchors()
+    {
+        using var engine = TestEngine.Start(screenWidth: 1792, screenHeight: 828);
+        var canvas = UiFixture.PixelCanvas();
+        var parent = UiFixture.At(canvas.RectTransform, "P", 0, 0, 400, 300);
+        var child = RectTransform.Create("Child", parent);
+        child.SetInsetAndSizeFromParentEdge(Edge.Right, 10f, 50f);
+        child.SetInsetAndSizeFromParentEdge(Edge.Top, 20f, 30f);
+        engine.Step();
+        Assert.True(UiSystem.RectangleContainsScreenPoint(child, new Vector2(400f - 10f - 1f, 20f + 1f)));
+        Assert.False(UiSystem.RectangleContainsScreenPoint(child, new Vector2(400f - 10f + 1f, 20f + 1f)));
+        child.SetSizeWithCurrentAnchors(Axis.Horizontal, 80f);
+        Assert.Equal(80f, child.Size.X);
+    }
+
+    [Fact]
+    public void Vertical_group_with_fitter_stacks_children_and_grows_the_content()
+    {
+        using var engine = TestEngine.Start(screenWidth: 1792, screenHeight: 828);
+        var canvas = UiFixture.PixelCanvas();
+        var content = UiFixture.At(canvas.RectTransform, "Content", 0, 0, 300, 10);
+        var group = content.GameObject.AddComponent<VerticalLayoutGroup>();
+        group.Padding = new Padding(5f, 5f, 10f, 10f);
+        group.Spacing = 4f;
+        group.ChildForceExpandHeight = false;
+        content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var items = new List<RectTransform>();
+        foreach (var h in new[] { 40f, 60f, 20f })
+        {
+            var item = RectTransform.Create("Item", content);
+            item.GameObject.AddComponent<LayoutElement>().PreferredHeight = h;
+            items.Add(item);
+        }
+
+        var hidden = RectTransform.Create("Hidden", content);
+        hidden.GameObject.AddComponent<LayoutElement>().PreferredHeight = 500f;
+        hidden.GameObject.SetActive(false);
+        engine.Step();
+
+        Assert.Equal(10f + 40f + 4f + 60f + 4f + 20f + 10f, content.Size.Y, 3);
+        Assert.Equal(290f, items[0].Size.X, 3); // width forced to the content minus padding
+        Assert.True(UiSystem.RectangleContainsScreenPoint(items[1], new Vector2(150f, 10f + 40f + 4f + 1f)));
+        Assert.True(UiSystem.RectangleContainsScreenPoint(items[2], new Vector2(150f, 10f + 40f + 4f + 60f + 4f + 1f)));
+    }
+
+    [Theory]
+    [InlineData(GridConstraint.FixedColumnCount, 3, 7, 3, 3)]
+    [InlineData(GridConstraint.FixedRowCount, 2, 7, 4, 2)]
+    [InlineData(GridConstraint.Flexible, 0, 7, 4, 2)] // 4 cells of 100 + spacing fit in 430
+    public void Grid_fills_rows_from_the_top_left(GridConstraint constraint, int count, int children, int cols, int rows)
+    {
+        using var engine = TestEngine.Start(screenWidth: 1792, screenHeight: 828);
+        var canvas = UiFixture.PixelCanvas();
+        var grid = UiFixture.At(canvas.RectTransform, "Grid", 0, 0, 430, 400);
+        var g = grid.GameObject.AddComponent<GridLayoutGroup>();
+        g.CellSize = new Vector2(100f, 50f);
+        g.Spacing = new Vector2(10f, 5f);
+        g.Constraint = constraint;
+        g.ConstraintCount = count;
+        var cells = Enumerable.Range(0, children).Select(i => RectTransform.Create($"Cell{i}", grid)).ToList();
+        engine.Step();
+
+        // The last cell of the first row and the first of the last row.
+        Assert.True(UiSystem.RectangleContainsScreenPoint(cells[cols - 1], new Vector2(((cols - 1) * 110f) + 50f, 25f)));
+        Assert.True(UiSystem.RectangleContainsScreenPoint(cells[(rows - 1) * cols], new Vector2(50f, ((rows - 1) * 55f) + 25f)));
+        Assert.Equal(rows * 50f + ((rows - 1) * 5f), g.Preferred(1), 3);
+    }
+
+    [Fact]
+    public void Horizontal_group_shares_extra_space_by_flexible_weight()
+    {
+        using var engine = TestEngine.Start(screenWidth: 1792, screenHeight: 828);
+        var canvas = UiFixture.PixelCanvas();
+        var row = UiFixture.At(canvas.RectTransform, "Row", 0, 0, 400, 50);
+        var h = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        h.ChildForceExpandWidth = false;
+        var a = RectTransform.Create("A", row);
+        var le = a.GameObject.AddComponent<LayoutElement>();
+        le.PreferredWidth = 100f;
+        var b = RectTransform.Create("B", row);
+        var leB = b.GameObject.AddComponent<LayoutElement>();
+        leB.PreferredWidth = 100f;
+        leB.FlexibleWidth = 1f;
+        engine.Step();
+        Assert.Equal(100f, a.Size.X, 3);
+        Assert.Equal(300f, b.Size.X, 3);
+    }
+
+    [Fact]
+    public void Aspect_fitter_fits_inside_the_parent()
+    {
+        using var engine = TestEngine.Start(screenWidth: 1792, screenHeight: 828);
+        var canvas = UiFixture.PixelCanvas();
+        var parent = UiFixture.At(canvas.RectTransform, "P", 0, 0, 400, 100);
+        var pic = RectTransform.Create("Pic", parent);
+        var fit = pic.GameObject.AddComponent<AspectRatioFitter>();
+        fit.AspectMode = AspectMode.FitInParent;
+        fit.AspectRatio = 2f;
+        engine.Step();
+        Assert.Equal(new Vector2(200f, 100f), pic.Size, new Vector2Comparer(0.01f));
+    }
+}
+
+internal sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
+{
+    public bool Equals(Vector2 a, Vector2 b) => MathF.Abs(a.X - b.X) <= tolerance && MathF.Abs(a.Y - b.Y) <= tolerance;
+
+    public int GetHashCode(Vector2 obj) => 0;
+}
