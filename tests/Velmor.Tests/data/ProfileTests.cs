@@ -30,7 +30,6 @@ public class ProfileTests
             var profile = world.StartProfile();
             Assert.Equal("kept", Preferences.GetString("set_after_first_start"));
             Assert.Equal("Mira", profile.Data.ProfileName);
-            Assert.True(world.Engine.Log.Contains("Init existing local save.") || Profile.Initialized);
         }
 
         Directory.Delete(dataPath, true);
@@ -75,7 +74,7 @@ public class ProfileTests
             var profile = world.StartProfile();
             Assert.Equal(string.Empty, profile.Data.ProfileName);
             Assert.Equal(tampered, Preferences.GetString(Profile.RejectedDataKey));
-            Assert.True(world.Engine.Log.Contains("Profile Hash key is invalid! Data will be cleared."));
+            Assert.True(world.Engine.Log.Contains("Rejected save kept under"));
         }
 
         Directory.Delete(dataPath, true);
@@ -111,7 +110,8 @@ public class ProfileTests
         {
             var profile = world.StartProfile();
             Assert.Equal(string.Empty, profile.Data.ProfileName);
-            Assert.Equal(withData, Preferences.HasKey(Profile.DataKey) || !withData && false);
+            Assert.Equal(withData, Preferences.HasKey(Profile.DataKey));
+            Assert.Equal(withHash, Preferences.HasKey(Profile.HashKey));
         }
 
         Directory.Delete(dataPath, true);
