@@ -25,6 +25,7 @@ public static class DesktopHost
     public static void RegisterScenes()
     {
         DemoScene.Register();
+        Gallery.GalleryScene.Register();
     }
 
     /// <summary>
