@@ -39,6 +39,7 @@ public sealed partial class APIEntities
     public APIEntities()
     {
         DesiresConfigurations = DefaultData.DEFAULT_DESIRES_CONFIGURATION;
+        EndOfFrame = () => endOfFrame;
         RegisterTutorialLoads();
         RegisterLiveEventLoads();
         RegisterMatch3Loads();
@@ -54,8 +55,10 @@ public sealed partial class APIEntities
     /// <summary>Runs the reading and parsing of one file off the main thread; the main thread polls the task.</summary>
     public Func<Action, Task> RunOnWorker { get; set; } = static work => Task.Run(work);
 
+    private readonly Velmor.Engine.WaitForEndOfFrame endOfFrame = new();
+
     /// <summary>What the routines yield between two loads so the frame ends and the loading screen draws.</summary>
-    public Func<object?> EndOfFrame { get; set; } = static () => null;
+    public Func<object?> EndOfFrame { get; set; }
 
     /// <summary>The platform's packaged-data folder (read-only data shipped with the game).</summary>
     public Func<string?> PackagedDataPath { get; set; } = () => LocalApi.StreamingAssetsPath;
@@ -275,6 +278,25 @@ public sealed partial class APIEntities
         {
             Velmor.Engine.PlatformLog.Error("Error loading loading file from streaming assets: no packaged data folder");
         }
+        else if (root.Contains("://", StringComparison.Ordinal))
+        {
+            // Packaged data inside an archive is only reachable through the platform's web reader.
+            using var request = Velmor.Engine.WebRequest.Get(root.TrimEnd('/') + "/JSON/" + jsonName);
+            var operation = request.SendWebRequest();
+            while (!request.IsDone)
+            {
+                yield return operation;
+            }
+
+            if (request.Result is Velmor.Engine.WebRequestResult.ConnectionError or Velmor.Engine.WebRequestResult.ProtocolError)
+            {
+                Velmor.Engine.PlatformLog.Error("Error loading loading file from streaming assets: " + request.Error);
+            }
+            else
+            {
+                text = request.Text;
+            }
+        }
         else
         {
             var path = Path.Combine(root, "JSON", jsonName);
@@ -289,7 +311,6 @@ public sealed partial class APIEntities
         }
 
         jsonCallback?.Invoke(text);
-        yield break;
     }
 
     /// <summary>Names the loader of a start-load file whose record belongs to another area.</summary>

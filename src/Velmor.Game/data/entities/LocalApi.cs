@@ -64,10 +64,10 @@ public static class LocalApi
     ];
 
     /// <summary>The platform's per-app writable folder, without a trailing separator. Set by the platform layer.</summary>
-    public static Func<string> PlatformPersistentDataPath { get; set; } = DefaultPersistentDataPath;
+    public static Func<string> PlatformPersistentDataPath { get; set; } = static () => Velmor.Engine.Application.PersistentDataPath;
 
-    /// <summary>The platform's read-only packaged-data folder. Set by the platform layer.</summary>
-    public static Func<string?> PlatformStreamingAssetsPath { get; set; } = () => null;
+    /// <summary>The platform's read-only packaged-data folder.</summary>
+    public static Func<string?> PlatformStreamingAssetsPath { get; set; } = static () => Velmor.Engine.Application.StreamingAssetsPath;
 
     public static string PersistentDataPath => PlatformPersistentDataPath().TrimEnd('/', '\\');
 
@@ -145,16 +145,5 @@ public static class LocalApi
 
         var full = Path.GetFullPath(Path.Combine(root, fileName));
         return full.StartsWith(root, StringComparison.Ordinal) && full.Length > root.Length ? full : null;
-    }
-
-    private static string DefaultPersistentDataPath()
-    {
-        var fromEnv = System.Environment.GetEnvironmentVariable("VELMOR_DATA_DIR");
-        if (!string.IsNullOrEmpty(fromEnv))
-        {
-            return fromEnv;
-        }
-
-        return Path.Combine(System.Environment.GetFolderPath(System.Environment.SpecialFolder.LocalApplicationData), "Velmor");
     }
 }

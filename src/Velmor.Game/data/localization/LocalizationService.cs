@@ -35,7 +35,7 @@ public sealed class LocalizationService
     public static ILanguageChoiceStore? LanguageChoice { get; set; }
 
     /// <summary>The device language as the platform reports it (its ISO code, as in <see cref="LanguageExtensions.ToISO"/>).</summary>
-    public static Func<string> DeviceLanguageCode { get; set; } = () => CultureInfo.CurrentUICulture.TwoLetterISOLanguageName.ToUpperInvariant();
+    public static Func<string> DeviceLanguageCode { get; set; } = static () => LanguageExtensions.ToISO((int)Velmor.Engine.Application.SystemLanguage);
 
     /// <summary>The entity store that holds the table; the backend service points it at its own store.</summary>
     public static Func<APIEntities?> Store { get; set; } = static () => null;
@@ -245,6 +245,24 @@ public sealed class LocalizationService
             ? formattable.ToString(null, CultureInfo.InvariantCulture)
             : valueToReplace?.ToString() ?? string.Empty;
         return text.Replace(format, value, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// Replaces every text of the object and of all its children, active or not, by its translation, taking the
+    /// text as a text id: interface labels first, then world texts. A text that is no id stays as it was.
+    /// </summary>
+    public void LocalizeSceneObject(Velmor.Engine.GameObject sceneObject)
+    {
+        ArgumentNullException.ThrowIfNull(sceneObject);
+        foreach (var label in sceneObject.GetComponentsInChildren<Velmor.Engine.UI.Label>(includeInactive: true))
+        {
+            label.Text = InternalLocalizeString(label.Text, false);
+        }
+
+        foreach (var text in sceneObject.GetComponentsInChildren<Velmor.Engine.TextRenderer>(includeInactive: true))
+        {
+            text.Text = InternalLocalizeString(text.Text, false);
+        }
     }
 
     private static void SaveLanguage(LanguageCode lang)
