@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Velmor.Core;
 using Velmor.Desktop.Demo;
@@ -15,6 +16,8 @@ public static class DesktopHost
 {
     public const string WINDOW_TITLE = "Velmor";
 
+    private static volatile bool stopRequested;
+
     /// <summary>The scene started when none is named.</summary>
     public const string FIRST_SCENE = DemoScene.NAME;
 
@@ -22,6 +25,7 @@ public static class DesktopHost
     public static void RegisterScenes()
     {
         DemoScene.Register();
+        Gallery.GalleryScene.Register();
     }
 
     /// <summary>
@@ -52,6 +56,21 @@ public static class DesktopHost
         {
             PlatformLog.Warning("No content folder found (give --content DIR); the game runs without its data");
         }
+
+        // Ctrl+C or a termination request ends the loop like closing the window, so the game shuts down
+        // properly (preferences saved, server stopped); a second Ctrl+C ends the process at once.
+        stopRequested = false;
+        void RequestStop(PosixSignalContext context)
+        {
+            if (!stopRequested)
+            {
+                context.Cancel = true;
+                stopRequested = true;
+            }
+        }
+
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
 
         var screenshot = options.ScreenshotFile != null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -100,7 +119,7 @@ public static class DesktopHost
     private static int Loop(DesktopOptions options, RaylibBackend backend, SteppedClock? clock)
     {
         var frame = 0;
-        while (!Raylib.WindowShouldClose() && !Velmor.Engine.Application.QuitRequested)
+        while (!Raylib.WindowShouldClose() && !Velmor.Engine.Application.QuitRequested && !stopRequested)
         {
             frame++;
             if (Velmor.Engine.Application.TargetFrameRate is > 0 and var fps && clock == null)

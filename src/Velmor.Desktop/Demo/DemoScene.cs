@@ -37,6 +37,11 @@ public static class DemoScene
         const int rows = 5;
         var board = new GameObject("Board");
         board.Transform.Position = new Vector3(0f, -0.6f, 0f);
+        var kinds = Layout(columns, rows, gems.Length);
+        var frame = board.AddComponent<DemoPanel>();
+        frame.Size = new Vector2(columns + 0.5f, rows + 0.5f);
+        frame.SortingLayerName = "Background";
+        frame.SortingOrder = -1;
         for (var y = 0; y < rows; y++)
         {
             for (var x = 0; x < columns; x++)
@@ -50,7 +55,7 @@ public static class DemoScene
 
                 var gem = new GameObject("Gem", cell.Transform);
                 var renderer = gem.AddComponent<SpriteRenderer>();
-                renderer.Sprite = gems[((x * 7) + (y * 3) + (x * y)) % gems.Length];
+                renderer.Sprite = gems[kinds[x, y]];
                 renderer.SortingLayerName = "Pieces";
                 gem.AddComponent<DemoBob>().Phase = (x * 0.6f) + (y * 0.9f);
             }
@@ -79,6 +84,30 @@ public static class DemoScene
         status.GameObject.AddComponent<DemoStatus>().Label = status;
     }
 
+    /// <summary>A fixed, varied board with no three of a kind in a row or a column.</summary>
+    public static int[,] Layout(int columns, int rows, int kinds)
+    {
+        var grid = new int[columns, rows];
+        var seed = 20261227u;
+        for (var y = 0; y < rows; y++)
+        {
+            for (var x = 0; x < columns; x++)
+            {
+                int kind;
+                do
+                {
+                    seed = (seed * 1664525u) + 1013904223u;
+                    kind = (int)((seed >> 16) % (uint)kinds);
+                }
+                while ((x >= 2 && grid[x - 1, y] == kind && grid[x - 2, y] == kind) || (y >= 2 && grid[x, y - 1] == kind && grid[x, y - 2] == kind));
+
+                grid[x, y] = kind;
+            }
+        }
+
+        return grid;
+    }
+
     private static Texture2D MakeTexture(string name, byte[] rgba, int size)
     {
         var texture = new Texture2D(size, size, name);
@@ -103,6 +132,37 @@ public static class DemoScene
         label.Color = colour;
         label.SortingLayerName = "Front";
         return label;
+    }
+}
+
+/// <summary>
+/// The board's frame and a bar under it that fills and empties over four seconds: plain rectangles, an outline
+/// and a line, drawn without textures.
+/// </summary>
+public sealed class DemoPanel : Renderer
+{
+    public Vector2 Size { get; set; } = Vector2.One;
+
+    protected override void Submit(DrawList list, Camera? camera)
+    {
+        if (camera == null)
+        {
+            return;
+        }
+
+        var ppu = camera.PixelsPerUnit;
+        var centre = camera.WorldToScreenPoint(Transform.Position);
+        var size = Size * ppu;
+        var topLeft = new Vector2(centre.X - (size.X / 2f), centre.Y - (size.Y / 2f));
+        list.Add(Stamp(DrawCommand.Rectangle(new Rect(topLeft.X, topLeft.Y, size.X, size.Y), Color.FromRgba(14, 24, 36, 220))));
+        list.Add(Stamp(DrawCommand.RectangleOutline(new Rect(topLeft.X, topLeft.Y, size.X, size.Y), Color.FromRgba(120, 160, 210), 3f)));
+
+        var barTop = topLeft.Y + size.Y + (0.3f * ppu);
+        var barHeight = 0.22f * ppu;
+        var fill = 0.5f - (0.5f * MathF.Cos(Time.TimeSinceStart * MathF.PI / 4f));
+        list.Add(Stamp(DrawCommand.Rectangle(new Rect(topLeft.X, barTop, size.X, barHeight), Color.FromRgba(40, 56, 78))));
+        list.Add(Stamp(DrawCommand.Rectangle(new Rect(topLeft.X, barTop, size.X * fill, barHeight), Color.FromRgba(88, 214, 141))));
+        list.Add(Stamp(DrawCommand.Line(new Vector2(topLeft.X, barTop + barHeight + 4f), new Vector2(topLeft.X + size.X, barTop + barHeight + 4f), Color.FromRgba(120, 160, 210), 2f)));
     }
 }
 
@@ -183,7 +243,7 @@ public sealed class DemoStatus : Behaviour
 
     protected override void Update()
     {
-        if (Label != null && Time.FrameCount % 10 == 1)
+        if (Label != null)
         {
             Label.Text = $"frame {Time.FrameCount}  \u2022  {Screen.Width}x{Screen.Height}  \u2022  {ServerLine}";
         }

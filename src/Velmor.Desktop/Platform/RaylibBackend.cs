@@ -226,6 +226,9 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
             case DrawKind.Text:
                 DrawText(c, color);
                 break;
+            case DrawKind.Triangles:
+                RaylibTriangles.Draw(c, color, textures);
+                break;
         }
     }
 

@@ -33,6 +33,23 @@ public sealed class DemoSceneTests
         Assert.Equal(layers.Order(), layers);
         Assert.Equal("star", sprites[^1].Texture!.Name);
         Assert.Equal(Color.FromRgba(24, 38, 56), engine.Backend.LastClearColor);
+        Assert.Contains(frame, c => c.Kind == DrawKind.RectangleOutline);
+    }
+
+    [Fact]
+    public void TheBoardHasNoThreeOfAKindInARowOrColumn()
+    {
+        var grid = DemoScene.Layout(7, 5, 6);
+        for (var y = 0; y < 5; y++)
+        {
+            for (var x = 0; x < 7; x++)
+            {
+                Assert.False(x >= 2 && grid[x, y] == grid[x - 1, y] && grid[x, y] == grid[x - 2, y], $"row run at {x},{y}");
+                Assert.False(y >= 2 && grid[x, y] == grid[x, y - 1] && grid[x, y] == grid[x, y - 2], $"column run at {x},{y}");
+            }
+        }
+
+        Assert.Equal(6, grid.Cast<int>().Distinct().Count());
     }
 
     [Fact]

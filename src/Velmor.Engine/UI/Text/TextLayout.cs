@@ -77,7 +77,10 @@ public sealed class BackendGlyphMeasurer : IGlyphMeasurer
         {
             try
             {
-                w = backend.MeasureText(Font.Default, c.ToString(), reference).X;
+                // The advance with the gap the backend leaves between letters: two of them minus one.
+                var one = backend.MeasureText(Font.Default, c.ToString(), reference).X;
+                var two = backend.MeasureText(Font.Default, new string(c, 2), reference).X;
+                w = two > one ? two - one : one;
             }
             catch (Exception)
             {
@@ -87,7 +90,7 @@ public sealed class BackendGlyphMeasurer : IGlyphMeasurer
             cache[(c, reference)] = w;
         }
 
-        return w * fontSize / reference * (bold ? 1.06f : 1f);
+        return w * fontSize / reference;
     }
 
     public float LineHeight(float fontSize) => fontSize * 1.2f;

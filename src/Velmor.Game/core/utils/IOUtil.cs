@@ -65,7 +65,8 @@ public static class IOUtil
 
     private static void CopyInto(DirectoryInfo source, string target, string root, bool recursive, bool overwrite, TestFileDelegate? fileTest)
     {
-        if (!IsInside(target, root) || IsLink(target))
+        // The destination itself may be a link (the caller chose it); links below it lead elsewhere.
+        if (!IsInside(target, root) || (!PathsEqual(target, root) && IsLink(target)))
         {
             Logger.LogError("IOUtil.DirectoryCopy: refusing to write to " + target + ", which is outside " + root);
             return;

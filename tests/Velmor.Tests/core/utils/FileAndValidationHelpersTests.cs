@@ -157,6 +157,34 @@ public sealed class FileAndValidationHelpersTests : IDisposable
     }
 
     [Fact]
+    public void ADestinationThatIsItselfALinkIsWrittenThrough()
+    {
+        Touch("src/a.txt", "a");
+        var real = Path.Combine(root, "real");
+        Directory.CreateDirectory(real);
+        var link = Path.Combine(root, "link");
+        Directory.CreateSymbolicLink(link, real);
+
+        IOUtil.DirectoryCopy(Path.Combine(root, "src"), link, recursive: true, overwrite: true, null);
+
+        Assert.Equal("a", File.ReadAllText(Path.Combine(real, "a.txt")));
+    }
+
+    [Fact]
+    public void ALinkedFileInTheDestinationIsNotOverwritten()
+    {
+        Touch("src/a.txt", "new");
+        var outsideFile = Touch("outside.txt", "keep");
+        var dst = Path.Combine(root, "dst");
+        Directory.CreateDirectory(dst);
+        File.CreateSymbolicLink(Path.Combine(dst, "a.txt"), outsideFile);
+
+        IOUtil.DirectoryCopy(Path.Combine(root, "src"), dst, recursive: false, overwrite: true, null);
+
+        Assert.Equal("keep", File.ReadAllText(outsideFile));
+    }
+
+    [Fact]
     public void ADestinationInsideTheSourceIsNotCopiedIntoItself()
     {
         Touch("tree/a.txt", "a");
