@@ -105,7 +105,11 @@ public abstract class Behaviour : Component
     {
         ArgumentNullException.ThrowIfNull(routine);
         var coroutine = new Coroutine(this, routine);
-        if (!live)
+
+        // A behaviour may start routines from its own Awake (managers do so from their start hooks), before the
+        // engine has marked it live; what counts is that it is enabled on an active object.
+        var startable = live || (awoken && enabled && !IsDestroyed && owner != null && owner.ActiveInHierarchy);
+        if (!startable)
         {
             PlatformLog.Error($"Routine could not be started: {this} is not active and enabled");
             coroutine.MarkDone();

@@ -42,7 +42,7 @@ public sealed class SDKLocalPrefs
     }
 
     /// <summary>Where the store lives when nobody opened one: the persistent data folder.</summary>
-    public static Func<string> DefaultFolder { get; set; } = () => AppContext.BaseDirectory;
+    public static Func<string> DefaultFolder { get; set; } = static () => Velmor.Engine.Application.PersistentDataPath;
 
     public string FilePath { get; }
 

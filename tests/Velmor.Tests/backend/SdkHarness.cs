@@ -81,7 +81,7 @@ internal sealed class SdkHarness : IAsyncDisposable
         {
             if (DateTime.UtcNow > deadline)
             {
-                Assert.Fail("Timed out waiting for the SDK");
+                Assert.Fail("Timed out waiting for the SDK; last log lines:\n" + string.Join("\n", Engine.Log.Lines.TakeLast(8).Select(l => l.Level + " " + l.Message)));
             }
 
             Engine.Step();

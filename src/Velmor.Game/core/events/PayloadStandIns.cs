@@ -145,10 +145,6 @@ namespace Velmor.Shop
 
 namespace Velmor.Rewards
 {
-    public class LootBox
-    {
-    }
-
     public class LootBoxStatus
     {
     }

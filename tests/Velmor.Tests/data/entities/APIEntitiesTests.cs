@@ -322,3 +322,27 @@ public class APIEntitiesTests
         }
     }
 }
+
+public class APIEntitiesMatch3Tests
+{
+    [Fact]
+    public void TheLevelCatalogueAndChecksumListLoadFromTheServedForm()
+    {
+        using var fixture = new DataFixture(withSampleData: false);
+        var served = Path.Combine(fixture.Root, "served");
+        var result = Velmor.ContentTool.ContentBuilder.Build(DataFixture.ContentFolder, served, DataFixture.Salt, [new Velmor.ContentTool.Match3LevelsStep()]);
+        Assert.True(result.Succeeded, string.Join("\n", result.Errors));
+        File.Copy(Path.Combine(served, "match3Levels.json"), Path.Combine(fixture.JsonDir, "match3Levels.json"));
+        File.Copy(Path.Combine(served, "match3ResourceLoader.json"), Path.Combine(fixture.JsonDir, "match3ResourceLoader.json"));
+
+        var entities = fixture.Entities;
+        DataFixture.Run(entities.LoadMatch3LevelDatas());
+        DataFixture.Run(entities.LoadM3ResourceFile());
+        Assert.NotEmpty(entities.Match3LevelDatas!);
+        Assert.Equal(entities.Match3LevelDatas!.Select(l => l.Match3Level).Distinct().Count(), entities.Match3ResourcesLoader!.Length);
+
+        File.Delete(Path.Combine(fixture.JsonDir, "match3Levels.json"));
+        DataFixture.Run(entities.LoadMatch3LevelDatas());
+        Assert.Null(entities.Match3LevelDatas);
+    }
+}

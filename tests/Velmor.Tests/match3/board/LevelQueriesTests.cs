@@ -229,6 +229,20 @@ public class LevelQueriesTests
         Assert.Equal(70, chances[CandyColor.Blue]);
     }
 
+    [Fact]
+    public void DefaultDrawUsesTheEnginesSharedGenerator()
+    {
+        var level = WeightedLevel(1, (CandyColor.Red, 50));
+        var eligible = new List<CandyColor> { CandyColor.Blue, CandyColor.Green, CandyColor.Red };
+        Velmor.Engine.Random.InitState(42);
+        var first = Enumerable.Range(0, 50).Select(i => level.GetRandomCandyColorForColumn(i % 3, eligible)).ToList();
+        Velmor.Engine.Random.InitState(42);
+        var second = Enumerable.Range(0, 50).Select(i => level.GetRandomCandyColorForColumn(i % 3, eligible)).ToList();
+        Assert.Equal(first, second);
+        Assert.All(first, color => Assert.Contains(color, eligible));
+        Assert.True(first.Distinct().Count() > 1);
+    }
+
     private static CandyColor Draw(Level level, int column, List<CandyColor> eligible, int r) =>
         level.GetRandomCandyColorForColumn(column, eligible, (min, max) =>
         {

@@ -163,28 +163,55 @@ internal sealed class KitJsonReader
         return tile;
     }
 
+    // The hot path of a level: matched on the UTF-8 names, so no key text is made for the thousands of cells.
     private void ReadTileFields(JsonElement e, LevelTile tile)
     {
         foreach (var p in e.EnumerateObject())
         {
-            Push(p.Name);
             var v = p.Value;
-            switch (p.Name)
+            if (p.NameEquals("type"u8))
             {
-                case "ElementsAndLayersSortedDictionary": tile.ElementsAndLayersSortedDictionary = ReadElementMap(v); break;
-                case "elementType": tile.elementType = ReadEnum<ElementType>(v); break;
-                case "Layer": tile.Layer = ReadInt(v); break;
-                case "IsLayered": tile.IsLayered = ReadBool(v); break;
-                case "AttachedTile": tile.AttachedTile = v.ValueKind == JsonValueKind.Null ? null : ReadAttached(v); break;
-                case "Portals": tile.Portals = ReadPortals(v); break;
-                case "type": ReadTileType(tile, v); break;
-                case "panelCount":
-                    if (tile is UmbrellaTile umbrella)
-                    {
-                        umbrella.panelCount = ReadInt(v);
-                    }
-
-                    break;
+                Push("type");
+                ReadTileType(tile, v);
+            }
+            else if (p.NameEquals("ElementsAndLayersSortedDictionary"u8))
+            {
+                Push("ElementsAndLayersSortedDictionary");
+                tile.ElementsAndLayersSortedDictionary = ReadElementMap(v);
+            }
+            else if (p.NameEquals("elementType"u8))
+            {
+                Push("elementType");
+                tile.elementType = ReadEnum<ElementType>(v);
+            }
+            else if (p.NameEquals("Layer"u8))
+            {
+                Push("Layer");
+                tile.Layer = ReadInt(v);
+            }
+            else if (p.NameEquals("IsLayered"u8))
+            {
+                Push("IsLayered");
+                tile.IsLayered = ReadBool(v);
+            }
+            else if (p.NameEquals("AttachedTile"u8))
+            {
+                Push("AttachedTile");
+                tile.AttachedTile = v.ValueKind == JsonValueKind.Null ? null : ReadAttached(v);
+            }
+            else if (p.NameEquals("Portals"u8))
+            {
+                Push("Portals");
+                tile.Portals = ReadPortals(v);
+            }
+            else if (p.NameEquals("panelCount"u8) && tile is UmbrellaTile umbrella)
+            {
+                Push("panelCount");
+                umbrella.panelCount = ReadInt(v);
+            }
+            else
+            {
+                continue;
             }
 
             Pop();
@@ -552,6 +579,14 @@ internal sealed class KitJsonReader
         switch (v.ValueKind)
         {
             case JsonValueKind.String:
+                foreach (var (utf8, named) in EnumTable<T>.Utf8Names)
+                {
+                    if (v.ValueEquals(utf8))
+                    {
+                        return named;
+                    }
+                }
+
                 return ParseEnumName<T>(v.GetString()!);
             case JsonValueKind.Number:
                 if (v.TryGetInt32(out var number) && EnumTable<T>.ByValue.TryGetValue(number, out var value))
@@ -690,6 +725,7 @@ internal sealed class KitJsonReader
     {
         public static readonly Dictionary<string, T> ByName = BuildNames();
         public static readonly Dictionary<int, T> ByValue = BuildValues();
+        public static readonly (byte[] Utf8, T Value)[] Utf8Names = Enum.GetValues<T>().Select(value => (Encoding.UTF8.GetBytes(value.ToString()), value)).ToArray();
 
         private static Dictionary<string, T> BuildNames()
         {

@@ -1,0 +1,341 @@
+using System.Collections;
+using Velmor.API;
+using Velmor.API.Localization;
+using Velmor.Core;
+using Velmor.Engine;
+
+namespace Velmor.SDK;
+
+/// <summary>
+/// The service singleton that lives for the whole run: it chooses the environment and the server, builds the
+/// device identity, signs the player in and runs the start sequence that brings the game data in; it owns the
+/// loaded game data (<see cref="Entities"/>), the request stack's watchers and the restart of the game.
+/// </summary>
+public sealed class VelmorSDK : IndestructibleSingletonBehaviour<VelmorSDK>
+{
+    public const string NOT_STARTED = "You must first start the SDK via the InitSDK method";
+    public const string BOOT_SCENE = "scn_boot";
+    public const float SERVER_CHECK_INTERVAL = 5f;
+
+    private static bool started;
+    private static object sdkLock = new();
+    private static DeviceIdentity? identity;
+    private static APIAuthenticator? authenticator;
+    private static GameConfigData? gameConfig;
+    private static ApiEnvironment apiEnvironment;
+    private static string apiServerUrl = string.Empty;
+
+    private Coroutine? initRoutine;
+    private bool sequencePending;
+
+    public VelmorSDK()
+    {
+        Entities = new APIEntities();
+        EntitiesAreLoaded = false;
+    }
+
+    /// <summary>The loaded game data; absent until the service is constructed and after a restart released it.</summary>
+    public static APIEntities? Entities { get; private set; }
+
+    /// <summary>True once the start sequence has loaded the game-data files and the inventory levels.</summary>
+    public static bool EntitiesAreLoaded { get; private set; }
+
+    /// <summary>True while the designer's map-patch mode runs.</summary>
+    public static bool MapPatchMode { get; set; }
+
+    /// <summary>True once the map-patch mode has been on in this run.</summary>
+    public static bool MapPatchModeWasOn { get; set; }
+
+    /// <summary>The stage the start sequence has reached (the splash screen shows it).</summary>
+    public static LoadingStage Stage { get; private set; }
+
+    public static bool IsStarted => started;
+
+    /// <summary>The player's backend id.</summary>
+    public static string TarnId => Started().TarnId;
+
+    public static ApiEnvironment ApiEnvironment
+    {
+        get
+        {
+            Started();
+            return apiEnvironment;
+        }
+    }
+
+    public static string APIServerURL
+    {
+        get
+        {
+            Started();
+            return apiServerUrl;
+        }
+    }
+
+    /// <summary>Production or sandbox: every build but a production one runs sandboxed.</summary>
+    public static Environment Environment => Environments.ModeOf(ApiEnvironment);
+
+    public static string GameVersion
+    {
+        get
+        {
+            Started();
+            return gameConfig?.version ?? Application.Version;
+        }
+    }
+
+    public static int BuildVersion
+    {
+        get
+        {
+            Started();
+            return gameConfig?.buildVersion ?? 0;
+        }
+    }
+
+    /// <summary>The device's language as a game language; <c>en</c> when it names none.</summary>
+    public static LanguageCode DeviceLanguageCode
+    {
+        get
+        {
+            var lang = Started().Lang;
+            return Enum.TryParse<LanguageCode>(lang, false, out var code) && code != LanguageCode.none ? code : LanguageCode.en;
+        }
+    }
+
+    public static DeviceIdentity Identity => Started();
+
+    /// <summary>The sign-in of this run (absent before start and after a restart).</summary>
+    public static APIAuthenticator? Authenticator => authenticator;
+
+    /// <summary>True when the player is signed in.</summary>
+    public static bool IsAuthenticated => authenticator is { IsAuthorized: true };
+
+    /// <summary>True when the SDK has started, the configuration is loaded and the data version reaches <paramref name="minVersion"/>.</summary>
+    public static bool InVersionRange(double minVersion) => started && gameConfig != null && minVersion <= GameConfigData.DataVersion;
+
+    /// <summary>Reading the instance starts the SDK.</summary>
+    protected override void Initialize()
+    {
+        InitSDK();
+    }
+
+    protected override void OnSingletonAwake()
+    {
+        base.OnSingletonAwake();
+        if (Entities != null)
+        {
+            Entities.PersistentDataPath = Application.PersistentDataPath;
+        }
+
+        LocalizationService.Store = static () => Entities;
+        SDKRoutines.UseHost(this);
+    }
+
+    /// <summary>
+    /// Starts the SDK once: the configuration, environment and server, the device identity and the sign-in
+    /// object, then the start sequence.
+    /// </summary>
+    public void InitSDK()
+    {
+        lock (sdkLock)
+        {
+            if (started)
+            {
+                return;
+            }
+
+            gameConfig = GameConfigData.FromJson(Resources.Load<TextAsset>(GameConfigData.RESOURCE_PATH)?.Text);
+            if (gameConfig != null)
+            {
+                GameConfigData.DataVersion = gameConfig.dataVersion;
+                if (gameConfig.env.Length > 0 && !Settings.Has(Settings.ENVIRONMENT))
+                {
+                    Settings.Set(Settings.ENVIRONMENT, gameConfig.env);
+                }
+            }
+
+            apiEnvironment = Settings.Environment;
+            apiServerUrl = Settings.ApiUrl;
+            APIRequestHandler.BaseUrl = apiServerUrl;
+            var store = SDKLocalPrefs.Current;
+            identity = new DeviceIdentity(store, Application.SystemLanguage.ToString());
+            authenticator = new APIAuthenticator(identity, gameConfig?.version ?? Application.Version, gameConfig?.buildVersion ?? 0);
+            APIManager.SetAuthorizer(authenticator);
+            MapPatchModeWasOn = false;
+            started = true;
+            Logger.Log($"SDK started for {Environments.getEnvironmentString(apiEnvironment)}");
+        }
+
+        SDKRoutines.UseHost(this);
+        sequencePending = true;
+        BeginSequence();
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        BeginSequence();
+    }
+
+    /// <summary>The start sequence runs once the object is active (the first read of the instance wakes it before that).</summary>
+    private void BeginSequence()
+    {
+        if (sequencePending && IsActiveAndEnabled)
+        {
+            sequencePending = false;
+            initRoutine = StartCoroutine(InitSequence());
+        }
+    }
+
+    /// <summary>The start sequence, one step after another.</summary>
+    private IEnumerator InitSequence()
+    {
+        Stage = LoadingStage.LoadingLocalization;
+        yield return LocalizationService.Instance.Init();
+
+        Stage = LoadingStage.Authenticating;
+        yield return AuthenticateWithRetries();
+        if (!IsAuthenticated)
+        {
+            yield break;
+        }
+
+        Stage = LoadingStage.ReleasingEditLock;
+        yield return SupportDeskEditLock.Unlock();
+
+        if (Entities != null)
+        {
+            Stage = LoadingStage.LoadingEntities;
+            yield return Entities.LoadFromDisk();
+            Stage = LoadingStage.LoadingInventoryLevels;
+            yield return Entities.LoadInventoryLevels();
+        }
+
+        EntitiesAreLoaded = true;
+        Stage = LoadingStage.Done;
+        _initialized = true;
+        Logger.Log("SDK start sequence finished");
+
+        while (true)
+        {
+            yield return new WaitForSecondsRealtime(SERVER_CHECK_INTERVAL);
+            yield return CheckWithServer("periodic");
+        }
+    }
+
+    /// <summary>Signs in, trying again up to the retry setting; then reports the failure and asks for a restart.</summary>
+    private static IEnumerator AuthenticateWithRetries()
+    {
+        var attempts = 0;
+        while (authenticator != null)
+        {
+            yield return APIManager.Reauthorize();
+            if (IsAuthenticated)
+            {
+                yield break;
+            }
+
+            attempts++;
+            if (authenticator.LastFailureCode == (long)ApiStatusCode.GAME_OUTDATED || attempts >= Settings.HttpRequestMaxRetries)
+            {
+                Logger.LogError("The player could not be signed in");
+                BackendEvents.ServerRequestExceededTries(string.Empty, true);
+                yield break;
+            }
+
+            yield return new WaitForSecondsRealtime(1f);
+        }
+    }
+
+    /// <summary>Routine: posts the "gametime" reachability check; a 503 switches the maintenance or the support-desk watcher on.</summary>
+    public static IEnumerator CheckWithServer(string title)
+    {
+        var p = new RequestBuilderParams(APIRequestHandler.GAMETIME_PATH);
+        yield return APIRequestHandler.RequestServer(p, null, new ErrorCallbackHandler(), "CheckWithServer " + title);
+    }
+
+    /// <summary>Stops the service: its start sequence, watchers, connection check, queued and running requests.</summary>
+    public void StopSDK()
+    {
+        sequencePending = false;
+        if (initRoutine != null)
+        {
+            StopCoroutine(initRoutine);
+            initRoutine = null;
+        }
+
+        MaintenanceModeWatcher.Stop();
+        CSEditModeWatcher.Stop();
+        ConnectionCheck.Stop();
+        APIRequestHandler.Reset();
+        SDKRoutines.StopAll();
+        started = false;
+    }
+
+    /// <summary>
+    /// Restarts the game in place: announces it, stops the service and its routines, drops its settings, game
+    /// data and sign-in, lets localization and the trusted clock reset, empties the game events, announces that
+    /// the restart is done, disposes of the service and loads the boot scene.
+    /// </summary>
+    public static void RestartGame()
+    {
+        SystemEvents.TriggerOnWillRestartGame();
+
+        var sdk = Exists ? Instance : null;
+        sdk?.StopSDK();
+        sdk?.StopAllCoroutines();
+        if (sdk == null)
+        {
+            MaintenanceModeWatcher.Stop();
+            CSEditModeWatcher.Stop();
+            ConnectionCheck.Stop();
+            APIRequestHandler.Reset();
+            SDKRoutines.StopAll();
+            started = false;
+        }
+
+        sdkLock = new object();
+        Settings.Clear();
+        Entities?.Release();
+        Entities = null;
+        EntitiesAreLoaded = false;
+        authenticator = null;
+        identity = null;
+        gameConfig = null;
+        MapPatchMode = false;
+        MapPatchModeWasOn = false;
+
+        LocalizationService.DestroyOnRestarGame();
+        APIManager.ClearAuthorizer();
+        GameEvents.ResetEvents();
+        SystemEvents.TriggerOnRestartGame();
+        Dispose();
+        LoadBootScene();
+    }
+
+    /// <summary>Loads the boot scene again (an unregistered scene is logged by the scene manager).</summary>
+    private static void LoadBootScene() => SceneManager.LoadScene(BOOT_SCENE, LoadSceneMode.Single);
+
+    private static DeviceIdentity Started()
+    {
+        if (!started || identity == null)
+        {
+            throw new InvalidOperationException(NOT_STARTED);
+        }
+
+        return identity;
+    }
+}
+
+/// <summary>The stages of the start sequence.</summary>
+public enum LoadingStage
+{
+    NotStarted = 0,
+    LoadingLocalization = 1,
+    Authenticating = 2,
+    ReleasingEditLock = 3,
+    LoadingEntities = 4,
+    LoadingInventoryLevels = 5,
+    Done = 6,
+}

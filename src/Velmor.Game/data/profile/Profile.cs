@@ -1,0 +1,517 @@
+using System.Collections;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Velmor.Core;
+using Velmor.Engine;
+
+namespace Velmor.Data;
+
+/// <summary>The designer asset a new game starts from.</summary>
+public class DefaultProfileData
+{
+    public ProfileData ProfileData = new();
+}
+
+/// <summary>The cloud copy of the save, as the profile uses it. The backend's cloud save implements it.</summary>
+public interface IProfileCloudSave
+{
+    /// <summary>Adopts a newer server copy, else uploads the local save; ends when done.</summary>
+    IEnumerator CheckCloudSave();
+
+    /// <summary>Uploads the save text; <paramref name="onResult"/> is called exactly once with the outcome.</summary>
+    IEnumerator Upload(string json, Action<bool> onResult);
+}
+
+/// <summary>
+/// The single owner of the player's save. Keeps it in the preferences as one JSON text with a keyed hash,
+/// loads it at start, builds a new game from the designer default, adopts saves from the cloud, and uploads
+/// the save at most every 180 s while the city scene runs.
+/// </summary>
+public class Profile : IndestructibleSingletonBehaviour<Profile, DefaultProfileData>, IAPILogger
+{
+    public const string DataKey = "profile_data";
+    public const string HashKey = "profile_hash";
+    public const string PREF_LOCALSAVE_ENABLED = "localsave_status";
+    public const string PREF_AUTOSAVE_DISABLED = "autosave_disabled";
+    public const string PREF_PLAYERS_DATA_ERASED = "PlayersDataHasBeenErased";
+    public const string SCENENAME_WITH_AUTO_CLOUDSAVE = "scn_game";
+    public const float SAVE_TO_CLOUD_INTERVAL = 180.0f;
+
+    /// <summary>Where a save that failed its hash check is kept for inspection instead of being lost.</summary>
+    public const string RejectedDataKey = "profile_data_rejected";
+    public const string RejectedHashKey = "profile_hash_rejected";
+
+    private ProfileData? _data;
+    private bool _isNew;
+    private IProfileCloudSave? _cloudSave;
+    private float _lastSaveToCloudTime;
+    private int _lastSavedToCloudJsonHashCode;
+    private bool _saveToCloudAgain;
+    private Encryption? encryption;
+    private ProfileMigrator? migrator;
+
+    /// <summary>Raised when the profile object is destroyed, then emptied.</summary>
+    public static event Action? OnWillDestroy;
+
+    /// <summary>Makes the cloud copy for a profile; the backend installs it, tests replace it.</summary>
+    public static Func<Profile, IProfileCloudSave?> CloudSaveFactory { get; set; } = _ => null;
+
+    /// <summary>True in the designer map-patch mode; the backend service installs it.</summary>
+    public static Func<bool> MapPatchMode { get; set; } = () => false;
+
+    /// <summary>True when the map-patch mode was on at any time in this run.</summary>
+    public static Func<bool> MapPatchModeWasOn { get; set; } = () => false;
+
+    /// <summary>True when the service singleton exists (the automatic upload needs it).</summary>
+    public static Func<bool> ServiceExists { get; set; } = () => false;
+
+    /// <summary>The name of the scene the scene controller reports as current.</summary>
+    public static Func<string> CurrentSceneName { get; set; } = () => SceneManager.ActiveSceneName;
+
+    /// <summary>Where crash-report metadata goes; the analytics side installs it.</summary>
+    public static Action<IReadOnlyDictionary<string, string>>? CrashReportMetaData { get; set; }
+
+    public bool DebugActive => Logger.PROFILE_LOGS;
+
+    public string Prefix => "Profile ►";
+
+    public Color Color => new(0f, 0.5f, 0.5f, 1f);
+
+    public bool SavingToCloud { get; private set; }
+
+    public bool ShouldNotSave => Preferences.GetInt(PREF_LOCALSAVE_ENABLED, 1) < 0;
+
+    /// <summary>The current save; built from the designer default when there is none.</summary>
+    public ProfileData Data
+    {
+        get
+        {
+            if (_data == null)
+            {
+                var source = _Data?.ProfileData ?? new ProfileData();
+                SetNewProfileData(ProfileJson.DeepCopy(source));
+                SystemEvents.TriggerOnProfileDataChange();
+            }
+
+            return _data!;
+        }
+    }
+
+    /// <summary>True when the text is not empty and parses into a save record.</summary>
+    public static bool VerifyDataIntegrity(string jsonData) => !string.IsNullOrEmpty(jsonData) && JsondDataToProfileData(jsonData) != null;
+
+    /// <summary>The parsed record, or null with the failure logged.</summary>
+    public static ProfileData? JsondDataToProfileData(string jsonProfile)
+    {
+        try
+        {
+            return ProfileJson.Deserialize<ProfileData>(jsonProfile);
+        }
+        catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            Logger.LogException(ex);
+            return null;
+        }
+    }
+
+    public string GetDataInJson() => _data == null ? string.Empty : ProfileJson.Serialize(_data);
+
+    public void SetNewProfileData(ProfileData data)
+    {
+        _data = data;
+        ProfileInspectorsChanged?.Invoke(data);
+    }
+
+    /// <summary>Called whenever the record is replaced, so the element inspectors can rebuild.</summary>
+    public static event Action<ProfileData>? ProfileInspectorsChanged;
+
+    public void SetPresetAccountMode(bool enable)
+    {
+        Data.IsPresetAccount = enable;
+        SaveLocal();
+    }
+
+    public void SetCrashReportMetaData()
+    {
+        if (_data == null)
+        {
+            return;
+        }
+
+        CrashReportMetaData?.Invoke(new Dictionary<string, string>
+        {
+            ["playerLevel"] = _data.Stats.PlayerLevel.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["m3Level"] = CurrentMatch3Level(_data).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        });
+    }
+
+    /// <summary>Writes the save and its hash to the preferences, unless saving is off or the text does not read back.</summary>
+    public void SaveLocal()
+    {
+        if (_data == null || MapPatchMode() || ShouldNotSave)
+        {
+            return;
+        }
+
+        var text = ProfileJson.Serialize(_data);
+        if (VerifyDataIntegrity(text))
+        {
+            Preferences.SetString(DataKey, text);
+            Preferences.SetString(HashKey, Hash.GenerateHashString(text));
+            Preferences.Save();
+            Logger.Log(" Save local data.", this);
+        }
+        else
+        {
+            Logger.LogError("Trying to save an invalid save, ignoring", this);
+            GameEvents.TriggerOnProfileSaveError();
+        }
+    }
+
+    public void SaveToCloud(Action<bool>? onSaveResult = null)
+    {
+        if (_data == null || MapPatchMode() || ShouldNotSave)
+        {
+            return;
+        }
+
+        if (SavingToCloud)
+        {
+            _saveToCloudAgain = true;
+            return;
+        }
+
+        StartCoroutine(InternalSaveToCloud(onSaveResult));
+    }
+
+    public void ForceSaveToCloud(Action<bool>? onResult = null) => SaveToCloud(onResult);
+
+    /// <summary>The cloud-save check of the start sequence.</summary>
+    public IEnumerator CheckForCloudSave()
+    {
+        if (_cloudSave != null)
+        {
+            yield return _cloudSave.CheckCloudSave();
+        }
+    }
+
+    /// <summary>Adopts a save text from the cloud, a social account or a preset account.</summary>
+    public void LoadRemote(string jsonProfile)
+    {
+        if (MapPatchMode())
+        {
+            return;
+        }
+
+        _isNew = true;
+        if (!string.IsNullOrEmpty(jsonProfile))
+        {
+            var record = JsondDataToProfileData(jsonProfile);
+            if (record != null)
+            {
+                Adopt(record, jsonProfile, "Remote Data Mapped Correctly.");
+            }
+        }
+
+        if (_data != null && !string.IsNullOrEmpty(jsonProfile))
+        {
+            migrator = new ProfileMigrator(_data, jsonProfile);
+        }
+
+        SaveLocal();
+    }
+
+    public IEnumerator UnblockPlayer(Action<bool> onResult)
+    {
+        onResult(true);
+        yield break;
+    }
+
+    public static string GDEditorProfilePath() => Path.Combine(Application.PersistentDataPath, "JSON", "GDEditorProfile.json");
+
+    public void SaveGDEditorProfile()
+    {
+        var path = GDEditorProfilePath();
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, GetDataInJson());
+        Logger.Log("Saved GD Editor profile.", this);
+    }
+
+    internal ProfileMigrator? Migrator => migrator;
+
+    private Encryption Hash => encryption ??= Encryption.FromBuildSettings();
+
+    protected override void OnSingletonAwake()
+    {
+        base.OnSingletonAwake();
+        SystemEvents.OnRestartGame += OnRestartGame;
+        SceneManager.SceneLoaded += OnSceneLoaded;
+        Application.Pausing += OnApplicationPausing;
+        Application.Quitting += OnApplicationQuitting;
+        AntiCheat.ProfileSource = () => Exists && Initialized ? _data : null;
+    }
+
+    protected override void Initialize()
+    {
+        if (MapPatchMode())
+        {
+            LoadGDEditorProfile();
+        }
+        else
+        {
+            if (Preferences.GetInt(PREF_PLAYERS_DATA_ERASED, 0) == 0)
+            {
+                Preferences.DeleteAll();
+                Preferences.SetInt(PREF_PLAYERS_DATA_ERASED, 1);
+                Preferences.Save();
+            }
+
+            LoadLocal();
+        }
+
+        Preferences.SetInt(PREF_LOCALSAVE_ENABLED, 1);
+        _ = Data;
+        _cloudSave ??= CloudSaveFactory(this);
+        if (Preferences.GetInt(PREF_AUTOSAVE_DISABLED, 0) == 0 && ServiceExists())
+        {
+            StartCoroutine(AutoSaveToCloud());
+        }
+    }
+
+    protected override void OnSingletonDestroy()
+    {
+        OnWillDestroy?.Invoke();
+        OnWillDestroy = null;
+        SystemEvents.OnRestartGame -= OnRestartGame;
+        SceneManager.SceneLoaded -= OnSceneLoaded;
+        Application.Pausing -= OnApplicationPausing;
+        Application.Quitting -= OnApplicationQuitting;
+        StopAllCoroutines();
+        if (!MapPatchModeWasOn())
+        {
+            SaveLocal();
+        }
+
+        base.OnSingletonDestroy();
+    }
+
+    private void LoadLocal()
+    {
+        _isNew = true;
+        var text = Preferences.GetString(DataKey, string.Empty);
+        var hash = Preferences.GetString(HashKey, string.Empty);
+        if (!string.IsNullOrEmpty(text) && !string.IsNullOrEmpty(hash))
+        {
+            if (Hash.VerifyHash(text, hash))
+            {
+                try
+                {
+                    var record = ProfileJson.Deserialize<ProfileData>(text);
+                    Adopt(record, text, "Init existing local save.");
+                }
+                catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+                {
+                    Logger.LogException(ex);
+                }
+            }
+            else
+            {
+                // The text does not match its hash. It may be tampered with, or damaged; either way it is not
+                // trusted, but it is kept aside so that nothing is lost without a trace.
+                Preferences.SetString(RejectedDataKey, text);
+                Preferences.SetString(RejectedHashKey, hash);
+                Logger.LogError("Rejected save kept under \"" + RejectedDataKey + "\" (" + text.Length + " characters)", this);
+                Logger.LogWarning("Profile Hash key is invalid! Data will be cleared.", this);
+                Preferences.DeleteKey(DataKey);
+                Preferences.DeleteKey(HashKey);
+                Preferences.Save();
+            }
+        }
+
+        if (!_isNew && _data != null)
+        {
+            migrator = new ProfileMigrator(_data, text);
+        }
+
+        if (_isNew)
+        {
+            Logger.Log("Init new game save", this);
+            _initialized = true;
+        }
+    }
+
+    private void LoadGDEditorProfile()
+    {
+        var asset = Resources.Load<TextAsset>("GDEditorProfile");
+        if (asset == null)
+        {
+            Logger.LogError("Could not find GD Editor local save.", this);
+            return;
+        }
+
+        try
+        {
+            var record = ProfileJson.Deserialize<ProfileData>(asset.Text);
+            Adopt(record, asset.Text, "Init existing GD Editor local save.");
+        }
+        catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            Logger.LogException(ex);
+        }
+    }
+
+    private void Adopt(ProfileData record, string text, string message)
+    {
+        _isNew = false;
+        SetNewProfileData(record);
+        SetCrashReportMetaData();
+        _initialized = true;
+        Logger.Log(message, this);
+        SystemEvents.TriggerOnProfileDataChange();
+        SystemEvents.TriggerOnLoadProfile(text);
+    }
+
+    private IEnumerator AutoSaveToCloud()
+    {
+        while (true)
+        {
+            yield return new WaitUntil(CanSaveToCloud);
+            SaveToCloud();
+        }
+    }
+
+    private bool CanSaveToCloud()
+        => Time.RealtimeSinceStartup - _lastSaveToCloudTime > SAVE_TO_CLOUD_INTERVAL
+            && Initialized
+            && CurrentSceneName() == SCENENAME_WITH_AUTO_CLOUDSAVE;
+
+    private IEnumerator InternalSaveToCloud(Action<bool>? onSaveResult)
+    {
+        SavingToCloud = true;
+        do
+        {
+            _saveToCloudAgain = false;
+            _lastSaveToCloudTime = Time.RealtimeSinceStartup;
+            SaveLocal();
+            var json = GetDataInJson();
+            var hash = StableHash(json);
+            if (hash == _lastSavedToCloudJsonHashCode)
+            {
+                // Nothing changed since the last upload: the server already has this text. The caller is
+                // still told, so that nobody waits forever on a callback that never comes.
+                if (!_saveToCloudAgain)
+                {
+                    onSaveResult?.Invoke(true);
+                }
+
+                continue;
+            }
+
+            _lastSavedToCloudJsonHashCode = hash;
+            if (_cloudSave == null)
+            {
+                onSaveResult?.Invoke(false);
+                continue;
+            }
+
+            var callback = onSaveResult;
+            yield return _cloudSave.Upload(json, ok =>
+            {
+                if (!_saveToCloudAgain)
+                {
+                    callback?.Invoke(ok);
+                }
+            });
+        }
+        while (_saveToCloudAgain);
+
+        SavingToCloud = false;
+    }
+
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (scene.Name == SCENENAME_WITH_AUTO_CLOUDSAVE)
+        {
+            _lastSaveToCloudTime = Time.RealtimeSinceStartup;
+        }
+    }
+
+    private void OnApplicationPausing(bool paused)
+    {
+        if (paused)
+        {
+            SaveLocal();
+        }
+    }
+
+    private void OnApplicationQuitting() => SaveLocal();
+
+    private void OnRestartGame()
+    {
+        SaveLocal();
+        if (!GameObject.IsDestroyed)
+        {
+            GameObject.Destroy(GameObject);
+        }
+    }
+
+    /// <summary>A 32-bit hash of the text that is the same in every run (string.GetHashCode is not).</summary>
+    private static int StableHash(string text)
+    {
+        unchecked
+        {
+            var hash = (int)2166136261;
+            foreach (var c in text)
+            {
+                hash = (hash ^ c) * 16777619;
+            }
+
+            return hash == 0 ? 1 : hash;
+        }
+    }
+
+    private static int CurrentMatch3Level(ProfileData data) => data.Match3Data?.Level?.CurrentLevel ?? 0;
+}
+
+/// <summary>Brings an adopted save up to the current save version; this version changes nothing.</summary>
+public sealed class ProfileMigrator
+{
+    public ProfileMigrator(ProfileData profile, string json)
+    {
+        Profile = profile;
+        try
+        {
+            Json = JsonNode.Parse(json);
+        }
+        catch (JsonException)
+        {
+            Json = null;
+        }
+    }
+
+    public ProfileData Profile { get; }
+
+    public JsonNode? Json { get; }
+
+    public void UpdateProfile()
+    {
+    }
+}
+
+/// <summary>Settings that belong to the device, beside the save but never uploaded nor replaced by a remote save.</summary>
+public static class LocalSettings
+{
+    public static bool AcceptedTerms { get => Get("accepted_terms", false); set => Set("accepted_terms", value); }
+
+    public static bool UseSfx { get => Get("use_sfx", true); set => Set("use_sfx", value); }
+
+    public static bool UseMusic { get => Get("use_music", true); set => Set("use_music", value); }
+
+    public static bool NotificationPrompted { get => Get("notification_prompted", false); set => Set("notification_prompted", value); }
+
+    public static bool UseConfirmations { get => Get("use_confirmations", false); set => Set("use_confirmations", value); }
+
+    private static bool Get(string key, bool fallback) => Preferences.GetInt(key, fallback ? 1 : 0) != 0;
+
+    private static void Set(string key, bool value) => Preferences.SetInt(key, value ? 1 : 0);
+}

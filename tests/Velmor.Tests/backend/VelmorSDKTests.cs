@@ -1,0 +1,120 @@
+using Velmor.Core;
+using Velmor.Engine;
+using Velmor.SDK;
+
+namespace Velmor.Tests.Backend;
+
+public sealed class VelmorSDKTests : IAsyncLifetime
+{
+    private SdkHarness sdk = null!;
+
+    public async Task InitializeAsync()
+    {
+        sdk = await SdkHarness.StartAsync();
+        Resources.Register(GameConfigData.RESOURCE_PATH, new TextAsset("{\"version\":\"2.3.4\",\"buildVersion\":17,\"env\":\"QA1\",\"dataVersion\":1.5}"));
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (VelmorSDK.Exists)
+        {
+            VelmorSDK.Instance?.StopSDK();
+            VelmorSDK.Dispose();
+        }
+
+        Resources.Unregister(GameConfigData.RESOURCE_PATH);
+        await sdk.DisposeAsync();
+    }
+
+    public static TheoryData<string, Func<object>> Getters => new()
+    {
+        { "TarnId", () => VelmorSDK.TarnId },
+        { "ApiEnvironment", () => VelmorSDK.ApiEnvironment },
+        { "APIServerURL", () => VelmorSDK.APIServerURL },
+        { "GameVersion", () => VelmorSDK.GameVersion },
+        { "BuildVersion", () => VelmorSDK.BuildVersion },
+        { "DeviceLanguageCode", () => VelmorSDK.DeviceLanguageCode },
+        { "Environment", () => VelmorSDK.Environment },
+    };
+
+    [Theory]
+    [MemberData(nameof(Getters))]
+    public void GettersThrowBeforeTheSdkStarts(string name, Func<object> getter)
+    {
+        var error = Assert.Throws<InvalidOperationException>(getter);
+        Assert.Equal("You must first start the SDK via the InitSDK method", error.Message);
+        Assert.False(VelmorSDK.InVersionRange(0), name);
+    }
+
+    [Fact]
+    public void TheStartSequenceSignsInLoadsTheDataAndReportsReady()
+    {
+        sdk.Server.Backend.MatchLocked["left-over"] = true;
+        var service = VelmorSDK.Instance;
+        Assert.NotNull(VelmorSDK.Entities);
+        Assert.False(VelmorSDK.EntitiesAreLoaded);
+        sdk.PumpUntil(() => VelmorSDK.Initialized);
+
+        Assert.True(VelmorSDK.EntitiesAreLoaded);
+        Assert.True(VelmorSDK.IsAuthenticated);
+        Assert.Matches("^[0-9a-f]{24}$", VelmorSDK.TarnId);
+        Assert.Equal(ApiEnvironment.QA1, VelmorSDK.ApiEnvironment);
+        Assert.Equal(Velmor.SDK.Environment.SANDBOX, VelmorSDK.Environment);
+        Assert.Equal(sdk.Server.BaseUrl, VelmorSDK.APIServerURL);
+        Assert.Equal("2.3.4", VelmorSDK.GameVersion);
+        Assert.Equal(17, VelmorSDK.BuildVersion);
+        Assert.True(VelmorSDK.InVersionRange(1.5));
+        Assert.False(VelmorSDK.InVersionRange(1.6));
+        Assert.Equal(sdk.Engine.DataPath, VelmorSDK.Entities!.PersistentDataPath);
+        Assert.Same(service, VelmorSDK.Instance);
+    }
+
+    [Fact]
+    public void RestartGameRunsItsStepsInOrder()
+    {
+        SceneManager.Register(VelmorSDK.BOOT_SCENE, _ => { });
+        _ = VelmorSDK.Instance;
+        sdk.PumpUntil(() => VelmorSDK.Initialized);
+        VelmorSDK.MapPatchMode = true;
+        VelmorSDK.MapPatchModeWasOn = true;
+        Velmor.SDK.Settings.Set(Velmor.SDK.Settings.HTTP_REQUEST_MAX_RETRIES, 9);
+
+        var steps = new List<string>();
+        var resetEventCalled = false;
+        void OnWill() => steps.Add($"will entities={VelmorSDK.Entities != null} started={VelmorSDK.IsStarted}");
+        void OnRestart()
+        {
+            GameEvents.TriggerOnInternetConnectionChange(true);
+            steps.Add($"restart entities={VelmorSDK.Entities != null} started={VelmorSDK.IsStarted} authorizer={APIManager.Authorizer != null} " +
+                $"retries={Velmor.SDK.Settings.HttpRequestMaxRetries} resetHandler={resetEventCalled}");
+        }
+
+        void OnConnection(bool connected) => resetEventCalled = true;
+        SystemEvents.OnWillRestartGame += OnWill;
+        SystemEvents.OnRestartGame += OnRestart;
+        GameEvents.OnInternetConnectionChange += OnConnection;
+        try
+        {
+            VelmorSDK.RestartGame();
+        }
+        finally
+        {
+            SystemEvents.OnWillRestartGame -= OnWill;
+            SystemEvents.OnRestartGame -= OnRestart;
+            GameEvents.OnInternetConnectionChange -= OnConnection;
+        }
+
+        Assert.Equal(
+        [
+            "will entities=True started=True",
+            "restart entities=False started=False authorizer=False retries=5 resetHandler=False",
+        ], steps);
+        Assert.False(VelmorSDK.MapPatchMode);
+        Assert.False(VelmorSDK.MapPatchModeWasOn);
+        Assert.Throws<InvalidOperationException>(() => VelmorSDK.TarnId);
+
+        sdk.Engine.Frames(2);
+        Assert.False(VelmorSDK.Exists);
+        Assert.Equal(VelmorSDK.BOOT_SCENE, SceneManager.ActiveSceneName);
+    }
+}

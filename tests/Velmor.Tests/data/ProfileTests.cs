@@ -1,0 +1,277 @@
+using System.Collections;
+using Velmor.Data;
+using Velmor.Engine;
+
+namespace Velmor.Tests.Data;
+
+public class ProfileTests
+{
+    [Fact]
+    public void FirstStartClearsThePreferencesOnceAndStartsANewGame()
+    {
+        var dataPath = NewDataPath();
+        using (var world = new SaveTestWorld(dataPath))
+        {
+            Preferences.SetString("left_by_an_old_install", "x");
+            var profile = world.StartProfile();
+
+            Assert.False(Preferences.HasKey("left_by_an_old_install"));
+            Assert.Equal(1, Preferences.GetInt(Profile.PREF_PLAYERS_DATA_ERASED));
+            Assert.True(Profile.Initialized);
+            Assert.Equal(1, profile.Data.SaveVersion);
+            profile.Data.ProfileName = "Mira";
+            profile.SaveLocal();
+            Preferences.SetString("set_after_first_start", "kept");
+            Preferences.Save();
+        }
+
+        using (var world = new SaveTestWorld(dataPath))
+        {
+            var profile = world.StartProfile();
+            Assert.Equal("kept", Preferences.GetString("set_after_first_start"));
+            Assert.Equal("Mira", profile.Data.ProfileName);
+        }
+
+        Directory.Delete(dataPath, true);
+    }
+
+    [Fact]
+    public void SavedTextCarriesItsKeyedHash()
+    {
+        using var world = new SaveTestWorld();
+        var profile = world.StartProfile();
+        profile.Data.Stats.PlayerLevel = 7;
+        profile.SaveLocal();
+
+        var text = Preferences.GetString(Profile.DataKey);
+        var hash = Preferences.GetString(Profile.HashKey);
+        Assert.Contains("\"PlayerLevel\":7", text, StringComparison.Ordinal);
+        Assert.True(new Encryption(SaveTestWorld.Key).VerifyHash(text, hash));
+    }
+
+    [Fact]
+    public void TamperedSaveIsRejectedButKeptAsideAndANewGameStarts()
+    {
+        var dataPath = NewDataPath();
+        string tampered;
+        using (var world = new SaveTestWorld(dataPath))
+        {
+            var profile = world.StartProfile();
+            profile.Data.ProfileName = "Honest";
+            profile.SaveLocal();
+            tampered = Preferences.GetString(Profile.DataKey).Replace("Honest", "Hacker", StringComparison.Ordinal);
+            Preferences.SetString(Profile.DataKey, tampered);
+            Preferences.Save();
+            Profile.Instance!.StopAllCoroutines();
+            Profile.Dispose();
+            world.Engine.Step();
+            Preferences.SetString(Profile.DataKey, tampered);
+            Preferences.Save();
+        }
+
+        using (var world = new SaveTestWorld(dataPath))
+        {
+            var profile = world.StartProfile();
+            Assert.Equal(string.Empty, profile.Data.ProfileName);
+            Assert.Equal(tampered, Preferences.GetString(Profile.RejectedDataKey));
+            Assert.True(world.Engine.Log.Contains("Rejected save kept under"));
+        }
+
+        Directory.Delete(dataPath, true);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void AHalfStoredSaveStartsANewGameAndDeletesNothing(bool withData, bool withHash)
+    {
+        var dataPath = NewDataPath();
+        using (var world = new SaveTestWorld(dataPath))
+        {
+            world.StartProfile();
+            Profile.Dispose();
+            world.Engine.Step();
+            Preferences.DeleteKey(Profile.DataKey);
+            Preferences.DeleteKey(Profile.HashKey);
+            if (withData)
+            {
+                Preferences.SetString(Profile.DataKey, "{\"ProfileName\":\"Half\"}");
+            }
+
+            if (withHash)
+            {
+                Preferences.SetString(Profile.HashKey, "AAAA");
+            }
+
+            Preferences.Save();
+        }
+
+        using (var world = new SaveTestWorld(dataPath))
+        {
+            var profile = world.StartProfile();
+            Assert.Equal(string.Empty, profile.Data.ProfileName);
+            Assert.Equal(withData, Preferences.HasKey(Profile.DataKey));
+            Assert.Equal(withHash, Preferences.HasKey(Profile.HashKey));
+        }
+
+        Directory.Delete(dataPath, true);
+    }
+
+    [Fact]
+    public void LocalSavingOffForTheRunStopsSavesAndUploadsUntilTheNextStart()
+    {
+        using var world = new SaveTestWorld();
+        var cloud = new FakeCloud();
+        Profile.CloudSaveFactory = _ => cloud;
+        try
+        {
+            var profile = world.StartProfile();
+            profile.Data.ProfileName = "Before";
+            profile.SaveLocal();
+            Preferences.SetInt(Profile.PREF_LOCALSAVE_ENABLED, -1);
+
+            profile.Data.ProfileName = "During";
+            profile.SaveLocal();
+            profile.SaveToCloud();
+            world.Engine.Frames(3);
+
+            Assert.Contains("Before", Preferences.GetString(Profile.DataKey), StringComparison.Ordinal);
+            Assert.Empty(cloud.Uploads);
+        }
+        finally
+        {
+            Profile.CloudSaveFactory = _ => null;
+        }
+    }
+
+    [Fact]
+    public void UploadsCoalesceIntoOneMorePassAndAnUnchangedTextIsNotSentAgain()
+    {
+        using var world = new SaveTestWorld();
+        var cloud = new FakeCloud { Hold = true };
+        Profile.CloudSaveFactory = _ => cloud;
+        try
+        {
+            var profile = world.StartProfile();
+            var results = new List<string>();
+            profile.SaveToCloud(ok => results.Add("first:" + ok));
+            world.Engine.Step();
+            Assert.True(profile.SavingToCloud);
+
+            profile.Data.ProfileName = "Changed";
+            profile.SaveToCloud(ok => results.Add("second:" + ok));
+            profile.SaveToCloud(ok => results.Add("third:" + ok));
+            cloud.Release();
+            world.Engine.Frames(3);
+            cloud.Release();
+            world.Engine.Frames(3);
+
+            Assert.Equal(2, cloud.Uploads.Count);
+            Assert.Contains("Changed", cloud.Uploads[1], StringComparison.Ordinal);
+            Assert.Equal(["first:True"], results);
+            Assert.False(profile.SavingToCloud);
+
+            cloud.Hold = false;
+            var unchanged = new List<bool>();
+            profile.SaveToCloud(unchanged.Add);
+            world.Engine.Frames(2);
+            Assert.Equal(2, cloud.Uploads.Count);
+            Assert.Equal([true], unchanged);
+        }
+        finally
+        {
+            Profile.CloudSaveFactory = _ => null;
+        }
+    }
+
+    [Fact]
+    public void AutomaticUploadWaitsFor180SecondsOfTheCityScene()
+    {
+        using var world = new SaveTestWorld();
+        var cloud = new FakeCloud();
+        Profile.CloudSaveFactory = _ => cloud;
+        Profile.ServiceExists = () => true;
+        var scene = "scn_boot";
+        Profile.CurrentSceneName = () => scene;
+        try
+        {
+            world.StartProfile();
+            world.Engine.RunFor(200, fps: 2);
+            Assert.Empty(cloud.Uploads);
+
+            scene = Profile.SCENENAME_WITH_AUTO_CLOUDSAVE;
+            world.Engine.RunFor(1, fps: 2);
+            Assert.Single(cloud.Uploads);
+
+            Profile.Instance!.Data.ProfileName = "Later";
+            world.Engine.RunFor(170, fps: 2);
+            Assert.Single(cloud.Uploads);
+            world.Engine.RunFor(15, fps: 2);
+            Assert.Equal(2, cloud.Uploads.Count);
+        }
+        finally
+        {
+            Profile.CloudSaveFactory = _ => null;
+            Profile.ServiceExists = () => false;
+            Profile.CurrentSceneName = () => SceneManager.ActiveSceneName;
+        }
+    }
+
+    [Fact]
+    public void RemoteSaveIsAdoptedAndStoredWhileABrokenOneKeepsTheCurrentRecord()
+    {
+        using var world = new SaveTestWorld();
+        var profile = world.StartProfile();
+        profile.Data.ProfileName = "Local";
+
+        profile.LoadRemote("{\"ProfileName\":\"Cloud\",\"CloudsaveTimestamp\":42}");
+        Assert.Equal("Cloud", Profile.Instance!.Data.ProfileName);
+        Assert.Contains("Cloud", Preferences.GetString(Profile.DataKey), StringComparison.Ordinal);
+
+        Profile.Instance.LoadRemote("{not json");
+        Assert.Equal("Cloud", Profile.Instance.Data.ProfileName);
+        Assert.Equal(42, Profile.Instance.Data.CloudsaveTimestamp);
+    }
+
+    [Fact]
+    public void PausingSavesAndResumingDoesNot()
+    {
+        using var world = new SaveTestWorld();
+        var profile = world.StartProfile();
+        profile.Data.ProfileName = "Paused";
+        Application.NotifyPause(false);
+        Assert.DoesNotContain("Paused", Preferences.GetString(Profile.DataKey, string.Empty), StringComparison.Ordinal);
+        Application.NotifyPause(true);
+        Assert.Contains("Paused", Preferences.GetString(Profile.DataKey), StringComparison.Ordinal);
+    }
+
+    private static string NewDataPath() => Path.Combine(Path.GetTempPath(), "velmor-profile-" + Guid.NewGuid().ToString("N"));
+
+    private sealed class FakeCloud : IProfileCloudSave
+    {
+        private int released;
+
+        public List<string> Uploads { get; } = [];
+
+        public bool Hold { get; set; }
+
+        public void Release() => released++;
+
+        public IEnumerator CheckCloudSave()
+        {
+            yield break;
+        }
+
+        public IEnumerator Upload(string json, Action<bool> onResult)
+        {
+            Uploads.Add(json);
+            var ticket = Uploads.Count;
+            while (Hold && released < ticket)
+            {
+                yield return null;
+            }
+
+            onResult(true);
+        }
+    }
+}

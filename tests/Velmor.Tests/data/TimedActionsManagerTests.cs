@@ -1,0 +1,270 @@
+using Velmor.Data;
+
+namespace Velmor.Tests.Data;
+
+public class TimedActionsManagerTests
+{
+    private const int Origin = 14;
+
+    [Fact]
+    public void TimersExpireInEndOrderAndTimersWithOneEndArriveInTheSameFrame()
+    {
+        using var world = new SaveTestWorld();
+        world.StartProfile();
+        world.SyncClock();
+        var timers = world.StartTimers();
+        var delivered = new List<(int Id, ActionResult Result, int Frame)>();
+        timers.SubscribeToTimedEvents(Origin, (id, result) => delivered.Add((id, result, Velmor.Engine.Time.FrameCount)));
+
+        timers.CreateTimedAction(out var late, Origin, 30);
+        timers.CreateTimedAction(out var early, Origin, 10);
+        timers.CreateTimedAction(out var alsoEarly, Origin, 10);
+        world.Engine.Step();
+        world.Engine.RunFor(11, fps: 10);
+
+        Assert.Equal(2, delivered.Count);
+        Assert.Equal(new[] { early, alsoEarly }.Order(), delivered.Select(d => d.Id).Order());
+        Assert.Equal(delivered[0].Frame, delivered[1].Frame);
+        Assert.All(delivered, d => Assert.Equal(ActionResult.Autocompleted, d.Result));
+
+        world.Engine.RunFor(20, fps: 10);
+        Assert.Equal(late, delivered[^1].Id);
+        Assert.Empty(Profile.Instance!.Data.TimedActionsDataList);
+    }
+
+    [Fact]
+    public void TimerThatRanOutWithoutItsOwnerIsDeliveredInsideSubscribe()
+    {
+        using var world = new SaveTestWorld();
+        world.StartProfile();
+        world.SyncClock();
+        var timers = world.StartTimers();
+        timers.CreateTimedAction(out var id, Origin, 5);
+        world.Engine.RunFor(6, fps: 10);
+
+        Assert.True(timers.IsTimedActionFinishedAndNotClaimed(id));
+        Assert.Single(Profile.Instance!.Data.TimedActionsDataList);
+
+        var delivered = new List<int>();
+        Assert.True(timers.SubscribeToTimedEvents(Origin, (i, _) => delivered.Add(i)));
+        Assert.Equal([id], delivered);
+        Assert.False(timers.IsTimedActionFinishedAndNotClaimed(id));
+        Assert.Empty(Profile.Instance.Data.TimedActionsDataList);
+    }
+
+    [Fact]
+    public void TimersSurviveARestartAndTimePassedWhileClosedIsCredited()
+    {
+        var dataPath = Path.Combine(Path.GetTempPath(), "velmor-timers-" + Guid.NewGuid().ToString("N"));
+        int shortId, longId;
+        DateTime closedAt;
+        using (var world = new SaveTestWorld(dataPath))
+        {
+            world.StartProfile();
+            world.SyncClock();
+            var timers = world.StartTimers();
+            timers.CreateTimedAction(out shortId, Origin, 60);
+            timers.CreateTimedAction(out longId, Origin, 3600);
+            world.Engine.Step();
+            closedAt = world.Clock.UtcNow;
+        }
+
+        using (var world = new SaveTestWorld(dataPath))
+        {
+            world.Clock.SetUtcNow(closedAt.AddMinutes(10));
+            world.StartProfile();
+            world.SyncClock();
+            var timers = world.StartTimers();
+            var delivered = new List<int>();
+            timers.SubscribeToTimedEvents(Origin, (i, _) => delivered.Add(i));
+            world.Engine.Step();
+
+            Assert.Equal([shortId], delivered);
+            var remaining = timers.CheckTimedActionProgress(longId);
+            Assert.InRange(remaining.TotalSeconds, 3600 - 600 - 2, 3600 - 600 + 1);
+        }
+
+        Directory.Delete(dataPath, true);
+    }
+
+    [Fact]
+    public void DeviceClockSetBackWhileClosedRestartsAFutureTimerFromNowWithItsFullDuration()
+    {
+        var dataPath = Path.Combine(Path.GetTempPath(), "velmor-timers-" + Guid.NewGuid().ToString("N"));
+        int id;
+        DateTime closedAt;
+        using (var world = new SaveTestWorld(dataPath))
+        {
+            world.StartProfile();
+            world.SyncClock();
+            var timers = world.StartTimers();
+            timers.CreateTimedAction(out id, Origin, 600);
+            world.Engine.Step();
+            closedAt = world.Clock.UtcNow;
+        }
+
+        using (var world = new SaveTestWorld(dataPath))
+        {
+            // The player set the device two days back; the server is still at the true time. The first skew of
+            // the save was 0, so the game clock follows the server: nothing may fire early or be lost.
+            world.Clock.SetUtcNow(closedAt.AddDays(-2));
+            world.StartProfile();
+            world.SyncClock(serverAheadOfDevice: (long)TimeSpan.FromDays(2).TotalSeconds);
+            var timers = world.StartTimers();
+            var delivered = new List<int>();
+            timers.SubscribeToTimedEvents(Origin, (i, _) => delivered.Add(i));
+            world.Engine.RunFor(590, fps: 2);
+            Assert.Empty(delivered);
+            world.Engine.RunFor(15, fps: 2);
+            Assert.Equal([id], delivered);
+        }
+
+        Directory.Delete(dataPath, true);
+    }
+
+    [Fact]
+    public void MovingTheDeviceClockDuringARunDoesNotMoveCountdowns()
+    {
+        using var world = new SaveTestWorld();
+        world.StartProfile();
+        world.SyncClock();
+        var timers = world.StartTimers();
+        var delivered = new List<int>();
+        timers.SubscribeToTimedEvents(Origin, (i, _) => delivered.Add(i));
+        timers.CreateTimedAction(out var id, Origin, 600);
+        world.Engine.Step();
+
+        world.Clock.SetUtcNow(world.Clock.UtcNow.AddDays(1));
+        world.Engine.RunFor(5, fps: 10);
+        Assert.Empty(delivered);
+        Assert.InRange(timers.CheckTimedActionProgress(id).TotalSeconds, 590, 596);
+
+        world.Clock.SetUtcNow(world.Clock.UtcNow.AddDays(-3));
+        world.Engine.RunFor(5, fps: 10);
+        Assert.InRange(timers.CheckTimedActionProgress(id).TotalSeconds, 585, 591);
+    }
+
+    [Fact]
+    public void TimerCreatedBeforeTheServiceStartsIsKeptOnceAndStartsCountingAtStart()
+    {
+        using var world = new SaveTestWorld();
+        world.StartProfile();
+        var timers = Velmor.Data.TimedActionsManager.Instance!;
+        timers.CreateTimedAction(out var id, Origin, 100);
+        Assert.Equal(0, Profile.Instance!.Data.TimedActionsDataList.Single()[3]);
+
+        world.Engine.RunFor(50, fps: 2);
+        world.SyncClock();
+        timers = world.StartTimers();
+        world.Engine.Step();
+
+        var delivered = new List<int>();
+        timers.SubscribeToTimedEvents(Origin, (i, _) => delivered.Add(i));
+        Assert.Single(timers.GetTimedActions(Origin));
+        var saved = Profile.Instance.Data.TimedActionsDataList.Single();
+        Assert.True(saved[3] > 0);
+        Assert.InRange(timers.CheckTimedActionProgress(id).TotalSeconds, 98, 100.1);
+
+        world.Engine.RunFor(101, fps: 2);
+        Assert.Equal([id], delivered);
+    }
+
+    [Fact]
+    public void CallbackCancellingAnotherExpiredTimerOfTheSamePassPreventsItsDelivery()
+    {
+        using var world = new SaveTestWorld();
+        world.StartProfile();
+        world.SyncClock();
+        var timers = world.StartTimers();
+        timers.CreateTimedAction(out var first, Origin, 10);
+        world.Engine.Step();
+        timers.CreateTimedAction(out var second, Origin, 10);
+        world.Engine.Step();
+        var delivered = new List<int>();
+        timers.SubscribeToTimedEvents(Origin, (i, _) =>
+        {
+            delivered.Add(i);
+            timers.CancelTimedAction(i == first ? second : first);
+        });
+
+        world.Engine.RunFor(12, fps: 10);
+
+        Assert.Single(delivered);
+        Assert.Empty(timers.GetTimedActions(Origin));
+        Assert.Empty(Profile.Instance!.Data.TimedActionsDataList);
+    }
+
+    [Fact]
+    public void SkipsCancelsAndProgressReportWhatTheyDid()
+    {
+        using var world = new SaveTestWorld();
+        world.StartProfile();
+        world.SyncClock();
+        var timers = world.StartTimers();
+        var delivered = new List<(int, ActionResult)>();
+        timers.SubscribeToTimedEvents(Origin, (i, r) => delivered.Add((i, r)));
+        timers.CreateTimedAction(out var skipped, Origin, 100);
+        timers.CreateTimedAction(out var kept, Origin, 100);
+        world.Engine.Step();
+
+        Assert.True(timers.SkipTimedAction(skipped, ActionResult.SkippedUsingHC));
+        Assert.Equal([(skipped, ActionResult.SkippedUsingHC)], delivered);
+        Assert.False(timers.SkipTimedAction(skipped, ActionResult.Skipped));
+        Assert.False(timers.CancelTimedAction(12345));
+        Assert.Equal(0f, timers.CheckTimedActionProgressPercentage(12345));
+
+        world.Engine.RunFor(150, fps: 1);
+        Assert.Equal(2, delivered.Count);
+
+        timers.UnsubscribeToTimedEvents(Origin);
+        timers.CreateTimedAction(out var parked, Origin, 10);
+        world.Engine.RunFor(20, fps: 1);
+        Assert.True(timers.CheckTimedActionProgressPercentage(parked) > 1f);
+        Assert.NotEqual(0, kept);
+    }
+
+    [Fact]
+    public void CancelAllRightAfterCreatingLeavesTheNewTimerRunning()
+    {
+        using var world = new SaveTestWorld();
+        world.StartProfile();
+        world.SyncClock();
+        var timers = world.StartTimers();
+        timers.CreateTimedAction(out _, Origin, 100);
+        world.Engine.Step();
+        timers.CreateTimedAction(out var fresh, Origin, 100);
+        timers.CancelAllTimedActions(Origin);
+        world.Engine.Step();
+
+        Assert.Equal([fresh], timers.GetTimedActions(Origin).Select(t => t.ID));
+    }
+
+    [Fact]
+    public void ZeroDurationAndAFailedIdSearchCreateNoTimer()
+    {
+        using var world = new SaveTestWorld();
+        world.StartProfile();
+        world.SyncClock();
+        var timers = world.StartTimers();
+        timers.CreateTimedAction(out var none, Origin, 0);
+        Assert.Equal(0, none);
+
+        var random = TimedActionsManager.RandomRange;
+        try
+        {
+            // Every increment is 0, so each candidate collides with the first timer: ten misses in a row.
+            TimedActionsManager.RandomRange = (_, _) => 0;
+            timers.CreateTimedAction(out var first, Origin, 50);
+            world.Engine.Step(0f);
+            timers.CreateTimedAction(out var second, Origin, 50);
+            Assert.NotEqual(0, first);
+            Assert.Equal(0, second);
+            Assert.Single(Profile.Instance!.Data.TimedActionsDataList);
+            Assert.True(world.Engine.Log.Contains("Could not create a Unique ID for Action origin 14"));
+        }
+        finally
+        {
+            TimedActionsManager.RandomRange = random;
+        }
+    }
+}
