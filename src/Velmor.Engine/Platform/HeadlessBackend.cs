@@ -23,8 +23,11 @@ public sealed class HeadlessBackend : IPlatformBackend
 
     public float Dpi { get; set; } = 96f;
 
-    /// <summary>The commands of the last frame, in draw order.</summary>
+    /// <summary>The commands of the last frame, in draw order (a copy made each frame while recording).</summary>
     public DrawCommand[] LastFrame { get; private set; } = [];
+
+    /// <summary>When false, frames are counted but their commands not kept (benchmarks).</summary>
+    public bool RecordFrames { get; set; } = true;
 
     public Color LastClearColor { get; private set; }
 
@@ -38,7 +41,11 @@ public sealed class HeadlessBackend : IPlatformBackend
 
     public void Render(DrawList list)
     {
-        LastFrame = list.ToArray();
+        if (RecordFrames)
+        {
+            LastFrame = list.ToArray();
+        }
+
         LastClearColor = list.ClearColor;
         FramesRendered++;
     }

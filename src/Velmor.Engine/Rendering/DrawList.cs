@@ -75,19 +75,80 @@ public sealed class DrawList
             return;
         }
 
-        commands.AsSpan(0, count).Sort(static (a, b) =>
+        sorted = true;
+        if (count < 2)
         {
-            var c = a.SortingLayer.CompareTo(b.SortingLayer);
-            if (c != 0)
+            return;
+        }
+
+        // Sort packed keys rather than the (large) commands themselves, then move each command once.
+        if (keys.Length < count)
+        {
+            keys = new ulong[commands.Length];
+        }
+
+        var inOrder = true;
+        ulong previous = 0;
+        var fits = (ulong)count <= MAX_SEQUENCE;
+        for (var i = 0; i < count && fits; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if ((uint)c.SortingLayer > 255)
             {
-                return c;
+                fits = false;
+                break;
             }
 
-            c = a.SortingOrder.CompareTo(b.SortingOrder);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-        });
-        sorted = true;
+            var key = PackKey(c.SortingLayer, c.SortingOrder, i);
+            keys[i] = key;
+            inOrder &= key >= previous;
+            previous = key;
+        }
+
+        if (!fits)
+        {
+            commands.AsSpan(0, count).Sort(static (a, b) =>
+            {
+                var c = a.SortingLayer.CompareTo(b.SortingLayer);
+                if (c != 0)
+                {
+                    return c;
+                }
+
+                c = a.SortingOrder.CompareTo(b.SortingOrder);
+                return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+            });
+            return;
+        }
+
+        if (inOrder)
+        {
+            return;
+        }
+
+        Array.Sort(keys, 0, count);
+        if (spare.Length < commands.Length)
+        {
+            spare = new DrawCommand[commands.Length];
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            spare[i] = commands[(int)(keys[i] & MAX_SEQUENCE)];
+        }
+
+        (commands, spare) = (spare, commands);
+        Array.Clear(spare, 0, count);
     }
+
+    private const ulong MAX_SEQUENCE = (1UL << 24) - 1;
+
+    private ulong[] keys = [];
+    private DrawCommand[] spare = [];
+
+    /// <summary>Layer (8 bits, clamped), order (32 bits, biased to sort signed values), position (24 bits).</summary>
+    private static ulong PackKey(int layer, int order, int position)
+        => ((ulong)(uint)Math.Clamp(layer, 0, 255) << 56) | ((ulong)(uint)(order ^ int.MinValue) << 24) | (uint)position;
 
     /// <summary>A copy of the commands in draw order (tests and the headless recorder).</summary>
     public DrawCommand[] ToArray() => Commands.ToArray();

@@ -12,12 +12,18 @@ namespace Velmor.Engine;
 public abstract class Renderer : Behaviour
 {
     private string sortingLayerName = SortingLayers.DEFAULT;
+    private int layerIndex;
+    private int layerVersion = -1;
 
     /// <summary>The layer to draw in (see <see cref="SortingLayers"/>).</summary>
     public string SortingLayerName
     {
         get => sortingLayerName;
-        set => sortingLayerName = string.IsNullOrEmpty(value) ? SortingLayers.DEFAULT : value;
+        set
+        {
+            sortingLayerName = string.IsNullOrEmpty(value) ? SortingLayers.DEFAULT : value;
+            layerVersion = -1;
+        }
     }
 
     /// <summary>Order within the layer; higher draws on top.</summary>
@@ -32,7 +38,13 @@ public abstract class Renderer : Behaviour
     /// <summary>A command stamped with this renderer's layer and order, ready for <see cref="DrawList.Add"/>.</summary>
     protected DrawCommand Stamp(DrawCommand command)
     {
-        command.SortingLayer = SortingLayers.IndexOf(sortingLayerName);
+        if (layerVersion != SortingLayers.Version)
+        {
+            layerIndex = SortingLayers.IndexOf(sortingLayerName);
+            layerVersion = SortingLayers.Version;
+        }
+
+        command.SortingLayer = layerIndex;
         command.SortingOrder = SortingOrder;
         command.Owner = this;
         return command;

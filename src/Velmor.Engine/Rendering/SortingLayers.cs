@@ -13,6 +13,9 @@ public static class SortingLayers
 
     public static IReadOnlyList<string> Names => names;
 
+    /// <summary>Changes whenever the layers change, so renderers know to look their index up again.</summary>
+    public static int Version { get; private set; }
+
     /// <summary>Replaces the layer order; "Default" is added at the front when missing.</summary>
     public static void Set(params string[] layers)
     {
@@ -29,6 +32,8 @@ public static class SortingLayers
         {
             names.Insert(0, DEFAULT);
         }
+
+        Version++;
     }
 
     /// <summary>Adds a layer in front of the others (no change when it exists).</summary>
@@ -37,6 +42,7 @@ public static class SortingLayers
         if (!names.Contains(layer))
         {
             names.Add(layer);
+            Version++;
         }
     }
 
@@ -69,5 +75,6 @@ public static class SortingLayers
         names.Clear();
         names.Add(DEFAULT);
         warned.Clear();
+        Version++;
     }
 }

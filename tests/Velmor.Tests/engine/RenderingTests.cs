@@ -150,5 +150,31 @@ public sealed class RenderingTests : IDisposable
         Assert.True(engine.Log.Contains("not a PNG"));
     }
 
+    [Theory]
+    [InlineData(3, 7)]
+    [InlineData(2000, 11)]
+    [InlineData(5000, 300)]
+    public void DrawListOrderMatchesAStableSortAcrossResorts(int count, int layerSpread)
+    {
+        var random = new System.Random(count);
+        var list = new DrawList();
+        var added = new List<DrawCommand>();
+        void AddSome(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                var c = new DrawCommand { SortingLayer = random.Next(layerSpread), SortingOrder = random.Next(-3, 3) * 1_000_000_000, Thickness = added.Count };
+                added.Add(c);
+                list.Add(c);
+            }
+        }
+
+        AddSome(count);
+        list.Sort();
+        AddSome(count / 2);
+        var expected = added.OrderBy(c => c.SortingLayer).ThenBy(c => c.SortingOrder).Select(c => c.Thickness).ToArray();
+        Assert.Equal(expected, list.ToArray().Select(c => c.Thickness).ToArray());
+    }
+
     private static byte[] Encoding(string s) => System.Text.Encoding.UTF8.GetBytes(s);
 }

@@ -141,6 +141,41 @@ public class SingletonBehaviourTests
         Assert.Single(GameObject.FindObjectsByType<Early>());
     }
 
+    public sealed class Stale : SingletonBehaviour<Stale>;
+
+    public sealed class StaleMaker : Behaviour
+    {
+        public Stale? Adopted;
+
+        protected override void Awake()
+        {
+            // Adopt the manager before it wakes, then switch the object off and remove it: the manager never
+            // wakes, so its destroy handler never runs either.
+            Adopted = Stale.Instance;
+            GameObject.SetActive(false);
+            GameObject.DestroyImmediate(GameObject);
+        }
+    }
+
+    [Fact]
+    public void AnAdoptedManagerDestroyedBeforeItWokeIsForgottenAndReplaced()
+    {
+        using var engine = TestEngine.Start();
+        var holder = new GameObject("holder");
+        holder.SetActive(false);
+        var maker = holder.AddComponent<StaleMaker>();
+        holder.AddComponent<Stale>();
+        holder.SetActive(true);
+
+        Assert.NotNull(maker.Adopted);
+        Assert.True(maker.Adopted.IsDestroyed);
+        Assert.False(Stale.Exists);
+        var fresh = Stale.Instance;
+        Assert.NotNull(fresh);
+        Assert.False(fresh.IsDestroyed);
+        Assert.NotSame(maker.Adopted, fresh);
+    }
+
     public sealed class Reentrant : SingletonBehaviour<Reentrant>
     {
         public static int Depth;

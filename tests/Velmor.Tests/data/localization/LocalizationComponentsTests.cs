@@ -82,11 +82,15 @@ public class LocalizationComponentsTests
         var done = false;
         var host = new GameObject("host").AddComponent<RoutineHost>();
         host.StartCoroutine(Then(entities.LoadFromDisk(), () => done = true));
+        // The parsing runs on worker tasks, so a frame count alone is no limit: a cold start can take longer
+        // than thousands of instant frames. Step until done, within a real-time limit.
         var frames = 0;
-        while (!done && frames < 10_000)
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!done && watch.Elapsed < TimeSpan.FromSeconds(30))
         {
             engine.Step();
             frames++;
+            Thread.Yield();
         }
 
         Assert.True(done);

@@ -1,0 +1,155 @@
+using System.Collections;
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Velmor.Engine;
+
+namespace Velmor.Bench.Engine;
+
+/// <summary>One frame of the player loop with 10,000 objects that each run an Update.</summary>
+[MemoryDiagnoser]
+public class UpdateFrameBenchmark
+{
+    private TestEngine engine = null!;
+
+    [Params(10_000)]
+    public int Objects { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        engine = TestEngine.Start();
+        for (var i = 0; i < Objects; i++)
+        {
+            new GameObject("mover").AddComponent<Mover>();
+        }
+
+        engine.Step();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => engine.Dispose();
+
+    [Benchmark]
+    public void Frame() => engine.Step();
+
+    public sealed class Mover : Behaviour
+    {
+        protected override void Update() => Transform.LocalPosition += new Vector3(Time.DeltaTime, 0f, 0f);
+    }
+}
+
+/// <summary>One frame with 10,000 live routines, half yielding each frame, half waiting for seconds.</summary>
+[MemoryDiagnoser]
+public class RoutineFrameBenchmark
+{
+    private TestEngine engine = null!;
+
+    [Params(10_000)]
+    public int Routines { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        engine = TestEngine.Start();
+        var hosts = new Host[100];
+        for (var i = 0; i < hosts.Length; i++)
+        {
+            hosts[i] = new GameObject("host").AddComponent<Host>();
+        }
+
+        for (var i = 0; i < Routines; i++)
+        {
+            hosts[i % hosts.Length].StartCoroutine(i % 2 == 0 ? EveryFrame() : EverySecond());
+        }
+
+        engine.Step();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => engine.Dispose();
+
+    [Benchmark]
+    public void Frame() => engine.Step();
+
+    private static IEnumerator EveryFrame()
+    {
+        var n = 0;
+        while (true)
+        {
+            n++;
+            yield return null;
+        }
+    }
+
+    private static IEnumerator EverySecond()
+    {
+        var wait = new WaitForSeconds(1f);
+        while (true)
+        {
+            yield return wait;
+        }
+    }
+
+    public sealed class Host : Behaviour
+    {
+    }
+}
+
+/// <summary>Building and sorting the draw list of 5,000 sprites on four layers with mixed orders.</summary>
+[MemoryDiagnoser]
+public class DrawListBenchmark
+{
+    private TestEngine engine = null!;
+    private readonly DrawList list = new();
+    private DrawCommand[] commands = [];
+
+    [Params(5_000)]
+    public int Sprites { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        engine = TestEngine.Start();
+        engine.Backend.RecordFrames = false;
+        SortingLayers.Set("Background", "Default", "Pieces", "Effects");
+        var cameraObject = new GameObject("camera");
+        cameraObject.AddComponent<Camera>();
+        var sprite = Sprite.Create(new Texture2D(64, 64, "tile"), 64f);
+        var layers = SortingLayers.Names.ToArray();
+        var random = new System.Random(7);
+        commands = new DrawCommand[Sprites];
+        for (var i = 0; i < Sprites; i++)
+        {
+            var go = new GameObject("sprite");
+            go.Transform.Position = new Vector3(random.Next(-8, 8), random.Next(-5, 5), 0);
+            var sr = go.AddComponent<SpriteRenderer>();
+            sr.Sprite = sprite;
+            sr.SortingLayerName = layers[random.Next(layers.Length)];
+            sr.SortingOrder = random.Next(-50, 50);
+            commands[i] = new DrawCommand { Kind = DrawKind.Sprite, SortingLayer = random.Next(4), SortingOrder = random.Next(-50, 50) };
+        }
+
+        engine.Step();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => engine.Dispose();
+
+    /// <summary>Adding 5,000 ready commands and sorting them.</summary>
+    [Benchmark]
+    public int SortOnly()
+    {
+        list.Clear();
+        foreach (ref readonly var c in commands.AsSpan())
+        {
+            list.Add(c);
+        }
+
+        list.Sort();
+        return list.Count;
+    }
+
+    /// <summary>A whole frame: 5,000 sprite renderers submitting and the sort (the headless backend keeps no copy).</summary>
+    [Benchmark]
+    public void WholeFrame() => engine.Step();
+}
