@@ -46,8 +46,17 @@ public sealed partial class APIEntities
         RegisterAnalyticsLoads();
     }
 
-    /// <summary>The platform's persistent data path, without a trailing separator; set by the backend service.</summary>
-    public string PersistentDataPath { get; set; } = string.Empty;
+    private string? persistentDataPath;
+
+    /// <summary>
+    /// The platform's persistent data path, without a trailing separator; set by the backend service when it wakes.
+    /// Until then the platform's own folder, so an early read never looks at "/JSON/" of the file system's root.
+    /// </summary>
+    public string PersistentDataPath
+    {
+        get => persistentDataPath ?? LocalApi.PersistentDataPath;
+        set => persistentDataPath = value;
+    }
 
     /// <summary>Where the error text of a failed load goes besides the log (the process's standard output).</summary>
     public TextWriter ErrorOutput { get; set; } = Console.Out;
@@ -360,7 +369,15 @@ public sealed partial class APIEntities
     // The areas that own records of the store describe their loads here, each in a part of this class of its own:
     // the tutorials ("tutorial.json", "scripted_scenes.json" and the release of the tutorial data), the live events
     // ("collection_events.json", "seasonal_events.json", the season-pass rewards), match-3
-    // ("match3ExtraMovesBonus.json") and analytics ("preset_accounts.json").
+    // ("match3ExtraMovesBonus.json") and analytics ("preset_accounts.json"). For example:
+    //
+    //     public List<PresetAccount>? PresetAccounts { get; set; }
+    //
+    //     partial void RegisterAnalyticsLoads() => SetAreaLoad(LocalApi.PresetAccounts, () =>
+    //         EntityFileLoad.Create(LocalApi.PresetAccounts, GetJSON, PresetAccount.FromJson, r => PresetAccounts = r));
+    //
+    // The season pass registers with SetSeasonPassRewardsLoad; its store action hands the record to the running
+    // pass, and runs only for a load that succeeded.
     partial void RegisterTutorialLoads();
 
     partial void RegisterLiveEventLoads();
