@@ -1,4 +1,5 @@
 using Velmor.Core;
+using Velmor.Data;
 
 namespace Velmor.Match3;
 
@@ -188,8 +189,8 @@ public class Match3Data
 
 /// <summary>
 /// What <see cref="Match3Data"/> needs from the save: writing the profile and the lives record's infinite-lives
-/// answer. The profile plugs itself in here; until it does, saving does nothing and no infinite lives run. The
-/// game events go straight to <see cref="GameEvents"/>.
+/// answer. By default both go to the live <see cref="Profile"/> (nothing is saved and no infinite lives run while
+/// there is none); tests replace them. The game events go straight to <see cref="GameEvents"/>.
 /// </summary>
 public static class Match3DataServices
 {
@@ -197,15 +198,33 @@ public static class Match3DataServices
 
     public static Func<bool>? InfiniteLives { get; set; }
 
-    internal static void Save() => SaveProfile?.Invoke();
+    internal static void Save()
+    {
+        if (SaveProfile != null)
+        {
+            SaveProfile();
+        }
+        else if (Profile.IsReady())
+        {
+            Profile.Instance?.SaveLocal();
+        }
+    }
 
-    internal static bool HasInfiniteLives() => InfiniteLives?.Invoke() ?? false;
+    internal static bool HasInfiniteLives()
+    {
+        if (InfiniteLives != null)
+        {
+            return InfiniteLives();
+        }
+
+        return Profile.IsReady() && Profile.Instance?.Data.LivesData.HasInfiniteLives() == true;
+    }
 
     internal static void RaiseLevelWin(int levelWon) => GameEvents.TriggerOnMatch3LevelWin(levelWon);
 
     internal static void RaiseElementAcquired() => GameEvents.TriggerOnM3ElementAcquired();
 
-    /// <summary>Unplugs the save (tests).</summary>
+    /// <summary>Back to the live profile (tests).</summary>
     public static void Reset()
     {
         SaveProfile = null;

@@ -200,6 +200,26 @@ public sealed class Match3DataTests : IDisposable
     }
 
     [Fact]
+    public void ThePlayersSaveKeepsTheProgressAndItsInfiniteLives()
+    {
+        Match3DataServices.Reset();
+        using var world = new Velmor.Tests.Data.SaveTestWorld();
+        var profile = world.StartProfile();
+        var data = profile.Data.Match3Data;
+        profile.Data.LivesData.InfiniteLives = 1;
+
+        data.OnLevelStart();
+        Assert.False(data.LifeConsumed);
+        data.OnElementAcquired(BoosterType.CrystalBall, 2);
+        data.OnLevelWin();
+
+        var stored = Velmor.Data.Profile.JsondDataToProfileData(Velmor.Engine.Preferences.GetString(Velmor.Data.Profile.DataKey))!.Match3Data;
+        Assert.Equal(2, stored.Level.CurrentLevel);
+        Assert.Equal(("CrystalBall", 2), (stored.Match3Boosters[0].ElementType, stored.Match3Boosters[0].Amount));
+        Assert.Equal((1, true, false), (stored.Streak, stored.IsWinStreak, stored.AssumeLoss));
+    }
+
+    [Fact]
     public void WithoutServicesNothingFails()
     {
         Match3DataServices.Reset();
