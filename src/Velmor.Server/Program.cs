@@ -40,11 +40,14 @@ public static class Program
 
         Console.WriteLine($"Velmor local server at {url} (data in {server.Context!.DataFolder}, serving {server.Context.ServedFolder}); Ctrl+C stops it");
         using var stop = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) =>
+        void Stop(System.Runtime.InteropServices.PosixSignalContext context)
         {
-            e.Cancel = true;
+            context.Cancel = true;
             stop.Cancel();
-        };
+        }
+
+        using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Stop);
+        using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Stop);
         try
         {
             await Task.Delay(Timeout.Infinite, stop.Token).ConfigureAwait(false);
@@ -53,6 +56,7 @@ public static class Program
         {
         }
 
+        Console.WriteLine("Velmor local server stopping");
         await server.StopAsync().ConfigureAwait(false);
         return 0;
     }

@@ -69,6 +69,9 @@ public sealed class GameServer : IAsyncDisposable
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
         builder.Logging.AddProvider(new ServerLogProvider(options.Log));
         builder.Services.AddSingleton(context);
+
+        // The host program owns Ctrl+C and termination signals; the server only starts and stops when told.
+        builder.Services.AddSingleton<IHostLifetime, CallerOwnedLifetime>();
         ServerWiring.AddServices(builder.Services, context);
 
         var built = builder.Build();
@@ -117,4 +120,12 @@ public sealed class GameServer : IAsyncDisposable
     }
 
     public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
+}
+
+/// <summary>A host lifetime that leaves the process's signals alone: whoever started the server stops it.</summary>
+internal sealed class CallerOwnedLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }
