@@ -34,9 +34,10 @@ public sealed class AudioClip
             return null;
         }
 
-        if (Resources.Exists<AudioClip>(key))
+        // A clip registered in code; a sound file on disk is not something the resources loader builds.
+        if (Resources.Load<AudioClip>(key) is { } registered)
         {
-            return Resources.Load<AudioClip>(key);
+            return registered;
         }
 
         if (cache.TryGetValue(key, out var cached))

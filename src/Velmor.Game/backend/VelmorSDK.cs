@@ -159,7 +159,7 @@ public sealed class VelmorSDK : IndestructibleSingletonBehaviour<VelmorSDK>
             apiServerUrl = Settings.ApiUrl;
             APIRequestHandler.BaseUrl = apiServerUrl;
             var store = SDKLocalPrefs.Current;
-            identity = new DeviceIdentity(store, Application.SystemLanguage.ToString());
+            identity = new DeviceIdentity(store, LanguageExtensions.ToISO((int)Application.SystemLanguage));
             authenticator = new APIAuthenticator(identity, gameConfig?.version ?? Application.Version, gameConfig?.buildVersion ?? 0);
             APIManager.SetAuthorizer(authenticator);
             MapPatchModeWasOn = false;

@@ -1,0 +1,316 @@
+using System.Numerics;
+using Velmor.Engine;
+using Velmor.Engine.UI;
+
+namespace Velmor.Tests.engine.ui;
+
+public sealed class ControlTests
+{
+    [Fact]
+    public void A_toggle_group_keeps_one_on_and_only_allows_none_when_told()
+    {
+        using var engine = TestEngine.Start();
+        var canvas = UiFixture.PixelCanvas();
+        var group = canvas.GameObject.AddComponent<ToggleGroup>();
+        var changes = new List<string>();
+        var toggles = Enumerable.Range(0, 3).Select(i =>
+        {
+            var rt = UiFixture.At(canvas.RectTransform, $"T{i}", i * 100, 0, 90, 40);
+            rt.GameObject.AddComponent<Image>();
+            var t = rt.GameObject.AddComponent<Toggle>();
+            var mark = UiFixture.At(rt, "Mark", 0, 0, 10, 10).GameObject.AddComponent<Image>();
+            t.Graphic = mark;
+            t.SetIsOnWithoutNotify(i == 0);
+            t.Group = group;
+            t.OnValueChanged.AddListener(v => changes.Add($"{i}:{v}"));
+            return t;
+        }).ToArray();
+        engine.Step();
+
+        UiFixture.Tap(engine, new Vector2(150f, 20f));
+        Assert.Equal([false, true, false], toggles.Select(t => t.IsOn));
+        Assert.Equal(["0:False", "1:True"], changes);
+        Assert.False(toggles[0].Graphic!.Enabled);
+
+        UiFixture.Tap(engine, new Vector2(150f, 20f)); // the one that is on stays on
+        Assert.True(toggles[1].IsOn);
+
+        group.AllowSwitchOff = true;
+        UiFixture.Tap(engine, new Vector2(150f, 20f));
+        Assert.False(group.AnyTogglesOn());
+    }
+
+    [Fact]
+    public void Scroll_view_normalised_position_clamps_and_the_wheel_scrolls()
+    {
+        using var engine = TestEngine.Start();
+        var (scroll, content, _) = ScrollFixture.List(itemCount: 10, itemHeight: 50f, viewHeight: 200f);
+        engine.Step();
+        Assert.Equal(500f, content.Size.Y, 2);
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
+
+        scroll.VerticalNormalizedPosition = 0f;
+        Assert.Equal(300f, content.AnchoredPosition.Y, 2);
+        scroll.VerticalNormalizedPosition = 0.5f;
+        Assert.Equal(150f, content.AnchoredPosition.Y, 2);
+
+        // Clamped: a drag past the end stops at it.
+        scroll.VerticalNormalizedPosition = 1f;
+        engine.Step();
+        engine.Input.TouchDown(1, new Vector2(50f, 100f));
+        engine.Step();
+        engine.Input.TouchMove(1, new Vector2(50f, 400f));
+        engine.Step();
+        engine.Input.TouchUp(1);
+        engine.Step();
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
+
+        engine.Input.MouseMove(new Vector2(50f, 100f));
+        engine.Input.Scroll(-2f); // wheel down shows what is below
+        engine.Step();
+        Assert.Equal(80f, content.AnchoredPosition.Y, 2);
+    }
+
+    [Fact]
+    public void Elastic_content_springs_back_and_a_flick_glides_then_stops()
+    {
+        using var engine = TestEngine.Start();
+        var (scroll, content, _) = ScrollFixture.List(10, 50f, 200f, MovementType.Elastic);
+        engine.Step();
+        content.AnchoredPosition = new Vector2(0f, -80f); // pulled down past the top
+        for (int i = 0; i < 60; i++)
+        {
+            scroll.Step(1f / 60f);
+        }
+
+        Assert.Equal(0f, content.AnchoredPosition.Y, 1);
+
+        scroll.Velocity = new Vector2(0f, 600f);
+        scroll.Step(1f / 60f);
+        float afterOne = content.AnchoredPosition.Y;
+        Assert.True(afterOne > 0f);
+        for (int i = 0; i < 600; i++)
+        {
+            scroll.Step(1f / 60f);
+        }
+
+        Assert.Equal(Vector2.Zero, scroll.Velocity);
+        Assert.InRange(content.AnchoredPosition.Y, 0f, 300.5f);
+    }
+
+    [Theory]
+    [InlineData("plain", "plain", false, false, null)]
+    [InlineData("<b>bold</b>", "bold", true, false, null)]
+    [InlineData("<i>it</i>", "it", false, true, null)]
+    [InlineData("<color=#FF0000>red</color>", "red", false, false, "FF0000FF")]
+    [InlineData("<color=#00ff0080>half</color>", "half", false, false, "00FF0080")]
+    [InlineData("<color=yellow>y</color>", "y", false, false, "FFEB04FF")]
+    [InlineData("a < b and <unknown> stays", "a < b and <unknown> stays", false, false, null)]
+    [InlineData("<color=#zzz>bad</color>", "<color=#zzz>bad", false, false, null)]
+    [InlineData("<b>open", "open", true, false, null)]
+    [InlineData("</b>stray", "stray", false, false, null)]
+    public void Rich_text_tags_style_the_characters_and_bad_tags_show_as_text(string source, string visible, bool bold, bool italic, string? color)
+    {
+        var chars = RichText.Parse(source);
+        Assert.Equal(visible, new string(chars.Select(c => c.Char).ToArray()));
+        var last = chars[^1].Style;
+        Assert.Equal(bold, last.Bold);
+        Assert.Equal(italic, last.Italic);
+        Assert.Equal(color, last.Color?.ToHexRgba());
+    }
+
+    [Fact]
+    public void Size_tags_scale_or_set_the_size()
+    {
+        var chars = RichText.Parse("<size=150%>a</size><size=20>b</size>c");
+        Assert.Equal(48f, chars[0].Style.SizeFor(32f));
+        Assert.Equal(20f, chars[1].Style.SizeFor(32f));
+        Assert.Equal(32f, chars[2].Style.SizeFor(32f));
+    }
+
+    [Fact]
+    public void Wrapping_breaks_at_spaces_long_words_between_letters_and_newlines_always()
+    {
+        var measurer = new FixedWidth(10f);
+        var layout = new TextLayout();
+        layout.Layout(RichText.Parse("aaa bbb ccc"), 10f, 75f, true, 1f, measurer);
+        Assert.Equal(2, layout.Lines.Count); // "aaa bbb " fits 70, "ccc" goes down
+        Assert.Equal(70f, layout.Lines[0].Width); // the trailing space takes no width
+        layout.Layout(RichText.Parse("abcdefghij"), 10f, 45f, true, 1f, measurer);
+        Assert.Equal(3, layout.Lines.Count);
+        layout.Layout(RichText.Parse("one\ntwo"), 10f, 1000f, true, 1f, measurer);
+        Assert.Equal(2, layout.Lines.Count);
+        layout.Layout(RichText.Parse("no wrap at all here"), 10f, 30f, false, 1f, measurer);
+        Assert.Single(layout.Lines);
+        Assert.Equal(12f * 2, layout.Height, 3); // 1.2 line height, no extra lines
+    }
+
+    private sealed class FixedWidth(float width) : IGlyphMeasurer
+    {
+        public float CharAdvance(char c, float fontSize, bool bold) => width;
+
+        public float LineHeight(float fontSize) => fontSize * 1.2f * 2f;
+    }
+
+    [Fact]
+    public void A_label_counts_visible_characters_reveals_a_prefix_and_colours_single_letters()
+    {
+        using var engine = TestEngine.Start();
+        var canvas = UiFixture.PixelCanvas();
+        var label = UiFixture.At(canvas.RectTransform, "Speech", 0, 0, 1000, 100).GameObject.AddComponent<Label>();
+        label.Text = "<b>Hi</b> there";
+        Assert.Equal(8, label.CharacterCount);
+        Assert.Equal("Hi there", label.ParsedText);
+
+        label.MaxVisibleCharacters = 2;
+        engine.Step();
+        var texts = engine.Backend.LastFrame.Where(c => ReferenceEquals(c.Owner, label)).Select(c => c.Text).ToArray();
+        Assert.All(texts, t => Assert.Equal("Hi", t));
+
+        label.MaxVisibleCharacters = -1;
+        label.SetCharacterAlpha(3, 0f);
+        label.SetCharacterColor(4, Color.Red);
+        engine.Step();
+        var runs = engine.Backend.LastFrame.Where(c => ReferenceEquals(c.Owner, label)).Select(c => (c.Text, c.Color)).ToList();
+        Assert.Contains(runs, r => r.Text == "h" && r.Color == Color.Red);
+        Assert.DoesNotContain(runs, r => r.Text!.Contains('t'));
+        Assert.Contains(runs, r => r.Text == "ere");
+    }
+
+    [Fact]
+    public void Images_become_one_quad_nine_quads_a_part_or_triangles()
+    {
+        using var engine = TestEngine.Start();
+        var canvas = UiFixture.PixelCanvas();
+        var texture = new Texture2D(64, 64);
+        var sprite = Sprite.Create(texture, new Rect(0, 0, 64, 64), new Vector2(0.5f, 0.5f));
+        Image Make(string name, Action<Image> setup)
+        {
+            var img = UiFixture.At(canvas.RectTransform, name, 0, 0, 200, 100).GameObject.AddComponent<Image>();
+            img.Sprite = sprite;
+            setup(img);
+            return img;
+        }
+
+        var simple = Make("Simple", _ => { });
+        var sliced = Make("Sliced", i => { i.Type = ImageType.Sliced; i.SliceBorder = new Vector4(16f); });
+        var bar = Make("Bar", i => { i.Type = ImageType.Filled; i.FillMethod = FillMethod.Horizontal; i.FillAmount = 0.25f; });
+        var radial = Make("Radial", i => { i.Type = ImageType.Filled; i.FillAmount = 0.3f; });
+        var empty = Make("Empty", i => { i.Type = ImageType.Filled; i.FillAmount = 0f; });
+        var hidden = Make("Hidden", i => i.Color = Color.Clear);
+        engine.Step();
+        DrawCommand[] Of(object o) => [.. engine.Backend.LastFrame.Where(c => ReferenceEquals(c.Owner, o))];
+
+        Assert.Single(Of(simple));
+        Assert.Equal(9, Of(sliced).Length);
+        var part = Assert.Single(Of(bar));
+        Assert.Equal(50f, part.Size.X, 2);
+        Assert.Equal(16f, part.Source.Width, 2);
+        var fan = Assert.Single(Of(radial));
+        Assert.Equal(DrawKind.Triangles, fan.Kind);
+        Assert.Equal(0, fan.Vertices!.Length % 3);
+        Assert.Empty(Of(empty));
+        Assert.Empty(Of(hidden));
+    }
+
+    [Theory]
+    [InlineData(FillMethod.Radial360, 0, true, 0.25f, -90f, -90f)]
+    [InlineData(FillMethod.Radial360, 2, false, 0.5f, 90f, 180f)]
+    [InlineData(FillMethod.Radial90, 0, true, 1f, 90f, -90f)]
+    [InlineData(FillMethod.Radial180, 0, true, 0.5f, 180f, -90f)]
+    [InlineData(FillMethod.Radial180, 0, false, 0.5f, 0f, 90f)]
+    public void Radial_fills_start_at_their_origin_and_sweep_their_way(FillMethod method, int origin, bool clockwise, float amount, float start, float sweep)
+    {
+        var (_, s, w) = Image.RadialGeometry(method, origin, clockwise, amount);
+        Assert.Equal(start, s, 3);
+        Assert.Equal(sweep, w, 3);
+    }
+
+    [Fact]
+    public void An_input_field_takes_typed_text_filtered_and_limited_and_ends_on_enter()
+    {
+        using var engine = TestEngine.Start();
+        var canvas = UiFixture.PixelCanvas();
+        var rt = UiFixture.At(canvas.RectTransform, "Field", 0, 0, 300, 50);
+        rt.GameObject.AddComponent<Image>();
+        var text = UiFixture.At(rt, "Text", 0, 0, 300, 50).GameObject.AddComponent<Label>();
+        var field = rt.GameObject.AddComponent<InputField>();
+        field.TextComponent = text;
+        field.ContentType = InputContentType.IntegerNumber;
+        field.CharacterLimit = 4;
+        string? ended = null;
+        field.OnEndEdit.AddListener(s => ended = s);
+        engine.Step();
+
+        UiFixture.Tap(engine, new Vector2(20f, 20f));
+        Assert.True(field.IsFocused);
+        field.TypeText("12a3<b>456");
+        Assert.Equal("1234", field.Text);
+        field.Backspace();
+        Assert.Equal("123", field.Text);
+        engine.Input.KeyDown(Key.Enter);
+        engine.Step();
+        engine.Input.KeyUp(Key.Enter);
+        Assert.False(field.IsFocused);
+        Assert.Equal("123", ended);
+
+        // A tap elsewhere also ends an edit.
+        UiFixture.Tap(engine, new Vector2(20f, 20f));
+        Assert.True(field.IsFocused);
+        UiFixture.Tap(engine, new Vector2(900f, 600f));
+        Assert.False(field.IsFocused);
+    }
+
+    [Fact]
+    public void A_dropdown_opens_over_a_blocker_chooses_and_closes()
+    {
+        using var engine = TestEngine.Start();
+        var canvas = UiFixture.PixelCanvas();
+        var (behind, _) = UiFixture.ButtonAt(canvas.RectTransform, "Behind", 0, 60, 300, 40);
+        int behindClicks = 0;
+        behind.OnClick.AddListener(() => behindClicks++);
+        var rt = UiFixture.At(canvas.RectTransform, "Dropdown", 0, 0, 300, 50);
+        rt.GameObject.AddComponent<Image>();
+        var caption = UiFixture.At(rt, "Caption", 0, 0, 300, 50).GameObject.AddComponent<Label>();
+        var dropdown = rt.GameObject.AddComponent<Dropdown>();
+        dropdown.CaptionText = caption;
+        dropdown.ItemHeight = 40f;
+        dropdown.AddOptions(["Low", "Medium", "High"]);
+        int chosen = -1;
+        dropdown.OnValueChanged.AddListener(v => chosen = v);
+        Assert.Equal("Low", caption.Text);
+        engine.Step();
+
+        UiFixture.Tap(engine, new Vector2(20f, 20f));
+        Assert.True(dropdown.IsExpanded);
+        UiFixture.Tap(engine, new Vector2(20f, 50f + 40f + 20f)); // the second option, over the button behind
+        Assert.Equal(1, chosen);
+        Assert.Equal("Medium", caption.Text);
+        Assert.False(dropdown.IsExpanded);
+        Assert.Equal(0, behindClicks);
+
+        UiFixture.Tap(engine, new Vector2(20f, 20f));
+        UiFixture.Tap(engine, new Vector2(900f, 600f)); // the blocker closes it
+        Assert.False(dropdown.IsExpanded);
+        Assert.Equal(1, chosen);
+        dropdown.Value = 99;
+        Assert.Equal(2, dropdown.Value);
+    }
+
+    [Fact]
+    public void A_copied_button_has_its_own_listeners()
+    {
+        using var engine = TestEngine.Start();
+        var canvas = UiFixture.PixelCanvas();
+        var (template, _) = UiFixture.ButtonAt(canvas.RectTransform, "Template", 0, 0, 100, 40);
+        int templateClicks = 0;
+        template.OnClick.AddListener(() => templateClicks++);
+        var copy = GameObject.Instantiate(template.GameObject, canvas.Transform).GetComponent<Button>()!;
+        int copyClicks = 0;
+        copy.OnClick.AddListener(() => copyClicks++);
+        Assert.Equal(1, template.OnClick.ListenerCount);
+        Assert.Equal(2, copy.OnClick.ListenerCount);
+        copy.OnClick.Invoke();
+        Assert.Equal((1, 1), (templateClicks, copyClicks));
+    }
+}
