@@ -132,7 +132,7 @@ namespace Velmor.Helper.StateMachine
             while (true)
             {
                 _stateMachine.Update();
-                yield return new WaitForEndOfFrame();
+                yield return WaitForEndOfFrame.Instance;
             }
         }
     }

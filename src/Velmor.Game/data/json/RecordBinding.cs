@@ -72,10 +72,22 @@ public static class RecordJson
     }
 
     /// <summary>
+    /// A top-level JSON array of records; absent for an empty text. Null entries are left out, so that readers of
+    /// the list never meet a record that is not there.
+    /// </summary>
+    public static List<T>? ParseList<T>(string? json, JsonSerializerOptions options)
+        where T : class
+    {
+        var list = Parse<List<T>>(json, options);
+        list?.RemoveAll(static entry => entry == null);
+        return list;
+    }
+
+    /// <summary>
     /// A top-level JSON object read as a map from member name to record, in file order. Under null skipping a
     /// member whose value is null is left out; a member given twice keeps the later value in the first place.
     /// </summary>
-    public static Dictionary<string, TValue>? ParseMap<TValue>(string? json, JsonSerializerOptions options, bool skipNulls)
+    public static Dictionary<string, TValue>? ParseMap<TValue>(string? json, JsonSerializerOptions options)
         where TValue : class
     {
         if (string.IsNullOrWhiteSpace(json))
@@ -118,11 +130,7 @@ public static class RecordJson
             reader.Read();
             if (reader.TokenType == JsonTokenType.Null)
             {
-                if (!skipNulls)
-                {
-                    map[key] = null!;
-                }
-
+                map.Remove(key);
                 continue;
             }
 

@@ -40,7 +40,7 @@ public static class LocalizationFile
     /// worker task that parses the file never reads the save.
     /// </summary>
     public static Dictionary<string, LanguageEntry>? FromJson(string json, LanguageCode language) =>
-        RecordJson.ParseMap<LanguageEntry>(json, SettingsFor(language), skipNulls: true);
+        RecordJson.ParseMap<LanguageEntry>(json, SettingsFor(language));
 }
 
 /// <summary>

@@ -27,7 +27,7 @@ public sealed class DesiresConfiguration
 
     /// <summary>A JSON object of level keys to entries, in file order; absent for an empty text.</summary>
     public static Dictionary<string, DesiresConfiguration>? FromJson(string json) =>
-        RecordJson.ParseMap<DesiresConfiguration>(json, Settings, skipNulls: false);
+        RecordJson.ParseMap<DesiresConfiguration>(json, Settings);
 }
 
 /// <summary>The built-in tuning values used until the server's files say otherwise.</summary>

@@ -26,7 +26,7 @@ public sealed class Elements
     public const float DEFAULT_ITEM_SCALE = 1.0f;
 
     /// <summary>A JSON array of elements; absent for an empty text.</summary>
-    public static List<Elements>? FromJson(string json) => RecordJson.Parse<List<Elements>>(json, Converter.Settings);
+    public static List<Elements>? FromJson(string json) => RecordJson.ParseList<Elements>(json, Converter.Settings);
 
     [JsonPropertyName("animationid2")]
     public long Animationid2 { get; set; }

@@ -13,7 +13,7 @@ public sealed class Exchange
     public static JsonSerializerOptions Settings => settings.Value;
 
     /// <summary>A JSON array of recipes; absent for an empty text.</summary>
-    public static List<Exchange>? FromJson(string json) => RecordJson.Parse<List<Exchange>>(json, Settings);
+    public static List<Exchange>? FromJson(string json) => RecordJson.ParseList<Exchange>(json, Settings);
 
     /// <summary>Minimum game version; outside the running version the item has an empty recipe.</summary>
     [JsonPropertyName("mingameversion")]

@@ -18,7 +18,7 @@ public sealed class Generic
     public static JsonSerializerOptions Settings => settings.Value;
 
     /// <summary>A JSON array of generic missions; absent for an empty text.</summary>
-    public static List<Generic>? FromJson(string json) => RecordJson.Parse<List<Generic>>(json, Settings);
+    public static List<Generic>? FromJson(string json) => RecordJson.ParseList<Generic>(json, Settings);
 
     /// <summary>Live event of the mission.</summary>
     [JsonPropertyName("eventid")]

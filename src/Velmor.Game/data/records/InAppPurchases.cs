@@ -105,7 +105,7 @@ public sealed class JsonPackOffer
     public static JsonSerializerOptions Settings => settings.Value;
 
     /// <summary>A JSON array of offers; absent for an empty text.</summary>
-    public static List<JsonPackOffer>? FromJson(string json) => RecordJson.Parse<List<JsonPackOffer>>(json, Settings);
+    public static List<JsonPackOffer>? FromJson(string json) => RecordJson.ParseList<JsonPackOffer>(json, Settings);
 
     [JsonPropertyName("mingameversion")]
     public float Mingameversion { get; set; }

@@ -37,7 +37,7 @@ namespace Velmor.API
 
         /// <summary>The whole file as a map from level text to rewards, in file order; absent for an empty text.</summary>
         public static Dictionary<string, LevelRewards>? FromJson(string json) =>
-            RecordJson.ParseMap<LevelRewards>(json, Settings, skipNulls: false);
+            RecordJson.ParseMap<LevelRewards>(json, Settings);
     }
 }
 

@@ -14,7 +14,7 @@ public sealed class Moment
     public static JsonSerializerOptions Settings => settings.Value;
 
     /// <summary>A JSON array of moments; absent for an empty text.</summary>
-    public static List<Moment>? FromJson(string json) => RecordJson.Parse<List<Moment>>(json, Settings);
+    public static List<Moment>? FromJson(string json) => RecordJson.ParseList<Moment>(json, Settings);
 
     /// <summary>Characters that can be assigned to the station.</summary>
     [JsonPropertyName("characters")]

@@ -15,7 +15,7 @@ public sealed class Narrative
     public static JsonSerializerOptions Settings => settings.Value;
 
     /// <summary>A JSON array of missions; absent for an empty text.</summary>
-    public static List<Narrative>? FromJson(string json) => RecordJson.Parse<List<Narrative>>(json, Settings);
+    public static List<Narrative>? FromJson(string json) => RecordJson.ParseList<Narrative>(json, Settings);
 
     /// <summary>Live event of the mission; the mission side reads values below 0 as 0.</summary>
     [JsonPropertyName("eventid")]

@@ -18,7 +18,7 @@ public sealed class RepairBuildingInfo
     public static JsonSerializerOptions Settings => settings.Value;
 
     /// <summary>A JSON array of repair rules; absent for an empty text.</summary>
-    public static List<RepairBuildingInfo>? FromJson(string json) => RecordJson.Parse<List<RepairBuildingInfo>>(json, Settings);
+    public static List<RepairBuildingInfo>? FromJson(string json) => RecordJson.ParseList<RepairBuildingInfo>(json, Settings);
 
     /// <summary>Rule id.</summary>
     [JsonPropertyName("id")]

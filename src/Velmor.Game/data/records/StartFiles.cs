@@ -16,7 +16,7 @@ public sealed class StartFiles
     public static JsonSerializerOptions Settings => settings.Value;
 
     /// <summary>A JSON array of entries; absent for an empty text.</summary>
-    public static List<StartFiles>? FromJson(string json) => RecordJson.Parse<List<StartFiles>>(json, Settings);
+    public static List<StartFiles>? FromJson(string json) => RecordJson.ParseList<StartFiles>(json, Settings);
 
     [JsonPropertyName("rwd")]
     public long Rwd { get; set; } = -1;

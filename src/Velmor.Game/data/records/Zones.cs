@@ -16,7 +16,7 @@ public sealed class ZonesInfo
     public static JsonSerializerOptions Settings => settings.Value;
 
     /// <summary>A JSON object of zone id to zone, in file order; absent for an empty text.</summary>
-    public static Dictionary<string, ZonesInfo>? FromJson(string json) => RecordJson.ParseMap<ZonesInfo>(json, Settings, skipNulls: true);
+    public static Dictionary<string, ZonesInfo>? FromJson(string json) => RecordJson.ParseMap<ZonesInfo>(json, Settings);
 
     /// <summary>Text id of the zone's name.</summary>
     [JsonPropertyName("name")]

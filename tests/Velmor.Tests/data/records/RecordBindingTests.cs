@@ -350,3 +350,16 @@ public class RecordBindingTests
         }
     }
 }
+
+public class RecordListAndMapTests
+{
+    [Fact]
+    public void NullEntriesOfListsAndMapsAreLeftOut()
+    {
+        var elements = Elements.FromJson("""[ null, { "id": 3 }, null ]""")!;
+        Assert.Equal([3], elements.Select(e => e.Id));
+        var rewards = LevelRewards.FromJson("""{ "1": { "Standard": 5 }, "2": null, "3": { "Standard": 7 }, "1": null }""")!;
+        Assert.Equal(["3"], rewards.Keys);
+        Assert.Empty(ExchangeRecord.FromJson("[ null ]")!);
+    }
+}

@@ -50,6 +50,41 @@ public class LevelReaderFuzzTests
         Assert.True(failed > 1000, $"only {failed} mutated levels failed");
     }
 
+    [Fact]
+    public void MutatedConfigurationAndCatalogueNeverEscapeTheirReaders()
+    {
+        var config = File.ReadAllText(Path.Combine(SampleLevels.ContentFolder, "Resources", "game_configuration.json"));
+        var catalogue = File.ReadAllText(Path.Combine(SampleLevels.LevelsFolder, Velmor.Match3.Match3LevelData.FILE_NAME));
+        var random = new System.Random(7);
+        var outcomes = new int[4];
+        for (var round = 0; round < 2000; round++)
+        {
+            try
+            {
+                _ = new KitJsonSerializer().Deserialize<GameConfiguration>(Mutate(config, random), "game_configuration");
+                outcomes[0]++;
+            }
+            catch (KitJsonException e)
+            {
+                Assert.StartsWith("game_configuration: ", e.Message);
+                outcomes[1]++;
+            }
+
+            try
+            {
+                Assert.All(Velmor.Match3.Match3LevelData.FromJson(Mutate(catalogue, random)), entry => Assert.NotNull(entry.Name));
+                outcomes[2]++;
+            }
+            catch (FormatException e) when (e is not KitJsonException)
+            {
+                Assert.StartsWith("match3Levels.json: ", e.Message);
+                outcomes[3]++;
+            }
+        }
+
+        Assert.All(outcomes, count => Assert.True(count > 50, string.Join(", ", outcomes)));
+    }
+
     private static string Mutate(string text, System.Random random)
     {
         var steps = random.Next(1, 4);
