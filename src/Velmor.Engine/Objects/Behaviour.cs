@@ -18,7 +18,8 @@ namespace Velmor.Engine;
 /// Pitfalls: do the work in Awake/Start, not in a constructor (the object is not attached yet); a behaviour
 /// added during Update gets its Start and first Update next frame; Destroy waits until the end of the frame, so
 /// the object still answers calls until then; routines stop when the behaviour is disabled or its object
-/// deactivated, and do not come back on re-enable. An exception thrown from a lifecycle call is logged and the
+/// deactivated, and do not come back on re-enable; a stopped routine is dropped where it waits, so its
+/// <c>finally</c> blocks (and <c>using</c> disposals) do not run. An exception thrown from a lifecycle call is logged and the
 /// frame goes on.
 /// </summary>
 public abstract class Behaviour : Component

@@ -66,7 +66,7 @@ public sealed class Transform : Component
             }
 
             var xy = Vector2.Transform(new Vector2(localPosition.X, localPosition.Y), Parent.LocalToWorldMatrix);
-            return new Vector3(xy, localPosition.Z + Parent.Position.Z);
+            return new Vector3(xy, WorldZ());
         }
 
         set
@@ -78,7 +78,7 @@ public sealed class Transform : Component
             }
 
             var local = Parent.InverseTransformPoint(value);
-            localPosition = new Vector3(local.X, local.Y, value.Z - Parent.Position.Z);
+            localPosition = new Vector3(local.X, local.Y, value.Z - Parent.WorldZ());
         }
     }
 
@@ -113,7 +113,7 @@ public sealed class Transform : Component
     public Vector3 TransformPoint(Vector3 local)
     {
         var xy = Vector2.Transform(new Vector2(local.X, local.Y), LocalToWorldMatrix);
-        return new Vector3(xy, local.Z + Position.Z);
+        return new Vector3(xy, local.Z + WorldZ());
     }
 
     public Vector3 TransformPoint(Vector2 local) => TransformPoint(new Vector3(local, 0f));
@@ -122,10 +122,22 @@ public sealed class Transform : Component
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var xy = Vector2.Transform(new Vector2(world.X, world.Y), WorldToLocalMatrix);
-        return new Vector3(xy, world.Z - Position.Z);
+        return new Vector3(xy, world.Z - WorldZ());
     }
 
-    public Vector3 InverseTransformPoint(Vector2 world) => InverseTransformPoint(new Vector3(world, Position.Z));
+    public Vector3 InverseTransformPoint(Vector2 world) => InverseTransformPoint(new Vector3(world, WorldZ()));
+
+    /// <summary>The sum of the local z values up the tree, walked once.</summary>
+    private float WorldZ()
+    {
+        var z = 0f;
+        for (var t = this; t != null; t = t.Parent)
+        {
+            z += t.localPosition.Z;
+        }
+
+        return z;
+    }
 
     public void Translate(Vector3 delta) => localPosition += delta;
 

@@ -26,7 +26,6 @@ public sealed class Coroutine
     internal int waitFrame;
     internal object? waitTarget;
     internal List<Coroutine>? waiters;
-    internal bool running;
 
     internal Coroutine(Behaviour host, IEnumerator routine)
     {

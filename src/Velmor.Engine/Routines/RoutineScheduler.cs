@@ -14,7 +14,6 @@ internal sealed class RoutineScheduler
 
     public void Start(Coroutine coroutine)
     {
-        coroutine.running = true;
         running.Add(coroutine);
         Resume(coroutine);
     }
