@@ -173,7 +173,8 @@ public static class Crc32
 
 /// <summary>
 /// The service layer's reading rules for the catalogue files: members by exact name, then ignoring letter case;
-/// unknown members skipped; a null value leaves the member's default.
+/// unknown members (metadata such as "$type" included) skipped; a null value leaves the member's default; numbers
+/// may also come as number text.
 /// </summary>
 internal static class CatalogueJson
 {
@@ -336,6 +337,11 @@ internal static class CatalogueJson
                 return number;
             }
 
+            if (value.ValueKind == JsonValueKind.String && int.TryParse(value.GetString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out number))
+            {
+                return number;
+            }
+
             throw Fail("expected a 32-bit integer");
         }
 
@@ -351,6 +357,11 @@ internal static class CatalogueJson
                 return number;
             }
 
+            if (value.ValueKind == JsonValueKind.String && long.TryParse(value.GetString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out number))
+            {
+                return number;
+            }
+
             throw Fail("expected a 64-bit integer");
         }
 
@@ -362,6 +373,12 @@ internal static class CatalogueJson
             }
 
             if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var number) && double.IsFinite(number))
+            {
+                return number;
+            }
+
+            if (value.ValueKind == JsonValueKind.String
+                && double.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out number) && double.IsFinite(number))
             {
                 return number;
             }

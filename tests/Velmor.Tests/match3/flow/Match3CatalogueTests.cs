@@ -48,8 +48,10 @@ public class Match3CatalogueTests
         Assert.Equal(8, entries[1].Id);
         Assert.Null(entries[1].Match3Rewards);
 
-        var crc = Match3ResourceLoader.FromJson("[{\"fileName\": \"a.json\", \"Crc\": 4294967295}]");
+        var crc = Match3ResourceLoader.FromJson("[{\"fileName\": \"a.json\", \"Crc\": 4294967295}, {\"$type\": \"X\", \"Crc\": \"12\"}]");
         Assert.Equal(("a.json", 4294967295L), (crc[0].FileName, crc[0].Crc));
+        Assert.Equal(12, crc[1].Crc);
+        Assert.Equal((3, 1.5), (Match3LevelData.FromJson("[{\"Id\": \"3\", \"MinGameVersion\": \"1.5\"}]")[0] is var e ? (e.Id, e.MinGameVersion) : default));
     }
 
     [Theory]
