@@ -73,6 +73,12 @@ public static class DesktopHost
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
 
         var screenshot = options.ScreenshotFile != null;
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            PlatformLog.Error(noDisplay);
+            return 1;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, WINDOW_TITLE);

@@ -17,6 +17,7 @@ public static class ContentSteps
     public static IReadOnlyList<IContentStep> All { get; } =
     [
         new GameDataFilesStep(),
+        new LanguageFilesStep(),
         new PackagedDataStep(),
         new Match3LevelsStep(),
     ];

@@ -42,7 +42,7 @@ public static class BackendApi
     {
         "hello" => Access.Open,
         "authenticate" => Access.Session,
-        "createtmpaccount" or "identify" or "gametime" => Access.Authorised,
+        "createtmpaccount" or "identify" or "gametime" or "getplayerfile" or "logintarn" => Access.Authorised,
         // "gametime" without any cookie is let through by the gate: the clock itself is public.
         "player/matchLock" or "player/matchUnlock" or "filedate" or "sendplayerfile" => Access.Player,
         _ when path.StartsWith("getfile/", StringComparison.Ordinal) => Access.Player,
@@ -219,6 +219,57 @@ public static class BackendApi
             }
 
             await Write(ctx, HttpStatusCode.OK, new JsonObject { ["result"] = true, ["tarnid"] = tarnId });
+        });
+
+        // Account switching for QA builds: both need the account pass phrase (a build setting) besides an authorised session.
+        app.MapPost("/getplayerfile", async ctx =>
+        {
+            var body = await ReadJson(ctx);
+            var tarnId = Text(body, "tarnid");
+            if (!server.IsAccountPassphrase(Text(body, "passphrase")))
+            {
+                await Write(ctx, HttpStatusCode.Unauthorized, new JsonObject { ["result"] = false, ["error"] = "not allowed" });
+                return;
+            }
+
+            var save = Text(body, "filename") == SAVE_FILE_NAME ? server.Store.ReadSave(tarnId) : null;
+            if (save == null)
+            {
+                await Write(ctx, HttpStatusCode.NotFound, new JsonObject { ["result"] = false, ["error"] = "no file" });
+                return;
+            }
+
+            ctx.Response.StatusCode = 200;
+            ctx.Response.ContentType = "application/x-gzip";
+            ctx.Response.Headers["X-File-Date"] = save.Value.FileDate.ToString();
+            ctx.Response.ContentLength = save.Value.Bytes.Length;
+            await ctx.Response.Body.WriteAsync(save.Value.Bytes);
+        });
+
+        app.MapPost("/logintarn", async ctx =>
+        {
+            var body = await ReadJson(ctx);
+            var tarnId = Text(body, "tarnid");
+            if (!server.IsAccountPassphrase(Text(body, "passphrase")))
+            {
+                await Write(ctx, HttpStatusCode.Unauthorized, new JsonObject { ["result"] = false, ["error"] = "not allowed" });
+                return;
+            }
+
+            var token = BackendStore.IsValidTarnId(tarnId) ? server.Store.AddDeviceToken(tarnId) : null;
+            if (token == null)
+            {
+                await Write(ctx, HttpStatusCode.NotFound, new JsonObject { ["result"] = false, ["error"] = "unknown account" });
+                return;
+            }
+
+            var renewed = server.Store.RenewSession(ctx.Request.Cookies[COOKIE_NAME]!, true, tarnId);
+            if (renewed != null)
+            {
+                SetCookie(ctx, renewed);
+            }
+
+            await Write(ctx, HttpStatusCode.OK, new JsonObject { ["result"] = true, ["tarnid"] = tarnId, ["sidtoken"] = token });
         });
 
         app.MapPost("/player/matchLock", async ctx =>

@@ -20,6 +20,11 @@ public sealed class BackendServer
             options.AuthSalt = BackendServerOptions.ReadAuthSaltFromContent(contentFolder);
         }
 
+        if (string.IsNullOrEmpty(options.AccountPassphrase))
+        {
+            options.AccountPassphrase = BackendServerOptions.ReadBuildSetting(contentFolder, "ACCOUNT_PASSPHRASE");
+        }
+
         Store = new BackendStore(dataDirectory, options.SessionLifetime, () => clock.GetUtcNow().UtcDateTime);
         faults = options.Faults.Clone();
     }
@@ -30,6 +35,20 @@ public sealed class BackendServer
 
     /// <summary>False when the auth salt setting is missing: then nobody can authenticate.</summary>
     public bool CanAuthenticate => Options.AuthSalt.Length > 0;
+
+    /// <summary>True when a pass phrase is the configured one (compared in constant time; never when none is configured).</summary>
+    public bool IsAccountPassphrase(string? given)
+    {
+        var expected = Options.AccountPassphrase;
+        if (expected.Length == 0 || string.IsNullOrEmpty(given))
+        {
+            return false;
+        }
+
+        return System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
+            System.Text.Encoding.UTF8.GetBytes(System.Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(expected)))),
+            System.Text.Encoding.UTF8.GetBytes(System.Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(given)))));
+    }
 
     public BackendStore Store { get; }
 

@@ -12,6 +12,13 @@ public sealed class BackendServerOptions
     /// <summary>The 16-character salt shared with the game build; empty: read from the content folder's build settings.</summary>
     public string AuthSalt { get; set; } = string.Empty;
 
+    /// <summary>
+    /// The pass phrase that lets a QA build download a player's save and switch to that player ("getplayerfile",
+    /// "logintarn"); empty: read from the content folder's build settings ("ACCOUNT_PASSPHRASE"); still empty:
+    /// account switching is refused.
+    /// </summary>
+    public string AccountPassphrase { get; set; } = string.Empty;
+
     /// <summary>Idle time after which a session is forgotten.</summary>
     public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromHours(24);
 
@@ -25,7 +32,10 @@ public sealed class BackendServerOptions
     public FaultSettings Faults { get; set; } = new();
 
     /// <summary>Reads the salt from the build settings file of the content folder.</summary>
-    public static string ReadAuthSaltFromContent(string? contentFolder)
+    public static string ReadAuthSaltFromContent(string? contentFolder) => ReadBuildSetting(contentFolder, "AUTH_SALT");
+
+    /// <summary>Reads one value of the build settings file of the content folder; empty when absent.</summary>
+    public static string ReadBuildSetting(string? contentFolder, string key)
     {
         var folder = contentFolder;
         if (folder == null)
@@ -40,7 +50,7 @@ public sealed class BackendServerOptions
         }
 
         var values = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(file));
-        return values != null && values.TryGetValue("AUTH_SALT", out var salt) ? salt : string.Empty;
+        return values != null && values.TryGetValue(key, out var value) ? value : string.Empty;
     }
 }
 

@@ -13,6 +13,9 @@ public sealed class AccountRecord
     /// <summary>SHA-256 of the device's secret token, lowercase hex; the token itself is never stored.</summary>
     public string TokenHash { get; set; } = string.Empty;
 
+    /// <summary>Hashes of the further secrets given to devices that switched to this account ("logintarn"), newest last.</summary>
+    public List<string> ExtraTokenHashes { get; set; } = new();
+
     public string DeviceId { get; set; } = string.Empty;
 
     public string GappId { get; set; } = string.Empty;
@@ -194,9 +197,36 @@ public sealed partial class BackendStore
                 return false;
             }
 
-            var expected = Encoding.ASCII.GetBytes(account.TokenHash);
             var given = Encoding.ASCII.GetBytes(HashSecret(token ?? string.Empty));
-            return CryptographicOperations.FixedTimeEquals(expected, given);
+            var match = false;
+            foreach (var hash in account.ExtraTokenHashes.Prepend(account.TokenHash))
+            {
+                match |= CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(hash), given);
+            }
+
+            return match;
+        }
+    }
+
+    /// <summary>Gives a further device a secret of an existing account (the oldest of more than eight is dropped); null when unknown.</summary>
+    public string? AddDeviceToken(string tarnId)
+    {
+        var token = NewSecret(32);
+        lock (gate)
+        {
+            if (!accounts.TryGetValue(tarnId, out var account))
+            {
+                return null;
+            }
+
+            account.ExtraTokenHashes.Add(HashSecret(token));
+            if (account.ExtraTokenHashes.Count > 8)
+            {
+                account.ExtraTokenHashes.RemoveAt(0);
+            }
+
+            Persist();
+            return token;
         }
     }
 
@@ -262,6 +292,7 @@ public sealed partial class BackendStore
     {
         TarnId = a.TarnId,
         TokenHash = a.TokenHash,
+        ExtraTokenHashes = new List<string>(a.ExtraTokenHashes),
         DeviceId = a.DeviceId,
         GappId = a.GappId,
         CreatedUtc = a.CreatedUtc,

@@ -25,6 +25,7 @@ internal sealed class ManualClock(DateTimeOffset start) : TimeProvider
 internal sealed class BackendTestServer : IAsyncDisposable
 {
     public const string SALT = "0123456789abcdef";
+    public const string PASSPHRASE = "test-pass-phrase-for-qa-switches";
 
     private readonly GameServer server = new();
 
@@ -52,7 +53,7 @@ internal sealed class BackendTestServer : IAsyncDisposable
         var fixture = new BackendTestServer(root ?? Path.Combine(Path.GetTempPath(), "velmor-backend-" + Guid.NewGuid().ToString("N")));
         Directory.CreateDirectory(Path.Combine(fixture.Root, "content", "Resources"));
         await File.WriteAllTextAsync(Path.Combine(fixture.Root, "content", "Resources", "BuildSettings.json"),
-            JsonSerializer.Serialize(new Dictionary<string, string> { ["AUTH_SALT"] = salt }));
+            JsonSerializer.Serialize(new Dictionary<string, string> { ["AUTH_SALT"] = salt, ["ACCOUNT_PASSPHRASE"] = PASSPHRASE }));
         await fixture.StartAgainAsync(port);
         return fixture;
     }

@@ -33,6 +33,7 @@ internal sealed class SdkHarness : IAsyncDisposable
         BuildSettings.Use(new Dictionary<string, string>
         {
             ["AUTH_SALT"] = BackendTestServer.SALT,
+            ["ACCOUNT_PASSPHRASE"] = BackendTestServer.PASSPHRASE,
             ["Environment"] = "QA",
             ["ApiUrl.QA"] = server.BaseUrl,
         });

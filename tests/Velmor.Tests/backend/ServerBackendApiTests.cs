@@ -47,6 +47,20 @@ public sealed class ServerBackendApiTests : IAsyncLifetime
         Assert.DoesNotContain(BackendTestServer.CookieOf(created)!, stored, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("1.9.9", 427)]
+    [InlineData("2.0", 200)]
+    [InlineData("2.0.1", 200)]
+    [InlineData("two", 427)]
+    [InlineData(null, 427)]
+    public async Task HelloRefusesGamesOlderThanTheMinimumVersion(string? version, int expected)
+    {
+        server.Backend.Options.MinGameVersion = "2.0";
+        using var reply = await server.PostJsonAsync("hello", version == null ? new { } : new { version });
+        Assert.Equal(expected, (int)reply.StatusCode);
+        Assert.Equal(expected == 200, BackendTestServer.CookieOf(reply) != null);
+    }
+
     [Fact]
     public async Task IdentifyChecksTheAccountSecret()
     {

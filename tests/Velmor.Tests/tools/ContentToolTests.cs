@@ -72,6 +72,41 @@ public sealed class ContentToolTests : IDisposable
     }
 
     [Fact]
+    public void EveryLanguageGetsItsFilesAndAnArchiveOfMissionsAndDialogs()
+    {
+        var served = Path.Combine(root, "served");
+        var steps = new IContentStep[] { new GameDataFilesStep(), new LanguageFilesStep() };
+        Assert.True(ContentBuilder.Build(DataFixture.ContentFolder, served, DataFixture.Salt, steps).Succeeded);
+        var firstArchive = File.ReadAllBytes(Path.Combine(served, "dialogsAndMissions_de.tar.gz"));
+        File.Delete(Path.Combine(served, "dialogsAndMissions_de.tar.gz"));
+        ContentBuilder.Build(DataFixture.ContentFolder, served, DataFixture.Salt, steps);
+        Assert.Equal(firstArchive, File.ReadAllBytes(Path.Combine(served, "dialogsAndMissions_de.tar.gz")));
+
+        var data = Path.Combine(DataFixture.ContentFolder, "data");
+        foreach (var language in Velmor.API.Localization.LocalizationService.GetAllLanguagesStr())
+        {
+            var own = Path.Combine(data, "dialogs_" + language + ".json");
+            var expectedDialogs = File.ReadAllBytes(File.Exists(own) ? own : Path.Combine(data, "dialogs_en.json"));
+            Assert.Equal(expectedDialogs, File.ReadAllBytes(Path.Combine(served, "dialogs_" + language + ".json")));
+            Assert.True(File.Exists(Path.Combine(served, "elementinfos_" + language + ".json")));
+
+            using var archive = new System.Formats.Tar.TarReader(new System.IO.Compression.GZipStream(File.OpenRead(Path.Combine(served, $"dialogsAndMissions_{language}.tar.gz")), System.IO.Compression.CompressionMode.Decompress));
+            var entries = new Dictionary<string, byte[]>();
+            while (archive.GetNextEntry() is { } entry)
+            {
+                using var copy = new MemoryStream();
+                entry.DataStream!.CopyTo(copy);
+                entries[entry.Name] = copy.ToArray();
+            }
+
+            Assert.Equal(["generic.json", "narrative.json", "dialogs_" + language + ".json"], entries.Keys);
+            Assert.Equal(File.ReadAllBytes(Path.Combine(served, "narrative.json")), entries["narrative.json"]);
+            Assert.Equal(File.ReadAllBytes(Path.Combine(served, "generic.json")), entries["generic.json"]);
+            Assert.Equal(expectedDialogs, entries["dialogs_" + language + ".json"]);
+        }
+    }
+
+    [Fact]
     public void AnUnchangedFileKeepsItsDateAndAStaleOneIsRemoved()
     {
         var content = CopyOfContent();

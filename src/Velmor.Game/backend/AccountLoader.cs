@@ -1,0 +1,183 @@
+using System.Collections;
+using System.Text.Json.Nodes;
+using Velmor.Engine;
+
+namespace Velmor.SDK;
+
+/// <summary>What switching accounts needs of the player's profile.</summary>
+public interface IAccountProfile
+{
+    /// <summary>True when a text is a save that parses.</summary>
+    bool VerifyDataIntegrity(string jsonData);
+
+    /// <summary>Adopts a save that came from the server.</summary>
+    void LoadRemote(string jsonProfile);
+
+    /// <summary>Asks for an upload of the save (the callback may be null).</summary>
+    void SaveToCloud(Action<bool>? onSaveResult);
+
+    /// <summary>Marks the save as a preset test account or not.</summary>
+    void SetPresetAccountMode(bool isPresetAccount);
+}
+
+/// <summary>How a downloaded account turned out.</summary>
+public enum DownloadedAccountResultCode
+{
+    SUCCESS = 0,
+    FILE_NOT_FOUND = 1,
+    INVALID_DATA = 2,
+    NO_RESPONSE_DATA = 3,
+}
+
+public readonly record struct DownloadedAccountResult(DownloadedAccountResultCode resultCode, string processedData);
+
+/// <summary>
+/// Switches this device to another player (QA tools and social sign-in): downloads that player's save into
+/// "tempSave.tar.gz", checks it, then signs in as that player ("logintarn") and restarts the game on its save.
+/// Both requests carry the backend's pass phrase, a build setting the server must know.
+/// </summary>
+public static class AccountLoader
+{
+    public const string TEMP_FILE_NAME = "tempSave.tar.gz";
+    public const string GET_PLAYER_FILE_PATH = "getplayerfile";
+    public const string LOGIN_TARN_PATH = "logintarn";
+    public const string SENDER_NAME = "SocialLogin";
+    public const string PASSPHRASE_KEY = "ACCOUNT_PASSPHRASE";
+    public const string AUTOSAVE_DISABLED_KEY = "autosave_disabled";
+
+    /// <summary>The live profile; the profile sets itself here when it starts.</summary>
+    public static IAccountProfile? Profile { get; set; }
+
+    /// <summary>The device identity the switch writes to: the started SDK's.</summary>
+    public static Func<DeviceIdentity?> CurrentIdentity { get; set; } = static () => VelmorSDK.IsStarted ? VelmorSDK.Identity : null;
+
+    /// <summary>Replaces the restart of the game after a switch (tests).</summary>
+    public static Action RestartGame { get; set; } = VelmorSDK.RestartGame;
+
+    public static string TempFilePath => Path.Combine(Application.PersistentDataPath, TEMP_FILE_NAME);
+
+    /// <summary>Routine: downloads a player's save into the temporary file; the reply goes to <paramref name="successCb"/>, failures to the caller's table.</summary>
+    public static IEnumerator DownloadAccount(string tarnId, Action<APIResponse<string, string>>? successCb, ErrorCallbackHandler? failCb)
+    {
+        var p = new RequestBuilderParams(GET_PLAYER_FILE_PATH)
+        {
+            Body = new JsonObject
+            {
+                ["tarnid"] = tarnId,
+                ["filename"] = CloudSave.SAVE_NAME,
+                ["passphrase"] = Velmor.Core.BuildSettings.Get(PASSPHRASE_KEY, string.Empty),
+            }.ToJsonString(),
+            Directory = TempFilePath,
+        };
+        yield return APIRequestHandler.RequestServer(p, successCb, failCb, SENDER_NAME);
+    }
+
+    /// <summary>Classifies a download: the save's text on success; the temporary file is removed once read.</summary>
+    public static DownloadedAccountResult GetDownloadedAccount(APIResponse<string, string>? response)
+    {
+        if (response == null || string.IsNullOrEmpty(response.Data))
+        {
+            return new DownloadedAccountResult(DownloadedAccountResultCode.NO_RESPONSE_DATA, string.Empty);
+        }
+
+        if (!File.Exists(response.Data))
+        {
+            return new DownloadedAccountResult(DownloadedAccountResultCode.FILE_NOT_FOUND, string.Empty);
+        }
+
+        string? json;
+        try
+        {
+            json = CloudSave.Decompress(File.ReadAllBytes(response.Data));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Logger.LogError("The downloaded account could not be read: " + ex.Message);
+            json = null;
+        }
+        finally
+        {
+            APIRequestHandler.DeleteQuietly(response.Data);
+        }
+
+        if (json == null || Profile == null || !Profile.VerifyDataIntegrity(json))
+        {
+            return new DownloadedAccountResult(DownloadedAccountResultCode.INVALID_DATA, string.Empty);
+        }
+
+        return new DownloadedAccountResult(DownloadedAccountResultCode.SUCCESS, json);
+    }
+
+    /// <summary>
+    /// Routine: signs in as another player and restarts on their save. On the server's "result" true with the
+    /// player's id: stores the id (and the device's new secret for that player), writes 1 to "autosave_disabled"
+    /// when asked, adopts <paramref name="newAccountData"/>, uploads it, marks the save as preset or not and
+    /// restarts the game. Otherwise logs "Error to login a new tarnid". <paramref name="onOutcome"/> (may be null)
+    /// learns which.
+    /// </summary>
+    public static IEnumerator ReplaceLocalAccountWith(string tarnId, string newAccountData, bool isPresetAccount,
+        ErrorCallbackHandler? errorHandler, bool disableAutosave, Action<bool>? onOutcome)
+    {
+        var p = new RequestBuilderParams(LOGIN_TARN_PATH)
+        {
+            Body = new JsonObject
+            {
+                ["tarnid"] = tarnId,
+                ["passphrase"] = Velmor.Core.BuildSettings.Get(PASSPHRASE_KEY, string.Empty),
+            }.ToJsonString(),
+        };
+        JsonObject? reply = null;
+        yield return APIRequestHandler.RequestServer(p, r => reply = Parse(r.Data), errorHandler, SENDER_NAME);
+
+        var confirmed = reply?["result"] is JsonValue result && result.TryGetValue<bool>(out var ok) && ok;
+        var newId = reply?["tarnid"] is JsonValue id && id.TryGetValue<string>(out var text) ? text : string.Empty;
+        if (!confirmed || newId.Length == 0)
+        {
+            Logger.LogError("Error to login a new tarnid");
+            onOutcome?.Invoke(false);
+            yield break;
+        }
+
+        var identity = CurrentIdentity();
+        if (identity == null)
+        {
+            Logger.LogError("Error to login a new tarnid: the SDK has not started");
+            onOutcome?.Invoke(false);
+            yield break;
+        }
+
+        identity.TarnId = newId;
+        identity.SessionToken = reply?["sidtoken"] is JsonValue secret && secret.TryGetValue<string>(out var token) ? token : string.Empty;
+        if (disableAutosave)
+        {
+            Preferences.SetInt(AUTOSAVE_DISABLED_KEY, 1);
+            Preferences.Save();
+        }
+
+        if (Profile != null)
+        {
+            Profile.LoadRemote(newAccountData);
+            Profile.SaveToCloud(null);
+            Profile.SetPresetAccountMode(isPresetAccount);
+        }
+        else
+        {
+            Logger.LogError("No profile to take the new account's save");
+        }
+
+        onOutcome?.Invoke(true);
+        RestartGame();
+    }
+
+    private static JsonObject? Parse(string? text)
+    {
+        try
+        {
+            return string.IsNullOrEmpty(text) ? null : JsonNode.Parse(text) as JsonObject;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return null;
+        }
+    }
+}
