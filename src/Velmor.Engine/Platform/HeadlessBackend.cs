@@ -36,6 +36,11 @@ public sealed class HeadlessBackend : IPlatformBackend
     /// <summary>The input a test plays into the engine.</summary>
     public ScriptedInput Input { get; } = new();
 
+    /// <summary>Screenshots asked for, in order (nothing is written headless).</summary>
+    public List<string> CaptureRequests { get; } = [];
+
+    public void CaptureNextFrame(string file) => CaptureRequests.Add(file);
+
     /// <summary>Every sound started, in order.</summary>
     public List<string> PlayedSounds { get; } = [];
 

@@ -62,6 +62,15 @@ public interface IPlatformBackend : IRenderBackend, IInputBackend, ITextMeasurer
     void Shutdown()
     {
     }
+
+    /// <summary>Writes the next frame drawn to a PNG file. Backends that cannot capture leave this as is.</summary>
+    void CaptureNextFrame(string file)
+    {
+        PlatformLog.Error($"This backend cannot capture the screen; '{file}' is not written");
+    }
+
+    /// <summary>A short name of the graphics device ("headless" without a window).</summary>
+    string GraphicsDeviceName => "headless";
 }
 
 /// <summary>The screen the game draws to (values from the backend).</summary>

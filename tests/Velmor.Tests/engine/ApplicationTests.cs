@@ -170,6 +170,22 @@ public sealed class ApplicationTests : IDisposable
         Assert.Equal(24, ticks);
     }
 
+    [Fact]
+    public void DeviceFiguresAndScreenshotRequests()
+    {
+        using var engine = TestEngine.Start();
+        Assert.StartsWith("Desktop ", SystemInfo.DeviceModel, StringComparison.Ordinal);
+        Assert.True(SystemInfo.SystemMemorySize > 0);
+        Assert.True(SystemInfo.ManagedHeapUsedBytes > 0);
+        Assert.True(SystemInfo.TotalUsedMemoryBytes > 0);
+        Assert.Equal("headless", SystemInfo.GraphicsDeviceName);
+
+        var file = Path.Combine(engine.DataPath, "logs", "shot.png");
+        ScreenCapture.CaptureScreenshot(file);
+        Assert.Equal([file], engine.Backend.CaptureRequests);
+        Assert.True(Directory.Exists(Path.GetDirectoryName(file)));
+    }
+
     private static IEnumerator Hourly(Action tick)
     {
         while (true)

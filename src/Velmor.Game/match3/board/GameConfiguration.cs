@@ -53,7 +53,9 @@ public partial class GameConfiguration
 
     /// <summary>
     /// The score of a destroyed or collected piece of a class: the first matching tile override, else the
-    /// default. A piece of none of the classes (null) scores the default.
+    /// default. A piece of none of the classes (null) scores the default. The board's <c>GetTileScore(Tile)</c>
+    /// sits beside the pieces: it classes a piece (striped, wrapped or colour bomb as SpecialCandy, then obstacle,
+    /// collectable, plain candy, in that order of tests) and asks this.
     /// </summary>
     public int GetScoreOfClass(TileScoreType? scoreClass)
     {

@@ -1,0 +1,110 @@
+using System.Security.Cryptography;
+using System.Text;
+using BenchmarkDotNet.Attributes;
+using Velmor.Core;
+using Velmor.Data;
+using Velmor.Engine;
+using Velmor.Item;
+
+namespace Velmor.Bench.Data;
+
+/// <summary>
+/// Saving a realistic player record of about 100 KB, against the floor of writing the same record to JSON and
+/// hashing it; and one frame of the timer service holding 1,000 running timers.
+/// </summary>
+[MemoryDiagnoser]
+public class SaveBenchmarks
+{
+    private const string Key = "0123456789abcdef0123456789ABCDEF";
+    private TestEngine? engine;
+    private Profile? profile;
+    private TimedActionsManager? timers;
+    private byte[] key = [];
+    private int round;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        BuildSettings.Use(new Dictionary<string, string> { [Encryption.KEY_SETTING] = Key });
+        engine = TestEngine.Start();
+        profile = Profile.Instance!;
+        engine.Step();
+        var data = profile.Data;
+        for (var i = 0; i < 550; i++)
+        {
+            data.Inventory.Add(new ItemRecord(Velmor.Analytics.EarnSource.Unknown, 5000 + i, i % 97));
+            data.RecordsInAnimation.Add(new RecordInfo { ItemType = 3, BindId = i, Amount = 1, Keys = ["CurrencyType"], Values = [1] });
+        }
+
+        for (var i = 0; i < 400; i++)
+        {
+            data.FinishedMissions.Add(100 + i);
+            data.UnviewedGridElements.Add(7000 + i);
+        }
+
+        Console.WriteLine($"save size: {ProfileJson.Serialize(data).Length / 1024} KB");
+        key = Encoding.UTF8.GetBytes(Key);
+
+        AntiCheat.SendTimeRequest = InstantReply;
+        var host = new GameObject("bench sync").AddComponent<Host>();
+        host.StartCoroutine(AntiCheat.SyncTimeWithServer());
+        engine.StepUntil(() => AntiCheat.SynchronizedTime, 600);
+        timers = TimedActionsManager.Instance!;
+        timers.StartCoroutine(timers.Init());
+        engine.StepUntil(() => TimedActionsManager.Initialized, 600);
+        timers.SubscribeToTimedEvents(14, (_, _) => { });
+        Preferences.SetInt(Profile.PREF_LOCALSAVE_ENABLED, -1);
+        for (var i = 0; i < 1000; i++)
+        {
+            timers.CreateTimedAction(out _, 14, 3600 + i);
+        }
+
+        engine.Step();
+        Preferences.SetInt(Profile.PREF_LOCALSAVE_ENABLED, 1);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        AntiCheat.SendTimeRequest = null;
+        engine?.Dispose();
+        BuildSettings.Reset();
+    }
+
+    [Benchmark(Baseline = true)]
+    public string SerialiseAndHashOnly()
+    {
+        var text = ProfileJson.Serialize(profile!.Data);
+        return Convert.ToBase64String(HMACSHA1.HashData(key, Encoding.UTF8.GetBytes(text)));
+    }
+
+    [Benchmark]
+    public void SaveLocal()
+    {
+        profile!.Data.ProfileName = "round " + round++;
+        profile.SaveLocal();
+    }
+
+    [Benchmark]
+    public ProfileData? ParseBackOnly() => Profile.JsondDataToProfileData(ProfileJson.Serialize(profile!.Data));
+
+    [Benchmark]
+    public bool PreferencesFlushOnly()
+    {
+        Preferences.SetString("bench_probe", "round " + round++);
+        return Preferences.Save();
+    }
+
+    [Benchmark]
+    public void TimerPassOver1000Timers() => timers!.ProcessActionsInProgress(TimedActionsManager.CurrentTime.Ticks, false);
+
+    private static System.Collections.IEnumerator InstantReply()
+    {
+        AntiCheat.OnServerGameTimeQuerySuccess("{\"result\":true,\"time\":" + (long)(Time.UtcNow - DateTime.UnixEpoch).TotalSeconds + "}", null);
+        yield break;
+    }
+
+    private sealed class Host : Behaviour
+    {
+    }
+}
