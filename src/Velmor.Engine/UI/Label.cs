@@ -30,6 +30,7 @@ public class Label : Graphic
         base.ResetCopiedState();
         chars = [];
         layout = new TextLayout();
+        probe = new TextLayout();
         charColors = new Dictionary<int, Color>(charColors);
         run = new StringBuilder();
         parsed = false;
@@ -133,15 +134,29 @@ public class Label : Graphic
 
     public void ClearCharacterColors() => charColors.Clear();
 
+    private TextLayout probe = new();
+    private (string Text, float Size, float Width, bool Wrap, float Spacing, int Measurer) widthKey = (string.Empty, -1f, 0f, false, 0f, -1);
+    private float widthValue;
+    private (string Text, float Size, float Width, bool Wrap, float Spacing, int Measurer) heightKey = (string.Empty, -1f, 0f, false, 0f, -1);
+    private float heightValue;
+
     /// <summary>The width the text wants on one line per paragraph (no wrapping).</summary>
     public float PreferredWidth
     {
         get
         {
+            var key = (text, FontSize, float.PositiveInfinity, false, LineSpacing, TextMeasurement.Version);
+            if (widthKey == key)
+            {
+                return widthValue;
+            }
+
             EnsureParsed();
-            var probe = new TextLayout();
             probe.Layout(chars, FontSize, float.PositiveInfinity, false, LineSpacing, TextMeasurement.Measurer);
-            return MathF.Ceiling(probe.Width);
+            float w = MathF.Ceiling(probe.Width);
+            widthKey = key;
+            widthValue = w;
+            return w;
         }
     }
 
@@ -150,10 +165,18 @@ public class Label : Graphic
 
     public float PreferredHeightFor(float width)
     {
+        var key = (text, FontSize, width, WordWrap, LineSpacing, TextMeasurement.Version);
+        if (heightKey == key)
+        {
+            return heightValue;
+        }
+
         EnsureParsed();
-        var probe = new TextLayout();
         probe.Layout(chars, FontSize, width, WordWrap, LineSpacing, TextMeasurement.Measurer);
-        return MathF.Ceiling(probe.Height);
+        float h = MathF.Ceiling(probe.Height);
+        heightKey = key;
+        heightValue = h;
+        return h;
     }
 
     /// <summary>Lays the text out now at the current rectangle (character count and positions become valid).</summary>

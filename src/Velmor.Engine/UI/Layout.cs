@@ -53,10 +53,13 @@ public abstract class LayoutGroup : Behaviour
 
     public RectTransform RectTransform => RectTransform.Of(GameObject);
 
-    /// <summary>The children that take part, in sibling order.</summary>
+    private List<RectTransform> childCache = [];
+
+    /// <summary>The children that take part, in sibling order (a list reused by the next call).</summary>
     internal List<RectTransform> LayoutChildren()
     {
-        var list = new List<RectTransform>();
+        var list = childCache;
+        list.Clear();
         var t = Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {
@@ -605,36 +608,31 @@ internal static class LayoutSystem
             rt.Place();
         }
 
-        foreach (var fitter in go.GetComponents<ContentSizeFitter>())
+        var comps = go.ComponentList;
+        LayoutGroup? group = null;
+        ScrollRect? scroll = null;
+        for (int i = 0; i < comps.Count; i++)
         {
-            if (fitter.Enabled)
+            switch (comps[i])
             {
-                fitter.Fit(rt);
+                case { IsDestroyed: true }:
+                    break;
+                case ContentSizeFitter fitter when fitter.Enabled:
+                    fitter.Fit(rt);
+                    break;
+                case AspectRatioFitter aspect when aspect.Enabled:
+                    aspect.Fit(rt);
+                    break;
+                case LayoutGroup g when g.Enabled:
+                    group ??= g;
+                    break;
+                case ScrollRect sr when sr.Enabled:
+                    scroll ??= sr;
+                    break;
             }
         }
 
-        foreach (var fitter in go.GetComponents<AspectRatioFitter>())
-        {
-            if (fitter.Enabled)
-            {
-                fitter.Fit(rt);
-            }
-        }
-
-        var group = go.GetComponent<LayoutGroup>();
-        if (group is { Enabled: true })
-        {
-            group.Arrange();
-        }
-
-        foreach (var scroll in go.GetComponents<ScrollRect>())
-        {
-            if (scroll.Enabled)
-            {
-                scroll.BeforeChildrenLayout();
-            }
-        }
-
+        group?.Arrange();
         var t = rt.Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {
@@ -651,12 +649,6 @@ internal static class LayoutSystem
             }
         }
 
-        foreach (var scroll in go.GetComponents<ScrollRect>())
-        {
-            if (scroll.Enabled)
-            {
-                scroll.AfterLayout();
-            }
-        }
+        scroll?.AfterLayout();
     }
 }

@@ -138,13 +138,25 @@ public static class UiSystem
         return new Matrix3x2(1f, 0f, 0f, -1f, 0f, screen.Y);
     }
 
-    internal static Matrix3x2 LocalMatrix(Transform t)
+    internal static Matrix3x2 LocalMatrix(Transform t) => LocalMatrix(t, t.GameObject.GetComponent<RectTransform>());
+
+    internal static Matrix3x2 LocalMatrix(Transform t, RectTransform? rt)
     {
         var p = t.LocalPosition;
         var s = t.LocalScale;
-        if (t.GameObject.GetComponent<RectTransform>() is { } rt && rt.VisualScale != 1f)
+        if (rt != null && rt.VisualScale != 1f)
         {
             s *= rt.VisualScale;
+        }
+
+        if (p.X == 0f && p.Y == 0f && s.X == 1f && s.Y == 1f && t.LocalRotation == 0f)
+        {
+            return Matrix3x2.Identity;
+        }
+
+        if (t.LocalRotation == 0f)
+        {
+            return new Matrix3x2(s.X, 0f, 0f, s.Y, p.X, p.Y);
         }
 
         return Matrix3x2.CreateScale(s.X, s.Y) * Matrix3x2.CreateRotation(t.LocalRotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(p.X, p.Y);
@@ -229,22 +241,48 @@ public static class UiSystem
     private static void Visit(Transform t, Matrix3x2 parentWorld, Matrix3x2 worldToScreen, GroupState state, Canvas sortingCanvas, bool isSortingRoot, ref int seq)
     {
         var go = t.GameObject;
-        if (!go.ActiveSelf)
+        if (!go.ActiveSelf || go.IsDestroyed)
         {
             return;
         }
 
-        if (!isSortingRoot && go.GetComponent<Canvas>() is { } nested && nested.IsActiveAndEnabled && nested.OverrideSorting)
+        // One pass over the components finds everything the interface needs, without allocating.
+        var comps = go.ComponentList;
+        RectTransform? rt = null;
+        CanvasGroup? group = null;
+        RectMask? mask = null;
+        Canvas? nested = null;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case { IsDestroyed: true }:
+                    break;
+                case RectTransform r:
+                    rt ??= r;
+                    break;
+                case CanvasGroup g when g.Enabled:
+                    group ??= g;
+                    break;
+                case RectMask m when m.Enabled:
+                    mask ??= m;
+                    break;
+                case Canvas c when c.Enabled:
+                    nested ??= c;
+                    break;
+            }
+        }
+
+        if (!isSortingRoot && nested is { OverrideSorting: true } && nested.IsActiveAndEnabled)
         {
             roots.Add((nested, nested.SortingOrder, seq++, state));
             return;
         }
 
-        var world = LocalMatrix(t) * parentWorld;
-        var rt = go.GetComponent<RectTransform>();
+        var world = LocalMatrix(t, rt) * parentWorld;
         var toScreen = world * worldToScreen;
 
-        if (go.GetComponent<CanvasGroup>() is { } group && group.Enabled)
+        if (group != null)
         {
             if (group.IgnoreParentGroups)
             {
@@ -263,7 +301,7 @@ public static class UiSystem
             rt.WorldMatrix = world;
             rt.MatrixFrame = Time.FrameCount;
             var rect = rt.RectNoPlace();
-            if (go.GetComponent<RectMask>() is { } mask && mask.Enabled)
+            if (mask != null)
             {
                 var screenRect = ScreenBounds(rect, toScreen);
                 state.Clip = state.Clip is { } outer ? Intersect(outer, screenRect) : screenRect;
@@ -271,11 +309,17 @@ public static class UiSystem
 
             target.Clip = state.Clip;
             bool culled = state.Clip is { } clip && !ScreenBounds(rect, toScreen).Overlaps(clip);
-            if (!culled)
+            for (int i = 0; i < comps.Count; i++)
             {
-                foreach (var drawable in go.GetComponents<Graphic>())
+                var c = comps[i];
+                if (c.IsDestroyed)
                 {
-                    if (!drawable.Enabled)
+                    continue;
+                }
+
+                if (c is Graphic drawable)
+                {
+                    if (!drawable.Enabled || culled)
                     {
                         continue;
                     }
@@ -300,11 +344,7 @@ public static class UiSystem
                         });
                     }
                 }
-            }
-
-            foreach (var extra in go.GetComponents<IUiDrawable>())
-            {
-                if (extra is Behaviour { Enabled: true })
+                else if (c is IUiDrawable extra and Behaviour { Enabled: true })
                 {
                     target.Owner = extra;
                     extra.PopulateUi(new UiDrawContext(target, toScreen, state.Alpha));
@@ -312,9 +352,12 @@ public static class UiSystem
             }
         }
 
-        foreach (var interactable in go.GetComponents<Selectable>())
+        for (int i = 0; i < comps.Count; i++)
         {
-            interactable.GroupsAllowInteraction = state.Interactable;
+            if (comps[i] is Selectable interactable)
+            {
+                interactable.GroupsAllowInteraction = state.Interactable;
+            }
         }
 
         for (int i = 0; i < t.ChildCount; i++)

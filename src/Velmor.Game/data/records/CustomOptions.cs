@@ -20,7 +20,6 @@ public sealed class CustomOptions
     /// <summary>Reads one JSON object; absent for an empty text. A member that cannot be converted fails the whole text.</summary>
     public static CustomOptions? FromJson(string json) => RecordJson.Parse<CustomOptions>(json, Settings);
 
-
     [JsonPropertyName("TAP_AND_HOLD_BEGIN_TIME")]
     public double TapAndHoldBeginTime { get; set; }
 

@@ -22,7 +22,6 @@ public sealed class Flags
     public static bool Has(Elements? element, string? flag) =>
         flag != null && element?.Flags != null && element.Flags.Contains(flag, StringComparer.Ordinal);
 
-
     [JsonPropertyName("Craftshop")]
     public string? Craftshop { get; set; }
 

@@ -17,7 +17,6 @@ public sealed class XpValues
 
     public static XpValues? FromJson(string json) => RecordJson.Parse<XpValues>(json, Settings);
 
-
     [JsonPropertyName("XPtoLevel")]
     public Dictionary<string, long>? XPtoLevel { get; set; }
 
