@@ -221,6 +221,32 @@ public class LevelFileTests
     }
 
     [Fact]
+    public void TagTablesHoldExactlyTheFileFormatsNames()
+    {
+        Assert.Equal(
+            new[] { "CandyTile", "CollectableTile", "HoleTile", "SpecialBlockTile", "SpecialCandyTile", "UmbrellaTile" }.Select(n => NS + n),
+            KitTypeTags.TileKinds.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(
+            new[] { "CollectCandyGoal", "CollectCollectableGoal", "CollectElementGoal", "CollectSpecialBlockGoal", "DestroyAllGoal", "FillWithGrassGoal", "ReachScoreGoal" }.Select(n => NS + n),
+            KitTypeTags.GoalKinds.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(new[] { NS + "ElementScore", NS + "TileScore" }, KitTypeTags.ScoreOverrideKinds.Keys.Order(StringComparer.Ordinal));
+
+        // Each tag makes its own kind, and the writer gives every kind back its tag.
+        foreach (var (tag, make) in KitTypeTags.TileKinds)
+        {
+            Assert.Equal(tag, NS + make().GetType().Name);
+            Assert.Equal(tag, KitTypeTags.TagOf(make()));
+        }
+
+        foreach (var (tag, make) in KitTypeTags.GoalKinds)
+        {
+            Assert.Equal(tag, KitTypeTags.TagOf(make()));
+        }
+
+        Assert.Null(KitTypeTags.TagOf(new LevelTile()));
+    }
+
+    [Fact]
     public void FormatRulesOfThePlainReader()
     {
         var level = SampleLevels.Parse($$"""

@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+
 namespace Kestrava.Game.Common;
 
 /// <summary>
@@ -17,7 +19,7 @@ public static class KitTypeTags
         [NS + nameof(UmbrellaTile)] = () => new UmbrellaTile(),
         [NS + nameof(CollectableTile)] = () => new CollectableTile(),
         [NS + nameof(HoleTile)] = () => new HoleTile(),
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     public static readonly IReadOnlyDictionary<string, Func<Goal>> GoalKinds = new Dictionary<string, Func<Goal>>(StringComparer.Ordinal)
     {
@@ -28,13 +30,13 @@ public static class KitTypeTags
         [NS + nameof(DestroyAllGoal)] = () => new DestroyAllGoal(),
         [NS + nameof(ReachScoreGoal)] = () => new ReachScoreGoal(),
         [NS + nameof(FillWithGrassGoal)] = () => new FillWithGrassGoal(),
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     public static readonly IReadOnlyDictionary<string, Func<ScoreOverride>> ScoreOverrideKinds = new Dictionary<string, Func<ScoreOverride>>(StringComparer.Ordinal)
     {
         [NS + nameof(TileScore)] = () => new TileScore(),
         [NS + nameof(ElementScore)] = () => new ElementScore(),
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>The tag written for a cell record, or null for a plain cell.</summary>
     public static string? TagOf(LevelTile tile) => tile switch
