@@ -19,6 +19,7 @@ public sealed class Font
     ];
 
     private static Font? defaultFont;
+    private static readonly Dictionary<string, Font> systemFonts = new(StringComparer.OrdinalIgnoreCase);
 
     private Font(string name, string? filePath)
     {
@@ -57,6 +58,26 @@ public sealed class Font
     /// </summary>
     public static Font FindSystemFont(params string[] fileNames)
     {
+        var cacheKey = string.Join('|', fileNames);
+        lock (systemFonts)
+        {
+            if (systemFonts.TryGetValue(cacheKey, out var known))
+            {
+                return known;
+            }
+        }
+
+        var found = SearchSystemFonts(fileNames);
+        lock (systemFonts)
+        {
+            systemFonts[cacheKey] = found;
+        }
+
+        return found;
+    }
+
+    private static Font SearchSystemFonts(string[] fileNames)
+    {
         foreach (var wanted in fileNames)
         {
             foreach (var folder in SystemFontFolders)
@@ -90,5 +111,12 @@ public sealed class Font
 
     public override string ToString() => Name;
 
-    internal static void Reset() => defaultFont = null;
+    internal static void Reset()
+    {
+        defaultFont = null;
+        lock (systemFonts)
+        {
+            systemFonts.Clear();
+        }
+    }
 }

@@ -176,5 +176,20 @@ public sealed class RenderingTests : IDisposable
         Assert.Equal(expected, list.ToArray().Select(c => c.Thickness).ToArray());
     }
 
+    [Fact]
+    public void FontsFallBackToTheBuiltInOne()
+    {
+        Assert.Same(Font.Default, Font.FindSystemFont("no-such-font-velmor"));
+        Assert.Same(Font.Default, Font.FromFile(Path.Combine(engine.DataPath, "missing.ttf")));
+        Assert.True(engine.Log.Contains("was not found"));
+
+        var file = Path.Combine(engine.DataPath, "Game.ttf");
+        File.WriteAllBytes(file, [0, 1, 0, 0]);
+        var font = Font.FromFile(file);
+        Assert.False(font.IsBuiltIn);
+        Assert.Equal("Game", font.Name);
+        Assert.Equal(file, font.FilePath);
+    }
+
     private static byte[] Encoding(string s) => System.Text.Encoding.UTF8.GetBytes(s);
 }
