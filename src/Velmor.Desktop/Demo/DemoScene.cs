@@ -245,7 +245,8 @@ public sealed class DemoStatus : Behaviour
     {
         if (Label != null)
         {
-            Label.Text = $"frame {Time.FrameCount}  \u2022  {Screen.Width}x{Screen.Height}  \u2022  {ServerLine}";
+            var pointer = Input.MousePosition;
+            Label.Text = $"frame {Time.FrameCount}  \u2022  {Screen.Width}x{Screen.Height}  \u2022  pointer {pointer.X:0},{pointer.Y:0}, fingers {Input.TouchCount}  \u2022  {ServerLine}";
         }
     }
 }

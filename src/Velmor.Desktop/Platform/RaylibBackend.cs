@@ -23,6 +23,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
     private readonly bool withAudio;
     private string? captureFile;
     private bool mouseWasDown;
+    private bool wasFocused;
     private bool wasMinimized;
 
     public RaylibBackend(bool withAudio = true)
@@ -125,16 +126,17 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
             Application.NotifyPause(minimized);
         }
 
+        // Focus taken away mid-drag (another window, a system dialog): the finger is cancelled, not lifted. A
+        // window that never had the focus (no window manager, as under Xvfb) still gets its clicks.
         var nowFocused = Raylib.IsWindowFocused();
-
         var left = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (mouseWasDown && !nowFocused)
+        if (wasFocused && !nowFocused && mouseWasDown)
         {
-            // The window lost the pointer mid-drag: the finger is cancelled, not lifted.
             feed.CancelTouches();
             left = false;
         }
 
+        wasFocused = nowFocused;
         mouseWasDown = left;
         feed.SetMouse(Raylib.GetMousePosition(), left, Raylib.IsMouseButtonDown(MouseButton.Right), Raylib.IsMouseButtonDown(MouseButton.Middle));
         var wheel = Raylib.GetMouseWheelMoveV();
