@@ -34,7 +34,8 @@ public static class GalleryScene
         var stripes = Sprite.Create(StripeTexture(64), new Rect(0, 0, 64, 64), new Vector2(0.5f, 0.5f), 100f, "stripes");
         var border = new Vector4(16f, 16f, 16f, 16f);
 
-        var canvas = Canvas.Create("Gallery Canvas", 0, match: 0.5f);
+        // Laid out for the reference width: narrower screens scale it down whole.
+        var canvas = Canvas.Create("Gallery Canvas", 0, match: 0f);
         var root = canvas.RectTransform;
 
         var title = Label(root, "Title", "<b>Interface gallery</b>", 44f, TextAnchor.MiddleLeft);
@@ -196,6 +197,24 @@ public static class GalleryScene
         mover.Color = Color.FromRgba(255, 214, 64);
         mover.RectTransform.TweenAnchorPosX(mover.RectTransform.AnchoredPosition.X + 420f, 2f).SetEase(Ease.InOutCubic).SetLoops(-1, LoopType.Yoyo);
         mover.Transform.TweenScale(1.2f, 0.6f).SetEase(Ease.OutBack).SetLoops(-1, LoopType.Yoyo);
+
+        // A fountain of sparkles drawn with the interface.
+        var fountain = RectTransform.Create("Sparkles", right);
+        Place(fountain, 500, 650, 1, 1);
+        var sparkles = fountain.GameObject.AddComponent<ParticleSystem>();
+        sparkles.Sprites.Add(circle);
+        sparkles.Shape = ParticleShape.Cone;
+        sparkles.ShapeAngle = 20f;
+        sparkles.StartSpeed = new MinMax(160f, 260f);
+        sparkles.StartSize = new MinMax(10f, 22f);
+        sparkles.StartLifetime = new MinMax(0.8f, 1.4f);
+        sparkles.Gravity = 220f;
+        sparkles.RateOverTime = 40f;
+        sparkles.StartColor = Color.FromRgba(255, 220, 90);
+        sparkles.StartColorAlt = Color.FromRgba(255, 120, 200);
+        sparkles.ColorOverLifetime = t => new Color(1f, 1f, 1f, 1f - t);
+        sparkles.SizeOverLifetime = AnimationCurve.Linear(0f, 1f, 1f, 0.3f);
+        sparkles.Bursts.Add(new ParticleBurst(0f, 25));
     }
 
     // ---- builders ----

@@ -27,7 +27,7 @@ public static class TweenExtensions
 
     public static Vector3Tweener TweenScale(this Transform t, float to, float duration) => t.TweenScale(new Vector3(to, to, to), duration);
 
-    /// <summary>Rotates the local z angle to <paramref name="degrees"/> (the short way unless the difference is given as relative).</summary>
+    /// <summary>Rotates the local z angle to <paramref name="degrees"/> (by the difference as given: -360 is one full turn clockwise).</summary>
     public static FloatTweener TweenRotate(this Transform t, float degrees, float duration) =>
         Tweening.To(() => t.LocalRotation, v => t.LocalRotation = v, degrees, duration).SetTarget(t);
 

@@ -92,6 +92,20 @@ public class SaveFormatTests
     }
 
     [Fact]
+    public void InventoryStacksAreSavedByTheirFieldsOnly()
+    {
+        var data = new ProfileData();
+        data.Inventory.Add(new Velmor.Item.ItemRecord(Velmor.Analytics.EarnSource.Match3Level, 41, 3));
+        using var doc = JsonDocument.Parse(ProfileJson.Serialize(data));
+        var stack = doc.RootElement.GetProperty("Inventory")[0];
+
+        Assert.Equal(["Amount", "ID", "ItemTypeOrigin", "Source", "SpendSource"], stack.EnumerateObject().Select(p => p.Name).Order());
+        Assert.Equal(41, stack.GetProperty("ID").GetInt32());
+        Assert.Equal(11, stack.GetProperty("Source").GetInt32());
+        Assert.Equal(Velmor.Item.ItemType.Item, ProfileJson.DeepCopy(data).Inventory[0].ItemType);
+    }
+
+    [Fact]
     public void LivesInitTakesTheCatalogueMaximumUnlessItIsZero()
     {
         var lives = new LivesData { InfiniteLives = 3, InfiniteLivesTimedActionId = 9, FreeLifeTimedActionIds = [1, 2] };

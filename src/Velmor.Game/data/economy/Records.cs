@@ -31,6 +31,7 @@ public class Record
 
     public Velmor.Analytics.EarnSource Source;
 
+    [System.Text.Json.Serialization.JsonIgnore]
     public ItemType ItemType => (ItemType)ItemTypeOrigin;
 }
 

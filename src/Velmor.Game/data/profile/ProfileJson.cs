@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Velmor.Data;
 
@@ -39,6 +40,7 @@ public static class ProfileJson
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
             NumberHandling = JsonNumberHandling.Strict,
             WriteIndented = false,
+            TypeInfoResolver = JsonTypeInfoResolver.Combine(ProfileJsonContext.Default, new DefaultJsonTypeInfoResolver()),
         };
         options.Converters.Add(new InvariantDateConverter());
         options.MakeReadOnly(populateMissingResolver: true);
@@ -66,4 +68,11 @@ public static class ProfileJson
         public override void Write(Utf8JsonWriter writer, DateTime value, JsonSerializerOptions options)
             => writer.WriteStringValue(value.ToString(DATE_PATTERN, CultureInfo.InvariantCulture));
     }
+}
+
+/// <summary>Compiled serialisation metadata for the save, so writing and reading it needs no reflection.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true, IgnoreReadOnlyProperties = true)]
+[JsonSerializable(typeof(ProfileData))]
+internal sealed partial class ProfileJsonContext : JsonSerializerContext
+{
 }

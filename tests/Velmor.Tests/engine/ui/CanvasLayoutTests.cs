@@ -180,3 +180,30 @@ internal sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vecto
 
     public int GetHashCode(Vector2 obj) => 0;
 }
+
+public sealed class CameraCanvasTests
+{
+    [Fact]
+    public void A_camera_canvas_puts_interface_elements_at_the_world_points_under_them()
+    {
+        using var engine = TestEngine.Start(screenWidth: 1792, screenHeight: 828);
+        var camGo = new GameObject("Main Camera") { Tag = Camera.MAIN_CAMERA_TAG };
+        var camera = camGo.AddComponent<Camera>();
+        camera.OrthographicSize = 5f;
+        camGo.Transform.Position = new Vector3(3f, -2f, 0f);
+        var canvas = Canvas.Create("HUD", match: 1f);
+        canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = camera;
+        var icon = UiFixture.At(canvas.RectTransform, "Goal icon", 100, 50, 80, 80);
+        icon.Pivot = new Vector2(0.5f, 0.5f);
+        icon.AnchoredPosition = new Vector2(140f, -90f); // centre 140 right of and 90 below the top-left corner
+        engine.Step();
+
+        var expected = camera.ScreenToWorldPoint(new Vector2(140f, 90f));
+        var world = icon.Transform.Position;
+        Assert.Equal(expected.X, world.X, 2);
+        Assert.Equal(expected.Y, world.Y, 2);
+        Assert.True(RectTransformUtility.RectangleContainsScreenPoint(icon, new Vector2(140f, 90f)));
+        Assert.Equal(new Vector2(140f, 90f), RectTransformUtility.WorldToScreenPoint(camera, world), new Vector2Comparer(0.05f));
+    }
+}
