@@ -333,8 +333,9 @@ public sealed class GameObject
 
     /// <summary>
     /// Copies an object and its whole tree (inactive parts included). Component fields are copied; those that
-    /// point to an object or component inside the template tree are pointed at the copy's counterpart, and
-    /// arrays and lists are copied rather than shared. Other referenced objects are shared. The copy's
+    /// point to an object or component inside the template tree are pointed at the copy's counterpart; arrays,
+    /// lists, dictionaries, hash sets and queues are copied rather than shared (their items are not). Other
+    /// referenced objects are shared. The copy's
     /// behaviours get Awake/OnEnable once the whole tree is built.
     /// </summary>
     public static GameObject Instantiate(GameObject template, Transform? parent = null)
@@ -664,6 +665,9 @@ public sealed class GameObject
 
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> remapFields = new();
 
+    /// <summary>Collections a copy gets its own of, rather than sharing the template's.</summary>
+    private static readonly HashSet<Type> CopiedCollections = [typeof(List<>), typeof(Dictionary<,>), typeof(HashSet<>), typeof(Queue<>)];
+
     private static void Remap(Component component, Dictionary<object, object> map)
     {
         foreach (var field in remapFields.GetOrAdd(component.GetType(), FieldsToRemap))
@@ -710,6 +714,19 @@ public sealed class GameObject
         }
 
         var type = value.GetType();
+        if (type.IsGenericType && CopiedCollections.Contains(type.GetGenericTypeDefinition()) && type.GetGenericTypeDefinition() != typeof(List<>))
+        {
+            // Each copy gets its own collection (with the same comparer); the items themselves are shared.
+            var definition = type.GetGenericTypeDefinition();
+            if (definition == typeof(Queue<>))
+            {
+                return Activator.CreateInstance(type, value)!;
+            }
+
+            var comparer = type.GetProperty("Comparer")!.GetValue(value);
+            return Activator.CreateInstance(type, value, comparer)!;
+        }
+
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             var source = (IList)value;
@@ -740,7 +757,7 @@ public sealed class GameObject
                 }
 
                 if (typeof(Component).IsAssignableFrom(ft) || ft == typeof(GameObject) || ft == typeof(object) || ft.IsInterface || ft.IsArray
-                    || (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>)))
+                    || (ft.IsGenericType && CopiedCollections.Contains(ft.GetGenericTypeDefinition())))
                 {
                     fields.Add(field);
                 }

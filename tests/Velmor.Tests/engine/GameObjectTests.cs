@@ -129,6 +129,12 @@ public sealed class GameObjectTests : IDisposable
         Assert.NotSame(link.Values, copied.Values);
         copied.Values.Add(4);
         Assert.Equal([3], link.Values);
+        copied.Counts["x"] = 2;
+        copied.Seen.Add("Y");
+        copied.Seen.Add("z");
+        Assert.Empty(link.Counts);
+        Assert.Single(link.Seen);
+        Assert.Equal(2, copied.Seen.Count); // "Y" matched "y": the comparer came along
     }
 
     [Fact]
@@ -217,6 +223,10 @@ public sealed class GameObjectTests : IDisposable
         public List<int> Values = [];
         public Transform[] Children = [];
         public int AwakeCount;
+        private readonly Dictionary<string, int> counts = [];
+        public HashSet<string> Seen = new(StringComparer.OrdinalIgnoreCase) { "y" };
+
+        public Dictionary<string, int> Counts => counts;
 
         protected override void Awake() => AwakeCount++;
     }

@@ -133,7 +133,8 @@ public class Level
         var weights = new List<KeyValuePair<CandyColor, int>>(8);
         FillColorChances(chances, pool, weights);
 
-        var total = 0;
+        // Summed wide: a file may give weights whose total passes the integer range.
+        long total = 0;
         foreach (var pair in weights)
         {
             total += pair.Value;
@@ -156,8 +157,11 @@ public class Level
 
         if (total > 0)
         {
-            var r = range(0, total);
-            var running = 0;
+            // Past the integer range the draw is spread over the whole total.
+            long r = total <= int.MaxValue
+                ? range(0, (int)total)
+                : (long)(range(0, int.MaxValue) * ((double)total / int.MaxValue));
+            long running = 0;
             foreach (var pair in ordered)
             {
                 running += pair.Value;

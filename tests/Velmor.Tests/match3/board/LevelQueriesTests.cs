@@ -221,6 +221,20 @@ public class LevelQueriesTests
     }
 
     [Fact]
+    public void HugeWeightsDoNotOverflowTheDraw()
+    {
+        var level = WeightedLevel(0, (CandyColor.Red, int.MaxValue), (CandyColor.Blue, int.MaxValue));
+        var random = new System.Random(11);
+        var seen = new HashSet<CandyColor>();
+        for (var i = 0; i < 200; i++)
+        {
+            seen.Add(level.GetRandomCandyColorForColumn(0, [CandyColor.Green], random.Next));
+        }
+
+        Assert.Equal(new HashSet<CandyColor> { CandyColor.Red, CandyColor.Blue }, seen);
+    }
+
+    [Fact]
     public void ColourListedTwiceKeepsItsFirstWeight()
     {
         var level = WeightedLevel(0, (CandyColor.Red, 30), (CandyColor.Red, 90));
