@@ -2,6 +2,7 @@ using System.Collections;
 using Velmor.API;
 using Velmor.API.Localization;
 using Velmor.Core;
+using Velmor.Data;
 using Velmor.Engine;
 
 namespace Velmor.SDK;
@@ -162,6 +163,8 @@ public sealed class VelmorSDK : IndestructibleSingletonBehaviour<VelmorSDK>
             identity = new DeviceIdentity(store, LanguageExtensions.ToISO((int)Application.SystemLanguage));
             authenticator = new APIAuthenticator(identity, gameConfig?.version ?? Application.Version, gameConfig?.buildVersion ?? 0);
             APIManager.SetAuthorizer(authenticator);
+            ProfileBackendBridge.Install();
+            AccountLoader.Profile = new ProfileAccountAdapter();
             MapPatchModeWasOn = false;
             started = true;
             Logger.Log($"SDK started for {Environments.getEnvironmentString(apiEnvironment)}");
@@ -203,6 +206,18 @@ public sealed class VelmorSDK : IndestructibleSingletonBehaviour<VelmorSDK>
 
         Stage = LoadingStage.ReleasingEditLock;
         yield return SupportDeskEditLock.Unlock();
+
+        // The clock's correction is applied to the save, so the profile is started first.
+        Stage = LoadingStage.SynchronisingClock;
+        Profile.Instance?.CreateInstanceIfNoneExists();
+        yield return AntiCheat.SyncTimeWithServer();
+
+        Stage = LoadingStage.CheckingCloudSave;
+        var profile = Profile.Instance;
+        if (profile != null)
+        {
+            yield return profile.CheckForCloudSave();
+        }
 
         if (Entities != null)
         {
@@ -308,6 +323,8 @@ public sealed class VelmorSDK : IndestructibleSingletonBehaviour<VelmorSDK>
 
         LocalizationService.DestroyOnRestarGame();
         APIManager.ClearAuthorizer();
+        AccountLoader.Profile = null;
+        AntiCheat.Reset();
         GameEvents.ResetEvents();
         SystemEvents.TriggerOnRestartGame();
         Dispose();
@@ -335,7 +352,21 @@ public enum LoadingStage
     LoadingLocalization = 1,
     Authenticating = 2,
     ReleasingEditLock = 3,
-    LoadingEntities = 4,
-    LoadingInventoryLevels = 5,
-    Done = 6,
+    SynchronisingClock = 4,
+    CheckingCloudSave = 5,
+    LoadingEntities = 6,
+    LoadingInventoryLevels = 7,
+    Done = 8,
+}
+
+/// <summary>The live profile as the account switch sees it.</summary>
+internal sealed class ProfileAccountAdapter : IAccountProfile
+{
+    public bool VerifyDataIntegrity(string jsonData) => Profile.VerifyDataIntegrity(jsonData);
+
+    public void LoadRemote(string jsonProfile) => Profile.Instance?.LoadRemote(jsonProfile);
+
+    public void SaveToCloud(Action<bool>? onSaveResult) => Profile.Instance?.SaveToCloud(onSaveResult);
+
+    public void SetPresetAccountMode(bool isPresetAccount) => Profile.Instance?.SetPresetAccountMode(isPresetAccount);
 }

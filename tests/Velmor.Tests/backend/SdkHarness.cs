@@ -34,6 +34,7 @@ internal sealed class SdkHarness : IAsyncDisposable
         {
             ["AUTH_SALT"] = BackendTestServer.SALT,
             ["ACCOUNT_PASSPHRASE"] = BackendTestServer.PASSPHRASE,
+            ["PROFILE_HMAC_KEY"] = "test-hmac-key-0123456789abcdefgh",
             ["Environment"] = "QA",
             ["ApiUrl.QA"] = server.BaseUrl,
         });

@@ -66,6 +66,10 @@ public sealed class VelmorSDKTests : IAsyncLifetime
         Assert.True(VelmorSDK.InVersionRange(1.5));
         Assert.False(VelmorSDK.InVersionRange(1.6));
         Assert.Equal(sdk.Engine.DataPath, VelmorSDK.Entities!.PersistentDataPath);
+        Assert.True(Velmor.Data.AntiCheat.SynchronizedTime);
+        Assert.DoesNotContain(VelmorSDK.TarnId, sdk.Server.Backend.MatchLocked.Keys);
+        // A new player has no server copy yet: the start's cloud check uploads the fresh save.
+        Assert.NotNull(sdk.Server.Backend.Store.ReadSave(VelmorSDK.TarnId));
         Assert.Same(service, VelmorSDK.Instance);
     }
 
@@ -111,6 +115,7 @@ public sealed class VelmorSDKTests : IAsyncLifetime
         ], steps);
         Assert.False(VelmorSDK.MapPatchMode);
         Assert.False(VelmorSDK.MapPatchModeWasOn);
+        Assert.False(Velmor.Data.AntiCheat.SynchronizedTime);
         Assert.Throws<InvalidOperationException>(() => VelmorSDK.TarnId);
 
         sdk.Engine.Frames(2);
