@@ -245,6 +245,13 @@ public sealed class DemoStatus : Behaviour
     {
         if (Label != null)
         {
+            // Kept in the bottom left corner whatever the window's shape.
+            if (Camera.Main is { } camera)
+            {
+                var view = camera.WorldRect;
+                Transform.Position = new Vector3(view.XMin + 0.3f, view.YMin + 0.35f, 0f);
+            }
+
             var pointer = Input.MousePosition;
             Label.Text = $"frame {Time.FrameCount}  \u2022  {Screen.Width}x{Screen.Height}  \u2022  pointer {pointer.X:0},{pointer.Y:0}, fingers {Input.TouchCount}  \u2022  {ServerLine}";
         }

@@ -95,6 +95,10 @@ public static class Match3DesignerData
         {
             Logger.LogError($"Match3DesignerData - '{path}' is not valid JSON: {e.Message}");
         }
+        catch (Exception e) when (e is FormatException or InvalidOperationException)
+        {
+            Logger.LogError($"Match3DesignerData - '{path}' could not be read: {e.Message}");
+        }
     }
 
     /// <summary>One designer file being read; entries that break its rules are logged with the file's name and skipped.</summary>

@@ -66,6 +66,10 @@ public sealed class Match3DesignerDataTests : IDisposable
         Assert.Null(binder.GetGoalSprite(new CollectCandyGoal(), new Level()));
         Assert.True(engine.Log.Contains("'Match3/BrokenDesignerData' is not valid JSON"));
 
+        Resources.Register(BROKEN, new TextAsset("{\"Default\": 5, \"ReachScoreSprite\": \"\\ud800\"}", BROKEN));
+        Assert.Null(Match3DesignerData.LoadSpritesBinder(BROKEN).ReachScoreSprite);
+        Assert.True(engine.Log.Contains("'Match3/BrokenDesignerData' could not be read: 'Default' is not a resource path"));
+
         Assert.Empty(Match3DesignerData.LoadButtonDifficulties("Match3/NoSuchFile"));
         Assert.True(engine.Log.Contains("'Match3/NoSuchFile' was not found"));
     }
