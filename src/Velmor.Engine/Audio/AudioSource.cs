@@ -6,7 +6,7 @@ namespace Velmor.Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
-    private readonly List<(int Voice, float Scale)> oneShots = [];
+    private List<(int Voice, float Scale)> oneShots = [];
     private int voice;
     private float volume = 1f;
     private float pitch = 1f;
@@ -209,6 +209,7 @@ public sealed class AudioSource : Behaviour
         voice = 0;
         paused = false;
         appliedVolume = -1f;
+        oneShots = [];
     }
 }
 

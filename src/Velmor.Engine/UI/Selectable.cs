@@ -49,8 +49,14 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         }
     }
 
+    private Graphic? targetGraphic;
+
     /// <summary>The graphic tinted by the state (the object's own graphic when not set).</summary>
-    public Graphic? TargetGraphic { get; set; }
+    public Graphic? TargetGraphic
+    {
+        get => targetGraphic ?? (owner != null ? GetComponent<Graphic>() : null);
+        set => targetGraphic = value;
+    }
 
     public SelectionTransition Transition { get; set; } = SelectionTransition.ColorTint;
 
@@ -68,8 +74,6 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     /// <summary>Whether the control takes input now.</summary>
     public bool IsInteractable() => interactable && GroupsAllowInteraction && IsActiveAndEnabled;
-
-    protected override void Awake() => TargetGraphic ??= GetComponent<Graphic>();
 
     protected override void OnEnable() => ApplyState();
 

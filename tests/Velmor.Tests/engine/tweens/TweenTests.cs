@@ -420,3 +420,35 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(0.1f, b, 3);
     }
 }
+
+public sealed class NestedSequenceTests : IDisposable
+{
+    public NestedSequenceTests() => Tweening.Clear();
+
+    public void Dispose() => Tweening.Clear();
+
+    [Fact]
+    public void A_sequence_inside_a_sequence_runs_in_its_place_and_completes_before_what_follows()
+    {
+        var log = new List<string>();
+        float a = 0f, b = 0f;
+        var inner = Tweening.Sequence()
+            .Append(Tweening.To(() => a, x => a = x, 1f, 0.2f).OnComplete(() => log.Add("inner move")))
+            .AppendCallback(() => log.Add("inner callback"));
+        inner.OnComplete(() => log.Add("inner"));
+        var outer = Tweening.Sequence()
+            .AppendCallback(() => log.Add("first"))
+            .Append(inner)
+            .Append(Tweening.To(() => b, x => b = x, 1f, 0.2f).SetEase(Ease.Linear).OnComplete(() => log.Add("after")));
+        outer.OnComplete(() => log.Add("outer"));
+        for (int i = 0; i < 3; i++)
+        {
+            Tweening.Update(0.1f, 0.1f);
+        }
+
+        Assert.Equal(["first", "inner move", "inner callback", "inner"], log);
+        Assert.Equal(0.5f, b, 3);
+        Tweening.Update(1f, 1f);
+        Assert.Equal(["first", "inner move", "inner callback", "inner", "after", "outer"], log);
+    }
+}
