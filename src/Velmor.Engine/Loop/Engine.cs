@@ -37,6 +37,9 @@ public static class Engine
 
     public static bool IsRunning { get; private set; }
 
+    /// <summary>Counts engine starts; tells one run from the next.</summary>
+    public static int RunId { get; private set; }
+
     /// <summary>True while <see cref="Step"/> is running a frame.</summary>
     public static bool InFrame { get; private set; }
 
@@ -68,6 +71,7 @@ public static class Engine
         Application.Configure(options);
         Backend = options.Backend ?? new HeadlessBackend();
         IsRunning = true;
+        RunId++;
         try
         {
             Backend.Initialize();

@@ -9,6 +9,7 @@ public sealed class TestEngine : IDisposable
 {
     private readonly bool ownsDataPath;
     private bool disposed;
+    private int runId;
 
     private TestEngine(FakeClock clock, HeadlessBackend backend, string dataPath, bool ownsDataPath)
     {
@@ -53,12 +54,18 @@ public sealed class TestEngine : IDisposable
             ContentPath = contentPath,
             MaximumDeltaTime = float.MaxValue,
         });
+        engine.runId = Engine.RunId;
         return engine;
     }
 
     /// <summary>Moves the clock by dt seconds and runs one frame.</summary>
     public void Step(float dt = 1f / 60f)
     {
+        if (disposed || !Engine.IsRunning || Engine.RunId != runId)
+        {
+            throw new InvalidOperationException("This test engine has been disposed or replaced by a later Start");
+        }
+
         Clock.Advance(dt);
         Engine.Step();
     }
@@ -142,7 +149,11 @@ public sealed class TestEngine : IDisposable
         disposed = true;
         try
         {
-            Engine.Shutdown();
+            // A later engine started meanwhile is not ours to stop.
+            if (Engine.IsRunning && Engine.RunId == runId)
+            {
+                Engine.Shutdown();
+            }
         }
         finally
         {

@@ -109,6 +109,19 @@ public sealed class ApplicationTests : IDisposable
     }
 
     [Fact]
+    public void AnEarlierTestEngineCannotStopOrStepALaterOne()
+    {
+        var first = TestEngine.Start();
+        using var second = TestEngine.Start();
+        var survivor = new GameObject("survivor");
+        first.Dispose();
+        Assert.True(global::Velmor.Engine.Engine.IsRunning);
+        Assert.False(survivor.IsDestroyed);
+        Assert.Throws<InvalidOperationException>(() => first.Step());
+        second.Step();
+    }
+
+    [Fact]
     public void QuittingAndOnDestroyRunAtShutdown()
     {
         var log = new List<string>();

@@ -31,8 +31,8 @@ public sealed class LocalizationService
     private bool initialized;
     private LanguageCode _deviceLanguage = LanguageCode.none;
 
-    /// <summary>The save's language choice; filled in by the profile when it starts.</summary>
-    public static ILanguageChoiceStore? LanguageChoice { get; set; }
+    /// <summary>Where the language choice is kept: the profile's save unless replaced (tests use their own).</summary>
+    public static ILanguageChoiceStore? LanguageChoice { get; set; } = new ProfileLanguageChoice();
 
     /// <summary>The device language as the platform reports it (its ISO code, as in <see cref="LanguageExtensions.ToISO"/>).</summary>
     public static Func<string> DeviceLanguageCode { get; set; } = static () => LanguageExtensions.ToISO((int)Velmor.Engine.Application.SystemLanguage);
