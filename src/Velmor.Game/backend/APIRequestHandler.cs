@@ -68,6 +68,11 @@ public static class APIRequestHandler
                 yield return ticket;
             }
 
+            if (ticket.Cancelled)
+            {
+                yield break;
+            }
+
             APIResponse<string, string> response;
             try
             {
@@ -91,6 +96,12 @@ public static class APIRequestHandler
                 }
 
                 Release(ticket);
+            }
+
+            if (ticket.Cancelled)
+            {
+                // The handler was reset (the SDK stopped): nobody is told.
+                yield break;
             }
 
             if (response.StatusCode == (long)ApiStatusCode.OK)
@@ -146,7 +157,15 @@ public static class APIRequestHandler
     {
         foreach (var ticket in inFlight.ToList())
         {
+            ticket.Cancelled = true;
             Abort(ticket);
+        }
+
+        // Queued requests are let go without being sent; their routines end without an outcome.
+        foreach (var ticket in queue)
+        {
+            ticket.Cancelled = true;
+            ticket.IsSent = true;
         }
 
         inFlight.Clear();
@@ -410,5 +429,7 @@ public static class APIRequestHandler
         public WebRequestOperation? Operation { get; set; }
 
         public string? BuildError { get; set; }
+
+        public bool Cancelled { get; set; }
     }
 }

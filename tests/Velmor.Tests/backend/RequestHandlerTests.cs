@@ -68,6 +68,29 @@ public sealed class RequestHandlerTests : IAsyncLifetime
     }
 
     [Fact]
+    public void AResetEndsEveryWaitingAndRunningRequestWithoutAnOutcome()
+    {
+        sdk.Server.SetFaults(new FaultSettings { DelayMilliseconds = 2000, Paths = ["gametime"] });
+        var outcomes = 0;
+        var errors = new ErrorCallbackHandler();
+        foreach (var code in new[] { ApiStatusCode.NO_INTERNET_CONNECTION, ApiStatusCode.BAD_REQUEST })
+        {
+            errors.Add(code, _ => outcomes++);
+        }
+
+        var routines = Enumerable.Range(0, 8).Select(n => sdk.Begin(APIRequestHandler.RequestServer(GameTime(n), _ => outcomes++, errors))).ToList();
+        Assert.Equal(6, APIRequestHandler.InFlightCount);
+        Assert.Equal(2, APIRequestHandler.QueuedCount);
+
+        APIRequestHandler.Reset();
+        sdk.PumpUntil(() => routines.All(done => done()));
+        Assert.Equal(0, outcomes);
+        Assert.Equal(0, APIRequestHandler.InFlightCount);
+        Assert.Equal(0, APIRequestHandler.QueuedCount);
+        Assert.False(ConnectionCheck.IsChecking);
+    }
+
+    [Fact]
     public void TheCookieIsSentAndRenewedFromEveryReply()
     {
         var store = SDKLocalPrefs.Current;
