@@ -139,7 +139,7 @@ public class Match3Data
     }
 
     /// <summary>Drops every pending reward of one item type (the O-meter points applied at once).</summary>
-    public void RemoveRewardsOfType(int itemType) => LevelRewards?.RemoveAll(reward => reward.ItemType == itemType);
+    public void RemoveRewardsOfType(int itemType) => LevelRewards?.RemoveAll(reward => reward != null && reward.ItemType == itemType);
 
     /// <summary>The pending rewards in stored order, or null when there are none.</summary>
     public IReadOnlyList<MatchLevelReward>? GetPendingLevelRewards() => LevelRewards;

@@ -170,7 +170,9 @@ public sealed class Match3DataTests : IDisposable
     [Fact]
     public void MissingListsFromAnOldSaveAreMadeWhenNeeded()
     {
-        var data = new Match3Data { Match3Boosters = null!, Match3PowerUps = null! };
+        var data = new Match3Data { Match3Boosters = null!, Match3PowerUps = null!, LevelRewards = [null!, new MatchLevelReward { ItemType = 4 }] };
+        data.RemoveRewardsOfType(4);
+        Assert.Single(data.LevelRewards);
         Assert.Equal(0, data.GetElementAmount(BoosterType.Firework));
         Assert.Equal(0, data.OnElementConsumed(PowerUpType.Swap));
         data.OnElementAcquired(BoosterType.Firework, 4);
