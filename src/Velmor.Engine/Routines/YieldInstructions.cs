@@ -3,6 +3,9 @@ namespace Velmor.Engine;
 /// <summary>
 /// A wait a routine yields that decides for itself when it is over. The routine checks <see cref="KeepWaiting"/>
 /// at once when it yields, then once per frame (in the routine pass after Update) until it reads false.
+/// Pitfalls: KeepWaiting runs on the main thread every frame for every routine waiting on it, so keep it cheap;
+/// if it throws, the exception is logged and the wait counts as over; one instance may be yielded by several
+/// routines at once, so it should hold no per-routine state.
 /// </summary>
 public abstract class CustomYieldInstruction
 {
@@ -52,6 +55,8 @@ public sealed class WaitForTask(Task task) : CustomYieldInstruction
 /// <summary>
 /// Something that finishes later (a scene load, a web request). Routines yield it to wait for it;
 /// <see cref="Completed"/> is raised on the main thread when it is done.
+/// Pitfalls for derived operations: call <see cref="Finish"/> on the main thread only (post from workers with
+/// <see cref="MainThread.Post(Action)"/>), and set every result before calling it; it runs the handlers at once.
 /// </summary>
 public abstract class AsyncOperation : CustomYieldInstruction
 {

@@ -87,6 +87,19 @@ public abstract class LayoutGroup : Behaviour
         return list;
     }
 
+    /// <summary>Sizes are read fresh on every layout; kept so callers can ask for the recomputation by name.</summary>
+    public void CalculateLayoutInputHorizontal() => UiSystem.MarkDirty();
+
+    public void CalculateLayoutInputVertical() => UiSystem.MarkDirty();
+
+    /// <summary>Places the children now (both axes).</summary>
+    public void SetLayoutHorizontal() => Arrange();
+
+    public void SetLayoutVertical() => Arrange();
+
+    /// <summary>The size this group wants along an axis (0 horizontal, 1 vertical): padding, children and spacing.</summary>
+    public float GetPreferredSize(Axis axis) => Preferred((int)axis);
+
     internal abstract float Min(int axis);
 
     internal abstract float Preferred(int axis);

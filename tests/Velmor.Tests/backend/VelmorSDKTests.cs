@@ -47,6 +47,26 @@ public sealed class VelmorSDKTests : IAsyncLifetime
     }
 
     [Fact]
+    public void ThePackagedConfigurationLoads()
+    {
+        Resources.Unregister(GameConfigData.RESOURCE_PATH);
+        var config = GameConfigData.FromJson(Resources.Load<TextAsset>(GameConfigData.RESOURCE_PATH)?.Text);
+        Assert.NotNull(config);
+        Assert.Matches(@"^\d+\.\d+\.\d+$", config.version);
+        Assert.True(config.dataVersion > 0);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{ torn")]
+    [InlineData("null")]
+    public void ABrokenConfigurationIsLoggedAndLeftOut(string text)
+    {
+        Assert.Null(GameConfigData.FromJson(text));
+        Assert.Contains(sdk.Engine.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("game configuration asset", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void TheStartSequenceSignsInLoadsTheDataAndReportsReady()
     {
         sdk.Server.Backend.MatchLocked["left-over"] = true;

@@ -193,7 +193,16 @@ public sealed partial class APIEntities
             yield break;
         }
 
-        onLoadSuccessful(result!);
+        try
+        {
+            onLoadSuccessful(result!);
+        }
+        catch (Exception ex)
+        {
+            // A receiver that fails must not end the sequence it runs in; the next file still loads.
+            Logger.LogError(fileName + " -- " + ex.Message, Log);
+            Logger.LogException(ex);
+        }
     }
 
     /// <summary>Loads the game-data files of the start sequence one after the other, a frame apart.</summary>

@@ -162,6 +162,22 @@ public class APIEntitiesTests
     }
 
     [Fact]
+    public void AWrongChecksumIsReadLikeAnyOtherAndAFailingReceiverDoesNotStopTheSequence()
+    {
+        using var fixture = new DataFixture();
+        var bytes = File.ReadAllBytes(Path.Combine(fixture.JsonDir, "generic.json"));
+        bytes[0] ^= 0xFF;
+        fixture.Write("generic.json", bytes);
+        Assert.False(GameDataFile.HasValidCrc(bytes, DataFixture.Salt));
+        fixture.Entities.SetAreaLoad("tutorial.json", () => EntityFileLoad.Create<string>("tutorial.json", fixture.Entities.GetJSON, t => t, _ => throw new InvalidOperationException("receiver broke")));
+        using var logs = new LogCapture();
+        DataFixture.Run(fixture.Entities.LoadFromDisk());
+        Assert.Equal(3, fixture.Entities.Generic!.Count);
+        Assert.Contains(logs.Errors, l => l.Contains("tutorial.json -- receiver broke", StringComparison.Ordinal));
+        Assert.NotNull(fixture.Entities.OMeterConfig);
+    }
+
+    [Fact]
     public void MissingFilesGiveAbsentRecordsExceptTheDesiresMap()
     {
         using var fixture = new DataFixture();

@@ -98,6 +98,38 @@ public sealed class ControlTests
         Assert.InRange(content.AnchoredPosition.Y, 0f, 300.5f);
     }
 
+    [Fact]
+    public void A_horizontal_row_scrolls_from_left_zero_to_right_one()
+    {
+        using var engine = TestEngine.Start();
+        var canvas = UiFixture.PixelCanvas();
+        var view = UiFixture.At(canvas.RectTransform, "Row View", 0, 0, 300, 100);
+        view.GameObject.AddComponent<RectMask>();
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Vertical = false;
+        scroll.MovementType = MovementType.Clamped;
+        var content = RectTransform.Create("Row", view);
+        content.AnchorMin = Vector2.Zero;
+        content.AnchorMax = new Vector2(0f, 1f);
+        content.Pivot = new Vector2(0f, 0.5f);
+        content.SizeDelta = new Vector2(900f, 0f);
+        scroll.Content = content;
+        engine.Step();
+        Assert.Equal(0f, scroll.HorizontalNormalizedPosition, 3);
+        scroll.HorizontalNormalizedPosition = 1f;
+        Assert.Equal(-600f, content.AnchoredPosition.X, 2);
+        var seen = new List<Vector2>();
+        scroll.OnValueChanged.AddListener(seen.Add);
+        scroll.HorizontalNormalizedPosition = 0.5f;
+        Assert.Equal(0.5f, Assert.Single(seen).X, 3);
+
+        // A row narrower than the view rests at the left and reads as the start.
+        content.SizeDelta = new Vector2(200f, 0f);
+        engine.Step();
+        Assert.Equal(0f, content.AnchoredPosition.X, 2);
+        Assert.Equal(0f, scroll.HorizontalNormalizedPosition);
+    }
+
     [Theory]
     [InlineData("plain", "plain", false, false, null)]
     [InlineData("<b>bold</b>", "bold", true, false, null)]
@@ -312,5 +344,40 @@ public sealed class ControlTests
         Assert.Equal(2, copy.OnClick.ListenerCount);
         copy.OnClick.Invoke();
         Assert.Equal((1, 1), (templateClicks, copyClicks));
+    }
+}
+
+public sealed class ScrollbarTests
+{
+    [Fact]
+    public void A_scroll_bar_follows_the_view_and_dragging_it_scrolls()
+    {
+        using var engine = TestEngine.Start();
+        var (scroll, content, _) = ScrollFixture.List(itemCount: 10, itemHeight: 50f, viewHeight: 200f);
+        var canvas = scroll.GetComponentInParent<Canvas>()!;
+        var barRt = UiFixture.At(canvas.RectTransform, "Bar", 310, 0, 20, 200);
+        barRt.GameObject.AddComponent<Image>();
+        var bar = barRt.GameObject.AddComponent<Scrollbar>();
+        var handle = RectTransform.Create("Handle", barRt);
+        handle.GameObject.AddComponent<Image>();
+        bar.HandleRect = handle;
+        scroll.VerticalScrollbar = bar;
+        engine.Step();
+        Assert.Equal(0.4f, bar.Size, 3); // 200 of 500 shown
+        Assert.Equal(1f, bar.Value, 3);
+
+        scroll.VerticalNormalizedPosition = 0.25f;
+        Assert.Equal(0.25f, bar.Value, 3);
+
+        // Drag the handle to the bottom of the bar: the list shows its end.
+        engine.Step();
+        engine.Input.TouchDown(1, new Vector2(320f, 150f));
+        engine.Step();
+        engine.Input.TouchMove(1, new Vector2(320f, 199f));
+        engine.Step();
+        engine.Input.TouchUp(1);
+        engine.Step();
+        Assert.Equal(0f, scroll.VerticalNormalizedPosition, 2);
+        Assert.Equal(300f, content.AnchoredPosition.Y, 1);
     }
 }
