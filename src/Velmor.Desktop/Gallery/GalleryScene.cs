@@ -93,7 +93,7 @@ public static class GalleryScene
         view.AnchorMin = Vector2.Zero;
         view.AnchorMax = Vector2.One;
         view.OffsetMin = new Vector2(16f, 16f);
-        view.OffsetMax = new Vector2(-16f, -70f);
+        view.OffsetMax = new Vector2(-40f, -70f);
         view.GameObject.AddComponent<Image>().Color = Color.FromRgba(28, 32, 44);
         view.GameObject.AddComponent<RectMask>();
         var scroll = view.GameObject.AddComponent<ScrollRect>();
@@ -109,6 +109,26 @@ public static class GalleryScene
         vlg.ChildForceExpandHeight = false;
         content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         scroll.Content = content;
+        var barRt = RectTransform.Create("Scroll Bar", listPanel);
+        barRt.AnchorMin = new Vector2(1f, 0f);
+        barRt.AnchorMax = new Vector2(1f, 1f);
+        barRt.Pivot = new Vector2(1f, 0.5f);
+        barRt.OffsetMin = new Vector2(-32f, 16f);
+        barRt.OffsetMax = new Vector2(-16f, -70f);
+        var barImage = barRt.GameObject.AddComponent<Image>();
+        barImage.Sprite = rounded;
+        barImage.Type = ImageType.Sliced;
+        barImage.SliceBorder = new Vector4(7f);
+        barImage.Color = Color.FromRgba(28, 32, 44);
+        var handle = RectTransform.Create("Handle", barRt);
+        var handleImage = handle.GameObject.AddComponent<Image>();
+        handleImage.Sprite = rounded;
+        handleImage.Type = ImageType.Sliced;
+        handleImage.SliceBorder = new Vector4(7f);
+        handleImage.Color = Color.FromRgba(110, 122, 150);
+        var scrollbar = barRt.GameObject.AddComponent<Scrollbar>();
+        scrollbar.HandleRect = handle;
+        scroll.VerticalScrollbar = scrollbar;
         for (int i = 1; i <= 30; i++)
         {
             var row = RectTransform.Create($"Row {i}", content);

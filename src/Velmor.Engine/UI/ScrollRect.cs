@@ -61,6 +61,57 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
 
     public UiEvent<Vector2> OnValueChanged { get; private set; } = new();
 
+    private Scrollbar? verticalScrollbar;
+    private Scrollbar? horizontalScrollbar;
+
+    /// <summary>A bar kept in step with the vertical position (and dragging it scrolls).</summary>
+    public Scrollbar? VerticalScrollbar
+    {
+        get => verticalScrollbar;
+        set
+        {
+            verticalScrollbar?.Link(null, 1);
+            verticalScrollbar = value;
+            verticalScrollbar?.Link(this, 1);
+        }
+    }
+
+    public Scrollbar? HorizontalScrollbar
+    {
+        get => horizontalScrollbar;
+        set
+        {
+            horizontalScrollbar?.Link(null, 0);
+            horizontalScrollbar = value;
+            horizontalScrollbar?.Link(this, 0);
+        }
+    }
+
+    /// <summary>A linked bar was moved by the player.</summary>
+    internal void FromScrollbar(int axis, float v) => SetNormalized(axis, v);
+
+    /// <summary>Bars show the view's share of the content and where it is.</summary>
+    private void UpdateScrollbars()
+    {
+        if (verticalScrollbar == null && horizontalScrollbar == null)
+        {
+            return;
+        }
+
+        var (_, cSize, _, vSize) = Bounds();
+        if (verticalScrollbar is { IsDestroyed: false } vb)
+        {
+            vb.Size = cSize.Y > 0f ? Math.Clamp(vSize.Y / cSize.Y, 0f, 1f) : 1f;
+            vb.SetValueWithoutNotify(VerticalNormalizedPosition);
+        }
+
+        if (horizontalScrollbar is { IsDestroyed: false } hb)
+        {
+            hb.Size = cSize.X > 0f ? Math.Clamp(vSize.X / cSize.X, 0f, 1f) : 1f;
+            hb.SetValueWithoutNotify(HorizontalNormalizedPosition);
+        }
+    }
+
     private RectTransform ViewRect => Viewport ?? RectTransform.Of(GameObject);
 
     /// <summary>The content's bounds and the view's, both in the view's space.</summary>
@@ -222,6 +273,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         if (position != current)
         {
             Content.AnchoredPosition = position;
+            UpdateScrollbars();
             OnValueChanged.Invoke(NormalizedPosition);
         }
     }
@@ -422,6 +474,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     /// <summary>After a layout: a clamped view never shows past its content's edges.</summary>
     internal void AfterLayout()
     {
+        UpdateScrollbars();
         if (MovementType == MovementType.Clamped && Content != null && !dragging)
         {
             var offset = CalculateOffset(Vector2.Zero);

@@ -328,7 +328,15 @@ public static class UiSystem
                     if (state.Alpha > 0f)
                     {
                         target.Owner = drawable;
-                        drawable.Populate(new UiDrawContext(target, toScreen, state.Alpha, drawable.TintColor), rect);
+                        try
+                        {
+                            drawable.Populate(new UiDrawContext(target, toScreen, state.Alpha, drawable.TintColor), rect);
+                        }
+                        catch (Exception e)
+                        {
+                            // One broken element must not take the rest of the interface with it.
+                            ReportOnce(drawable, e);
+                        }
                     }
 
                     if (drawable.RaycastTarget && state.BlocksRaycasts && Matrix3x2.Invert(toScreen, out var inv))
@@ -347,7 +355,14 @@ public static class UiSystem
                 else if (c is IUiDrawable extra and Behaviour { Enabled: true })
                 {
                     target.Owner = extra;
-                    extra.PopulateUi(new UiDrawContext(target, toScreen, state.Alpha));
+                    try
+                    {
+                        extra.PopulateUi(new UiDrawContext(target, toScreen, state.Alpha));
+                    }
+                    catch (Exception e)
+                    {
+                        ReportOnce(extra, e);
+                    }
                 }
             }
         }
@@ -365,6 +380,20 @@ public static class UiSystem
             Visit(t.GetChild(i), world, worldToScreen, state, sortingCanvas, false, ref seq);
             target.Clip = state.Clip;
         }
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, object> reported = new();
+
+    private static void ReportOnce(object element, Exception e)
+    {
+        if (reported.TryGetValue(element, out _))
+        {
+            return;
+        }
+
+        reported.AddOrUpdate(element, element);
+        PlatformLog.Error($"Interface: {element} could not be drawn and is skipped: {e.Message}");
+        PlatformLog.Exception(e);
     }
 
     internal static Rect ScreenBounds(Rect local, Matrix3x2 toScreen)

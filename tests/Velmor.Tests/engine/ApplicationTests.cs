@@ -42,10 +42,23 @@ public sealed class ApplicationTests : IDisposable
     public void DefaultDataFolderIsPerUser()
     {
         System.Environment.SetEnvironmentVariable(Application.DATA_DIR_VARIABLE, null);
-        global::Velmor.Engine.Engine.Start(new EngineOptions { Clock = new FakeClock(), Args = [] });
-        var local = System.Environment.GetFolderPath(System.Environment.SpecialFolder.LocalApplicationData, System.Environment.SpecialFolderOption.DoNotVerify);
-        Assert.StartsWith(local, Application.PersistentDataPath, StringComparison.Ordinal);
-        Assert.EndsWith("Velmor", Application.PersistentDataPath, StringComparison.Ordinal);
+        var savedXdg = System.Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            // The user's local data folder, pointed into the test folder so the test leaves the home alone.
+            System.Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(root, "user-data"));
+            global::Velmor.Engine.Engine.Start(new EngineOptions { Clock = new FakeClock(), Args = [] });
+            var local = System.Environment.GetFolderPath(System.Environment.SpecialFolder.LocalApplicationData, System.Environment.SpecialFolderOption.DoNotVerify);
+            Assert.Equal(Path.Combine(local, "Velmor"), Application.PersistentDataPath);
+            if (OperatingSystem.IsLinux())
+            {
+                Assert.Equal(Path.Combine(root, "user-data", "Velmor"), Application.PersistentDataPath);
+            }
+        }
+        finally
+        {
+            System.Environment.SetEnvironmentVariable("XDG_DATA_HOME", savedXdg);
+        }
     }
 
     [Fact]

@@ -22,26 +22,35 @@ public class LanguageEntry
 {
     public const string DEFAULT = "";
 
+    // A null text in the file reads as the empty text, so every reader can take a text without a null check.
+    private string _en = DEFAULT;
+    private string _es = DEFAULT;
+    private string _fr = DEFAULT;
+    private string _de = DEFAULT;
+    private string _it = DEFAULT;
+    private string _pt = DEFAULT;
+    private string _ru = DEFAULT;
+
     [JsonPropertyName("en")]
-    public string En { get; set; } = DEFAULT;
+    public string En { get => _en; set => _en = value ?? DEFAULT; }
 
     [JsonPropertyName("es")]
-    public string Es { get; set; } = DEFAULT;
+    public string Es { get => _es; set => _es = value ?? DEFAULT; }
 
     [JsonPropertyName("fr")]
-    public string Fr { get; set; } = DEFAULT;
+    public string Fr { get => _fr; set => _fr = value ?? DEFAULT; }
 
     [JsonPropertyName("de")]
-    public string De { get; set; } = DEFAULT;
+    public string De { get => _de; set => _de = value ?? DEFAULT; }
 
     [JsonPropertyName("it")]
-    public string It { get; set; } = DEFAULT;
+    public string It { get => _it; set => _it = value ?? DEFAULT; }
 
     [JsonPropertyName("pt")]
-    public string Pt { get; set; } = DEFAULT;
+    public string Pt { get => _pt; set => _pt = value ?? DEFAULT; }
 
     [JsonPropertyName("ru")]
-    public string Ru { get; set; } = DEFAULT;
+    public string Ru { get => _ru; set => _ru = value ?? DEFAULT; }
 
     /// <summary>
     /// The text in the current language once the localization service is ready, before that in the device

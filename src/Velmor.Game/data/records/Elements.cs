@@ -271,7 +271,7 @@ public sealed class Elements
     [JsonPropertyName("version")]
     public long Version { get; set; }
 
-    /// <summary>Currency of `price`: 0 soft, 1 hard; grid elements read every other value as the event currency.</summary>
+    /// <summary>Currency of "price": 0 soft, 1 hard; grid elements read every other value as the event currency.</summary>
     [JsonPropertyName("unit")]
     public int Unit { get; set; }
 
@@ -301,7 +301,7 @@ public sealed class Elements
     [JsonPropertyName("npcowner")]
     public long Npcowner { get; set; }
 
-    /// <summary>Currency type number of `producedcurrency`.</summary>
+    /// <summary>Currency type number of "producedcurrency".</summary>
     [JsonPropertyName("producedcurrencyunits")]
     public int Producedcurrencyunits { get; set; }
 
@@ -320,7 +320,7 @@ public sealed class Elements
     [JsonPropertyName("id")]
     public int Id { get; set; }
 
-    /// <summary>Flag texts of the element, tested against the `Flags` record.</summary>
+    /// <summary>Flag texts of the element, tested against the <see cref="Flags"/> record.</summary>
     [JsonPropertyName("flags")]
     public List<string>? Flags { get; set; }
 

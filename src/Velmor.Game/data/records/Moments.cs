@@ -28,7 +28,7 @@ public sealed class Moment
     [JsonPropertyName("rewards")]
     public List<MomentReward>? SceneRewards { get; set; }
 
-    /// <summary>Building element that hosts the moment; `APIEntities.GetMoment` looks moments up by it.</summary>
+    /// <summary>Building element that hosts the moment; <see cref="APIEntities.GetMoment"/> looks moments up by it.</summary>
     [JsonPropertyName("buildingId")]
     public int BuildingId { get; set; }
 
@@ -52,7 +52,7 @@ public sealed class Moment
     [JsonPropertyName("reqItemAmount")]
     public int ReqItemAmount { get; set; }
 
-    /// <summary>Currency of the required payment, as a currency name read by `Currency.StringToCurrencyType` (Part 2.162).</summary>
+    /// <summary>Currency of the required payment, as a currency name read by the currency parser.</summary>
     [JsonPropertyName("reqCurrencyType")]
     public string? ReqCurrencyType { get; set; }
 
@@ -73,7 +73,7 @@ public sealed class MomentCharacter
     [JsonPropertyName("chance")]
     public int Chance { get; set; }
 
-    /// <summary>Currency type number of the price (Part 2.162).</summary>
+    /// <summary>Currency type number of the price.</summary>
     [JsonPropertyName("currencyPriceType")]
     public int CurrencyPriceType { get; set; }
 
@@ -115,7 +115,7 @@ public sealed class MomentReward
 {
     public const int DEFAULT_INT = 0;
 
-    /// <summary>Item type number of the saved reward record (Part 2.160).</summary>
+    /// <summary>Item type number of the saved reward record.</summary>
     [JsonPropertyName("rewardType")]
     public int RewardType { get; set; }
 

@@ -363,3 +363,14 @@ public class RecordListAndMapTests
         Assert.Empty(ExchangeRecord.FromJson("[ null ]")!);
     }
 }
+
+public class LanguageEntryNullTests
+{
+    [Fact]
+    public void ANullTextReadsAsTheEmptyText()
+    {
+        var element = Elements.FromJson("""[ { "names": { "en": null, "fr": "Pain" } } ]""")![0];
+        Assert.Equal(string.Empty, element.LocalizedName!.En);
+        Assert.Equal("Pain", element.LocalizedName.Fr);
+    }
+}

@@ -346,3 +346,38 @@ public sealed class ControlTests
         Assert.Equal((1, 1), (templateClicks, copyClicks));
     }
 }
+
+public sealed class ScrollbarTests
+{
+    [Fact]
+    public void A_scroll_bar_follows_the_view_and_dragging_it_scrolls()
+    {
+        using var engine = TestEngine.Start();
+        var (scroll, content, _) = ScrollFixture.List(itemCount: 10, itemHeight: 50f, viewHeight: 200f);
+        var canvas = scroll.GetComponentInParent<Canvas>()!;
+        var barRt = UiFixture.At(canvas.RectTransform, "Bar", 310, 0, 20, 200);
+        barRt.GameObject.AddComponent<Image>();
+        var bar = barRt.GameObject.AddComponent<Scrollbar>();
+        var handle = RectTransform.Create("Handle", barRt);
+        handle.GameObject.AddComponent<Image>();
+        bar.HandleRect = handle;
+        scroll.VerticalScrollbar = bar;
+        engine.Step();
+        Assert.Equal(0.4f, bar.Size, 3); // 200 of 500 shown
+        Assert.Equal(1f, bar.Value, 3);
+
+        scroll.VerticalNormalizedPosition = 0.25f;
+        Assert.Equal(0.25f, bar.Value, 3);
+
+        // Drag the handle to the bottom of the bar: the list shows its end.
+        engine.Step();
+        engine.Input.TouchDown(1, new Vector2(320f, 150f));
+        engine.Step();
+        engine.Input.TouchMove(1, new Vector2(320f, 199f));
+        engine.Step();
+        engine.Input.TouchUp(1);
+        engine.Step();
+        Assert.Equal(0f, scroll.VerticalNormalizedPosition, 2);
+        Assert.Equal(300f, content.AnchoredPosition.Y, 1);
+    }
+}

@@ -37,6 +37,38 @@ public class LevelFileTests
         Assert.True(weighted >= 1);
     }
 
+    [Theory]
+    [MemberData(nameof(SampleFiles))]
+    public void SampleGoalsCanBeReached(string fileName)
+    {
+        var level = SampleLevels.Read(fileName);
+        foreach (var goal in level.goals)
+        {
+            switch (goal)
+            {
+                case CollectCandyGoal candy:
+                    Assert.Contains(candy.candyType, level.availableColors);
+                    break;
+                case CollectSpecialBlockGoal block:
+                    Assert.InRange(block.amount, 1, level.GetSpecialBlocksInLevel(block.specialBlockType));
+                    break;
+                case CollectElementGoal element:
+                    var layers = level.tiles.Sum(t => t?.ElementsAndLayersSortedDictionary?.TryGetValue(element.elementType, out var count) == true
+                        ? count
+                        : t?.elementType == element.elementType ? Math.Max(1, t.Layer) : 0);
+                    Assert.InRange(element.amount, 1, layers);
+                    break;
+                case DestroyAllGoal destroyAll:
+                    Assert.True(destroyAll.GoalAmount(level) > 0, goal.ToString());
+                    break;
+                case CollectCollectableGoal collectable:
+                    var onBoard = level.tiles.Count(t => t is CollectableTile c && c.type == collectable.collectableType);
+                    Assert.True(onBoard >= collectable.amount || level.collectableChance > 0 || (collectable.collectableType == CollectableType.Blanket && level.blankets.Count >= collectable.amount), goal.ToString());
+                    break;
+            }
+        }
+    }
+
     [Fact]
     public void PlainCandyLevelReadsAsWritten()
     {
