@@ -239,3 +239,24 @@ internal static class ScrollFixture
         return (scroll, content, buttons);
     }
 }
+
+public sealed class BrokenElementTests
+{
+    private sealed class Broken : Graphic
+    {
+        protected internal override void Populate(in UiDrawContext context, Rect rect) => throw new InvalidOperationException("bad mesh");
+    }
+
+    [Fact]
+    public void An_element_that_fails_to_draw_is_logged_once_and_the_rest_still_draws()
+    {
+        using var engine = TestEngine.Start();
+        var canvas = UiFixture.PixelCanvas();
+        UiFixture.At(canvas.RectTransform, "Broken", 0, 0, 50, 50).GameObject.AddComponent<Broken>();
+        var fine = UiFixture.At(canvas.RectTransform, "Fine", 60, 0, 50, 50).GameObject.AddComponent<Image>();
+        engine.Step();
+        engine.Step();
+        Assert.Contains(engine.Backend.LastFrame, c => ReferenceEquals(c.Owner, fine));
+        Assert.Single(engine.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("could not be drawn"));
+    }
+}
