@@ -190,6 +190,8 @@ public sealed partial class APIEntities
 
         if (task.Status != TaskStatus.RanToCompletion)
         {
+            // Already logged by the worker; observing it keeps the fault from resurfacing later.
+            _ = task.Exception;
             yield break;
         }
 
