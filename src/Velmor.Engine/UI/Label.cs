@@ -22,6 +22,7 @@ public class Label : Graphic
     private bool laidOutWrap;
     private float laidOutSpacing;
     private bool layoutValid;
+    private Font? laidOutFont;
 
     public Label() => RaycastTarget = false;
 
@@ -59,7 +60,24 @@ public class Label : Graphic
 
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
 
-    public bool RichText { get; set; } = true;
+    private bool richText = true;
+
+    /// <summary>Whether tags are read (off: every character shows as typed).</summary>
+    public bool RichText
+    {
+        get => richText;
+        set
+        {
+            if (richText != value)
+            {
+                richText = value;
+                parsed = false;
+                layoutValid = false;
+                widthKey.Measurer = -1;
+                heightKey.Measurer = -1;
+            }
+        }
+    }
 
     public bool WordWrap { get; set; } = true;
 
@@ -135,9 +153,9 @@ public class Label : Graphic
     public void ClearCharacterColors() => charColors.Clear();
 
     private TextLayout probe = new();
-    private (string Text, float Size, float Width, bool Wrap, float Spacing, int Measurer) widthKey = (string.Empty, -1f, 0f, false, 0f, -1);
+    private (string Text, float Size, float Width, bool Wrap, float Spacing, int Measurer, Font? Font) widthKey = (string.Empty, -1f, 0f, false, 0f, -1, null);
     private float widthValue;
-    private (string Text, float Size, float Width, bool Wrap, float Spacing, int Measurer) heightKey = (string.Empty, -1f, 0f, false, 0f, -1);
+    private (string Text, float Size, float Width, bool Wrap, float Spacing, int Measurer, Font? Font) heightKey = (string.Empty, -1f, 0f, false, 0f, -1, null);
     private float heightValue;
 
     /// <summary>The width the text wants on one line per paragraph (no wrapping).</summary>
@@ -145,14 +163,14 @@ public class Label : Graphic
     {
         get
         {
-            var key = (text, FontSize, float.PositiveInfinity, false, LineSpacing, TextMeasurement.Version);
+            var key = (text, FontSize, float.PositiveInfinity, false, LineSpacing, TextMeasurement.Version, Font);
             if (widthKey == key)
             {
                 return widthValue;
             }
 
             EnsureParsed();
-            probe.Layout(chars, FontSize, float.PositiveInfinity, false, LineSpacing, TextMeasurement.Measurer);
+            probe.Layout(chars, FontSize, float.PositiveInfinity, false, LineSpacing, TextMeasurement.Measurer, Font);
             float w = MathF.Ceiling(probe.Width);
             widthKey = key;
             widthValue = w;
@@ -165,14 +183,14 @@ public class Label : Graphic
 
     public float PreferredHeightFor(float width)
     {
-        var key = (text, FontSize, width, WordWrap, LineSpacing, TextMeasurement.Version);
+        var key = (text, FontSize, width, WordWrap, LineSpacing, TextMeasurement.Version, Font);
         if (heightKey == key)
         {
             return heightValue;
         }
 
         EnsureParsed();
-        probe.Layout(chars, FontSize, width, WordWrap, LineSpacing, TextMeasurement.Measurer);
+        probe.Layout(chars, FontSize, width, WordWrap, LineSpacing, TextMeasurement.Measurer, Font);
         float h = MathF.Ceiling(probe.Height);
         heightKey = key;
         heightValue = h;
@@ -207,17 +225,18 @@ public class Label : Graphic
     {
         EnsureParsed();
         if (layoutValid && laidOutWidth == width && laidOutSize == FontSize && laidOutMeasurer == TextMeasurement.Version
-            && laidOutWrap == WordWrap && laidOutSpacing == LineSpacing)
+            && laidOutWrap == WordWrap && laidOutSpacing == LineSpacing && ReferenceEquals(laidOutFont, Font))
         {
             return;
         }
 
-        layout.Layout(chars, FontSize, width, WordWrap, LineSpacing, TextMeasurement.Measurer);
+        layout.Layout(chars, FontSize, width, WordWrap, LineSpacing, TextMeasurement.Measurer, Font);
         laidOutWidth = width;
         laidOutSize = FontSize;
         laidOutMeasurer = TextMeasurement.Version;
         laidOutWrap = WordWrap;
         laidOutSpacing = LineSpacing;
+        laidOutFont = Font;
         layoutValid = true;
     }
 

@@ -23,6 +23,7 @@ public sealed class RectTransform : Component
     private Vector3 lastWrittenLocal;
     private bool placed;
     private bool isCanvasRoot;
+    private Transform? lastParent;
     private Vector2 size = new(100f, 100f);
 
     /// <summary>The world matrix of the last interface pass (interface units to world units).</summary>
@@ -253,12 +254,25 @@ public sealed class RectTransform : Component
     /// <summary>Adopts a move made through the transform since the last placement.</summary>
     private void Reconcile()
     {
-        if (!placed || GameObject == null)
+        if (!placed || owner == null)
         {
             return;
         }
 
         var lp = Transform.LocalPosition;
+        var parentTransform = Transform.Parent;
+        if (!ReferenceEquals(parentTransform, lastParent))
+        {
+            // Moved to another parent: the transform kept its place (or was set); read it against the new parent.
+            lastParent = parentTransform;
+            var parent = ParentRect;
+            var parentRect = parent != null ? parent.RectNoPlace() : new Rect(0f, 0f, 0f, 0f);
+            anchorReference = Compute(parentRect, anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta).AnchorReference;
+            anchoredPosition = new Vector2(lp.X, lp.Y) - anchorReference;
+            lastWrittenLocal = lp;
+            return;
+        }
+
         if (lp != lastWrittenLocal)
         {
             anchoredPosition = new Vector2(lp.X, lp.Y) - anchorReference;
@@ -269,7 +283,7 @@ public sealed class RectTransform : Component
     /// <summary>Recomputes size and place from the parent and writes the local position.</summary>
     internal void Place(bool force = false)
     {
-        if (GameObject == null)
+        if (owner == null)
         {
             return;
         }
@@ -296,6 +310,7 @@ public sealed class RectTransform : Component
         }
 
         lastWrittenLocal = want;
+        lastParent = Transform.Parent;
         placed = true;
     }
 

@@ -251,6 +251,13 @@ public sealed class VelmorSDK : IndestructibleSingletonBehaviour<VelmorSDK>
                 yield break;
             }
 
+            if (ServerModeWatchers.AnyModeOn)
+            {
+                // Maintenance or a support-desk edit is not a failed sign-in: wait for the watcher, then try again.
+                yield return new WaitWhile(static () => ServerModeWatchers.AnyModeOn);
+                continue;
+            }
+
             attempts++;
             if (authenticator.LastFailureCode == (long)ApiStatusCode.GAME_OUTDATED || attempts >= Settings.HttpRequestMaxRetries)
             {

@@ -94,6 +94,27 @@ public sealed class VelmorSDKTests : IAsyncLifetime
     }
 
     [Fact]
+    public void StartingDuringMaintenanceWaitsForItsEndInsteadOfGivingUp()
+    {
+        var exceeded = 0;
+        void OnExceeded(string message, bool restart) => exceeded++;
+        GameEvents.OnServerRequestExceedTries += OnExceeded;
+        sdk.Server.SetFaults(new Velmor.Server.Backend.FaultSettings { Maintenance = true });
+        _ = VelmorSDK.Instance;
+        sdk.PumpUntil(() => MaintenanceModeWatcher.InMaintenanceMode);
+        sdk.Engine.Frames(600);
+        Assert.Equal(LoadingStage.Authenticating, VelmorSDK.Stage);
+        Assert.False(VelmorSDK.Initialized);
+
+        sdk.Server.SetFaults(new Velmor.Server.Backend.FaultSettings());
+        sdk.Engine.Step(10.5f);
+        sdk.PumpUntil(() => VelmorSDK.Initialized);
+        GameEvents.OnServerRequestExceedTries -= OnExceeded;
+        Assert.Equal(0, exceeded);
+        Assert.True(VelmorSDK.IsAuthenticated);
+    }
+
+    [Fact]
     public void RestartGameRunsItsStepsInOrder()
     {
         SceneManager.Register(VelmorSDK.BOOT_SCENE, _ => { });

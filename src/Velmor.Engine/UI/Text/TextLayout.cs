@@ -6,6 +6,9 @@ public interface IGlyphMeasurer
     /// <summary>The horizontal advance of one character at a font size, in pixels.</summary>
     float CharAdvance(char c, float fontSize, bool bold);
 
+    /// <summary>The advance in a given font (the default font when null); measurers without fonts ignore it.</summary>
+    float CharAdvance(char c, float fontSize, bool bold, Font? font) => CharAdvance(c, fontSize, bold);
+
     /// <summary>The height of one line at a font size, in pixels.</summary>
     float LineHeight(float fontSize);
 }
@@ -53,11 +56,13 @@ public static class TextMeasurement
 /// <summary>Character widths from the backend's own text measure (the default font), cached per character and size.</summary>
 public sealed class BackendGlyphMeasurer : IGlyphMeasurer
 {
-    private readonly Dictionary<(char, int), float> cache = [];
+    private readonly Dictionary<(char, Font?), float> cache = [];
     private readonly ApproximateTextMeasurer fallback = new();
     private IPlatformBackend? cachedFor;
 
-    public float CharAdvance(char c, float fontSize, bool bold)
+    public float CharAdvance(char c, float fontSize, bool bold) => CharAdvance(c, fontSize, bold, null);
+
+    public float CharAdvance(char c, float fontSize, bool bold, Font? font)
     {
         var backend = Engine.Backend;
         if (backend == null || c == '\n' || c == '\r')
@@ -73,13 +78,14 @@ public sealed class BackendGlyphMeasurer : IGlyphMeasurer
 
         // Widths scale with the size: measure once at a reference size.
         const int reference = 64;
-        if (!cache.TryGetValue((c, reference), out float w))
+        if (!cache.TryGetValue((c, font), out float w))
         {
+            var f = font ?? Font.Default;
             try
             {
                 // The advance with the gap the backend leaves between letters: two of them minus one.
-                var one = backend.MeasureText(Font.Default, c.ToString(), reference).X;
-                var two = backend.MeasureText(Font.Default, new string(c, 2), reference).X;
+                var one = backend.MeasureText(f, c.ToString(), reference).X;
+                var two = backend.MeasureText(f, new string(c, 2), reference).X;
                 w = two > one ? two - one : one;
             }
             catch (Exception)
@@ -87,7 +93,7 @@ public sealed class BackendGlyphMeasurer : IGlyphMeasurer
                 w = fallback.CharAdvance(c, reference, false);
             }
 
-            cache[(c, reference)] = w;
+            cache[(c, font)] = w;
         }
 
         return w * fontSize / reference;
@@ -170,7 +176,7 @@ public sealed class TextLayout
 
     public int CharLine(int i) => lineOf[i];
 
-    public void Layout(IReadOnlyList<StyledChar> chars, float baseSize, float maxWidth, bool wrap, float lineSpacing, IGlyphMeasurer measurer)
+    public void Layout(IReadOnlyList<StyledChar> chars, float baseSize, float maxWidth, bool wrap, float lineSpacing, IGlyphMeasurer measurer, Font? font = null)
     {
         int n = chars.Count;
         CharacterCount = n;
@@ -188,7 +194,7 @@ public sealed class TextLayout
             var sc = chars[i];
             float s = sc.Style.SizeFor(baseSize);
             size[i] = s;
-            advance[i] = sc.Char == '\n' ? 0f : measurer.CharAdvance(sc.Char, s, sc.Style.Bold);
+            advance[i] = sc.Char == '\n' ? 0f : measurer.CharAdvance(sc.Char, s, sc.Style.Bold, font);
         }
 
         lines.Clear();

@@ -207,3 +207,23 @@ public sealed class CameraCanvasTests
         Assert.Equal(new Vector2(140f, 90f), RectTransformUtility.WorldToScreenPoint(camera, world), new Vector2Comparer(0.05f));
     }
 }
+
+public sealed class ReparentTests
+{
+    [Fact]
+    public void Moving_an_element_to_another_parent_keeps_its_place_on_screen()
+    {
+        using var engine = TestEngine.Start();
+        var canvas = UiFixture.PixelCanvas();
+        var a = UiFixture.At(canvas.RectTransform, "A", 100, 100, 300, 300);
+        var b = UiFixture.At(canvas.RectTransform, "B", 600, 50, 200, 200);
+        var icon = UiFixture.At(a, "Icon", 20, 30, 40, 40);
+        engine.Step();
+        var before = icon.Transform.Position;
+        icon.Transform.SetParent(b.Transform, worldPositionStays: true);
+        engine.Step();
+        Assert.Equal(before.X, icon.Transform.Position.X, 2);
+        Assert.Equal(before.Y, icon.Transform.Position.Y, 2);
+        Assert.True(UiSystem.RectangleContainsScreenPoint(icon, new Vector2(100f + 20f + 20f, 100f + 30f + 20f)));
+    }
+}

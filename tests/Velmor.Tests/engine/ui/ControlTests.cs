@@ -210,6 +210,20 @@ public sealed class ControlTests
     }
 
     [Fact]
+    public void Turning_rich_text_off_shows_the_tags_as_typed()
+    {
+        using var engine = TestEngine.Start();
+        var canvas = UiFixture.PixelCanvas();
+        var label = UiFixture.At(canvas.RectTransform, "L", 0, 0, 400, 50).GameObject.AddComponent<Label>();
+        label.Text = "<b>x</b>";
+        Assert.Equal(1, label.CharacterCount);
+        float narrow = label.PreferredWidth;
+        label.RichText = false;
+        Assert.Equal(8, label.CharacterCount);
+        Assert.True(label.PreferredWidth > narrow);
+    }
+
+    [Fact]
     public void Images_become_one_quad_nine_quads_a_part_or_triangles()
     {
         using var engine = TestEngine.Start();
