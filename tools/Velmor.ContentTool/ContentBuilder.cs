@@ -127,6 +127,7 @@ public static class ContentBuilder
         lock (gate)
         {
             var context = new ContentBuildContext(contentFolder, servedFolder, salt);
+            var owned = ClaimServedFolder(context.ServedFolder);
             foreach (var step in steps ?? ContentSteps.All)
             {
                 try
@@ -139,7 +140,7 @@ public static class ContentBuilder
                 }
             }
 
-            if (context.Errors.Count == 0)
+            if (context.Errors.Count == 0 && owned)
             {
                 RemoveStale(context);
             }
@@ -154,6 +155,33 @@ public static class ContentBuilder
             ? Directory.GetFiles(folder, pattern, SearchOption.TopDirectoryOnly).OrderBy(f => f, StringComparer.Ordinal)
             : [];
 
+    /// <summary>The file that marks a served folder as the tool's own.</summary>
+    public const string OWNER_MARK = ".velmor-served";
+
+    /// <summary>
+    /// True when the served folder belongs to the tool: it is new, empty or already marked (the mark is written
+    /// then). Only such a folder has its stale files removed; files in a folder the tool did not make are never
+    /// deleted, whatever the folder option points at.
+    /// </summary>
+    private static bool ClaimServedFolder(string servedFolder)
+    {
+        var mark = Path.Combine(servedFolder, OWNER_MARK);
+        if (File.Exists(mark))
+        {
+            return true;
+        }
+
+        if (Directory.Exists(servedFolder) && Directory.EnumerateFileSystemEntries(servedFolder).Any())
+        {
+            Logger.LogWarning($"The served folder '{servedFolder}' was not made by the content tool: its other files are left alone");
+            return false;
+        }
+
+        Directory.CreateDirectory(servedFolder);
+        File.WriteAllText(mark, "Made by the content tool; files here that no build step writes are removed.\n");
+        return true;
+    }
+
     private static void RemoveStale(ContentBuildContext context)
     {
         if (!Directory.Exists(context.ServedFolder))
@@ -164,7 +192,7 @@ public static class ContentBuilder
         foreach (var file in Directory.GetFiles(context.ServedFolder, "*", SearchOption.AllDirectories))
         {
             var relative = Path.GetRelativePath(context.ServedFolder, file).Replace('\\', '/');
-            if (!context.ServedFiles.Contains(relative))
+            if (!context.ServedFiles.Contains(relative) && relative != OWNER_MARK)
             {
                 File.Delete(file);
             }

@@ -108,19 +108,10 @@ public static class Preferences
                 return false;
             }
 
-            var temp = path + TEMP_SUFFIX;
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
                 var bytes = Serialize(values);
-                using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-                {
-                    stream.Write(bytes);
-                    stream.Flush(flushToDisk: true);
-                }
-
-                BeforeRename?.Invoke(temp);
-                File.Move(temp, path, overwrite: true);
+                AtomicFile.Write(path, path + TEMP_SUFFIX, stream => stream.Write(bytes), beforeRename: BeforeRename);
                 dirty = false;
                 return true;
             }

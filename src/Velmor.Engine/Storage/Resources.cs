@@ -112,6 +112,17 @@ public static class Resources
                 var texture = Texture2D.FromFile(file);
                 loaded = texture == null ? null : Sprite.Create(texture);
             }
+            else if (file.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
+            {
+                // A designer data asset: the JSON text of an object of the asked-for type (never of a type the
+                // file names).
+                loaded = System.Text.Json.JsonSerializer.Deserialize<T>(File.ReadAllBytes(file), DataAssetJson);
+            }
+        }
+        catch (System.Text.Json.JsonException ex)
+        {
+            PlatformLog.Error($"Resource '{key}' is not a valid {typeof(T).Name}: {ex.Message}");
+            return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -140,6 +151,14 @@ public static class Resources
 
         return registered.TryGetValue(key, out var asset) ? asset is T || (typeof(T) == typeof(Sprite) && asset is Texture2D) : FindFile(key, typeof(T)) != null;
     }
+
+    /// <summary>How designer data assets are read: public fields and properties by name; unknown members skipped.</summary>
+    private static readonly System.Text.Json.JsonSerializerOptions DataAssetJson = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
 
     internal static void Reset()
     {

@@ -174,25 +174,9 @@ public sealed class SDKLocalPrefs
 
     private void Write()
     {
-        var temp = FilePath + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            File.Delete(temp);
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-            if (!OperatingSystem.IsWindows())
-            {
-                options.UnixCreateMode = USER_ONLY;
-            }
-
-            using (var stream = new FileStream(temp, options))
-            {
-                JsonSerializer.Serialize(stream, values);
-                stream.Flush(true);
-            }
-
-            RestrictToUser(temp);
-            File.Move(temp, FilePath, true);
+            Velmor.Engine.AtomicFile.Write(FilePath, FilePath + ".tmp", stream => JsonSerializer.Serialize(stream, values), USER_ONLY, RestrictToUser);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

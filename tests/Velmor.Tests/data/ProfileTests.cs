@@ -16,6 +16,7 @@ public class ProfileTests
             var profile = world.StartProfile();
 
             Assert.False(Preferences.HasKey("left_by_an_old_install"));
+            Assert.DoesNotContain(world.Engine.Log.Lines, l => l.Level == LogLevel.Exception);
             Assert.Equal(1, Preferences.GetInt(Profile.PREF_PLAYERS_DATA_ERASED));
             Assert.True(Profile.Initialized);
             Assert.Equal(1, profile.Data.SaveVersion);

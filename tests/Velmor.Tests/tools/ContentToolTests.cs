@@ -126,6 +126,22 @@ public sealed class ContentToolTests : IDisposable
     }
 
     [Fact]
+    public void AFolderTheToolDidNotMakeKeepsItsOwnFiles()
+    {
+        var content = CopyOfContent();
+        var served = Path.Combine(root, "someone-elses");
+        Directory.CreateDirectory(served);
+        File.WriteAllText(Path.Combine(served, "precious.txt"), "mine");
+
+        Assert.True(ContentBuilder.Build(content, served, DataFixture.Salt).Succeeded);
+        Assert.True(ContentBuilder.Build(content, served, DataFixture.Salt).Succeeded);
+
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(served, "precious.txt")));
+        Assert.True(File.Exists(Path.Combine(served, "xpvalues.json")));
+        Assert.False(File.Exists(Path.Combine(served, ContentBuilder.OWNER_MARK)));
+    }
+
+    [Fact]
     public void ABrokenSourceIsReportedAndNothingIsRemoved()
     {
         var content = CopyOfContent();

@@ -79,6 +79,9 @@ public sealed class LocalizationService
         }
 
         initialized = true;
+
+        // Countdown texts take their unit words from the table from now on (a missing key keeps the English unit).
+        Velmor.Core.CommonTools.TimeUnitLocalizer = static key => instance is { IsReady: true } service ? service.InternalLocalizeString(key, false) is var text && text != key ? text : null : null;
     }
 
     /// <summary>

@@ -11,6 +11,7 @@ public class LocalizationServiceTests
           "spanish_only": { "es": "Solo" },
           "empty_english": { "en": "" },
           "counter": { "en": "%i of %i", "fr": "%i sur %i" },
+          "formattimeminutes": { "en": "m", "fr": "min" },
           "upper": { "EN": "Upper", "FR": "Haut" },
           "nulls": { "en": null, "fr": "Nul" },
           "skipped": null,
@@ -38,6 +39,20 @@ public class LocalizationServiceTests
         // A member matched ignoring case does not end with the language's text, so the filter drops it.
         Assert.Equal(string.Empty, fixture.Entities.LocalizationFile["upper"].Fr);
         Assert.Equal(string.Empty, fixture.Entities.LocalizationFile["upper"].En);
+    }
+
+    [Fact]
+    public void CountdownTextsTakeTheirUnitsFromTheTableOnceLoaded()
+    {
+        Assert.Equal("5m 3s", Velmor.Core.CommonTools.FormattedTimeWithDynamicPrecision(new TimeSpan(0, 5, 3)));
+        using (Start(LanguageCode.fr))
+        {
+            // Minutes come from the table; seconds have no entry and keep the English unit.
+            Assert.Equal("5min 3s", Velmor.Core.CommonTools.FormattedTimeWithDynamicPrecision(new TimeSpan(0, 5, 3)));
+        }
+
+        LocalizationService.DestroyOnRestarGame();
+        Assert.Equal("5m 3s", Velmor.Core.CommonTools.FormattedTimeWithDynamicPrecision(new TimeSpan(0, 5, 3)));
     }
 
     [Fact]
