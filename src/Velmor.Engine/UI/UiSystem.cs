@@ -198,7 +198,7 @@ public static class UiSystem
                     continue;
                 }
 
-                if (best < 0 || roots[i].Order < roots[best].Order || (roots[i].Order == roots[best].Order && roots[i].Seq < roots[best].Seq))
+                if (best < 0 || DrawsBefore(roots[i], roots[best]))
                 {
                     best = i;
                 }
@@ -219,6 +219,19 @@ public static class UiSystem
 
         target.Clip = null;
         target.Owner = null;
+    }
+
+    /// <summary>The order roots are drawn and hit in: camera canvases under overlay ones, then by sorting order, then by age.</summary>
+    private static bool DrawsBefore((Canvas Canvas, int Order, int Seq, GroupState State) a, (Canvas Canvas, int Order, int Seq, GroupState State) b)
+    {
+        int la = a.Canvas.RootCanvas.CameraForDrawing != null ? CameraSortingLayer : OverlaySortingLayer;
+        int lb = b.Canvas.RootCanvas.CameraForDrawing != null ? CameraSortingLayer : OverlaySortingLayer;
+        if (la != lb)
+        {
+            return la < lb;
+        }
+
+        return a.Order != b.Order ? a.Order < b.Order : a.Seq < b.Seq;
     }
 
     private static Matrix3x2 WorldMatrixOfParent(Transform t)

@@ -227,3 +227,25 @@ public sealed class ReparentTests
         Assert.True(UiSystem.RectangleContainsScreenPoint(icon, new Vector2(100f + 20f + 20f, 100f + 30f + 20f)));
     }
 }
+
+public sealed class CanvasOrderTests
+{
+    [Fact]
+    public void An_overlay_canvas_is_hit_before_a_camera_canvas_of_higher_order()
+    {
+        using var engine = TestEngine.Start(screenWidth: 1792, screenHeight: 828);
+        var camGo = new GameObject("Main Camera") { Tag = Camera.MAIN_CAMERA_TAG };
+        camGo.AddComponent<Camera>().OrthographicSize = 5f;
+        var hud = UiFixture.PixelCanvas("Camera HUD", order: 50);
+        hud.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        var overlay = UiFixture.PixelCanvas("Overlay", order: 0);
+        var (under, _) = UiFixture.ButtonAt(hud.RectTransform, "Under", 0, 0, 100, 100);
+        var (over, _) = UiFixture.ButtonAt(overlay.RectTransform, "Over", 0, 0, 100, 100);
+        int u = 0, o = 0;
+        under.OnClick.AddListener(() => u++);
+        over.OnClick.AddListener(() => o++);
+        engine.Step();
+        UiFixture.Tap(engine, new Vector2(50f, 50f));
+        Assert.Equal((0, 1), (u, o));
+    }
+}
