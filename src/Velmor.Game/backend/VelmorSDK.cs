@@ -287,6 +287,12 @@ public sealed class VelmorSDK : IndestructibleSingletonBehaviour<VelmorSDK>
             initRoutine = null;
         }
 
+        StopServices();
+    }
+
+    /// <summary>Stops the watchers, the connection check, queued and running requests and the SDK routines; marks the service not started.</summary>
+    private static void StopServices()
+    {
         MaintenanceModeWatcher.Stop();
         CSEditModeWatcher.Stop();
         ConnectionCheck.Stop();
@@ -309,12 +315,7 @@ public sealed class VelmorSDK : IndestructibleSingletonBehaviour<VelmorSDK>
         sdk?.StopAllCoroutines();
         if (sdk == null)
         {
-            MaintenanceModeWatcher.Stop();
-            CSEditModeWatcher.Stop();
-            ConnectionCheck.Stop();
-            APIRequestHandler.Reset();
-            SDKRoutines.StopAll();
-            started = false;
+            StopServices();
         }
 
         sdkLock = new object();
