@@ -239,11 +239,7 @@ public static class BackendApi
                 return;
             }
 
-            ctx.Response.StatusCode = 200;
-            ctx.Response.ContentType = "application/x-gzip";
-            ctx.Response.Headers["X-File-Date"] = save.Value.FileDate.ToString();
-            ctx.Response.ContentLength = save.Value.Bytes.Length;
-            await ctx.Response.Body.WriteAsync(save.Value.Bytes);
+            await WriteSaveFile(ctx, save.Value);
         });
 
         app.MapPost("/logintarn", async ctx =>
@@ -308,12 +304,8 @@ public static class BackendApi
                 return;
             }
 
-            ctx.Response.StatusCode = 200;
-            ctx.Response.ContentType = "application/x-gzip";
-            ctx.Response.Headers["X-File-Date"] = save.Value.FileDate.ToString();
             ctx.Response.Headers.LastModified = DateTimeOffset.FromUnixTimeSeconds(save.Value.FileDate).ToString("R");
-            ctx.Response.ContentLength = save.Value.Bytes.Length;
-            await ctx.Response.Body.WriteAsync(save.Value.Bytes);
+            await WriteSaveFile(ctx, save.Value);
         });
 
         app.MapPost("/sendplayerfile", async ctx =>
@@ -398,6 +390,16 @@ public static class BackendApi
         {
             return null;
         }
+    }
+
+    /// <summary>Replies with a player's compressed save, its date (Unix seconds) in "X-File-Date".</summary>
+    private static async Task WriteSaveFile(HttpContext ctx, (byte[] Bytes, long FileDate) save)
+    {
+        ctx.Response.StatusCode = 200;
+        ctx.Response.ContentType = "application/x-gzip";
+        ctx.Response.Headers["X-File-Date"] = save.FileDate.ToString();
+        ctx.Response.ContentLength = save.Bytes.Length;
+        await ctx.Response.Body.WriteAsync(save.Bytes);
     }
 
     internal static async Task Write(HttpContext ctx, HttpStatusCode code, JsonObject body)
