@@ -76,9 +76,20 @@ public class UiEvent<T>
     }
 }
 
+/// <summary>Which button a pointer is: touches and the mouse's left button are the primary one.</summary>
+public enum PointerButton
+{
+    Left,
+    Right,
+    Middle,
+}
+
 /// <summary>What the event system knows about one pointer (a finger, or the mouse).</summary>
 public sealed class PointerEventData
 {
+    /// <summary>Always <see cref="PointerButton.Left"/>: fingers, and the mouse acting as a finger, are primary.</summary>
+    public PointerButton Button { get; internal set; } = PointerButton.Left;
+
     public int PointerId { get; internal set; }
 
     public Vector2 Position { get; internal set; }
