@@ -5,53 +5,32 @@ namespace Velmor.Core.Extensions
     /// <summary>Clamps the length of a vector between a minimum and a maximum.</summary>
     public static class VectorExtensions
     {
-        // A zero vector has no direction to stretch along: it stays zero whatever the minimum.
-        public static Vector2 Clamp(this Vector2 vector, float minMagnitude, float MaxMagnitude)
+        public static Vector2 Clamp(this Vector2 vector, float minMagnitude, float MaxMagnitude) =>
+            LengthScale(vector.Length(), minMagnitude, MaxMagnitude) is { } scale ? vector * scale : vector;
+
+        public static Vector3 Clamp(this Vector3 vector, float minMagnitude, float MaxMagnitude) =>
+            LengthScale(vector.Length(), minMagnitude, MaxMagnitude) is { } scale ? vector * scale : vector;
+
+        public static Vector4 Clamp(this Vector4 vector, float minMagnitude, float MaxMagnitude) =>
+            LengthScale(vector.Length(), minMagnitude, MaxMagnitude) is { } scale ? vector * scale : vector;
+
+        /// <summary>
+        /// The factor that brings a vector of length <paramref name="m"/> between the bounds; null when it stays as it is.
+        /// A zero vector has no direction to stretch along: it stays zero whatever the minimum.
+        /// </summary>
+        private static float? LengthScale(float m, float minMagnitude, float MaxMagnitude)
         {
-            var m = vector.Length();
             if (m == 0f)
             {
-                return vector;
+                return null;
             }
 
             if (minMagnitude > m)
             {
-                return vector * (minMagnitude / m);
+                return minMagnitude / m;
             }
 
-            return MaxMagnitude < m ? vector * (MaxMagnitude / m) : vector;
-        }
-
-        public static Vector3 Clamp(this Vector3 vector, float minMagnitude, float MaxMagnitude)
-        {
-            var m = vector.Length();
-            if (m == 0f)
-            {
-                return vector;
-            }
-
-            if (minMagnitude > m)
-            {
-                return vector * (minMagnitude / m);
-            }
-
-            return MaxMagnitude < m ? vector * (MaxMagnitude / m) : vector;
-        }
-
-        public static Vector4 Clamp(this Vector4 vector, float minMagnitude, float MaxMagnitude)
-        {
-            var m = vector.Length();
-            if (m == 0f)
-            {
-                return vector;
-            }
-
-            if (minMagnitude > m)
-            {
-                return vector * (minMagnitude / m);
-            }
-
-            return MaxMagnitude < m ? vector * (MaxMagnitude / m) : vector;
+            return MaxMagnitude < m ? MaxMagnitude / m : null;
         }
     }
 
