@@ -204,13 +204,29 @@ public static class GalleryScene
         grid.Spacing = new Vector2(16f, 16f);
         grid.ChildAlignment = TextAnchor.UpperCenter;
         Color[] gems = [Color.FromRgba(231, 76, 60), Color.FromRgba(46, 204, 113), Color.FromRgba(52, 152, 219), Color.FromRgba(241, 196, 15), Color.FromRgba(155, 89, 182), Color.FromRgba(230, 126, 34)];
-        for (int i = 0; i < 12; i++)
+        for (int i = 0; i < 6; i++)
         {
             var cell = RectTransform.Create($"Gem {i}", gridRoot);
             var img = cell.GameObject.AddComponent<Image>();
             img.Sprite = circle;
             img.PreserveAspect = true;
             img.Color = gems[i % gems.Length];
+        }
+
+        // Packaged pictures, in colour and greyed (locked), when the content folder has them.
+        string[] goals = ["Match3/Goals/candy_blue", "Match3/Goals/element_honey", "Match3/Goals/collectable_beachball"];
+        for (int i = 0; i < goals.Length; i++)
+        {
+            if (Resources.Load<Sprite>(goals[i]) is not { } picture)
+            {
+                continue;
+            }
+
+            var colour = Square(right, $"Goal {i}", 24 + (i * 96), 410, 80, picture);
+            colour.PreserveAspect = true;
+            var locked = Square(right, $"Locked Goal {i}", 324 + (i * 96), 410, 80, picture);
+            locked.PreserveAspect = true;
+            locked.Greyscale = true;
         }
 
         var mover = Square(right, "Moving Star", 24, 560, 90, circle);

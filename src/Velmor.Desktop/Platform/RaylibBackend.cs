@@ -203,7 +203,9 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
                 }
 
                 var source = new Rectangle(c.Source.X, c.Source.Y, c.FlipX ? -c.Source.Width : c.Source.Width, c.FlipY ? -c.Source.Height : c.Source.Height);
+                var grey = c.Greyscale && RaylibGreyscale.Begin();
                 Raylib.DrawTexturePro(texture, source, new Rectangle(c.Position, c.Size), c.Origin, c.Rotation, color);
+                RaylibGreyscale.End(grey);
                 break;
             case DrawKind.Rectangle:
                 Raylib.DrawRectanglePro(new Rectangle(c.Position, c.Size), c.Origin, c.Rotation, color);

@@ -16,6 +16,7 @@ internal static class RaylibTriangles
         }
 
         // Fans come in either winding; both must show.
+        var grey = c.Greyscale && c.Texture != null && RaylibGreyscale.Begin();
         Rlgl.DisableBackfaceCulling();
         try
         {
@@ -49,6 +50,7 @@ internal static class RaylibTriangles
         finally
         {
             Rlgl.EnableBackfaceCulling();
+            RaylibGreyscale.End(grey);
         }
     }
 }

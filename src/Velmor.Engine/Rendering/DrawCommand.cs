@@ -61,6 +61,9 @@ public struct DrawCommand
 
     public Rect Source;
 
+    /// <summary>Sprite and triangles: the texture is drawn in shades of grey (locked or unavailable items).</summary>
+    public bool Greyscale;
+
     public bool FlipX;
 
     public bool FlipY;

@@ -99,6 +99,12 @@ public readonly struct UiDrawContext
             rotation = 0f;
         }
 
+        if (greyscale && (texture == null || texture.HasPixels))
+        {
+            // Grey pixels times a grey tint: the whole picture reads grey, as the backend's grey drawing does.
+            c = GreyscaleTextures.Grey(c);
+        }
+
         DrawCommand cmd;
         if (texture == null)
         {
@@ -107,10 +113,13 @@ public readonly struct UiDrawContext
         }
         else
         {
-            var tex = greyscale ? GreyscaleTextures.Get(texture) : texture;
+            var tex = greyscale && texture.HasPixels ? GreyscaleTextures.Get(texture) : texture;
             var source = new Rect(uvMin.X * texture.Width, uvMin.Y * texture.Height, (uvMax.X - uvMin.X) * texture.Width, (uvMax.Y - uvMin.Y) * texture.Height);
             cmd = DrawCommand.Sprite(tex, source, tl, new Vector2(w, h), Vector2.Zero, rotation, c);
             cmd.FlipX = flipX;
+
+            // Textures the backend alone holds (loaded from files) are made grey when drawn.
+            cmd.Greyscale = greyscale && !texture.HasPixels;
         }
 
         Target.Add(cmd);
@@ -132,8 +141,15 @@ public readonly struct UiDrawContext
             screen[i] = Vector2.Transform(points[i], m);
         }
 
-        var tex = texture != null && greyscale ? GreyscaleTextures.Get(texture) : texture;
-        Target.Add(DrawCommand.Triangles(tex, screen, uvs.Length >= screen.Length ? uvs[..screen.Length].ToArray() : null, c));
+        var tex = texture != null && greyscale && texture.HasPixels ? GreyscaleTextures.Get(texture) : texture;
+        if (greyscale && (texture == null || texture.HasPixels))
+        {
+            c = GreyscaleTextures.Grey(c);
+        }
+
+        var cmd = DrawCommand.Triangles(tex, screen, uvs.Length >= screen.Length ? uvs[..screen.Length].ToArray() : null, c);
+        cmd.Greyscale = greyscale && texture != null && !texture.HasPixels;
+        Target.Add(cmd);
     }
 
     /// <summary>A run of text whose top-left corner is at a local point.</summary>
@@ -173,11 +189,18 @@ public static class GreyscaleTextures
 {
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture2D, Texture2D> cache = new();
 
+    /// <summary>A colour's luminance as grey, alpha kept.</summary>
+    public static Color Grey(Color c)
+    {
+        float l = (0.299f * c.R) + (0.587f * c.G) + (0.114f * c.B);
+        return new Color(l, l, l, c.A);
+    }
+
     public static Texture2D Get(Texture2D source)
     {
         if (!source.HasPixels)
         {
-            // Without pixels (a texture the backend alone holds) the colour stays; better than nothing drawn.
+            // Without pixels (a texture the backend alone holds) the draw command asks the backend instead.
             return source;
         }
 
@@ -191,9 +214,7 @@ public static class GreyscaleTextures
         var output = new Color[pixels.Length];
         for (int i = 0; i < pixels.Length; i++)
         {
-            var p = pixels[i];
-            float l = (0.299f * p.R) + (0.587f * p.G) + (0.114f * p.B);
-            output[i] = new Color(l, l, l, p.A);
+            output[i] = Grey(pixels[i]);
         }
 
         grey.SetPixels(output);

@@ -395,3 +395,37 @@ public sealed class ScrollbarTests
         Assert.Equal(300f, content.AnchoredPosition.Y, 1);
     }
 }
+
+public sealed class GreyscaleTests
+{
+    [Fact]
+    public void Greyscale_images_draw_grey_from_pixels_or_ask_the_backend_when_it_holds_the_texture()
+    {
+        using var engine = TestEngine.Start();
+        var canvas = UiFixture.PixelCanvas();
+        var painted = new Texture2D(2, 2);
+        painted.SetPixels([Color.Red, Color.Green, Color.Blue, Color.White]);
+        painted.Apply();
+        var png = Texture2D.FromPng(Convert.FromBase64String("iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8DwHwAFBQIAX8jx0gAAAABJRU5ErkJggg=="))!;
+        Image Make(string name, Texture2D tex)
+        {
+            var img = UiFixture.At(canvas.RectTransform, name, 0, 0, 50, 50).GameObject.AddComponent<Image>();
+            img.Sprite = Sprite.Create(tex, new Rect(0, 0, tex.Width, tex.Height), new Vector2(0.5f, 0.5f));
+            img.Color = new Color(1f, 0.5f, 0f);
+            img.Greyscale = true;
+            return img;
+        }
+
+        var fromPixels = Make("Painted", painted);
+        var fromFile = Make("File", png);
+        engine.Step();
+        var a = engine.Backend.LastFrame.Single(c => ReferenceEquals(c.Owner, fromPixels));
+        var b = engine.Backend.LastFrame.Single(c => ReferenceEquals(c.Owner, fromFile));
+        Assert.NotSame(painted, a.Texture);
+        Assert.Equal(a.Texture!.GetPixel(0, 0).R, a.Texture.GetPixel(0, 0).G);
+        Assert.Equal(a.Color.R, a.Color.B, 4); // the tint is grey too
+        Assert.False(a.Greyscale);
+        Assert.Same(png, b.Texture);
+        Assert.True(b.Greyscale);
+    }
+}
