@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 using System.Text.Json;
 
@@ -246,6 +247,8 @@ internal static class CatalogueJson
     /// <summary>Reads members of one record, with errors that name the file and the entry.</summary>
     internal sealed class Member
     {
+        private delegate bool NumberReader<T>(JsonElement value, out T number);
+
         private readonly string fileName;
         private JsonElement current;
         private string where = "$";
@@ -325,44 +328,32 @@ internal static class CatalogueJson
             return result.ToArray();
         }
 
-        public int Int(JsonElement value)
+        public int Int(JsonElement value) =>
+            Integer(value, static (JsonElement number, out int result) => number.TryGetInt32(out result), "expected a 32-bit integer");
+
+        public long Long(JsonElement value) =>
+            Integer(value, static (JsonElement number, out long result) => number.TryGetInt64(out result), "expected a 64-bit integer");
+
+        /// <summary>An integer given as a JSON number or as a decimal string; null reads as 0.</summary>
+        private T Integer<T>(JsonElement value, NumberReader<T> readNumber, string expected)
+            where T : IBinaryInteger<T>
         {
             if (value.ValueKind == JsonValueKind.Null)
             {
-                return 0;
+                return T.Zero;
             }
 
-            if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number))
+            if (value.ValueKind == JsonValueKind.Number && readNumber(value, out var number))
             {
                 return number;
             }
 
-            if (value.ValueKind == JsonValueKind.String && int.TryParse(value.GetString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out number))
+            if (value.ValueKind == JsonValueKind.String && T.TryParse(value.GetString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out number))
             {
                 return number;
             }
 
-            throw Fail("expected a 32-bit integer");
-        }
-
-        public long Long(JsonElement value)
-        {
-            if (value.ValueKind == JsonValueKind.Null)
-            {
-                return 0;
-            }
-
-            if (value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out var number))
-            {
-                return number;
-            }
-
-            if (value.ValueKind == JsonValueKind.String && long.TryParse(value.GetString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out number))
-            {
-                return number;
-            }
-
-            throw Fail("expected a 64-bit integer");
+            throw Fail(expected);
         }
 
         public double Double(JsonElement value)
