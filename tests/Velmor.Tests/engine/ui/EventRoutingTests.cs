@@ -260,3 +260,35 @@ public sealed class BrokenElementTests
         Assert.Single(engine.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("could not be drawn"));
     }
 }
+
+public sealed class SceneChangeTests
+{
+    [Fact]
+    public void After_a_scene_change_the_new_screen_takes_touches_and_the_old_one_is_gone()
+    {
+        using var engine = TestEngine.Start();
+        int oldClicks = 0, newClicks = 0;
+        SceneManager.Register("city", _ =>
+        {
+            var canvas = UiFixture.PixelCanvas("City HUD");
+            UiFixture.ButtonAt(canvas.RectTransform, "Play", 10, 10, 100, 40).Button.OnClick.AddListener(() => oldClicks++);
+        });
+        SceneManager.Register("board", _ =>
+        {
+            var canvas = UiFixture.PixelCanvas("Board HUD");
+            UiFixture.ButtonAt(canvas.RectTransform, "Pause", 10, 10, 100, 40).Button.OnClick.AddListener(() => newClicks++);
+        });
+        SceneManager.LoadScene("city");
+        engine.Step();
+        engine.Step();
+        var events = EventSystem.Current;
+        UiFixture.Tap(engine, new Vector2(60f, 30f));
+        SceneManager.LoadScene("board");
+        engine.Step();
+        engine.Step();
+        UiFixture.Tap(engine, new Vector2(60f, 30f));
+        Assert.Equal((1, 1), (oldClicks, newClicks));
+        Assert.Same(events, EventSystem.Current); // kept across the load
+        Assert.Single(engine.Backend.LastFrame, c => c.Owner is Image);
+    }
+}
