@@ -2,11 +2,48 @@ using System.Collections;
 
 namespace Velmor.Core
 {
-    /// <summary>Reads the status a finished child routine ended on, for the combinators' own final status.</summary>
-    internal static class ChildOutcome
+    /// <summary>
+    /// What the parallel and sequential runs have in common: their status is the shared Active while routines are
+    /// left; when all are over it is the shared Success, or an error status carrying the first error a routine
+    /// ended on. The routines belong to whoever made them.
+    /// </summary>
+    public abstract class StatusRoutineGroup : IEnumerator<ITaskEnumeratorStatus>
     {
+        private ITaskEnumeratorStatus? _firstError;
+
+        /// <summary>Whether a routine of the group is still running.</summary>
+        protected abstract bool HasRoutinesLeft { get; }
+
+        public virtual ITaskEnumeratorStatus Current
+        {
+            get
+            {
+                if (HasRoutinesLeft)
+                {
+                    return TaskEnumeratorStatus.Active;
+                }
+
+                return _firstError ?? TaskEnumeratorStatus.Success;
+            }
+        }
+
+        object IEnumerator.Current => Current;
+
+        public virtual void Dispose()
+        {
+            // The routines belong to whoever made them; nothing to release here.
+            GC.SuppressFinalize(this);
+        }
+
+        public abstract bool MoveNext();
+
+        public abstract void Reset();
+
+        /// <summary>Notes a routine that has just ended: the first one that ended in error gives the group's error.</summary>
+        protected void Ended(IEnumerator<ITaskEnumeratorStatus> routine) => _firstError ??= ErrorOf(routine);
+
         /// <summary>A new error status with the error a routine that has just ended finished on; null when it did not end in error.</summary>
-        public static ITaskEnumeratorStatus? ErrorOf(IEnumerator<ITaskEnumeratorStatus> ended)
+        private static ITaskEnumeratorStatus? ErrorOf(IEnumerator<ITaskEnumeratorStatus> ended)
         {
             try
             {
@@ -26,10 +63,9 @@ namespace Velmor.Core
     /// Its status is the shared Active while routines are left; when all are over it is the shared Success, or an
     /// error status carrying the first child's error when a child ended in error (the others still run to their end).
     /// </summary>
-    public class Parallel : IEnumerator<ITaskEnumeratorStatus>
+    public class Parallel : StatusRoutineGroup
     {
         private readonly List<IEnumerator<ITaskEnumeratorStatus>> _tasks;
-        private ITaskEnumeratorStatus? _firstError;
 
         public Parallel(IEnumerable<IEnumerator<ITaskEnumeratorStatus>> tasks)
         {
@@ -41,28 +77,9 @@ namespace Velmor.Core
         {
         }
 
-        public virtual ITaskEnumeratorStatus Current
-        {
-            get
-            {
-                if (_tasks.Count > 0)
-                {
-                    return TaskEnumeratorStatus.Active;
-                }
+        protected override bool HasRoutinesLeft => _tasks.Count > 0;
 
-                return _firstError ?? TaskEnumeratorStatus.Success;
-            }
-        }
-
-        object IEnumerator.Current => Current;
-
-        public virtual void Dispose()
-        {
-            // The routines belong to whoever made them; nothing to release here.
-            GC.SuppressFinalize(this);
-        }
-
-        public virtual bool MoveNext()
+        public override bool MoveNext()
         {
             var i = 0;
             while (i < _tasks.Count)
@@ -74,14 +91,14 @@ namespace Velmor.Core
                     continue;
                 }
 
-                _firstError ??= ChildOutcome.ErrorOf(task);
+                Ended(task);
                 _tasks.RemoveAt(i);
             }
 
             return _tasks.Count > 0;
         }
 
-        public virtual void Reset() => throw new NotImplementedException("A parallel run cannot be reset.");
+        public override void Reset() => throw new NotImplementedException("A parallel run cannot be reset.");
     }
 
     /// <summary>
@@ -89,10 +106,9 @@ namespace Velmor.Core
     /// is advanced in the same step. Its final status is the shared Success, or an error status carrying the first
     /// error when a routine ended in error (the routines after it still run).
     /// </summary>
-    public class Sequence : IEnumerator<ITaskEnumeratorStatus>
+    public class Sequence : StatusRoutineGroup
     {
         private readonly Queue<IEnumerator<ITaskEnumeratorStatus>> _tasks;
-        private ITaskEnumeratorStatus? _firstError;
 
         public Sequence(IEnumerable<IEnumerator<ITaskEnumeratorStatus>> tasks)
         {
@@ -104,28 +120,9 @@ namespace Velmor.Core
         {
         }
 
-        public virtual ITaskEnumeratorStatus Current
-        {
-            get
-            {
-                if (_tasks.Count > 0)
-                {
-                    return TaskEnumeratorStatus.Active;
-                }
+        protected override bool HasRoutinesLeft => _tasks.Count > 0;
 
-                return _firstError ?? TaskEnumeratorStatus.Success;
-            }
-        }
-
-        object IEnumerator.Current => Current;
-
-        public virtual void Dispose()
-        {
-            // The routines belong to whoever made them; nothing to release here.
-            GC.SuppressFinalize(this);
-        }
-
-        public virtual bool MoveNext()
+        public override bool MoveNext()
         {
             while (_tasks.Count > 0)
             {
@@ -135,14 +132,14 @@ namespace Velmor.Core
                     return true;
                 }
 
-                _firstError ??= ChildOutcome.ErrorOf(first);
+                Ended(first);
                 _tasks.Dequeue();
             }
 
             return false;
         }
 
-        public virtual void Reset() => throw new NotImplementedException("A sequence cannot be reset.");
+        public override void Reset() => throw new NotImplementedException("A sequence cannot be reset.");
     }
 
     /// <summary>Builds task enumerators around parallel and sequential runs of status routines.</summary>
