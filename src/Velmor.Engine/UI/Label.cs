@@ -152,6 +152,26 @@ public class Label : Graphic
 
     public void ClearCharacterColors() => charColors.Clear();
 
+    /// <summary>
+    /// Where a visible character sits in the label's own space (after alignment), for effects that follow single
+    /// letters; an empty rectangle for an index out of range.
+    /// </summary>
+    public Rect GetCharacterRect(int index)
+    {
+        var rect = RectTransform.Rect;
+        EnsureLayout(rect.Width);
+        if (index < 0 || index >= chars.Count || layout.CharacterCount != chars.Count)
+        {
+            return default;
+        }
+
+        int line = layout.CharLine(index);
+        var l = layout.Lines[line];
+        float top = rect.Y + rect.Height - layout.BlockOffsetY(rect.Height, Alignment) - l.Top;
+        float left = rect.X + layout.LineOffsetX(line, rect.Width, Alignment) + layout.CharX(index);
+        return new Rect(left, top - l.Height, layout.CharAdvance(index), l.Height);
+    }
+
     private TextLayout probe = new();
     private (string Text, float Size, float Width, bool Wrap, float Spacing, int Measurer, Font? Font) widthKey = (string.Empty, -1f, 0f, false, 0f, -1, null);
     private float widthValue;

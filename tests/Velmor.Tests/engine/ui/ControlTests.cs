@@ -210,6 +210,24 @@ public sealed class ControlTests
     }
 
     [Fact]
+    public void Character_rectangles_follow_alignment_and_lines()
+    {
+        using var engine = TestEngine.Start();
+        var canvas = UiFixture.PixelCanvas();
+        var label = UiFixture.At(canvas.RectTransform, "L", 0, 0, 400, 200).GameObject.AddComponent<Label>();
+        label.Alignment = TextAnchor.UpperLeft;
+        label.Text = "ab\ncd";
+        var a = label.GetCharacterRect(0);
+        var b = label.GetCharacterRect(1);
+        var c = label.GetCharacterRect(3);
+        Assert.Equal(label.RectTransform.Rect.X, a.X, 3);
+        Assert.True(b.X > a.X);
+        Assert.True(c.Y < a.Y); // the second line is lower
+        Assert.Equal(a.X, c.X, 3);
+        Assert.Equal(default, label.GetCharacterRect(99));
+    }
+
+    [Fact]
     public void Turning_rich_text_off_shows_the_tags_as_typed()
     {
         using var engine = TestEngine.Start();
