@@ -18,12 +18,8 @@ namespace Velmor.UI.Extensions
 {
     public static class ArrayExtentions
     {
-        public static T[] SubArray<T>(this T[] data, int index, int length)
-        {
-            var result = new T[length];
-            Array.Copy(data, index, result, 0, length);
-            return result;
-        }
+        /// <summary>The same copy as the core <see cref="Velmor.Core.Extensions.ArrayExtensions.SubArray{T}"/>.</summary>
+        public static T[] SubArray<T>(this T[] data, int index, int length) => Velmor.Core.Extensions.ArrayExtensions.SubArray(data, index, length);
 
         public static void ApplyForEach<T>(this T[] data, Action<T> action)
         {
