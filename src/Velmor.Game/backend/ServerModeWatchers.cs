@@ -4,7 +4,7 @@ using Velmor.Engine;
 
 namespace Velmor.SDK;
 
-/// <summary>What the two watchers share: the 503 reasons and the probe loop.</summary>
+/// <summary>What the two watchers share: the 503 reasons and the probe loop (their on/off state is a <see cref="ServerModeWatch"/> each).</summary>
 public static class ServerModeWatchers
 {
     /// <summary>The "error" of a 503 reply while the server is in maintenance.</summary>
@@ -96,83 +96,86 @@ public static class ServerModeWatchers
     }
 }
 
-/// <summary>Watches the server while it is in maintenance; requests are answered 503 locally until it is over.</summary>
-public static class MaintenanceModeWatcher
+/// <summary>
+/// One server mode and its watch: turned on by <see cref="Begin"/>, which starts the probe loop; turned off when the
+/// loop finds the mode over (raising <see cref="Ended"/>) or by <see cref="Stop"/>.
+/// </summary>
+internal sealed class ServerModeWatch(string reason, string watchingMessage, string overMessage)
 {
-    private static Coroutine? routine;
+    private Coroutine? routine;
 
-    public static bool InMaintenanceMode { get; private set; }
+    public bool IsOn { get; private set; }
 
-    /// <summary>Raised when the server serves again after maintenance.</summary>
-    public static event Action? MaintenanceEnded;
+    public event Action? Ended;
 
     /// <summary>Turns the mode on and starts watching; false (and nothing new) when it was already on.</summary>
-    public static bool Begin()
+    public bool Begin()
     {
-        if (InMaintenanceMode)
+        if (IsOn)
         {
             return false;
         }
 
-        InMaintenanceMode = true;
-        Logger.LogWarning("The server is in maintenance; watching it");
-        routine = SDKRoutines.Start(ServerModeWatchers.WatchUntilOver(ServerModeWatchers.REASON_MAINTENANCE, End));
+        IsOn = true;
+        Logger.LogWarning(watchingMessage);
+        routine = SDKRoutines.Start(ServerModeWatchers.WatchUntilOver(reason, End));
         return true;
     }
 
-    /// <summary>Stops watching and turns the mode off (the SDK's stop does this).</summary>
-    public static void Stop()
+    /// <summary>Stops watching and turns the mode off.</summary>
+    public void Stop()
     {
         SDKRoutines.Stop(routine);
         routine = null;
-        InMaintenanceMode = false;
+        IsOn = false;
     }
 
-    private static void End()
+    private void End()
     {
         routine = null;
-        InMaintenanceMode = false;
-        Logger.Log("The server's maintenance is over");
-        MaintenanceEnded?.Invoke();
+        IsOn = false;
+        Logger.Log(overMessage);
+        Ended?.Invoke();
     }
+}
+
+/// <summary>Watches the server while it is in maintenance; requests are answered 503 locally until it is over.</summary>
+public static class MaintenanceModeWatcher
+{
+    private static readonly ServerModeWatch watch = new(ServerModeWatchers.REASON_MAINTENANCE, "The server is in maintenance; watching it", "The server's maintenance is over");
+
+    public static bool InMaintenanceMode => watch.IsOn;
+
+    /// <summary>Raised when the server serves again after maintenance.</summary>
+    public static event Action? MaintenanceEnded
+    {
+        add => watch.Ended += value;
+        remove => watch.Ended -= value;
+    }
+
+    /// <summary>Turns the mode on and starts watching; false (and nothing new) when it was already on.</summary>
+    public static bool Begin() => watch.Begin();
+
+    /// <summary>Stops watching and turns the mode off (the SDK's stop does this).</summary>
+    public static void Stop() => watch.Stop();
 }
 
 /// <summary>Watches the server while the support desk holds the player's save for editing.</summary>
 public static class CSEditModeWatcher
 {
-    private static Coroutine? routine;
+    private static readonly ServerModeWatch watch = new(ServerModeWatchers.REASON_SUPPORT_EDIT, "The support desk is editing this player; watching the server", "The support desk released this player");
 
-    public static bool InEditMode { get; private set; }
+    public static bool InEditMode => watch.IsOn;
 
     /// <summary>Raised when the support desk has released the save.</summary>
-    public static event Action? EditModeEnded;
+    public static event Action? EditModeEnded
+    {
+        add => watch.Ended += value;
+        remove => watch.Ended -= value;
+    }
 
     /// <summary>Turns the mode on and starts watching; false (and nothing new) when it was already on.</summary>
-    public static bool Begin()
-    {
-        if (InEditMode)
-        {
-            return false;
-        }
+    public static bool Begin() => watch.Begin();
 
-        InEditMode = true;
-        Logger.LogWarning("The support desk is editing this player; watching the server");
-        routine = SDKRoutines.Start(ServerModeWatchers.WatchUntilOver(ServerModeWatchers.REASON_SUPPORT_EDIT, End));
-        return true;
-    }
-
-    public static void Stop()
-    {
-        SDKRoutines.Stop(routine);
-        routine = null;
-        InEditMode = false;
-    }
-
-    private static void End()
-    {
-        routine = null;
-        InEditMode = false;
-        Logger.Log("The support desk released this player");
-        EditModeEnded?.Invoke();
-    }
+    public static void Stop() => watch.Stop();
 }
