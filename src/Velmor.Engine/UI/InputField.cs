@@ -22,6 +22,18 @@ public sealed class InputField : Selectable, IPointerClickHandler, IDeselectHand
 {
     private string text = string.Empty;
     private float caretTime;
+    private int caret;
+
+    /// <summary>Where typing goes, 0..length.</summary>
+    public int CaretPosition
+    {
+        get => Math.Clamp(caret, 0, text.Length);
+        set
+        {
+            caret = Math.Clamp(value, 0, text.Length);
+            caretTime = 0f;
+        }
+    }
 
     public Label? TextComponent { get; set; }
 
@@ -58,6 +70,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IDeselectHand
         }
 
         text = filtered;
+        caret = text.Length;
         Show();
         if (notify)
         {
@@ -112,6 +125,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IDeselectHand
 
         IsFocused = true;
         caretTime = 0f;
+        caret = text.Length;
         EventSystem.EnsureExists().SetSelectedGameObject(GameObject);
         Show();
     }
@@ -162,6 +176,31 @@ public sealed class InputField : Selectable, IPointerClickHandler, IDeselectHand
             Backspace();
         }
 
+        if (Input.GetKeyDown(Key.Delete))
+        {
+            DeleteForward();
+        }
+
+        if (Input.GetKeyDown(Key.Left))
+        {
+            CaretPosition--;
+        }
+
+        if (Input.GetKeyDown(Key.Right))
+        {
+            CaretPosition++;
+        }
+
+        if (Input.GetKeyDown(Key.Home))
+        {
+            CaretPosition = 0;
+        }
+
+        if (Input.GetKeyDown(Key.End))
+        {
+            CaretPosition = text.Length;
+        }
+
         if (Input.GetKeyDown(Key.Enter))
         {
             Submit();
@@ -182,19 +221,40 @@ public sealed class InputField : Selectable, IPointerClickHandler, IDeselectHand
             return;
         }
 
-        var added = Filter(typed, text);
+        int at = CaretPosition;
+        var added = Filter(typed, text[..at]);
+        if (CharacterLimit > 0)
+        {
+            added = added[..Math.Min(added.Length, Math.Max(0, CharacterLimit - text.Length))];
+        }
+
         if (added.Length > 0)
         {
-            text += added;
+            text = text[..at] + added + text[at..];
+            caret = at + added.Length;
             OnValueChanged.Invoke(text);
         }
     }
 
+    /// <summary>Removes the character before the caret.</summary>
     public void Backspace()
     {
-        if (IsFocused && text.Length > 0)
+        int at = CaretPosition;
+        if (IsFocused && at > 0)
         {
-            text = text[..^1];
+            text = text[..(at - 1)] + text[at..];
+            caret = at - 1;
+            OnValueChanged.Invoke(text);
+        }
+    }
+
+    /// <summary>Removes the character after the caret.</summary>
+    public void DeleteForward()
+    {
+        int at = CaretPosition;
+        if (IsFocused && at < text.Length)
+        {
+            text = text[..at] + text[(at + 1)..];
             OnValueChanged.Invoke(text);
         }
     }
@@ -227,7 +287,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, IDeselectHand
             }
 
             bool caretOn = IsFocused && ((int)(caretTime * 2f) % 2 == 0);
-            TextComponent.Text = caretOn ? shown + "|" : shown;
+            int at = CaretPosition;
+            TextComponent.Text = caretOn ? shown[..at] + "|" + shown[at..] : shown;
         }
 
         if (Placeholder != null && !Placeholder.IsDestroyed)

@@ -326,6 +326,32 @@ public sealed class ControlTests
     }
 
     [Fact]
+    public void Typing_goes_in_at_the_caret()
+    {
+        using var engine = TestEngine.Start();
+        var canvas = UiFixture.PixelCanvas();
+        var rt = UiFixture.At(canvas.RectTransform, "Field", 0, 0, 300, 50);
+        var field = rt.GameObject.AddComponent<InputField>();
+        field.CharacterLimit = 6;
+        field.Text = "acd";
+        field.ActivateInputField();
+        Assert.Equal(3, field.CaretPosition);
+        field.CaretPosition = 1;
+        field.TypeText("b");
+        Assert.Equal("abcd", field.Text);
+        Assert.Equal(2, field.CaretPosition);
+        field.DeleteForward();
+        Assert.Equal("abd", field.Text);
+        field.Backspace();
+        Assert.Equal("ad", field.Text);
+        field.TypeText("123456");
+        Assert.Equal("a1234d", field.Text); // the limit holds mid-text too
+        engine.Input.KeyDown(Key.Home);
+        engine.Step();
+        Assert.Equal(0, field.CaretPosition);
+    }
+
+    [Fact]
     public void A_dropdown_opens_over_a_blocker_chooses_and_closes()
     {
         using var engine = TestEngine.Start();
