@@ -142,7 +142,7 @@ public sealed class APIAuthenticator : IAPIAuthorizer
             errors.Add((ApiStatusCode)code, r =>
             {
                 step.Code = r.StatusCode;
-                step.Body = Parse(r.Data);
+                step.Body = ReplyJson.ParseObject(r.Data);
                 if (r.Code is ApiStatusCode.GAME_OUTDATED or ApiStatusCode.MAINTENANCE)
                 {
                     // The game-wide reactions still run: the update request and the maintenance watcher.
@@ -154,7 +154,7 @@ public sealed class APIAuthenticator : IAPIAuthorizer
         yield return APIRequestHandler.RequestServer(p, r =>
         {
             step.Code = r.StatusCode;
-            step.Body = Parse(r.Data);
+            step.Body = ReplyJson.ParseObject(r.Data);
             step.Ok = step.Body?["result"] is JsonValue v && v.TryGetValue<bool>(out var result) && result;
             if (!step.Ok)
             {
@@ -165,18 +165,6 @@ public sealed class APIAuthenticator : IAPIAuthorizer
         {
             // No outcome at all: an unexpected status code the table had no entry for.
             step.Code = (long)ApiStatusCode.BAD_REQUEST;
-        }
-    }
-
-    private static JsonObject? Parse(string? text)
-    {
-        try
-        {
-            return string.IsNullOrEmpty(text) ? null : JsonNode.Parse(text) as JsonObject;
-        }
-        catch (System.Text.Json.JsonException)
-        {
-            return null;
         }
     }
 

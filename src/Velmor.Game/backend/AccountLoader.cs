@@ -127,7 +127,7 @@ public static class AccountLoader
             }.ToJsonString(),
         };
         JsonObject? reply = null;
-        yield return APIRequestHandler.RequestServer(p, r => reply = Parse(r.Data), errorHandler, SENDER_NAME);
+        yield return APIRequestHandler.RequestServer(p, r => reply = ReplyJson.ParseObject(r.Data), errorHandler, SENDER_NAME);
 
         var confirmed = reply?["result"] is JsonValue result && result.TryGetValue<bool>(out var ok) && ok;
         var newId = reply?["tarnid"] is JsonValue id && id.TryGetValue<string>(out var text) ? text : string.Empty;
@@ -167,17 +167,5 @@ public static class AccountLoader
 
         onOutcome?.Invoke(true);
         RestartGame();
-    }
-
-    private static JsonObject? Parse(string? text)
-    {
-        try
-        {
-            return string.IsNullOrEmpty(text) ? null : JsonNode.Parse(text) as JsonObject;
-        }
-        catch (System.Text.Json.JsonException)
-        {
-            return null;
-        }
     }
 }

@@ -259,12 +259,12 @@ public sealed class CloudSave
     }
 
     private static bool ResultIsTrue(APIResponse<string, string> response) =>
-        Parse(response.Data)?["result"] is JsonValue value && value.TryGetValue<bool>(out var result) && result;
+        ReplyJson.ParseObject(response.Data)?["result"] is JsonValue value && value.TryGetValue<bool>(out var result) && result;
 
     /// <summary>The "filedate" of a reply (or its "X-File-Date" header); -1 when it has none.</summary>
     private static long ReadFileDate(APIResponse<string, string> response)
     {
-        var body = Parse(response.Data);
+        var body = ReplyJson.ParseObject(response.Data);
         if (body?["filedate"] is JsonValue value)
         {
             if (value.TryGetValue<long>(out var number))
@@ -279,17 +279,5 @@ public sealed class CloudSave
         }
 
         return response.FindHeader("X-File-Date", out var header) && long.TryParse(header, out var fromHeader) ? fromHeader : -1;
-    }
-
-    private static JsonObject? Parse(string? text)
-    {
-        try
-        {
-            return string.IsNullOrEmpty(text) ? null : JsonNode.Parse(text) as JsonObject;
-        }
-        catch (System.Text.Json.JsonException)
-        {
-            return null;
-        }
     }
 }
