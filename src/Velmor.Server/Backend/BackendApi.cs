@@ -190,11 +190,7 @@ public static class BackendApi
         {
             var body = await ReadJson(ctx);
             var (tarnId, token) = server.Store.CreateAccount(Text(body, "deviceid"), Text(body, "gappid"));
-            var renewed = server.Store.RenewSession(ctx.Request.Cookies[COOKIE_NAME]!, true, tarnId);
-            if (renewed != null)
-            {
-                SetCookie(ctx, renewed);
-            }
+            BindSession(ctx, server, tarnId);
 
             await Write(ctx, HttpStatusCode.OK, new JsonObject { ["result"] = true, ["tarnid"] = tarnId, ["sidtoken"] = token });
         });
@@ -212,11 +208,7 @@ public static class BackendApi
             }
 
             _ = exists;
-            var renewed = server.Store.RenewSession(ctx.Request.Cookies[COOKIE_NAME]!, true, tarnId);
-            if (renewed != null)
-            {
-                SetCookie(ctx, renewed);
-            }
+            BindSession(ctx, server, tarnId);
 
             await Write(ctx, HttpStatusCode.OK, new JsonObject { ["result"] = true, ["tarnid"] = tarnId });
         });
@@ -259,11 +251,7 @@ public static class BackendApi
                 return;
             }
 
-            var renewed = server.Store.RenewSession(ctx.Request.Cookies[COOKIE_NAME]!, true, tarnId);
-            if (renewed != null)
-            {
-                SetCookie(ctx, renewed);
-            }
+            BindSession(ctx, server, tarnId);
 
             await Write(ctx, HttpStatusCode.OK, new JsonObject { ["result"] = true, ["tarnid"] = tarnId, ["sidtoken"] = token });
         });
@@ -366,6 +354,16 @@ public static class BackendApi
         catch (InvalidDataException)
         {
             return false;
+        }
+    }
+
+    /// <summary>Binds the caller's authorised session to a player and hands out the renewed cookie (none when it could not be renewed).</summary>
+    private static void BindSession(HttpContext ctx, BackendServer server, string tarnId)
+    {
+        var renewed = server.Store.RenewSession(ctx.Request.Cookies[COOKIE_NAME]!, true, tarnId);
+        if (renewed != null)
+        {
+            SetCookie(ctx, renewed);
         }
     }
 
