@@ -134,17 +134,7 @@ public static class Engine
             Preferences.Save();
             foreach (var scene in SceneManager.AllScenes())
             {
-                foreach (var root in scene.roots.ToArray())
-                {
-                    try
-                    {
-                        GameObject.DestroyImmediate(root);
-                    }
-                    catch (Exception ex)
-                    {
-                        PlatformLog.Exception(ex);
-                    }
-                }
+                SceneManager.DestroyRoots(scene);
             }
 
             try

@@ -394,6 +394,13 @@ public static class SceneManager
 
     private static void DestroySceneObjects(Scene scene)
     {
+        DestroyRoots(scene);
+        scene.roots.Clear();
+    }
+
+    /// <summary>Destroys every root object of a scene at once; an object that throws while going is logged and the rest still go.</summary>
+    internal static void DestroyRoots(Scene scene)
+    {
         foreach (var root in scene.roots.ToArray())
         {
             try
@@ -405,8 +412,6 @@ public static class SceneManager
                 PlatformLog.Exception(ex);
             }
         }
-
-        scene.roots.Clear();
     }
 
     private static void Raise(Action raise)
