@@ -291,13 +291,15 @@ public sealed class LocalizationService
         var root = PackagedDataPath();
         if (string.IsNullOrEmpty(root))
         {
+            Velmor.Engine.PlatformLog.Error("Error loading loading file from streaming assets: no packaged data folder");
             return null;
         }
 
+        // A missing packaged copy is an error of the build, logged like any other read failure.
         var path = Path.Combine(root, "JSON", LocalApi.LOCALIZATION);
         try
         {
-            return File.Exists(path) ? File.ReadAllText(path) : null;
+            return File.ReadAllText(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
