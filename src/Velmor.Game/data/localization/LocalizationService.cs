@@ -252,7 +252,8 @@ public sealed class LocalizationService
 
     /// <summary>
     /// Replaces every text of the object and of all its children, active or not, by its translation, taking the
-    /// text as a text id: interface labels first, then world texts. A text that is no id stays as it was.
+    /// text as a text id: interface labels first, then world texts, then input fields. A text that is no id stays
+    /// as it was.
     /// </summary>
     public void LocalizeSceneObject(Velmor.Engine.GameObject sceneObject)
     {
@@ -265,6 +266,11 @@ public sealed class LocalizationService
         foreach (var text in sceneObject.GetComponentsInChildren<Velmor.Engine.TextRenderer>(includeInactive: true))
         {
             text.Text = InternalLocalizeString(text.Text, false);
+        }
+
+        foreach (var field in sceneObject.GetComponentsInChildren<Velmor.Engine.UI.InputField>(includeInactive: true))
+        {
+            field.Text = InternalLocalizeString(field.Text, false);
         }
     }
 
@@ -285,13 +291,15 @@ public sealed class LocalizationService
         var root = PackagedDataPath();
         if (string.IsNullOrEmpty(root))
         {
+            Velmor.Engine.PlatformLog.Error("Error loading loading file from streaming assets: no packaged data folder");
             return null;
         }
 
+        // A missing packaged copy is an error of the build, logged like any other read failure.
         var path = Path.Combine(root, "JSON", LocalApi.LOCALIZATION);
         try
         {
-            return File.Exists(path) ? File.ReadAllText(path) : null;
+            return File.ReadAllText(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
