@@ -298,7 +298,7 @@ public static class APIRequestHandler
         if (code == (long)ApiStatusCode.OK && request.Result == WebRequestResult.Success)
         {
             return download
-                ? new APIResponse<string, string>(TaskEnumeratorState.Success, p.Directory!, string.Empty, code, p.Path, headers)
+                ? new APIResponse<string, string>(TaskEnumeratorState.Success, p.Directory!, string.Empty, code, p.Path, headers) { FilePath = p.Directory! }
                 : new APIResponse<string, string>(TaskEnumeratorState.Success, request.Text ?? string.Empty, string.Empty, code, p.Path, headers, request.Bytes);
         }
 

@@ -331,10 +331,31 @@ public sealed class RequestHandlerTests : IAsyncLifetime
         sdk.Run(new CloudSave(null).UploadDataToCloud("{\"a\":1}", null));
         var target = Path.Combine(sdk.Engine.DataPath, "dl", "save.gz");
         var p = new RequestBuilderParams(CloudSave.GET_FILE_PATH, CloudSave.GZIP_TYPE, RequestBuilderParams.METHOD_GET) { Directory = target };
-        string? data = null;
-        sdk.Run(APIRequestHandler.RequestServer(p, r => data = r.Data, null));
-        Assert.Equal(target, data);
+        APIResponse<string, string>? reply = null;
+        sdk.Run(APIRequestHandler.RequestServer(p, r => reply = r, null));
+        Assert.NotNull(reply);
+        Assert.Equal(target, reply.Data);
+        Assert.Equal(target, reply.FilePath);
+        Assert.True(reply.FileDate > 0);
+        Assert.Equal(DateTimeOffset.FromUnixTimeSeconds(reply.FileDate).ToString("R"), reply.LastModified);
         Assert.Equal("{\"a\":1}", CloudSave.Decompress(File.ReadAllBytes(target)));
+    }
+
+    [Theory]
+    [InlineData("X-File-Date", "1700000000", 1700000000L, "", "")]
+    [InlineData("x-file-date", " 42 ", 42L, "", "")]
+    [InlineData("X-File-Date", "soon", 0L, "", "")]
+    [InlineData("X-File-Date", "-5", 0L, "", "")]
+    [InlineData("Last-Modified", "Tue, 14 Nov 2023 22:13:20 GMT", 0L, "Tue, 14 Nov 2023 22:13:20 GMT", "")]
+    [InlineData("ETag", "\"abc\"", 0L, "", "\"abc\"")]
+    public void TheFileHeadersOfAReplyAreRead(string header, string value, long fileDate, string lastModified, string etag)
+    {
+        var reply = new APIResponse<string, string>(TaskEnumeratorState.Success, "{}", string.Empty, 200, "gamefiledate/a.json",
+            new Dictionary<string, string> { [header] = value });
+        Assert.Equal(fileDate, reply.FileDate);
+        Assert.Equal(lastModified, reply.LastModified);
+        Assert.Equal(etag, reply.ETag);
+        Assert.Equal(string.Empty, reply.FilePath);
     }
 
     /// <summary>Answers any request with headers and half of the promised body, then waits until cut.</summary>
