@@ -127,7 +127,13 @@ public sealed class LocalizationService
             }
         }
 
-        var packaged = ReadPackagedCopy();
+        var packaged = string.Empty;
+        var read = APIEntities.ReadPackagedFile(PackagedDataPath(), LocalApi.LOCALIZATION, text => packaged = text);
+        while (read.MoveNext())
+        {
+            yield return read.Current;
+        }
+
         if (string.IsNullOrEmpty(packaged))
         {
             yield break;
@@ -284,28 +290,6 @@ public sealed class LocalizationService
         }
 
         choice.SelectedLanguage = lang;
-    }
-
-    private static string? ReadPackagedCopy()
-    {
-        var root = PackagedDataPath();
-        if (string.IsNullOrEmpty(root))
-        {
-            Velmor.Engine.PlatformLog.Error("Error loading loading file from streaming assets: no packaged data folder");
-            return null;
-        }
-
-        // A missing packaged copy is an error of the build, logged like any other read failure.
-        var path = Path.Combine(root, "JSON", LocalApi.LOCALIZATION);
-        try
-        {
-            return File.ReadAllText(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Velmor.Engine.PlatformLog.Error("Error loading loading file from streaming assets: " + ex.Message);
-            return null;
-        }
     }
 
     private static void TryDelete(string path)
