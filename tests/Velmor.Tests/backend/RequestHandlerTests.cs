@@ -219,6 +219,33 @@ public sealed class RequestHandlerTests : IAsyncLifetime
         Assert.True(locked);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void MaintenanceEndsWhenTheProbeIsAnsweredWithAnyOtherError(bool outdated)
+    {
+        sdk.SignIn();
+        var updateRequests = 0;
+        void OnUpdate() => updateRequests++;
+        GameEvents.OnRequestGameUpdate += OnUpdate;
+        sdk.Server.SetFaults(new FaultSettings { Maintenance = true });
+        sdk.Run(APIRequestHandler.RequestServer(new RequestBuilderParams(SupportDeskEditLock.LOCK_PATH), null, null));
+        Assert.True(MaintenanceModeWatcher.InMaintenanceMode);
+
+        // The maintenance is over, but the clock answers with an error of its own: the server serves again.
+        sdk.Server.SetFaults(outdated
+            ? new FaultSettings { Outdated = true, Paths = [APIRequestHandler.GAMETIME_PATH] }
+            : new FaultSettings { InternalError = true, Paths = [APIRequestHandler.GAMETIME_PATH] });
+        sdk.Engine.Step(10.5f);
+        sdk.PumpUntil(() => !MaintenanceModeWatcher.InMaintenanceMode);
+        GameEvents.OnRequestGameUpdate -= OnUpdate;
+        Assert.Equal(outdated ? 1 : 0, updateRequests);
+
+        var locked = false;
+        sdk.Run(APIRequestHandler.RequestServer(new RequestBuilderParams(SupportDeskEditLock.LOCK_PATH), _ => locked = true, null));
+        Assert.True(locked);
+    }
+
     [Fact]
     public void TheSupportDeskEditIsWatchedAndTheUnlockStillGoesThrough()
     {

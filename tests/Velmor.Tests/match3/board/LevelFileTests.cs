@@ -220,6 +220,30 @@ public class LevelFileTests
 
     [Theory]
     [MemberData(nameof(SampleFiles))]
+    public void SampleBlanketsStartCovered(string fileName)
+    {
+        // A blanket with nothing over it is freed by the first settled match, so its goal would be won for free.
+        var level = SampleLevels.Read(fileName);
+        foreach (var blanket in level.blankets)
+        {
+            var (w, h) = blanket.direction == BlanketDirection.Vertical ? (blanket.size, 2 * blanket.size) : (2 * blanket.size, blanket.size);
+            Assert.InRange(blanket.x, 0, level.width - w);
+            Assert.InRange(blanket.y, 0, level.height - h);
+            var covered = 0;
+            for (var x = blanket.x; x < blanket.x + w; x++)
+            {
+                for (var y = blanket.y; y < blanket.y + h; y++)
+                {
+                    covered += CoversBlanket(level.tiles[x + (y * level.width)]) ? 1 : 0;
+                }
+            }
+
+            Assert.True(covered > 0, $"{fileName}: the blanket at ({blanket.x}, {blanket.y}) starts with nothing over it");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(SampleFiles))]
     public void SampleLevelsRoundTrip(string fileName)
     {
         var serializer = new KitJsonSerializer();
@@ -418,6 +442,21 @@ public class LevelFileTests
         }
 
         return level.tiles[x + (y * level.width)] is HoleTile or SpecialBlockTile or CollectableTile { type: CollectableType.PotFlower };
+    }
+
+    // Honey, ice or jelly, a beach ball or floaty unicorn, a crate, sand or stone head, or a buoy rope.
+    private static bool CoversBlanket(LevelTile? tile)
+    {
+        if (tile == null)
+        {
+            return false;
+        }
+
+        var layers = new[] { ElementType.Honey, ElementType.Ice, ElementType.Jelly };
+        var elements = tile.ElementsAndLayersSortedDictionary?.Keys ?? Enumerable.Empty<ElementType>();
+        return layers.Contains(tile.elementType) || elements.Any(layers.Contains) || tile.AttachedTile?.type == AttachableTileType.BuoyRope
+            || tile is CollectableTile { type: CollectableType.BeachBall or CollectableType.FloatyUnicorn }
+            || tile is SpecialBlockTile { type: SpecialBlockType.WoodenCrate or SpecialBlockType.Sand or SpecialBlockType.StoneHead };
     }
 
     private static string Level1x1(string tile) => "{\"width\": 1, \"height\": 1, \"tiles\": [" + tile + "]}";
