@@ -269,6 +269,31 @@ public sealed class RequestHandlerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task ARequestWaitingForTheConnectionEndsWithTheSdksStopAndIsNeverSentAgain()
+    {
+        sdk.SignIn();
+        var port = sdk.Server.Port;
+        await sdk.Server.StopAsync();
+
+        var outcomes = new List<long>();
+        var errors = APIErrorHandlerFactory.CustomErrorCallbackHandler(new ErrorCodeCallback(ApiStatusCode.MAINTENANCE, r => outcomes.Add(r.StatusCode)));
+        var done = sdk.Begin(APIRequestHandler.RequestServer(new RequestBuilderParams(SupportDeskEditLock.LOCK_PATH), r => outcomes.Add(r.StatusCode), errors));
+        sdk.PumpUntil(() => ConnectionCheck.IsChecking);
+
+        // The SDK stops (a restart): the connection check and the request stack are let go.
+        ConnectionCheck.Stop();
+        APIRequestHandler.Reset();
+        sdk.PumpUntil(done);
+
+        // The server returns and a later request passes a new connection check: the old one stays unsent.
+        await sdk.Server.StartAgainAsync(port);
+        sdk.Run(APIRequestHandler.RequestServer(new RequestBuilderParams(APIRequestHandler.GAMETIME_PATH), r => outcomes.Add(r.StatusCode), null));
+        sdk.Engine.Frames(10);
+        Assert.Equal([200L], outcomes);
+        Assert.False(sdk.Server.Backend.MatchLocked.ContainsKey(sdk.Identity.TarnId));
+    }
+
+    [Fact]
     public async Task WithTheServerDownARequestWaitsForTheConnectionAndIsSentAgain()
     {
         sdk.SignIn();
