@@ -24,6 +24,7 @@ public static class APIRequestHandler
     private static readonly LinkedList<Ticket> queue = new();
     private static readonly List<Ticket> inFlight = new();
     private static string? baseUrl;
+    private static int resets;
 
     /// <summary>Requests sent and not yet answered.</summary>
     public static int InFlightCount => inFlight.Count;
@@ -51,9 +52,17 @@ public static class APIRequestHandler
         var errors = errorCallbackHandler ?? new ErrorCallbackHandler();
         var sender = string.IsNullOrEmpty(senderName) ? "APIRequest" : senderName;
         var reauthorized = false;
+        var resetsAtStart = resets;
 
         while (true)
         {
+            if (resets != resetsAtStart)
+            {
+                // The handler was reset while this request waited for the connection or a new sign-in: it is
+                // not sent again into a session it no longer belongs to.
+                yield break;
+            }
+
             if (!alwaysReachToServer && ServerModeWatchers.AnyModeOn)
             {
                 var shortCut = ServerModeWatchers.LocalUnavailableResponse(requestParams.Path);
@@ -155,6 +164,7 @@ public static class APIRequestHandler
     /// <summary>Forgets the queue and every request in flight (the SDK's stop does this); their routines are stopped with it.</summary>
     public static void Reset()
     {
+        resets++;
         foreach (var ticket in inFlight.ToList())
         {
             ticket.Cancelled = true;
@@ -298,7 +308,7 @@ public static class APIRequestHandler
         if (code == (long)ApiStatusCode.OK && request.Result == WebRequestResult.Success)
         {
             return download
-                ? new APIResponse<string, string>(TaskEnumeratorState.Success, p.Directory!, string.Empty, code, p.Path, headers)
+                ? new APIResponse<string, string>(TaskEnumeratorState.Success, p.Directory!, string.Empty, code, p.Path, headers) { FilePath = p.Directory! }
                 : new APIResponse<string, string>(TaskEnumeratorState.Success, request.Text ?? string.Empty, string.Empty, code, p.Path, headers, request.Bytes);
         }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Velmor.Core;
 using Velmor.Core.Generic;
 
@@ -36,6 +37,19 @@ public class APIResponse<T, V> : TaskEnumeratorStatus<T, V>
     public byte[] Bytes { get; }
 
     public IReadOnlyDictionary<string, string> Headers => headers;
+
+    /// <summary>The file's date the server sent in "X-File-Date" (Unix seconds); 0 when it sent none that reads as a number.</summary>
+    public long FileDate =>
+        FindHeader("X-File-Date", out var text) && long.TryParse(text.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var date) ? date : 0;
+
+    /// <summary>The reply's "Last-Modified" header as sent; empty when there is none.</summary>
+    public string LastModified => FindHeader("Last-Modified", out var text) ? text : string.Empty;
+
+    /// <summary>The reply's entity tag ("Etag" header) as sent; empty when there is none.</summary>
+    public string ETag => FindHeader("Etag", out var text) ? text : string.Empty;
+
+    /// <summary>For a download, the file the reply body was written to; empty otherwise.</summary>
+    public string FilePath { get; init; } = string.Empty;
 
     /// <summary>True and the value when the reply has a header of that name (without regard to case).</summary>
     public bool FindHeader(string key, out string value)

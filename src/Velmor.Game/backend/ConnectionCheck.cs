@@ -13,30 +13,34 @@ public static class ConnectionCheck
 
     private static Coroutine? routine;
     private static int passes;
+    private static int stops;
 
     public static bool IsChecking { get; private set; }
 
     /// <summary>Seconds between probes (setting "ConnectionCheckInterval", default 3).</summary>
     public static float Interval => Settings.GetFloat(INTERVAL_KEY, 3f);
 
-    /// <summary>Routine: ends once the connection check has passed (starting it when none runs).</summary>
+    /// <summary>Routine: ends once the connection check has passed (starting it when none runs), or when the check is stopped.</summary>
     public static IEnumerator WaitForConnection()
     {
         var seen = passes;
+        var seenStops = stops;
         if (!IsChecking)
         {
             IsChecking = true;
             routine = SDKRoutines.Start(Check());
         }
 
-        while (passes == seen)
+        while (passes == seen && stops == seenStops)
         {
             yield return null;
         }
     }
 
+    /// <summary>Stops the check; whoever waits for it is let go.</summary>
     public static void Stop()
     {
+        stops++;
         SDKRoutines.Stop(routine);
         routine = null;
         IsChecking = false;

@@ -13,7 +13,7 @@ public sealed class SDKLocalPrefs
 {
     public const string FILE_NAME = "SDK.localprefs";
     public const string COOKIE_KEY = "connect.sid";
-    public const string FILE_DATE_PREFIX = "filedate.";
+    public const string FILE_DATE_PREFIX = "filedate_";
 
     private const UnixFileMode USER_ONLY = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 

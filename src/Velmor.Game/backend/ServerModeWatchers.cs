@@ -56,7 +56,16 @@ public static class ServerModeWatchers
             var errors = new ErrorCallbackHandler()
                 .Add(ApiStatusCode.MAINTENANCE, r => answer = r)
                 .Add(ApiStatusCode.NO_INTERNET_CONNECTION, r => answer = r)
-                .Add(ApiStatusCode.UNAUTHORIZED, r => answer = r);
+                .Add(ApiStatusCode.UNAUTHORIZED, r => answer = r)
+                .Add(ApiStatusCode.BAD_REQUEST, r => answer = r)
+                .Add(ApiStatusCode.NOT_FOUND, r => answer = r)
+                .Add(ApiStatusCode.INTERNAL_SERVER_ERROR, r => answer = r)
+                .Add(ApiStatusCode.GAME_OUTDATED, r =>
+                {
+                    // The server serves again but wants a newer game: the update request still runs.
+                    answer = r;
+                    new ErrorCallbackHandler().Handle(r);
+                });
             var over = false;
             yield return APIRequestHandler.RequestServer(new RequestBuilderParams(APIRequestHandler.GAMETIME_PATH), _ => over = true, errors, "ServerWatcher", true);
             if (answer != null && answer.Code == ApiStatusCode.MAINTENANCE)
@@ -83,7 +92,7 @@ public static class ServerModeWatchers
 
             if (answer != null && answer.Code != ApiStatusCode.NO_INTERNET_CONNECTION)
             {
-                // Any other answer (a 401 included) means the server is serving again.
+                // Any other answer the server itself gave (401, 400, 404, 427, 500) means it is serving again.
                 over = true;
             }
 

@@ -219,6 +219,33 @@ public sealed class RequestHandlerTests : IAsyncLifetime
         Assert.True(locked);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void MaintenanceEndsWhenTheProbeIsAnsweredWithAnyOtherError(bool outdated)
+    {
+        sdk.SignIn();
+        var updateRequests = 0;
+        void OnUpdate() => updateRequests++;
+        GameEvents.OnRequestGameUpdate += OnUpdate;
+        sdk.Server.SetFaults(new FaultSettings { Maintenance = true });
+        sdk.Run(APIRequestHandler.RequestServer(new RequestBuilderParams(SupportDeskEditLock.LOCK_PATH), null, null));
+        Assert.True(MaintenanceModeWatcher.InMaintenanceMode);
+
+        // The maintenance is over, but the clock answers with an error of its own: the server serves again.
+        sdk.Server.SetFaults(outdated
+            ? new FaultSettings { Outdated = true, Paths = [APIRequestHandler.GAMETIME_PATH] }
+            : new FaultSettings { InternalError = true, Paths = [APIRequestHandler.GAMETIME_PATH] });
+        sdk.Engine.Step(10.5f);
+        sdk.PumpUntil(() => !MaintenanceModeWatcher.InMaintenanceMode);
+        GameEvents.OnRequestGameUpdate -= OnUpdate;
+        Assert.Equal(outdated ? 1 : 0, updateRequests);
+
+        var locked = false;
+        sdk.Run(APIRequestHandler.RequestServer(new RequestBuilderParams(SupportDeskEditLock.LOCK_PATH), _ => locked = true, null));
+        Assert.True(locked);
+    }
+
     [Fact]
     public void TheSupportDeskEditIsWatchedAndTheUnlockStillGoesThrough()
     {
@@ -239,6 +266,31 @@ public sealed class RequestHandlerTests : IAsyncLifetime
         sdk.PumpUntil(() => !CSEditModeWatcher.InEditMode);
         sdk.Run(SupportDeskEditLock.Lock(ok => granted = ok));
         Assert.True(granted);
+    }
+
+    [Fact]
+    public async Task ARequestWaitingForTheConnectionEndsWithTheSdksStopAndIsNeverSentAgain()
+    {
+        sdk.SignIn();
+        var port = sdk.Server.Port;
+        await sdk.Server.StopAsync();
+
+        var outcomes = new List<long>();
+        var errors = APIErrorHandlerFactory.CustomErrorCallbackHandler(new ErrorCodeCallback(ApiStatusCode.MAINTENANCE, r => outcomes.Add(r.StatusCode)));
+        var done = sdk.Begin(APIRequestHandler.RequestServer(new RequestBuilderParams(SupportDeskEditLock.LOCK_PATH), r => outcomes.Add(r.StatusCode), errors));
+        sdk.PumpUntil(() => ConnectionCheck.IsChecking);
+
+        // The SDK stops (a restart): the connection check and the request stack are let go.
+        ConnectionCheck.Stop();
+        APIRequestHandler.Reset();
+        sdk.PumpUntil(done);
+
+        // The server returns and a later request passes a new connection check: the old one stays unsent.
+        await sdk.Server.StartAgainAsync(port);
+        sdk.Run(APIRequestHandler.RequestServer(new RequestBuilderParams(APIRequestHandler.GAMETIME_PATH), r => outcomes.Add(r.StatusCode), null));
+        sdk.Engine.Frames(10);
+        Assert.Equal([200L], outcomes);
+        Assert.False(sdk.Server.Backend.MatchLocked.ContainsKey(sdk.Identity.TarnId));
     }
 
     [Fact]
@@ -331,10 +383,31 @@ public sealed class RequestHandlerTests : IAsyncLifetime
         sdk.Run(new CloudSave(null).UploadDataToCloud("{\"a\":1}", null));
         var target = Path.Combine(sdk.Engine.DataPath, "dl", "save.gz");
         var p = new RequestBuilderParams(CloudSave.GET_FILE_PATH, CloudSave.GZIP_TYPE, RequestBuilderParams.METHOD_GET) { Directory = target };
-        string? data = null;
-        sdk.Run(APIRequestHandler.RequestServer(p, r => data = r.Data, null));
-        Assert.Equal(target, data);
+        APIResponse<string, string>? reply = null;
+        sdk.Run(APIRequestHandler.RequestServer(p, r => reply = r, null));
+        Assert.NotNull(reply);
+        Assert.Equal(target, reply.Data);
+        Assert.Equal(target, reply.FilePath);
+        Assert.True(reply.FileDate > 0);
+        Assert.Equal(DateTimeOffset.FromUnixTimeSeconds(reply.FileDate).ToString("R"), reply.LastModified);
         Assert.Equal("{\"a\":1}", CloudSave.Decompress(File.ReadAllBytes(target)));
+    }
+
+    [Theory]
+    [InlineData("X-File-Date", "1700000000", 1700000000L, "", "")]
+    [InlineData("x-file-date", " 42 ", 42L, "", "")]
+    [InlineData("X-File-Date", "soon", 0L, "", "")]
+    [InlineData("X-File-Date", "-5", 0L, "", "")]
+    [InlineData("Last-Modified", "Tue, 14 Nov 2023 22:13:20 GMT", 0L, "Tue, 14 Nov 2023 22:13:20 GMT", "")]
+    [InlineData("ETag", "\"abc\"", 0L, "", "\"abc\"")]
+    public void TheFileHeadersOfAReplyAreRead(string header, string value, long fileDate, string lastModified, string etag)
+    {
+        var reply = new APIResponse<string, string>(TaskEnumeratorState.Success, "{}", string.Empty, 200, "gamefiledate/a.json",
+            new Dictionary<string, string> { [header] = value });
+        Assert.Equal(fileDate, reply.FileDate);
+        Assert.Equal(lastModified, reply.LastModified);
+        Assert.Equal(etag, reply.ETag);
+        Assert.Equal(string.Empty, reply.FilePath);
     }
 
     /// <summary>Answers any request with headers and half of the promised body, then waits until cut.</summary>

@@ -110,6 +110,9 @@ public sealed class SdkBasicsTests : IDisposable
         Assert.Equal("s3cr3t", again.Cookie);
         Assert.Equal("0123456789abcdef01234567", again.GetString("tarnid"));
         Assert.Equal(1234, again.GetFileDate("settings.json"));
+        // The asset downloads keep each file's date under "filedate_" and the file name.
+        Assert.Equal("1234", again.GetString("filedate_settings.json"));
+        Assert.Equal(0, again.GetFileDate("never-downloaded.json"));
         Assert.Same(again, SDKLocalPrefs.Current);
         if (!OperatingSystem.IsWindows())
         {

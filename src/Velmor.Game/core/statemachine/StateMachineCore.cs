@@ -265,7 +265,11 @@ namespace Velmor.Helper.StateMachine
             }
 
             HandlePendingTransition();
-            UpdateCurrentState();
+            if (_started)
+            {
+                UpdateCurrentState();
+            }
+
             ApplyProperties();
         }
 
@@ -276,7 +280,12 @@ namespace Velmor.Helper.StateMachine
                 return false;
             }
 
-            _routineHandler!.Run(_currentState.Update(this));
+            // The state just entered may have ended the machine; an ended machine runs no routine.
+            if (_started)
+            {
+                _routineHandler!.Run(_currentState.Update(this));
+            }
+
             return true;
         }
 

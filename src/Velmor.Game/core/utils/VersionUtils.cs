@@ -17,8 +17,25 @@ public static class VersionUtils
             return empty1 == empty2 ? 0 : empty1 ? -1 : 1;
         }
 
-        var v1 = Version.Parse(versionString1!);
-        var v2 = Version.Parse(versionString2!);
+        var v1 = ParseStrict(versionString1!);
+        var v2 = ParseStrict(versionString2!);
         return System.Math.Sign(v1.CompareTo(v2));
+    }
+
+    /// <summary>
+    /// Two to four dot-separated parts, each made of ASCII digits only. The platform's own parser also takes signs
+    /// and blanks around the parts, which a version text never has.
+    /// </summary>
+    private static Version ParseStrict(string text)
+    {
+        foreach (var part in text.Split('.'))
+        {
+            if (part.Length == 0 || !part.All(char.IsAsciiDigit))
+            {
+                throw new FormatException("Not a dotted version of digits: '" + text + "'");
+            }
+        }
+
+        return Version.Parse(text);
     }
 }

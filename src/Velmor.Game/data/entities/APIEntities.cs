@@ -290,10 +290,17 @@ public sealed partial class APIEntities
     }
 
     /// <summary>Reads a packaged data file ("JSON/" + name under the packaged-data folder) and hands its text on.</summary>
-    public IEnumerator LoadFromPackagedData(string jsonName, Action<string>? jsonCallback)
+    public IEnumerator LoadFromPackagedData(string jsonName, Action<string>? jsonCallback) =>
+        ReadPackagedFile(PackagedDataPath(), jsonName, jsonCallback);
+
+    /// <summary>
+    /// Reads "JSON/" + name under a packaged-data folder and hands its text on (empty when it could not be read,
+    /// with the error logged). A folder given as an address (packaged data inside an archive) is fetched by web
+    /// request across frames; any other is read directly.
+    /// </summary>
+    internal static IEnumerator ReadPackagedFile(string? root, string jsonName, Action<string>? jsonCallback)
     {
         var text = string.Empty;
-        var root = PackagedDataPath();
         if (string.IsNullOrEmpty(root))
         {
             Velmor.Engine.PlatformLog.Error("Error loading loading file from streaming assets: no packaged data folder");

@@ -127,7 +127,13 @@ public sealed class LocalizationService
             }
         }
 
-        var packaged = ReadPackagedCopy();
+        var packaged = string.Empty;
+        var read = APIEntities.ReadPackagedFile(PackagedDataPath(), LocalApi.LOCALIZATION, text => packaged = text);
+        while (read.MoveNext())
+        {
+            yield return read.Current;
+        }
+
         if (string.IsNullOrEmpty(packaged))
         {
             yield break;
@@ -252,7 +258,8 @@ public sealed class LocalizationService
 
     /// <summary>
     /// Replaces every text of the object and of all its children, active or not, by its translation, taking the
-    /// text as a text id: interface labels first, then world texts. A text that is no id stays as it was.
+    /// text as a text id: interface labels first, then world texts, then input fields. A text that is no id stays
+    /// as it was.
     /// </summary>
     public void LocalizeSceneObject(Velmor.Engine.GameObject sceneObject)
     {
@@ -266,6 +273,11 @@ public sealed class LocalizationService
         {
             text.Text = InternalLocalizeString(text.Text, false);
         }
+
+        foreach (var field in sceneObject.GetComponentsInChildren<Velmor.Engine.UI.InputField>(includeInactive: true))
+        {
+            field.Text = InternalLocalizeString(field.Text, false);
+        }
     }
 
     private static void SaveLanguage(LanguageCode lang)
@@ -278,26 +290,6 @@ public sealed class LocalizationService
         }
 
         choice.SelectedLanguage = lang;
-    }
-
-    private static string? ReadPackagedCopy()
-    {
-        var root = PackagedDataPath();
-        if (string.IsNullOrEmpty(root))
-        {
-            return null;
-        }
-
-        var path = Path.Combine(root, "JSON", LocalApi.LOCALIZATION);
-        try
-        {
-            return File.Exists(path) ? File.ReadAllText(path) : null;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Velmor.Engine.PlatformLog.Error("Error loading loading file from streaming assets: " + ex.Message);
-            return null;
-        }
     }
 
     private static void TryDelete(string path)

@@ -139,6 +139,9 @@ public class Match3Data
     }
 
     /// <summary>Drops every pending reward of one item type (the O-meter points applied at once).</summary>
+    public void RemoveRewardsOfType(Velmor.Item.ItemType itemType) => RemoveRewardsOfType((int)itemType);
+
+    /// <summary>Drops every pending reward whose stored item type number is the given one.</summary>
     public void RemoveRewardsOfType(int itemType) => LevelRewards?.RemoveAll(reward => reward != null && reward.ItemType == itemType);
 
     /// <summary>The pending rewards in stored order, or null when there are none.</summary>

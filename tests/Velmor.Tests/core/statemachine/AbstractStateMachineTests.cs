@@ -247,6 +247,47 @@ public sealed class AbstractStateMachineTests : StateMachineTestBase
         Assert.Equal(["enter S", "run S"], Take());
     }
 
+    // A state that ends its own machine on entering: by a trigger (the entry happens in the tick's first step) or by
+    // the automatic transition of a state whose routine ends at once (the entry happens inside the passes).
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AStateThatEndsItsMachineOnEnteringLeavesNoRoutineRunning(bool byTrigger)
+    {
+        var s = new LoggingState("S", log, byTrigger ? -1 : 0);
+        var b = new LoggingState("B", log);
+        var machine = new SimpleStateMachine(s);
+        b.EnterAction = _ => machine.End();
+        if (byTrigger)
+        {
+            machine.AddTransition(s, "go", b);
+        }
+        else
+        {
+            machine.AddTransition(s, b);
+        }
+
+        var handler = NewHandler();
+        machine.Start(handler);
+        if (byTrigger)
+        {
+            machine.Update();
+            machine.OnTrigger("go");
+        }
+
+        Take();
+        machine.Update();
+        Assert.False(machine.HasStarted);
+        Assert.Same(s, machine.CurrentState);
+        Assert.NotEqual(RoutineStatus.RUNNING, handler.Status);
+        Assert.Equal(["enter B", "exit B"], log.Skip(log.IndexOf("enter B")));
+
+        engine.Step(1f / 60f);
+        engine.Step(1f / 60f);
+        Assert.Equal(0, b.Steps);
+        Assert.NotEqual(RoutineStatus.RUNNING, handler.Status);
+    }
+
     [Fact]
     public void EndDropsAPendingTransition()
     {

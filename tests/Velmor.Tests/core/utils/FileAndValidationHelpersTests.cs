@@ -40,6 +40,13 @@ public sealed class FileAndValidationHelpersTests : IDisposable
     [InlineData("1.2.3.4.5")]
     [InlineData("1.x")]
     [InlineData("1.-2")]
+    [InlineData("+1.2")]
+    [InlineData(" 1.2")]
+    [InlineData("1.2 ")]
+    [InlineData("1. 2")]
+    [InlineData("1..2")]
+    [InlineData("1.2.")]
+    [InlineData("1.٣")]
     public void CompareVersionRejectsOtherForms(string bad) => Assert.ThrowsAny<Exception>(() => VersionUtils.CompareVersion(bad, "1.0"));
 
     [Theory]

@@ -70,6 +70,32 @@ public class DataFileFuzzTests
         Assert.True(stored > 100 && failed > 100, $"stored {stored}, failed {failed}");
     }
 
+    [Fact]
+    public void DamagedDownloadedLocalizationCopiesNeverStopTheStart()
+    {
+        var source = File.ReadAllBytes(Path.Combine(DataFixture.ContentFolder, "data", "localization.json"));
+        var random = new Random(20261228);
+        using var fixture = new DataFixture(withSampleData: false);
+        LocalizationService.PackagedDataPath = () => Path.Combine(DataFixture.ContentFolder, "StreamingAssets");
+        var downloaded = Path.Combine(fixture.JsonDir, "localization.json");
+        var deleted = 0;
+        for (var round = 0; round < 1000; round++)
+        {
+            File.WriteAllBytes(downloaded, Mutate(source, random));
+            fixture.Entities.LocalizationFile = null;
+            var ex = Record.Exception(() => DataFixture.Run(LocalizationService.Instance.LoadLocalizationFile()));
+            Assert.True(ex == null, $"round {round} threw out of the localization load: {ex}");
+            if (!File.Exists(downloaded))
+            {
+                // A copy that did not parse gave way to the packaged table.
+                deleted++;
+                Assert.Equal("OK", LocalizationService.Instance.LocalizeString("ok"));
+            }
+        }
+
+        Assert.True(deleted > 100, $"only {deleted} damaged copies were refused");
+    }
+
     private static string Read(string name, byte[] bytes) =>
         LocalApi.HasCRC(name) ? GameDataFile.DecodeJson(bytes) : new StreamReader(new MemoryStream(bytes), Encoding.UTF8, true).ReadToEnd();
 

@@ -17,6 +17,7 @@ public sealed class PackagedDataOverHttpTests : IAsyncLifetime
         Directory.CreateDirectory(Path.Combine(root, "content"));
         Directory.CreateDirectory(Path.Combine(root, "served", "JSON"));
         File.Copy(Path.Combine(DataFixture.ContentFolder, "StreamingAssets", "JSON", "inventory_levels.json"), Path.Combine(root, "served", "JSON", "inventory_levels.json"));
+        File.WriteAllText(Path.Combine(root, "served", "JSON", "localization.json"), """{ "ok": { "en": "OK", "fr": "D'accord" } }""");
         baseUrl = await server.StartAsync(new GameServerOptions { ContentFolder = Path.Combine(root, "content"), ServedFolder = Path.Combine(root, "served"), DataFolder = Path.Combine(root, "data") });
     }
 
@@ -37,6 +38,23 @@ public sealed class PackagedDataOverHttpTests : IAsyncLifetime
         entities.PackagedDataPath = () => baseUrl + "files/nowhere";
         RunUnderEngine(engine, entities.LoadInventoryLevels());
         Assert.Null(entities.InventoryLevels);
+        Assert.True(engine.Log.Contains("Error loading loading file from streaming assets: "));
+    }
+
+    [Fact]
+    public void ThePackagedLocalizationTableIsFetchedByAddressToo()
+    {
+        using var engine = TestEngine.Start(dataPath: Path.Combine(root, "game"));
+        using var fixture = new DataFixture(withSampleData: false);
+        Velmor.API.Localization.LocalizationService.PackagedDataPath = () => baseUrl + "files";
+        RunUnderEngine(engine, Velmor.API.Localization.LocalizationService.Instance.LoadLocalizationFile());
+        Assert.Equal("OK", fixture.Entities.LocalizationFile!["ok"].En);
+        Assert.Equal("OK", Velmor.API.Localization.LocalizationService.Instance.LocalizeString("ok"));
+
+        fixture.Entities.LocalizationFile = null;
+        Velmor.API.Localization.LocalizationService.PackagedDataPath = () => baseUrl + "files/nowhere";
+        RunUnderEngine(engine, Velmor.API.Localization.LocalizationService.Instance.LoadLocalizationFile());
+        Assert.Null(fixture.Entities.LocalizationFile);
         Assert.True(engine.Log.Contains("Error loading loading file from streaming assets: "));
     }
 

@@ -24,6 +24,10 @@ public class LocalizationComponentsTests
         plain.Text = "Not an id";
         var world = new GameObject("sign", root.Transform).AddComponent<TextRenderer>();
         world.Text = "ok";
+        var field = new GameObject("field", root.Transform).AddComponent<InputField>();
+        field.Text = "cancel";
+        var typed = new GameObject("typed", root.Transform).AddComponent<InputField>();
+        typed.Text = "Anna";
         root.AddComponent<Localize>();
 
         engine.RunFor(2);
@@ -37,6 +41,8 @@ public class LocalizationComponentsTests
         Assert.Equal("Cancel", hidden.Text);
         Assert.Equal("Not an id", plain.Text);
         Assert.Equal("OK", world.Text);
+        Assert.Equal("Cancel", field.Text);
+        Assert.Equal("Anna", typed.Text);
     }
 
     [Fact]

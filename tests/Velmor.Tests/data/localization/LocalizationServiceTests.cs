@@ -189,6 +189,28 @@ public class LocalizationServiceTests
     }
 
     [Fact]
+    public void AMissingPackagedCopyIsLoggedAndSetsNoTable()
+    {
+        using var fixture = new DataFixture(withSampleData: false);
+        using var logs = new LogCapture();
+        var packaged = Path.Combine(fixture.Root, "packaged-without-localization");
+        Directory.CreateDirectory(Path.Combine(packaged, "JSON"));
+        LocalizationService.PackagedDataPath = () => packaged;
+        try
+        {
+            DataFixture.Run(LocalizationService.Instance.Init());
+            Assert.True(LocalizationService.Instance.IsReady);
+            Assert.Null(fixture.Entities.LocalizationFile);
+            Assert.Contains(logs.Errors, l => l.StartsWith("Error loading loading file from streaming assets: ", StringComparison.Ordinal));
+            Assert.Equal("Key [ok] not found", LocalizationService.Instance.LocalizeString("ok"));
+        }
+        finally
+        {
+            LocalizationService.PackagedDataPath = () => Velmor.API.LocalApi.StreamingAssetsPath;
+        }
+    }
+
+    [Fact]
     public void AnEmptyDownloadedCopyIsPassedOverAndKept()
     {
         using var fixture = new DataFixture(withSampleData: false);

@@ -50,6 +50,8 @@ public class LevelFileTests
                     Assert.Contains(candy.candyType, level.availableColors);
                     break;
                 case CollectSpecialBlockGoal block:
+                    // Sprouts leave the board as pot flowers and unbreakable blocks never leave: neither is counted.
+                    Assert.DoesNotContain(block.specialBlockType, new[] { SpecialBlockType.PotSprout, SpecialBlockType.Unbreakable });
                     Assert.InRange(block.amount, 1, level.GetSpecialBlocksInLevel(block.specialBlockType));
                     break;
                 case CollectElementGoal element:
@@ -60,10 +62,26 @@ public class LevelFileTests
                     break;
                 case DestroyAllGoal destroyAll:
                     Assert.True(destroyAll.GoalAmount(level) > 0, goal.ToString());
+                    Assert.False(
+                        destroyAll.destroyAllType == DestroyAllType.SpecialBlock && destroyAll.specialBlockType is SpecialBlockType.PotSprout or SpecialBlockType.Unbreakable,
+                        goal.ToString());
                     break;
                 case CollectCollectableGoal collectable:
                     var onBoard = level.tiles.Count(t => t is CollectableTile c && c.type == collectable.collectableType);
-                    Assert.True(onBoard >= collectable.amount || level.collectableChance > 0 || (collectable.collectableType == CollectableType.Blanket && level.blankets.Count >= collectable.amount), goal.ToString());
+                    switch (collectable.collectableType)
+                    {
+                        case CollectableType.PotFlower:
+                            // Pot flowers never fall in: each grows from a watered sprout.
+                            Assert.True(level.GetSpecialBlocksInLevel(SpecialBlockType.PotSprout) >= collectable.amount, goal.ToString());
+                            break;
+                        case CollectableType.Blanket:
+                            Assert.True(level.blankets.Count >= collectable.amount, goal.ToString());
+                            break;
+                        default:
+                            Assert.True(onBoard >= collectable.amount || level.collectableChance > 0, goal.ToString());
+                            break;
+                    }
+
                     break;
             }
         }
@@ -146,6 +164,8 @@ public class LevelFileTests
         Assert.Equal(2, water.GetSpecialBlocksInLevel(SpecialBlockType.PotSprout));
         Assert.Equal(8, water.GetElementsInLevel(ElementType.Water));
         Assert.Equal(6, water.availableColors.Count);
+        var flowers = Assert.IsType<CollectCollectableGoal>(water.goals[0]);
+        Assert.Equal((CollectableType.PotFlower, 2), (flowers.collectableType, flowers.amount));
 
         var grass = SampleLevels.Read("level_006.json");
         Assert.IsType<FillWithGrassGoal>(Assert.Single(grass.goals));
@@ -184,6 +204,62 @@ public class LevelFileTests
         Assert.Equal(AwardedSpecialCandyType.Wrapped, festival.awardedSpecialCandyType);
         Assert.Equal(5, festival.goals[0].GoalAmount(festival));
         Assert.Equal(5, festival.goals[1].GoalAmount(festival));
+    }
+
+    [Theory]
+    [MemberData(nameof(SampleFiles))]
+    public void SamplePortalsJoinTheEndsOfColumns(string fileName)
+    {
+        // The fall feeds a column through a portal only when the exit is the column's top cell, and takes the
+        // entry column's lowest piece; a portal anywhere else never moves a piece.
+        var level = SampleLevels.Read(fileName);
+        for (var index = 0; index < level.tiles.Count; index++)
+        {
+            var portals = level.tiles[index]?.Portals;
+            if (portals == null)
+            {
+                continue;
+            }
+
+            var (x, y) = (index % level.width, index / level.width);
+            var cell = $"{fileName} ({x}, {y})";
+            Assert.False(EndsColumn(level, x, y), cell + " is a portal end but no cell of a column");
+            if (portals.TryGetValue(PortalType.Entry, out var exit))
+            {
+                Assert.True(EndsColumn(level, x, y + 1), cell + ": a portal entry must be the lowest cell of its column");
+                Assert.Equal(new GridPosition(x, y), level.tiles[exit.x + (exit.y * level.width)]?.Portals?.GetValueOrDefault(PortalType.Exit));
+            }
+
+            if (portals.TryGetValue(PortalType.Exit, out var entry))
+            {
+                Assert.True(EndsColumn(level, x, y - 1), cell + ": a portal exit must be the top cell of its column");
+                Assert.Equal(new GridPosition(x, y), level.tiles[entry.x + (entry.y * level.width)]?.Portals?.GetValueOrDefault(PortalType.Entry));
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(SampleFiles))]
+    public void SampleBlanketsStartCovered(string fileName)
+    {
+        // A blanket with nothing over it is freed by the first settled match, so its goal would be won for free.
+        var level = SampleLevels.Read(fileName);
+        foreach (var blanket in level.blankets)
+        {
+            var (w, h) = blanket.direction == BlanketDirection.Vertical ? (blanket.size, 2 * blanket.size) : (2 * blanket.size, blanket.size);
+            Assert.InRange(blanket.x, 0, level.width - w);
+            Assert.InRange(blanket.y, 0, level.height - h);
+            var covered = 0;
+            for (var x = blanket.x; x < blanket.x + w; x++)
+            {
+                for (var y = blanket.y; y < blanket.y + h; y++)
+                {
+                    covered += CoversBlanket(level.tiles[x + (y * level.width)]) ? 1 : 0;
+                }
+            }
+
+            Assert.True(covered > 0, $"{fileName}: the blanket at ({blanket.x}, {blanket.y}) starts with nothing over it");
+        }
     }
 
     [Theory]
@@ -375,6 +451,32 @@ public class LevelFileTests
         {
             Velmor.Engine.PlatformLog.RemoveSink(sink);
         }
+    }
+
+    // Outside the board, a hole or a blocking obstacle: the cells that split a board column into columns.
+    private static bool EndsColumn(Level level, int x, int y)
+    {
+        if (x < 0 || y < 0 || x >= level.width || y >= level.height)
+        {
+            return true;
+        }
+
+        return level.tiles[x + (y * level.width)] is HoleTile or SpecialBlockTile or CollectableTile { type: CollectableType.PotFlower };
+    }
+
+    // Honey, ice or jelly, a beach ball or floaty unicorn, a crate, sand or stone head, or a buoy rope.
+    private static bool CoversBlanket(LevelTile? tile)
+    {
+        if (tile == null)
+        {
+            return false;
+        }
+
+        var layers = new[] { ElementType.Honey, ElementType.Ice, ElementType.Jelly };
+        var elements = tile.ElementsAndLayersSortedDictionary?.Keys ?? Enumerable.Empty<ElementType>();
+        return layers.Contains(tile.elementType) || elements.Any(layers.Contains) || tile.AttachedTile?.type == AttachableTileType.BuoyRope
+            || tile is CollectableTile { type: CollectableType.BeachBall or CollectableType.FloatyUnicorn }
+            || tile is SpecialBlockTile { type: SpecialBlockType.WoodenCrate or SpecialBlockType.Sand or SpecialBlockType.StoneHead };
     }
 
     private static string Level1x1(string tile) => "{\"width\": 1, \"height\": 1, \"tiles\": [" + tile + "]}";

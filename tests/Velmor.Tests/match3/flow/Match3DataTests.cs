@@ -197,6 +197,13 @@ public sealed class Match3DataTests : IDisposable
         data.RemoveRewardsOfType(4);
         Assert.Equal([2, 7], data.LevelRewards.Select(r => r.ItemType));
 
+        // The level-complete screen names the kind: the O-meter points it applied at once.
+        data.AddAndSaveLevelRewards([new MatchLevelReward { ItemType = (int)Velmor.Item.ItemType.Points, Amount = 2 }]);
+        data.RemoveRewardsOfType(Velmor.Item.ItemType.SeasonPassXp);
+        Assert.Equal([2, 7, 4], data.LevelRewards.Select(r => r.ItemType));
+        data.RemoveRewardsOfType(Velmor.Item.ItemType.Points);
+        Assert.Equal([2, 7], data.LevelRewards.Select(r => r.ItemType));
+
         data.ResetMatchLevelRewards();
         Assert.Null(data.GetPendingLevelRewards());
     }
