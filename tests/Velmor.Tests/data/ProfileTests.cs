@@ -186,6 +186,33 @@ public class ProfileTests
     }
 
     [Fact]
+    public void AFailedUploadIsSentAgainByTheNextPassAndNeverReportedAsDone()
+    {
+        using var world = new SaveTestWorld();
+        var cloud = new FakeCloud { Fail = true };
+        Profile.CloudSaveFactory = _ => cloud;
+        try
+        {
+            var profile = world.StartProfile();
+            var results = new List<bool>();
+            profile.SaveToCloud(results.Add);
+            world.Engine.Frames(2);
+            Assert.Equal([false], results);
+
+            // The record did not change, but the server never got it: the next pass must send it again.
+            cloud.Fail = false;
+            profile.SaveToCloud(results.Add);
+            world.Engine.Frames(2);
+            Assert.Equal(2, cloud.Uploads.Count);
+            Assert.Equal([false, true], results);
+        }
+        finally
+        {
+            Profile.CloudSaveFactory = _ => null;
+        }
+    }
+
+    [Fact]
     public void AutomaticUploadWaitsFor180SecondsOfTheCityScene()
     {
         using var world = new SaveTestWorld();
@@ -297,6 +324,8 @@ public class ProfileTests
 
         public bool Hold { get; set; }
 
+        public bool Fail { get; set; }
+
         public void Release() => released++;
 
         public IEnumerator CheckCloudSave()
@@ -313,7 +342,7 @@ public class ProfileTests
                 yield return null;
             }
 
-            onResult(true);
+            onResult(!Fail);
         }
     }
 }

@@ -411,16 +411,23 @@ public class Profile : IndestructibleSingletonBehaviour<Profile, DefaultProfileD
                 continue;
             }
 
-            _lastSavedToCloudJsonHashCode = hash;
             if (_cloudSave == null)
             {
                 onSaveResult?.Invoke(false);
                 continue;
             }
 
+            _lastSavedToCloudJsonHashCode = hash;
             var callback = onSaveResult;
             yield return _cloudSave.Upload(json, ok =>
             {
+                if (!ok && _lastSavedToCloudJsonHashCode == hash)
+                {
+                    // The server does not have this text: forget it, so the next pass sends it again instead
+                    // of skipping it (and telling its caller it is stored).
+                    _lastSavedToCloudJsonHashCode = 0;
+                }
+
                 if (!_saveToCloudAgain)
                 {
                     callback?.Invoke(ok);
