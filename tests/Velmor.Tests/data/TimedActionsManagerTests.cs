@@ -1,10 +1,22 @@
 using Velmor.Data;
+using ActionResult = Velmor.Data.TimedActionsManager.ActionResult;
 
 namespace Velmor.Tests.Data;
 
 public class TimedActionsManagerTests
 {
     private const int Origin = 14;
+
+    [Theory]
+    [InlineData(TimedActionsManager.ActionResult.Autocompleted, 0)]
+    [InlineData(TimedActionsManager.ActionResult.Incomplete, 1)]
+    [InlineData(TimedActionsManager.ActionResult.Skipped, 2)]
+    [InlineData(TimedActionsManager.ActionResult.SkippedUsingHC, 3)]
+    [InlineData(TimedActionsManager.ActionResult.SkippedUsingAds, 4)]
+    [InlineData(TimedActionsManager.ActionResult.SkippedByPackPurchase, 5)]
+    [InlineData(TimedActionsManager.ActionResult.SkippedForFree, 6)]
+    public void ResultsKeepTheNumbersOwnersStoreInTheirRecords(TimedActionsManager.ActionResult result, int number)
+        => Assert.Equal(number, (int)result);
 
     [Fact]
     public void TimersExpireInEndOrderAndTimersWithOneEndArriveInTheSameFrame()

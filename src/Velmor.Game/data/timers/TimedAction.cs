@@ -35,18 +35,6 @@ public sealed class TimedAction
     public long[] ToSaved() => [_id, _originId, _delay, _startDate];
 }
 
-/// <summary>Why a timer's callback is called.</summary>
-public enum ActionResult
-{
-    Autocompleted = 0,
-    Incomplete = 1,
-    Skipped = 2,
-    SkippedUsingHC = 3,
-    SkippedUsingAds = 4,
-    SkippedByPackPurchase = 5,
-    SkippedForFree = 6,
-}
-
 /// <summary>The fixed origin ids of the game's managers. Other owners use ids of their own.</summary>
 public static class TimedActionOrigin
 {

@@ -13,6 +13,18 @@ namespace Velmor.Data;
 /// </summary>
 public class TimedActionsManager : IndestructibleSingletonBehaviour<TimedActionsManager>, IAPILogger
 {
+    /// <summary>Why a timer's callback is called.</summary>
+    public enum ActionResult
+    {
+        Autocompleted = 0,
+        Incomplete = 1,
+        Skipped = 2,
+        SkippedUsingHC = 3,
+        SkippedUsingAds = 4,
+        SkippedByPackPurchase = 5,
+        SkippedForFree = 6,
+    }
+
     private readonly List<TimedAction> _actionsList = [];
     private readonly List<TimedAction> _pendingActions = [];
     private readonly List<TimedAction> _finishedActionsNotClaimed = [];
