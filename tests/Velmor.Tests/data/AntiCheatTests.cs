@@ -28,6 +28,30 @@ public class AntiCheatTests
         Assert.InRange(offset, expectedOffset - 2, expectedOffset + 2);
     }
 
+    [Theory]
+    // device UTC clock (seconds past a whole Unix second), server "time" (whole seconds, as the server sends it),
+    // UTC offset, stored first skew, applied difference
+    [InlineData(0.0, 0.0, 0, 0, 0)]
+    [InlineData(0.9, 0.0, 0, 0, 0)]
+    [InlineData(0.0, -3600.0, 0, 3600, 0)]
+    [InlineData(0.3, 7200.0, 5400, -7200, 5400)]
+    [InlineData(0.5, 100.0, -3600, -100, -3600)]
+    public void SkewIsTheUnixSecondOfTheDeviceClockShiftedBackByTheServerTime(double deviceFraction, double serverOffset, int utcOffsetSeconds, long expectedSkew, long expectedDifference)
+    {
+        using var world = new SaveTestWorld();
+        const long Base = 1_767_268_800; // 1 January 2026, 12:00 UTC
+        var device = DateTime.UnixEpoch.AddTicks((Base * TimeSpan.TicksPerSecond) + (long)Math.Round(deviceFraction * TimeSpan.TicksPerSecond));
+        var server = (Base + serverOffset).ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+        AntiCheat.OnServerGameTimeQuerySuccess("{\"result\":true,\"time\":" + server + "}", null);
+
+        var profile = new ProfileData();
+        AntiCheat.ApplySynchronization(profile, device, TimeSpan.FromSeconds(utcOffsetSeconds));
+
+        Assert.Equal(expectedSkew, profile.SynchronizedServerTimestamp);
+        Assert.Equal(expectedDifference, -AntiCheat.DeviceTimeCorrection + AntiCheat.BootTimeCorrection);
+        Assert.True(AntiCheat.SynchronizedTime);
+    }
+
     [Fact]
     public void ServerTimeFollowsTheDateHeaderAndIgnoresDeviceClockChanges()
     {
