@@ -219,6 +219,47 @@ public class ProfileTests
     }
 
     [Fact]
+    public void AutomaticUploadThatCannotStartWaitsAFrameInsteadOfSpinning()
+    {
+        using var world = new SaveTestWorld();
+        var cloud = new FakeCloud();
+        Profile.CloudSaveFactory = _ => cloud;
+        Profile.ServiceExists = () => true;
+        var checks = 0;
+        Profile.CurrentSceneName = () =>
+        {
+            // A routine that never yields would freeze the game; past this many checks the scene is reported
+            // as another one, which lets the routine wait and the test report the spin.
+            if (++checks > 10_000)
+            {
+                return "scn_boot";
+            }
+
+            return Profile.SCENENAME_WITH_AUTO_CLOUDSAVE;
+        };
+        try
+        {
+            world.StartProfile();
+            Preferences.SetInt(Profile.PREF_LOCALSAVE_ENABLED, -1);
+            world.Engine.RunFor(200, fps: 2);
+
+            Assert.DoesNotContain(world.Engine.Log.Lines, l => l.Level == LogLevel.Exception);
+            Assert.InRange(checks, 1, 1000);
+            Assert.Empty(cloud.Uploads);
+
+            Preferences.SetInt(Profile.PREF_LOCALSAVE_ENABLED, 1);
+            world.Engine.RunFor(1, fps: 2);
+            Assert.Single(cloud.Uploads);
+        }
+        finally
+        {
+            Profile.CloudSaveFactory = _ => null;
+            Profile.ServiceExists = () => false;
+            Profile.CurrentSceneName = () => SceneManager.ActiveSceneName;
+        }
+    }
+
+    [Fact]
     public void RemoteSaveIsAdoptedAndStoredWhileABrokenOneKeepsTheCurrentRecord()
     {
         using var world = new SaveTestWorld();

@@ -194,6 +194,49 @@ public class TimedActionsManagerTests
         Assert.Empty(Profile.Instance!.Data.TimedActionsDataList);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void CallbackRemovingARunningTimerDuringAPassDeliversEveryExpiredTimerExactlyOnce(bool skipInsteadOfCancel)
+    {
+        using var world = new SaveTestWorld();
+        world.StartProfile();
+        world.SyncClock();
+        var timers = world.StartTimers();
+        const int OtherOrigin = 6;
+        timers.CreateTimedAction(out var first, Origin, 10);
+        timers.CreateTimedAction(out var removed, OtherOrigin, 1000);
+        world.Engine.Step();
+        timers.CreateTimedAction(out var second, Origin, 10);
+        world.Engine.Step();
+        var delivered = new List<int>();
+        var otherResults = new List<ActionResult>();
+        timers.SubscribeToTimedEvents(OtherOrigin, (_, r) => otherResults.Add(r));
+        timers.SubscribeToTimedEvents(Origin, (i, _) =>
+        {
+            delivered.Add(i);
+            if (i == first)
+            {
+                // Takes a timer that has not run out off the running list while the pass walks it.
+                if (skipInsteadOfCancel)
+                {
+                    timers.SkipTimedAction(removed, ActionResult.SkippedForFree);
+                }
+                else
+                {
+                    timers.CancelTimedAction(removed);
+                }
+            }
+        });
+
+        world.Engine.RunFor(12, fps: 10);
+
+        Assert.DoesNotContain(world.Engine.Log.Lines, l => l.Level == Velmor.Engine.LogLevel.Exception);
+        Assert.Equal([first, second], delivered);
+        Assert.Equal(skipInsteadOfCancel ? [ActionResult.SkippedForFree] : [], otherResults);
+        Assert.Empty(Profile.Instance!.Data.TimedActionsDataList);
+    }
+
     [Fact]
     public void SkipsCancelsAndProgressReportWhatTheyDid()
     {

@@ -377,6 +377,10 @@ public class Profile : IndestructibleSingletonBehaviour<Profile, DefaultProfileD
         {
             yield return new WaitUntil(CanSaveToCloud);
             SaveToCloud();
+
+            // When the upload could not start (local saving off, map-patch mode, an upload still running) the
+            // wait above would pass again at once; one frame between checks keeps the loop from freezing the game.
+            yield return null;
         }
     }
 

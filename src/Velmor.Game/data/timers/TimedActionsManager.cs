@@ -251,9 +251,12 @@ public class TimedActionsManager : IndestructibleSingletonBehaviour<TimedActions
 
         _actionsListChanged = false;
         var removedAny = false;
-        foreach (var action in _actionsList)
+        // Walked by index: a callback may take timers off this list, which marks it changed and ends the walk
+        // (an enumerator would throw instead and leave the pass half done).
+        for (var i = 0; i < _actionsList.Count && !_actionsListChanged; i++)
         {
-            if (action.EndDate - now > 0 || _actionsListChanged)
+            var action = _actionsList[i];
+            if (action.EndDate - now > 0)
             {
                 break;
             }

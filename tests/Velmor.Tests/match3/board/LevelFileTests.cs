@@ -50,6 +50,8 @@ public class LevelFileTests
                     Assert.Contains(candy.candyType, level.availableColors);
                     break;
                 case CollectSpecialBlockGoal block:
+                    // Sprouts leave the board as pot flowers and unbreakable blocks never leave: neither is counted.
+                    Assert.DoesNotContain(block.specialBlockType, new[] { SpecialBlockType.PotSprout, SpecialBlockType.Unbreakable });
                     Assert.InRange(block.amount, 1, level.GetSpecialBlocksInLevel(block.specialBlockType));
                     break;
                 case CollectElementGoal element:
@@ -60,10 +62,26 @@ public class LevelFileTests
                     break;
                 case DestroyAllGoal destroyAll:
                     Assert.True(destroyAll.GoalAmount(level) > 0, goal.ToString());
+                    Assert.False(
+                        destroyAll.destroyAllType == DestroyAllType.SpecialBlock && destroyAll.specialBlockType is SpecialBlockType.PotSprout or SpecialBlockType.Unbreakable,
+                        goal.ToString());
                     break;
                 case CollectCollectableGoal collectable:
                     var onBoard = level.tiles.Count(t => t is CollectableTile c && c.type == collectable.collectableType);
-                    Assert.True(onBoard >= collectable.amount || level.collectableChance > 0 || (collectable.collectableType == CollectableType.Blanket && level.blankets.Count >= collectable.amount), goal.ToString());
+                    switch (collectable.collectableType)
+                    {
+                        case CollectableType.PotFlower:
+                            // Pot flowers never fall in: each grows from a watered sprout.
+                            Assert.True(level.GetSpecialBlocksInLevel(SpecialBlockType.PotSprout) >= collectable.amount, goal.ToString());
+                            break;
+                        case CollectableType.Blanket:
+                            Assert.True(level.blankets.Count >= collectable.amount, goal.ToString());
+                            break;
+                        default:
+                            Assert.True(onBoard >= collectable.amount || level.collectableChance > 0, goal.ToString());
+                            break;
+                    }
+
                     break;
             }
         }
@@ -146,6 +164,8 @@ public class LevelFileTests
         Assert.Equal(2, water.GetSpecialBlocksInLevel(SpecialBlockType.PotSprout));
         Assert.Equal(8, water.GetElementsInLevel(ElementType.Water));
         Assert.Equal(6, water.availableColors.Count);
+        var flowers = Assert.IsType<CollectCollectableGoal>(water.goals[0]);
+        Assert.Equal((CollectableType.PotFlower, 2), (flowers.collectableType, flowers.amount));
 
         var grass = SampleLevels.Read("level_006.json");
         Assert.IsType<FillWithGrassGoal>(Assert.Single(grass.goals));
