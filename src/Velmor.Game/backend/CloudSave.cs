@@ -93,11 +93,16 @@ public sealed class CloudSave
         var localDate = GetSavedTimestamp();
         if (serverDate > localDate)
         {
-            var adopted = false;
-            yield return ProcessSaveCloud(serverDate, ok => adopted = ok);
-            if (!adopted)
+            var outcome = RemoteCopy.NotDownloaded;
+            yield return AdoptServerCopy(serverDate, o => outcome = o);
+            if (outcome == RemoteCopy.Invalid)
             {
                 yield return UploadDataToCloud(profile.GetDataInJson(), null);
+            }
+            else if (outcome == RemoteCopy.NotDownloaded)
+            {
+                // The newer copy exists but did not arrive: it is not overwritten with the older local save.
+                Logger.LogError("The server's newer copy of the save could not be downloaded; the copies are left as they are");
             }
         }
         else if (serverDate < localDate)
@@ -107,7 +112,17 @@ public sealed class CloudSave
     }
 
     /// <summary>Routine: downloads the server's copy and adopts it when it is a valid save.</summary>
-    public IEnumerator ProcessSaveCloud(long serverDate, Action<bool> onDone)
+    public IEnumerator ProcessSaveCloud(long serverDate, Action<bool> onDone) =>
+        AdoptServerCopy(serverDate, outcome => onDone(outcome == RemoteCopy.Adopted));
+
+    private enum RemoteCopy
+    {
+        Adopted,
+        Invalid,
+        NotDownloaded,
+    }
+
+    private IEnumerator AdoptServerCopy(long serverDate, Action<RemoteCopy> onDone)
     {
         byte[]? bytes = null;
         var failed = false;
@@ -118,7 +133,7 @@ public sealed class CloudSave
         if (failed || bytes == null)
         {
             Logger.LogError("The server's copy of the save could not be downloaded");
-            onDone(false);
+            onDone(RemoteCopy.NotDownloaded);
             yield break;
         }
 
@@ -126,14 +141,14 @@ public sealed class CloudSave
         if (json == null || profile == null || !profile.VerifyDataIntegrity(json))
         {
             Logger.LogError("The server's copy of the save is not a valid save; the local one is kept");
-            onDone(false);
+            onDone(RemoteCopy.Invalid);
             yield break;
         }
 
         profile.LoadRemote(json);
         SaveTimestamp(serverDate);
         global::Logger.Log("Adopted the server's newer copy of the save", Logger.Cloud);
-        onDone(true);
+        onDone(RemoteCopy.Adopted);
     }
 
     /// <summary>

@@ -128,21 +128,21 @@ public static class Settings
     public static bool GetBool(string key, bool fallback) =>
         bool.TryParse(GetString(key, string.Empty), out var value) ? value : fallback;
 
-    /// <summary>Compares dotted version texts part by part as numbers; a missing part counts as 0 ("1.2" equals "1.2.0").</summary>
+    /// <summary>
+    /// Compares dotted version texts with the core's version rule (part by part as numbers; "1.2" comes before
+    /// "1.2.0"). A text that is not a version is logged and compares as equal, so unreadable limit data never
+    /// locks a player out.
+    /// </summary>
     public static int CompareVersions(string a, string b)
     {
-        var left = (a ?? string.Empty).Split('.');
-        var right = (b ?? string.Empty).Split('.');
-        for (var i = 0; i < System.Math.Max(left.Length, right.Length); i++)
+        try
         {
-            var l = i < left.Length && int.TryParse(left[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var lv) ? lv : 0;
-            var r = i < right.Length && int.TryParse(right[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var rv) ? rv : 0;
-            if (l != r)
-            {
-                return l.CompareTo(r);
-            }
+            return VersionUtils.CompareVersion(a, b);
         }
-
-        return 0;
+        catch (FormatException ex)
+        {
+            global::Logger.LogError("Game version limits could not be compared: " + ex.Message);
+            return 0;
+        }
     }
 }

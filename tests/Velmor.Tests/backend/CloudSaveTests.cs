@@ -117,6 +117,27 @@ public sealed class CloudSaveTests : IAsyncLifetime
     }
 
     [Fact]
+    public void ANewerServerCopyThatCannotBeDownloadedIsNotOverwritten()
+    {
+        sdk.SignIn();
+        var elsewhere = new CloudSave(new FakeProfile("{\"level\":9}"));
+        Assert.True(Upload(elsewhere, "{\"level\":9}"));
+
+        // This device's save is older; the server fails to hand out its newer copy.
+        sdk.Server.Clock.Now += TimeSpan.FromSeconds(30);
+        var older = new FakeProfile("{\"level\":1}");
+        sdk.Server.SetFaults(new FaultSettings { InternalError = true, Paths = [CloudSave.GET_FILE_PATH] });
+        sdk.Run(new CloudSave(older).CheckCloudSave());
+        Assert.Empty(older.Adopted);
+        Assert.Equal(0, older.CloudsaveTimestamp);
+
+        sdk.Server.SetFaults(new FaultSettings());
+        var fresh = new FakeProfile("{\"level\":0}");
+        sdk.Run(new CloudSave(fresh).CheckCloudSave());
+        Assert.Equal(["{\"level\":9}"], fresh.Adopted);
+    }
+
+    [Fact]
     public void AnInvalidServerCopyIsReplacedByTheLocalSave()
     {
         sdk.SignIn();

@@ -80,6 +80,9 @@ public sealed class SdkBasicsTests : IDisposable
     [InlineData("2.0", "1.2", "1.10", false)]
     [InlineData("1.10", "1.2", "1.10", true)]
     [InlineData("0.1", "", "", true)]
+    [InlineData("1.2", "1.2.0", "", false)]
+    [InlineData("1.2.0", "", "1.2", false)]
+    [InlineData("1.0", "one.two", "", true)]
     public void VersionLimitsCompareNumerically(string version, string min, string max, bool inLimits)
     {
         Velmor.SDK.Settings.Set(Velmor.SDK.Settings.MIN_GAME_VERSION, min);
