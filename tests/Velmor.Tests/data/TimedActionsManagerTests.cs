@@ -100,6 +100,23 @@ public class TimedActionsManagerTests
     }
 
     [Fact]
+    public void MalformedSavedEntriesAreReportedAndTheRestStillLoads()
+    {
+        using var world = new SaveTestWorld();
+        var profile = world.StartProfile();
+        world.SyncClock();
+        profile.Data.TimedActionsDataList.Add(null!);
+        profile.Data.TimedActionsDataList.Add([7, Origin]);
+        profile.Data.TimedActionsDataList.Add([8, Origin, 60 * TimedAction.TICKS_PER_SECOND, 0]);
+
+        var timers = world.StartTimers();
+
+        Assert.Equal([8], timers.GetTimedActions(Origin).Select(t => t.ID));
+        Assert.True(world.Engine.Log.Contains("Saved timed action entry is malformed (null), skipped"));
+        Assert.True(world.Engine.Log.Contains("Saved timed action entry is malformed (2 values), skipped"));
+    }
+
+    [Fact]
     public void DeviceClockSetBackWhileClosedRestartsAFutureTimerFromNowWithItsFullDuration()
     {
         var dataPath = Path.Combine(Path.GetTempPath(), "velmor-timers-" + Guid.NewGuid().ToString("N"));

@@ -359,6 +359,7 @@ public class TimedActionsManager : IndestructibleSingletonBehaviour<TimedActions
         {
             if (entry == null || entry.Length < 4)
             {
+                Logger.LogError("Saved timed action entry is malformed (" + (entry == null ? "null" : entry.Length + " values") + "), skipped", this);
                 continue;
             }
 
