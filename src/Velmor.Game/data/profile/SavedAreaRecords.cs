@@ -32,19 +32,6 @@ namespace Velmor.Economy
     }
 }
 
-namespace Velmor.City
-{
-    /// <summary>The saved city map.</summary>
-    public class City
-    {
-    }
-
-    /// <summary>A zone being expanded.</summary>
-    public class ZoneState
-    {
-    }
-}
-
 namespace Velmor.Characters
 {
     public class CharacterState
