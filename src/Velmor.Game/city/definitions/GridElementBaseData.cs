@@ -440,12 +440,12 @@ namespace Velmor.City
             _recordRewards = [];
             if (ProduceXP > 0)
             {
-                _recordRewards.Add(RewardRecords.Experience(EarnSource.BuildingProduction, ProduceXP));
+                _recordRewards.Add(new ExperienceRecord(EarnSource.BuildingProduction, ProduceXP));
             }
 
             if (ProduceCurrency.Amount > 0)
             {
-                _recordRewards.Add(RewardRecords.Currency(EarnSource.BuildingProduction, ProduceCurrency));
+                _recordRewards.Add(new CurrencyRecord(EarnSource.BuildingProduction, ProduceCurrency.Type, ProduceCurrency.Amount));
             }
 
             Category = GridElementType.Building;
@@ -528,10 +528,7 @@ namespace Velmor.City
             }
 
             var data = profile.Data;
-            var ids = new HashSet<int>(GetUpgradeIds()) { ElementId };
-            var placed = data.City.GetElementStates(ElementId, false, true).Count;
-            var stored = data.MarketStorage.StoredBuildings.Where(s => ids.Contains(s.ElementID)).Sum(s => s.Amount);
-            return placed + stored;
+            return data.City.GetElementStates(ElementId, false, true).Count + data.MarketStorage.AmountOfBuildingsStored(ElementId, false, true);
         }
     }
 
@@ -576,7 +573,7 @@ namespace Velmor.City
             BreakChance = (int)info.breakchance;
             BreakLoop = (int)info.breakloop;
             SecondsToRepair = (info.hours * 3600) + (info.minutes * 60) + info.seconds;
-            RepairCurrencyCost = Currency.CreateCurrency((int)info.cost, (int)(string.Equals(info.currency, "premium", StringComparison.OrdinalIgnoreCase) || string.Equals(info.currency, "hard", StringComparison.OrdinalIgnoreCase) ? CurrencyType.Hard : CurrencyType.Soft));
+            RepairCurrencyCost = Currency.CreateCurrency((int)info.cost, (int)Currency.StringToCurrencyType(info.currency));
             var items = new List<ItemRecord>();
             AddRequirement(items, info.req1, info.req1amount);
             AddRequirement(items, info.req2, info.req2amount);

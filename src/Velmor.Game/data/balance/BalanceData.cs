@@ -46,7 +46,7 @@ public class BalanceData : IAPILogger
     private List<ZoneData> _zones = [];
     private GridConfigData? _gridConfig;
     private float _cityPixlsPerUnit = DEFAULT_CITY_PIXELS_PER_UNIT;
-    private ConversionData _conversionData = new();
+    private Velmor.Economy.ConversionData _conversionData = new() { SellingConstant = 1 };
 
     public bool DebugActive => false;
 
@@ -56,17 +56,13 @@ public class BalanceData : IAPILogger
 
     public List<ZoneData> Zones => _zones;
 
-    public List<ZoneData> zones => _zones;
-
     public GridConfigData? GridConfig => _gridConfig;
-
-    public GridConfigData? gridConfig => _gridConfig;
 
     public float PixelsPerUnitForGridElements => _cityPixlsPerUnit;
 
     public float EditorToGridConversionFactor => 1f / _cityPixlsPerUnit;
 
-    public ConversionData ConversionData => _conversionData;
+    public Velmor.Economy.ConversionData ConversionData => _conversionData;
 
     public void SetZones(List<ZoneData> zones) => _zones = zones;
 
@@ -83,7 +79,7 @@ public class BalanceData : IAPILogger
         _cityPixlsPerUnit = pixelsPerUnit;
     }
 
-    public void SetConversionData(ConversionData conversion) => _conversionData = conversion;
+    public void SetConversionData(Velmor.Economy.ConversionData conversion) => _conversionData = conversion;
 
     public void MarkItemActive(int itemId) => _allActiveItemIDs.Add(itemId);
 
@@ -155,14 +151,4 @@ public class BalanceData : IAPILogger
         AddGridElement(data);
         return data;
     }
-}
-
-/// <summary>The catalogue's conversions between prices.</summary>
-public class ConversionData
-{
-    /// <summary>Soft currency paid back per unit of a building's standard value.</summary>
-    public float BuildingToSoftConstant = 1f;
-
-    public Velmor.Economy.Currency BuildingToSoft(int standardValue)
-        => Velmor.Economy.Currency.CreateCurrency((int)(BuildingToSoftConstant * standardValue), (int)Velmor.Economy.CurrencyType.Soft);
 }
