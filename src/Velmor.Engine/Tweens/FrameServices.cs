@@ -21,5 +21,6 @@ internal static class FrameServices
         TextMeasurement.Reset();
         Audio.AudioSystem.Reset();
         Physics2D.Reset();
+        Pathfinding.Pathfinder.Reset();
     }
 }
