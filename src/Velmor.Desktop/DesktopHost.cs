@@ -26,6 +26,8 @@ public static class DesktopHost
     {
         DemoScene.Register();
         Gallery.GalleryScene.Register();
+        Screens.ScreensScene.Register();
+        Match3.BoardScene.Register();
     }
 
     /// <summary>

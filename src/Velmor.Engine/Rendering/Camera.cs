@@ -62,6 +62,14 @@ public sealed class Camera : Behaviour
 
     public float PixelHeight => ScreenSizeOverride?.Y ?? Screen.Height;
 
+    /// <summary>The pixel size after the render scale (always 1 here, so equal to <see cref="PixelWidth"/>).</summary>
+    public float ScaledPixelWidth => PixelWidth;
+
+    public float ScaledPixelHeight => PixelHeight;
+
+    /// <summary>World units covered by one screen pixel.</summary>
+    public float WorldUnitsPerPixel => 1f / PixelsPerUnit;
+
     public float Aspect => PixelHeight <= 0 ? 1f : PixelWidth / PixelHeight;
 
     /// <summary>Screen pixels per world unit.</summary>
@@ -105,13 +113,20 @@ public sealed class Camera : Behaviour
     /// <summary>A world point to viewport coordinates (0..1 from the bottom left).</summary>
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
-        var s = WorldToScreenPoint(world);
-        return new Vector3(PixelWidth <= 0 ? 0 : s.X / PixelWidth, PixelHeight <= 0 ? 0 : 1f - (s.Y / PixelHeight), s.Z);
+        return ScreenToViewportPoint(WorldToScreenPoint(world));
     }
 
     /// <summary>Viewport coordinates (0..1 from the bottom left) to a world point.</summary>
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
-        => ScreenToWorldPoint(new Vector3(viewport.X * PixelWidth, (1f - viewport.Y) * PixelHeight, viewport.Z));
+        => ScreenToWorldPoint(ViewportToScreenPoint(viewport));
+
+    /// <summary>A screen point (pixels, top left origin) to viewport coordinates (0..1 from the bottom left).</summary>
+    public Vector3 ScreenToViewportPoint(Vector3 screen)
+        => new(PixelWidth <= 0 ? 0 : screen.X / PixelWidth, PixelHeight <= 0 ? 0 : 1f - (screen.Y / PixelHeight), screen.Z);
+
+    /// <summary>Viewport coordinates (0..1 from the bottom left) to screen pixels (top left origin).</summary>
+    public Vector3 ViewportToScreenPoint(Vector3 viewport)
+        => new(viewport.X * PixelWidth, (1f - viewport.Y) * PixelHeight, viewport.Z);
 
     internal override void LiveChanged(bool nowLive)
     {

@@ -10,6 +10,7 @@ internal static class FrameServices
     {
         Tweening.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
         Audio.AudioSystem.Update(Time.UnscaledDeltaTime);
+        Physics2D.Step();
     }
 
     /// <summary>Called when the engine starts and shuts down.</summary>
@@ -19,5 +20,7 @@ internal static class FrameServices
         UiSystem.Reset();
         TextMeasurement.Reset();
         Audio.AudioSystem.Reset();
+        Physics2D.Reset();
+        Pathfinding.Pathfinder.Reset();
     }
 }

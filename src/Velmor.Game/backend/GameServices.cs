@@ -97,6 +97,9 @@ public sealed record GameServices
     /// <summary>The infinite-lives answer for the match-3 data; the live profile's lives record when empty.</summary>
     public Func<bool>? Match3InfiniteLives { get; init; }
 
+    /// <summary>The wallet and purchase popups of the shared purchase flow (none until the economy and the shop provide them).</summary>
+    public Velmor.UI.IUIPurchaseServices? PurchaseServices { get; init; }
+
     /// <summary>The offline set with the backend's connections: what a real run installs.</summary>
     public static GameServices Online() => ProfileBackendBridge.Connect(new GameServices()) with
     {

@@ -5,17 +5,6 @@
 #pragma warning disable CA1040 // Marker-shaped until their owners fill them in.
 #pragma warning disable CA1028 // HudElementType keeps the int storage its saves use.
 
-namespace Velmor.Economy
-{
-    /// <summary>The three currencies, stored in saves by number (there is no currency 2).</summary>
-    public enum CurrencyType
-    {
-        Soft = 0,
-        Hard = 1,
-        Event = 3,
-    }
-}
-
 namespace Velmor.Inventory
 {
     /// <summary>What changed in the inventory (the base of every inventory notification).</summary>

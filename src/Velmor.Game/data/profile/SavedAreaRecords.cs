@@ -1,37 +1,5 @@
 // The nested records that other game areas keep inside the player save. Each area owns its record and
 // grows it; the save only needs the types to exist so that every member of the save round-trips.
-namespace Velmor.Market
-{
-    /// <summary>Buildings owned but not placed on the map.</summary>
-    public class MarketStorage
-    {
-        public List<StoredBuilding> StoredBuildings = [];
-    }
-
-    public class StoredBuilding
-    {
-        public int ElementID;
-
-        public int Amount;
-
-        public int GalleryTab;
-    }
-}
-
-namespace Velmor.Economy
-{
-    /// <summary>The player's currencies as saved.</summary>
-    public class Wallet
-    {
-    }
-
-    /// <summary>The player's population, experience and level.</summary>
-    public class Stats
-    {
-        public int PlayerLevel;
-    }
-}
-
 namespace Velmor.City
 {
     /// <summary>The saved city map.</summary>
@@ -104,15 +72,6 @@ namespace Velmor.Shop
 
 namespace Velmor.Rewards
 {
-    /// <summary>A loot box with its rolled rewards, kept whole in the save until opened.</summary>
-    public class LootBox : Velmor.Item.Record
-    {
-        public LootBox()
-        {
-            ItemTypeOrigin = (int)Velmor.Item.ItemType.LootBox;
-        }
-    }
-
     public class LootBoxState
     {
         public LootBox? FreeBox;

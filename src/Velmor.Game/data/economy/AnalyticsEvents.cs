@@ -1,0 +1,37 @@
+using Velmor.Economy;
+
+namespace Velmor.Analytics;
+
+/// <summary>The currency analytics events: one per gain, spend or reset, with its source.</summary>
+public static class CurrencyEvents
+{
+    public static void EarnSoft(EarnSource source, int amount) => Track("earnSoft", source, amount);
+
+    public static void EarnHard(EarnSource source, int amount) => Track("earnHard", source, amount);
+
+    public static void EarnSpecial(EarnSource source, int amount) => Track("earnSpecial", source, amount);
+
+    public static void SpendSoft(SpendSource source, int amount) => Track("spentSoft", source, amount);
+
+    public static void SpendHard(SpendSource source, int amount) => Track("spentHard", source, amount);
+
+    public static void SpendSpecial(SpendSource source, int amount) => Track("spentSpecial", source, amount);
+
+    public static void ResetSpecial(SpendSource source, int amount) => Track("resetSpecial", source, amount);
+
+    internal static void Track<TSource>(string eventName, TSource source, int amount)
+        where TSource : struct, Enum
+        => EconomyServices.Current.TrackEvent(eventName, source.ToString(), amount);
+}
+
+/// <summary>The experience analytics event.</summary>
+public static class StatEvents
+{
+    public static void EarnXP(EarnSource source, int amount) => CurrencyEvents.Track("earnXP", source, amount);
+}
+
+/// <summary>The progression analytics events.</summary>
+public static class ProgressionEvents
+{
+    public static void OnCityBuilderLevelUp(EarnSource xpSource) => CurrencyEvents.Track("levelUp", xpSource, 0);
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Velmor.Analytics;
+using Velmor.API.Options;
+using Velmor.Core;
+using Velmor.Data;
+using Velmor.Economy;
+using Velmor.Engine;
+using Velmor.Item;
+using Velmor.Match3;
+using Record = Velmor.Item.Record;
+
+namespace Velmor.Tests.Data.Economy;
+
+/// <summary>
+/// A small game around the economy: a save of its own, a catalogue filled by the test, receivers that write what
+/// they get into <see cref="Calls"/>, and a log of analytics and hub events in the order they happened.
+/// Installed on construction, removed on disposal.
+/// </summary>
+internal sealed class FakeEconomy : EconomyServices, IDisposable
+{
+    public readonly ProfileData Profile = new();
+    public readonly List<string> Calls = [];
+    public readonly Dictionary<int, ItemData> Items = [];
+    public readonly Dictionary<int, GridElementSummary> Elements = [];
+    public readonly Dictionary<int, SkinSummary> Skins = [];
+    public readonly Dictionary<int, SkinSummary> SkinsByCard = [];
+    public readonly Dictionary<int, InfiniteLifeSummary> InfiniteLives = [];
+    public readonly Dictionary<int, Match3BoosterElement> Boosters = [];
+    public readonly Dictionary<int, Match3PowerUpElement> PowerUps = [];
+    public readonly Dictionary<string, string> Texts = [];
+    public readonly Sprite DefaultSprite = TestSprite("default");
+
+    public FakeEconomy()
+    {
+        Current = this;
+        GameEvents.OnCurrencyGain += OnGain;
+        GameEvents.OnCurrencySpend += OnSpend;
+        GameEvents.OnExperienceGain += OnExperience;
+        GameEvents.OnLevelUpdate += OnLevel;
+        GameEvents.OnStatsUpdate += OnStats;
+    }
+
+    public int Saves { get; private set; }
+
+    public bool Loaded { get; set; } = true;
+
+    public bool Ready { get; set; } = true;
+
+    public CustomOptions ServerOptions { get; } = new();
+
+    public LevelUpData Levels { get; } = new();
+
+    public override ProfileData? Save => Profile;
+
+    public override bool GameDataLoaded => Loaded;
+
+    public override CustomOptions? Options => ServerOptions;
+
+    public override bool CatalogueReady => Ready;
+
+    public override LevelUpData? LevelUpData => Levels;
+
+    public override Sprite? DefaultItemSprite => DefaultSprite;
+
+    public override void SaveProfile() => Saves++;
+
+    public override ItemData? GetItemData(int id) => Items.GetValueOrDefault(id);
+
+    public override GridElementSummary? GetGridElement(int elementId) => Elements.GetValueOrDefault(elementId);
+
+    public override SkinSummary? GetCharacterSkin(int skinId) => Skins.GetValueOrDefault(skinId);
+
+    public override SkinSummary? GetSkinBySkinCardId(int cardId) => SkinsByCard.GetValueOrDefault(cardId);
+
+    public override InfiniteLifeSummary? GetInfiniteLife(int id) => InfiniteLives.GetValueOrDefault(id);
+
+    public override Match3BoosterElement? GetBooster(int id) => Boosters.GetValueOrDefault(id);
+
+    public override Match3PowerUpElement? GetPowerUp(int id) => PowerUps.GetValueOrDefault(id);
+
+    public override string Localize(string key) => Texts.TryGetValue(key, out var text) ? text : key;
+
+    public override string GetLocalizedCurrencyName(CurrencyType type) => type + " coins";
+
+    public override void AddItemInFlight(ItemRecord record) => Calls.Add($"item in flight {record.ID} x{record.Amount}");
+
+    public override void CollectItem(ItemRecord record) => Calls.Add($"item collected {record.ID} x{record.Amount} from {record.Source}");
+
+    public override void AddLivesRecordInAnim(Record record) => Calls.Add($"lives in flight {record}");
+
+    public override void RemoveLivesRecordInAnim(Record record) => Calls.Add($"lives landed {record}");
+
+    public override void GainLives(int lives, bool ignoreSurplus) => Calls.Add($"gain lives {lives} ignoreSurplus {ignoreSurplus}");
+
+    public override void GainInfiniteLives(int amount, long lifeDuration) => Calls.Add($"gain infinite lives {amount} of {lifeDuration}s");
+
+    public override void AddOMeterPoints(EarnSource source, int points) => Calls.Add($"points {points} from {source}");
+
+    public override void AddSkinCard(EarnSource source, int skinCardId, int amount) => Calls.Add($"skin cards {skinCardId} x{amount} from {source}");
+
+    public override void UnlockSkin(int skinId) => Calls.Add($"unlock skin {skinId}");
+
+    public override void AddSeasonPassExperience(int amount) => Calls.Add($"season xp {amount}");
+
+    public override void TrackEvent(string eventName, string sourceName, int amount) => Calls.Add($"{eventName} {amount} {sourceName}");
+
+    /// <summary>Experience caps per level, in the order given.</summary>
+    public void SetLevels(params (int Level, long Cap)[] caps) =>
+        Levels.Init(caps.ToDictionary(c => c.Level.ToString(System.Globalization.CultureInfo.InvariantCulture), c => c.Cap), null);
+
+    public static Sprite TestSprite(string name) => Sprite.Create(new Texture2D(1, 1), new Rect(0, 0, 1, 1), new Vector2(0.5f, 0.5f), 100f, name);
+
+    public void Dispose()
+    {
+        GameEvents.OnCurrencyGain -= OnGain;
+        GameEvents.OnCurrencySpend -= OnSpend;
+        GameEvents.OnExperienceGain -= OnExperience;
+        GameEvents.OnLevelUpdate -= OnLevel;
+        GameEvents.OnStatsUpdate -= OnStats;
+        Current = null!;
+    }
+
+    private void OnGain(CurrencyType type, int before, int after) => Calls.Add($"gain {type} {before}->{after}");
+
+    private void OnSpend(CurrencyType type, int before, int after) => Calls.Add($"spend {type} {before}->{after}");
+
+    private void OnExperience(int before, int after) => Calls.Add($"xp {before}->{after}");
+
+    private void OnLevel() => Calls.Add("level up");
+
+    private void OnStats() => Calls.Add("stats");
+}
