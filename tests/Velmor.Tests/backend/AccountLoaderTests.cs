@@ -71,6 +71,7 @@ public sealed class AccountLoaderTests : IAsyncLifetime
 
         sdk.UseDevice(Path.Combine(sdk.Engine.DataPath, "qa-device"));
         sdk.SignIn();
+        sdk.ActAsTester();
         var profile = new Profile();
         AccountLoader.Profile = profile;
 
@@ -98,31 +99,34 @@ public sealed class AccountLoaderTests : IAsyncLifetime
         Assert.Equal(first, sdk.Server.Backend.Store.FindSession(SDKLocalPrefs.Current.Cookie)!.TarnId);
     }
 
-    [Fact]
-    public void WithoutThePassPhraseNothingIsDownloadedOrSwitched()
+    /// <summary>A player who knows another player's id, with the old shipped pass phrase, a guess or nothing.</summary>
+    [Theory]
+    [InlineData(null)]
+    [InlineData("B16SifT5zJp16YD8rKNsfppRSbTOrrn0")]
+    [InlineData("tester-credential-for-qa-switche")]
+    public void WithoutATesterCredentialNothingIsDownloadedOrSwitched(string? credential)
     {
         sdk.SignIn();
         var victim = sdk.Identity.TarnId;
         sdk.Run(new CloudSave(null).UploadDataToCloud("{\"level\":3}", null));
         sdk.UseDevice(Path.Combine(sdk.Engine.DataPath, "other"));
         sdk.SignIn();
-        BuildSettings.Use(new Dictionary<string, string>
+        if (credential != null)
         {
-            ["AUTH_SALT"] = BackendTestServer.SALT,
-            ["ACCOUNT_PASSPHRASE"] = "guessed",
-            ["ApiUrl.QA"] = sdk.Server.BaseUrl,
-        });
+            sdk.ActAsTester(credential);
+        }
 
         var codes = new List<long>();
         var errors = APIErrorHandlerFactory.CustomErrorCallbackHandler(
+            new ErrorCodeCallback((ApiStatusCode)403, r => codes.Add(r.StatusCode)),
             new ErrorCodeCallback(ApiStatusCode.LOGGED_BUT_STILL_UNAUTHORIZED, r => codes.Add(r.StatusCode)),
             new ErrorCodeCallback(ApiStatusCode.NOT_FOUND, r => codes.Add(r.StatusCode)));
-        sdk.Run(AccountLoader.DownloadAccount(victim, _ => Assert.Fail("downloaded without the pass phrase"), errors));
-        Assert.Equal([1401L], codes);
+        sdk.Run(AccountLoader.DownloadAccount(victim, _ => Assert.Fail("downloaded without a tester credential"), errors));
         Assert.False(File.Exists(AccountLoader.TempFilePath));
 
         var outcome = new List<bool>();
         sdk.Run(AccountLoader.ReplaceLocalAccountWith(victim, "{\"level\":3}", false, errors, false, outcome.Add));
+        Assert.Equal([403L, 403L], codes);
         Assert.Equal([false], outcome);
         Assert.NotEqual(victim, sdk.Identity.TarnId);
         Assert.Equal(0, restarts);
@@ -133,6 +137,7 @@ public sealed class AccountLoaderTests : IAsyncLifetime
     public void AnUnknownPlayerIsNotFound()
     {
         sdk.SignIn();
+        sdk.ActAsTester();
         var codes = new List<long>();
         var errors = APIErrorHandlerFactory.CustomErrorCallbackHandler(new ErrorCodeCallback(ApiStatusCode.NOT_FOUND, r => codes.Add(r.StatusCode)));
         sdk.Run(AccountLoader.DownloadAccount(new string('0', 24), null, errors));

@@ -33,7 +33,6 @@ internal sealed class SdkHarness : IAsyncDisposable
         BuildSettings.Use(new Dictionary<string, string>
         {
             ["AUTH_SALT"] = BackendTestServer.SALT,
-            ["ACCOUNT_PASSPHRASE"] = BackendTestServer.PASSPHRASE,
             ["PROFILE_HMAC_KEY"] = "test-hmac-key-0123456789abcdefgh",
             ["Environment"] = "QA",
             ["ApiUrl.QA"] = server.BaseUrl,
@@ -68,6 +67,10 @@ internal sealed class SdkHarness : IAsyncDisposable
         SDKRoutines.Start(Wrap(routine, () => done = true));
         return () => done;
     }
+
+    /// <summary>Puts the tester's credential on this device, as a tester does by hand (never shipped in the content).</summary>
+    public void ActAsTester(string credential = BackendTestServer.TESTER_CREDENTIAL) =>
+        File.WriteAllText(Path.Combine(Application.PersistentDataPath, AccountLoader.TESTER_CREDENTIAL_FILE), credential);
 
     public void SignIn()
     {

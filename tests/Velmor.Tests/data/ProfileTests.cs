@@ -50,23 +50,37 @@ public class ProfileTests
         Assert.True(new Encryption(SaveTestWorld.Key).VerifyHash(text, hash));
     }
 
-    [Fact]
-    public void TamperedSaveIsRejectedButKeptAsideAndANewGameStarts()
+    [Theory]
+    [InlineData("text edited", true, false)]
+    [InlineData("hash of another text", false, true)]
+    [InlineData("hash that is not Base64", false, false)]
+    public void ATamperedSaveIsTakenOutOfTheStoreKeptAsideAndANewGameStarts(string tampering, bool editText, bool otherTextsHash)
     {
         var dataPath = NewDataPath();
-        string tampered;
+        string text, hash;
         using (var world = new SaveTestWorld(dataPath))
         {
             var profile = world.StartProfile();
             profile.Data.ProfileName = "Honest";
             profile.SaveLocal();
-            tampered = Preferences.GetString(Profile.DataKey).Replace("Honest", "Hacker", StringComparison.Ordinal);
-            Preferences.SetString(Profile.DataKey, tampered);
-            Preferences.Save();
+            text = Preferences.GetString(Profile.DataKey);
+            hash = Preferences.GetString(Profile.HashKey);
             Profile.Instance!.StopAllCoroutines();
             Profile.Dispose();
             world.Engine.Step();
-            Preferences.SetString(Profile.DataKey, tampered);
+
+            // Written after the profile is gone, so its last save does not overwrite the tampering.
+            if (editText)
+            {
+                text = text.Replace("Honest", "Hacker", StringComparison.Ordinal);
+            }
+            else
+            {
+                hash = otherTextsHash ? new Encryption(SaveTestWorld.Key).GenerateHashString("{}") : "not a hash!";
+            }
+
+            Preferences.SetString(Profile.DataKey, text);
+            Preferences.SetString(Profile.HashKey, hash);
             Preferences.Save();
         }
 
@@ -74,7 +88,10 @@ public class ProfileTests
         {
             var profile = world.StartProfile();
             Assert.Equal(string.Empty, profile.Data.ProfileName);
-            Assert.Equal(tampered, Preferences.GetString(Profile.RejectedDataKey));
+            Assert.False(Preferences.HasKey(Profile.DataKey), tampering);
+            Assert.False(Preferences.HasKey(Profile.HashKey), tampering);
+            Assert.Equal(text, Preferences.GetString(Profile.RejectedDataKey));
+            Assert.Equal(hash, Preferences.GetString(Profile.RejectedHashKey));
             Assert.True(world.Engine.Log.Contains("Rejected save kept under"));
         }
 

@@ -55,6 +55,21 @@ public class LocalizationServiceTests
         Assert.Equal("5m 3s", Velmor.Core.CommonTools.FormattedTimeWithDynamicPrecision(new TimeSpan(0, 5, 3)));
     }
 
+    // The fallback is English whatever the device speaks: a text in the device language is never used for another
+    // chosen language, and with no choice in the save the device language is the current one.
+    [Theory]
+    [InlineData("ES", LanguageCode.fr, "english_only", "Only English")]
+    [InlineData("ES", LanguageCode.fr, "spanish_only", "Key [spanish_only] not found")]
+    [InlineData("FR", LanguageCode.es, "counter", "%i of %i")]
+    [InlineData("DE", LanguageCode.none, "both", "Bread")]
+    [InlineData("ES", LanguageCode.none, "both", "Pan")]
+    [InlineData("ES", LanguageCode.none, "english_only", "Only English")]
+    public void OnADeviceInAnotherLanguageTheFallbackIsEnglish(string deviceCode, LanguageCode chosen, string id, string expected)
+    {
+        using var fixture = Start(chosen, deviceCode);
+        Assert.Equal(expected, LocalizationService.Instance.LocalizeString(id));
+    }
+
     [Fact]
     public void EnglishWithAnEmptyTextGivesTheMarker()
     {
@@ -228,9 +243,10 @@ public class LocalizationServiceTests
         }
     }
 
-    private static DataFixture Start(LanguageCode language)
+    private static DataFixture Start(LanguageCode language, string deviceCode = "EN")
     {
         var fixture = new DataFixture(withSampleData: false);
+        LocalizationService.DeviceLanguageCode = () => deviceCode;
         LocalizationService.LanguageChoice = new FakeLanguageChoice { Selected = language };
         fixture.Write("localization.json", Table);
         DataFixture.Run(LocalizationService.Instance.Init());
