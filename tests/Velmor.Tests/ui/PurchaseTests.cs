@@ -60,7 +60,7 @@ public sealed class PurchaseTests
         economy.Data.Wallet.Add(EarnSource.Unknown, Currency.CreateCurrency(balance, type, type.ToString()));
         var popups = new FakePopups();
         EconomyServices.Current = economy;
-        UIManager.PurchasePopups = popups;
+        using var services = Velmor.SDK.GameServices.Swap(s => s with { PurchasePopups = popups });
         try
         {
             LocalSettings.UseConfirmations = confirmations;
@@ -89,7 +89,6 @@ public sealed class PurchaseTests
         }
         finally
         {
-            UIManager.PurchasePopups = null;
             EconomyServices.Current = null!;
         }
     }
@@ -98,7 +97,7 @@ public sealed class PurchaseTests
     public void Without_a_save_or_the_shop_popups_nothing_is_spent_and_the_error_is_logged()
     {
         using var world = new UiTestWorld();
-        UIManager.PurchasePopups = null;
+        using var services = Velmor.SDK.GameServices.Swap(s => s with { PurchasePopups = null });
         var called = false;
         world.Manager.Purchase(SpendSource.Match3Booster, Currency.CreateCurrency(5, CurrencyType.Soft, "Soft"), () => called = true, () => called = true);
         Assert.False(called);

@@ -11,8 +11,8 @@ using Velmor.Helper.InternalNotifications;
 namespace Velmor.UI;
 
 /// <summary>
-/// The two popups of the shared purchase flow, which belong to the shop; the shop installs them in
-/// <see cref="UIManager.PurchasePopups"/>.
+/// The two popups of the shared purchase flow, which belong to the shop; the shop provides them through
+/// <see cref="Velmor.SDK.GameServices.PurchasePopups"/>.
 /// </summary>
 public interface IUIPurchasePopups
 {
@@ -61,8 +61,8 @@ public class UIManager : SingletonBehaviour<UIManager>
     private GUIFocusHole? _focusHole;
     private bool _setUp;
 
-    /// <summary>The confirm and not-enough-currency popups of the shared purchase flow; installed by the shop.</summary>
-    public static IUIPurchasePopups? PurchasePopups { get; set; }
+    /// <summary>The confirm and not-enough-currency popups of the shared purchase flow (<see cref="Velmor.SDK.GameServices.PurchasePopups"/>).</summary>
+    public static IUIPurchasePopups? PurchasePopups => Velmor.SDK.GameServices.Current.PurchasePopups;
 
     /// <summary>The scene's home interface has been built and has played its entry.</summary>
     public bool IsGameHUDReady
