@@ -26,6 +26,7 @@ public static class DesktopHost
     {
         DemoScene.Register();
         Gallery.GalleryScene.Register();
+        Showcase.SkeletonScene.Register();
     }
 
     /// <summary>
