@@ -365,7 +365,7 @@ public static class GalleryScene
 
     // ---- textures made in code ----
 
-    private static Texture2D RoundedTexture(int size, int radius)
+    internal static Texture2D RoundedTexture(int size, int radius)
     {
         var t = new Texture2D(size, size, "rounded");
         var px = new Color[size * size];

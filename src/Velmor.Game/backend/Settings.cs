@@ -139,7 +139,7 @@ public static class Settings
         {
             return VersionUtils.CompareVersion(a, b);
         }
-        catch (FormatException ex)
+        catch (Exception ex) when (ex is FormatException or ArgumentException)
         {
             global::Logger.LogError("Game version limits could not be compared: " + ex.Message);
             return 0;

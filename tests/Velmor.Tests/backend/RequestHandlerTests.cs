@@ -57,7 +57,8 @@ public sealed class RequestHandlerTests : IAsyncLifetime
 
             Assert.Equal(6, peak);
             Assert.Equal(["0", "1", "2", "3", "4", "5", "6", "7", "8"], sent);
-            Assert.All(inFlightWhenSent, count => Assert.InRange(count, 1, 6));
+            // Each later request goes out the moment a slot frees, so the queue refills to six, not five.
+            Assert.Equal([1, 2, 3, 4, 5, 6, 6, 6, 6], inFlightWhenSent);
             Assert.Equal(0, APIRequestHandler.QueuedCount);
             Assert.Equal(0, APIRequestHandler.InFlightCount);
         }
@@ -146,6 +147,33 @@ public sealed class RequestHandlerTests : IAsyncLifetime
         Assert.NotEqual(before, SDKLocalPrefs.Current.Cookie);
         Assert.Equal(tarnId, sdk.Identity.TarnId);
         Assert.True(sdk.Server.Backend.MatchLocked.ContainsKey(tarnId));
+    }
+
+    [Theory]
+    [InlineData("maintenance", true)]
+    [InlineData("outdated", false)]
+    [InlineData("server error", false)]
+    public void ARefusedRequestIsAuthorisedAgainOnlyWhenTheProbeIsRefusedOrInMaintenance(string probeAnswer, bool resent)
+    {
+        sdk.SignIn();
+        sdk.Server.Backend.Store.ExpireAllSessions();
+        // Only the "gametime" probe is answered with the fault; the request itself and the sign-in are not.
+        sdk.Server.SetFaults(new FaultSettings
+        {
+            Maintenance = probeAnswer == "maintenance",
+            Outdated = probeAnswer == "outdated",
+            InternalError = probeAnswer == "server error",
+            Paths = [APIRequestHandler.GAMETIME_PATH],
+        });
+
+        var successes = 0;
+        var codes = new List<long>();
+        var errors = APIErrorHandlerFactory.CustomErrorCallbackHandler(new ErrorCodeCallback(ApiStatusCode.LOGGED_BUT_STILL_UNAUTHORIZED, r => codes.Add(r.StatusCode)));
+        sdk.Run(APIRequestHandler.RequestServer(new RequestBuilderParams(SupportDeskEditLock.LOCK_PATH), _ => successes++, errors));
+
+        Assert.Equal(resent ? 1 : 0, successes);
+        Assert.Equal(resent ? [] : [1401L], codes);
+        Assert.Equal(resent, sdk.Server.Backend.MatchLocked.ContainsKey(sdk.Identity.TarnId));
     }
 
     [Fact]

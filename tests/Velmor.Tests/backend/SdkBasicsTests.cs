@@ -83,6 +83,9 @@ public sealed class SdkBasicsTests : IDisposable
     [InlineData("1.2", "1.2.0", "", false)]
     [InlineData("1.2.0", "", "1.2", false)]
     [InlineData("1.0", "one.two", "", true)]
+    [InlineData("1.0", "1", "", true)]
+    [InlineData("1.0", "", "1.2.3.4.5", true)]
+    [InlineData("1.0", "", "1.99999999999", true)]
     public void VersionLimitsCompareNumerically(string version, string min, string max, bool inLimits)
     {
         Velmor.SDK.Settings.Set(Velmor.SDK.Settings.MIN_GAME_VERSION, min);
@@ -90,16 +93,22 @@ public sealed class SdkBasicsTests : IDisposable
         Assert.Equal(inLimits, Velmor.SDK.Settings.IsGameVersionInLimits(version));
     }
 
-    [Fact]
-    public void TheAuthTokenIsLowercaseHexSha1OfCookieThenSalt()
-    {
-        // SHA-1 of "abc" is a well-known vector; the cookie and salt are joined in that order.
-        Assert.Equal("a9993e364706816aba3e25717850c26c9cd0d89d", System.Convert.ToHexStringLower(System.Security.Cryptography.SHA1.HashData("abc"u8.ToArray())));
-        var token = AuthToken.Compute("cookie-value", "0123456789abcdef");
-        Assert.Equal(BackendTestServer.Token("cookie-value", "0123456789abcdef"), token);
-        Assert.Matches("^[0-9a-f]{40}$", token);
-        Assert.Throws<InvalidOperationException>(() => AuthToken.Compute("cookie", "short"));
-    }
+    // Digests worked out with another SHA-1 implementation: the cookie's UTF-8 bytes come first, then the salt, and
+    // the digest is written in lowercase hex. A missing cookie adds nothing before the salt.
+    [Theory]
+    [InlineData("cookie-value", "0123456789abcdef", "7d07133c0af1badbd7c82ba61c80088dd92d6bd6")]
+    [InlineData("s%3Acaf\u00e9", "ABCDEFGHIJKLMNOP", "473ba4f1de9e827ed8d46f9478a6575f08b716ba")]
+    [InlineData("", "0123456789abcdef", "fe5567e8d769550852182cdf69d74bb16dff8e29")]
+    [InlineData(null, "0123456789abcdef", "fe5567e8d769550852182cdf69d74bb16dff8e29")]
+    public void TheAuthTokenIsLowercaseHexSha1OfCookieThenSalt(string? cookie, string salt, string expected) =>
+        Assert.Equal(expected, AuthToken.Compute(cookie!, salt));
+
+    [Theory]
+    [InlineData("short")]
+    [InlineData("0123456789abcdef0")]
+    [InlineData(null)]
+    public void AnAuthSaltOfAnotherLengthIsRefused(string? salt) =>
+        Assert.Throws<InvalidOperationException>(() => AuthToken.Compute("cookie", salt!));
 
     [Fact]
     public void TheStoreRoundTripsAndIsReadableByItsUserOnly()
@@ -125,14 +134,10 @@ public sealed class SdkBasicsTests : IDisposable
         Assert.DoesNotContain(log.Lines, l => l.Message.Contains("s3cr3t", StringComparison.Ordinal));
     }
 
-    [Fact]
+    [UnixFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void AFileMadeTooOpenIsClosedAgainWhenRead()
     {
-        if (OperatingSystem.IsWindows())
-        {
-            return;
-        }
-
         var path = Path.Combine(folder, SDKLocalPrefs.FILE_NAME);
         File.WriteAllText(path, "{\"connect.sid\":\"x\"}");
         File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);

@@ -1,6 +1,7 @@
 using System.Collections;
 using Velmor.Data;
 using Velmor.Engine;
+using Velmor.SDK;
 
 namespace Velmor.Tests.Data;
 
@@ -50,23 +51,37 @@ public class ProfileTests
         Assert.True(new Encryption(SaveTestWorld.Key).VerifyHash(text, hash));
     }
 
-    [Fact]
-    public void TamperedSaveIsRejectedButKeptAsideAndANewGameStarts()
+    [Theory]
+    [InlineData("text edited", true, false)]
+    [InlineData("hash of another text", false, true)]
+    [InlineData("hash that is not Base64", false, false)]
+    public void ATamperedSaveIsTakenOutOfTheStoreKeptAsideAndANewGameStarts(string tampering, bool editText, bool otherTextsHash)
     {
         var dataPath = NewDataPath();
-        string tampered;
+        string text, hash;
         using (var world = new SaveTestWorld(dataPath))
         {
             var profile = world.StartProfile();
             profile.Data.ProfileName = "Honest";
             profile.SaveLocal();
-            tampered = Preferences.GetString(Profile.DataKey).Replace("Honest", "Hacker", StringComparison.Ordinal);
-            Preferences.SetString(Profile.DataKey, tampered);
-            Preferences.Save();
+            text = Preferences.GetString(Profile.DataKey);
+            hash = Preferences.GetString(Profile.HashKey);
             Profile.Instance!.StopAllCoroutines();
             Profile.Dispose();
             world.Engine.Step();
-            Preferences.SetString(Profile.DataKey, tampered);
+
+            // Written after the profile is gone, so its last save does not overwrite the tampering.
+            if (editText)
+            {
+                text = text.Replace("Honest", "Hacker", StringComparison.Ordinal);
+            }
+            else
+            {
+                hash = otherTextsHash ? new Encryption(SaveTestWorld.Key).GenerateHashString("{}") : "not a hash!";
+            }
+
+            Preferences.SetString(Profile.DataKey, text);
+            Preferences.SetString(Profile.HashKey, hash);
             Preferences.Save();
         }
 
@@ -74,7 +89,10 @@ public class ProfileTests
         {
             var profile = world.StartProfile();
             Assert.Equal(string.Empty, profile.Data.ProfileName);
-            Assert.Equal(tampered, Preferences.GetString(Profile.RejectedDataKey));
+            Assert.False(Preferences.HasKey(Profile.DataKey), tampering);
+            Assert.False(Preferences.HasKey(Profile.HashKey), tampering);
+            Assert.Equal(text, Preferences.GetString(Profile.RejectedDataKey));
+            Assert.Equal(hash, Preferences.GetString(Profile.RejectedHashKey));
             Assert.True(world.Engine.Log.Contains("Rejected save kept under"));
         }
 
@@ -123,26 +141,19 @@ public class ProfileTests
     {
         using var world = new SaveTestWorld();
         var cloud = new FakeCloud();
-        Profile.CloudSaveFactory = _ => cloud;
-        try
-        {
-            var profile = world.StartProfile();
-            profile.Data.ProfileName = "Before";
-            profile.SaveLocal();
-            Preferences.SetInt(Profile.PREF_LOCALSAVE_ENABLED, -1);
+        using var withCloudSaveFactory = GameServices.Swap(s => s with { CloudSaveFactory = _ => cloud });
+        var profile = world.StartProfile();
+        profile.Data.ProfileName = "Before";
+        profile.SaveLocal();
+        Preferences.SetInt(Profile.PREF_LOCALSAVE_ENABLED, -1);
 
-            profile.Data.ProfileName = "During";
-            profile.SaveLocal();
-            profile.SaveToCloud();
-            world.Engine.Frames(3);
+        profile.Data.ProfileName = "During";
+        profile.SaveLocal();
+        profile.SaveToCloud();
+        world.Engine.Frames(3);
 
-            Assert.Contains("Before", Preferences.GetString(Profile.DataKey), StringComparison.Ordinal);
-            Assert.Empty(cloud.Uploads);
-        }
-        finally
-        {
-            Profile.CloudSaveFactory = _ => null;
-        }
+        Assert.Contains("Before", Preferences.GetString(Profile.DataKey), StringComparison.Ordinal);
+        Assert.Empty(cloud.Uploads);
     }
 
     [Fact]
@@ -150,39 +161,32 @@ public class ProfileTests
     {
         using var world = new SaveTestWorld();
         var cloud = new FakeCloud { Hold = true };
-        Profile.CloudSaveFactory = _ => cloud;
-        try
-        {
-            var profile = world.StartProfile();
-            var results = new List<string>();
-            profile.SaveToCloud(ok => results.Add("first:" + ok));
-            world.Engine.Step();
-            Assert.True(profile.SavingToCloud);
+        using var withCloudSaveFactory = GameServices.Swap(s => s with { CloudSaveFactory = _ => cloud });
+        var profile = world.StartProfile();
+        var results = new List<string>();
+        profile.SaveToCloud(ok => results.Add("first:" + ok));
+        world.Engine.Step();
+        Assert.True(profile.SavingToCloud);
 
-            profile.Data.ProfileName = "Changed";
-            profile.SaveToCloud(ok => results.Add("second:" + ok));
-            profile.SaveToCloud(ok => results.Add("third:" + ok));
-            cloud.Release();
-            world.Engine.Frames(3);
-            cloud.Release();
-            world.Engine.Frames(3);
+        profile.Data.ProfileName = "Changed";
+        profile.SaveToCloud(ok => results.Add("second:" + ok));
+        profile.SaveToCloud(ok => results.Add("third:" + ok));
+        cloud.Release();
+        world.Engine.Frames(3);
+        cloud.Release();
+        world.Engine.Frames(3);
 
-            Assert.Equal(2, cloud.Uploads.Count);
-            Assert.Contains("Changed", cloud.Uploads[1], StringComparison.Ordinal);
-            Assert.Equal(["first:True"], results);
-            Assert.False(profile.SavingToCloud);
+        Assert.Equal(2, cloud.Uploads.Count);
+        Assert.Contains("Changed", cloud.Uploads[1], StringComparison.Ordinal);
+        Assert.Equal(["first:True"], results);
+        Assert.False(profile.SavingToCloud);
 
-            cloud.Hold = false;
-            var unchanged = new List<bool>();
-            profile.SaveToCloud(unchanged.Add);
-            world.Engine.Frames(2);
-            Assert.Equal(2, cloud.Uploads.Count);
-            Assert.Equal([true], unchanged);
-        }
-        finally
-        {
-            Profile.CloudSaveFactory = _ => null;
-        }
+        cloud.Hold = false;
+        var unchanged = new List<bool>();
+        profile.SaveToCloud(unchanged.Add);
+        world.Engine.Frames(2);
+        Assert.Equal(2, cloud.Uploads.Count);
+        Assert.Equal([true], unchanged);
     }
 
     [Fact]
@@ -190,26 +194,19 @@ public class ProfileTests
     {
         using var world = new SaveTestWorld();
         var cloud = new FakeCloud { Fail = true };
-        Profile.CloudSaveFactory = _ => cloud;
-        try
-        {
-            var profile = world.StartProfile();
-            var results = new List<bool>();
-            profile.SaveToCloud(results.Add);
-            world.Engine.Frames(2);
-            Assert.Equal([false], results);
+        using var withCloudSaveFactory = GameServices.Swap(s => s with { CloudSaveFactory = _ => cloud });
+        var profile = world.StartProfile();
+        var results = new List<bool>();
+        profile.SaveToCloud(results.Add);
+        world.Engine.Frames(2);
+        Assert.Equal([false], results);
 
-            // The record did not change, but the server never got it: the next pass must send it again.
-            cloud.Fail = false;
-            profile.SaveToCloud(results.Add);
-            world.Engine.Frames(2);
-            Assert.Equal(2, cloud.Uploads.Count);
-            Assert.Equal([false, true], results);
-        }
-        finally
-        {
-            Profile.CloudSaveFactory = _ => null;
-        }
+        // The record did not change, but the server never got it: the next pass must send it again.
+        cloud.Fail = false;
+        profile.SaveToCloud(results.Add);
+        world.Engine.Frames(2);
+        Assert.Equal(2, cloud.Uploads.Count);
+        Assert.Equal([false, true], results);
     }
 
     [Fact]
@@ -217,32 +214,23 @@ public class ProfileTests
     {
         using var world = new SaveTestWorld();
         var cloud = new FakeCloud();
-        Profile.CloudSaveFactory = _ => cloud;
-        Profile.ServiceExists = () => true;
+        using var withCloudSaveFactory = GameServices.Swap(s => s with { CloudSaveFactory = _ => cloud });
+        using var withServiceExists = GameServices.Swap(s => s with { ServiceExists = () => true });
         var scene = "scn_boot";
-        Profile.CurrentSceneName = () => scene;
-        try
-        {
-            world.StartProfile();
-            world.Engine.RunFor(200, fps: 2);
-            Assert.Empty(cloud.Uploads);
+        using var withCurrentSceneName = GameServices.Swap(s => s with { CurrentSceneName = () => scene });
+        world.StartProfile();
+        world.Engine.RunFor(200, fps: 2);
+        Assert.Empty(cloud.Uploads);
 
-            scene = Profile.SCENENAME_WITH_AUTO_CLOUDSAVE;
-            world.Engine.RunFor(1, fps: 2);
-            Assert.Single(cloud.Uploads);
+        scene = Profile.SCENENAME_WITH_AUTO_CLOUDSAVE;
+        world.Engine.RunFor(1, fps: 2);
+        Assert.Single(cloud.Uploads);
 
-            Profile.Instance!.Data.ProfileName = "Later";
-            world.Engine.RunFor(170, fps: 2);
-            Assert.Single(cloud.Uploads);
-            world.Engine.RunFor(15, fps: 2);
-            Assert.Equal(2, cloud.Uploads.Count);
-        }
-        finally
-        {
-            Profile.CloudSaveFactory = _ => null;
-            Profile.ServiceExists = () => false;
-            Profile.CurrentSceneName = () => SceneManager.ActiveSceneName;
-        }
+        Profile.Instance!.Data.ProfileName = "Later";
+        world.Engine.RunFor(170, fps: 2);
+        Assert.Single(cloud.Uploads);
+        world.Engine.RunFor(15, fps: 2);
+        Assert.Equal(2, cloud.Uploads.Count);
     }
 
     [Fact]
@@ -250,10 +238,10 @@ public class ProfileTests
     {
         using var world = new SaveTestWorld();
         var cloud = new FakeCloud();
-        Profile.CloudSaveFactory = _ => cloud;
-        Profile.ServiceExists = () => true;
+        using var withCloudSaveFactory = GameServices.Swap(s => s with { CloudSaveFactory = _ => cloud });
+        using var withServiceExists = GameServices.Swap(s => s with { ServiceExists = () => true });
         var checks = 0;
-        Profile.CurrentSceneName = () =>
+        using var withCurrentSceneName = GameServices.Swap(s => s with { CurrentSceneName = () =>
         {
             // A routine that never yields would freeze the game; past this many checks the scene is reported
             // as another one, which lets the routine wait and the test report the spin.
@@ -263,27 +251,18 @@ public class ProfileTests
             }
 
             return Profile.SCENENAME_WITH_AUTO_CLOUDSAVE;
-        };
-        try
-        {
-            world.StartProfile();
-            Preferences.SetInt(Profile.PREF_LOCALSAVE_ENABLED, -1);
-            world.Engine.RunFor(200, fps: 2);
+        } });
+        world.StartProfile();
+        Preferences.SetInt(Profile.PREF_LOCALSAVE_ENABLED, -1);
+        world.Engine.RunFor(200, fps: 2);
 
-            Assert.DoesNotContain(world.Engine.Log.Lines, l => l.Level == LogLevel.Exception);
-            Assert.InRange(checks, 1, 1000);
-            Assert.Empty(cloud.Uploads);
+        Assert.DoesNotContain(world.Engine.Log.Lines, l => l.Level == LogLevel.Exception);
+        Assert.InRange(checks, 1, 1000);
+        Assert.Empty(cloud.Uploads);
 
-            Preferences.SetInt(Profile.PREF_LOCALSAVE_ENABLED, 1);
-            world.Engine.RunFor(1, fps: 2);
-            Assert.Single(cloud.Uploads);
-        }
-        finally
-        {
-            Profile.CloudSaveFactory = _ => null;
-            Profile.ServiceExists = () => false;
-            Profile.CurrentSceneName = () => SceneManager.ActiveSceneName;
-        }
+        Preferences.SetInt(Profile.PREF_LOCALSAVE_ENABLED, 1);
+        world.Engine.RunFor(1, fps: 2);
+        Assert.Single(cloud.Uploads);
     }
 
     [Fact]

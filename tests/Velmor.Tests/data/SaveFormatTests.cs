@@ -7,11 +7,24 @@ public class SaveFormatTests
 {
     private static readonly Encryption Hash = new("0123456789abcdef0123456789ABCDEF");
 
+    // The first two are the published HMAC-SHA1 test cases 1 and 2 (hex effcdf6a... for "Jefe"); the last is
+    // this game's key length and a name outside ASCII, worked out with another HMAC implementation.
+    [Theory]
+    [InlineData("\v\v\v\v\v\v\v\v\v\v\v\v\v\v\v\v\v\v\v\v", "Hi There", "thcxhlUFcmTii8C2+zeMjvFGvgA=")]
+    [InlineData("Jefe", "what do ya want for nothing?", "7/zfauXrL6LSdBbV8YTfnCWafHk=")]
+    [InlineData("0123456789abcdef0123456789ABCDEF", "{\"SaveVersion\":1}", "bZEsmdK+Y/x8utmg9ERQ/RiycXs=")]
+    [InlineData("Jefe", "{\"ProfileName\":\"Zo\u00eb\"}", "ScOjHF63QU9Uy0PQjBnYzcNGVi8=")]
+    public void HashIsBase64OfHmacSha1OverTheUtf8Text(string key, string text, string expected)
+    {
+        var encryption = new Encryption(key);
+        Assert.Equal(expected, encryption.GenerateHashString(text));
+        Assert.True(encryption.VerifyHash(text, expected));
+    }
+
     [Fact]
-    public void HashIsBase64OfHmacSha1AndVerifiesOnlyTheSameText()
+    public void HashVerifiesOnlyTheSameTextUnderTheSameKey()
     {
         var hash = Hash.GenerateHashString("{\"SaveVersion\":1}");
-        Assert.Equal(28, hash.Length);
         Assert.True(Hash.VerifyHash("{\"SaveVersion\":1}", hash));
         Assert.False(Hash.VerifyHash("{\"SaveVersion\":2}", hash));
         Assert.False(new Encryption("another key of thirty-two chars!").VerifyHash("{\"SaveVersion\":1}", hash));

@@ -1,4 +1,5 @@
 using Velmor.Data;
+using Velmor.SDK;
 using ActionResult = Velmor.Data.TimedActionsManager.ActionResult;
 
 namespace Velmor.Tests.Data;
@@ -239,11 +240,13 @@ public class TimedActionsManagerTests
         timers.CreateTimedAction(out var second, Origin, 10);
         world.Engine.Step();
         var delivered = new List<int>();
+        var frames = new List<int>();
         var otherResults = new List<ActionResult>();
         timers.SubscribeToTimedEvents(OtherOrigin, (_, r) => otherResults.Add(r));
         timers.SubscribeToTimedEvents(Origin, (i, _) =>
         {
             delivered.Add(i);
+            frames.Add(Velmor.Engine.Time.FrameCount);
             if (i == first)
             {
                 // Takes a timer that has not run out off the running list while the pass walks it.
@@ -262,8 +265,32 @@ public class TimedActionsManagerTests
 
         Assert.DoesNotContain(world.Engine.Log.Lines, l => l.Level == Velmor.Engine.LogLevel.Exception);
         Assert.Equal([first, second], delivered);
+        // The changed list ends the walk, and the pass runs again at once: the second timer does not wait a frame.
+        Assert.Equal(frames[0], frames[1]);
         Assert.Equal(skipInsteadOfCancel ? [ActionResult.SkippedForFree] : [], otherResults);
         Assert.Empty(Profile.Instance!.Data.TimedActionsDataList);
+    }
+
+    [Theory]
+    [InlineData(-1, false)]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    public void ATimerIsDueFromTheTickItEndsOn(long ticksAfterTheEnd, bool delivered)
+    {
+        using var world = new SaveTestWorld();
+        world.StartProfile();
+        world.SyncClock();
+        var timers = world.StartTimers();
+        var results = new List<int>();
+        timers.SubscribeToTimedEvents(Origin, (i, _) => results.Add(i));
+        timers.CreateTimedAction(out var id, Origin, 60);
+        world.Engine.Step();
+        var end = timers.GetTimedAction(id)!.EndDate;
+
+        timers.ProcessActionsInProgress(end + ticksAfterTheEnd, saveAfterwards: false);
+
+        Assert.Equal(delivered ? [id] : [], results);
+        Assert.Equal(delivered, timers.GetTimedAction(id) == null);
     }
 
     [Fact]
@@ -286,13 +313,12 @@ public class TimedActionsManagerTests
         Assert.Equal(0f, timers.CheckTimedActionProgressPercentage(12345));
 
         world.Engine.RunFor(150, fps: 1);
-        Assert.Equal(2, delivered.Count);
+        Assert.Equal([(skipped, ActionResult.SkippedUsingHC), (kept, ActionResult.Autocompleted)], delivered);
 
         timers.UnsubscribeToTimedEvents(Origin);
         timers.CreateTimedAction(out var parked, Origin, 10);
         world.Engine.RunFor(20, fps: 1);
         Assert.True(timers.CheckTimedActionProgressPercentage(parked) > 1f);
-        Assert.NotEqual(0, kept);
     }
 
     [Fact]
@@ -321,22 +347,14 @@ public class TimedActionsManagerTests
         timers.CreateTimedAction(out var none, Origin, 0);
         Assert.Equal(0, none);
 
-        var random = TimedActionsManager.RandomRange;
-        try
-        {
-            // Every increment is 0, so each candidate collides with the first timer: ten misses in a row.
-            TimedActionsManager.RandomRange = (_, _) => 0;
-            timers.CreateTimedAction(out var first, Origin, 50);
-            world.Engine.Step(0f);
-            timers.CreateTimedAction(out var second, Origin, 50);
-            Assert.NotEqual(0, first);
-            Assert.Equal(0, second);
-            Assert.Single(Profile.Instance!.Data.TimedActionsDataList);
-            Assert.True(world.Engine.Log.Contains("Could not create a Unique ID for Action origin 14"));
-        }
-        finally
-        {
-            TimedActionsManager.RandomRange = random;
-        }
+        // Every increment is 0, so each candidate collides with the first timer: ten misses in a row.
+        using var services = GameServices.Swap(s => s with { TimerRandomRange = static (_, _) => 0 });
+        timers.CreateTimedAction(out var first, Origin, 50);
+        world.Engine.Step(0f);
+        timers.CreateTimedAction(out var second, Origin, 50);
+        Assert.NotEqual(0, first);
+        Assert.Equal(0, second);
+        Assert.Single(Profile.Instance!.Data.TimedActionsDataList);
+        Assert.True(world.Engine.Log.Contains("Could not create a Unique ID for Action origin 14"));
     }
 }

@@ -49,14 +49,10 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Equal("new", File.ReadAllText(temp));
     }
 
-    [Fact]
+    [UnixFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void ALeftoverTemporaryFileDoesNotLendItsPermissions()
     {
-        if (OperatingSystem.IsWindows())
-        {
-            return;
-        }
-
         var temp = Target + ".tmp";
         Directory.CreateDirectory(Path.GetDirectoryName(Target)!);
         File.WriteAllText(temp, "leftover");

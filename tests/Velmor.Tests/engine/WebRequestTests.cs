@@ -289,9 +289,14 @@ public sealed class WebRequestTests : IDisposable
         request.SendWebRequest();
         engine.Step();
         global::Velmor.Engine.Engine.Shutdown();
-        release.TrySetResult();
         using var next = TestEngine.Start();
+        Assert.Equal(0, MainThread.Pending);
+
+        // The reply now arrives and is handed to the new run's main thread, which must not deliver it.
+        release.TrySetResult();
+        Assert.True(SpinWait.SpinUntil(() => MainThread.Pending > 0, TimeSpan.FromSeconds(10)));
         next.Frames(3);
+        Assert.Equal(0, MainThread.Pending);
         Assert.False(request.IsDone);
     }
 

@@ -34,6 +34,11 @@ public static class VersionUtils
             {
                 throw new FormatException("Not a dotted version of digits: '" + text + "'");
             }
+
+            if (!int.TryParse(part, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out _))
+            {
+                throw new FormatException("A version part is too large: '" + text + "'");
+            }
         }
 
         return Version.Parse(text);

@@ -60,6 +60,9 @@ public class EconomyServices
 
     public virtual CustomOptions? Options => VelmorSDK.Entities?.CustomOptions;
 
+    /// <summary>The app's data version covers a minimum game version.</summary>
+    public virtual bool InDataVersion(double minGameVersion) => VelmorSDK.InVersionRange(minGameVersion);
+
     /// <summary>The balance catalogue has been built.</summary>
     public virtual bool CatalogueReady => false;
 

@@ -4,7 +4,6 @@ using Velmor.API.Localization;
 using Velmor.Economy;
 using Velmor.Engine;
 using Velmor.Match3;
-using Velmor.SDK;
 
 namespace Velmor.Item;
 
@@ -50,9 +49,6 @@ public class ItemData
     public Sprite? Sprite => spriteLoader?.Invoke();
 
     public Sprite? Thumbnail => thumbnailLoader?.Invoke();
-
-    /// <summary>True while the app data's version covers a version number (set by the backend once its configuration is read).</summary>
-    internal static Func<double, bool> InDataVersion { get; set; } = VelmorSDK.InVersionRange;
 
     public int GetElementID() => ID;
 
@@ -106,7 +102,7 @@ public class ItemData
     public void SetRecipe(Velmor.API.Exchange.Exchange exchange)
     {
         ArgumentNullException.ThrowIfNull(exchange);
-        if (!InDataVersion(exchange.MinGameVersion))
+        if (!EconomyServices.Current.InDataVersion(exchange.MinGameVersion))
         {
             Recipe = [];
             return;

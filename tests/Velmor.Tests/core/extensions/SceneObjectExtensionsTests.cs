@@ -140,7 +140,7 @@ public sealed class SceneObjectExtensionsTests : IDisposable
 
         a.Transform.ReparentAllChildren(b.Transform);
         Assert.Equal(0, a.Transform.ChildCount);
-        Assert.Equal([b.Transform.GetChild(0).Name, "CloseBTN", "Label"], b.Transform.Children.Select(c => c.Name));
+        Assert.Equal(["Icon", "CloseBTN", "Label"], b.Transform.Children.Select(c => c.Name));
         Assert.Equal(world, a1.Transform.Position);
 
         b.Transform.UnparentAllChildren();

@@ -52,7 +52,8 @@ public class MathfxTests
     }
 
     [Fact]
-    public void SmoothStepWithAReversedRangeDoesNotThrow() => Mathfx.SmoothStep(1f, 5f, 2f);
+    // Clamped into the reversed range, the input sits on its lower bound: the curve's start.
+    public void SmoothStepWithAReversedRangeGivesZero() => Assert.Equal(0f, Mathfx.SmoothStep(1f, 5f, 2f));
 
     [Fact]
     public void NearestPointOnLineAndOnSegment()

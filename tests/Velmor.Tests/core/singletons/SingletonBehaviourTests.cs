@@ -41,6 +41,7 @@ public class SingletonBehaviourTests
     public void ReadinessQueriesNeverCreateAndInstanceCreatesANamedObject()
     {
         using var engine = TestEngine.Start();
+        Counting.Calls = [];
         Assert.False(Counting.Exists);
         Assert.False(Counting.IsReady());
         Assert.False(Counting.IsAvailable());
@@ -62,6 +63,7 @@ public class SingletonBehaviourTests
     {
         using var engine = TestEngine.Start();
         Counting.Inits = 0;
+        Counting.Calls = [];
         var first = Counting.Instance;
         var second = Counting.Instance;
         _ = Counting.Instance;
@@ -349,22 +351,27 @@ public class SingletonBehaviourTests
     public void AFailingInitializeReachesTheReaderAndReleasesTheLock()
     {
         using var engine = TestEngine.Start();
+        Failing.Fail = true;
         _ = new GameObject("failing").AddComponent<Failing>();
 
-        Assert.Throws<InvalidOperationException>(() => Failing.Instance);
+        Assert.Equal("start failed", Assert.Throws<InvalidOperationException>(() => Failing.Instance).Message);
 
+        // Were the lock still held, this read would block; it gets the same failure instead.
+        Exception? seenByOther = null;
         var other = new Thread(() =>
         {
             try
             {
                 _ = Failing.Instance;
             }
-            catch (InvalidOperationException)
+            catch (Exception ex)
             {
+                seenByOther = ex;
             }
         });
         other.Start();
         Assert.True(other.Join(TimeSpan.FromSeconds(10)));
+        Assert.Equal("start failed", Assert.IsType<InvalidOperationException>(seenByOther).Message);
 
         Failing.Fail = false;
         Assert.NotNull(Failing.Instance);

@@ -36,18 +36,23 @@ public sealed class FileAndValidationHelpersTests : IDisposable
     public void CompareVersionOrdersDottedVersions(string? a, string? b, int expected) => Assert.Equal(expected, VersionUtils.CompareVersion(a, b));
 
     [Theory]
-    [InlineData("1")]
-    [InlineData("1.2.3.4.5")]
-    [InlineData("1.x")]
-    [InlineData("1.-2")]
-    [InlineData("+1.2")]
-    [InlineData(" 1.2")]
-    [InlineData("1.2 ")]
-    [InlineData("1. 2")]
-    [InlineData("1..2")]
-    [InlineData("1.2.")]
-    [InlineData("1.٣")]
-    public void CompareVersionRejectsOtherForms(string bad) => Assert.ThrowsAny<Exception>(() => VersionUtils.CompareVersion(bad, "1.0"));
+    [InlineData("1", typeof(ArgumentException))]
+    [InlineData("1.2.3.4.5", typeof(ArgumentException))]
+    [InlineData("1.x", typeof(FormatException))]
+    [InlineData("1.-2", typeof(FormatException))]
+    [InlineData("+1.2", typeof(FormatException))]
+    [InlineData(" 1.2", typeof(FormatException))]
+    [InlineData("1.2 ", typeof(FormatException))]
+    [InlineData("1. 2", typeof(FormatException))]
+    [InlineData("1..2", typeof(FormatException))]
+    [InlineData("1.2.", typeof(FormatException))]
+    [InlineData("1.٣", typeof(FormatException))]
+    [InlineData("1.99999999999", typeof(FormatException))]
+    public void CompareVersionRejectsOtherForms(string bad, Type thrown)
+    {
+        Assert.Throws(thrown, () => VersionUtils.CompareVersion(bad, "1.0"));
+        Assert.Throws(thrown, () => VersionUtils.CompareVersion("1.0", bad));
+    }
 
     [Theory]
     [InlineData(0L, "0.00 B")]
@@ -265,7 +270,8 @@ public sealed class FileAndValidationHelpersTests : IDisposable
         File.WriteAllText(path, "<?xml version=\"1.0\"?><!DOCTYPE Sample [<!ENTITY e \"boom\">]><Sample><Name>&e;</Name></Sample>");
 
         Assert.False(serializer.TryDeserialize<Sample>(path, out _));
-        Assert.ThrowsAny<Exception>(() => serializer.Deserialize<Sample>(path));
+        var error = Assert.Throws<InvalidOperationException>(() => serializer.Deserialize<Sample>(path));
+        Assert.IsType<System.Xml.XmlException>(error.InnerException);
     }
 
     private string Touch(string relative, string text = "")

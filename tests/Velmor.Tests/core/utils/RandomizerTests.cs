@@ -27,6 +27,28 @@ public class RandomizerTests
         Assert.Equal(passing, count);
     }
 
+    // A million draws put the share within 0.0025 of the chance with a margin of five standard deviations, tight
+    // enough to tell a draw over 0..99 from one over 0..100 or 1..100 at one half.
+    [Theory]
+    [InlineData(0.01f)]
+    [InlineData(0.25f)]
+    [InlineData(0.5f)]
+    [InlineData(0.9f)]
+    public void OverManyDrawsAWeightedChanceIsTrueForThatShare(float percent)
+    {
+        const int Draws = 1_000_000;
+        var hits = 0;
+        for (var i = 0; i < Draws; i++)
+        {
+            if (Randomizer.NextBoolWeighted(percent))
+            {
+                hits++;
+            }
+        }
+
+        Assert.InRange((double)hits / Draws, percent - 0.0025, percent + 0.0025);
+    }
+
     [Fact]
     public void FloatDrawsAreWholeNumbersBelowTheTruncatedBound()
     {

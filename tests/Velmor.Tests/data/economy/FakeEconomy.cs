@@ -56,6 +56,10 @@ internal sealed class FakeEconomy : EconomyServices, IDisposable
 
     public override CustomOptions? Options => ServerOptions;
 
+    public double DataVersion { get; set; } = 1.0;
+
+    public override bool InDataVersion(double minGameVersion) => minGameVersion <= DataVersion;
+
     public override bool CatalogueReady => Ready;
 
     public override LevelUpData? LevelUpData => Levels;

@@ -55,6 +55,21 @@ public class LocalizationServiceTests
         Assert.Equal("5m 3s", Velmor.Core.CommonTools.FormattedTimeWithDynamicPrecision(new TimeSpan(0, 5, 3)));
     }
 
+    // The fallback is English whatever the device speaks: a text in the device language is never used for another
+    // chosen language, and with no choice in the save the device language is the current one.
+    [Theory]
+    [InlineData("ES", LanguageCode.fr, "english_only", "Only English")]
+    [InlineData("ES", LanguageCode.fr, "spanish_only", "Key [spanish_only] not found")]
+    [InlineData("FR", LanguageCode.es, "counter", "%i of %i")]
+    [InlineData("DE", LanguageCode.none, "both", "Bread")]
+    [InlineData("ES", LanguageCode.none, "both", "Pan")]
+    [InlineData("ES", LanguageCode.none, "english_only", "Only English")]
+    public void OnADeviceInAnotherLanguageTheFallbackIsEnglish(string deviceCode, LanguageCode chosen, string id, string expected)
+    {
+        using var fixture = Start(chosen, deviceCode);
+        Assert.Equal(expected, LocalizationService.Instance.LocalizeString(id));
+    }
+
     [Fact]
     public void EnglishWithAnEmptyTextGivesTheMarker()
     {
@@ -84,9 +99,9 @@ public class LocalizationServiceTests
     public void ANewSaveTakesTheDeviceLanguageAndKeepsIt(string deviceCode, LanguageCode expected)
     {
         using var fixture = new DataFixture(withSampleData: false);
-        LocalizationService.DeviceLanguageCode = () => deviceCode;
+        fixture.UseServices(s => s with { DeviceLanguageCode = () => deviceCode });
         var choice = new FakeLanguageChoice { Selected = LanguageCode.none };
-        LocalizationService.LanguageChoice = choice;
+        fixture.UseServices(s => s with { LanguageChoice = choice });
         Assert.Equal(expected, LocalizationService.Instance.GetCurrentLanguage());
         Assert.Equal(expected, choice.Selected);
     }
@@ -95,9 +110,9 @@ public class LocalizationServiceTests
     public void WithoutASaveTheDeviceLanguageIsUsedAndNothingIsWritten()
     {
         using var fixture = new DataFixture(withSampleData: false);
-        LocalizationService.DeviceLanguageCode = () => "IT";
+        fixture.UseServices(s => s with { DeviceLanguageCode = () => "IT" });
         var choice = new FakeLanguageChoice { IsAvailable = false, Selected = LanguageCode.ru };
-        LocalizationService.LanguageChoice = choice;
+        fixture.UseServices(s => s with { LanguageChoice = choice });
         Assert.Equal(LanguageCode.it, LocalizationService.Instance.GetCurrentLanguage());
         LocalizationService.Instance.SetCurrentLanguage(LanguageCode.de);
         Assert.Equal(LanguageCode.ru, choice.Selected);
@@ -131,8 +146,8 @@ public class LocalizationServiceTests
     public void EntryTextUsesTheDeviceLanguageUntilReadyThenTheCurrentOne()
     {
         using var fixture = new DataFixture(withSampleData: false);
-        LocalizationService.DeviceLanguageCode = () => "ES";
-        LocalizationService.LanguageChoice = new FakeLanguageChoice { Selected = LanguageCode.fr };
+        fixture.UseServices(s => s with { DeviceLanguageCode = () => "ES" });
+        fixture.UseServices(s => s with { LanguageChoice = new FakeLanguageChoice { Selected = LanguageCode.fr } });
         var entry = new LanguageEntry { En = "Bread", Es = "Pan", Fr = string.Empty };
         Assert.Equal("Pan", entry.Text);
         DataFixture.Run(LocalizationService.Instance.Init());
@@ -145,25 +160,18 @@ public class LocalizationServiceTests
     {
         using var fixture = new DataFixture(withSampleData: false);
         using var logs = new LogCapture();
-        LocalizationService.PackagedDataPath = () => Path.Combine(DataFixture.ContentFolder, "StreamingAssets");
-        try
-        {
-            fixture.Write("localization.json", "{ \"broken\": ");
-            DataFixture.Run(LocalizationService.Instance.Init());
-            Assert.True(LocalizationService.Instance.IsReady);
-            Assert.False(File.Exists(Path.Combine(fixture.JsonDir, "localization.json")));
-            Assert.Contains(logs.Errors, l => l.Contains("Error while parsing downloaded localization json: [", StringComparison.Ordinal) && l.EndsWith("]. Redownloading", StringComparison.Ordinal));
-            Assert.Equal("Old town", LocalizationService.Instance.LocalizeString("zone_1_name"));
+        fixture.UseServices(s => s with { PackagedDataPath = () => Path.Combine(DataFixture.ContentFolder, "StreamingAssets") });
+        fixture.Write("localization.json", "{ \"broken\": ");
+        DataFixture.Run(LocalizationService.Instance.Init());
+        Assert.True(LocalizationService.Instance.IsReady);
+        Assert.False(File.Exists(Path.Combine(fixture.JsonDir, "localization.json")));
+        Assert.Contains(logs.Errors, l => l.Contains("Error while parsing downloaded localization json: [", StringComparison.Ordinal) && l.EndsWith("]. Redownloading", StringComparison.Ordinal));
+        Assert.Equal("Old town", LocalizationService.Instance.LocalizeString("zone_1_name"));
 
-            // Running Init again does nothing once ready.
-            fixture.Entities.LocalizationFile = null;
-            DataFixture.Run(LocalizationService.Instance.Init());
-            Assert.Null(fixture.Entities.LocalizationFile);
-        }
-        finally
-        {
-            LocalizationService.PackagedDataPath = () => Velmor.API.LocalApi.StreamingAssetsPath;
-        }
+        // Running Init again does nothing once ready.
+        fixture.Entities.LocalizationFile = null;
+        DataFixture.Run(LocalizationService.Instance.Init());
+        Assert.Null(fixture.Entities.LocalizationFile);
     }
 
     [Fact]
@@ -174,18 +182,11 @@ public class LocalizationServiceTests
         var packaged = Path.Combine(fixture.Root, "packaged");
         Directory.CreateDirectory(Path.Combine(packaged, "JSON"));
         File.WriteAllText(Path.Combine(packaged, "JSON", "localization.json"), "[ 1 ]");
-        LocalizationService.PackagedDataPath = () => packaged;
-        try
-        {
-            DataFixture.Run(LocalizationService.Instance.LoadLocalizationFile());
-            Assert.Empty(fixture.Entities.LocalizationFile!);
-            Assert.Contains(logs.Errors, l => l.Contains("]. Using no locs", StringComparison.Ordinal));
-            Assert.Equal("Key [ok] not found", LocalizationService.Instance.LocalizeString("ok"));
-        }
-        finally
-        {
-            LocalizationService.PackagedDataPath = () => Velmor.API.LocalApi.StreamingAssetsPath;
-        }
+        fixture.UseServices(s => s with { PackagedDataPath = () => packaged });
+        DataFixture.Run(LocalizationService.Instance.LoadLocalizationFile());
+        Assert.Empty(fixture.Entities.LocalizationFile!);
+        Assert.Contains(logs.Errors, l => l.Contains("]. Using no locs", StringComparison.Ordinal));
+        Assert.Equal("Key [ok] not found", LocalizationService.Instance.LocalizeString("ok"));
     }
 
     [Fact]
@@ -195,43 +196,29 @@ public class LocalizationServiceTests
         using var logs = new LogCapture();
         var packaged = Path.Combine(fixture.Root, "packaged-without-localization");
         Directory.CreateDirectory(Path.Combine(packaged, "JSON"));
-        LocalizationService.PackagedDataPath = () => packaged;
-        try
-        {
-            DataFixture.Run(LocalizationService.Instance.Init());
-            Assert.True(LocalizationService.Instance.IsReady);
-            Assert.Null(fixture.Entities.LocalizationFile);
-            Assert.Contains(logs.Errors, l => l.StartsWith("Error loading loading file from streaming assets: ", StringComparison.Ordinal));
-            Assert.Equal("Key [ok] not found", LocalizationService.Instance.LocalizeString("ok"));
-        }
-        finally
-        {
-            LocalizationService.PackagedDataPath = () => Velmor.API.LocalApi.StreamingAssetsPath;
-        }
+        fixture.UseServices(s => s with { PackagedDataPath = () => packaged });
+        DataFixture.Run(LocalizationService.Instance.Init());
+        Assert.True(LocalizationService.Instance.IsReady);
+        Assert.Null(fixture.Entities.LocalizationFile);
+        Assert.Contains(logs.Errors, l => l.StartsWith("Error loading loading file from streaming assets: ", StringComparison.Ordinal));
+        Assert.Equal("Key [ok] not found", LocalizationService.Instance.LocalizeString("ok"));
     }
 
     [Fact]
     public void AnEmptyDownloadedCopyIsPassedOverAndKept()
     {
         using var fixture = new DataFixture(withSampleData: false);
-        LocalizationService.PackagedDataPath = () => Path.Combine(DataFixture.ContentFolder, "StreamingAssets");
-        try
-        {
-            fixture.Write("localization.json", string.Empty);
-            DataFixture.Run(LocalizationService.Instance.LoadLocalizationFile());
-            Assert.True(File.Exists(Path.Combine(fixture.JsonDir, "localization.json")));
-            Assert.Equal("OK", LocalizationService.Instance.LocalizeString("ok"));
-        }
-        finally
-        {
-            LocalizationService.PackagedDataPath = () => Velmor.API.LocalApi.StreamingAssetsPath;
-        }
+        fixture.UseServices(s => s with { PackagedDataPath = () => Path.Combine(DataFixture.ContentFolder, "StreamingAssets") });
+        fixture.Write("localization.json", string.Empty);
+        DataFixture.Run(LocalizationService.Instance.LoadLocalizationFile());
+        Assert.True(File.Exists(Path.Combine(fixture.JsonDir, "localization.json")));
+        Assert.Equal("OK", LocalizationService.Instance.LocalizeString("ok"));
     }
 
-    private static DataFixture Start(LanguageCode language)
+    private static DataFixture Start(LanguageCode language, string deviceCode = "EN")
     {
         var fixture = new DataFixture(withSampleData: false);
-        LocalizationService.LanguageChoice = new FakeLanguageChoice { Selected = language };
+        fixture.UseServices(s => s with { DeviceLanguageCode = () => deviceCode, LanguageChoice = new FakeLanguageChoice { Selected = language } });
         fixture.Write("localization.json", Table);
         DataFixture.Run(LocalizationService.Instance.Init());
         return fixture;

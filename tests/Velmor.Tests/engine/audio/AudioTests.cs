@@ -61,6 +61,28 @@ public sealed class AudioTests : IDisposable
         Assert.Contains(engine.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
+    // Amplitude ratios: 10 to the power of dB / 20; -80 dB and below is silence.
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(-6f, 0.501187f)]
+    [InlineData(-20f, 0.1f)]
+    [InlineData(-40f, 0.01f)]
+    [InlineData(6f, 1.995262f)]
+    [InlineData(-79.9f, 0.000101158f)]
+    [InlineData(-80f, 0f)]
+    [InlineData(-200f, 0f)]
+    public void Decibels_turn_into_amplitude(float decibels, float linear) =>
+        Assert.Equal(linear, AudioMixer.DecibelsToLinear(decibels), 0.000001f);
+
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(0.1f, -20f)]
+    [InlineData(0.5f, -6.0206f)]
+    [InlineData(0.0001f, -80f)]
+    [InlineData(0f, -80f)]
+    public void Amplitude_turns_into_decibels(float linear, float decibels) =>
+        Assert.Equal(decibels, AudioMixer.LinearToDecibels(linear), 0.001f);
+
     [Fact]
     public void Sources_play_through_the_backend_with_their_group_volume()
     {
@@ -98,7 +120,7 @@ public sealed class AudioTests : IDisposable
         Assert.InRange(halfway, 0.005f, 0.5f); // halfway in decibels: -40 dB
         engine.RunFor(0.6);
         Assert.Equal(0f, mixer.Effects.EffectiveVolume);
-        Assert.Equal(AudioMixer.DecibelsToLinear(-10f), mixer.Music.EffectiveVolume, 3);
+        Assert.Equal(0.316228f, mixer.Music.EffectiveVolume, 3); // -10 dB
         Assert.False(mixer.IsTransitioning);
 
         mixer.FindSnapshot("game")!.TransitionTo(0f);
@@ -125,7 +147,7 @@ public sealed class AudioTests : IDisposable
         AudioSystem.Mixer.SetFloat("MusicVolume", 0f);
         AudioSystem.Mixer.SetFloat("MasterVolume", -6f);
         engine.Step();
-        Assert.Equal(AudioMixer.DecibelsToLinear(-6f), backend.Volume, 3);
+        Assert.Equal(0.501187f, backend.Volume, 3); // -6 dB
     }
 
     private sealed class RecordingBackend : IAudioBackend

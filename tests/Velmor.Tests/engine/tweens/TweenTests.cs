@@ -146,19 +146,28 @@ public sealed class TweenTests : IDisposable
         Assert.Equal([1, 2, 3], log);
     }
 
-    [Fact]
-    public void Kill_without_completion_leaves_the_value_where_it_is_and_skips_on_complete()
+    [Theory]
+    [InlineData(false, 3f)]
+    [InlineData(true, 10f)]
+    public void Kill_by_target_completes_only_when_asked_and_leaves_other_targets_running(bool complete, float valueAfterKill)
     {
-        float v = 0f;
-        bool completed = false;
+        float v = 0f, other = 0f;
+        var log = new List<string>();
         var target = new object();
-        Tweening.To(() => v, x => v = x, 10f, 1f).SetEase(Ease.Linear).SetTarget(target).OnComplete(() => completed = true);
+        Tweening.To(() => v, x => v = x, 10f, 1f).SetEase(Ease.Linear).SetTarget(target)
+            .OnComplete(() => log.Add("complete")).OnKill(() => log.Add("kill"));
+        Tweening.To(() => other, x => other = x, 10f, 1f).SetEase(Ease.Linear).SetTarget(new object());
         Frames(3);
-        Assert.Equal(1, Tweening.Kill(target));
-        Frames(10);
-        Assert.Equal(3f, v, 3);
-        Assert.False(completed);
-        Assert.Equal(0, Tweening.ActiveCount);
+
+        var killed = complete ? Tweening.Kill(target, complete: true) : Tweening.Kill(target);
+
+        Assert.Equal(1, killed);
+        Assert.Equal(valueAfterKill, v, 3);
+        Assert.Equal(complete ? ["complete", "kill"] : ["kill"], log);
+        Assert.Equal(1, Tweening.ActiveCount);
+        Frames(2);
+        Assert.Equal(valueAfterKill, v, 3);
+        Assert.Equal(5f, other, 3);
     }
 
     [Fact]

@@ -52,6 +52,61 @@ public sealed class CanvasLayoutTests
         Assert.False(UiSystem.RectangleContainsScreenPoint(bar, new Vector2(width / 2f, height - (8f * scale))));
     }
 
+    public static TheoryData<Rect, Vector2, Vector2, Vector2, Vector2, Vector2, Vector2, Vector2> StretchedPlacements() => new()
+    {
+        // parent, anchor min, anchor max, pivot, anchored position, size delta => size, pivot's place
+        // Stretched both ways, pivot at the top-left: the reference point is the anchors' top-left.
+        { new Rect(-200f, -150f, 400f, 300f), new(0.1f, 0.2f), new(0.9f, 0.6f), new(0f, 1f), new(10f, -5f), new(-20f, 10f), new(300f, 130f), new(-150f, 25f) },
+        // Filling the parent and shrunk: the shrinking happens around the pivot, so a right-hand pivot keeps the right edge.
+        { new Rect(0f, 0f, 400f, 300f), Vector2.Zero, Vector2.One, new(1f, 0.25f), Vector2.Zero, new(-40f, -20f), new(360f, 280f), new(400f, 75f) },
+        // Stretched across only, pinned up and down, with a pivot off both centres.
+        { new Rect(-100f, -50f, 200f, 100f), new(0.5f, 0.5f), new(1f, 0.5f), new(0.25f, 0.75f), new(4f, 8f), new(0f, 40f), new(100f, 40f), new(29f, 8f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(StretchedPlacements))]
+    public void Stretched_anchors_place_the_pivot_between_them_by_the_pivot(
+        Rect parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchored, Vector2 sizeDelta, Vector2 size, Vector2 pivotPlace)
+    {
+        var placed = RectTransform.Compute(parent, anchorMin, anchorMax, pivot, anchored, sizeDelta);
+        Assert.Equal(size, placed.Size, new Vector2Comparer(0.001f));
+        Assert.Equal(pivotPlace, placed.PivotPosition, new Vector2Comparer(0.001f));
+        Assert.Equal(pivotPlace - anchored, placed.AnchorReference, new Vector2Comparer(0.001f));
+    }
+
+    [Fact]
+    public void Offsets_of_a_stretched_element_with_an_off_centre_pivot_hold_its_edges_as_the_parent_grows()
+    {
+        using var engine = TestEngine.Start(screenWidth: 1792, screenHeight: 828);
+        var canvas = UiFixture.PixelCanvas();
+        var parent = UiFixture.At(canvas.RectTransform, "P", 0, 0, 400, 300);
+        var child = RectTransform.Create("Child", parent);
+        child.AnchorMin = Vector2.Zero;
+        child.AnchorMax = Vector2.One;
+        child.Pivot = new Vector2(0.25f, 0.75f);
+        child.OffsetMin = new Vector2(10f, 20f);
+        child.OffsetMax = new Vector2(-30f, -40f);
+        engine.Step();
+
+        Assert.Equal(new Vector2(360f, 240f), child.Size, new Vector2Comparer(0.01f));
+        Assert.Equal(new Vector2(0f, -25f), child.AnchoredPosition, new Vector2Comparer(0.01f));
+        Assert.Equal(new Vector2(10f, 20f), child.OffsetMin, new Vector2Comparer(0.01f));
+        Assert.Equal(new Vector2(-30f, -40f), child.OffsetMax, new Vector2Comparer(0.01f));
+        // Screen pixels, y down: the element spans x 10..370 and y 40..280.
+        Assert.True(UiSystem.RectangleContainsScreenPoint(child, new Vector2(11f, 41f)));
+        Assert.True(UiSystem.RectangleContainsScreenPoint(child, new Vector2(369f, 279f)));
+        Assert.False(UiSystem.RectangleContainsScreenPoint(child, new Vector2(9f, 41f)));
+        Assert.False(UiSystem.RectangleContainsScreenPoint(child, new Vector2(371f, 279f)));
+        Assert.False(UiSystem.RectangleContainsScreenPoint(child, new Vector2(11f, 39f)));
+        Assert.False(UiSystem.RectangleContainsScreenPoint(child, new Vector2(11f, 281f)));
+
+        parent.SizeDelta = new Vector2(600f, 300f);
+        engine.Step();
+        Assert.Equal(new Vector2(560f, 240f), child.Size, new Vector2Comparer(0.01f));
+        Assert.True(UiSystem.RectangleContainsScreenPoint(child, new Vector2(569f, 279f)));
+        Assert.False(UiSystem.RectangleContainsScreenPoint(child, new Vector2(571f, 279f)));
+    }
+
     [Fact]
     public void Anchored_position_drives_the_transform_and_a_transform_move_is_adopted()
     {

@@ -387,6 +387,10 @@ public class LevelFileTests
         { "tag that is not a string", Tile("\"$type\": 3"), "type tag must be a string" },
         { "tag on an attachment", Tile($"\"AttachedTile\": {{\"$type\": \"{NS}CandyTile\"}}"), "where no tagged record may stand" },
         { "tag on the level", "{\"$type\": \"Kestrava.Game.Common.Level\"}", "where no tagged record may stand" },
+        { "tag on a blanket", $"{{\"blankets\": [{{\"$type\": \"{NS}CandyTile\", \"x\": 0}}]}}", "where no tagged record may stand" },
+        { "tag on a stone head", $"{{\"stoneHeads\": [{{\"$type\": \"{NS}CandyTile\", \"x\": 0}}]}}", "where no tagged record may stand" },
+        { "tag on a colour chance", $"{{\"CandyChancesByColumn\": [{{\"Key\": 0, \"Value\": [{{\"$type\": \"{NS}CandyTile\", \"Chance\": 5}}]}}]}}", "where no tagged record may stand" },
+        { "tag on a portal end", Tile($"\"Portals\": {{\"Entry\": {{\"$type\": \"{NS}CandyTile\", \"x\": 0}}}}"), "where no tagged record may stand" },
         { "unknown enum name", "{\"limitType\": \"Forever\"}", "'Forever' is not a name of LimitType" },
         { "enum name in other case", "{\"limitType\": \"time\"}", "not a name of LimitType" },
         { "undefined enum number", "{\"limitType\": 7}", "7 is not a value of LimitType" },
@@ -421,9 +425,8 @@ public class LevelFileTests
     {
         var error = Assert.Throws<KitJsonException>(() => SampleLevels.Parse(text, "broken_level.json"));
         Assert.StartsWith("broken_level.json: ", error.Message);
-        Assert.Contains(expected, error.Message);
+        Assert.True(error.Message.Contains(expected, StringComparison.Ordinal), $"{name}: {error.Message}");
         Assert.Equal("broken_level.json", error.SourceName);
-        Assert.False(string.IsNullOrEmpty(name));
     }
 
     [Fact]

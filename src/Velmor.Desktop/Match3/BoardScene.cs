@@ -1,0 +1,140 @@
+using System.Numerics;
+using Kestrava.Game.Common;
+using Velmor.Engine;
+
+namespace Velmor.Desktop.Match3;
+
+/// <summary>
+/// The board test scene: a sample level with holes and every candy kind, laid out, outlined and playable with
+/// the mouse (drag a candy onto a neighbour). "board" shows the showcase level; "board-level" level_008 of the
+/// sample levels.
+/// </summary>
+public static class BoardScene
+{
+    public const string NAME = "board";
+    public const string LEVEL_NAME = "board-level";
+
+    public static void Register()
+    {
+        SceneManager.Register(NAME, _ => Build(ShowcaseLevelText()));
+        SceneManager.Register(LEVEL_NAME, _ => Build(SampleLevelText("level_008.json")));
+    }
+
+    /// <summary>A 9 × 8 level with holes at its corners and in its middle, and a row of each special kind.</summary>
+    public static string ShowcaseLevelText()
+    {
+        string[] rows =
+        [
+            "# ? ? ? ? ? ? ? #",
+            "? B- G- O- P- R- Y- ? ?",
+            "? G| O| P| R| Y| B| ? ?",
+            "? O@ P@ R@ Y@ B@ G@ * ?",
+            "? ? ? ? # ? ? ? ?",
+            "? ? ? # # ? ? ? ?",
+            "? ? ? ? ? ? ? ? ?",
+            "# ? ? ? ? ? ? ? #",
+        ];
+        var level = new Level
+        {
+            levelName = "board showcase",
+            width = 9,
+            height = rows.Length,
+            limit = 25,
+            score1 = 1000,
+            score2 = 2000,
+            score3 = 3000,
+            availableColors = Enum.GetValues<CandyColor>().ToList(),
+        };
+        level.goals.Add(new ReachScoreGoal { score = 1000 });
+        foreach (var row in rows)
+        {
+            foreach (var token in row.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                level.tiles.Add(Cell(token));
+            }
+        }
+
+        return new KitJsonSerializer().Serialize(level);
+    }
+
+    public static string SampleLevelText(string fileName)
+    {
+        var folder = Velmor.Engine.Application.ContentPath;
+        return File.ReadAllText(Path.Combine(folder, "levels", fileName));
+    }
+
+    public static BoardSceneBuilder.BoardObjects Build(string levelText)
+    {
+        SortingLayers.Set(LayerSortingNames.DEFAULT, LayerSortingNames.HIGHLIGHTED);
+        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MAIN_CAMERA_TAG };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.BackgroundColor = Color.FromRgba(18, 24, 44);
+
+        var objects = BoardSceneBuilder.Build(BoardArt.All(1.3f), initialSize: 16, camera: camera);
+        var board = objects.Board;
+
+        // The board fills a 1000 × 700 rectangle of the 828-high reference canvas, centred a little low.
+        board.boardLimits = new BoardLimitsRect(new Vector3(0f, -0.2f, 0f), 1000f, 700f, 828f);
+        board.soundPlayer = new LoggedSounds();
+        board.InitializeObjectPools();
+        try
+        {
+            board.LoadLevel(levelText, false);
+            board.StartGame();
+            PlatformLog.Info($"Board scene: {board.level!.width} x {board.level.height}, {board.TilesSwapHelper.PossibleSwaps.Count} possible swaps");
+        }
+        catch (Exception e)
+        {
+            PlatformLog.Error($"The board scene could not load its level: {e.Message}");
+        }
+
+        var title = new GameObject("Title");
+        title.Transform.Position = new Vector3(0f, camera.OrthographicSize - 0.55f, 0f);
+        var label = title.AddComponent<TextRenderer>();
+        label.Text = "Match-3 board \u2022 drag a candy onto a neighbour";
+        label.FontSize = 0.38f;
+        label.Color = new Color(0.85f, 0.9f, 1f);
+        return objects;
+    }
+
+    private static LevelTile Cell(string token)
+    {
+        if (token == "#")
+        {
+            return new HoleTile();
+        }
+
+        if (token == "?")
+        {
+            return new CandyTile { type = CandyType.RandomCandy };
+        }
+
+        if (token == "*")
+        {
+            return new SpecialCandyTile { type = SpecialCandyType.ColorBomb };
+        }
+
+        var color = token[0] switch
+        {
+            'B' => CandyColor.Blue,
+            'G' => CandyColor.Green,
+            'O' => CandyColor.Orange,
+            'P' => CandyColor.Purple,
+            'R' => CandyColor.Red,
+            _ => CandyColor.Yellow,
+        };
+        var offset = token[1] switch
+        {
+            '-' => 0,
+            '|' => 6,
+            _ => 12,
+        };
+        return new SpecialCandyTile { type = (SpecialCandyType)(offset + (int)color) };
+    }
+
+    /// <summary>The board's sounds, until the scene has a sound-effect player: named in the log.</summary>
+    private sealed class LoggedSounds : ISoundEffectPlayer
+    {
+        public void PlaySound(string soundName, bool loop) => PlatformLog.Info($"sound: {soundName}");
+    }
+}

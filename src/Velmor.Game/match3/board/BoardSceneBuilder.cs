@@ -1,0 +1,242 @@
+using System.Numerics;
+using Velmor.Engine;
+
+namespace Kestrava.Game.Common;
+
+/// <summary>
+/// The match-3 scene's board objects made in code: the piece templates and their pools, the effect pools, the
+/// outline and the board itself, wired together. Pictures come from <paramref name="sprites"/> by key (any may be
+/// missing; the piece then simply draws nothing):
+/// "candy.{Colour}", "striped.h.{Colour}", "striped.v.{Colour}", "wrapped.{Colour}", "colorbomb", "bg.light",
+/// "bg.dark", "outline.{Direction}", "outline.above.{Direction}", "crate.{layer}", "spark.{Colour}", "spark".
+/// </summary>
+public static class BoardSceneBuilder
+{
+    public const string PIECES_LAYER = LayerSortingNames.DEFAULT;
+
+    /// <summary>The board's objects, made by <see cref="Build"/>.</summary>
+    public sealed class BoardObjects
+    {
+        public required GameObject Root { get; init; }
+
+        public required GameBoard Board { get; init; }
+
+        public required TilePool TilePool { get; init; }
+
+        public required FxPool FxPool { get; init; }
+
+        public required M3BoardLimits Limits { get; init; }
+
+        public required TilesShine Shine { get; init; }
+    }
+
+    public static BoardObjects Build(IReadOnlyDictionary<string, Sprite>? sprites = null, int initialSize = 4, Camera? camera = null)
+    {
+        sprites ??= new Dictionary<string, Sprite>();
+        var root = new GameObject("Match3");
+        var templates = new GameObject("Templates", root.Transform);
+        templates.SetActive(false);
+
+        // The pools build their look-up tables when they first become active: wired while switched off.
+        var tilePoolObject = new GameObject("TilePool", root.Transform);
+        tilePoolObject.SetActive(false);
+        var tilePool = tilePoolObject.AddComponent<TilePool>();
+        var colors = Enum.GetValues<CandyColor>();
+        var candies = new ObjectPool[6];
+        var horizontal = new ObjectPool[6];
+        var vertical = new ObjectPool[6];
+        var wrapped = new ObjectPool[6];
+        foreach (var color in colors)
+        {
+            var i = (int)color;
+            candies[i] = Pool(tilePoolObject, $"{color}Candy", Piece<Candy>(templates, $"{color}Candy", Get(sprites, $"candy.{color}"), c => c.color = color), initialSize);
+            horizontal[i] = Pool(tilePoolObject, $"{color}HorizontalStriped", Piece<StripedCandy>(templates, $"{color}HorizontalStriped", Get(sprites, $"striped.h.{color}"), c =>
+            {
+                c.color = color;
+                c.direction = StripeDirection.Horizontal;
+            }), 1);
+            vertical[i] = Pool(tilePoolObject, $"{color}VerticalStriped", Piece<StripedCandy>(templates, $"{color}VerticalStriped", Get(sprites, $"striped.v.{color}"), c =>
+            {
+                c.color = color;
+                c.direction = StripeDirection.Vertical;
+            }), 1);
+            wrapped[i] = Pool(tilePoolObject, $"{color}Wrapped", Piece<WrappedCandy>(templates, $"{color}Wrapped", Get(sprites, $"wrapped.{color}"), c => c.color = color), 1);
+        }
+
+        (tilePool.blueCandyPool, tilePool.greenCandyPool, tilePool.orangeCandyPool, tilePool.purpleCandyPool, tilePool.redCandyPool, tilePool.yellowCandyPool) =
+            (candies[0], candies[1], candies[2], candies[3], candies[4], candies[5]);
+        (tilePool.blueHorizontalStripedCandyPool, tilePool.greenHorizontalStripedCandyPool, tilePool.orangeHorizontalStripedCandyPool, tilePool.purpleHorizontalStripedCandyPool, tilePool.redHorizontalStripedCandyPool, tilePool.yellowHorizontalStripedCandyPool) =
+            (horizontal[0], horizontal[1], horizontal[2], horizontal[3], horizontal[4], horizontal[5]);
+        (tilePool.blueVerticalStripedCandyPool, tilePool.greenVerticalStripedCandyPool, tilePool.orangeVerticalStripedCandyPool, tilePool.purpleVerticalStripedCandyPool, tilePool.redVerticalStripedCandyPool, tilePool.yellowVerticalStripedCandyPool) =
+            (vertical[0], vertical[1], vertical[2], vertical[3], vertical[4], vertical[5]);
+        (tilePool.blueWrappedCandyPool, tilePool.greenWrappedCandyPool, tilePool.orangeWrappedCandyPool, tilePool.purpleWrappedCandyPool, tilePool.redWrappedCandyPool, tilePool.yellowWrappedCandyPool) =
+            (wrapped[0], wrapped[1], wrapped[2], wrapped[3], wrapped[4], wrapped[5]);
+        tilePool.colorBombCandyPool = Pool(tilePoolObject, "ColorBomb", Piece<ColorBomb>(templates, "ColorBomb", Get(sprites, "colorbomb"), _ => { }), 1);
+
+        var crateLayers = new List<GameObject>();
+        for (var layer = 1; layer <= 3; layer++)
+        {
+            crateLayers.Add(Piece<SpecialBlock>(templates, $"WoodenCrate{layer}", Get(sprites, $"crate.{layer}"), b => b.type = SpecialBlockType.WoodenCrate));
+        }
+
+        tilePool.woodenCratePool = LayeredPool(tilePoolObject, "WoodenCrate", crateLayers, 1);
+        tilePool.lightBgTilePool = Pool(tilePoolObject, "LightBg", Square(templates, "LightBg", Get(sprites, "bg.light")), initialSize * 4);
+        tilePool.darkBgTilePool = Pool(tilePoolObject, "DarkBg", Square(templates, "DarkBg", Get(sprites, "bg.dark")), initialSize * 4);
+        tilePoolObject.SetActive(true);
+
+        var fxObject = new GameObject("FxPool", root.Transform);
+        fxObject.SetActive(false);
+        var fxPool = fxObject.AddComponent<FxPool>();
+        var explosions = new ObjectPool[6];
+        foreach (var color in colors)
+        {
+            explosions[(int)color] = Pool(fxObject, $"{color}CandyExplosion", Effect(templates, $"{color}CandyExplosion", Get(sprites, $"spark.{color}") ?? Get(sprites, "spark")), 2);
+        }
+
+        (fxPool.blueCandyExplosion, fxPool.greenCandyExplosion, fxPool.orangeCandyExplosion, fxPool.purpleCandyExplosion, fxPool.redCandyExplosion, fxPool.yellowCandyExplosion) =
+            (explosions[0], explosions[1], explosions[2], explosions[3], explosions[4], explosions[5]);
+        fxObject.SetActive(true);
+
+        var boardObject = new GameObject("GameBoard", root.Transform);
+        var board = boardObject.AddComponent<GameBoard>();
+        board.tilePool = tilePool;
+        board.fxPool = fxPool;
+        board.camera = camera;
+
+        var limits = boardObject.AddComponent<M3BoardLimits>();
+        var outline = Outline(templates, sprites);
+        limits.outlinePool = Pool(boardObject, "Outline", outline, 0);
+
+        var shine = boardObject.AddComponent<TilesShine>();
+        shine.board = board;
+        shine.fxPool = fxPool;
+        board.tilesShine = shine;
+
+        return new BoardObjects { Root = root, Board = board, TilePool = tilePool, FxPool = fxPool, Limits = limits, Shine = shine };
+    }
+
+    /// <summary>The candies' animation: an idle state, the hint's pulse ("SuggestedMatch") and its end ("Reset").</summary>
+    public static AnimatorController PieceAnimator()
+    {
+        var controller = new AnimatorController();
+        var idle = new AnimationClip("Idle") { Loop = true };
+        idle.AddCurve("scale", AnimationCurve.Constant(0f, 0.5f, 1f));
+        var hint = new AnimationClip("SuggestedMatch") { Loop = true };
+        hint.AddCurve("scale", new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.35f, 1.18f), new Keyframe(0.7f, 1f), new Keyframe(1.2f, 1f)));
+        controller.AddState("Idle", idle);
+        controller.AddState("SuggestedMatch", hint);
+        controller.DefaultState = "Idle";
+        foreach (var trigger in new[] { "SuggestedMatch", "Reset", "Kill", "Pressed", "Unpressed" })
+        {
+            controller.AddParameter(trigger, AnimatorParameterType.Trigger);
+        }
+
+        controller.AddTransition(null, "SuggestedMatch", null, new AnimatorCondition("SuggestedMatch", AnimatorConditionMode.If));
+        controller.AddTransition(null, "Idle", null, new AnimatorCondition("Reset", AnimatorConditionMode.If));
+        return controller;
+    }
+
+    private static Sprite? Get(IReadOnlyDictionary<string, Sprite> sprites, string key) => sprites.TryGetValue(key, out var s) ? s : null;
+
+    private static GameObject Piece<T>(GameObject templates, string name, Sprite? sprite, Action<T> setup)
+        where T : Tile, new()
+    {
+        var obj = new GameObject(name, templates.Transform);
+        var renderer = obj.AddComponent<SpriteRenderer>();
+        renderer.Sprite = sprite;
+        renderer.SortingLayerName = PIECES_LAYER;
+        var tile = obj.AddComponent<T>();
+        setup(tile);
+        if (tile is Candy || tile is ColorBomb)
+        {
+            obj.AddComponent<Animator>().Controller = PieceAnimator();
+        }
+
+        return obj;
+    }
+
+    private static GameObject Square(GameObject templates, string name, Sprite? sprite)
+    {
+        var obj = new GameObject(name, templates.Transform);
+        var renderer = obj.AddComponent<SpriteRenderer>();
+        renderer.Sprite = sprite;
+        renderer.SortingLayerName = PIECES_LAYER;
+        renderer.SortingOrder = -10;
+        obj.AddComponent<BGTile>();
+        return obj;
+    }
+
+    private static GameObject Effect(GameObject templates, string name, Sprite? sprite)
+    {
+        var obj = new GameObject(name, templates.Transform);
+        var renderer = obj.AddComponent<SpriteRenderer>();
+        renderer.Sprite = sprite;
+        renderer.SortingLayerName = PIECES_LAYER;
+        renderer.SortingOrder = 5;
+        obj.AddComponent<AutoKillPooled>().time = 0.35f;
+        obj.AddComponent<FadeOutFx>();
+        return obj;
+    }
+
+    private static GameObject Outline(GameObject templates, IReadOnlyDictionary<string, Sprite> sprites)
+    {
+        var obj = new GameObject("OutlinePiece", templates.Transform);
+        var piece = obj.AddComponent<M3BoardLimitSprite>();
+        var under = new GameObject("Under", obj.Transform);
+        piece.spriteRenderer = under.AddComponent<SpriteRenderer>();
+        piece.spriteRenderer.SortingLayerName = PIECES_LAYER;
+        var over = new GameObject("Over", obj.Transform);
+        piece.spriteAboveRenderer = over.AddComponent<SpriteRenderer>();
+        piece.spriteAboveRenderer.SortingLayerName = PIECES_LAYER;
+        piece.sprites = Enum.GetValues<M3BoardLimits.SpriteDirection>()
+            .Select(d => new M3BoardLimitSprite.SpriteLimit(d, Get(sprites, $"outline.{d}"), Get(sprites, $"outline.above.{d}")))
+            .ToArray();
+        return obj;
+    }
+
+    private static ObjectPool Pool(GameObject parent, string name, GameObject template, int initialSize)
+    {
+        var obj = new GameObject(name + "Pool", parent.Transform);
+        var pool = obj.AddComponent<ObjectPool>();
+        pool.template = template;
+        pool.initialSize = initialSize;
+        return pool;
+    }
+
+    private static LayeredObjectPool LayeredPool(GameObject parent, string name, List<GameObject> layers, int initialSize)
+    {
+        var obj = new GameObject(name + "Pool", parent.Transform);
+        var pool = obj.AddComponent<LayeredObjectPool>();
+        pool.layerTemplates = layers;
+        pool.initialSize = initialSize;
+        return pool;
+    }
+}
+
+/// <summary>Fades and swells an effect's sprite over its short life.</summary>
+public class FadeOutFx : Behaviour
+{
+    public float duration = 0.35f;
+    private float age;
+    private SpriteRenderer? spriteRenderer;
+
+    protected override void OnEnable()
+    {
+        age = 0f;
+        spriteRenderer = GameObject.GetComponent<SpriteRenderer>();
+        Transform.LocalScale = Vector3.One;
+    }
+
+    protected override void Update()
+    {
+        age += Time.DeltaTime;
+        var t = Math.Clamp(age / duration, 0f, 1f);
+        if (spriteRenderer != null)
+        {
+            var c = spriteRenderer.Color;
+            spriteRenderer.Color = new Color(c.R, c.G, c.B, 1f - t);
+        }
+
+        Transform.LocalScale = Vector3.One * (1f + (0.6f * t));
+    }
+}

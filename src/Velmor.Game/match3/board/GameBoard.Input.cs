@@ -1,0 +1,160 @@
+using System.Numerics;
+using Velmor.Engine;
+
+namespace Kestrava.Game.Common;
+
+// The player's finger on the board: select a piece, drag it onto a neighbour, and the swap is either made (it
+// makes a line) or refused (the pieces glide there and back, "gameplay_Error" plays, no move is spent). Until the
+// turn loop with gravity and cascades is in, a made swap clears its matched pieces and leaves their cells empty.
+public partial class GameBoard
+{
+    /// <summary>Raised when a swap has been made and its matches cleared.</summary>
+    public event Action? OnInputUnlocked;
+
+    protected override void Update()
+    {
+        if (!_isInitialized || inputLocked || camera == null || Velmor.Engine.Input.TouchCount == 0)
+        {
+            return;
+        }
+
+        var touch = Velmor.Engine.Input.GetTouch(0);
+        var world = camera.ScreenToWorldPoint(touch.Position);
+        switch (touch.Phase)
+        {
+            case TouchPhase.Began:
+                TouchDown(world);
+                break;
+            case TouchPhase.Moved:
+            case TouchPhase.Stationary:
+                if (drag)
+                {
+                    DragOver(world);
+                }
+
+                break;
+            case TouchPhase.Ended:
+            case TouchPhase.Canceled:
+                Release();
+                break;
+        }
+    }
+
+    /// <summary>Selects the piece under a world point when it may be moved; returns whether one was selected.</summary>
+    public bool TouchDown(Vector3 world)
+    {
+        if (TilesSwapHelper.CurrentlySwapping)
+        {
+            return false;
+        }
+
+        var cell = GetCellAtWorldPosition(world);
+        return cell != null && TrySelect(cell.Value.x, cell.Value.y);
+    }
+
+    /// <summary>Selects the piece of a cell: not on ice, not an obstacle, not barred by the tutorial.</summary>
+    public bool TrySelect(int x, int y)
+    {
+        var piece = GetTile(x, y);
+        var tile = piece?.GetComponent<Tile>();
+        if (tile == null || HasIceAt(x, y) || tile is SpecialBlock || TilesSwapHelper.IsABlockedStartingMove(piece))
+        {
+            return false;
+        }
+
+        SelectTile(piece);
+        drag = true;
+        tile.SetAnimationAsPressed();
+        return true;
+    }
+
+    /// <summary>While dragging, a neighbour under the finger becomes the swap's target.</summary>
+    public void DragOver(Vector3 world)
+    {
+        var cell = GetCellAtWorldPosition(world);
+        if (cell != null)
+        {
+            TrySwapSelectedWith(cell.Value.x, cell.Value.y);
+        }
+    }
+
+    /// <summary>
+    /// Tries the swap of the selected piece with the piece of a cell. Returns false when the target is ignored
+    /// (not a neighbour, an obstacle, on ice, barred); true once the swap was made or refused.
+    /// </summary>
+    public bool TrySwapSelectedWith(int x, int y)
+    {
+        var selected = selectedTileComponent;
+        if (selected == null || _selectedTile == null || TilesSwapHelper.CurrentlySwapping)
+        {
+            return false;
+        }
+
+        if (Math.Abs(selected.x - x) + Math.Abs(selected.y - y) != 1)
+        {
+            return false;
+        }
+
+        var target = GetTile(x, y);
+        var targetTile = target?.GetComponent<Tile>();
+        if (target == null || targetTile == null || targetTile is SpecialBlock || HasIceAt(x, y) || TilesSwapHelper.IsABlockedSwap(_selectedTile, target))
+        {
+            return false;
+        }
+
+        drag = false;
+        selected.SetAnimationAsUnpressed();
+        if (TilesSwapHelper.SolveSwappingIfPossible(target, ResolveSwap))
+        {
+            inputLocked = true;
+            SuggestedMatchHelper.ClearSuggestedMatch();
+            SuggestedMatchHelper.StopSuggestMatchRoutine();
+            StopNoMoveCheck();
+            return true;
+        }
+
+        TilesSwapHelper.VisuallySwapTilesBackAndForth(_selectedTile, target);
+        ClearSelection();
+        PlaySound("gameplay_Error");
+        return true;
+    }
+
+    private void Release()
+    {
+        drag = false;
+        selectedTileComponent?.SetAnimationAsUnpressed();
+        ClearSelection();
+    }
+
+    /// <summary>Clears the pieces of the matches the swap made.</summary>
+    private void ResolveSwap()
+    {
+        var matches = MatchHandler.GetMatchesToSolve();
+        var cleared = new HashSet<GameObject>();
+        foreach (var match in matches)
+        {
+            foreach (var piece in match.tiles)
+            {
+                if (!cleared.Add(piece) || !piece.TryGetComponent<Tile>(out var tile))
+                {
+                    continue;
+                }
+
+                SetTile(null, tile.x, tile.y);
+                tile.OnExplode(gameState, _tileFactory, fxPool, true);
+            }
+        }
+
+        if (cleared.Count > 0)
+        {
+            PlaySound("gameplay_CandyMatch");
+            gameUi?.UpdateScore(gameState.score);
+        }
+
+        inputLocked = false;
+        RecalculatePossibleSwaps();
+        SuggestedMatchHelper.RestartSuggestedMatchRoutine();
+        RestartNoMoveCheck();
+        OnInputUnlocked?.Invoke();
+    }
+}

@@ -1,0 +1,174 @@
+using System.Collections;
+using Velmor.Engine;
+
+namespace Kestrava.Game.Common;
+
+// The board's side of moves: the possible-swap list, the last swapped pieces, the no-move check with its
+// reshuffle, and the power-up mode's pause of the hint and the check.
+public partial class GameBoard
+{
+    public const float NO_MOVE_CHECK_DELAY = 1f;
+    public const float RESHUFFLE_DELAY = 1f;
+
+    /// <summary>Recomputes the possible swaps and preloads the explosion effects of every piece they would match.</summary>
+    public List<Swap> RecalculatePossibleSwaps()
+    {
+        var swaps = TilesSwapHelper.RecalculatePossibleSwaps();
+        if (fxPool != null)
+        {
+            foreach (var pool in fxPool.GameObject.GetComponentsInChildren<ObjectPool>(true))
+            {
+                pool.ReturnPreloadedObjects(false);
+            }
+
+            foreach (var swap in swaps)
+            {
+                foreach (var piece in GetTilesThatWouldMatch(swap, ConsiderMatchMode.AllMatches))
+                {
+                    piece.GetComponent<Tile>()?.PreloadExplosionFx(fxPool);
+                }
+            }
+        }
+
+        return swaps;
+    }
+
+    public void SetLastSelectedTile(GameObject tile, int x, int y)
+    {
+        _lastSelectedTile = tile;
+        _lastSelectedTileX = x;
+        _lastSelectedTileY = y;
+    }
+
+    public void SetLastOtherSelectedTile(GameObject tile, int x, int y)
+    {
+        _lastOtherSelectedTile = tile;
+        _lastOtherSelectedTileX = x;
+        _lastOtherSelectedTileY = y;
+    }
+
+    public void SetLastSelectedCandyColor(CandyColor color) => _lastSelectedCandyColor = color;
+
+    public void SetLastOtherSelectedCandyColor(CandyColor color) => _lastOtherSelectedCandyColor = color;
+
+    /// <summary>Whether the piece is one of the two the player moved in the last swap.</summary>
+    public bool WasTileJustMovedByPlayer(GameObject tile) =>
+        ReferenceEquals(tile, _lastSelectedTile) || ReferenceEquals(tile, _lastOtherSelectedTile);
+
+    /// <summary>Selects a piece under the finger.</summary>
+    public void SelectTile(GameObject? piece)
+    {
+        _selectedTile = piece;
+        selectedTileComponent = piece?.GetComponent<Tile>();
+    }
+
+    public void ClearSelection()
+    {
+        _selectedTile = null;
+        selectedTileComponent = null;
+    }
+
+    // --- the no-move check -----------------------------------------------------------------------------------
+
+    /// <summary>Stops the pending check, if any, and starts a new one a second from now.</summary>
+    public void RestartNoMoveCheck() => GBRestartRoutine(ref noMoveCheckRoutine, RegenerateLevelIfNeededAsync());
+
+    public void StopNoMoveCheck() => GBStopRoutine(ref noMoveCheckRoutine);
+
+    public IEnumerator RegenerateLevelIfNeededAsync()
+    {
+        yield return new WaitForSeconds(NO_MOVE_CHECK_DELAY);
+        noMoveCheckRoutine = null;
+        RegenerateLevelIfNeeded();
+    }
+
+    /// <summary>Reshuffles when the player has no move left (never while the end-of-level award runs).</summary>
+    public void RegenerateLevelIfNeeded()
+    {
+        if (_currentlyAwarding || !_isInitialized || !TilesSwapHelper.BoardNeedsToRegenerate())
+        {
+            return;
+        }
+
+        RegenLevelPopupRequested?.Invoke();
+        StartCoroutine(RegenerateLevel());
+    }
+
+    /// <summary>
+    /// A second after the popup, every plain, swappable candy is replaced with a new one whose colour makes no line
+    /// with the pieces to its left and above; specials, obstacles, collectables and layers stay.
+    /// </summary>
+    public IEnumerator RegenerateLevel()
+    {
+        yield return new WaitForSeconds(RESHUFFLE_DELAY);
+        ReplacePlainCandies();
+        RecalculatePossibleSwaps();
+        SuggestedMatchHelper.RestartSuggestedMatchRoutine();
+        RestartNoMoveCheck();
+    }
+
+    /// <summary>The reshuffle's walk: column by column, top to bottom.</summary>
+    public void ReplacePlainCandies()
+    {
+        if (level == null || _tileFactory == null)
+        {
+            return;
+        }
+
+        for (var x = 0; x < level.width; x++)
+        {
+            for (var y = 0; y < level.height; y++)
+            {
+                var piece = GetTile(x, y);
+                var old = piece?.GetComponent<Candy>();
+                if (old == null || old is StripedCandy || old is WrappedCandy || !old.IsSwappable())
+                {
+                    continue;
+                }
+
+                var replacement = CreateTile(x, y, false);
+                if (replacement == null)
+                {
+                    continue;
+                }
+
+                replacement.Transform.Position = piece!.Transform.Position;
+                old.ReturnToPool();
+                SetTile(replacement, x, y);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A new candy for a cell, of a colour that completes no line with the pieces to its left or above. A collectable
+    /// the level still owes may come instead when <paramref name="runtime"/> is set.
+    /// </summary>
+    public GameObject? CreateTile(int x, int y, bool runtime)
+    {
+        var piece = runtime ? _tileFactory!.CreatingCollectibleTile(true, level!) : null;
+        piece ??= _tileFactory!.GetCandyTile(GetRandomColorTile(x, y));
+        if (piece != null && piece.TryGetComponent<Tile>(out var tile))
+        {
+            tile.board = this;
+            tile.SetPosition(x, y, true);
+            tile.Layer = 0;
+        }
+
+        return piece;
+    }
+
+    // --- power-up mode ----------------------------------------------------------------------------------------
+
+    public void OnPowerUpModeEnabled()
+    {
+        SuggestedMatchHelper.StopSuggestMatchRoutine();
+        StopNoMoveCheck();
+        SuggestedMatchHelper.ClearSuggestedMatch();
+    }
+
+    public void OnPowerUpModeDisabled()
+    {
+        SuggestedMatchHelper.RestartSuggestedMatchRoutine();
+        RestartNoMoveCheck();
+    }
+}
