@@ -34,7 +34,9 @@ public readonly record struct DownloadedAccountResult(DownloadedAccountResultCod
 /// <summary>
 /// Switches this device to another player (QA tools and social sign-in): downloads that player's save into
 /// "tempSave.tar.gz", checks it, then signs in as that player ("logintarn") and restarts the game on its save.
-/// Both requests carry the backend's pass phrase, a build setting the server must know.
+/// Both requests carry the tester's own credential in their "passphrase" field: it is read from the tester's
+/// device ("tester_credential.txt" in the persistent data folder), never from the shipped content, and only a
+/// DEV or QA server that lists that tester answers them.
 /// </summary>
 public static class AccountLoader
 {
@@ -42,19 +44,28 @@ public static class AccountLoader
     public const string GET_PLAYER_FILE_PATH = "getplayerfile";
     public const string LOGIN_TARN_PATH = "logintarn";
     public const string SENDER_NAME = "SocialLogin";
-    public const string PASSPHRASE_KEY = "ACCOUNT_PASSPHRASE";
+    public const string TESTER_CREDENTIAL_FILE = "tester_credential.txt";
     public const string AUTOSAVE_DISABLED_KEY = "autosave_disabled";
 
-    /// <summary>The live profile; the profile sets itself here when it starts.</summary>
-    public static IAccountProfile? Profile { get; set; }
-
-    /// <summary>The device identity the switch writes to: the started SDK's.</summary>
-    public static Func<DeviceIdentity?> CurrentIdentity { get; set; } = static () => VelmorSDK.IsStarted ? VelmorSDK.Identity : null;
-
-    /// <summary>Replaces the restart of the game after a switch (tests).</summary>
-    public static Action RestartGame { get; set; } = VelmorSDK.RestartGame;
+    /// <summary>The live profile as the switch sees it (<see cref="GameServices.AccountProfile"/>).</summary>
+    public static IAccountProfile? Profile => GameServices.Current.AccountProfile;
 
     public static string TempFilePath => Path.Combine(Application.PersistentDataPath, TEMP_FILE_NAME);
+
+    /// <summary>The tester's credential on this device (empty when there is none: the server then refuses the switch).</summary>
+    public static string TesterCredential()
+    {
+        var path = Path.Combine(Application.PersistentDataPath, TESTER_CREDENTIAL_FILE);
+        try
+        {
+            return File.Exists(path) ? File.ReadAllText(path).Trim() : string.Empty;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Logger.LogError("The tester credential could not be read: " + ex.Message);
+            return string.Empty;
+        }
+    }
 
     /// <summary>Routine: downloads a player's save into the temporary file; the reply goes to <paramref name="successCb"/>, failures to the caller's table.</summary>
     public static IEnumerator DownloadAccount(string tarnId, Action<APIResponse<string, string>>? successCb, ErrorCallbackHandler? failCb)
@@ -65,7 +76,7 @@ public static class AccountLoader
             {
                 ["tarnid"] = tarnId,
                 ["filename"] = CloudSave.SAVE_NAME,
-                ["passphrase"] = Velmor.Core.BuildSettings.Get(PASSPHRASE_KEY, string.Empty),
+                ["passphrase"] = TesterCredential(),
             }.ToJsonString(),
             Directory = TempFilePath,
         };
@@ -123,7 +134,7 @@ public static class AccountLoader
             Body = new JsonObject
             {
                 ["tarnid"] = tarnId,
-                ["passphrase"] = Velmor.Core.BuildSettings.Get(PASSPHRASE_KEY, string.Empty),
+                ["passphrase"] = TesterCredential(),
             }.ToJsonString(),
         };
         JsonObject? reply = null;
@@ -138,7 +149,7 @@ public static class AccountLoader
             yield break;
         }
 
-        var identity = CurrentIdentity();
+        var identity = GameServices.Current.CurrentIdentity();
         if (identity == null)
         {
             Logger.LogError("Error to login a new tarnid: the SDK has not started");
@@ -166,6 +177,6 @@ public static class AccountLoader
         }
 
         onOutcome?.Invoke(true);
-        RestartGame();
+        GameServices.Current.RestartGame();
     }
 }

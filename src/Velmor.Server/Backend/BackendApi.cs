@@ -6,7 +6,10 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 
 namespace Velmor.Server.Backend;
 
@@ -23,94 +26,95 @@ public static class BackendApi
     private const string REASON_MAINTENANCE = "maintenance";
     private const string REASON_SUPPORT_EDIT = "csedit";
 
-    /// <summary>What a path needs of its session.</summary>
+    /// <summary>Largest JSON request body read by the account endpoints.</summary>
+    public const int MAX_JSON_BYTES = 64 * 1024;
+
+    /// <summary>Room for the form fields and boundaries around an uploaded save.</summary>
+    private const long FORM_OVERHEAD_BYTES = 64 * 1024;
+
+    private static readonly JsonDocumentOptions strictJson = new() { AllowDuplicateProperties = false, MaxDepth = 64 };
+    private static readonly UTF8Encoding strictUtf8 = new(false, true);
+
+    /// <summary>What an endpoint needs of the caller. Every mapped endpoint declares one; one without is refused.</summary>
     internal enum Access
     {
-        /// <summary>Not ours: passed through untouched.</summary>
-        Unknown,
-        /// <summary>"hello": anyone.</summary>
+        /// <summary>The loopback-only control switches: no faults, a local Host, no Origin, JSON bodies.</summary>
+        Control,
+        /// <summary>"health": anyone, never touched by the fault switches.</summary>
+        Unfaulted,
+        /// <summary>"hello" and the public game-data files: anyone.</summary>
         Open,
+        /// <summary>"gametime": anyone without a cookie; a cookie that is sent must be an authorised session.</summary>
+        Clock,
         /// <summary>"authenticate": a session, not yet authorised.</summary>
         Session,
-        /// <summary>"createtmpaccount", "identify", "gametime": an authorised session.</summary>
+        /// <summary>"createtmpaccount", "identify": an authorised session.</summary>
         Authorised,
+        /// <summary>"getplayerfile", "logintarn": an authorised session on a DEV or QA server, with a tester credential.</summary>
+        Tester,
         /// <summary>Everything about one player's data: a session bound to that player.</summary>
         Player,
     }
 
-    internal static Access AccessOf(string path) => path switch
-    {
-        "hello" => Access.Open,
-        "authenticate" => Access.Session,
-        "createtmpaccount" or "identify" or "gametime" or "getplayerfile" or "logintarn" => Access.Authorised,
-        // "gametime" without any cookie is let through by the gate: the clock itself is public.
-        "player/matchLock" or "player/matchUnlock" or "filedate" or "sendplayerfile" => Access.Player,
-        _ when path.StartsWith("getfile/", StringComparison.Ordinal) => Access.Player,
-        _ => Access.Unknown,
-    };
+    /// <summary>The access an endpoint declares.</summary>
+    internal sealed record AccessMetadata(Access Access);
+
+    /// <summary>Declares what an endpoint needs of its caller; the gate refuses endpoints that declare nothing.</summary>
+    internal static TBuilder RequireAccess<TBuilder>(this TBuilder builder, Access access)
+        where TBuilder : IEndpointConventionBuilder => builder.WithMetadata(new AccessMetadata(access));
 
     /// <summary>Adds the gate and maps the endpoints and the loopback-only control endpoints.</summary>
     public static void MapBackendApi(this WebApplication app, BackendServer server)
     {
-        app.Use((ctx, next) => Gate(ctx, next, server));
-        MapEndpoints(app, server);
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Velmor.Server.Backend");
+        app.Use((ctx, next) => Gate(ctx, next, server, log));
+        MapEndpoints(app, server, log);
         ControlApi.MapControlApi(app, server);
     }
 
     /// <summary>The session of the current request as the gate found it (null on open paths).</summary>
     public static SessionRecord? SessionOf(HttpContext ctx) => ctx.Items.TryGetValue(SESSION_ITEM, out var s) ? s as SessionRecord : null;
 
-    private static async Task Gate(HttpContext ctx, RequestDelegate next, BackendServer server)
+    /// <summary>A request path as the fault switches name it: no leading, trailing or doubled slashes.</summary>
+    internal static string FaultName(string? path) => string.Join('/', (path ?? string.Empty).Split('/', StringSplitOptions.RemoveEmptyEntries));
+
+    private static async Task Gate(HttpContext ctx, RequestDelegate next, BackendServer server, ILogger log)
     {
-        var path = (ctx.Request.Path.Value ?? string.Empty).TrimStart('/');
-        if (path.StartsWith(ControlApi.PREFIX, StringComparison.Ordinal) || path == "health")
+        // Routing has already chosen the endpoint (paths match without regard to case or a trailing slash), so the
+        // endpoint's own declaration decides, whatever form of its path was sent.
+        // The framework's own rejections (405 for a wrong method) are not route endpoints and pass as they are.
+        var endpoint = ctx.GetEndpoint();
+        var declared = endpoint?.Metadata.GetMetadata<AccessMetadata>();
+        if (endpoint is RouteEndpoint && declared == null)
         {
-            await next(ctx);
+            log.LogError("Endpoint {Endpoint} declares no access and is refused", endpoint.DisplayName);
+            await Write(ctx, HttpStatusCode.NotFound, new JsonObject { ["result"] = false, ["error"] = "not found" });
             return;
         }
 
-        var faults = server.Faults;
-        if (faults.Paths.Count == 0 || faults.Paths.Contains(path))
+        if (declared?.Access == Access.Control)
         {
-            if (faults.DelayMilliseconds > 0)
+            if (!await ControlApi.RefuseForeign(ctx))
             {
-                await Task.Delay(faults.DelayMilliseconds, ctx.RequestAborted).ContinueWith(_ => { }, TaskScheduler.Default);
+                await next(ctx);
             }
 
-            if (faults.DropConnection)
-            {
-                ctx.Abort();
-                return;
-            }
-
-            if (faults.Maintenance)
-            {
-                await Write(ctx, HttpStatusCode.ServiceUnavailable, new JsonObject { ["result"] = false, ["error"] = REASON_MAINTENANCE });
-                return;
-            }
-
-            if (faults.Outdated)
-            {
-                await Write(ctx, (HttpStatusCode)427, new JsonObject { ["result"] = false, ["error"] = "outdated" });
-                return;
-            }
-
-            if (faults.InternalError)
-            {
-                await Write(ctx, HttpStatusCode.InternalServerError, new JsonObject { ["result"] = false, ["error"] = "internal" });
-                return;
-            }
+            return;
         }
 
-        var access = AccessOf(path);
-        if (access is Access.Unknown or Access.Open)
+        if (declared?.Access != Access.Unfaulted && await ApplyFaults(ctx, server.Faults))
+        {
+            return;
+        }
+
+        if (declared == null || declared.Access is Access.Open or Access.Unfaulted)
         {
             await next(ctx);
             return;
         }
 
         var cookie = ctx.Request.Cookies[COOKIE_NAME];
-        if (path == "gametime" && string.IsNullOrEmpty(cookie))
+        if (declared.Access == Access.Clock && string.IsNullOrEmpty(cookie))
         {
             // The clock is public; a cookie that is sent must be a live session (the game probes its session here).
             await next(ctx);
@@ -118,19 +122,22 @@ public static class BackendApi
         }
 
         var session = server.Store.FindSession(cookie);
-        var allowed = access switch
+        var allowed = declared.Access switch
         {
             Access.Session => session != null,
-            Access.Authorised => session is { Authenticated: true },
+            Access.Authorised or Access.Clock => session is { Authenticated: true },
+            Access.Tester => session is { Authenticated: true } && server.AllowsAccountSwitching,
             _ => session is { Authenticated: true, TarnId: not null },
         };
         if (!allowed)
         {
-            await Write(ctx, HttpStatusCode.Unauthorized, new JsonObject { ["result"] = false, ["error"] = "unauthorized" });
+            var forbidden = declared.Access == Access.Tester && session is { Authenticated: true };
+            await Write(ctx, forbidden ? HttpStatusCode.Forbidden : HttpStatusCode.Unauthorized,
+                new JsonObject { ["result"] = false, ["error"] = forbidden ? "not allowed" : "unauthorized" });
             return;
         }
 
-        if (session!.TarnId != null && server.SupportEditing.ContainsKey(session.TarnId) && path != "player/matchUnlock")
+        if (session!.TarnId != null && server.SupportEditing.ContainsKey(session.TarnId) && !IsUnlock(endpoint))
         {
             await Write(ctx, HttpStatusCode.ServiceUnavailable, new JsonObject { ["result"] = false, ["error"] = REASON_SUPPORT_EDIT });
             return;
@@ -140,11 +147,65 @@ public static class BackendApi
         await next(ctx);
     }
 
-    private static void MapEndpoints(IEndpointRouteBuilder app, BackendServer server)
+    private static bool IsUnlock(Endpoint? endpoint) => endpoint?.Metadata.GetMetadata<UnlockMetadata>() != null;
+
+    /// <summary>Marks "player/matchUnlock": the one player path still answered while the support desk edits.</summary>
+    private sealed record UnlockMetadata;
+
+    /// <summary>True when a fault switch answered (or dropped) the request.</summary>
+    private static async Task<bool> ApplyFaults(HttpContext ctx, FaultSettings faults)
+    {
+        if (faults.Paths.Count > 0)
+        {
+            var name = FaultName(ctx.Request.Path.Value);
+            if (!faults.Paths.Any(p => string.Equals(FaultName(p), name, StringComparison.OrdinalIgnoreCase)))
+            {
+                return false;
+            }
+        }
+
+        if (faults.DelayMilliseconds > 0)
+        {
+            await Task.Delay(faults.DelayMilliseconds, ctx.RequestAborted).ContinueWith(_ => { }, TaskScheduler.Default);
+        }
+
+        if (faults.DropConnection)
+        {
+            ctx.Abort();
+            return true;
+        }
+
+        if (faults.Maintenance)
+        {
+            await Write(ctx, HttpStatusCode.ServiceUnavailable, new JsonObject { ["result"] = false, ["error"] = REASON_MAINTENANCE });
+            return true;
+        }
+
+        if (faults.Outdated)
+        {
+            await Write(ctx, (HttpStatusCode)427, new JsonObject { ["result"] = false, ["error"] = "outdated" });
+            return true;
+        }
+
+        if (faults.InternalError)
+        {
+            await Write(ctx, HttpStatusCode.InternalServerError, new JsonObject { ["result"] = false, ["error"] = "internal" });
+            return true;
+        }
+
+        return false;
+    }
+
+    private static void MapEndpoints(IEndpointRouteBuilder app, BackendServer server, ILogger log)
     {
         app.MapPost("/hello", async ctx =>
         {
-            var body = await ReadJson(ctx);
+            if (await ReadJson(ctx) is not { Ok: true } read)
+            {
+                return;
+            }
+
+            var body = read.Body;
             var version = body?["version"]?.GetValueKind() == JsonValueKind.String ? body["version"]!.GetValue<string>() : string.Empty;
             if (server.Options.MinGameVersion.Length > 0 && Version.TryParse(server.Options.MinGameVersion, out var min)
                 && (!Version.TryParse(version, out var given) || given < min))
@@ -155,7 +216,7 @@ public static class BackendApi
 
             SetCookie(ctx, server.Store.CreateSession());
             await Write(ctx, HttpStatusCode.OK, new JsonObject { ["result"] = true });
-        });
+        }).RequireAccess(Access.Open);
 
         app.MapPost("/authenticate", async ctx =>
         {
@@ -166,8 +227,12 @@ public static class BackendApi
                 return;
             }
 
-            var body = await ReadJson(ctx);
-            var data = Text(body, "data");
+            if (await ReadJson(ctx) is not { Ok: true } read)
+            {
+                return;
+            }
+
+            var data = Text(read.Body, "data");
             var expected = Convert.ToHexStringLower(SHA1.HashData(Encoding.UTF8.GetBytes(cookie + server.Options.AuthSalt)));
             if (!CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(expected), Encoding.ASCII.GetBytes(data)))
             {
@@ -184,22 +249,30 @@ public static class BackendApi
 
             SetCookie(ctx, renewed);
             await Write(ctx, HttpStatusCode.OK, new JsonObject { ["result"] = true });
-        });
+        }).RequireAccess(Access.Session);
 
         app.MapPost("/createtmpaccount", async ctx =>
         {
-            var body = await ReadJson(ctx);
-            var (tarnId, token) = server.Store.CreateAccount(Text(body, "deviceid"), Text(body, "gappid"));
+            if (await ReadJson(ctx) is not { Ok: true } read)
+            {
+                return;
+            }
+
+            var (tarnId, token) = server.Store.CreateAccount(Text(read.Body, "deviceid"), Text(read.Body, "gappid"));
             BindSession(ctx, server, tarnId);
 
             await Write(ctx, HttpStatusCode.OK, new JsonObject { ["result"] = true, ["tarnid"] = tarnId, ["sidtoken"] = token });
-        });
+        }).RequireAccess(Access.Authorised);
 
         app.MapPost("/identify", async ctx =>
         {
-            var body = await ReadJson(ctx);
-            var tarnId = Text(body, "tarnid");
-            if (!BackendStore.IsValidTarnId(tarnId) || !server.Store.CheckAccount(tarnId, Text(body, "sidtoken"), out var exists))
+            if (await ReadJson(ctx) is not { Ok: true } read)
+            {
+                return;
+            }
+
+            var tarnId = Text(read.Body, "tarnid");
+            if (!BackendStore.IsValidTarnId(tarnId) || !server.Store.CheckAccount(tarnId, Text(read.Body, "sidtoken"), out var exists))
             {
                 var unknown = !BackendStore.IsValidTarnId(tarnId) || server.Store.FindAccount(tarnId) == null;
                 await Write(ctx, unknown ? HttpStatusCode.NotFound : HttpStatusCode.Forbidden,
@@ -211,19 +284,18 @@ public static class BackendApi
             BindSession(ctx, server, tarnId);
 
             await Write(ctx, HttpStatusCode.OK, new JsonObject { ["result"] = true, ["tarnid"] = tarnId });
-        });
+        }).RequireAccess(Access.Authorised);
 
-        // Account switching for QA builds: both need the account pass phrase (a build setting) besides an authorised session.
+        // Account switching is a tester path: a DEV or QA server only (the gate), and the request carries the
+        // credential of one of the testers listed in the server's own settings (its "passphrase" field).
         app.MapPost("/getplayerfile", async ctx =>
         {
-            var body = await ReadJson(ctx);
-            var tarnId = Text(body, "tarnid");
-            if (!server.IsAccountPassphrase(Text(body, "passphrase")))
+            if (await ReadTesterRequest(ctx, server, log) is not { } body)
             {
-                await Write(ctx, HttpStatusCode.Unauthorized, new JsonObject { ["result"] = false, ["error"] = "not allowed" });
                 return;
             }
 
+            var tarnId = Text(body, "tarnid");
             var save = Text(body, "filename") == SAVE_FILE_NAME ? server.Store.ReadSave(tarnId) : null;
             if (save == null)
             {
@@ -232,18 +304,16 @@ public static class BackendApi
             }
 
             await WriteSaveFile(ctx, save.Value);
-        });
+        }).RequireAccess(Access.Tester);
 
         app.MapPost("/logintarn", async ctx =>
         {
-            var body = await ReadJson(ctx);
-            var tarnId = Text(body, "tarnid");
-            if (!server.IsAccountPassphrase(Text(body, "passphrase")))
+            if (await ReadTesterRequest(ctx, server, log) is not { } body)
             {
-                await Write(ctx, HttpStatusCode.Unauthorized, new JsonObject { ["result"] = false, ["error"] = "not allowed" });
                 return;
             }
 
+            var tarnId = Text(body, "tarnid");
             var token = BackendStore.IsValidTarnId(tarnId) ? server.Store.AddDeviceToken(tarnId) : null;
             if (token == null)
             {
@@ -254,25 +324,28 @@ public static class BackendApi
             BindSession(ctx, server, tarnId);
 
             await Write(ctx, HttpStatusCode.OK, new JsonObject { ["result"] = true, ["tarnid"] = tarnId, ["sidtoken"] = token });
-        });
+        }).RequireAccess(Access.Tester);
 
         app.MapPost("/player/matchLock", async ctx =>
         {
             server.MatchLocked[SessionOf(ctx)!.TarnId!] = true;
             await Write(ctx, HttpStatusCode.OK, new JsonObject { ["result"] = true });
-        });
+        }).RequireAccess(Access.Player);
 
         app.MapPost("/player/matchUnlock", async ctx =>
         {
             server.MatchLocked.TryRemove(SessionOf(ctx)!.TarnId!, out _);
             await Write(ctx, HttpStatusCode.OK, new JsonObject { ["result"] = true });
-        });
+        }).RequireAccess(Access.Player).WithMetadata(new UnlockMetadata());
 
         app.MapPost("/filedate", async ctx =>
         {
-            var body = await ReadJson(ctx);
-            var name = Text(body, "filename");
-            var save = name == SAVE_FILE_NAME ? server.Store.ReadSave(SessionOf(ctx)!.TarnId!) : null;
+            if (await ReadJson(ctx) is not { Ok: true } read)
+            {
+                return;
+            }
+
+            var save = Text(read.Body, "filename") == SAVE_FILE_NAME ? server.Store.ReadSave(SessionOf(ctx)!.TarnId!) : null;
             if (save == null)
             {
                 await Write(ctx, HttpStatusCode.NotFound, new JsonObject { ["result"] = false, ["error"] = "no file" });
@@ -281,7 +354,7 @@ public static class BackendApi
 
             ctx.Response.Headers["X-File-Date"] = save.Value.FileDate.ToString();
             await Write(ctx, HttpStatusCode.OK, new JsonObject { ["result"] = true, ["filedate"] = save.Value.FileDate });
-        });
+        }).RequireAccess(Access.Player);
 
         app.MapGet("/getfile/{name}", async (HttpContext ctx, string name) =>
         {
@@ -294,7 +367,7 @@ public static class BackendApi
 
             ctx.Response.Headers.LastModified = DateTimeOffset.FromUnixTimeSeconds(save.Value.FileDate).ToString("R");
             await WriteSaveFile(ctx, save.Value);
-        });
+        }).RequireAccess(Access.Player);
 
         app.MapPost("/sendplayerfile", async ctx =>
         {
@@ -304,9 +377,38 @@ public static class BackendApi
                 return;
             }
 
-            var form = await ctx.Request.ReadFormAsync(ctx.RequestAborted);
+            var cap = server.Options.MaxSaveBytes;
+            if (ctx.Request.ContentLength > cap + FORM_OVERHEAD_BYTES)
+            {
+                await Write(ctx, HttpStatusCode.RequestEntityTooLarge, new JsonObject { ["result"] = false, ["error"] = "save too large" });
+                return;
+            }
+
+            if (ctx.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit)
+            {
+                limit.MaxRequestBodySize = cap + FORM_OVERHEAD_BYTES;
+            }
+
+            IFormCollection form;
+            try
+            {
+                form = await ctx.Request.ReadFormAsync(ctx.RequestAborted);
+            }
+            catch (Exception ex) when (ex is InvalidDataException or IOException and not BadHttpRequestException)
+            {
+                log.LogWarning("Malformed save upload refused: {Reason}", ex.Message);
+                await Write(ctx, HttpStatusCode.BadRequest, new JsonObject { ["result"] = false, ["error"] = "malformed form" });
+                return;
+            }
+
             var file = form.Files.GetFile(SAVE_FILE_NAME);
-            if (form["filename"].ToString() != SAVE_FILE_NAME || file == null || file.Length == 0 || file.Length > server.Options.MaxSaveBytes)
+            if (file != null && file.Length > cap)
+            {
+                await Write(ctx, HttpStatusCode.RequestEntityTooLarge, new JsonObject { ["result"] = false, ["error"] = "save too large" });
+                return;
+            }
+
+            if (form["filename"].ToString() != SAVE_FILE_NAME || file == null || file.Length == 0)
             {
                 await Write(ctx, HttpStatusCode.BadRequest, new JsonObject { ["result"] = false, ["error"] = "bad save upload" });
                 return;
@@ -315,45 +417,94 @@ public static class BackendApi
             using var buffer = new MemoryStream();
             await file.CopyToAsync(buffer, ctx.RequestAborted);
             var bytes = buffer.ToArray();
-            if (!IsGzipText(bytes, server.Options.MaxSaveBytes * 16))
+            var problem = SaveUploadProblem(bytes, cap * 16);
+            if (problem != null)
             {
-                await Write(ctx, HttpStatusCode.BadRequest, new JsonObject { ["result"] = false, ["error"] = "not a gzip file" });
+                log.LogWarning("Save upload refused: {Reason}", problem);
+                await Write(ctx, HttpStatusCode.BadRequest, new JsonObject { ["result"] = false, ["error"] = problem });
                 return;
             }
 
             var fileDate = server.Store.WriteSave(SessionOf(ctx)!.TarnId!, bytes);
             await Write(ctx, HttpStatusCode.OK, new JsonObject { ["result"] = true, ["filedate"] = fileDate });
-        });
+        }).RequireAccess(Access.Player);
     }
 
-    /// <summary>True when the bytes are a complete gzip stream whose content stays under the limit.</summary>
-    internal static bool IsGzipText(byte[] bytes, long maxInflated)
+    /// <summary>
+    /// Reads a tester request and checks its credential against the server's testers; on a refusal it answers
+    /// 403 and gives null. A granted switch is logged with the tester's name, never with the credential.
+    /// </summary>
+    private static async Task<JsonObject?> ReadTesterRequest(HttpContext ctx, BackendServer server, ILogger log)
+    {
+        if (await ReadJson(ctx) is not { Ok: true } read)
+        {
+            return null;
+        }
+
+        var tester = server.TesterOf(Text(read.Body, "passphrase"));
+        if (tester == null)
+        {
+            log.LogWarning("{Path} refused: no tester credential", FaultName(ctx.Request.Path.Value));
+            await Write(ctx, HttpStatusCode.Forbidden, new JsonObject { ["result"] = false, ["error"] = "not allowed" });
+            return null;
+        }
+
+        log.LogInformation("{Path} for player {Player} by tester {Tester}", FaultName(ctx.Request.Path.Value), Text(read.Body, "tarnid"), tester);
+        return read.Body ?? new JsonObject();
+    }
+
+    /// <summary>
+    /// Why an uploaded save is refused, or null when it is whole: a gzip stream that ends where its trailer says
+    /// (length and CRC-32 of the content, so a stream cut short is caught), that inflates within the limit, and
+    /// whose content is a save text (strict UTF-8, one JSON object, no duplicate keys).
+    /// </summary>
+    internal static string? SaveUploadProblem(byte[] bytes, long maxInflated)
     {
         if (bytes.Length < 18 || bytes[0] != 0x1f || bytes[1] != 0x8b)
         {
-            return false;
+            return "not a gzip file";
+        }
+
+        byte[] content;
+        try
+        {
+            using var gzip = new GZipStream(new MemoryStream(bytes), CompressionMode.Decompress);
+            using var inflated = new MemoryStream();
+            var chunk = new byte[81920];
+            int read;
+            while ((read = gzip.Read(chunk, 0, chunk.Length)) > 0)
+            {
+                if (inflated.Length + read > maxInflated)
+                {
+                    return "save too large once inflated";
+                }
+
+                inflated.Write(chunk, 0, read);
+            }
+
+            content = inflated.ToArray();
+        }
+        catch (InvalidDataException)
+        {
+            return "not a gzip file";
+        }
+
+        var trailerCrc = BitConverter.ToUInt32(bytes, bytes.Length - 8);
+        var trailerLength = BitConverter.ToUInt32(bytes, bytes.Length - 4);
+        if (trailerLength != (uint)content.Length || trailerCrc != System.IO.Hashing.Crc32.HashToUInt32(content))
+        {
+            return "gzip stream cut short";
         }
 
         try
         {
-            using var gzip = new GZipStream(new MemoryStream(bytes), CompressionMode.Decompress);
-            var chunk = new byte[81920];
-            long total = 0;
-            int read;
-            while ((read = gzip.Read(chunk, 0, chunk.Length)) > 0)
-            {
-                total += read;
-                if (total > maxInflated)
-                {
-                    return false;
-                }
-            }
-
-            return true;
+            using var doc = JsonDocument.Parse(strictUtf8.GetString(content), strictJson);
+            CheckTexts(doc.RootElement);
+            return doc.RootElement.ValueKind == JsonValueKind.Object ? null : "not a save";
         }
-        catch (InvalidDataException)
+        catch (Exception ex) when (ex is JsonException or DecoderFallbackException or InvalidOperationException)
         {
-            return false;
+            return "not a save";
         }
     }
 
@@ -373,20 +524,90 @@ public static class BackendApi
     private static string Text(JsonObject? body, string key) =>
         body?[key] is JsonValue value && value.TryGetValue<string>(out var text) ? text : string.Empty;
 
-    private static async Task<JsonObject?> ReadJson(HttpContext ctx)
+    /// <summary>A JSON request body: <c>Ok</c> false once a 4xx has been answered for it.</summary>
+    internal readonly record struct JsonBody(bool Ok, JsonObject? Body);
+
+    /// <summary>
+    /// Reads a small JSON body strictly: no body is fine (null); more than <see cref="MAX_JSON_BYTES"/> is 413;
+    /// invalid UTF-8, duplicate keys, broken JSON or anything but an object is 400. Nothing of it is logged.
+    /// </summary>
+    private static async Task<JsonBody> ReadJson(HttpContext ctx)
     {
-        try
+        if (ctx.Request.ContentLength is 0)
         {
-            if (ctx.Request.ContentLength is 0)
+            return new JsonBody(true, null);
+        }
+
+        if (ctx.Request.ContentLength > MAX_JSON_BYTES)
+        {
+            await Write(ctx, HttpStatusCode.RequestEntityTooLarge, new JsonObject { ["result"] = false, ["error"] = "body too large" });
+            return default;
+        }
+
+        using var buffer = new MemoryStream();
+        var chunk = new byte[8192];
+        int read;
+        while ((read = await ctx.Request.Body.ReadAsync(chunk, ctx.RequestAborted)) > 0)
+        {
+            if (buffer.Length + read > MAX_JSON_BYTES)
             {
-                return null;
+                await Write(ctx, HttpStatusCode.RequestEntityTooLarge, new JsonObject { ["result"] = false, ["error"] = "body too large" });
+                return default;
             }
 
-            return await JsonNode.ParseAsync(ctx.Request.Body, cancellationToken: ctx.RequestAborted) as JsonObject;
+            buffer.Write(chunk, 0, read);
         }
-        catch (JsonException)
+
+        if (buffer.Length == 0)
         {
-            return null;
+            return new JsonBody(true, null);
+        }
+
+        try
+        {
+            var text = strictUtf8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+            using (var strict = JsonDocument.Parse(text, strictJson))
+            {
+                // Parsed once strictly (duplicate keys and escapes that make no text are refused here), then as a node for reading.
+                CheckTexts(strict.RootElement);
+            }
+
+            if (JsonNode.Parse(text) is JsonObject body)
+            {
+                return new JsonBody(true, body);
+            }
+        }
+        catch (Exception ex) when (ex is JsonException or DecoderFallbackException or InvalidOperationException)
+        {
+        }
+
+        await Write(ctx, HttpStatusCode.BadRequest, new JsonObject { ["result"] = false, ["error"] = "malformed JSON" });
+        return default;
+    }
+
+    /// <summary>Decodes every name and text of a document; an escape that makes no text (a lone surrogate) throws.</summary>
+    private static void CheckTexts(JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.String:
+                _ = element.GetString();
+                break;
+            case JsonValueKind.Object:
+                foreach (var property in element.EnumerateObject())
+                {
+                    _ = property.Name;
+                    CheckTexts(property.Value);
+                }
+
+                break;
+            case JsonValueKind.Array:
+                foreach (var item in element.EnumerateArray())
+                {
+                    CheckTexts(item);
+                }
+
+                break;
         }
     }
 

@@ -20,12 +20,7 @@ public sealed class BackendServer
             options.AuthSalt = BackendServerOptions.ReadAuthSaltFromContent(contentFolder);
         }
 
-        if (string.IsNullOrEmpty(options.AccountPassphrase))
-        {
-            options.AccountPassphrase = BackendServerOptions.ReadBuildSetting(contentFolder, "ACCOUNT_PASSPHRASE");
-        }
-
-        Store = new BackendStore(dataDirectory, options.SessionLifetime, () => clock.GetUtcNow().UtcDateTime);
+        Store = new BackendStore(dataDirectory, options.SessionLifetime, () => clock.GetUtcNow().UtcDateTime, options.AnonymousSessionLifetime);
         faults = options.Faults.Clone();
     }
 
@@ -36,18 +31,28 @@ public sealed class BackendServer
     /// <summary>False when the auth salt setting is missing: then nobody can authenticate.</summary>
     public bool CanAuthenticate => Options.AuthSalt.Length > 0;
 
-    /// <summary>True when a pass phrase is the configured one (compared in constant time; never when none is configured).</summary>
-    public bool IsAccountPassphrase(string? given)
+    /// <summary>True when this server answers the tester paths: a development or QA environment only.</summary>
+    public bool AllowsAccountSwitching => Options.Environment is "DEV" or "QA" or "QA1";
+
+    /// <summary>The tester whose credential this is (compared in constant time with every tester's), or null.</summary>
+    public string? TesterOf(string? credential)
     {
-        var expected = Options.AccountPassphrase;
-        if (expected.Length == 0 || string.IsNullOrEmpty(given))
+        if (string.IsNullOrEmpty(credential))
         {
-            return false;
+            return null;
         }
 
-        return System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
-            System.Text.Encoding.UTF8.GetBytes(System.Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(expected)))),
-            System.Text.Encoding.UTF8.GetBytes(System.Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(given)))));
+        var given = System.Text.Encoding.ASCII.GetBytes(BackendStore.HashSecret(credential));
+        string? found = null;
+        foreach (var (name, hash) in Options.TesterCredentialHashes)
+        {
+            if (System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(System.Text.Encoding.ASCII.GetBytes(hash), given))
+            {
+                found = name;
+            }
+        }
+
+        return found;
     }
 
     public BackendStore Store { get; }

@@ -2,7 +2,8 @@ namespace Velmor.Server.Backend;
 
 /// <summary>
 /// Settings of the account, session and cloud-save API of the local server. The auth salt is the game's own build
-/// setting ("AUTH_SALT" in content/Resources/BuildSettings.json); it is read from there, never written here.
+/// setting ("AUTH_SALT" in content/Resources/BuildSettings.json); it is read from there, never written here. The
+/// environment and the testers come from the server's own local settings file, never from the content.
 /// </summary>
 public sealed class BackendServerOptions
 {
@@ -12,12 +13,23 @@ public sealed class BackendServerOptions
     /// <summary>The 16-character salt shared with the game build; empty: read from the content folder's build settings.</summary>
     public string AuthSalt { get; set; } = string.Empty;
 
+    /// <summary>The local settings file of the server, in its data folder: <see cref="Environment"/> and the testers.</summary>
+    public const string LOCAL_SETTINGS_FILE = "backend-settings.json";
+
     /// <summary>
-    /// The pass phrase that lets a QA build download a player's save and switch to that player ("getplayerfile",
-    /// "logintarn"); empty: read from the content folder's build settings ("ACCOUNT_PASSPHRASE"); still empty:
-    /// account switching is refused.
+    /// The environment this server plays ("DEV", "QA", "QA1", "GD", "PROD"). Account switching ("getplayerfile",
+    /// "logintarn") is a tester path answered only by a DEV or QA server. Unset: production, switching refused.
     /// </summary>
-    public string AccountPassphrase { get; set; } = string.Empty;
+    public string Environment { get; set; } = "PROD";
+
+    /// <summary>
+    /// Per-tester credentials for account switching: tester name to the SHA-256 (hex) of that tester's credential.
+    /// They live only in the server's own settings, never in the game's content; the credential itself is not stored.
+    /// </summary>
+    public Dictionary<string, string> TesterCredentialHashes { get; set; } = new(StringComparer.Ordinal);
+
+    /// <summary>Idle time after which a session that never authenticated is forgotten.</summary>
+    public TimeSpan AnonymousSessionLifetime { get; set; } = TimeSpan.FromMinutes(10);
 
     /// <summary>Idle time after which a session is forgotten.</summary>
     public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromHours(24);
@@ -30,6 +42,48 @@ public sealed class BackendServerOptions
 
     /// <summary>Fault switches on from the start (the control endpoint can change them later).</summary>
     public FaultSettings Faults { get; set; } = new();
+
+    /// <summary>
+    /// Reads "Environment" and "Testers" (name to SHA-256 hex of the credential) from the local settings file when
+    /// it exists; values already set in code are kept. A damaged file is an error that stops the start.
+    /// </summary>
+    public void ReadLocalSettings(string file)
+    {
+        if (!File.Exists(file))
+        {
+            return;
+        }
+
+        LocalSettings? settings;
+        try
+        {
+            settings = System.Text.Json.JsonSerializer.Deserialize<LocalSettings>(File.ReadAllText(file));
+        }
+        catch (System.Text.Json.JsonException ex)
+        {
+            throw new InvalidDataException($"The server settings {file} cannot be read: {ex.Message}", ex);
+        }
+
+        if (settings?.Environment is { Length: > 0 } environment && Environment == "PROD")
+        {
+            Environment = environment;
+        }
+
+        foreach (var (name, hash) in settings?.Testers ?? new())
+        {
+            if (!string.IsNullOrEmpty(hash))
+            {
+                TesterCredentialHashes.TryAdd(name, hash.ToLowerInvariant());
+            }
+        }
+    }
+
+    private sealed class LocalSettings
+    {
+        public string? Environment { get; set; }
+
+        public Dictionary<string, string>? Testers { get; set; }
+    }
 
     /// <summary>Reads the salt from the build settings file of the content folder.</summary>
     public static string ReadAuthSaltFromContent(string? contentFolder) => ReadBuildSetting(contentFolder, "AUTH_SALT");

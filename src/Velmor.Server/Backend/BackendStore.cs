@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Microsoft.Data.Sqlite;
 
 namespace Velmor.Server.Backend;
 
@@ -38,42 +39,55 @@ public sealed class SessionRecord
     public DateTime LastSeenUtc { get; set; }
 }
 
-internal sealed class StoreFile
-{
-    public List<AccountRecord> Accounts { get; set; } = new();
-
-    public List<SessionRecord> Sessions { get; set; } = new();
-}
-
 /// <summary>
-/// Accounts, sessions and cloud saves of the local server in one small folder: "store.json" (written whole to a
-/// temporary file and moved over the old one) and one gzip file per player under "saves/". Cookie values and
-/// account secrets are kept only as SHA-256 hashes. Every operation holds one lock.
+/// Accounts, sessions and cloud saves of the local server in one SQLite database ("store.db") in its folder.
+/// Every change is one transaction, so a server killed in the middle of a write loses nothing that it had
+/// confirmed, and several servers on one folder (a standalone one beside the game's built-in one) see each
+/// other's accounts instead of overwriting them. Cookie values and account secrets are kept only as SHA-256
+/// hashes. Sessions that never authenticate expire after a short idle time, others after the session lifetime.
+/// A store written by an older server ("store.json" and "saves/") is imported once and then kept renamed.
 /// </summary>
 public sealed partial class BackendStore
 {
-    public const string STORE_FILE = "store.json";
-    public const string SAVES_FOLDER = "saves";
+    public const string DATABASE_FILE = "store.db";
+    public const string LEGACY_STORE_FILE = "store.json";
+    public const string LEGACY_SAVES_FOLDER = "saves";
 
-    private static readonly JsonSerializerOptions json = new() { WriteIndented = true };
+    /// <summary>Further device secrets kept per account; the oldest beyond this are dropped.</summary>
+    public const int MAX_EXTRA_TOKENS = 8;
 
-    private readonly object gate = new();
-    private readonly string directory;
+    private const int PURGE_EVERY = 256;
+
+    private readonly string connectionString;
     private readonly TimeSpan sessionLifetime;
+    private readonly TimeSpan anonymousLifetime;
     private readonly Func<DateTime> utcNow;
-    private readonly Dictionary<string, AccountRecord> accounts = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, SessionRecord> sessions = new(StringComparer.Ordinal);
+    private int writesSincePurge;
 
-    public BackendStore(string directory, TimeSpan sessionLifetime, Func<DateTime>? utcNow = null)
+    public BackendStore(string directory, TimeSpan sessionLifetime, Func<DateTime>? utcNow = null, TimeSpan? anonymousSessionLifetime = null)
     {
-        this.directory = Path.GetFullPath(directory);
+        Directory = Path.GetFullPath(directory);
         this.sessionLifetime = sessionLifetime;
+        anonymousLifetime = anonymousSessionLifetime ?? TimeSpan.FromMinutes(10);
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
-        Directory.CreateDirectory(Path.Combine(this.directory, SAVES_FOLDER));
-        Load();
+        System.IO.Directory.CreateDirectory(Directory);
+        DatabasePath = Path.Combine(Directory, DATABASE_FILE);
+        connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = DatabasePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+        Open();
+        ImportLegacyStore();
     }
 
-    /// <summary>Ids are made by this server: 24 lowercase hex digits. Anything else is refused before it nears a path.</summary>
+    public string Directory { get; }
+
+    public string DatabasePath { get; }
+
+    /// <summary>Ids are made by this server: 24 lowercase hex digits. Anything else is refused before it nears the store.</summary>
     public static bool IsValidTarnId(string? tarnId) => tarnId != null && TarnIdPattern().IsMatch(tarnId);
 
     public static string HashSecret(string secret) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(secret)));
@@ -84,12 +98,10 @@ public sealed partial class BackendStore
     public string CreateSession()
     {
         var cookie = NewSecret(32);
-        lock (gate)
-        {
-            sessions[HashSecret(cookie)] = new SessionRecord { CookieHash = HashSecret(cookie), LastSeenUtc = utcNow() };
-            Persist();
-        }
-
+        using var db = Connect();
+        Execute(db, null, "INSERT INTO sessions (cookie_hash, authenticated, tarn_id, last_seen) VALUES ($hash, 0, NULL, $now)",
+            ("$hash", HashSecret(cookie)), ("$now", Ticks(utcNow())));
+        PurgeNowAndThen(db);
         return cookie;
     }
 
@@ -102,24 +114,38 @@ public sealed partial class BackendStore
         }
 
         var hash = HashSecret(cookie);
-        lock (gate)
+        using var db = Connect();
+        using var read = Command(db, null, "SELECT authenticated, tarn_id, last_seen FROM sessions WHERE cookie_hash = $hash", ("$hash", hash));
+        using var row = read.ExecuteReader();
+        if (!row.Read())
         {
-            if (!sessions.TryGetValue(hash, out var session))
-            {
-                return null;
-            }
-
-            var now = utcNow();
-            if (now - session.LastSeenUtc > sessionLifetime)
-            {
-                sessions.Remove(hash);
-                Persist();
-                return null;
-            }
-
-            session.LastSeenUtc = now;
-            return Copy(session);
+            return null;
         }
+
+        var session = new SessionRecord
+        {
+            CookieHash = hash,
+            Authenticated = row.GetInt64(0) != 0,
+            TarnId = row.IsDBNull(1) ? null : row.GetString(1),
+            LastSeenUtc = new DateTime(row.GetInt64(2), DateTimeKind.Utc),
+        };
+        row.Close();
+
+        var now = utcNow();
+        if (now - session.LastSeenUtc > LifetimeOf(session.Authenticated))
+        {
+            Execute(db, null, "DELETE FROM sessions WHERE cookie_hash = $hash", ("$hash", hash));
+            return null;
+        }
+
+        // The idle clock only needs minute accuracy: most requests read without writing.
+        if (now - session.LastSeenUtc > TimeSpan.FromMinutes(1))
+        {
+            Execute(db, null, "UPDATE sessions SET last_seen = $now WHERE cookie_hash = $hash", ("$hash", hash), ("$now", Ticks(now)));
+        }
+
+        session.LastSeenUtc = now;
+        return session;
     }
 
     /// <summary>
@@ -128,114 +154,139 @@ public sealed partial class BackendStore
     /// </summary>
     public string? RenewSession(string oldCookie, bool authenticated, string? tarnId)
     {
-        var oldHash = HashSecret(oldCookie);
         var cookie = NewSecret(32);
-        lock (gate)
+        using var db = Connect();
+        using var tx = db.BeginTransaction();
+        if (Execute(db, tx, "DELETE FROM sessions WHERE cookie_hash = $hash", ("$hash", HashSecret(oldCookie))) == 0)
         {
-            if (!sessions.Remove(oldHash))
-            {
-                return null;
-            }
-
-            sessions[HashSecret(cookie)] = new SessionRecord
-            {
-                CookieHash = HashSecret(cookie),
-                Authenticated = authenticated,
-                TarnId = tarnId,
-                LastSeenUtc = utcNow(),
-            };
-            Persist();
+            return null;
         }
 
+        Execute(db, tx, "INSERT INTO sessions (cookie_hash, authenticated, tarn_id, last_seen) VALUES ($hash, $auth, $tarn, $now)",
+            ("$hash", HashSecret(cookie)), ("$auth", authenticated ? 1 : 0), ("$tarn", tarnId), ("$now", Ticks(utcNow())));
+        tx.Commit();
         return cookie;
     }
 
     /// <summary>Forgets every session (tests and the control endpoint: the next player request gets 401).</summary>
     public void ExpireAllSessions()
     {
-        lock (gate)
-        {
-            sessions.Clear();
-            Persist();
-        }
+        using var db = Connect();
+        Execute(db, null, "DELETE FROM sessions");
+    }
+
+    /// <summary>How many sessions are stored (live or not yet purged).</summary>
+    public long CountSessions()
+    {
+        using var db = Connect();
+        using var count = Command(db, null, "SELECT COUNT(*) FROM sessions");
+        return (long)count.ExecuteScalar()!;
     }
 
     /// <summary>Creates an account and gives its id and its secret (shown once, stored only as a hash).</summary>
     public (string TarnId, string Token) CreateAccount(string deviceId, string gappId)
     {
         var token = NewSecret(32);
-        lock (gate)
+        using var db = Connect();
+        while (true)
         {
-            string tarnId;
-            do
+            var tarnId = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));
+            try
             {
-                tarnId = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));
+                Execute(db, null, "INSERT INTO accounts (tarn_id, token_hash, device_id, gapp_id, created_utc) VALUES ($id, $token, $device, $gapp, $now)",
+                    ("$id", tarnId), ("$token", HashSecret(token)), ("$device", Trim(deviceId)), ("$gapp", Trim(gappId)), ("$now", Ticks(utcNow())));
+                return (tarnId, token);
             }
-            while (accounts.ContainsKey(tarnId));
-
-            accounts[tarnId] = new AccountRecord
+            catch (SqliteException ex) when (ex.SqliteErrorCode == 19)
             {
-                TarnId = tarnId,
-                TokenHash = HashSecret(token),
-                DeviceId = Trim(deviceId),
-                GappId = Trim(gappId),
-                CreatedUtc = utcNow(),
-            };
-            Persist();
-            return (tarnId, token);
+                // An id already taken (constraint): draw another.
+            }
         }
     }
 
     /// <summary>True when the account exists and the token is its secret (compared in constant time).</summary>
     public bool CheckAccount(string tarnId, string token, out bool exists)
     {
-        lock (gate)
+        var account = FindAccount(tarnId);
+        exists = account != null;
+        if (account == null)
         {
-            exists = accounts.TryGetValue(tarnId, out var account);
-            if (account == null)
-            {
-                return false;
-            }
-
-            var given = Encoding.ASCII.GetBytes(HashSecret(token ?? string.Empty));
-            var match = false;
-            foreach (var hash in account.ExtraTokenHashes.Prepend(account.TokenHash))
-            {
-                match |= CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(hash), given);
-            }
-
-            return match;
+            return false;
         }
+
+        var given = Encoding.ASCII.GetBytes(HashSecret(token ?? string.Empty));
+        var match = false;
+        foreach (var hash in account.ExtraTokenHashes.Prepend(account.TokenHash))
+        {
+            match |= CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(hash), given);
+        }
+
+        return match;
     }
 
     /// <summary>Gives a further device a secret of an existing account (the oldest of more than eight is dropped); null when unknown.</summary>
     public string? AddDeviceToken(string tarnId)
     {
-        var token = NewSecret(32);
-        lock (gate)
+        if (!IsValidTarnId(tarnId))
         {
-            if (!accounts.TryGetValue(tarnId, out var account))
-            {
-                return null;
-            }
-
-            account.ExtraTokenHashes.Add(HashSecret(token));
-            if (account.ExtraTokenHashes.Count > 8)
-            {
-                account.ExtraTokenHashes.RemoveAt(0);
-            }
-
-            Persist();
-            return token;
+            return null;
         }
+
+        var token = NewSecret(32);
+        using var db = Connect();
+        using var tx = db.BeginTransaction();
+        if (!Exists(db, tx, tarnId))
+        {
+            return null;
+        }
+
+        Execute(db, tx, "INSERT INTO account_tokens (tarn_id, token_hash) VALUES ($id, $token)", ("$id", tarnId), ("$token", HashSecret(token)));
+        Execute(db, tx, "DELETE FROM account_tokens WHERE tarn_id = $id AND seq NOT IN (SELECT seq FROM account_tokens WHERE tarn_id = $id ORDER BY seq DESC LIMIT $keep)",
+            ("$id", tarnId), ("$keep", MAX_EXTRA_TOKENS));
+        tx.Commit();
+        return token;
     }
 
     public AccountRecord? FindAccount(string tarnId)
     {
-        lock (gate)
+        if (!IsValidTarnId(tarnId))
         {
-            return accounts.TryGetValue(tarnId, out var account) ? Copy(account) : null;
+            return null;
         }
+
+        using var db = Connect();
+        using var tx = db.BeginTransaction(deferred: true);
+        AccountRecord account;
+        using (var read = Command(db, tx, "SELECT token_hash, device_id, gapp_id, created_utc, save_file_date FROM accounts WHERE tarn_id = $id", ("$id", tarnId)))
+        using (var row = read.ExecuteReader())
+        {
+            if (!row.Read())
+            {
+                return null;
+            }
+
+            account = new AccountRecord
+            {
+                TarnId = tarnId,
+                TokenHash = row.GetString(0),
+                DeviceId = row.GetString(1),
+                GappId = row.GetString(2),
+                CreatedUtc = new DateTime(row.GetInt64(3), DateTimeKind.Utc),
+                SaveFileDate = row.GetInt64(4),
+            };
+        }
+
+        using (var tokens = Command(db, tx, "SELECT token_hash FROM account_tokens WHERE tarn_id = $id ORDER BY seq", ("$id", tarnId)))
+        using (var row = tokens.ExecuteReader())
+        {
+            while (row.Read())
+            {
+                account.ExtraTokenHashes.Add(row.GetString(0));
+            }
+        }
+
+        tx.Commit();
+        return account;
     }
 
     /// <summary>Stores a player's compressed save and gives its date (Unix seconds, always later than the previous one).</summary>
@@ -246,22 +297,16 @@ public sealed partial class BackendStore
             throw new ArgumentException("Invalid player id", nameof(tarnId));
         }
 
-        lock (gate)
-        {
-            if (!accounts.TryGetValue(tarnId, out var account))
-            {
-                throw new InvalidOperationException("Unknown player");
-            }
-
-            var path = SavePath(tarnId);
-            var temp = path + ".tmp";
-            File.WriteAllBytes(temp, gzipBytes);
-            File.Move(temp, path, true);
-            var now = new DateTimeOffset(utcNow()).ToUnixTimeSeconds();
-            account.SaveFileDate = Math.Max(now, account.SaveFileDate + 1);
-            Persist();
-            return account.SaveFileDate;
-        }
+        using var db = Connect();
+        using var tx = db.BeginTransaction();
+        using var read = Command(db, tx, "SELECT save_file_date FROM accounts WHERE tarn_id = $id", ("$id", tarnId));
+        var previous = read.ExecuteScalar() as long? ?? throw new InvalidOperationException("Unknown player");
+        var fileDate = Math.Max(new DateTimeOffset(utcNow()).ToUnixTimeSeconds(), previous + 1);
+        Execute(db, tx, "INSERT INTO saves (tarn_id, bytes) VALUES ($id, $bytes) ON CONFLICT (tarn_id) DO UPDATE SET bytes = excluded.bytes",
+            ("$id", tarnId), ("$bytes", gzipBytes));
+        Execute(db, tx, "UPDATE accounts SET save_file_date = $date WHERE tarn_id = $id", ("$id", tarnId), ("$date", fileDate));
+        tx.Commit();
+        return fileDate;
     }
 
     /// <summary>A player's compressed save and its date, or null when there is none.</summary>
@@ -272,84 +317,179 @@ public sealed partial class BackendStore
             return null;
         }
 
-        lock (gate)
-        {
-            if (!accounts.TryGetValue(tarnId, out var account) || account.SaveFileDate == 0)
-            {
-                return null;
-            }
-
-            var path = SavePath(tarnId);
-            return File.Exists(path) ? (File.ReadAllBytes(path), account.SaveFileDate) : null;
-        }
+        using var db = Connect();
+        using var read = Command(db, null,
+            "SELECT s.bytes, a.save_file_date FROM accounts a JOIN saves s ON s.tarn_id = a.tarn_id WHERE a.tarn_id = $id AND a.save_file_date > 0",
+            ("$id", tarnId));
+        using var row = read.ExecuteReader();
+        return row.Read() ? ((byte[])row.GetValue(0), row.GetInt64(1)) : null;
     }
 
-    private string SavePath(string tarnId) => Path.Combine(directory, SAVES_FOLDER, tarnId + ".gz");
+    private TimeSpan LifetimeOf(bool authenticated) => authenticated ? sessionLifetime : TimeSpan.FromTicks(Math.Min(anonymousLifetime.Ticks, sessionLifetime.Ticks));
+
+    private static long Ticks(DateTime utc) => utc.Ticks;
 
     private static string Trim(string? text) => text == null ? string.Empty : text.Length > 128 ? text[..128] : text;
 
-    private static AccountRecord Copy(AccountRecord a) => new()
+    private SqliteConnection Connect()
     {
-        TarnId = a.TarnId,
-        TokenHash = a.TokenHash,
-        ExtraTokenHashes = new List<string>(a.ExtraTokenHashes),
-        DeviceId = a.DeviceId,
-        GappId = a.GappId,
-        CreatedUtc = a.CreatedUtc,
-        SaveFileDate = a.SaveFileDate,
-    };
+        var db = new SqliteConnection(connectionString);
+        db.Open();
+        using var pragmas = db.CreateCommand();
+        pragmas.CommandText = "PRAGMA synchronous = FULL; PRAGMA foreign_keys = ON;";
+        pragmas.ExecuteNonQuery();
+        return db;
+    }
 
-    private static SessionRecord Copy(SessionRecord s) => new()
+    /// <summary>Creates the tables; a database that is not one, or is damaged, stops the start with its path and is left untouched.</summary>
+    private void Open()
     {
-        CookieHash = s.CookieHash,
-        Authenticated = s.Authenticated,
-        TarnId = s.TarnId,
-        LastSeenUtc = s.LastSeenUtc,
-    };
+        try
+        {
+            using var db = Connect();
+            using (var check = Command(db, null, "PRAGMA quick_check"))
+            {
+                var verdict = check.ExecuteScalar() as string;
+                if (verdict != "ok")
+                {
+                    throw new InvalidDataException($"The server store {DatabasePath} is damaged ({verdict}); it was left as it is");
+                }
+            }
 
-    private void Load()
+            Execute(db, null, "PRAGMA journal_mode = WAL");
+            using var tx = db.BeginTransaction();
+            Execute(db, tx, """
+                CREATE TABLE IF NOT EXISTS accounts (
+                    tarn_id TEXT PRIMARY KEY,
+                    token_hash TEXT NOT NULL,
+                    device_id TEXT NOT NULL,
+                    gapp_id TEXT NOT NULL,
+                    created_utc INTEGER NOT NULL,
+                    save_file_date INTEGER NOT NULL DEFAULT 0);
+                CREATE TABLE IF NOT EXISTS account_tokens (
+                    seq INTEGER PRIMARY KEY AUTOINCREMENT,
+                    tarn_id TEXT NOT NULL REFERENCES accounts (tarn_id),
+                    token_hash TEXT NOT NULL);
+                CREATE INDEX IF NOT EXISTS account_tokens_by_account ON account_tokens (tarn_id);
+                CREATE TABLE IF NOT EXISTS saves (
+                    tarn_id TEXT PRIMARY KEY REFERENCES accounts (tarn_id),
+                    bytes BLOB NOT NULL);
+                CREATE TABLE IF NOT EXISTS sessions (
+                    cookie_hash TEXT PRIMARY KEY,
+                    authenticated INTEGER NOT NULL,
+                    tarn_id TEXT,
+                    last_seen INTEGER NOT NULL);
+                CREATE INDEX IF NOT EXISTS sessions_by_last_seen ON sessions (last_seen);
+                """);
+            tx.Commit();
+        }
+        catch (SqliteException ex) when (ex.SqliteErrorCode is 11 or 26)
+        {
+            // 11: damaged, 26: not a database. Starting empty would forget every account.
+            throw new InvalidDataException($"The server store {DatabasePath} is damaged or not a database ({ex.Message}); it was left as it is", ex);
+        }
+    }
+
+    /// <summary>Drops expired sessions every few hundred new ones, so a flood of "hello" calls does not grow the store.</summary>
+    private void PurgeNowAndThen(SqliteConnection db)
     {
-        var path = Path.Combine(directory, STORE_FILE);
+        if (Interlocked.Increment(ref writesSincePurge) % PURGE_EVERY != 0)
+        {
+            return;
+        }
+
+        var now = utcNow();
+        Execute(db, null, "DELETE FROM sessions WHERE last_seen < $stale OR (authenticated = 0 AND last_seen < $anonymous)",
+            ("$stale", Ticks(now - sessionLifetime)), ("$anonymous", Ticks(now - LifetimeOf(false))));
+    }
+
+    private static bool Exists(SqliteConnection db, SqliteTransaction? tx, string tarnId)
+    {
+        using var read = Command(db, tx, "SELECT 1 FROM accounts WHERE tarn_id = $id", ("$id", tarnId));
+        return read.ExecuteScalar() != null;
+    }
+
+    private static SqliteCommand Command(SqliteConnection db, SqliteTransaction? tx, string sql, params (string Name, object? Value)[] values)
+    {
+        var command = db.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = tx;
+        foreach (var (name, value) in values)
+        {
+            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        }
+
+        return command;
+    }
+
+    private static int Execute(SqliteConnection db, SqliteTransaction? tx, string sql, params (string Name, object? Value)[] values)
+    {
+        using var command = Command(db, tx, sql, values);
+        return command.ExecuteNonQuery();
+    }
+
+    /// <summary>Brings the accounts, sessions and saves of an older server's "store.json" in, once, in one transaction.</summary>
+    private void ImportLegacyStore()
+    {
+        var path = Path.Combine(Directory, LEGACY_STORE_FILE);
         if (!File.Exists(path))
         {
             return;
         }
 
+        LegacyStore? legacy;
         try
         {
-            var file = JsonSerializer.Deserialize<StoreFile>(File.ReadAllText(path)) ?? new StoreFile();
-            foreach (var account in file.Accounts.Where(a => IsValidTarnId(a.TarnId)))
-            {
-                accounts[account.TarnId] = account;
-            }
-
-            foreach (var session in file.Sessions.Where(s => !string.IsNullOrEmpty(s.CookieHash)))
-            {
-                sessions[session.CookieHash] = session;
-            }
+            legacy = JsonSerializer.Deserialize<LegacyStore>(File.ReadAllText(path));
         }
         catch (JsonException ex)
         {
-            // Keep the damaged file for a look by hand and start empty rather than refusing to run.
-            var aside = path + ".damaged-" + utcNow().ToString("yyyyMMddHHmmss");
+            var aside = path + ".damaged-" + utcNow().ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
             File.Move(path, aside, true);
-            Console.Error.WriteLine($"Server store {path} is damaged ({ex.Message}); kept as {aside}");
+            Console.Error.WriteLine($"The older server store {path} is damaged ({ex.Message}); kept as {aside}, nothing imported");
+            return;
         }
+
+        using var db = Connect();
+        using var tx = db.BeginTransaction();
+        foreach (var account in legacy?.Accounts.Where(a => IsValidTarnId(a.TarnId)) ?? [])
+        {
+            var savePath = Path.Combine(Directory, LEGACY_SAVES_FOLDER, account.TarnId + ".gz");
+            var save = account.SaveFileDate > 0 && File.Exists(savePath) ? File.ReadAllBytes(savePath) : null;
+            if (Execute(db, tx, "INSERT OR IGNORE INTO accounts (tarn_id, token_hash, device_id, gapp_id, created_utc, save_file_date) VALUES ($id, $token, $device, $gapp, $created, $date)",
+                    ("$id", account.TarnId), ("$token", account.TokenHash), ("$device", Trim(account.DeviceId)), ("$gapp", Trim(account.GappId)),
+                    ("$created", Ticks(account.CreatedUtc)), ("$date", save == null ? 0 : account.SaveFileDate)) == 0)
+            {
+                continue;
+            }
+
+            foreach (var hash in account.ExtraTokenHashes.TakeLast(MAX_EXTRA_TOKENS))
+            {
+                Execute(db, tx, "INSERT INTO account_tokens (tarn_id, token_hash) VALUES ($id, $token)", ("$id", account.TarnId), ("$token", hash));
+            }
+
+            if (save != null)
+            {
+                Execute(db, tx, "INSERT INTO saves (tarn_id, bytes) VALUES ($id, $bytes)", ("$id", account.TarnId), ("$bytes", save));
+            }
+        }
+
+        foreach (var session in legacy?.Sessions.Where(s => !string.IsNullOrEmpty(s.CookieHash)) ?? [])
+        {
+            Execute(db, tx, "INSERT OR IGNORE INTO sessions (cookie_hash, authenticated, tarn_id, last_seen) VALUES ($hash, $auth, $tarn, $seen)",
+                ("$hash", session.CookieHash), ("$auth", session.Authenticated ? 1 : 0),
+                ("$tarn", IsValidTarnId(session.TarnId) ? session.TarnId : null), ("$seen", Ticks(session.LastSeenUtc)));
+        }
+
+        tx.Commit();
+        File.Move(path, path + ".imported", true);
     }
 
-    private void Persist()
+    private sealed class LegacyStore
     {
-        var now = utcNow();
-        foreach (var stale in sessions.Where(kv => now - kv.Value.LastSeenUtc > sessionLifetime).Select(kv => kv.Key).ToList())
-        {
-            sessions.Remove(stale);
-        }
+        public List<AccountRecord> Accounts { get; set; } = new();
 
-        var file = new StoreFile { Accounts = accounts.Values.ToList(), Sessions = sessions.Values.ToList() };
-        var path = Path.Combine(directory, STORE_FILE);
-        var temp = path + ".tmp";
-        File.WriteAllText(temp, JsonSerializer.Serialize(file, json));
-        File.Move(temp, path, true);
+        public List<SessionRecord> Sessions { get; set; } = new();
     }
 
     [GeneratedRegex("^[0-9a-f]{24}$")]

@@ -19,6 +19,7 @@ namespace Velmor.Server.Backend
     {
         public static void AddBackendServices(this IServiceCollection services, GameServerContext context)
         {
+            context.Options.Backend.ReadLocalSettings(Path.Combine(context.DataFolder, BackendServerOptions.LOCAL_SETTINGS_FILE));
             services.AddSingleton(new BackendServer(
                 context.Options.Backend,
                 context.DataSubfolder(BackendServerOptions.DATA_SUBFOLDER),

@@ -20,21 +20,11 @@ public static class ControlApi
     {
         app.MapGet("/_control/faults", async ctx =>
         {
-            if (await RefuseRemote(ctx))
-            {
-                return;
-            }
-
             await ctx.Response.WriteAsJsonAsync(server.Faults);
-        });
+        }).RequireAccess(BackendApi.Access.Control);
 
         app.MapPost("/_control/faults", async ctx =>
         {
-            if (await RefuseRemote(ctx))
-            {
-                return;
-            }
-
             try
             {
                 server.Faults = await JsonSerializer.DeserializeAsync<FaultSettings>(ctx.Request.Body, json, ctx.RequestAborted) ?? new FaultSettings();
@@ -44,18 +34,24 @@ public static class ControlApi
             {
                 await BackendApi.Write(ctx, HttpStatusCode.BadRequest, new JsonObject { ["result"] = false });
             }
-        });
+        }).RequireAccess(BackendApi.Access.Control);
 
         app.MapPost("/_control/csedit", async ctx =>
         {
-            if (await RefuseRemote(ctx))
+            string? tarnId;
+            bool on;
+            try
             {
+                var body = await JsonNode.ParseAsync(ctx.Request.Body, cancellationToken: ctx.RequestAborted) as JsonObject;
+                tarnId = body?["tarnid"]?.GetValue<string>();
+                on = body?["on"]?.GetValue<bool>() ?? false;
+            }
+            catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException)
+            {
+                await BackendApi.Write(ctx, HttpStatusCode.BadRequest, new JsonObject { ["result"] = false });
                 return;
             }
 
-            var body = await JsonNode.ParseAsync(ctx.Request.Body, cancellationToken: ctx.RequestAborted) as JsonObject;
-            var tarnId = body?["tarnid"]?.GetValue<string>();
-            var on = body?["on"]?.GetValue<bool>() ?? false;
             if (!BackendStore.IsValidTarnId(tarnId) || server.Store.FindAccount(tarnId!) == null)
             {
                 await BackendApi.Write(ctx, HttpStatusCode.NotFound, new JsonObject { ["result"] = false });
@@ -72,24 +68,24 @@ public static class ControlApi
             }
 
             await BackendApi.Write(ctx, HttpStatusCode.OK, new JsonObject { ["result"] = true, ["matchLocked"] = server.MatchLocked.ContainsKey(tarnId!) });
-        });
+        }).RequireAccess(BackendApi.Access.Control);
 
         app.MapPost("/_control/sessions/expire", async ctx =>
         {
-            if (await RefuseRemote(ctx))
-            {
-                return;
-            }
-
             server.Store.ExpireAllSessions();
             await BackendApi.Write(ctx, HttpStatusCode.OK, new JsonObject { ["result"] = true });
-        });
+        }).RequireAccess(BackendApi.Access.Control);
     }
 
-    internal static async Task<bool> RefuseRemote(HttpContext ctx)
+    /// <summary>
+    /// True (after answering 404) unless the request comes from this machine, names a loopback host, carries no
+    /// "Origin" header and, when it has a body, sends it as JSON. A web page in the player's browser can reach
+    /// 127.0.0.1 but cannot send a foreign-looking request past these checks: a page's request carries its Origin,
+    /// a DNS-rebound one a foreign Host, and a form post a non-JSON type.
+    /// </summary>
+    internal static async Task<bool> RefuseForeign(HttpContext ctx)
     {
-        var remote = ctx.Connection.RemoteIpAddress;
-        if (remote != null && IPAddress.IsLoopback(remote))
+        if (IsLocalCaller(ctx.Request, ctx.Connection.RemoteIpAddress))
         {
             return false;
         }
@@ -98,4 +94,35 @@ public static class ControlApi
         await ctx.Response.CompleteAsync();
         return true;
     }
+
+    internal static bool IsLocalCaller(HttpRequest request, IPAddress? remote)
+    {
+        if (remote == null || !IPAddress.IsLoopback(remote))
+        {
+            return false;
+        }
+
+        if (!IsLoopbackHost(request.Host.Host) || request.Headers.ContainsKey("Origin"))
+        {
+            return false;
+        }
+
+        if (HttpMethods.IsGet(request.Method) || HttpMethods.IsHead(request.Method))
+        {
+            return true;
+        }
+
+        // Every control change has a JSON body, or none at all.
+        return request.ContentLength is 0 or null && string.IsNullOrEmpty(request.ContentType)
+            ? request.ContentLength is 0 || !request.Headers.ContainsKey("Transfer-Encoding")
+            : IsJson(request.ContentType);
+    }
+
+    private static bool IsLoopbackHost(string host) =>
+        string.Equals(host, "localhost", StringComparison.OrdinalIgnoreCase)
+        || (IPAddress.TryParse(host.Trim('[', ']'), out var address) && IPAddress.IsLoopback(address));
+
+    private static bool IsJson(string? contentType) =>
+        Microsoft.Net.Http.Headers.MediaTypeHeaderValue.TryParse(contentType, out var media)
+        && string.Equals(media.MediaType.Value, "application/json", StringComparison.OrdinalIgnoreCase);
 }

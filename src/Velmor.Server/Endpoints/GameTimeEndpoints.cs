@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json.Serialization;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Velmor.Server.Backend;
 using Microsoft.AspNetCore.Routing;
 
 namespace Velmor.Server;
@@ -22,7 +23,7 @@ public static class GameTimeEndpoints
             http.Response.Headers.Date = now.ToString("R", CultureInfo.InvariantCulture);
             http.Response.Headers.CacheControl = "no-store";
             return Results.Json(new GameTimeReply(true, now.ToUnixTimeSeconds()));
-        });
+        }).RequireAccess(BackendApi.Access.Clock);
         return app;
     }
 

@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Velmor.Server.Backend;
 using Microsoft.AspNetCore.Routing;
 
 namespace Velmor.Server;
@@ -9,7 +10,8 @@ public static class HealthEndpoints
 {
     public static IEndpointRouteBuilder MapHealthEndpoints(this IEndpointRouteBuilder app)
     {
-        app.MapGet("/health", (GameServerContext context) => Results.Json(new HealthReply(true, "ok", context.Clock.GetUtcNow().ToUnixTimeSeconds())));
+        app.MapGet("/health", (GameServerContext context) => Results.Json(new HealthReply(true, "ok", context.Clock.GetUtcNow().ToUnixTimeSeconds())))
+            .RequireAccess(BackendApi.Access.Unfaulted);
         return app;
     }
 

@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Velmor.Server.Backend;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Velmor.ContentTool;
@@ -36,12 +37,14 @@ public static class GameDataEndpoints
             return file == null
                 ? Results.Json(new FileDateReply(false, 0), statusCode: StatusCodes.Status404NotFound)
                 : Results.Json(new FileDateReply(true, GameDataFiles.FileDate(file)));
-        });
-        app.MapGet("/getpublicfile/3/{**name}", (string name, HttpResponse response) => Send(files, name, response));
+        }).RequireAccess(BackendApi.Access.Open);
+        app.MapGet("/getpublicfile/3/{**name}", (string name, HttpResponse response) => Send(files, name, response))
+            .RequireAccess(BackendApi.Access.Open);
         app.MapGet("/elementinfos/3/{name}", (string name, HttpResponse response) =>
             name.StartsWith(Velmor.API.LocalApi.ELEMENT_INFOS_PREFIX, StringComparison.Ordinal)
                 ? Send(files, name, response)
-                : Results.Json(new FileDateReply(false, 0), statusCode: StatusCodes.Status404NotFound));
+                : Results.Json(new FileDateReply(false, 0), statusCode: StatusCodes.Status404NotFound))
+            .RequireAccess(BackendApi.Access.Open);
         return app;
     }
 

@@ -68,6 +68,11 @@ public sealed class GameServer : IAsyncDisposable
         builder.Logging.ClearProviders();
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
         builder.Logging.AddProvider(new ServerLogProvider(options.Log));
+
+        // The framework's own request lines hold whole URLs with their query strings; the server logs paths itself.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Routing", LogLevel.Warning);
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel", LogLevel.Warning);
         builder.Services.AddSingleton(context);
 
         // The host program owns Ctrl+C and termination signals; the server only starts and stops when told.

@@ -9,19 +9,17 @@ public sealed class AccountLoaderTests : IAsyncLifetime
 {
     private SdkHarness sdk = null!;
     private int restarts;
+    private GameServices.Scope services = null!;
 
     public async Task InitializeAsync()
     {
         sdk = await SdkHarness.StartAsync();
-        AccountLoader.CurrentIdentity = () => sdk.Identity;
-        AccountLoader.RestartGame = () => restarts++;
+        services = GameServices.Swap(s => s with { CurrentIdentity = () => sdk.Identity, RestartGame = () => restarts++ });
     }
 
     public async Task DisposeAsync()
     {
-        AccountLoader.Profile = null;
-        AccountLoader.CurrentIdentity = static () => VelmorSDK.IsStarted ? VelmorSDK.Identity : null;
-        AccountLoader.RestartGame = VelmorSDK.RestartGame;
+        services.Dispose();
         await sdk.DisposeAsync();
     }
 
@@ -71,8 +69,9 @@ public sealed class AccountLoaderTests : IAsyncLifetime
 
         sdk.UseDevice(Path.Combine(sdk.Engine.DataPath, "qa-device"));
         sdk.SignIn();
+        sdk.ActAsTester();
         var profile = new Profile();
-        AccountLoader.Profile = profile;
+        using var withProfile = GameServices.Swap(s => s with { AccountProfile = profile });
 
         APIResponse<string, string>? downloaded = null;
         sdk.Run(AccountLoader.DownloadAccount(first, r => downloaded = r, null));
@@ -98,31 +97,34 @@ public sealed class AccountLoaderTests : IAsyncLifetime
         Assert.Equal(first, sdk.Server.Backend.Store.FindSession(SDKLocalPrefs.Current.Cookie)!.TarnId);
     }
 
-    [Fact]
-    public void WithoutThePassPhraseNothingIsDownloadedOrSwitched()
+    /// <summary>A player who knows another player's id, with the old shipped pass phrase, a guess or nothing.</summary>
+    [Theory]
+    [InlineData(null)]
+    [InlineData("B16SifT5zJp16YD8rKNsfppRSbTOrrn0")]
+    [InlineData("tester-credential-for-qa-switche")]
+    public void WithoutATesterCredentialNothingIsDownloadedOrSwitched(string? credential)
     {
         sdk.SignIn();
         var victim = sdk.Identity.TarnId;
         sdk.Run(new CloudSave(null).UploadDataToCloud("{\"level\":3}", null));
         sdk.UseDevice(Path.Combine(sdk.Engine.DataPath, "other"));
         sdk.SignIn();
-        BuildSettings.Use(new Dictionary<string, string>
+        if (credential != null)
         {
-            ["AUTH_SALT"] = BackendTestServer.SALT,
-            ["ACCOUNT_PASSPHRASE"] = "guessed",
-            ["ApiUrl.QA"] = sdk.Server.BaseUrl,
-        });
+            sdk.ActAsTester(credential);
+        }
 
         var codes = new List<long>();
         var errors = APIErrorHandlerFactory.CustomErrorCallbackHandler(
+            new ErrorCodeCallback((ApiStatusCode)403, r => codes.Add(r.StatusCode)),
             new ErrorCodeCallback(ApiStatusCode.LOGGED_BUT_STILL_UNAUTHORIZED, r => codes.Add(r.StatusCode)),
             new ErrorCodeCallback(ApiStatusCode.NOT_FOUND, r => codes.Add(r.StatusCode)));
-        sdk.Run(AccountLoader.DownloadAccount(victim, _ => Assert.Fail("downloaded without the pass phrase"), errors));
-        Assert.Equal([1401L], codes);
+        sdk.Run(AccountLoader.DownloadAccount(victim, _ => Assert.Fail("downloaded without a tester credential"), errors));
         Assert.False(File.Exists(AccountLoader.TempFilePath));
 
         var outcome = new List<bool>();
         sdk.Run(AccountLoader.ReplaceLocalAccountWith(victim, "{\"level\":3}", false, errors, false, outcome.Add));
+        Assert.Equal([403L, 403L], codes);
         Assert.Equal([false], outcome);
         Assert.NotEqual(victim, sdk.Identity.TarnId);
         Assert.Equal(0, restarts);
@@ -133,6 +135,7 @@ public sealed class AccountLoaderTests : IAsyncLifetime
     public void AnUnknownPlayerIsNotFound()
     {
         sdk.SignIn();
+        sdk.ActAsTester();
         var codes = new List<long>();
         var errors = APIErrorHandlerFactory.CustomErrorCallbackHandler(new ErrorCodeCallback(ApiStatusCode.NOT_FOUND, r => codes.Add(r.StatusCode)));
         sdk.Run(AccountLoader.DownloadAccount(new string('0', 24), null, errors));
@@ -153,7 +156,7 @@ public sealed class AccountLoaderTests : IAsyncLifetime
     [MemberData(nameof(Downloads))]
     public void DownloadsAreClassified(string name, byte[]? file, DownloadedAccountResultCode expected)
     {
-        AccountLoader.Profile = new Profile();
+        using var withProfile = GameServices.Swap(s => s with { AccountProfile = new Profile() });
         var path = Path.Combine(sdk.Engine.DataPath, "classified-" + name.Replace(' ', '-') + ".gz");
         if (file is { Length: > 0 })
         {

@@ -25,7 +25,8 @@ internal sealed class ManualClock(DateTimeOffset start) : TimeProvider
 internal sealed class BackendTestServer : IAsyncDisposable
 {
     public const string SALT = "0123456789abcdef";
-    public const string PASSPHRASE = "test-pass-phrase-for-qa-switches";
+    /// <summary>The credential of the tester "qa-tester", listed in the server's own settings (as its hash).</summary>
+    public const string TESTER_CREDENTIAL = "tester-credential-for-qa-switches";
 
     private readonly GameServer server = new();
 
@@ -40,6 +41,18 @@ internal sealed class BackendTestServer : IAsyncDisposable
 
     public int Port { get; private set; }
 
+    /// <summary>Every line the server logged, as "Level text".</summary>
+    public List<string> LogLines { get; } = new();
+
+    /// <summary>A copy of the log lines so far.</summary>
+    public string[] Logged()
+    {
+        lock (LogLines)
+        {
+            return LogLines.ToArray();
+        }
+    }
+
     public ManualClock Clock { get; } = new(new DateTimeOffset(2026, 6, 1, 12, 0, 0, TimeSpan.Zero));
 
     public HttpClient Http { get; } = new(new HttpClientHandler { UseCookies = false }) { Timeout = TimeSpan.FromSeconds(20) };
@@ -48,14 +61,29 @@ internal sealed class BackendTestServer : IAsyncDisposable
 
     public bool IsRunning => server.IsRunning;
 
-    public static async Task<BackendTestServer> StartAsync(string? root = null, int port = 0, string salt = SALT)
+    public IServiceProvider Services => server.Services!;
+
+    /// <summary>Starts a server over a new (or the given) folder; <paramref name="environment"/> goes to the server's own settings.</summary>
+    public static async Task<BackendTestServer> StartAsync(string? root = null, int port = 0, string salt = SALT, string environment = "QA")
     {
         var fixture = new BackendTestServer(root ?? Path.Combine(Path.GetTempPath(), "velmor-backend-" + Guid.NewGuid().ToString("N")));
         Directory.CreateDirectory(Path.Combine(fixture.Root, "content", "Resources"));
         await File.WriteAllTextAsync(Path.Combine(fixture.Root, "content", "Resources", "BuildSettings.json"),
-            JsonSerializer.Serialize(new Dictionary<string, string> { ["AUTH_SALT"] = salt, ["ACCOUNT_PASSPHRASE"] = PASSPHRASE }));
+            JsonSerializer.Serialize(new Dictionary<string, string> { ["AUTH_SALT"] = salt }));
+        WriteServerSettings(Path.Combine(fixture.Root, "data"), environment);
         await fixture.StartAgainAsync(port);
         return fixture;
+    }
+
+    /// <summary>Writes the server's local settings: its environment and the one tester.</summary>
+    public static void WriteServerSettings(string dataFolder, string environment)
+    {
+        Directory.CreateDirectory(dataFolder);
+        File.WriteAllText(Path.Combine(dataFolder, BackendServerOptions.LOCAL_SETTINGS_FILE), JsonSerializer.Serialize(new
+        {
+            Environment = environment,
+            Testers = new Dictionary<string, string> { ["qa-tester"] = BackendStore.HashSecret(TESTER_CREDENTIAL) },
+        }));
     }
 
     /// <summary>Starts the server (again) over the same data folder, on the given port (0: a free one).</summary>
@@ -67,6 +95,14 @@ internal sealed class BackendTestServer : IAsyncDisposable
             ContentFolder = Path.Combine(Root, "content"),
             DataFolder = Path.Combine(Root, "data"),
             Clock = Clock,
+            MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Debug,
+            Log = (level, text) =>
+            {
+                lock (LogLines)
+                {
+                    LogLines.Add(level + " " + text);
+                }
+            },
         });
         Port = new Uri(BaseUrl).Port;
     }

@@ -33,7 +33,6 @@ internal sealed class SdkHarness : IAsyncDisposable
         BuildSettings.Use(new Dictionary<string, string>
         {
             ["AUTH_SALT"] = BackendTestServer.SALT,
-            ["ACCOUNT_PASSPHRASE"] = BackendTestServer.PASSPHRASE,
             ["PROFILE_HMAC_KEY"] = "test-hmac-key-0123456789abcdefgh",
             ["Environment"] = "QA",
             ["ApiUrl.QA"] = server.BaseUrl,
@@ -69,6 +68,10 @@ internal sealed class SdkHarness : IAsyncDisposable
         return () => done;
     }
 
+    /// <summary>Puts the tester's credential on this device, as a tester does by hand (never shipped in the content).</summary>
+    public void ActAsTester(string credential = BackendTestServer.TESTER_CREDENTIAL) =>
+        File.WriteAllText(Path.Combine(Application.PersistentDataPath, AccountLoader.TESTER_CREDENTIAL_FILE), credential);
+
     public void SignIn()
     {
         Run(APIManager.Reauthorize());
@@ -94,17 +97,8 @@ internal sealed class SdkHarness : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        MaintenanceModeWatcher.Stop();
-        CSEditModeWatcher.Stop();
-        ConnectionCheck.Stop();
-        APIRequestHandler.Reset();
-        SDKRoutines.StopAll();
-        APIManager.ClearAuthorizer();
-        SDKLocalPrefs.Close();
-        GameEvents.ResetEvents();
+        // The engine's reset list stops the service side and drops the settings, sign-in and device store.
         Engine.Dispose();
-        BuildSettings.Reset();
-        Velmor.SDK.Settings.Clear();
         await Server.DisposeAsync();
     }
 

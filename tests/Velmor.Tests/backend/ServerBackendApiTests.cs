@@ -42,7 +42,8 @@ public sealed class ServerBackendApiTests : IAsyncLifetime
         Assert.NotEqual(second, BackendTestServer.CookieOf(created));
 
         // The store keeps neither the cookie nor the account secret in the clear.
-        var stored = await File.ReadAllTextAsync(Path.Combine(server.Root, "data", BackendServerOptions.DATA_SUBFOLDER, BackendStore.STORE_FILE));
+        var db = server.Backend.Store.DatabasePath;
+        var stored = string.Concat(new[] { db, db + "-wal" }.Where(File.Exists).Select(f => System.Text.Encoding.Latin1.GetString(ReadShared(f))));
         Assert.DoesNotContain(body["sidtoken"]!.GetValue<string>(), stored, StringComparison.Ordinal);
         Assert.DoesNotContain(BackendTestServer.CookieOf(created)!, stored, StringComparison.Ordinal);
     }
@@ -296,24 +297,70 @@ public sealed class ServerBackendApiTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.Unauthorized, gone.StatusCode);
     }
 
+    /// <summary>Reads a file another connection holds open.</summary>
+    private static byte[] ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var copy = new MemoryStream();
+        stream.CopyTo(copy);
+        return copy.ToArray();
+    }
+
     [Theory]
-    [InlineData("127.0.0.1", false)]
-    [InlineData("::1", false)]
-    [InlineData("192.168.1.20", true)]
-    [InlineData("10.0.0.1", true)]
-    public async Task TheControlEndpointAnswersOnlyThisMachine(string remote, bool refused)
+    [InlineData("127.0.0.1", "127.0.0.1:5080", null, "POST", "application/json", false)]
+    [InlineData("::1", "[::1]:5080", null, "POST", "application/json; charset=utf-8", false)]
+    [InlineData("127.0.0.1", "localhost:5080", null, "GET", null, false)]
+    [InlineData("127.0.0.1", "LOCALHOST", null, "POST", "application/json", false)]
+    [InlineData("192.168.1.20", "127.0.0.1:5080", null, "POST", "application/json", true)]
+    [InlineData("10.0.0.1", "localhost", null, "GET", null, true)]
+    // A web page in the player's browser: its Origin, a rebound foreign name, or a form post that needs no preflight.
+    [InlineData("127.0.0.1", "127.0.0.1:5080", "https://evil.example", "POST", "application/json", true)]
+    [InlineData("127.0.0.1", "127.0.0.1:5080", "null", "GET", null, true)]
+    [InlineData("127.0.0.1", "evil.example:5080", null, "POST", "application/json", true)]
+    [InlineData("127.0.0.1", "127.0.0.1.evil.example", null, "GET", null, true)]
+    [InlineData("127.0.0.1", "127.0.0.1:5080", null, "POST", "text/plain", true)]
+    [InlineData("127.0.0.1", "127.0.0.1:5080", null, "POST", "application/x-www-form-urlencoded", true)]
+    [InlineData("127.0.0.1", "127.0.0.1:5080", null, "POST", "multipart/form-data; boundary=x", true)]
+    public void TheControlEndpointAnswersOnlyThisMachinesOwnTools(string remote, string host, string? origin, string method, string? contentType, bool refused)
     {
         var context = new DefaultHttpContext();
         context.Connection.RemoteIpAddress = IPAddress.Parse(remote);
-        Assert.Equal(refused, await ControlApi.RefuseRemote(context));
-        if (refused)
+        context.Request.Host = HostString.FromUriComponent(host);
+        context.Request.Method = method;
+        context.Request.ContentType = contentType;
+        if (contentType != null)
         {
-            Assert.Equal(404, context.Response.StatusCode);
+            context.Request.ContentLength = 2;
         }
+
+        if (origin != null)
+        {
+            context.Request.Headers.Origin = origin;
+        }
+
+        Assert.Equal(refused, !ControlApi.IsLocalCaller(context.Request, context.Connection.RemoteIpAddress));
+    }
+
+    /// <summary>The attack as a browser page makes it: a text/plain POST with the page's Origin and a foreign Host.</summary>
+    [Theory]
+    [InlineData("_control/faults", "{\"maintenance\":true}")]
+    [InlineData("_control/sessions/expire", "")]
+    public async Task ACrossSitePostChangesNothing(string path, string body)
+    {
+        var player = await server.NewPlayerAsync();
+        using var request = new HttpRequestMessage(HttpMethod.Post, server.BaseUrl + path) { Content = new StringContent(body, System.Text.Encoding.UTF8, "text/plain") };
+        request.Headers.Host = "attacker.example";
+        request.Headers.Add("Origin", "http://attacker.example");
+        using var reply = await server.Http.SendAsync(request);
+        Assert.Equal(HttpStatusCode.NotFound, reply.StatusCode);
+
+        Assert.False(server.Backend.Faults.Maintenance);
+        using var still = await server.PostJsonAsync("filedate", new { filename = "save" }, player.Cookie);
+        Assert.Equal(HttpStatusCode.NotFound, still.StatusCode);
     }
 
     [Fact]
-    public async Task AccountsSessionsAndSavesOutliveARestartAndADamagedStoreIsKeptAside()
+    public async Task AccountsSessionsAndSavesOutliveARestartAndADamagedStoreStopsTheStartUntouched()
     {
         var player = await server.NewPlayerAsync();
         using (var upload = await server.UploadSaveAsync(player.Cookie, BackendTestServer.Gzip("{\"kept\":true}")))
@@ -328,12 +375,40 @@ public sealed class ServerBackendApiTests : IAsyncLifetime
             Assert.Equal(HttpStatusCode.OK, after.StatusCode);
         }
 
+        var storeFile = server.Backend.Store.DatabasePath;
         await server.StopAsync();
-        var storeFile = Path.Combine(server.Root, "data", BackendServerOptions.DATA_SUBFOLDER, BackendStore.STORE_FILE);
-        await File.WriteAllTextAsync(storeFile, "{ torn");
-        await server.StartAgainAsync();
-        Assert.Contains(Directory.GetFiles(Path.GetDirectoryName(storeFile)!), f => Path.GetFileName(f).StartsWith(BackendStore.STORE_FILE + ".damaged", StringComparison.Ordinal));
-        using var fresh = await server.PostJsonAsync("hello", null);
-        Assert.Equal(HttpStatusCode.OK, fresh.StatusCode);
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        foreach (var side in new[] { storeFile + "-wal", storeFile + "-shm" }.Where(File.Exists))
+        {
+            File.Delete(side);
+        }
+
+        var torn = System.Text.Encoding.ASCII.GetBytes("{ torn, not a database at all, " + new string('x', 200));
+        await File.WriteAllBytesAsync(storeFile, torn);
+        var refused = await Assert.ThrowsAsync<InvalidDataException>(() => server.StartAgainAsync());
+        Assert.Contains(storeFile, refused.Message, StringComparison.Ordinal);
+        Assert.Equal(torn, await File.ReadAllBytesAsync(storeFile));
+    }
+
+    [Fact]
+    public async Task AStoreOfTheOlderServerIsImportedOnce()
+    {
+        var folder = Path.Combine(server.Root, "legacy");
+        Directory.CreateDirectory(Path.Combine(folder, BackendStore.LEGACY_SAVES_FOLDER));
+        const string tarnId = "0123456789abcdef01234567";
+        await File.WriteAllTextAsync(Path.Combine(folder, BackendStore.LEGACY_STORE_FILE), System.Text.Json.JsonSerializer.Serialize(new
+        {
+            Accounts = new[] { new AccountRecord { TarnId = tarnId, TokenHash = BackendStore.HashSecret("old-secret"), SaveFileDate = 1700000000 } },
+            Sessions = new[] { new SessionRecord { CookieHash = BackendStore.HashSecret("old-cookie"), Authenticated = true, TarnId = tarnId, LastSeenUtc = server.Clock.Now.UtcDateTime } },
+        }));
+        await File.WriteAllBytesAsync(Path.Combine(folder, BackendStore.LEGACY_SAVES_FOLDER, tarnId + ".gz"), BackendTestServer.Gzip("{\"old\":1}"));
+
+        var store = new BackendStore(folder, TimeSpan.FromHours(1), () => server.Clock.Now.UtcDateTime);
+        Assert.True(store.CheckAccount(tarnId, "old-secret", out _));
+        Assert.Equal(tarnId, store.FindSession("old-cookie")?.TarnId);
+        var save = store.ReadSave(tarnId)!.Value;
+        Assert.Equal(BackendTestServer.Gzip("{\"old\":1}"), save.Bytes);
+        Assert.Equal(1700000000L, save.FileDate);
+        Assert.False(File.Exists(Path.Combine(folder, BackendStore.LEGACY_STORE_FILE)));
     }
 }

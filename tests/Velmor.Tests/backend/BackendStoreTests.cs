@@ -1,0 +1,89 @@
+using System.Net;
+using Velmor.Server.Backend;
+
+namespace Velmor.Tests.Backend;
+
+public sealed class BackendStoreTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "velmor-store-" + Guid.NewGuid().ToString("N"));
+    private DateTime now = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
+
+    public void Dispose()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try
+        {
+            Directory.Delete(folder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public async Task TwoServersOnOneFolderLoseNothingOfEachOther()
+    {
+        var root = Path.Combine(folder, "shared");
+        await using var first = await BackendTestServer.StartAsync(root);
+        await using var second = await BackendTestServer.StartAsync(root);
+        Assert.Equal(first.Backend.Store.DatabasePath, second.Backend.Store.DatabasePath);
+
+        var created = await Task.WhenAll(Enumerable.Range(0, 24).Select(i => (i % 2 == 0 ? first : second).NewPlayerAsync()));
+        await Task.WhenAll(created.Select(async (p, i) =>
+        {
+            using var upload = await (i % 2 == 0 ? first : second).UploadSaveAsync(p.Cookie, BackendTestServer.Gzip($"{{\"n\":{i}}}"));
+            Assert.Equal(HttpStatusCode.OK, upload.StatusCode);
+        }));
+
+        // Every account, session and save made through either server is there for the other.
+        foreach (var (player, i) in created.Select((p, i) => (p, i)))
+        {
+            var other = i % 2 == 0 ? second : first;
+            Assert.True(other.Backend.Store.CheckAccount(player.TarnId, player.Token, out _));
+            using var save = await other.GetAsync("getfile/save", player.Cookie);
+            Assert.Equal(HttpStatusCode.OK, save.StatusCode);
+            Assert.Equal(BackendTestServer.Gzip($"{{\"n\":{i}}}"), await save.Content.ReadAsByteArrayAsync());
+        }
+    }
+
+    [Fact]
+    public void SessionsThatNeverAuthenticateExpireSoonAndAFloodDoesNotGrowTheStore()
+    {
+        var store = new BackendStore(folder, TimeSpan.FromHours(24), () => now, TimeSpan.FromMinutes(10));
+        var anonymous = store.CreateSession();
+        var signedIn = store.RenewSession(store.CreateSession(), true, null)!;
+
+        now += TimeSpan.FromMinutes(11);
+        Assert.Null(store.FindSession(anonymous));
+        Assert.NotNull(store.FindSession(signedIn));
+
+        for (var i = 0; i < 3000; i++)
+        {
+            store.CreateSession();
+            now += TimeSpan.FromSeconds(1);
+        }
+
+        // About ten minutes of anonymous sessions stay (600 at one a second), plus what the last purge has not reached.
+        Assert.InRange(store.CountSessions(), 600, 600 + 256 + 2);
+        Assert.NotNull(store.FindSession(signedIn));
+    }
+
+    [Fact]
+    public void ASaveDateAlwaysMovesForwardAndAStoreReopensWithEverything()
+    {
+        var store = new BackendStore(folder, TimeSpan.FromHours(1), () => now);
+        var (tarnId, token) = store.CreateAccount("device", "gapp");
+        var first = store.WriteSave(tarnId, [1, 2, 3]);
+        var second = store.WriteSave(tarnId, [4, 5]);
+        Assert.Equal(first + 1, second);
+        var extra = store.AddDeviceToken(tarnId)!;
+
+        var reopened = new BackendStore(folder, TimeSpan.FromHours(1), () => now);
+        Assert.True(reopened.CheckAccount(tarnId, token, out _));
+        Assert.True(reopened.CheckAccount(tarnId, extra, out _));
+        Assert.False(reopened.CheckAccount(tarnId, "guess", out var exists));
+        Assert.True(exists);
+        Assert.Equal(new byte[] { 4, 5 }, reopened.ReadSave(tarnId)!.Value.Bytes);
+        Assert.Throws<InvalidOperationException>(() => reopened.WriteSave(new string('0', 24), [1]));
+    }
+}
