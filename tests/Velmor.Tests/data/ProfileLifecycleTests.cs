@@ -2,6 +2,7 @@ using System.Collections;
 using Velmor.Core;
 using Velmor.Data;
 using Velmor.Engine;
+using Velmor.SDK;
 
 namespace Velmor.Tests.Data;
 
@@ -73,17 +74,10 @@ public class ProfileLifecycleTests
         var profile = world.StartProfile();
         profile.SaveLocal();
         var before = Stored;
-        try
-        {
-            Profile.MapPatchMode = () => true;
-            profile.Data.ProfileName = "Designer";
-            profile.SaveLocal();
-            Assert.Equal(before, Stored);
-        }
-        finally
-        {
-            Profile.MapPatchMode = () => false;
-        }
+        using var designerMode = GameServices.Swap(s => s with { MapPatchMode = () => true });
+        profile.Data.ProfileName = "Designer";
+        profile.SaveLocal();
+        Assert.Equal(before, Stored);
     }
 
     [Fact]
@@ -123,25 +117,19 @@ public class ProfileLifecycleTests
     {
         using var world = new SaveTestWorld();
         var cloud = new CountingCloud();
-        Profile.CloudSaveFactory = _ => cloud;
-        Profile.ServiceExists = () => true;
-        Profile.CurrentSceneName = () => Profile.SCENENAME_WITH_AUTO_CLOUDSAVE;
-        try
+        using var services = GameServices.Swap(s => s with
         {
-            Preferences.SetInt(Profile.PREF_PLAYERS_DATA_ERASED, 1);
-            Preferences.SetInt(Profile.PREF_AUTOSAVE_DISABLED, autosaveDisabled ? 1 : 0);
-            var profile = world.StartProfile();
-            profile.Data.ProfileName = "Uploaded";
-            world.Engine.RunFor(Profile.SAVE_TO_CLOUD_INTERVAL + 5, fps: 2);
+            CloudSaveFactory = _ => cloud,
+            ServiceExists = () => true,
+            CurrentSceneName = () => Profile.SCENENAME_WITH_AUTO_CLOUDSAVE,
+        });
+        Preferences.SetInt(Profile.PREF_PLAYERS_DATA_ERASED, 1);
+        Preferences.SetInt(Profile.PREF_AUTOSAVE_DISABLED, autosaveDisabled ? 1 : 0);
+        var profile = world.StartProfile();
+        profile.Data.ProfileName = "Uploaded";
+        world.Engine.RunFor(Profile.SAVE_TO_CLOUD_INTERVAL + 5, fps: 2);
 
-            Assert.Equal(uploads, cloud.Uploads);
-        }
-        finally
-        {
-            Profile.CloudSaveFactory = _ => null;
-            Profile.ServiceExists = () => false;
-            Profile.CurrentSceneName = () => SceneManager.ActiveSceneName;
-        }
+        Assert.Equal(uploads, cloud.Uploads);
     }
 
     private sealed class CountingCloud : IProfileCloudSave
