@@ -2,6 +2,7 @@ using System.Collections;
 using Velmor.Core;
 using Velmor.Data;
 using Velmor.Engine;
+using Velmor.SDK;
 
 namespace Velmor.Tests.Data;
 
@@ -227,26 +228,19 @@ public class ProfileTests
     {
         using var world = new SaveTestWorld();
         var cloud = new FakeCloud();
-        Profile.CloudSaveFactory = _ => cloud;
-        try
-        {
-            var profile = world.StartProfile();
-            profile.Data.ProfileName = "Before";
-            profile.SaveLocal();
-            Preferences.SetInt(Profile.PREF_LOCALSAVE_ENABLED, -1);
+        using var withCloudSaveFactory = GameServices.Swap(s => s with { CloudSaveFactory = _ => cloud });
+        var profile = world.StartProfile();
+        profile.Data.ProfileName = "Before";
+        profile.SaveLocal();
+        Preferences.SetInt(Profile.PREF_LOCALSAVE_ENABLED, -1);
 
-            profile.Data.ProfileName = "During";
-            profile.SaveLocal();
-            profile.SaveToCloud();
-            world.Engine.Frames(3);
+        profile.Data.ProfileName = "During";
+        profile.SaveLocal();
+        profile.SaveToCloud();
+        world.Engine.Frames(3);
 
-            Assert.Contains("Before", Preferences.GetString(Profile.DataKey), StringComparison.Ordinal);
-            Assert.Empty(cloud.Uploads);
-        }
-        finally
-        {
-            Profile.CloudSaveFactory = _ => null;
-        }
+        Assert.Contains("Before", Preferences.GetString(Profile.DataKey), StringComparison.Ordinal);
+        Assert.Empty(cloud.Uploads);
     }
 
     [Fact]
@@ -254,39 +248,32 @@ public class ProfileTests
     {
         using var world = new SaveTestWorld();
         var cloud = new FakeCloud { Hold = true };
-        Profile.CloudSaveFactory = _ => cloud;
-        try
-        {
-            var profile = world.StartProfile();
-            var results = new List<string>();
-            profile.SaveToCloud(ok => results.Add("first:" + ok));
-            world.Engine.Step();
-            Assert.True(profile.SavingToCloud);
+        using var withCloudSaveFactory = GameServices.Swap(s => s with { CloudSaveFactory = _ => cloud });
+        var profile = world.StartProfile();
+        var results = new List<string>();
+        profile.SaveToCloud(ok => results.Add("first:" + ok));
+        world.Engine.Step();
+        Assert.True(profile.SavingToCloud);
 
-            profile.Data.ProfileName = "Changed";
-            profile.SaveToCloud(ok => results.Add("second:" + ok));
-            profile.SaveToCloud(ok => results.Add("third:" + ok));
-            cloud.Release();
-            world.Engine.Frames(3);
-            cloud.Release();
-            world.Engine.Frames(3);
+        profile.Data.ProfileName = "Changed";
+        profile.SaveToCloud(ok => results.Add("second:" + ok));
+        profile.SaveToCloud(ok => results.Add("third:" + ok));
+        cloud.Release();
+        world.Engine.Frames(3);
+        cloud.Release();
+        world.Engine.Frames(3);
 
-            Assert.Equal(2, cloud.Uploads.Count);
-            Assert.Contains("Changed", cloud.Uploads[1], StringComparison.Ordinal);
-            Assert.Equal(["first:True"], results);
-            Assert.False(profile.SavingToCloud);
+        Assert.Equal(2, cloud.Uploads.Count);
+        Assert.Contains("Changed", cloud.Uploads[1], StringComparison.Ordinal);
+        Assert.Equal(["first:True"], results);
+        Assert.False(profile.SavingToCloud);
 
-            cloud.Hold = false;
-            var unchanged = new List<bool>();
-            profile.SaveToCloud(unchanged.Add);
-            world.Engine.Frames(2);
-            Assert.Equal(2, cloud.Uploads.Count);
-            Assert.Equal([true], unchanged);
-        }
-        finally
-        {
-            Profile.CloudSaveFactory = _ => null;
-        }
+        cloud.Hold = false;
+        var unchanged = new List<bool>();
+        profile.SaveToCloud(unchanged.Add);
+        world.Engine.Frames(2);
+        Assert.Equal(2, cloud.Uploads.Count);
+        Assert.Equal([true], unchanged);
     }
 
     [Fact]
@@ -294,26 +281,19 @@ public class ProfileTests
     {
         using var world = new SaveTestWorld();
         var cloud = new FakeCloud { Fail = true };
-        Profile.CloudSaveFactory = _ => cloud;
-        try
-        {
-            var profile = world.StartProfile();
-            var results = new List<bool>();
-            profile.SaveToCloud(results.Add);
-            world.Engine.Frames(2);
-            Assert.Equal([false], results);
+        using var withCloudSaveFactory = GameServices.Swap(s => s with { CloudSaveFactory = _ => cloud });
+        var profile = world.StartProfile();
+        var results = new List<bool>();
+        profile.SaveToCloud(results.Add);
+        world.Engine.Frames(2);
+        Assert.Equal([false], results);
 
-            // The record did not change, but the server never got it: the next pass must send it again.
-            cloud.Fail = false;
-            profile.SaveToCloud(results.Add);
-            world.Engine.Frames(2);
-            Assert.Equal(2, cloud.Uploads.Count);
-            Assert.Equal([false, true], results);
-        }
-        finally
-        {
-            Profile.CloudSaveFactory = _ => null;
-        }
+        // The record did not change, but the server never got it: the next pass must send it again.
+        cloud.Fail = false;
+        profile.SaveToCloud(results.Add);
+        world.Engine.Frames(2);
+        Assert.Equal(2, cloud.Uploads.Count);
+        Assert.Equal([false, true], results);
     }
 
     [Fact]
@@ -321,32 +301,23 @@ public class ProfileTests
     {
         using var world = new SaveTestWorld();
         var cloud = new FakeCloud();
-        Profile.CloudSaveFactory = _ => cloud;
-        Profile.ServiceExists = () => true;
+        using var withCloudSaveFactory = GameServices.Swap(s => s with { CloudSaveFactory = _ => cloud });
+        using var withServiceExists = GameServices.Swap(s => s with { ServiceExists = () => true });
         var scene = "scn_boot";
-        Profile.CurrentSceneName = () => scene;
-        try
-        {
-            world.StartProfile();
-            world.Engine.RunFor(200, fps: 2);
-            Assert.Empty(cloud.Uploads);
+        using var withCurrentSceneName = GameServices.Swap(s => s with { CurrentSceneName = () => scene });
+        world.StartProfile();
+        world.Engine.RunFor(200, fps: 2);
+        Assert.Empty(cloud.Uploads);
 
-            scene = Profile.SCENENAME_WITH_AUTO_CLOUDSAVE;
-            world.Engine.RunFor(1, fps: 2);
-            Assert.Single(cloud.Uploads);
+        scene = Profile.SCENENAME_WITH_AUTO_CLOUDSAVE;
+        world.Engine.RunFor(1, fps: 2);
+        Assert.Single(cloud.Uploads);
 
-            Profile.Instance!.Data.ProfileName = "Later";
-            world.Engine.RunFor(170, fps: 2);
-            Assert.Single(cloud.Uploads);
-            world.Engine.RunFor(15, fps: 2);
-            Assert.Equal(2, cloud.Uploads.Count);
-        }
-        finally
-        {
-            Profile.CloudSaveFactory = _ => null;
-            Profile.ServiceExists = () => false;
-            Profile.CurrentSceneName = () => SceneManager.ActiveSceneName;
-        }
+        Profile.Instance!.Data.ProfileName = "Later";
+        world.Engine.RunFor(170, fps: 2);
+        Assert.Single(cloud.Uploads);
+        world.Engine.RunFor(15, fps: 2);
+        Assert.Equal(2, cloud.Uploads.Count);
     }
 
     [Fact]
@@ -354,10 +325,10 @@ public class ProfileTests
     {
         using var world = new SaveTestWorld();
         var cloud = new FakeCloud();
-        Profile.CloudSaveFactory = _ => cloud;
-        Profile.ServiceExists = () => true;
+        using var withCloudSaveFactory = GameServices.Swap(s => s with { CloudSaveFactory = _ => cloud });
+        using var withServiceExists = GameServices.Swap(s => s with { ServiceExists = () => true });
         var checks = 0;
-        Profile.CurrentSceneName = () =>
+        using var withCurrentSceneName = GameServices.Swap(s => s with { CurrentSceneName = () =>
         {
             // A routine that never yields would freeze the game; past this many checks the scene is reported
             // as another one, which lets the routine wait and the test report the spin.
@@ -367,27 +338,18 @@ public class ProfileTests
             }
 
             return Profile.SCENENAME_WITH_AUTO_CLOUDSAVE;
-        };
-        try
-        {
-            world.StartProfile();
-            Preferences.SetInt(Profile.PREF_LOCALSAVE_ENABLED, -1);
-            world.Engine.RunFor(200, fps: 2);
+        } });
+        world.StartProfile();
+        Preferences.SetInt(Profile.PREF_LOCALSAVE_ENABLED, -1);
+        world.Engine.RunFor(200, fps: 2);
 
-            Assert.DoesNotContain(world.Engine.Log.Lines, l => l.Level == LogLevel.Exception);
-            Assert.InRange(checks, 1, 1000);
-            Assert.Empty(cloud.Uploads);
+        Assert.DoesNotContain(world.Engine.Log.Lines, l => l.Level == LogLevel.Exception);
+        Assert.InRange(checks, 1, 1000);
+        Assert.Empty(cloud.Uploads);
 
-            Preferences.SetInt(Profile.PREF_LOCALSAVE_ENABLED, 1);
-            world.Engine.RunFor(1, fps: 2);
-            Assert.Single(cloud.Uploads);
-        }
-        finally
-        {
-            Profile.CloudSaveFactory = _ => null;
-            Profile.ServiceExists = () => false;
-            Profile.CurrentSceneName = () => SceneManager.ActiveSceneName;
-        }
+        Preferences.SetInt(Profile.PREF_LOCALSAVE_ENABLED, 1);
+        world.Engine.RunFor(1, fps: 2);
+        Assert.Single(cloud.Uploads);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Velmor.Core;
 using Velmor.Data;
 using Velmor.Engine;
+using Velmor.SDK;
 using Velmor.Tests.Backend;
 
 namespace Velmor.Tests.Data;
@@ -9,6 +10,7 @@ namespace Velmor.Tests.Data;
 public sealed class SaveAgainstServerTests : IAsyncLifetime
 {
     private SdkHarness sdk = null!;
+    private GameServices.Scope services = null!;
 
     public async Task InitializeAsync()
     {
@@ -22,21 +24,13 @@ public sealed class SaveAgainstServerTests : IAsyncLifetime
         });
         DeviceClock.UtcOffsetOverride = TimeSpan.Zero;
         sdk.Engine.Clock.SetSecondsSinceBoot(5_000);
-        AntiCheat.Reset();
-        ProfileBackendBridge.Install();
+        services = GameServices.Swap(ProfileBackendBridge.Connect);
         sdk.SignIn();
     }
 
     public async Task DisposeAsync()
     {
-        AntiCheat.SendTimeRequest = null;
-        AntiCheat.ServerUnavailable = () => false;
-        AntiCheat.Reset();
-        Profile.CloudSaveFactory = _ => null;
-        Profile.ServiceExists = () => false;
-        Profile.MapPatchMode = () => false;
-        Profile.MapPatchModeWasOn = () => false;
-        DeviceClock.UtcOffsetOverride = null;
+        services.Dispose();
         await sdk.DisposeAsync();
     }
 

@@ -1,4 +1,5 @@
 using Velmor.Data;
+using Velmor.SDK;
 using ActionResult = Velmor.Data.TimedActionsManager.ActionResult;
 
 namespace Velmor.Tests.Data;
@@ -346,22 +347,14 @@ public class TimedActionsManagerTests
         timers.CreateTimedAction(out var none, Origin, 0);
         Assert.Equal(0, none);
 
-        var random = TimedActionsManager.RandomRange;
-        try
-        {
-            // Every increment is 0, so each candidate collides with the first timer: ten misses in a row.
-            TimedActionsManager.RandomRange = (_, _) => 0;
-            timers.CreateTimedAction(out var first, Origin, 50);
-            world.Engine.Step(0f);
-            timers.CreateTimedAction(out var second, Origin, 50);
-            Assert.NotEqual(0, first);
-            Assert.Equal(0, second);
-            Assert.Single(Profile.Instance!.Data.TimedActionsDataList);
-            Assert.True(world.Engine.Log.Contains("Could not create a Unique ID for Action origin 14"));
-        }
-        finally
-        {
-            TimedActionsManager.RandomRange = random;
-        }
+        // Every increment is 0, so each candidate collides with the first timer: ten misses in a row.
+        using var services = GameServices.Swap(s => s with { TimerRandomRange = static (_, _) => 0 });
+        timers.CreateTimedAction(out var first, Origin, 50);
+        world.Engine.Step(0f);
+        timers.CreateTimedAction(out var second, Origin, 50);
+        Assert.NotEqual(0, first);
+        Assert.Equal(0, second);
+        Assert.Single(Profile.Instance!.Data.TimedActionsDataList);
+        Assert.True(world.Engine.Log.Contains("Could not create a Unique ID for Action origin 14"));
     }
 }

@@ -59,34 +59,27 @@ public sealed class PurchaseTests
     {
         using var world = new UiTestWorld();
         var fake = new FakePurchases { Balance = balance };
-        UIManager.PurchaseServices = fake;
-        try
+        using var services = Velmor.SDK.GameServices.Swap(s => s with { PurchaseServices = fake });
+        LocalSettings.UseConfirmations = confirmations;
+        var outcome = new List<string>();
+        world.Manager.Purchase(SpendSource.Match3Booster, Currency.CreateCurrency(40, type, type.ToString()), () => outcome.Add("success"), () => outcome.Add("failed"));
+        if (answer == "yes")
         {
-            LocalSettings.UseConfirmations = confirmations;
-            var outcome = new List<string>();
-            world.Manager.Purchase(SpendSource.Match3Booster, Currency.CreateCurrency(40, type, type.ToString()), () => outcome.Add("success"), () => outcome.Add("failed"));
-            if (answer == "yes")
-            {
-                fake.Confirm!();
-            }
-            else if (answer == "no")
-            {
-                fake.Cancel!();
-            }
-
-            Assert.Equal(expectedCalls.Split('|'), fake.Calls);
-            Assert.Equal(expectedOutcome, string.Join(",", outcome));
-
-            // The not-enough popup's go-to-bank button is the failure action.
-            if (fake.OpenBank is not null)
-            {
-                fake.OpenBank();
-                Assert.Equal(["failed"], outcome);
-            }
+            fake.Confirm!();
         }
-        finally
+        else if (answer == "no")
         {
-            UIManager.PurchaseServices = null;
+            fake.Cancel!();
+        }
+
+        Assert.Equal(expectedCalls.Split('|'), fake.Calls);
+        Assert.Equal(expectedOutcome, string.Join(",", outcome));
+
+        // The not-enough popup's go-to-bank button is the failure action.
+        if (fake.OpenBank is not null)
+        {
+            fake.OpenBank();
+            Assert.Equal(["failed"], outcome);
         }
     }
 
@@ -94,7 +87,6 @@ public sealed class PurchaseTests
     public void Without_a_wallet_installed_nothing_is_spent_and_the_error_is_logged()
     {
         using var world = new UiTestWorld();
-        UIManager.PurchaseServices = null;
         var called = false;
         world.Manager.Purchase(SpendSource.Match3Booster, Currency.CreateCurrency(5, CurrencyType.Soft, "Soft"), () => called = true, null);
         Assert.False(called);

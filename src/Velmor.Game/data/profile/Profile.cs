@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Velmor.Core;
 using Velmor.Engine;
+using Velmor.SDK;
 
 namespace Velmor.Data;
 
@@ -54,23 +55,10 @@ public class Profile : IndestructibleSingletonBehaviour<Profile, DefaultProfileD
     /// <summary>Raised when the profile object is destroyed, then emptied.</summary>
     public static event Action? OnWillDestroy;
 
-    /// <summary>Makes the cloud copy for a profile; the backend installs it, tests replace it.</summary>
-    public static Func<Profile, IProfileCloudSave?> CloudSaveFactory { get; set; } = _ => null;
+    /// <summary>The live profile's save once it is initialized; empty before (the trusted clock waits for it).</summary>
+    internal static ProfileData? ReadyData() => Exists && Initialized ? Instance?._data : null;
 
-    /// <summary>True in the designer map-patch mode; the backend service installs it.</summary>
-    public static Func<bool> MapPatchMode { get; set; } = () => false;
-
-    /// <summary>True when the map-patch mode was on at any time in this run.</summary>
-    public static Func<bool> MapPatchModeWasOn { get; set; } = () => false;
-
-    /// <summary>True when the service singleton exists (the automatic upload needs it).</summary>
-    public static Func<bool> ServiceExists { get; set; } = () => false;
-
-    /// <summary>The name of the scene the scene controller reports as current.</summary>
-    public static Func<string> CurrentSceneName { get; set; } = () => SceneManager.ActiveSceneName;
-
-    /// <summary>Where crash-report metadata goes; the analytics side installs it.</summary>
-    public static Action<IReadOnlyDictionary<string, string>>? CrashReportMetaData { get; set; }
+    private static bool MapPatchMode() => GameServices.Current.MapPatchMode();
 
     public bool DebugActive => Logger.PROFILE_LOGS;
 
@@ -163,7 +151,7 @@ public class Profile : IndestructibleSingletonBehaviour<Profile, DefaultProfileD
             return;
         }
 
-        CrashReportMetaData?.Invoke(new Dictionary<string, string>
+        GameServices.Current.CrashReportMetaData?.Invoke(new Dictionary<string, string>
         {
             ["playerLevel"] = _data.Stats.PlayerLevel.ToString(System.Globalization.CultureInfo.InvariantCulture),
             ["m3Level"] = CurrentMatch3Level(_data).ToString(System.Globalization.CultureInfo.InvariantCulture),
@@ -272,7 +260,6 @@ public class Profile : IndestructibleSingletonBehaviour<Profile, DefaultProfileD
         SceneManager.SceneLoaded += OnSceneLoaded;
         Application.Pausing += OnApplicationPausing;
         Application.Quitting += OnApplicationQuitting;
-        AntiCheat.ProfileSource = () => Exists && Initialized ? _data : null;
     }
 
     protected override void Initialize()
@@ -295,8 +282,8 @@ public class Profile : IndestructibleSingletonBehaviour<Profile, DefaultProfileD
 
         Preferences.SetInt(PREF_LOCALSAVE_ENABLED, 1);
         _ = Data;
-        _cloudSave ??= CloudSaveFactory(this);
-        if (Preferences.GetInt(PREF_AUTOSAVE_DISABLED, 0) == 0 && ServiceExists())
+        _cloudSave ??= GameServices.Current.CloudSaveFactory(this);
+        if (Preferences.GetInt(PREF_AUTOSAVE_DISABLED, 0) == 0 && GameServices.Current.ServiceExists())
         {
             StartCoroutine(AutoSaveToCloud());
         }
@@ -311,7 +298,7 @@ public class Profile : IndestructibleSingletonBehaviour<Profile, DefaultProfileD
         Application.Pausing -= OnApplicationPausing;
         Application.Quitting -= OnApplicationQuitting;
         StopAllCoroutines();
-        if (!MapPatchModeWasOn())
+        if (!GameServices.Current.MapPatchModeWasOn())
         {
             SaveLocal();
         }
@@ -427,7 +414,7 @@ public class Profile : IndestructibleSingletonBehaviour<Profile, DefaultProfileD
     private bool CanSaveToCloud()
         => Time.RealtimeSinceStartup - _lastSaveToCloudTime > SAVE_TO_CLOUD_INTERVAL
             && Initialized
-            && CurrentSceneName() == SCENENAME_WITH_AUTO_CLOUDSAVE;
+            && GameServices.Current.CurrentSceneName() == SCENENAME_WITH_AUTO_CLOUDSAVE;
 
     private IEnumerator InternalSaveToCloud(Action<bool>? onSaveResult)
     {

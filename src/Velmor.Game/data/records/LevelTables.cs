@@ -10,6 +10,8 @@ namespace Velmor.API
     {
         private static readonly Lazy<JsonSerializerOptions> settings = new(() => RecordJson.CreateOptions(skipNulls: false));
 
+        private static readonly JsonSerializerOptions writeSettings = new() { WriteIndented = false };
+
         public static JsonSerializerOptions Settings => settings.Value;
 
         /// <summary>Soft currency.</summary>
@@ -38,6 +40,9 @@ namespace Velmor.API
         /// <summary>The whole file as a map from level text to rewards, in file order; absent for an empty text.</summary>
         public static Dictionary<string, LevelRewards>? FromJson(string json) =>
             RecordJson.ParseMap<LevelRewards>(json, Settings);
+
+        /// <summary>Writes such a map by the same member names.</summary>
+        public static string ToJson(Dictionary<string, LevelRewards> map) => JsonSerializer.Serialize(map, writeSettings);
     }
 }
 

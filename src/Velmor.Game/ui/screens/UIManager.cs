@@ -12,7 +12,7 @@ namespace Velmor.UI;
 
 /// <summary>
 /// What the shared purchase flow needs from the economy and the shop: the wallet's spend and the two popups of
-/// the flow. The economy and the shop install it in <see cref="UIManager.PurchaseServices"/>.
+/// the flow. The economy and the shop provide it through <see cref="Velmor.SDK.GameServices.PurchaseServices"/>.
 /// </summary>
 public interface IUIPurchaseServices
 {
@@ -64,8 +64,8 @@ public class UIManager : SingletonBehaviour<UIManager>
     private GUIFocusHole? _focusHole;
     private bool _setUp;
 
-    /// <summary>The wallet and purchase popups of the shared purchase flow; installed by the economy and the shop.</summary>
-    public static IUIPurchaseServices? PurchaseServices { get; set; }
+    /// <summary>The wallet and purchase popups of the shared purchase flow (<see cref="Velmor.SDK.GameServices.PurchaseServices"/>).</summary>
+    public static IUIPurchaseServices? PurchaseServices => Velmor.SDK.GameServices.Current.PurchaseServices;
 
     /// <summary>The scene's home interface has been built and has played its entry.</summary>
     public bool IsGameHUDReady

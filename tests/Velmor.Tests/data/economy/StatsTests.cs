@@ -204,3 +204,22 @@ public class LevelUpDataTests
         Assert.Equal(500, table.GetExperienceCap(3));
     }
 }
+
+public class LevelRewardsFileTests
+{
+    [Fact]
+    public void TheRewardsFileReadsBackWhatItWrites()
+    {
+        var map = new Dictionary<string, LevelRewards>
+        {
+            ["2"] = new() { Standard = 50, Premium = 3, Xp = 9, Unlocks = [4, 5], Localization = "lvl2" },
+            ["10"] = new() { Premium = 1 },
+        };
+
+        var back = LevelRewards.FromJson(LevelRewards.ToJson(map))!;
+
+        Assert.Equal(["2", "10"], back.Keys);
+        Assert.Equal((50L, 3L, 9L, "lvl2"), (back["2"].Standard, back["2"].Premium, back["2"].Xp, back["2"].Localization));
+        Assert.Equal([4L, 5L], back["2"].Unlocks);
+    }
+}
