@@ -186,7 +186,7 @@ public class ProfileTests
     {
         using var world = new SaveTestWorld();
         var cloud = new FakeCloud();
-        Profile.CloudSaveFactory = _ => cloud;
+        using var withCloudSaveFactory = GameServices.Swap(s => s with { CloudSaveFactory = _ => cloud });
         var errors = 0;
         void CountError() => errors++;
         GameEvents.OnProfileSaveError += CountError;
@@ -219,7 +219,6 @@ public class ProfileTests
         finally
         {
             GameEvents.OnProfileSaveError -= CountError;
-            Profile.CloudSaveFactory = _ => null;
         }
     }
 
