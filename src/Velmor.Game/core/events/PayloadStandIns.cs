@@ -74,11 +74,6 @@ namespace Velmor.City
         AddById = 12,
     }
 
-    /// <summary>The saved state of one placed grid element.</summary>
-    public class GridElementState
-    {
-    }
-
     /// <summary>A grid element that was set down, and the gallery tab it came from.</summary>
     public readonly struct OnGridElementPlacedData
     {
@@ -94,11 +89,6 @@ namespace Velmor.City
 
     /// <summary>A map element that the city input can select.</summary>
     public interface ISelectable
-    {
-    }
-
-    /// <summary>The definition of a placeable grid element.</summary>
-    public class GridElementBaseData
     {
     }
 

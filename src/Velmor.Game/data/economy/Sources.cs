@@ -5,6 +5,7 @@ public enum EarnSource
 {
     Unknown = 0,
     Match3Level = 11,
+    BuildingProduction = 17,
     LevelCapRaised = 33,
 }
 
@@ -12,6 +13,7 @@ public enum EarnSource
 public enum SpendSource
 {
     Unknown = 0,
+    BuildingRepair = 4,
     InventoryDeletion = 8,
     InventoryUpgrade = 9,
     ItemCrafting = 12,

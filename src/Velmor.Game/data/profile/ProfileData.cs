@@ -49,7 +49,7 @@ public class ProfileData
     public List<string> ScriptedExplanationsCompleted = [];
     public DiscountsState CurrentDiscountsState = new();
     public Wallet Wallet = new();
-    public Velmor.City.City City = new();
+    public global::City City = new();
     public MarketStorage MarketStorage = new();
     public Stats Stats = new();
     public Velmor.Match3.Match3Data Match3Data = new();

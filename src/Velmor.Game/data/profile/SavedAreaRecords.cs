@@ -1,18 +1,5 @@
 // The nested records that other game areas keep inside the player save. Each area owns its record and
 // grows it; the save only needs the types to exist so that every member of the save round-trips.
-namespace Velmor.City
-{
-    /// <summary>The saved city map.</summary>
-    public class City
-    {
-    }
-
-    /// <summary>A zone being expanded.</summary>
-    public class ZoneState
-    {
-    }
-}
-
 namespace Velmor.Characters
 {
     public class CharacterState
