@@ -127,33 +127,6 @@ public class BaseRewardUI : Behaviour
     }
 }
 
-/// <summary>A currency amount with its icon, with an optional text before and after the amount.</summary>
-public sealed class CurrencyDisplay : Behaviour
-{
-    public Image? icon;
-    public Label? amountText;
-
-    /// <summary>Shows the amount; a zero amount hides the display unless <paramref name="forceShow"/>.</summary>
-    public void Set(Currency currency, bool forceShow = false, string prefix = "", string sufix = "")
-    {
-        if (currency is null)
-        {
-            return;
-        }
-
-        GameObject.SetActive(forceShow || currency.Amount != 0);
-        if (icon is not null)
-        {
-            icon.Sprite = EconomyServices.Current.GetCurrencySprite(currency.Type);
-        }
-
-        if (amountText is not null)
-        {
-            amountText.Text = prefix + RewardTexts.Amount(currency.Amount) + sufix;
-        }
-    }
-}
-
 /// <summary>How a reward shows on a widget: its picture and its amount text.</summary>
 public sealed record RewardUIDef(Sprite? Sprite, int Amount, string AmountText);
 

@@ -20,7 +20,7 @@ public sealed class UIItemSlot : Behaviour
     public GameObject? _completitionIndicator;
 
     /// <summary>The slot's delete button (none until one is attached).</summary>
-    public Button? RemoveButton;
+    public Button? RemoveButton { get; set; }
 
     /// <summary>The id of the item shown (-1 for a currency or nothing).</summary>
     public int ItemID { get; private set; } = -1;
@@ -35,7 +35,7 @@ public sealed class UIItemSlot : Behaviour
         }
 
         ItemID = itemRecord.ID;
-        SetIcon(itemRecord.GetSprite());
+        SetIcon(itemRecord.GetThumbnailSprite());
         SetQuantity(showItemAmout ? (amount >= 0 ? amount : itemRecord.Amount).ToString(CultureInfo.InvariantCulture) : null);
         ShowCompletion(false);
     }
