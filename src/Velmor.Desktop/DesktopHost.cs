@@ -28,6 +28,7 @@ public static class DesktopHost
         Gallery.GalleryScene.Register();
         Screens.ScreensScene.Register();
         Match3.BoardScene.Register();
+        Showcase.SkeletonScene.Register();
     }
 
     /// <summary>
@@ -96,10 +97,13 @@ public static class DesktopHost
 
         var local = new LocalPlay();
         using var backend = new RaylibBackend(withAudio: !screenshot);
-        var clock = screenshot ? new SteppedClock(60, DateTime.UtcNow, Environment.TickCount64 / 1000.0) : null;
+        var clock = screenshot ? SteppedClock.FromMachine(60) : null;
         try
         {
             Velmor.Engine.Engine.Start(new EngineOptions { Backend = backend, Clock = clock, Args = args });
+
+            // The one place the game's services are installed (the boot scene takes this over once it exists).
+            Velmor.SDK.GameServices.Install(Velmor.SDK.GameServices.Online());
             var dataFolder = Velmor.Engine.Application.PersistentDataPath;
             local.StartAsync(options, contentFolder, Path.Combine(dataFolder, "server")).GetAwaiter().GetResult();
             DemoStatus.ServerLine = local.ApiUrl != null ? "server " + local.ApiUrl : "no local server";

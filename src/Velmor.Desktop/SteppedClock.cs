@@ -25,6 +25,13 @@ public sealed class SteppedClock : IClock
         startBoot = secondsSinceBoot;
     }
 
+    /// <summary>A stepped clock that starts at the machine's present moment.</summary>
+    public static SteppedClock FromMachine(double framesPerSecond)
+    {
+        var machine = new SystemClock();
+        return new SteppedClock(framesPerSecond, machine.UtcNow, machine.SecondsSinceBoot);
+    }
+
     public double RealtimeSeconds => frames * step;
 
     public DateTime UtcNow => startUtc.AddTicks((long)Math.Round(RealtimeSeconds * TimeSpan.TicksPerSecond));

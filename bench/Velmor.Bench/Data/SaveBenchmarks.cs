@@ -5,6 +5,7 @@ using Velmor.Core;
 using Velmor.Data;
 using Velmor.Engine;
 using Velmor.Item;
+using Velmor.SDK;
 
 namespace Velmor.Bench.Data;
 
@@ -21,12 +22,13 @@ public class SaveBenchmarks
     private TimedActionsManager? timers;
     private byte[] key = [];
     private int round;
+    private GameServices.Scope? services;
 
     [GlobalSetup]
     public void Setup()
     {
-        BuildSettings.Use(new Dictionary<string, string> { [Encryption.KEY_SETTING] = Key });
         engine = TestEngine.Start();
+        BuildSettings.Use(new Dictionary<string, string> { [Encryption.KEY_SETTING] = Key });
         profile = Profile.Instance!;
         engine.Step();
         var data = profile.Data;
@@ -45,7 +47,7 @@ public class SaveBenchmarks
         Console.WriteLine($"save size: {ProfileJson.Serialize(data).Length / 1024} KB");
         key = Encoding.UTF8.GetBytes(Key);
 
-        AntiCheat.SendTimeRequest = InstantReply;
+        services = GameServices.Swap(s => s with { SendTimeRequest = InstantReply });
         var host = new GameObject("bench sync").AddComponent<Host>();
         host.StartCoroutine(AntiCheat.SyncTimeWithServer());
         engine.StepUntil(() => AntiCheat.SynchronizedTime, 600);
@@ -66,9 +68,8 @@ public class SaveBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        AntiCheat.SendTimeRequest = null;
         engine?.Dispose();
-        BuildSettings.Reset();
+        services?.Dispose();
     }
 
     [Benchmark(Baseline = true)]

@@ -18,7 +18,8 @@ public interface IClock
     double SecondsSinceBoot { get; }
 }
 
-/// <summary>The real clocks of the machine.</summary>
+/// <summary>The real clocks of the machine: the one place the game reads them (everything else reads <see cref="Time"/>).</summary>
+#pragma warning disable RS0030
 public sealed class SystemClock : IClock
 {
     private readonly Stopwatch stopwatch = Stopwatch.StartNew();
@@ -29,6 +30,7 @@ public sealed class SystemClock : IClock
 
     public double SecondsSinceBoot => System.Environment.TickCount64 / 1000.0;
 }
+#pragma warning restore RS0030
 
 /// <summary>
 /// A clock that stands still until told to move. <see cref="Advance(double)"/> moves real time, wall time and

@@ -6,7 +6,10 @@ namespace Velmor.Engine;
 /// </summary>
 public static class Random
 {
+    // The one place that seeds from the machine: every other generator is drawn from this one.
+#pragma warning disable RS0030
     private static System.Random generator = new();
+#pragma warning restore RS0030
 
     /// <summary>Reseeds the shared generator so a test gets the same draws every run.</summary>
     public static void InitState(int seed) => generator = new System.Random(seed);
@@ -35,5 +38,10 @@ public static class Random
         }
     }
 
+    /// <summary>A generator of its own (for a component that draws many numbers), seeded from the shared one.</summary>
+    public static System.Random NewGenerator() => new(generator.Next());
+
+#pragma warning disable RS0030
     internal static void Reset() => generator = new System.Random();
+#pragma warning restore RS0030
 }

@@ -170,11 +170,8 @@ public static class Engine
         WebRequest.ResetAll();
         drawList.Clear();
         FrameServices.Reset();
-        ResetHooks?.Invoke();
+        ResetRegistry.Run();
     }
-
-    /// <summary>Engine services outside this file register their reset here (called by Start and Shutdown).</summary>
-    internal static event Action? ResetHooks;
 
     private static void BuildDrawList()
     {

@@ -103,7 +103,10 @@ public sealed class TestEngine : IDisposable
     /// </summary>
     public bool RunUntil(Func<bool> condition, TimeSpan realTimeLimit, float dt = 0f)
     {
+        // The limit is real time on purpose: it bounds a wait for other threads, not game time.
+#pragma warning disable RS0030
         var watch = System.Diagnostics.Stopwatch.StartNew();
+#pragma warning restore RS0030
         while (true)
         {
             if (condition())

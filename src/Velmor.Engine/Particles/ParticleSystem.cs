@@ -70,7 +70,7 @@ public sealed class ParticleSystem : Renderer, IUiDrawable
     private float delayLeft;
     private float emitAccumulator;
     private int[] burstFired = [];
-    private System.Random random = new();
+    private System.Random random = Random.NewGenerator();
     private bool playing;
     private bool emitting;
 
@@ -511,7 +511,7 @@ public sealed class ParticleSystem : Renderer, IUiDrawable
         particles = new Particle[64];
         count = 0;
         burstFired = [];
-        random = new System.Random();
+        random = Random.NewGenerator();
         playing = false;
         emitting = false;
     }

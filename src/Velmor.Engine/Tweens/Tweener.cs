@@ -279,7 +279,7 @@ public sealed class ShakeTweener : Tweener<Vector3>
         this.vibrato = Math.Max(1, vibrato);
         this.randomness = Math.Clamp(randomness, 0f, 180f);
         this.fadeOut = fadeOut;
-        random = seed.HasValue ? new System.Random(seed.Value) : new System.Random();
+        random = seed.HasValue ? new System.Random(seed.Value) : Random.NewGenerator();
         ease = Ease.Linear;
     }
 

@@ -10,7 +10,6 @@ namespace Velmor.Engine.Tweens;
 public static class Tweening
 {
     private static readonly List<Tween> running = new(256);
-    private static int killedSinceCompact;
 
     /// <summary>The ease of tweens that set none (sequences default to linear).</summary>
     public static Ease DefaultEase { get; set; } = Ease.OutQuad;
@@ -86,7 +85,6 @@ public static class Tweening
         }
 
         running.RemoveRange(write, running.Count - write);
-        killedSinceCompact = 0;
     }
 
     /// <summary>Whether a target is gone; by default destroyed scene objects and components are.</summary>
@@ -237,7 +235,6 @@ public static class Tweening
             action(t);
         }
 
-        killedSinceCompact += hits.Count;
         return hits.Count;
     }
 

@@ -47,14 +47,8 @@ public static class AccountLoader
     public const string TESTER_CREDENTIAL_FILE = "tester_credential.txt";
     public const string AUTOSAVE_DISABLED_KEY = "autosave_disabled";
 
-    /// <summary>The live profile; the profile sets itself here when it starts.</summary>
-    public static IAccountProfile? Profile { get; set; }
-
-    /// <summary>The device identity the switch writes to: the started SDK's.</summary>
-    public static Func<DeviceIdentity?> CurrentIdentity { get; set; } = static () => VelmorSDK.IsStarted ? VelmorSDK.Identity : null;
-
-    /// <summary>Replaces the restart of the game after a switch (tests).</summary>
-    public static Action RestartGame { get; set; } = VelmorSDK.RestartGame;
+    /// <summary>The live profile as the switch sees it (<see cref="GameServices.AccountProfile"/>).</summary>
+    public static IAccountProfile? Profile => GameServices.Current.AccountProfile;
 
     public static string TempFilePath => Path.Combine(Application.PersistentDataPath, TEMP_FILE_NAME);
 
@@ -155,7 +149,7 @@ public static class AccountLoader
             yield break;
         }
 
-        var identity = CurrentIdentity();
+        var identity = GameServices.Current.CurrentIdentity();
         if (identity == null)
         {
             Logger.LogError("Error to login a new tarnid: the SDK has not started");
@@ -183,6 +177,6 @@ public static class AccountLoader
         }
 
         onOutcome?.Invoke(true);
-        RestartGame();
+        GameServices.Current.RestartGame();
     }
 }

@@ -36,13 +36,10 @@ public sealed class SDKLocalPrefs
         {
             lock (currentGate)
             {
-                return current ??= new SDKLocalPrefs(DefaultFolder());
+                return current ??= new SDKLocalPrefs(GameServices.Current.PersistentDataPath());
             }
         }
     }
-
-    /// <summary>Where the store lives when nobody opened one: the persistent data folder.</summary>
-    public static Func<string> DefaultFolder { get; set; } = static () => Velmor.Engine.Application.PersistentDataPath;
 
     public string FilePath { get; }
 

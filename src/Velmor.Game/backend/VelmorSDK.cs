@@ -129,7 +129,6 @@ public sealed class VelmorSDK : IndestructibleSingletonBehaviour<VelmorSDK>
             Entities.PersistentDataPath = Application.PersistentDataPath;
         }
 
-        LocalizationService.Store = static () => Entities;
         SDKRoutines.UseHost(this);
     }
 
@@ -163,8 +162,6 @@ public sealed class VelmorSDK : IndestructibleSingletonBehaviour<VelmorSDK>
             identity = new DeviceIdentity(store, LanguageExtensions.ToISO((int)Application.SystemLanguage));
             authenticator = new APIAuthenticator(identity, gameConfig?.version ?? Application.Version, gameConfig?.buildVersion ?? 0);
             APIManager.SetAuthorizer(authenticator);
-            ProfileBackendBridge.Install();
-            AccountLoader.Profile = new ProfileAccountAdapter();
             MapPatchModeWasOn = false;
             started = true;
             Logger.Log($"SDK started for {Environments.getEnvironmentString(apiEnvironment)}");
@@ -291,14 +288,25 @@ public sealed class VelmorSDK : IndestructibleSingletonBehaviour<VelmorSDK>
     }
 
     /// <summary>Stops the watchers, the connection check, queued and running requests and the SDK routines; marks the service not started.</summary>
-    private static void StopServices()
+    private static void StopServices() => ResetRegistry.Run(GameResetOrder.SERVICE_STOP_FIRST, GameResetOrder.SERVICE_STOP_LAST);
+
+    /// <summary>The last step of the service stop.</summary>
+    internal static void MarkStopped() => started = false;
+
+    /// <summary>Drops the service's settings, game data and sign-in (a restart, a new engine run).</summary>
+    internal static void ReleaseForRestart()
     {
-        MaintenanceModeWatcher.Stop();
-        CSEditModeWatcher.Stop();
-        ConnectionCheck.Stop();
-        APIRequestHandler.Reset();
-        SDKRoutines.StopAll();
-        started = false;
+        sdkLock = new object();
+        Settings.Clear();
+        Entities?.Release();
+        Entities = null;
+        EntitiesAreLoaded = false;
+        Stage = LoadingStage.NotStarted;
+        authenticator = null;
+        identity = null;
+        gameConfig = null;
+        MapPatchMode = false;
+        MapPatchModeWasOn = false;
     }
 
     /// <summary>
@@ -318,22 +326,9 @@ public sealed class VelmorSDK : IndestructibleSingletonBehaviour<VelmorSDK>
             StopServices();
         }
 
-        sdkLock = new object();
-        Settings.Clear();
-        Entities?.Release();
-        Entities = null;
-        EntitiesAreLoaded = false;
-        authenticator = null;
-        identity = null;
-        gameConfig = null;
-        MapPatchMode = false;
-        MapPatchModeWasOn = false;
-
-        LocalizationService.DestroyOnRestarGame();
-        APIManager.ClearAuthorizer();
-        AccountLoader.Profile = null;
-        AntiCheat.Reset();
-        GameEvents.ResetEvents();
+        // The service is stopped; the rest of the restart's list: settings, game data and sign-in, localization,
+        // authorizer, trusted clock, game events (see GameResets).
+        ResetRegistry.Run(GameResetOrder.SERVICE_STOP_LAST + 1, GameResetOrder.RESTART_LAST);
         SystemEvents.TriggerOnRestartGame();
         Dispose();
         LoadBootScene();

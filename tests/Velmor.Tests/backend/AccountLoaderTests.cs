@@ -9,19 +9,17 @@ public sealed class AccountLoaderTests : IAsyncLifetime
 {
     private SdkHarness sdk = null!;
     private int restarts;
+    private GameServices.Scope services = null!;
 
     public async Task InitializeAsync()
     {
         sdk = await SdkHarness.StartAsync();
-        AccountLoader.CurrentIdentity = () => sdk.Identity;
-        AccountLoader.RestartGame = () => restarts++;
+        services = GameServices.Swap(s => s with { CurrentIdentity = () => sdk.Identity, RestartGame = () => restarts++ });
     }
 
     public async Task DisposeAsync()
     {
-        AccountLoader.Profile = null;
-        AccountLoader.CurrentIdentity = static () => VelmorSDK.IsStarted ? VelmorSDK.Identity : null;
-        AccountLoader.RestartGame = VelmorSDK.RestartGame;
+        services.Dispose();
         await sdk.DisposeAsync();
     }
 
@@ -73,7 +71,7 @@ public sealed class AccountLoaderTests : IAsyncLifetime
         sdk.SignIn();
         sdk.ActAsTester();
         var profile = new Profile();
-        AccountLoader.Profile = profile;
+        using var withProfile = GameServices.Swap(s => s with { AccountProfile = profile });
 
         APIResponse<string, string>? downloaded = null;
         sdk.Run(AccountLoader.DownloadAccount(first, r => downloaded = r, null));
@@ -158,7 +156,7 @@ public sealed class AccountLoaderTests : IAsyncLifetime
     [MemberData(nameof(Downloads))]
     public void DownloadsAreClassified(string name, byte[]? file, DownloadedAccountResultCode expected)
     {
-        AccountLoader.Profile = new Profile();
+        using var withProfile = GameServices.Swap(s => s with { AccountProfile = new Profile() });
         var path = Path.Combine(sdk.Engine.DataPath, "classified-" + name.Replace(' ', '-') + ".gz");
         if (file is { Length: > 0 })
         {

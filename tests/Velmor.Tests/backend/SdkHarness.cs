@@ -97,17 +97,8 @@ internal sealed class SdkHarness : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        MaintenanceModeWatcher.Stop();
-        CSEditModeWatcher.Stop();
-        ConnectionCheck.Stop();
-        APIRequestHandler.Reset();
-        SDKRoutines.StopAll();
-        APIManager.ClearAuthorizer();
-        SDKLocalPrefs.Close();
-        GameEvents.ResetEvents();
+        // The engine's reset list stops the service side and drops the settings, sign-in and device store.
         Engine.Dispose();
-        BuildSettings.Reset();
-        Velmor.SDK.Settings.Clear();
         await Server.DisposeAsync();
     }
 

@@ -7,10 +7,14 @@ namespace Velmor.Tests.Backend;
 public sealed class VelmorSDKTests : IAsyncLifetime
 {
     private SdkHarness sdk = null!;
+    private GameServices.Scope services = null!;
 
     public async Task InitializeAsync()
     {
         sdk = await SdkHarness.StartAsync();
+
+        // What a real run installs: the save and the clock connected to the backend.
+        services = GameServices.Swap(GameServices.Online());
         Resources.Register(GameConfigData.RESOURCE_PATH, new TextAsset("{\"version\":\"2.3.4\",\"buildVersion\":17,\"env\":\"QA1\",\"dataVersion\":1.5}"));
     }
 
@@ -23,6 +27,7 @@ public sealed class VelmorSDKTests : IAsyncLifetime
         }
 
         Resources.Unregister(GameConfigData.RESOURCE_PATH);
+        services.Dispose();
         await sdk.DisposeAsync();
     }
 

@@ -1,4 +1,5 @@
 using Velmor.Data;
+using Velmor.SDK;
 
 namespace Velmor.Tests.Data;
 
@@ -73,7 +74,7 @@ public class AntiCheatTests
         using var world = new SaveTestWorld();
         var profile = world.StartProfile();
         var replies = 0;
-        AntiCheat.SendTimeRequest = () => Reply(replies++ < 2 ? "{\"result\":false,\"time\":0}" : "{\"result\":true,\"time\":" + Unix(world.Clock.UtcNow) + "}");
+        using var services = GameServices.Swap(s => s with { SendTimeRequest = () => Reply(replies++ < 2 ? "{\"result\":false,\"time\":0}" : "{\"result\":true,\"time\":" + Unix(world.Clock.UtcNow) + "}") });
         var host = new Velmor.Engine.GameObject("sync").AddComponent<Host>();
         host.StartCoroutine(AntiCheat.SyncTimeWithServer());
 

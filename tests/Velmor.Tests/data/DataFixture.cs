@@ -2,6 +2,7 @@ using System.Collections;
 using Velmor.API;
 using Velmor.API.Localization;
 using Velmor.ContentTool;
+using GameServices = Velmor.SDK.GameServices;
 
 namespace Velmor.Tests.Data;
 
@@ -14,10 +15,7 @@ internal sealed class DataFixture : IDisposable
     /// <summary>The project's checksum salt, read from the packaged build settings.</summary>
     public static readonly string Salt = ReadSalt();
 
-    private readonly Func<APIEntities?> previousStore;
-    private readonly ILanguageChoiceStore? previousChoice;
-    private readonly Func<string> previousDevice;
-    private readonly Func<string?> previousPackaged;
+    private readonly List<GameServices.Scope> services = [];
 
     public DataFixture(bool withSampleData = true)
     {
@@ -30,13 +28,8 @@ internal sealed class DataFixture : IDisposable
             RunOnWorker = RunHere,
             PackagedDataPath = () => Path.Combine(ContentFolder, "StreamingAssets"),
         };
-        previousStore = LocalizationService.Store;
-        previousChoice = LocalizationService.LanguageChoice;
-        previousDevice = LocalizationService.DeviceLanguageCode;
-        previousPackaged = LocalizationService.PackagedDataPath;
         LocalizationService.DestroyOnRestarGame();
-        LocalizationService.Store = () => Entities;
-        LocalizationService.DeviceLanguageCode = () => "EN";
+        UseServices(s => s with { LocalizationStore = () => Entities, DeviceLanguageCode = static () => "EN" });
         if (withSampleData)
         {
             var result = ContentBuilder.Build(ContentFolder, Path.Combine(Root, "served"), Salt, [new GameDataFilesStep()]);
@@ -109,6 +102,9 @@ internal sealed class DataFixture : IDisposable
         return document.RootElement.GetProperty(GameDataFile.SALT_SETTING).GetString()!;
     }
 
+    /// <summary>Swaps game services until the fixture is disposed.</summary>
+    public void UseServices(Func<GameServices, GameServices> change) => services.Add(GameServices.Swap(change));
+
     public void Write(string name, string text) => File.WriteAllText(Path.Combine(JsonDir, name), text);
 
     public void Write(string name, byte[] bytes) => File.WriteAllBytes(Path.Combine(JsonDir, name), bytes);
@@ -118,10 +114,11 @@ internal sealed class DataFixture : IDisposable
     public void Dispose()
     {
         LocalizationService.DestroyOnRestarGame();
-        LocalizationService.Store = previousStore;
-        LocalizationService.LanguageChoice = previousChoice;
-        LocalizationService.DeviceLanguageCode = previousDevice;
-        LocalizationService.PackagedDataPath = previousPackaged;
+        for (var i = services.Count - 1; i >= 0; i--)
+        {
+            services[i].Dispose();
+        }
+
         LocalApi.CleanUpdatedServerFiles();
         try
         {

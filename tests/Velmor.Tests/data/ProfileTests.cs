@@ -1,6 +1,8 @@
 using System.Collections;
+using Velmor.Core;
 using Velmor.Data;
 using Velmor.Engine;
+using Velmor.SDK;
 
 namespace Velmor.Tests.Data;
 
@@ -130,9 +132,94 @@ public class ProfileTests
             Assert.Equal(string.Empty, profile.Data.ProfileName);
             Assert.Equal(withData, Preferences.HasKey(Profile.DataKey));
             Assert.Equal(withHash, Preferences.HasKey(Profile.HashKey));
+
+            // A text without its hash may be all the player has: it is kept aside with an error, never silently dropped.
+            Assert.Equal(withData ? "{\"ProfileName\":\"Half\"}" : string.Empty, Preferences.GetString(Profile.RejectedDataKey, string.Empty));
+            Assert.Equal(withData, world.Engine.Log.Lines.Any(l => l.Level == LogLevel.Error && l.Message.Contains("Rejected save kept under", StringComparison.Ordinal)));
         }
 
         Directory.Delete(dataPath, true);
+    }
+
+    /// <summary>Genuine saves (their hash is right) that this build cannot read.</summary>
+    [Theory]
+    [InlineData("a newer build's field type", "\"ProfileName\":\"Keep\"", "\"ProfileName\":{\"first\":\"Keep\"}")]
+    [InlineData("a value out of range", "\"SaveVersion\":1", "\"SaveVersion\":3000000000")]
+    [InlineData("an unknown enum form", "\"ActiveHudElementsMask\":0", "\"ActiveHudElementsMask\":\"Everything\"")]
+    public void AGenuineSaveThisBuildCannotReadIsKeptAside(string kind, string from, string to)
+    {
+        var dataPath = NewDataPath();
+        string text;
+        using (var world = new SaveTestWorld(dataPath))
+        {
+            var profile = world.StartProfile();
+            profile.Data.ProfileName = "Keep";
+            profile.SaveLocal();
+            text = Preferences.GetString(Profile.DataKey).Replace(from, to, StringComparison.Ordinal);
+            Assert.Contains(to, text, StringComparison.Ordinal);
+            Profile.Instance!.StopAllCoroutines();
+            Profile.Dispose();
+            world.Engine.Step();
+            Preferences.SetString(Profile.DataKey, text);
+            Preferences.SetString(Profile.HashKey, new Encryption(SaveTestWorld.Key).GenerateHashString(text));
+            Preferences.Save();
+        }
+
+        using (var world = new SaveTestWorld(dataPath))
+        {
+            var profile = world.StartProfile();
+            Assert.True(profile.IsFallbackNewGame, kind);
+            profile.Data.ProfileName = "New game";
+            profile.SaveLocal();
+            Assert.Equal(text, Preferences.GetString(Profile.RejectedDataKey));
+            Assert.Contains(world.Engine.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("cannot be read by this build", StringComparison.Ordinal));
+        }
+
+        Directory.Delete(dataPath, true);
+    }
+
+    [Theory]
+    [InlineData(double.NaN)]
+    [InlineData(double.PositiveInfinity)]
+    [InlineData(double.NegativeInfinity)]
+    public void ASaveHoldingANumberJsonCannotHoldIsRefusedAndTheGameGoesOn(double bad)
+    {
+        using var world = new SaveTestWorld();
+        var cloud = new FakeCloud();
+        using var withCloudSaveFactory = GameServices.Swap(s => s with { CloudSaveFactory = _ => cloud });
+        var errors = 0;
+        void CountError() => errors++;
+        GameEvents.OnProfileSaveError += CountError;
+        try
+        {
+            var profile = world.StartProfile();
+            profile.Data.ProfileName = "Stored";
+            profile.SaveLocal();
+            var stored = Preferences.GetString(Profile.DataKey);
+
+            profile.Data.IAPPaidAmount = bad;
+            profile.Data.ProfileName = "Unsaveable";
+            profile.SaveLocal();
+            bool? uploaded = null;
+            profile.SaveToCloud(ok => uploaded = ok);
+            world.Engine.StepUntil(() => uploaded != null, 10);
+
+            Assert.True(errors >= 1);
+            Assert.Equal(stored, Preferences.GetString(Profile.DataKey));
+            Assert.Contains(world.Engine.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("Trying to save an invalid save, ignoring", StringComparison.Ordinal));
+            Assert.False(uploaded);
+            Assert.Empty(cloud.Uploads);
+
+            // Once the sum is mended, saving works again.
+            profile.Data.IAPPaidAmount = 4.99;
+            profile.SaveLocal();
+            Assert.Contains("Unsaveable", Preferences.GetString(Profile.DataKey), StringComparison.Ordinal);
+            world.Engine.Step();
+        }
+        finally
+        {
+            GameEvents.OnProfileSaveError -= CountError;
+        }
     }
 
     [Fact]
@@ -140,26 +227,19 @@ public class ProfileTests
     {
         using var world = new SaveTestWorld();
         var cloud = new FakeCloud();
-        Profile.CloudSaveFactory = _ => cloud;
-        try
-        {
-            var profile = world.StartProfile();
-            profile.Data.ProfileName = "Before";
-            profile.SaveLocal();
-            Preferences.SetInt(Profile.PREF_LOCALSAVE_ENABLED, -1);
+        using var withCloudSaveFactory = GameServices.Swap(s => s with { CloudSaveFactory = _ => cloud });
+        var profile = world.StartProfile();
+        profile.Data.ProfileName = "Before";
+        profile.SaveLocal();
+        Preferences.SetInt(Profile.PREF_LOCALSAVE_ENABLED, -1);
 
-            profile.Data.ProfileName = "During";
-            profile.SaveLocal();
-            profile.SaveToCloud();
-            world.Engine.Frames(3);
+        profile.Data.ProfileName = "During";
+        profile.SaveLocal();
+        profile.SaveToCloud();
+        world.Engine.Frames(3);
 
-            Assert.Contains("Before", Preferences.GetString(Profile.DataKey), StringComparison.Ordinal);
-            Assert.Empty(cloud.Uploads);
-        }
-        finally
-        {
-            Profile.CloudSaveFactory = _ => null;
-        }
+        Assert.Contains("Before", Preferences.GetString(Profile.DataKey), StringComparison.Ordinal);
+        Assert.Empty(cloud.Uploads);
     }
 
     [Fact]
@@ -167,39 +247,32 @@ public class ProfileTests
     {
         using var world = new SaveTestWorld();
         var cloud = new FakeCloud { Hold = true };
-        Profile.CloudSaveFactory = _ => cloud;
-        try
-        {
-            var profile = world.StartProfile();
-            var results = new List<string>();
-            profile.SaveToCloud(ok => results.Add("first:" + ok));
-            world.Engine.Step();
-            Assert.True(profile.SavingToCloud);
+        using var withCloudSaveFactory = GameServices.Swap(s => s with { CloudSaveFactory = _ => cloud });
+        var profile = world.StartProfile();
+        var results = new List<string>();
+        profile.SaveToCloud(ok => results.Add("first:" + ok));
+        world.Engine.Step();
+        Assert.True(profile.SavingToCloud);
 
-            profile.Data.ProfileName = "Changed";
-            profile.SaveToCloud(ok => results.Add("second:" + ok));
-            profile.SaveToCloud(ok => results.Add("third:" + ok));
-            cloud.Release();
-            world.Engine.Frames(3);
-            cloud.Release();
-            world.Engine.Frames(3);
+        profile.Data.ProfileName = "Changed";
+        profile.SaveToCloud(ok => results.Add("second:" + ok));
+        profile.SaveToCloud(ok => results.Add("third:" + ok));
+        cloud.Release();
+        world.Engine.Frames(3);
+        cloud.Release();
+        world.Engine.Frames(3);
 
-            Assert.Equal(2, cloud.Uploads.Count);
-            Assert.Contains("Changed", cloud.Uploads[1], StringComparison.Ordinal);
-            Assert.Equal(["first:True"], results);
-            Assert.False(profile.SavingToCloud);
+        Assert.Equal(2, cloud.Uploads.Count);
+        Assert.Contains("Changed", cloud.Uploads[1], StringComparison.Ordinal);
+        Assert.Equal(["first:True"], results);
+        Assert.False(profile.SavingToCloud);
 
-            cloud.Hold = false;
-            var unchanged = new List<bool>();
-            profile.SaveToCloud(unchanged.Add);
-            world.Engine.Frames(2);
-            Assert.Equal(2, cloud.Uploads.Count);
-            Assert.Equal([true], unchanged);
-        }
-        finally
-        {
-            Profile.CloudSaveFactory = _ => null;
-        }
+        cloud.Hold = false;
+        var unchanged = new List<bool>();
+        profile.SaveToCloud(unchanged.Add);
+        world.Engine.Frames(2);
+        Assert.Equal(2, cloud.Uploads.Count);
+        Assert.Equal([true], unchanged);
     }
 
     [Fact]
@@ -207,26 +280,19 @@ public class ProfileTests
     {
         using var world = new SaveTestWorld();
         var cloud = new FakeCloud { Fail = true };
-        Profile.CloudSaveFactory = _ => cloud;
-        try
-        {
-            var profile = world.StartProfile();
-            var results = new List<bool>();
-            profile.SaveToCloud(results.Add);
-            world.Engine.Frames(2);
-            Assert.Equal([false], results);
+        using var withCloudSaveFactory = GameServices.Swap(s => s with { CloudSaveFactory = _ => cloud });
+        var profile = world.StartProfile();
+        var results = new List<bool>();
+        profile.SaveToCloud(results.Add);
+        world.Engine.Frames(2);
+        Assert.Equal([false], results);
 
-            // The record did not change, but the server never got it: the next pass must send it again.
-            cloud.Fail = false;
-            profile.SaveToCloud(results.Add);
-            world.Engine.Frames(2);
-            Assert.Equal(2, cloud.Uploads.Count);
-            Assert.Equal([false, true], results);
-        }
-        finally
-        {
-            Profile.CloudSaveFactory = _ => null;
-        }
+        // The record did not change, but the server never got it: the next pass must send it again.
+        cloud.Fail = false;
+        profile.SaveToCloud(results.Add);
+        world.Engine.Frames(2);
+        Assert.Equal(2, cloud.Uploads.Count);
+        Assert.Equal([false, true], results);
     }
 
     [Fact]
@@ -234,32 +300,23 @@ public class ProfileTests
     {
         using var world = new SaveTestWorld();
         var cloud = new FakeCloud();
-        Profile.CloudSaveFactory = _ => cloud;
-        Profile.ServiceExists = () => true;
+        using var withCloudSaveFactory = GameServices.Swap(s => s with { CloudSaveFactory = _ => cloud });
+        using var withServiceExists = GameServices.Swap(s => s with { ServiceExists = () => true });
         var scene = "scn_boot";
-        Profile.CurrentSceneName = () => scene;
-        try
-        {
-            world.StartProfile();
-            world.Engine.RunFor(200, fps: 2);
-            Assert.Empty(cloud.Uploads);
+        using var withCurrentSceneName = GameServices.Swap(s => s with { CurrentSceneName = () => scene });
+        world.StartProfile();
+        world.Engine.RunFor(200, fps: 2);
+        Assert.Empty(cloud.Uploads);
 
-            scene = Profile.SCENENAME_WITH_AUTO_CLOUDSAVE;
-            world.Engine.RunFor(1, fps: 2);
-            Assert.Single(cloud.Uploads);
+        scene = Profile.SCENENAME_WITH_AUTO_CLOUDSAVE;
+        world.Engine.RunFor(1, fps: 2);
+        Assert.Single(cloud.Uploads);
 
-            Profile.Instance!.Data.ProfileName = "Later";
-            world.Engine.RunFor(170, fps: 2);
-            Assert.Single(cloud.Uploads);
-            world.Engine.RunFor(15, fps: 2);
-            Assert.Equal(2, cloud.Uploads.Count);
-        }
-        finally
-        {
-            Profile.CloudSaveFactory = _ => null;
-            Profile.ServiceExists = () => false;
-            Profile.CurrentSceneName = () => SceneManager.ActiveSceneName;
-        }
+        Profile.Instance!.Data.ProfileName = "Later";
+        world.Engine.RunFor(170, fps: 2);
+        Assert.Single(cloud.Uploads);
+        world.Engine.RunFor(15, fps: 2);
+        Assert.Equal(2, cloud.Uploads.Count);
     }
 
     [Fact]
@@ -267,10 +324,10 @@ public class ProfileTests
     {
         using var world = new SaveTestWorld();
         var cloud = new FakeCloud();
-        Profile.CloudSaveFactory = _ => cloud;
-        Profile.ServiceExists = () => true;
+        using var withCloudSaveFactory = GameServices.Swap(s => s with { CloudSaveFactory = _ => cloud });
+        using var withServiceExists = GameServices.Swap(s => s with { ServiceExists = () => true });
         var checks = 0;
-        Profile.CurrentSceneName = () =>
+        using var withCurrentSceneName = GameServices.Swap(s => s with { CurrentSceneName = () =>
         {
             // A routine that never yields would freeze the game; past this many checks the scene is reported
             // as another one, which lets the routine wait and the test report the spin.
@@ -280,27 +337,18 @@ public class ProfileTests
             }
 
             return Profile.SCENENAME_WITH_AUTO_CLOUDSAVE;
-        };
-        try
-        {
-            world.StartProfile();
-            Preferences.SetInt(Profile.PREF_LOCALSAVE_ENABLED, -1);
-            world.Engine.RunFor(200, fps: 2);
+        } });
+        world.StartProfile();
+        Preferences.SetInt(Profile.PREF_LOCALSAVE_ENABLED, -1);
+        world.Engine.RunFor(200, fps: 2);
 
-            Assert.DoesNotContain(world.Engine.Log.Lines, l => l.Level == LogLevel.Exception);
-            Assert.InRange(checks, 1, 1000);
-            Assert.Empty(cloud.Uploads);
+        Assert.DoesNotContain(world.Engine.Log.Lines, l => l.Level == LogLevel.Exception);
+        Assert.InRange(checks, 1, 1000);
+        Assert.Empty(cloud.Uploads);
 
-            Preferences.SetInt(Profile.PREF_LOCALSAVE_ENABLED, 1);
-            world.Engine.RunFor(1, fps: 2);
-            Assert.Single(cloud.Uploads);
-        }
-        finally
-        {
-            Profile.CloudSaveFactory = _ => null;
-            Profile.ServiceExists = () => false;
-            Profile.CurrentSceneName = () => SceneManager.ActiveSceneName;
-        }
+        Preferences.SetInt(Profile.PREF_LOCALSAVE_ENABLED, 1);
+        world.Engine.RunFor(1, fps: 2);
+        Assert.Single(cloud.Uploads);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Velmor.Core;
 using Velmor.Data;
 using Velmor.Engine;
+using Velmor.SDK;
 
 namespace Velmor.Tests.Data;
 
@@ -12,13 +13,15 @@ internal sealed class SaveTestWorld : IDisposable
 {
     public const string Key = "0123456789abcdef0123456789ABCDEF";
 
+    private GameServices.Scope? clockReply;
+
     public SaveTestWorld(string? dataPath = null)
     {
+        // A new engine run starts from a clean slate (the game's resets run), so the settings come after it.
+        Engine = TestEngine.Start(dataPath);
         BuildSettings.Use(new Dictionary<string, string> { [Encryption.KEY_SETTING] = Key });
         DeviceClock.UtcOffsetOverride = TimeSpan.Zero;
-        Engine = TestEngine.Start(dataPath);
         Engine.Clock.SetSecondsSinceBoot(10_000);
-        AntiCheat.Reset();
     }
 
     public TestEngine Engine { get; }
@@ -36,7 +39,8 @@ internal sealed class SaveTestWorld : IDisposable
     public void SyncClock(long serverAheadOfDevice = 0)
     {
         var server = Clock.UtcNow.AddSeconds(serverAheadOfDevice);
-        AntiCheat.SendTimeRequest = () => Reply(server);
+        clockReply?.Dispose();
+        clockReply = GameServices.Swap(s => s with { SendTimeRequest = () => Reply(server) });
         var host = new GameObject("clock sync").AddComponent<RoutineHost>();
         host.StartCoroutine(AntiCheat.SyncTimeWithServer());
         Assert.True(Engine.StepUntil(() => AntiCheat.SynchronizedTime, 600));
@@ -52,11 +56,8 @@ internal sealed class SaveTestWorld : IDisposable
 
     public void Dispose()
     {
-        AntiCheat.SendTimeRequest = null;
-        AntiCheat.Reset();
-        DeviceClock.UtcOffsetOverride = null;
+        clockReply?.Dispose();
         Engine.Dispose();
-        BuildSettings.Reset();
     }
 
     private static System.Collections.IEnumerator Reply(DateTime server)

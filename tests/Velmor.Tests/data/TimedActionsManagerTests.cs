@@ -1,4 +1,6 @@
+using Velmor.Core;
 using Velmor.Data;
+using Velmor.SDK;
 using ActionResult = Velmor.Data.TimedActionsManager.ActionResult;
 
 namespace Velmor.Tests.Data;
@@ -320,6 +322,103 @@ public class TimedActionsManagerTests
         Assert.True(timers.CheckTimedActionProgressPercentage(parked) > 1f);
     }
 
+    /// <summary>The timer ids in the save as it is stored, not as the profile holds it in memory.</summary>
+    private static List<long> StoredTimerIds()
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(Velmor.Engine.Preferences.GetString(Profile.DataKey));
+        return [.. doc.RootElement.GetProperty("TimedActionsDataList").EnumerateArray().Select(e => e[0].GetInt64())];
+    }
+
+    public static TheoryData<string> TimerChanges() => ["delivered", "skipped", "cancelled", "cancelled with its origin", "claimed on subscribe"];
+
+    [Theory]
+    [MemberData(nameof(TimerChanges))]
+    public void EveryTimerChangeIsWrittenToTheStoredSaveAtOnce(string change)
+    {
+        using var world = new SaveTestWorld();
+        world.StartProfile();
+        world.SyncClock();
+        var timers = world.StartTimers();
+        const int OtherOrigin = 6;
+        timers.CreateTimedAction(out var other, OtherOrigin, 1000);
+        timers.CreateTimedAction(out var id, Origin, change is "delivered" or "claimed on subscribe" ? 5 : 100);
+        world.Engine.Step();
+        Assert.Equal(new long[] { id, other }.Order(), StoredTimerIds().Order());
+        if (change != "claimed on subscribe")
+        {
+            timers.SubscribeToTimedEvents(Origin, (_, _) => { });
+        }
+
+        switch (change)
+        {
+            case "delivered":
+            case "claimed on subscribe":
+                world.Engine.RunFor(6, fps: 10);
+                break;
+            case "skipped":
+                Assert.True(timers.SkipTimedAction(id, ActionResult.SkippedForFree));
+                break;
+            case "cancelled":
+                Assert.True(timers.CancelTimedAction(id));
+                break;
+            case "cancelled with its origin":
+                timers.CancelAllTimedActions(Origin);
+                break;
+        }
+
+        if (change == "claimed on subscribe")
+        {
+            // Ran out with nobody listening: kept in the save until its owner claims it.
+            Assert.Equal(new long[] { id, other }.Order(), StoredTimerIds().Order());
+            Assert.True(timers.SubscribeToTimedEvents(Origin, (_, _) => { }));
+        }
+
+        Assert.Equal([other], StoredTimerIds());
+    }
+
+    [Fact]
+    public void ProgressCountsDownFromTheFullDuration()
+    {
+        using var world = new SaveTestWorld();
+        world.StartProfile();
+        world.SyncClock();
+        var timers = world.StartTimers();
+        timers.CreateTimedAction(out var id, Origin, 100);
+        world.Engine.Step(0f);
+        world.Engine.RunFor(25, fps: 1);
+
+        Assert.Equal(0.25f, timers.CheckTimedActionProgressPercentage(id), 0.02f);
+        Assert.Equal(75.0, timers.CheckTimedActionProgress(id).TotalSeconds, 1.5);
+        Assert.Equal(0, timers.CheckTimedActionProgressTicks(12345));
+    }
+
+    [Fact]
+    public void UnsubscribingTellsWhetherThereWasACallback()
+    {
+        using var world = new SaveTestWorld();
+        world.StartProfile();
+        world.SyncClock();
+        var timers = world.StartTimers();
+        Assert.False(timers.SubscribeToTimedEvents(0, (_, _) => { }));
+        Assert.True(timers.SubscribeToTimedEvents(Origin, (_, _) => { }));
+        Assert.False(timers.SubscribeToTimedEvents(Origin, (_, _) => { }));
+        Assert.True(timers.UnsubscribeToTimedEvents(Origin));
+        Assert.False(timers.UnsubscribeToTimedEvents(Origin));
+    }
+
+    [Fact]
+    public void ARestartOfTheGameRemovesTheService()
+    {
+        using var world = new SaveTestWorld();
+        world.StartProfile();
+        world.SyncClock();
+        var timers = world.StartTimers();
+        SystemEvents.TriggerOnRestartGame();
+        world.Engine.Step();
+        Assert.True(timers.GameObject.IsDestroyed);
+        Assert.False(TimedActionsManager.Exists);
+    }
+
     [Fact]
     public void CancelAllRightAfterCreatingLeavesTheNewTimerRunning()
     {
@@ -346,22 +445,14 @@ public class TimedActionsManagerTests
         timers.CreateTimedAction(out var none, Origin, 0);
         Assert.Equal(0, none);
 
-        var random = TimedActionsManager.RandomRange;
-        try
-        {
-            // Every increment is 0, so each candidate collides with the first timer: ten misses in a row.
-            TimedActionsManager.RandomRange = (_, _) => 0;
-            timers.CreateTimedAction(out var first, Origin, 50);
-            world.Engine.Step(0f);
-            timers.CreateTimedAction(out var second, Origin, 50);
-            Assert.NotEqual(0, first);
-            Assert.Equal(0, second);
-            Assert.Single(Profile.Instance!.Data.TimedActionsDataList);
-            Assert.True(world.Engine.Log.Contains("Could not create a Unique ID for Action origin 14"));
-        }
-        finally
-        {
-            TimedActionsManager.RandomRange = random;
-        }
+        // Every increment is 0, so each candidate collides with the first timer: ten misses in a row.
+        using var services = GameServices.Swap(s => s with { TimerRandomRange = static (_, _) => 0 });
+        timers.CreateTimedAction(out var first, Origin, 50);
+        world.Engine.Step(0f);
+        timers.CreateTimedAction(out var second, Origin, 50);
+        Assert.NotEqual(0, first);
+        Assert.Equal(0, second);
+        Assert.Single(Profile.Instance!.Data.TimedActionsDataList);
+        Assert.True(world.Engine.Log.Contains("Could not create a Unique ID for Action origin 14"));
     }
 }

@@ -25,15 +25,13 @@ namespace Velmor.Core
         };
 
         /// <summary>
-        /// Turns a localization key into its text. The localization service installs its lookup here when it comes
-        /// up; until then (or when the lookup gives nothing) the unit texts are the English defaults d, h, m, s.
+        /// The unit text of one of the four time keys, through the localization service's lookup
+        /// (<see cref="Velmor.SDK.GameServices.TimeUnitLocalizer"/>); until the table is loaded (or when the lookup
+        /// gives nothing) the unit texts are the English defaults d, h, m, s.
         /// </summary>
-        public static Func<string, string?>? TimeUnitLocalizer { get; set; }
-
-        /// <summary>The unit text of one of the four time keys, through <see cref="TimeUnitLocalizer"/>.</summary>
         public static string LocalizeTimeUnit(string key)
         {
-            var localizer = TimeUnitLocalizer;
+            var localizer = Velmor.SDK.GameServices.Current.TimeUnitLocalizer;
             if (localizer != null)
             {
                 try

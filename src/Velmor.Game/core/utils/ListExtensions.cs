@@ -2,9 +2,6 @@ namespace Velmor.Core.Extensions;
 
 public static class ListExtensions
 {
-    // Main-thread only, like every caller of Shuffle.
-    private static readonly System.Random random = new();
-
     /// <summary>The entry at <paramref name="index"/>, or the type's default past the end.</summary>
     public static T? Get<T>(this IList<T> list, int index) => index < list.Count ? list[index] : default;
 
@@ -30,7 +27,7 @@ public static class ListExtensions
         var n = list.Count;
         while (n > 1)
         {
-            var k = random.Next(n);
+            var k = Velmor.Engine.Random.Range(0, n);
             n--;
             (list[k], list[n]) = (list[n], list[k]);
         }

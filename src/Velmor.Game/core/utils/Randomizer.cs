@@ -6,7 +6,8 @@ namespace Velmor.Core;
 /// </summary>
 public static class Randomizer
 {
-    private static readonly System.Random _global = new();
+    // Seeded once from the engine's random, so a test that seeds the engine gets the same draws.
+    private static readonly System.Random _global = Velmor.Engine.Random.NewGenerator();
 
     [ThreadStatic]
     private static System.Random? _local;

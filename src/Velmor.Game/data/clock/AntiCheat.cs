@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Velmor.Engine;
+using Velmor.SDK;
 
 namespace Velmor.Data;
 
@@ -51,17 +52,6 @@ public static class AntiCheat
     /// <summary>True once a synchronization has completed; the timer service waits for it.</summary>
     public static bool SynchronizedTime { get; private set; }
 
-    /// <summary>Sends the time request; the backend installs the real one. The routine ends when the request has finished.</summary>
-    public static Func<IEnumerator>? SendTimeRequest { get; set; }
-
-    /// <summary>True while the server must not be asked (maintenance or support-desk edit mode).</summary>
-    public static Func<bool> ServerUnavailable { get; set; } = () => false;
-
-    /// <summary>The save's first measured skew; the profile installs access to it.</summary>
-    public static Func<ProfileData?> ProfileSource { get; set; } = () => null;
-
-    /// <summary>True once the profile is ready to be read.</summary>
-    public static Func<bool> ProfileReady { get; set; } = () => ProfileSource() != null;
 
     /// <summary>Seconds: 0 while the wall clock has not moved since the request; -X after it moved X forward.</summary>
     public static long BootTimeCorrection => _lastBootTimeRegistered - DeviceClock.GetBootTimeInSeconds();
@@ -104,18 +94,19 @@ public static class AntiCheat
         while (_serverGameTime < 0)
         {
             _lastBootTimeRegistered = DeviceClock.GetBootTimeInSeconds();
-            if (SendTimeRequest != null)
+            var send = GameServices.Current.SendTimeRequest;
+            if (send != null)
             {
-                yield return SendTimeRequest();
+                yield return send();
             }
             else
             {
                 Logger.LogError("AntiCheat - no request stack to ask the server's time", log);
             }
 
-            if (ServerUnavailable())
+            if (GameServices.Current.ServerUnavailable())
             {
-                yield return new WaitWhile(ServerUnavailable);
+                yield return new WaitWhile(static () => GameServices.Current.ServerUnavailable());
             }
             else if (_serverGameTime < 0)
             {
@@ -123,8 +114,8 @@ public static class AntiCheat
             }
         }
 
-        yield return new WaitUntil(ProfileReady);
-        var profile = ProfileSource();
+        yield return new WaitUntil(static () => GameServices.Current.ClockProfile() != null);
+        var profile = GameServices.Current.ClockProfile();
         if (profile == null)
         {
             yield break;

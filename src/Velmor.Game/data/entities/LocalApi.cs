@@ -63,15 +63,11 @@ public static class LocalApi
         START_FILES, SETTINGS, LOCALIZATION, NEWS, FLAGS, PresetAccounts,
     ];
 
-    /// <summary>The platform's per-app writable folder, without a trailing separator. Set by the platform layer.</summary>
-    public static Func<string> PlatformPersistentDataPath { get; set; } = static () => Velmor.Engine.Application.PersistentDataPath;
+    /// <summary>The platform's per-app writable folder, without a trailing separator.</summary>
+    public static string PersistentDataPath => Velmor.SDK.GameServices.Current.PersistentDataPath().TrimEnd('/', '\\');
 
     /// <summary>The platform's read-only packaged-data folder.</summary>
-    public static Func<string?> PlatformStreamingAssetsPath { get; set; } = static () => Velmor.Engine.Application.StreamingAssetsPath;
-
-    public static string PersistentDataPath => PlatformPersistentDataPath().TrimEnd('/', '\\');
-
-    public static string? StreamingAssetsPath => PlatformStreamingAssetsPath();
+    public static string? StreamingAssetsPath => Velmor.SDK.GameServices.Current.StreamingAssetsPath();
 
     public static string JSON_DIR => PersistentDataPath + "/JSON/";
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Text.Json;
+using Velmor.SDK;
 
 namespace Velmor.API.Localization;
 
@@ -31,19 +32,19 @@ public sealed class LocalizationService
     private bool initialized;
     private LanguageCode _deviceLanguage = LanguageCode.none;
 
-    /// <summary>Where the language choice is kept: the profile's save unless replaced (tests use their own).</summary>
-    public static ILanguageChoiceStore? LanguageChoice { get; set; } = new ProfileLanguageChoice();
+    /// <summary>Where the language choice is kept (the save, see <see cref="GameServices.LanguageChoice"/>).</summary>
+    public static ILanguageChoiceStore? LanguageChoice => GameServices.Current.LanguageChoice;
 
-    /// <summary>The device language as the platform reports it (its ISO code, as in <see cref="LanguageExtensions.ToISO"/>).</summary>
-    public static Func<string> DeviceLanguageCode { get; set; } = static () => LanguageExtensions.ToISO((int)Velmor.Engine.Application.SystemLanguage);
-
-    /// <summary>The entity store that holds the table; the backend service points it at its own store.</summary>
-    public static Func<APIEntities?> Store { get; set; } = static () => null;
-
-    /// <summary>The platform's read-only packaged-data folder (holds "JSON/localization.json").</summary>
-    public static Func<string?> PackagedDataPath { get; set; } = () => LocalApi.StreamingAssetsPath;
+    private static APIEntities? Store() => GameServices.Current.LocalizationStore();
 
     public static LocalizationService Instance => instance ??= new LocalizationService();
+
+    /// <summary>
+    /// The unit word of a countdown key from the loaded table; empty before the table is loaded or when the key
+    /// is missing (the caller keeps the English unit then).
+    /// </summary>
+    public static string? LocalizeTimeUnit(string key)
+        => instance is { IsReady: true } service && service.InternalLocalizeString(key, false) is var text && text != key ? text : null;
 
     public bool IsReady => initialized;
 
@@ -80,8 +81,6 @@ public sealed class LocalizationService
 
         initialized = true;
 
-        // Countdown texts take their unit words from the table from now on (a missing key keeps the English unit).
-        Velmor.Core.CommonTools.TimeUnitLocalizer = static key => instance is { IsReady: true } service ? service.InternalLocalizeString(key, false) is var text && text != key ? text : null : null;
     }
 
     /// <summary>
@@ -128,7 +127,7 @@ public sealed class LocalizationService
         }
 
         var packaged = string.Empty;
-        var read = APIEntities.ReadPackagedFile(PackagedDataPath(), LocalApi.LOCALIZATION, text => packaged = text);
+        var read = APIEntities.ReadPackagedFile(GameServices.Current.PackagedDataPath(), LocalApi.LOCALIZATION, text => packaged = text);
         while (read.MoveNext())
         {
             yield return read.Current;
@@ -184,7 +183,7 @@ public sealed class LocalizationService
             string code;
             try
             {
-                code = DeviceLanguageCode() ?? string.Empty;
+                code = GameServices.Current.DeviceLanguageCode() ?? string.Empty;
             }
             catch (Exception ex)
             {

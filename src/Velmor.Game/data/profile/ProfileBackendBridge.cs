@@ -6,19 +6,20 @@ namespace Velmor.Data;
 /// <summary>
 /// Connects the save and the trusted clock to the backend: the clock asks "gametime" through the request
 /// stack and waits while the server is in maintenance or support-desk edit mode; the profile's cloud copy is
-/// the backend's cloud save. Installed once by the service singleton's start (and by tests that need it).
+/// the backend's cloud save. Part of <see cref="GameServices.Online"/>.
 /// </summary>
 public static class ProfileBackendBridge
 {
-    public static void Install()
+    /// <summary>The given services with the save and the clock connected to the backend.</summary>
+    public static GameServices Connect(GameServices services) => services with
     {
-        AntiCheat.SendTimeRequest = RequestGameTime;
-        AntiCheat.ServerUnavailable = () => ServerModeWatchers.AnyModeOn;
-        Profile.CloudSaveFactory = profile => new CloudCopy(new CloudSave(new CloudProfile(profile)));
-        Profile.ServiceExists = () => VelmorSDK.Exists;
-        Profile.MapPatchMode = () => VelmorSDK.Exists && VelmorSDK.MapPatchMode;
-        Profile.MapPatchModeWasOn = () => VelmorSDK.MapPatchModeWasOn;
-    }
+        SendTimeRequest = RequestGameTime,
+        ServerUnavailable = static () => ServerModeWatchers.AnyModeOn,
+        CloudSaveFactory = static profile => new CloudCopy(new CloudSave(new CloudProfile(profile))),
+        ServiceExists = static () => VelmorSDK.Exists,
+        MapPatchMode = static () => VelmorSDK.Exists && VelmorSDK.MapPatchMode,
+        MapPatchModeWasOn = static () => VelmorSDK.MapPatchModeWasOn,
+    };
 
     private static IEnumerator RequestGameTime()
     {
@@ -46,6 +47,8 @@ public static class ProfileBackendBridge
         public bool VerifyDataIntegrity(string jsonData) => Profile.VerifyDataIntegrity(jsonData);
 
         public void LoadRemote(string jsonProfile) => profile.LoadRemote(jsonProfile);
+
+        public bool IsFallbackNewGame => HasSaveData && profile.IsFallbackNewGame;
     }
 
     /// <summary>The cloud save as the profile uses it.</summary>

@@ -1,6 +1,7 @@
 using System.Collections;
 using Velmor.Core;
 using Velmor.Engine;
+using Velmor.SDK;
 
 namespace Velmor.Data;
 
@@ -41,9 +42,6 @@ public class TimedActionsManager : IndestructibleSingletonBehaviour<TimedActions
 
     /// <summary>The game clock: device local now, corrected by the trusted clock and the QA minutes.</summary>
     public static DateTime CurrentTime => DeviceClock.LocalNow.AddSeconds(AntiCheat.DeviceTimeCorrection).AddMinutes(AntiCheat.MinutesAddedByCheat);
-
-    /// <summary>Source of the random id increments; tests may replace it.</summary>
-    public static Func<int, int, int> RandomRange { get; set; } = Velmor.Engine.Random.Range;
 
     private static ProfileData? SaveData => Profile.Exists && Profile.Initialized ? Profile.Instance?.Data : null;
 
@@ -338,7 +336,7 @@ public class TimedActionsManager : IndestructibleSingletonBehaviour<TimedActions
                 return candidate;
             }
 
-            candidate += RandomRange(100, 20_000);
+            candidate += GameServices.Current.TimerRandomRange(100, 20_000);
         }
 
         Logger.LogError(string.Format("Could not create a Unique ID for Action origin {0}", originID), this);

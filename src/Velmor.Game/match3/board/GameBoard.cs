@@ -236,10 +236,6 @@ public partial class GameBoard : Behaviour
     {
         _tileFactory ??= new TileFactory(tilePool ?? throw new InvalidOperationException("The board has no tile pool"));
         level = FileUtils.LoadJsonFromString<Level>(new KitJsonSerializer(), levelContentsToLoad, $"level {currentLevelNumber}");
-        if (level.width <= 0 || level.height <= 0 || level.tiles.Count < level.width * level.height)
-        {
-            throw new InvalidOperationException($"level {currentLevelNumber} is {level.width} x {level.height} but lists {level.tiles.Count} cells");
-        }
     }
 
     /// <summary>Zooms the camera so the board, at least the reference size, fills the board-limits rectangle.</summary>

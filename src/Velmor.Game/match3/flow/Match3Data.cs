@@ -1,5 +1,6 @@
 using Velmor.Core;
 using Velmor.Data;
+using Velmor.SDK;
 
 namespace Velmor.Match3;
 
@@ -193,19 +194,17 @@ public class Match3Data
 /// <summary>
 /// What <see cref="Match3Data"/> needs from the save: writing the profile and the lives record's infinite-lives
 /// answer. By default both go to the live <see cref="Profile"/> (nothing is saved and no infinite lives run while
-/// there is none); tests replace them. The game events go straight to <see cref="GameEvents"/>.
+/// there is none); tests swap them through <see cref="GameServices"/>. The game events go straight to
+/// <see cref="GameEvents"/>.
 /// </summary>
-public static class Match3DataServices
+internal static class Match3DataServices
 {
-    public static Action? SaveProfile { get; set; }
-
-    public static Func<bool>? InfiniteLives { get; set; }
-
     internal static void Save()
     {
-        if (SaveProfile != null)
+        var save = GameServices.Current.Match3SaveProfile;
+        if (save != null)
         {
-            SaveProfile();
+            save();
         }
         else if (Profile.IsReady())
         {
@@ -215,9 +214,10 @@ public static class Match3DataServices
 
     internal static bool HasInfiniteLives()
     {
-        if (InfiniteLives != null)
+        var infinite = GameServices.Current.Match3InfiniteLives;
+        if (infinite != null)
         {
-            return InfiniteLives();
+            return infinite();
         }
 
         return Profile.IsReady() && Profile.Instance?.Data.LivesData.HasInfiniteLives() == true;
@@ -226,11 +226,4 @@ public static class Match3DataServices
     internal static void RaiseLevelWin(int levelWon) => GameEvents.TriggerOnMatch3LevelWin(levelWon);
 
     internal static void RaiseElementAcquired() => GameEvents.TriggerOnM3ElementAcquired();
-
-    /// <summary>Back to the live profile (tests).</summary>
-    public static void Reset()
-    {
-        SaveProfile = null;
-        InfiniteLives = null;
-    }
 }

@@ -1,12 +1,21 @@
 using ExtensionMethods;
 using Velmor.Core;
 using Velmor.Engine;
+using Velmor.SDK;
 
 namespace Velmor.Tests.core.time;
 
 public sealed class CommonToolsTests : IDisposable
 {
-    public void Dispose() => CommonTools.TimeUnitLocalizer = null;
+    private GameServices.Scope? services;
+
+    public void Dispose() => services?.Dispose();
+
+    private void UseLocalizer(Func<string, string?> localizer)
+    {
+        services?.Dispose();
+        services = GameServices.Swap(s => s with { TimeUnitLocalizer = localizer });
+    }
 
     [Theory]
     [InlineData(0, 5, 0, false, "5m 0s")]
@@ -64,11 +73,11 @@ public sealed class CommonToolsTests : IDisposable
     public void FormattedTimeWithDynamicPrecisionUsesTheLocalizedUnits(TimeSpan span, string expected)
     {
         var asked = new List<string>();
-        CommonTools.TimeUnitLocalizer = key =>
+        UseLocalizer(key =>
         {
             asked.Add(key);
             return key["formattime".Length..][..1].ToUpperInvariant();
-        };
+        });
 
         Assert.Equal(expected, CommonTools.FormattedTimeWithDynamicPrecision(span));
         Assert.Equal(["formattimedays", "formattimehours", "formattimeminutes", "formattimeseconds"], asked);
@@ -80,7 +89,7 @@ public sealed class CommonToolsTests : IDisposable
     {
         Assert.Equal("1d 2h 3m", CommonTools.FormattedTimeWithDynamicPrecision(new TimeSpan(1, 2, 3, 4)));
 
-        CommonTools.TimeUnitLocalizer = _ => "";
+        UseLocalizer(_ => "");
         Assert.Equal("4m 5s", CommonTools.FormattedTimeWithDynamicPrecision(new TimeSpan(0, 4, 5)));
     }
 
@@ -91,7 +100,7 @@ public sealed class CommonToolsTests : IDisposable
         PlatformLog.AddSink(log);
         try
         {
-            CommonTools.TimeUnitLocalizer = _ => throw new InvalidOperationException("table not loaded");
+            UseLocalizer(_ => throw new InvalidOperationException("table not loaded"));
             Assert.Equal("12s", CommonTools.FormattedTimeWithDynamicPrecision(TimeSpan.FromSeconds(12)));
             Assert.True(log.Contains("table not loaded"));
         }

@@ -13,15 +13,14 @@ namespace Velmor.Tests.Data.Economy;
 public sealed class ItemDataTests : IDisposable
 {
     private readonly FakeEconomy game = new();
+    private Velmor.SDK.GameServices.Scope? services;
 
     public void Dispose()
     {
         game.Dispose();
         LocalizationService.DestroyOnRestarGame();
-        LocalizationService.DeviceLanguageCode = DefaultDeviceLanguage;
+        services?.Dispose();
     }
-
-    private static readonly Func<string> DefaultDeviceLanguage = LocalizationService.DeviceLanguageCode;
 
     private sealed class Assets : IMatch3ElementAssets
     {
@@ -97,7 +96,7 @@ public sealed class ItemDataTests : IDisposable
     public void AnEmptyLocalizedNameFallsBackToEnglish()
     {
         LocalizationService.DestroyOnRestarGame();
-        LocalizationService.DeviceLanguageCode = () => "es";
+        services = Velmor.SDK.GameServices.Swap(s => s with { DeviceLanguageCode = static () => "es" });
         var spanish = Plank();
         var untranslated = Plank();
         untranslated.LocalizedName = new LanguageEntry { En = "Plank" };

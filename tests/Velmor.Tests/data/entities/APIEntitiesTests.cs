@@ -3,6 +3,7 @@ using Velmor.API;
 using Velmor.API.Localization;
 using Velmor.API.Moments;
 using Velmor.API.Options;
+using GameServices = Velmor.SDK.GameServices;
 
 namespace Velmor.Tests.Data.Entities;
 
@@ -217,7 +218,7 @@ public class APIEntitiesTests
     {
         using var fixture = new DataFixture();
         var choice = new FakeLanguageChoice { Selected = LanguageCode.fr };
-        LocalizationService.LanguageChoice = choice;
+        fixture.UseServices(s => s with { LanguageChoice = choice });
         var entities = new APIEntities { PersistentDataPath = fixture.Root, ErrorOutput = TextWriter.Null };
         var mainThread = Environment.CurrentManagedThreadId;
         var parseThread = -1;
@@ -320,22 +321,14 @@ public class APIEntitiesTests
     [Fact]
     public void FolderNamesFollowThePersistentPath()
     {
-        var previous = LocalApi.PlatformPersistentDataPath;
-        try
-        {
-            LocalApi.PlatformPersistentDataPath = () => "/data/velmor/";
-            Assert.Equal("/data/velmor/JSON/", LocalApi.JSON_DIR);
-            Assert.Equal("/data/velmor/SPINE/", LocalApi.SPINE_DIR);
-            Assert.Equal("/data/velmor/Elements/", LocalApi.TEXTURES_DIR);
-            Assert.Equal("/data/velmor/JSON/M3Levels/", LocalApi.MATCH3_LEVELS_DIR);
-            Assert.Equal("/data/velmor/JSON/SeasonalEventRewards/", LocalApi.SEASON_PASS_EVENT_REWARDS_DIR);
-            Assert.Equal(23, LocalApi.RemoteJson.Count);
-            Assert.Equal(0.15f / 23, LocalApi.MaxRemoteJsonProgress / LocalApi.RemoteJson.Count);
-        }
-        finally
-        {
-            LocalApi.PlatformPersistentDataPath = previous;
-        }
+        using var services = GameServices.Swap(s => s with { PersistentDataPath = static () => "/data/velmor/" });
+        Assert.Equal("/data/velmor/JSON/", LocalApi.JSON_DIR);
+        Assert.Equal("/data/velmor/SPINE/", LocalApi.SPINE_DIR);
+        Assert.Equal("/data/velmor/Elements/", LocalApi.TEXTURES_DIR);
+        Assert.Equal("/data/velmor/JSON/M3Levels/", LocalApi.MATCH3_LEVELS_DIR);
+        Assert.Equal("/data/velmor/JSON/SeasonalEventRewards/", LocalApi.SEASON_PASS_EVENT_REWARDS_DIR);
+        Assert.Equal(23, LocalApi.RemoteJson.Count);
+        Assert.Equal(0.15f / 23, LocalApi.MaxRemoteJsonProgress / LocalApi.RemoteJson.Count);
     }
 }
 

@@ -76,7 +76,7 @@ public class DataFileFuzzTests
         var source = File.ReadAllBytes(Path.Combine(DataFixture.ContentFolder, "data", "localization.json"));
         var random = new Random(20261228);
         using var fixture = new DataFixture(withSampleData: false);
-        LocalizationService.PackagedDataPath = () => Path.Combine(DataFixture.ContentFolder, "StreamingAssets");
+        fixture.UseServices(s => s with { PackagedDataPath = () => Path.Combine(DataFixture.ContentFolder, "StreamingAssets") });
         var downloaded = Path.Combine(fixture.JsonDir, "localization.json");
         var deleted = 0;
         for (var round = 0; round < 1000; round++)

@@ -46,13 +46,13 @@ public sealed class PackagedDataOverHttpTests : IAsyncLifetime
     {
         using var engine = TestEngine.Start(dataPath: Path.Combine(root, "game"));
         using var fixture = new DataFixture(withSampleData: false);
-        Velmor.API.Localization.LocalizationService.PackagedDataPath = () => baseUrl + "files";
+        fixture.UseServices(s => s with { PackagedDataPath = () => baseUrl + "files" });
         RunUnderEngine(engine, Velmor.API.Localization.LocalizationService.Instance.LoadLocalizationFile());
         Assert.Equal("OK", fixture.Entities.LocalizationFile!["ok"].En);
         Assert.Equal("OK", Velmor.API.Localization.LocalizationService.Instance.LocalizeString("ok"));
 
         fixture.Entities.LocalizationFile = null;
-        Velmor.API.Localization.LocalizationService.PackagedDataPath = () => baseUrl + "files/nowhere";
+        fixture.UseServices(s => s with { PackagedDataPath = () => baseUrl + "files/nowhere" });
         RunUnderEngine(engine, Velmor.API.Localization.LocalizationService.Instance.LoadLocalizationFile());
         Assert.Null(fixture.Entities.LocalizationFile);
         Assert.True(engine.Log.Contains("Error loading loading file from streaming assets: "));

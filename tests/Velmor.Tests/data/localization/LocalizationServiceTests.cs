@@ -99,9 +99,9 @@ public class LocalizationServiceTests
     public void ANewSaveTakesTheDeviceLanguageAndKeepsIt(string deviceCode, LanguageCode expected)
     {
         using var fixture = new DataFixture(withSampleData: false);
-        LocalizationService.DeviceLanguageCode = () => deviceCode;
+        fixture.UseServices(s => s with { DeviceLanguageCode = () => deviceCode });
         var choice = new FakeLanguageChoice { Selected = LanguageCode.none };
-        LocalizationService.LanguageChoice = choice;
+        fixture.UseServices(s => s with { LanguageChoice = choice });
         Assert.Equal(expected, LocalizationService.Instance.GetCurrentLanguage());
         Assert.Equal(expected, choice.Selected);
     }
@@ -110,9 +110,9 @@ public class LocalizationServiceTests
     public void WithoutASaveTheDeviceLanguageIsUsedAndNothingIsWritten()
     {
         using var fixture = new DataFixture(withSampleData: false);
-        LocalizationService.DeviceLanguageCode = () => "IT";
+        fixture.UseServices(s => s with { DeviceLanguageCode = () => "IT" });
         var choice = new FakeLanguageChoice { IsAvailable = false, Selected = LanguageCode.ru };
-        LocalizationService.LanguageChoice = choice;
+        fixture.UseServices(s => s with { LanguageChoice = choice });
         Assert.Equal(LanguageCode.it, LocalizationService.Instance.GetCurrentLanguage());
         LocalizationService.Instance.SetCurrentLanguage(LanguageCode.de);
         Assert.Equal(LanguageCode.ru, choice.Selected);
@@ -146,8 +146,8 @@ public class LocalizationServiceTests
     public void EntryTextUsesTheDeviceLanguageUntilReadyThenTheCurrentOne()
     {
         using var fixture = new DataFixture(withSampleData: false);
-        LocalizationService.DeviceLanguageCode = () => "ES";
-        LocalizationService.LanguageChoice = new FakeLanguageChoice { Selected = LanguageCode.fr };
+        fixture.UseServices(s => s with { DeviceLanguageCode = () => "ES" });
+        fixture.UseServices(s => s with { LanguageChoice = new FakeLanguageChoice { Selected = LanguageCode.fr } });
         var entry = new LanguageEntry { En = "Bread", Es = "Pan", Fr = string.Empty };
         Assert.Equal("Pan", entry.Text);
         DataFixture.Run(LocalizationService.Instance.Init());
@@ -160,25 +160,18 @@ public class LocalizationServiceTests
     {
         using var fixture = new DataFixture(withSampleData: false);
         using var logs = new LogCapture();
-        LocalizationService.PackagedDataPath = () => Path.Combine(DataFixture.ContentFolder, "StreamingAssets");
-        try
-        {
-            fixture.Write("localization.json", "{ \"broken\": ");
-            DataFixture.Run(LocalizationService.Instance.Init());
-            Assert.True(LocalizationService.Instance.IsReady);
-            Assert.False(File.Exists(Path.Combine(fixture.JsonDir, "localization.json")));
-            Assert.Contains(logs.Errors, l => l.Contains("Error while parsing downloaded localization json: [", StringComparison.Ordinal) && l.EndsWith("]. Redownloading", StringComparison.Ordinal));
-            Assert.Equal("Old town", LocalizationService.Instance.LocalizeString("zone_1_name"));
+        fixture.UseServices(s => s with { PackagedDataPath = () => Path.Combine(DataFixture.ContentFolder, "StreamingAssets") });
+        fixture.Write("localization.json", "{ \"broken\": ");
+        DataFixture.Run(LocalizationService.Instance.Init());
+        Assert.True(LocalizationService.Instance.IsReady);
+        Assert.False(File.Exists(Path.Combine(fixture.JsonDir, "localization.json")));
+        Assert.Contains(logs.Errors, l => l.Contains("Error while parsing downloaded localization json: [", StringComparison.Ordinal) && l.EndsWith("]. Redownloading", StringComparison.Ordinal));
+        Assert.Equal("Old town", LocalizationService.Instance.LocalizeString("zone_1_name"));
 
-            // Running Init again does nothing once ready.
-            fixture.Entities.LocalizationFile = null;
-            DataFixture.Run(LocalizationService.Instance.Init());
-            Assert.Null(fixture.Entities.LocalizationFile);
-        }
-        finally
-        {
-            LocalizationService.PackagedDataPath = () => Velmor.API.LocalApi.StreamingAssetsPath;
-        }
+        // Running Init again does nothing once ready.
+        fixture.Entities.LocalizationFile = null;
+        DataFixture.Run(LocalizationService.Instance.Init());
+        Assert.Null(fixture.Entities.LocalizationFile);
     }
 
     [Fact]
@@ -189,18 +182,11 @@ public class LocalizationServiceTests
         var packaged = Path.Combine(fixture.Root, "packaged");
         Directory.CreateDirectory(Path.Combine(packaged, "JSON"));
         File.WriteAllText(Path.Combine(packaged, "JSON", "localization.json"), "[ 1 ]");
-        LocalizationService.PackagedDataPath = () => packaged;
-        try
-        {
-            DataFixture.Run(LocalizationService.Instance.LoadLocalizationFile());
-            Assert.Empty(fixture.Entities.LocalizationFile!);
-            Assert.Contains(logs.Errors, l => l.Contains("]. Using no locs", StringComparison.Ordinal));
-            Assert.Equal("Key [ok] not found", LocalizationService.Instance.LocalizeString("ok"));
-        }
-        finally
-        {
-            LocalizationService.PackagedDataPath = () => Velmor.API.LocalApi.StreamingAssetsPath;
-        }
+        fixture.UseServices(s => s with { PackagedDataPath = () => packaged });
+        DataFixture.Run(LocalizationService.Instance.LoadLocalizationFile());
+        Assert.Empty(fixture.Entities.LocalizationFile!);
+        Assert.Contains(logs.Errors, l => l.Contains("]. Using no locs", StringComparison.Ordinal));
+        Assert.Equal("Key [ok] not found", LocalizationService.Instance.LocalizeString("ok"));
     }
 
     [Fact]
@@ -210,44 +196,29 @@ public class LocalizationServiceTests
         using var logs = new LogCapture();
         var packaged = Path.Combine(fixture.Root, "packaged-without-localization");
         Directory.CreateDirectory(Path.Combine(packaged, "JSON"));
-        LocalizationService.PackagedDataPath = () => packaged;
-        try
-        {
-            DataFixture.Run(LocalizationService.Instance.Init());
-            Assert.True(LocalizationService.Instance.IsReady);
-            Assert.Null(fixture.Entities.LocalizationFile);
-            Assert.Contains(logs.Errors, l => l.StartsWith("Error loading loading file from streaming assets: ", StringComparison.Ordinal));
-            Assert.Equal("Key [ok] not found", LocalizationService.Instance.LocalizeString("ok"));
-        }
-        finally
-        {
-            LocalizationService.PackagedDataPath = () => Velmor.API.LocalApi.StreamingAssetsPath;
-        }
+        fixture.UseServices(s => s with { PackagedDataPath = () => packaged });
+        DataFixture.Run(LocalizationService.Instance.Init());
+        Assert.True(LocalizationService.Instance.IsReady);
+        Assert.Null(fixture.Entities.LocalizationFile);
+        Assert.Contains(logs.Errors, l => l.StartsWith("Error loading loading file from streaming assets: ", StringComparison.Ordinal));
+        Assert.Equal("Key [ok] not found", LocalizationService.Instance.LocalizeString("ok"));
     }
 
     [Fact]
     public void AnEmptyDownloadedCopyIsPassedOverAndKept()
     {
         using var fixture = new DataFixture(withSampleData: false);
-        LocalizationService.PackagedDataPath = () => Path.Combine(DataFixture.ContentFolder, "StreamingAssets");
-        try
-        {
-            fixture.Write("localization.json", string.Empty);
-            DataFixture.Run(LocalizationService.Instance.LoadLocalizationFile());
-            Assert.True(File.Exists(Path.Combine(fixture.JsonDir, "localization.json")));
-            Assert.Equal("OK", LocalizationService.Instance.LocalizeString("ok"));
-        }
-        finally
-        {
-            LocalizationService.PackagedDataPath = () => Velmor.API.LocalApi.StreamingAssetsPath;
-        }
+        fixture.UseServices(s => s with { PackagedDataPath = () => Path.Combine(DataFixture.ContentFolder, "StreamingAssets") });
+        fixture.Write("localization.json", string.Empty);
+        DataFixture.Run(LocalizationService.Instance.LoadLocalizationFile());
+        Assert.True(File.Exists(Path.Combine(fixture.JsonDir, "localization.json")));
+        Assert.Equal("OK", LocalizationService.Instance.LocalizeString("ok"));
     }
 
     private static DataFixture Start(LanguageCode language, string deviceCode = "EN")
     {
         var fixture = new DataFixture(withSampleData: false);
-        LocalizationService.DeviceLanguageCode = () => deviceCode;
-        LocalizationService.LanguageChoice = new FakeLanguageChoice { Selected = language };
+        fixture.UseServices(s => s with { DeviceLanguageCode = () => deviceCode, LanguageChoice = new FakeLanguageChoice { Selected = language } });
         fixture.Write("localization.json", Table);
         DataFixture.Run(LocalizationService.Instance.Init());
         return fixture;

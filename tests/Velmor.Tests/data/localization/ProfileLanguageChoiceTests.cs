@@ -9,9 +9,8 @@ public class ProfileLanguageChoiceTests
     {
         using var world = new SaveTestWorld();
         using var fixture = new DataFixture(withSampleData: false);
-        LocalizationService.LanguageChoice = new ProfileLanguageChoice();
-        LocalizationService.DeviceLanguageCode = () => "DE";
-        Assert.False(LocalizationService.LanguageChoice.IsAvailable);
+        fixture.UseServices(s => s with { LanguageChoice = new ProfileLanguageChoice(), DeviceLanguageCode = static () => "DE" });
+        Assert.False(LocalizationService.LanguageChoice!.IsAvailable);
         Assert.Equal(LanguageCode.de, LocalizationService.Instance.GetCurrentLanguage());
 
         var profile = world.StartProfile();

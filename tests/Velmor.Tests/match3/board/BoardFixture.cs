@@ -7,7 +7,7 @@ namespace Velmor.Tests.Match3;
 /// A board on the fake clock, laid out from rows of cell tokens separated by spaces:
 /// "R" "G" "B" "O" "P" "Y" plain candies; a suffix "-" horizontal striped, "|" vertical striped, "@" wrapped;
 /// "*" a colour bomb; "?" a random candy; "#" a hole; "." a cell without a piece; "X" a wooden crate ("X3" with
-/// three layers); a suffix "i" puts an ice layer on the cell.
+/// three layers); a suffix "i" puts an ice layer (one that does not protect) on the cell.
 /// </summary>
 internal sealed class BoardFixture : IDisposable
 {
@@ -15,11 +15,18 @@ internal sealed class BoardFixture : IDisposable
     public readonly BoardSceneBuilder.BoardObjects Objects;
     public readonly List<string> Sounds = new();
 
-    public BoardFixture(int seed = 1234)
+    public BoardFixture(int seed = 1234, bool withCamera = false)
     {
         Engine = TestEngine.Start();
         Velmor.Engine.Random.InitState(seed);
-        Objects = BoardSceneBuilder.Build(initialSize: 2);
+        Camera? camera = null;
+        if (withCamera)
+        {
+            var cameraObject = new GameObject("camera") { Tag = Camera.MAIN_CAMERA_TAG };
+            camera = cameraObject.AddComponent<Camera>();
+        }
+
+        Objects = BoardSceneBuilder.Build(initialSize: 2, camera: camera);
         Board.soundPlayer = new SoundRecorder(Sounds);
         Board.InitializeObjectPools();
     }
@@ -85,7 +92,7 @@ internal sealed class BoardFixture : IDisposable
         {
             if (tokens[i].Length > 1 && tokens[i].EndsWith('i'))
             {
-                AddLayer(i % level.width, i / level.width, ElementType.Ice, protects: true);
+                AddLayer(i % level.width, i / level.width, ElementType.Ice);
             }
         }
 
@@ -107,6 +114,13 @@ internal sealed class BoardFixture : IDisposable
         element.Layer = layers;
         Board.AddElementTile(element);
         return element;
+    }
+
+    /// <summary>The screen point (pixels, top left origin) at the middle of a cell.</summary>
+    public System.Numerics.Vector2 ScreenPointOf(int x, int y)
+    {
+        var p = Board.camera!.WorldToScreenPoint(Board.GetInitTilePosition(x, y));
+        return new System.Numerics.Vector2(p.X, p.Y);
     }
 
     public GameObject Piece(int x, int y) => Board.GetTile(x, y) ?? throw new InvalidOperationException($"no piece at ({x}, {y})");

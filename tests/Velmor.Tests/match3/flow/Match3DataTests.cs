@@ -1,6 +1,7 @@
 using Kestrava.Game.Common;
 using Velmor.Core;
 using Velmor.Match3;
+using Velmor.SDK;
 
 namespace Velmor.Tests.Match3;
 
@@ -9,12 +10,11 @@ public sealed class Match3DataTests : IDisposable
     private int saves;
     private bool infiniteLives;
     private readonly List<string> events = [];
+    private readonly GameServices.Scope services;
 
     public Match3DataTests()
     {
-        Match3DataServices.Reset();
-        Match3DataServices.SaveProfile = () => saves++;
-        Match3DataServices.InfiniteLives = () => infiniteLives;
+        services = GameServices.Swap(s => s with { Match3SaveProfile = () => saves++, Match3InfiniteLives = () => infiniteLives });
         GameEvents.OnMatch3LevelWin += OnWin;
         GameEvents.OnM3ElementAcquired += OnAcquired;
     }
@@ -23,7 +23,7 @@ public sealed class Match3DataTests : IDisposable
     {
         GameEvents.OnMatch3LevelWin -= OnWin;
         GameEvents.OnM3ElementAcquired -= OnAcquired;
-        Match3DataServices.Reset();
+        services.Dispose();
     }
 
     private void OnWin(int level) => events.Add("won " + level);
@@ -211,7 +211,8 @@ public sealed class Match3DataTests : IDisposable
     [Fact]
     public void ThePlayersSaveKeepsTheProgressAndItsInfiniteLives()
     {
-        Match3DataServices.Reset();
+        // The live profile's own services, not this class's counters.
+        services.Dispose();
         using var world = new Velmor.Tests.Data.SaveTestWorld();
         var profile = world.StartProfile();
         var data = profile.Data.Match3Data;
@@ -231,7 +232,8 @@ public sealed class Match3DataTests : IDisposable
     [Fact]
     public void WithoutServicesNothingFails()
     {
-        Match3DataServices.Reset();
+        // The live profile's own services, not this class's counters.
+        services.Dispose();
         var data = new Match3Data();
         data.OnLevelStart();
         Assert.True(data.LifeConsumed);

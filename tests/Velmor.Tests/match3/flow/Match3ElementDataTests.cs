@@ -80,8 +80,7 @@ public class Match3ElementDataTests
     [Fact]
     public void NameFallsBackToEnglishWhenTheLanguageHasNoText()
     {
-        var saved = LocalizationService.DeviceLanguageCode;
-        LocalizationService.DeviceLanguageCode = () => "ES";
+        using var services = Velmor.SDK.GameServices.Swap(s => s with { DeviceLanguageCode = static () => "ES" });
         LocalizationService.DestroyOnRestarGame();
         try
         {
@@ -95,7 +94,6 @@ public class Match3ElementDataTests
         }
         finally
         {
-            LocalizationService.DeviceLanguageCode = saved;
             LocalizationService.DestroyOnRestarGame();
         }
     }

@@ -1,0 +1,171 @@
+using System.Collections;
+using Velmor.API;
+using Velmor.API.Localization;
+using Velmor.Data;
+using Velmor.Engine;
+
+namespace Velmor.SDK;
+
+/// <summary>
+/// The services one part of the game reaches in another part, gathered in one explicit set: the cloud copy of
+/// the save, the server's time request, the designer modes, the folders, the device language, the account
+/// switch's view of the profile and so on. Every field has the offline default a headless test wants;
+/// <see cref="Online"/> adds the backend's connections and is what a real run installs.
+/// <para>
+/// The composition root (the desktop host, later the boot scene) calls <see cref="Install"/> once. A test swaps
+/// the fields it needs for the length of one <c>using</c> scope:
+/// <c>using var services = GameServices.Swap(s => s with { SendTimeRequest = Reply });</c>. The set is never
+/// changed in place; code reads <see cref="Current"/> each time, so a swap takes effect at once.
+/// </para>
+/// <para>
+/// The set is not part of the engine's reset list: a restart keeps the installed services, and a test's scope
+/// puts the previous set back when it ends.
+/// </para>
+/// </summary>
+public sealed record GameServices
+{
+    private static readonly object gate = new();
+    private static readonly List<Scope> open = [];
+    private static volatile GameServices current = new();
+
+    /// <summary>The services in use.</summary>
+    public static GameServices Current => current;
+
+    /// <summary>Makes the cloud copy for a profile (none offline).</summary>
+    public Func<Profile, IProfileCloudSave?> CloudSaveFactory { get; init; } = static _ => null;
+
+    /// <summary>True in the designer map-patch mode.</summary>
+    public Func<bool> MapPatchMode { get; init; } = static () => false;
+
+    /// <summary>True when the map-patch mode was on at any time in this run.</summary>
+    public Func<bool> MapPatchModeWasOn { get; init; } = static () => false;
+
+    /// <summary>True when the backend service exists (the profile's automatic upload needs it).</summary>
+    public Func<bool> ServiceExists { get; init; } = static () => false;
+
+    /// <summary>The name of the scene the scene controller reports as current.</summary>
+    public Func<string> CurrentSceneName { get; init; } = static () => SceneManager.ActiveSceneName;
+
+    /// <summary>Where crash-report metadata goes (nowhere until the analytics side provides a sink).</summary>
+    public Action<IReadOnlyDictionary<string, string>>? CrashReportMetaData { get; init; }
+
+    /// <summary>Sends the trusted clock's time request; the routine ends when the request has finished (none offline).</summary>
+    public Func<IEnumerator>? SendTimeRequest { get; init; }
+
+    /// <summary>True while the server must not be asked (maintenance or support-desk edit mode).</summary>
+    public Func<bool> ServerUnavailable { get; init; } = static () => false;
+
+    /// <summary>The save the trusted clock reads its first measured skew from; empty while the profile is not ready.</summary>
+    public Func<ProfileData?> ClockProfile { get; init; } = Profile.ReadyData;
+
+    /// <summary>The timer service's draw of a whole number in [min, maxExclusive).</summary>
+    public Func<int, int, int> TimerRandomRange { get; init; } = Velmor.Engine.Random.Range;
+
+    /// <summary>The device language as the platform reports it (its ISO code).</summary>
+    public Func<string> DeviceLanguageCode { get; init; } = static () => LanguageExtensions.ToISO((int)Application.SystemLanguage);
+
+    /// <summary>The entity store that holds the localization table: the backend service's own store.</summary>
+    public Func<APIEntities?> LocalizationStore { get; init; } = static () => VelmorSDK.Entities;
+
+    /// <summary>The read-only packaged-data folder the localization falls back to (holds "JSON/localization.json").</summary>
+    public Func<string?> PackagedDataPath { get; init; } = static () => LocalApi.StreamingAssetsPath;
+
+    /// <summary>Where the player's language choice is kept: the save.</summary>
+    public ILanguageChoiceStore? LanguageChoice { get; init; } = new ProfileLanguageChoice();
+
+    /// <summary>The unit words of countdown texts; empty (the English units) until the localization table is loaded.</summary>
+    public Func<string, string?>? TimeUnitLocalizer { get; init; } = LocalizationService.LocalizeTimeUnit;
+
+    /// <summary>The per-app writable folder.</summary>
+    public Func<string> PersistentDataPath { get; init; } = static () => Application.PersistentDataPath;
+
+    /// <summary>The read-only packaged-data folder.</summary>
+    public Func<string?> StreamingAssetsPath { get; init; } = static () => Application.StreamingAssetsPath;
+
+    /// <summary>The live profile as the account switch sees it (none offline).</summary>
+    public IAccountProfile? AccountProfile { get; init; }
+
+    /// <summary>The device identity the account switch writes to: the started service's.</summary>
+    public Func<DeviceIdentity?> CurrentIdentity { get; init; } = static () => VelmorSDK.IsStarted ? VelmorSDK.Identity : null;
+
+    /// <summary>The restart of the game after an account switch.</summary>
+    public Action RestartGame { get; init; } = VelmorSDK.RestartGame;
+
+    /// <summary>Writes the profile for the match-3 data; the live profile's local save when empty.</summary>
+    public Action? Match3SaveProfile { get; init; }
+
+    /// <summary>The infinite-lives answer for the match-3 data; the live profile's lives record when empty.</summary>
+    public Func<bool>? Match3InfiniteLives { get; init; }
+
+    /// <summary>The confirm and not-enough-currency popups of the shared purchase flow (none until the shop provides them).</summary>
+    public Velmor.UI.IUIPurchasePopups? PurchasePopups { get; init; }
+
+    /// <summary>The offline set with the backend's connections: what a real run installs.</summary>
+    public static GameServices Online() => ProfileBackendBridge.Connect(new GameServices()) with
+    {
+        AccountProfile = new ProfileAccountAdapter(),
+    };
+
+    /// <summary>Installs the set a run uses; called once by the composition root.</summary>
+    public static void Install(GameServices services)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        lock (gate)
+        {
+            current = services;
+        }
+    }
+
+    /// <summary>Uses <paramref name="services"/> until the returned scope is disposed, then the set that was in use.</summary>
+    public static Scope Swap(GameServices services)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        lock (gate)
+        {
+            var scope = new Scope(current);
+            open.Add(scope);
+            current = services;
+            return scope;
+        }
+    }
+
+    /// <summary>Uses the current set changed by <paramref name="change"/> (usually a <c>with</c> expression) until the scope ends.</summary>
+    public static Scope Swap(Func<GameServices, GameServices> change)
+    {
+        ArgumentNullException.ThrowIfNull(change);
+        return Swap(change(current));
+    }
+
+    /// <summary>A swap of the services; disposing it puts the previous set back (once).</summary>
+    public sealed class Scope : IDisposable
+    {
+        private GameServices previous;
+        private bool disposed;
+
+        internal Scope(GameServices previous) => this.previous = previous;
+
+        public void Dispose()
+        {
+            lock (gate)
+            {
+                if (disposed)
+                {
+                    return;
+                }
+
+                disposed = true;
+                var at = open.IndexOf(this);
+                open.RemoveAt(at);
+                if (at == open.Count)
+                {
+                    current = previous;
+                }
+                else
+                {
+                    // Ended out of order: the swap opened after this one now falls back to what this one replaced.
+                    open[at].previous = previous;
+                }
+            }
+        }
+    }
+}
