@@ -70,6 +70,85 @@ internal sealed class FakeEconomy : EconomyServices, IDisposable
 
     public override ItemData? GetItemData(int id) => Items.GetValueOrDefault(id);
 
+    /// <summary>Item ids the catalogue no longer holds active; every other id is active.</summary>
+    public readonly HashSet<int> InactiveItems = [];
+
+    public override bool IsItemIDActive(int id) => !InactiveItems.Contains(id);
+
+    public Velmor.Inventory.InventoryLevelsData InventoryTable { get; } = new();
+
+    public override Velmor.Inventory.InventoryLevelsData? InventoryLevels => InventoryTable;
+
+    /// <summary>What the missing-resources popup does when it opens: buy (run success) or close.</summary>
+    public Action<List<ItemRecord>, Action, Action?>? MissingResourcesPopup { get; set; }
+
+    /// <summary>Whether the purchase flow pays; by default it spends from the save's wallet.</summary>
+    public Func<Currency, bool>? PurchaseResult { get; set; }
+
+    public override void ShowMissingResourcesPopup(SpendSource source, List<ItemRecord> missingItems, Action onSuccess, Action? onClose)
+    {
+        Calls.Add("missing resources " + string.Join(", ", missingItems.Select(m => $"{m.ID}x{m.Amount}")));
+        if (MissingResourcesPopup != null)
+        {
+            MissingResourcesPopup(missingItems, onSuccess, onClose);
+        }
+        else
+        {
+            onClose?.Invoke();
+        }
+    }
+
+    public override void ShowInventoryUpgradePopup() => Calls.Add("upgrade popup");
+
+    /// <summary>Running timers: seconds left and the part of the span passed.</summary>
+    public readonly Dictionary<int, (double Left, float Progress)> Timers = [];
+
+    public bool VideoAvailable { get; set; }
+
+    public int VideoLimit { get; set; } = 300;
+
+    public ConversionData Conversion { get; } = new() { SpeedUpFormulaBase = 10, SpeedUpFormulaExp = 1 };
+
+    public override ConversionData? ConversionData => Conversion;
+
+    public override bool NonCappedVideosAvailable => VideoAvailable;
+
+    public override int VideoSkipTimeLimit => VideoLimit;
+
+    public override double TimerSecondsLeft(int actionId) => Timers.TryGetValue(actionId, out var t) ? t.Left : 0;
+
+    public override float TimerProgress(int actionId) => Timers.TryGetValue(actionId, out var t) ? t.Progress : 0f;
+
+    public override bool TimerExists(int actionId) => Timers.ContainsKey(actionId);
+
+    public override bool SkipTimedAction(int actionId, Velmor.Data.TimedActionsManager.ActionResult result)
+    {
+        Calls.Add($"skip {actionId} {result}");
+        return Timers.Remove(actionId);
+    }
+
+    public Action<bool>? PendingVideo { get; private set; }
+
+    public override void ShowRewardedVideo(VideoSource source, Action<bool> onCompleted)
+    {
+        Calls.Add("video " + source);
+        PendingVideo = onCompleted;
+    }
+
+    public override void Purchase(SpendSource source, Currency price, Action onSuccess, Action? onFailure)
+    {
+        Calls.Add($"purchase {price.Amount} {price.Type}");
+        var paid = PurchaseResult?.Invoke(price) ?? Profile.Wallet.Spend(source, price);
+        if (paid)
+        {
+            onSuccess();
+        }
+        else
+        {
+            onFailure?.Invoke();
+        }
+    }
+
     public override GridElementSummary? GetGridElement(int elementId) => Elements.GetValueOrDefault(elementId);
 
     public override SkinSummary? GetCharacterSkin(int skinId) => Skins.GetValueOrDefault(skinId);
@@ -86,9 +165,30 @@ internal sealed class FakeEconomy : EconomyServices, IDisposable
 
     public override string GetLocalizedCurrencyName(CurrencyType type) => type + " coins";
 
-    public override void AddItemInFlight(ItemRecord record) => Calls.Add($"item in flight {record.ID} x{record.Amount}");
+    // With an inventory running, items go to it; otherwise the fake notes what it was handed.
+    public override void AddItemInFlight(ItemRecord record)
+    {
+        if (Velmor.Inventory.InventoryManager.Initialized)
+        {
+            base.AddItemInFlight(record);
+        }
+        else
+        {
+            Calls.Add($"item in flight {record.ID} x{record.Amount}");
+        }
+    }
 
-    public override void CollectItem(ItemRecord record) => Calls.Add($"item collected {record.ID} x{record.Amount} from {record.Source}");
+    public override void CollectItem(ItemRecord record)
+    {
+        if (Velmor.Inventory.InventoryManager.Initialized)
+        {
+            base.CollectItem(record);
+        }
+        else
+        {
+            Calls.Add($"item collected {record.ID} x{record.Amount} from {record.Source}");
+        }
+    }
 
     public override void AddLivesRecordInAnim(Record record) => Calls.Add($"lives in flight {record}");
 
