@@ -28,6 +28,7 @@ public static class DesktopHost
         Gallery.GalleryScene.Register();
         Screens.ScreensScene.Register();
         Match3.BoardScene.Register();
+        City.CityGridScene.Register();
         Showcase.SkeletonScene.Register();
     }
 
