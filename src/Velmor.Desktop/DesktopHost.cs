@@ -29,6 +29,7 @@ public static class DesktopHost
         (Gallery.GalleryScene.NAME, Gallery.GalleryScene.Register),
         (Screens.ScreensScene.NAME, Screens.ScreensScene.Register),
         (Match3.BoardScene.NAME, Match3.BoardScene.Register),
+        (Showcase.SkeletonScene.NAME, Showcase.SkeletonScene.Register),
     ];
 
     /// <summary>The names "--scene" accepts, sorted.</summary>

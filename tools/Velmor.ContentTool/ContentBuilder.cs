@@ -20,6 +20,7 @@ public static class ContentSteps
         new LanguageFilesStep(),
         new PackagedDataStep(),
         new Match3LevelsStep(),
+        new SampleSkeletonsStep(),
     ];
 }
 
@@ -69,6 +70,9 @@ public sealed class ContentBuildContext
 
     /// <summary>Writes one packaged file (below the packaged-data folder).</summary>
     public void WritePackaged(string relativeName, byte[] bytes) => WriteIfChanged(Inside(PackagedFolder, relativeName), bytes);
+
+    /// <summary>Writes one file of the content folder that the tool makes (sample art and its data), kept in version control.</summary>
+    public void WriteContent(string relativeName, byte[] bytes) => WriteIfChanged(Inside(ContentFolder, relativeName), bytes);
 
     /// <summary>Checks that a source is one well-formed JSON value; reports it and answers false otherwise.</summary>
     public bool CheckJson(string relativeName, byte[] bytes)

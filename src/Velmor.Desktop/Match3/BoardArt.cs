@@ -41,6 +41,8 @@ public static class BoardArt
         sprites["colorbomb"] = Make("colorbomb", ColorBomb, ppu * 1.12f);
         sprites["bg.light"] = Make("bg.light", (u, v) => Square(u, v, (0.32f, 0.40f, 0.62f)), ppu);
         sprites["bg.dark"] = Make("bg.dark", (u, v) => Square(u, v, (0.24f, 0.30f, 0.50f)), ppu);
+        sprites["portal.in"] = Make("portal.in", (u, v) => Portal(u, v, -0.5f, (0.4f, 0.9f, 1f)), ppu);
+        sprites["portal.out"] = Make("portal.out", (u, v) => Portal(u, v, 0.5f, (1f, 0.6f, 0.9f)), ppu);
         sprites["crate.1"] = Make("crate.1", (u, v) => Crate(u, v, 1), ppu);
         sprites["crate.2"] = Make("crate.2", (u, v) => Crate(u, v, 2), ppu);
         sprites["crate.3"] = Make("crate.3", (u, v) => Crate(u, v, 3), ppu);
@@ -110,6 +112,18 @@ public static class BoardArt
 
         var rim = Math.Abs(u) > 0.45f || Math.Abs(v) > 0.45f ? 1.15f : 1f;
         return (c.R * rim, c.G * rim, c.B * rim, 0.92f);
+    }
+
+    // A glowing bar at the bottom (entry) or top (exit) edge of the cell.
+    private static (float R, float G, float B, float A)? Portal(float u, float v, float edge, (float R, float G, float B) c)
+    {
+        var d = Math.Abs(v - (edge * 0.9f));
+        if (d > 0.06f || Math.Abs(u) > 0.44f)
+        {
+            return null;
+        }
+
+        return (c.R, c.G, c.B, 1f - (d / 0.06f * 0.6f));
     }
 
     private static (float R, float G, float B, float A)? Crate(float u, float v, int layers)

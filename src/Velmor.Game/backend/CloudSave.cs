@@ -22,11 +22,16 @@ public interface ICloudSaveProfile
 
     /// <summary>Adopts a save that came from the server.</summary>
     void LoadRemote(string jsonProfile);
+
+    /// <summary>True while the save is a new game that stands in for a save this device could not load (or never had).</summary>
+    bool IsFallbackNewGame => false;
 }
 
 /// <summary>
 /// The server's copy of the player's save: checked once at start-up (the newer copy wins) and uploaded as a
-/// gzip file in a multipart form. Every upload reports its outcome exactly once.
+/// gzip file in a multipart form. Every upload reports its outcome exactly once. A fallback new game is never
+/// uploaded over a server copy: only once the server has said it holds none (404) does such a game go up, so a
+/// copy this build cannot read (a newer build's) stays on the server for a build that can.
 /// </summary>
 public sealed class CloudSave
 {
@@ -38,6 +43,7 @@ public sealed class CloudSave
     public const string GZIP_TYPE = "application/x-gzip";
 
     private readonly ICloudSaveProfile? profile;
+    private bool serverHasNoCopy;
 
     public CloudSave(ICloudSaveProfile? profile)
     {
@@ -79,6 +85,7 @@ public sealed class CloudSave
 
         if (missing)
         {
+            serverHasNoCopy = true;
             global::Logger.Log("The server has no copy of this save; uploading it", Logger.Cloud);
             yield return UploadDataToCloud(profile.GetDataInJson(), null);
             yield break;
@@ -95,7 +102,11 @@ public sealed class CloudSave
         {
             var outcome = RemoteCopy.NotDownloaded;
             yield return AdoptServerCopy(serverDate, o => outcome = o);
-            if (outcome == RemoteCopy.Invalid)
+            if (outcome == RemoteCopy.Invalid && profile.IsFallbackNewGame)
+            {
+                Logger.LogError("The server's copy of the save cannot be read by this build; it is kept there, and this new game is not uploaded over it");
+            }
+            else if (outcome == RemoteCopy.Invalid)
             {
                 yield return UploadDataToCloud(profile.GetDataInJson(), null);
             }
@@ -159,6 +170,20 @@ public sealed class CloudSave
     /// </summary>
     public IEnumerator UploadDataToCloud(string jsonData, Action<bool>? onUploadResult)
     {
+        if (profile is { IsFallbackNewGame: true } && !serverHasNoCopy)
+        {
+            Logger.LogError("A new game is not uploaded while the server may hold this player's save");
+            onUploadResult?.Invoke(false);
+            yield break;
+        }
+
+        if (string.IsNullOrEmpty(jsonData))
+        {
+            Logger.LogError("There is no save text to upload");
+            onUploadResult?.Invoke(false);
+            yield break;
+        }
+
         var text = jsonData;
         var retries = 0;
         while (true)

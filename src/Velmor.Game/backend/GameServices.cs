@@ -97,8 +97,8 @@ public sealed record GameServices
     /// <summary>The infinite-lives answer for the match-3 data; the live profile's lives record when empty.</summary>
     public Func<bool>? Match3InfiniteLives { get; init; }
 
-    /// <summary>The wallet and purchase popups of the shared purchase flow (none until the economy and the shop provide them).</summary>
-    public Velmor.UI.IUIPurchaseServices? PurchaseServices { get; init; }
+    /// <summary>The confirm and not-enough-currency popups of the shared purchase flow (none until the shop provides them).</summary>
+    public Velmor.UI.IUIPurchasePopups? PurchasePopups { get; init; }
 
     /// <summary>The offline set with the backend's connections: what a real run installs.</summary>
     public static GameServices Online() => ProfileBackendBridge.Connect(new GameServices()) with

@@ -98,6 +98,25 @@ public sealed class VelmorSDKTests : IAsyncLifetime
         Assert.Same(service, VelmorSDK.Instance);
     }
 
+    [Theory]
+    [InlineData("{\"ok\":{\"en\":\"\\uD800\"}}")]
+    [InlineData("{\"\\uDFFF\":{\"en\":\"OK\"}}")]
+    [InlineData("{\"ok\":{\"\\uD83D\\u0041\":\"OK\"}}")]
+    [InlineData("{\"ok\":{\"en\":\"\\u12G4\"}}")]
+    public void AStartWithAHostileLocalizationCopyReachesItsEnd(string hostile)
+    {
+        var downloaded = Path.Combine(sdk.Engine.DataPath, "JSON", "localization.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(downloaded)!);
+        File.WriteAllText(downloaded, hostile);
+
+        _ = VelmorSDK.Instance;
+        sdk.PumpUntil(() => VelmorSDK.Initialized);
+
+        Assert.True(Velmor.API.Localization.LocalizationService.Instance.IsReady);
+        Assert.False(File.Exists(downloaded));
+        Assert.Contains(sdk.Engine.Log.Lines, l => l.Message.Contains("Error while parsing downloaded localization json: [", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void StartingDuringMaintenanceWaitsForItsEndInsteadOfGivingUp()
     {

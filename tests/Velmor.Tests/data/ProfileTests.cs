@@ -1,4 +1,5 @@
 using System.Collections;
+using Velmor.Core;
 using Velmor.Data;
 using Velmor.Engine;
 using Velmor.SDK;
@@ -131,9 +132,94 @@ public class ProfileTests
             Assert.Equal(string.Empty, profile.Data.ProfileName);
             Assert.Equal(withData, Preferences.HasKey(Profile.DataKey));
             Assert.Equal(withHash, Preferences.HasKey(Profile.HashKey));
+
+            // A text without its hash may be all the player has: it is kept aside with an error, never silently dropped.
+            Assert.Equal(withData ? "{\"ProfileName\":\"Half\"}" : string.Empty, Preferences.GetString(Profile.RejectedDataKey, string.Empty));
+            Assert.Equal(withData, world.Engine.Log.Lines.Any(l => l.Level == LogLevel.Error && l.Message.Contains("Rejected save kept under", StringComparison.Ordinal)));
         }
 
         Directory.Delete(dataPath, true);
+    }
+
+    /// <summary>Genuine saves (their hash is right) that this build cannot read.</summary>
+    [Theory]
+    [InlineData("a newer build's field type", "\"ProfileName\":\"Keep\"", "\"ProfileName\":{\"first\":\"Keep\"}")]
+    [InlineData("a value out of range", "\"SaveVersion\":1", "\"SaveVersion\":3000000000")]
+    [InlineData("an unknown enum form", "\"ActiveHudElementsMask\":0", "\"ActiveHudElementsMask\":\"Everything\"")]
+    public void AGenuineSaveThisBuildCannotReadIsKeptAside(string kind, string from, string to)
+    {
+        var dataPath = NewDataPath();
+        string text;
+        using (var world = new SaveTestWorld(dataPath))
+        {
+            var profile = world.StartProfile();
+            profile.Data.ProfileName = "Keep";
+            profile.SaveLocal();
+            text = Preferences.GetString(Profile.DataKey).Replace(from, to, StringComparison.Ordinal);
+            Assert.Contains(to, text, StringComparison.Ordinal);
+            Profile.Instance!.StopAllCoroutines();
+            Profile.Dispose();
+            world.Engine.Step();
+            Preferences.SetString(Profile.DataKey, text);
+            Preferences.SetString(Profile.HashKey, new Encryption(SaveTestWorld.Key).GenerateHashString(text));
+            Preferences.Save();
+        }
+
+        using (var world = new SaveTestWorld(dataPath))
+        {
+            var profile = world.StartProfile();
+            Assert.True(profile.IsFallbackNewGame, kind);
+            profile.Data.ProfileName = "New game";
+            profile.SaveLocal();
+            Assert.Equal(text, Preferences.GetString(Profile.RejectedDataKey));
+            Assert.Contains(world.Engine.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("cannot be read by this build", StringComparison.Ordinal));
+        }
+
+        Directory.Delete(dataPath, true);
+    }
+
+    [Theory]
+    [InlineData(double.NaN)]
+    [InlineData(double.PositiveInfinity)]
+    [InlineData(double.NegativeInfinity)]
+    public void ASaveHoldingANumberJsonCannotHoldIsRefusedAndTheGameGoesOn(double bad)
+    {
+        using var world = new SaveTestWorld();
+        var cloud = new FakeCloud();
+        using var withCloudSaveFactory = GameServices.Swap(s => s with { CloudSaveFactory = _ => cloud });
+        var errors = 0;
+        void CountError() => errors++;
+        GameEvents.OnProfileSaveError += CountError;
+        try
+        {
+            var profile = world.StartProfile();
+            profile.Data.ProfileName = "Stored";
+            profile.SaveLocal();
+            var stored = Preferences.GetString(Profile.DataKey);
+
+            profile.Data.IAPPaidAmount = bad;
+            profile.Data.ProfileName = "Unsaveable";
+            profile.SaveLocal();
+            bool? uploaded = null;
+            profile.SaveToCloud(ok => uploaded = ok);
+            world.Engine.StepUntil(() => uploaded != null, 10);
+
+            Assert.True(errors >= 1);
+            Assert.Equal(stored, Preferences.GetString(Profile.DataKey));
+            Assert.Contains(world.Engine.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("Trying to save an invalid save, ignoring", StringComparison.Ordinal));
+            Assert.False(uploaded);
+            Assert.Empty(cloud.Uploads);
+
+            // Once the sum is mended, saving works again.
+            profile.Data.IAPPaidAmount = 4.99;
+            profile.SaveLocal();
+            Assert.Contains("Unsaveable", Preferences.GetString(Profile.DataKey), StringComparison.Ordinal);
+            world.Engine.Step();
+        }
+        finally
+        {
+            GameEvents.OnProfileSaveError -= CountError;
+        }
     }
 
     [Fact]

@@ -58,6 +58,9 @@ public sealed class SaveAgainstServerTests : IAsyncLifetime
     {
         var profile = Profile.Instance!;
         sdk.Engine.Step();
+
+        // The start-up check learns the server has no copy yet: only then may the new game go up.
+        sdk.Run(profile.CheckForCloudSave());
         profile.Data.ProfileName = "Cloudy";
         profile.Data.Match3Data.Level.CurrentLevel = 12;
         bool? uploaded = null;
@@ -79,5 +82,44 @@ public sealed class SaveAgainstServerTests : IAsyncLifetime
         Assert.Equal("Cloudy", Profile.Instance!.Data.ProfileName);
         Assert.Equal(12, Profile.Instance.Data.Match3Data.Level.CurrentLevel);
         Assert.Contains("Cloudy", Preferences.GetString(Profile.DataKey), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ASaveOfANewerBuildSurvivesAStartOfThisBuildOnTheDeviceAndInTheCloud()
+    {
+        var profile = Profile.Instance!;
+        sdk.Engine.Step();
+        sdk.Run(profile.CheckForCloudSave());
+        profile.Data.ProfileName = "Years of play";
+        profile.SaveLocal();
+
+        // A newer build wrote this save (a field changed its type) and uploaded it; its hash is right.
+        var newer = Preferences.GetString(Profile.DataKey).Replace("\"ProfileName\":\"Years of play\"", "\"ProfileName\":{\"v2\":\"Years of play\"}", StringComparison.Ordinal);
+        bool? uploaded = null;
+        sdk.Run(new Velmor.SDK.CloudSave(null).UploadDataToCloud(newer, ok => uploaded = ok));
+        Assert.True(uploaded);
+        Profile.Instance!.StopAllCoroutines();
+        Profile.Dispose();
+        sdk.Engine.Step();
+        Preferences.SetString(Profile.DataKey, newer);
+        Preferences.SetString(Profile.HashKey, new Encryption(SaveTestWorld.Key).GenerateHashString(newer));
+        Preferences.Save();
+
+        // This build starts: a new game stands in, the newer save is kept aside, and the start-up cloud check
+        // neither adopts the copy it cannot read nor uploads the new game over it.
+        var fresh = Profile.Instance!;
+        sdk.Engine.Step();
+        sdk.Run(fresh.CheckForCloudSave());
+        Assert.True(fresh.IsFallbackNewGame);
+        bool? later = null;
+        fresh.Data.ProfileName = "Stand-in";
+        fresh.SaveToCloud(ok => later = ok);
+        sdk.PumpUntil(() => later != null);
+        Assert.False(later);
+
+        Assert.Equal(newer, Preferences.GetString(Profile.RejectedDataKey));
+        var cloud = sdk.Server.Backend.Store.ReadSave(sdk.Identity.TarnId)!.Value.Bytes;
+        Assert.Equal(newer, Velmor.SDK.CloudSave.Decompress(cloud));
+        Assert.Contains(sdk.Engine.Log.Lines, l => l.Message.Contains("cannot be read by this build; it is kept there", StringComparison.Ordinal));
     }
 }

@@ -1,3 +1,4 @@
+using Velmor.Core;
 using Velmor.Data;
 using Velmor.SDK;
 using ActionResult = Velmor.Data.TimedActionsManager.ActionResult;
@@ -323,6 +324,103 @@ public class TimedActionsManagerTests
         timers.CreateTimedAction(out var parked, Origin, 10);
         world.Engine.RunFor(20, fps: 1);
         Assert.True(timers.CheckTimedActionProgressPercentage(parked) > 1f);
+    }
+
+    /// <summary>The timer ids in the save as it is stored, not as the profile holds it in memory.</summary>
+    private static List<long> StoredTimerIds()
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(Velmor.Engine.Preferences.GetString(Profile.DataKey));
+        return [.. doc.RootElement.GetProperty("TimedActionsDataList").EnumerateArray().Select(e => e[0].GetInt64())];
+    }
+
+    public static TheoryData<string> TimerChanges() => ["delivered", "skipped", "cancelled", "cancelled with its origin", "claimed on subscribe"];
+
+    [Theory]
+    [MemberData(nameof(TimerChanges))]
+    public void EveryTimerChangeIsWrittenToTheStoredSaveAtOnce(string change)
+    {
+        using var world = new SaveTestWorld();
+        world.StartProfile();
+        world.SyncClock();
+        var timers = world.StartTimers();
+        const int OtherOrigin = 6;
+        timers.CreateTimedAction(out var other, OtherOrigin, 1000);
+        timers.CreateTimedAction(out var id, Origin, change is "delivered" or "claimed on subscribe" ? 5 : 100);
+        world.Engine.Step();
+        Assert.Equal(new long[] { id, other }.Order(), StoredTimerIds().Order());
+        if (change != "claimed on subscribe")
+        {
+            timers.SubscribeToTimedEvents(Origin, (_, _) => { });
+        }
+
+        switch (change)
+        {
+            case "delivered":
+            case "claimed on subscribe":
+                world.Engine.RunFor(6, fps: 10);
+                break;
+            case "skipped":
+                Assert.True(timers.SkipTimedAction(id, ActionResult.SkippedForFree));
+                break;
+            case "cancelled":
+                Assert.True(timers.CancelTimedAction(id));
+                break;
+            case "cancelled with its origin":
+                timers.CancelAllTimedActions(Origin);
+                break;
+        }
+
+        if (change == "claimed on subscribe")
+        {
+            // Ran out with nobody listening: kept in the save until its owner claims it.
+            Assert.Equal(new long[] { id, other }.Order(), StoredTimerIds().Order());
+            Assert.True(timers.SubscribeToTimedEvents(Origin, (_, _) => { }));
+        }
+
+        Assert.Equal([other], StoredTimerIds());
+    }
+
+    [Fact]
+    public void ProgressCountsDownFromTheFullDuration()
+    {
+        using var world = new SaveTestWorld();
+        world.StartProfile();
+        world.SyncClock();
+        var timers = world.StartTimers();
+        timers.CreateTimedAction(out var id, Origin, 100);
+        world.Engine.Step(0f);
+        world.Engine.RunFor(25, fps: 1);
+
+        Assert.Equal(0.25f, timers.CheckTimedActionProgressPercentage(id), 0.02f);
+        Assert.Equal(75.0, timers.CheckTimedActionProgress(id).TotalSeconds, 1.5);
+        Assert.Equal(0, timers.CheckTimedActionProgressTicks(12345));
+    }
+
+    [Fact]
+    public void UnsubscribingTellsWhetherThereWasACallback()
+    {
+        using var world = new SaveTestWorld();
+        world.StartProfile();
+        world.SyncClock();
+        var timers = world.StartTimers();
+        Assert.False(timers.SubscribeToTimedEvents(0, (_, _) => { }));
+        Assert.True(timers.SubscribeToTimedEvents(Origin, (_, _) => { }));
+        Assert.False(timers.SubscribeToTimedEvents(Origin, (_, _) => { }));
+        Assert.True(timers.UnsubscribeToTimedEvents(Origin));
+        Assert.False(timers.UnsubscribeToTimedEvents(Origin));
+    }
+
+    [Fact]
+    public void ARestartOfTheGameRemovesTheService()
+    {
+        using var world = new SaveTestWorld();
+        world.StartProfile();
+        world.SyncClock();
+        var timers = world.StartTimers();
+        SystemEvents.TriggerOnRestartGame();
+        world.Engine.Step();
+        Assert.True(timers.GameObject.IsDestroyed);
+        Assert.False(TimedActionsManager.Exists);
     }
 
     [Fact]

@@ -5,14 +5,6 @@
 #pragma warning disable CA1040 // Marker-shaped until their owners fill them in.
 #pragma warning disable CA1028 // HudElementType keeps the int storage its saves use.
 
-namespace Velmor.Inventory
-{
-    /// <summary>What changed in the inventory (the base of every inventory notification).</summary>
-    public class InventoryUpdateEvent
-    {
-    }
-}
-
 namespace Velmor.Activities
 {
     public class Desire

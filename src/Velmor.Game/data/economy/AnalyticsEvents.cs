@@ -35,3 +35,26 @@ public static class ProgressionEvents
 {
     public static void OnCityBuilderLevelUp(EarnSource xpSource) => CurrencyEvents.Track("levelUp", xpSource, 0);
 }
+
+/// <summary>The item analytics events.</summary>
+public static class ItemEvents
+{
+    public static void OnItemObtained(EarnSource source, int itemID, int amount) => CurrencyEvents.Track("itemLoot", source, amount);
+
+    /// <summary>Only deletions by the player are reported.</summary>
+    public static void OnItemRemoved(SpendSource source, int itemID, int amount)
+    {
+        if (source == SpendSource.InventoryDeletion)
+        {
+            CurrencyEvents.Track("itemDelete", source, amount);
+        }
+    }
+}
+
+/// <summary>The feature analytics events of the inventory.</summary>
+public static class FeatureEvents
+{
+    public static void OnInventorySpaceFullPopup(EarnSource source) => CurrencyEvents.Track("inventoryPopup", source, 0);
+
+    public static void OnInventoryUpgrade(int level, Currency? cost) => CurrencyEvents.Track("upgradeInventory", SpendSource.InventoryUpgrade, cost?.Amount ?? 0);
+}

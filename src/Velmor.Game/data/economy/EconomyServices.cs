@@ -68,6 +68,12 @@ public class EconomyServices
 
     public virtual LevelUpData? LevelUpData => null;
 
+    /// <summary>The inventory level table of the catalogue.</summary>
+    public virtual Velmor.Inventory.InventoryLevelsData? InventoryLevels => null;
+
+    /// <summary>The live-event scheduler has started (no scheduler runs yet, so there is nothing to wait for).</summary>
+    public virtual bool LiveEventsReady => true;
+
     public virtual ConversionData? ConversionData => null;
 
     /// <summary>The city's pixels per world unit, for item pictures.</summary>
@@ -126,10 +132,55 @@ public class EconomyServices
     // The managers that receive rewards.
 
     /// <summary>An item record took off: the inventory counts it among the items in flight.</summary>
-    public virtual void AddItemInFlight(ItemRecord record) => Missing("inventory", record);
+    public virtual void AddItemInFlight(ItemRecord record)
+    {
+        if (Inventory() is { } inventory)
+        {
+            inventory.AddItemInAnimation(record);
+        }
+        else
+        {
+            Missing("inventory", record);
+        }
+    }
 
     /// <summary>An item record landed: the inventory grants it when it is among the items in flight.</summary>
-    public virtual void CollectItem(ItemRecord record) => Missing("inventory", record);
+    public virtual void CollectItem(ItemRecord record)
+    {
+        if (Inventory() is { } inventory)
+        {
+            inventory.CollectItemInAnimation(record);
+        }
+        else
+        {
+            Missing("inventory", record);
+        }
+    }
+
+    // Screens the economy opens.
+
+    /// <summary>The popup that buys missing items for hard currency; success runs once the items are in the inventory.</summary>
+    public virtual void ShowMissingResourcesPopup(Velmor.Analytics.SpendSource source, List<ItemRecord> missingItems, Action onSuccess, Action? onClose)
+    {
+        Logger.LogError(FormattableString.Invariant($"No missing-resources popup can be shown for {missingItems.Count} missing items; nothing was bought"), Log);
+        onClose?.Invoke();
+    }
+
+    /// <summary>The popup that offers the inventory upgrade (an item did not fit).</summary>
+    public virtual void ShowInventoryUpgradePopup() => Velmor.Inventory.InventoryUpgradePopupGUI.ShowInventoryUpgradePopupGUI(null);
+
+    /// <summary>The shared purchase flow of the screen manager (confirmation, not-enough-currency popup).</summary>
+    public virtual void Purchase(Velmor.Analytics.SpendSource source, Currency price, Action onSuccess, Action? onFailure)
+    {
+        if (Velmor.UI.UIManager.Exists && Velmor.UI.UIManager.Instance is { } ui)
+        {
+            ui.Purchase(source, price, onSuccess, onFailure);
+            return;
+        }
+
+        Logger.LogError("No screen manager runs the purchase of " + price + "; nothing was spent", Log);
+        onFailure?.Invoke();
+    }
 
     public virtual void AddLivesRecordInAnim(Record record) => Missing("lives manager", record);
 
@@ -147,12 +198,52 @@ public class EconomyServices
 
     public virtual void AddSeasonPassExperience(int amount) => Missing("season pass", amount);
 
+    /// <summary>Opens the bank on the tab of a currency.</summary>
+    public virtual void OpenBank(CurrencyType currencyType) => Logger.LogError("No bank is available to open on the " + currencyType + " tab", Log);
+
+    /// <summary>A rewarded video that is not capped can be shown now.</summary>
+    public virtual bool NonCappedVideosAvailable => false;
+
+    /// <summary>Shows a rewarded video; the callback tells whether it was watched to the end.</summary>
+    public virtual void ShowRewardedVideo(Velmor.Analytics.VideoSource source, Action<bool> onCompleted)
+    {
+        Logger.LogError("No rewarded video can be shown for " + source, Log);
+        onCompleted?.Invoke(false);
+    }
+
+    /// <summary>The heading text and picture of a kind of reward popup; none when the catalogue has none.</summary>
+    public virtual Velmor.Rewards.RewardMessageData? GetRewardMessageData(Velmor.Rewards.RewardMessage message) => null;
+
+    /// <summary>
+    /// Flies rewards from a world point to the HUD and grants them as they land. Without the HUD's fly-in the
+    /// rewards are granted at once, in order, so nothing shown is lost.
+    /// </summary>
+    public virtual void PlayRewardsAnimations(System.Numerics.Vector3 worldOrigin, IEnumerable<Record> rewards)
+    {
+        foreach (var record in rewards)
+        {
+            if (record == null || record.Amount <= 0)
+            {
+                continue;
+            }
+
+            record.StartAnimation();
+            record.Collect();
+        }
+    }
+
+    /// <summary>The option that sets up to how many seconds left a skip may be paid by a video.</summary>
+    public virtual int VideoSkipTimeLimit => (int)(Options?.VideoSkipTimeLimit ?? 0);
+
     // Analytics.
 
     /// <summary>One economy analytics event ("earnSoft", "earnXP", "levelUp", ...) with its source and amount.</summary>
     public virtual void TrackEvent(string eventName, string sourceName, int amount)
     {
     }
+
+    private static Velmor.Inventory.InventoryManager? Inventory() =>
+        Velmor.Inventory.InventoryManager.Exists && Velmor.Inventory.InventoryManager.Initialized ? Velmor.Inventory.InventoryManager.Instance : null;
 
     private static void Missing(string receiver, object what) =>
         Logger.LogError(FormattableString.Invariant($"No {receiver} is running to receive {what}; nothing was granted"), Log);

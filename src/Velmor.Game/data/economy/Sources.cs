@@ -21,3 +21,18 @@ public enum SpendSource
     Match3Booster = 20,
     Match3PowerUp = 21,
 }
+
+/// <summary>Why the player watched a rewarded video. The numbers are stored and reported.</summary>
+public enum VideoSource
+{
+    Desire = 0,
+    Lootbox = 1,
+    SpeedUpBuildingConstruction = 2,
+    SpeedUpSpecialOrders = 3,
+    SpeedUpZoneExpansion = 4,
+    SpeedUpItemCrafting = 5,
+    SpeedUpProduction = 6,
+    SpeedUpScene = 7,
+    SpeedUpTask = 8,
+    Cheats = 9,
+}

@@ -59,6 +59,22 @@ public static class RecordJson
         return options;
     }
 
+    /// <summary>
+    /// The current JSON text or member name. An escape that makes no text (a lone surrogate such as "\uD800") is
+    /// a damaged file like any other: <see cref="JsonException"/>, not the reader's own exception.
+    /// </summary>
+    public static string ReadText(ref Utf8JsonReader reader)
+    {
+        try
+        {
+            return reader.GetString() ?? string.Empty;
+        }
+        catch (InvalidOperationException ex)
+        {
+            throw new JsonException("A text of the file cannot be read: " + ex.Message, ex);
+        }
+    }
+
     /// <summary>Absent for an empty (or blank) text; otherwise the top-level value read with the settings.</summary>
     public static T? Parse<T>(string? json, JsonSerializerOptions options)
         where T : class
@@ -126,7 +142,7 @@ public static class RecordJson
                 return map;
             }
 
-            var key = reader.GetString()!;
+            var key = ReadText(ref reader);
             reader.Read();
             if (reader.TokenType == JsonTokenType.Null)
             {
@@ -259,7 +275,7 @@ internal sealed class RecordShape<T>
             return null;
         }
 
-        var name = reader.GetString()!;
+        var name = RecordJson.ReadText(ref reader);
         if (exact.TryGetValue(name, out var binder) || ignoreCase.TryGetValue(name, out binder))
         {
             return binder;
@@ -422,7 +438,7 @@ public sealed class StringToNumberConverterFactory : JsonConverterFactory
                 case JsonTokenType.Number:
                     return fromNumber(ref reader);
                 case JsonTokenType.String:
-                    var text = reader.GetString()!.Trim();
+                    var text = RecordJson.ReadText(ref reader).Trim();
                     try
                     {
                         return fromText(text);

@@ -88,7 +88,7 @@ public sealed class LanguageEntryConverter : JsonConverter<LanguageEntry>
                 return entry;
             }
 
-            var name = reader.GetString()!;
+            var name = RecordJson.ReadText(ref reader);
             reader.Read();
             var code = Match(name);
             if (code == LanguageCode.none || reader.TokenType == JsonTokenType.Null)
@@ -102,7 +102,7 @@ public sealed class LanguageEntryConverter : JsonConverter<LanguageEntry>
                 throw new JsonException($"The text \"{name}\" must be a JSON text, found {reader.TokenType}");
             }
 
-            var text = reader.GetString()!;
+            var text = RecordJson.ReadText(ref reader);
             if (string.Equals(name, "en", StringComparison.Ordinal) || name.EndsWith(languageText, StringComparison.Ordinal))
             {
                 entry.SetLang(code, text);

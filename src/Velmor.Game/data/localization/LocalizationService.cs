@@ -102,7 +102,8 @@ public sealed class LocalizationService
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                Logger.LogError("Error while reading downloaded localization json: [" + ex.Message + "]", log);
+                Logger.LogError("Error while reading downloaded localization json: [" + ex.Message + "]. Redownloading", log);
+                TryDelete(downloaded);
                 text = string.Empty;
             }
 
@@ -118,8 +119,9 @@ public sealed class LocalizationService
 
                     yield break;
                 }
-                catch (JsonException ex)
+                catch (Exception ex) when (IsUnreadable(ex))
                 {
+                    // Whatever makes the downloaded copy unreadable, the start goes on with the packaged table.
                     Logger.LogError("Error while parsing downloaded localization json: [" + ex.Message + "]. Redownloading", log);
                     TryDelete(downloaded);
                 }
@@ -146,7 +148,7 @@ public sealed class LocalizationService
                 store.LocalizationFile = table;
             }
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (IsUnreadable(ex))
         {
             Logger.LogError("Error while parsing local localization json: [" + ex.Message + "]. Using no locs", log);
             if (store != null)
@@ -290,6 +292,10 @@ public sealed class LocalizationService
 
         choice.SelectedLanguage = lang;
     }
+
+    /// <summary>The failures a damaged table text can cause in the reader.</summary>
+    private static bool IsUnreadable(Exception ex) =>
+        ex is JsonException or InvalidOperationException or NotSupportedException or ArgumentException or FormatException or OverflowException;
 
     private static void TryDelete(string path)
     {

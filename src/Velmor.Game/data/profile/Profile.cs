@@ -44,6 +44,7 @@ public class Profile : IndestructibleSingletonBehaviour<Profile, DefaultProfileD
 
     private ProfileData? _data;
     private bool _isNew;
+    private bool _fallbackNewGame;
     private IProfileCloudSave? _cloudSave;
     private float _lastSaveToCloudTime;
     private int _lastSavedToCloudJsonHashCode;
@@ -78,6 +79,7 @@ public class Profile : IndestructibleSingletonBehaviour<Profile, DefaultProfileD
             {
                 var source = _Data?.ProfileData ?? new ProfileData();
                 SetNewProfileData(ProfileJson.DeepCopy(source));
+                _fallbackNewGame = true;
                 SystemEvents.TriggerOnProfileDataChange();
             }
 
@@ -102,7 +104,30 @@ public class Profile : IndestructibleSingletonBehaviour<Profile, DefaultProfileD
         }
     }
 
-    public string GetDataInJson() => _data == null ? string.Empty : ProfileJson.Serialize(_data);
+    /// <summary>
+    /// True while the record is a new game built from the default because no stored save was adopted. Such a
+    /// record is never uploaded over a cloud copy that may exist (see the cloud save).
+    /// </summary>
+    public bool IsFallbackNewGame => _data != null && _fallbackNewGame;
+
+    /// <summary>The record as JSON text; empty when there is none or it cannot be written (the failure is logged).</summary>
+    public string GetDataInJson() => _data != null && TrySerialize(_data, out var text) ? text : string.Empty;
+
+    /// <summary>Writes a record; a value JSON cannot hold (NaN, an infinity) fails here and is logged.</summary>
+    private bool TrySerialize(ProfileData data, out string text)
+    {
+        try
+        {
+            text = ProfileJson.Serialize(data);
+            return true;
+        }
+        catch (Exception ex) when (ex is ArgumentException or JsonException or NotSupportedException or InvalidOperationException)
+        {
+            Logger.LogError("The save cannot be written: " + ex.Message, this);
+            text = string.Empty;
+            return false;
+        }
+    }
 
     public void SetNewProfileData(ProfileData data)
     {
@@ -141,8 +166,7 @@ public class Profile : IndestructibleSingletonBehaviour<Profile, DefaultProfileD
             return;
         }
 
-        var text = ProfileJson.Serialize(_data);
-        if (VerifyDataIntegrity(text))
+        if (TrySerialize(_data, out var text) && VerifyDataIntegrity(text))
         {
             Preferences.SetString(DataKey, text);
             Preferences.SetString(HashKey, Hash.GenerateHashString(text));
@@ -287,7 +311,12 @@ public class Profile : IndestructibleSingletonBehaviour<Profile, DefaultProfileD
         _isNew = true;
         var text = Preferences.GetString(DataKey, string.Empty);
         var hash = Preferences.GetString(HashKey, string.Empty);
-        if (!string.IsNullOrEmpty(text) && !string.IsNullOrEmpty(hash))
+        if (!string.IsNullOrEmpty(text) && string.IsNullOrEmpty(hash))
+        {
+            // A save without its hash cannot be trusted, but it may be all the player has: kept aside, not dropped.
+            KeepAside(text, hash, "has no \"" + HashKey + "\"");
+        }
+        else if (!string.IsNullOrEmpty(text))
         {
             if (Hash.VerifyHash(text, hash))
             {
@@ -298,16 +327,17 @@ public class Profile : IndestructibleSingletonBehaviour<Profile, DefaultProfileD
                 }
                 catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
                 {
+                    // Genuine but unreadable here (written by a newer build, or holding a value out of range):
+                    // kept aside, so that the next save of the new game does not overwrite the player's progress.
                     Logger.LogException(ex);
+                    KeepAside(text, hash, "cannot be read by this build (" + ex.Message + ")");
                 }
             }
             else
             {
                 // The text does not match its hash. It may be tampered with, or damaged; either way it is not
                 // trusted, but it is kept aside so that nothing is lost without a trace.
-                Preferences.SetString(RejectedDataKey, text);
-                Preferences.SetString(RejectedHashKey, hash);
-                Logger.LogError("Rejected save kept under \"" + RejectedDataKey + "\" (" + text.Length + " characters)", this);
+                KeepAside(text, hash, "does not match its hash");
                 Logger.LogWarning("Profile Hash key is invalid! Data will be cleared.", this);
                 Preferences.DeleteKey(DataKey);
                 Preferences.DeleteKey(HashKey);
@@ -325,6 +355,15 @@ public class Profile : IndestructibleSingletonBehaviour<Profile, DefaultProfileD
             Logger.Log("Init new game save", this);
             _initialized = true;
         }
+    }
+
+    /// <summary>Copies a stored save that is not adopted to the rejected keys, with an error line.</summary>
+    private void KeepAside(string text, string hash, string why)
+    {
+        Preferences.SetString(RejectedDataKey, text);
+        Preferences.SetString(RejectedHashKey, hash);
+        Preferences.Save();
+        Logger.LogError("Rejected save kept under \"" + RejectedDataKey + "\" (" + text.Length + " characters): it " + why, this);
     }
 
     private void LoadGDEditorProfile()
@@ -350,6 +389,7 @@ public class Profile : IndestructibleSingletonBehaviour<Profile, DefaultProfileD
     private void Adopt(ProfileData record, string text, string message)
     {
         _isNew = false;
+        _fallbackNewGame = false;
         SetNewProfileData(record);
         SetCrashReportMetaData();
         _initialized = true;
@@ -385,6 +425,17 @@ public class Profile : IndestructibleSingletonBehaviour<Profile, DefaultProfileD
             _lastSaveToCloudTime = Time.RealtimeSinceStartup;
             SaveLocal();
             var json = GetDataInJson();
+            if (json.Length == 0)
+            {
+                // The record cannot be written (logged by the save): there is nothing to upload.
+                if (!_saveToCloudAgain)
+                {
+                    onSaveResult?.Invoke(false);
+                }
+
+                continue;
+            }
+
             var hash = StableHash(json);
             if (hash == _lastSavedToCloudJsonHashCode)
             {

@@ -47,6 +47,8 @@ public static class ProfileBackendBridge
         public bool VerifyDataIntegrity(string jsonData) => Profile.VerifyDataIntegrity(jsonData);
 
         public void LoadRemote(string jsonProfile) => profile.LoadRemote(jsonProfile);
+
+        public bool IsFallbackNewGame => HasSaveData && profile.IsFallbackNewGame;
     }
 
     /// <summary>The cloud save as the profile uses it.</summary>

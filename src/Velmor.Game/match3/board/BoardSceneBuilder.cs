@@ -8,7 +8,7 @@ namespace Kestrava.Game.Common;
 /// outline and the board itself, wired together. Pictures come from <paramref name="sprites"/> by key (any may be
 /// missing; the piece then simply draws nothing):
 /// "candy.{Colour}", "striped.h.{Colour}", "striped.v.{Colour}", "wrapped.{Colour}", "colorbomb", "bg.light",
-/// "bg.dark", "outline.{Direction}", "outline.above.{Direction}", "crate.{layer}", "spark.{Colour}", "spark".
+/// "bg.dark", "portal.in", "portal.out", "outline.{Direction}", "outline.above.{Direction}", "crate.{layer}", "spark.{Colour}", "spark".
 /// </summary>
 public static class BoardSceneBuilder
 {
@@ -80,6 +80,8 @@ public static class BoardSceneBuilder
         }
 
         tilePool.woodenCratePool = LayeredPool(tilePoolObject, "WoodenCrate", crateLayers, 1);
+        tilePool.portalIn = Pool(tilePoolObject, "PortalIn", Marker(templates, "PortalIn", Get(sprites, "portal.in"), -5), 1);
+        tilePool.portalOut = Pool(tilePoolObject, "PortalOut", Marker(templates, "PortalOut", Get(sprites, "portal.out"), -5), 1);
         tilePool.lightBgTilePool = Pool(tilePoolObject, "LightBg", Square(templates, "LightBg", Get(sprites, "bg.light")), initialSize * 4);
         tilePool.darkBgTilePool = Pool(tilePoolObject, "DarkBg", Square(templates, "DarkBg", Get(sprites, "bg.dark")), initialSize * 4);
         tilePoolObject.SetActive(true);
@@ -122,7 +124,8 @@ public static class BoardSceneBuilder
         var idle = new AnimationClip("Idle") { Loop = true };
         idle.AddCurve("scale", AnimationCurve.Constant(0f, 0.5f, 1f));
         var hint = new AnimationClip("SuggestedMatch") { Loop = true };
-        hint.AddCurve("scale", new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.35f, 1.18f), new Keyframe(0.7f, 1f), new Keyframe(1.2f, 1f)));
+        hint.AddCurve("scale", new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.35f, 1.28f), new Keyframe(0.7f, 1f), new Keyframe(1.2f, 1f)));
+        hint.AddCurve("rotation", new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.2f, 14f), new Keyframe(0.45f, -14f), new Keyframe(0.7f, 0f), new Keyframe(1.2f, 0f)));
         controller.AddState("Idle", idle);
         controller.AddState("SuggestedMatch", hint);
         controller.DefaultState = "Idle";
@@ -163,6 +166,16 @@ public static class BoardSceneBuilder
         renderer.SortingLayerName = PIECES_LAYER;
         renderer.SortingOrder = -10;
         obj.AddComponent<BGTile>();
+        return obj;
+    }
+
+    private static GameObject Marker(GameObject templates, string name, Sprite? sprite, int order)
+    {
+        var obj = new GameObject(name, templates.Transform);
+        var renderer = obj.AddComponent<SpriteRenderer>();
+        renderer.Sprite = sprite;
+        renderer.SortingLayerName = PIECES_LAYER;
+        renderer.SortingOrder = order;
         return obj;
     }
 

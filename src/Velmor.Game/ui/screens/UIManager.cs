@@ -11,14 +11,11 @@ using Velmor.Helper.InternalNotifications;
 namespace Velmor.UI;
 
 /// <summary>
-/// What the shared purchase flow needs from the economy and the shop: the wallet's spend and the two popups of
-/// the flow. The economy and the shop provide it through <see cref="Velmor.SDK.GameServices.PurchaseServices"/>.
+/// The two popups of the shared purchase flow, which belong to the shop; the shop provides them through
+/// <see cref="Velmor.SDK.GameServices.PurchasePopups"/>.
 /// </summary>
-public interface IUIPurchaseServices
+public interface IUIPurchasePopups
 {
-    /// <summary>Spends the price from the save's wallet; false (and nothing spent) when the wallet cannot afford it.</summary>
-    bool Spend(SpendSource source, Currency price);
-
     /// <summary>Opens the confirm-purchase popup; its confirm button runs <paramref name="onConfirm"/>, its cancel <paramref name="onCancel"/>.</summary>
     void ShowConfirmPurchasePopup(SpendSource source, Currency price, Action onConfirm, Action onCancel);
 
@@ -64,8 +61,8 @@ public class UIManager : SingletonBehaviour<UIManager>
     private GUIFocusHole? _focusHole;
     private bool _setUp;
 
-    /// <summary>The wallet and purchase popups of the shared purchase flow (<see cref="Velmor.SDK.GameServices.PurchaseServices"/>).</summary>
-    public static IUIPurchaseServices? PurchaseServices => Velmor.SDK.GameServices.Current.PurchaseServices;
+    /// <summary>The confirm and not-enough-currency popups of the shared purchase flow (<see cref="Velmor.SDK.GameServices.PurchasePopups"/>).</summary>
+    public static IUIPurchasePopups? PurchasePopups => Velmor.SDK.GameServices.Current.PurchasePopups;
 
     /// <summary>The scene's home interface has been built and has played its entry.</summary>
     public bool IsGameHUDReady
@@ -462,30 +459,37 @@ public class UIManager : SingletonBehaviour<UIManager>
     /// <summary>Opens the confirm-purchase popup: confirm spends (<see cref="SpendLogic"/>), cancel calls the failure action.</summary>
     public void StartConfirmPurchaseLogic(SpendSource source, Currency currency, Action? purchaseSuccessCallback, Action? purchaseFailedCallback)
     {
-        var services = RequirePurchaseServices();
-        if (services is null)
+        var popups = RequirePopups("the confirm-purchase popup");
+        if (popups is null)
         {
             return;
         }
 
-        services.ShowConfirmPurchasePopup(
+        popups.ShowConfirmPurchasePopup(
             source,
             currency,
             () => SpendLogic(source, currency, purchaseSuccessCallback, purchaseFailedCallback),
             () => purchaseFailedCallback?.Invoke());
     }
 
-    /// <summary>Spends the price with the spend source; success calls the success action, a short wallet opens the not-enough-currency popup.</summary>
+    /// <summary>
+    /// Spends the price from the save's wallet with the spend source (only when the wallet can afford it); success
+    /// calls the success action, a short wallet opens the not-enough-currency popup with the failure action as its
+    /// go-to-bank action and no close action.
+    /// </summary>
     public void SpendLogic(SpendSource source, Currency currency, Action? purchaseSuccessCallback, Action? onPurchaseFailedCallback)
     {
-        var services = RequirePurchaseServices();
-        if (services is null)
+        var economy = EconomyServices.Current;
+        var wallet = economy.Save?.Wallet;
+        if (wallet is null)
         {
+            Logger.LogError("UIManager.Purchase: the save is not loaded; nothing was spent");
             return;
         }
 
-        if (services.Spend(source, currency))
+        if (wallet.Spend(source, currency))
         {
+            economy.SaveProfile();
             purchaseSuccessCallback?.Invoke();
         }
         else
@@ -496,17 +500,17 @@ public class UIManager : SingletonBehaviour<UIManager>
 
     /// <summary>Opens the not-enough-currency popup; its go-to-bank button runs <paramref name="onOpenBank"/>.</summary>
     public void ShowNotEnoughCurrencyPopup(Currency currency, Action? onOpenBank, Action? onClose) =>
-        RequirePurchaseServices()?.ShowNotEnoughCurrencyPopup(currency, onOpenBank, onClose);
+        RequirePopups("the not-enough-currency popup")?.ShowNotEnoughCurrencyPopup(currency, onOpenBank, onClose);
 
-    private static IUIPurchaseServices? RequirePurchaseServices()
+    private static IUIPurchasePopups? RequirePopups(string what)
     {
-        var services = PurchaseServices;
-        if (services is null)
+        var popups = PurchasePopups;
+        if (popups is null)
         {
-            Logger.LogError("UIManager.Purchase: no wallet or purchase popups are installed; nothing was spent");
+            Logger.LogError($"UIManager.Purchase: {what} is not installed");
         }
 
-        return services;
+        return popups;
     }
 
     // ---- explanations shown after a first click ----

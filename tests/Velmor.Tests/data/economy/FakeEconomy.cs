@@ -70,6 +70,50 @@ internal sealed class FakeEconomy : EconomyServices, IDisposable
 
     public override ItemData? GetItemData(int id) => Items.GetValueOrDefault(id);
 
+    /// <summary>Item ids the catalogue no longer holds active; every other id is active.</summary>
+    public readonly HashSet<int> InactiveItems = [];
+
+    public override bool IsItemIDActive(int id) => !InactiveItems.Contains(id);
+
+    public Velmor.Inventory.InventoryLevelsData InventoryTable { get; } = new();
+
+    public override Velmor.Inventory.InventoryLevelsData? InventoryLevels => InventoryTable;
+
+    /// <summary>What the missing-resources popup does when it opens: buy (run success) or close.</summary>
+    public Action<List<ItemRecord>, Action, Action?>? MissingResourcesPopup { get; set; }
+
+    /// <summary>Whether the purchase flow pays; by default it spends from the save's wallet.</summary>
+    public Func<Currency, bool>? PurchaseResult { get; set; }
+
+    public override void ShowMissingResourcesPopup(SpendSource source, List<ItemRecord> missingItems, Action onSuccess, Action? onClose)
+    {
+        Calls.Add("missing resources " + string.Join(", ", missingItems.Select(m => $"{m.ID}x{m.Amount}")));
+        if (MissingResourcesPopup != null)
+        {
+            MissingResourcesPopup(missingItems, onSuccess, onClose);
+        }
+        else
+        {
+            onClose?.Invoke();
+        }
+    }
+
+    public override void ShowInventoryUpgradePopup() => Calls.Add("upgrade popup");
+
+    public override void Purchase(SpendSource source, Currency price, Action onSuccess, Action? onFailure)
+    {
+        Calls.Add($"purchase {price.Amount} {price.Type}");
+        var paid = PurchaseResult?.Invoke(price) ?? Profile.Wallet.Spend(source, price);
+        if (paid)
+        {
+            onSuccess();
+        }
+        else
+        {
+            onFailure?.Invoke();
+        }
+    }
+
     public override GridElementSummary? GetGridElement(int elementId) => Elements.GetValueOrDefault(elementId);
 
     public override SkinSummary? GetCharacterSkin(int skinId) => Skins.GetValueOrDefault(skinId);
@@ -86,9 +130,30 @@ internal sealed class FakeEconomy : EconomyServices, IDisposable
 
     public override string GetLocalizedCurrencyName(CurrencyType type) => type + " coins";
 
-    public override void AddItemInFlight(ItemRecord record) => Calls.Add($"item in flight {record.ID} x{record.Amount}");
+    // With an inventory running, items go to it; otherwise the fake notes what it was handed.
+    public override void AddItemInFlight(ItemRecord record)
+    {
+        if (Velmor.Inventory.InventoryManager.Initialized)
+        {
+            base.AddItemInFlight(record);
+        }
+        else
+        {
+            Calls.Add($"item in flight {record.ID} x{record.Amount}");
+        }
+    }
 
-    public override void CollectItem(ItemRecord record) => Calls.Add($"item collected {record.ID} x{record.Amount} from {record.Source}");
+    public override void CollectItem(ItemRecord record)
+    {
+        if (Velmor.Inventory.InventoryManager.Initialized)
+        {
+            base.CollectItem(record);
+        }
+        else
+        {
+            Calls.Add($"item collected {record.ID} x{record.Amount} from {record.Source}");
+        }
+    }
 
     public override void AddLivesRecordInAnim(Record record) => Calls.Add($"lives in flight {record}");
 

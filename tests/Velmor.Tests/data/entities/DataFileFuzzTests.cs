@@ -96,6 +96,92 @@ public class DataFileFuzzTests
         Assert.True(deleted > 100, $"only {deleted} damaged copies were refused");
     }
 
+    /// <summary>Escapes that make no text (lone or reversed surrogates), broken escapes, and raw bytes that are no UTF-8.</summary>
+    public static readonly string[] HostileEscapes =
+    [
+        "\\uD800", "\\uDFFF", "\\uD83D\\u0041", "\\uDC00\\uD800", "\\uD83D", "\\u12G4", "\\x41", "\\u00", "\\",
+    ];
+
+    /// <summary>The sample file with a hostile escape put into the text after its <paramref name="quote"/>-th quote mark.</summary>
+    private static string WithEscape(string text, string escape, int quote)
+    {
+        var at = -1;
+        for (var i = 0; i <= quote; i++)
+        {
+            at = text.IndexOf('"', at + 1);
+            if (at < 0)
+            {
+                return text;
+            }
+        }
+
+        return text.Insert(at + 1, escape);
+    }
+
+    public static TheoryData<string, string> EscapesByFile()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var name in Parsers.Keys.Order(StringComparer.Ordinal))
+        {
+            foreach (var escape in HostileEscapes)
+            {
+                data.Add(name, escape);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EscapesByFile))]
+    public void ABrokenEscapeInAnyNameOrTextIsADamagedFileToEveryReader(string name, string escape)
+    {
+        var source = Read(name, GameDataFilesStep.ServedForm(name, File.ReadAllBytes(Path.Combine(DataFixture.ContentFolder, "data", name)), DataFixture.Salt));
+        var refused = 0;
+        for (var quote = 0; quote < 12; quote++)
+        {
+            var text = WithEscape(source, escape, quote);
+            var ex = Record.Exception(() => Parsers[name](text));
+            Assert.True(ex is null or System.Text.Json.JsonException, $"{name} with {escape} after quote {quote} threw {ex?.GetType().Name}: {ex?.Message}");
+            refused += ex == null ? 0 : 1;
+        }
+
+        Assert.True(refused > 0, $"{name}: no copy with {escape} was refused");
+    }
+
+    [Theory]
+    [MemberData(nameof(LocalizationEscapes))]
+    public void ADownloadedLocalizationCopyWithABrokenEscapeGivesWayToThePackagedOne(string escape, int quote)
+    {
+        var source = File.ReadAllText(Path.Combine(DataFixture.ContentFolder, "data", "localization.json"));
+        using var fixture = new DataFixture(withSampleData: false);
+        using var logs = new LogCapture();
+        fixture.UseServices(s => s with { PackagedDataPath = () => Path.Combine(DataFixture.ContentFolder, "StreamingAssets") });
+        var downloaded = Path.Combine(fixture.JsonDir, "localization.json");
+        File.WriteAllText(downloaded, WithEscape(source, escape, quote));
+
+        DataFixture.Run(LocalizationService.Instance.Init());
+
+        Assert.True(LocalizationService.Instance.IsReady);
+        Assert.False(File.Exists(downloaded));
+        Assert.Contains(logs.Errors, l => l.Contains("Error while parsing downloaded localization json: [", StringComparison.Ordinal));
+        Assert.Equal("OK", LocalizationService.Instance.LocalizeString("ok"));
+    }
+
+    public static TheoryData<string, int> LocalizationEscapes()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var escape in HostileEscapes.Take(6))
+        {
+            // In an entry's id, a language name and a text.
+            data.Add(escape, 0);
+            data.Add(escape, 2);
+            data.Add(escape, 3);
+        }
+
+        return data;
+    }
+
     private static string Read(string name, byte[] bytes) =>
         LocalApi.HasCRC(name) ? GameDataFile.DecodeJson(bytes) : new StreamReader(new MemoryStream(bytes), Encoding.UTF8, true).ReadToEnd();
 
