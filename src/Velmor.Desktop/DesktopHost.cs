@@ -21,7 +21,7 @@ public static class DesktopHost
     /// <summary>The scene started when none is named: the game's start-up against the server in use.</summary>
     public const string FIRST_SCENE = Startup.StartupScene.NAME;
 
-    /// <summary>Every scene the desktop can start, by name, with its registration.</summary>
+    /// <summary>Every scene the desktop can start, by name, with its registration (a new scene adds its line here).</summary>
     private static readonly (string Name, Action Register)[] Scenes =
     [
         (Startup.StartupScene.NAME, Startup.StartupScene.Register),
@@ -29,6 +29,7 @@ public static class DesktopHost
         (Gallery.GalleryScene.NAME, Gallery.GalleryScene.Register),
         (Screens.ScreensScene.NAME, Screens.ScreensScene.Register),
         (Match3.BoardScene.NAME, Match3.BoardScene.Register),
+        (City.CityGridScene.NAME, City.CityGridScene.Register),
         (Showcase.SkeletonScene.NAME, Showcase.SkeletonScene.Register),
     ];
 

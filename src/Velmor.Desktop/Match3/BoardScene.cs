@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrava.Game.Common;
 using Velmor.Engine;
+using Velmor.UI;
 
 namespace Velmor.Desktop.Match3;
 

@@ -235,6 +235,41 @@ public class EconomyServices
     /// <summary>The option that sets up to how many seconds left a skip may be paid by a video.</summary>
     public virtual int VideoSkipTimeLimit => (int)(Options?.VideoSkipTimeLimit ?? 0);
 
+    // Timers.
+
+    /// <summary>Seconds left on a timer: negative once past its end, 0 when no timer has the id.</summary>
+    public virtual double TimerSecondsLeft(int actionId) =>
+        Velmor.Data.TimedActionsManager.Initialized && Velmor.Data.TimedActionsManager.Instance is { } timers
+            ? timers.CheckTimedActionProgress(actionId).TotalSeconds
+            : 0;
+
+    /// <summary>The part of a timer's span that has passed, 0 to 1.</summary>
+    public virtual float TimerProgress(int actionId) =>
+        Velmor.Data.TimedActionsManager.Initialized && Velmor.Data.TimedActionsManager.Instance is { } timers
+            ? timers.CheckTimedActionProgressPercentage(actionId)
+            : 0f;
+
+    /// <summary>Whether a timer with the id runs.</summary>
+    public virtual bool TimerExists(int actionId) =>
+        Velmor.Data.TimedActionsManager.Initialized && Velmor.Data.TimedActionsManager.Instance?.GetTimedAction(actionId) != null;
+
+    /// <summary>Ends a timer early; the timer's owner runs its completion with the result.</summary>
+    public virtual bool SkipTimedAction(int actionId, Velmor.Data.TimedActionsManager.ActionResult result)
+    {
+        if (Velmor.Data.TimedActionsManager.Initialized && Velmor.Data.TimedActionsManager.Instance is { } timers)
+        {
+            return timers.SkipTimedAction(actionId, result);
+        }
+
+        Logger.LogError(FormattableString.Invariant($"No timer service to skip timer {actionId}"), Log);
+        return false;
+    }
+
+    /// <summary>The collect step of a finished activity shown in the in-progress panel (its owner's tap); none by default.</summary>
+    public virtual void CollectProgress(IProgressCheckable state, int progressOwnerId)
+    {
+    }
+
     // Analytics.
 
     /// <summary>One economy analytics event ("earnSoft", "earnXP", "levelUp", ...) with its source and amount.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmor.Engine;
+using Velmor.UI;
 
 namespace Kestrava.Game.Common;
 

@@ -1,4 +1,5 @@
 using Velmor.Engine;
+using Velmor.UI;
 
 namespace Kestrava.Game.Common;
 

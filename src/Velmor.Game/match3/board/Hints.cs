@@ -1,5 +1,6 @@
 using System.Collections;
 using Velmor.Engine;
+using Velmor.UI;
 
 namespace Kestrava.Game.Common;
 

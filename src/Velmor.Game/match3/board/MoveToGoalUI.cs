@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Velmor.Engine;
+using Velmor.UI;
 using Velmor.Engine.Tweens;
 
 namespace Kestrava.Game.Common;

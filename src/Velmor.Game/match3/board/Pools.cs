@@ -1,16 +1,11 @@
 using Velmor.Engine;
+using Velmor.UI;
 
 namespace Kestrava.Game.Common;
 
-// The board's object pools. Nothing on the board is destroyed during play: pieces, layers, effects and frame
-// pieces come from these and go back to them. A pool hands out an object only when it is idle (inactive); an
-// object that is active, destroyed or still on loan is never handed out twice.
-
-/// <summary>Ties an object to the pool that made it.</summary>
-public class PooledObject : Component
-{
-    public ObjectPool? pool;
-}
+// The board's pools beside the screen framework's object pool. Nothing on the board is destroyed during play:
+// pieces, layers, effects and frame pieces come from pools and go back to them. The layered pool hands out an
+// object only when it is idle: one that is active, destroyed or still on loan is never handed out twice.
 
 /// <summary>Ties an object of a layered pool to its pool and the layer count it was made for.</summary>
 public class PooledLayeredObject : PooledObject
@@ -18,188 +13,20 @@ public class PooledLayeredObject : PooledObject
     public int Layer;
 }
 
-/// <summary>A pool of scene objects copied from one template, kept under the pool's own object.</summary>
-public class ObjectPool : Behaviour
-{
-    public GameObject? template;
-    public int initialSize;
-    public int maxPreloadedInstances = 1;
-    public bool canPreload;
-    protected readonly Stack<GameObject> idle = new();
-    protected readonly Stack<GameObject> preloaded = new();
-    private readonly List<GameObject> preloadedSinceLastRelease = new();
-    private bool initialized;
-
-    /// <summary>How many idle objects are ready (for tests and the pool sizes' tuning).</summary>
-    public virtual int IdleCount => idle.Count;
-
-    /// <summary>Makes <see cref="initialSize"/> idle objects (none when below 1). A second call adds nothing.</summary>
-    public virtual void Initialize()
-    {
-        if (initialized)
-        {
-            return;
-        }
-
-        initialized = true;
-        for (var i = 0; i < initialSize; i++)
-        {
-            var instance = CreateInstance();
-            if (instance != null)
-            {
-                idle.Push(instance);
-            }
-        }
-    }
-
-    /// <summary>A copy of the template with its pooled record, placed under the pool and switched off.</summary>
-    public virtual GameObject? CreateInstance()
-    {
-        if (template == null)
-        {
-            Logger.LogError($"The pool {Name} has no template");
-            return null;
-        }
-
-        var copy = GameObject.Instantiate(template, Transform);
-        copy.SetActive(false);
-        var record = copy.GetComponent<PooledObject>() ?? copy.AddComponent<PooledObject>();
-        record.pool = this;
-        return copy;
-    }
-
-    /// <summary>A preloaded object if any, else an idle one, else a new one; switched on. <paramref name="layer"/> is unused here.</summary>
-    public virtual GameObject? GetObject(int layer = 0)
-    {
-        var obj = PopIdle(preloaded) ?? PopIdle(idle) ?? CreateInstance();
-        obj?.SetActive(true);
-        return obj;
-    }
-
-    /// <summary>Starts an object's content loading ahead of need; pools without loadable content do nothing.</summary>
-    public virtual void PreloadObject(int layer = 0)
-    {
-        if (!canPreload || preloaded.Count >= maxPreloadedInstances)
-        {
-            return;
-        }
-
-        var obj = PopIdle(idle) ?? CreateInstance();
-        if (obj != null)
-        {
-            preloaded.Push(obj);
-            preloadedSinceLastRelease.Add(obj);
-        }
-    }
-
-    /// <summary>Takes an object back: under the pool, switched off, idle. An object already idle is stored once.</summary>
-    public virtual void ReturnObject(GameObject? obj, int layer = 0)
-    {
-        if (obj == null || obj.IsDestroyed)
-        {
-            return;
-        }
-
-        if (!obj.TryGetComponent<PooledObject>(out var record) || !ReferenceEquals(record.pool, this))
-        {
-            Logger.LogError($"The object {obj.Name} was not made by the pool {Name}; it is not taken back");
-            return;
-        }
-
-        obj.Transform.SetParent(Transform, true);
-        obj.SetActive(false);
-        if (!idle.Contains(obj) && !preloaded.Contains(obj))
-        {
-            idle.Push(obj);
-        }
-    }
-
-    /// <summary>Hands every active object of this pool under its own object back.</summary>
-    public virtual void Reset()
-    {
-        foreach (var obj in ActiveInstances())
-        {
-            ReturnObject(obj, 0);
-        }
-    }
-
-    /// <summary>Releases the objects preloaded since the last call back to the idle stack.</summary>
-    public virtual void ReturnPreloadedObjects(bool returnInitialPreloads)
-    {
-        _ = returnInitialPreloads;
-        foreach (var obj in preloadedSinceLastRelease)
-        {
-            var rest = preloaded.Where(o => !ReferenceEquals(o, obj)).Reverse().ToList();
-            preloaded.Clear();
-            foreach (var o in rest)
-            {
-                preloaded.Push(o);
-            }
-
-            if (!obj.IsDestroyed && !obj.ActiveSelf && !idle.Contains(obj))
-            {
-                idle.Push(obj);
-            }
-        }
-
-        preloadedSinceLastRelease.Clear();
-    }
-
-    /// <summary>The objects of this pool that are switched on and still under the pool's object.</summary>
-    protected List<GameObject> ActiveInstances()
-    {
-        var list = new List<GameObject>();
-        foreach (var record in GameObject.GetComponentsInChildren<PooledObject>(true))
-        {
-            var obj = record.GameObject;
-            if (ReferenceEquals(record.pool, this) && obj.ActiveSelf && !ReferenceEquals(obj, GameObject))
-            {
-                list.Add(obj);
-            }
-        }
-
-        return list;
-    }
-
-    /// <summary>Pops the first object that is really idle: never an active or destroyed one.</summary>
-    protected static GameObject? PopIdle(Stack<GameObject>? stack)
-    {
-        while (stack != null && stack.Count > 0)
-        {
-            var obj = stack.Pop();
-            if (!obj.IsDestroyed && !obj.IsDestroyPending && !obj.ActiveSelf)
-            {
-                return obj;
-            }
-        }
-
-        return null;
-    }
-}
-
 /// <summary>A pool whose objects exist once per layer count: layer n is copied from template n − 1 (layer 0 from the first).</summary>
 public class LayeredObjectPool : ObjectPool
 {
     public List<GameObject> layerTemplates = new();
-    public Dictionary<int, Stack<GameObject>> instances = new();
-    public Dictionary<int, Stack<GameObject>> preloadedInstances = new();
-    private bool awoken;
+    public new Dictionary<int, Stack<GameObject>> instances = new();
+    public new Dictionary<int, Stack<GameObject>> preloadedInstances = new();
     private bool initializedLayers;
 
-    public override int IdleCount => instances.Values.Sum(s => s.Count);
+    /// <summary>Idle objects over all layers.</summary>
+    public new int IdleCount => instances.Values.Sum(s => s.Count);
 
-    protected override void Awake()
-    {
-        if (awoken)
-        {
-            return;
-        }
-
-        awoken = true;
-
-        // Content here is built with the object, so nothing needs loading ahead.
-        canPreload = false;
-    }
+    /// <summary>Objects can be preloaded only when every layer's template carries packaged content.</summary>
+    protected override bool TemplatesCarryContentLoader() =>
+        layerTemplates.Count > 0 && layerTemplates.All(t => t != null && t.GetComponentInChildren<IPackagedContentLoader>(includeInactive: true) != null);
 
     public override void Initialize()
     {
@@ -222,7 +49,7 @@ public class LayeredObjectPool : ObjectPool
         }
     }
 
-    public override GameObject? GetObject(int layer = 0)
+    public override GameObject? GetObject(int layer)
     {
         preloadedInstances.TryGetValue(layer, out var preloadedStack);
         instances.TryGetValue(layer, out var idleStack);
@@ -231,14 +58,14 @@ public class LayeredObjectPool : ObjectPool
         return obj;
     }
 
-    public override void PreloadObject(int layer = 0)
+    public override void PreloadObject(int layer)
     {
         if (!canPreload)
         {
             return;
         }
 
-        if (preloadedInstances.TryGetValue(layer, out var stack) && stack.Count >= maxPreloadedInstances)
+        if (preloadedInstances.TryGetValue(layer, out var stack) && stack.Count >= preloadMaximum)
         {
             return;
         }
@@ -248,6 +75,11 @@ public class LayeredObjectPool : ObjectPool
         if (obj == null)
         {
             return;
+        }
+
+        foreach (var loader in obj.GetComponentsInChildren<IPackagedContentLoader>(includeInactive: true))
+        {
+            loader.StartLoading();
         }
 
         if (stack == null)
@@ -264,10 +96,11 @@ public class LayeredObjectPool : ObjectPool
     /// yet, so objects of a layer the pool did not make at start (layer 0, or any layer with no initial objects)
     /// are reused rather than replaced by new copies each time.
     /// </summary>
-    public override void ReturnObject(GameObject? obj, int layer = 0)
+    public override void ReturnObject(GameObject obj, int layer)
     {
         if (obj == null || obj.IsDestroyed)
         {
+            Logger.LogError($"The pool {Name} was asked to take back no object");
             return;
         }
 
@@ -341,6 +174,21 @@ public class LayeredObjectPool : ObjectPool
         }
 
         stack.Push(obj);
+    }
+
+    /// <summary>Pops the first object that is really idle: never an active or destroyed one.</summary>
+    private static GameObject? PopIdle(Stack<GameObject>? stack)
+    {
+        while (stack != null && stack.Count > 0)
+        {
+            var obj = stack.Pop();
+            if (!obj.IsDestroyed && !obj.IsDestroyPending && !obj.ActiveSelf)
+            {
+                return obj;
+            }
+        }
+
+        return null;
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmor.Engine;
+using Velmor.UI;
 
 namespace Kestrava.Game.Common;
 
@@ -11,13 +12,6 @@ public interface IHighlightable
     void Unhighlight();
 
     bool IsHighlighted();
-}
-
-/// <summary>The names of the two sorting layers pieces move between when a tutorial highlights them.</summary>
-public static class LayerSortingNames
-{
-    public const string HIGHLIGHTED = "Highlighted";
-    public const string DEFAULT = "Default";
 }
 
 /// <summary>

@@ -100,6 +100,41 @@ internal sealed class FakeEconomy : EconomyServices, IDisposable
 
     public override void ShowInventoryUpgradePopup() => Calls.Add("upgrade popup");
 
+    /// <summary>Running timers: seconds left and the part of the span passed.</summary>
+    public readonly Dictionary<int, (double Left, float Progress)> Timers = [];
+
+    public bool VideoAvailable { get; set; }
+
+    public int VideoLimit { get; set; } = 300;
+
+    public ConversionData Conversion { get; } = new() { SpeedUpFormulaBase = 10, SpeedUpFormulaExp = 1 };
+
+    public override ConversionData? ConversionData => Conversion;
+
+    public override bool NonCappedVideosAvailable => VideoAvailable;
+
+    public override int VideoSkipTimeLimit => VideoLimit;
+
+    public override double TimerSecondsLeft(int actionId) => Timers.TryGetValue(actionId, out var t) ? t.Left : 0;
+
+    public override float TimerProgress(int actionId) => Timers.TryGetValue(actionId, out var t) ? t.Progress : 0f;
+
+    public override bool TimerExists(int actionId) => Timers.ContainsKey(actionId);
+
+    public override bool SkipTimedAction(int actionId, Velmor.Data.TimedActionsManager.ActionResult result)
+    {
+        Calls.Add($"skip {actionId} {result}");
+        return Timers.Remove(actionId);
+    }
+
+    public Action<bool>? PendingVideo { get; private set; }
+
+    public override void ShowRewardedVideo(VideoSource source, Action<bool> onCompleted)
+    {
+        Calls.Add("video " + source);
+        PendingVideo = onCompleted;
+    }
+
     public override void Purchase(SpendSource source, Currency price, Action onSuccess, Action? onFailure)
     {
         Calls.Add($"purchase {price.Amount} {price.Type}");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrava.Game.Common;
 using Velmor.Engine;
+using Velmor.UI;
 
 namespace Velmor.Tests.Match3;
 
@@ -176,7 +177,7 @@ public sealed class BoardEffectTests : IDisposable
         template.SetActive(false);
         var pool = new GameObject("pool").AddComponent<ObjectPool>();
         pool.template = template;
-        return (pool, pool.GetObject()!);
+        return (pool, pool.GetObject(0)!);
     }
 
     [Theory]
@@ -216,7 +217,7 @@ public sealed class BoardEffectTests : IDisposable
         Assert.Equal([CollectableType.BeachBall], hud.Punched);
         Assert.False(item.ActiveSelf);
         Assert.Null(flight.tween);
-        Assert.Same(item, pool.GetObject());
+        Assert.Same(item, pool.GetObject(0));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Kestrava.Game.Common;
 using Velmor.Engine;
+using Velmor.UI;
 
 namespace Velmor.Tests.Match3;
 

@@ -1,5 +1,6 @@
 using Kestrava.Game.Common;
 using Velmor.Engine;
+using Velmor.UI;
 
 namespace Velmor.Tests.Match3;
 
@@ -34,51 +35,30 @@ public sealed class PoolTests : IDisposable
     }
 
     [Fact]
-    public void APoolNeverHandsOutAnObjectThatIsStillActive()
+    public void APieceReturnedTwiceIsHandedOutOnce()
     {
         var pool = MakePool(1);
         pool.Initialize();
+        var a = pool.GetObject(0)!;
+        pool.ReturnObject(a, 0);
+        pool.ReturnObject(a, 0);
         Assert.Equal(1, pool.IdleCount);
-        var a = pool.GetObject()!;
-        pool.ReturnObject(a);
-        pool.ReturnObject(a);
-        Assert.Equal(1, pool.IdleCount);
-
-        var first = pool.GetObject()!;
-        var second = pool.GetObject()!;
+        var first = pool.GetObject(0)!;
+        var second = pool.GetObject(0)!;
         Assert.Same(a, first);
         Assert.NotSame(first, second);
         Assert.True(first.ActiveSelf && second.ActiveSelf);
-
-        // Returned, then switched on again by someone else while idle: it is skipped, not handed out twice.
-        pool.ReturnObject(first);
-        first.SetActive(true);
-        var third = pool.GetObject()!;
-        Assert.NotSame(first, third);
-        Assert.Same(pool, third.GetComponent<PooledObject>()!.pool);
-    }
-
-    [Fact]
-    public void AnObjectOfAnotherPoolIsRefusedWithAnError()
-    {
-        var pool = MakePool(0);
-        var other = MakePool(0);
-        var stranger = other.GetObject()!;
-        pool.ReturnObject(stranger);
-        Assert.Equal(0, pool.IdleCount);
-        Assert.True(stranger.ActiveSelf);
-        Assert.Contains(engine.Log.Lines, l => l.Message.Contains("was not made by the pool"));
     }
 
     [Fact]
     public void ResetTakesBackEveryActiveObject()
     {
         var pool = MakePool(0);
-        var objects = Enumerable.Range(0, 3).Select(_ => pool.GetObject()!).ToList();
+        var objects = Enumerable.Range(0, 3).Select(_ => pool.GetObject(0)!).ToList();
         pool.Reset();
         Assert.All(objects, o => Assert.False(o.ActiveSelf));
         Assert.Equal(3, pool.IdleCount);
-        var again = Enumerable.Range(0, 3).Select(_ => pool.GetObject()!).ToList();
+        var again = Enumerable.Range(0, 3).Select(_ => pool.GetObject(0)!).ToList();
         Assert.Equal(objects.ToHashSet(), again.ToHashSet());
     }
 
@@ -103,6 +83,11 @@ public sealed class PoolTests : IDisposable
         var b = pool.GetObject(3)!;
         var c = pool.GetObject(3)!;
         Assert.Equal(3, new[] { a, b, c }.Distinct().Count());
+
+        // Returned, then switched on again by someone else while idle: skipped, not handed out twice.
+        pool.ReturnObject(a, 3);
+        a.SetActive(true);
+        Assert.NotSame(a, pool.GetObject(3));
     }
 
     [Fact]
@@ -133,12 +118,12 @@ public sealed class PoolTests : IDisposable
         template.SetActive(false);
         var pool = new GameObject("fxPool").AddComponent<ObjectPool>();
         pool.template = template;
-        var fx = pool.GetObject()!;
+        var fx = pool.GetObject(0)!;
         engine.RunFor(0.3);
         Assert.True(fx.ActiveSelf);
         engine.RunFor(0.3);
         Assert.False(fx.ActiveSelf);
-        Assert.Same(fx, pool.GetObject());
+        Assert.Same(fx, pool.GetObject(0));
         engine.RunFor(0.3);
         Assert.True(fx.ActiveSelf);
     }
