@@ -189,11 +189,15 @@ public class TimedActionsManagerTests
         timers = world.StartTimers();
         world.Engine.Step();
 
+        // The start reaches the stored save at once, not only the record in memory.
+        var stored = Profile.JsondDataToProfileData(Velmor.Engine.Preferences.GetString(Profile.DataKey))!.TimedActionsDataList.Single();
+        Assert.True(stored[3] > 0);
+
         var delivered = new List<int>();
         timers.SubscribeToTimedEvents(Origin, (i, _) => delivered.Add(i));
         Assert.Single(timers.GetTimedActions(Origin));
         var saved = Profile.Instance.Data.TimedActionsDataList.Single();
-        Assert.True(saved[3] > 0);
+        Assert.Equal(stored[3], saved[3]);
         Assert.InRange(timers.CheckTimedActionProgress(id).TotalSeconds, 98, 100.1);
 
         world.Engine.RunFor(101, fps: 2);
@@ -448,6 +452,33 @@ public class TimedActionsManagerTests
         world.Engine.Step();
 
         Assert.Equal([fresh], timers.GetTimedActions(Origin).Select(t => t.ID));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void CancelAllWithoutAProfileReportsItOnceAndStillEmptiesTheRunningList(bool timersWereRunning)
+    {
+        using var world = new SaveTestWorld();
+        var timers = Velmor.Data.TimedActionsManager.Instance!;
+        if (timersWereRunning)
+        {
+            world.StartProfile();
+            world.SyncClock();
+            timers = world.StartTimers();
+            timers.CreateTimedAction(out _, Origin, 100);
+            timers.CreateTimedAction(out _, Origin, 200);
+            world.Engine.Step();
+            Profile.Dispose();
+            world.Engine.Step();
+            Assert.False(Profile.Exists);
+        }
+
+        timers.CancelAllTimedActions(Origin);
+
+        Assert.Single(world.Engine.Log.Lines, l => l.Message.Contains("RemoveTimedActionsFromSave called before initializing", StringComparison.Ordinal));
+        Assert.DoesNotContain(world.Engine.Log.Lines, l => l.Message.Contains("RemoveTimedActionFromSave called", StringComparison.Ordinal));
+        Assert.Empty(timers.GetTimedActions(Origin));
     }
 
     [Fact]
