@@ -36,7 +36,8 @@ public static class ScreensScene
         camera.BackgroundColor = Backdrop;
 
         var rounded = Sprite.Create(Gallery.GalleryScene.RoundedTexture(48, 14), new Rect(0, 0, 48, 48), new Vector2(0.5f, 0.5f), 100f, "rounded");
-        UIScreensTable.Game
+        // A table of the scene's own, so the game's screens table keeps its entries.
+        var table = new UIScreensTable()
             .AddMenu(MenuScreenType.Inventory, () => BuildMenu(rounded))
             .AddPopup(PopupScreenType.Reward, () => BuildPopup(rounded, "Reward", "You found <b>3 gems</b>!", PopupColor, new Vector2(760f, 420f)))
             .AddPopup(PopupScreenType.Skip, () => BuildPopup(rounded, "Skip", "Skip the wait for <b>5 gems</b>?", PopupColor, new Vector2(620f, 340f)))
@@ -44,6 +45,7 @@ public static class ScreensScene
 
         var managerObject = new GameObject("Screens UIManager");
         var manager = managerObject.AddComponent<UIManager>();
+        manager.ScreensFactory = new UIScreensFactory(manager, table);
         var home = BuildHome(rounded, manager.GetScreensRoot()!);
         home.QuickTransitionIn();
 
@@ -51,6 +53,7 @@ public static class ScreensScene
         var director = managerObject.AddComponent<ScreensDirector>();
         director.Manager = manager;
         director.Status = status;
+        director.Home = home;
     }
 
     /// <summary>Runs the timeline and keeps the status line up to date.</summary>
@@ -58,6 +61,7 @@ public static class ScreensScene
     {
         public UIManager Manager = null!;
         public Label Status = null!;
+        public HomeScreen Home = null!;
         private string _step = "home screen";
         private bool _offerShown;
 
@@ -109,6 +113,15 @@ public static class ScreensScene
             yield return Step("5. last popup closed", () => Manager.CurrentPopup?.Close());
             yield return Step("6. menu closed, waiting for a free interface", () => Manager.GetCurrentMenu()?.Close());
             yield return new WaitUntil(() => _offerShown);
+            yield return Step("8. tutorial: spotlight and hand on the inventory button", () =>
+            {
+                Manager.CurrentPopup?.Close();
+                var button = Home.GameObject.GetComponentInChildren<IndicatorHandObject>()!;
+                Manager.FocusHole!.SetOnTap(() => _step = "9. spotlight tapped", tapAnywhere: false);
+                Manager.FocusHole.TargetCircleAddingMargin(RectTransform.Of(button.GameObject), 12f);
+                Manager.SetHandIndicatorStayingAfterTouch(false);
+                Home.ShowHandIndicator(IndicatorHandObject.HandIndicatorType.Inventory);
+            });
         }
 
         private IEnumerator Step(string name, Action action)
@@ -126,6 +139,7 @@ public static class ScreensScene
         Text(bar, "Title", "<b>Home</b>  (the city HUD stands here)", 34f, Ink);
         var button = Panel(root, "Open Menu Button", rounded, Color.FromRgba(80, 200, 120), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-180f, 60f), new Vector2(180f, 150f));
         Text(button, "Caption", "Open inventory", 32f, DarkInk);
+        button.GameObject.AddComponent<IndicatorHandObject>().type = IndicatorHandObject.HandIndicatorType.Inventory;
         var home = root.GameObject.AddComponent<HomeScreen>();
         button.GameObject.AddComponent<Button>().OnClick.AddListener(() =>
         {

@@ -274,6 +274,63 @@ public class GridMapTests
         Assert.Contains(world.Engine.Log.Lines, l => l.Message.StartsWith("Disable road: ", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void AFootprintCoversTheCellRectangleOfItsCornersRowsFirst()
+    {
+        using var world = new CityWorld(pixelsPerUnit: 50f);
+        world.AddDefinition<DecorationData>(2001, body: 100, edit: r => r.Bodyheight = 50);
+        world.SaveElement(2001, "USR_0_", 10, 20);
+        var map = world.CreateMap();
+        map.Init();
+
+        var cells = map.GetColliderCells(map.GetElement("USR_0_")!.GridCollider!);
+
+        // 100 x 50 pixels at 50 a cell: one cell out each way along x, none along y.
+        Assert.Equal([new(9, 20), new(10, 20), new(11, 20)], cells);
+        var empty = new GameObject("empty").AddComponent<PolygonCollider2D>();
+        empty.SetPath(0, []);
+        Assert.Empty(map.GetColliderCells(empty));
+    }
+
+    [Fact]
+    public void ACategoryWithoutATemplateUsesTheBaseOne()
+    {
+        var baseTemplate = new GameObject("base");
+        var road = new GameObject("road");
+        var config = new GridConfigData();
+        config._gridElementsTemplates.Add(new GridElementTemplate { BuildingType = GridElementType.Road, Template = road });
+        config._gridElementsTemplates.Add(new GridElementTemplate { BuildingType = GridElementType.Supplier });
+        config._gridElementsTemplates.Add(new GridElementTemplate { BuildingType = GridElementType.Base, Template = baseTemplate });
+
+        Assert.Same(road, config.GetRoadNode());
+        Assert.Same(baseTemplate, config.GetNodeTemplate(GridElementType.Decoration));
+        Assert.Same(baseTemplate, config.GetNodeTemplate(GridElementType.Supplier));
+        Assert.Null(new GridConfigData().GetNodeTemplate(GridElementType.Decoration));
+    }
+
+    [Fact]
+    public void DesignerElementsEnterTheCityOnlyWhenConfirmed()
+    {
+        using var world = new CityWorld();
+        var bench = world.AddDefinition<DecorationData>(1001, body: 10);
+        var map = world.CreateMap();
+        map.Init();
+
+        var kept = map.CreateNewElementForGDEditor(bench)!;
+        Assert.Equal(("GD_0_", ActionType.New), (kept.State!.InstanceId, kept.State.CurrentAction));
+        Assert.Same(kept, map.SelectedElement);
+        Assert.Empty(world.City.GridElementStates);
+        map.ConfirmSelectedGDElement(isPlacingMultiple: true);
+        Assert.Equal("GD_0_", Assert.Single(world.City.GridElementStates).InstanceId);
+
+        map.CreateRepeatElementForGDEditor();
+        var dropped = map.SelectedElement!;
+        Assert.Equal("GD_1_", dropped.State!.InstanceId);
+        map.CancelSelectedGDElement();
+        Assert.Equal([kept], map.GetElements());
+        Assert.Single(world.City.GridElementStates);
+    }
+
     internal static ZoneData Zone(int id, int x0, int y0, int x1, int y1) => new()
     {
         ID = id,

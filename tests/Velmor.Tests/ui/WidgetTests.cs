@@ -208,3 +208,55 @@ public sealed class WidgetTests
         Assert.Equal(1, clicks);
     }
 }
+
+public sealed class TooltipTests
+{
+    [Fact]
+    public void The_text_tooltip_opens_beside_its_target_follows_it_and_closes_on_the_next_tap()
+    {
+        using var world = new UiTestWorld();
+        world.Table.AddPopup(PopupScreenType.TextTooltip, TextTooltipPopup.Build);
+        var target = RectTransform.Create("Help Button", world.Manager.GetScreensRoot());
+        target.SizeDelta = new Vector2(80f, 80f);
+        target.AnchoredPosition = new Vector2(-300f, 100f);
+        world.Engine.Step();
+        TextTooltipPopup? shown = null;
+        TextTooltipPopup.ShowTextTooltipPopup(target.Transform, new Vector2(0f, 90f), "Tap to collect", p => shown = p);
+        world.Settle();
+
+        Assert.NotNull(shown);
+        Assert.Equal("Tap to collect", shown!.text!.Text);
+        Assert.Same(shown, world.Manager.CurrentPopup);
+        Assert.Same(shown, world.Manager.GetOpenedPopupScreen(PopupScreenType.TextTooltip));
+        Assert.Equal(new Vector2(-300f, 190f), shown.panel!.AnchoredPosition);
+
+        target.AnchoredPosition = new Vector2(200f, 100f);
+        world.Engine.Step();
+        Assert.Equal(new Vector2(200f, 190f), shown.panel.AnchoredPosition);
+
+        Velmor.Tests.engine.ui.UiFixture.Tap(world.Engine, new Vector2(50f, 50f));
+        world.Settle();
+        Assert.True(shown.IsDestroyed);
+        Assert.Null(world.Manager.CurrentPopup);
+    }
+
+    [Fact]
+    public void The_info_tooltip_is_made_as_an_interface_object_and_is_no_numbered_popup()
+    {
+        using var world = new UiTestWorld();
+        world.Table.AddUIObject<InfoTooltipPopup>(InfoTooltipPopup.Build);
+        var origin = RectTransform.Create("Building", world.Manager.GetScreensRoot());
+        origin.SizeDelta = new Vector2(100f, 60f);
+        world.Engine.Step();
+        InfoTooltipPopup? shown = null;
+        InfoTooltipPopup.ShowInfoTooltipPopup(origin, "Bakery", "Makes bread", p => shown = p);
+        world.Settle();
+
+        Assert.Equal("Bakery", shown!.title!.Text);
+        Assert.Equal("Makes bread", shown.description!.Text);
+        Assert.Equal(PopupScreen.NO_TYPE, shown.GetPopupScreenType());
+        Assert.Null(world.Manager.GetOpenedPopupScreen(PopupScreenType.ExplanationCard));
+        Assert.Same(shown, world.Manager.GetOpenedPopupScreen<InfoTooltipPopup>());
+        Assert.Equal(30f + 100f + InfoTooltipPopup.GAP, shown.panel!.AnchoredPosition.Y, 1);
+    }
+}

@@ -10,8 +10,10 @@ namespace Velmor.UI;
 /// </summary>
 public sealed class UIScreensTable
 {
-    /// <summary>The game's table, read by every scene's UI manager.</summary>
-    public static UIScreensTable Game { get; } = new();
+    /// <summary>The game's table, read by every scene's UI manager; it starts with the framework's own tooltips.</summary>
+    public static UIScreensTable Game { get; } = new UIScreensTable()
+        .AddPopup(PopupScreenType.TextTooltip, TextTooltipPopup.Build)
+        .AddUIObject<InfoTooltipPopup>(InfoTooltipPopup.Build);
 
     /// <summary>The full-screen templates; none means the list is missing.</summary>
     public List<MenuTemplate>? Screens { get; set; } = [];
@@ -82,6 +84,11 @@ public sealed class UIScreensFactory
 
     public void SpawnMenu(MenuScreenType type, Transform parent, Action<MenuScreen> callback)
     {
+        if (!CanSpawn($"the menu screen {type}"))
+        {
+            return;
+        }
+
         if (_pendingMenus.TryGetValue(type, out var waiting))
         {
             waiting.Add(callback);
@@ -115,6 +122,11 @@ public sealed class UIScreensFactory
 
     public void SpawnPopup(PopupScreenType type, Transform parent, Action<PopupScreen> callback)
     {
+        if (!CanSpawn($"the popup {type}"))
+        {
+            return;
+        }
+
         if (_pendingPopups.TryGetValue(type, out var waiting))
         {
             waiting.Add(callback);
@@ -150,6 +162,11 @@ public sealed class UIScreensFactory
     public void SpawnUIObject<T>(Action<T> callback, Transform? parent)
         where T : Component
     {
+        if (!CanSpawn("the interface object " + typeof(T).Name))
+        {
+            return;
+        }
+
         if (Table.UIObjects is null)
         {
             Logger.LogError("UI Object addressable references not found");
@@ -170,6 +187,25 @@ public sealed class UIScreensFactory
                 Invoke(callback, obj);
             }
         }));
+    }
+
+    /// <summary>Forgets the spawns on their way (their routines ended with the host being switched off).</summary>
+    public void ForgetPending()
+    {
+        _pendingMenus.Clear();
+        _pendingPopups.Clear();
+    }
+
+    /// <summary>Spawns run as routines of the host; a switched-off or destroyed host would leave them waiting forever.</summary>
+    private bool CanSpawn(string what)
+    {
+        if (_host.IsDestroyed || !_host.IsActiveAndEnabled)
+        {
+            Logger.LogError($"UIScreensFactory: cannot make {what}: the UI manager is not active");
+            return false;
+        }
+
+        return true;
     }
 
     private static System.Collections.IEnumerator Spawn<T>(Func<GameObject> build, Transform? parent, string what, Action<T?> done)
