@@ -27,6 +27,7 @@ public static class DesktopHost
         DemoScene.Register();
         Gallery.GalleryScene.Register();
         Screens.ScreensScene.Register();
+        Economy.EconomyScene.Register();
         Match3.BoardScene.Register();
         Showcase.SkeletonScene.Register();
     }
