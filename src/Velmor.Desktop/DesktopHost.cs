@@ -29,6 +29,7 @@ public static class DesktopHost
         Screens.ScreensScene.Register();
         Economy.EconomyScene.Register();
         Match3.BoardScene.Register();
+        City.CityGridScene.Register();
         Showcase.SkeletonScene.Register();
     }
 

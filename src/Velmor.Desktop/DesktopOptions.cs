@@ -7,7 +7,8 @@ public sealed class DesktopOptions
 {
     public const string USAGE =
         "Usage: Velmor.Desktop [--scene NAME] [--width W] [--height H] [--screenshot FILE --frames N]\n" +
-        "                      [--data-dir DIR] [--content DIR] [--api-url URL | --no-server] [--server-port N]";
+        "                      [--data-dir DIR] [--content DIR] [--api-url URL | --no-server] [--server-port N]\n" +
+        "                      [--launch-notification TITLE]";
 
     /// <summary>Scene loaded at start; null: the game's first scene (the demo scene until real scenes exist).</summary>
     public string? Scene { get; set; }
@@ -35,6 +36,9 @@ public sealed class DesktopOptions
     public int ServerPort { get; set; }
 
     public bool ShowHelp { get; set; }
+
+    /// <summary>Starts the game as if a tap on the local notification of this title had opened it.</summary>
+    public string? LaunchNotification { get; set; }
 
     /// <summary>Reads the command line; a bad one throws <see cref="ArgumentException"/> naming the option.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -103,6 +107,9 @@ public sealed class DesktopOptions
                     break;
                 case "--server-port":
                     options.ServerPort = Number(0, 65535);
+                    break;
+                case "--launch-notification":
+                    options.LaunchNotification = Value();
                     break;
                 case "--help":
                 case "-h":

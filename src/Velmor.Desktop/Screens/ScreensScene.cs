@@ -51,6 +51,7 @@ public static class ScreensScene
         var director = managerObject.AddComponent<ScreensDirector>();
         director.Manager = manager;
         director.Status = status;
+        director.Home = home;
     }
 
     /// <summary>Runs the timeline and keeps the status line up to date.</summary>
@@ -58,6 +59,7 @@ public static class ScreensScene
     {
         public UIManager Manager = null!;
         public Label Status = null!;
+        public HomeScreen Home = null!;
         private string _step = "home screen";
         private bool _offerShown;
 
@@ -109,6 +111,15 @@ public static class ScreensScene
             yield return Step("5. last popup closed", () => Manager.CurrentPopup?.Close());
             yield return Step("6. menu closed, waiting for a free interface", () => Manager.GetCurrentMenu()?.Close());
             yield return new WaitUntil(() => _offerShown);
+            yield return Step("8. tutorial: spotlight and hand on the inventory button", () =>
+            {
+                Manager.CurrentPopup?.Close();
+                var button = Home.GameObject.GetComponentInChildren<IndicatorHandObject>()!;
+                Manager.FocusHole!.SetOnTap(() => _step = "9. spotlight tapped", tapAnywhere: false);
+                Manager.FocusHole.TargetCircleAddingMargin(RectTransform.Of(button.GameObject), 12f);
+                Manager.SetHandIndicatorStayingAfterTouch(false);
+                Home.ShowHandIndicator(IndicatorHandObject.HandIndicatorType.Inventory);
+            });
         }
 
         private IEnumerator Step(string name, Action action)
@@ -126,6 +137,7 @@ public static class ScreensScene
         Text(bar, "Title", "<b>Home</b>  (the city HUD stands here)", 34f, Ink);
         var button = Panel(root, "Open Menu Button", rounded, Color.FromRgba(80, 200, 120), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-180f, 60f), new Vector2(180f, 150f));
         Text(button, "Caption", "Open inventory", 32f, DarkInk);
+        button.GameObject.AddComponent<IndicatorHandObject>().type = IndicatorHandObject.HandIndicatorType.Inventory;
         var home = root.GameObject.AddComponent<HomeScreen>();
         button.GameObject.AddComponent<Button>().OnClick.AddListener(() =>
         {

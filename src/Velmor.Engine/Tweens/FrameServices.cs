@@ -11,6 +11,7 @@ internal static class FrameServices
         Tweening.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
         Audio.AudioSystem.Update(Time.UnscaledDeltaTime);
         Physics2D.Step();
+        Services.PlatformServices.Update(Time.UnscaledDeltaTime);
     }
 
     /// <summary>Called when the engine starts and shuts down.</summary>
@@ -22,5 +23,6 @@ internal static class FrameServices
         Audio.AudioSystem.Reset();
         Physics2D.Reset();
         Pathfinding.Pathfinder.Reset();
+        Services.PlatformServices.Reset();
     }
 }

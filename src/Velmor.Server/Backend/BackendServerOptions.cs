@@ -61,7 +61,7 @@ public sealed class BackendServerOptions
         }
         catch (System.Text.Json.JsonException ex)
         {
-            throw new InvalidDataException($"The server settings {file} cannot be read: {ex.Message}", ex);
+            throw new IOException($"The server settings {file} cannot be read: {ex.Message}", ex);
         }
 
         if (settings?.Environment is { Length: > 0 } environment && Environment == "PROD")

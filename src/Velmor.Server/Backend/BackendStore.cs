@@ -341,7 +341,7 @@ public sealed partial class BackendStore
         return db;
     }
 
-    /// <summary>Creates the tables; a database that is not one, or is damaged, stops the start with its path and is left untouched.</summary>
+    /// <summary>Creates the tables; a database that is not one, or is damaged, stops the start (an <see cref="IOException"/> with its path) and is left untouched.</summary>
     private void Open()
     {
         try
@@ -352,7 +352,7 @@ public sealed partial class BackendStore
                 var verdict = check.ExecuteScalar() as string;
                 if (verdict != "ok")
                 {
-                    throw new InvalidDataException($"The server store {DatabasePath} is damaged ({verdict}); it was left as it is");
+                    throw new IOException($"The server store {DatabasePath} is damaged ({verdict}); it was left as it is");
                 }
             }
 
@@ -383,10 +383,11 @@ public sealed partial class BackendStore
                 """);
             tx.Commit();
         }
-        catch (SqliteException ex) when (ex.SqliteErrorCode is 11 or 26)
+        catch (SqliteException ex)
         {
-            // 11: damaged, 26: not a database. Starting empty would forget every account.
-            throw new InvalidDataException($"The server store {DatabasePath} is damaged or not a database ({ex.Message}); it was left as it is", ex);
+            // Damaged (11), not a database (26), read-only, locked for good...: the start stops with the reason, as
+            // an I/O failure the host already reports. Starting empty instead would forget every account.
+            throw new IOException($"The server store {DatabasePath} cannot be opened ({ex.Message}); it was left as it is", ex);
         }
     }
 

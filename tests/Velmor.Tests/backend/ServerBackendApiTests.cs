@@ -385,7 +385,7 @@ public sealed class ServerBackendApiTests : IAsyncLifetime
 
         var torn = System.Text.Encoding.ASCII.GetBytes("{ torn, not a database at all, " + new string('x', 200));
         await File.WriteAllBytesAsync(storeFile, torn);
-        var refused = await Assert.ThrowsAsync<InvalidDataException>(() => server.StartAgainAsync());
+        var refused = await Assert.ThrowsAsync<IOException>(() => server.StartAgainAsync());
         Assert.Contains(storeFile, refused.Message, StringComparison.Ordinal);
         Assert.Equal(torn, await File.ReadAllBytesAsync(storeFile));
     }

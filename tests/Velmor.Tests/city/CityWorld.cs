@@ -16,6 +16,7 @@ internal sealed class CityWorld : IDisposable
 {
     public const int GridLayer = 8;
     public const int RiverLayer = 9;
+    public const int TouchLayer = 10;
 
     public CityWorld(float pixelsPerUnit = 50f)
     {
@@ -78,7 +79,7 @@ internal sealed class CityWorld : IDisposable
     /// Builds the map template (grid layout, templates per category, a road template, optional river) and lets
     /// the singleton make the live map from it. Elements and roads sit on <see cref="GridLayer"/>.
     /// </summary>
-    public GridMap CreateMap(int width = 40, int height = 40, Vector2[]? riverCells = null, bool debug = false)
+    public GridMap CreateMap(int width = 40, int height = 40, Vector2[]? riverCells = null, bool debug = false, Vector2[]? touchPolygon = null)
     {
         var config = new GridConfigData();
         foreach (GridElementType category in Enum.GetValues<GridElementType>())
@@ -90,6 +91,12 @@ internal sealed class CityWorld : IDisposable
 
             var template = new GameObject("Element template " + category) { Layer = GridLayer };
             template.AddComponent<GridElement>();
+            if (touchPolygon != null)
+            {
+                var touch = new GameObject("Touch", template.Transform) { Layer = TouchLayer }.AddComponent<PolygonCollider2D>();
+                touch.SetPath(0, touchPolygon);
+            }
+
             template.SetActive(false);
             config._gridElementsTemplates.Add(new GridElementTemplate { BuildingType = category, Template = template });
         }

@@ -126,6 +126,10 @@ public sealed class WebRequestTests : IDisposable
                 response.StatusCode = 404;
                 await Write(response, "no such thing");
                 break;
+            case var status when status.StartsWith("/status/", StringComparison.Ordinal):
+                response.StatusCode = int.Parse(status["/status/".Length..], System.Globalization.CultureInfo.InvariantCulture);
+                await Write(response, "status");
+                break;
             case "/hang":
                 await release.Task;
                 break;
@@ -249,6 +253,44 @@ public sealed class WebRequestTests : IDisposable
         request.Abort();
         Assert.True(engine.RunUntilDone(request));
         Assert.Equal(WebRequestResult.Aborted, request.Result);
+        Assert.Equal("Request aborted", request.Error);
+    }
+
+    [Theory]
+    [InlineData(299, WebRequestResult.Success)]
+    [InlineData(399, WebRequestResult.Success)]
+    [InlineData(400, WebRequestResult.ProtocolError)]
+    [InlineData(503, WebRequestResult.ProtocolError)]
+    public void CodesFrom400UpAreProtocolErrors(int code, WebRequestResult result)
+    {
+        var request = WebRequest.Get(server.Url("status/" + code));
+        request.SendWebRequest();
+        Assert.True(engine.RunUntilDone(request));
+        Assert.Equal(result, request.Result);
+        Assert.Equal(code, request.ResponseCode);
+        Assert.Equal(result == WebRequestResult.Success, request.Error == null);
+    }
+
+    [Theory]
+    [InlineData("X-Token", "a\nX-Injected: 1", "X-Token")]
+    [InlineData("X-Token", "a\rX-Injected: 1", "X-Token")]
+    [InlineData("X-Token\nX-Injected", "1", "X-Token\\nX-Injected")]
+    [InlineData("X-Token\r", "1", "X-Token\\r")]
+    [InlineData(" ", "1", " ")]
+    [InlineData("X-Token", null, "X-Token")]
+    public void AHeaderOfMoreThanOneLineIsRefusedAndLoggedWithoutTheQuery(string name, string? value, string logged)
+    {
+        var request = WebRequest.Get(server.Url("echo?session=s3cret"));
+        request.SetRequestHeader("X-Token", "kept");
+        request.SetRequestHeader(name, value!);
+        request.SendWebRequest();
+        Assert.True(engine.RunUntilDone(request));
+
+        Assert.Equal("kept", request.GetResponseHeader("X-Echo-Token"));
+        var line = Assert.Single(engine.Log.Lines, l => l.Message.Contains("was refused", StringComparison.Ordinal));
+        Assert.Contains("'" + logged + "'", line.Message, StringComparison.Ordinal);
+        Assert.Contains(server.Url("echo") + " ", line.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("s3cret", line.Message, StringComparison.Ordinal);
     }
 
     [Fact]

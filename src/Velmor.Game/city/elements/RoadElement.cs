@@ -115,23 +115,26 @@ public class RoadElement : Behaviour
             return _collider;
         }
 
-        _collider = GetComponent<PolygonCollider2D>() ?? GameObject.AddComponent<PolygonCollider2D>();
-        if (_collider.PointCount < 4 && GridMap.Instance is { } map)
+        // A template may bring its own outline; without one the tile covers its 4 x 4 block of cells.
+        _collider = GetComponent<PolygonCollider2D>();
+        if (_collider == null && GridMap.Instance is { } map)
         {
+            _collider = GameObject.AddComponent<PolygonCollider2D>();
             var (a, b) = map.GetGridVersor();
             var size = map.GetCellSize();
             var stepX = new Vector2(size.X * a.X, size.Y * a.Y);
             var stepY = new Vector2(size.X * b.X, size.Y * b.Y);
             var e = HALF_EXTENT_IN_CELLS;
+            // Bottom, right, top, left: the order the placement test shrinks the outline in.
             _collider.SetPath(0,
             [
                 (-e * stepX) + (-e * stepY),
-                (-e * stepX) + (e * stepY),
-                (e * stepX) + (e * stepY),
                 (e * stepX) + (-e * stepY),
+                (e * stepX) + (e * stepY),
+                (-e * stepX) + (e * stepY),
             ]);
         }
 
-        return _collider;
+        return _collider ??= GameObject.AddComponent<PolygonCollider2D>();
     }
 }

@@ -61,6 +61,13 @@ public class TemplateInstanceCreationHelper<T> : IInstanceCreationHelper<T>
     public T? CreateInstance()
     {
         var template = Data?.Template;
+        if (template is not null && template.IsDestroyed)
+        {
+            // The template went with its scene (or an engine run): the resource may name a new one now.
+            _data = null;
+            template = Data?.Template;
+        }
+
         if (template is null || template.IsDestroyed)
         {
             if (_data is not null)

@@ -144,6 +144,7 @@ public class BalanceData : IAPILogger
             1 when element.Produceditemid != 0 && element.Produceditemqty != 0 => new SupplierBuildingData(),
             1 when element.Npctounlock != 0 => new CharacterBuildingData(),
             1 => new BuildingData(),
+            2 => new FactoryBuildingData(),
             5 => new RoadsData(),
             _ => new GridElementBaseData(),
         };

@@ -124,6 +124,7 @@ public static class BoardSceneBuilder
         var controller = new AnimatorController();
         var idle = new AnimationClip("Idle") { Loop = true };
         idle.AddCurve("scale", AnimationCurve.Constant(0f, 0.5f, 1f));
+        idle.AddCurve("rotation", AnimationCurve.Constant(0f, 0.5f, 0f));
         var hint = new AnimationClip("SuggestedMatch") { Loop = true };
         hint.AddCurve("scale", new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.35f, 1.28f), new Keyframe(0.7f, 1f), new Keyframe(1.2f, 1f)));
         hint.AddCurve("rotation", new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.2f, 14f), new Keyframe(0.45f, -14f), new Keyframe(0.7f, 0f), new Keyframe(1.2f, 0f)));

@@ -52,10 +52,10 @@ public partial class GameBoard : Behaviour
     /// <summary>The heads-up display; every display call of the board goes here.</summary>
     public IMatch3Hud? gameUi;
 
-    /// <summary>The level number of the player's match-3 progress, shown and named in errors (set by the scene).</summary>
+    /// <summary>The level number shown and named in errors when there is no loaded player profile.</summary>
     public int currentLevelNumber = 1;
 
-    /// <summary>The size the camera shows at least (the server options may set other values).</summary>
+    /// <summary>The size the camera shows at least, unless the started game server's options give another.</summary>
     public int referenceLevelWidth = 5;
     public int referenceLevelHeight = 5;
 
@@ -176,6 +176,15 @@ public partial class GameBoard : Behaviour
 
     public bool HasPendingNoMoveCheck => noMoveCheckRoutine != null;
 
+    /// <summary>The current level of the player's match-3 progress.</summary>
+    public int CurrentLevelNumber => Velmor.Data.Profile.ReadyData()?.Match3Data?.Level?.CurrentLevel ?? currentLevelNumber;
+
+    /// <summary>The smallest board the camera shows: the server options' size once the game server is started.</summary>
+    public (int width, int height) ReferenceLevelSize =>
+        Velmor.SDK.VelmorSDK.IsStarted && Velmor.SDK.VelmorSDK.Entities?.CustomOptions is { } options
+            ? (options.ReferenceLevelWidth, options.ReferenceLevelHeight)
+            : (referenceLevelWidth, referenceLevelHeight);
+
     protected override void Awake()
     {
         MakeHelpers();
@@ -202,7 +211,7 @@ public partial class GameBoard : Behaviour
         this.showPowerUps = showPowerUps;
         _gameConfig = FileUtils.LoadJsonFile<GameConfiguration>(new KitJsonSerializer(), GameConfiguration.RESOURCE_NAME);
         _tileFactory = new TileFactory(tilePool ?? throw new InvalidOperationException("The board has no tile pool"));
-        gameUi?.SetLevel(currentLevelNumber);
+        gameUi?.SetLevel(CurrentLevelNumber);
         ResetLevelData();
     }
 
@@ -211,7 +220,7 @@ public partial class GameBoard : Behaviour
     {
         if (string.IsNullOrEmpty(levelContentsToLoad))
         {
-            throw new InvalidOperationException($"Can't load match3 level {currentLevelNumber} no data found");
+            throw new InvalidOperationException($"Can't load match3 level {CurrentLevelNumber} no data found");
         }
 
         _isInitialized = false;
@@ -227,7 +236,7 @@ public partial class GameBoard : Behaviour
         }
         catch (Exception e)
         {
-            Logger.LogError($"Match-3 level {currentLevelNumber} could not be set up: {e.Message}");
+            Logger.LogError($"Match-3 level {CurrentLevelNumber} could not be set up: {e.Message}");
             ReturnEverythingToPools();
             throw;
         }
@@ -236,7 +245,7 @@ public partial class GameBoard : Behaviour
     private void SetLevel()
     {
         _tileFactory ??= new TileFactory(tilePool ?? throw new InvalidOperationException("The board has no tile pool"));
-        level = FileUtils.LoadJsonFromString<Level>(new KitJsonSerializer(), levelContentsToLoad, $"level {currentLevelNumber}");
+        level = FileUtils.LoadJsonFromString<Level>(new KitJsonSerializer(), levelContentsToLoad, $"level {CurrentLevelNumber}");
     }
 
     /// <summary>Zooms the camera so the board, at least the reference size, fills the board-limits rectangle.</summary>
@@ -253,8 +262,9 @@ public partial class GameBoard : Behaviour
     /// <summary>The camera's half-height for a board of that size in the board-limits rectangle.</summary>
     public float CameraSizeFor(int width, int height)
     {
-        var w = Math.Max(width, referenceLevelWidth);
-        var h = Math.Max(height, referenceLevelHeight);
+        var (referenceWidth, referenceHeight) = ReferenceLevelSize;
+        var w = Math.Max(width, referenceWidth);
+        var h = Math.Max(height, referenceHeight);
         var across = tileW + ((tileW + horizontalSpacing) * (w - 1));
         var down = tileH + ((tileH + verticalSpacing) * (h - 1));
         var lw = Math.Max(boardLimits.Width, 1e-3f);

@@ -48,11 +48,14 @@ public class MenuScreen : BaseScreen
 /// </summary>
 public class PopupScreen : BaseScreen
 {
-    /// <summary>The type the factory spawned this popup as (when the popup does not name its own).</summary>
-    public PopupScreenType popupScreenType;
+    /// <summary>The type of a popup made outside the popups list (an interface object): it matches no popup type.</summary>
+    public const PopupScreenType NO_TYPE = (PopupScreenType)(-1);
 
-    /// <summary>The type this popup is opened by.</summary>
-    public virtual PopupScreenType GetPopupScreenType() => popupScreenType;
+    /// <summary>The type the factory spawned this popup as (when the popup does not name its own).</summary>
+    public PopupScreenType? popupScreenType;
+
+    /// <summary>The type this popup is opened by (<see cref="NO_TYPE"/> when it has none).</summary>
+    public virtual PopupScreenType GetPopupScreenType() => popupScreenType ?? NO_TYPE;
 
     public override void SubscribeScreen() => UIManager.Instance?.RegisterPopup(this);
 

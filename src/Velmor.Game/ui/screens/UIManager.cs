@@ -59,6 +59,7 @@ public class UIManager : SingletonBehaviour<UIManager>
     private GameObject? _blocker;
     private IndicatorHand? _hand;
     private GUIFocusHole? _focusHole;
+    private InputBlocker? _timedBlocker;
     private bool _setUp;
 
     /// <summary>The confirm and not-enough-currency popups of the shared purchase flow (<see cref="Velmor.SDK.GameServices.PurchasePopups"/>).</summary>
@@ -73,6 +74,9 @@ public class UIManager : SingletonBehaviour<UIManager>
 
     /// <summary>The scene's tutorial spotlight, or none.</summary>
     public GUIFocusHole? FocusHole => _focusHole;
+
+    /// <summary>The timed input blocker (<see cref="InputBlocker.Show"/>).</summary>
+    public InputBlocker? TimedInputBlocker => _timedBlocker;
 
     /// <summary>The pointing hand, or none.</summary>
     public IndicatorHand? Hand => _hand;
@@ -134,6 +138,15 @@ public class UIManager : SingletonBehaviour<UIManager>
         blocker.GameObject.AddComponent<Velmor.Engine.UI.InputBlocker>();
         _blocker = blocker.GameObject;
         _blocker.SetActive(screenLocks > 0);
+
+        var timed = RectTransform.Create("Input Blocker", canvasRoot);
+        timed.Stretch();
+        var timedCanvas = timed.GameObject.AddComponent<Canvas>();
+        timedCanvas.OverrideSorting = true;
+        timedCanvas.SortingOrder = BLOCKER_SORTING_ORDER;
+        timed.GameObject.AddComponent<Velmor.Engine.UI.InputBlocker>();
+        _timedBlocker = GameObject.AddComponent<InputBlocker>();
+        _timedBlocker.Attach(timed.GameObject);
 
         uiSemaphore = new UIScreensSemaphore(IsUIFree);
     }

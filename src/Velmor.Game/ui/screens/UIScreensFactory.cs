@@ -10,8 +10,10 @@ namespace Velmor.UI;
 /// </summary>
 public sealed class UIScreensTable
 {
-    /// <summary>The game's table, read by every scene's UI manager.</summary>
-    public static UIScreensTable Game { get; } = new();
+    /// <summary>The game's table, read by every scene's UI manager; it starts with the framework's own tooltips.</summary>
+    public static UIScreensTable Game { get; } = new UIScreensTable()
+        .AddPopup(PopupScreenType.TextTooltip, TextTooltipPopup.Build)
+        .AddUIObject<InfoTooltipPopup>(InfoTooltipPopup.Build);
 
     /// <summary>The full-screen templates; none means the list is missing.</summary>
     public List<MenuTemplate>? Screens { get; set; } = [];

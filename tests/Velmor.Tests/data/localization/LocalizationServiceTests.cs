@@ -71,6 +71,35 @@ public class LocalizationServiceTests
     }
 
     [Fact]
+    public void EveryKindOfTextUnderAnInactiveObjectIsTranslatedToo()
+    {
+        using var engine = Velmor.Engine.TestEngine.Start();
+        using var fixture = Start(LanguageCode.fr);
+        var root = new Velmor.Engine.GameObject("panel");
+        var hidden = new Velmor.Engine.GameObject("hidden", root.Transform);
+        hidden.SetActive(false);
+        var label = new Velmor.Engine.GameObject("label", hidden.Transform).AddComponent<Velmor.Engine.UI.Label>();
+        var sign = new Velmor.Engine.GameObject("sign", hidden.Transform).AddComponent<Velmor.Engine.TextRenderer>();
+        var field = new Velmor.Engine.GameObject("field", hidden.Transform).AddComponent<Velmor.Engine.UI.InputField>();
+        label.Text = sign.Text = field.Text = "both";
+
+        LocalizationService.Instance.LocalizeSceneObject(root);
+
+        Assert.Equal(["Pain", "Pain", "Pain"], new[] { label.Text, sign.Text, field.Text });
+    }
+
+    [Fact]
+    public void ARestartLeavesTheOldServiceNotReady()
+    {
+        using var fixture = Start(LanguageCode.en);
+        var old = LocalizationService.Instance;
+        Assert.True(old.IsReady);
+        LocalizationService.DestroyOnRestarGame();
+        Assert.False(old.IsReady);
+        Assert.NotSame(old, LocalizationService.Instance);
+    }
+
+    [Fact]
     public void EnglishWithAnEmptyTextGivesTheMarker()
     {
         using var fixture = Start(LanguageCode.en);

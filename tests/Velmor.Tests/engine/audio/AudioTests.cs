@@ -116,12 +116,20 @@ public sealed class AudioTests : IDisposable
         Time.TimeScale = 0f;
         mixer.FindSnapshot("pause")!.TransitionTo(1f);
         engine.RunFor(0.5);
-        float halfway = mixer.Effects.EffectiveVolume;
-        Assert.InRange(halfway, 0.005f, 0.5f); // halfway in decibels: -40 dB
+        // Halfway in decibels, not in amplitude: effects at -40 dB, music at -5 dB.
+        Assert.Equal(0.01f, mixer.Effects.EffectiveVolume, 0.002f);
+        Assert.Equal(0.562341f, mixer.Music.EffectiveVolume, 0.01f);
         engine.RunFor(0.6);
         Assert.Equal(0f, mixer.Effects.EffectiveVolume);
         Assert.Equal(0.316228f, mixer.Music.EffectiveVolume, 3); // -10 dB
         Assert.False(mixer.IsTransitioning);
+
+        // Back again, from where the last fade ended: halfway between -10 and 0 dB is -5 dB.
+        mixer.FindSnapshot("game")!.TransitionTo(2f);
+        engine.RunFor(1.0);
+        Assert.Equal(0.562341f, mixer.Music.EffectiveVolume, 0.01f);
+        Assert.Equal(0.01f, mixer.Effects.EffectiveVolume, 0.002f);
+        Assert.True(mixer.IsTransitioning);
 
         mixer.FindSnapshot("game")!.TransitionTo(0f);
         Assert.Equal(1f, mixer.Effects.EffectiveVolume);

@@ -158,8 +158,10 @@ public sealed class TweenTests : IDisposable
             .OnComplete(() => log.Add("complete")).OnKill(() => log.Add("kill"));
         Tweening.To(() => other, x => other = x, 10f, 1f).SetEase(Ease.Linear).SetTarget(new object());
         Frames(3);
+        Assert.True(Tweening.IsTweening(target));
 
         var killed = complete ? Tweening.Kill(target, complete: true) : Tweening.Kill(target);
+        Assert.False(Tweening.IsTweening(target));
 
         Assert.Equal(1, killed);
         Assert.Equal(valueAfterKill, v, 3);

@@ -78,6 +78,21 @@ public sealed class HintAndReshuffleTests : IDisposable
     }
 
     [Fact]
+    public void ClearingTheHintReturnsItsPiecesToRest()
+    {
+        fx.Load(["R R G R", "B O B O"]);
+        fx.Board.RecalculatePossibleSwaps();
+        Hint.HighlightBestMatch();
+        var piece = Hint.suggestedMatch[0];
+        fx.Engine.RunFor(0.25);
+        Assert.True(piece.Transform.LocalScale.X > 1.05f);
+        Hint.ClearSuggestedMatch();
+        fx.Engine.Step();
+        Assert.Equal(1f, piece.Transform.LocalScale.X, 3);
+        Assert.Equal(0f, piece.Transform.LocalRotation, 3);
+    }
+
+    [Fact]
     public void NoHintWhileTheAwardRuns()
     {
         fx.Load(["R R G R"]);

@@ -8,37 +8,6 @@ using Velmor.Engine.UI;
 using Velmor.Item;
 using Velmor.UI;
 
-namespace Velmor.UI
-{
-    /// <summary>The reusable item slot: an item's icon, its amount when asked, and the delete button once one is attached.</summary>
-    public class UIItemSlot : Behaviour
-    {
-        public Image? _icon;
-        public Label? _amount;
-
-        public int ItemID { get; private set; }
-
-        /// <summary>The slot's delete button; absent until one is attached.</summary>
-        public Button? RemoveButton { get; set; }
-
-        public void SetUpAsInfo(ItemRecord itemRecord, bool showItemAmout)
-        {
-            ArgumentNullException.ThrowIfNull(itemRecord);
-            ItemID = itemRecord.ID;
-            if (_icon != null)
-            {
-                _icon.Sprite = itemRecord.GetThumbnailSprite();
-            }
-
-            if (_amount != null)
-            {
-                _amount.GameObject.SetActive(showItemAmout);
-                _amount.Text = itemRecord.Amount.ToString(CultureInfo.InvariantCulture);
-            }
-        }
-    }
-}
-
 namespace Velmor.City
 {
     /// <summary>

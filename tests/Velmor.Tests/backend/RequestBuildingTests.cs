@@ -1,0 +1,77 @@
+using Velmor.SDK;
+
+namespace Velmor.Tests.Backend;
+
+/// <summary>How a request is put together before it goes out: address, method, body, timeout, and what a cookie may hold.</summary>
+public sealed class RequestBuildingTests : IAsyncLifetime
+{
+    private SdkHarness sdk = null!;
+
+    public async Task InitializeAsync() => sdk = await SdkHarness.StartAsync();
+
+    public async Task DisposeAsync() => await sdk.DisposeAsync();
+
+    [Theory]
+    [InlineData("http://127.0.0.1:5080/api", "http://127.0.0.1:5080/api/")]
+    [InlineData("http://127.0.0.1:5080/api/", "http://127.0.0.1:5080/api/")]
+    public void TheBaseAddressAlwaysEndsWithASlash(string set, string expected)
+    {
+        var before = APIRequestHandler.BaseUrl;
+        try
+        {
+            APIRequestHandler.BaseUrl = set;
+            Assert.Equal(expected, APIRequestHandler.BaseUrl);
+            APIRequestHandler.BaseUrl = string.Empty;
+            Assert.Equal(Velmor.SDK.Settings.ApiUrl, APIRequestHandler.BaseUrl);
+        }
+        finally
+        {
+            APIRequestHandler.BaseUrl = before;
+        }
+    }
+
+    [Theory]
+    [InlineData("GET", 0, "GET", 30)]
+    [InlineData("POST", 7, "POST", 7)]
+    [InlineData("put", -1, "PUT", 30)]
+    [InlineData("DELETE", 1, "DELETE", 1)]
+    public void ARequestKeepsItsMethodAndItsOwnTimeoutOrTheSettingsOne(string method, int timeout, string sentMethod, int sentTimeout)
+    {
+        var p = new RequestBuilderParams("lock", method: method) { Timeout = timeout };
+        using var request = APIRequestHandler.Build(p);
+        Assert.Equal(sentMethod, request.Method);
+        Assert.Equal(sentTimeout, request.Timeout);
+        Assert.Equal(APIRequestHandler.BaseUrl + "lock", request.Url);
+    }
+
+    [Fact]
+    public void TheProbeIsAPostToItsOwnPathWhateverTheRequestItChecks()
+    {
+        var p = new RequestBuilderParams("profile", method: "GET");
+        using var probe = APIRequestHandler.Build(p, APIRequestHandler.GAMETIME_PATH);
+        Assert.Equal("POST", probe.Method);
+        Assert.Equal(APIRequestHandler.BaseUrl + "gametime", probe.Url);
+        Assert.Equal(30, probe.Timeout);
+    }
+
+    public static TheoryData<string, bool> CookieValues() => new()
+    {
+        { "s%3Aabc.DEF_-~!#$&'()*+/:<=>?@[]^`{|}", true },
+        { new string('a', 4096), true },
+        { new string('a', 4097), false },
+        { string.Empty, false },
+        { "two words", false },
+        { "tab\there", false },
+        { "del\u007f", false },
+        { "caf\u00e9", false },
+        { "a\"b", false },
+        { "a,b", false },
+        { "a;b", false },
+        { "a\\b", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(CookieValues))]
+    public void ACookieValueIsVisibleAsciiWithoutSeparatorsAndAtMost4096Long(string value, bool usable) =>
+        Assert.Equal(usable, APIRequestHandler.IsCookieValue(value));
+}

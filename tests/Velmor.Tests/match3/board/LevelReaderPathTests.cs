@@ -1,0 +1,176 @@
+using System.Collections;
+using System.Reflection;
+using Kestrava.Game.Common;
+
+namespace Velmor.Tests.Match3;
+
+/// <summary>Where the reader says an error is, how it words what it found, and that the writer leaves no field out.</summary>
+public class LevelReaderPathTests
+{
+    private const string NS = "Kestrava.Game.Common.";
+
+    private static string Tile(string members) => "{\"width\": 1, \"height\": 1, \"tiles\": [{" + members + "}]}";
+
+    // Each error comes after siblings that were read without trouble, so a place left on the path shows.
+    [Theory]
+    [InlineData("{\"width\": 1, \"limitType\": \"Forever\"}", "$.limitType")]
+    [InlineData("{\"goals\": [{\"$type\": \"" + NS + "ReachScoreGoal\", \"score\": 1}, {\"$type\": \"" + NS + "ReachScoreGoal\", \"goalId\": 1, \"score\": \"x\"}]}", "$.goals[1].score")]
+    [InlineData("{\"blankets\": [{\"x\": 1, \"size\": 2}, {\"x\": 1, \"y\": \"no\"}]}", "$.blankets[1].y")]
+    [InlineData("{\"stoneHeads\": [{\"x\": 0, \"y\": 0}, {\"x\": 1, \"layer\": \"z\"}]}", "$.stoneHeads[1].layer")]
+    [InlineData("{\"CandyChancesByColumn\": [{\"Key\": 1, \"Value\": []}, {\"Key\": 2, \"Value\": [{\"CandyColor\": \"Blue\", \"Chance\": 1}, {\"CandyColor\": \"Blue\", \"Chance\": \"x\"}]}]}", "$.CandyChancesByColumn[1].Value[1].Chance")]
+    [InlineData("{\"CandyChancesByColumn\": [{\"Key\": 1, \"Value\": []}, {\"Key\": 1, \"Value\": []}]}", "$.CandyChancesByColumn[1]")]
+    [InlineData("{\"width\": 1, \"height\": 1, \"tiles\": [{\"Portals\": {\"Entry\": {\"x\": 0, \"y\": 0}, \"Exit\": {\"x\": 0, \"y\": \"a\"}}}]}", "$.tiles[0].Portals.Exit.y")]
+    [InlineData("{\"width\": 1, \"height\": 1, \"tiles\": [{\"ElementsAndLayersSortedDictionary\": {\"Jelly\": 1, \"Lava\": 1}}]}", "$.tiles[0].ElementsAndLayersSortedDictionary.Lava")]
+    [InlineData("{\"width\": 1, \"height\": 1, \"tiles\": [{\"AttachedTile\": {\"Layer\": 1, \"elementType\": \"Lava\"}}]}", "$.tiles[0].AttachedTile.elementType")]
+    [InlineData("{\"width\": 2, \"height\": 1, \"tiles\": [{\"Layer\": 1}, {\"$type\": \"" + NS + "UmbrellaTile\", \"panelCount\": true}]}", "$.tiles[1].panelCount")]
+    [InlineData("{\"$type\": \"" + NS + "Level\"}", "$.$type")]
+    public void AnErrorNamesThePlaceOfTheBadValue(string text, string path)
+    {
+        var error = Assert.Throws<KitJsonException>(() => SampleLevels.Parse(text, "level_009.json"));
+        Assert.Equal(path, error.JsonPath);
+        Assert.EndsWith(" at " + path, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AnErrorInATextWithoutANameSaysSo()
+    {
+        var error = Assert.Throws<KitJsonException>(() => new KitJsonSerializer().Deserialize<Level>("{\"width\": \"7\"}"));
+        Assert.StartsWith("<text>: ", error.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("3", "type tag '3' where")]
+    [InlineData("{\"a\": 1}", "type tag '{\"a\": 1}' where")]
+    [InlineData("\"Plain\"", "type tag 'Plain' where")]
+    public void ATagWhereNoneMayStandIsQuotedAsFound(string tag, string expected)
+    {
+        var error = Assert.Throws<KitJsonException>(() => SampleLevels.Parse("{\"$type\": " + tag + "}"));
+        Assert.Contains(expected, error.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(80, false)]
+    [InlineData(81, true)]
+    public void AnUnknownTagIsQuotedInFullUpToEightyCharacters(int length, bool shortened)
+    {
+        var tag = new string('T', length);
+        var error = Assert.Throws<KitJsonException>(() => SampleLevels.Parse(Tile("\"$type\": \"" + tag + "\"")));
+        var quoted = shortened ? new string('T', 77) + "..." : tag;
+        Assert.Contains("unknown type tag '" + quoted + "' in 'tiles'", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ALevelOfNoCellsReads()
+    {
+        var level = SampleLevels.Parse("{\"width\": 0, \"height\": 0, \"tiles\": []}");
+        Assert.Equal((0, 0), (level.width, level.height));
+        Assert.Empty(level.tiles);
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelFileTests.SampleFiles), MemberType = typeof(LevelFileTests))]
+    public void WritingASampleLevelAndReadingItBackGivesTheSameLevel(string fileName)
+    {
+        var level = SampleLevels.Read(fileName);
+        var again = SampleLevels.Parse(new KitJsonSerializer().Serialize(level), fileName);
+        AssertSameFields(level, again, "$");
+    }
+
+    [Fact]
+    public void WritingALevelOfEveryKindAndReadingItBackGivesTheSameLevel()
+    {
+        var level = new Level
+        {
+            levelName = "All kinds",
+            width = 4,
+            height = 2,
+            limitType = LimitType.Time,
+            limit = 45,
+            availableColors = [CandyColor.Purple, CandyColor.Orange],
+            score1 = 1,
+            score2 = 2,
+            score3 = 3,
+            awardSpecialCandies = true,
+            awardedSpecialCandyType = AwardedSpecialCandyType.Wrapped,
+            collectableChance = 7,
+            CandyChancesByColumn = { [2] = [new CandyColorChance { CandyColor = CandyColor.Yellow, Chance = 30 }], [0] = [] },
+            blankets = [new LevelBlanket { x = 1, y = 1, direction = BlanketDirection.Horizontal, size = 3 }],
+            stoneHeads = [new LevelStoneHead { x = 2, y = 0, layer = 3 }],
+        };
+        level.tiles.Add(new LevelTile
+        {
+            elementType = ElementType.Water,
+            Layer = 2,
+            Portals = new() { [PortalType.Exit] = new GridPosition(0, 1), [PortalType.Entry] = new GridPosition(3, 1) },
+        });
+        level.tiles.Add(new CandyTile { type = CandyType.PurpleCandy, AttachedTile = new AttachedLevelTile { Layer = 2 } });
+        level.tiles.Add(new SpecialCandyTile { type = SpecialCandyType.YellowCandyVerticalStriped, ElementsAndLayersSortedDictionary = null });
+        level.tiles.Add(new SpecialBlockTile { type = SpecialBlockType.Sand, Layer = 3, IsLayered = true });
+        level.tiles.Add(new UmbrellaTile { panelCount = 6 });
+        level.tiles.Add(new CollectableTile { type = CollectableType.PotFlower });
+        level.tiles.Add(new HoleTile { type = HoleTile.Type.VerticallyPassable });
+        level.tiles.Add(null);
+        level.goals.Add(new CollectCandyGoal { candyType = CandyColor.Orange, amount = 3 });
+        level.goals.Add(new CollectElementGoal { elementType = ElementType.Jelly, amount = 4 });
+        level.goals.Add(new CollectSpecialBlockGoal { specialBlockType = SpecialBlockType.Umbrella, amount = 5 });
+        level.goals.Add(new CollectCollectableGoal { collectableType = CollectableType.Blanket, amount = 6 });
+        level.goals.Add(new DestroyAllGoal { completed = true, destroyAllType = DestroyAllType.Element, elementType = ElementType.Honey });
+        level.goals.Add(new ReachScoreGoal { score = 9000 });
+        level.goals.Add(new FillWithGrassGoal());
+
+        var again = SampleLevels.Parse(new KitJsonSerializer().Serialize(level));
+        AssertSameFields(level, again, "$");
+    }
+
+    /// <summary>Every field of the two object graphs, public or not, compared value by value.</summary>
+    private static void AssertSameFields(object? expected, object? actual, string path)
+    {
+        if (expected is null || actual is null)
+        {
+            Assert.True(expected is null && actual is null, $"{path}: {expected ?? "null"} against {actual ?? "null"}");
+            return;
+        }
+
+        var type = expected.GetType();
+        Assert.True(type == actual.GetType(), $"{path}: {type.Name} against {actual.GetType().Name}");
+        if (type.IsPrimitive || type.IsEnum || expected is string)
+        {
+            Assert.True(Equals(expected, actual), $"{path}: {expected} against {actual}");
+            return;
+        }
+
+        if (expected is IDictionary expectedMap)
+        {
+            var actualMap = (IDictionary)actual;
+            Assert.True(expectedMap.Count == actualMap.Count, $"{path}: {expectedMap.Count} entries against {actualMap.Count}");
+            foreach (DictionaryEntry entry in expectedMap)
+            {
+                Assert.True(actualMap.Contains(entry.Key), $"{path}: no entry {entry.Key}");
+                AssertSameFields(entry.Value, actualMap[entry.Key], $"{path}[{entry.Key}]");
+            }
+
+            return;
+        }
+
+        if (expected is IEnumerable expectedItems)
+        {
+            var first = expectedItems.Cast<object?>().ToList();
+            var second = ((IEnumerable)actual).Cast<object?>().ToList();
+            Assert.True(first.Count == second.Count, $"{path}: {first.Count} items against {second.Count}");
+            for (var i = 0; i < first.Count; i++)
+            {
+                AssertSameFields(first[i], second[i], $"{path}[{i}]");
+            }
+
+            return;
+        }
+
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var field in t.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly))
+            {
+                AssertSameFields(field.GetValue(expected), field.GetValue(actual), path + "." + field.Name);
+            }
+        }
+    }
+}
