@@ -166,10 +166,12 @@ public static class EconomyTemplates
         var barBack = Box(displayRoot, "Bar", rounded, Slot, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(290f, -120f), new Vector2(0f, -60f));
         var fill = RectTransform.Create("Fill", barBack);
         fill.Stretch(6f);
-        display._progressBar = fill.GameObject.AddComponent<Image>();
-        display._progressBar.Color = Go;
-        display._progressBar.Type = ImageType.Filled;
-        display._progressBar.FillMethod = FillMethod.Horizontal;
+        var fillImage = fill.GameObject.AddComponent<Image>();
+        fillImage.Color = Go;
+        fillImage.Type = ImageType.Filled;
+        fillImage.FillMethod = FillMethod.Horizontal;
+        display._progressBar = barBack.GameObject.AddComponent<ProgressBar>();
+        display._progressBar.fillImage = fillImage;
         display._progressText = Text(barBack, "Time", string.Empty, 30f, Ink);
 
         var rewards = RectTransform.Create("Rewards", displayRoot);
@@ -260,7 +262,7 @@ public static class EconomyTemplates
         amount.OutlineColor = DarkInk;
         var component = slot.GameObject.AddComponent<UIItemSlot>();
         component._icon = image;
-        component._amount = amount;
+        component._quantityText = amount;
         slot.GameObject.SetActive(false);
         return component;
     }
