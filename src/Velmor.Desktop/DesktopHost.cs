@@ -18,20 +18,42 @@ public static class DesktopHost
 
     private static volatile bool stopRequested;
 
-    /// <summary>The scene started when none is named.</summary>
-    public const string FIRST_SCENE = DemoScene.NAME;
+    /// <summary>The scene started when none is named: the game's start-up against the server in use.</summary>
+    public const string FIRST_SCENE = Startup.StartupScene.NAME;
+
+    /// <summary>Every scene the desktop can start, by name, with its registration (a new scene adds its line here).</summary>
+    private static readonly (string Name, Action Register)[] Scenes =
+    [
+        (Startup.StartupScene.NAME, Startup.StartupScene.Register),
+        (DemoScene.NAME, DemoScene.Register),
+        (Gallery.GalleryScene.NAME, Gallery.GalleryScene.Register),
+        (Screens.ScreensScene.NAME, Screens.ScreensScene.Register),
+        (Economy.EconomyScene.INVENTORY, () => Economy.EconomyScene.Register(Economy.EconomyScene.INVENTORY)),
+        (Economy.EconomyScene.UPGRADE, () => Economy.EconomyScene.Register(Economy.EconomyScene.UPGRADE)),
+        (Economy.EconomyScene.WALLET, () => Economy.EconomyScene.Register(Economy.EconomyScene.WALLET)),
+        (Economy.EconomyScene.SKIP, () => Economy.EconomyScene.Register(Economy.EconomyScene.SKIP)),
+        (Match3.BoardScene.NAME, Match3.BoardScene.Register),
+        (City.CityGridScene.NAME, City.CityGridScene.Register),
+        (Showcase.SkeletonScene.NAME, Showcase.SkeletonScene.Register),
+    ];
+
+    /// <summary>The names "--scene" accepts, sorted.</summary>
+    public static IReadOnlyList<string> SceneNames => [.. Scenes.Select(s => s.Name).Order(StringComparer.Ordinal)];
 
     /// <summary>Registers every scene the desktop can start (called after the engine starts).</summary>
     public static void RegisterScenes()
     {
-        DemoScene.Register();
-        Gallery.GalleryScene.Register();
-        Screens.ScreensScene.Register();
-        Economy.EconomyScene.Register();
-        Match3.BoardScene.Register();
-        City.CityGridScene.Register();
-        Showcase.SkeletonScene.Register();
+        foreach (var (_, register) in Scenes)
+        {
+            register();
+        }
     }
+
+    /// <summary>Why a scene cannot be started (it has no such name, and which names there are), or null when it can.</summary>
+    public static string? SceneProblem(string? scene) =>
+        scene == null || SceneNames.Contains(scene, StringComparer.Ordinal)
+            ? null
+            : $"There is no scene '{scene}'. The scenes are: {string.Join(", ", SceneNames)}";
 
     /// <summary>
     /// Runs the game on the calling thread, which must stay the window's thread for the whole run (no awaits:
@@ -39,24 +61,22 @@ public static class DesktopHost
     /// </summary>
     public static int Run(DesktopOptions options, IReadOnlyList<string> args)
     {
-        // The engine, the build settings and the server find the folders through these.
-        if (options.ContentDir != null)
+        // A scene name that does not exist ends the run before anything starts (window, engine, server).
+        if (SceneProblem(options.Scene) is { } noScene)
         {
-            if (!Directory.Exists(options.ContentDir))
-            {
-                PlatformLog.Error($"Content folder '{options.ContentDir}' does not exist");
-                return 2;
-            }
-
-            Environment.SetEnvironmentVariable(Velmor.Engine.Application.CONTENT_VARIABLE, Path.GetFullPath(options.ContentDir));
+            PlatformLog.Error(noScene);
+            return 2;
         }
 
-        if (options.DataDir != null)
+        // One rule finds the content folder for the engine, the build settings and the local server; a folder
+        // that is named (--content or VELMOR_CONTENT) but missing stops the run here.
+        var contentFolder = Velmor.Engine.Application.FindContentFolder(options.ContentDir, null, out var contentError);
+        if (contentError != null)
         {
-            Environment.SetEnvironmentVariable(Velmor.Engine.Application.DATA_DIR_VARIABLE, Path.GetFullPath(options.DataDir));
+            PlatformLog.Error(contentError);
+            return 2;
         }
 
-        var contentFolder = BuildSettings.FindContentFolder();
         if (contentFolder == null)
         {
             PlatformLog.Warning("No content folder found (give --content DIR); the game runs without its data");
@@ -102,21 +122,25 @@ public static class DesktopHost
         var clock = screenshot ? SteppedClock.FromMachine(60) : null;
         try
         {
-            Velmor.Engine.Engine.Start(new EngineOptions { Backend = backend, Clock = clock, Args = args });
+            Velmor.Engine.Engine.Start(new EngineOptions
+            {
+                Backend = backend,
+                Clock = clock,
+                Args = args,
+                ContentPath = contentFolder,
+                PersistentDataPath = options.DataDir != null ? Path.GetFullPath(options.DataDir) : null,
+            });
+
+            RegisterScenes();
+            var scene = options.Scene ?? FIRST_SCENE;
 
             // The one place the game's services are installed (the boot scene takes this over once it exists).
             Velmor.SDK.GameServices.Install(Velmor.SDK.GameServices.Online());
             var dataFolder = Velmor.Engine.Application.PersistentDataPath;
+            PlatformLog.Info($"Content from {Velmor.Engine.Application.ContentPath}; data in {dataFolder}");
             local.StartAsync(options, contentFolder, Path.Combine(dataFolder, "server")).GetAwaiter().GetResult();
             DemoStatus.ServerLine = local.ApiUrl != null ? "server " + local.ApiUrl : "no local server";
-
-            RegisterScenes();
-            var scene = options.Scene ?? FIRST_SCENE;
-            if (!SceneManager.IsRegistered(scene))
-            {
-                PlatformLog.Error($"There is no scene '{scene}'");
-                return 2;
-            }
+            Startup.StartupStatus.ServerLine = DemoStatus.ServerLine;
 
             SceneManager.LoadScene(scene);
             PlatformLog.Info($"Velmor {Velmor.Engine.Application.Version}: scene '{scene}', data in {dataFolder}");

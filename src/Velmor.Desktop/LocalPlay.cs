@@ -49,31 +49,19 @@ public sealed class LocalPlay : IAsyncDisposable
 
         if (url != null)
         {
-            OverrideApiUrl(contentFolder, url);
+            OverrideApiUrl(url);
         }
     }
 
-    /// <summary>Loads the packaged build settings and replaces every "ApiUrl.*" value with <paramref name="url"/> for this run.</summary>
-    public void OverrideApiUrl(string? contentFolder, string url)
+    /// <summary>Takes the build settings as loaded and replaces every "ApiUrl.*" value with <paramref name="url"/> for this run.</summary>
+    public void OverrideApiUrl(string url)
     {
-        var values = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (contentFolder != null)
+        var values = new Dictionary<string, string>(BuildSettings.All, StringComparer.Ordinal);
+        if (values.Count == 0 && File.Exists(BuildSettings.FilePath))
         {
-            var file = Path.Combine(contentFolder, "Resources", BuildSettings.FILE_NAME);
-            try
-            {
-                var parsed = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(file));
-                if (parsed != null)
-                {
-                    values = new Dictionary<string, string>(parsed, StringComparer.Ordinal);
-                }
-            }
-            catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException)
-            {
-                // Without the file's other values (salts, keys) an override would hide the damage; leave it as it is.
-                PlatformLog.Error($"Build settings could not be read, so the API address is not changed: {ex.Message}");
-                return;
-            }
+            // Without the file's other values (salts, keys) an override would hide the damage; leave it as it is.
+            PlatformLog.Error("Build settings could not be read, so the API address is not changed");
+            return;
         }
 
         var keys = values.Keys.Where(k => k.StartsWith(API_URL_PREFIX, StringComparison.Ordinal)).ToList();

@@ -29,10 +29,10 @@ public static class Program
             }
         }
 
-        content ??= BuildSettings.FindContentFolder();
+        content = Velmor.Engine.Application.FindContentFolder(content, null, out var contentError);
         if (content == null)
         {
-            Console.Error.WriteLine("No content folder found; pass --content DIR");
+            Console.Error.WriteLine(contentError ?? "No content folder found; pass --content DIR");
             return 2;
         }
 

@@ -22,7 +22,7 @@ public class LoadFromDiskBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var content = BuildSettings.FindContentFolder() ?? throw new InvalidOperationException("content folder not found");
+        var content = Velmor.Engine.Application.FindContentFolder(null, null, out _) ?? throw new InvalidOperationException("content folder not found");
         var salt = BuildSettings.Get(GameDataFile.SALT_SETTING);
         var root = Path.Combine(Path.GetTempPath(), "velmor-bench-data");
         sampleFolder = Path.Combine(root, "sample");

@@ -14,7 +14,7 @@ public class LevelReadBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var folder = Path.Combine(BuildSettings.FindContentFolder() ?? throw new InvalidOperationException("content folder not found"), "levels");
+        var folder = Path.Combine(Velmor.Engine.Application.FindContentFolder(null, null, out _) ?? throw new InvalidOperationException("content folder not found"), "levels");
         samples = Directory.GetFiles(folder, "level_*.json").OrderBy(p => p, StringComparer.Ordinal).Select(File.ReadAllText).ToArray();
         nineByNine = File.ReadAllText(Path.Combine(folder, "level_010.json"));
     }

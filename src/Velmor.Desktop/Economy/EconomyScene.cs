@@ -31,13 +31,8 @@ public static class EconomyScene
 
     private static readonly string[] ItemNames = ["Plank", "Brick", "Nail", "Rope", "Glass", "Clay", "Wool", "Flour", "Apple", "Fish", "Honey", "Shell", "Stone", "Ink"];
 
-    public static void Register()
-    {
-        SceneManager.Register(INVENTORY, scene => Build(INVENTORY));
-        SceneManager.Register(UPGRADE, scene => Build(UPGRADE));
-        SceneManager.Register(SKIP, scene => Build(SKIP));
-        SceneManager.Register(WALLET, scene => Build(WALLET));
-    }
+    /// <summary>Registers one of the economy's scenes by its name.</summary>
+    public static void Register(string name) => SceneManager.Register(name, scene => Build(name));
 
     private static void Build(string stage)
     {

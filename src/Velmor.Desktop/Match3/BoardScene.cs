@@ -83,6 +83,14 @@ public static class BoardScene
             board.LoadLevel(levelText, false);
             board.StartGame();
             PlatformLog.Info($"Board scene: {board.level!.width} x {board.level.height}, {board.TilesSwapHelper.PossibleSwaps.Count} possible swaps");
+            var swaps = board.TilesSwapHelper.GetPossibleSwapsWithoutPowerups();
+            if (swaps.Count > 0)
+            {
+                // Where a drag would make a line, in window pixels (for trying the board by hand or by script).
+                var a = camera.WorldToScreenPoint(swaps[0].tileA!.Transform.Position);
+                var b = camera.WorldToScreenPoint(swaps[0].tileB!.Transform.Position);
+                PlatformLog.Info($"Board scene: a line-making drag from ({a.X:0}, {a.Y:0}) to ({b.X:0}, {b.Y:0})");
+            }
         }
         catch (Exception e)
         {

@@ -111,6 +111,9 @@ public static class SceneManager
 
     public static bool IsRegistered(string name) => builders.ContainsKey(name);
 
+    /// <summary>The names of the registered scenes, sorted.</summary>
+    public static IReadOnlyList<string> RegisteredNames => [.. builders.Keys.Order(StringComparer.Ordinal)];
+
     public static Scene GetActiveScene()
     {
         EnsureInitial();

@@ -290,18 +290,30 @@ public static class Application
         return Path.Combine(baseFolder, "Velmor");
     }
 
-    private static string ResolveContentPath(string? fromOptions)
+    /// <summary>
+    /// The one rule that finds the content folder, for the engine, the build settings, the local server, the host
+    /// and the tools: <paramref name="explicitFolder"/>, else "--content DIR" on <paramref name="commandLine"/>,
+    /// else VELMOR_CONTENT, else the nearest "content" folder holding "Resources" at or above the program. A folder
+    /// that is named (by any of the first three) but does not exist is an error, never passed over for another.
+    /// Null when nothing is named and none is found.
+    /// </summary>
+    public static string? FindContentFolder(string? explicitFolder, IReadOnlyList<string>? commandLine, out string? error)
     {
-        var chosen = fromOptions ?? GetOption(CommandLine, CONTENT_OPTION);
-        if (chosen != null)
+        error = null;
+        var (named, source) = NonEmpty(explicitFolder) is { } given ? (given, "the options")
+            : commandLine != null && NonEmpty(GetOption(commandLine, CONTENT_OPTION)) is { } option ? (option, CONTENT_OPTION)
+            : NonEmpty(System.Environment.GetEnvironmentVariable(CONTENT_VARIABLE)) is { } fromEnv ? (fromEnv, CONTENT_VARIABLE)
+            : (null, null);
+        if (named != null)
         {
-            return Path.GetFullPath(chosen);
-        }
+            var full = Path.GetFullPath(named);
+            if (!Directory.Exists(full))
+            {
+                error = $"Content folder '{named}' (from {source}) does not exist";
+                return null;
+            }
 
-        var fromEnv = NonEmpty(System.Environment.GetEnvironmentVariable(CONTENT_VARIABLE));
-        if (fromEnv != null && Directory.Exists(fromEnv))
-        {
-            return Path.GetFullPath(fromEnv);
+            return full;
         }
 
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
@@ -313,7 +325,24 @@ public static class Application
             }
         }
 
-        return Path.Combine(AppContext.BaseDirectory, "content");
+        return null;
+    }
+
+    private static string ResolveContentPath(string? fromOptions)
+    {
+        var found = FindContentFolder(fromOptions, CommandLine, out var error);
+        if (found != null)
+        {
+            return found;
+        }
+
+        if (error != null)
+        {
+            PlatformLog.Error(error + "; the game runs without its content");
+        }
+
+        // Nothing to read from, but a path all the same, so every reader fails the same quiet way.
+        return Path.GetFullPath(NonEmpty(fromOptions) ?? Path.Combine(AppContext.BaseDirectory, "content"));
     }
 
     private static string? NonEmpty(string? value) => string.IsNullOrWhiteSpace(value) ? null : value;

@@ -41,25 +41,16 @@ public sealed class GameServerContext
         return path;
     }
 
-    /// <summary>The nearest "content" folder (with its packaged build settings) at or above the program, or VELMOR_CONTENT.</summary>
+    /// <summary>The content folder by the game's one rule (VELMOR_CONTENT, else the nearest "content" folder), or null.</summary>
     public static string? FindContentFolder()
     {
-        var fromEnv = Environment.GetEnvironmentVariable("VELMOR_CONTENT");
-        if (!string.IsNullOrEmpty(fromEnv) && Directory.Exists(fromEnv))
+        var found = Velmor.Engine.Application.FindContentFolder(null, null, out var error);
+        if (error != null)
         {
-            return Path.GetFullPath(fromEnv);
+            throw new DirectoryNotFoundException(error);
         }
 
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "Resources", "BuildSettings.json")))
-            {
-                return candidate;
-            }
-        }
-
-        return null;
+        return found;
     }
 
     /// <summary>The default state folder: per user, beside the game's own data.</summary>

@@ -189,11 +189,15 @@ public class TimedActionsManagerTests
         timers = world.StartTimers();
         world.Engine.Step();
 
+        // The start reaches the stored save at once, not only the record in memory.
+        var stored = Profile.JsondDataToProfileData(Velmor.Engine.Preferences.GetString(Profile.DataKey))!.TimedActionsDataList.Single();
+        Assert.True(stored[3] > 0);
+
         var delivered = new List<int>();
         timers.SubscribeToTimedEvents(Origin, (i, _) => delivered.Add(i));
         Assert.Single(timers.GetTimedActions(Origin));
         var saved = Profile.Instance.Data.TimedActionsDataList.Single();
-        Assert.True(saved[3] > 0);
+        Assert.Equal(stored[3], saved[3]);
         Assert.InRange(timers.CheckTimedActionProgress(id).TotalSeconds, 98, 100.1);
 
         world.Engine.RunFor(101, fps: 2);
@@ -329,8 +333,11 @@ public class TimedActionsManagerTests
         return [.. doc.RootElement.GetProperty("TimedActionsDataList").EnumerateArray().Select(e => e[0].GetInt64())];
     }
 
-    public static TheoryData<string> TimerChanges() => ["delivered", "skipped", "cancelled", "cancelled with its origin", "claimed on subscribe"];
+    public static TheoryData<string> TimerChanges() =>
+        ["delivered", "delivered to a callback that cancels another", "skipped", "cancelled", "cancelled with its origin", "claimed on subscribe"];
 
+    // Checked right after the frame or call that made the change: a save that only comes a frame later is lost
+    // when the game is killed in between.
     [Theory]
     [MemberData(nameof(TimerChanges))]
     public void EveryTimerChangeIsWrittenToTheStoredSaveAtOnce(string change)
@@ -341,17 +348,29 @@ public class TimedActionsManagerTests
         var timers = world.StartTimers();
         const int OtherOrigin = 6;
         timers.CreateTimedAction(out var other, OtherOrigin, 1000);
-        timers.CreateTimedAction(out var id, Origin, change is "delivered" or "claimed on subscribe" ? 5 : 100);
+        var runsOut = change.StartsWith("delivered", StringComparison.Ordinal) || change == "claimed on subscribe";
+        timers.CreateTimedAction(out var id, Origin, runsOut ? 5 : 100);
         world.Engine.Step();
         Assert.Equal(new long[] { id, other }.Order(), StoredTimerIds().Order());
+        var delivered = 0;
         if (change != "claimed on subscribe")
         {
-            timers.SubscribeToTimedEvents(Origin, (_, _) => { });
+            timers.SubscribeToTimedEvents(Origin, (_, _) =>
+            {
+                delivered++;
+                if (change == "delivered to a callback that cancels another")
+                {
+                    timers.CancelTimedAction(other);
+                }
+            });
         }
 
         switch (change)
         {
             case "delivered":
+            case "delivered to a callback that cancels another":
+                Assert.True(world.Engine.StepUntil(() => delivered == 1, 1000, 0.1f));
+                break;
             case "claimed on subscribe":
                 world.Engine.RunFor(6, fps: 10);
                 break;
@@ -373,7 +392,7 @@ public class TimedActionsManagerTests
             Assert.True(timers.SubscribeToTimedEvents(Origin, (_, _) => { }));
         }
 
-        Assert.Equal([other], StoredTimerIds());
+        Assert.Equal(change == "delivered to a callback that cancels another" ? [] : [other], StoredTimerIds());
     }
 
     [Fact]
@@ -433,6 +452,33 @@ public class TimedActionsManagerTests
         world.Engine.Step();
 
         Assert.Equal([fresh], timers.GetTimedActions(Origin).Select(t => t.ID));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void CancelAllWithoutAProfileReportsItOnceAndStillEmptiesTheRunningList(bool timersWereRunning)
+    {
+        using var world = new SaveTestWorld();
+        var timers = Velmor.Data.TimedActionsManager.Instance!;
+        if (timersWereRunning)
+        {
+            world.StartProfile();
+            world.SyncClock();
+            timers = world.StartTimers();
+            timers.CreateTimedAction(out _, Origin, 100);
+            timers.CreateTimedAction(out _, Origin, 200);
+            world.Engine.Step();
+            Profile.Dispose();
+            world.Engine.Step();
+            Assert.False(Profile.Exists);
+        }
+
+        timers.CancelAllTimedActions(Origin);
+
+        Assert.Single(world.Engine.Log.Lines, l => l.Message.Contains("RemoveTimedActionsFromSave called before initializing", StringComparison.Ordinal));
+        Assert.DoesNotContain(world.Engine.Log.Lines, l => l.Message.Contains("RemoveTimedActionFromSave called", StringComparison.Ordinal));
+        Assert.Empty(timers.GetTimedActions(Origin));
     }
 
     [Fact]

@@ -47,6 +47,40 @@ public sealed class DesktopOptionsTests
     }
 }
 
+public sealed class DesktopScenesTests
+{
+    [Fact]
+    public void AnUnknownSceneEndsTheRunBeforeAnythingStartsAndNamesEveryScene()
+    {
+        var log = new MemoryLogSink();
+        PlatformLog.AddSink(log);
+        try
+        {
+            // No window, engine or server is touched on the way out: this runs headless.
+            var code = DesktopHost.Run(DesktopOptions.Parse(["--scene", "nowhere"]), ["--scene", "nowhere"]);
+
+            Assert.Equal(2, code);
+            var line = Assert.Single(log.Lines, l => l.Level == LogLevel.Error).Message;
+            Assert.Equal("There is no scene 'nowhere'. The scenes are: " + string.Join(", ", DesktopHost.SceneNames), line);
+            Assert.False(Velmor.Engine.Engine.IsRunning);
+        }
+        finally
+        {
+            PlatformLog.RemoveSink(log);
+        }
+    }
+
+    [Fact]
+    public void EveryListedSceneRegistersUnderItsNameAndTheDefaultIsOneOfThem()
+    {
+        using var engine = TestEngine.Start();
+        DesktopHost.RegisterScenes();
+        Assert.All(DesktopHost.SceneNames, name => Assert.True(SceneManager.IsRegistered(name), name));
+        Assert.Contains(DesktopHost.FIRST_SCENE, DesktopHost.SceneNames);
+        Assert.Null(DesktopHost.SceneProblem(null));
+    }
+}
+
 public sealed class ConsoleLogSinkTests
 {
     [Theory]
@@ -75,6 +109,7 @@ public sealed class LocalPlayTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "velmor-local-" + Guid.NewGuid().ToString("N"));
     private readonly MemoryLogSink log = new();
+    private readonly TestEngine engine;
 
     public LocalPlayTests()
     {
@@ -83,14 +118,17 @@ public sealed class LocalPlayTests : IDisposable
             Path.Combine(root, "content", "Resources", BuildSettings.FILE_NAME),
             "{\"AUTH_SALT\":\"salt\",\"Environment\":\"QA\",\"ApiUrl.QA\":\"https://qa.example/\",\"ApiUrl.PROD\":\"https://prod.example/\"}");
         PlatformLog.AddSink(log);
+
+        // The build settings come from the engine's content folder, as in a real run.
+        engine = TestEngine.Start(contentPath: Content);
     }
 
     private string Content => Path.Combine(root, "content");
 
     public void Dispose()
     {
+        engine.Dispose();
         PlatformLog.RemoveSink(log);
-        BuildSettings.Reset();
         Directory.Delete(root, true);
     }
 
@@ -161,7 +199,7 @@ public sealed class LocalPlayTests : IDisposable
         File.WriteAllText(Path.Combine(Content, "Resources", BuildSettings.FILE_NAME), "{\"AUTH_SALT\":");
         var play = new LocalPlay();
 
-        play.OverrideApiUrl(Content, "http://127.0.0.1:5/");
+        play.OverrideApiUrl("http://127.0.0.1:5/");
 
         Assert.Null(play.ApiUrl);
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("not changed", StringComparison.Ordinal));

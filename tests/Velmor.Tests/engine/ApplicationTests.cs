@@ -7,11 +7,13 @@ public sealed class ApplicationTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "velmor-app-" + Guid.NewGuid().ToString("N"));
     private readonly string? savedDataVariable = System.Environment.GetEnvironmentVariable(Application.DATA_DIR_VARIABLE);
+    private readonly string? savedContentVariable = System.Environment.GetEnvironmentVariable(Application.CONTENT_VARIABLE);
 
     public void Dispose()
     {
         global::Velmor.Engine.Engine.Shutdown();
         System.Environment.SetEnvironmentVariable(Application.DATA_DIR_VARIABLE, savedDataVariable);
+        System.Environment.SetEnvironmentVariable(Application.CONTENT_VARIABLE, savedContentVariable);
         if (Directory.Exists(root))
         {
             Directory.Delete(root, recursive: true);
@@ -36,6 +38,38 @@ public sealed class ApplicationTests : IDisposable
 
         Assert.Equal(Path.Combine(root, expectedLeaf), Application.PersistentDataPath);
         Assert.True(Directory.Exists(Application.PersistentDataPath));
+    }
+
+    // Folders: "a" and "b" exist, "gone" does not; null: not given.
+    [Theory]
+    [InlineData("a", "b", "b", "a", null)]
+    [InlineData(null, "a", "b", "a", null)]
+    [InlineData(null, null, "b", "b", null)]
+    [InlineData("gone", "a", "b", null, "Content folder '{0}' (from the options) does not exist")]
+    [InlineData(null, "gone", "b", null, "Content folder '{0}' (from --content) does not exist")]
+    [InlineData(null, null, "gone", null, "Content folder '{0}' (from VELMOR_CONTENT) does not exist")]
+    public void ANamedContentFolderWinsInOrderAndAMissingOneIsTheSameClearErrorWhereverItWasNamed(
+        string? fromOptions, string? fromCommandLine, string? fromVariable, string? expected, string? error)
+    {
+        Directory.CreateDirectory(Path.Combine(root, "a"));
+        Directory.CreateDirectory(Path.Combine(root, "b"));
+        string? In(string? leaf) => leaf == null ? null : Path.Combine(root, leaf);
+        System.Environment.SetEnvironmentVariable(Application.CONTENT_VARIABLE, In(fromVariable));
+        string[] commandLine = fromCommandLine == null ? [] : ["--content", In(fromCommandLine)!];
+
+        var found = Application.FindContentFolder(In(fromOptions), commandLine, out var problem);
+
+        Assert.Equal(In(expected), found);
+        Assert.Equal(error == null ? null : string.Format(System.Globalization.CultureInfo.InvariantCulture, error, In("gone")), problem);
+    }
+
+    [Fact]
+    public void WithNothingNamedTheRepositoryContentIsFound()
+    {
+        System.Environment.SetEnvironmentVariable(Application.CONTENT_VARIABLE, null);
+        var found = Application.FindContentFolder(null, [], out var problem);
+        Assert.Null(problem);
+        Assert.True(File.Exists(Path.Combine(found!, "Resources", "BuildSettings.json")));
     }
 
     [Fact]
@@ -67,7 +101,8 @@ public sealed class ApplicationTests : IDisposable
         using var engine = TestEngine.Start();
         Assert.True(File.Exists(Path.Combine(Application.ResourcesPath, "BuildSettings.json")));
         Assert.Equal(Path.Combine(Application.ContentPath, "StreamingAssets"), Application.StreamingAssetsPath);
-        Assert.Equal(Velmor.Core.BuildSettings.FindContentFolder(), Application.ContentPath);
+        Assert.Equal(Application.FindContentFolder(null, null, out _), Application.ContentPath);
+        Assert.Equal(Path.Combine(Application.ContentPath, "Resources", "BuildSettings.json"), Velmor.Core.BuildSettings.FilePath);
         Assert.NotNull(Resources.Load<TextAsset>("BuildSettings"));
     }
 

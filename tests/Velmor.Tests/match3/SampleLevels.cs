@@ -7,7 +7,7 @@ namespace Velmor.Tests.Match3;
 internal static class SampleLevels
 {
     public static string ContentFolder =>
-        BuildSettings.FindContentFolder() ?? throw new InvalidOperationException("The content folder was not found");
+        Velmor.Engine.Application.FindContentFolder(null, null, out _) ?? throw new InvalidOperationException("The content folder was not found");
 
     public static string LevelsFolder => Path.Combine(ContentFolder, "levels");
 

@@ -233,6 +233,23 @@ public sealed class ScreenFlowTests
     }
 
     [Fact]
+    public void A_switched_off_manager_refuses_spawns_and_one_switched_off_mid_spawn_spawns_afresh_when_back()
+    {
+        using var world = new UiTestWorld();
+        RecordingMenu? got = null;
+        world.Manager.GetMenuScreenAsync<RecordingMenu>(MenuScreenType.Inventory, m => got = m);
+        world.Manager.GameObject.SetActive(false);
+        world.Engine.Step();
+        Assert.Null(got);
+
+        world.Manager.GetMenuScreenAsync<RecordingMenu>(MenuScreenType.Inventory, m => got = m);
+        Assert.True(world.Logged("cannot make the menu screen Inventory: the UI manager is not active"));
+
+        world.Manager.GameObject.SetActive(true);
+        Assert.NotNull(world.Menu<RecordingMenu>(MenuScreenType.Inventory));
+    }
+
+    [Fact]
     public void A_hand_indicator_asked_for_while_fading_in_points_once_the_screen_is_shown()
     {
         using var world = new UiTestWorld();

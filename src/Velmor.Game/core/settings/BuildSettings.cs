@@ -14,26 +14,11 @@ public static class BuildSettings
     private static readonly object gate = new();
     private static Dictionary<string, string>? values;
 
-    /// <summary>The content folder: VELMOR_CONTENT when set, else the nearest "content" folder at or above the program.</summary>
-    public static string? FindContentFolder()
-    {
-        var fromEnv = System.Environment.GetEnvironmentVariable("VELMOR_CONTENT");
-        if (!string.IsNullOrEmpty(fromEnv) && Directory.Exists(fromEnv))
-        {
-            return Path.GetFullPath(fromEnv);
-        }
+    /// <summary>The file the values are read from: in the resources of the engine's content folder.</summary>
+    public static string FilePath => Path.Combine(Velmor.Engine.Application.ResourcesPath, FILE_NAME);
 
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "Resources", FILE_NAME)))
-            {
-                return candidate;
-            }
-        }
-
-        return null;
-    }
+    /// <summary>Every value, as loaded (or as replaced by <see cref="Use"/>), for a run that overrides a few of them.</summary>
+    public static IReadOnlyDictionary<string, string> All => new Dictionary<string, string>(Load(), StringComparer.Ordinal);
 
     /// <summary>Replaces every value (tests and tools).</summary>
     public static void Use(IReadOnlyDictionary<string, string> settings)
@@ -89,15 +74,16 @@ public static class BuildSettings
             }
 
             values = new Dictionary<string, string>(StringComparer.Ordinal);
-            var folder = FindContentFolder();
-            if (folder == null)
+            var file = FilePath;
+            if (!File.Exists(file))
             {
+                Velmor.Engine.PlatformLog.Error($"Build settings file {file} is missing; the game runs without its settings");
                 return values;
             }
 
             try
             {
-                var text = File.ReadAllText(Path.Combine(folder, "Resources", FILE_NAME));
+                var text = File.ReadAllText(file);
                 var parsed = JsonSerializer.Deserialize<Dictionary<string, string>>(text);
                 if (parsed != null)
                 {

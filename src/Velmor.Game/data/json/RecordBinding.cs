@@ -75,6 +75,36 @@ public static class RecordJson
         }
     }
 
+    /// <summary>
+    /// Decodes every member name and text of a parsed document, so that one holding an escape that makes no text
+    /// (a lone surrogate) is found at once, not when a reader first touches that text. Throws
+    /// <see cref="InvalidOperationException"/> for such a document.
+    /// </summary>
+    public static void CheckTexts(JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.String:
+                _ = element.GetString();
+                break;
+            case JsonValueKind.Object:
+                foreach (var property in element.EnumerateObject())
+                {
+                    _ = property.Name;
+                    CheckTexts(property.Value);
+                }
+
+                break;
+            case JsonValueKind.Array:
+                foreach (var item in element.EnumerateArray())
+                {
+                    CheckTexts(item);
+                }
+
+                break;
+        }
+    }
+
     /// <summary>Absent for an empty (or blank) text; otherwise the top-level value read with the settings.</summary>
     public static T? Parse<T>(string? json, JsonSerializerOptions options)
         where T : class
@@ -371,12 +401,12 @@ public sealed class StringToNumberConverterFactory : JsonConverterFactory
     {
         if (typeToConvert == typeof(int))
         {
-            return new NumberConverter<int>(static (ref Utf8JsonReader r) => r.GetInt32(), static s => int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture));
+            return new NumberConverter<int>(static (ref Utf8JsonReader r) => (int)WholeNumber(ref r, int.MinValue, int.MaxValue), static s => int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture));
         }
 
         if (typeToConvert == typeof(long))
         {
-            return new NumberConverter<long>(static (ref Utf8JsonReader r) => r.GetInt64(), static s => long.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture));
+            return new NumberConverter<long>(static (ref Utf8JsonReader r) => (long)WholeNumber(ref r, long.MinValue, long.MaxValue), static s => long.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture));
         }
 
         if (typeToConvert == typeof(float))
@@ -385,6 +415,36 @@ public sealed class StringToNumberConverterFactory : JsonConverterFactory
         }
 
         return new NumberConverter<double>(static (ref Utf8JsonReader r) => r.GetDouble(), static s => double.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>
+    /// A JSON number for a whole-number option: written plainly (5), or in a form whose value is still whole
+    /// (5.0, 1e1, 5E+0). A fraction or a value out of the option's range fails the read.
+    /// </summary>
+    private static decimal WholeNumber(ref Utf8JsonReader reader, decimal min, decimal max)
+    {
+        if (reader.TryGetInt64(out var plain) && plain >= min && plain <= max)
+        {
+            return plain;
+        }
+
+        var raw = System.Text.Encoding.UTF8.GetString(reader.HasValueSequence ? System.Buffers.BuffersExtensions.ToArray(reader.ValueSequence) : reader.ValueSpan);
+        if (!decimal.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out var value))
+        {
+            throw new JsonException($"The number {raw} is out of range for a whole-number option");
+        }
+
+        if (value != decimal.Truncate(value))
+        {
+            throw new JsonException($"The number {raw} is not a whole number");
+        }
+
+        if (value < min || value > max)
+        {
+            throw new JsonException($"The number {raw} is out of range for a whole-number option");
+        }
+
+        return value;
     }
 
     private delegate TNumber TokenReader<TNumber>(ref Utf8JsonReader reader);

@@ -208,14 +208,14 @@ public class TimedActionsManager : IndestructibleSingletonBehaviour<TimedActions
 
     public void CancelAllTimedActions(int originId)
     {
-        foreach (var action in _actionsList.FindAll(a => a.OriginID == originId))
+        var cancelled = _actionsList.FindAll(a => a.OriginID == originId);
+        foreach (var action in cancelled)
         {
             _actionsList.Remove(action);
             _actionsListChanged = true;
-            RemoveTimedActionFromSave(action.ID, save: false);
         }
 
-        SaveProfile();
+        RemoveTimedActionsFromSave(cancelled.Select(a => (long)a.ID).ToHashSet());
     }
 
     public void AddDebugMinutes(int amount) => AntiCheat.AddMinutesUsingQACheat(amount);
@@ -232,9 +232,16 @@ public class TimedActionsManager : IndestructibleSingletonBehaviour<TimedActions
         for (var i = 0; i < _pendingActions.Count; i++)
         {
             var pending = _pendingActions[i];
-            if (_actionsList.Exists(a => a.ID == pending.ID))
+            var loaded = _actionsList.Find(a => a.ID == pending.ID);
+            if (loaded != null)
             {
-                // Created before the save was loaded: the load already brought it in.
+                // Created before the save was loaded: the load already brought it in and gave it its start,
+                // which the stored save gets now rather than with some later save.
+                if (pending.StartDate == 0)
+                {
+                    SetTimedActionStartDate(pending.ID, loaded.StartDate);
+                }
+
                 continue;
             }
 
@@ -405,6 +412,21 @@ public class TimedActionsManager : IndestructibleSingletonBehaviour<TimedActions
             SaveProfile();
         }
 
+        return true;
+    }
+
+    /// <summary>Removes the saved entries of several timers and saves once.</summary>
+    private bool RemoveTimedActionsFromSave(IReadOnlySet<long> ids)
+    {
+        var data = SaveData;
+        if (data == null)
+        {
+            Logger.LogError("RemoveTimedActionsFromSave called before initializing", this);
+            return false;
+        }
+
+        data.TimedActionsDataList?.RemoveAll(e => e != null && e.Length > 0 && ids.Contains(e[0]));
+        SaveProfile();
         return true;
     }
 

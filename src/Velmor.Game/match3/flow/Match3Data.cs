@@ -145,8 +145,8 @@ public class Match3Data
     /// <summary>Drops every pending reward whose stored item type number is the given one.</summary>
     public void RemoveRewardsOfType(int itemType) => LevelRewards?.RemoveAll(reward => reward != null && reward.ItemType == itemType);
 
-    /// <summary>The pending rewards in stored order, or null when there are none.</summary>
-    public IReadOnlyList<MatchLevelReward>? GetPendingLevelRewards() => LevelRewards;
+    /// <summary>The pending rewards as a new list in stored order (the city plays them), or null when there are none.</summary>
+    public IReadOnlyList<MatchLevelReward>? GetLevelRewards() => LevelRewards?.ToList();
 
     /// <summary>The city played the pending rewards.</summary>
     public void ResetMatchLevelRewards() => LevelRewards = null;

@@ -99,11 +99,33 @@ public class RecordBindingTests
     [InlineData("""{ "MATCH3_FREE_LEVELS": "five" }""")]
     [InlineData("""{ "MATCH3_FREE_LEVELS": 99999999999 }""")]
     [InlineData("""{ "MATCH3_FREE_LEVELS": 2.5 }""")]
+    [InlineData("""{ "MATCH3_FREE_LEVELS": 5.000001 }""")]
+    [InlineData("""{ "MATCH3_FREE_LEVELS": 1e-1 }""")]
+    [InlineData("""{ "MATCH3_FREE_LEVELS": 3e9 }""")]
+    [InlineData("""{ "MATCH3_COOLDOWN_TIME": 1e19 }""")]
+    [InlineData("""{ "MATCH3_COOLDOWN_TIME": 1e400 }""")]
     [InlineData("""{ "MATCH3_FREE_LEVELS": [] }""")]
     [InlineData("""[ 1, 2 ]""")]
     [InlineData("""{ "MATCH3_FREE_LEVELS": 1 """)]
     public void CustomOptionsFailWholeOnAValueThatDoesNotConvert(string json) =>
         Assert.ThrowsAny<JsonException>(() => CustomOptions.FromJson(json));
+
+    [Theory]
+    [InlineData("MATCH3_FREE_LEVELS", "5.0", 5L)]
+    [InlineData("MATCH3_FREE_LEVELS", "1e1", 10L)]
+    [InlineData("MATCH3_FREE_LEVELS", "2.5e1", 25L)]
+    [InlineData("MATCH3_FREE_LEVELS", "-7.00", -7L)]
+    [InlineData("MATCH3_FREE_LEVELS", "1E+0", 1L)]
+    [InlineData("MATCH3_FREE_LEVELS", "2147483647.0", int.MaxValue)]
+    [InlineData("MATCH3_COOLDOWN_TIME", "6e2", 600L)]
+    [InlineData("MATCH3_COOLDOWN_TIME", "3e9", 3_000_000_000L)]
+    [InlineData("MATCH3_COOLDOWN_TIME", "9223372036854775807.0", long.MaxValue)]
+    public void AWholeNumberWrittenWithAFractionOrExponentSetsAnIntegerOption(string member, string written, long expected)
+    {
+        var options = CustomOptions.FromJson("{ \"" + member + "\": " + written + " }")!;
+        var read = member == "MATCH3_FREE_LEVELS" ? options.match3MaxLives : options.match3FreeLifeCooldownTime;
+        Assert.Equal(expected, read);
+    }
 
     [Fact]
     public void EmptyTextGivesNoRecord()

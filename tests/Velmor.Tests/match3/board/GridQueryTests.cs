@@ -168,11 +168,15 @@ public sealed class BoardEffectTests : IDisposable
         }
     }
 
-    private static (ObjectPool pool, GameObject item) FlyingItem<T>()
+    private static (ObjectPool pool, GameObject item) FlyingItem<T>(bool withPiece = true)
         where T : MoveToGoalUI, new()
     {
         var template = new GameObject("item");
-        template.AddComponent<Collectable>();
+        if (withPiece)
+        {
+            template.AddComponent<Collectable>();
+        }
+
         template.AddComponent<T>();
         template.SetActive(false);
         var pool = new GameObject("pool").AddComponent<ObjectPool>();
@@ -218,6 +222,28 @@ public sealed class BoardEffectTests : IDisposable
         Assert.False(item.ActiveSelf);
         Assert.Null(flight.tween);
         Assert.Same(item, pool.GetObject(0));
+    }
+
+    [Theory]
+    [InlineData(CollectableType.BeachBall, 0.2)]
+    [InlineData(CollectableType.PotFlower, 0.9)]
+    public void TakeOffComesAfterTheKindsDelayAndTheItemLandsUpright(CollectableType type, double takeOff)
+    {
+        var hud = new Hud();
+        hud.Icon.Transform.Position = new Vector3(3f, 4f, 0f);
+        // No piece on the item: nothing else straightens it when it goes back to its pool.
+        var (_, item) = FlyingItem<MoveCollectableToGoalUI>(withPiece: false);
+        item.Transform.Rotation = 40f;
+        var flight = item.GetComponent<MoveCollectableToGoalUI>()!;
+        flight.hud = hud;
+        flight.SetCollectableType(type);
+        var clearedAt = -1.0;
+        var landed = false;
+        var start = Time.TimeSinceStart;
+        flight.StartCoroutine(flight.MoveToGoal(_ => landed = true, _ => clearedAt = Time.TimeSinceStart - start));
+        Assert.True(engine.StepUntil(() => landed, maxFrames: 300));
+        Assert.InRange(clearedAt, takeOff, takeOff + 0.05);
+        Assert.Equal(0f, item.Transform.Rotation, 3);
     }
 
     [Fact]

@@ -354,6 +354,61 @@ public class LevelFileTests
         Assert.Null(KitTypeTags.TagOf(new LevelTile()));
     }
 
+    public static TheoryData<Type> ConcreteKinds()
+    {
+        var data = new TheoryData<Type>();
+        foreach (var type in typeof(LevelTile).Assembly.GetTypes().Where(t => t is { IsClass: true, IsAbstract: false }))
+        {
+            // A plain cell is written untagged; an attachment lives inside its cell and carries no tag of its own.
+            var cell = typeof(LevelTile).IsAssignableFrom(type) && type != typeof(LevelTile) && type != typeof(AttachedLevelTile);
+            if (cell || typeof(Goal).IsAssignableFrom(type) || typeof(ScoreOverride).IsAssignableFrom(type))
+            {
+                data.Add(type);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ConcreteKinds))]
+    public void EveryConcreteCellGoalAndOverrideKindHasATagThatMakesItAgain(Type kind)
+    {
+        var instance = Activator.CreateInstance(kind)!;
+        var (tag, tables) = instance switch
+        {
+            LevelTile tile => (KitTypeTags.TagOf(tile), KitTypeTags.TileKinds.ToDictionary(p => p.Key, p => (Func<object>)p.Value)),
+            Goal goal => (KitTypeTags.TagOf(goal), KitTypeTags.GoalKinds.ToDictionary(p => p.Key, p => (Func<object>)p.Value)),
+            ScoreOverride entry => (KitTypeTags.TagOf(entry), KitTypeTags.ScoreOverrideKinds.ToDictionary(p => p.Key, p => (Func<object>)p.Value)),
+            _ => throw new InvalidOperationException(kind.Name),
+        };
+
+        Assert.NotNull(tag);
+        Assert.IsType(kind, tables[tag]());
+    }
+
+    private sealed class UnlistedTile : LevelTile
+    {
+    }
+
+    private sealed class UnlistedGoal : Goal
+    {
+        public override bool IsComplete(GameState state) => false;
+    }
+
+    [Fact]
+    public void TheWriterRefusesACellGoalOrOverrideKindWithoutATag()
+    {
+        var cells = new Level { width = 1, height = 1 };
+        cells.tiles.Add(new UnlistedTile());
+        var cellError = Assert.Throws<ArgumentException>(() => new KitJsonSerializer().Serialize(cells));
+        Assert.Contains("UnlistedTile", cellError.Message, StringComparison.Ordinal);
+
+        var goals = new Level { width = 1, height = 1 };
+        goals.goals.Add(new UnlistedGoal());
+        Assert.Throws<ArgumentException>(() => new KitJsonSerializer().Serialize(goals));
+    }
+
     [Fact]
     public void FormatRulesOfThePlainReader()
     {

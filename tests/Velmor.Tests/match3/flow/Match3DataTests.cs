@@ -39,7 +39,7 @@ public sealed class Match3DataTests : IDisposable
         Assert.Empty(data.Match3Boosters);
         Assert.Empty(data.Match3PowerUps);
         Assert.Null(data.LevelRewards);
-        Assert.Null(data.GetPendingLevelRewards());
+        Assert.Null(data.GetLevelRewards());
         Assert.Equal((0, false, false, false, false), (data.Streak, data.IsWinStreak, data.LifeConsumed, data.RestartOMeter, data.AssumeLoss));
 
         data.Level.CurrentLevel = 9;
@@ -190,7 +190,7 @@ public sealed class Match3DataTests : IDisposable
         data.AddAndSaveLevelRewards([new MatchLevelReward { ItemType = 2, Amount = 50, CurrencyType = "Soft" }, new MatchLevelReward { ItemType = 4, Amount = 3 }]);
         data.AddAndSaveLevelRewards([new MatchLevelReward { ItemType = 7, BindId = 12, Amount = 1 }]);
         Assert.Equal(2, saves);
-        Assert.Equal([2, 4, 7], data.GetPendingLevelRewards()!.Select(r => r.ItemType));
+        Assert.Equal([2, 4, 7], data.GetLevelRewards()!.Select(r => r.ItemType));
 
         data.RemoveRewardsOfType(9);
         Assert.Equal(3, data.LevelRewards!.Count);
@@ -205,7 +205,7 @@ public sealed class Match3DataTests : IDisposable
         Assert.Equal([2, 7], data.LevelRewards.Select(r => r.ItemType));
 
         data.ResetMatchLevelRewards();
-        Assert.Null(data.GetPendingLevelRewards());
+        Assert.Null(data.GetLevelRewards());
     }
 
     [Fact]

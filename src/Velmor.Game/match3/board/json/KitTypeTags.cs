@@ -38,7 +38,10 @@ public static class KitTypeTags
         [NS + nameof(ElementScore)] = () => new ElementScore(),
     }.ToFrozenDictionary(StringComparer.Ordinal);
 
-    /// <summary>The tag written for a cell record, or null for a plain cell.</summary>
+    /// <summary>
+    /// The tag written for a cell record, or null for a plain cell. A cell kind without a tag is refused: written
+    /// untagged it would come back as a plain cell and lose what it is.
+    /// </summary>
     public static string? TagOf(LevelTile tile) => tile switch
     {
         UmbrellaTile => NS + nameof(UmbrellaTile),
@@ -47,7 +50,8 @@ public static class KitTypeTags
         SpecialCandyTile => NS + nameof(SpecialCandyTile),
         CollectableTile => NS + nameof(CollectableTile),
         HoleTile => NS + nameof(HoleTile),
-        _ => null,
+        _ when tile.GetType() == typeof(LevelTile) => null,
+        _ => throw new ArgumentException("A cell kind the level file cannot store: " + tile.GetType().Name, nameof(tile)),
     };
 
     public static string TagOf(Goal goal) => goal switch
