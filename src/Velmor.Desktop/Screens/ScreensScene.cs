@@ -36,7 +36,8 @@ public static class ScreensScene
         camera.BackgroundColor = Backdrop;
 
         var rounded = Sprite.Create(Gallery.GalleryScene.RoundedTexture(48, 14), new Rect(0, 0, 48, 48), new Vector2(0.5f, 0.5f), 100f, "rounded");
-        UIScreensTable.Game
+        // A table of the scene's own, so the game's screens table keeps its entries.
+        var table = new UIScreensTable()
             .AddMenu(MenuScreenType.Inventory, () => BuildMenu(rounded))
             .AddPopup(PopupScreenType.Reward, () => BuildPopup(rounded, "Reward", "You found <b>3 gems</b>!", PopupColor, new Vector2(760f, 420f)))
             .AddPopup(PopupScreenType.Skip, () => BuildPopup(rounded, "Skip", "Skip the wait for <b>5 gems</b>?", PopupColor, new Vector2(620f, 340f)))
@@ -44,6 +45,7 @@ public static class ScreensScene
 
         var managerObject = new GameObject("Screens UIManager");
         var manager = managerObject.AddComponent<UIManager>();
+        manager.ScreensFactory = new UIScreensFactory(manager, table);
         var home = BuildHome(rounded, manager.GetScreensRoot()!);
         home.QuickTransitionIn();
 

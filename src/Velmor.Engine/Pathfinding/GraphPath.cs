@@ -97,10 +97,12 @@ public sealed class GraphPath
 /// </summary>
 internal sealed class AStarSearch
 {
+    // Per node, for the current search: its best cost so far, where it came from, its estimate, and a mark
+    // (2 x stamp: seen, 2 x stamp + 1: closed; anything lower: not touched in this search).
     private long[] g = [];
     private int[] parent = [];
-    private int[] seen = [];
-    private int[] closed = [];
+    private double[] estimate = [];
+    private int[] mark = [];
     private int stamp;
     private readonly OpenList open = new();
 
@@ -123,15 +125,14 @@ internal sealed class AStarSearch
             var size = Math.Max(n, g.Length * 2);
             g = new long[size];
             parent = new int[size];
-            seen = new int[size];
-            closed = new int[size];
+            estimate = new double[size];
+            mark = new int[size];
             stamp = 0;
         }
 
-        if (++stamp == int.MaxValue)
+        if (++stamp >= (int.MaxValue / 2) - 1)
         {
-            Array.Clear(seen);
-            Array.Clear(closed);
+            Array.Clear(mark);
             stamp = 1;
         }
 
@@ -147,11 +148,13 @@ internal sealed class AStarSearch
         target.PackLinks();
         endPosition = end.Position;
         var k = target.CostPerUnit;
-        costPerUnit = double.IsFinite(k) ? k * (1 - 1e-9) : 0;
-        g[start.Index] = 0;
-        parent[start.Index] = -1;
-        seen[start.Index] = stamp;
-        open.Push(start.Index, Estimate(start.Index), 0);
+        costPerUnit = double.IsFinite(k) ? k * (1 - 1e-9) / Int3.PRECISION : 0;
+        var s = start.Index;
+        g[s] = 0;
+        parent[s] = -1;
+        mark[s] = 2 * stamp;
+        estimate[s] = Estimate(s);
+        open.Push(s, estimate[s], 0);
     }
 
     /// <summary>Searches up to <paramref name="budget"/> nodes; true when the path is done.</summary>
@@ -169,53 +172,82 @@ internal sealed class AStarSearch
             return true;
         }
 
-        while (used < budget)
+        var seenMark = 2 * stamp;
+        var closedMark = seenMark + 1;
+        var goal = end.Index;
+        var walkable = graph.walkable;
+        var penalties = graph.penalties;
+        var starts = graph.linkStart;
+        var targets = graph.linkTarget;
+        var costs = graph.linkCost;
+        var searched = 0;
+        try
         {
-            used++;
-            if (!open.TryPop(out var index, out var poppedG))
+            while (used < budget)
             {
-                Finish(PathState.Failed, "the end cannot be reached from the start");
-                return true;
-            }
-
-            if (closed[index] == stamp || poppedG != g[index])
-            {
-                continue; // an older, dearer entry of a node already improved
-            }
-
-            closed[index] = stamp;
-            path.SearchedNodes++;
-            if (index == end.Index)
-            {
-                Complete(graph.NodeList);
-                return true;
-            }
-
-            var gi = g[index];
-            var walkable = graph.walkable;
-            var penalties = graph.penalties;
-            var targets = graph.linkTarget;
-            var costs = graph.linkCost;
-            for (int k = graph.linkStart[index], last = graph.linkStart[index + 1]; k < last; k++)
-            {
-                var j = targets[k];
-                if (j < 0 || !walkable[j] || closed[j] == stamp)
+                used++;
+                if (!open.TryPop(out var index, out var poppedG))
                 {
-                    continue;
+                    Finish(PathState.Failed, "the end cannot be reached from the start");
+                    return true;
                 }
 
-                var ng = gi + costs[k] + penalties[j];
-                if (seen[j] != stamp || ng < g[j])
+                if (mark[index] == closedMark || poppedG != g[index])
                 {
-                    seen[j] = stamp;
+                    continue; // an older, dearer entry of a node already improved
+                }
+
+                mark[index] = closedMark;
+                searched++;
+                if (index == goal)
+                {
+                    path.SearchedNodes += searched;
+                    searched = 0;
+                    Complete(graph.NodeList);
+                    return true;
+                }
+
+                var gi = g[index];
+                for (int k = starts[index], last = starts[index + 1]; k < last; k++)
+                {
+                    var j = targets[k];
+                    if (j < 0 || !walkable[j])
+                    {
+                        continue;
+                    }
+
+                    var m = mark[j];
+                    if (m == closedMark)
+                    {
+                        continue;
+                    }
+
+                    var ng = gi + costs[k] + penalties[j];
+                    if (m != seenMark)
+                    {
+                        mark[j] = seenMark;
+                        estimate[j] = Estimate(j);
+                    }
+                    else if (ng >= g[j])
+                    {
+                        continue;
+                    }
+
                     g[j] = ng;
                     parent[j] = index;
-                    open.Push(j, ng + Estimate(j), ng);
+                    open.Push(j, ng + estimate[j], ng);
                 }
             }
-        }
 
-        return false;
+            return false;
+        }
+        finally
+        {
+            if (path != null)
+            {
+                path.SearchedNodes += searched;
+            }
+        }
     }
 
     private double Estimate(int node)
@@ -228,7 +260,7 @@ internal sealed class AStarSearch
         var e = endPosition;
         var p = graph!.positions[node];
         double dx = p.X - e.X, dy = p.Y - e.Y, dz = p.Z - e.Z;
-        return Math.Sqrt((dx * dx) + (dy * dy) + (dz * dz)) * costPerUnit / Int3.PRECISION;
+        return Math.Sqrt((dx * dx) + (dy * dy) + (dz * dz)) * costPerUnit;
     }
 
     private void Complete(List<PointNode> nodes)

@@ -60,6 +60,7 @@ public sealed class PointNode
         {
             Graph.positions[Index] = value;
             Graph.MarkCostsDirty();
+            Graph.MarkPlacesDirty();
         }
     }
 
@@ -285,6 +286,7 @@ public sealed class PointGraph
         var node = new PointNode(this, index);
         nodes.Add(node);
         MarkLinksDirty();
+        MarkPlacesDirty();
         return node;
     }
 
@@ -294,25 +296,126 @@ public sealed class PointGraph
     /// <summary>The nearest node to a world point (walkable ones only when asked); null in an empty graph.</summary>
     public PointNode? GetNearest(Vector3 world, bool walkableOnly = true)
     {
+        if (nodes.Count == 0)
+        {
+            return null;
+        }
+
+        BuildBuckets();
         var p = Int3.FromWorld(world);
+        var bx = BucketX(p.X);
+        var by = BucketY(p.Y);
         var best = -1;
         var bestDistance = long.MaxValue;
-        for (var i = 0; i < nodes.Count; i++)
+
+        // Rings of buckets round the point's bucket, until a ring lies farther than the best node found.
+        var rings = Math.Max(bucketCols, bucketRows);
+        for (var r = 0; r <= rings; r++)
         {
-            if (walkableOnly && !walkable[i])
+            if (best >= 0)
             {
-                continue;
+                var reach = (double)(r - 1) * bucketSize;
+                if (reach > 0 && reach * reach > bestDistance)
+                {
+                    break;
+                }
             }
 
-            var d = (positions[i] - p).SqrMagnitudeLong;
-            if (d < bestDistance)
+            for (var y = by - r; y <= by + r; y++)
             {
-                bestDistance = d;
-                best = i;
+                if (y < 0 || y >= bucketRows)
+                {
+                    continue;
+                }
+
+                var edgeRow = y == by - r || y == by + r;
+                for (var x = bx - r; x <= bx + r; x += edgeRow ? 1 : Math.Max(1, 2 * r))
+                {
+                    if (x < 0 || x >= bucketCols)
+                    {
+                        continue;
+                    }
+
+                    var cell = (y * bucketCols) + x;
+                    for (var k = bucketStart[cell]; k < bucketStart[cell + 1]; k++)
+                    {
+                        var i = bucketNodes[k];
+                        if (walkableOnly && !walkable[i])
+                        {
+                            continue;
+                        }
+
+                        var d = (positions[i] - p).SqrMagnitudeLong;
+                        if (d < bestDistance || (d == bestDistance && i < best))
+                        {
+                            bestDistance = d;
+                            best = i;
+                        }
+                    }
+                }
             }
         }
 
         return best < 0 ? null : nodes[best];
+    }
+
+    // Nodes bucketed by x/y (z is not bucketed) so that the nearest node is found near the point.
+    private bool placesDirty = true;
+    private long bucketSize = 1;
+    private int bucketCols, bucketRows, minX, minY;
+    private int[] bucketStart = [0];
+    private int[] bucketNodes = [];
+
+    internal void MarkPlacesDirty() => placesDirty = true;
+
+    private int BucketX(int x) => Math.Clamp((int)((x - (long)minX) / bucketSize), 0, bucketCols - 1);
+
+    private int BucketY(int y) => Math.Clamp((int)((y - (long)minY) / bucketSize), 0, bucketRows - 1);
+
+    private void BuildBuckets()
+    {
+        if (!placesDirty)
+        {
+            return;
+        }
+
+        placesDirty = false;
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
+        for (var i = 0; i < nodes.Count; i++)
+        {
+            x0 = Math.Min(x0, positions[i].X);
+            y0 = Math.Min(y0, positions[i].Y);
+            x1 = Math.Max(x1, positions[i].X);
+            y1 = Math.Max(y1, positions[i].Y);
+        }
+
+        minX = x0;
+        minY = y0;
+        var w = (double)x1 - x0 + 1;
+        var h = (double)y1 - y0 + 1;
+        bucketSize = Math.Max(1, (long)Math.Ceiling(Math.Sqrt(w * h / nodes.Count) * 2));
+        bucketCols = (int)Math.Min(4096, ((long)w / bucketSize) + 1);
+        bucketRows = (int)Math.Min(4096, ((long)h / bucketSize) + 1);
+        bucketSize = Math.Max(bucketSize, (long)Math.Ceiling(Math.Max(w / bucketCols, h / bucketRows)));
+        var counts = new int[(bucketCols * bucketRows) + 1];
+        var cells = new int[nodes.Count];
+        for (var i = 0; i < nodes.Count; i++)
+        {
+            cells[i] = (BucketY(positions[i].Y) * bucketCols) + BucketX(positions[i].X);
+            counts[cells[i] + 1]++;
+        }
+
+        for (var c = 1; c < counts.Length; c++)
+        {
+            counts[c] += counts[c - 1];
+        }
+
+        bucketStart = (int[])counts.Clone();
+        bucketNodes = new int[nodes.Count];
+        for (var i = 0; i < nodes.Count; i++)
+        {
+            bucketNodes[counts[cells[i]]++] = i;
+        }
     }
 
     internal void NoteCost(PointNode from, PointNode to, uint cost)

@@ -23,16 +23,9 @@ public static class ServerModeWatchers
 
     public static string ReasonOf(APIResponse<string, string> response)
     {
-        try
-        {
-            return JsonNode.Parse(response.Data ?? string.Empty) is JsonObject body && body["error"] is JsonValue value && value.TryGetValue<string>(out var reason)
-                ? reason
-                : string.Empty;
-        }
-        catch (System.Text.Json.JsonException)
-        {
-            return string.Empty;
-        }
+        return ReplyJson.ParseObject(response.Data) is { } body && body["error"] is JsonValue value && value.TryGetValue<string>(out var reason)
+            ? reason
+            : string.Empty;
     }
 
     /// <summary>The answer the request handler gives itself while a mode is on.</summary>

@@ -10,6 +10,7 @@ using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Velmor.API.Serialization;
 
 namespace Velmor.Server.Backend;
 
@@ -499,7 +500,7 @@ public static class BackendApi
         try
         {
             using var doc = JsonDocument.Parse(strictUtf8.GetString(content), strictJson);
-            CheckTexts(doc.RootElement);
+            RecordJson.CheckTexts(doc.RootElement);
             return doc.RootElement.ValueKind == JsonValueKind.Object ? null : "not a save";
         }
         catch (Exception ex) when (ex is JsonException or DecoderFallbackException or InvalidOperationException)
@@ -569,7 +570,7 @@ public static class BackendApi
             using (var strict = JsonDocument.Parse(text, strictJson))
             {
                 // Parsed once strictly (duplicate keys and escapes that make no text are refused here), then as a node for reading.
-                CheckTexts(strict.RootElement);
+                RecordJson.CheckTexts(strict.RootElement);
             }
 
             if (JsonNode.Parse(text) is JsonObject body)
@@ -583,32 +584,6 @@ public static class BackendApi
 
         await Write(ctx, HttpStatusCode.BadRequest, new JsonObject { ["result"] = false, ["error"] = "malformed JSON" });
         return default;
-    }
-
-    /// <summary>Decodes every name and text of a document; an escape that makes no text (a lone surrogate) throws.</summary>
-    private static void CheckTexts(JsonElement element)
-    {
-        switch (element.ValueKind)
-        {
-            case JsonValueKind.String:
-                _ = element.GetString();
-                break;
-            case JsonValueKind.Object:
-                foreach (var property in element.EnumerateObject())
-                {
-                    _ = property.Name;
-                    CheckTexts(property.Value);
-                }
-
-                break;
-            case JsonValueKind.Array:
-                foreach (var item in element.EnumerateArray())
-                {
-                    CheckTexts(item);
-                }
-
-                break;
-        }
     }
 
     /// <summary>Replies with a player's compressed save, its date (Unix seconds) in "X-File-Date".</summary>

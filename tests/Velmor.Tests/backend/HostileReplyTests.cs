@@ -37,6 +37,8 @@ public sealed class HostileReplyTests : IAsyncLifetime
     [InlineData("{\"result\":false}")]
     [InlineData("{\"result\":true}")]
     [InlineData("{\"result\":true,\"filedate\":\"soon\"}")]
+    [InlineData("{\"result\":true,\"filedate\":\"\\uD800\"}")]
+    [InlineData("{\"\\uDFFF\":1,\"result\":true}")]
     [InlineData("<html>oops</html>")]
     [InlineData("")]
     public void AnUploadNeverConfirmedIsSentAgainUpToItsLimitThenReportedOnce(string body)

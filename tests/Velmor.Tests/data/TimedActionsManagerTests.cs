@@ -333,8 +333,11 @@ public class TimedActionsManagerTests
         return [.. doc.RootElement.GetProperty("TimedActionsDataList").EnumerateArray().Select(e => e[0].GetInt64())];
     }
 
-    public static TheoryData<string> TimerChanges() => ["delivered", "skipped", "cancelled", "cancelled with its origin", "claimed on subscribe"];
+    public static TheoryData<string> TimerChanges() =>
+        ["delivered", "delivered to a callback that cancels another", "skipped", "cancelled", "cancelled with its origin", "claimed on subscribe"];
 
+    // Checked right after the frame or call that made the change: a save that only comes a frame later is lost
+    // when the game is killed in between.
     [Theory]
     [MemberData(nameof(TimerChanges))]
     public void EveryTimerChangeIsWrittenToTheStoredSaveAtOnce(string change)
@@ -345,17 +348,29 @@ public class TimedActionsManagerTests
         var timers = world.StartTimers();
         const int OtherOrigin = 6;
         timers.CreateTimedAction(out var other, OtherOrigin, 1000);
-        timers.CreateTimedAction(out var id, Origin, change is "delivered" or "claimed on subscribe" ? 5 : 100);
+        var runsOut = change.StartsWith("delivered", StringComparison.Ordinal) || change == "claimed on subscribe";
+        timers.CreateTimedAction(out var id, Origin, runsOut ? 5 : 100);
         world.Engine.Step();
         Assert.Equal(new long[] { id, other }.Order(), StoredTimerIds().Order());
+        var delivered = 0;
         if (change != "claimed on subscribe")
         {
-            timers.SubscribeToTimedEvents(Origin, (_, _) => { });
+            timers.SubscribeToTimedEvents(Origin, (_, _) =>
+            {
+                delivered++;
+                if (change == "delivered to a callback that cancels another")
+                {
+                    timers.CancelTimedAction(other);
+                }
+            });
         }
 
         switch (change)
         {
             case "delivered":
+            case "delivered to a callback that cancels another":
+                Assert.True(world.Engine.StepUntil(() => delivered == 1, 1000, 0.1f));
+                break;
             case "claimed on subscribe":
                 world.Engine.RunFor(6, fps: 10);
                 break;
@@ -377,7 +392,7 @@ public class TimedActionsManagerTests
             Assert.True(timers.SubscribeToTimedEvents(Origin, (_, _) => { }));
         }
 
-        Assert.Equal([other], StoredTimerIds());
+        Assert.Equal(change == "delivered to a callback that cancels another" ? [] : [other], StoredTimerIds());
     }
 
     [Fact]

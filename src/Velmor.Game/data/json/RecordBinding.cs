@@ -75,6 +75,36 @@ public static class RecordJson
         }
     }
 
+    /// <summary>
+    /// Decodes every member name and text of a parsed document, so that one holding an escape that makes no text
+    /// (a lone surrogate) is found at once, not when a reader first touches that text. Throws
+    /// <see cref="InvalidOperationException"/> for such a document.
+    /// </summary>
+    public static void CheckTexts(JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.String:
+                _ = element.GetString();
+                break;
+            case JsonValueKind.Object:
+                foreach (var property in element.EnumerateObject())
+                {
+                    _ = property.Name;
+                    CheckTexts(property.Value);
+                }
+
+                break;
+            case JsonValueKind.Array:
+                foreach (var item in element.EnumerateArray())
+                {
+                    CheckTexts(item);
+                }
+
+                break;
+        }
+    }
+
     /// <summary>Absent for an empty (or blank) text; otherwise the top-level value read with the settings.</summary>
     public static T? Parse<T>(string? json, JsonSerializerOptions options)
         where T : class

@@ -157,6 +157,13 @@ public class UIManager : SingletonBehaviour<UIManager>
         uiSemaphore?.Update(Time.UnscaledDeltaTime);
     }
 
+    protected override void OnDisable()
+    {
+        // The spawns on their way were routines of this manager and have ended with it.
+        _screensFactory?.ForgetPending();
+        base.OnDisable();
+    }
+
     protected override void OnSingletonDestroy()
     {
         uiSemaphore?.Release();

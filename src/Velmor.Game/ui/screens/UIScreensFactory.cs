@@ -84,6 +84,11 @@ public sealed class UIScreensFactory
 
     public void SpawnMenu(MenuScreenType type, Transform parent, Action<MenuScreen> callback)
     {
+        if (!CanSpawn($"the menu screen {type}"))
+        {
+            return;
+        }
+
         if (_pendingMenus.TryGetValue(type, out var waiting))
         {
             waiting.Add(callback);
@@ -117,6 +122,11 @@ public sealed class UIScreensFactory
 
     public void SpawnPopup(PopupScreenType type, Transform parent, Action<PopupScreen> callback)
     {
+        if (!CanSpawn($"the popup {type}"))
+        {
+            return;
+        }
+
         if (_pendingPopups.TryGetValue(type, out var waiting))
         {
             waiting.Add(callback);
@@ -152,6 +162,11 @@ public sealed class UIScreensFactory
     public void SpawnUIObject<T>(Action<T> callback, Transform? parent)
         where T : Component
     {
+        if (!CanSpawn("the interface object " + typeof(T).Name))
+        {
+            return;
+        }
+
         if (Table.UIObjects is null)
         {
             Logger.LogError("UI Object addressable references not found");
@@ -172,6 +187,25 @@ public sealed class UIScreensFactory
                 Invoke(callback, obj);
             }
         }));
+    }
+
+    /// <summary>Forgets the spawns on their way (their routines ended with the host being switched off).</summary>
+    public void ForgetPending()
+    {
+        _pendingMenus.Clear();
+        _pendingPopups.Clear();
+    }
+
+    /// <summary>Spawns run as routines of the host; a switched-off or destroyed host would leave them waiting forever.</summary>
+    private bool CanSpawn(string what)
+    {
+        if (_host.IsDestroyed || !_host.IsActiveAndEnabled)
+        {
+            Logger.LogError($"UIScreensFactory: cannot make {what}: the UI manager is not active");
+            return false;
+        }
+
+        return true;
     }
 
     private static System.Collections.IEnumerator Spawn<T>(Func<GameObject> build, Transform? parent, string what, Action<T?> done)

@@ -11,6 +11,8 @@ public class MathTests
     [InlineData(370f, 0f, 90f, 10f)]
     [InlineData(45f, 0f, 90f, 45f)]
     [InlineData(-800f, -1000f, 1000f, -440f)] // only one turn is added
+    [InlineData(-360f, -400f, 400f, -360f)] // a whole turn either way is kept as it is
+    [InlineData(360f, -400f, 400f, 360f)]
     public void ClampAngle(float a, float min, float max, float expected) => Assert.Equal(expected, CoreMath.ClampAngle(a, min, max), 1e-4f);
 
     [Theory]
@@ -28,6 +30,9 @@ public class MathTests
         Assert.Equal(1f, CoreMath.Sign(0f));
         Assert.Equal(-1f, CoreMath.Sign(-0.1f));
         Assert.Equal(0f, CoreMath.Angle(Vector3.Zero, Vector3.UnitX));
+        Assert.Equal(90f, CoreMath.Angle(new Vector3(2, 0, 0), new Vector3(0, 3, 0)), 1e-3f);
+        Assert.Equal(45f, CoreMath.Angle(new Vector3(2, 2, 0), new Vector3(5, 0, 0)), 1e-3f);
+        Assert.Equal(180f, CoreMath.Angle(new Vector3(0, 0, 4), new Vector3(0, 0, -0.5f)), 1e-3f);
     }
 
     [Fact]
@@ -36,6 +41,11 @@ public class MathTests
         Assert.True(CoreMath.ClosestPointsOnTwoLines(out var p1, out var p2, new Vector3(0, 0, 0), Vector3.UnitX, new Vector3(3, 1, 5), Vector3.UnitZ));
         Assert.Equal(new Vector3(3, 0, 0), p1);
         Assert.Equal(new Vector3(3, 1, 0), p2);
+
+        // Directions that are neither unit long nor at right angles.
+        Assert.True(CoreMath.ClosestPointsOnTwoLines(out p1, out p2, new Vector3(1, 0, 0), new Vector3(2, 0, 0), new Vector3(5, 1, -3), new Vector3(1, 0, 3)));
+        Assert.Equal(new Vector3(6, 0, 0), p1);
+        Assert.Equal(new Vector3(6, 1, 0), p2);
 
         Assert.False(CoreMath.ClosestPointsOnTwoLines(out p1, out p2, Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.UnitX * 2));
         Assert.Equal(Vector3.Zero, p1);
@@ -47,6 +57,16 @@ public class MathTests
     [InlineData(2f, 0.5f, 0.5f, 1.01f, true)]
     [InlineData(0.5f, 0.5f, 0.5f, 0.1f, true)] // centre inside
     [InlineData(2f, 2f, 2f, 1.7f, false)] // corner distance sqrt(3) ~ 1.732
+    [InlineData(-1f, 0.5f, 0.5f, 1.01f, true)] // one unit off each of the other five faces
+    [InlineData(-1f, 0.5f, 0.5f, 0.99f, false)]
+    [InlineData(0.5f, -1f, 0.5f, 1.01f, true)]
+    [InlineData(0.5f, -1f, 0.5f, 0.99f, false)]
+    [InlineData(0.5f, 0.5f, -1f, 1.01f, true)]
+    [InlineData(0.5f, 0.5f, -1f, 0.99f, false)]
+    [InlineData(0.5f, 2f, 0.5f, 1.01f, true)]
+    [InlineData(0.5f, 0.5f, 2f, 1.01f, true)]
+    [InlineData(0.5f, 0.5f, 2f, 0.99f, false)]
+    [InlineData(-1f, -1f, -1f, 1.74f, true)]
     public void CubeIntersectSphere(float x, float y, float z, float r, bool expected) =>
         Assert.Equal(expected, CoreMath.CubeIntersectSphere(Vector3.Zero, Vector3.One, new Vector3(x, y, z), r));
 

@@ -28,6 +28,18 @@ public class MathfxTests
     [InlineData("smoothstep", 5f, 0f, 10f, 0.5f)]
     [InlineData("smoothstep", -3f, 0f, 10f, 0f)]
     [InlineData("smoothstep", 30f, 0f, 10f, 1f)]
+    // From a start other than 0, values worked out from each curve's definition.
+    [InlineData("hermite", 2f, 12f, 0.25f, 3.5625f)]
+    [InlineData("lerp", 2f, 12f, 0.25f, 4.5f)]
+    [InlineData("sinerp", 2f, 12f, 0.5f, 9.0710678f)]
+    [InlineData("coserp", 2f, 12f, 0.5f, 4.9289322f)]
+    [InlineData("berp", 2f, 12f, 0.25f, 8.6333671f)]
+    [InlineData("berp", 2f, 12f, 0.5f, 12.510158f)]
+    [InlineData("clerp", 300f, 20f, 0.5f, 340f)]
+    [InlineData("clerp", 20f, 300f, 0.5f, -20f)]
+    [InlineData("clerp", 100f, 200f, 0.25f, 125f)]
+    [InlineData("smoothstep", 6f, 5f, 10f, 0.104f)]
+    [InlineData("smoothstep", 7.5f, 5f, 10f, 0.5f)]
     public void Interpolations(string fn, float a, float b, float c, float expected)
     {
         var result = fn switch
@@ -78,6 +90,7 @@ public class MathfxTests
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(1f, 0f)]
+    [InlineData(0.25f, 0.2835604f)]
     public void BounceEndsAtRest(float x, float expected) => Assert.Equal(expected, Mathfx.Bounce(x), 0.02f);
 
     [Fact]

@@ -50,6 +50,7 @@ public sealed class CommonToolsTests : IDisposable
         { TimeSpan.FromSeconds(59.9), false, "59s" },
         { TimeSpan.FromSeconds(-5), false, "-5s" },
         { TimeSpan.FromMinutes(5), true, "5m" },
+        { TimeSpan.FromHours(2), false, "2h 0m 0s" },
         { TimeSpan.Zero, true, "0s" },
     };
 

@@ -55,6 +55,22 @@ public sealed class DurationTests : IDisposable
     }
 
     [Fact]
+    public void SpansAndCountersMadeLaterMeasureFromTheirOwnStart()
+    {
+        engine.RunFor(3f);
+        var span = new Duration(2f);
+        var counter = new Counter();
+        engine.RunFor(1f);
+        Assert.Equal(0.5f, span.Progress01, 0.03f);
+        Assert.Equal(1f, counter.Progress, 0.05f);
+        Assert.False(span.IsDone);
+
+        span.Setup(4f);
+        engine.RunFor(1f);
+        Assert.Equal(0.25f, span.Progress01, 0.03f);
+    }
+
+    [Fact]
     public void CounterCountsSecondsOnItsClock()
     {
         var game = new Counter(useRealTime: false);

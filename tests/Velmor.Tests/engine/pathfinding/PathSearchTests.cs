@@ -114,6 +114,16 @@ public sealed class PathSearchTests : IDisposable
         finder.FlushWorkItems();
 
         var walkable = nodes.Where(n => n.Walkable).ToList();
+
+        // The nearest walkable node to points in and around the graph, against a plain scan.
+        for (var q = 0; q < 40; q++)
+        {
+            var point = new Vector3((rng.Next(30_000) - 5_000) / 1000f, (rng.Next(30_000) - 5_000) / 1000f, 0);
+            var p = Int3.FromWorld(point);
+            var expected = walkable.OrderBy(n => (n.Position - p).SqrMagnitudeLong).ThenBy(n => n.Index).First();
+            Assert.Same(expected, graph.GetNearest(point));
+        }
+
         for (var trial = 0; trial < 25; trial++)
         {
             var a = walkable[rng.Next(walkable.Count)];
