@@ -60,6 +60,22 @@ public class PlacementSearchTests
     }
 
     [Fact]
+    public void WithoutAPointTheSearchStartsUnderTheMiddleOfTheScreen()
+    {
+        using var world = new CityWorld();
+        world.AddDefinition<DecorationData>(1001, body: 10);
+        var map = world.CreateMap();
+        map.Init();
+        var camera = new GameObject("Main Camera") { Tag = Camera.MAIN_CAMERA_TAG }.AddComponent<Camera>();
+        camera.Transform.Position = map.GetCellPosition(17, 9, CellEdgeType.Center) + new Vector3(0f, 0f, -10f);
+        var element = NewElement(world, map, 1001);
+
+        map.PlaceElementOnEmptySpace(element);
+
+        Assert.Equal(new Vector3Int(17, 9), map.WorldToCellId(element.Transform.Position));
+    }
+
+    [Fact]
     public void LockedZonesAreRefusedUnlessAllowed()
     {
         using var world = new CityWorld();

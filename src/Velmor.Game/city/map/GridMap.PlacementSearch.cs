@@ -18,7 +18,7 @@ public partial class GridMap
         var position = Transform.Position;
         if (camera != null)
         {
-            var world = camera.ScreenToWorldPoint(new Vector3(camera.ScaledPixelWidth / 2, camera.ScaledPixelHeight / 2, 0f));
+            var world = camera.ScreenToWorldPoint(new Vector3((int)camera.ScaledPixelWidth / 2, (int)camera.ScaledPixelHeight / 2, 0f));
             position = new Vector3(world.X, world.Y, Transform.Position.Z);
         }
 
