@@ -185,3 +185,55 @@ public sealed class BoardSetupTests : IDisposable
         Assert.Null(fx.Board.GetBottomTilePositionForRow(2));
     }
 }
+
+public sealed class SampleLevelSetUpTests : IDisposable
+{
+    private readonly BoardFixture fx = new(withCamera: true);
+
+    public void Dispose() => fx.Dispose();
+
+    /// <summary>The sample levels whose pieces all have pools in the board's set: laid out whole, with no line.</summary>
+    [Theory]
+    [InlineData("level_001.json")]
+    [InlineData("level_002.json")]
+    [InlineData("level_004.json")]
+    [InlineData("level_008.json")]
+    public void ASampleLevelIsLaidOutWithAPieceOnEveryCellThatStartsWithOne(string file)
+    {
+        var text = SampleLevels.Text(file);
+        var level = SampleLevels.Read(file);
+        var board = fx.Board;
+        board.LoadLevel(text, false);
+        Assert.True(board.IsInitialized);
+        for (var i = 0; i < level.tiles.Count; i++)
+        {
+            var record = level.tiles[i];
+            var expectPiece = record is CandyTile or SpecialCandyTile;
+            Assert.Equal(expectPiece, board.tiles[i] != null);
+            Assert.Equal(record is HoleTile, board.bgTiles[i] == null);
+        }
+
+        // A column with colour weights may draw a listed colour that the left and upper pairs ruled out, so only
+        // levels without weights are sure to start without a line.
+        if (level.CandyChancesByColumn.Count == 0)
+        {
+            Assert.Empty(board.MatchHandler.GetMatchesToSolve());
+        }
+
+        board.StartGame();
+        Assert.NotEmpty(board.TilesSwapHelper.PossibleSwaps);
+    }
+
+    /// <summary>Levels asking for pieces whose pools this set lacks fail with the kind named and leave no piece out.</summary>
+    [Theory]
+    [InlineData("level_003.json", "no object pool for umbrellas of 5 panels")]
+    [InlineData("level_005.json", "no object pool for special block type PotSprout")]
+    [InlineData("level_007.json", "no object pool for collectable BeachBall")]
+    public void ASampleLevelWithPiecesWithoutPoolsFailsNamingTheKind(string file, string message)
+    {
+        var error = Assert.Throws<InvalidOperationException>(() => fx.Board.LoadLevel(SampleLevels.Text(file), false));
+        Assert.Equal(message, error.Message);
+        Assert.False(fx.Board.IsInitialized);
+        Assert.DoesNotContain(fx.Objects.TilePool.GameObject.GetComponentsInChildren<Tile>(true), t => t.GameObject.ActiveSelf);
+    }
+}
