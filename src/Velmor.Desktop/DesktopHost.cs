@@ -35,6 +35,7 @@ public static class DesktopHost
         (Match3.BoardScene.NAME, Match3.BoardScene.Register),
         (City.CityGridScene.NAME, City.CityGridScene.Register),
         (Showcase.SkeletonScene.NAME, Showcase.SkeletonScene.Register),
+        (Checks.InputCheckScene.NAME, Checks.InputCheckScene.Register),
     ];
 
     /// <summary>The names "--scene" accepts, sorted.</summary>

@@ -282,7 +282,18 @@ public sealed class SkeletonAnimation : Renderer
         }
     }
 
-    public string InitialSkinName { get; set; } = "default";
+    /// <summary>The skin worn when the skeleton is built; changing it builds the skeleton again.</summary>
+    public string InitialSkinName
+    {
+        get => initialSkin;
+        set
+        {
+            initialSkin = value;
+            needsBuild = true;
+        }
+    }
+
+    private string initialSkin = "default";
 
     /// <summary>The animation of track 0; setting it plays it from the start with <see cref="Loop"/> (an unknown name is logged).</summary>
     public string? AnimationName
@@ -459,7 +470,18 @@ public sealed class SkeletonGraphic : Graphic
         }
     }
 
-    public string InitialSkinName { get; set; } = "default";
+    /// <summary>The skin worn when the skeleton is built; changing it builds the skeleton again.</summary>
+    public string InitialSkinName
+    {
+        get => initialSkin;
+        set
+        {
+            initialSkin = value;
+            needsBuild = true;
+        }
+    }
+
+    private string initialSkin = "default";
 
     public float PixelsPerUnit { get; set; } = 100f;
 

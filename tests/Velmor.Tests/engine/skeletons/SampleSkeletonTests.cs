@@ -194,6 +194,11 @@ public sealed class SampleSkeletonTests : IDisposable
         var hat = parts[^1];
         Assert.True(hat.Vertices!.Max(v => v.Y) < 300f - 100f);
         Assert.Equal(0.847f, parts[2].Color.R, 2); // the back arm's slot is tinted grey
+
+        // A skin chosen after the animation rebuilds the skeleton in it and keeps the animation.
+        anim.InitialSkinName = "baker";
+        Assert.Equal("baker", anim.Skeleton!.Skin!.Name);
+        Assert.Equal("walk", anim.AnimationName);
     }
 
     [Fact]
@@ -246,5 +251,20 @@ public sealed class SampleSkeletonTests : IDisposable
         var ys = parts.SelectMany(p => p.Vertices!).Select(v => v.Y).ToList();
         var height = ys.Max() - ys.Min();
         Assert.InRange(height / canvas.ScaleFactor, 120f, 150f); // about the villager's 140 pixels
+    }
+}
+
+public sealed class SampleSkeletonContentTests
+{
+    [Fact]
+    public void TheCommittedSampleIsWhatTheContentToolWrites()
+    {
+        var (json, atlas, png) = Velmor.ContentTool.SampleSkeletonsStep.Build();
+        var folder = Path.Combine(DataFixture.ContentFolder, "Resources", "Skeletons");
+        Assert.Equal(json, File.ReadAllText(Path.Combine(folder, "villager.json")));
+        Assert.Equal(atlas, File.ReadAllText(Path.Combine(folder, "villager.atlas")));
+        Assert.True(png.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(folder, "villager.png"))), "villager.png is out of date: run the content tool");
+        Assert.True(Texture2D.TryReadPngSize(png, out var w, out var h));
+        Assert.Equal((256, 128), (w, h));
     }
 }
