@@ -113,7 +113,8 @@ public static class APIRequestHandler
                 yield break;
             }
 
-            if (response.StatusCode == (long)ApiStatusCode.OK)
+            // A 200 whose body could not be stored (a download that failed to write) is no success.
+            if (response.StatusCode == (long)ApiStatusCode.OK && response.State == TaskEnumeratorState.Success)
             {
                 global::Logger.Log($"[{sender}] {requestParams} -> 200", Logger.Requests);
                 successCallback?.Invoke(response);

@@ -54,6 +54,32 @@ public sealed class RequestBuildingTests : IAsyncLifetime
         Assert.Equal(30, probe.Timeout);
     }
 
+    [Fact]
+    public void ADownloadThatCannotBeStoredIsAFailureNotASuccess()
+    {
+        sdk.SignIn();
+        sdk.Run(new CloudSave(null).UploadDataToCloud("{\"a\":1}", null));
+        // The target is a folder already: the reply is a 200, but the file cannot be written.
+        var target = Path.Combine(sdk.Engine.DataPath, "dl", "taken");
+        Directory.CreateDirectory(target);
+        var p = new RequestBuilderParams(CloudSave.GET_FILE_PATH, CloudSave.GZIP_TYPE, RequestBuilderParams.METHOD_GET) { Directory = target };
+        var successes = 0;
+        var failures = new List<APIResponse<string, string>>();
+        var errors = new ErrorCallbackHandler();
+        errors.Add(ApiStatusCode.OK, failures.Add);
+        sdk.Run(APIRequestHandler.RequestServer(p, _ => successes++, errors));
+
+        Assert.Equal(0, successes);
+        var failure = Assert.Single(failures);
+        Assert.False(string.IsNullOrEmpty(failure.Error));
+        Assert.True(Directory.Exists(target));
+
+        // Without an entry for the code, the failure is logged.
+        sdk.Run(APIRequestHandler.RequestServer(p, _ => successes++, null));
+        Assert.Equal(0, successes);
+        Assert.Contains(sdk.Engine.Log.Lines, l => l.Level == Velmor.Engine.LogLevel.Error && l.Message.Contains("failed with 200", StringComparison.Ordinal));
+    }
+
     public static TheoryData<string, bool> CookieValues() => new()
     {
         { "s%3Aabc.DEF_-~!#$&'()*+/:<=>?@[]^`{|}", true },

@@ -59,6 +59,7 @@ public sealed class RequestHandlerTests : IAsyncLifetime
             Assert.Equal(["0", "1", "2", "3", "4", "5", "6", "7", "8"], sent);
             // Each later request goes out the moment a slot frees, so the queue refills to six, not five.
             Assert.Equal([1, 2, 3, 4, 5, 6, 6, 6, 6], inFlightWhenSent);
+            Assert.DoesNotContain(sdk.Engine.Log.Lines, l => l.Level == Velmor.Engine.LogLevel.Exception);
             Assert.Equal(0, APIRequestHandler.QueuedCount);
             Assert.Equal(0, APIRequestHandler.InFlightCount);
         }

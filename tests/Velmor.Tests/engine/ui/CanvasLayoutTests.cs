@@ -142,6 +142,44 @@ public sealed class CanvasLayoutTests
     }
 
     [Fact]
+    public void Sizes_with_stretched_anchors_corners_and_the_bottom_and_left_edges()
+    {
+        using var engine = TestEngine.Start(screenWidth: 1792, screenHeight: 828);
+        var canvas = UiFixture.PixelCanvas();
+        var parent = UiFixture.At(canvas.RectTransform, "P", 0, 0, 400, 300);
+        var child = RectTransform.Create("Child", parent);
+        child.AnchorMin = new Vector2(0f, 0.25f);
+        child.AnchorMax = new Vector2(1f, 0.75f);
+        child.SetSizeWithCurrentAnchors(Axis.Vertical, 80f);
+        child.SetSizeWithCurrentAnchors(Axis.Horizontal, 100f);
+        engine.Step();
+        Assert.Equal(new Vector2(100f, 80f), child.Size, new Vector2Comparer(0.01f));
+        Assert.Equal(new Vector2(-300f, -70f), child.SizeDelta, new Vector2Comparer(0.01f));
+
+        // Corners run lower left, upper left, upper right, lower right, in the element's space and in the world.
+        var local = new Vector3[4];
+        child.GetLocalCorners(local);
+        Assert.Equal([new Vector3(-50f, -40f, 0f), new Vector3(-50f, 40f, 0f), new Vector3(50f, 40f, 0f), new Vector3(50f, -40f, 0f)], local);
+        var world = new Vector3[4];
+        child.GetWorldCorners(world);
+        var scale = (world[3].X - world[0].X) / 100f;
+        Assert.True(scale > 0f);
+        Assert.Equal(world[0] + new Vector3(0f, 80f * scale, 0f), world[1], new Vector3Comparer(0.01f));
+        Assert.Equal(world[0] + new Vector3(100f * scale, 80f * scale, 0f), world[2], new Vector3Comparer(0.01f));
+
+        var bottom = RectTransform.Create("Bottom", parent);
+        bottom.SetInsetAndSizeFromParentEdge(Edge.Bottom, 10f, 30f);
+        bottom.SetInsetAndSizeFromParentEdge(Edge.Left, 20f, 50f);
+        engine.Step();
+        // Screen pixels, y down: x 20..70, y 260..290.
+        Assert.True(UiSystem.RectangleContainsScreenPoint(bottom, new Vector2(21f, 289f)));
+        Assert.True(UiSystem.RectangleContainsScreenPoint(bottom, new Vector2(69f, 261f)));
+        Assert.False(UiSystem.RectangleContainsScreenPoint(bottom, new Vector2(21f, 291f)));
+        Assert.False(UiSystem.RectangleContainsScreenPoint(bottom, new Vector2(19f, 289f)));
+        Assert.False(UiSystem.RectangleContainsScreenPoint(bottom, new Vector2(69f, 259f)));
+    }
+
+    [Fact]
     public void Vertical_group_with_fitter_stacks_children_and_grows_the_content()
     {
         using var engine = TestEngine.Start(screenWidth: 1792, screenHeight: 828);
@@ -227,6 +265,13 @@ public sealed class CanvasLayoutTests
         engine.Step();
         Assert.Equal(new Vector2(200f, 100f), pic.Size, new Vector2Comparer(0.01f));
     }
+}
+
+internal sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
+{
+    public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;
+
+    public int GetHashCode(Vector3 obj) => 0;
 }
 
 internal sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
