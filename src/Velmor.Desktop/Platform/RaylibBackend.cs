@@ -25,6 +25,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
     private bool mouseWasDown;
     private bool wasFocused;
     private bool wasMinimized;
+    private readonly bool[] pressedSincePoll = new bool[3];
 
     public RaylibBackend(bool withAudio = true)
     {
@@ -55,6 +56,11 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         if (withAudio)
         {
             audio.Open();
+        }
+
+        if (GlfwMouseEvents.Install() is { } why)
+        {
+            PlatformLog.Warning("Clicks shorter than a frame may be missed: " + why);
         }
     }
 
@@ -138,7 +144,21 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
 
         wasFocused = nowFocused;
         mouseWasDown = left;
-        feed.SetMouse(Raylib.GetMousePosition(), left, Raylib.IsMouseButtonDown(MouseButton.Right), Raylib.IsMouseButtonDown(MouseButton.Middle));
+        var position = Raylib.GetMousePosition();
+        var right = Raylib.IsMouseButtonDown(MouseButton.Right);
+        var middle = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        feed.SetMouse(position, left, right, middle);
+
+        // A button pressed since the last frame that is already up again was a click shorter than a frame.
+        GlfwMouseEvents.TakePresses(pressedSincePoll);
+        bool[] down = [left, right, middle];
+        for (var b = 0; b < 3; b++)
+        {
+            if (pressedSincePoll[b] && !down[b])
+            {
+                feed.AddMouseTap(b, position);
+            }
+        }
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero)
         {
@@ -150,6 +170,16 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
             if (Raylib.IsKeyDown(native))
             {
                 feed.SetKey(key, true);
+            }
+        }
+
+        // The library queues every key press of the frame: one that is up again already was a quick press.
+        for (var pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
+        {
+            var native = (KeyboardKey)pressed;
+            if (!Raylib.IsKeyDown(native) && RaylibKeys.ToKey(native) is { } key)
+            {
+                feed.AddKeyTap(key);
             }
         }
 
@@ -253,7 +283,23 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
             TextAlignment.Right => size.X,
             _ => 0f,
         };
+        if (c.Slant == 0f)
+        {
+            Raylib.DrawTextPro(font, c.Text, c.Position, new Vector2(originX, size.Y / 2f), c.Rotation, c.FontSize, spacing, color);
+            return;
+        }
+
+        // Italic: the glyphs lean right about the bottom of the text's box, so the run starts where upright text
+        // would and only its tops move (the layout measured that overhang).
+        var pivot = new Vector2(c.Position.X, c.Position.Y + (size.Y / 2f));
+        var shear = Matrix4x4.Identity;
+        shear.M12 = -c.Slant;
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(pivot.X, pivot.Y, 0f);
+        Rlgl.MultMatrixf(shear);
+        Rlgl.Translatef(-pivot.X, -pivot.Y, 0f);
         Raylib.DrawTextPro(font, c.Text, c.Position, new Vector2(originX, size.Y / 2f), c.Rotation, c.FontSize, spacing, color);
+        Rlgl.PopMatrix();
     }
 
     private static void DrawRotatedOutline(in DrawCommand c, RlColor color)
@@ -296,7 +342,6 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         }
 
         // Finish the frame's batch so the back buffer holds everything drawn, then read it before the swap.
-        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {

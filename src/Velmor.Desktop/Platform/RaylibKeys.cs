@@ -8,6 +8,11 @@ internal static class RaylibKeys
 {
     public static readonly (Key Key, KeyboardKey Native)[] Map = Build();
 
+    private static readonly Dictionary<KeyboardKey, Key> ByNative = Map.ToDictionary(p => p.Native, p => p.Key);
+
+    /// <summary>The engine's key for a library key code, or none for a key the game does not read.</summary>
+    public static Key? ToKey(KeyboardKey native) => ByNative.TryGetValue(native, out var key) ? key : null;
+
     private static (Key, KeyboardKey)[] Build()
     {
         var map = new List<(Key, KeyboardKey)>();

@@ -36,9 +36,12 @@ public sealed class InputFeed
     internal readonly List<(int Id, Vector2 Position)> contacts = [];
     internal readonly bool[] mouseButtons = new bool[3];
     internal readonly HashSet<Key> keys = [];
+    internal readonly HashSet<Key> tappedKeys = [];
+    internal readonly bool[] tappedButtons = new bool[3];
     internal readonly System.Text.StringBuilder typed = new();
 
     internal Vector2 mousePosition;
+    internal Vector2? tapPosition;
     internal Vector2 scroll;
     internal bool cancel;
     internal bool hasMouse;
@@ -71,6 +74,26 @@ public sealed class InputFeed
         }
     }
 
+    /// <summary>
+    /// A key that went down and up again since the last frame (a quick press the held keys no longer show). The
+    /// game sees it down this frame and up the next, so the press is never lost.
+    /// </summary>
+    public void AddKeyTap(Key key) => tappedKeys.Add(key);
+
+    /// <summary>
+    /// A mouse button (0 left, 1 right, 2 middle) that went down and up again since the last frame, pressed at
+    /// <paramref name="position"/>: a short click or a touchpad tap. Seen down this frame and up the next.
+    /// </summary>
+    public void AddMouseTap(int button, Vector2 position)
+    {
+        if ((uint)button < 3)
+        {
+            hasMouse = true;
+            tappedButtons[button] = true;
+            tapPosition ??= position;
+        }
+    }
+
     /// <summary>Characters typed this frame (for text fields).</summary>
     public void AddTypedText(string text) => typed.Append(text);
 
@@ -82,6 +105,9 @@ public sealed class InputFeed
         contacts.Clear();
         Array.Clear(mouseButtons);
         keys.Clear();
+        tappedKeys.Clear();
+        Array.Clear(tappedButtons);
+        tapPosition = null;
         typed.Clear();
         scroll = Vector2.Zero;
         cancel = false;
@@ -165,10 +191,17 @@ public static class Input
         keysBefore.UnionWith(keys);
         keys.Clear();
         keys.UnionWith(f.keys);
+
+        // A quick press that is already over counts as held for this one frame; next frame it reads as released.
+        keys.UnionWith(f.tappedKeys);
         if (f.hasMouse)
         {
-            MousePosition = f.mousePosition;
+            MousePosition = f.tapPosition ?? f.mousePosition;
             Array.Copy(f.mouseButtons, buttons, 3);
+            for (var b = 0; b < 3; b++)
+            {
+                buttons[b] |= f.tappedButtons[b];
+            }
         }
 
         MouseScrollDelta = f.scroll;

@@ -13,6 +13,8 @@ public sealed class ScriptedInput
     private readonly bool[] buttons = new bool[3];
     private Vector2 mouse;
     private Vector2 scroll;
+    private readonly HashSet<Key> keyTaps = [];
+    private readonly List<(int Button, Vector2 Position)> clicks = [];
     private string typed = string.Empty;
     private bool cancel;
 
@@ -40,6 +42,12 @@ public sealed class ScriptedInput
 
     public void MouseUp(int button = 0) => buttons[button] = false;
 
+    /// <summary>A button pressed and released again before the next frame (a short click, a touchpad tap).</summary>
+    public void Click(int button = 0) => clicks.Add((button, mouse));
+
+    /// <summary>A key pressed and released again before the next frame.</summary>
+    public void KeyTap(Key key) => keyTaps.Add(key);
+
     public void Scroll(float y) => scroll += new Vector2(0, y);
 
     public void KeyDown(Key key) => keys.Add(key);
@@ -62,6 +70,16 @@ public sealed class ScriptedInput
             feed.SetKey(key, true);
         }
 
+        foreach (var key in keyTaps)
+        {
+            feed.AddKeyTap(key);
+        }
+
+        foreach (var (button, position) in clicks)
+        {
+            feed.AddMouseTap(button, position);
+        }
+
         feed.AddTypedText(typed);
         if (cancel)
         {
@@ -69,6 +87,8 @@ public sealed class ScriptedInput
         }
 
         scroll = Vector2.Zero;
+        keyTaps.Clear();
+        clicks.Clear();
         typed = string.Empty;
         cancel = false;
     }

@@ -336,7 +336,9 @@ public sealed partial class BackendStore
         var db = new SqliteConnection(connectionString);
         db.Open();
         using var pragmas = db.CreateCommand();
-        pragmas.CommandText = "PRAGMA synchronous = FULL; PRAGMA foreign_keys = ON;";
+        // Each pooled connection keeps a small page cache: the store is small, and a flood of parallel requests
+        // opens many connections whose caches would otherwise add up.
+        pragmas.CommandText = "PRAGMA synchronous = FULL; PRAGMA foreign_keys = ON; PRAGMA cache_size = -256;";
         pragmas.ExecuteNonQuery();
         return db;
     }

@@ -205,3 +205,35 @@ public sealed class LocalPlayTests : IDisposable
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("not changed", StringComparison.Ordinal));
     }
 }
+
+public sealed class ElfSymbolsTests
+{
+    [Fact]
+    public void TheShippedWindowLibraryNamesTheEventFunctionsTheClickQueueNeeds()
+    {
+        var library = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
+        Assert.True(File.Exists(library), library);
+
+        var found = Velmor.Desktop.Platform.ElfSymbols.Read(library, "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "noSuchFunction");
+
+        Assert.Equal(["glfwGetCurrentContext", "glfwSetMouseButtonCallback"], found.Keys.Order(StringComparer.Ordinal));
+        Assert.All(found.Values, address => Assert.True(address > 0));
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0x7F, (byte)'E', (byte)'L', (byte)'F', 1, 1 })]
+    [InlineData(new byte[] { (byte)'M', (byte)'Z', 0, 0 })]
+    public void AFileThatIsNoSixtyFourBitElfIsRefused(byte[] start)
+    {
+        var file = Path.Combine(Path.GetTempPath(), "velmor-elf-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllBytes(file, [.. start, .. new byte[128]]);
+        try
+        {
+            Assert.Throws<InvalidDataException>(() => Velmor.Desktop.Platform.ElfSymbols.Read(file, "x"));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+}

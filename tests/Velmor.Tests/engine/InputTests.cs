@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmor.Engine;
+using engine_ui = Velmor.Tests.engine.ui;
 
 namespace Velmor.Tests.Engine;
 
@@ -106,5 +107,63 @@ public sealed class InputTests : IDisposable
         engine.Input.KeyUp(Key.Escape);
         engine.Step();
         Assert.True(Input.GetKeyUp(Key.Escape));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void AClickInsideOneFrameIsSeenDownThenUp(int button)
+    {
+        engine.Input.MouseMove(new Vector2(40, 30));
+        engine.Input.Click(button);
+        engine.Step();
+        Assert.True(Input.GetMouseButtonDown(button));
+        Assert.Equal(button == 0 ? 1 : 0, Input.TouchCount);
+        if (button == 0)
+        {
+            Assert.Equal(new Touch(Input.MOUSE_FINGER_ID, TouchPhase.Began, new Vector2(40, 30), Vector2.Zero), Input.GetTouch(0));
+        }
+
+        engine.Step();
+        Assert.True(Input.GetMouseButtonUp(button));
+        Assert.False(Input.GetMouseButton(button));
+        Assert.Equal(button == 0 ? [TouchPhase.Ended] : Array.Empty<TouchPhase>(), Input.Touches.Select(t => t.Phase));
+
+        engine.Step();
+        Assert.Equal(0, Input.TouchCount);
+        Assert.False(Input.GetMouseButtonUp(button));
+    }
+
+    [Fact]
+    public void AKeyTappedInsideOneFrameIsSeenDownThenUp()
+    {
+        engine.Input.KeyTap(Key.Enter);
+        engine.Step();
+        Assert.True(Input.GetKeyDown(Key.Enter));
+        engine.Step();
+        Assert.True(Input.GetKeyUp(Key.Enter));
+        engine.Step();
+        Assert.False(Input.GetKeyUp(Key.Enter) || Input.GetKey(Key.Enter));
+    }
+
+    [Fact]
+    public void AButtonClickedInsideOneFrameFiresOnce()
+    {
+        var canvas = engine_ui.UiFixture.PixelCanvas();
+        var (button, _) = engine_ui.UiFixture.ButtonAt(canvas.RectTransform, "Play", 10, 10, 100, 40);
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        engine.Step();
+
+        engine.Input.MouseMove(new Vector2(50, 30));
+        for (var i = 0; i < 10; i++)
+        {
+            engine.Input.Click();
+            engine.Step();
+            engine.Step();
+        }
+
+        Assert.Equal(10, clicks);
     }
 }

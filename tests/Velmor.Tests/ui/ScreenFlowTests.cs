@@ -232,6 +232,48 @@ public sealed class ScreenFlowTests
         world.Engine.RunFor(0.1);
     }
 
+    [Theory]
+    [InlineData(false, new[] { "/sfx/popup_open.wav", "/sfx/popup_close.wav" })]
+    [InlineData(true, new[] { "/sfx/popup_close.wav" })]
+    public void A_screen_plays_its_open_sound_on_a_fade_in_but_not_a_quick_one_and_its_close_sound_on_close(bool quick, string[] expected)
+    {
+        using var world = new UiTestWorld();
+        Velmor.Engine.Resources.Register("Audios/SFX/popup_open", new Velmor.Engine.Audio.AudioClip("popup_open", "/sfx/popup_open.wav"));
+        Velmor.Engine.Resources.Register("Audios/SFX/popup_close", new Velmor.Engine.Audio.AudioClip("popup_close", "/sfx/popup_close.wav"));
+        var popup = world.Popup<RecordingPopup>(PopupScreenType.Reward);
+        popup.openSound = "popup_open";
+        popup.closeSound = "popup_close";
+        if (quick)
+        {
+            popup.QuickTransitionIn();
+            Assert.Equal(UITransitionStatus.Showing, popup.TransitionStatus);
+        }
+        else
+        {
+            world.Manager.ShowPopup(popup);
+        }
+
+        world.Settle();
+        popup.Close();
+        Assert.Equal(expected, world.Engine.Backend.PlayedSounds);
+    }
+
+    [Fact]
+    public void A_scene_without_a_manager_gets_one_on_first_use_with_its_canvas_at_the_reference_resolution()
+    {
+        using var engine = TestEngine.Start(screenWidth: 1792, screenHeight: 828);
+        var manager = UIManager.Instance;
+        Assert.NotNull(manager);
+        Assert.True(UIManager.Initialized);
+        Assert.Same(manager, UIManager.Instance);
+        Assert.Equal(new System.Numerics.Vector2(1792f, 828f), manager!.GetUICanvas()!.GetComponent<CanvasScaler>()!.ReferenceResolution);
+        Assert.NotNull(manager.GetScreensRoot());
+        Assert.NotNull(manager.FocusHole);
+        Assert.NotNull(manager.uiSemaphore);
+        engine.Step();
+        Assert.Equal(1f, manager.GetUICanvas()!.ScaleFactor, 3);
+    }
+
     [Fact]
     public void A_switched_off_manager_refuses_spawns_and_one_switched_off_mid_spawn_spawns_afresh_when_back()
     {

@@ -281,3 +281,28 @@ public sealed class TileTests : IDisposable
         Assert.False(fx.Tile<Candy>(0, 0).IsHighlighted());
     }
 }
+
+public sealed class TileScoreTests : IDisposable
+{
+    private readonly BoardFixture fx = new();
+
+    public void Dispose() => fx.Dispose();
+
+    [Theory]
+    [InlineData(0, 0, 60)]
+    [InlineData(1, 0, 120)]
+    [InlineData(2, 0, 120)]
+    [InlineData(3, 0, 120)]
+    [InlineData(4, 0, 300)]
+    public void PiecesScoreByTheirClass(int x, int y, int score)
+    {
+        fx.Load(["R R- B@ * X"]);
+        var config = new GameConfiguration { defaultTileScore = 20 };
+        config.scoreOverrides.Add(new TileScore { type = TileScoreType.NormalCandy, score = 60 });
+        config.scoreOverrides.Add(new TileScore { type = TileScoreType.SpecialCandy, score = 120 });
+        config.scoreOverrides.Add(new TileScore { type = TileScoreType.SpecialBlock, score = 300 });
+        Assert.Equal(score, config.GetTileScore(fx.Piece(x, y).GetComponent<Tile>()));
+        Assert.Equal(20, config.GetTileScore(fx.AddLayer(0, 0, ElementType.Jelly)));
+        Assert.Equal(20, config.GetTileScore(null));
+    }
+}
