@@ -33,6 +33,9 @@ public static class DesktopHost
         (Economy.EconomyScene.WALLET, () => Economy.EconomyScene.Register(Economy.EconomyScene.WALLET)),
         (Economy.EconomyScene.SKIP, () => Economy.EconomyScene.Register(Economy.EconomyScene.SKIP)),
         (Match3.BoardScene.NAME, Match3.BoardScene.Register),
+
+        // Registered together with "board" by the same call.
+        (Match3.BoardScene.LEVEL_NAME, static () => { }),
         (City.CityGridScene.NAME, City.CityGridScene.Register),
         (Showcase.SkeletonScene.NAME, Showcase.SkeletonScene.Register),
         (Checks.InputCheckScene.NAME, Checks.InputCheckScene.Register),
