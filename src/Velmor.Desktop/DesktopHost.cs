@@ -28,7 +28,14 @@ public static class DesktopHost
         (DemoScene.NAME, DemoScene.Register),
         (Gallery.GalleryScene.NAME, Gallery.GalleryScene.Register),
         (Screens.ScreensScene.NAME, Screens.ScreensScene.Register),
+        (Economy.EconomyScene.INVENTORY, () => Economy.EconomyScene.Register(Economy.EconomyScene.INVENTORY)),
+        (Economy.EconomyScene.UPGRADE, () => Economy.EconomyScene.Register(Economy.EconomyScene.UPGRADE)),
+        (Economy.EconomyScene.WALLET, () => Economy.EconomyScene.Register(Economy.EconomyScene.WALLET)),
+        (Economy.EconomyScene.SKIP, () => Economy.EconomyScene.Register(Economy.EconomyScene.SKIP)),
         (Match3.BoardScene.NAME, Match3.BoardScene.Register),
+
+        // Registered together with "board" by the same call.
+        (Match3.BoardScene.LEVEL_NAME, static () => { }),
         (City.CityGridScene.NAME, City.CityGridScene.Register),
         (Showcase.SkeletonScene.NAME, Showcase.SkeletonScene.Register),
         (Checks.InputCheckScene.NAME, Checks.InputCheckScene.Register),

@@ -283,7 +283,23 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
             TextAlignment.Right => size.X,
             _ => 0f,
         };
+        if (c.Slant == 0f)
+        {
+            Raylib.DrawTextPro(font, c.Text, c.Position, new Vector2(originX, size.Y / 2f), c.Rotation, c.FontSize, spacing, color);
+            return;
+        }
+
+        // Italic: the glyphs lean right about the bottom of the text's box, so the run starts where upright text
+        // would and only its tops move (the layout measured that overhang).
+        var pivot = new Vector2(c.Position.X, c.Position.Y + (size.Y / 2f));
+        var shear = Matrix4x4.Identity;
+        shear.M12 = -c.Slant;
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(pivot.X, pivot.Y, 0f);
+        Rlgl.MultMatrixf(shear);
+        Rlgl.Translatef(-pivot.X, -pivot.Y, 0f);
         Raylib.DrawTextPro(font, c.Text, c.Position, new Vector2(originX, size.Y / 2f), c.Rotation, c.FontSize, spacing, color);
+        Rlgl.PopMatrix();
     }
 
     private static void DrawRotatedOutline(in DrawCommand c, RlColor color)
@@ -326,7 +342,6 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         }
 
         // Finish the frame's batch so the back buffer holds everything drawn, then read it before the swap.
-        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {

@@ -89,6 +89,12 @@ public struct DrawCommand
 
     public TextAlignment Alignment;
 
+    /// <summary>
+    /// Text only: the lean of italic text, as the horizontal shift (right) of a point per pixel of its height above
+    /// the bottom of the text's box; 0 for upright text. The font has no italic face, so the backend leans it.
+    /// </summary>
+    public float Slant;
+
     /// <summary>When set, nothing is drawn outside <see cref="Clip"/> (screen pixels).</summary>
     public bool HasClip;
 

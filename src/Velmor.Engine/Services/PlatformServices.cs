@@ -15,6 +15,12 @@ public static class PlatformServices
 {
     public const string LOG_FILE = "platform_services.log";
 
+    /// <summary>Lines kept in memory; older ones are dropped (the file keeps them).</summary>
+    public const int MAX_KEPT_LINES = 5000;
+
+    /// <summary>Size at which the log file is moved to "platform_services.log.old" and started again.</summary>
+    public const long MAX_LOG_BYTES = 4L * 1024 * 1024;
+
     private static readonly List<(double Due, long Order, Action Action)> pending = [];
     private static readonly List<string> sent = [];
     private static double now;
@@ -65,10 +71,22 @@ public static class PlatformServices
     {
         var line = $"{Time.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture)} [{service}] {text}";
         sent.Add(line);
+        if (sent.Count > MAX_KEPT_LINES)
+        {
+            sent.RemoveRange(0, sent.Count - MAX_KEPT_LINES);
+        }
+
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(LogPath)!);
-            File.AppendAllText(LogPath, line + "\n");
+            var path = LogPath;
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length > MAX_LOG_BYTES)
+            {
+                File.Move(path, path + ".old", overwrite: true);
+            }
+
+            File.AppendAllText(path, line + "\n");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

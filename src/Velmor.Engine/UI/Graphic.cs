@@ -153,7 +153,7 @@ public readonly struct UiDrawContext
     }
 
     /// <summary>A run of text whose top-left corner is at a local point.</summary>
-    public void Text(string text, Vector2 localTopLeft, float size, float lineHeight, Color color, bool bold, Font? font)
+    public void Text(string text, Vector2 localTopLeft, float size, float lineHeight, Color color, bool bold, Font? font, bool italic = false)
     {
         var c = Fade(color);
         if (c.A <= 0f || text.Length == 0)
@@ -171,6 +171,7 @@ public readonly struct UiDrawContext
         var cmd = DrawCommand.TextAt(text, font ?? Font.Default, size * scale, anchor, TextAlignment.Left, c);
         float rotation = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
         cmd.Rotation = MathF.Abs(rotation) < 0.001f ? 0f : rotation;
+        cmd.Slant = italic ? TextStyle.ITALIC_SLANT : 0f;
         Target.Add(cmd);
         if (bold)
         {

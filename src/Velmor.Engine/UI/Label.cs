@@ -334,7 +334,7 @@ public class Label : Graphic
                 var pos = new Vector2(lineLeft + startX + offset.X, lineTop - (lineH - runH) + offset.Y);
                 if (run.Length > 0 && !IsBlank(run))
                 {
-                    context.Text(run.ToString(), pos, size, runH, color, style.Bold, Font);
+                    context.Text(run.ToString(), pos, size, runH, color, style.Bold, Font, style.Italic);
                 }
 
                 i = j;

@@ -18,15 +18,18 @@ public class CharacterManager : SingletonBehaviour<CharacterManager>
     }
 }
 
-/// <summary>The walking graph over the city grid. So far it counts the road nodes the roads report.</summary>
+/// <summary>
+/// The walking graph over the city grid. So far it keeps the road-node listings the roads report (a cell listed
+/// twice counts twice) and draws random road nodes from them; a node is its cell.
+/// </summary>
 public class CharactersPathfindingManager : SingletonBehaviour<CharactersPathfindingManager>
 {
-    private readonly HashSet<Vector3Int> _roadNodes = [];
-    private int _extraRoadListings;
+    private readonly List<Vector3Int> _roadNodes = [];
 
-    /// <summary>The count of road-node listings: road cells plus decoration entry points.</summary>
-    public int RoadAmount => _roadNodes.Count + _extraRoadListings;
+    /// <summary>The number of road-node listings: road cells and decoration entry points.</summary>
+    public int RoadAmount => _roadNodes.Count;
 
+    /// <summary>Lists a cell as a road node (set) or takes one listing of it away.</summary>
     public void SetRoadNode(Vector3Int cell, bool set)
     {
         if (set)
@@ -39,8 +42,23 @@ public class CharactersPathfindingManager : SingletonBehaviour<CharactersPathfin
         }
     }
 
-    /// <summary>A decoration's entry point listed among the road nodes.</summary>
-    public void AddEntryPointListing() => _extraRoadListings++;
+    /// <summary>A uniformly drawn listing other than the one to avoid; none when no other exists.</summary>
+    public Vector3Int? GetRandomRoadNode(Vector3Int? nodeToIgnore)
+    {
+        if (!_roadNodes.Exists(n => n != nodeToIgnore))
+        {
+            return null;
+        }
+
+        while (true)
+        {
+            var node = _roadNodes[Velmor.Engine.Random.Range(0, _roadNodes.Count)];
+            if (node != nodeToIgnore)
+            {
+                return node;
+            }
+        }
+    }
 
     protected override void Initialize() => _initialized = true;
 }

@@ -275,6 +275,23 @@ public class GridMapTests
     }
 
     [Fact]
+    public void CharactersStandOnTheirCellOrOnARoadWhenTheyNeverStoodAnywhere()
+    {
+        using var world = new CityWorld();
+        world.SaveRoad(5101, "USR_0_", 8, 12);
+        var map = world.CreateMap();
+        map.Init();
+
+        var newcomer = map.CreateNewElement(new CharacterState { Id = 6001 });
+        var settled = map.CreateNewElement(new CharacterState { Id = 6002, CellPositionY = 5 });
+
+        Assert.Equal(map.GetCellPosition(8, 12, CellEdgeType.Center), newcomer.Transform.Position);
+        Assert.Equal(map.GetCellPosition(0, 5, CellEdgeType.Center), settled.Transform.Position);
+        Assert.Same(settled, map.GetCharacterElement(6002));
+        Assert.Null(map.GetCharacterElement(6003));
+    }
+
+    [Fact]
     public void AFootprintCoversTheCellRectangleOfItsCornersRowsFirst()
     {
         using var world = new CityWorld(pixelsPerUnit: 50f);

@@ -67,6 +67,56 @@ public class ProfileLifecycleTests
         Assert.Equal("kept", Stored);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LoadingASaveOrStartingANewGameTellsTheGame(bool withStoredSave)
+    {
+        var dataPath = Path.Combine(Path.GetTempPath(), "velmor-profile-" + Guid.NewGuid().ToString("N"));
+        var loaded = new List<string>();
+        var changes = 0;
+        void OnLoad(string text) => loaded.Add(text);
+        void OnChange() => changes++;
+        try
+        {
+            string stored;
+            using (var world = new SaveTestWorld(dataPath))
+            {
+                var first = world.StartProfile();
+                first.Data.ProfileName = "Told";
+                first.SaveLocal();
+                stored = Stored;
+                if (!withStoredSave)
+                {
+                    Preferences.DeleteKey(Profile.DataKey);
+                    Preferences.DeleteKey(Profile.HashKey);
+                }
+
+                Preferences.Save();
+                Profile.Instance!.StopAllCoroutines();
+                using var noSaveOnExit = GameServices.Swap(s => s with { MapPatchModeWasOn = () => true });
+                Profile.Dispose();
+                world.Engine.Step();
+            }
+
+            SystemEvents.OnLoadProfile += OnLoad;
+            SystemEvents.OnProfileDataChange += OnChange;
+            using (var world = new SaveTestWorld(dataPath))
+            {
+                var profile = world.StartProfile();
+                Assert.Equal(withStoredSave ? "Told" : string.Empty, profile.Data.ProfileName);
+                Assert.Equal(withStoredSave ? [stored] : [], loaded);
+                Assert.Equal(1, changes);
+            }
+        }
+        finally
+        {
+            SystemEvents.OnLoadProfile -= OnLoad;
+            SystemEvents.OnProfileDataChange -= OnChange;
+            Directory.Delete(dataPath, true);
+        }
+    }
+
     [Fact]
     public void TheDesignerModeNeverWritesThePlayersSave()
     {

@@ -259,6 +259,22 @@ public sealed class ScreenFlowTests
     }
 
     [Fact]
+    public void A_scene_without_a_manager_gets_one_on_first_use_with_its_canvas_at_the_reference_resolution()
+    {
+        using var engine = TestEngine.Start(screenWidth: 1792, screenHeight: 828);
+        var manager = UIManager.Instance;
+        Assert.NotNull(manager);
+        Assert.True(UIManager.Initialized);
+        Assert.Same(manager, UIManager.Instance);
+        Assert.Equal(new System.Numerics.Vector2(1792f, 828f), manager!.GetUICanvas()!.GetComponent<CanvasScaler>()!.ReferenceResolution);
+        Assert.NotNull(manager.GetScreensRoot());
+        Assert.NotNull(manager.FocusHole);
+        Assert.NotNull(manager.uiSemaphore);
+        engine.Step();
+        Assert.Equal(1f, manager.GetUICanvas()!.ScaleFactor, 3);
+    }
+
+    [Fact]
     public void A_switched_off_manager_refuses_spawns_and_one_switched_off_mid_spawn_spawns_afresh_when_back()
     {
         using var world = new UiTestWorld();

@@ -140,6 +140,32 @@ public sealed class TutorialSpotlightTests
         Assert.True(world.Logged("nothing was moved to the front"));
     }
 
+    [Theory]
+    [InlineData(0f, IndicatorHand.HandDirection.PointDown)]
+    [InlineData(400f, IndicatorHand.HandDirection.PointUp)]
+    public void The_automatic_hand_points_down_unless_its_target_is_near_the_top_edge(float y, IndicatorHand.HandDirection expected)
+    {
+        using var world = new UiTestWorld();
+        var target = RectTransform.Create("Marker Target", world.Manager.GetScreensRoot());
+        target.SizeDelta = new Vector2(60f, 60f);
+        target.AnchoredPosition = new Vector2(120f, y);
+        target.GameObject.AddComponent<IndicatorHandObject>().type = IndicatorHandObject.HandIndicatorType.Match3Button;
+        world.Engine.Step();
+
+        var marker = target.GetComponent<IndicatorHandObject>()!;
+        Assert.True(marker.IsAvailable(IndicatorHandObject.HandIndicatorType.Match3Button));
+        Assert.False(marker.IsAvailable(IndicatorHandObject.HandIndicatorType.Skip));
+        marker.Indicate();
+        var hand = world.Manager.Hand!;
+        Assert.True(hand.IsVisible);
+        Assert.Equal(expected, hand.CurrentDirection);
+        Assert.Equal(120f, hand.TargetLocalPosition.X, 1);
+        Assert.Equal(y, hand.TargetLocalPosition.Y, 1);
+
+        world.Manager.HideHandIndicator();
+        Assert.False(hand.IsVisible);
+    }
+
     [Fact]
     public void The_hand_points_at_a_map_position_and_a_tap_hides_it_unless_it_stays()
     {

@@ -7,6 +7,12 @@ public readonly record struct TextStyle(bool Bold, bool Italic, Color? Color, fl
 {
     public static TextStyle Plain => new(false, false, null, 1f, null);
 
+    /// <summary>How far italic glyphs lean: the horizontal shift of a point per pixel of its height above the baseline.</summary>
+    public const float ITALIC_SLANT = 0.2f;
+
+    /// <summary>How far the top of the last italic glyph of a run reaches past its advance, at a font size.</summary>
+    public float ItalicOverhang(float fontSize) => Italic ? ITALIC_SLANT * fontSize : 0f;
+
     /// <summary>The font size of this style for a label of <paramref name="baseSize"/>.</summary>
     public float SizeFor(float baseSize) => AbsoluteSize ?? (baseSize * SizeScale);
 }

@@ -197,6 +197,18 @@ public sealed class TextLayout
             advance[i] = sc.Char == '\n' ? 0f : measurer.CharAdvance(sc.Char, s, sc.Style.Bold, font);
         }
 
+        // Italic is drawn leaning right: the last glyph of an italic run reaches past its advance by the lean at
+        // its top, so the run is measured that much wider and what follows it does not run into it.
+        for (int i = 0; i < n; i++)
+        {
+            var style = chars[i].Style;
+            bool runEnds = i + 1 >= n || !chars[i + 1].Style.Italic || chars[i + 1].Char == '\n';
+            if (style.Italic && runEnds && chars[i].Char != '\n')
+            {
+                advance[i] += style.ItalicOverhang(size[i]);
+            }
+        }
+
         lines.Clear();
         float limit = wrap && maxWidth > 0f ? maxWidth : float.PositiveInfinity;
         int lineStart = 0;

@@ -31,9 +31,9 @@ public class RoadElement : Behaviour
         _state = state;
         EnsureCollider();
         Profile.Instance!.Data.City.SetRoad(state);
-        if (GridMap.Instance?.IsPointInsideUnlockedZone(Transform.Position) == true && CharactersPathfindingManager.Exists)
+        if (GridMap.Instance is { } map && map.IsPointInsideUnlockedZone(Transform.Position))
         {
-            CharactersPathfindingManager.Instance!.SetRoadNode(GridMap.Instance.WorldToCellId(Transform.Position), true);
+            CharactersPathfindingManager.Instance?.SetRoadNode(map.WorldToCellId(Transform.Position), true);
         }
     }
 
@@ -42,9 +42,9 @@ public class RoadElement : Behaviour
     {
         _state = state;
         EnsureCollider();
-        if (notifyPathfinder && CharactersPathfindingManager.Exists && GridMap.Instance != null)
+        if (notifyPathfinder && GridMap.Instance is { } map)
         {
-            CharactersPathfindingManager.Instance!.SetRoadNode(GridMap.Instance.WorldToCellId(Transform.Position), true);
+            CharactersPathfindingManager.Instance?.SetRoadNode(map.WorldToCellId(Transform.Position), true);
         }
     }
 
@@ -56,9 +56,9 @@ public class RoadElement : Behaviour
     /// <summary>Takes the tile off the map: back to the pool, out of the saved city.</summary>
     public void DisableRoad()
     {
-        if (!VelmorSDK.MapPatchMode && CharactersPathfindingManager.Exists && GridMap.Instance is { } map && map.IsPointInsideUnlockedZone(Transform.Position))
+        if (!VelmorSDK.MapPatchMode && GridMap.Instance is { } map && map.IsPointInsideUnlockedZone(Transform.Position))
         {
-            CharactersPathfindingManager.Instance!.SetRoadNode(map.WorldToCellId(Transform.Position), false);
+            CharactersPathfindingManager.Instance?.SetRoadNode(map.WorldToCellId(Transform.Position), false);
         }
 
         PushBackToPool();

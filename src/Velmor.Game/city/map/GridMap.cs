@@ -60,6 +60,7 @@ public partial class GridMap : SingletonBehaviourWithCreationHelper<GridMap, Gri
 
     private readonly List<GridElement> _elements = [];
     private readonly List<Zone> _zones = [];
+    private readonly List<CharacterElementNode> _characterElements = [];
     private readonly Stack<RoadElement> _unusedRoads = new();
     private readonly List<RaycastHit2D> _rayHits = [];
     private Vector3 _offset;
@@ -483,6 +484,8 @@ public partial class GridMap : SingletonBehaviourWithCreationHelper<GridMap, Gri
 
     public void AddNewActiveElement(GridElement element) => _elements.Add(element);
 
+    public CharacterElementNode? GetCharacterElement(int charId) => _characterElements.Find(c => c.CharacterId == charId);
+
     public Zone? GetZoneElement(int zoneId) => _zones.Find(z => z.ZoneId == zoneId);
 
     public bool IsPointInsideZone(Vector3 point) => _zones.Exists(z => z.IsInZone(point));
@@ -540,6 +543,33 @@ public partial class GridMap : SingletonBehaviourWithCreationHelper<GridMap, Gri
         element.SetEditStatus(true);
         _elements.Add(element);
         return element;
+    }
+
+    /// <summary>
+    /// The node of an owned character: on its saved cell, or on a random road node when the saved cell is
+    /// exactly (0, 0) (a character that never stood anywhere).
+    /// </summary>
+    public CharacterElementNode CreateNewElement(CharacterState state)
+    {
+        var position = GetCellPosition(state.CellPositionX, state.CellPositionY, CellEdgeType.Center);
+        if (state.CellPositionX == 0 && state.CellPositionY == 0)
+        {
+            var node = CharactersPathfindingManager.Instance?.GetRandomRoadNode(null);
+            if (node is { } road)
+            {
+                position = GetCellPosition(road, CellEdgeType.Center);
+            }
+        }
+
+        var template = _data?.GetCharacterBaseNode();
+        var instance = template != null ? GameObject.Instantiate(template, Transform) : new GameObject("Character " + state.Id, Transform);
+        instance.SetActive(true);
+        instance.Transform.LocalPosition = position;
+        instance.Transform.LocalRotation = 0f;
+        var character = instance.GetComponent<CharacterElementNode>() ?? instance.AddComponent<CharacterElementNode>();
+        character.Init(state);
+        _characterElements.Add(character);
+        return character;
     }
 
     public void EditSelectedElement()

@@ -21,7 +21,7 @@ public static class CurrencyEvents
 
     internal static void Track<TSource>(string eventName, TSource source, int amount)
         where TSource : struct, Enum
-        => EconomyServices.Current.TrackEvent(eventName, source.ToString(), amount);
+        => EconomyServices.Current.TrackEvent(eventName, Enum.GetName(source) ?? source.ToString(), amount);
 }
 
 /// <summary>The experience analytics event.</summary>

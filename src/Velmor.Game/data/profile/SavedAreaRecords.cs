@@ -2,10 +2,6 @@
 // grows it; the save only needs the types to exist so that every member of the save round-trips.
 namespace Velmor.Characters
 {
-    public class CharacterState
-    {
-    }
-
     public class CharacterSkinState
     {
         public int Id;

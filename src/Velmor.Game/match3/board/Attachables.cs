@@ -114,6 +114,25 @@ public class SpecialBlock : Tile
         outcome.PreventFurtherDestruction = true;
         return outcome;
     }
+
+    /// <summary>A layer went: the object of the layers left takes the cell.</summary>
+    public override ExplosionOutcome SpawnNextLayer(TileFactory? tileFactory)
+    {
+        board?.UpdateSpecialBlock(this);
+        return DestroyedOutcome(true);
+    }
+
+    /// <summary>The last layer went: the board clears the block (held cell, score, flight) and its sound plays.</summary>
+    public override ExplosionOutcome NoMoreLayersToSpawn()
+    {
+        if (board != null)
+        {
+            board.DestroySpecialBlockTile(this);
+            board.PlaySound(type.ToString());
+        }
+
+        return DestroyedOutcome(false);
+    }
 }
 
 /// <summary>A piece the player brings down to the bottom of its column rather than destroys.</summary>
@@ -123,9 +142,9 @@ public class Collectable : Tile
 
     public override DestructionPriority Priority => DestructionPriority.Collectable;
 
-    public override List<GridPosition> PrepareToExplodeAndGetAffectedTiles() => new();
+    public override List<GridPosition> PrepareToExplodeAndGetAffectedTiles() => new() { Position };
 
-    public override List<GridPosition> GetAffectedTilesIfThisExplodes() => new();
+    public override List<GridPosition> GetAffectedTilesIfThisExplodes() => new() { Position };
 
     public override void ShowExplosionFx(FxPool? pool)
     {
@@ -135,7 +154,10 @@ public class Collectable : Tile
     {
     }
 
-    public override void UpdateGameState(GameState state) => state.AddCollectable(type);
+    /// <summary>A collectable counts when its flight lands, never when it is hit.</summary>
+    public override void UpdateGameState(GameState state)
+    {
+    }
 
     public override GameObject? GetLayerObjectFromPool(TilePool pool) => null;
 }

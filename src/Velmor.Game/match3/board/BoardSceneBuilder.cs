@@ -77,10 +77,20 @@ public static class BoardSceneBuilder
         var crateLayers = new List<GameObject>();
         for (var layer = 1; layer <= 3; layer++)
         {
-            crateLayers.Add(Piece<SpecialBlock>(templates, $"WoodenCrate{layer}", Get(sprites, $"crate.{layer}"), b => b.type = SpecialBlockType.WoodenCrate));
+            crateLayers.Add(Piece<WoodenCrate>(templates, $"WoodenCrate{layer}", Get(sprites, $"crate.{layer}"), b =>
+            {
+                b.type = SpecialBlockType.WoodenCrate;
+                b.destructableByNeighbours = true;
+            }));
         }
 
         tilePool.woodenCratePool = LayeredPool(tilePoolObject, "WoodenCrate", crateLayers, 1);
+        tilePool.temporalFallBlockers = Pool(tilePoolObject, "TemporalFallBlocker", Piece<FallBlockerTile>(templates, "TemporalFallBlocker", null, b =>
+        {
+            b.canExplode = false;
+            b.destructable = false;
+            b.flyToGoalUIWhenCompleted = false;
+        }), 1);
         tilePool.portalIn = Pool(tilePoolObject, "PortalIn", Marker(templates, "PortalIn", Get(sprites, "portal.in"), -5), 1);
         tilePool.portalOut = Pool(tilePoolObject, "PortalOut", Marker(templates, "PortalOut", Get(sprites, "portal.out"), -5), 1);
         tilePool.lightBgTilePool = Pool(tilePoolObject, "LightBg", Square(templates, "LightBg", Get(sprites, "bg.light")), initialSize * 4);

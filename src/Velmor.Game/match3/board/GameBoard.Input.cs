@@ -4,11 +4,11 @@ using Velmor.Engine;
 namespace Kestrava.Game.Common;
 
 // The player's finger on the board: select a piece, drag it onto a neighbour, and the swap is either made (it
-// makes a line) or refused (the pieces glide there and back, "gameplay_Error" plays, no move is spent). Until the
-// turn loop with gravity and cascades is in, a made swap clears its matched pieces and leaves their cells empty.
+// makes a line) or refused (the pieces glide there and back, "gameplay_Error" plays, no move is spent). A made swap
+// spends a move, and its matches start the turn: explosions, gravity and cascades until the board is still.
 public partial class GameBoard
 {
-    /// <summary>Raised when a swap has been made and its matches cleared.</summary>
+    /// <summary>Raised at the end of every gravity pass outside the award, when input unlocks.</summary>
     public event Action? OnInputUnlocked;
 
     protected override void Update()
@@ -55,6 +55,12 @@ public partial class GameBoard
     /// <summary>Selects the piece of a cell: not on ice, not an obstacle, not barred by the tutorial.</summary>
     public bool TrySelect(int x, int y)
     {
+        if (inputLocked)
+        {
+            Logger.LogWarning($"A touch on ({x}, {y}) is ignored: the board is still resolving the last move");
+            return false;
+        }
+
         var piece = GetTile(x, y);
         var tile = piece?.GetComponent<Tile>();
         if (tile == null || HasIceAt(x, y) || tile is SpecialBlock || TilesSwapHelper.IsABlockedStartingMove(piece))
@@ -85,6 +91,12 @@ public partial class GameBoard
     public bool TrySwapSelectedWith(int x, int y)
     {
         var selected = selectedTileComponent;
+        if (inputLocked)
+        {
+            Logger.LogWarning($"A swap onto ({x}, {y}) is ignored: the board is still resolving the last move");
+            return false;
+        }
+
         if (selected == null || _selectedTile == null || TilesSwapHelper.CurrentlySwapping)
         {
             return false;
@@ -104,12 +116,11 @@ public partial class GameBoard
 
         drag = false;
         selected.SetAnimationAsUnpressed();
-        if (TilesSwapHelper.SolveSwappingIfPossible(target, ResolveSwap))
+        if (TilesSwapHelper.SolveSwappingIfPossible(target, () => OnPlayerMove()))
         {
-            inputLocked = true;
-            SuggestedMatchHelper.ClearSuggestedMatch();
             SuggestedMatchHelper.StopSuggestMatchRoutine();
             StopNoMoveCheck();
+            PerformMove();
             return true;
         }
 
@@ -124,37 +135,5 @@ public partial class GameBoard
         drag = false;
         selectedTileComponent?.SetAnimationAsUnpressed();
         ClearSelection();
-    }
-
-    /// <summary>Clears the pieces of the matches the swap made.</summary>
-    private void ResolveSwap()
-    {
-        var matches = MatchHandler.GetMatchesToSolve();
-        var cleared = new HashSet<GameObject>();
-        foreach (var match in matches)
-        {
-            foreach (var piece in match.tiles)
-            {
-                if (!cleared.Add(piece) || !piece.TryGetComponent<Tile>(out var tile))
-                {
-                    continue;
-                }
-
-                SetTile(null, tile.x, tile.y);
-                tile.OnExplode(gameState, _tileFactory, fxPool, true);
-            }
-        }
-
-        if (cleared.Count > 0)
-        {
-            PlaySound("gameplay_CandyMatch");
-            gameUi?.UpdateScore(gameState.score);
-        }
-
-        inputLocked = false;
-        RecalculatePossibleSwaps();
-        SuggestedMatchHelper.RestartSuggestedMatchRoutine();
-        RestartNoMoveCheck();
-        OnInputUnlocked?.Invoke();
     }
 }

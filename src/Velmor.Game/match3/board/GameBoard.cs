@@ -278,7 +278,10 @@ public partial class GameBoard : Behaviour
         var lvl = level!;
         SuggestedMatchHelper.StopSuggestMatchRoutine();
         StopNoMoveCheck();
+        StopGravity();
         SuggestedMatchHelper.ClearSuggestedMatch();
+        inputLocked = false;
+        potFlowers?.Clear();
         tiles = new List<GameObject?>(lvl.width * lvl.height);
         bgTiles = new List<GameObject?>(lvl.width * lvl.height);
         holeTileIdx.Clear();

@@ -136,7 +136,9 @@ public sealed class InProgressDisplayTests : IDisposable
         root.SetActive(false);
         var panel = root.AddComponent<InProgressDisplay>();
         panel._progressText = new GameObject("Time", root.Transform).AddComponent<Label>();
-        panel._progressBar = new GameObject("Bar", root.Transform).AddComponent<Image>();
+        var bar = new GameObject("Bar", root.Transform);
+        panel._progressBar = bar.AddComponent<Velmor.UI.ProgressBar>();
+        panel._progressBar.fillImage = bar.AddComponent<Image>();
         panel._secondaryImage = new GameObject("Second", root.Transform).AddComponent<Image>();
         panel._imageTitle = new GameObject("Image Title", root.Transform).AddComponent<Label>();
         panel._rewardsPanel = new GameObject("Rewards", root.Transform);
@@ -166,7 +168,7 @@ public sealed class InProgressDisplayTests : IDisposable
         engine.Step();
 
         Assert.Equal("1m 30s", panel._progressText!.Text);
-        Assert.Equal(0.25f, panel._progressBar!.FillAmount);
+        Assert.Equal(0.25f, panel._progressBar!.GetCurrentValue());
         Assert.False(panel._secondaryImage!.GameObject.ActiveSelf);
         Assert.False(panel._imageTitle!.GameObject.ActiveSelf);
         Assert.Equal((true, false), (panel._rewardDisplays[0].GameObject.ActiveSelf, panel._rewardDisplays[1].GameObject.ActiveSelf));
@@ -177,7 +179,7 @@ public sealed class InProgressDisplayTests : IDisposable
         engine.RunFor(1.1, fps: 10);
 
         Assert.Equal("Ready!", panel._progressText.Text);
-        Assert.Equal(1f, panel._progressBar.FillAmount);
+        Assert.Equal(1f, panel._progressBar.GetCurrentValue());
         Assert.Equal(["finished"], calls);
         Assert.True(panel._collectButton.GameObject.ActiveSelf);
         Assert.False(panel._skipButton.GameObject.ActiveSelf);

@@ -293,3 +293,27 @@ public sealed class PlatformServiceTests : IDisposable
         Assert.Equal(Time.SecondsSinceBoot, device.SecondsSinceBoot);
     }
 }
+
+public sealed class ServiceLogTests : IDisposable
+{
+    private readonly TestEngine engine = TestEngine.Start();
+
+    public void Dispose() => engine.Dispose();
+
+    [Fact]
+    public void TheServiceLogStaysBoundedInMemoryAndOnDisk()
+    {
+        File.WriteAllBytes(PlatformServices.LogPath, new byte[PlatformServices.MAX_LOG_BYTES + 1]);
+        PlatformServices.Write("test", "first line after the move");
+        Assert.True(File.Exists(PlatformServices.LogPath + ".old"));
+        Assert.EndsWith("[test] first line after the move\n", File.ReadAllText(PlatformServices.LogPath), StringComparison.Ordinal);
+
+        for (var i = 0; i < PlatformServices.MAX_KEPT_LINES + 10; i++)
+        {
+            PlatformServices.Write("test", $"line {i}");
+        }
+
+        Assert.Equal(PlatformServices.MAX_KEPT_LINES, PlatformServices.SentLines.Count);
+        Assert.EndsWith($"line {PlatformServices.MAX_KEPT_LINES + 9}", PlatformServices.SentLines[^1], StringComparison.Ordinal);
+    }
+}

@@ -177,6 +177,36 @@ public sealed class ControlTests
         Assert.Equal(12f * 2, layout.Height, 3); // 1.2 line height, no extra lines
     }
 
+    [Theory]
+    [InlineData("abc", 30f, 20f)]
+    [InlineData("<i>abc</i>", 32f, 20f)]
+    [InlineData("<i>ab</i>c", 32f, 22f)]
+    [InlineData("<i>a</i>b<i>c</i>", 34f, 22f)]
+    [InlineData("<i>ab\nc</i>", 22f, 0f)]
+    public void Italic_runs_are_measured_with_their_lean(string source, float width, float lastX)
+    {
+        var layout = new TextLayout();
+        var chars = RichText.Parse(source.Replace("\\n", "\n", StringComparison.Ordinal));
+        layout.Layout(chars, 10f, 1000f, false, 1f, new FixedWidth(10f));
+
+        // 10 px glyphs at size 10: the last glyph of each italic run reaches 2 px further.
+        Assert.Equal(width, layout.Width, 3);
+        Assert.Equal(lastX, layout.CharX(chars.Count - 1), 3);
+    }
+
+    [Fact]
+    public void Italic_text_is_drawn_leaning_and_upright_text_is_not()
+    {
+        using var engine = TestEngine.Start();
+        var canvas = UiFixture.PixelCanvas();
+        var label = UiFixture.At(canvas.RectTransform, "Note", 0, 0, 1000, 100).GameObject.AddComponent<Label>();
+        label.Text = "plain <i>leaning</i> again";
+        engine.Step();
+
+        var runs = engine.Backend.LastFrame.Where(c => ReferenceEquals(c.Owner, label) && c.Kind == DrawKind.Text).ToArray();
+        Assert.Equal([("plain ", 0f), ("leaning", TextStyle.ITALIC_SLANT), (" again", 0f)], runs.Select(r => (r.Text, r.Slant)));
+    }
+
     private sealed class FixedWidth(float width) : IGlyphMeasurer
     {
         public float CharAdvance(char c, float fontSize, bool bold) => width;

@@ -71,6 +71,12 @@ public sealed class HintAndReshuffleTests : IDisposable
         Assert.Empty(Hint.suggestedMatch);
         fx.Engine.Step();
         Assert.All(hinted.Where(p => p.ActiveSelf), p => Assert.False(Pulsing(p)));
+        fx.Engine.RunFor(0.3);
+        while (board.ArePiecesFalling())
+        {
+            fx.Engine.Step();
+        }
+
         fx.Engine.RunFor(4.8);
         Assert.Empty(Hint.suggestedMatch);
         fx.Engine.RunFor(0.5);

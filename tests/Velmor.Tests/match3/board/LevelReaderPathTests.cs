@@ -31,6 +31,43 @@ public class LevelReaderPathTests
         Assert.EndsWith(" at " + path, error.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("{\"blankets\": [5]}", "expected a blanket record")]
+    [InlineData("{\"stoneHeads\": [true]}", "expected a stone-head record")]
+    [InlineData("{\"goals\": [3]}", "expected a goal record")]
+    [InlineData("{\"CandyChancesByColumn\": [[1, 2]]}", "expected a \"Key\"/\"Value\" entry")]
+    [InlineData("{\"CandyChancesByColumn\": [{\"Key\": 1, \"Value\": [\"Blue\"]}]}", "expected a colour chance")]
+    [InlineData("{\"width\": 1, \"height\": 1, \"tiles\": [{\"ElementsAndLayersSortedDictionary\": [1]}]}", "expected an element map")]
+    [InlineData("{\"width\": 1, \"height\": 1, \"tiles\": [{\"Portals\": [1]}]}", "expected a portal map")]
+    [InlineData("{\"width\": 1, \"height\": 1, \"tiles\": [{\"AttachedTile\": 1}]}", "expected an attachment record")]
+    public void AValueOfTheWrongKindIsNamedForWhatWasExpected(string text, string expected)
+    {
+        var error = Assert.Throws<KitJsonException>(() => SampleLevels.Parse(text, "level_008.json"));
+        Assert.Contains(expected, error.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("[]", "expected a configuration record")]
+    [InlineData("{\"$type\": \"X\"}", "where no tagged record may stand")]
+    [InlineData("{\"scoreOverrides\": [7]}", "expected a score override")]
+    [InlineData("{\"resolutionOverrides\": [\"Tablet\"]}", "expected a resolution override")]
+    [InlineData("{\"numExtraTime\": 1, \"scoreOverrides\": [{\"$type\": \"" + NS + "TileScore\", \"score\": \"x\"}]}", "at $.scoreOverrides[0].score")]
+    [InlineData("{\"resolutionOverrides\": [{\"name\": \"Tablet\"}, {\"name\": 3}]}", "at $.resolutionOverrides[1].name")]
+    public void AConfigurationErrorIsNamedAndPlaced(string text, string expected)
+    {
+        var error = Assert.Throws<KitJsonException>(() => new KitJsonSerializer().Deserialize<GameConfiguration>(text, "game_configuration"));
+        Assert.Contains(expected, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void WritingTheConfigurationAndReadingItBackGivesTheSameConfiguration()
+    {
+        var serializer = new KitJsonSerializer();
+        var config = serializer.Deserialize<GameConfiguration>(
+            File.ReadAllText(Path.Combine(SampleLevels.ContentFolder, "Resources", "game_configuration.json")), "game_configuration");
+        AssertSameFields(config, serializer.Deserialize<GameConfiguration>(serializer.Serialize(config)), "$");
+    }
+
     [Fact]
     public void AnErrorInATextWithoutANameSaysSo()
     {
@@ -95,7 +132,7 @@ public class LevelReaderPathTests
             collectableChance = 7,
             CandyChancesByColumn = { [2] = [new CandyColorChance { CandyColor = CandyColor.Yellow, Chance = 30 }], [0] = [] },
             blankets = [new LevelBlanket { x = 1, y = 1, direction = BlanketDirection.Horizontal, size = 3 }],
-            stoneHeads = [new LevelStoneHead { x = 2, y = 0, layer = 3 }],
+            stoneHeads = [new LevelStoneHead { x = 2, y = 1, layer = 3 }],
         };
         level.tiles.Add(new LevelTile
         {

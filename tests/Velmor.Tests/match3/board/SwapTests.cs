@@ -167,7 +167,7 @@ public sealed class SwapTests : IDisposable
     [InlineData(new[] { "R R G R", "B O B O" }, 3, 0, 2, 0, TilesSwapHelper.SwapDirection.Horizontal)]
     [InlineData(new[] { "R G B", "R B G", "G R P" }, 1, 2, 0, 2, TilesSwapHelper.SwapDirection.Horizontal)]
     [InlineData(new[] { "R G B", "G R R", "B O P" }, 0, 0, 0, 1, TilesSwapHelper.SwapDirection.Vertical)]
-    public void AMadeSwapExchangesTheGridAtOnceAndClearsTheLineWhenTheGlideEnds(string[] rows, int sx, int sy, int tx, int ty, TilesSwapHelper.SwapDirection direction)
+    public void AMadeSwapExchangesTheGridAtOnceAndResolvesTheLineWhenTheGlideEnds(string[] rows, int sx, int sy, int tx, int ty, TilesSwapHelper.SwapDirection direction)
     {
         fx.Load(rows);
         var board = fx.Board;
@@ -182,14 +182,17 @@ public sealed class SwapTests : IDisposable
         Assert.Equal(direction, Helper.SwapDir);
         Assert.True(board.WasTileJustMovedByPlayer(moved) && board.WasTileJustMovedByPlayer(other));
         Assert.Equal((tx, ty), (board._lastSelectedTileX, board._lastSelectedTileY));
-        Assert.True(board.inputLocked);
+        Assert.True(Helper.CurrentlySwapping);
 
+        // The glide ends: the line explodes and the gravity pass holds the input until the board is still.
         fx.Engine.RunFor(0.25);
-        Assert.False(board.inputLocked);
-        Assert.Null(board.GetTile(tx, ty));
         Assert.False(moved.ActiveSelf);
         Assert.Contains("gameplay_CandyMatch", fx.Sounds);
-        Assert.Equal(3, board.gameState.collectedCandies.Values.Sum());
+        Assert.True(board.gameState.collectedCandies.Values.Sum() >= 3);
+        Assert.True(board.inputLocked && board.ArePiecesFalling());
+        fx.Engine.RunFor(5);
+        Assert.False(board.inputLocked || board.ArePiecesFalling());
+        Assert.DoesNotContain(".", fx.Rows().SelectMany(r => r.Split(' ')));
     }
 
     [Fact]

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Velmor.Core;
-using Velmor.Data;
 using Velmor.Engine;
 using Velmor.Engine.UI;
 using Velmor.Item;
@@ -69,7 +68,7 @@ public class WalletDisplay : CurrencyDisplay
 
     protected override void OnEnable()
     {
-        if (Profile.Initialized)
+        if (EconomyServices.Current.Save != null)
         {
             UpdateCurrency();
         }
@@ -192,7 +191,7 @@ public class WalletDisplay : CurrencyDisplay
 
     private IEnumerator WaitAndShow()
     {
-        yield return new WaitUntil(() => EconomyServices.Current.CatalogueReady && Profile.Initialized);
+        yield return new WaitUntil(() => EconomyServices.Current.CatalogueReady && EconomyServices.Current.Save != null);
         yield return null;
         UpdateCurrency();
         UpdateNotification();

@@ -40,8 +40,7 @@ public class InProgressDisplay : Behaviour
 {
     public const string READY_LOC_KEY = "SKIP_BTN_READY";
 
-    /// <summary>The bar: a filled image whose fill is the timer's progress.</summary>
-    public Image? _progressBar;
+    public ProgressBar? _progressBar;
     public Label? _progressText;
     public Image? _mainImage;
     public Image? _secondaryImage;
@@ -179,7 +178,7 @@ public class InProgressDisplay : Behaviour
 
             if (_progressBar != null)
             {
-                _progressBar.FillAmount = services.TimerProgress(actionId);
+                _progressBar.SetValue01(services.TimerProgress(actionId), false);
             }
 
             if (_progressText != null)
@@ -197,7 +196,7 @@ public class InProgressDisplay : Behaviour
 
         if (_progressBar != null)
         {
-            _progressBar.FillAmount = 1f;
+            _progressBar.SetValue01(1f, false);
         }
 
         _progressBarRoutine = null;
