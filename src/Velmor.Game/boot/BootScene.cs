@@ -46,8 +46,6 @@ public static class BootScene
         camera.BackgroundColor = Color.FromRgba(20, 30, 46);
         new GameObject("Splash").AddComponent<SplashScreen>().Tips = SplashTips.Load();
 
-        // Reading the instance starts the service: environment, device identity, sign-in, then its start sequence.
-        _ = VelmorSDK.Instance;
 
         // The intro plays over the splash on the very first run (no save on this device yet).
         if (!Preferences.HasKey(Profile.DataKey) && SceneManager.IsRegistered(ScenesController.INTRO))

@@ -68,6 +68,10 @@ public sealed class SplashScreen : Behaviour
 
     private IEnumerator Run()
     {
+        // A restart loads this scene while the old service is still being destroyed: the new one starts a frame
+        // later. Reading the instance starts it: environment, device identity, sign-in, then its start sequence.
+        yield return null;
+        _ = VelmorSDK.Instance;
         for (var i = 0; i < Waits.Count; i++)
         {
             var (name, passed) = Waits[i];
