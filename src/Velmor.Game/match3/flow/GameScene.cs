@@ -77,7 +77,7 @@ public class GameScene : BaseScene
     public bool GoalsPopupOpen { get; private set; }
 
     /// <summary>A cleared goal item is still on its way to the display.</summary>
-    public bool IsWaitingForCollectAnimation => collectFlightsPending > 0;
+    public bool IsWaitingForCollectAnimation => collectFlightsPending > 0 || gameBoard?.IsWaitingForCollectAnimation == true;
 
     /// <summary>Whether the level could not be set up (no level text, an unreadable file); the scene then stays idle.</summary>
     public bool LoadFailed { get; private set; }
@@ -89,6 +89,11 @@ public class GameScene : BaseScene
         if (LastInstance == this)
         {
             LastInstance = null;
+        }
+
+        if (gameBoard != null)
+        {
+            gameBoard.EndCheckRequested -= CheckEndGame;
         }
 
         invoker = null;
@@ -129,6 +134,13 @@ public class GameScene : BaseScene
         }
 
         level = gameBoard.level;
+        if (level != null)
+        {
+            hud?.SetGoals(level, gameBoard.gameState);
+            hud?.InitializeProgressBar(level.score1, level.score2, level.score3);
+        }
+
+        gameBoard.EndCheckRequested += CheckEndGame;
         ShowLevelGoals();
         invoker.GameSceneLoaded(this);
     }
