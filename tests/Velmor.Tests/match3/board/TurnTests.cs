@@ -197,4 +197,32 @@ public sealed class TurnTests : IDisposable
         Assert.IsNotType<SpecialBlock>(fx.Piece(0, 1).GetComponent<Tile>(), exactMatch: false);
         Assert.DoesNotContain(".", fx.Rows().SelectMany(r => r.Split(' ')));
     }
+
+    [Fact]
+    public void ACollectableLeavesFromTheBottomCellAndCountsOnceWhenItLands()
+    {
+        fx.Load(["R R B", "G C Y", "O B P"]);
+        var board = fx.Board;
+        board.StartGame();
+
+        // Not at the bottom yet: nothing is collected.
+        Assert.False(board.CollectCollectables(false));
+
+        // The ball comes down onto the bottom cell, as the fall would bring it.
+        fx.Tile<Tile>(1, 2).ReturnToPool();
+        board.SetTile(null, 1, 2);
+        fx.Piece(1, 1).GetComponent<Tile>()!.SetPosition(1, 2, true);
+        board.SetTile(fx.Piece(1, 1), 1, 2);
+        board.SetTile(null, 1, 1);
+        Assert.True(board.CollectCollectables(false));
+        Assert.Contains("gameplay_Collectable", fx.Sounds);
+
+        // A second step while it is leaving does not collect it again.
+        Assert.False(board.CollectCollectables(false));
+        RunToRest();
+        fx.Engine.RunFor(1);
+        Assert.Equal(1, board.gameState.collectedCollectables.GetValueOrDefault(CollectableType.BeachBall));
+        Assert.False(board.AreCollectingAnimationsInProgress());
+        Assert.DoesNotContain("C", fx.Rows().SelectMany(r => r.Split(' ')));
+    }
 }
