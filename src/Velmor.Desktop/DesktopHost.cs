@@ -18,13 +18,13 @@ public static class DesktopHost
 
     private static volatile bool stopRequested;
 
-    /// <summary>The scene started when none is named: the game's start-up against the server in use.</summary>
-    public const string FIRST_SCENE = Startup.StartupScene.NAME;
+    /// <summary>The scene started when none is named: the game's boot scene, against the server in use.</summary>
+    public const string FIRST_SCENE = Velmor.Boot.ScenesController.BOOT;
 
     /// <summary>Every scene the desktop can start, by name, with its registration (a new scene adds its line here).</summary>
     private static readonly (string Name, Action Register)[] Scenes =
     [
-        (Startup.StartupScene.NAME, Startup.StartupScene.Register),
+        (Velmor.Boot.ScenesController.BOOT, Velmor.Boot.BootScene.RegisterScenes),
         (DemoScene.NAME, DemoScene.Register),
         (Gallery.GalleryScene.NAME, Gallery.GalleryScene.Register),
         (Screens.ScreensScene.NAME, Screens.ScreensScene.Register),
@@ -138,13 +138,17 @@ public static class DesktopHost
             RegisterScenes();
             var scene = options.Scene ?? FIRST_SCENE;
 
-            // The one place the game's services are installed (the boot scene takes this over once it exists).
-            Velmor.SDK.GameServices.Install(Velmor.SDK.GameServices.Online());
+            // The boot scene installs the game's services; a showcase scene started by name gets them here.
+            if (scene != FIRST_SCENE)
+            {
+                Velmor.SDK.GameServices.Install(Velmor.SDK.GameServices.Online());
+            }
+
             var dataFolder = Velmor.Engine.Application.PersistentDataPath;
             PlatformLog.Info($"Content from {Velmor.Engine.Application.ContentPath}; data in {dataFolder}");
             local.StartAsync(options, contentFolder, Path.Combine(dataFolder, "server")).GetAwaiter().GetResult();
             DemoStatus.ServerLine = local.ApiUrl != null ? "server " + local.ApiUrl : "no local server";
-            Startup.StartupStatus.ServerLine = DemoStatus.ServerLine;
+            Velmor.Boot.BootScene.ServerLine = DemoStatus.ServerLine;
 
             SceneManager.LoadScene(scene);
             PlatformLog.Info($"Velmor {Velmor.Engine.Application.Version}: scene '{scene}', data in {dataFolder}");

@@ -342,6 +342,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         }
 
         // Finish the frame's batch so the back buffer holds everything drawn, then read it before the swap.
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {

@@ -209,12 +209,19 @@ public sealed class VelmorSDK : IndestructibleSingletonBehaviour<VelmorSDK>
         Profile.Instance?.CreateInstanceIfNoneExists();
         yield return AntiCheat.SyncTimeWithServer();
 
+        Stage = LoadingStage.SigningInToGameServices;
+        yield return Velmor.Boot.StartupSteps.SignInToGameServices();
+        Stage = LoadingStage.LoggingInSocialAccounts;
+        yield return Velmor.Boot.StartupSteps.LogInLinkedSocialAccounts();
+
         Stage = LoadingStage.CheckingCloudSave;
         var profile = Profile.Instance;
         if (profile != null)
         {
             yield return profile.CheckForCloudSave();
         }
+
+        Velmor.Boot.StartupSteps.StartSupportDesk();
 
         if (Entities != null)
         {
@@ -225,6 +232,7 @@ public sealed class VelmorSDK : IndestructibleSingletonBehaviour<VelmorSDK>
         }
 
         EntitiesAreLoaded = true;
+        Velmor.Boot.StartupSteps.SetUpReviewPrompt();
         Stage = LoadingStage.Done;
         _initialized = true;
         Logger.Log("SDK start sequence finished");
@@ -335,7 +343,7 @@ public sealed class VelmorSDK : IndestructibleSingletonBehaviour<VelmorSDK>
     }
 
     /// <summary>Loads the boot scene again (an unregistered scene is logged by the scene manager).</summary>
-    private static void LoadBootScene() => SceneManager.LoadScene(BOOT_SCENE, LoadSceneMode.Single);
+    private static void LoadBootScene() => Velmor.Boot.ScenesController.LoadBootScene();
 
     private static DeviceIdentity Started()
     {
@@ -356,10 +364,12 @@ public enum LoadingStage
     Authenticating = 2,
     ReleasingEditLock = 3,
     SynchronisingClock = 4,
-    CheckingCloudSave = 5,
-    LoadingEntities = 6,
-    LoadingInventoryLevels = 7,
-    Done = 8,
+    SigningInToGameServices = 5,
+    LoggingInSocialAccounts = 6,
+    CheckingCloudSave = 7,
+    LoadingEntities = 8,
+    LoadingInventoryLevels = 9,
+    Done = 10,
 }
 
 /// <summary>The live profile as the account switch sees it.</summary>

@@ -555,9 +555,9 @@ public partial class GridMap : SingletonBehaviourWithCreationHelper<GridMap, Gri
         if (state.CellPositionX == 0 && state.CellPositionY == 0)
         {
             var node = CharactersPathfindingManager.Instance?.GetRandomRoadNode(null);
-            if (node is { } road)
+            if (node != null)
             {
-                position = GetCellPosition(road, CellEdgeType.Center);
+                position = node.WorldPosition;
             }
         }
 

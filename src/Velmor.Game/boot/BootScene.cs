@@ -1,0 +1,69 @@
+using System.Numerics;
+using Velmor.Core;
+using Velmor.Data;
+using Velmor.Engine;
+using Velmor.Engine.Services;
+using Velmor.SDK;
+
+namespace Velmor.Boot;
+
+/// <summary>
+/// The boot scene "scn_boot", where every run and every restart begins: it installs the game's services, sets
+/// up crash reports and analytics, starts the backend service (its start sequence runs from there) and shows the
+/// splash until the game data are in, then loads the city.
+/// </summary>
+public static class BootScene
+{
+    public const string APP_OPENED = "appOpened";
+    public const string LOADING_STARTED = "loadingStarted";
+
+    /// <summary>The line about the server in use that the splash shows under the bar (the host sets it).</summary>
+    public static string ServerLine { get; set; } = string.Empty;
+
+    /// <summary>Registers the game's scenes: boot, intro, city, the empty hand-over scene and the match-3 pair.</summary>
+    public static void RegisterScenes()
+    {
+        SceneManager.Register(ScenesController.BOOT, Build);
+        SceneManager.Register(ScenesController.INTRO, IntroScene.Build);
+        SceneManager.Register(ScenesController.CITY, CityScene.Build);
+        SceneManager.Register(ScenesController.EMPTY, _ => { });
+        SceneManager.Register(ScenesController.MATCH3_LOADING, _ => CityScene.Placeholder("Loading the level"));
+        if (!SceneManager.IsRegistered(ScenesController.MATCH3))
+        {
+            SceneManager.Register(ScenesController.MATCH3, _ => CityScene.Placeholder("Match-3 level"));
+        }
+    }
+
+    public static void Build(Scene scene)
+    {
+        _ = scene;
+        GameServices.Install(GameServices.Online());
+        _ = ScenesController.Instance;
+        SetUpReporting();
+
+        var camera = new GameObject("Main Camera") { Tag = Camera.MAIN_CAMERA_TAG }.AddComponent<Camera>();
+        camera.OrthographicSize = 5f;
+        camera.BackgroundColor = Color.FromRgba(20, 30, 46);
+        new GameObject("Splash").AddComponent<SplashScreen>().Tips = SplashTips.Load();
+
+
+        // The intro plays over the splash on the very first run (no save on this device yet).
+        if (!Preferences.HasKey(Profile.DataKey) && SceneManager.IsRegistered(ScenesController.INTRO))
+        {
+            ScenesController.LoadIntro();
+        }
+    }
+
+    /// <summary>Crash-report metadata and the analytics of the app's opening.</summary>
+    private static void SetUpReporting()
+    {
+        var metadata = new Dictionary<string, string>(StringComparer.Ordinal)
+        {
+            ["version"] = Application.Version,
+            ["language"] = Application.SystemLanguage.ToString(),
+        };
+        PlatformServices.CrashReporter.SetMetaData(metadata);
+        StartupAnalytics.Track(APP_OPENED);
+        StartupAnalytics.Track(LOADING_STARTED);
+    }
+}

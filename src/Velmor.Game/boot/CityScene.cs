@@ -1,0 +1,105 @@
+using System.Collections;
+using System.Numerics;
+using Velmor.Core;
+using Velmor.Data;
+using Velmor.Engine;
+using Velmor.Engine.Services;
+using Velmor.SDK;
+
+namespace Velmor.Boot;
+
+/// <summary>
+/// The city scene "scn_game" until the city itself is built: a plain scene with the player's summary and the
+/// city start-up <see cref="InitSettings"/>.
+/// </summary>
+public static class CityScene
+{
+    public static void Build(Scene scene)
+    {
+        _ = scene;
+        Placeholder("City");
+        new GameObject("Init Settings").AddComponent<InitSettings>();
+        new GameObject("City Summary").AddComponent<CitySummary>();
+        new GameObject("Splash To Game Hud").AddComponent<SplashToGameHud>();
+    }
+
+    /// <summary>A scene with a camera and one title (the scenes that have no content of their own yet).</summary>
+    public static TextRenderer Placeholder(string title)
+    {
+        var camera = new GameObject("Main Camera") { Tag = Camera.MAIN_CAMERA_TAG }.AddComponent<Camera>();
+        camera.OrthographicSize = 5f;
+        camera.BackgroundColor = Color.FromRgba(58, 96, 64);
+        var o = new GameObject("Title");
+        o.Transform.Position = new Vector3(0f, 2.6f, 0f);
+        var label = o.AddComponent<TextRenderer>();
+        label.Text = title;
+        label.FontSize = 0.8f;
+        label.Color = Color.White;
+        return label;
+    }
+}
+
+/// <summary>Shows who plays and how far the city's start-up is.</summary>
+public sealed class CitySummary : Behaviour
+{
+    private TextRenderer? text;
+
+    protected override void Start()
+    {
+        var o = new GameObject("Summary");
+        o.Transform.SetParent(Transform);
+        o.Transform.Position = new Vector3(0f, 0f, 0f);
+        text = o.AddComponent<TextRenderer>();
+        text.FontSize = 0.3f;
+        text.Color = new Color(0.92f, 0.96f, 0.9f);
+    }
+
+    protected override void Update()
+    {
+        if (text == null)
+        {
+            return;
+        }
+
+        var id = VelmorSDK.IsStarted ? VelmorSDK.TarnId : "not signed in";
+        var data = Profile.Exists && Profile.Initialized ? Profile.Instance?.Data : null;
+        var level = data != null ? data.Stats.PlayerLevel.ToString(System.Globalization.CultureInfo.InvariantCulture) : "-";
+        text.Text = $"Player {id}\nLevel {level}\n{(InitSettings.Complete ? "City ready" : "Starting the city")}";
+    }
+}
+
+/// <summary>
+/// The city's start-up: waits for the catalogue, sets up the store and the notification channel, starts the
+/// timer service and the grid map (only the grid map in the map-patch mode) and announces that the city is set.
+/// </summary>
+public sealed class InitSettings : Behaviour
+{
+    static InitSettings() => ResetRegistry.Register(nameof(InitSettings), GameResetOrder.RUN, static () => Complete = false);
+
+    /// <summary>True once the start-up of the current city scene has finished.</summary>
+    public static bool Complete { get; private set; }
+
+    protected override void Start()
+    {
+        Complete = false;
+        StartCoroutine(Run());
+    }
+
+    private IEnumerator Run()
+    {
+        _ = BalanceManager.Instance;
+        yield return new WaitUntil(static () => BalanceManager.Initialized);
+        if (!VelmorSDK.MapPatchMode)
+        {
+            GameNotificationsManager.Instance.RegisterChannel();
+            var timers = TimedActionsManager.Instance;
+            if (timers != null)
+            {
+                yield return timers.Init();
+            }
+        }
+
+        Complete = true;
+        GameEvents.TriggerOnInitSettingsComplete();
+    }
+}

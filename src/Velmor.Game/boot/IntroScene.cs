@@ -1,0 +1,83 @@
+using System.Numerics;
+using Velmor.Engine;
+using Velmor.SDK;
+
+namespace Velmor.Boot;
+
+/// <summary>
+/// The intro "scn_intro", played over the splash on the very first run. Until the story is written it is a
+/// line of text and a skip: a tap or a key ends it. What the splash left for its end runs then.
+/// </summary>
+public sealed class IntroSceneController : Behaviour
+{
+    private static Action? afterClosing;
+
+    static IntroSceneController() => ResetRegistry.Register(nameof(IntroSceneController), GameResetOrder.RUN, static () =>
+    {
+        afterClosing = null;
+        Current = null;
+    });
+
+    /// <summary>Leaves <paramref name="action"/> to run once when the intro closes.</summary>
+    public static void AfterClosing(Action action) => afterClosing += action;
+
+    /// <summary>The playing intro, if any.</summary>
+    public static IntroSceneController? Current { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        Current = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Current == this)
+        {
+            Current = null;
+        }
+
+        base.OnDestroy();
+    }
+
+    /// <summary>Ends the intro: unloads it and runs what waited for its end.</summary>
+    public static void Close()
+    {
+        if (Current != null)
+        {
+            GameObject.Destroy(Current.GameObject);
+        }
+
+        ScenesController.UnloadIntro();
+        var after = afterClosing;
+        afterClosing = null;
+        after?.Invoke();
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetMouseButtonDown(0) || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Escape))
+        {
+            Close();
+        }
+    }
+}
+
+/// <summary>Builds the intro scene.</summary>
+public static class IntroScene
+{
+    public static void Build(Scene scene)
+    {
+        _ = scene;
+        var o = new GameObject("Intro");
+        o.Transform.Position = new Vector3(0f, -2.6f, 0f);
+        var text = o.AddComponent<TextRenderer>();
+        text.Text = "Welcome to Velmor  -  tap to skip";
+        text.FontSize = 0.3f;
+        text.Color = Color.White;
+        o.AddComponent<IntroSceneController>();
+
+        // The intro plays on while the splash hands over to the city: it outlives the scene that loaded it.
+        GameObject.DontDestroyOnLoad(o);
+    }
+}

@@ -1,0 +1,258 @@
+using System.Collections;
+using Velmor.Core;
+using Velmor.Engine;
+using Velmor.Helper.InternalNotifications;
+using Velmor.SDK;
+
+namespace Velmor.Boot;
+
+/// <summary>Broadcast with the name of the scene that is about to load.</summary>
+public sealed class EventSceneWillChange : SimpleEvent<string>
+{
+}
+
+/// <summary>
+/// Switches between the game's scenes: boot, intro, city, the empty hand-over scene and the match-3 loading and
+/// level scenes. Switches close a black curtain over the screen, load the next scene with its activation held
+/// until it is nearly loaded, open the curtain again and announce the scene once it is ready.
+/// </summary>
+public sealed class ScenesController : IndestructibleSingletonBehaviour<ScenesController>
+{
+    public const string BOOT = "scn_boot";
+    public const string INTRO = "scn_intro";
+    public const string CITY = "scn_game";
+    public const string EMPTY = "scn_empty";
+    public const string MATCH3_LOADING = "LoadingScene";
+    public const string MATCH3 = "GameScene";
+
+    /// <summary>Seconds the curtain takes to close or open.</summary>
+    public const float FADE_SECONDS = 0.5f;
+
+    /// <summary>Load progress at which a held scene is let through.</summary>
+    public const float ACTIVATION_PROGRESS = 0.9f;
+
+    private Coroutine? switching;
+
+    static ScenesController() => ResetRegistry.Register(nameof(ScenesController), GameResetOrder.RUN, ResetStatics);
+
+    /// <summary>Raised with the scene's name when a switch has finished and the new scene is ready.</summary>
+    public static event Action<string>? OnSceneIsReady;
+
+    /// <summary>True once the game has moved into the match-3 loading and level scenes (until it is back in the city).</summary>
+    public static bool IsRunningMatch3 { get; private set; }
+
+    /// <summary>True while the intro plays over the boot scene.</summary>
+    public static bool IsIntroRunning { get; private set; }
+
+    /// <summary>How far the curtain covers the screen, 0 (open) to 1 (black).</summary>
+    public static float CurtainAlpha { get; private set; }
+
+    /// <summary>True while a switch is under way.</summary>
+    public static bool IsSwitching => Exists && Instance?.switching != null;
+
+    /// <summary>The name of the active scene ("scn_game" for the city).</summary>
+    public static string GetCurrentScene() => SceneManager.ActiveSceneName;
+
+    /// <summary>Loads the boot scene at once (the restart): any switch under way is dropped and the curtain opened.</summary>
+    public static void LoadBootScene()
+    {
+        if (Exists && Instance is { } live)
+        {
+            live.StopAllCoroutines();
+            live.switching = null;
+        }
+
+        IsRunningMatch3 = false;
+        IsIntroRunning = false;
+        CurtainAlpha = 0f;
+        WillChange(BOOT);
+        SceneManager.LoadScene(BOOT, LoadSceneMode.Single);
+    }
+
+    /// <summary>Loads the city scene from the splash.</summary>
+    public static void LoadCity() => Host.Switch(Plain(CITY));
+
+    /// <summary>Plays the intro over the boot scene (loaded additively; the boot scene stays active).</summary>
+    public static void LoadIntro()
+    {
+        if (IsIntroRunning)
+        {
+            return;
+        }
+
+        IsIntroRunning = true;
+        WillChange(INTRO);
+        SceneManager.LoadSceneAsync(INTRO, LoadSceneMode.Additive).Completed += _ => Ready(INTRO);
+    }
+
+    /// <summary>Unloads the intro and clears its running flag.</summary>
+    public static void UnloadIntro()
+    {
+        if (!IsIntroRunning)
+        {
+            return;
+        }
+
+        IsIntroRunning = false;
+        if (SceneManager.GetSceneByName(INTRO) != null)
+        {
+            SceneManager.UnloadSceneAsync(INTRO);
+        }
+    }
+
+    /// <summary>
+    /// From the city into a match-3 level: takes the support desk's edit lock, loads the loading scene with its
+    /// activation held, lets it through at 0.9, switches to it behind the curtain, then loads the level scene.
+    /// </summary>
+    public static void LoadMatch3() => Host.Switch(Host.EnterMatch3());
+
+    /// <summary>Plays the level again: curtain closed, the level scene loaded in place, curtain opened.</summary>
+    public static void RetryMatch3() => Host.Switch(Host.Retry());
+
+    /// <summary>Back from a level to the city: releases the edit lock and goes through the empty scene to the city.</summary>
+    public static void BackToCityBuilder() => Host.Switch(Host.BackToCity());
+
+    private static ScenesController Host => Instance ?? throw new InvalidOperationException("The scenes controller could not be created");
+
+    private void Switch(IEnumerator routine)
+    {
+        if (switching != null)
+        {
+            PlatformLog.Warning("A scene switch is already under way; this one is ignored");
+            return;
+        }
+
+        switching = StartCoroutine(Run(routine));
+    }
+
+    private IEnumerator Run(IEnumerator routine)
+    {
+        yield return routine;
+        switching = null;
+    }
+
+    private static IEnumerator Plain(string scene)
+    {
+        yield return Fade(1f);
+        yield return Load(scene, LoadSceneMode.Single);
+        yield return Fade(0f);
+        Ready(scene);
+    }
+
+    private IEnumerator EnterMatch3()
+    {
+        var locked = false;
+        yield return SupportDeskEditLock.Lock(granted => locked = granted);
+        if (!locked)
+        {
+            PlatformLog.Error("The match-3 level is not entered: the save could not be locked for it");
+            yield break;
+        }
+
+        IsRunningMatch3 = true;
+        yield return Fade(1f);
+        yield return Load(MATCH3_LOADING, LoadSceneMode.Single);
+        yield return Load(MATCH3, LoadSceneMode.Single);
+        yield return Fade(0f);
+        Ready(MATCH3);
+    }
+
+    private IEnumerator Retry()
+    {
+        yield return Fade(1f);
+        yield return Load(MATCH3, LoadSceneMode.Single);
+        yield return Fade(0f);
+        Ready(MATCH3);
+    }
+
+    private IEnumerator BackToCity()
+    {
+        if (IsRunningMatch3)
+        {
+            yield return Fade(1f);
+        }
+
+        yield return SupportDeskEditLock.Unlock();
+        IsRunningMatch3 = false;
+        yield return Load(EMPTY, LoadSceneMode.Single);
+        yield return Load(CITY, LoadSceneMode.Single);
+        yield return Fade(0f);
+        Ready(CITY);
+    }
+
+    /// <summary>Loads a scene with its activation held until it has reached 0.9, then lets it through.</summary>
+    private static IEnumerator Load(string scene, LoadSceneMode mode)
+    {
+        WillChange(scene);
+        var operation = SceneManager.LoadSceneAsync(scene, mode);
+        operation.AllowSceneActivation = false;
+        while (!operation.IsDone && operation.Progress < ACTIVATION_PROGRESS && operation.Error == null)
+        {
+            yield return null;
+        }
+
+        operation.AllowSceneActivation = true;
+        yield return operation;
+        if (operation.Error != null)
+        {
+            PlatformLog.Error($"The scene '{scene}' could not be loaded: {operation.Error}");
+        }
+    }
+
+    /// <summary>Moves the curtain to <paramref name="target"/> over <see cref="FADE_SECONDS"/> of real time.</summary>
+    private static IEnumerator Fade(float target)
+    {
+        var start = CurtainAlpha;
+        var elapsed = 0f;
+        while (elapsed < FADE_SECONDS)
+        {
+            elapsed += Time.UnscaledDeltaTime;
+            CurtainAlpha = Mathf.Lerp(start, target, System.Math.Clamp(elapsed / FADE_SECONDS, 0f, 1f));
+            yield return null;
+        }
+
+        CurtainAlpha = target;
+    }
+
+    private static void WillChange(string scene) => NotificationCenter.For<EventSceneWillChange>().Broadcast(scene);
+
+    private static void Ready(string scene) => OnSceneIsReady?.Invoke(scene);
+
+    protected override void OnSingletonAwake()
+    {
+        base.OnSingletonAwake();
+        GameObject.AddComponent<CurtainRenderer>();
+    }
+
+    protected override void OnSingletonDestroy()
+    {
+        switching = null;
+        base.OnSingletonDestroy();
+    }
+
+    private static void ResetStatics()
+    {
+        OnSceneIsReady = null;
+        IsRunningMatch3 = false;
+        IsIntroRunning = false;
+        CurtainAlpha = 0f;
+    }
+}
+
+/// <summary>Draws the scene controller's black curtain over everything while it is not fully open.</summary>
+public sealed class CurtainRenderer : Renderer
+{
+    public CurtainRenderer() => SortingOrder = short.MaxValue;
+
+    protected override void Submit(DrawList list, Camera? camera)
+    {
+        var alpha = ScenesController.CurtainAlpha;
+        if (camera == null || alpha <= 0f)
+        {
+            return;
+        }
+
+        var box = new Rect(0f, 0f, Screen.Width, Screen.Height);
+        list.Add(Stamp(DrawCommand.Rectangle(box, new Color(0f, 0f, 0f, alpha))));
+    }
+}

@@ -1,0 +1,146 @@
+using System.Collections;
+using Velmor.Core;
+using Velmor.Data;
+using Velmor.Engine;
+using Velmor.Engine.Services;
+using Velmor.SDK;
+
+namespace Velmor.Boot;
+
+/// <summary>
+/// The platform steps of the backend service's start sequence: the platform game-service sign-in, the log-ins
+/// of the linked social accounts, the support desk and the review prompt. Each waits for its platform service's
+/// answer for at most <see cref="ANSWER_TIMEOUT"/> real seconds; a failure or silence is logged and the start goes on.
+/// </summary>
+public static class StartupSteps
+{
+    /// <summary>Real seconds a start step waits for a platform service to answer.</summary>
+    public const float ANSWER_TIMEOUT = 10f;
+
+    static StartupSteps() => ResetRegistry.Register(nameof(StartupSteps), GameResetOrder.SERVICE_STOP_FIRST, Reset);
+
+    /// <summary>True once the asset database is ready (there is no downloaded asset database in this build: ready at once).</summary>
+    public static bool AssetDatabaseInitialized => true;
+
+    /// <summary>True once the asset downloads have finished (none are configured in this build).</summary>
+    public static bool DownloadsFinished => true;
+
+    /// <summary>True once the support desk has been given the player.</summary>
+    public static bool SupportDeskStarted { get; private set; }
+
+    /// <summary>True once the review prompt may be asked for.</summary>
+    public static bool ReviewPromptReady { get; private set; }
+
+    /// <summary>Routine: signs the player in to the platform game service.</summary>
+    public static IEnumerator SignInToGameServices()
+    {
+        var answered = false;
+        var ok = false;
+        string? why = null;
+        PlatformServices.GameServices.Authenticate((success, error) =>
+        {
+            answered = true;
+            ok = success;
+            why = error;
+        });
+        yield return Answer(() => answered, "game services sign-in");
+        if (answered && !ok)
+        {
+            PlatformLog.Warning($"Start-up: the platform game-service sign-in failed ({why ?? "no reason given"}); the game goes on without it");
+        }
+    }
+
+    /// <summary>Routine: logs in again with the social account the player linked on an earlier run.</summary>
+    public static IEnumerator LogInLinkedSocialAccounts()
+    {
+        if (!FacebookData.Instance.WasLinked || PlatformServices.Social.IsLoggedIn)
+        {
+            yield break;
+        }
+
+        var answered = false;
+        SocialResult? result = null;
+        PlatformServices.Social.LogIn(FacebookData.PERMISSIONS, r =>
+        {
+            answered = true;
+            result = r;
+        });
+        yield return Answer(() => answered, "social log-in");
+        if (result is not { Succeeded: true })
+        {
+            PlatformLog.Warning($"Start-up: the linked social account could not log in ({result?.Error ?? "no answer"})");
+            yield break;
+        }
+
+        answered = false;
+        PlatformServices.Social.RequestMe((r, user) =>
+        {
+            answered = true;
+            if (r.Succeeded && user != null)
+            {
+                FacebookData.Instance.userName = user.Name;
+            }
+        });
+        yield return Answer(() => answered, "social profile");
+    }
+
+    /// <summary>Gives the support desk the signed-in player.</summary>
+    public static void StartSupportDesk()
+    {
+        if (!VelmorSDK.IsStarted)
+        {
+            return;
+        }
+
+        PlatformServices.SupportDesk.SetUser(VelmorSDK.TarnId, Profile.Exists ? Profile.Instance?.Data?.ProfileName : null);
+        SupportDeskStarted = true;
+    }
+
+    /// <summary>Readies the review prompt (the store decides itself when it shows its card).</summary>
+    public static void SetUpReviewPrompt() => ReviewPromptReady = PlatformServices.Review != null;
+
+    private static IEnumerator Answer(Func<bool> answered, string what)
+    {
+        var waited = 0f;
+        while (!answered())
+        {
+            if (waited >= ANSWER_TIMEOUT)
+            {
+                PlatformLog.Warning($"Start-up: no answer from the {what} after {ANSWER_TIMEOUT} s; the start goes on");
+                yield break;
+            }
+
+            waited += Time.UnscaledDeltaTime;
+            yield return null;
+        }
+    }
+
+    private static void Reset()
+    {
+        SupportDeskStarted = false;
+        ReviewPromptReady = false;
+    }
+}
+
+/// <summary>The social-network login state the game shows: whether the player is logged in and the user's name.</summary>
+public sealed class FacebookData
+{
+    /// <summary>Preference set to 1 once the player has linked a social account on this device.</summary>
+    public const string LINKED_KEY = "social_linked";
+
+    public static readonly IReadOnlyList<string> PERMISSIONS = ["public_profile"];
+
+    private static FacebookData? instance;
+
+    static FacebookData() => ResetRegistry.Register(nameof(FacebookData), GameResetOrder.RUN, static () => instance = null);
+
+    public static FacebookData Instance => instance ??= new FacebookData();
+
+    /// <summary>The logged-in user's name (empty until known).</summary>
+    public string userName = string.Empty;
+
+    /// <summary>True when a social account was linked on this device.</summary>
+    public bool WasLinked => Preferences.GetInt(LINKED_KEY, 0) == 1;
+
+    public bool IsLoggedIn() => PlatformServices.Social.IsLoggedIn;
+}
