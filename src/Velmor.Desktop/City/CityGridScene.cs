@@ -3,6 +3,7 @@ using System.Text.Json;
 using Velmor.API.Element;
 using Velmor.API.ElementBaseData;
 using Velmor.API.Zones;
+using Velmor.Characters;
 using Velmor.City;
 using Velmor.Data;
 using Velmor.Engine;
@@ -26,6 +27,7 @@ public static class CityGridScene
     {
         var content = Velmor.Engine.Application.ContentPath;
         var sample = JsonDocument.Parse(File.ReadAllText(Path.Combine(content, "data", "city", "sample_city.json"))).RootElement;
+        RegisterWalkingGraphSettings();
 
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MAIN_CAMERA_TAG };
         var camera = cameraObject.AddComponent<Camera>();
@@ -100,8 +102,25 @@ public static class CityGridScene
         map._staticElements = statics;
 
         map.Init();
+        CharactersPathfindingManager.Instance!.Init();
         mapObject.AddComponent<CityGridOverlay>().River = river;
         return map;
+    }
+
+    /// <summary>The walking graph's costs: roads cheap, open ground dear, weak links everywhere.</summary>
+    private static void RegisterWalkingGraphSettings()
+    {
+        var template = new GameObject("Walking graph settings");
+        template.SetActive(false);
+        var settings = template.AddComponent<PathfindingData>();
+        settings.RoadConnectionCost = 1;
+        settings.RoadPenalty = 0;
+        settings.NonRoadConnectionCost = 8;
+        settings.NonRoadPenalty = 20;
+        settings.DiagonalConnectionCost = 11;
+        settings.AllowNonRoadWeakConnections = true;
+        settings.RandomOverFurthestChancesPercentage = 100;
+        Resources.Register("SingletonBehaviourData/" + nameof(CharactersPathfindingManagerData), new CharactersPathfindingManagerData { data = settings });
     }
 
     private static Vector2 ToLocal(GridMap map, Vector2 cellCorner)

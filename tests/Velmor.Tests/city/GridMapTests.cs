@@ -249,17 +249,21 @@ public class GridMapTests
         var map = world.CreateMap();
         map.Init();
         var graph = CharactersPathfindingManager.Instance!;
+        graph.Init();
+        world.Engine.Step();
 
         Assert.True(map.TryToPlaceOrRemoveRoad(map.GetCellPosition(5, 6, CellEdgeType.Center)));
         var road = Assert.Single(world.City.RoadElementStates);
         Assert.Equal((4, 4, 5101, "USR_0_"), (road.CellPositionX, road.CellPositionY, road.RoadElementID, road.InstanceId));
+        world.Engine.Step(); // the walking graph applies its queued edits
         Assert.Equal(1, graph.RoadAmount);
 
         Assert.False(map.TryToPlaceOrRemoveRoad(map.GetCellPosition(4, 4, CellEdgeType.Center)));
         Assert.Single(world.City.RoadElementStates);
 
         Assert.True(map.TryToPlaceOrRemoveRoad(map.GetCellPosition(8, 4, CellEdgeType.Center)));
-        Assert.Equal(2, graph.RoadAmount);
+        world.Engine.Step();
+        Assert.Equal(5, graph.RoadAmount); // four cells apart: linked through the three cells between
         Assert.True(map.TryToPlaceOrRemoveRoad(map.GetCellPosition(4, 4, CellEdgeType.Center)));
         Assert.Equal([(8, 4)], world.City.RoadElementStates.Select(r => (r.CellPositionX, r.CellPositionY)));
         Assert.Equal(1, map.UnusedRoadCount);
@@ -281,6 +285,8 @@ public class GridMapTests
         world.SaveRoad(5101, "USR_0_", 8, 12);
         var map = world.CreateMap();
         map.Init();
+        CharactersPathfindingManager.Instance!.Init();
+        world.Engine.Step();
 
         var newcomer = map.CreateNewElement(new CharacterState { Id = 6001 });
         var settled = map.CreateNewElement(new CharacterState { Id = 6002, CellPositionY = 5 });

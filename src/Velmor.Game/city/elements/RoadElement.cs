@@ -33,7 +33,7 @@ public class RoadElement : Behaviour
         Profile.Instance!.Data.City.SetRoad(state);
         if (GridMap.Instance is { } map && map.IsPointInsideUnlockedZone(Transform.Position))
         {
-            CharactersPathfindingManager.Instance?.SetRoadNode(map.WorldToCellId(Transform.Position), true);
+            CharactersPathfindingManager.Instance?.SetRoadNode(true, map.WorldToCellId(Transform.Position));
         }
     }
 
@@ -44,7 +44,7 @@ public class RoadElement : Behaviour
         EnsureCollider();
         if (notifyPathfinder && GridMap.Instance is { } map)
         {
-            CharactersPathfindingManager.Instance?.SetRoadNode(map.WorldToCellId(Transform.Position), true);
+            CharactersPathfindingManager.Instance?.SetRoadNode(true, map.WorldToCellId(Transform.Position));
         }
     }
 
@@ -58,7 +58,7 @@ public class RoadElement : Behaviour
     {
         if (!VelmorSDK.MapPatchMode && GridMap.Instance is { } map && map.IsPointInsideUnlockedZone(Transform.Position))
         {
-            CharactersPathfindingManager.Instance?.SetRoadNode(map.WorldToCellId(Transform.Position), false);
+            CharactersPathfindingManager.Instance?.SetRoadNode(false, map.WorldToCellId(Transform.Position));
         }
 
         PushBackToPool();

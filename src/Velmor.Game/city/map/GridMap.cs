@@ -555,9 +555,15 @@ public partial class GridMap : SingletonBehaviourWithCreationHelper<GridMap, Gri
         if (state.CellPositionX == 0 && state.CellPositionY == 0)
         {
             var node = CharactersPathfindingManager.Instance?.GetRandomRoadNode(null);
-            if (node is { } road)
+            if (node != null)
             {
-                position = GetCellPosition(road, CellEdgeType.Center);
+                position = node.WorldPosition;
+            }
+            else
+            {
+                // No road to stand on: the grid's centre rather than its corner.
+                PlatformLog.Warning("Character " + state.Id + " has no road node to stand on; placed at the grid's centre");
+                position = GetCellPosition((int)(_gridSize.X / 2), (int)(_gridSize.Y / 2), CellEdgeType.Center);
             }
         }
 

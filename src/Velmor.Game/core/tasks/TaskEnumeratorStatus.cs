@@ -1,288 +1,126 @@
 using Velmor.Engine;
 
-namespace Velmor.Core
+namespace Velmor.Core;
+
+/// <summary>Where a status routine's work stands.</summary>
+public enum TaskEnumeratorState
 {
-    /// <summary>Where a status routine's work stands.</summary>
-    public enum TaskEnumeratorState
-    {
-        Active = 0,
-        Success = 1,
-        Error = 2,
-        Canceled = 3,
-    }
-
-    /// <summary>
-    /// One value yielded by a status routine: whether the work goes on or how it ended, with its result data or
-    /// its error, a progress fraction and a free property bag.
-    /// </summary>
-    public interface ITaskEnumeratorStatus
-    {
-        TaskEnumeratorState State { get; }
-
-        object? Data { get; }
-
-        object? Error { get; }
-
-        bool IsDone { get; }
-
-        bool IsActive { get; }
-
-        bool IsSuccess { get; }
-
-        bool IsError { get; }
-
-        bool IsCanceled { get; }
-
-        float Progress { get; }
-
-        ITaskEnumeratorStatus SetProgress(float progress);
-
-        ITaskEnumeratorStatus SetProperty(object key, object? value);
-
-        object? GetProperty(object key);
-    }
-
-    /// <summary>Shared bits of the three status classes.</summary>
-    internal static class TaskEnumeratorStatusShared
-    {
-        public const string SharedActiveProgressWarning = "Setting progression on static Active instance is highly discouraged !";
-    }
-
-    /// <summary>An untyped status record: untyped data and error.</summary>
-    public class TaskEnumeratorStatus : ITaskEnumeratorStatus
-    {
-        /// <summary>The shared "still working" status of every untyped status routine.</summary>
-        public static readonly TaskEnumeratorStatus Active = new(TaskEnumeratorState.Active, null, null);
-
-        /// <summary>The shared success status, without data.</summary>
-        public static readonly TaskEnumeratorStatus Success = new(TaskEnumeratorState.Success, null, null);
-
-        /// <summary>The shared cancellation status.</summary>
-        public static readonly TaskEnumeratorStatus Canceled = new(TaskEnumeratorState.Canceled, null, null);
-
-        protected readonly TaskEnumeratorState _state;
-        protected readonly object? _data;
-        protected readonly object? _error;
-        protected float _progress;
-        protected readonly Dictionary<object, object?> _properties = [];
-
-        public TaskEnumeratorStatus(TaskEnumeratorState state, object? data, object? error)
-        {
-            _state = state;
-            _data = data;
-            _error = error;
-        }
-
-        public static TaskEnumeratorStatus CreateActive() => new(TaskEnumeratorState.Active, null, null);
-
-        public static TaskEnumeratorStatus CreateSuccess(object? data) => new(TaskEnumeratorState.Success, data, null);
-
-        public static TaskEnumeratorStatus CreateError(object? error) => new(TaskEnumeratorState.Error, null, error);
-
-        public static TaskEnumeratorStatus CreateCanceled() => new(TaskEnumeratorState.Canceled, null, null);
-
-        public virtual TaskEnumeratorState State => _state;
-
-        public virtual object? Data => _data;
-
-        public virtual object? Error => _error;
-
-        public virtual bool IsDone => State != TaskEnumeratorState.Active;
-
-        public virtual bool IsActive => State == TaskEnumeratorState.Active;
-
-        public virtual bool IsSuccess => State == TaskEnumeratorState.Success;
-
-        public virtual bool IsError => State == TaskEnumeratorState.Error;
-
-        public virtual bool IsCanceled => State == TaskEnumeratorState.Canceled;
-
-        public virtual float Progress => State != TaskEnumeratorState.Active ? 1f : _progress;
-
-        public virtual TaskEnumeratorStatus SetProgress(float progress)
-        {
-            if (ReferenceEquals(this, Active))
-            {
-                PlatformLog.Warning(TaskEnumeratorStatusShared.SharedActiveProgressWarning);
-            }
-
-            _progress = progress;
-            return this;
-        }
-
-        public virtual TaskEnumeratorStatus SetProperty(object key, object? value)
-        {
-            _properties[key] = value;
-            return this;
-        }
-
-        public virtual object? GetProperty(object key) => _properties.TryGetValue(key, out var value) ? value : null;
-
-        ITaskEnumeratorStatus ITaskEnumeratorStatus.SetProgress(float progress) => SetProgress(progress);
-
-        ITaskEnumeratorStatus ITaskEnumeratorStatus.SetProperty(object key, object? value) => SetProperty(key, value);
-
-        public override string ToString() => "TaskEnumeratorStatus(" + State + ")";
-    }
+    Active = 0,
+    Success = 1,
+    Error = 2,
+    Canceled = 3,
 }
 
-namespace Velmor.Core.Generic
+/// <summary>
+/// One value yielded by a status routine: whether the work goes on or how it ended, with its result data or
+/// its error, a progress fraction and a free property bag.
+/// </summary>
+public interface ITaskEnumeratorStatus
 {
-    /// <summary>A status record with typed data and an untyped error.</summary>
-    public class TaskEnumeratorStatus<T> : ITaskEnumeratorStatus
+    TaskEnumeratorState State { get; }
+
+    object? Data { get; }
+
+    object? Error { get; }
+
+    bool IsDone { get; }
+
+    bool IsActive { get; }
+
+    bool IsSuccess { get; }
+
+    bool IsError { get; }
+
+    bool IsCanceled { get; }
+
+    float Progress { get; }
+
+    ITaskEnumeratorStatus SetProgress(float progress);
+
+    ITaskEnumeratorStatus SetProperty(object key, object? value);
+
+    object? GetProperty(object key);
+}
+
+/// <summary>Shared bits of the three status classes.</summary>
+internal static class TaskEnumeratorStatusShared
+{
+    public const string SharedActiveProgressWarning = "Setting progression on static Active instance is highly discouraged !";
+}
+
+/// <summary>An untyped status record: untyped data and error.</summary>
+public class TaskEnumeratorStatus : ITaskEnumeratorStatus
+{
+    /// <summary>The shared "still working" status of every untyped status routine.</summary>
+    public static readonly TaskEnumeratorStatus Active = new(TaskEnumeratorState.Active, null, null);
+
+    /// <summary>The shared success status, without data.</summary>
+    public static readonly TaskEnumeratorStatus Success = new(TaskEnumeratorState.Success, null, null);
+
+    /// <summary>The shared cancellation status.</summary>
+    public static readonly TaskEnumeratorStatus Canceled = new(TaskEnumeratorState.Canceled, null, null);
+
+    protected readonly TaskEnumeratorState _state;
+    protected readonly object? _data;
+    protected readonly object? _error;
+    protected float _progress;
+    protected readonly Dictionary<object, object?> _properties = [];
+
+    public TaskEnumeratorStatus(TaskEnumeratorState state, object? data, object? error)
     {
-        public static readonly TaskEnumeratorStatus<T> Active = new(TaskEnumeratorState.Active, default!, null);
-
-        public static readonly TaskEnumeratorStatus<T> Success = new(TaskEnumeratorState.Success, default!, null);
-
-        public static readonly TaskEnumeratorStatus<T> Canceled = new(TaskEnumeratorState.Canceled, default!, null);
-
-        protected readonly TaskEnumeratorState _state;
-        protected readonly T _data;
-        protected readonly object? _error;
-        protected float _progress;
-        protected readonly Dictionary<object, object?> _properties = [];
-
-        public TaskEnumeratorStatus(TaskEnumeratorState state, T data, object? error)
-        {
-            _state = state;
-            _data = data;
-            _error = error;
-        }
-
-        public static TaskEnumeratorStatus<T> CreateActive() => new(TaskEnumeratorState.Active, default!, null);
-
-        public static TaskEnumeratorStatus<T> CreateSuccess(T payload) => new(TaskEnumeratorState.Success, payload, null);
-
-        public static TaskEnumeratorStatus<T> CreateError(object? error) => new(TaskEnumeratorState.Error, default!, error);
-
-        public static TaskEnumeratorStatus<T> CreateCanceled() => new(TaskEnumeratorState.Canceled, default!, null);
-
-        public virtual TaskEnumeratorState State => _state;
-
-        public virtual T Data => _data;
-
-        public virtual object? Error => _error;
-
-        object? ITaskEnumeratorStatus.Data => Data;
-
-        public virtual bool IsDone => State != TaskEnumeratorState.Active;
-
-        public virtual bool IsActive => State == TaskEnumeratorState.Active;
-
-        public virtual bool IsSuccess => State == TaskEnumeratorState.Success;
-
-        public virtual bool IsError => State == TaskEnumeratorState.Error;
-
-        public virtual bool IsCanceled => State == TaskEnumeratorState.Canceled;
-
-        public virtual float Progress => State != TaskEnumeratorState.Active ? 1f : _progress;
-
-        public virtual TaskEnumeratorStatus<T> SetProgress(float progress)
-        {
-            if (ReferenceEquals(this, Active))
-            {
-                PlatformLog.Warning(TaskEnumeratorStatusShared.SharedActiveProgressWarning);
-            }
-
-            _progress = progress;
-            return this;
-        }
-
-        public virtual TaskEnumeratorStatus<T> SetProperty(object key, object? value)
-        {
-            _properties[key] = value;
-            return this;
-        }
-
-        public virtual object? GetProperty(object key) => _properties.TryGetValue(key, out var value) ? value : null;
-
-        ITaskEnumeratorStatus ITaskEnumeratorStatus.SetProgress(float progress) => SetProgress(progress);
-
-        ITaskEnumeratorStatus ITaskEnumeratorStatus.SetProperty(object key, object? value) => SetProperty(key, value);
-
-        public override string ToString() => "TaskEnumeratorStatus<" + typeof(T).Name + ">(" + State + ")";
+        _state = state;
+        _data = data;
+        _error = error;
     }
 
-    /// <summary>
-    /// A status record with typed data and a typed error; the base of the backend's response record. The typed
-    /// <see cref="Data"/> and <see cref="Error"/> are virtual, and the untyped views read them, so a derived record
-    /// can change what they give.
-    /// </summary>
-    public class TaskEnumeratorStatus<T, V> : ITaskEnumeratorStatus
+    public static TaskEnumeratorStatus CreateActive() => new(TaskEnumeratorState.Active, null, null);
+
+    public static TaskEnumeratorStatus CreateSuccess(object? data) => new(TaskEnumeratorState.Success, data, null);
+
+    public static TaskEnumeratorStatus CreateError(object? error) => new(TaskEnumeratorState.Error, null, error);
+
+    public static TaskEnumeratorStatus CreateCanceled() => new(TaskEnumeratorState.Canceled, null, null);
+
+    public virtual TaskEnumeratorState State => _state;
+
+    public virtual object? Data => _data;
+
+    public virtual object? Error => _error;
+
+    public virtual bool IsDone => State != TaskEnumeratorState.Active;
+
+    public virtual bool IsActive => State == TaskEnumeratorState.Active;
+
+    public virtual bool IsSuccess => State == TaskEnumeratorState.Success;
+
+    public virtual bool IsError => State == TaskEnumeratorState.Error;
+
+    public virtual bool IsCanceled => State == TaskEnumeratorState.Canceled;
+
+    public virtual float Progress => State != TaskEnumeratorState.Active ? 1f : _progress;
+
+    public virtual TaskEnumeratorStatus SetProgress(float progress)
     {
-        public static readonly TaskEnumeratorStatus<T, V> Active = new(TaskEnumeratorState.Active, default!, default!);
-
-        public static readonly TaskEnumeratorStatus<T, V> Success = new(TaskEnumeratorState.Success, default!, default!);
-
-        public static readonly TaskEnumeratorStatus<T, V> Canceled = new(TaskEnumeratorState.Canceled, default!, default!);
-
-        protected readonly TaskEnumeratorState _state;
-        protected readonly T _data;
-        protected readonly V _error;
-        protected float _progress;
-        protected readonly Dictionary<object, object?> _properties = [];
-
-        public TaskEnumeratorStatus(TaskEnumeratorState state, T data, V error)
+        if (ReferenceEquals(this, Active))
         {
-            _state = state;
-            _data = data;
-            _error = error;
+            PlatformLog.Warning(TaskEnumeratorStatusShared.SharedActiveProgressWarning);
         }
 
-        public static TaskEnumeratorStatus<T, V> CreateActive() => new(TaskEnumeratorState.Active, default!, default!);
-
-        public static TaskEnumeratorStatus<T, V> CreateSuccess(T payload) => new(TaskEnumeratorState.Success, payload, default!);
-
-        public static TaskEnumeratorStatus<T, V> CreateError(V error) => new(TaskEnumeratorState.Error, default!, error);
-
-        public static TaskEnumeratorStatus<T, V> CreateCanceled() => new(TaskEnumeratorState.Canceled, default!, default!);
-
-        public virtual TaskEnumeratorState State => _state;
-
-        public virtual T Data => _data;
-
-        public virtual V Error => _error;
-
-        object? ITaskEnumeratorStatus.Data => Data;
-
-        object? ITaskEnumeratorStatus.Error => Error;
-
-        public virtual bool IsDone => State != TaskEnumeratorState.Active;
-
-        public virtual bool IsActive => State == TaskEnumeratorState.Active;
-
-        public virtual bool IsSuccess => State == TaskEnumeratorState.Success;
-
-        public virtual bool IsError => State == TaskEnumeratorState.Error;
-
-        public virtual bool IsCanceled => State == TaskEnumeratorState.Canceled;
-
-        public virtual float Progress => State != TaskEnumeratorState.Active ? 1f : _progress;
-
-        public virtual TaskEnumeratorStatus<T, V> SetProgress(float progress)
-        {
-            if (ReferenceEquals(this, Active))
-            {
-                PlatformLog.Warning(TaskEnumeratorStatusShared.SharedActiveProgressWarning);
-            }
-
-            _progress = progress;
-            return this;
-        }
-
-        public virtual TaskEnumeratorStatus<T, V> SetProperty(object key, object? value)
-        {
-            _properties[key] = value;
-            return this;
-        }
-
-        public virtual object? GetProperty(object key) => _properties.TryGetValue(key, out var value) ? value : null;
-
-        ITaskEnumeratorStatus ITaskEnumeratorStatus.SetProgress(float progress) => SetProgress(progress);
-
-        ITaskEnumeratorStatus ITaskEnumeratorStatus.SetProperty(object key, object? value) => SetProperty(key, value);
-
-        public override string ToString() => "TaskEnumeratorStatus<" + typeof(T).Name + "," + typeof(V).Name + ">(" + State + ")";
+        _progress = progress;
+        return this;
     }
+
+    public virtual TaskEnumeratorStatus SetProperty(object key, object? value)
+    {
+        _properties[key] = value;
+        return this;
+    }
+
+    public virtual object? GetProperty(object key) => _properties.TryGetValue(key, out var value) ? value : null;
+
+    ITaskEnumeratorStatus ITaskEnumeratorStatus.SetProgress(float progress) => SetProgress(progress);
+
+    ITaskEnumeratorStatus ITaskEnumeratorStatus.SetProperty(object key, object? value) => SetProperty(key, value);
+
+    public override string ToString() => "TaskEnumeratorStatus(" + State + ")";
 }

@@ -2,91 +2,45 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Velmor.API.Serialization;
 
-namespace Velmor.API
+namespace Velmor.API;
+
+/// <summary>The rewards of one player level, from "level_rewards.json" (keyed by the level in decimal).</summary>
+[GameDataRecord]
+public sealed class LevelRewards
 {
-    /// <summary>The rewards of one player level, from "level_rewards.json" (keyed by the level in decimal).</summary>
-    [GameDataRecord]
-    public sealed class LevelRewards
-    {
-        private static readonly Lazy<JsonSerializerOptions> settings = new(() => RecordJson.CreateOptions(skipNulls: false));
+    private static readonly Lazy<JsonSerializerOptions> settings = new(() => RecordJson.CreateOptions(skipNulls: false));
 
-        private static readonly JsonSerializerOptions writeSettings = new() { WriteIndented = false };
+    private static readonly JsonSerializerOptions writeSettings = new() { WriteIndented = false };
 
-        public static JsonSerializerOptions Settings => settings.Value;
+    public static JsonSerializerOptions Settings => settings.Value;
 
-        /// <summary>Soft currency.</summary>
-        [JsonPropertyName("Standard")]
-        public long Standard { get; set; }
+    /// <summary>Soft currency.</summary>
+    [JsonPropertyName("Standard")]
+    public long Standard { get; set; }
 
-        [JsonPropertyName("Xp")]
-        public long Xp { get; set; }
+    [JsonPropertyName("Xp")]
+    public long Xp { get; set; }
 
-        /// <summary>Hard currency.</summary>
-        [JsonPropertyName("Premium")]
-        public long Premium { get; set; }
+    /// <summary>Hard currency.</summary>
+    [JsonPropertyName("Premium")]
+    public long Premium { get; set; }
 
-        [JsonPropertyName("Vouchers")]
-        public long Vouchers { get; set; }
+    [JsonPropertyName("Vouchers")]
+    public long Vouchers { get; set; }
 
-        [JsonPropertyName("Wells")]
-        public long Wells { get; set; }
+    [JsonPropertyName("Wells")]
+    public long Wells { get; set; }
 
-        [JsonPropertyName("Unlocks")]
-        public List<long>? Unlocks { get; set; }
+    [JsonPropertyName("Unlocks")]
+    public List<long>? Unlocks { get; set; }
 
-        [JsonPropertyName("Localization")]
-        public string? Localization { get; set; }
+    [JsonPropertyName("Localization")]
+    public string? Localization { get; set; }
 
-        /// <summary>The whole file as a map from level text to rewards, in file order; absent for an empty text.</summary>
-        public static Dictionary<string, LevelRewards>? FromJson(string json) =>
-            RecordJson.ParseMap<LevelRewards>(json, Settings);
+    /// <summary>The whole file as a map from level text to rewards, in file order; absent for an empty text.</summary>
+    public static Dictionary<string, LevelRewards>? FromJson(string json) =>
+        RecordJson.ParseMap<LevelRewards>(json, Settings);
 
-        /// <summary>Writes such a map by the same member names.</summary>
-        public static string ToJson(Dictionary<string, LevelRewards> map) => JsonSerializer.Serialize(map, writeSettings);
-    }
-}
-
-namespace Velmor.API.Inventory
-{
-    /// <summary>The inventory level table of the packaged "inventory_levels.json"; index = inventory level from 0.</summary>
-    [GameDataRecord]
-    public sealed class InventoryLevels
-    {
-        private static readonly Lazy<JsonSerializerOptions> settings = new(() => RecordJson.CreateOptions(skipNulls: true));
-
-        private static readonly JsonSerializerOptions writeSettings = new() { WriteIndented = false };
-
-        public static JsonSerializerOptions Settings => settings.Value;
-
-        [JsonPropertyName("inventory_levels")]
-        public List<InventoryLevel>? Levels { get; set; }
-
-        public static InventoryLevels? FromJson(string json) => RecordJson.Parse<InventoryLevels>(json, Settings);
-
-        public string ToJson() => JsonSerializer.Serialize(this, writeSettings);
-    }
-
-    /// <summary>One inventory level: its capacity and the price of reaching it from the level below.</summary>
-    [GameDataRecord]
-    public sealed class InventoryLevel
-    {
-        [JsonPropertyName("capacity_slots")]
-        public int CapacitySlots { get; set; }
-
-        [JsonPropertyName("upgrade_time_seconds")]
-        public long UpgradeTimeSeconds { get; set; }
-
-        /// <summary>Item ids handed in to reach this level; an id listed n times means n of that item.</summary>
-        [JsonPropertyName("item_ids_needed")]
-        public List<int>? ItemIdsNeeded { get; set; }
-
-        [JsonPropertyName("cost_soft_currency")]
-        public int CostSoftCurrency { get; set; }
-
-        [JsonPropertyName("cost_hard_currency")]
-        public int CostHardCurrency { get; set; }
-
-        [JsonPropertyName("required_player_level")]
-        public int RequiredPlayerLevel { get; set; }
-    }
+    /// <summary>Writes such a map by the same member names.</summary>
+    public static string ToJson(Dictionary<string, LevelRewards> map) => JsonSerializer.Serialize(map, writeSettings);
 }

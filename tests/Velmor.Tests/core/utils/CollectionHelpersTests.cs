@@ -194,4 +194,23 @@ public class CollectionHelpersTests
         var triple = new Velmor.Core.Tuple<int, int, string>(1, 2, "z") { Item2 = 5 };
         Assert.Equal(new Velmor.Core.Tuple<int, int, string>(1, 5, "z"), triple);
     }
+
+    // One item apart is enough to differ, wherever it is.
+    [Theory]
+    [InlineData(9, 2, 3, 4)]
+    [InlineData(1, 9, 3, 4)]
+    [InlineData(1, 2, 9, 4)]
+    [InlineData(1, 2, 3, 9)]
+    public void TuplesThatDifferInOneItemAreNotEqual(int a, int b, int c, int d)
+    {
+        var pair = new Velmor.Core.Tuple<int, int>(1, 2);
+        var triple = new Velmor.Core.Tuple<int, int, int>(1, 2, 3);
+        var quad = new Velmor.Core.Tuple<int, int, int, int>(1, 2, 3, 4);
+        Assert.Equal(a == 1 && b == 2, pair == new Velmor.Core.Tuple<int, int>(a, b));
+        Assert.Equal(a == 1 && b == 2 && c == 3, triple == new Velmor.Core.Tuple<int, int, int>(a, b, c));
+        Assert.True(quad != new Velmor.Core.Tuple<int, int, int, int>(a, b, c, d));
+        Assert.False(quad.Equals((object)new Velmor.Core.Tuple<int, int, int, int>(a, b, c, d)));
+        Assert.True(quad == new Velmor.Core.Tuple<int, int, int, int>(1, 2, 3, 4));
+        Assert.False(triple != new Velmor.Core.Tuple<int, int, int>(1, 2, 3));
+    }
 }

@@ -8,303 +8,88 @@ using Velmor.Engine.UI;
 using Velmor.Item;
 using Velmor.UI;
 
-namespace Velmor.City
+namespace Velmor.City;
+
+/// <summary>
+/// The inventory-upgrade panel: at the last level a max-level layout; otherwise the next level's currency cost
+/// and required items, and the required player level instead of the button while the player's level is lower.
+/// Its button runs the inventory's upgrade.
+/// </summary>
+public class UpgradePanel : Behaviour
 {
-    /// <summary>
-    /// The inventory-upgrade panel: at the last level a max-level layout; otherwise the next level's currency cost
-    /// and required items, and the required player level instead of the button while the player's level is lower.
-    /// Its button runs the inventory's upgrade.
-    /// </summary>
-    public class UpgradePanel : Behaviour
+    public GameObject? _maxLevelLayout;
+    public GameObject? _upgradeLayout;
+    public CurrencyDisplay? _costDisplay;
+    public UIItemSlot? _requirementTemplate;
+    public RectTransform? _requirementsContainer;
+    public Label? _levelRequirementText;
+    public Button? _upgradeButton;
+
+    private readonly List<UIItemSlot> _requirementSlots = [];
+
+    protected override void Awake() => _upgradeButton?.OnClick.AddListener(OnUpgradePressed);
+
+    public void Enable(bool value)
     {
-        public GameObject? _maxLevelLayout;
-        public GameObject? _upgradeLayout;
-        public CurrencyDisplay? _costDisplay;
-        public UIItemSlot? _requirementTemplate;
-        public RectTransform? _requirementsContainer;
-        public Label? _levelRequirementText;
-        public Button? _upgradeButton;
-
-        private readonly List<UIItemSlot> _requirementSlots = [];
-
-        protected override void Awake() => _upgradeButton?.OnClick.AddListener(OnUpgradePressed);
-
-        public void Enable(bool value)
+        GameObject.SetActive(value);
+        if (value)
         {
-            GameObject.SetActive(value);
-            if (value)
-            {
-                Refresh();
-            }
-        }
-
-        public void Refresh()
-        {
-            var inventory = Velmor.Inventory.InventoryManager.Initialized ? Velmor.Inventory.InventoryManager.Instance : null;
-            var next = inventory?.GetNextLevelRequirements();
-            var atMax = inventory == null || inventory.IsMaxLevel || next == null;
-            _maxLevelLayout?.SetActive(atMax);
-            _upgradeLayout?.SetActive(!atMax);
-            if (atMax)
-            {
-                return;
-            }
-
-            _costDisplay?.Set(next!.CurrencyCost, true, string.Empty, string.Empty);
-            ShowRequirements(next!.RequiredItems);
-            var playerLevel = EconomyServices.Current.Save?.Stats.PlayerLevel ?? 0;
-            var levelTooLow = playerLevel < next.LevelRequiered;
-            _upgradeButton?.GameObject.SetActive(!levelTooLow);
-            if (_levelRequirementText != null)
-            {
-                _levelRequirementText.GameObject.SetActive(levelTooLow);
-                _levelRequirementText.Text = string.Format(CultureInfo.InvariantCulture, "Level {0}", next.LevelRequiered);
-            }
-        }
-
-        private void ShowRequirements(ItemRecord[] required)
-        {
-            if (_requirementTemplate == null || _requirementsContainer == null)
-            {
-                return;
-            }
-
-            for (var i = 0; i < required.Length; i++)
-            {
-                if (i >= _requirementSlots.Count)
-                {
-                    var copy = GameObject.Instantiate(_requirementTemplate.GameObject, _requirementsContainer.Transform);
-                    _requirementSlots.Add(copy.GetComponent<UIItemSlot>()!);
-                }
-
-                _requirementSlots[i].GameObject.SetActive(true);
-                _requirementSlots[i].SetUpAsInfo(required[i], true);
-            }
-
-            for (var i = required.Length; i < _requirementSlots.Count; i++)
-            {
-                _requirementSlots[i].GameObject.SetActive(false);
-            }
-        }
-
-        private void OnUpgradePressed()
-        {
-            var inventory = Velmor.Inventory.InventoryManager.Initialized ? Velmor.Inventory.InventoryManager.Instance : null;
-            inventory?.TryIncreaseLevel();
+            Refresh();
         }
     }
-}
 
-namespace Velmor.Inventory
-{
-    /// <summary>
-    /// The inventory menu: the stored items (active ones, in the save's order) with a delete button each, the fill
-    /// level as stored amount over capacity and the upgrade panel. Slots are reused from one refresh to the next.
-    /// </summary>
-    public class InventoryGUI : MenuScreen
+    public void Refresh()
     {
-        public UIItemSlot? _itemSlotTemplate;
-        public Button? _deleteButtonTemplate;
-        public Label? _inventoryCapacityText;
-        public UpgradePanel? _inventoryUpgradePanel;
-        public RectTransform? _inventorySlotsContainer;
-        public List<UIItemSlot> _inventorySlots = [];
-
-        private bool subscribed;
-
-        public static void ShowInventoryScreen()
+        var inventory = Velmor.Inventory.InventoryManager.Initialized ? Velmor.Inventory.InventoryManager.Instance : null;
+        var next = inventory?.GetNextLevelRequirements();
+        var atMax = inventory == null || inventory.IsMaxLevel || next == null;
+        _maxLevelLayout?.SetActive(atMax);
+        _upgradeLayout?.SetActive(!atMax);
+        if (atMax)
         {
-            var ui = UIManager.Instance;
-            ui?.GetMenuScreenAsync<InventoryGUI>(MenuScreenType.Inventory, ui.ShowMenu);
+            return;
         }
 
-        public override MenuScreenType GetMenuScreenType() => MenuScreenType.Inventory;
-
-        public override void Refresh()
+        _costDisplay?.Set(next!.CurrencyCost, true, string.Empty, string.Empty);
+        ShowRequirements(next!.RequiredItems);
+        var playerLevel = EconomyServices.Current.Save?.Stats.PlayerLevel ?? 0;
+        var levelTooLow = playerLevel < next.LevelRequiered;
+        _upgradeButton?.GameObject.SetActive(!levelTooLow);
+        if (_levelRequirementText != null)
         {
-            base.Refresh();
-            var inventory = Inventory();
-            SetItemSlots(inventory?.GetItemsInInventory() ?? []);
+            _levelRequirementText.GameObject.SetActive(levelTooLow);
+            _levelRequirementText.Text = string.Format(CultureInfo.InvariantCulture, "Level {0}", next.LevelRequiered);
         }
-
-        public void SetItemSlots(List<ItemRecord> items)
-        {
-            ArgumentNullException.ThrowIfNull(items);
-            for (var i = 0; i < items.Count; i++)
-            {
-                UIItemSlot slot;
-                if (i < _inventorySlots.Count)
-                {
-                    slot = _inventorySlots[i];
-                    slot.GameObject.SetActive(true);
-                    SetRemoveButton(slot);
-                    slot.SetUpAsInfo(items[i], true);
-                }
-                else
-                {
-                    if (_itemSlotTemplate == null || _inventorySlotsContainer == null)
-                    {
-                        Logger.LogError("The inventory screen has no item slot template or container");
-                        return;
-                    }
-
-                    slot = GameObject.Instantiate(_itemSlotTemplate.GameObject, _inventorySlotsContainer.Transform).GetComponent<UIItemSlot>()!;
-                    slot.GameObject.SetActive(true);
-                    slot.SetUpAsInfo(items[i], true);
-                    SetRemoveButton(slot);
-                    _inventorySlots.Add(slot);
-                }
-            }
-
-            for (var i = items.Count; i < _inventorySlots.Count; i++)
-            {
-                _inventorySlots[i].GameObject.SetActive(false);
-            }
-        }
-
-        public void SetRemoveButton(UIItemSlot slot)
-        {
-            ArgumentNullException.ThrowIfNull(slot);
-            if (slot.RemoveButton == null)
-            {
-                if (_deleteButtonTemplate == null)
-                {
-                    return;
-                }
-
-                var copy = GameObject.Instantiate(_deleteButtonTemplate.GameObject, slot.Transform);
-                copy.SetActive(true);
-                slot.RemoveButton = copy.GetComponent<Button>();
-            }
-            else
-            {
-                slot.RemoveButton.OnClick.RemoveAllListeners();
-            }
-
-            slot.RemoveButton?.OnClick.AddListener(() => Inventory()?.RemoveItem(SpendSource.InventoryDeletion, slot.ItemID, 1));
-        }
-
-        protected override void OnWillShow()
-        {
-            base.OnWillShow();
-            Refresh();
-            _inventoryUpgradePanel?.Enable(true);
-            SetCapacityText();
-            if (!subscribed)
-            {
-                GameEvents.OnInventoryUpdate += OnInventoryUpdate;
-                subscribed = true;
-            }
-        }
-
-        protected override void OnWillHide()
-        {
-            Unsubscribe();
-            base.OnWillHide();
-        }
-
-        protected override void OnDestroy()
-        {
-            Unsubscribe();
-            base.OnDestroy();
-        }
-
-        private void OnInventoryUpdate(InventoryUpdateEvent evt)
-        {
-            SetCapacityText();
-            Refresh();
-            _inventoryUpgradePanel?.Refresh();
-        }
-
-        private void SetCapacityText()
-        {
-            var inventory = Inventory();
-            if (_inventoryCapacityText != null && inventory != null)
-            {
-                _inventoryCapacityText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", inventory.GetItemsAmount(), inventory.InventorySize);
-            }
-        }
-
-        private void Unsubscribe()
-        {
-            if (subscribed)
-            {
-                GameEvents.OnInventoryUpdate -= OnInventoryUpdate;
-                subscribed = false;
-            }
-        }
-
-        private static InventoryManager? Inventory() => InventoryManager.Initialized ? InventoryManager.Instance : null;
     }
 
-    /// <summary>The popup the inventory opens when an item does not fit: the upgrade panel; an upgrade (or bought space) closes it.</summary>
-    public class InventoryUpgradePopupGUI : PopupScreen
+    private void ShowRequirements(ItemRecord[] required)
     {
-        public UpgradePanel? _upgradePanel;
-
-        private bool subscribed;
-
-        public static void ShowInventoryUpgradePopupGUI(Action<InventoryUpgradePopupGUI>? callback)
+        if (_requirementTemplate == null || _requirementsContainer == null)
         {
-            var ui = UIManager.Exists ? UIManager.Instance : null;
-            if (ui == null)
+            return;
+        }
+
+        for (var i = 0; i < required.Length; i++)
+        {
+            if (i >= _requirementSlots.Count)
             {
-                Logger.LogError("No screen manager to show the inventory upgrade popup");
-                return;
+                var copy = GameObject.Instantiate(_requirementTemplate.GameObject, _requirementsContainer.Transform);
+                _requirementSlots.Add(copy.GetComponent<UIItemSlot>()!);
             }
 
-            ui.GetPopupScreenAsync<InventoryUpgradePopupGUI>(PopupScreenType.InventoryUpgrade, popup =>
-            {
-                ui.ShowPopup(popup);
-                callback?.Invoke(popup);
-            });
+            _requirementSlots[i].GameObject.SetActive(true);
+            _requirementSlots[i].SetUpAsInfo(required[i], true);
         }
 
-        public override PopupScreenType GetPopupScreenType() => PopupScreenType.InventoryUpgrade;
-
-        public override void SubscribeScreen()
+        for (var i = required.Length; i < _requirementSlots.Count; i++)
         {
-            base.SubscribeScreen();
-            if (!subscribed)
-            {
-                GameEvents.OnInventoryUpdate += OnInventoryUpdate;
-                subscribed = true;
-            }
+            _requirementSlots[i].GameObject.SetActive(false);
         }
+    }
 
-        public override void UnsubscribeScreen()
-        {
-            if (subscribed)
-            {
-                GameEvents.OnInventoryUpdate -= OnInventoryUpdate;
-                subscribed = false;
-            }
-
-            base.UnsubscribeScreen();
-        }
-
-        public override void TransitionIn()
-        {
-            _upgradePanel?.Enable(true);
-            base.TransitionIn();
-        }
-
-        public override void TransitionOut()
-        {
-            base.TransitionOut();
-            _upgradePanel?.Enable(false);
-        }
-
-        private void OnInventoryUpdate(InventoryUpdateEvent evt)
-        {
-            if (evt is InventoryCapacityUpdateEvent && IsOpen)
-            {
-                Close();
-            }
-            else
-            {
-                _upgradePanel?.Refresh();
-            }
-        }
+    private void OnUpgradePressed()
+    {
+        var inventory = Velmor.Inventory.InventoryManager.Initialized ? Velmor.Inventory.InventoryManager.Instance : null;
+        inventory?.TryIncreaseLevel();
     }
 }

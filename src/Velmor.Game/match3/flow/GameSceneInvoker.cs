@@ -1,0 +1,225 @@
+using Kestrava.Game.Common;
+using Velmor.Core;
+using Velmor.Data;
+using Velmor.Helper.InternalNotifications;
+
+namespace Velmor.Match3;
+
+/// <summary>The in-game popups' shared events. A retry or an exit raises <see cref="ExitEvent"/> with the board's score.</summary>
+public static class BaseInGamePopup
+{
+    public static event Action<int>? ExitEvent;
+
+    public static void RaiseExit(int score) => ExitEvent?.Invoke(score);
+}
+
+/// <summary>Tutorials hear about a match-3 level that is laid out, keyed by the level number.</summary>
+public sealed class EventMatch3LevelLoaded : TargetedEvent<int, GameScene>
+{
+}
+
+/// <summary>Tutorials hear about a match-3 level whose play has started, keyed by the level number.</summary>
+public sealed class EventMatch3LevelStarted : TargetedEvent<int, GameScene>
+{
+}
+
+/// <summary>
+/// What the match-3 scene needs of the game that hosts it: the level text, the power-ups it owns and the booking
+/// of the start, the win and the loss. The scene never reaches the save, the wallet or analytics itself.
+/// </summary>
+public abstract class GameSceneInvoker
+{
+    /// <summary>The bridge made last; cleared when it stops listening for good.</summary>
+    public static GameSceneInvoker? lastInstance;
+
+    protected GameSceneInvoker()
+    {
+        lastInstance = this;
+        BaseInGamePopup.ExitEvent += OnLoss;
+        GameScene.GameFinished += OnGameFinished;
+    }
+
+    public virtual int LongestMatchSequence => 0;
+
+    public virtual int MovesMade => 0;
+
+    public abstract string GetLevelContentsToLoad();
+
+    public abstract void Init();
+
+    public abstract bool CanUseQAMenu();
+
+    public abstract bool ShowPowerUps();
+
+    public abstract string SceneName();
+
+    public abstract void GameStarted(GameScene scene);
+
+    public abstract void GameSceneLoaded(GameScene scene);
+
+    public abstract void OnLoss(int score);
+
+    public abstract void OnGameFinished();
+
+    public virtual void StopListening()
+    {
+        BaseInGamePopup.ExitEvent -= OnLoss;
+        GameScene.GameFinished -= OnGameFinished;
+    }
+
+    public abstract List<Match3PowerUpElement> GetPowerUps();
+
+    public abstract int GetPowerUpAvailableAmount(PowerUpType type);
+
+    public abstract int ConsumePowerUp(PowerUpType type);
+
+    public abstract void PurchasedExtraMoves(int extraMovesUsed);
+
+    public bool IsFirstTimePlaying() => false;
+}
+
+/// <summary>
+/// The bridge of this game: books the level's start, win and loss in the player's match-3 progress, counts the
+/// attempt's moves and cascades, and tells the tutorials when the level is laid out and when play starts.
+/// </summary>
+public class CityBuilder : GameSceneInvoker
+{
+    public const string SCENE_NAME = "GameScene";
+
+    public int _moves;
+    public int _maxConsecutiveCascades;
+    public ProfileData? _profileData;
+
+    private readonly Func<Match3Data?> progress;
+    private readonly Func<int, string?> levelText;
+
+    /// <param name="progress">The match-3 progress to book in; by default the loaded profile's.</param>
+    /// <param name="levelText">The level file text of a level number; by default the content folder's level file.</param>
+    public CityBuilder(Func<Match3Data?>? progress = null, Func<int, string?>? levelText = null)
+    {
+        this.progress = progress ?? (() => Profile.ReadyData()?.Match3Data);
+        this.levelText = levelText ?? ContentLevelText;
+    }
+
+    public override int MovesMade => _moves;
+
+    public override int LongestMatchSequence => MovesMade != 0 || _maxConsecutiveCascades != 0 ? _maxConsecutiveCascades + 1 : 0;
+
+    private int CurrentLevel => progress()?.Level?.CurrentLevel ?? 1;
+
+    public override void Init()
+    {
+        _moves = 0;
+        _maxConsecutiveCascades = 0;
+        _profileData = Profile.ReadyData();
+        var data = progress();
+        if (data != null)
+        {
+            data.OnLevelStart();
+
+            // The held life and the pending loss go to disk now: closing the app mid-level is no free retry.
+            Match3DataServices.Save();
+        }
+        else
+        {
+            Logger.LogError("Match-3 level started without a loaded profile; the start is not booked");
+        }
+
+        GameScene.WinEvent += OnWin;
+        GameBoard.MoveSpentEvent += OnMoveEvent;
+        GameBoard.CascadeMatchEvent += OnCascadeMatch;
+    }
+
+    public override string GetLevelContentsToLoad()
+    {
+        var level = CurrentLevel;
+        var text = levelText(level);
+        if (string.IsNullOrEmpty(text))
+        {
+            Logger.LogError($"No level file for match-3 level {level}");
+            return string.Empty;
+        }
+
+        return text;
+    }
+
+    public override bool CanUseQAMenu() => Velmor.SDK.VelmorSDK.Environment == Velmor.SDK.Environment.SANDBOX;
+
+    public override bool ShowPowerUps() => true;
+
+    public override string SceneName() => SCENE_NAME;
+
+    public override void GameSceneLoaded(GameScene scene) => NotificationCenter.For<EventMatch3LevelLoaded>().Broadcast(CurrentLevel, scene);
+
+    public override void GameStarted(GameScene scene) => NotificationCenter.For<EventMatch3LevelStarted>().Broadcast(CurrentLevel, scene);
+
+    public void OnMoveEvent() => _moves++;
+
+    public void OnCascadeMatch(int consecutiveCascades) => _maxConsecutiveCascades = System.Math.Max(_maxConsecutiveCascades, consecutiveCascades);
+
+    /// <summary>The win is booked at once, before anything is shown: streak, next level, life released, saved.</summary>
+    public void OnWin()
+    {
+        var data = progress();
+        if (data == null)
+        {
+            Logger.LogError("Match-3 level won without a loaded profile; the win is not booked");
+            return;
+        }
+
+        data.OnLevelWin();
+    }
+
+    /// <summary>A retry or an exit: the loss is booked and the held life spent.</summary>
+    public override void OnLoss(int score)
+    {
+        progress()?.OnLevelExit(score);
+        Match3DataServices.Save();
+        StopListening();
+        lastInstance = null;
+        GameEvents.TriggerOnMatch3LevelLose();
+    }
+
+    public override void OnGameFinished()
+    {
+        StopListening();
+        lastInstance = null;
+    }
+
+    public override void StopListening()
+    {
+        base.StopListening();
+        GameScene.WinEvent -= OnWin;
+        GameBoard.MoveSpentEvent -= OnMoveEvent;
+        GameBoard.CascadeMatchEvent -= OnCascadeMatch;
+    }
+
+    public override List<Match3PowerUpElement> GetPowerUps() => new();
+
+    public override int GetPowerUpAvailableAmount(PowerUpType type) => progress()?.GetElementAmount(type) ?? 0;
+
+    public override int ConsumePowerUp(PowerUpType type) => progress()?.OnElementConsumed(type) ?? 0;
+
+    public override void PurchasedExtraMoves(int extraMovesUsed)
+    {
+    }
+
+    private static string? ContentLevelText(int level)
+    {
+        if (level < 1)
+        {
+            return null;
+        }
+
+        var path = Path.Combine(Velmor.Engine.Application.ContentPath, "levels", $"level_{level:000}.json");
+        try
+        {
+            return File.Exists(path) ? File.ReadAllText(path) : null;
+        }
+        catch (IOException e)
+        {
+            Logger.LogError($"Level file {path} could not be read: {e.Message}");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,8 @@
+// The nested records that other game areas keep inside the player save. Each area owns its record and
+// grows it; the save only needs the types to exist so that every member of the save round-trips.
+
+namespace Velmor.NarrativeMissions;
+
+public class MissionState
+{
+}

@@ -1,0 +1,11 @@
+// The nested records that other game areas keep inside the player save. Each area owns its record and
+// grows it; the save only needs the types to exist so that every member of the save round-trips.
+
+namespace Velmor.UI;
+
+/// <summary>Explanation cards already shown after a first click; a flag set saved as its number.</summary>
+[Flags]
+public enum ExplanationType
+{
+    None = 0,
+}
