@@ -240,6 +240,16 @@ public class CharacterRosterTests
     }
 
     [Fact]
+    public void ACharacterWithNoRoadToStandOnGoesToTheGridCentre()
+    {
+        using var world = new WalkingGraphWorld();
+        var node = world.Map.CreateNewElement(new CharacterState { Id = 6001 });
+
+        Assert.Equal(world.Map.GetCellPosition(20, 20, CellEdgeType.Center), node.Transform.LocalPosition);
+        Assert.Contains(world.City.Log.Lines, l => l.Contains("Character 6001 has no road node to stand on"));
+    }
+
+    [Fact]
     public void NobodyOwnedHasNoNextCharacter()
     {
         using var world = new RosterWorld();

@@ -559,6 +559,12 @@ public partial class GridMap : SingletonBehaviourWithCreationHelper<GridMap, Gri
             {
                 position = node.WorldPosition;
             }
+            else
+            {
+                // No road to stand on: the grid's centre rather than its corner.
+                PlatformLog.Warning("Character " + state.Id + " has no road node to stand on; placed at the grid's centre");
+                position = GetCellPosition((int)(_gridSize.X / 2), (int)(_gridSize.Y / 2), CellEdgeType.Center);
+            }
         }
 
         var template = _data?.GetCharacterBaseNode();

@@ -85,6 +85,11 @@ public static class BoardSceneBuilder
         }
 
         tilePool.woodenCratePool = LayeredPool(tilePoolObject, "WoodenCrate", crateLayers, 1);
+        tilePool.beachBallPool = Pool(tilePoolObject, "BeachBall", Piece<Collectable>(templates, "BeachBall", Get(sprites, "beachball"), c =>
+        {
+            c.type = CollectableType.BeachBall;
+            c.destructable = false;
+        }), 1);
         tilePool.temporalFallBlockers = Pool(tilePoolObject, "TemporalFallBlocker", Piece<FallBlockerTile>(templates, "TemporalFallBlocker", null, b =>
         {
             b.canExplode = false;

@@ -521,8 +521,21 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
         return ColumnAt(other.x, other.y);
     }
 
-    public Column? ColumnAt(int x, int y) =>
-        _columns.TryGetValue(x, out var list) ? list.FirstOrDefault(c => c.yMin <= y && y <= c.yMax) : null;
+    public Column? ColumnAt(int x, int y)
+    {
+        if (_columns.TryGetValue(x, out var list))
+        {
+            foreach (var c in list)
+            {
+                if (c.yMin <= y && y <= c.yMax)
+                {
+                    return c;
+                }
+            }
+        }
+
+        return null;
+    }
 
     public VerticalPassage? VerticalPassageAt(int x, int y) =>
         _verticalPassages.TryGetValue(x, out var list) ? list.FirstOrDefault(p => p.yMin <= y && y <= p.yMax) : null;
@@ -538,15 +551,16 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
         var description = Description(x, y);
         var piece = _gameBoard.tiles[index];
         var tile = piece?.GetComponent<Tile>();
+        var attached = tile?.AttachedTiles ?? new List<AttachableTile>();
         var temp = new TempTile
         {
             tileObject = piece,
             IsHoleTile = description is HoleTile,
-            IsBlockingTile = tile != null && IsBlocking(tile),
+            IsBlockingTile = tile != null && IsBlocking(tile, attached),
             Portals = description?.Portals ?? new Dictionary<PortalType, GridPosition>(),
             Index = index,
             Position = new GridPosition(x, y),
-            AttachedTiles = tile?.AttachedTiles ?? new List<AttachableTile>(),
+            AttachedTiles = attached,
             HoleTileType = description is HoleTile hole ? hole.type : HoleTile.Type.VerticallyPassable,
         };
         if (_tileStates.TryGetValue(temp.Position, out var state))
@@ -559,8 +573,25 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
 
     public TempTile? GetTile(GridPosition pos) => GetTile(pos.x, pos.y);
 
-    private static bool IsBlocking(Tile tile) =>
-        tile is SpecialBlock || tile is Collectable { type: CollectableType.PotFlower } || tile.AttachedTiles.Any(a => a.HoldsTileInPlace);
+    private static bool IsBlocking(Tile tile) => IsBlocking(tile, null);
+
+    private static bool IsBlocking(Tile tile, List<AttachableTile>? attached)
+    {
+        if (tile is SpecialBlock || tile is Collectable { type: CollectableType.PotFlower })
+        {
+            return true;
+        }
+
+        foreach (var a in attached ?? tile.AttachedTiles)
+        {
+            if (a.HoldsTileInPlace)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     public bool OnlyNonBlockingHolesHereAndAbove(int x, int y)
     {

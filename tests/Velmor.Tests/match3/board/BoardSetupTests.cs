@@ -228,7 +228,7 @@ public sealed class SampleLevelSetUpTests : IDisposable
     [Theory]
     [InlineData("level_003.json", "no object pool for umbrellas of 5 panels")]
     [InlineData("level_005.json", "no object pool for special block type PotSprout")]
-    [InlineData("level_007.json", "no object pool for collectable BeachBall")]
+    [InlineData("level_007.json", "no object pool for collectable FloatyUnicorn")]
     public void ASampleLevelWithPiecesWithoutPoolsFailsNamingTheKind(string file, string message)
     {
         var error = Assert.Throws<InvalidOperationException>(() => fx.Board.LoadLevel(SampleLevels.Text(file), false));

@@ -1,0 +1,84 @@
+using Velmor.Boot;
+using Velmor.City;
+using Velmor.Engine;
+using Velmor.Engine.Services;
+
+namespace Velmor.Tests.Boot;
+
+public sealed class SplashTipsTests
+{
+    [Theory]
+    [InlineData(null)]
+    [InlineData("   ")]
+    [InlineData("{ not json")]
+    [InlineData("[\"a list, not an object\"]")]
+    [InlineData("{\"tips\": \"one text, not a list\"}")]
+    [InlineData("{\"other\": [\"x\"]}")]
+    public void ABadTipsFileLeavesTheSplashWithoutTipsAndSaysWhy(string? json)
+    {
+        using var engine = TestEngine.Start();
+        Assert.Empty(SplashTips.Parse(json));
+        Assert.Contains(engine.Log.Lines, l => l.Message.Contains("splashTips.json", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TipsKeepTheirOrderAndBlankOrNonTextEntriesAreDropped()
+    {
+        using var engine = TestEngine.Start();
+        Assert.Equal(["First", "Second"], SplashTips.Parse("{\"tips\": [\"First\", \"\", 3, null, \"Second\"]}"));
+    }
+
+    [Fact]
+    public void ThePackagedTipsFileReads()
+    {
+        using var engine = TestEngine.Start();
+        Assert.NotEmpty(SplashTips.Load());
+    }
+}
+
+public sealed class GameNotificationsTests
+{
+    [Theory]
+    [InlineData(ActionType.Constructing, "local_notification_building_complete")]
+    [InlineData(ActionType.Repairing, "local_notification_building_repair_ready")]
+    [InlineData(ActionType.Unveiling, "local_notification_building_upgrade_ready")]
+    [InlineData(ActionType.Producing, "")]
+    [InlineData(ActionType.Idle, "")]
+    public void EachBuildingActionHasItsTextKey(ActionType action, string key) => Assert.Equal(key, NotificationsData.BuildingKey(action));
+
+    [Fact]
+    public void ABuildingActionWithoutATextOrATimeNotAheadSchedulesNothing()
+    {
+        using var engine = TestEngine.Start();
+        var data = GameNotificationsManager.Instance.NotificationsData;
+        data.BuildingCompleted(ActionType.Producing, 60);
+        data.BuildingCompleted(ActionType.Constructing, 0);
+        data.CharacterUnlocked(-5);
+        Assert.Empty(PlatformServices.Notifications.Scheduled);
+
+        data.BuildingCompleted(ActionType.Constructing, 90);
+        var scheduled = Assert.Single(PlatformServices.Notifications.Scheduled);
+        Assert.Equal(GameNotificationsManager.CHANNEL_ID, scheduled.ChannelId);
+        Assert.Equal(Time.UtcNow.AddSeconds(90), scheduled.FireTimeUtc);
+        Assert.Contains(PlatformServices.Notifications.Channels, c => c.Name == "Default Game Channel");
+    }
+
+    [Fact]
+    public void GoingToTheBackgroundSchedulesTheRemindersAndComingBackCancelsThem()
+    {
+        using var engine = TestEngine.Start();
+        _ = GameNotificationsManager.Instance;
+        var now = Time.UtcNow;
+
+        Application.NotifyPause(true);
+        var fires = PlatformServices.Notifications.Scheduled.Select(n => (n.FireTimeUtc - now).TotalDays).Order().ToList();
+        Assert.Equal([1d, 3d, 7d, 15d, 30d], fires);
+
+        // A second trip to the background replaces the set instead of adding another.
+        Application.NotifyPause(false);
+        Assert.Empty(PlatformServices.Notifications.Scheduled);
+        Application.NotifyPause(true);
+        Assert.Equal(5, PlatformServices.Notifications.Scheduled.Count);
+        Application.NotifyPause(false);
+    }
+}
