@@ -19,26 +19,7 @@ public class FallBenchmarks
     public void Setup()
     {
         engine = TestEngine.Start();
-        Velmor.Engine.Random.InitState(9);
-        var objects = BoardSceneBuilder.Build(initialSize: 200);
-        board = objects.Board;
-        board.InitializeObjectPools();
-        var level = new Level
-        {
-            width = 9,
-            height = 9,
-            limit = 20,
-            score1 = 1,
-            score2 = 2,
-            score3 = 3,
-            availableColors = [CandyColor.Blue, CandyColor.Green, CandyColor.Orange, CandyColor.Purple, CandyColor.Red],
-        };
-        for (var i = 0; i < 81; i++)
-        {
-            level.tiles.Add(new CandyTile { type = CandyType.RandomCandy });
-        }
-
-        board.LoadLevel(new KitJsonSerializer().Serialize(level), false);
+        board = BenchBoards.NineByNine(poolSize: 200);
         fall.Init(board);
         fall.ProcessVerticalPassages();
     }
