@@ -7,17 +7,12 @@ namespace Velmor.Boot;
 
 /// <summary>
 /// The placeholder city's heads-up display: the settings button and the match-3 button. The match-3 button
-/// opens the level-entry screen through <see cref="Match3EntryOpener"/>; until the level-entry screen sets
-/// that, the button goes straight into the level (<see cref="ScenesController.LoadMatch3"/>).
+/// opens the level-entry screen through the service set's <see cref="Velmor.SDK.GameServices.Match3EntryOpener"/>;
+/// until the level-entry screen sets that, the button goes straight into the level
+/// (<see cref="ScenesController.LoadMatch3"/>).
 /// </summary>
 public sealed class CityHud : HomeScreen
 {
-    /// <summary>
-    /// What the match-3 button opens: the level-entry screen sets it once when it registers (it is kept across
-    /// restarts); none goes straight into the level.
-    /// </summary>
-    public static Action? Match3EntryOpener { get; set; }
-
     /// <summary>The settings button's action.</summary>
     public void OpenSettings() => SettingsScreen.ShowSettingsScreen();
 
@@ -29,7 +24,7 @@ public sealed class CityHud : HomeScreen
             return;
         }
 
-        if (Match3EntryOpener is { } open)
+        if (Velmor.SDK.GameServices.Current.Match3EntryOpener is { } open)
         {
             open();
         }

@@ -284,16 +284,11 @@ public sealed class BootFlowTests : IAsyncLifetime
         BootToCity();
         var hud = GameObject.FindFirstObjectByType<CityHud>()!;
         var opened = 0;
-        CityHud.Match3EntryOpener = () => opened++;
-        try
+        using (GameServices.Swap(s => s with { Match3EntryOpener = () => opened++ }))
         {
             Button(hud, "Match3Button").OnClick.Invoke();
             Assert.Equal(1, opened);
             Assert.False(ScenesController.IsSwitching);
-        }
-        finally
-        {
-            CityHud.Match3EntryOpener = null;
         }
 
         Button(hud, "Match3Button").OnClick.Invoke();
