@@ -213,6 +213,30 @@ public partial class GameBoard
         return list;
     }
 
+    /// <summary>Whether anything <see cref="GetTilesAttachedTo"/> would list passes the test, without building the list.</summary>
+    public bool AnyTileAttachedTo(Tile tile, Func<AttachableTile, bool> test)
+    {
+        if (_attachableTilesManager.AnyAttachedTo(tile, test))
+        {
+            return true;
+        }
+
+        if (tile is ElementTile || !_elementTileManager.ElementTilesByIndex.TryGetValue(GetIndexForTile(tile), out var elements))
+        {
+            return false;
+        }
+
+        foreach (var element in elements)
+        {
+            if (!ReferenceEquals(element, tile) && test(element))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public bool IsPortalAt(int x, int y)
     {
         if (level == null || !IsOnBoard(x, y))
