@@ -498,6 +498,7 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
         _turn = 0;
         _priorizeLeft = false;
         _gameBoard = gameBoard;
+        Tweening.SetCapacity(2000, 2000);
     }
 
     public int GetTurn() => _turn;
@@ -1218,59 +1219,5 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
             yield return AnimateTilesFalling(previousMovements.Current, new Dictionary<Tile.SpawnIdentifier, MovingTile>());
             yield break;
         }
-    }
-
-    /// <summary>
-    /// Animates one step: every piece that moves glides to its new cell (a new piece from one cell above its
-    /// column's top, a portal piece out of its exit); the pieces of the last step that do not move on land with a
-    /// squash. Takes one fall step with moves, one settling step without.
-    /// </summary>
-    public IEnumerator AnimateTilesFalling(Dictionary<Tile.SpawnIdentifier, MovingTile> previousMovement, Dictionary<Tile.SpawnIdentifier, MovingTile> movements)
-    {
-        foreach (var (identifier, move) in movements)
-        {
-            var tile = identifier.tile;
-            var target = _gameBoard.GetInitTilePosition(move.To);
-            if (move is SpawnMovingTile || move is PortalMovingTile)
-            {
-                tile.Transform.Position = _gameBoard.GetInitTilePosition(move.To.x, move.To.y - 1);
-            }
-
-            if (SkipAnimations)
-            {
-                tile.Transform.Position = target;
-            }
-            else
-            {
-                tile.Transform.TweenMove(target, GameplayConstants.TileFallingTime);
-            }
-
-            previousMovement.Remove(identifier);
-        }
-
-        if (!SkipAnimations)
-        {
-            foreach (var (identifier, _) in previousMovement)
-            {
-                if (identifier.IsValid())
-                {
-                    Squash(identifier.tile);
-                }
-            }
-        }
-
-        previousMovement.Clear();
-        if (!SkipAnimations)
-        {
-            yield return new WaitForSeconds(movements.Count > 0 ? GameplayConstants.TileFallingTime : GameplayConstants.TileSettlingTime);
-        }
-    }
-
-    private void Squash(Tile tile)
-    {
-        var content = tile.Transform;
-        var rest = content.LocalScale;
-        content.LocalScale = new System.Numerics.Vector3(rest.X * _squashScale[1], rest.Y * _squashScale[0], rest.Z);
-        content.TweenScale(rest, GameplayConstants.TileSettlingTime);
     }
 }

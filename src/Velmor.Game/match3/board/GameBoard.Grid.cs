@@ -248,6 +248,33 @@ public partial class GameBoard
         return portals != null && (portals.ContainsKey(PortalType.Entry) || portals.ContainsKey(PortalType.Exit));
     }
 
+    /// <summary>Every portal picture that is the entry at <paramref name="entryPos"/> or the exit at <paramref name="exitPos"/> plays its pass-through.</summary>
+    public void AnimatePortals(GridPosition entryPos, GridPosition exitPos)
+    {
+        foreach (var obj in Portals)
+        {
+            var portal = obj.GetComponentInChildren<Portal>(true);
+            if (portal != null && ((portal.Type == PortalType.Entry && portal.Position == entryPos) || (portal.Type == PortalType.Exit && portal.Position == exitPos)))
+            {
+                portal.PlayPassThroughAnimation();
+            }
+        }
+    }
+
+    /// <summary>The first portal picture of that kind on that cell plays its pass-through.</summary>
+    public void AnimatePortal(PortalType type, GridPosition pos)
+    {
+        foreach (var obj in Portals)
+        {
+            var portal = obj.GetComponentInChildren<Portal>(true);
+            if (portal != null && portal.Type == type && portal.Position == pos)
+            {
+                portal.PlayPassThroughAnimation();
+                return;
+            }
+        }
+    }
+
     // --- tutorial highlight and animation triggers ---------------------------------------------------------
 
     public void HighlightAt(int x, int y)
