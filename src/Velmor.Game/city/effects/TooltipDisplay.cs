@@ -109,29 +109,16 @@ public class TooltipDisplay : Behaviour, IHighlightable
     /// <summary>The quest icon; with a mission id, that mission's tracker picture in it.</summary>
     public void ShowNarrativeMission(int missionId)
     {
-        Sprite? icon = null;
-        if (missionId != 0)
-        {
-            icon = MissionIconSource?.Invoke(missionId);
-        }
-
-        ShowIcon(_tooltipData?.Quest, false, icon);
+        // The missions' catalogue is not in this build yet: every mission shows the quest icon's own picture.
+        _ = missionId;
+        ShowIcon(_tooltipData?.Quest, false);
     }
 
     /// <summary>The empty bubble with the currency's picture.</summary>
-    public void Show(CurrencyType type) => ShowIcon(_tooltipData?.Empty, true, CurrencyIconSource?.Invoke(type));
+    public void Show(CurrencyType type) => ShowIcon(_tooltipData?.Empty, true, EconomyServices.Current.GetCurrencySprite(type));
 
     /// <summary>The empty bubble with the item's thumbnail.</summary>
-    public void Show(int itemId) => ShowIcon(_tooltipData?.Empty, true, ItemIconSource?.Invoke(itemId));
-
-    /// <summary>Where the mission tracker pictures come from (the missions' area sets it).</summary>
-    public static Func<int, Sprite?>? MissionIconSource { get; set; }
-
-    /// <summary>Where currency pictures come from (the catalogue sets it).</summary>
-    public static Func<CurrencyType, Sprite?>? CurrencyIconSource { get; set; }
-
-    /// <summary>Where item thumbnails come from (the catalogue sets it).</summary>
-    public static Func<int, Sprite?>? ItemIconSource { get; set; }
+    public void Show(int itemId) => ShowIcon(_tooltipData?.Empty, true, EconomyServices.Current.GetItemSprite(itemId, true));
 
     private void ShowIcon(TooltipIcon? icon, bool animated, Sprite? frontOverride = null)
     {
