@@ -40,6 +40,10 @@ public static class DesktopHost
         (City.CityGridScene.NAME, City.CityGridScene.Register),
         (City.CityCharactersScene.NAME, City.CityCharactersScene.Register),
         (Showcase.SkeletonScene.NAME, Showcase.SkeletonScene.Register),
+        (Showcase.SettingsShowcase.SETTINGS, Showcase.SettingsShowcase.Register),
+
+        // Registered together with "settings" by the same call.
+        (Showcase.SettingsShowcase.CREDITS, static () => { }),
         (Checks.InputCheckScene.NAME, Checks.InputCheckScene.Register),
     ];
 

@@ -47,7 +47,7 @@ public static class CityCharactersScene
         {
             ElementId = WORK_ANIMATION_ID,
             AnimationName = "hammering",
-            SkeletonFile = new SkeletonFile { Name = "work_tools", Skeleton = "work_tools.json" },
+            SkeletonFile = Velmor.Assets.SpineSkeletonLoader.Shared.LoadSkeleton("work_tools", Velmor.Assets.SkeletonType.Plain),
         });
 
         catalogue.GridConfig!._characterBaseNode = CharacterTemplate.Build();

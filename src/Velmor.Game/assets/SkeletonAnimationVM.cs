@@ -74,7 +74,7 @@ public class SkeletonAnimationVM : SpineSkeletonVM
         _animation = SkeletonGO.AddComponent<SkeletonAnimation>();
         _animation.InitialSkinName = "default";
         _animation.Loop = true;
-        _animation.SkeletonDataAsset = entry!.DataAsset;
+        _animation.SkeletonDataAsset = entry!.SkeletonDataAsset;
     }
 
     /// <summary>The skeleton component, or none when the skeleton data could not be read.</summary>

@@ -3,56 +3,48 @@ using Velmor.Engine.Skeletons;
 
 namespace Velmor.Assets;
 
-/// <summary>What a skeleton is loaded for: the world (map objects) or the interface.</summary>
-public enum SkeletonType
-{
-    Plain = 0,
-    UI = 1,
-}
-
 /// <summary>
-/// One loaded skeleton: the skeleton data shared by every skeleton object made from it, and how many objects
-/// show it. An entry without data (the default constructor) stands for a skeleton that is not loaded.
+/// One loaded skeleton: the skeleton data every skeleton object made from it shares, and how many objects show it
+/// now. The asset database hands these out; an entry nobody shows may free its textures.
 /// </summary>
 public class SpineSkeletonEntry
 {
-    private int _usage;
-
     public SpineSkeletonEntry()
     {
     }
 
-    public SpineSkeletonEntry(string identifier, SkeletonDataAsset? asset, SkeletonType type = SkeletonType.Plain)
+    public SpineSkeletonEntry(string identifier, SkeletonDataAsset? skeletonDataAsset, SkeletonType type = SkeletonType.Plain)
     {
         Identifier = identifier;
-        DataAsset = asset;
+        SkeletonDataAsset = skeletonDataAsset;
         Type = type;
     }
 
-    /// <summary>The skeleton file's name without ".json".</summary>
-    public string Identifier { get; } = string.Empty;
-
+    /// <summary>What the skeleton is loaded for: map objects or the interface.</summary>
     public SkeletonType Type { get; }
 
-    /// <summary>The shared data the skeleton objects are built from; none for an entry that is not loaded.</summary>
-    public SkeletonDataAsset? DataAsset { get; }
-
-    /// <summary>How many skeleton objects show this entry.</summary>
-    public int Usage => _usage;
-
     /// <summary>The skeleton data, or null when the files cannot be read (logged once by the data asset).</summary>
-    public SkeletonData? GetSkeletonData() => DataAsset?.GetSkeletonData();
+    public SkeletonData? GetSkeletonData() => SkeletonDataAsset?.GetSkeletonData();
 
-    public void IncreaseUsage() => _usage++;
+    /// <summary>The skeleton file name without ".json".</summary>
+    public string Identifier { get; } = string.Empty;
 
+    public SkeletonDataAsset? SkeletonDataAsset { get; }
+
+    /// <summary>The number of skeleton objects showing this entry.</summary>
+    public int UsageCount { get; private set; }
+
+    public void IncreaseUsage() => UsageCount++;
+
+    /// <summary>One object fewer shows the entry; never below 0 (logged).</summary>
     public void DecreaseUsage()
     {
-        if (_usage == 0)
+        if (UsageCount <= 0)
         {
-            PlatformLog.Warning("Skeleton entry '" + Identifier + "' released more often than it was used");
+            PlatformLog.Warning($"SpineSkeletonEntry '{Identifier}': usage released more often than taken");
             return;
         }
 
-        _usage--;
+        UsageCount--;
     }
 }

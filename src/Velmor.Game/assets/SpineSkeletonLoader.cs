@@ -3,6 +3,13 @@ using Velmor.Engine.Skeletons;
 
 namespace Velmor.Assets;
 
+/// <summary>What a skeleton is loaded for: the world (map objects) or the interface.</summary>
+public enum SkeletonType
+{
+    Plain = 0,
+    UI = 1,
+}
+
 /// <summary>
 /// Loads skeleton entries, one per skeleton identifier and type. The files are read from the packaged resources
 /// under "Skeletons/" (downloaded skeleton files are not handled yet). Entries are kept for the run.

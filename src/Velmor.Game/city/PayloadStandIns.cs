@@ -48,60 +48,8 @@ public enum GalleryTabType
     AddById = 12,
 }
 
-/// <summary>A grid element that was set down, and the gallery tab it came from.</summary>
-public readonly struct OnGridElementPlacedData
-{
-    public readonly GridElementState state;
-    public readonly GalleryTabType originTab;
-
-    public OnGridElementPlacedData(GridElementState state, GalleryTabType originTab)
-    {
-        this.state = state;
-        this.originTab = originTab;
-    }
-}
-
-/// <summary>A map element that the city input can select.</summary>
-public interface ISelectable
-{
-}
-
 /// <summary>The state of the designer's map-patch editor.</summary>
 public enum GDScreenEditorState
 {
     None = 0,
-}
-
-/// <summary>
-/// The bubble over a map element. Stand-in: it keeps what it was last asked to show, so the characters' tooltip
-/// states work until the element tooltip lands with its icons and animations.
-/// </summary>
-public class TooltipDisplay : Velmor.Engine.Behaviour
-{
-    /// <summary>What the bubble shows: "none", "mission" or "completed".</summary>
-    public string Showing { get; private set; } = "none";
-
-    public int MissionId { get; private set; }
-
-    public bool Visible { get; private set; } = true;
-
-    public void ShowNarrativeMission(int missionId)
-    {
-        Showing = "mission";
-        MissionId = missionId;
-    }
-
-    public void ShowCompleted()
-    {
-        Showing = "completed";
-        MissionId = 0;
-    }
-
-    public void Hide()
-    {
-        Showing = "none";
-        MissionId = 0;
-    }
-
-    public void SetVisibility(bool visible) => Visible = visible;
 }

@@ -52,9 +52,9 @@ internal sealed class NodeWorld : IDisposable
         City.Catalogue.AddCharacterSkin(new CharacterSkinData { Id = 7002, CharacterId = CHARACTER, SpineSkinName = "default", IsDefaultSkin = true });
         City.Catalogue.AddCharacterSkin(new CharacterSkinData { Id = 7001, CharacterId = CHARACTER, SpineSkinName = "summer" });
         City.Catalogue.AddCharacterSkin(new CharacterSkinData { Id = 7301, CharacterId = 6003, SpineSkinName = "festive" });
-        City.Catalogue.AddAnimationData(new SpineAnimationData { ElementId = OWN_FILE_ANIMATION, AnimationName = "bored", SkeletonFile = new SkeletonFile { Skeleton = "mira.json" } });
-        City.Catalogue.AddAnimationData(new SpineAnimationData { ElementId = OTHER_FILE_ANIMATION, AnimationName = "hammering", AnimationOffset = new Vector2(0.5f, 0.25f), SkeletonFile = new SkeletonFile { Skeleton = "work_tools.json" } });
-        City.Catalogue.AddAnimationData(new SpineAnimationData { ElementId = BROKEN_FILE_ANIMATION, AnimationName = "talk", SkeletonFile = new SkeletonFile { Skeleton = "broken.json" } });
+        City.Catalogue.AddAnimationData(new SpineAnimationData { ElementId = OWN_FILE_ANIMATION, AnimationName = "bored", SkeletonFile = SpineSkeletonLoader.Shared.LoadSkeleton("mira", SkeletonType.Plain) });
+        City.Catalogue.AddAnimationData(new SpineAnimationData { ElementId = OTHER_FILE_ANIMATION, AnimationName = "hammering", AnimationOffset = new Vector2(0.5f, 0.25f), SkeletonFile = SpineSkeletonLoader.Shared.LoadSkeleton("work_tools", SkeletonType.Plain) });
+        City.Catalogue.AddAnimationData(new SpineAnimationData { ElementId = BROKEN_FILE_ANIMATION, AnimationName = "talk", SkeletonFile = SpineSkeletonLoader.Shared.LoadSkeleton("broken", SkeletonType.Plain) });
         Template = CharacterTemplate.Build();
         if (City.Catalogue.GridConfig is { } config)
         {
@@ -144,7 +144,7 @@ public sealed class CharacterNodeTests : IDisposable
         Assert.Equal(7002, state.SkinId);
         Assert.Equal("default", node.FrontSkeleton!.CurrentSkinName);
         Assert.Equal(-1f, node.characterYDirection);
-        Assert.Equal(-1f, node.SkeletonComponent!.Transform.LocalScale.X);
+        Assert.Equal(-1f, node.SkeletonAnimation!.Transform.LocalScale.X);
         Assert.False(node.GameObject.Transform.Find("Sprite")!.GameObject.ActiveSelf);
         Assert.True(node.GetComponent<CharacterBehaviourController>()!.IsRunning);
     }
@@ -174,7 +174,7 @@ public sealed class CharacterNodeTests : IDisposable
         node.UpdateAnimation(asked);
         Assert.Equal(played, Playing(node.FrontSkeleton));
         world.City.Engine.Step();
-        Assert.Equal(played.EndsWith("_back", StringComparison.Ordinal) ? "hair_back" : "face", node.SkeletonComponent!.Skeleton!.FindSlot("face")!.AttachmentName);
+        Assert.Equal(played.EndsWith("_back", StringComparison.Ordinal) ? "hair_back" : "face", node.SkeletonAnimation!.Skeleton!.FindSlot("face")!.AttachmentName);
         Assert.Equal(asked, node.currenAnimation);
     }
 
@@ -200,10 +200,10 @@ public sealed class CharacterNodeTests : IDisposable
         var node = world.Node(state);
         node.SetXDirection(0f);
         Assert.Equal(1f, state.XDirection);
-        Assert.Equal(1f, node.SkeletonComponent!.Transform.LocalScale.X);
+        Assert.Equal(1f, node.SkeletonAnimation!.Transform.LocalScale.X);
         node.SetXDirection(-5f);
         Assert.Equal(-1f, state.XDirection);
-        Assert.Equal(-1f, node.SkeletonComponent.Transform.LocalScale.X);
+        Assert.Equal(-1f, node.SkeletonAnimation.Transform.LocalScale.X);
     }
 
     [Fact]
@@ -219,9 +219,9 @@ public sealed class CharacterNodeTests : IDisposable
 
         node.UpdateAnimation(NodeWorld.OTHER_FILE_ANIMATION);
         Assert.True(node.RendererHidden);
-        Assert.False(node.SkeletonComponent!.Enabled);
+        Assert.False(node.SkeletonAnimation!.Enabled);
         Assert.Equal("hammering", Playing(node.AuxiliarySkeleton));
-        Assert.Equal(1, tools.Usage);
+        Assert.Equal(1, tools.UsageCount);
         Assert.Equal(new Vector3(0.5f, 0.25f, 0f), node.AuxiliarySkeleton!.SkeletonGO.Transform.LocalPosition);
 
         // The same animation again keeps the same copy.
@@ -232,9 +232,9 @@ public sealed class CharacterNodeTests : IDisposable
         node.UpdateAnimation("idle");
         Assert.Null(node.AuxiliarySkeleton);
         Assert.True(aux.IsReleased);
-        Assert.Equal(0, tools.Usage);
+        Assert.Equal(0, tools.UsageCount);
         Assert.False(node.RendererHidden);
-        Assert.True(node.SkeletonComponent.Enabled);
+        Assert.True(node.SkeletonAnimation.Enabled);
         Assert.Equal(Vector3.Zero, node.FrontSkeleton!.SkeletonGO.Transform.LocalPosition);
     }
 
@@ -259,27 +259,52 @@ public sealed class CharacterNodeTests : IDisposable
         Assert.Contains(world.City.Log.Lines, l => l.Contains("cannot be loaded; playing it on the character's own skeleton", StringComparison.Ordinal));
     }
 
+    /// <summary>The quest state, telling which mission it was shown with.</summary>
+    private sealed class RecordedMissionState : TooltipHasMissionState, ITooltipState
+    {
+        public List<int> Shown { get; } = [];
+
+        void ITooltipState.Set(TooltipDisplay tooltip, int missionId)
+        {
+            Shown.Add(missionId);
+            tooltip.ShowNarrativeMission(missionId);
+        }
+    }
+
+    private static (TooltipIcon Completed, TooltipIcon Quest) GiveIcons(CharacterElementNode node)
+    {
+        var completed = new GameObject("Completed icon").AddComponent<TooltipIcon>();
+        var quest = new GameObject("Quest icon").AddComponent<TooltipIcon>();
+        node._tooltip!._tooltipData = new TooltipDisplayData { Completed = completed, Quest = quest };
+        return (completed, quest);
+    }
+
     [Fact]
     public void TooltipStatesShowTheMostImportantFirst()
     {
         var node = world.Node();
+        var (completed, quest) = GiveIcons(node);
         var bubble = node._tooltip!;
         node.AddTooltipState(new TooltipGenericMissionToCollectState(), 0);
-        Assert.Equal("completed", bubble.Showing);
+        Assert.Same(completed, bubble.CurrentIcon);
 
-        node.AddTooltipState(new TooltipHasMissionState(), 12);
-        Assert.Equal("completed", bubble.Showing);
+        var mission = new RecordedMissionState();
+        node.AddTooltipState(mission, 12);
+        Assert.Same(completed, bubble.CurrentIcon);
         Assert.IsType<TooltipGenericMissionToCollectState>(node.TooltipStates[0]);
+        Assert.Empty(mission.Shown);
 
         node.AddTooltipState(new TooltipHasMissionState(), 13);
         Assert.Equal(2, node.TooltipStates.Count);
 
+        // The quest bubble comes back without a mission icon.
         node.RemoveTooltipState<TooltipGenericMissionToCollectState>();
-        Assert.Equal(("mission", 0), (bubble.Showing, bubble.MissionId));
+        Assert.Same(quest, bubble.CurrentIcon);
+        Assert.Equal([0], mission.Shown);
         Assert.False(node.ContainsTooltipType<TooltipGenericMissionToCollectState>());
 
         node.RemoveTooltipState<TooltipHasMissionState>();
-        Assert.Equal("none", bubble.Showing);
+        Assert.Null(bubble.CurrentIcon);
         Assert.Empty(node.TooltipStates);
     }
 
@@ -287,15 +312,18 @@ public sealed class CharacterNodeTests : IDisposable
     public void AMoreImportantStateTakesTheBubbleAndALesserOneWaits()
     {
         var node = world.Node();
+        var (completed, quest) = GiveIcons(node);
         var bubble = node._tooltip!;
-        node.AddTooltipState(new TooltipHasMissionState(), 12);
-        Assert.Equal(("mission", 12), (bubble.Showing, bubble.MissionId));
+        var mission = new RecordedMissionState();
+        node.AddTooltipState(mission, 12);
+        Assert.Same(quest, bubble.CurrentIcon);
+        Assert.Equal([12], mission.Shown);
         node.AddTooltipState(new TooltipGenericMissionToCollectState(), 0);
-        Assert.Equal("completed", bubble.Showing);
+        Assert.Same(completed, bubble.CurrentIcon);
 
         // Removing the one underneath leaves the bubble alone.
         node.RemoveTooltipState<TooltipHasMissionState>();
-        Assert.Equal("completed", bubble.Showing);
+        Assert.Same(completed, bubble.CurrentIcon);
         Assert.Single(node.TooltipStates);
     }
 
@@ -349,9 +377,9 @@ public sealed class CharacterNodeTests : IDisposable
     {
         var state = new CharacterState { Id = NodeWorld.CHARACTER, SkinId = 7001 };
         var node = world.Node(state);
-        var used = node.FrontSkeleton!.Entry.Usage;
+        var used = node.FrontSkeleton!.Entry.UsageCount;
         var copy = node.GetSpineSkeletonCopy()!;
-        Assert.Equal(used + 1, node.FrontSkeleton.Entry.Usage);
+        Assert.Equal(used + 1, node.FrontSkeleton.Entry.UsageCount);
         Assert.Equal("summer", copy.CurrentSkinName);
         Assert.Null(copy.Parent);
         Assert.Equal(node.FrontSkeleton!.SortingGroup!.SortingOrder, copy.SortingGroup!.SortingOrder);
@@ -361,7 +389,7 @@ public sealed class CharacterNodeTests : IDisposable
         Assert.Equal("default", tools.CurrentSkinName);
         copy.Release();
         tools.Release();
-        Assert.Equal(used, node.FrontSkeleton.Entry.Usage);
+        Assert.Equal(used, node.FrontSkeleton.Entry.UsageCount);
     }
 
     [Fact]
@@ -370,7 +398,7 @@ public sealed class CharacterNodeTests : IDisposable
         var node = world.Node();
         node.SetSpriteVisibilityInTime(0.5f, 1f);
         world.City.Engine.RunFor(1.1f);
-        Assert.Equal(0.5f, node.SkeletonComponent!.Alpha, 3);
+        Assert.Equal(0.5f, node.SkeletonAnimation!.Alpha, 3);
 
         node.UpdateAnimation(NodeWorld.OTHER_FILE_ANIMATION);
         node.SetSpriteVisibilityInTime(0f, 1f);
@@ -381,7 +409,7 @@ public sealed class CharacterNodeTests : IDisposable
         node.SetSpriteVisibilityInTime(1f, 0f);
         world.City.Engine.Step();
         Assert.Equal(1f, node.AuxiliarySkeleton.Alpha);
-        Assert.Equal(1f, node._finalTransparency);
+        Assert.Equal(1f, node.GetFinalTransparency());
     }
 }
 
@@ -452,7 +480,7 @@ public sealed class CharacterAnimationsSorterTests : IDisposable
         Assert.Equal(new Vector3(0.5f, 0.25f, 0f), copy.SkeletonGO.Transform.LocalPosition);
         Assert.True(copy.SkeletonGO.Transform.LocalScale.X > 0f);
 
-        world.City.Catalogue.AddAnimationData(new SpineAnimationData { ElementId = 9004, AnimationName = "hammering", AnimationOffset = new Vector2(-1f, 0f), SkeletonFile = new SkeletonFile { Skeleton = "work_tools.json" } });
+        world.City.Catalogue.AddAnimationData(new SpineAnimationData { ElementId = 9004, AnimationName = "hammering", AnimationOffset = new Vector2(-1f, 0f), SkeletonFile = SpineSkeletonLoader.Shared.LoadSkeleton("work_tools", SkeletonType.Plain) });
         sorter.AddCharacterAnimation(NodeWorld.CHARACTER, 9004);
         Assert.Same(copy, Copy);
         Assert.Same(sorter._animationsBelow!.Transform, copy.Parent);

@@ -135,7 +135,7 @@ public class CharacterAnimationsSorter : Behaviour
     {
         if (GridMap.Instance?.GetCharacterElement(charId) is { } node)
         {
-            ChangeTransparency(charId, node._finalTransparency);
+            ChangeTransparency(charId, node.GetFinalTransparency());
         }
     }
 

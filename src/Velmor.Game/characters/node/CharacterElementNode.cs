@@ -17,7 +17,7 @@ namespace Velmor.Characters;
 /// prioritised list of tooltip states, answers taps and hands out copies of its skeleton. What the character
 /// does is decided by the behaviour controller on the same object.
 /// </summary>
-public class CharacterElementNode : Behaviour
+public class CharacterElementNode : VisualElement<CharacterState>
 {
     public const string BACK_ANIM_NAME = "_back";
     public const string CLICK_SFX = "sfx_tap";
@@ -36,17 +36,6 @@ public class CharacterElementNode : Behaviour
     public float characterYDirection;
     private readonly List<ITooltipState> _tooltipStates = [];
 
-    // What the map element under every map object keeps: picture, skeleton, bubble, fade, sorting, touch shape.
-    public SpriteRenderer? _spriteRenderer;
-    public TooltipDisplay? _tooltip;
-    public PolygonCollider2D? _touchCollider;
-    public float _transparency = 1f;
-    public float _finalTransparency = 1f;
-    public int _originalSort;
-    private SpineSkeletonEntry? _skeletonEntry;
-    private SkeletonAnimation? _skeletonAnimation;
-    private Renderer? _meshRenderer;
-    private bool _subscribed;
     private bool _skinHandlerSubscribed;
 
     public int CharacterId => _characterData?.Id ?? _charState?.Id ?? 0;
@@ -71,31 +60,14 @@ public class CharacterElementNode : Behaviour
 
     public IReadOnlyList<ITooltipState> TooltipStates => _tooltipStates;
 
-    /// <summary>The skeleton entry shown; setting it counts one more user of the new entry and one less of the old.</summary>
-    public SpineSkeletonEntry? SkeletonEntry
-    {
-        get => _skeletonEntry;
-        set
-        {
-            if (ReferenceEquals(_skeletonEntry, value))
-            {
-                return;
-            }
-
-            _skeletonEntry?.DecreaseUsage();
-            _skeletonEntry = value;
-            _skeletonEntry?.IncreaseUsage();
-        }
-    }
-
-    public SkeletonAnimation? SkeletonComponent => _skeletonAnimation;
-
-    public void Init(CharacterState state)
+    public override void Init(CharacterState state)
     {
         ArgumentNullException.ThrowIfNull(state);
-        BaseInit(state);
+        _tooltip ??= GetComponentInChildren<TooltipDisplay>(true);
+        _editingModeController ??= GetComponentInChildren<CharacterModeEditing>(true);
+        base.Init(state);
         _charState = state;
-        _characterData = state.GetData() as CharacterData;
+        _characterData = _data as CharacterData;
         if (_characterData == null)
         {
             Logger.LogError("CharacterElementNode - character " + state.Id + " has no definition in the catalogue");
@@ -141,39 +113,9 @@ public class CharacterElementNode : Behaviour
         controller?.Start();
     }
 
-    // The map element's own set-up: the picture, the touch shape, the editor-mode handlers.
-    private void BaseInit(CharacterState state)
-    {
-        _spriteRenderer ??= GetComponentInChildren<SpriteRenderer>(true);
-        _tooltip ??= GetComponentInChildren<TooltipDisplay>(true);
-        _touchCollider ??= GetComponent<PolygonCollider2D>();
-        _editingModeController ??= GetComponentInChildren<CharacterModeEditing>(true);
-        if (_spriteRenderer != null && state.GetData() is { } data)
-        {
-            _spriteRenderer.Sprite = data.GetSprite();
-        }
-
-        SetTouchCollider(Vector2.Zero, 1f);
-        if (!_subscribed)
-        {
-            GameEvents.OnRoadEditorMode += OnRoadEditorMode;
-            GameEvents.OnGridEditorMode += OnGridEditorMode;
-            GameEvents.OnGDEditorScreen += OnGDEditorMode;
-            _subscribed = true;
-        }
-    }
-
     protected override void OnDestroy()
     {
-        if (_subscribed)
-        {
-            GameEvents.OnRoadEditorMode -= OnRoadEditorMode;
-            GameEvents.OnGridEditorMode -= OnGridEditorMode;
-            GameEvents.OnGDEditorScreen -= OnGDEditorMode;
-            _subscribed = false;
-        }
-
-        SkeletonEntry = null;
+        base.OnDestroy();
         UnsetAuxiliarySkeleton();
         _frontSkeleton?.Release();
         _frontSkeleton = null;
@@ -186,10 +128,10 @@ public class CharacterElementNode : Behaviour
 
     public void SetSkeleton(SpineSkeletonEntry? entry)
     {
-        SkeletonEntry = entry;
+        _skeletonEntry = entry;
         if (_frontSkeleton != null)
         {
-            if (entry != null && ReferenceEquals(entry.DataAsset, _frontSkeleton.Entry.DataAsset))
+            if (entry != null && ReferenceEquals(entry.SkeletonDataAsset, _frontSkeleton.Entry.SkeletonDataAsset))
             {
                 return;
             }
@@ -225,7 +167,7 @@ public class CharacterElementNode : Behaviour
     {
         if (_auxiliarySkeleton != null)
         {
-            if (entry != null && ReferenceEquals(_auxiliarySkeleton.Entry.DataAsset, entry.DataAsset))
+            if (entry != null && ReferenceEquals(_auxiliarySkeleton.Entry.SkeletonDataAsset, entry.SkeletonDataAsset))
             {
                 return;
             }
@@ -460,7 +402,7 @@ public class CharacterElementNode : Behaviour
         _charState.CellPositionY = cell.Y;
     }
 
-    public void OnClick()
+    public override void OnClick()
     {
         if (GameInput.Exists)
         {
@@ -475,11 +417,11 @@ public class CharacterElementNode : Behaviour
         NotificationCenter.For<EventCharacterClicked>().Broadcast(CharacterId);
     }
 
-    public void OnClickHold()
+    public override void OnClickHold()
     {
     }
 
-    public bool CanBeMoved() => false;
+    public override bool CanBeMoved() => false;
 
     public bool TryToOpenCurrentStateContextMenu() => NotificationCenter.For<OnOpenContextMenuForCharacter>().TryToConsume(CharacterId);
 
@@ -491,20 +433,12 @@ public class CharacterElementNode : Behaviour
 
     public void SetTooltipVisibility(bool value) => _tooltip?.SetVisibility(value);
 
-    public void ChangeSpriteVisibility(float transparency, float time)
+    public override void ChangeSpriteVisibility(float transparency, float time)
     {
-        // The element's own fade: the picture and the front skeleton (at once while the object is inactive).
-        _finalTransparency = transparency;
-        var seconds = GameObject.ActiveInHierarchy ? time : 0f;
-        if (_spriteRenderer != null)
-        {
-            _spriteRenderer.Color = _spriteRenderer.Color with { A = transparency };
-        }
-
-        _skeletonAnimation?.FadeAlpha(transparency, seconds, SkeletonFadeMaterial.Shared);
-
+        // The element's own fade of the front skeleton (at once while the object is inactive), then the auxiliary one.
+        base.ChangeSpriteVisibility(transparency, time);
         _auxiliarySkeletonFadingRoutine?.Stop();
-        _auxiliarySkeletonFadingRoutine = _auxiliarySkeleton?.FadeAlpha(transparency, seconds, SkeletonFadeMaterial.Shared);
+        _auxiliarySkeletonFadingRoutine = _auxiliarySkeleton?.FadeAlpha(transparency, GameObject.ActiveInHierarchy ? time : 0f, SkeletonFadeMaterial.Shared);
     }
 
     public SkeletonAnimationVM? GetSpineSkeletonCopy()
@@ -597,11 +531,11 @@ public class CharacterElementNode : Behaviour
         }
     }
 
-    public void OnRoadEditorMode(bool active) => _editingModeController?.OnRoadEditorMode(active, _transparency);
+    public override void OnRoadEditorMode(bool active) => _editingModeController?.OnRoadEditorMode(active, _transparency);
 
-    public void OnGridEditorMode(bool active) => _editingModeController?.OnGridEditorMode(active);
+    public override void OnGridEditorMode(bool active) => _editingModeController?.OnGridEditorMode(active);
 
-    public void OnGDEditorMode(bool active) => _editingModeController?.OnGDEditorMode(active);
+    public override void OnGDEditorMode(bool active) => _editingModeController?.OnGDEditorMode(active);
 
     private static void Mirror(Transform t, float d)
     {
@@ -610,32 +544,5 @@ public class CharacterElementNode : Behaviour
         {
             t.LocalScale = scale with { X = d * MathF.Abs(scale.X) };
         }
-    }
-
-    // The element's sorting: picture and skeleton at the given order, kept as the order to return to.
-    private void Sort(int order)
-    {
-        _originalSort = order;
-        if (_spriteRenderer != null)
-        {
-            _spriteRenderer.SortingOrder = order;
-        }
-
-        if (_meshRenderer != null)
-        {
-            _meshRenderer.SortingOrder = order;
-        }
-    }
-
-    // The touch shape follows the definition's touch points, moved by the animation's offset.
-    private void SetTouchCollider(Vector2 offset, float xDir)
-    {
-        if (_touchCollider == null || _characterData?.GetTouchPoints() is not { Length: > 0 } points)
-        {
-            return;
-        }
-
-        var shift = new Vector2(offset.X * xDir, offset.Y);
-        _touchCollider.SetPath(0, [.. points.Select(p => p + shift)]);
     }
 }

@@ -15,14 +15,14 @@ public static class CharacterTemplate
         var root = new GameObject("Character");
         root.SetActive(false);
         var node = root.AddComponent<CharacterElementNode>();
-        root.AddComponent<PolygonCollider2D>();
         var controller = root.AddComponent<CharacterBehaviourController>();
 
         var sprite = new GameObject("Sprite", root.Transform).AddComponent<SpriteRenderer>();
         var tooltip = new GameObject("Tooltip", root.Transform).AddComponent<TooltipDisplay>();
+        var touch = new GameObject(CharacterElementNode.TOUCH_COLLIDER_NAME, root.Transform).AddComponent<PolygonCollider2D>();
         node._spriteRenderer = sprite;
         node._tooltip = tooltip;
-        node._touchCollider = root.GetComponent<PolygonCollider2D>();
+        node._touchCollider = touch;
 
         var holder = new GameObject("Behaviour", root.Transform);
         holder.AddComponent<CharacterModeStatus>();
