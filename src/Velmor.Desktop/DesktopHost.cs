@@ -39,6 +39,10 @@ public static class DesktopHost
         (Match3.GameSceneDemo.NAME, Match3.GameSceneDemo.Register),
         (City.CityGridScene.NAME, City.CityGridScene.Register),
         (Showcase.SkeletonScene.NAME, Showcase.SkeletonScene.Register),
+        (Showcase.SettingsShowcase.SETTINGS, Showcase.SettingsShowcase.Register),
+
+        // Registered together with "settings" by the same call.
+        (Showcase.SettingsShowcase.CREDITS, static () => { }),
         (Checks.InputCheckScene.NAME, Checks.InputCheckScene.Register),
     ];
 

@@ -81,6 +81,20 @@ public class BalanceData : IAPILogger
 
     public void SetConversionData(Velmor.Economy.ConversionData conversion) => _conversionData = conversion;
 
+    /// <summary>The animation id of the broken-building effect over a placed element.</summary>
+    public int _brokenBuildingAnimationId;
+
+    /// <summary>The animation id of the repair effect over a placed element.</summary>
+    public int _repairBuildingAnimationId;
+
+    private readonly List<Velmor.UI.AnimationData> _animations = [];
+
+    /// <summary>Files an animation definition (frame sheets and skeleton animations, keyed by element id).</summary>
+    public void AddAnimationData(Velmor.UI.AnimationData animation) => _animations.Add(animation);
+
+    /// <summary>The first animation definition whose element id is the id, or none.</summary>
+    public Velmor.UI.AnimationData? GetAnimationData(int elementId) => _animations.Find(a => a.ElementId == elementId);
+
     public void MarkItemActive(int itemId) => _allActiveItemIDs.Add(itemId);
 
     public bool IsItemIDActive(int itemId) => _allActiveItemIDs.Contains(itemId);
