@@ -44,7 +44,12 @@ public static class DesktopHost
         (Match3.GameSceneDemo.AWARD, static () => { }),
         (Match3.GameSceneDemo.TIME, static () => { }),
         (City.CityGridScene.NAME, City.CityGridScene.Register),
+        (City.CityCharactersScene.NAME, City.CityCharactersScene.Register),
         (Showcase.SkeletonScene.NAME, Showcase.SkeletonScene.Register),
+        (Showcase.SettingsShowcase.SETTINGS, Showcase.SettingsShowcase.Register),
+
+        // Registered together with "settings" by the same call.
+        (Showcase.SettingsShowcase.CREDITS, static () => { }),
         (Checks.InputCheckScene.NAME, Checks.InputCheckScene.Register),
     ];
 

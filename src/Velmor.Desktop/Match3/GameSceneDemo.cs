@@ -13,7 +13,7 @@ namespace Velmor.Desktop.Match3;
 /// for two seconds, then play. The progress is a fresh one of this run (nothing is saved without a profile).
 /// The variants play a scripted moment of the level for a look at it: "GameScene-lose" runs out of moves (the
 /// out-of-moves popup), "GameScene-settings" presses the settings button, "GameScene-award" wins with moves left
-/// and runs the award of the moves left, "GameScene-time" plays a time level's countdown.
+/// (the level-complete screen opens and the moves left are awarded), "GameScene-time" plays a time level's countdown.
 /// </summary>
 public static class GameSceneDemo
 {
@@ -179,10 +179,6 @@ public static class GameSceneDemo
 
                     board.gameUi?.UpdateScore(board.gameState.score);
                     scene.CheckEndGame();
-
-                    // No level-complete screen in this scene: its opening is played here.
-                    yield return new WaitForSeconds(GameScene.END_SCREEN_DELAY + 0.1f);
-                    scene.OnCompleteLevelAnimation();
                     break;
             }
         }

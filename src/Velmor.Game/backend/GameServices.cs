@@ -97,20 +97,21 @@ public sealed record GameServices
     /// <summary>The infinite-lives answer for the match-3 data; the live profile's lives record when empty.</summary>
     public Func<bool>? Match3InfiniteLives { get; init; }
 
-    /// <summary>Leaves a match-3 level for the city: the scenes controller's way back.</summary>
-    public Action Match3BackToCity { get; init; } = static () => Velmor.Boot.ScenesController.BackToCityBuilder();
-
     /// <summary>The lives the match-3 popups show (lives, infinite-life units, the life the attempt holds); the save's when empty.</summary>
     public Func<(int Lives, int Infinite, int ToConsume)>? Match3Lives { get; init; }
 
-    /// <summary>Whether the O-meter has reached its first milestone (false until the O-meter answers it).</summary>
-    public Func<bool> OMeterReachedFirstMilestone { get; init; } = static () => false;
 
-    /// <summary>The price of extra moves after running out; the server options' when empty.</summary>
-    public Func<Velmor.Economy.Currency>? Match3ExtraMovesPrice { get; init; }
+    /// <summary>What the match-3 level flow (entry, loading, level-complete, level downloads) reads of the rest of the game.</summary>
+    public Velmor.Match3.Match3FlowHost Match3Flow { get; init; } = new();
 
     /// <summary>The confirm and not-enough-currency popups of the shared purchase flow (none until the shop provides them).</summary>
     public Velmor.UI.IUIPurchasePopups? PurchasePopups { get; init; }
+
+    /// <summary>
+    /// What the city's match-3 button opens: the level-entry screen sets its opener here (in <see cref="Online"/>);
+    /// none goes straight into the level.
+    /// </summary>
+    public Action? Match3EntryOpener { get; init; }
 
     /// <summary>The offline set with the backend's connections: what a real run installs.</summary>
     public static GameServices Online() => ProfileBackendBridge.Connect(new GameServices()) with

@@ -63,7 +63,7 @@ public class GameScene : BaseScene
     public int ExtraMovesPurchased;
     public bool _isEntryScreenDefault;
     public bool _lvlWon;
-    public IMatch3CompleteLevelScreen? _completeLevelScreen;
+    public Match3CompleteLevelScreen? _completeLevelScreen;
     public int ingameBgPowerUpTweenId;
 
     /// <summary>The extra-moves table; by default the loaded game data's (none until it has loaded).</summary>
@@ -71,7 +71,7 @@ public class GameScene : BaseScene
         Velmor.SDK.VelmorSDK.EntitiesAreLoaded ? Velmor.SDK.VelmorSDK.Entities?.Match3ExtraMovesBonus : null;
 
     /// <summary>Leaves the level for the city.</summary>
-    public static void BackToCity() => Velmor.SDK.GameServices.Current.Match3BackToCity();
+    public static void BackToCity() => Match3FlowHost.Current.BackToCityBuilder();
 
     /// <summary>Makes the bridge at start; the game's own unless a host or a test sets another.</summary>
     public Func<GameSceneInvoker> invokerFactory = () => new CityBuilder();
@@ -390,24 +390,16 @@ public class GameScene : BaseScene
     public void OpenCompleteLevelScreen()
     {
         CompleteLevelScreenRequested?.Invoke();
-        var ui = UI;
-        if (ui == null)
+        if (UI == null)
         {
             return;
         }
 
-        ui.GetMenuScreenAsync<MenuScreen>(MenuScreenType.Match3CompleteLevelScreen, menu =>
+        Match3CompleteLevelScreen.ShowMatch3CompleteLevelScreen(screen =>
         {
-            if (menu is not IMatch3CompleteLevelScreen screen)
-            {
-                Logger.LogError($"The level-complete screen is a {menu.GetType().Name}, which cannot show a result");
-                return;
-            }
-
             _completeLevelScreen = screen;
             screen.OnCompleteLevelAnimation += OnCompleteLevelAnimation;
-            menu.OnClose += _ => RaiseGameFinished();
-            ui.ShowMenu(menu);
+            screen.OnClose += _ => RaiseGameFinished();
         });
     }
 
@@ -445,7 +437,7 @@ public class GameScene : BaseScene
 
         WinPopUpShown?.Invoke();
         var screen = _completeLevelScreen;
-        if (screen == null || level == null)
+        if (screen == null || screen.IsDestroyed || level == null)
         {
             return;
         }
@@ -520,17 +512,7 @@ public class GameScene : BaseScene
 
             var arrived = false;
             var failed = false;
-            ui.GetMenuScreenAsync<MenuScreen>(MenuScreenType.Match3EntryScreen, menu =>
-            {
-                arrived = true;
-                if (menu is IMatch3EntryScreen entry)
-                {
-                    var current = Velmor.Data.Profile.ReadyData()?.Match3Data?.Level?.CurrentLevel ?? _currentLevel;
-                    ui.SetupM3EntryScreen(entry, BaseInGamePopup.GetLevelData(current), _lvlWon);
-                }
-
-                ui.ShowMenu(menu);
-            });
+            Match3EntryScreen.ShowMatch3EntryScreen(_lvlWon, _ => arrived = true);
             var waited = 0;
             while (!arrived && !failed)
             {

@@ -51,12 +51,6 @@ public static class Match3Lives
         return (data.LivesData.CurrentLives, data.LivesData.InfiniteLives, data.Match3Data?.LifeConsumed == true ? 1 : 0);
     }
 
-    /// <summary>A level may be played again: more lives than the one the attempt holds, or infinite lives running.</summary>
-    public static bool CanPlayMinigame()
-    {
-        var (lives, infinite, toConsume) = Read();
-        return lives > toConsume || infinite > 0;
-    }
 }
 
 /// <summary>
@@ -177,15 +171,7 @@ public class BaseInGamePopup : PopupScreen
     public static void RaiseExit(int score) => ExitEvent?.Invoke(score);
 
     /// <summary>The catalogue entry of a level: none unless the game data is loaded and lists it.</summary>
-    public static Match3LevelData? GetLevelData(int level)
-    {
-        if (!Velmor.SDK.VelmorSDK.IsStarted || Velmor.SDK.VelmorSDK.Entities?.Match3LevelDatas is not { } levels)
-        {
-            return null;
-        }
-
-        return Array.Find(levels, l => l != null && l.Id == level);
-    }
+    public static Match3LevelData? GetLevelData(int level) => Match3FlowHost.Current.GetLevelData(level);
 
     public virtual void SetPopupInfo(Level level, GameScene gameScene)
     {
@@ -422,7 +408,7 @@ public class NoMovesOrTimePopup : BaseInGameWithGoalsPopup
     /// <summary>The price: the server's amount of the currency it names ("premium"/"hard" is hard currency); 0 soft without options.</summary>
     public static Currency MovesPrice()
     {
-        var options = Velmor.SDK.VelmorSDK.Entities?.CustomOptions;
+        var options = Match3FlowHost.Current.Options;
         return options == null
             ? Currency.CreateCurrency(0, CurrencyType.Soft, string.Empty)
             : Currency.CreateCurrency(options.Match3_OOMCurrencyAmount, Currency.StringToCurrencyType(options.Match3_OOMCurrencyType), string.Empty);
@@ -432,8 +418,8 @@ public class NoMovesOrTimePopup : BaseInGameWithGoalsPopup
     {
         base.SetPopupInfo(level, gameScene);
         _shouldContinue = false;
-        _wallet = EconomyServices.Current.Save?.Wallet;
-        _movesPrice = Velmor.SDK.GameServices.Current.Match3ExtraMovesPrice?.Invoke() ?? MovesPrice();
+        _wallet = Match3FlowHost.Current.Wallet;
+        _movesPrice = MovesPrice();
         shownBonus = GameScene.LastInstance?.GetExtraMovesBonus() ?? new Match3ExtraMovesBonus.Data();
         if (_bonusText != null)
         {
@@ -538,7 +524,7 @@ public class NoMovesOrTimePopup : BaseInGameWithGoalsPopup
     private bool PassMilestoneWarning()
     {
         var scene = _gameScene;
-        if (scene != null && scene.ResetOMeterOnFailure && Velmor.SDK.GameServices.Current.OMeterReachedFirstMilestone() && _oMeterBonus != null && !_oMeterBonus.ActiveSelf)
+        if (scene != null && scene.ResetOMeterOnFailure && Match3FlowHost.Current.ReachedOMeterMilestoneRewards.Count > 0 && _oMeterBonus != null && !_oMeterBonus.ActiveSelf)
         {
             _oMeterBonus.SetActive(true);
             _oMeterBonusMessage?.SetActive(true);
@@ -550,7 +536,7 @@ public class NoMovesOrTimePopup : BaseInGameWithGoalsPopup
 
     public void OnPlayButtonPressed()
     {
-        var wallet = _wallet ?? EconomyServices.Current.Save?.Wallet;
+        var wallet = _wallet ?? Match3FlowHost.Current.Wallet;
         if (wallet == null)
         {
             Logger.LogError("Play-on refused: the save is not loaded, so nothing can be paid");
@@ -640,15 +626,10 @@ public class NoMovesOrTimePopup : BaseInGameWithGoalsPopup
 
     public void OnRetryLevel()
     {
-        if (!Match3Lives.CanPlayMinigame())
+        var host = Match3FlowHost.Current;
+        if (!host.CanPlayMinigame)
         {
-            var manager = Match3UIManager.Instance;
-            manager?.GetMenuScreenAsync<MenuScreen>(MenuScreenType.LivesScreen, lives =>
-            {
-                lives.OnClose -= OnLivesScreenClosed;
-                lives.OnClose += OnLivesScreenClosed;
-                manager.ShowMenu(lives);
-            });
+            host.ShowLivesScreen();
             return;
         }
 
@@ -666,8 +647,6 @@ public class NoMovesOrTimePopup : BaseInGameWithGoalsPopup
 
         Close();
     }
-
-    private void OnLivesScreenClosed(BaseScreen screen) => RefreshLives();
 
     public override void OnExitButtonPressed()
     {

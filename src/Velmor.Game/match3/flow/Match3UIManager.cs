@@ -6,30 +6,6 @@ using Velmor.UI;
 namespace Velmor.Match3;
 
 /// <summary>
-/// The level-complete screen as the match-3 scene drives it (the screen itself belongs to the level flow): it is
-/// opened through the screens table as <see cref="MenuScreenType.Match3CompleteLevelScreen"/>, tells the scene when
-/// its opening animation has played, and is then given the result to show.
-/// </summary>
-public interface IMatch3CompleteLevelScreen
-{
-    /// <summary>The opening animation has played; the scene runs the award (or shows the result at once).</summary>
-    event Action? OnCompleteLevelAnimation;
-
-    int Score { get; set; }
-
-    void SetLevelInfo(Level level, int specialCandiesOnBoard);
-
-    void ShowWinPopUp();
-}
-
-/// <summary>The level-entry screen as the match-3 scene opens it (opened as <see cref="MenuScreenType.Match3EntryScreen"/>).</summary>
-public interface IMatch3EntryScreen
-{
-    /// <summary>Fills the screen for the player's current level; in the match-3 scene it has no close button.</summary>
-    void SetLevelInfoAndCloseBtn(Match3LevelData? levelData, bool lvlWon, bool closeButtonEnabled);
-}
-
-/// <summary>
 /// The match-3 scene's screen manager: the display as its home screen, the kept wait popup, the settings button the
 /// settings popup borrows, and one screen lock held while the board is busy so no button is pressed mid-cascade.
 /// </summary>
@@ -81,10 +57,10 @@ public class Match3UIManager : UIManager
     }
 
     /// <summary>In the match-3 scene the entry screen has no close button.</summary>
-    public virtual void SetupM3EntryScreen(IMatch3EntryScreen entryScreen, Match3LevelData? levelData, bool lvlWon)
+    public override void SetupM3EntryScreen(Match3EntryScreen screen, Level level, bool lvlWon)
     {
-        ArgumentNullException.ThrowIfNull(entryScreen);
-        entryScreen.SetLevelInfoAndCloseBtn(levelData, lvlWon, false);
+        ArgumentNullException.ThrowIfNull(screen);
+        screen.SetLevelInfoAndCloseBtn(level, lvlWon, false);
     }
 
     public static bool IsGameBoardReadyForUserInput(GameBoard board)

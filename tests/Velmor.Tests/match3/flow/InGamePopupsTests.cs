@@ -67,8 +67,8 @@ public sealed class InGamePopupsTests : IDisposable
     private readonly TestEconomy economy = new();
     private readonly FakePopups purchasePopups = new();
     private readonly GameServices.Scope services;
+    private readonly TestHost host = new();
     private (int, int, int) lives = (3, 0, 1);
-    private bool milestoneReached;
     private readonly Match3UIManager manager;
     private readonly List<string> leftForCity = new();
     private RecordingInvoker? invoker;
@@ -79,11 +79,11 @@ public sealed class InGamePopupsTests : IDisposable
         services = GameServices.Swap(s => s with
         {
             PurchasePopups = purchasePopups,
-            Match3BackToCity = () => leftForCity.Add("city"),
-            Match3ExtraMovesPrice = static () => Currency.CreateCurrency(30, CurrencyType.Hard, string.Empty),
+            Match3Flow = host,
             Match3Lives = () => lives,
-            OMeterReachedFirstMilestone = () => milestoneReached,
         });
+        host.Left = leftForCity;
+        host.Lives = () => lives;
         manager = new GameObject("Match3 UI").AddComponent<Match3UIManager>();
         fx.Engine.Step();
     }
@@ -106,6 +106,32 @@ public sealed class InGamePopupsTests : IDisposable
         public override ProfileData? Save => Data;
 
         public override void SaveProfile() => Saves++;
+    }
+
+    /// <summary>The level flow's services: a price of 30 hard currency, the lives of the test, the way to the city written down.</summary>
+    private sealed class TestHost : Match3FlowHost
+    {
+        private readonly Velmor.API.APIEntities entities = new()
+        {
+            CustomOptions = new Velmor.API.Options.CustomOptions { Match3_OOMCurrencyAmount = 30, Match3_OOMCurrencyType = "Hard" },
+        };
+
+        public List<string> Left = new();
+        public Func<(int Lives, int Infinite, int Held)> Lives = () => (0, 0, 0);
+        public bool MilestoneReached;
+        public int LivesScreens;
+
+        public override Velmor.API.APIEntities? Entities => entities;
+
+        public override Wallet? Wallet => EconomyServices.Current.Save?.Wallet;
+
+        public override bool CanPlayMinigame => Lives().Lives > Lives().Held || Lives().Infinite > 0;
+
+        public override void ShowLivesScreen() => LivesScreens++;
+
+        public override IReadOnlyList<Velmor.Item.Record> ReachedOMeterMilestoneRewards => MilestoneReached ? [new Velmor.Item.PointsRecord()] : [];
+
+        public override void BackToCityBuilder() => Left.Add("city");
     }
 
     private sealed class FakePopups : IUIPurchasePopups
@@ -243,7 +269,7 @@ public sealed class InGamePopupsTests : IDisposable
 
         Assert.Equal(retried, invoker!.Calls.Contains("loss 0"));
         Assert.Equal(retried, scene._isEntryScreenDefault);
-        Assert.Equal(!retried, fx.Engine.Log.Contains("no template for the menu screen LivesScreen"));
+        Assert.Equal(retried ? 0 : 1, host.LivesScreens);
         Assert.Empty(leftForCity);
     }
 
@@ -252,7 +278,7 @@ public sealed class InGamePopupsTests : IDisposable
     [InlineData(false, 1)]
     public void AReachedMilestoneIsWarnedAboutOnceBeforeARetry(bool resetOnFailure, int pressesToRetry)
     {
-        milestoneReached = true;
+        host.MilestoneReached = true;
         var scene = OutOfMoves();
         scene.ResetOMeterOnFailure = resetOnFailure;
         var popup = Offer();
