@@ -38,6 +38,7 @@ public static class CityHudScene
         EconomyServices.Current = new SampleCity();
 
         var rounded = Sprite.Create(Gallery.GalleryScene.RoundedTexture(48, 14), new Rect(0, 0, 48, 48), new Vector2(0.5f, 0.5f), 100f, "rounded");
+        UIScreensTable.Game.AddPopup(PopupScreenType.ExplanationCard, () => Velmor.Tutorials.ExplanationCard.Build(rounded));
         RewardAnimationsManager.UseData(Resources.Load<RewardAnimationsManagerData>(RewardAnimationsManager.DATA_PATH));
         new GameObject("Reward Animations").AddComponent<RewardAnimationsManagerInCity>();
         var ui = new GameObject("City UIManager").AddComponent<UIManager>();

@@ -72,16 +72,7 @@ public static class StartupSteps
             yield break;
         }
 
-        answered = false;
-        PlatformServices.Social.RequestMe((r, user) =>
-        {
-            answered = true;
-            if (r.Succeeded && user != null)
-            {
-                FacebookData.Instance.userName = user.Name;
-            }
-        });
-        yield return Answer(() => answered, "social profile");
+        yield return SocialLogin.RequestUser(static _ => { });
     }
 
     /// <summary>Gives the support desk the signed-in player.</summary>
@@ -99,7 +90,7 @@ public static class StartupSteps
     /// <summary>Readies the review prompt (the store decides itself when it shows its card).</summary>
     public static void SetUpReviewPrompt() => ReviewPromptReady = PlatformServices.Review != null;
 
-    private static IEnumerator Answer(Func<bool> answered, string what)
+    internal static IEnumerator Answer(Func<bool> answered, string what)
     {
         var waited = 0f;
         while (!answered())

@@ -9,9 +9,16 @@ namespace Velmor.Tutorials;
 /// <summary>
 /// The help card of a feature (popup ExplanationCard 0): the card's title and text keys are
 /// "explanation_card_{type}_title" and "explanation_card_{type}_text". Closing it runs the action it was opened with.
+/// Where the scene's screens table has no card, the request is logged and the action runs at once, so what the
+/// card leads to still happens.
 /// </summary>
 public class ExplanationCard : PopupScreen
 {
+    static ExplanationCard() => ResetRegistry.Register(nameof(ExplanationCard), Velmor.SDK.GameResetOrder.RUN, static () => LastShown = ExplanationType.None);
+
+    /// <summary>The card asked for last.</summary>
+    public static ExplanationType LastShown { get; private set; }
+
     public Label? _title;
     public Label? _text;
     private Action? _onExplanationClosed;
@@ -29,10 +36,11 @@ public class ExplanationCard : PopupScreen
             return;
         }
 
+        LastShown = explanationType;
         var ui = UIManager.Exists ? UIManager.Instance : null;
-        if (ui == null)
+        if (ui == null || ui.ScreensFactory.Table.Popups?.Exists(p => p.Type == PopupScreenType.ExplanationCard) != true)
         {
-            Logger.LogError("No screen manager to show the explanation card " + explanationType);
+            Logger.Log($"ExplanationCard: card {explanationType}");
             onExplanationClosed?.Invoke();
             return;
         }

@@ -93,6 +93,17 @@ public sealed class BootFlowTests : IAsyncLifetime
     }
 
     [Fact]
+    public void AFirstStartWithoutDownloadedTextsBootsWithThePackagedTexts()
+    {
+        Assert.False(File.Exists(Path.Combine(Application.PersistentDataPath, "JSON", Velmor.API.LocalApi.LOCALIZATION)));
+        BootToCity();
+
+        Assert.True(VelmorSDK.EntitiesAreLoaded);
+        Assert.NotNull(VelmorSDK.Entities!.LocalizationFile);
+        Assert.Equal("Tap to continue", LocalizationService.Instance.LocalizeString("tap_to_continue"));
+    }
+
+    [Fact]
     public void TheOpeningEventsAreSentOnceTheAnalyticsClientHasStartedAndGameStartedFollowsTheCity()
     {
         BootToCity();
