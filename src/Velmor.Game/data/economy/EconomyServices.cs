@@ -220,6 +220,12 @@ public class EconomyServices
     /// </summary>
     public virtual void PlayRewardsAnimations(System.Numerics.Vector3 worldOrigin, IEnumerable<Record> rewards)
     {
+        if (Velmor.TweenAnimations.RewardAnimationsManager.IsReady())
+        {
+            Velmor.TweenAnimations.RewardAnimationsManager.Instance!.PlayRewardsAnimations(worldOrigin, rewards.Where(r => r != null && r.Amount > 0));
+            return;
+        }
+
         foreach (var record in rewards)
         {
             if (record == null || record.Amount <= 0)
