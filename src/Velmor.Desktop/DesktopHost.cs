@@ -36,6 +36,7 @@ public static class DesktopHost
 
         // Registered together with "board" by the same call.
         (Match3.BoardScene.LEVEL_NAME, static () => { }),
+        (Match3.BoardScene.REFILL_NAME, static () => { }),
         (Match3.GameSceneDemo.NAME, Match3.GameSceneDemo.Register),
         (City.CityGridScene.NAME, City.CityGridScene.Register),
         (Showcase.SkeletonScene.NAME, Showcase.SkeletonScene.Register),
