@@ -39,6 +39,7 @@ public static class DesktopHost
         (Match3.BoardScene.REFILL_NAME, static () => { }),
         (Match3.GameSceneDemo.NAME, Match3.GameSceneDemo.Register),
         (City.CityGridScene.NAME, City.CityGridScene.Register),
+        (City.CityCharactersScene.NAME, City.CityCharactersScene.Register),
         (Showcase.SkeletonScene.NAME, Showcase.SkeletonScene.Register),
         (Showcase.SettingsShowcase.SETTINGS, Showcase.SettingsShowcase.Register),
 
