@@ -313,6 +313,37 @@ public sealed class BootFlowTests : IAsyncLifetime
         Assert.Equal(ScenesController.MATCH3, ScenesController.GetCurrentScene());
     }
 
+    [Fact]
+    public void AWantedReviewWaitsForTheFreeCityAndIsAskedOncePerLevel()
+    {
+        BootToCity();
+        if (ScenesController.IsIntroRunning)
+        {
+            IntroSceneController.Close();
+        }
+
+        var store = (LocalReviewPrompt)PlatformServices.Review;
+        Profile.Instance!.Data!.Stats.PlayerLevel = 3;
+        var screen = OpenSettingsFromTheHud(sdk);
+        AppReview.Setup(3, 2);
+        Assert.Equal(3, AppReview.PendingLevel);
+
+        // Not while a menu is open.
+        sdk.Engine.RunFor(3.0);
+        Assert.Equal(0, store.PromptCount);
+
+        screen.Close();
+        sdk.PumpUntil(() => store.PromptCount == 1);
+        Assert.Equal(3, Preferences.GetInt(AppReview.LAST_LEVEL_KEY, 0));
+
+        // The same level again asks nothing; two levels on, it is wanted again.
+        GameEvents.TriggerOnLevelUp();
+        Assert.Equal(0, AppReview.PendingLevel);
+        Profile.Instance.Data.Stats.PlayerLevel = 5;
+        GameEvents.TriggerOnLevelUp();
+        Assert.Equal(5, AppReview.PendingLevel);
+    }
+
     /// <summary>The live flow with the level file of every level at hand (nothing is downloaded in these tests).</summary>
     private sealed class LevelTextFlow : Velmor.Match3.Match3FlowHost
     {
