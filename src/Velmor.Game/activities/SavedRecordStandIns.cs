@@ -9,4 +9,6 @@ public class MomentState
 
 public class GenericMissionState
 {
+    /// <summary>The id of the generic mission the job runs.</summary>
+    public int GenericMissionId;
 }

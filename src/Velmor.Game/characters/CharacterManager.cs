@@ -92,7 +92,7 @@ public class CharacterManager : SingletonBehaviour<CharacterManager>, IAPILogger
             }
         }
 
-        var catalogue = BalanceManager.Data;
+        var catalogue = BalanceManager.Instance?.Data;
         var map = GridMap.Instance;
         if (catalogue != null && map != null)
         {
@@ -174,10 +174,10 @@ public class CharacterManager : SingletonBehaviour<CharacterManager>, IAPILogger
     }
 
     public ZoneData? GetZoneThatUnlocksCharacter(int characterId) =>
-        BalanceManager.Data?.Zones.Find(z => z?.CharactersToUnlock is { Length: > 0 } ids && ids.Contains(characterId));
+        BalanceManager.Instance?.Data?.Zones.Find(z => z?.CharactersToUnlock is { Length: > 0 } ids && ids.Contains(characterId));
 
     public CharacterBuildingData? GetBuildingThatUnlocksCharacter(int characterId) =>
-        BalanceManager.Data?.GetGridElementsOfType<CharacterBuildingData>(false).Find(b => b.CharacterId == characterId);
+        BalanceManager.Instance?.Data?.GetGridElementsOfType<CharacterBuildingData>(false).Find(b => b.CharacterId == characterId);
 
     /// <summary>Queues a character for its unlock (unless owned or queued) and moves the queue on.</summary>
     public void UnlockCharacter(int id)

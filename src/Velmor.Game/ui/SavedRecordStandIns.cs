@@ -8,4 +8,5 @@ namespace Velmor.UI;
 public enum ExplanationType
 {
     None = 0,
+    Gallery = 1,
 }

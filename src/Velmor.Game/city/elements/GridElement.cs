@@ -28,7 +28,7 @@ public class GridElement : Behaviour
 
     public GridElementState? State => _elementState;
 
-    public GridElementBaseData? Data => _nodeData ?? BalanceManager.Data?.GetGridElement(ID);
+    public GridElementBaseData? Data => _nodeData ?? BalanceManager.Instance?.Data?.GetGridElement(ID);
 
     public PolygonCollider2D? GridCollider => _gridCollider;
 
@@ -45,7 +45,7 @@ public class GridElement : Behaviour
         _weaklyInitialized = false;
         _initialized = true;
         _elementState = state;
-        _nodeData = BalanceManager.Data?.GetGridElement(state.ElementId);
+        _nodeData = BalanceManager.Instance?.Data?.GetGridElement(state.ElementId);
         if (_nodeData == null)
         {
             Logger.LogError("[GridElement] Element with ID: " + state.ElementId + " not found in data.");
