@@ -38,7 +38,13 @@ public static class DesktopHost
         (Match3.BoardScene.LEVEL_NAME, static () => { }),
         (Match3.GameSceneDemo.NAME, Match3.GameSceneDemo.Register),
         (City.CityGridScene.NAME, City.CityGridScene.Register),
+        (City.CityCharactersScene.NAME, City.CityCharactersScene.Register),
+        (Rewards.CityHudScene.NAME, Rewards.CityHudScene.Register),
         (Showcase.SkeletonScene.NAME, Showcase.SkeletonScene.Register),
+        (Showcase.SettingsShowcase.SETTINGS, Showcase.SettingsShowcase.Register),
+
+        // Registered together with "settings" by the same call.
+        (Showcase.SettingsShowcase.CREDITS, static () => { }),
         (Checks.InputCheckScene.NAME, Checks.InputCheckScene.Register),
     ];
 

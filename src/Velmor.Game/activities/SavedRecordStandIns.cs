@@ -7,8 +7,15 @@ public class MomentState
 {
 }
 
+/// <summary>A running job saved in the profile.</summary>
 public class GenericMissionState
 {
-    /// <summary>The id of the generic mission the job runs.</summary>
     public int GenericMissionId;
+
+    public int MainCharacterId;
+
+    public int SecondaryCharacterId;
+
+    /// <summary>The building instance the job runs at; empty for a job without a building.</summary>
+    public string BuildingInstanceId = string.Empty;
 }

@@ -106,8 +106,17 @@ public sealed record GameServices
     /// <summary>The infinite-lives answer for the match-3 data; the live profile's lives record when empty.</summary>
     public Func<bool>? Match3InfiniteLives { get; init; }
 
+    /// <summary>What the match-3 level flow (entry, loading, level-complete, level downloads) reads of the rest of the game.</summary>
+    public Velmor.Match3.Match3FlowHost Match3Flow { get; init; } = new();
+
     /// <summary>The confirm and not-enough-currency popups of the shared purchase flow (none until the shop provides them).</summary>
     public Velmor.UI.IUIPurchasePopups? PurchasePopups { get; init; }
+
+    /// <summary>
+    /// What the city's match-3 button opens: the level-entry screen sets its opener here (in <see cref="Online"/>);
+    /// none goes straight into the level.
+    /// </summary>
+    public Action? Match3EntryOpener { get; init; }
 
     /// <summary>The offline set with the backend's connections: what a real run installs.</summary>
     public static GameServices Online() => ProfileBackendBridge.Connect(new GameServices()) with

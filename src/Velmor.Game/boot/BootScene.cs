@@ -23,6 +23,7 @@ public static class BootScene
     /// <summary>Registers the game's scenes: boot, intro, city, the empty hand-over scene and the match-3 pair.</summary>
     public static void RegisterScenes()
     {
+        SettingsScreen.Register(Velmor.UI.UIScreensTable.Game);
         SceneManager.Register(ScenesController.BOOT, Build);
         SceneManager.Register(ScenesController.INTRO, IntroScene.Build);
         SceneManager.Register(ScenesController.CITY, CityScene.Build);

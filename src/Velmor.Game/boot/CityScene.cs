@@ -5,6 +5,7 @@ using Velmor.Data;
 using Velmor.Engine;
 using Velmor.Engine.Services;
 using Velmor.SDK;
+using Velmor.UI;
 
 namespace Velmor.Boot;
 
@@ -21,6 +22,8 @@ public static class CityScene
         new GameObject("Init Settings").AddComponent<InitSettings>();
         new GameObject("City Summary").AddComponent<CitySummary>();
         new GameObject("Splash To Game Hud").AddComponent<SplashToGameHud>();
+        var manager = new GameObject("UIManager").AddComponent<UIManager>();
+        CityHud.Build(manager.GetScreensRoot()!).QuickTransitionIn();
     }
 
     /// <summary>A scene with a camera and one title (the scenes that have no content of their own yet).</summary>

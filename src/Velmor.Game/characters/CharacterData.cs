@@ -1,22 +1,24 @@
+using System.Globalization;
 using System.Numerics;
-using Velmor.API;
 using Velmor.API.Element;
-using Velmor.API.Localization;
 using Velmor.Assets;
 using Velmor.City;
 using Velmor.Data;
-using Velmor.Economy;
 using Velmor.Engine;
-using Velmor.Match3;
+using Velmor.SDK;
 
 namespace Velmor.Characters;
 
-/// <summary>The read-only definition of one character, built by the catalogue from its element record.</summary>
-public class CharacterData : IVisualizable, IImageUpdateable, IElementData
+/// <summary>
+/// The read-only definition of one character, filled from the server's element record by the catalogue.
+/// </summary>
+public class CharacterData : IVisualizable, IElementData
 {
     public const float COLLISION_POINTS_SCALING_FACTOR = 0.02f;
     public const string DESIRE_CHARACTER = "DesireCharacter";
-    public const float PORTRAIT_PIXELS_PER_UNIT = 100f;
+
+    // Packaged element pictures, until downloaded ones are handled by the asset database.
+    private const string ELEMENTS_FOLDER = "Elements/";
 
     public int Id;
     public string Name = string.Empty;
@@ -35,57 +37,28 @@ public class CharacterData : IVisualizable, IImageUpdateable, IElementData
 
     public Sprite? FullBody => _fullBodySpriteLoader();
 
-    public Vector2[] GetGridPoints() => null!;
-
-    public Vector2[] GetTouchPoints() => TouchColisionPoints;
-
-    public Vector3Int GetSizeInGridUnits() => new(0, 0);
-
-    public Sprite? GetSprite() => FullBody;
-
-    public Vector3 GetSpriteSize() => Vector3.One;
-
-    public SpineSkeletonEntry? GetSpineSkeletonEntry() => null;
-
-    public void UpdateImage(Sprite? sprite)
-    {
-    }
-
-    public void UpdateThumbnail(Sprite? sprite)
-    {
-    }
-
-    public int GetElementID() => Id;
-
-    public bool IsElementActive() => IsInVersion && !IsDeprecated;
-
-    /// <summary>The character's skeleton; none while skeletons are not loaded (the asset database does not load them yet).</summary>
-    public SpineSkeletonEntry? GetSkeletonEntry() => null;
-
-    public string? GetSkeletonName() => _skeletonFile?.Identifier;
-
-    public void LoadData(Elements element, IMatch3ElementAssets assetDatabase, Sprite? defaultCharacterSprite, BalanceData balanceData)
+    /// <summary>Fills the definition from the element record (the catalogue calls it once per character record).</summary>
+    public void LoadData(Elements element, Sprite? defaultCharacterSprite, BalanceData? balanceData)
     {
         ArgumentNullException.ThrowIfNull(element);
-        ArgumentNullException.ThrowIfNull(assetDatabase);
-        ArgumentNullException.ThrowIfNull(balanceData);
         _skeletonFile = null;
         Id = element.Id;
-        Name = LanguageEntry.TextOrEnglish(element.LocalizedName);
+        Name = GridElementBaseData.LocalizedName(element);
+
         Func<Sprite?> fallback = () => defaultCharacterSprite;
         _iconSpriteLoader = fallback;
         _fullBodySpriteLoader = fallback;
         if (element.OtherImages is { Count: > 0 } images)
         {
             var portraitKey = images.ContainsKey("1") ? "1" : images.ContainsKey("4") ? "4" : "6";
-            if (images.TryGetValue(portraitKey, out var portraitIds) && portraitIds is { Count: > 0 })
+            if (images.TryGetValue(portraitKey, out var portraits) && portraits is { Count: > 0 })
             {
-                _iconSpriteLoader = WithFallback(assetDatabase.GetThumbnailSpriteLoader(ImageElement(portraitIds[0]), PORTRAIT_PIXELS_PER_UNIT), defaultCharacterSprite);
+                _iconSpriteLoader = PackagedSprite(portraits[0] + "_thumb", defaultCharacterSprite);
             }
 
-            if (images.TryGetValue("2", out var bodyIds) && bodyIds is { Count: > 0 })
+            if (images.TryGetValue("2", out var bodies) && bodies is { Count: > 0 })
             {
-                _fullBodySpriteLoader = WithFallback(assetDatabase.GetSpriteLoader(ImageElement(bodyIds[0]), balanceData.PixelsPerUnitForGridElements), defaultCharacterSprite);
+                _fullBodySpriteLoader = PackagedSprite(bodies[0].ToString(CultureInfo.InvariantCulture), defaultCharacterSprite);
             }
         }
 
@@ -98,115 +71,63 @@ public class CharacterData : IVisualizable, IImageUpdateable, IElementData
             new Vector2(element.Collisionpoint2X, element.Collisionpoint2Y) * COLLISION_POINTS_SCALING_FACTOR,
             new Vector2(element.Collisionpoint3X, element.Collisionpoint3Y) * COLLISION_POINTS_SCALING_FACTOR,
         ];
-        if (element.SkeletonFiles is { Count: > 0 } skeletons)
+
+        if (element.SkeletonFiles is { Count: > 0 } files)
         {
-            _skeletonFile = skeletons[0];
+            _skeletonFile = files[0];
             HasSpineAnimation = true;
         }
 
-        IsInVersion = assetDatabase.IsElementInVersion(element);
-        IsDeprecated = assetDatabase.IsElementDeprecated(element);
+        if (HasSpineAnimation && Profile.Initialized && Profile.Instance!.Data.UnlockedCharacters.Exists(c => c != null && c.Id == Id))
+        {
+            // Owned characters' skeletons are read now, so they are ready before the map shows them.
+            GetSkeletonEntry()?.GetSkeletonData();
+        }
+
+        IsInVersion = VelmorSDK.InVersionRange(element.Mingameversion);
+        IsDeprecated = element.Flags?.Contains("DEPRECATED") == true;
+        _ = balanceData;
     }
 
-    /// <summary>The element record of a picture id: the catalogue's record when the store has it, else a bare one.</summary>
-    private static Elements ImageElement(int id) =>
-        Velmor.SDK.VelmorSDK.Entities?.ElementsInfo?.Find(e => e != null && e.Id == id) ?? new Elements { Id = id };
+    /// <summary>Sets the skeleton file directly (definitions built in code).</summary>
+    public void SetSkeletonFile(SkeletonFile? file)
+    {
+        _skeletonFile = file;
+        HasSpineAnimation = file != null;
+    }
 
-    private static Func<Sprite?> WithFallback(Func<Sprite?> loader, Sprite? fallback) => () => loader() ?? fallback;
-}
+    public SpineSkeletonEntry? GetSkeletonEntry() =>
+        _skeletonFile == null ? null : SpineSkeletonLoader.Shared.LoadSkeleton(_skeletonFile, SkeletonType.Plain);
 
-/// <summary>The read-only definition of one character skin.</summary>
-public class CharacterSkinData : IImageUpdateable, IElementData
-{
-    public const float PREVIEW_PIXELS_PER_UNIT = 100f;
+    public string? GetSkeletonName() => _skeletonFile?.Identifier;
 
-    public int Id;
-    public int CharacterId;
-    public int LevelReq;
-    public string EditorName = string.Empty;
-    public string SpineSkinName = string.Empty;
-    public int SkinCardId;
-    public int CardsAmount;
-    public Currency Price = new();
-    public int Rarity;
-    public string AnimationShowoff = string.Empty;
-    public int EventId;
-    public string Name = string.Empty;
-    public bool IsDefaultSkin;
-    public bool IsInVersion;
-    public bool IsDeprecated;
-    private Func<Sprite?> _skinPreviewSpriteLoader = static () => null;
+    public Vector2[] GetGridPoints() => null!;
 
-    public Sprite? SkinPreviewSprite => _skinPreviewSpriteLoader();
+    public Vector2[] GetTouchPoints() => TouchColisionPoints;
+
+    public Vector3Int GetSizeInGridUnits() => new(0, 0, 0);
+
+    public Sprite? GetSprite() => FullBody;
+
+    public Vector3 GetSpriteSize() => Vector3.One;
+
+    public SpineSkeletonEntry? GetSpineSkeletonEntry() => null;
+
+    public void UpdateImage()
+    {
+    }
+
+    public void UpdateThumbnail()
+    {
+    }
 
     public int GetElementID() => Id;
 
     public bool IsElementActive() => IsInVersion && !IsDeprecated;
 
-    public void UpdateImage(Sprite? sprite)
+    private static Func<Sprite?> PackagedSprite(string name, Sprite? fallback)
     {
-    }
-
-    public void UpdateThumbnail(Sprite? sprite)
-    {
-    }
-
-    public void LoadData(Elements element, IMatch3ElementAssets assetDatabase, APIEntities? entities)
-    {
-        ArgumentNullException.ThrowIfNull(element);
-        ArgumentNullException.ThrowIfNull(assetDatabase);
-        Id = element.Id;
-        CharacterId = (int)element.SkinCharacterId;
-        LevelReq = element.Levelrequired;
-        EditorName = element.Name;
-        SpineSkinName = element.SkinName;
-        SkinCardId = (int)element.SkinCardRequired;
-        CardsAmount = (int)element.SkinCardAmount;
-        Price = Currency.CreateCurrency(element.Price, element.Unit);
-        Rarity = element.OutfitRarity;
-        AnimationShowoff = element.SkinShowOffAnimation;
-        EventId = (int)element.Eventid;
-        Name = LanguageEntry.TextOrEnglish(element.LocalizedName);
-        IsDefaultSkin = Flags.Has(element, entities?.Flags?.DefaultSkin);
-        IsInVersion = assetDatabase.IsElementInVersion(element);
-        IsDeprecated = assetDatabase.IsElementDeprecated(element);
-        _skinPreviewSpriteLoader = assetDatabase.GetSpriteLoader(element, PREVIEW_PIXELS_PER_UNIT);
-    }
-}
-
-/// <summary>The read-only definition of one skin card (the cards that collect a skin).</summary>
-public class CharacterSkinCardData : IImageUpdateable, IElementData
-{
-    public const float CARD_PIXELS_PER_UNIT = 100f;
-
-    public int Id;
-    public Currency SellPrice = new();
-    private Func<Sprite?> _cardSpriteLoader = static () => null;
-    public bool IsInVersion;
-    public bool IsDeprecated;
-
-    public Sprite? CardSprite => _cardSpriteLoader();
-
-    public int GetElementID() => Id;
-
-    public bool IsElementActive() => IsInVersion && !IsDeprecated;
-
-    public void UpdateImage(Sprite? sprite)
-    {
-    }
-
-    public void UpdateThumbnail(Sprite? sprite)
-    {
-    }
-
-    public void LoadData(Elements element, IMatch3ElementAssets assetDatabase)
-    {
-        ArgumentNullException.ThrowIfNull(element);
-        ArgumentNullException.ThrowIfNull(assetDatabase);
-        Id = element.Id;
-        SellPrice = Currency.CreateCurrency(element.Price, element.Unit);
-        _cardSpriteLoader = assetDatabase.GetThumbnailSpriteLoader(element, CARD_PIXELS_PER_UNIT);
-        IsInVersion = assetDatabase.IsElementInVersion(element);
-        IsDeprecated = assetDatabase.IsElementDeprecated(element);
+        var path = ELEMENTS_FOLDER + name;
+        return () => (Resources.Exists<Sprite>(path) ? Resources.Load<Sprite>(path) : null) ?? fallback;
     }
 }

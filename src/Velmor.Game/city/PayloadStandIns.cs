@@ -48,24 +48,6 @@ public enum GalleryTabType
     AddById = 12,
 }
 
-/// <summary>A grid element that was set down, and the gallery tab it came from.</summary>
-public readonly struct OnGridElementPlacedData
-{
-    public readonly GridElementState state;
-    public readonly GalleryTabType originTab;
-
-    public OnGridElementPlacedData(GridElementState state, GalleryTabType originTab)
-    {
-        this.state = state;
-        this.originTab = originTab;
-    }
-}
-
-/// <summary>A map element that the city input can select.</summary>
-public interface ISelectable
-{
-}
-
 /// <summary>The state of the designer's map-patch editor.</summary>
 public enum GDScreenEditorState
 {

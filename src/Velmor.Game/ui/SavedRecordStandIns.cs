@@ -9,4 +9,12 @@ public enum ExplanationType
 {
     None = 0,
     Gallery = 1,
+    Xp = 2,
+    GenericMissions = 4,
+    OMeter = 8,
+    Desires = 16,
+    SpecialOrders = 64,
+    Repair = 256,
+    Skins = 512,
+    SeasonPassEvent = 2048,
 }

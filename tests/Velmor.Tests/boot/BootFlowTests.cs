@@ -1,4 +1,6 @@
+using Velmor.API.Localization;
 using Velmor.Boot;
+using Velmor.Data;
 using Velmor.Core;
 using Velmor.Engine;
 using Velmor.Engine.Services;
@@ -6,6 +8,7 @@ using Velmor.Helper.InternalNotifications;
 using Velmor.SDK;
 using Velmor.Server.Backend;
 using Velmor.Tests.Backend;
+using Velmor.UI;
 
 namespace Velmor.Tests.Boot;
 
@@ -87,6 +90,17 @@ public sealed class BootFlowTests : IAsyncLifetime
         Assert.True(StartupSteps.SupportDeskStarted);
         Assert.True(StartupSteps.ReviewPromptReady);
         Assert.Contains(PlatformServices.Notifications.Channels, c => c.Name == GameNotificationsManager.CHANNEL_NAME);
+    }
+
+    [Fact]
+    public void AFirstStartWithoutDownloadedTextsBootsWithThePackagedTexts()
+    {
+        Assert.False(File.Exists(Path.Combine(Application.PersistentDataPath, "JSON", Velmor.API.LocalApi.LOCALIZATION)));
+        BootToCity();
+
+        Assert.True(VelmorSDK.EntitiesAreLoaded);
+        Assert.NotNull(VelmorSDK.Entities!.LocalizationFile);
+        Assert.Equal("Tap to continue", LocalizationService.Instance.LocalizeString("tap_to_continue"));
     }
 
     [Fact]
@@ -181,6 +195,147 @@ public sealed class BootFlowTests : IAsyncLifetime
         Assert.Equal(ScenesController.BOOT, ScenesController.GetCurrentScene());
         sdk.PumpUntil(() => scenesReady.Contains(ScenesController.CITY) && InitSettings.Complete, 40);
         Assert.True(VelmorSDK.Initialized);
+    }
+
+    private static SettingsScreen OpenSettingsFromTheHud(SdkHarness sdk)
+    {
+        var hud = GameObject.FindFirstObjectByType<CityHud>()!;
+        Button(hud, "Settings Button").OnClick.Invoke();
+        sdk.PumpUntil(() => UIManager.Instance?.GetCurrentMenu() is SettingsScreen { IsShowing: true });
+        return (SettingsScreen)UIManager.Instance!.GetCurrentMenu()!;
+    }
+
+    private static Velmor.Engine.UI.Button Button(Behaviour under, string name) =>
+        under.GameObject.GetComponentsInChildren<Velmor.Engine.UI.Button>(true).Single(b => b.GameObject.Name == name);
+
+    [Theory]
+    [InlineData("Sound Switch")]
+    [InlineData("Music Switch")]
+    public void TheSettingsSwitchesFlipTheirDeviceSettingAndShowIt(string switchName)
+    {
+        BootToCity();
+        var screen = OpenSettingsFromTheHud(sdk);
+        Func<bool> setting = switchName == "Sound Switch" ? () => LocalSettings.UseSfx : () => LocalSettings.UseMusic;
+        var before = setting();
+        var button = Button(screen, switchName);
+        var caption = button.GameObject.GetComponentInChildren<Velmor.Engine.UI.Label>()!;
+        Assert.Equal(before ? "On" : "Off", caption.Text);
+
+        button.OnClick.Invoke();
+        Assert.Equal(!before, setting());
+        Assert.Equal(before ? "Off" : "On", caption.Text);
+
+        button.OnClick.Invoke();
+        Assert.Equal(before, setting());
+        Assert.Equal(before ? "On" : "Off", caption.Text);
+    }
+
+    [Fact]
+    public void ChoosingAnotherLanguageRestartsThroughTheBootSceneInThatLanguage()
+    {
+        BootToCity();
+        var screen = OpenSettingsFromTheHud(sdk);
+        Assert.Equal(LanguageCode.en, LocalizationService.Instance.GetCurrentLanguage());
+
+        // The language in use changes nothing.
+        Button(screen, "Language en").OnClick.Invoke();
+        Assert.Equal(ScenesController.CITY, ScenesController.GetCurrentScene());
+
+        scenesReady.Clear();
+        scenesWillChange.Clear();
+        InitSettingsCompleteReset();
+        Button(screen, "Language fr").OnClick.Invoke();
+        Assert.Equal(ScenesController.BOOT, ScenesController.GetCurrentScene());
+        sdk.PumpUntil(() => scenesReady.Contains(ScenesController.CITY) && InitSettings.Complete, 40);
+
+        Assert.Equal(ScenesController.BOOT, scenesWillChange[0]);
+        Assert.Equal(LanguageCode.fr, LocalizationService.Instance.GetCurrentLanguage());
+        Assert.Equal((int)LanguageCode.fr, Profile.Instance!.Data!.SelectedLanguage);
+        Assert.True(VelmorSDK.Initialized);
+    }
+
+    [Fact]
+    public void TheCreditsRollTheGameDataCreditsInOrder()
+    {
+        BootToCity();
+        var credits = new Velmor.API.Entities.Settings.Credits
+        {
+            ScrollingSpeed = 0f,
+            Items =
+            [
+                new Velmor.API.Entities.Settings.CreditItemMarker("logo"),
+                new Velmor.API.Entities.Settings.CreditItemText("The team"),
+                new Velmor.API.Entities.Settings.CreditItemMarker("unknown"),
+                new Velmor.API.Entities.Settings.CreditItemMarker("line"),
+            ],
+        };
+        VelmorSDK.Entities!.Settings = new Velmor.API.Entities.Settings.Settings { Credits = credits };
+        var screen = OpenSettingsFromTheHud(sdk);
+
+        Button(screen, "Credits Button").OnClick.Invoke();
+        sdk.PumpUntil(() => UIManager.Instance!.CurrentPopup is CreditsPopup { IsShowing: true });
+        var popup = (CreditsPopup)UIManager.Instance!.CurrentPopup!;
+
+        // An item that shows nothing makes no display object; the others keep their order.
+        Assert.Equal(["Game Title", "Text", "Line"], popup.Items.Select(i => i.GameObject.Name));
+        Assert.Equal("The team", popup.Items[1].GameObject.GetComponentInChildren<Velmor.Engine.UI.Label>()!.Text);
+        Assert.Equal(CreditsPopup.DEFAULT_SCROLLING_SPEED, popup.ScrollingSpeed);
+        var before = popup.Scrolled;
+        sdk.Engine.RunFor(1.0);
+        Assert.InRange(popup.Scrolled - before, 70f, 80f);
+
+        Button(popup, "Close Button").OnClick.Invoke();
+        sdk.PumpUntil(() => popup.IsDestroyed);
+        Assert.Same(screen, UIManager.Instance!.GetCurrentMenu());
+    }
+
+    [Fact]
+    public void TheCityMatch3ButtonOpensTheLevelEntryWhenThereIsOneElseTheLevel()
+    {
+        BootToCity();
+        var hud = GameObject.FindFirstObjectByType<CityHud>()!;
+        var opened = 0;
+        using (GameServices.Swap(s => s with { Match3EntryOpener = () => opened++ }))
+        {
+            Button(hud, "Match3Button").OnClick.Invoke();
+            Assert.Equal(1, opened);
+            Assert.False(ScenesController.IsSwitching);
+        }
+
+        Button(hud, "Match3Button").OnClick.Invoke();
+        sdk.PumpUntil(() => scenesReady.Contains(ScenesController.MATCH3));
+        Assert.Equal(ScenesController.MATCH3, ScenesController.GetCurrentScene());
+    }
+
+    [Fact]
+    public void AWantedReviewWaitsForTheFreeCityAndIsAskedOncePerLevel()
+    {
+        BootToCity();
+        if (ScenesController.IsIntroRunning)
+        {
+            IntroSceneController.Close();
+        }
+
+        var store = (LocalReviewPrompt)PlatformServices.Review;
+        Profile.Instance!.Data!.Stats.PlayerLevel = 3;
+        var screen = OpenSettingsFromTheHud(sdk);
+        AppReview.Setup(3, 2);
+        Assert.Equal(3, AppReview.PendingLevel);
+
+        // Not while a menu is open.
+        sdk.Engine.RunFor(3.0);
+        Assert.Equal(0, store.PromptCount);
+
+        screen.Close();
+        sdk.PumpUntil(() => store.PromptCount == 1);
+        Assert.Equal(3, Preferences.GetInt(AppReview.LAST_LEVEL_KEY, 0));
+
+        // The same level again asks nothing; two levels on, it is wanted again.
+        GameEvents.TriggerOnLevelUp();
+        Assert.Equal(0, AppReview.PendingLevel);
+        Profile.Instance.Data.Stats.PlayerLevel = 5;
+        GameEvents.TriggerOnLevelUp();
+        Assert.Equal(5, AppReview.PendingLevel);
     }
 
     private void InitSettingsCompleteReset()

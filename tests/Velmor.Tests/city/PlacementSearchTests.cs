@@ -135,12 +135,11 @@ public class PlacementSearchTests
         var dry = world.SaveElement(1001, "USR_2_", 20, 20);
         world.SaveRoad(5101, "USR_0_", 4, 4);
         world.SaveRoad(5101, "USR_1_", 20, 12);
-        var moves = new List<string>();
-        world.City.OnGridElementPositionUpdated += (s, _) => moves.Add(s.InstanceId);
-
         // A river band across the corner near cell (0, 0): cells with x + y below 10.
         var map = world.CreateMap(riverCells: [new(0, 0), new(0, 10), new(10, 0)]);
+        var before = world.City.GridElementStates.ToDictionary(s => s.InstanceId, s => (s.CellPositionX, s.CellPositionY));
         map.Init();
+        var moves = MovedIds(world, before);
 
         Assert.Equal(1, Preferences.GetInt(GridStaticElements.RIVER_PREFS_KEY, 0));
         Assert.Equal(["USR_1_"], world.City.RoadElementStates.Select(r => r.InstanceId));
@@ -158,11 +157,11 @@ public class PlacementSearchTests
         world.AddDefinition<DecorationData>(2001, body: 100);
         world.SaveElement(1001, "USR_0_", 20, 20);
         world.SaveElement(2001, "USR_1_", 4, 3);
-        var moves = new List<string>();
-        world.City.OnGridElementPositionUpdated += (s, _) => moves.Add(s.InstanceId);
         // Every element carries a touch polygon far larger than itself, so the dry one's reaches the river too.
         var map = world.CreateMap(riverCells: [new(0, 0), new(0, 8), new(8, 0)], touchPolygon: [new(-30, -30), new(-30, 30), new(30, 30), new(30, -30)]);
+        var before = world.City.GridElementStates.ToDictionary(s => s.InstanceId, s => (s.CellPositionX, s.CellPositionY));
         map.Init();
+        var moves = MovedIds(world, before);
 
         Assert.Equal(["USR_1_"], moves);
         Assert.Equal((20, 20), (world.City.GridElementStates[0].CellPositionX, world.City.GridElementStates[0].CellPositionY));
@@ -191,4 +190,8 @@ public class PlacementSearchTests
         element.Init(new GridElementState(elementId, ModeType.USR) { CellPositionX = -50, CellPositionY = -50 });
         return element;
     }
+
+    /// <summary>The saved elements whose cell differs from the snapshot, in save order (the save is written in place).</summary>
+    private static List<string> MovedIds(CityWorld world, Dictionary<string, (int, int)> before)
+        => [.. world.City.GridElementStates.Where(s => before[s.InstanceId] != (s.CellPositionX, s.CellPositionY)).Select(s => s.InstanceId)];
 }

@@ -44,6 +44,9 @@ public interface IVisualizable
     Sprite? GetSprite();
 
     Vector3 GetSpriteSize();
+
+    /// <summary>The loaded skeleton of a definition that has one, else none.</summary>
+    Velmor.Assets.SpineSkeletonEntry? GetSpineSkeletonEntry() => null;
 }
 
 /// <summary>A definition that the catalogue keeps by element id.</summary>
@@ -220,6 +223,7 @@ public class GridElementBaseData : IVisualizable, IElementData
         RepairData = null;
         Flags = element.Flags is { } flags ? [.. flags] : [];
         BuildWIPAnimation = (int)element.Buildwipanimation;
+        SetPictureLoaders();
 
         var cell = _sizeOfGridCellInPixels;
         extraPoints =
@@ -259,7 +263,7 @@ public class GridElementBaseData : IVisualizable, IElementData
         _ => (int)CurrencyType.Event,
     });
 
-    private static string LocalizedName(Elements element)
+    internal static string LocalizedName(Elements element)
     {
         var entry = element.LocalizedName;
         if (entry == null)
@@ -296,8 +300,36 @@ public class GridElementBaseData : IVisualizable, IElementData
         return new Vector3Int((int)MathF.Round(width, MidpointRounding.ToEven), (int)MathF.Round(height, MidpointRounding.ToEven));
     }
 
-    /// <summary>The full-size picture; the asset side fills it in once pictures are downloaded.</summary>
-    public virtual Sprite? GetSprite() => null;
+    /// <summary>The loader of the full-size picture (set when the definition loads; the asset side may replace it).</summary>
+    public Velmor.Assets.ISpriteLoader? FrameSpriteLoader;
+
+    /// <summary>The loader of the construction-site picture.</summary>
+    public Velmor.Assets.ISpriteLoader? BuildTextureLoader;
+
+    /// <summary>The loaded skeleton, for definitions with a skeleton file (the asset side sets it).</summary>
+    public Velmor.Assets.SpineSkeletonEntry? SkeletonEntry;
+
+    /// <summary>The packaged folder of element pictures ("{id}.png" each) and the construction site.</summary>
+    public const string ELEMENT_PICTURES_FOLDER = "City/Elements/";
+    public const string BUILD_TEXTURE_PATH = "City/Effects/construction_site";
+
+    public Sprite? FrameSprite => GetSprite();
+
+    /// <summary>The full-size picture, through its loader each time (the loader caches it).</summary>
+    public virtual Sprite? GetSprite() => FrameSpriteLoader?.Load();
+
+    /// <summary>The construction-site picture; none without a loader.</summary>
+    public Sprite? BuildTexture => BuildTextureLoader?.Load();
+
+    public virtual Velmor.Assets.SpineSkeletonEntry? GetSpineSkeletonEntry() => HasSkeleton ? SkeletonEntry : null;
+
+    /// <summary>The packaged pictures of the element: its own by id, centred on its frame, and the shared construction site.</summary>
+    protected void SetPictureLoaders()
+    {
+        var ppu = _sizeOfGridCellInPixels > 0f ? _sizeOfGridCellInPixels : DEFAULT_CELL_SIZE_IN_PIXELS;
+        FrameSpriteLoader = new Velmor.Assets.ResourceSpriteLoader(ELEMENT_PICTURES_FOLDER + ElementId.ToString(System.Globalization.CultureInfo.InvariantCulture), ppu, new Vector2(0.5f, 0.5f));
+        BuildTextureLoader = new Velmor.Assets.ResourceSpriteLoader(BUILD_TEXTURE_PATH, ppu, new Vector2(0.5f, 0.5f));
+    }
 
     public Vector3 GetSpriteSize() => new(FrameSize.X, FrameSize.Y, 0f);
 
@@ -568,12 +600,19 @@ public class RepairData
     public ItemRecord[] ItemRequested = [];
     public long SecondsToRepair;
 
+    public const string SOURCE_LABEL = "repairs.json";
+
+    /// <summary>
+    /// Fills the repair rules from a repair record. Values out of range (a chance above 99, negative times,
+    /// costs or amounts) are logged naming the file and the record, and clamped: a chance of 100 or more would
+    /// break the building on every loop anyway, and a negative time or price has no meaning.
+    /// </summary>
     public void LoadInfo(RepairBuildingInfo info)
     {
-        BreakChance = (int)info.breakchance;
-        BreakLoop = (int)info.breakloop;
-        SecondsToRepair = (info.hours * 3600) + (info.minutes * 60) + info.seconds;
-        RepairCurrencyCost = Currency.CreateCurrency((int)info.cost, (int)Currency.StringToCurrencyType(info.currency));
+        BreakChance = (int)Clamp(info.breakchance, 0, 99, "breakchance", info);
+        BreakLoop = (int)Clamp(info.breakloop, 0, int.MaxValue, "breakloop", info);
+        SecondsToRepair = System.Math.Max(0L, (Clamp(info.hours, 0, int.MaxValue, "hours", info) * 3600) + (Clamp(info.minutes, 0, int.MaxValue, "minutes", info) * 60) + Clamp(info.seconds, 0, int.MaxValue, "seconds", info));
+        RepairCurrencyCost = Currency.CreateCurrency((int)Clamp(info.cost, 0, int.MaxValue, "cost", info), (int)Currency.StringToCurrencyType(info.currency));
         var items = new List<ItemRecord>();
         AddRequirement(items, info.req1, info.req1amount);
         AddRequirement(items, info.req2, info.req2amount);
@@ -583,8 +622,26 @@ public class RepairData
 
     public bool IsValid() => BreakChance > 0 && BreakLoop > 0;
 
+    private static long Clamp(long value, long min, long max, string field, RepairBuildingInfo info)
+    {
+        if (value >= min && value <= max)
+        {
+            return value;
+        }
+
+        var clamped = System.Math.Clamp(value, min, max);
+        Logger.LogError($"[{SOURCE_LABEL}] Repair record {info.id} of building {info.buildingid}: {field} {value} is out of range - {clamped} is used");
+        return clamped;
+    }
+
     private static void AddRequirement(List<ItemRecord> items, int id, int amount)
     {
+        if (amount < 0)
+        {
+            Logger.LogError($"[{SOURCE_LABEL}] Repair requirement of item {id} asks for {amount} - left out");
+            return;
+        }
+
         if (amount > 0)
         {
             items.Add(new ItemRecord(SpendSource.BuildingRepair, id, amount));

@@ -11,6 +11,13 @@ public class GameInput : SingletonBehaviour<GameInput>
 {
     public ModeType CurrentModeType { get; set; } = ModeType.USR;
 
+    /// <summary>True while the player drags an element in the placement editor.</summary>
+    public bool IsMovingElement { get; set; }
+
+    /// <summary>Whether a screen point lies over an interface object that stops touches.</summary>
+    public static bool IsPointerOverUI(System.Numerics.Vector2 screenPoint)
+        => Velmor.Engine.UI.EventSystem.Current?.IsPointerOverUI(screenPoint) == true;
+
     /// <summary>The live controller's mode, or the player's when there is no controller in the scene.</summary>
     public static ModeType CurrentModeTypeOrPlayer => Exists ? Instance!.CurrentModeType : ModeType.USR;
 
@@ -29,6 +36,12 @@ public class GameInput : SingletonBehaviour<GameInput>
 
         onComplete?.Invoke();
     }
+
+    /// <summary>The character the camera follows, or -1.</summary>
+    public int FollowedCharacterId { get; private set; } = -1;
+
+    /// <summary>Starts following a character with the camera.</summary>
+    public void FollowCharacter(int characterId) => FollowedCharacterId = characterId;
 
     public void OnNewGDElement(GridElement element) => SelectedGDElement = element;
 

@@ -69,7 +69,7 @@ public partial class GridMap : SingletonBehaviourWithCreationHelper<GridMap, Gri
 
     public bool EditorActive { get; private set; }
 
-    public GridElement? SelectedElement { get; private set; }
+    public GridElement? SelectedElement { get; set; }
 
     /// <summary>The debug cell markers made by the last <see cref="Init"/> with debug on.</summary>
     public IReadOnlyList<GameObject> DebugMarkers => _debugMarkers;

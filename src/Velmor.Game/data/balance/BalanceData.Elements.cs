@@ -261,7 +261,7 @@ public partial class BalanceData
         }
 
         var character = new CharacterData();
-        character.LoadData(element, assetDatabase, _defaultCharacterSprite, this);
+        character.LoadData(element, _defaultCharacterSprite, this);
         _characters.Add(character);
         AddToAllElementDatas(character);
         return character;
@@ -299,7 +299,7 @@ public partial class BalanceData
         }
 
         var skin = new CharacterSkinData();
-        skin.LoadData(element, assetDatabase, entities);
+        skin.LoadData(element, entities);
         _allCharacterSkins.Add(skin);
         if (skin.IsElementActive())
         {

@@ -378,6 +378,36 @@ public partial class BalanceData : IAPILogger
         SetCityPixelsPerUnit(asset.CityPixelsPerUnit);
     }
 
+    /// <summary>The picture handed to every character definition whose own pictures are missing.</summary>
+    public Sprite? DefaultCharacterSprite
+    {
+        get => _defaultCharacterSprite;
+        set => _defaultCharacterSprite = value;
+    }
+
+    /// <summary>Files definitions made in code (designer scenes and tests), as the element pass would.</summary>
+    public void AddAnimationData(AnimationData animation)
+    {
+        ArgumentNullException.ThrowIfNull(animation);
+        _animations.Add(animation);
+    }
+
+    public void AddCharacterData(CharacterData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        _characters.Add(data);
+    }
+
+    public void AddCharacterSkin(CharacterSkinData skin)
+    {
+        ArgumentNullException.ThrowIfNull(skin);
+        _allCharacterSkins.Add(skin);
+        if (skin.IsElementActive())
+        {
+            _activeCharacterSkins.Add(skin);
+        }
+    }
+
     /// <summary>Marks an item id active without a definition (the city's scenes and tests build no items).</summary>
     public void MarkItemActive(int itemId) => _allActiveItemIDs.Add(itemId);
 
@@ -398,7 +428,15 @@ public partial class BalanceData : IAPILogger
     public void Assemble(BalanceManager? manager, APIEntities? store)
     {
         ResetAllEntitiesValues();
-        ProcessCustomOptions(store?.CustomOptions ?? new CustomOptions());
+        if (store?.CustomOptions is { } options)
+        {
+            ProcessCustomOptions(options);
+        }
+        else
+        {
+            Logger.Log("Balance data - the game data holds no server options; the catalogue keeps its built-in tuning");
+        }
+
         ProcessInventoryLevels(store?.InventoryLevels);
         ProcessXpValues(store?.XpValues, store?.LevelRewardsData);
         ProcessElements(store?.ElementsInfo);

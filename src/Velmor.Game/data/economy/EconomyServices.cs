@@ -227,6 +227,12 @@ public class EconomyServices
     /// </summary>
     public virtual void PlayRewardsAnimations(System.Numerics.Vector3 worldOrigin, IEnumerable<Record> rewards)
     {
+        if (Velmor.TweenAnimations.RewardAnimationsManager.IsReady())
+        {
+            Velmor.TweenAnimations.RewardAnimationsManager.Instance!.PlayRewardsAnimations(worldOrigin, rewards.Where(r => r != null && r.Amount > 0));
+            return;
+        }
+
         foreach (var record in rewards)
         {
             if (record == null || record.Amount <= 0)
@@ -291,5 +297,5 @@ public class EconomyServices
         Logger.LogError(FormattableString.Invariant($"No {receiver} is running to receive {what}; nothing was granted"), Log);
 
     private static SkinSummary? Summary(Velmor.Characters.CharacterSkinData? skin) =>
-        skin == null ? null : new SkinSummary(skin.Id, skin.Name, skin.EditorName, skin.Rarity, skin.SkinPreviewSprite);
+        skin == null ? null : new SkinSummary(skin.Id, skin.Name, skin.EditorName, skin.Rarity, Catalogue?.GetCharacterSkinSprite(skin.Id));
 }

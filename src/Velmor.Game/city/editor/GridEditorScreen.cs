@@ -1,0 +1,23 @@
+using Velmor.Economy;
+
+namespace Velmor.City;
+
+/// <summary>
+/// The placement editor (menu GridEditor). So far the opener placed elements call: it records the element being
+/// moved or sold; the editor's screen is built on top of this.
+/// </summary>
+public static class GridEditorScreen
+{
+    static GridEditorScreen() => Velmor.Engine.ResetRegistry.Register(nameof(GridEditorScreen), Velmor.SDK.GameResetOrder.RUN, Clear);
+
+    /// <summary>The element the editor was opened for last, with its sell price and whether it may be sold.</summary>
+    public static (Currency SellPrice, GridElementState State, bool CanBeSold)? OpenedFor { get; private set; }
+
+    public static void ShowForMovingOrSelling(Currency sellPrice, GridElementState state, bool canBeSold, Action<object>? callback)
+    {
+        OpenedFor = (sellPrice, state, canBeSold);
+        callback?.Invoke(state);
+    }
+
+    public static void Clear() => OpenedFor = null;
+}
