@@ -90,6 +90,7 @@ public sealed class BootFlowTests : IAsyncLifetime
         Assert.True(StartupSteps.SupportDeskStarted);
         Assert.True(StartupSteps.ReviewPromptReady);
         Assert.Contains(PlatformServices.Notifications.Channels, c => c.Name == GameNotificationsManager.CHANNEL_NAME);
+        Assert.Equal(MusicPlayer.Theme.City, AudioManager.Instance!.MusicPlayer!.CurrentTheme);
     }
 
     [Fact]
@@ -151,7 +152,18 @@ public sealed class BootFlowTests : IAsyncLifetime
         scenesWillChange.Clear();
 
         ScenesController.LoadMatch3();
+
+        // The curtain closes over everything, the city's screens included, and takes the touches meanwhile.
+        sdk.PumpUntil(() => ScenesController.CurtainAlpha >= 1f);
+        var curtain = GameObject.FindFirstObjectByType<Curtain>()!;
+        Assert.Equal(1f, curtain.Image!.Color.A);
+        Assert.True(curtain.Image.RaycastTarget);
+        Assert.True(curtain.GameObject.GetComponent<Velmor.Engine.UI.Canvas>()!.SortingOrder > UIManager.Instance!.GetUICanvas()!.SortingOrder);
+
         sdk.PumpUntil(() => scenesReady.Contains(ScenesController.MATCH3));
+        sdk.Engine.Step();
+        Assert.Equal(0f, curtain.Image.Color.A);
+        Assert.False(curtain.Image.RaycastTarget);
         Assert.True(SupportDeskEditLock.IsLocked);
         Assert.True(ScenesController.IsRunningMatch3);
         Assert.Equal(ScenesController.MATCH3, ScenesController.GetCurrentScene());
