@@ -40,6 +40,12 @@ public static class DesktopHost
         // Registered together with "board" by the same call.
         (Match3.BoardScene.LEVEL_NAME, static () => { }),
         (Match3.GameSceneDemo.NAME, Match3.GameSceneDemo.Register),
+
+        // Registered together with "GameScene" by the same call.
+        (Match3.GameSceneDemo.LOSE, static () => { }),
+        (Match3.GameSceneDemo.SETTINGS, static () => { }),
+        (Match3.GameSceneDemo.AWARD, static () => { }),
+        (Match3.GameSceneDemo.TIME, static () => { }),
         (City.CityGridScene.NAME, City.CityGridScene.Register),
         (City.CityCharactersScene.NAME, City.CityCharactersScene.Register),
         (Rewards.CityHudScene.NAME, Rewards.CityHudScene.Register),
