@@ -152,18 +152,7 @@ public sealed class BootFlowTests : IAsyncLifetime
         scenesWillChange.Clear();
 
         ScenesController.LoadMatch3();
-
-        // The curtain closes over everything, the city's screens included, and takes the touches meanwhile.
-        sdk.PumpUntil(() => ScenesController.CurtainAlpha >= 1f);
-        var curtain = GameObject.FindFirstObjectByType<Curtain>()!;
-        Assert.Equal(1f, curtain.Image!.Color.A);
-        Assert.True(curtain.Image.RaycastTarget);
-        Assert.True(curtain.GameObject.GetComponent<Velmor.Engine.UI.Canvas>()!.SortingOrder > UIManager.Instance!.GetUICanvas()!.SortingOrder);
-
         sdk.PumpUntil(() => scenesReady.Contains(ScenesController.MATCH3));
-        sdk.Engine.Step();
-        Assert.Equal(0f, curtain.Image.Color.A);
-        Assert.False(curtain.Image.RaycastTarget);
         Assert.True(SupportDeskEditLock.IsLocked);
         Assert.True(ScenesController.IsRunningMatch3);
         Assert.Equal(ScenesController.MATCH3, ScenesController.GetCurrentScene());
@@ -173,7 +162,18 @@ public sealed class BootFlowTests : IAsyncLifetime
         scenesWillChange.Clear();
         scenesReady.Clear();
         ScenesController.BackToCityBuilder();
+
+        // The curtain closes over everything and takes the touches meanwhile.
+        sdk.PumpUntil(() => ScenesController.CurtainAlpha >= 1f);
+        var curtain = GameObject.FindFirstObjectByType<Curtain>()!;
+        Assert.Equal(1f, curtain.Image!.Color.A);
+        Assert.True(curtain.Image.RaycastTarget);
+
         sdk.PumpUntil(() => scenesReady.Contains(ScenesController.CITY));
+        sdk.Engine.Step();
+        Assert.Equal(0f, curtain.Image.Color.A);
+        Assert.False(curtain.Image.RaycastTarget);
+        Assert.True(curtain.GameObject.GetComponent<Velmor.Engine.UI.Canvas>()!.SortingOrder > UIManager.Instance!.GetUICanvas()!.SortingOrder);
         Assert.False(SupportDeskEditLock.IsLocked);
         Assert.False(ScenesController.IsRunningMatch3);
         Assert.Equal([ScenesController.EMPTY, ScenesController.CITY], scenesWillChange);
