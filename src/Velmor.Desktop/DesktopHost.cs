@@ -38,6 +38,10 @@ public static class DesktopHost
         (Match3.BoardScene.LEVEL_NAME, static () => { }),
         (Match3.GameSceneDemo.NAME, Match3.GameSceneDemo.Register),
         (City.CityGridScene.NAME, City.CityGridScene.Register),
+        (City.CityScene.NAME, City.CityScene.Register),
+
+        // Registered together with "city" by the same call.
+        (City.CityScene.ROAD_EDITOR_NAME, static () => { }),
         (Showcase.SkeletonScene.NAME, Showcase.SkeletonScene.Register),
         (Showcase.SettingsShowcase.SETTINGS, Showcase.SettingsShowcase.Register),
 
