@@ -22,7 +22,7 @@ public sealed class SampleSkeletonsStep : IContentStep
     public string Name => "sample skeletons";
 
     /// <summary>A region of the page: where it is, its size, and how it is painted.</summary>
-    private sealed record Part(string Name, int X, int Y, int W, int H, Action<Canvas> Paint);
+    internal sealed record Part(string Name, int X, int Y, int W, int H, Action<Canvas> Paint);
 
     public void Run(ContentBuildContext context)
     {
@@ -101,12 +101,12 @@ public sealed class SampleSkeletonsStep : IContentStep
         return (SkeletonJsonText(), AtlasText(parts), Png.Encode(page.Width, page.Height, page.Pixels));
     }
 
-    private static string AtlasText(List<Part> parts)
+    internal static string AtlasText(List<Part> parts, string name = NAME, int pageWidth = PAGE_WIDTH, int pageHeight = PAGE_HEIGHT)
     {
         var w = new StringWriter(CultureInfo.InvariantCulture) { NewLine = "\n" };
         w.WriteLine();
-        w.WriteLine($"{NAME}.png");
-        w.WriteLine($"size: {PAGE_WIDTH},{PAGE_HEIGHT}");
+        w.WriteLine($"{name}.png");
+        w.WriteLine($"size: {pageWidth},{pageHeight}");
         w.WriteLine("format: RGBA8888");
         w.WriteLine("filter: Linear,Linear");
         w.WriteLine("repeat: none");
@@ -124,7 +124,7 @@ public sealed class SampleSkeletonsStep : IContentStep
         return w.ToString();
     }
 
-    private static JsonObject Bone(string name, string? parent, float x = 0, float y = 0)
+    internal static JsonObject Bone(string name, string? parent, float x = 0, float y = 0)
     {
         var o = new JsonObject { ["name"] = name };
         if (parent != null)
@@ -145,7 +145,7 @@ public sealed class SampleSkeletonsStep : IContentStep
         return o;
     }
 
-    private static JsonObject Region(string? path, float x, float y, float w, float h)
+    internal static JsonObject Region(string? path, float x, float y, float w, float h)
     {
         var o = new JsonObject();
         if (path != null)
@@ -160,7 +160,7 @@ public sealed class SampleSkeletonsStep : IContentStep
         return o;
     }
 
-    private static JsonArray Keys(params (float Time, JsonObject Values)[] keys)
+    internal static JsonArray Keys(params (float Time, JsonObject Values)[] keys)
     {
         var a = new JsonArray();
         foreach (var (time, values) in keys)
@@ -178,9 +178,9 @@ public sealed class SampleSkeletonsStep : IContentStep
         return a;
     }
 
-    private static JsonObject Angle(float a) => new() { ["angle"] = a };
+    internal static JsonObject Angle(float a) => new() { ["angle"] = a };
 
-    private static JsonObject Xy(float x, float y) => new() { ["x"] = x, ["y"] = y };
+    internal static JsonObject Xy(float x, float y) => new() { ["x"] = x, ["y"] = y };
 
     private static string SkeletonJsonText()
     {
@@ -306,10 +306,10 @@ public sealed class SampleSkeletonsStep : IContentStep
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
     }
 
-    private readonly record struct Rgba(byte R, byte G, byte B, byte A = 255);
+    internal readonly record struct Rgba(byte R, byte G, byte B, byte A = 255);
 
     /// <summary>A page of pixels (top row first) or a window into one.</summary>
-    private sealed class Canvas
+    internal sealed class Canvas
     {
         private readonly int ox, oy, w, h;
 

@@ -35,6 +35,12 @@ public static class Tweening
         }
     }
 
+    /// <summary>Makes room ahead of time for this many running tweens and sequences, so a busy frame does not grow the lists.</summary>
+    public static void SetCapacity(int tweens, int sequences)
+    {
+        running.EnsureCapacity(Math.Max(0, tweens) + Math.Max(0, sequences));
+    }
+
     internal static void Register(Tween tween)
     {
         tween.unscaled = DefaultUnscaled;

@@ -13,11 +13,18 @@ public class SpineSkeletonEntry
     {
     }
 
-    public SpineSkeletonEntry(string identifier, SkeletonDataAsset? skeletonDataAsset)
+    public SpineSkeletonEntry(string identifier, SkeletonDataAsset? skeletonDataAsset, SkeletonType type = SkeletonType.Plain)
     {
         Identifier = identifier;
         SkeletonDataAsset = skeletonDataAsset;
+        Type = type;
     }
+
+    /// <summary>What the skeleton is loaded for: map objects or the interface.</summary>
+    public SkeletonType Type { get; }
+
+    /// <summary>The skeleton data, or null when the files cannot be read (logged once by the data asset).</summary>
+    public SkeletonData? GetSkeletonData() => SkeletonDataAsset?.GetSkeletonData();
 
     /// <summary>The skeleton file name without ".json".</summary>
     public string Identifier { get; } = string.Empty;

@@ -83,7 +83,10 @@ public static class AccountLoader
         yield return APIRequestHandler.RequestServer(p, successCb, failCb, SENDER_NAME);
     }
 
-    /// <summary>Classifies a download: the save's text on success; the temporary file is removed once read.</summary>
+    /// <summary>
+    /// Classifies a download: the save's text on success; the temporary file is removed once read. The file is
+    /// read in memory (<see cref="SaveArchive"/>): only the save itself, within a size limit.
+    /// </summary>
     public static DownloadedAccountResult GetDownloadedAccount(APIResponse<string, string>? response)
     {
         if (response == null || string.IsNullOrEmpty(response.Data))
@@ -99,12 +102,7 @@ public static class AccountLoader
         string? json;
         try
         {
-            json = CloudSave.Decompress(File.ReadAllBytes(response.Data));
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Logger.LogError("The downloaded account could not be read: " + ex.Message);
-            json = null;
+            json = SaveArchive.Read(response.Data);
         }
         finally
         {

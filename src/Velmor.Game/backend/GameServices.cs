@@ -97,6 +97,9 @@ public sealed record GameServices
     /// <summary>The infinite-lives answer for the match-3 data; the live profile's lives record when empty.</summary>
     public Func<bool>? Match3InfiniteLives { get; init; }
 
+    /// <summary>What the match-3 level flow (entry, loading, level-complete, level downloads) reads of the rest of the game.</summary>
+    public Velmor.Match3.Match3FlowHost Match3Flow { get; init; } = new();
+
     /// <summary>The confirm and not-enough-currency popups of the shared purchase flow (none until the shop provides them).</summary>
     public Velmor.UI.IUIPurchasePopups? PurchasePopups { get; init; }
 

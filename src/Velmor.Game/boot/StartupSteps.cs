@@ -72,16 +72,7 @@ public static class StartupSteps
             yield break;
         }
 
-        answered = false;
-        PlatformServices.Social.RequestMe((r, user) =>
-        {
-            answered = true;
-            if (r.Succeeded && user != null)
-            {
-                FacebookData.Instance.userName = user.Name;
-            }
-        });
-        yield return Answer(() => answered, "social profile");
+        yield return SocialLogin.RequestUser(static _ => { });
     }
 
     /// <summary>Gives the support desk the signed-in player.</summary>
@@ -96,10 +87,15 @@ public static class StartupSteps
         SupportDeskStarted = true;
     }
 
-    /// <summary>Readies the review prompt (the store decides itself when it shows its card).</summary>
-    public static void SetUpReviewPrompt() => ReviewPromptReady = PlatformServices.Review != null;
+    /// <summary>Hands the server's review levels to the review prompt (none set: the prompt is never wanted).</summary>
+    public static void SetUpReviewPrompt()
+    {
+        var options = VelmorSDK.Entities?.CustomOptions;
+        AppReview.Setup(options?.AppReview_RateUsLevel ?? 0, options?.AppReview_RateUsLevelInterval ?? 0);
+        ReviewPromptReady = AppReview.IsSetUp;
+    }
 
-    private static IEnumerator Answer(Func<bool> answered, string what)
+    internal static IEnumerator Answer(Func<bool> answered, string what)
     {
         var waited = 0f;
         while (!answered())

@@ -72,6 +72,13 @@ public class CharacterManager : SingletonBehaviour<CharacterManager>, IAPILogger
                 continue;
             }
 
+            if (BalanceManager.Data is { } catalogue && catalogue.GetCharacterData(state.Id) == null)
+            {
+                // Kept in the save (a later catalogue may know it again), but nothing to show on the map.
+                Logger.LogError("Character " + state.Id + " is saved but the catalogue has no definition of it; it gets no node", this);
+                continue;
+            }
+
             map.CreateNewElement(state);
         }
 

@@ -31,20 +31,8 @@ public class CharacterState : IDataBound
 
     public int DoingGenericMissionId;
 
-    /// <summary>The character's definition lives with the roster, which is not built yet.</summary>
-    public IVisualizable? GetData() => null;
+    /// <summary>The character's definition in the catalogue, or none.</summary>
+    public IVisualizable? GetData() => Velmor.Data.BalanceManager.Data?.GetCharacterData(Id);
 
     public int GetTimedActionOriginId() => 0;
-}
-
-/// <summary>A character on the map. So far only what the grid map registers: its record and id.</summary>
-public class CharacterElementNode : Velmor.Engine.Behaviour
-{
-    private CharacterState? _state;
-
-    public int CharacterId => _state?.Id ?? 0;
-
-    public CharacterState? State => _state;
-
-    public void Init(CharacterState state) => _state = state;
 }

@@ -16,7 +16,7 @@ namespace Velmor.Server.Backend;
 
 /// <summary>
 /// The account family ("hello", "authenticate", "identify", "createtmpaccount"), the support-desk edit lock
-/// ("player/matchLock", "player/matchUnlock") and the cloud save ("filedate", "getfile/save", "sendplayerfile").
+/// ("player/matchLock", "player/matchUnlock"), the social sign-in's "updatesocialinfos" and the cloud save ("filedate", "getfile/save", "sendplayerfile").
 /// A gate in front of them (and of "gametime") checks the session cookie and applies the fault switches.
 /// </summary>
 public static class BackendApi
@@ -327,6 +327,28 @@ public static class BackendApi
             await Write(ctx, HttpStatusCode.OK, new JsonObject { ["result"] = true, ["tarnid"] = tarnId, ["sidtoken"] = token });
         }).RequireAccess(Access.Tester);
 
+        // The social sign-in records the account the player linked; it is bound to the session's own player, so
+        // a caller can only ever describe itself.
+        app.MapPost("/updatesocialinfos", async ctx =>
+        {
+            if (await ReadJson(ctx) is not { Ok: true } read)
+            {
+                return;
+            }
+
+            var network = Text(read.Body, "network");
+            var socialId = Text(read.Body, "socialid");
+            var name = Text(read.Body, "name");
+            if (!IsSocialNetwork(network) || !IsSocialId(socialId))
+            {
+                await Write(ctx, HttpStatusCode.BadRequest, new JsonObject { ["result"] = false, ["error"] = "bad social info" });
+                return;
+            }
+
+            server.Store.WriteSocialInfo(SessionOf(ctx)!.TarnId!, new SocialInfoRecord(network, socialId, name));
+            await Write(ctx, HttpStatusCode.OK, new JsonObject { ["result"] = true });
+        }).RequireAccess(Access.Player);
+
         app.MapPost("/player/matchLock", async ctx =>
         {
             server.MatchLocked[SessionOf(ctx)!.TarnId!] = true;
@@ -521,6 +543,13 @@ public static class BackendApi
 
     private static void SetCookie(HttpContext ctx, string cookie) =>
         ctx.Response.Cookies.Append(COOKIE_NAME, cookie, new CookieOptions { Path = "/", HttpOnly = true, SameSite = SameSiteMode.Strict });
+
+    /// <summary>The social networks a player can link.</summary>
+    private static bool IsSocialNetwork(string network) => network == "facebook";
+
+    /// <summary>A social id: 1 to 64 letters, digits, '-', '_' or '.'.</summary>
+    private static bool IsSocialId(string id) =>
+        id.Length is > 0 and <= 64 && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.');
 
     private static string Text(JsonObject? body, string key) =>
         body?[key] is JsonValue value && value.TryGetValue<string>(out var text) ? text : string.Empty;

@@ -27,6 +27,9 @@ public sealed class AccountRecord
     public long SaveFileDate { get; set; }
 }
 
+/// <summary>The social account a player signed in with: its network, its id there and the name it shows.</summary>
+public sealed record SocialInfoRecord(string Network, string SocialId, string Name);
+
 /// <summary>A session: known by the hash of its cookie value, authorised by "authenticate", bound to a player by "identify".</summary>
 public sealed class SessionRecord
 {
@@ -325,6 +328,40 @@ public sealed partial class BackendStore
         return row.Read() ? ((byte[])row.GetValue(0), row.GetInt64(1)) : null;
     }
 
+    /// <summary>Records the social account a player signed in with (one per player; a later sign-in replaces it).</summary>
+    public void WriteSocialInfo(string tarnId, SocialInfoRecord info)
+    {
+        ArgumentNullException.ThrowIfNull(info);
+        if (!IsValidTarnId(tarnId))
+        {
+            throw new ArgumentException("Invalid player id", nameof(tarnId));
+        }
+
+        using var db = Connect();
+        using var tx = db.BeginTransaction();
+        Execute(db, tx, """
+            INSERT INTO social_infos (tarn_id, network, social_id, name, updated_utc) VALUES ($id, $network, $social, $name, $now)
+            ON CONFLICT (tarn_id) DO UPDATE SET network = excluded.network, social_id = excluded.social_id,
+                name = excluded.name, updated_utc = excluded.updated_utc
+            """,
+            ("$id", tarnId), ("$network", info.Network), ("$social", info.SocialId), ("$name", Trim(info.Name)), ("$now", Ticks(utcNow())));
+        tx.Commit();
+    }
+
+    /// <summary>The social account a player signed in with, or null.</summary>
+    public SocialInfoRecord? ReadSocialInfo(string tarnId)
+    {
+        if (!IsValidTarnId(tarnId))
+        {
+            return null;
+        }
+
+        using var db = Connect();
+        using var read = Command(db, null, "SELECT network, social_id, name FROM social_infos WHERE tarn_id = $id", ("$id", tarnId));
+        using var row = read.ExecuteReader();
+        return row.Read() ? new SocialInfoRecord(row.GetString(0), row.GetString(1), row.GetString(2)) : null;
+    }
+
     private TimeSpan LifetimeOf(bool authenticated) => authenticated ? sessionLifetime : TimeSpan.FromTicks(Math.Min(anonymousLifetime.Ticks, sessionLifetime.Ticks));
 
     private static long Ticks(DateTime utc) => utc.Ticks;
@@ -382,6 +419,12 @@ public sealed partial class BackendStore
                     tarn_id TEXT,
                     last_seen INTEGER NOT NULL);
                 CREATE INDEX IF NOT EXISTS sessions_by_last_seen ON sessions (last_seen);
+                CREATE TABLE IF NOT EXISTS social_infos (
+                    tarn_id TEXT PRIMARY KEY REFERENCES accounts (tarn_id),
+                    network TEXT NOT NULL,
+                    social_id TEXT NOT NULL,
+                    name TEXT NOT NULL,
+                    updated_utc INTEGER NOT NULL);
                 """);
             tx.Commit();
         }

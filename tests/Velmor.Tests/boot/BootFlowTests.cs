@@ -93,6 +93,17 @@ public sealed class BootFlowTests : IAsyncLifetime
     }
 
     [Fact]
+    public void AFirstStartWithoutDownloadedTextsBootsWithThePackagedTexts()
+    {
+        Assert.False(File.Exists(Path.Combine(Application.PersistentDataPath, "JSON", Velmor.API.LocalApi.LOCALIZATION)));
+        BootToCity();
+
+        Assert.True(VelmorSDK.EntitiesAreLoaded);
+        Assert.NotNull(VelmorSDK.Entities!.LocalizationFile);
+        Assert.Equal("Tap to continue", LocalizationService.Instance.LocalizeString("tap_to_continue"));
+    }
+
+    [Fact]
     public void TheOpeningEventsAreSentOnceTheAnalyticsClientHasStartedAndGameStartedFollowsTheCity()
     {
         BootToCity();
@@ -294,6 +305,37 @@ public sealed class BootFlowTests : IAsyncLifetime
         Button(hud, "Match3Button").OnClick.Invoke();
         sdk.PumpUntil(() => scenesReady.Contains(ScenesController.MATCH3));
         Assert.Equal(ScenesController.MATCH3, ScenesController.GetCurrentScene());
+    }
+
+    [Fact]
+    public void AWantedReviewWaitsForTheFreeCityAndIsAskedOncePerLevel()
+    {
+        BootToCity();
+        if (ScenesController.IsIntroRunning)
+        {
+            IntroSceneController.Close();
+        }
+
+        var store = (LocalReviewPrompt)PlatformServices.Review;
+        Profile.Instance!.Data!.Stats.PlayerLevel = 3;
+        var screen = OpenSettingsFromTheHud(sdk);
+        AppReview.Setup(3, 2);
+        Assert.Equal(3, AppReview.PendingLevel);
+
+        // Not while a menu is open.
+        sdk.Engine.RunFor(3.0);
+        Assert.Equal(0, store.PromptCount);
+
+        screen.Close();
+        sdk.PumpUntil(() => store.PromptCount == 1);
+        Assert.Equal(3, Preferences.GetInt(AppReview.LAST_LEVEL_KEY, 0));
+
+        // The same level again asks nothing; two levels on, it is wanted again.
+        GameEvents.TriggerOnLevelUp();
+        Assert.Equal(0, AppReview.PendingLevel);
+        Profile.Instance.Data.Stats.PlayerLevel = 5;
+        GameEvents.TriggerOnLevelUp();
+        Assert.Equal(5, AppReview.PendingLevel);
     }
 
     private void InitSettingsCompleteReset()

@@ -12,6 +12,10 @@ internal sealed class RosterWorld : IDisposable
     public RosterWorld(Action<WalkingGraphWorld>? save = null, bool sceneLoaded = true, bool road = true)
     {
         Graph = new WalkingGraphWorld(init: false);
+        foreach (var id in new[] { 6001, 6002, 6003, 6004, 6005 })
+        {
+            Graph.City.Catalogue.AddCharacterData(new CharacterData { Id = id });
+        }
         if (road)
         {
             Graph.City.SaveRoad(5101, "USR_0_", 10, 10);
@@ -202,6 +206,21 @@ public class CharacterRosterTests
 
         Assert.Equal(1, world.NodesOf(6001));
         Assert.Contains(world.Graph.City.Log.Errors, e => e.Contains("Character 6001 is saved twice"));
+    }
+
+    [Fact]
+    public void ARecordWhoseCharacterTheCatalogueLacksGetsNoNodeAndStaysSaved()
+    {
+        using var world = new RosterWorld(w =>
+        {
+            Own(w, 6099, x: 3, y: 3);
+            Own(w, 6001, x: 5, y: 5);
+        });
+
+        Assert.Equal(0, world.NodesOf(6099));
+        Assert.Equal(1, world.NodesOf(6001));
+        Assert.NotNull(world.Roster.GetCharacterState(6099));
+        Assert.Single(world.Graph.City.Log.Errors, e => e.Contains("Character 6099 is saved but the catalogue has no definition of it", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -263,7 +263,7 @@ public class GridElementBaseData : IVisualizable, IElementData
         _ => (int)CurrencyType.Event,
     });
 
-    private static string LocalizedName(Elements element)
+    internal static string LocalizedName(Elements element)
     {
         var entry = element.LocalizedName;
         if (entry == null)

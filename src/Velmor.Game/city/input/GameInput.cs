@@ -37,6 +37,12 @@ public class GameInput : SingletonBehaviour<GameInput>
         onComplete?.Invoke();
     }
 
+    /// <summary>The character the camera follows, or -1.</summary>
+    public int FollowedCharacterId { get; private set; } = -1;
+
+    /// <summary>Starts following a character with the camera.</summary>
+    public void FollowCharacter(int characterId) => FollowedCharacterId = characterId;
+
     public void OnNewGDElement(GridElement element) => SelectedGDElement = element;
 
     public void ResetSelectedElement() => SelectedGDElement = null;

@@ -166,4 +166,56 @@ public class BalanceData : IAPILogger
         AddGridElement(data);
         return data;
     }
+
+    private readonly List<Velmor.Characters.CharacterData> _characters = [];
+    private readonly List<Velmor.Characters.CharacterSkinData> _allSkins = [];
+
+    /// <summary>The picture of a character whose own pictures are missing.</summary>
+    public Sprite? DefaultCharacterSprite { get; set; }
+
+    public IReadOnlyList<Velmor.Characters.CharacterData> Characters => _characters;
+
+    public Velmor.Characters.CharacterData? GetCharacterData(int id) => _characters.Find(c => c.Id == id);
+
+    /// <summary>Makes and files the definition of an active character record; an id that exists already is skipped.</summary>
+    public Velmor.Characters.CharacterData? ProcessCharacterElements(Elements element)
+    {
+        var data = new Velmor.Characters.CharacterData();
+        data.LoadData(element, DefaultCharacterSprite, this);
+        if (!data.IsElementActive() || GetCharacterData(data.Id) != null)
+        {
+            return null;
+        }
+
+        _characters.Add(data);
+        return data;
+    }
+
+    public void AddCharacterData(Velmor.Characters.CharacterData data) => _characters.Add(data);
+
+    public Velmor.Characters.CharacterSkinData? GetCharacterSkin(int skinId) => _allSkins.Find(s => s.Id == skinId);
+
+    /// <summary>The first default skin of the character, or none.</summary>
+    public Velmor.Characters.CharacterSkinData? GetDefaulCharacterSkinByCharacterId(int characterId) =>
+        _allSkins.Find(s => s.IsDefaultSkin && s.CharacterId == characterId);
+
+    public List<Velmor.Characters.CharacterSkinData> GetSkinsForCharacterId(int characterId, bool includeInactive) =>
+        [.. _allSkins.Where(s => s.CharacterId == characterId && (includeInactive || s.IsElementActive()))];
+
+    /// <summary>Makes and files the definition of a skin record; an id that exists already is skipped (logged).</summary>
+    public Velmor.Characters.CharacterSkinData? ProcessSkinElement(Elements element, APIEntities? entities)
+    {
+        if (GetCharacterSkin(element.Id) != null)
+        {
+            Logger.LogError("CharacterSkin with id [" + element.Id + "] already exist - Skip", this);
+            return null;
+        }
+
+        var skin = new Velmor.Characters.CharacterSkinData();
+        skin.LoadData(element, entities);
+        _allSkins.Add(skin);
+        return skin;
+    }
+
+    public void AddCharacterSkin(Velmor.Characters.CharacterSkinData skin) => _allSkins.Add(skin);
 }

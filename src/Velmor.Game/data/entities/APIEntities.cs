@@ -353,7 +353,7 @@ public sealed partial class APIEntities
     [
         EntityFileLoad.Create(LocalApi.DEFAULT_IN_APP_PURCHASES, GetJSON, IAP.DefaultInAppPurchases.FromJson, r => DefaultInAppPurchases = r),
         EntityFileLoad.Create(LocalApi.XP_VALUES, GetJSON, XP.XpValues.FromJson, r => XpValues = r),
-        EntityFileLoad.Create(LocalApi.LOCALIZATION, GetJSON, text => Localization.LocalizationFile.FromJson(text, language), r => LocalizationFile = r),
+        EntityFileLoad.Create(LocalApi.LOCALIZATION, GetJSON, text => Localization.LocalizationFile.FromJson(text, language), KeepPackagedLocalization),
         EntityFileLoad.Create(LocalApi.DIALOGS_PREFIX + langCode + ".json", ReadJSONFile, Narratives.Dialogs.FromJson, r => Dialogs = r),
         EntityFileLoad.Create(LocalApi.NARRATIVE, GetJSON, Narratives.Narrative.FromJson, r => Narrative = r),
         EntityFileLoad.Create(LocalApi.GENERIC, GetJSON, GenericRecord.FromJson, r => Generic = r),
@@ -381,6 +381,23 @@ public sealed partial class APIEntities
         AreaLoad(LocalApi.SEASONAL_EVENTS),
         AreaLoad(LocalApi.MATCH3_EXTRA_MOVES_BONUS),
     ];
+
+    /// <summary>
+    /// Stores the downloaded localization table. With no downloaded copy (a first start before the downloads
+    /// fetched one) the table the localization service read from the packaged copy is kept, so the game never
+    /// runs without texts.
+    /// </summary>
+    private void KeepPackagedLocalization(Dictionary<string, LanguageEntry>? table)
+    {
+        if (table != null)
+        {
+            LocalizationFile = table;
+        }
+        else if (LocalizationFile != null)
+        {
+            Logger.Log("No downloaded " + LocalApi.LOCALIZATION + "; the packaged texts stay in use", Log);
+        }
+    }
 
     private EntityFileLoad? AreaLoad(string fileName) => areaLoads.TryGetValue(fileName, out var describe) ? describe() : null;
 

@@ -204,6 +204,23 @@ public class AttachableTilesManager
     public List<AttachableTile> GetTilesAttachedTo(Tile tile) =>
         attached.TryGetValue(tile, out var list) ? new List<AttachableTile>(list) : new List<AttachableTile>();
 
+    /// <summary>Whether an attachment tied to the piece passes the test (no list is copied).</summary>
+    public bool AnyAttachedTo(Tile tile, Func<AttachableTile, bool> test)
+    {
+        if (attached.TryGetValue(tile, out var list))
+        {
+            foreach (var attachable in list)
+            {
+                if (test(attachable))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>The attachments of a cell's level record are placed by the attachment rules; the base places none.</summary>
     public virtual void InitializeAttachedTilesForTile(GameObject? piece, LevelTile? levelTile)
     {

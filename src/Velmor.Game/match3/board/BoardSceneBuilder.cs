@@ -9,7 +9,7 @@ namespace Kestrava.Game.Common;
 /// outline and the board itself, wired together. Pictures come from <paramref name="sprites"/> by key (any may be
 /// missing; the piece then simply draws nothing):
 /// "candy.{Colour}", "striped.h.{Colour}", "striped.v.{Colour}", "wrapped.{Colour}", "colorbomb", "bg.light",
-/// "bg.dark", "portal.in", "portal.out", "outline.{Direction}", "outline.above.{Direction}", "crate.{layer}", "spark.{Colour}", "spark".
+/// "bg.dark", "portal.in", "portal.out", "portal.in.pass", "portal.out.pass", "outline.{Direction}", "outline.above.{Direction}", "crate.{layer}", "spark.{Colour}", "spark".
 /// </summary>
 public static class BoardSceneBuilder
 {
@@ -96,8 +96,8 @@ public static class BoardSceneBuilder
             b.destructable = false;
             b.flyToGoalUIWhenCompleted = false;
         }), 1);
-        tilePool.portalIn = Pool(tilePoolObject, "PortalIn", Marker(templates, "PortalIn", Get(sprites, "portal.in"), -5), 1);
-        tilePool.portalOut = Pool(tilePoolObject, "PortalOut", Marker(templates, "PortalOut", Get(sprites, "portal.out"), -5), 1);
+        tilePool.portalIn = Pool(tilePoolObject, "PortalIn", PortalEnd(templates, "PortalIn", Get(sprites, "portal.in"), Get(sprites, "portal.in.pass")), 1);
+        tilePool.portalOut = Pool(tilePoolObject, "PortalOut", PortalEnd(templates, "PortalOut", Get(sprites, "portal.out"), Get(sprites, "portal.out.pass")), 1);
         tilePool.lightBgTilePool = Pool(tilePoolObject, "LightBg", Square(templates, "LightBg", Get(sprites, "bg.light")), initialSize * 4);
         tilePool.darkBgTilePool = Pool(tilePoolObject, "DarkBg", Square(templates, "DarkBg", Get(sprites, "bg.dark")), initialSize * 4);
         tilePoolObject.SetActive(true);
@@ -133,26 +133,38 @@ public static class BoardSceneBuilder
         return new BoardObjects { Root = root, Board = board, TilePool = tilePool, FxPool = fxPool, Limits = limits, Shine = shine };
     }
 
-    /// <summary>The candies' animation: an idle state, the hint's pulse ("SuggestedMatch") and its end ("Reset").</summary>
+    /// <summary>
+    /// The candies' animation: an idle state that leaves the piece's shape alone (the fall tweens squash it), the
+    /// hint's pulse ("SuggestedMatch"), its end ("Reset", a moment at rest before idle again) and the landing
+    /// after a fall ("Falling").
+    /// </summary>
     public static AnimatorController PieceAnimator()
     {
         var controller = new AnimatorController();
         var idle = new AnimationClip("Idle") { Loop = true };
-        idle.AddCurve("scale", AnimationCurve.Constant(0f, 0.5f, 1f));
-        idle.AddCurve("rotation", AnimationCurve.Constant(0f, 0.5f, 0f));
+        var rest = new AnimationClip("Rest");
+        rest.AddCurve("scale", AnimationCurve.Constant(0f, 0.05f, 1f));
+        rest.AddCurve("rotation", AnimationCurve.Constant(0f, 0.05f, 0f));
         var hint = new AnimationClip("SuggestedMatch") { Loop = true };
         hint.AddCurve("scale", new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.35f, 1.28f), new Keyframe(0.7f, 1f), new Keyframe(1.2f, 1f)));
         hint.AddCurve("rotation", new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.2f, 14f), new Keyframe(0.45f, -14f), new Keyframe(0.7f, 0f), new Keyframe(1.2f, 0f)));
+        var landing = new AnimationClip("Falling");
+        landing.AddCurve("scaleY", new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.06f, 0.86f), new Keyframe(0.16f, 1f)));
         controller.AddState("Idle", idle);
+        controller.AddState("Rest", rest);
         controller.AddState("SuggestedMatch", hint);
+        controller.AddState("Falling", landing);
         controller.DefaultState = "Idle";
-        foreach (var trigger in new[] { "SuggestedMatch", "Reset", "Kill", "Pressed", "Unpressed" })
+        foreach (var trigger in new[] { "SuggestedMatch", "Reset", "Kill", "Pressed", "Unpressed", DiagonalFallingBehaviour.FALLING_TRIGGER })
         {
             controller.AddParameter(trigger, AnimatorParameterType.Trigger);
         }
 
         controller.AddTransition(null, "SuggestedMatch", null, new AnimatorCondition("SuggestedMatch", AnimatorConditionMode.If));
-        controller.AddTransition(null, "Idle", null, new AnimatorCondition("Reset", AnimatorConditionMode.If));
+        controller.AddTransition(null, "Rest", null, new AnimatorCondition("Reset", AnimatorConditionMode.If));
+        controller.AddTransition(null, "Falling", null, new AnimatorCondition(DiagonalFallingBehaviour.FALLING_TRIGGER, AnimatorConditionMode.If));
+        controller.AddTransition("Rest", "Idle", 1f);
+        controller.AddTransition("Falling", "Idle", 1f);
         return controller;
     }
 
@@ -193,6 +205,23 @@ public static class BoardSceneBuilder
         renderer.Sprite = sprite;
         renderer.SortingLayerName = PIECES_LAYER;
         renderer.SortingOrder = order;
+        return obj;
+    }
+
+    /// <summary>A portal end: its idle picture, and a brighter one that flares once when a piece passes through.</summary>
+    private static GameObject PortalEnd(GameObject templates, string name, Sprite? idleSprite, Sprite? passSprite)
+    {
+        var obj = new GameObject(name, templates.Transform);
+        var portal = obj.AddComponent<Portal>();
+        portal.idle = Marker(obj, "Idle", idleSprite, -5);
+        portal.passThrough = Marker(obj, "PassThrough", passSprite ?? idleSprite, -4);
+        var flare = new AnimationClip("PassThrough");
+        flare.AddCurve("scale", new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.12f, 1.25f), new Keyframe(0.4f, 1f)));
+        var controller = new AnimatorController();
+        controller.AddState("PassThrough", flare);
+        controller.DefaultState = "PassThrough";
+        portal.passThrough.AddComponent<Animator>().Controller = controller;
+        portal.passThrough.SetActive(false);
         return obj;
     }
 

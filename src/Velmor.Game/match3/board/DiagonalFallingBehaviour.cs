@@ -51,19 +51,36 @@ public enum TileState
     CanMove = 3,
 }
 
-/// <summary>A snapshot of one cell, made afresh for every query.</summary>
+/// <summary>
+/// A snapshot of one cell. Never changed once made: when the cell changes, a new snapshot is made. The portal map
+/// and the attachment list are only looked up when asked for, since most queries never read them.
+/// </summary>
 public sealed class TempTile
 {
     public GameObject? tileObject;
     public bool IsHoleTile;
     public bool IsBlockingTile;
-    public Dictionary<PortalType, GridPosition> Portals = new();
     public int Index;
     public GridPosition Position;
-    public List<AttachableTile> AttachedTiles = new();
     public MovingTile? FallingTile;
     public HoleTile.Type HoleTileType = HoleTile.Type.VerticallyPassable;
     public TileState State = TileState.CanMove;
+
+    internal Tile? piece;
+    private Dictionary<PortalType, GridPosition>? portals;
+    private List<AttachableTile>? attachedTiles;
+
+    public Dictionary<PortalType, GridPosition> Portals
+    {
+        get => portals ??= new Dictionary<PortalType, GridPosition>();
+        set => portals = value;
+    }
+
+    public List<AttachableTile> AttachedTiles
+    {
+        get => attachedTiles ??= piece?.AttachedTiles ?? new List<AttachableTile>();
+        set => attachedTiles = value;
+    }
 
     public bool IsEmpty => tileObject == null;
 
@@ -183,14 +200,16 @@ public abstract class Column
 
     public virtual MovingTile? PickOneTileToFallVertically()
     {
+        var below = board.GetTile(x, yMax);
         for (var y = yMax - 1; y >= yMin; y--)
         {
             var tile = board.GetTile(x, y);
-            var below = board.GetTile(x, y + 1);
             if (tile != null && tile.CanMove && below != null && below.IsEmpty)
             {
                 return new VerticallyMovingTile(new GridPosition(x, y));
             }
+
+            below = tile;
         }
 
         return null;
@@ -461,6 +480,16 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
 
     private List<Column> _sortedColumns = new();
 
+    // While a step is computed, cell snapshots are kept until their cell changes (a move into or out of it, a new
+    // state), so the searches that restart after every move do not rebuild the whole board each time.
+    private TempTile?[]? _stepSnapshots;
+
+    private static readonly List<MovingTile> NoMoves = new();
+
+    // Top columns that had no vertical move: such a column's answer depends only on its own board column, so it is
+    // asked again only after a move touched that board column.
+    private bool[] _noVerticalMove = Array.Empty<bool>();
+
     /// <summary>Skips the tweens of the steps (headless bots and benchmarks).</summary>
     public bool SkipAnimations { get; set; }
 
@@ -469,6 +498,7 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
         _turn = 0;
         _priorizeLeft = false;
         _gameBoard = gameBoard;
+        Tweening.SetCapacity(2000, 2000);
     }
 
     public int GetTurn() => _turn;
@@ -548,24 +578,16 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
         }
 
         var index = x + (y * Width);
-        var description = Description(x, y);
-        var piece = _gameBoard.tiles[index];
-        var tile = piece?.GetComponent<Tile>();
-        var attached = tile?.AttachedTiles ?? new List<AttachableTile>();
-        var temp = new TempTile
+        var cache = _stepSnapshots;
+        if (cache != null && cache[index] is { } known)
         {
-            tileObject = piece,
-            IsHoleTile = description is HoleTile,
-            IsBlockingTile = tile != null && IsBlocking(tile, attached),
-            Portals = description?.Portals ?? new Dictionary<PortalType, GridPosition>(),
-            Index = index,
-            Position = new GridPosition(x, y),
-            AttachedTiles = attached,
-            HoleTileType = description is HoleTile hole ? hole.type : HoleTile.Type.VerticallyPassable,
-        };
-        if (_tileStates.TryGetValue(temp.Position, out var state))
+            return known;
+        }
+
+        var temp = MakeSnapshot(x, y, index);
+        if (cache != null)
         {
-            temp.State = state;
+            cache[index] = temp;
         }
 
         return temp;
@@ -573,24 +595,50 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
 
     public TempTile? GetTile(GridPosition pos) => GetTile(pos.x, pos.y);
 
-    private static bool IsBlocking(Tile tile) => IsBlocking(tile, null);
-
-    private static bool IsBlocking(Tile tile, List<AttachableTile>? attached)
+    private TempTile MakeSnapshot(int x, int y, int index)
     {
-        if (tile is SpecialBlock || tile is Collectable { type: CollectableType.PotFlower })
+        var description = Description(x, y);
+        var piece = _gameBoard.tiles[index];
+        var tile = piece?.GetComponent<Tile>();
+        var temp = new TempTile
         {
-            return true;
+            tileObject = piece,
+            piece = tile,
+            IsHoleTile = description is HoleTile,
+            IsBlockingTile = tile != null && IsBlocking(tile),
+            Index = index,
+            Position = new GridPosition(x, y),
+            HoleTileType = description is HoleTile hole ? hole.type : HoleTile.Type.VerticallyPassable,
+        };
+        if (description?.Portals is { } portals)
+        {
+            temp.Portals = portals;
         }
 
-        foreach (var a in attached ?? tile.AttachedTiles)
+        if (_tileStates.Count > 0 && _tileStates.TryGetValue(temp.Position, out var state))
         {
-            if (a.HoldsTileInPlace)
-            {
-                return true;
-            }
+            temp.State = state;
         }
 
-        return false;
+        return temp;
+    }
+
+    private bool IsBlocking(Tile tile) =>
+        tile is SpecialBlock || tile is Collectable { type: CollectableType.PotFlower } || _gameBoard.AnyTileAttachedTo(tile, a => a.HoldsTileInPlace);
+
+    /// <summary>Records a cell's state for this step; its snapshot is made again on the next query.</summary>
+    private void SetTileState(GridPosition pos, TileState state)
+    {
+        _tileStates[pos] = state;
+        ForgetSnapshot(pos);
+    }
+
+    private void ForgetSnapshot(GridPosition pos)
+    {
+        if (_stepSnapshots != null && Inside(pos.x, pos.y))
+        {
+            _stepSnapshots[pos.x + (pos.y * Width)] = null;
+        }
     }
 
     public bool OnlyNonBlockingHolesHereAndAbove(int x, int y)
@@ -699,13 +747,24 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
 
     public List<Column> GroupSplitColumnsIntoList()
     {
-        var all = _columns.Values.SelectMany(c => c).ToList();
-        var sourced = all.ToDictionary(c => c, c => c.HasSource());
-        return all
-            .OrderBy(c => sourced[c] ? 1 : 0)
-            .ThenBy(c => _priorizeLeft ? -c.x : c.x)
-            .ThenBy(c => c.yMax)
-            .ToList();
+        var keyed = new List<(int Sourced, int X, int YMax, Column Column)>();
+        foreach (var list in _columns.Values)
+        {
+            foreach (var c in list)
+            {
+                keyed.Add((c.HasSource() ? 1 : 0, _priorizeLeft ? -c.x : c.x, c.yMax, c));
+            }
+        }
+
+        // The three keys tell any two columns apart, so the order is total.
+        keyed.Sort((a, b) => a.Sourced != b.Sourced ? a.Sourced.CompareTo(b.Sourced) : a.X != b.X ? a.X.CompareTo(b.X) : a.YMax.CompareTo(b.YMax));
+        var sorted = new List<Column>(keyed.Count);
+        foreach (var entry in keyed)
+        {
+            sorted.Add(entry.Column);
+        }
+
+        return sorted;
     }
 
     public List<Tile> GetCollectablesAboveBlockingHoles()
@@ -729,12 +788,31 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
     public void ResetTileStates()
     {
         _tileStates.Clear();
-        for (var i = 0; i < _gameBoard.tiles.Count; i++)
+        if (_stepSnapshots != null)
         {
-            var tile = _gameBoard.tiles[i]?.GetComponent<Tile>();
-            if (tile != null && !IsBlocking(tile))
+            Array.Clear(_stepSnapshots);
+        }
+
+        var cells = Math.Min(_gameBoard.tiles.Count, Width * Height);
+        for (var i = 0; i < cells; i++)
+        {
+            if (_gameBoard.tiles[i] == null)
             {
-                _tileStates[new GridPosition(i % Width, i / Width)] = tile.IsAnimating ? TileState.BlockedByAnimation : TileState.CanMove;
+                continue;
+            }
+
+            // The snapshot made here is the one the step's searches read (it already knows the piece and whether
+            // it blocks); outside a step it is dropped.
+            var snapshot = MakeSnapshot(i % Width, i / Width, i);
+            if (snapshot.piece != null && !snapshot.IsBlockingTile)
+            {
+                snapshot.State = snapshot.piece.IsAnimating ? TileState.BlockedByAnimation : TileState.CanMove;
+                _tileStates[snapshot.Position] = snapshot.State;
+            }
+
+            if (_stepSnapshots != null)
+            {
+                _stepSnapshots[i] = snapshot;
             }
         }
     }
@@ -742,8 +820,31 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
     /// <summary>Computes one step and applies its moves to the grid; returns them in order.</summary>
     public List<MovingTile> CalculatePiecesToFallOnce()
     {
+        var cells = Width * Height;
+        _stepSnapshots = new TempTile?[cells];
+        try
+        {
+            return CalculateStep();
+        }
+        finally
+        {
+            _stepSnapshots = null;
+        }
+    }
+
+    private List<MovingTile> CalculateStep()
+    {
         ResetTileStates();
         SplitBoardInColumns();
+        if (_noVerticalMove.Length != _sortedColumns.Count)
+        {
+            _noVerticalMove = new bool[_sortedColumns.Count];
+        }
+        else
+        {
+            Array.Clear(_noVerticalMove);
+        }
+
         var collectables = GetCollectablesAboveBlockingHoles();
         var moves = new List<MovingTile>();
         while (true)
@@ -751,7 +852,7 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
             var move = TryMovingCollectables(collectables);
             if (move == null)
             {
-                var passageMoves = TryMovingTilesInVerticalPassages();
+                var passageMoves = _verticalPassages.Count > 0 ? TryMovingTilesInVerticalPassages() : NoMoves;
                 if (passageMoves.Count > 0)
                 {
                     foreach (var m in passageMoves)
@@ -835,7 +936,7 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
     public List<MovingTile> TryMovingTilesInVerticalPassages()
     {
         var moves = new List<MovingTile>();
-        foreach (var passage in _verticalPassages.Values.SelectMany(p => p))
+        foreach (var passage in AllPassages())
         {
             if (!passage.HaveAllTilesFallVertically())
             {
@@ -874,7 +975,65 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
         return null;
     }
 
-    public MovingTile? TryMovingTilesVertically() => TryMovingTilesFromColumns(c => c.PickOneTileToFallVertically());
+    private IEnumerable<VerticalPassage> AllPassages()
+    {
+        if (_verticalPassages.Count == 0)
+        {
+            yield break;
+        }
+
+        foreach (var list in _verticalPassages.Values)
+        {
+            foreach (var passage in list)
+            {
+                yield return passage;
+            }
+        }
+    }
+
+    public MovingTile? TryMovingTilesVertically()
+    {
+        var memo = _noVerticalMove.Length == _sortedColumns.Count ? _noVerticalMove : null;
+        for (var i = 0; i < _sortedColumns.Count; i++)
+        {
+            if (memo != null && memo[i])
+            {
+                continue;
+            }
+
+            var column = _sortedColumns[i];
+            var move = column.PickOneTileToFallVertically();
+            if (move != null)
+            {
+                return move;
+            }
+
+            if (memo != null && column is TopColumn)
+            {
+                memo[i] = true;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>A move changed board columns <paramref name="move"/> left and entered: their top columns are asked again.</summary>
+    private void ForgetVerticalAnswers(MovingTile move)
+    {
+        if (_noVerticalMove.Length != _sortedColumns.Count)
+        {
+            return;
+        }
+
+        for (var i = 0; i < _sortedColumns.Count; i++)
+        {
+            var x = _sortedColumns[i].x;
+            if (x == move.From.x || x == move.To.x)
+            {
+                _noVerticalMove[i] = false;
+            }
+        }
+    }
 
     public MovingTile? TryMovingTilesDiagonally()
     {
@@ -905,7 +1064,7 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
                 var pos = new GridPosition(x, row);
                 if (_tileStates.TryGetValue(pos, out var state) && state == TileState.CanMove)
                 {
-                    _tileStates[pos] = TileState.Blocked;
+                    SetTileState(pos, TileState.Blocked);
                 }
             }
         }
@@ -963,14 +1122,19 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
         if (move is SpawnMovingTile)
         {
             _gameBoard.SetTile(_gameBoard.CreateTile(move.To.x, move.To.y, true), move.To.x, move.To.y);
-            return;
+        }
+        else
+        {
+            var from = GetTile(move.From)!;
+            var piece = from.tileObject;
+            piece?.GetComponent<Tile>()?.SetPositionMovingAttachables(move.To.x, move.To.y, from.AttachedTiles, true);
+            _gameBoard.SetTile(null, move.From.x, move.From.y);
+            _gameBoard.SetTile(piece, move.To.x, move.To.y);
         }
 
-        var from = GetTile(move.From)!;
-        var piece = from.tileObject;
-        piece?.GetComponent<Tile>()?.SetPositionMovingAttachables(move.To.x, move.To.y, from.AttachedTiles, true);
-        _gameBoard.SetTile(null, move.From.x, move.From.y);
-        _gameBoard.SetTile(piece, move.To.x, move.To.y);
+        ForgetSnapshot(move.From);
+        ForgetSnapshot(move.To);
+        ForgetVerticalAnswers(move);
     }
 
     // --- the run ------------------------------------------------------------------------------------------------
@@ -1055,59 +1219,5 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
             yield return AnimateTilesFalling(previousMovements.Current, new Dictionary<Tile.SpawnIdentifier, MovingTile>());
             yield break;
         }
-    }
-
-    /// <summary>
-    /// Animates one step: every piece that moves glides to its new cell (a new piece from one cell above its
-    /// column's top, a portal piece out of its exit); the pieces of the last step that do not move on land with a
-    /// squash. Takes one fall step with moves, one settling step without.
-    /// </summary>
-    public IEnumerator AnimateTilesFalling(Dictionary<Tile.SpawnIdentifier, MovingTile> previousMovement, Dictionary<Tile.SpawnIdentifier, MovingTile> movements)
-    {
-        foreach (var (identifier, move) in movements)
-        {
-            var tile = identifier.tile;
-            var target = _gameBoard.GetInitTilePosition(move.To);
-            if (move is SpawnMovingTile || move is PortalMovingTile)
-            {
-                tile.Transform.Position = _gameBoard.GetInitTilePosition(move.To.x, move.To.y - 1);
-            }
-
-            if (SkipAnimations)
-            {
-                tile.Transform.Position = target;
-            }
-            else
-            {
-                tile.Transform.TweenMove(target, GameplayConstants.TileFallingTime);
-            }
-
-            previousMovement.Remove(identifier);
-        }
-
-        if (!SkipAnimations)
-        {
-            foreach (var (identifier, _) in previousMovement)
-            {
-                if (identifier.IsValid())
-                {
-                    Squash(identifier.tile);
-                }
-            }
-        }
-
-        previousMovement.Clear();
-        if (!SkipAnimations)
-        {
-            yield return new WaitForSeconds(movements.Count > 0 ? GameplayConstants.TileFallingTime : GameplayConstants.TileSettlingTime);
-        }
-    }
-
-    private void Squash(Tile tile)
-    {
-        var content = tile.Transform;
-        var rest = content.LocalScale;
-        content.LocalScale = new System.Numerics.Vector3(rest.X * _squashScale[1], rest.Y * _squashScale[0], rest.Z);
-        content.TweenScale(rest, GameplayConstants.TileSettlingTime);
     }
 }

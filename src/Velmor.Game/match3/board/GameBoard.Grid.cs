@@ -213,6 +213,30 @@ public partial class GameBoard
         return list;
     }
 
+    /// <summary>Whether anything <see cref="GetTilesAttachedTo"/> would list passes the test, without building the list.</summary>
+    public bool AnyTileAttachedTo(Tile tile, Func<AttachableTile, bool> test)
+    {
+        if (_attachableTilesManager.AnyAttachedTo(tile, test))
+        {
+            return true;
+        }
+
+        if (tile is ElementTile || !_elementTileManager.ElementTilesByIndex.TryGetValue(GetIndexForTile(tile), out var elements))
+        {
+            return false;
+        }
+
+        foreach (var element in elements)
+        {
+            if (!ReferenceEquals(element, tile) && test(element))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public bool IsPortalAt(int x, int y)
     {
         if (level == null || !IsOnBoard(x, y))
@@ -222,6 +246,33 @@ public partial class GameBoard
 
         var portals = level.tiles[x + (y * Width)]?.Portals;
         return portals != null && (portals.ContainsKey(PortalType.Entry) || portals.ContainsKey(PortalType.Exit));
+    }
+
+    /// <summary>Every portal picture that is the entry at <paramref name="entryPos"/> or the exit at <paramref name="exitPos"/> plays its pass-through.</summary>
+    public void AnimatePortals(GridPosition entryPos, GridPosition exitPos)
+    {
+        foreach (var obj in Portals)
+        {
+            var portal = obj.GetComponentInChildren<Portal>(true);
+            if (portal != null && ((portal.Type == PortalType.Entry && portal.Position == entryPos) || (portal.Type == PortalType.Exit && portal.Position == exitPos)))
+            {
+                portal.PlayPassThroughAnimation();
+            }
+        }
+    }
+
+    /// <summary>The first portal picture of that kind on that cell plays its pass-through.</summary>
+    public void AnimatePortal(PortalType type, GridPosition pos)
+    {
+        foreach (var obj in Portals)
+        {
+            var portal = obj.GetComponentInChildren<Portal>(true);
+            if (portal != null && portal.Type == type && portal.Position == pos)
+            {
+                portal.PlayPassThroughAnimation();
+                return;
+            }
+        }
     }
 
     // --- tutorial highlight and animation triggers ---------------------------------------------------------

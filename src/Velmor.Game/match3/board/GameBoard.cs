@@ -458,6 +458,8 @@ public partial class GameBoard : Behaviour
             if (portal != null)
             {
                 Portals.Add(portal);
+                var type = entry.Key;
+                portal.GetComponentInChildren<Portal>(true)?.Initialize(type, x, y);
             }
         }
     }

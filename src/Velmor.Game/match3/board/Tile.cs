@@ -264,6 +264,9 @@ public abstract class Tile : Behaviour, IHighlightable, IComparable<Tile>
         board = null;
         IsAnimating = false;
         identifier = new SpawnIdentifier(this);
+
+        // A fall or glide still running on the piece must not drag it about once it is handed out again.
+        Velmor.Engine.Tweens.Tweening.Kill(Transform);
         if (GameObject.TryGetComponent<PooledLayeredObject>(out var layered) && layered.pool != null)
         {
             layered.pool.ReturnObject(GameObject, layered.Layer);

@@ -79,16 +79,16 @@ public class TilePool : Behaviour
         }
     }
 
-    public ObjectPool GetCandyPool(CandyColor color) => Entry(candies, (int)color, $"candy of colour {color}");
+    public ObjectPool GetCandyPool(CandyColor color) => Entry(candies, (int)color, "candy of colour", color);
 
     public ObjectPool GetStripedCandyPool(StripeDirection direction, CandyColor color) =>
         direction == StripeDirection.Vertical
-            ? Entry(verticalStripedCandies, (int)color, $"vertical striped candy of colour {color}")
-            : Entry(horizontalStripedCandies, (int)color, $"horizontal striped candy of colour {color}");
+            ? Entry(verticalStripedCandies, (int)color, "vertical striped candy of colour", color)
+            : Entry(horizontalStripedCandies, (int)color, "horizontal striped candy of colour", color);
 
-    public ObjectPool GetWrappedCandyPool(CandyColor color) => Entry(wrappedCandies, (int)color, $"wrapped candy of colour {color}");
+    public ObjectPool GetWrappedCandyPool(CandyColor color) => Entry(wrappedCandies, (int)color, "wrapped candy of colour", color);
 
-    public ObjectPool GetCollectablePool(CollectableType type) => Entry(collectables, (int)type, $"collectable {type}");
+    public ObjectPool GetCollectablePool(CollectableType type) => Entry(collectables, (int)type, "collectable", type);
 
     public ObjectPool GetColorBombPool() => colorBombCandyPool ?? throw new InvalidOperationException("no object pool for the colour bomb");
 
@@ -133,12 +133,14 @@ public class TilePool : Behaviour
     public ObjectPool GetTemporalFallBlockersPool() =>
         temporalFallBlockers ?? throw new InvalidOperationException("no object pool for temporary fall blockers");
 
-    private ObjectPool Entry(List<ObjectPool?> table, int index, string what)
+    // The name of what is asked for is only put together when there is no pool for it: pieces are asked for often.
+    private ObjectPool Entry<T>(List<ObjectPool?> table, int index, string what, T which)
+        where T : struct, Enum
     {
         BuildTables();
         if (index < 0 || index >= table.Count || table[index] == null)
         {
-            throw new InvalidOperationException($"no object pool for {what}");
+            throw new InvalidOperationException($"no object pool for {what} {which}");
         }
 
         return table[index]!;

@@ -167,6 +167,10 @@ public class CityBuilder : GameSceneInvoker
             return;
         }
 
+        // The level's rewards go into the same save as the win; the level-complete screen replaces them with its final sums.
+        var scene = GameScene.LastInstance;
+        var stars = scene?.level != null && scene.gameBoard != null ? scene.level.GetStarsFromScore(scene.gameBoard.gameState.score) : 0;
+        Match3LevelRewards.BookOnWin(data, data.Level?.CurrentLevel ?? 1, stars);
         data.OnLevelWin();
     }
 

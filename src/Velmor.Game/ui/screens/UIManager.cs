@@ -585,6 +585,16 @@ public class UIManager : SingletonBehaviour<UIManager>
 
     public void HideHandIndicator() => _hand?.Hide();
 
+    /// <summary>
+    /// Fills the level-entry screen while it opens. The city's manager shows its close button; a scene whose entry
+    /// screen must not be closed (the match-3 scene) overrides this and passes false.
+    /// </summary>
+    public virtual void SetupM3EntryScreen(Velmor.Match3.Match3EntryScreen screen, Kestrava.Game.Common.Level level, bool lvlWon)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        screen.SetLevelInfoAndCloseBtn(level, lvlWon, true);
+    }
+
     // ---- helpers ----
 
     private Transform ScreensParent() => screensRoot?.Transform ?? Transform;

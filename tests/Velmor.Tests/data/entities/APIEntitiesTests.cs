@@ -191,9 +191,12 @@ public class APIEntitiesTests
         }
 
         using var logs = new LogCapture();
+        var texts = entities.LocalizationFile;
         DataFixture.Run(entities.LoadFromDisk());
         Assert.Null(entities.Generic);
-        Assert.Null(entities.LocalizationFile);
+
+        // Without a downloaded copy the texts already loaded stay (on a first start: the packaged table).
+        Assert.Same(texts, entities.LocalizationFile);
         Assert.Same(DefaultData.DEFAULT_DESIRES_CONFIGURATION, new APIEntities().DesiresConfigurations);
         Assert.Equal(["3", "6", "99"], entities.DesiresConfigurations.Keys);
         Assert.Empty(logs.Errors);

@@ -1,0 +1,60 @@
+using Velmor.API.Element;
+using Velmor.Engine.Skeletons;
+
+namespace Velmor.Assets;
+
+/// <summary>What a skeleton is loaded for: the world (map objects) or the interface.</summary>
+public enum SkeletonType
+{
+    Plain = 0,
+    UI = 1,
+}
+
+/// <summary>
+/// Loads skeleton entries, one per skeleton identifier and type. The files are read from the packaged resources
+/// under "Skeletons/" (downloaded skeleton files are not handled yet). Entries are kept for the run.
+/// </summary>
+public class SpineSkeletonLoader
+{
+    public const string RESOURCES_FOLDER = "Skeletons/";
+
+    private static SpineSkeletonLoader? _shared;
+
+    static SpineSkeletonLoader() => Velmor.Engine.ResetRegistry.Register(nameof(SpineSkeletonLoader), Velmor.SDK.GameResetOrder.RUN, ResetShared);
+
+    private readonly Dictionary<(string, SkeletonType), SpineSkeletonEntry> _entries = [];
+
+    /// <summary>The loader the game uses while the asset database does not hand one out.</summary>
+    public static SpineSkeletonLoader Shared => _shared ??= new SpineSkeletonLoader();
+
+    /// <summary>Forgets the shared loader (a new engine run starts with an empty one).</summary>
+    public static void ResetShared() => _shared = null;
+
+    /// <summary>The entry of the file; none for a missing file reference or an empty identifier.</summary>
+    public SpineSkeletonEntry? LoadSkeleton(SkeletonFile? file, SkeletonType type) =>
+        file == null ? null : LoadSkeleton(file.Identifier, type);
+
+    public SpineSkeletonEntry? LoadSkeleton(string? identifier, SkeletonType type)
+    {
+        if (string.IsNullOrEmpty(identifier) || identifier.Contains("..", StringComparison.Ordinal)
+            || identifier.Contains('\\', StringComparison.Ordinal) || identifier.StartsWith('/'))
+        {
+            return null;
+        }
+
+        if (!_entries.TryGetValue((identifier, type), out var entry))
+        {
+            entry = new SpineSkeletonEntry(identifier, SkeletonDataAsset.FromResources(RESOURCES_FOLDER + identifier), type);
+            _entries[(identifier, type)] = entry;
+        }
+
+        return entry;
+    }
+
+    /// <summary>Files an entry built elsewhere (tests, code-built skeletons) under its identifier.</summary>
+    public void Register(SpineSkeletonEntry entry)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        _entries[(entry.Identifier, entry.Type)] = entry;
+    }
+}
