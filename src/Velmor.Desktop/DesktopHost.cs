@@ -39,6 +39,7 @@ public static class DesktopHost
         (Match3.GameSceneDemo.NAME, Match3.GameSceneDemo.Register),
         (City.CityGridScene.NAME, City.CityGridScene.Register),
         (City.CityCharactersScene.NAME, City.CityCharactersScene.Register),
+        (Rewards.CityHudScene.NAME, Rewards.CityHudScene.Register),
         (City.CityScene.NAME, City.CityScene.Register),
 
         // Registered together with "city" by the same call.
