@@ -69,8 +69,11 @@ public sealed class ScenesController : IndestructibleSingletonBehaviour<ScenesCo
         SceneManager.LoadScene(BOOT, LoadSceneMode.Single);
     }
 
-    /// <summary>Loads the city scene from the splash.</summary>
-    public static void LoadCity() => Host.Switch(Plain(CITY));
+    /// <summary>
+    /// Loads the city scene from the splash, without the curtain: the splash has just filled its bar, and the
+    /// city's own overlay fades in from the splash (<see cref="SplashToGameHud"/>).
+    /// </summary>
+    public static void LoadCity() => Host.Switch(Direct(CITY));
 
     /// <summary>Plays the intro over the boot scene (loaded additively; the boot scene stays active).</summary>
     public static void LoadIntro()
@@ -131,11 +134,9 @@ public sealed class ScenesController : IndestructibleSingletonBehaviour<ScenesCo
         switching = null;
     }
 
-    private static IEnumerator Plain(string scene)
+    private static IEnumerator Direct(string scene)
     {
-        yield return Fade(1f);
         yield return Load(scene, LoadSceneMode.Single);
-        yield return Fade(0f);
         Ready(scene);
     }
 
