@@ -59,8 +59,7 @@ public static class CityElementTemplates
         catalogue.AddAnimationData(Frames(BROKEN_ANIMATION_ID, "anim_305_broken", pixelsPerUnit, 0.2f, true, new Vector2(0f, 1.2f)));
         catalogue.AddAnimationData(Frames(REPAIR_ANIMATION_ID, "anim_306_repair", pixelsPerUnit, 0.15f, true, new Vector2(0f, 1.2f)));
         catalogue.AddAnimationData(Frames(BUILD_FINISHED_ANIMATION_ID, "anim_307_finished", pixelsPerUnit, 0.12f, false, new Vector2(0f, 0.8f)));
-        catalogue._brokenBuildingAnimationId = BROKEN_ANIMATION_ID;
-        catalogue._repairBuildingAnimationId = REPAIR_ANIMATION_ID;
+        catalogue.SetBuildingAnimationIds(BROKEN_ANIMATION_ID, REPAIR_ANIMATION_ID);
     }
 
     private static FramesAnimationData Frames(int id, string sheet, float pixelsPerUnit, float delta, bool loop, Vector2 offset) => new()
