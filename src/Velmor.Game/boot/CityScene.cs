@@ -73,7 +73,8 @@ public sealed class CitySummary : Behaviour
 
 /// <summary>
 /// The city's start-up: waits for the catalogue, sets up the store and the notification channel, starts the
-/// timer service and the grid map (only the grid map in the map-patch mode) and announces that the city is set.
+/// timer service and the grid map (only the grid map in the map-patch mode), starts the city music and announces
+/// that the city is set.
 /// </summary>
 public sealed class InitSettings : Behaviour
 {
@@ -94,6 +95,7 @@ public sealed class InitSettings : Behaviour
         yield return new WaitUntil(static () => BalanceManager.Initialized);
         if (!VelmorSDK.MapPatchMode)
         {
+            SetInitialData(LoadInitData());
             GameNotificationsManager.Instance.RegisterChannel();
             var timers = TimedActionsManager.Instance;
             if (timers != null)
@@ -102,7 +104,70 @@ public sealed class InitSettings : Behaviour
             }
         }
 
+        AudioManager.Instance?.MusicPlayer?.PlayTheme(MusicPlayer.Theme.City);
         Complete = true;
         GameEvents.TriggerOnInitSettingsComplete();
+    }
+
+    public const string INIT_BASE_DATA = "InitBaseData";
+    public const string INIT_DATA = "InitData";
+
+    /// <summary>
+    /// The initial data: the designer asset when one is packaged, else a new one filled from the packaged text
+    /// "InitData". A text that does not read is logged and gives the empty initial data (the game still starts).
+    /// </summary>
+    public static InitBaseData LoadInitData()
+    {
+        if (Resources.Exists<InitBaseData>(INIT_BASE_DATA) && Resources.Load<InitBaseData>(INIT_BASE_DATA) is { } designed)
+        {
+            return designed;
+        }
+
+        var initData = new InitBaseData();
+        var text = Resources.Exists<TextAsset>(INIT_DATA) ? Resources.Load<TextAsset>(INIT_DATA) : null;
+        if (text == null)
+        {
+            Logger.LogError("InitSettings - no initial data \"" + INIT_DATA + "\" is packaged; a new game starts empty");
+            return initData;
+        }
+
+        try
+        {
+            initData.UpdateValuesFromJson(Velmor.API.InitData.InitData.FromJson(text.Text));
+        }
+        catch (System.Text.Json.JsonException ex)
+        {
+            Logger.LogError("InitSettings - the initial data \"" + INIT_DATA + "\" does not read: " + ex.Message);
+        }
+
+        return initData;
+    }
+
+    /// <summary>For a new game (player level 0): the initial city, purse, characters, numbers, lives and first mission go into the save.</summary>
+    public static void SetInitialData(InitBaseData initBaseData)
+    {
+        ArgumentNullException.ThrowIfNull(initBaseData);
+        var profile = Profile.Exists && Profile.Initialized ? Profile.Instance : null;
+        var data = profile?.Data;
+        if (data == null || data.Stats.PlayerLevel != 0)
+        {
+            return;
+        }
+
+        data.City.GridElementStates = [.. initBaseData.BaseMapBuildings];
+        data.City.RoadElementStates = [.. initBaseData.BaseRoads];
+        data.Wallet.SetCurrencies(initBaseData.BaseCurrency);
+        data.UnlockedCharacters = [.. initBaseData.UnlockedCharacters];
+        data.Stats.MaxPopulation = initBaseData.MaxPopulation;
+        data.Stats.PlayerLevel = initBaseData.StartingLevel;
+        data.Match3Data = new Velmor.Match3.Match3Data();
+        data.LivesData.Init(BalanceManager.Instance?.Data?.Match3MaxLives ?? 0, initBaseData.StartingLives);
+        if (initBaseData.InitialMission > 0 && !data.StartedMissions.Exists(m => m != null && m.ID == initBaseData.InitialMission))
+        {
+            // The first mission becomes available; the narrative missions take it from the save.
+            data.StartedMissions.Add(new Velmor.NarrativeMissions.MissionState { ID = initBaseData.InitialMission });
+        }
+
+        profile!.SaveLocal();
     }
 }
