@@ -48,6 +48,7 @@ public static class DesktopHost
         (Match3.GameSceneDemo.SETTINGS, static () => { }),
         (Match3.GameSceneDemo.AWARD, static () => { }),
         (Match3.GameSceneDemo.TIME, static () => { }),
+        (Match3.GameSceneDemo.POWER_UPS, static () => { }),
         (City.CityGridScene.NAME, City.CityGridScene.Register),
         (City.CityCharactersScene.NAME, City.CityCharactersScene.Register),
         (Rewards.CityHudScene.NAME, Rewards.CityHudScene.Register),
