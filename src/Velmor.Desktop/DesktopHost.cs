@@ -39,6 +39,10 @@ public static class DesktopHost
         (Match3.GameSceneDemo.NAME, Match3.GameSceneDemo.Register),
         (City.CityGridScene.NAME, City.CityGridScene.Register),
         (City.CityCharactersScene.NAME, City.CityCharactersScene.Register),
+
+        // Registered together with "city-characters" by the same call.
+        (City.CityCharactersScene.WALK, static () => { }),
+        (City.CityCharactersScene.EDITOR, static () => { }),
         (Showcase.SkeletonScene.NAME, Showcase.SkeletonScene.Register),
         (Showcase.SettingsShowcase.SETTINGS, Showcase.SettingsShowcase.Register),
 
