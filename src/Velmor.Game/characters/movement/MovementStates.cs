@@ -18,7 +18,7 @@ public abstract class CharacterMovementState : State
     protected static readonly WaitUntil WaitForPathfinding = new(static () => CharactersPathfindingManager.Initialized);
     protected static readonly WaitForSeconds WaitInterval = new(0.15f);
 
-    public const float ARRIVAL_SQUARED_DISTANCE = 1f;
+    private bool _failureLogged;
 
     public sealed override IEnumerator Update(IStateMachine machine) => Guarded(machine, Run(machine));
 
@@ -81,7 +81,13 @@ public abstract class CharacterMovementState : State
             id = -1;
         }
 
-        Logger.LogError("Character " + id + ", " + machine.GetPriority() + " layer, state " + GetType().Name + " cannot go on (" + ex.Message + "); the layer starts over");
+        // Logged once per state of a character: a state that keeps failing would otherwise log at every pass.
+        if (!_failureLogged)
+        {
+            _failureLogged = true;
+            Logger.LogError("Character " + id + ", " + machine.GetPriority() + " layer, state " + GetType().Name + " cannot go on (" + ex.Message + "); the layer starts over");
+        }
+
         machine.OnTrigger(CharacterBehaviourMovement.RESET);
     }
 }
