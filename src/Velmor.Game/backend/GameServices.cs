@@ -97,6 +97,10 @@ public sealed record GameServices
     /// <summary>The infinite-lives answer for the match-3 data; the live profile's lives record when empty.</summary>
     public Func<bool>? Match3InfiniteLives { get; init; }
 
+    /// <summary>The lives the match-3 popups show (lives, infinite-life units, the life the attempt holds); the save's when empty.</summary>
+    public Func<(int Lives, int Infinite, int ToConsume)>? Match3Lives { get; init; }
+
+
     /// <summary>What the match-3 level flow (entry, loading, level-complete, level downloads) reads of the rest of the game.</summary>
     public Velmor.Match3.Match3FlowHost Match3Flow { get; init; } = new();
 
@@ -113,6 +117,7 @@ public sealed record GameServices
     public static GameServices Online() => ProfileBackendBridge.Connect(new GameServices()) with
     {
         AccountProfile = new ProfileAccountAdapter(),
+        Match3EntryOpener = Velmor.Match3.Match3EntryScreen.ShowMatch3EntryScreen,
     };
 
     /// <summary>Installs the set a run uses; called once by the composition root.</summary>

@@ -87,8 +87,13 @@ public static class StartupSteps
         SupportDeskStarted = true;
     }
 
-    /// <summary>Readies the review prompt (the store decides itself when it shows its card).</summary>
-    public static void SetUpReviewPrompt() => ReviewPromptReady = PlatformServices.Review != null;
+    /// <summary>Hands the server's review levels to the review prompt (none set: the prompt is never wanted).</summary>
+    public static void SetUpReviewPrompt()
+    {
+        var options = VelmorSDK.Entities?.CustomOptions;
+        AppReview.Setup(options?.AppReview_RateUsLevel ?? 0, options?.AppReview_RateUsLevelInterval ?? 0);
+        ReviewPromptReady = AppReview.IsSetUp;
+    }
 
     internal static IEnumerator Answer(Func<bool> answered, string what)
     {

@@ -82,3 +82,28 @@ public sealed class GameNotificationsTests
         Application.NotifyPause(false);
     }
 }
+
+public sealed class AppReviewTests
+{
+    [Theory]
+    [InlineData(5, 0, 0, 5, true)]
+    [InlineData(5, 0, 0, 6, false)]
+    [InlineData(5, 0, 0, 4, false)]
+    [InlineData(5, 3, 0, 8, true)]
+    [InlineData(5, 3, 0, 9, false)]
+    [InlineData(5, 3, 8, 8, false)]
+    [InlineData(5, 3, 5, 11, true)]
+    [InlineData(0, 3, 0, 3, false)]
+    [InlineData(-2, 0, 0, -2, false)]
+    public void ThePromptIsWantedAtItsLevelsButNeverTwiceAtTheLastOne(int rateUsLevel, int interval, int lastShown, int level, bool wanted)
+    {
+        using var engine = TestEngine.Start();
+        if (lastShown > 0)
+        {
+            Preferences.SetInt(AppReview.LAST_LEVEL_KEY, lastShown);
+        }
+
+        AppReview.Setup(rateUsLevel, interval);
+        Assert.Equal(wanted, AppReview.IsWantedAt(level));
+    }
+}

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Velmor.Core;
@@ -90,6 +91,36 @@ public class Profile : IndestructibleSingletonBehaviour<Profile, DefaultProfileD
     /// <summary>True when the text is not empty and parses into a save record.</summary>
     public static bool VerifyDataIntegrity(string jsonData) => !string.IsNullOrEmpty(jsonData) && JsondDataToProfileData(jsonData) != null;
 
+    /// <summary>
+    /// The check a save written by this game gets before it replaces the stored one: the text must be one whole,
+    /// well-formed JSON object (nothing cut short, nothing after it). The serializer wrote it from the record
+    /// itself, so reading it back into a record is not needed here (texts from outside still get the full
+    /// <see cref="VerifyDataIntegrity"/>). The UTF-8 bytes come back for the hash.
+    /// </summary>
+    private static bool IsWholeJson(string text, out byte[] utf8)
+    {
+        utf8 = Encoding.UTF8.GetBytes(text);
+        if (utf8.Length == 0 || text[0] != '{')
+        {
+            return false;
+        }
+
+        try
+        {
+            var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
+            while (reader.Read())
+            {
+            }
+
+            return reader.BytesConsumed == utf8.Length;
+        }
+        catch (JsonException ex)
+        {
+            Logger.LogException(ex);
+            return false;
+        }
+    }
+
     /// <summary>The parsed record, or null with the failure logged.</summary>
     public static ProfileData? JsondDataToProfileData(string jsonProfile)
     {
@@ -166,10 +197,10 @@ public class Profile : IndestructibleSingletonBehaviour<Profile, DefaultProfileD
             return;
         }
 
-        if (TrySerialize(_data, out var text) && VerifyDataIntegrity(text))
+        if (TrySerialize(_data, out var text) && IsWholeJson(text, out var utf8))
         {
             Preferences.SetString(DataKey, text);
-            Preferences.SetString(HashKey, Hash.GenerateHashString(text));
+            Preferences.SetString(HashKey, Hash.GenerateHashString(utf8));
             Preferences.Save();
             Logger.Log(" Save local data.", this);
         }

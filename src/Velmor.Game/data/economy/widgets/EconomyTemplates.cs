@@ -284,7 +284,7 @@ public static class EconomyTemplates
         return display;
     }
 
-    private static CurrencyDisplay CurrencyLine(RectTransform parent, string name, Color ink)
+    public static CurrencyDisplay CurrencyLine(RectTransform parent, string name, Color ink)
     {
         var root = RectTransform.Create(name, parent);
         root.Stretch();
@@ -301,14 +301,14 @@ public static class EconomyTemplates
         return display;
     }
 
-    private static Button CloseButton(RectTransform panel, Sprite? rounded)
+    public static Button CloseButton(RectTransform panel, Sprite? rounded)
     {
         var close = Box(panel, "Close Button", rounded, Stop, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-100f, -100f), new Vector2(-24f, -24f));
         Text(close, "X", "<b>X</b>", 36f, Ink);
         return close.GameObject.AddComponent<Button>();
     }
 
-    private static RectTransform Box(RectTransform parent, string name, Sprite? sprite, Color color, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
+    public static RectTransform Box(RectTransform parent, string name, Sprite? sprite, Color color, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
     {
         var rt = RectTransform.Create(name, parent);
         Place(rt, anchorMin, anchorMax, offsetMin, offsetMax);
@@ -324,7 +324,7 @@ public static class EconomyTemplates
         return rt;
     }
 
-    private static void Place(RectTransform rt, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
+    public static void Place(RectTransform rt, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
     {
         rt.AnchorMin = anchorMin;
         rt.AnchorMax = anchorMax;
@@ -332,7 +332,7 @@ public static class EconomyTemplates
         rt.OffsetMax = offsetMax;
     }
 
-    private static Label Text(RectTransform parent, string name, string text, float size, Color color)
+    public static Label Text(RectTransform parent, string name, string text, float size, Color color)
     {
         var rt = RectTransform.Create(name, parent);
         rt.Stretch();

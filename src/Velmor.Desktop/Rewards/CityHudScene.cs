@@ -1,0 +1,114 @@
+using System.Collections;
+using System.Numerics;
+using Velmor.Analytics;
+using Velmor.City;
+using Velmor.Data;
+using Velmor.Economy;
+using Velmor.Engine;
+using Velmor.Engine.UI;
+using Velmor.Inventory;
+using Velmor.Item;
+using Velmor.TweenAnimations;
+using Velmor.UI;
+
+namespace Velmor.Desktop.Rewards;
+
+/// <summary>
+/// The city HUD over the sample city, with rewards flying home. "city-hud" shows the full HUD (every part) and,
+/// from half a second on, sends coins, a gem, experience and an item flying from the bakery to their counters.
+/// The save and the catalogue are the sample city's, in memory.
+/// </summary>
+public static class CityHudScene
+{
+    public const string NAME = "city-hud";
+
+    public static void Register() => SceneManager.Register(NAME, _ => Build());
+
+    private static void Build()
+    {
+        var map = City.CityGridScene.Build();
+        var save = Profile.Instance!.Data;
+        save.Wallet.SetCurrencies([Currency.CreateCurrency(1250, CurrencyType.Soft, string.Empty), Currency.CreateCurrency(48, CurrencyType.Hard, string.Empty), Currency.CreateCurrency(7, CurrencyType.Event, string.Empty)]);
+        save.Stats.PlayerLevel = 4;
+        save.Stats.Experience = 140;
+        save.Stats.Population = 18;
+        save.Stats.MaxPopulation = 30;
+        save.Match3Data.Level.CurrentLevel = 12;
+        save.ActiveHudElementsMask = (HudElementType)3167;
+        EconomyServices.Current = new SampleCity();
+
+        var rounded = Sprite.Create(Gallery.GalleryScene.RoundedTexture(48, 14), new Rect(0, 0, 48, 48), new Vector2(0.5f, 0.5f), 100f, "rounded");
+        UIScreensTable.Game.AddPopup(PopupScreenType.ExplanationCard, () => Velmor.Tutorials.ExplanationCard.Build(rounded));
+        RewardAnimationsManager.UseData(Resources.Load<RewardAnimationsManagerData>(RewardAnimationsManager.DATA_PATH));
+        new GameObject("Reward Animations").AddComponent<RewardAnimationsManagerInCity>();
+        var ui = new GameObject("City UIManager").AddComponent<UIManager>();
+        new GameObject("Inventory").AddComponent<InventoryManager>();
+        var hud = GameHudTemplate.Build(ui.GetScreensRoot()!, rounded);
+        hud.GameObject.SetActive(true);
+        hud.QuickTransitionIn();
+        var director = new GameObject("City HUD Director").AddComponent<Director>();
+        director.Hud = hud;
+        director.Origin = map.GetCellPosition(14, 14, CellEdgeType.Center);
+    }
+
+    private sealed class Director : Behaviour
+    {
+        public GameHudScreen Hud = null!;
+        public Vector3 Origin;
+
+        protected override void Start() => StartCoroutine(Run());
+
+        private IEnumerator Run()
+        {
+            yield return new WaitUntil(() => Hud.IsReady);
+            Hud.EnableAllHudElements();
+            yield return new WaitForSeconds(0.5f);
+            var fly = RewardAnimationsManager.Instance!;
+            fly.PlayRewardsAnimations(Origin,
+            [
+                new CurrencyRecord(EarnSource.BuildingProduction, CurrencyType.Soft, 120),
+                new ExperienceRecord(EarnSource.BuildingProduction, 15),
+                new ItemRecord(EarnSource.BuildingProduction, 3, 2),
+            ]);
+            yield return new WaitForSeconds(0.15f);
+            fly.PlayCurrencyRewardAnimation(EarnSource.BuildingProduction, Origin + new Vector3(1f, 0.5f, 0f), Currency.CreateCurrency(5, CurrencyType.Hard, string.Empty));
+        }
+    }
+
+    /// <summary>The sample city's economy: the live save, the HUD's pictures, a 40-slot inventory.</summary>
+    private sealed class SampleCity : EconomyServices
+    {
+        private readonly InventoryLevelsData levels = new();
+        private readonly LevelUpData experience = new();
+
+        public SampleCity()
+        {
+            levels.LoadData([new Velmor.API.Inventory.InventoryLevel { CapacitySlots = 40 }]);
+            experience.Init(new Dictionary<string, long> { ["1"] = 50, ["2"] = 100, ["3"] = 200, ["4"] = 400, ["5"] = 800 }, null);
+        }
+
+        public override LevelUpData? LevelUpData => experience;
+
+        public override void SaveProfile()
+        {
+        }
+
+        public override bool CatalogueReady => true;
+
+        public override InventoryLevelsData? InventoryLevels => levels;
+
+        public override Sprite? GetCurrencySprite(CurrencyType type) => HudArt.Currency(type);
+
+        public override Sprite? ExperienceSprite => HudArt.Experience;
+
+        public override Sprite? PointsSprite => HudArt.OMeter;
+
+        public override Sprite? LifeSprite => HudArt.Life;
+
+        public override Sprite? GetItemSprite(int id, bool thumbnail) => HudArt.Item;
+
+        public override bool IsItemIDActive(int id) => true;
+
+        public override string Localize(string key) => key;
+    }
+}

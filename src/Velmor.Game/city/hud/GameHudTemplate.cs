@@ -1,0 +1,233 @@
+using System.Numerics;
+using Velmor.Economy;
+using Velmor.Engine;
+using Velmor.Engine.UI;
+using Velmor.UI;
+using Velmor.TweenAnimations;
+
+namespace Velmor.City;
+
+/// <summary>
+/// The city HUD as the designers lay it out, at the reference resolution 1792 x 828: the top bar (settings, level and
+/// experience, population, inventory, the three currencies, the bank), the left column (portrait, desires, special
+/// orders, O-meter), the right column (catalogue, loot box, lives, live events), the match-3 button and the fly-in
+/// container over everything. Every part has its icon as the landing point of its rewards.
+/// </summary>
+public static class GameHudTemplate
+{
+    public static readonly Color Bar = Color.FromRgba(30, 40, 62, 230);
+    public static readonly Color Chip = Color.FromRgba(16, 22, 36, 200);
+    public static readonly Color Ink = Color.FromRgba(240, 244, 250);
+    public static readonly Color Play = Color.FromRgba(80, 200, 120);
+    public static readonly Color Badge = Color.FromRgba(230, 60, 60);
+
+    /// <summary>Builds the HUD under the screens root, with the fly-in container above it; the object wakes active.</summary>
+    public static GameHudScreen Build(RectTransform screensRoot, Sprite? rounded)
+    {
+        var root = BaseScreen.CreateRoot("Game HUD", screensRoot);
+        root.GameObject.SetActive(false);
+        var hud = root.GameObject.AddComponent<GameHudScreen>();
+
+        // Top bar.
+        var settings = Part(root, "Settings", rounded, new Vector2(0f, 1f), new Vector2(20f, -96f), new Vector2(96f, -20f));
+        hud._settingsHudComponent = settings.GameObject;
+        Icon(settings, HudArt.Gear, 8f);
+        Button(settings, hud.OpenSettings);
+
+        var experience = Part(root, "Experience", rounded, new Vector2(0f, 1f), new Vector2(112f, -96f), new Vector2(420f, -20f));
+        hud._experienceHudComponent = experience.GameObject;
+        var level = Icon(experience, HudArt.Level, 0f, 76f);
+        hud._experienceTarget = level;
+        hud._levelText = Text(level, "Level", "1", 28f, Color.FromRgba(60, 40, 0));
+        hud._experienceBar = BarOf(experience, new Vector2(84f, 14f), new Vector2(-14f, -36f), HudArt.Xp);
+        hud._experienceText = Text(experience, "Experience", "0/0", 22f, Ink);
+        EconomyTemplates.Place(hud._experienceText.RectTransform, new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(84f, 36f), new Vector2(-10f, -4f));
+        HudButtonOn(experience, HudElementType.Experience, hud.OpenXpExplanationCard);
+
+        var population = Part(root, "Population", rounded, new Vector2(0f, 1f), new Vector2(436f, -96f), new Vector2(620f, -20f));
+        Icon(population, HudArt.Population, 6f);
+        hud._populationBar = BarOf(population, new Vector2(76f, 14f), new Vector2(-14f, -40f), HudArt.People);
+        hud._populationText = Text(population, "Population", "0", 24f, Ink);
+        EconomyTemplates.Place(hud._populationText.RectTransform, Vector2.Zero, Vector2.One, new Vector2(76f, 36f), new Vector2(-10f, -4f));
+
+        var items = Part(root, "Inventory", rounded, new Vector2(0f, 1f), new Vector2(636f, -96f), new Vector2(850f, -20f));
+        hud._itemsHudComponent = items.GameObject;
+        hud._itemsTarget = Icon(items, HudArt.Item, 6f);
+        hud._inventoryBar = BarOf(items, new Vector2(76f, 14f), new Vector2(-14f, -40f), HudArt.Crate);
+        hud._inventoryAmount = Text(items, "Amount", "0/0", 24f, Ink);
+        EconomyTemplates.Place(hud._inventoryAmount.RectTransform, Vector2.Zero, Vector2.One, new Vector2(76f, 36f), new Vector2(-10f, -4f));
+        Button(items, hud.OpenInventory);
+
+        (hud._softCurrencyHudComponent, hud._softCurrencyTarget) = Wallet(root, rounded, CurrencyType.Soft, -760f);
+        (hud._hardCurrencyHudComponent, hud._hardCurrencyTarget) = Wallet(root, rounded, CurrencyType.Hard, -540f);
+        (hud._specialCurrencyHudComponent, hud._specialCurrencyTarget) = Wallet(root, rounded, CurrencyType.Event, -320f);
+
+        var bank = Part(root, "Bank", rounded, new Vector2(1f, 1f), new Vector2(-96f, -96f), new Vector2(-20f, -20f));
+        hud._bankHudComponent = bank.GameObject;
+        Icon(bank, HudArt.Bank, 8f);
+
+        // Left column.
+        var character = Part(root, "Character", rounded, new Vector2(0f, 1f), new Vector2(20f, -246f), new Vector2(250f, -116f));
+        hud._characterHudComponent = character.GameObject;
+        var portrait = Icon(character, HudArt.Portrait, 8f, 114f);
+        hud._characterTarget = portrait;
+        hud._characterImage = portrait.GameObject.GetComponent<Image>();
+        hud._characterName = Text(character, "Name", string.Empty, 26f, Ink);
+        EconomyTemplates.Place(hud._characterName.RectTransform, Vector2.Zero, Vector2.One, new Vector2(126f, 0f), new Vector2(-8f, 0f));
+        HudButtonOn(character, HudElementType.Character, hud.SelectCharacter);
+
+        var desires = Part(root, "Desires", rounded, new Vector2(0f, 1f), new Vector2(20f, -346f), new Vector2(100f, -266f));
+        hud._desiresHudComponent = desires.GameObject;
+        Icon(desires, HudArt.Life, 10f);
+        hud._desiresNotification = Dot(desires);
+
+        var orders = Part(root, "Special Orders", rounded, new Vector2(0f, 1f), new Vector2(120f, -346f), new Vector2(200f, -266f));
+        hud._specialOrdersHudComponent = orders.GameObject;
+        hud._specialOrdersTarget = Icon(orders, HudArt.Item, 10f);
+        HudButtonOn(orders, HudElementType.SpecialOrders, hud.OpenSpecialOrders);
+
+        var points = Part(root, "OMeter", rounded, new Vector2(0f, 1f), new Vector2(20f, -446f), new Vector2(200f, -366f));
+        hud._pointsHudComponent = points.GameObject;
+        hud._pointsTarget = Icon(points, HudArt.OMeter, 8f);
+        HudButtonOn(points, HudElementType.OMeter, hud.OpenOMeter);
+
+        // Right column.
+        var gallery = Part(root, "Gallery", rounded, new Vector2(1f, 1f), new Vector2(-116f, -226f), new Vector2(-20f, -130f));
+        hud._galleryHudComponent = gallery.GameObject;
+        hud._galleryTarget = Icon(gallery, HudArt.Catalogue, 10f);
+        hud.GalleryNotification = Dot(gallery);
+        HudButtonOn(gallery, HudElementType.Gallery, hud.OpenGallery);
+
+        var lootBox = Part(root, "Loot Box", rounded, new Vector2(1f, 1f), new Vector2(-116f, -336f), new Vector2(-20f, -240f));
+        hud._lootBoxHudComponent = lootBox.GameObject;
+        hud._lootBoxTarget = Icon(lootBox, HudArt.Box, 10f);
+        hud._lootBoxHUDElement = lootBox.GameObject.AddComponent<LootBoxHUDElement>();
+
+        var lives = Part(root, "Lives", rounded, new Vector2(1f, 1f), new Vector2(-236f, -226f), new Vector2(-132f, -130f));
+        hud._livesBoxHudComponent = lives.GameObject;
+        hud._livesBoxTarget = Icon(lives, HudArt.Life, 10f);
+
+        var collection = Part(root, "Collection Event", rounded, new Vector2(1f, 1f), new Vector2(-116f, -446f), new Vector2(-20f, -350f));
+        hud._collectionEventButtonHudComponent = collection.GameObject;
+        Icon(collection, HudArt.EventToken, 10f);
+        collection.GameObject.AddComponent<EventsButton>();
+
+        var season = Part(root, "Season Pass", rounded, new Vector2(1f, 1f), new Vector2(-416f, -226f), new Vector2(-252f, -130f));
+        hud._seasonPassExperienceHudComponent = season.GameObject;
+        hud._seasonPassExperienceTarget = Icon(season, HudArt.Level, 10f);
+        var seasonButton = season.GameObject.AddComponent<SeasonPassEventsButton>();
+        seasonButton._hudPart = season.GameObject;
+        hud._seasonalPassEventButtonHudComponent = seasonButton;
+
+        var offers = RectTransform.Create("Pack Offers", root);
+        EconomyTemplates.Place(offers, Vector2.Zero, Vector2.Zero, new Vector2(20f, 20f), new Vector2(120f, 120f));
+        hud._packOfferHUD = offers.GameObject.AddComponent<PackOffersHUD>();
+        var missions = RectTransform.Create("Missions", root);
+        EconomyTemplates.Place(missions, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(20f, -200f), new Vector2(260f, -60f));
+        hud._missionHudController = missions.GameObject.AddComponent<BasicMissions>();
+
+        // The match-3 button.
+        var match3 = EconomyTemplates.Box(root, "Match3", rounded, Play, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-300f, 24f), new Vector2(-24f, 150f));
+        hud._match3ElementHudComponent = match3.GameObject;
+        var star = Icon(match3, HudArt.Level, 12f, 102f);
+        hud._match3ElementTarget = star;
+        var caption = Text(match3, "Caption", "<b>Play</b>", 44f, Ink);
+        EconomyTemplates.Place(caption.RectTransform, Vector2.Zero, Vector2.One, new Vector2(120f, 50f), Vector2.Zero);
+        var levelLabel = Text(match3, "Level", "1", 30f, Ink);
+        EconomyTemplates.Place(levelLabel.RectTransform, Vector2.Zero, Vector2.One, new Vector2(120f, 0f), new Vector2(0f, -70f));
+        match3.GameObject.AddComponent<Button>();
+        var match3Button = match3.GameObject.AddComponent<Match3Button>();
+        match3Button._levelText = levelLabel;
+        hud._match3Button = match3Button;
+
+        // The fly-in container: the whole screen, above every part.
+        var container = RectTransform.Create("Reward Animations", root);
+        container.Stretch();
+        container.GameObject.AddComponent<RewardAnimationContainer>();
+        return hud;
+    }
+
+    private static RectTransform Part(RectTransform parent, string name, Sprite? rounded, Vector2 anchor, Vector2 offsetMin, Vector2 offsetMax) =>
+        EconomyTemplates.Box(parent, name, rounded, Bar, anchor, anchor, offsetMin, offsetMax);
+
+    private static RectTransform Icon(RectTransform part, Sprite sprite, float inset, float size = 0f)
+    {
+        var icon = RectTransform.Create("Icon", part);
+        if (size <= 0f)
+        {
+            size = 60f;
+        }
+
+        EconomyTemplates.Place(icon, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(inset, -size / 2f), new Vector2(inset + size, size / 2f));
+        var image = icon.GameObject.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        return icon;
+    }
+
+    private static Label Text(RectTransform parent, string name, string text, float size, Color color)
+    {
+        var label = EconomyTemplates.Text(parent, name, text, size, color);
+        label.Alignment = TextAnchor.MiddleCenter;
+        return label;
+    }
+
+    private static ProgressBar BarOf(RectTransform part, Vector2 offsetMin, Vector2 offsetMaxFromTopRight, Color fill)
+    {
+        var back = RectTransform.Create("Bar", part);
+        EconomyTemplates.Place(back, Vector2.Zero, new Vector2(1f, 0f), offsetMin, new Vector2(offsetMaxFromTopRight.X, offsetMin.Y + 18f));
+        back.GameObject.AddComponent<Image>().Color = Chip;
+        var fillRect = RectTransform.Create("Fill", back);
+        fillRect.Stretch(2f);
+        var image = fillRect.GameObject.AddComponent<Image>();
+        image.Color = fill;
+        image.Type = ImageType.Filled;
+        image.FillMethod = FillMethod.Horizontal;
+        image.RaycastTarget = false;
+        var bar = back.GameObject.AddComponent<ProgressBar>();
+        bar.fillImage = image;
+        return bar;
+    }
+
+    private static ProgressBar BarOf(RectTransform part, Vector2 offsetMin, Vector2 offsetMaxFromTopRight, Sprite colourFrom) =>
+        BarOf(part, offsetMin, offsetMaxFromTopRight, colourFrom.Texture!.GetPixel(32, 32));
+
+    private static (GameObject Part, RectTransform Target) Wallet(RectTransform root, Sprite? rounded, CurrencyType type, float x)
+    {
+        var part = Part(root, type + " Currency", rounded, new Vector2(1f, 1f), new Vector2(x, -96f), new Vector2(x + 210f, -20f));
+        var icon = Icon(part, HudArt.Currency(type), 4f);
+        var amount = Text(part, "Amount", "0", 32f, Ink);
+        EconomyTemplates.Place(amount.RectTransform, Vector2.Zero, Vector2.One, new Vector2(70f, 0f), new Vector2(-50f, 0f));
+        var plus = EconomyTemplates.Box(part, "Add", rounded, Play, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-44f, -18f), new Vector2(-8f, 18f));
+        Text(plus, "Plus", "<b>+</b>", 30f, Ink);
+        var display = part.GameObject.AddComponent<WalletDisplay>();
+        display._currencyType = type;
+        display._amount = amount;
+        display._icon = icon.GameObject.GetComponent<Image>();
+        display._addButton = plus.GameObject.AddComponent<Button>();
+        return (part.GameObject, icon);
+    }
+
+    private static Image Dot(RectTransform part)
+    {
+        var dot = RectTransform.Create("Badge", part);
+        EconomyTemplates.Place(dot, Vector2.One, Vector2.One, new Vector2(-20f, -20f), new Vector2(6f, 6f));
+        var image = dot.GameObject.AddComponent<Image>();
+        image.Sprite = HudArt.Life;
+        image.Color = Badge;
+        image.RaycastTarget = false;
+        dot.GameObject.SetActive(false);
+        return image;
+    }
+
+    private static void Button(RectTransform part, Action action) => part.GameObject.AddComponent<Button>().OnClick.AddListener(() => action());
+
+    private static void HudButtonOn(RectTransform part, HudElementType type, Action action)
+    {
+        part.GameObject.AddComponent<Button>();
+        var button = part.GameObject.AddComponent<HudActionButton>();
+        button._hudElementType = type;
+        button.Action = action;
+    }
+}

@@ -1,0 +1,110 @@
+// Least forms of the HUD widgets and screens that other subsystems own and have not built yet (loot boxes, live
+// events, missions, pack offers, the catalogue, the road editor, the O-meter, special orders, the level-up popup).
+// Each does what the HUD needs of it and says so in the log where a real screen would open; the owner replaces it.
+using Velmor.Core;
+using Velmor.Engine;
+
+namespace Velmor.City;
+
+/// <summary>The HUD's loot-box widget: shown or hidden, marked initialized while shown.</summary>
+public class LootBoxHUDElement : Behaviour
+{
+    public bool Initialized { get; private set; }
+
+    public void Enable(bool active)
+    {
+        Initialized = active;
+        GameObject.SetActive(active);
+    }
+}
+
+/// <summary>The HUD's pack-offer buttons.</summary>
+public class PackOffersHUD : Behaviour
+{
+    public int Inits { get; private set; }
+
+    public void Init() => Inits++;
+}
+
+/// <summary>The HUD list of mission trackers.</summary>
+public class BasicMissions : Behaviour
+{
+    public readonly Dictionary<int, GameObject> Trackers = [];
+
+    public bool ScrollingEnabled { get; private set; } = true;
+
+    public GameObject? GetComponentForMission(int missionId) => Trackers.GetValueOrDefault(missionId);
+
+    public void DisableScrolling() => ScrollingEnabled = false;
+
+    public void EnableScrolling() => ScrollingEnabled = true;
+}
+
+/// <summary>A live-event button of the HUD.</summary>
+public class EventsButton : Behaviour
+{
+    public Sprite? Icon { get; private set; }
+
+    public Sprite? Slot { get; private set; }
+
+    public void SetButtonSprites(Sprite? icon, Sprite? slot)
+    {
+        Icon = icon;
+        Slot = slot;
+    }
+}
+
+/// <summary>The season-pass HUD button; it shows and hides the HUD part it names.</summary>
+public class SeasonPassEventsButton : EventsButton
+{
+    public GameObject? _hudPart;
+
+    public bool PlayingLevelUp { get; private set; }
+
+    public GameObject? HudPart => _hudPart;
+
+    public void Show() => _hudPart?.SetActive(true);
+
+    public void Hide() => _hudPart?.SetActive(false);
+
+    public void PlayLevelUpAnimation() => PlayingLevelUp = true;
+
+    public void StopLevelUpAnimation() => PlayingLevelUp = false;
+}
+
+/// <summary>The building catalogue.</summary>
+public static class Gallery
+{
+    public static void ShowGallery(GalleryTabType tab) => Logger.Log("The building catalogue is not built yet (asked for its " + tab + " tab)");
+}
+
+/// <summary>The road editor.</summary>
+public static class RoadEditorScreen
+{
+    public static void ShowRoadEditorScreen() => Logger.Log("The road editor is not built yet");
+}
+
+/// <summary>The O-meter screen and its feature switch.</summary>
+public static class OMeterScreen
+{
+    public static void ShowOMetterScreen(Action<object>? callback) => Logger.Log("The O-meter screen is not built yet");
+}
+
+public static class OMeterManager
+{
+    public static void CheckFeatureActivation(int level)
+    {
+    }
+}
+
+/// <summary>The special-orders screen.</summary>
+public static class SpecialOrdersScreen
+{
+    public static void ShowSpecialOrdersScreen() => Logger.Log("The special-orders screen is not built yet");
+}
+
+/// <summary>The level-up popup.</summary>
+public static class LevelUpScreen
+{
+    public static void ShowLevelUpScreenPopup(Action<object>? callback) => Logger.Log("The level-up popup is not built yet");
+}
