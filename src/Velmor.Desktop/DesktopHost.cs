@@ -39,6 +39,7 @@ public static class DesktopHost
 
         // Registered together with "board" by the same call.
         (Match3.BoardScene.LEVEL_NAME, static () => { }),
+        (Match3.BoardScene.REFILL_NAME, static () => { }),
         (Match3.GameSceneDemo.NAME, Match3.GameSceneDemo.Register),
 
         // Registered together with "GameScene" by the same call.

@@ -88,6 +88,15 @@ public sealed record GameServices
     /// <summary>The device identity the account switch writes to: the started service's.</summary>
     public Func<DeviceIdentity?> CurrentIdentity { get; init; } = static () => VelmorSDK.IsStarted ? VelmorSDK.Identity : null;
 
+    /// <summary>The game's data version covers a minimum game version (the element, mission and recipe filters).</summary>
+    public Func<double, bool> InVersionRange { get; init; } = VelmorSDK.InVersionRange;
+
+    /// <summary>Loads an element's skeleton (the asset database's skeleton loader); none while skeletons are not loaded.</summary>
+    public Func<Velmor.API.Element.SkeletonFile, Velmor.Assets.SpineSkeletonEntry?> LoadSkeleton { get; init; } = static _ => null;
+
+    /// <summary>The animation names a loaded skeleton holds; none when the entry holds no skeleton data.</summary>
+    public Func<Velmor.Assets.SpineSkeletonEntry, IReadOnlyCollection<string>?> SkeletonAnimations { get; init; } = static _ => null;
+
     /// <summary>The restart of the game after an account switch.</summary>
     public Action RestartGame { get; init; } = VelmorSDK.RestartGame;
 
