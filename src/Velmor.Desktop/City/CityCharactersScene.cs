@@ -30,7 +30,7 @@ public static class CityCharactersScene
 
     public static GridMap Build()
     {
-        var map = CityGridScene.Build();
+        var map = CityGridScene.Build(withObjects: true, arrange: null);
         var catalogue = BalanceManager.Instance?.Data!;
         var content = Velmor.Engine.Application.ContentPath;
         var elements = Elements.FromJson(File.ReadAllText(Path.Combine(content, "data", "elementinfos_en.json"))) ?? [];
@@ -121,7 +121,8 @@ public static class CityCharactersScene
             if (copy != null)
             {
                 copy.SetAnimation(work.AnimationName, true);
-                copy.SkeletonGO.Transform.Position = map.GetCellPosition(10, 7, CellEdgeType.Center);
+                copy.SkeletonGO.Transform.Position = map.GetCellPosition(12, 5, CellEdgeType.Center);
+                copy.AddSortingGroup(100);
             }
         }
     }
