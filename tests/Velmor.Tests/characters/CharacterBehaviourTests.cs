@@ -100,6 +100,36 @@ public class CharacterBehaviourTests
     }
 
     [Fact]
+    public void AScriptedSceneHoldsTheCharacterHiddenAndStillUntilItLetsGo()
+    {
+        using var world = new MovementWorld();
+        var recorder = new RecordingControllers();
+        world.Controller.StateMachine!.SetConfigValue<IVisibilityController?>(CharacterConfigKeys.VISIBILITY_CONTROLLER, recorder);
+        world.Run(1f);
+        NotificationCenter.For<EventScriptedScene>().Broadcast(MovementWorld.CHARACTER, true);
+        world.Engine.Step();
+        Assert.IsType<StateMachineRunnerState>(world.ModeLayer.CurrentState);
+        Assert.False(world.Movement.IsMovementEnabled());
+        Assert.Contains("tooltip False", recorder.Calls);
+        Assert.Contains("alpha 0 in 0", recorder.Calls);
+
+        // The scene shows the bubble: the inner state is entered again with the new value.
+        NotificationCenter.For<EventScriptedSceneSetTooltipVisibility>().Broadcast(MovementWorld.CHARACTER, true);
+        world.Engine.Step();
+        world.Engine.Step();
+        Assert.Equal("tooltip True", recorder.Calls.Last(c => c.StartsWith("tooltip", StringComparison.Ordinal)));
+        var at = world.Node.Transform.Position;
+        world.Run(1f);
+        Assert.Equal(at, world.Node.Transform.Position);
+
+        NotificationCenter.For<EventScriptedScene>().Broadcast(MovementWorld.CHARACTER, false);
+        world.Engine.Step();
+        Assert.Same(world.ModeLayer.StartingState, world.ModeLayer.CurrentState);
+        Assert.True(world.Movement.IsMovementEnabled());
+        Assert.Equal("alpha 1 in 0", recorder.Calls.Last(c => c.StartsWith("alpha", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void AStatusStatesInAndOutTriggersInOneFrameEndInTheStartingState()
     {
         using var world = new MovementWorld();
