@@ -27,6 +27,7 @@ public sealed class VelmorSDKTests : IAsyncLifetime
         }
 
         Resources.Unregister(GameConfigData.RESOURCE_PATH);
+        VelmorSDK.ServerReady = null;
         services.Dispose();
         await sdk.DisposeAsync();
     }
@@ -96,6 +97,35 @@ public sealed class VelmorSDKTests : IAsyncLifetime
         // A new player has no server copy yet: the start's cloud check uploads the fresh save.
         Assert.NotNull(sdk.Server.Backend.Store.ReadSave(VelmorSDK.TarnId));
         Assert.Same(service, VelmorSDK.Instance);
+    }
+
+    [Fact]
+    public void TheStartSequenceWaitsForTheHostsServerAndThenUsesItsAddress()
+    {
+        // The host draws the window while its server starts: the build's address is not the one in use yet.
+        var real = BuildSettings.All["ApiUrl.QA"];
+        var released = false;
+        BuildSettings.Use(new Dictionary<string, string>(BuildSettings.All, StringComparer.Ordinal) { ["ApiUrl.QA"] = "http://127.0.0.1:9/" });
+        VelmorSDK.ServerReady = () =>
+        {
+            if (released)
+            {
+                BuildSettings.Use(new Dictionary<string, string>(BuildSettings.All, StringComparer.Ordinal) { ["ApiUrl.QA"] = real });
+            }
+
+            return released;
+        };
+
+        _ = VelmorSDK.Instance;
+        sdk.Engine.Frames(120);
+        Assert.False(VelmorSDK.Initialized);
+        Assert.NotEqual(LoadingStage.Authenticating, VelmorSDK.Stage);
+
+        released = true;
+        sdk.PumpUntil(() => VelmorSDK.Initialized);
+        Assert.True(VelmorSDK.IsAuthenticated);
+        Assert.Equal(real, VelmorSDK.APIServerURL);
+        Assert.Null(VelmorSDK.ServerReady);
     }
 
     [Theory]
