@@ -167,7 +167,8 @@ public static class DesktopHost
             if (scene == FIRST_SCENE)
             {
                 // The window draws the splash at once; the start sequence waits for the server before its first call.
-                Velmor.SDK.VelmorSDK.ServerReady = () => ApplyServer(local, serverStart);
+                var applied = false;
+                Velmor.SDK.GameServices.Install(Velmor.SDK.GameServices.Current with { BackendReady = () => applied || (applied = ApplyServer(local, serverStart)) });
             }
             else
             {

@@ -188,27 +188,17 @@ public sealed class VelmorSDK : IndestructibleSingletonBehaviour<VelmorSDK>
         }
     }
 
-    /// <summary>
-    /// Set by a host that starts the game server beside the window: true once the server is up (or failed and the
-    /// build's address stands). The start sequence waits for it before its first step, so the window does not.
-    /// </summary>
-    public static Func<bool>? ServerReady { get; set; }
-
     /// <summary>The start sequence, one step after another.</summary>
     private IEnumerator InitSequence()
     {
-        if (ServerReady is { } ready)
+        while (!GameServices.Current.BackendReady())
         {
-            while (!ready())
-            {
-                yield return null;
-            }
-
-            // The host may have pointed the game at the server it started: read the address again.
-            ServerReady = null;
-            apiServerUrl = Settings.ApiUrl;
-            APIRequestHandler.BaseUrl = apiServerUrl;
+            yield return null;
         }
+
+        // A host that starts a server beside the window points the game at it by now: read the address again.
+        apiServerUrl = Settings.ApiUrl;
+        APIRequestHandler.BaseUrl = apiServerUrl;
         Stage = LoadingStage.LoadingLocalization;
         yield return LocalizationService.Instance.Init();
 

@@ -27,7 +27,6 @@ public sealed class VelmorSDKTests : IAsyncLifetime
         }
 
         Resources.Unregister(GameConfigData.RESOURCE_PATH);
-        VelmorSDK.ServerReady = null;
         services.Dispose();
         await sdk.DisposeAsync();
     }
@@ -106,15 +105,18 @@ public sealed class VelmorSDKTests : IAsyncLifetime
         var real = BuildSettings.All["ApiUrl.QA"];
         var released = false;
         BuildSettings.Use(new Dictionary<string, string>(BuildSettings.All, StringComparer.Ordinal) { ["ApiUrl.QA"] = "http://127.0.0.1:9/" });
-        VelmorSDK.ServerReady = () =>
+        using var hold = GameServices.Swap(s => s with
         {
-            if (released)
+            BackendReady = () =>
             {
-                BuildSettings.Use(new Dictionary<string, string>(BuildSettings.All, StringComparer.Ordinal) { ["ApiUrl.QA"] = real });
-            }
+                if (released)
+                {
+                    BuildSettings.Use(new Dictionary<string, string>(BuildSettings.All, StringComparer.Ordinal) { ["ApiUrl.QA"] = real });
+                }
 
-            return released;
-        };
+                return released;
+            },
+        });
 
         _ = VelmorSDK.Instance;
         sdk.Engine.Frames(120);
@@ -125,7 +127,6 @@ public sealed class VelmorSDKTests : IAsyncLifetime
         sdk.PumpUntil(() => VelmorSDK.Initialized);
         Assert.True(VelmorSDK.IsAuthenticated);
         Assert.Equal(real, VelmorSDK.APIServerURL);
-        Assert.Null(VelmorSDK.ServerReady);
     }
 
     [Theory]
