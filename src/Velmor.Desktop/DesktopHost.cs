@@ -168,7 +168,8 @@ public static class DesktopHost
 
             var dataFolder = Velmor.Engine.Application.PersistentDataPath;
             PlatformLog.Info($"Content from {Velmor.Engine.Application.ContentPath}; data in {dataFolder}");
-            var serverStart = local.StartServerAsync(options, contentFolder, Path.Combine(dataFolder, "server"));
+            // On a worker: the server's start builds the served content before its first wait.
+            var serverStart = System.Threading.Tasks.Task.Run(() => local.StartServerAsync(options, contentFolder, Path.Combine(dataFolder, "server")));
             if (scene == FIRST_SCENE)
             {
                 // The window draws the splash at once; the start sequence waits for the server before its first call.
