@@ -22,6 +22,9 @@ public static class ContentSteps
         new Match3LevelsStep(),
         new SampleSkeletonsStep(),
         new CharacterSkeletonsStep(),
+
+        // Last: it packs what the steps above served.
+        new StartingBundleStep(),
     ];
 }
 
