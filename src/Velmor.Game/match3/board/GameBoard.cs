@@ -64,6 +64,7 @@ public partial class GameBoard : Behaviour
     public List<int> holeTileIdx = new();
     public List<Vector3> tilePositions = new();
     public List<GameObject> Portals = new();
+    public ComboDetector comboDetector = new();
     public List<GridPosition> tilesBoardPosNoHoles = new();
     public bool drag;
     public Tile? selectedTileComponent;
@@ -506,6 +507,7 @@ public partial class GameBoard : Behaviour
 
         tilesShine?.Resume();
         RecalculatePossibleSwaps();
+        BoostersHelper.OnGameStarted();
         RestartNoMoveCheck();
         SuggestedMatchHelper.OnGameStarted();
     }
@@ -533,12 +535,7 @@ public partial class GameBoard : Behaviour
             return;
         }
 
-        if (data.BoosterIds.Count > 0)
-        {
-            Logger.LogWarning($"No booster helper on the board; {data.BoosterIds.Count} bonus boosters are not placed");
-        }
-
-        whenGameIsReadyToResume?.Invoke();
+        BoostersHelper.ApplyBoosters(data.BoosterIds, whenGameIsReadyToResume);
     }
 
     public void SetFree(PowerUpType powerUp, bool value)

@@ -17,7 +17,7 @@ public abstract class BaseScene : Behaviour
 /// starts play, watches for the end (goals first, then the limit) and hands over to the result or the
 /// out-of-moves offer. One lives in each loaded match-3 scene.
 /// </summary>
-public class GameScene : BaseScene
+public class GameScene : BaseScene, IPowerUpHost
 {
     /// <summary>How long the goals stay up before play starts, in game seconds.</summary>
     public const float GOALS_POPUP_TIME = 2f;
@@ -31,6 +31,9 @@ public class GameScene : BaseScene
 
     public GameBoard? gameBoard;
     public Match3HUD? hud;
+
+    /// <summary>The bar of power-up buttons under the board (none: no power-ups in this scene).</summary>
+    public PowerUpBar? powerUpBar;
 
     /// <summary>The full-screen overlay shown in power-up mode (none: no overlay).</summary>
     public CanvasGroup? ingamePowerUpPanel;
@@ -202,6 +205,11 @@ public class GameScene : BaseScene
             hud?.InitializeProgressBar(level.score1, level.score2, level.score3);
         }
 
+        if (invoker.ShowPowerUps())
+        {
+            powerUpBar?.InitPowerUps();
+        }
+
         gameBoard.EndCheckRequested += CheckEndGame;
         gameBoard.CountdownEnded += CheckEndGame;
         gameBoard.AwardFinished += ShowWinPopUp;
@@ -209,6 +217,7 @@ public class GameScene : BaseScene
         gameBoard.ComplimentRequested += ShowComplimentText;
         gameBoard.RegenLevelPopupRequested += RegenLevelPopup.ShowRegenLevelPopup;
         gameBoard.inputRoutedByScene = true;
+        gameBoard.powerUpHost = this;
         ShowLevelGoals();
         invoker.GameSceneLoaded(this);
     }
@@ -299,6 +308,14 @@ public class GameScene : BaseScene
         if (!powerUpMode)
         {
             gameBoard.HandleInput();
+        }
+        else if (currentPowerUp?.PowerUpType == PowerUpType.Swap)
+        {
+            gameBoard.HandleSwapPowerUpInput(currentPowerUp);
+        }
+        else
+        {
+            gameBoard.HandlePowerUpInput(currentPowerUp);
         }
     }
 
@@ -680,7 +697,17 @@ public class GameScene : BaseScene
 
     // ---- operations of the scripted tutorials and the test menu ----
 
-    public void SetFreePowerUp(PowerUpType powerUp, bool value, bool modifyPowerUpBar) => gameBoard?.SetFree(powerUp, value);
+    public void SetFreePowerUp(PowerUpType powerUp, bool value, bool modifyPowerUpBar)
+    {
+        gameBoard?.SetFree(powerUp, value);
+        if (modifyPowerUpBar)
+        {
+            powerUpBar?.SetFree(powerUp, value);
+        }
+    }
+
+    /// <summary>The power-up's button on the bar, or none.</summary>
+    public RectTransform? GetPowerUpTransform(PowerUpType powerUp) => powerUpBar?.GetPowerUpTransform(powerUp);
 
     public bool SetFreeBooster(BoosterType booster, bool value) => gameBoard?.SetFreeBooster(booster, value) ?? false;
 
@@ -720,4 +747,6 @@ public class GameScene : BaseScene
     public static int GetPowerUpAvaliableAmount(PowerUpType type) => LastInstance?.invoker?.GetPowerUpAvailableAmount(type) ?? 0;
 
     public static int ConsumePowerUp(PowerUpType type) => LastInstance?.invoker?.ConsumePowerUp(type) ?? 0;
+
+    int IPowerUpHost.ConsumePowerUp(PowerUpType type) => ConsumePowerUp(type);
 }
