@@ -97,7 +97,7 @@ public sealed record GameServices
     /// <summary>The animation names a loaded skeleton holds; none when the entry holds no skeleton data.</summary>
     public Func<Velmor.Assets.SpineSkeletonEntry, IReadOnlyCollection<string>?> SkeletonAnimations { get; init; } = static _ => null;
 
-    /// <summary>The restart of the game after an account switch.</summary>
+    /// <summary>The restart of the game after an account switch or a change of language.</summary>
     public Action RestartGame { get; init; } = VelmorSDK.RestartGame;
 
     /// <summary>Writes the profile for the match-3 data; the live profile's local save when empty.</summary>
@@ -121,6 +121,12 @@ public sealed record GameServices
     /// none goes straight into the level.
     /// </summary>
     public Action? Match3EntryOpener { get; init; }
+
+    /// <summary>
+    /// Whether the game server a host starts beside the window is up (or has failed, so the build's address
+    /// stands). The start sequence waits for it before its first step; the window does not.
+    /// </summary>
+    public Func<bool> BackendReady { get; init; } = static () => true;
 
     /// <summary>The offline set with the backend's connections: what a real run installs.</summary>
     public static GameServices Online() => ProfileBackendBridge.Connect(new GameServices()) with
