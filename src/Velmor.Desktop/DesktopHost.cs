@@ -52,6 +52,10 @@ public static class DesktopHost
         (City.CityGridScene.NAME, City.CityGridScene.Register),
         (City.CityCharactersScene.NAME, City.CityCharactersScene.Register),
         (Rewards.CityHudScene.NAME, Rewards.CityHudScene.Register),
+        (City.CityScene.NAME, City.CityScene.Register),
+
+        // Registered together with "city" by the same call.
+        (City.CityScene.ROAD_EDITOR_NAME, static () => { }),
         (Showcase.SkeletonScene.NAME, Showcase.SkeletonScene.Register),
         (Showcase.SettingsShowcase.SETTINGS, Showcase.SettingsShowcase.Register),
 

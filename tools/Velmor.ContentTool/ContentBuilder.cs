@@ -21,7 +21,11 @@ public static class ContentSteps
         new PackagedDataStep(),
         new Match3LevelsStep(),
         new SampleSkeletonsStep(),
+        new CityArtStep(),
         new CharacterSkeletonsStep(),
+
+        // Last: it packs what the steps above served.
+        new StartingBundleStep(),
     ];
 }
 
