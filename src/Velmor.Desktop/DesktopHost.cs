@@ -48,8 +48,13 @@ public static class DesktopHost
         (Match3.GameSceneDemo.SETTINGS, static () => { }),
         (Match3.GameSceneDemo.AWARD, static () => { }),
         (Match3.GameSceneDemo.TIME, static () => { }),
+        (Match3.GameSceneDemo.POWER_UPS, static () => { }),
         (City.CityGridScene.NAME, City.CityGridScene.Register),
         (City.CityCharactersScene.NAME, City.CityCharactersScene.Register),
+
+        // Registered together with "city-characters" by the same call.
+        (City.CityCharactersScene.WALK, static () => { }),
+        (City.CityCharactersScene.EDITOR, static () => { }),
         (Rewards.CityHudScene.NAME, Rewards.CityHudScene.Register),
         (City.CityScene.NAME, City.CityScene.Register),
 
