@@ -49,6 +49,7 @@ public static class DesktopHost
         (Match3.GameSceneDemo.SETTINGS, static () => { }),
         (Match3.GameSceneDemo.AWARD, static () => { }),
         (Match3.GameSceneDemo.TIME, static () => { }),
+        (Match3.GameSceneDemo.POWER_UPS, static () => { }),
         (City.CityGridScene.NAME, City.CityGridScene.Register),
         (City.CityCharactersScene.NAME, City.CityCharactersScene.Register),
 
