@@ -63,8 +63,7 @@ public sealed class LevelBot
                 return new BotGame(false, 0, board.gameState.score, swaps);
             }
 
-            var swap = Choose();
-            if (swap == null || !Make(swap))
+            if (!SwapOnce(board, choice))
             {
                 // No possible swap: the board reshuffles itself after its no-move delay; give it the time.
                 if (!WaitForSwaps(engine))
@@ -104,10 +103,22 @@ public sealed class LevelBot
     }
 
     /// <summary>
+    /// Makes one of the board's possible swaps through its input, as a finger would: false when there is none or the
+    /// board refused it (input locked). Used by the bot and by the scripted first session on the live match-3 scene.
+    /// </summary>
+    public static bool SwapOnce(GameBoard board, System.Random choice)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        ArgumentNullException.ThrowIfNull(choice);
+        var swap = Choose(board, choice);
+        return swap != null && Make(board, swap);
+    }
+
+    /// <summary>
     /// Chooses among the possible swaps: mostly the one the board scores highest (a special piece in it, a longer
     /// line), sometimes any of them, so seeded tries differ.
     /// </summary>
-    private Swap? Choose()
+    private static Swap? Choose(GameBoard board, System.Random choice)
     {
         var possible = board.TilesSwapHelper.PossibleSwaps;
         if (possible.Count == 0)
@@ -136,7 +147,7 @@ public sealed class LevelBot
     }
 
     /// <summary>Selects the swap's first piece and moves it onto the second, as a player's drag does.</summary>
-    private bool Make(Swap swap)
+    private static bool Make(GameBoard board, Swap swap)
     {
         if (swap.tileA?.GetComponent<Tile>() is not { } a || swap.tileB?.GetComponent<Tile>() is not { } b)
         {
