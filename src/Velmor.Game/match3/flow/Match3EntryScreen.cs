@@ -633,15 +633,16 @@ public class Match3BuyBoosterScreen : Match3BaseScreen
         }
 
         var price = GetFinalPrice();
+        var data = _match3Data ?? Host.Progress;
+        if (data == null)
+        {
+            // Checked before paying: the pack could not be added, so nothing is spent.
+            Logger.LogError("No match-3 progress is loaded; the booster pack is not bought");
+            return;
+        }
+
         if (wallet != null && wallet.CanAfford(price) && wallet.Spend(SpendSource.Match3Booster, price))
         {
-            var data = _match3Data ?? Host.Progress;
-            if (data == null)
-            {
-                Logger.LogError("A booster pack was paid without a loaded match-3 progress; it could not be added");
-                return;
-            }
-
             data.OnElementAcquired(element.BoosterType, element.SellAmount);
             OnBoosterBought?.Invoke(element.BoosterType, element.SellAmount);
             Close();
