@@ -310,6 +310,21 @@ public sealed class Match3FlowScreensTests : IDisposable
     }
 
     [Fact]
+    public void TheCityOpensTheEntryScreenWhenTheLevelFileIsThereElseEntersTheLevel()
+    {
+        Match3EntryScreen.OpenFromCity();
+        engine.RunFor(0.5f);
+        Assert.IsType<Match3EntryScreen>(manager.GetCurrentMenu());
+        Assert.Empty(host.Calls);
+
+        manager.GetCurrentMenu()!.Close();
+        engine.RunFor(0.5f);
+        host.LevelTexts.Clear();
+        Match3EntryScreen.OpenFromCity();
+        Assert.Equal(["load match3"], host.Calls);
+    }
+
+    [Fact]
     public void TheContinueBonusShowsTheLayoutOfTheDistinctBoosters()
     {
         var go = new GameObject("Bonus");
