@@ -22,8 +22,11 @@ public static class GameSceneDemo
     public const string SETTINGS = NAME + "-settings";
     public const string AWARD = NAME + "-award";
     public const string TIME = NAME + "-time";
+    public const string POWER_UPS = NAME + "-powerups";
 
-    public static readonly string[] Variants = [LOSE, SETTINGS, AWARD, TIME];
+    public static readonly string[] Variants = [LOSE, SETTINGS, AWARD, TIME, POWER_UPS];
+
+    private static Velmor.SDK.GameServices.Scope? demoServices;
 
     private static string? pendingVariant;
 
@@ -82,7 +85,25 @@ public static class GameSceneDemo
         hud.QuickTransitionIn();
 
         var progress = new Match3Data();
+        demoServices?.Dispose();
+        demoServices = null;
+        if (variant == POWER_UPS)
+        {
+            // Two of each power-up and a catalogue of the three power-ups and boosters, pictured with board art.
+            foreach (var type in new[] { PowerUpType.OneTile, PowerUpType.Cross, PowerUpType.Swap })
+            {
+                progress.OnElementAcquired(type, 2);
+            }
+
+            demoServices = Velmor.SDK.GameServices.Swap(s => s with { Match3Flow = new DemoHost(progress, art), Match3SaveProfile = static () => { } });
+            Preferences.SetInt(InitBoostersHelper.SELECTED_BOOSTERS_COUNT_KEY, 3);
+            Preferences.SetInt(InitBoostersHelper.SELECTED_BOOSTER_KEY + "0", (int)BoosterType.Bomb);
+            Preferences.SetInt(InitBoostersHelper.SELECTED_BOOSTER_KEY + "1", (int)BoosterType.Firework);
+            Preferences.SetInt(InitBoostersHelper.SELECTED_BOOSTER_KEY + "2", (int)BoosterType.CrystalBall);
+        }
+
         var scene = new GameObject("GameScene").AddComponent<GameScene>();
+        scene.powerUpBar = PowerUpBar.Build(RectTransform.Of(hud.GameObject), scene);
         scene.gameBoard = board;
         scene.hud = hud;
         scene.gameUiCanvas = canvas;
@@ -94,6 +115,9 @@ public static class GameSceneDemo
                 l.limit = 75;
             }),
             AWARD => Level1(l => l.awardSpecialCandies = true),
+
+            // A longer goal, so the level is still on when the last power-up has been used.
+            POWER_UPS => Level1(l => l.goals.OfType<CollectCandyGoal>().ToList().ForEach(g => g.amount = 60)),
             _ => null,
         };
 
@@ -109,6 +133,34 @@ public static class GameSceneDemo
         }
 
         return scene;
+    }
+
+    /// <summary>The level flow's services of the power-ups variant: the demo's progress and a small catalogue.</summary>
+    private sealed class DemoHost(Match3Data progress, Dictionary<string, Sprite> art) : Match3FlowHost
+    {
+        public override Match3Data? Progress => progress;
+
+        public override IReadOnlyList<Match3BoosterElement> Boosters { get; } =
+        [
+            new Match3BoosterElement { ID = 8201, BoosterType = BoosterType.Bomb, Name = "Bomb" },
+            new Match3BoosterElement { ID = 8202, BoosterType = BoosterType.Firework, Name = "Firework" },
+            new Match3BoosterElement { ID = 8203, BoosterType = BoosterType.CrystalBall, Name = "Crystal ball" },
+        ];
+
+        public override IReadOnlyList<Match3PowerUpElement> PowerUps { get; } = MakePowerUps(art);
+
+        private static List<Match3PowerUpElement> MakePowerUps(Dictionary<string, Sprite> art)
+        {
+            var list = new List<Match3PowerUpElement>();
+            foreach (var (type, picture) in new[] { (PowerUpType.OneTile, "colorbomb"), (PowerUpType.Cross, "striped.h.Purple"), (PowerUpType.Swap, "wrapped.Blue") })
+            {
+                var element = new Match3PowerUpElement { PowerUpType = type, Name = type.ToString(), Match3Level = 1, SellAmount = 3 };
+                element.UseSprite(art.GetValueOrDefault(picture));
+                list.Add(element);
+            }
+
+            return list;
+        }
     }
 
     private static Match3SpritesBinder Binder(Dictionary<string, Sprite> art)
@@ -142,6 +194,31 @@ public static class GameSceneDemo
     /// <summary>Plays the variant's moment once play has started.</summary>
     private sealed class Script : Behaviour
     {
+        // Presses the power-up's button, waits for the mode, uses it, and waits until the board is still again.
+        private static IEnumerator UsePowerUp(GameScene scene, PowerUpBar bar, PowerUpType type, Action use)
+        {
+            var board = scene.gameBoard!;
+            while (board.InputLocked || board.ArePiecesFalling())
+            {
+                yield return null;
+            }
+
+            bar.Buttons.First(b => b.GetPowerUpType() == type)._elementButton?.SimulateClick();
+            while (!scene.PowerUpMode)
+            {
+                yield return null;
+            }
+
+            yield return new WaitForSeconds(0.3f);
+            use();
+            while (scene.PowerUpMode || board.ArePowerUpsInUse())
+            {
+                yield return null;
+            }
+
+            yield return new WaitForSeconds(1.5f);
+        }
+
         public string variant = string.Empty;
 
         protected override void Start() => StartCoroutine(Run());
@@ -179,6 +256,20 @@ public static class GameSceneDemo
 
                     board.gameUi?.UpdateScore(board.gameState.score);
                     scene.CheckEndGame();
+                    break;
+                case POWER_UPS:
+                    // The boosters land; then each power-up is chosen on the bar and used once: the cross on the
+                    // middle of the board, one tile on a corner, the swap on the two pieces at the bottom left.
+                    yield return new WaitForSeconds(1.2f);
+                    var bar = scene.powerUpBar!;
+                    yield return UsePowerUp(scene, bar, PowerUpType.Cross, () => board.UsePowerUpOnCell(3, 3, PowerUpType.Cross));
+                    yield return UsePowerUp(scene, bar, PowerUpType.OneTile, () => board.UsePowerUpOnCell(0, 0, PowerUpType.OneTile));
+                    var height = scene.level!.height;
+                    yield return UsePowerUp(scene, bar, PowerUpType.Swap, () =>
+                    {
+                        board.SwapPowerUpTouchDown(board.GetInitTilePosition(0, height - 1));
+                        board.HandleSwitchWithTileUsingCollider(board.GetTile(1, height - 1), scene.currentPowerUp);
+                    });
                     break;
             }
         }
