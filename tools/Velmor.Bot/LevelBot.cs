@@ -4,7 +4,7 @@ using Velmor.Engine;
 namespace Velmor.Bot;
 
 /// <summary>The end of one level played by the bot.</summary>
-public readonly record struct BotGame(bool Won, int MovesLeft, int Score, int Swaps, string? Error = null);
+public readonly record struct BotGame(bool Won, int MovesLeft, int Score, int Swaps, string? Error = null, bool Unplayable = false);
 
 /// <summary>
 /// Plays match-3 levels headless through the board's own input: it picks one of the board's possible swaps, selects
@@ -32,6 +32,29 @@ public sealed class LevelBot
     /// <summary>The board the bot plays on (for checks).</summary>
     public GameBoard Board => board;
 
+    /// <summary>The element layers and attached pieces a level puts on its cells, which the board does not place yet; null when none.</summary>
+    public static string? UnplacedPieces(Level level)
+    {
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var tile in level.tiles)
+        {
+            if (tile?.ElementsAndLayersSortedDictionary is { Count: > 0 } layers)
+            {
+                foreach (var element in layers.Keys)
+                {
+                    names.Add(element.ToString());
+                }
+            }
+
+            if (tile?.AttachedTile is { } attached)
+            {
+                names.Add(attached.type.ToString());
+            }
+        }
+
+        return names.Count == 0 ? null : string.Join(", ", names);
+    }
+
     /// <summary>Lays the level file out and plays it to its end (won, lost or stuck).</summary>
     public BotGame Play(string levelJson, TestEngine engine, int seed)
     {
@@ -45,11 +68,18 @@ public sealed class LevelBot
         catch (InvalidOperationException e)
         {
             // The board has no pieces for something in this level: no game, the reason reported.
-            return new BotGame(false, 0, 0, 0, "the board cannot lay the level out: " + e.Message);
+            return new BotGame(false, 0, 0, 0, "the board cannot lay the level out: " + e.Message, Unplayable: true);
+        }
+
+        var level = board.level ?? throw new InvalidDataException("the level file did not load");
+        if (UnplacedPieces(level) is { } missing)
+        {
+            // The board does not put element layers or attached pieces on its cells yet, so such a level's goals
+            // cannot be reached: report it as not playable yet rather than as lost.
+            return new BotGame(false, 0, 0, 0, "the board does not place " + missing + " yet", Unplayable: true);
         }
 
         board.StartGame();
-        var level = board.level ?? throw new InvalidDataException("the level file did not load");
         var swaps = 0;
         while (true)
         {

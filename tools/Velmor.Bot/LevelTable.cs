@@ -4,7 +4,7 @@ using Velmor.Engine;
 namespace Velmor.Bot;
 
 /// <summary>One level's line of the bot's table.</summary>
-public sealed record LevelRow(string File, int Tries, int Wins, double AverageMovesLeft, double AverageScore, string? Error);
+public sealed record LevelRow(string File, int Tries, int Wins, double AverageMovesLeft, double AverageScore, string? Error, bool Unplayable = false);
 
 /// <summary>The bot's table over all sample levels, with the time it took.</summary>
 public sealed record BotTable(IReadOnlyList<LevelRow> Rows, int Games, double Seconds);
@@ -42,11 +42,13 @@ public static class LevelTable
             int wins = 0, movesLeft = 0;
             long score = 0;
             string? error = null;
+            var unplayable = false;
             for (var seed = 1; seed <= tries; seed++)
             {
                 var game = bot.Play(json, engine, seed);
                 games++;
                 error ??= game.Error;
+                unplayable |= game.Unplayable;
                 score += game.Score;
                 if (game.Won)
                 {
@@ -55,9 +57,12 @@ public static class LevelTable
                 }
             }
 
-            var row = new LevelRow(Path.GetFileName(file), tries, wins, wins == 0 ? 0 : (double)movesLeft / wins, (double)score / tries, error);
+            var row = new LevelRow(Path.GetFileName(file), tries, wins, wins == 0 ? 0 : (double)movesLeft / wins, (double)score / tries, error, unplayable);
             rows.Add(row);
-            print?.Invoke(string.Create(CultureInfo.InvariantCulture, $"{(row.Wins > 0 ? "bot ok" : "bot FAILED")}: {row.File} wins {row.Wins}/{row.Tries}, moves left {row.AverageMovesLeft:0.0}, score {row.AverageScore:0}{(row.Error != null ? " (" + row.Error + ")" : "")}"));
+
+            // A level that needs pieces the board does not have yet is listed as waiting, not as lost.
+            var verdict = row.Wins > 0 ? "bot ok" : row.Unplayable ? "bot waits" : "bot FAILED";
+            print?.Invoke(string.Create(CultureInfo.InvariantCulture, $"{verdict}: {row.File} wins {row.Wins}/{row.Tries}, moves left {row.AverageMovesLeft:0.0}, score {row.AverageScore:0}{(row.Error != null ? " (" + row.Error + ")" : "")}"));
         }
 
         return new BotTable(rows, games, Math.Max(watch.Elapsed.TotalSeconds, 1e-6));

@@ -45,7 +45,7 @@ public sealed class LevelBotTests
     }
 
     [Fact]
-    public void ALevelTheBoardCannotLayOutIsReportedAndTheTableGoesOn()
+    public void LevelsNeedingPiecesTheBoardLacksWaitWhileAPlayableLevelNeverWonFails()
     {
         var folder = Path.Combine(Path.GetTempPath(), "velmor-bot-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -53,21 +53,31 @@ public sealed class LevelBotTests
         {
             File.Copy(Path.Combine(SampleLevels.LevelsFolder, "level_001.json"), Path.Combine(folder, "level_001.json"));
             var umbrella = "{\"$type\": \"Kestrava.Game.Common.UmbrellaTile\", \"type\": \"Umbrella\", \"panelCount\": 5}";
+            var iced = "{\"$type\": \"Kestrava.Game.Common.CandyTile\", \"type\": \"RandomCandy\", \"ElementsAndLayersSortedDictionary\": {\"Ice\": 1}}";
             var candy = "{\"$type\": \"Kestrava.Game.Common.CandyTile\", \"type\": \"RandomCandy\"}";
-            File.WriteAllText(Path.Combine(folder, "level_002.json"),
-                "{\"levelName\": \"Broken\", \"width\": 3, \"height\": 3, \"tiles\": [" + umbrella + ", " + string.Join(", ", Enumerable.Repeat(candy, 8)) + "],"
-                + " \"limitType\": \"Moves\", \"limit\": 5, \"goals\": [{\"$type\": \"Kestrava.Game.Common.ReachScoreGoal\", \"score\": 10}],"
-                + " \"availableColors\": [\"Blue\", \"Green\", \"Red\"], \"score1\": 1, \"score2\": 2, \"score3\": 3}");
+            string Level(string first, int score) =>
+                "{\"levelName\": \"Test\", \"width\": 3, \"height\": 3, \"tiles\": [" + first + ", " + string.Join(", ", Enumerable.Repeat(candy, 8)) + "],"
+                + " \"limitType\": \"Moves\", \"limit\": 1, \"goals\": [{\"$type\": \"Kestrava.Game.Common.ReachScoreGoal\", \"score\": " + score + "}],"
+                + " \"availableColors\": [\"Blue\", \"Green\", \"Red\"], \"score1\": 1, \"score2\": 2, \"score3\": 3}";
+            File.WriteAllText(Path.Combine(folder, "level_002.json"), Level(umbrella, 10));
+            File.WriteAllText(Path.Combine(folder, "level_003.json"), Level(iced, 10));
+            File.WriteAllText(Path.Combine(folder, "level_004.json"), Level(candy, 10_000_000));
             var lines = new List<string>();
 
             var table = LevelTable.Run(folder, 2, lines.Add);
 
-            Assert.Equal(["level_001.json", "level_002.json"], table.Rows.Select(r => r.File));
+            Assert.Equal(["level_001.json", "level_002.json", "level_003.json", "level_004.json"], table.Rows.Select(r => r.File));
             Assert.True(table.Rows[0].Wins > 0);
-            Assert.Equal(0, table.Rows[1].Wins);
             Assert.Contains("umbrella", table.Rows[1].Error, StringComparison.OrdinalIgnoreCase);
-            Assert.StartsWith("bot FAILED: level_002.json", lines[1], StringComparison.Ordinal);
-            Assert.Equal(4, table.Games);
+            Assert.Contains("Ice", table.Rows[2].Error, StringComparison.Ordinal);
+            Assert.True(table.Rows[1].Unplayable && table.Rows[2].Unplayable);
+            Assert.False(table.Rows[3].Unplayable);
+            Assert.Equal(0, table.Rows[3].Wins);
+            Assert.StartsWith("bot ok: level_001.json", lines[0], StringComparison.Ordinal);
+            Assert.StartsWith("bot waits: level_002.json", lines[1], StringComparison.Ordinal);
+            Assert.StartsWith("bot waits: level_003.json", lines[2], StringComparison.Ordinal);
+            Assert.StartsWith("bot FAILED: level_004.json", lines[3], StringComparison.Ordinal);
+            Assert.Equal(8, table.Games);
         }
         finally
         {
