@@ -40,6 +40,10 @@ public static class DesktopHost
         (City.CityGridScene.NAME, City.CityGridScene.Register),
         (City.CityCharactersScene.NAME, City.CityCharactersScene.Register),
         (Rewards.CityHudScene.NAME, Rewards.CityHudScene.Register),
+
+        // Registered together with "city-hud" by the same call.
+        (Rewards.CityHudScene.BUILDING, static () => { }),
+        (Rewards.CityHudScene.CONSTRUCTION, static () => { }),
         (Showcase.SkeletonScene.NAME, Showcase.SkeletonScene.Register),
         (Showcase.SettingsShowcase.SETTINGS, Showcase.SettingsShowcase.Register),
 
