@@ -18,6 +18,9 @@ public static class DesktopHost
 
     private static volatile bool stopRequested;
 
+    /// <summary>The start of the line the host writes for <see cref="DesktopOptions.QuitInScene"/>.</summary>
+    public const string FIRST_FRAME_REPORT = "First frame of";
+
     /// <summary>The scene started when none is named: the game's boot scene, against the server in use.</summary>
     public const string FIRST_SCENE = Velmor.Boot.ScenesController.BOOT;
 
@@ -36,7 +39,14 @@ public static class DesktopHost
 
         // Registered together with "board" by the same call.
         (Match3.BoardScene.LEVEL_NAME, static () => { }),
+        (Match3.BoardScene.REFILL_NAME, static () => { }),
         (Match3.GameSceneDemo.NAME, Match3.GameSceneDemo.Register),
+
+        // Registered together with "GameScene" by the same call.
+        (Match3.GameSceneDemo.LOSE, static () => { }),
+        (Match3.GameSceneDemo.SETTINGS, static () => { }),
+        (Match3.GameSceneDemo.AWARD, static () => { }),
+        (Match3.GameSceneDemo.TIME, static () => { }),
         (City.CityGridScene.NAME, City.CityGridScene.Register),
         (City.CityCharactersScene.NAME, City.CityCharactersScene.Register),
         (Rewards.CityHudScene.NAME, Rewards.CityHudScene.Register),
@@ -191,6 +201,13 @@ public static class DesktopHost
 
             clock?.NextFrame();
             Velmor.Engine.Engine.Step();
+            if (options.QuitInScene != null && SceneManager.ActiveSceneName == options.QuitInScene)
+            {
+                var started = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
+                var elapsed = Velmor.Engine.Time.UtcNow - started;
+                Console.WriteLine(FormattableString.Invariant($"{FIRST_FRAME_REPORT} '{options.QuitInScene}' {elapsed.TotalMilliseconds:0} ms after the process started"));
+                return 0;
+            }
             if (options.ScreenshotFile != null && frame >= options.Frames)
             {
                 if (backend.CaptureSucceeded == true)

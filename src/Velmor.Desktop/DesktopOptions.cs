@@ -8,7 +8,7 @@ public sealed class DesktopOptions
     public const string USAGE =
         "Usage: Velmor.Desktop [--scene NAME] [--width W] [--height H] [--screenshot FILE --frames N]\n" +
         "                      [--data-dir DIR] [--content DIR] [--api-url URL | --no-server] [--server-port N]\n" +
-        "                      [--launch-notification TITLE]";
+        "                      [--launch-notification TITLE] [--quit-in-scene NAME]";
 
     /// <summary>Scene loaded at start; null: the game's first scene (the demo scene until real scenes exist).</summary>
     public string? Scene { get; set; }
@@ -39,6 +39,12 @@ public sealed class DesktopOptions
 
     /// <summary>Starts the game as if a tap on the local notification of this title had opened it.</summary>
     public string? LaunchNotification { get; set; }
+
+    /// <summary>
+    /// When set, the host ends after the first frame drawn in this scene and reports how long after the process
+    /// started that was (the start-up benchmark runs the game so).
+    /// </summary>
+    public string? QuitInScene { get; set; }
 
     /// <summary>Reads the command line; a bad one throws <see cref="ArgumentException"/> naming the option.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -107,6 +113,9 @@ public sealed class DesktopOptions
                     break;
                 case "--server-port":
                     options.ServerPort = Number(0, 65535);
+                    break;
+                case "--quit-in-scene":
+                    options.QuitInScene = Value();
                     break;
                 case "--launch-notification":
                     options.LaunchNotification = Value();

@@ -10,8 +10,8 @@ using Velmor.SDK;
 namespace Velmor.Bench.Data;
 
 /// <summary>
-/// Saving a realistic player record of about 100 KB, against the floor of writing the same record to JSON and
-/// hashing it; and one frame of the timer service holding 1,000 running timers.
+/// Saving a realistic player record of about 130 KB, against the floor of writing the same record to JSON,
+/// hashing it and writing the bytes durably; and one frame of the timer service holding 1,000 running timers.
 /// </summary>
 [MemoryDiagnoser]
 public class SaveBenchmarks
@@ -72,11 +72,21 @@ public class SaveBenchmarks
         services?.Dispose();
     }
 
+    /// <summary>The floor of a save: the record to JSON, its HMAC, and a durable write of the same bytes.</summary>
     [Benchmark(Baseline = true)]
-    public string SerialiseAndHashOnly()
+    public string SerialiseHashWriteFloor()
     {
-        var text = ProfileJson.Serialize(profile!.Data);
-        return Convert.ToBase64String(HMACSHA1.HashData(key, Encoding.UTF8.GetBytes(text)));
+        profile!.Data.ProfileName = "round " + round++;
+        var bytes = Encoding.UTF8.GetBytes(ProfileJson.Serialize(profile.Data));
+        var hash = Convert.ToBase64String(HMACSHA1.HashData(key, bytes));
+        var path = Path.Combine(Application.PersistentDataPath, "floor.json");
+        using (var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+        }
+
+        return hash;
     }
 
     [Benchmark]

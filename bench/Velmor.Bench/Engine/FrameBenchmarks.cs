@@ -5,22 +5,28 @@ using Velmor.Engine;
 
 namespace Velmor.Bench.Engine;
 
-/// <summary>One frame of the player loop with 10,000 objects that each run an Update.</summary>
+/// <summary>
+/// One frame of the player loop with 10,000 and 100,000 objects that each run an Update, against the floor of a
+/// plain loop calling one virtual method per object that does the same move on a position it owns.
+/// </summary>
 [MemoryDiagnoser]
 public class UpdateFrameBenchmark
 {
     private TestEngine engine = null!;
+    private PlainMover[] plain = [];
 
-    [Params(10_000)]
+    [Params(10_000, 100_000)]
     public int Objects { get; set; }
 
     [GlobalSetup]
     public void Setup()
     {
         engine = TestEngine.Start();
+        plain = new PlainMover[Objects];
         for (var i = 0; i < Objects; i++)
         {
             new GameObject("mover").AddComponent<Mover>();
+            plain[i] = new PlainMover();
         }
 
         engine.Step();
@@ -29,12 +35,34 @@ public class UpdateFrameBenchmark
     [GlobalCleanup]
     public void Cleanup() => engine.Dispose();
 
+    [Benchmark(Baseline = true)]
+    public void VirtualCallFloor()
+    {
+        var dt = Time.DeltaTime;
+        foreach (var p in plain)
+        {
+            p.Tick(dt);
+        }
+    }
+
     [Benchmark]
     public void Frame() => engine.Step();
 
     public sealed class Mover : Behaviour
     {
         protected override void Update() => Transform.LocalPosition += new Vector3(Time.DeltaTime, 0f, 0f);
+    }
+
+    public abstract class PlainBase
+    {
+        public abstract void Tick(float dt);
+    }
+
+    public sealed class PlainMover : PlainBase
+    {
+        private Vector3 position;
+
+        public override void Tick(float dt) => position += new Vector3(dt, 0f, 0f);
     }
 }
 

@@ -6,11 +6,17 @@ using Velmor.Engine.UI;
 
 namespace Velmor.Bench.Ui;
 
-/// <summary>One frame of the tween manager with 2,000 tweens running (moves, scales, fades and sequences).</summary>
+/// <summary>
+/// One frame of the tween manager with 2,000 tweens running (moves, scales, fades and sequences), against the
+/// floor of 2,000 eased float lerps written to a plain array.
+/// </summary>
 [MemoryDiagnoser]
 public class TweenFrameBenchmark
 {
+    private static readonly Ease[] FloorEases = [Ease.InOutSine, Ease.OutBack, Ease.OutBounce, Ease.Linear];
     private TestEngine engine = null!;
+    private float[] values = [];
+    private float[] progress = [];
 
     [Params(2_000)]
     public int Tweens { get; set; }
@@ -46,10 +52,32 @@ public class TweenFrameBenchmark
         }
 
         Tweening.Update(0.016f, 0.016f);
+        values = new float[Tweens];
+        progress = new float[Tweens];
     }
 
     [GlobalCleanup]
     public void Cleanup() => engine.Dispose();
+
+    [Benchmark(Baseline = true)]
+    public float EasedLerpFloor()
+    {
+        var v = values;
+        var p = progress;
+        for (int i = 0; i < v.Length; i++)
+        {
+            float t = p[i] + 0.008f;
+            if (t > 1f)
+            {
+                t -= 1f;
+            }
+
+            p[i] = t;
+            v[i] = i + ((5f - i) * EaseFunctions.Evaluate(FloorEases[i & 3], t));
+        }
+
+        return v[^1];
+    }
 
     [Benchmark]
     public void Frame() => Tweening.Update(0.016f, 0.016f);

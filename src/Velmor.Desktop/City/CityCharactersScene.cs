@@ -24,7 +24,7 @@ public static class CityCharactersScene
     public static void Build()
     {
         var map = CityGridScene.Build();
-        var catalogue = BalanceManager.Data!;
+        var catalogue = BalanceManager.Instance?.Data!;
         var content = Velmor.Engine.Application.ContentPath;
         var elements = Elements.FromJson(File.ReadAllText(Path.Combine(content, "data", "elementinfos_en.json"))) ?? [];
         foreach (var element in elements)
@@ -94,7 +94,7 @@ public static class CityCharactersScene
             mira.UpdateAnimation("idle");
 
             // A work animation from a skeleton file of its own, on a copy standing by the road.
-            var work = (SpineAnimationData)BalanceManager.Data!.GetAnimationData(WORK_ANIMATION_ID)!;
+            var work = (SpineAnimationData)BalanceManager.Instance?.Data!.GetAnimationData(WORK_ANIMATION_ID)!;
             var copy = mira.GetSpineSkeletonCopyForAnimation(work);
             if (copy != null)
             {

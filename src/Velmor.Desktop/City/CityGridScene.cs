@@ -47,8 +47,8 @@ public static class CityGridScene
 
         profile.SetNewProfileData(data);
 
-        var catalogue = BalanceManager.Data ?? new BalanceData();
-        if (BalanceManager.Data == null)
+        var catalogue = BalanceManager.Instance?.Data ?? new BalanceData();
+        if (BalanceManager.Instance?.Data == null)
         {
             Resources.Register(BalanceManager.LOCAL_DATA_NAME, catalogue);
         }

@@ -8,17 +8,26 @@ namespace Velmor.Desktop.Match3;
 /// <summary>
 /// The board test scene: a sample level with holes and every candy kind, laid out, outlined and playable with
 /// the mouse (drag a candy onto a neighbour). "board" shows the showcase level; "board-level" level_008 of the
-/// sample levels.
+/// sample levels; "board-refill" the showcase level that clears a large block by itself after half a second, so
+/// that screenshot runs can catch the refill frame by frame.
 /// </summary>
 public static class BoardScene
 {
     public const string NAME = "board";
     public const string LEVEL_NAME = "board-level";
+    public const string REFILL_NAME = "board-refill";
 
     public static void Register()
     {
         SceneManager.Register(NAME, _ => Build(ShowcaseLevelText()));
         SceneManager.Register(LEVEL_NAME, _ => Build(SampleLevelText("level_008.json")));
+        SceneManager.Register(REFILL_NAME, _ =>
+        {
+            // One board every run, so the frames of separate screenshot runs show one refill.
+            Velmor.Engine.Random.InitState(7);
+            var objects = Build(ShowcaseLevelText());
+            objects.Board.GameObject.AddComponent<ClearBlockOnce>().board = objects.Board;
+        });
     }
 
     /// <summary>A 9 × 8 level with holes at its corners and in its middle, and a row of each special kind.</summary>
@@ -139,6 +148,35 @@ public static class BoardScene
             _ => 12,
         };
         return new SpecialCandyTile { type = (SpecialCandyType)(offset + (int)color) };
+    }
+
+    /// <summary>Half a second in, explodes the lower middle of the board (rows 4 to 6, columns 1 to 7) and lets it refill.</summary>
+    private sealed class ClearBlockOnce : Behaviour
+    {
+        public GameBoard? board;
+        private float age;
+        private bool done;
+
+        protected override void Update()
+        {
+            age += Time.DeltaTime;
+            if (done || age < 0.5f || board?.level == null)
+            {
+                return;
+            }
+
+            done = true;
+            for (var y = 4; y <= 6; y++)
+            {
+                for (var x = 1; x <= 7; x++)
+                {
+                    board.SolveTileExplosion(x, y, false, true);
+                }
+            }
+
+            PlatformLog.Info("Board scene: cleared rows 4 to 6, columns 1 to 7; the board refills");
+            board.ApplyGravity(false);
+        }
     }
 
     /// <summary>The board's sounds, until the scene has a sound-effect player: named in the log.</summary>

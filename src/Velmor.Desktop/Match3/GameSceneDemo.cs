@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Kestrava.Game.Common;
 using Velmor.Engine;
@@ -10,33 +11,176 @@ namespace Velmor.Desktop.Match3;
 /// <summary>
 /// The match-3 scene "GameScene": level 1 from the content folder on the board, the display on the left, the goals
 /// for two seconds, then play. The progress is a fresh one of this run (nothing is saved without a profile).
+/// The variants play a scripted moment of the level for a look at it: "GameScene-lose" runs out of moves (the
+/// out-of-moves popup), "GameScene-settings" presses the settings button, "GameScene-award" wins with moves left
+/// (the level-complete screen opens and the moves left are awarded), "GameScene-time" plays a time level's countdown.
 /// </summary>
 public static class GameSceneDemo
 {
     public const string NAME = CityBuilder.SCENE_NAME;
+    public const string LOSE = NAME + "-lose";
+    public const string SETTINGS = NAME + "-settings";
+    public const string AWARD = NAME + "-award";
+    public const string TIME = NAME + "-time";
 
-    public static void Register() => SceneManager.Register(NAME, _ => Build());
+    public static readonly string[] Variants = [LOSE, SETTINGS, AWARD, TIME];
 
-    public static GameScene Build()
+    private static string? pendingVariant;
+
+    public static void Register()
+    {
+        SceneManager.Register(NAME, _ =>
+        {
+            var variant = pendingVariant;
+            pendingVariant = null;
+            Build(variant);
+        });
+
+        // The level waits for the scene named "GameScene" to be the active one, so a variant loads that scene.
+        foreach (var variant in Variants)
+        {
+            SceneManager.Register(variant, _ => new GameObject("Variant Loader").AddComponent<VariantLoader>().variant = variant);
+        }
+    }
+
+    private sealed class VariantLoader : Behaviour
+    {
+        public string variant = string.Empty;
+
+        protected override void Start()
+        {
+            pendingVariant = variant;
+            SceneManager.LoadScene(NAME);
+        }
+    }
+
+    public static GameScene Build(string? variant)
     {
         SortingLayers.Set(LayerSortingNames.DEFAULT, LayerSortingNames.HIGHLIGHTED);
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MAIN_CAMERA_TAG };
         var camera = cameraObject.AddComponent<Camera>();
         camera.BackgroundColor = Color.FromRgba(18, 24, 44);
 
-        var objects = BoardSceneBuilder.Build(BoardArt.All(1.3f), initialSize: 16, camera: camera);
+        var art = BoardArt.All(1.3f);
+        var objects = BoardSceneBuilder.Build(art, initialSize: 16, camera: camera);
         var board = objects.Board;
 
         // The board takes the canvas right of the display panel.
         board.boardLimits = new BoardLimitsRect(new Vector3(1.6f, 0f, 0f), 1100f, 760f, 828f);
-        var canvas = Canvas.Create("Match3 Canvas", 10, match: 0f);
+        Match3PopupTemplates.SpritesBinder = Binder(art);
+
+        // The screen manager first, so the display registers with it as its home screen.
+        var managerObject = new GameObject("Match3 UI Manager");
+        managerObject.SetActive(false);
+        var manager = managerObject.AddComponent<Match3UIManager>();
+        var canvas = Canvas.Create("Match3 HUD Canvas", 5, match: 0f);
         var hud = Match3HUD.Build(RectTransform.Of(canvas.GameObject));
+        manager._m3GameHUDScreen = hud;
+        manager._settingsButton = hud.settingsButton?.GameObject;
+        managerObject.SetActive(true);
+        _ = Match3UIManager.Instance;
+        hud.QuickTransitionIn();
 
         var progress = new Match3Data();
         var scene = new GameObject("GameScene").AddComponent<GameScene>();
         scene.gameBoard = board;
         scene.hud = hud;
-        scene.invokerFactory = () => new CityBuilder(() => progress);
+        scene.gameUiCanvas = canvas;
+        var levelText = variant switch
+        {
+            TIME => Level1(l =>
+            {
+                l.limitType = LimitType.Time;
+                l.limit = 75;
+            }),
+            AWARD => Level1(l => l.awardSpecialCandies = true),
+            _ => null,
+        };
+
+        scene.invokerFactory = () => new CityBuilder(() => progress, levelText == null ? null : _ => levelText);
+
+        // The sample extra-moves table of the content folder (no game server is asked in this scene).
+        var bonusPath = Path.Combine(Application.ContentPath, "data", Match3ExtraMovesBonus.FILE_NAME);
+        var bonus = File.Exists(bonusPath) ? Match3ExtraMovesBonus.FromJson(File.ReadAllText(bonusPath)) : null;
+        scene.extraMovesBonusTable = () => bonus;
+        if (variant != null)
+        {
+            scene.GameObject.AddComponent<Script>().variant = variant;
+        }
+
         return scene;
+    }
+
+    private static Match3SpritesBinder Binder(Dictionary<string, Sprite> art)
+    {
+        var binder = new Match3SpritesBinder();
+        foreach (var color in Enum.GetValues<CandyColor>())
+        {
+            if (art.TryGetValue($"candy.{color}", out var sprite))
+            {
+                binder.CandyBinders.Add(new CandyBinder { CandyColor = color, CandySprite = sprite });
+            }
+        }
+
+        return binder;
+    }
+
+    // Level 1 of the content folder with a change.
+    private static string? Level1(Action<Level> change)
+    {
+        var path = Path.Combine(Application.ContentPath, "levels", "level_001.json");
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        var level = FileUtils.LoadJsonFromString<Level>(new KitJsonSerializer(), File.ReadAllText(path), "level 1");
+        change(level);
+        return new KitJsonSerializer().Serialize(level);
+    }
+
+    /// <summary>Plays the variant's moment once play has started.</summary>
+    private sealed class Script : Behaviour
+    {
+        public string variant = string.Empty;
+
+        protected override void Start() => StartCoroutine(Run());
+
+        private IEnumerator Run()
+        {
+            var scene = GetComponent<GameScene>()!;
+            while (!scene.gameStarted)
+            {
+                yield return null;
+            }
+
+            yield return new WaitForSeconds(0.3f);
+            var board = scene.gameBoard!;
+            switch (variant)
+            {
+                case LOSE:
+                    board.currentLimit = 0;
+                    board.gameUi?.SetLimit(0);
+                    scene.CheckEndGame();
+                    break;
+                case SETTINGS:
+                    Match3UIManager.Instance?.M3GameHUD?.settingsButton?.SimulateClick();
+                    break;
+                case AWARD:
+                    board.currentLimit = 6;
+                    board.gameUi?.SetLimit(6);
+                    foreach (var goal in scene.level!.goals)
+                    {
+                        if (goal is CollectCandyGoal candy)
+                        {
+                            board.gameState.collectedCandies[candy.candyType] = candy.amount;
+                        }
+                    }
+
+                    board.gameUi?.UpdateScore(board.gameState.score);
+                    scene.CheckEndGame();
+                    break;
+            }
+        }
     }
 }

@@ -3,32 +3,40 @@ namespace Velmor.Engine;
 /// <summary>The player loop's bookkeeping: live behaviours, pending starts, pending destruction, routines.</summary>
 internal static class World
 {
-    private static readonly List<Behaviour?> liveBehaviours = [];
-    private static int holes;
+    // Only behaviours that override Update (or LateUpdate) are walked by that pass; each list keeps the order in
+    // which its behaviours became live. A behaviour that stops being live leaves a hole, closed after the pass.
+    private static readonly LoopList updaters = new();
+    private static readonly LoopList lateUpdaters = new();
+    private static int liveCount;
     private static List<Behaviour> startQueue = [];
     private static List<Behaviour> startSpare = [];
     private static readonly List<object> destroyQueue = [];
 
     public static RoutineScheduler Routines { get; private set; } = new();
 
-    public static int LiveCount => liveBehaviours.Count - holes;
+    public static int LiveCount => liveCount;
 
     public static void AddLive(Behaviour b)
     {
-        b.loopIndex = liveBehaviours.Count;
-        liveBehaviours.Add(b);
+        liveCount++;
+        if (b.hasUpdate)
+        {
+            b.updateIndex = updaters.Add(b);
+        }
+
+        if (b.hasLateUpdate)
+        {
+            b.lateUpdateIndex = lateUpdaters.Add(b);
+        }
     }
 
     public static void RemoveLive(Behaviour b)
     {
-        var i = b.loopIndex;
-        if (i >= 0 && i < liveBehaviours.Count && liveBehaviours[i] == b)
-        {
-            liveBehaviours[i] = null;
-            holes++;
-        }
-
-        b.loopIndex = -1;
+        liveCount--;
+        updaters.Remove(b, b.updateIndex);
+        lateUpdaters.Remove(b, b.lateUpdateIndex);
+        b.updateIndex = -1;
+        b.lateUpdateIndex = -1;
     }
 
     public static void QueueStart(Behaviour b) => startQueue.Add(b);
@@ -61,33 +69,60 @@ internal static class World
 
     public static void RunUpdates()
     {
-        var count = liveBehaviours.Count;
-        for (var i = 0; i < count; i++)
+        var items = updaters.Items;
+        var count = updaters.Count;
+        var i = 0;
+        while (i < count)
         {
-            var b = liveBehaviours[i];
-            if (b != null && b.hasUpdate && b.started)
+            // One guard around the whole walk: a throwing Update is logged and the walk resumes after it.
+            try
             {
-                b.CallUpdate();
+                for (; i < count; i++)
+                {
+                    // The index check skips a slot left stale when the array grew during the walk.
+                    var b = items[i];
+                    if (b != null && b.started && b.updateIndex == i)
+                    {
+                        b.InvokeUpdate();
+                    }
+                }
+            }
+            catch (Exception ex)
+            {
+                PlatformLog.Exception(ex);
+                i++;
             }
         }
+
+        updaters.CompactIfNeeded(late: false);
     }
 
     public static void RunLateUpdates()
     {
-        var count = liveBehaviours.Count;
-        for (var i = 0; i < count; i++)
+        var items = lateUpdaters.Items;
+        var count = lateUpdaters.Count;
+        var i = 0;
+        while (i < count)
         {
-            var b = liveBehaviours[i];
-            if (b != null && b.hasLateUpdate && b.started)
+            try
             {
-                b.CallLateUpdate();
+                for (; i < count; i++)
+                {
+                    var b = items[i];
+                    if (b != null && b.started && b.lateUpdateIndex == i)
+                    {
+                        b.InvokeLateUpdate();
+                    }
+                }
+            }
+            catch (Exception ex)
+            {
+                PlatformLog.Exception(ex);
+                i++;
             }
         }
 
-        if (holes > 0)
-        {
-            Compact();
-        }
+        lateUpdaters.CompactIfNeeded(late: true);
     }
 
     /// <summary>Destroys what was marked during the frame (and whatever OnDestroy marks in turn).</summary>
@@ -120,46 +155,88 @@ internal static class World
         }
     }
 
-    /// <summary>Every live behaviour, in the order they run (for the draw pass and tools).</summary>
-    public static IEnumerable<Behaviour> Live()
-    {
-        for (var i = 0; i < liveBehaviours.Count; i++)
-        {
-            var b = liveBehaviours[i];
-            if (b != null)
-            {
-                yield return b;
-            }
-        }
-    }
-
     public static void Reset()
     {
         Routines.Clear();
         Routines = new RoutineScheduler();
-        liveBehaviours.Clear();
-        holes = 0;
+        updaters.Clear();
+        lateUpdaters.Clear();
+        liveCount = 0;
         startQueue = [];
         startSpare = [];
         destroyQueue.Clear();
     }
 
-    private static void Compact()
+    /// <summary>A growable array of behaviours with holes, closed in one pass when the frame's walk is over.</summary>
+    private sealed class LoopList
     {
-        var write = 0;
-        for (var read = 0; read < liveBehaviours.Count; read++)
+        private int holes;
+
+        public Behaviour?[] Items { get; private set; } = new Behaviour?[256];
+
+        public int Count { get; private set; }
+
+        public int Add(Behaviour b)
         {
-            var b = liveBehaviours[read];
-            if (b == null)
+            if (Count == Items.Length)
             {
-                continue;
+                var grown = new Behaviour?[Items.Length * 2];
+                Array.Copy(Items, grown, Count);
+                Items = grown;
             }
 
-            b.loopIndex = write;
-            liveBehaviours[write++] = b;
+            Items[Count] = b;
+            return Count++;
         }
 
-        liveBehaviours.RemoveRange(write, liveBehaviours.Count - write);
-        holes = 0;
+        public void Remove(Behaviour b, int index)
+        {
+            if (index >= 0 && index < Count && Items[index] == b)
+            {
+                Items[index] = null;
+                holes++;
+            }
+        }
+
+        public void CompactIfNeeded(bool late)
+        {
+            if (holes == 0)
+            {
+                return;
+            }
+
+            var items = Items;
+            var write = 0;
+            for (var read = 0; read < Count; read++)
+            {
+                var b = items[read];
+                if (b == null)
+                {
+                    continue;
+                }
+
+                if (late)
+                {
+                    b.lateUpdateIndex = write;
+                }
+                else
+                {
+                    b.updateIndex = write;
+                }
+
+                items[write++] = b;
+            }
+
+            Array.Clear(items, write, Count - write);
+            Count = write;
+            holes = 0;
+        }
+
+        public void Clear()
+        {
+            Array.Clear(Items, 0, Count);
+            Count = 0;
+            holes = 0;
+        }
     }
 }

@@ -31,7 +31,8 @@ public abstract class Behaviour : Component
     internal bool started;
     internal bool live;
     internal bool startQueued;
-    internal int loopIndex = -1;
+    internal int updateIndex = -1;
+    internal int lateUpdateIndex = -1;
     internal List<Coroutine>? routines;
     internal readonly bool hasUpdate;
     internal readonly bool hasLateUpdate;
@@ -166,29 +167,10 @@ public abstract class Behaviour : Component
         Guard(Start);
     }
 
-    internal void CallUpdate()
-    {
-        try
-        {
-            Update();
-        }
-        catch (Exception ex)
-        {
-            PlatformLog.Exception(ex);
-        }
-    }
+    // Unguarded calls for the frame's walks, which guard the whole walk once instead of each call.
+    internal void InvokeUpdate() => Update();
 
-    internal void CallLateUpdate()
-    {
-        try
-        {
-            LateUpdate();
-        }
-        catch (Exception ex)
-        {
-            PlatformLog.Exception(ex);
-        }
-    }
+    internal void InvokeLateUpdate() => LateUpdate();
 
     internal override void RefreshState()
     {
@@ -253,7 +235,8 @@ public abstract class Behaviour : Component
         started = false;
         live = false;
         startQueued = false;
-        loopIndex = -1;
+        updateIndex = -1;
+        lateUpdateIndex = -1;
         routines = null;
         destroyTornDown = false;
     }

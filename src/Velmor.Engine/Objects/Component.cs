@@ -10,10 +10,13 @@ public abstract class Component
     internal GameObject? owner;
     internal bool destroyPending;
 
+    // The owner's transform, kept beside the owner so a per-frame Update reaches it in one hop.
+    internal Transform? transform;
+
     /// <summary>The object this component is attached to.</summary>
     public GameObject GameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a game object");
 
-    public Transform Transform => GameObject.Transform;
+    public Transform Transform => transform ?? GameObject.Transform;
 
     /// <summary>The name of the object (components have no name of their own).</summary>
     public string Name
@@ -67,6 +70,7 @@ public abstract class Component
     internal virtual void ResetCopiedState()
     {
         owner = null;
+        transform = null;
         destroyPending = false;
         IsDestroyed = false;
     }

@@ -129,6 +129,7 @@ public sealed class GameObject
         }
 
         component.owner = this;
+        component.transform = Transform;
         components.Add(component);
         component.RefreshState();
     }
@@ -629,6 +630,7 @@ public sealed class GameObject
             var clone = component.CloneRaw();
             clone.ResetCopiedState();
             clone.owner = copy;
+            clone.transform = copy.Transform;
             copy.components.Add(clone);
             map[component] = clone;
             copies.Add(clone);

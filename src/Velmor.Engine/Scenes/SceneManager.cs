@@ -153,6 +153,27 @@ public static class SceneManager
         return true;
     }
 
+    /// <summary>Moves a root object (with its children) into another loaded scene; a child object is moved with its root.</summary>
+    public static void MoveGameObjectToScene(GameObject obj, Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        ArgumentNullException.ThrowIfNull(scene);
+        if (obj.IsDestroyed || !scene.IsLoaded)
+        {
+            return;
+        }
+
+        var root = obj.Transform.Root.GameObject;
+        if (root.scene == scene)
+        {
+            return;
+        }
+
+        root.scene?.roots.Remove(root);
+        scene.roots.Add(root);
+        root.SetSceneRecursive(scene);
+    }
+
     /// <summary>
     /// Loads a scene. Outside a frame it happens at once; inside one (from Update or a routine) it is applied at
     /// the start of the next frame, so the caller finishes its frame undisturbed. An unknown name logs an error.

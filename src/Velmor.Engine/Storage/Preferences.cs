@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Globalization;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Velmor.Engine;
@@ -111,7 +113,7 @@ public static class Preferences
             try
             {
                 var bytes = Serialize(values);
-                AtomicFile.Write(path, path + TEMP_SUFFIX, stream => stream.Write(bytes), beforeRename: BeforeRename);
+                AtomicFile.Write(path, path + TEMP_SUFFIX, stream => stream.Write(bytes.Span), beforeRename: BeforeRename);
                 dirty = false;
                 return true;
             }
@@ -247,16 +249,26 @@ public static class Preferences
         }
     }
 
-    private static byte[] Serialize(Dictionary<string, object> source)
+    // The file is read only by this store, never shown in a page: quotes inside values (saves are JSON texts)
+    // are written as \" rather than \u0022, and there is no indentation, so a large value costs about its own size.
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    private static readonly ArrayBufferWriter<byte> writeBuffer = new(64 * 1024);
+
+    private static ReadOnlyMemory<byte> Serialize(Dictionary<string, object> source)
     {
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        writeBuffer.ResetWrittenCount();
+        var keys = new string[source.Count];
+        source.Keys.CopyTo(keys, 0);
+        Array.Sort(keys, StringComparer.Ordinal);
+        using (var writer = new Utf8JsonWriter(writeBuffer, WriterOptions))
         {
             writer.WriteStartObject();
             writer.WriteNumber("format", 1);
             writer.WriteStartObject("values");
-            foreach (var (key, value) in source.OrderBy(p => p.Key, StringComparer.Ordinal))
+            foreach (var key in keys)
             {
+                var value = source[key];
                 writer.WriteStartObject(key);
                 switch (value)
                 {
@@ -281,7 +293,7 @@ public static class Preferences
             writer.WriteEndObject();
         }
 
-        return buffer.ToArray();
+        return writeBuffer.WrittenMemory;
     }
 
     private static Dictionary<string, object> Parse(byte[] bytes)

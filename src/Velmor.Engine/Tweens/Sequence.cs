@@ -145,6 +145,7 @@ public sealed class Sequence : Tween
         }
 
         tween.parent = this;
+        Tweening.MarkForCompaction();
         tween.isPlaying = true;
         entries.Add(new Entry { Tween = tween, Start = at, Order = entries.Count });
         duration = Math.Max(duration, at + tween.SpanInParent);

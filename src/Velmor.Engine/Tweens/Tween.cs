@@ -377,6 +377,7 @@ public abstract class Tween
 
         isActive = false;
         isPlaying = false;
+        Tweening.MarkForCompaction();
         OnKilled();
         Tweening.Invoke(KillAction, this);
     }

@@ -10,6 +10,10 @@ namespace Velmor.Engine.Tweens;
 public static class Tweening
 {
     private static readonly List<Tween> running = new(256);
+    private static bool needsCompact;
+
+    // Declared before the check property so that its initializer sees it.
+    private static readonly Func<object, bool> DefaultCheckDelegate = IsDestroyedObject;
 
     /// <summary>The ease of tweens that set none (sequences default to linear).</summary>
     public static Ease DefaultEase { get; set; } = Ease.OutQuad;
@@ -53,15 +57,17 @@ public static class Tweening
     {
         // Tweens created during this update start on the next frame.
         int count = running.Count;
+        bool defaultCheck = TargetDestroyedCheck == DefaultCheckDelegate;
         for (int i = 0; i < count; i++)
         {
             var t = running[i];
             if (!t.isActive || t.parent != null)
             {
+                needsCompact = true;
                 continue;
             }
 
-            if (IsTargetGone(t.Target))
+            if (defaultCheck ? IsDestroyedObject(t.Target) : IsTargetGone(t.Target))
             {
                 // The object it animates is gone: stop quietly instead of writing into a dead object.
                 t.Kill();
@@ -71,11 +77,19 @@ public static class Tweening
             t.Advance(t.unscaled ? unscaledDeltaTime : deltaTime);
         }
 
-        Compact();
+        // Most frames kill nothing: only walk the list again when a tween left it.
+        if (needsCompact)
+        {
+            Compact();
+        }
     }
+
+    /// <summary>Set when a running tween is killed or moves into a sequence, so the next pass drops it.</summary>
+    internal static void MarkForCompaction() => needsCompact = true;
 
     private static void Compact()
     {
+        needsCompact = false;
         int write = 0;
         for (int read = 0; read < running.Count; read++)
         {
@@ -94,9 +108,9 @@ public static class Tweening
     }
 
     /// <summary>Whether a target is gone; by default destroyed scene objects and components are.</summary>
-    public static Func<object, bool>? TargetDestroyedCheck { get; set; } = DefaultDestroyedCheck;
+    public static Func<object, bool>? TargetDestroyedCheck { get; set; } = DefaultCheckDelegate;
 
-    private static bool DefaultDestroyedCheck(object target) => target switch
+    private static bool IsDestroyedObject(object? target) => target switch
     {
         GameObject go => go.IsDestroyed,
         Component c => c.IsDestroyed,
@@ -257,6 +271,6 @@ public static class Tweening
         running.Clear();
         DefaultEase = Ease.OutQuad;
         DefaultUnscaled = false;
-        TargetDestroyedCheck = DefaultDestroyedCheck;
+        TargetDestroyedCheck = DefaultCheckDelegate;
     }
 }

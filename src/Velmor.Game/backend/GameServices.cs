@@ -88,6 +88,15 @@ public sealed record GameServices
     /// <summary>The device identity the account switch writes to: the started service's.</summary>
     public Func<DeviceIdentity?> CurrentIdentity { get; init; } = static () => VelmorSDK.IsStarted ? VelmorSDK.Identity : null;
 
+    /// <summary>The game's data version covers a minimum game version (the element, mission and recipe filters).</summary>
+    public Func<double, bool> InVersionRange { get; init; } = VelmorSDK.InVersionRange;
+
+    /// <summary>Loads an element's skeleton (the asset database's skeleton loader); none while skeletons are not loaded.</summary>
+    public Func<Velmor.API.Element.SkeletonFile, Velmor.Assets.SpineSkeletonEntry?> LoadSkeleton { get; init; } = static _ => null;
+
+    /// <summary>The animation names a loaded skeleton holds; none when the entry holds no skeleton data.</summary>
+    public Func<Velmor.Assets.SpineSkeletonEntry, IReadOnlyCollection<string>?> SkeletonAnimations { get; init; } = static _ => null;
+
     /// <summary>The restart of the game after an account switch.</summary>
     public Action RestartGame { get; init; } = VelmorSDK.RestartGame;
 
@@ -96,6 +105,10 @@ public sealed record GameServices
 
     /// <summary>The infinite-lives answer for the match-3 data; the live profile's lives record when empty.</summary>
     public Func<bool>? Match3InfiniteLives { get; init; }
+
+    /// <summary>The lives the match-3 popups show (lives, infinite-life units, the life the attempt holds); the save's when empty.</summary>
+    public Func<(int Lives, int Infinite, int ToConsume)>? Match3Lives { get; init; }
+
 
     /// <summary>What the match-3 level flow (entry, loading, level-complete, level downloads) reads of the rest of the game.</summary>
     public Velmor.Match3.Match3FlowHost Match3Flow { get; init; } = new();
@@ -113,6 +126,7 @@ public sealed record GameServices
     public static GameServices Online() => ProfileBackendBridge.Connect(new GameServices()) with
     {
         AccountProfile = new ProfileAccountAdapter(),
+        Match3EntryOpener = Velmor.Match3.Match3EntryScreen.ShowMatch3EntryScreen,
     };
 
     /// <summary>Installs the set a run uses; called once by the composition root.</summary>

@@ -28,7 +28,7 @@ public static class BootScene
         SceneManager.Register(ScenesController.INTRO, IntroScene.Build);
         SceneManager.Register(ScenesController.CITY, CityScene.Build);
         SceneManager.Register(ScenesController.EMPTY, _ => { });
-        SceneManager.Register(ScenesController.MATCH3_LOADING, _ => CityScene.Placeholder("Loading the level"));
+        SceneManager.Register(ScenesController.MATCH3_LOADING, Velmor.Match3.LoadingScene.Build);
         if (!SceneManager.IsRegistered(ScenesController.MATCH3))
         {
             SceneManager.Register(ScenesController.MATCH3, _ => CityScene.Placeholder("Match-3 level"));

@@ -94,6 +94,7 @@ public sealed class InitSettings : Behaviour
         yield return new WaitUntil(static () => BalanceManager.Initialized);
         if (!VelmorSDK.MapPatchMode)
         {
+            SetInitialData(LoadInitData());
             GameNotificationsManager.Instance.RegisterChannel();
             var timers = TimedActionsManager.Instance;
             if (timers != null)
@@ -104,5 +105,67 @@ public sealed class InitSettings : Behaviour
 
         Complete = true;
         GameEvents.TriggerOnInitSettingsComplete();
+    }
+
+    public const string INIT_BASE_DATA = "InitBaseData";
+    public const string INIT_DATA = "InitData";
+
+    /// <summary>
+    /// The initial data: the designer asset when one is packaged, else a new one filled from the packaged text
+    /// "InitData". A text that does not read is logged and gives the empty initial data (the game still starts).
+    /// </summary>
+    public static InitBaseData LoadInitData()
+    {
+        if (Resources.Exists<InitBaseData>(INIT_BASE_DATA) && Resources.Load<InitBaseData>(INIT_BASE_DATA) is { } designed)
+        {
+            return designed;
+        }
+
+        var initData = new InitBaseData();
+        var text = Resources.Exists<TextAsset>(INIT_DATA) ? Resources.Load<TextAsset>(INIT_DATA) : null;
+        if (text == null)
+        {
+            Logger.LogError("InitSettings - no initial data \"" + INIT_DATA + "\" is packaged; a new game starts empty");
+            return initData;
+        }
+
+        try
+        {
+            initData.UpdateValuesFromJson(Velmor.API.InitData.InitData.FromJson(text.Text));
+        }
+        catch (System.Text.Json.JsonException ex)
+        {
+            Logger.LogError("InitSettings - the initial data \"" + INIT_DATA + "\" does not read: " + ex.Message);
+        }
+
+        return initData;
+    }
+
+    /// <summary>For a new game (player level 0): the initial city, purse, characters, numbers, lives and first mission go into the save.</summary>
+    public static void SetInitialData(InitBaseData initBaseData)
+    {
+        ArgumentNullException.ThrowIfNull(initBaseData);
+        var profile = Profile.Exists && Profile.Initialized ? Profile.Instance : null;
+        var data = profile?.Data;
+        if (data == null || data.Stats.PlayerLevel != 0)
+        {
+            return;
+        }
+
+        data.City.GridElementStates = [.. initBaseData.BaseMapBuildings];
+        data.City.RoadElementStates = [.. initBaseData.BaseRoads];
+        data.Wallet.SetCurrencies(initBaseData.BaseCurrency);
+        data.UnlockedCharacters = [.. initBaseData.UnlockedCharacters];
+        data.Stats.MaxPopulation = initBaseData.MaxPopulation;
+        data.Stats.PlayerLevel = initBaseData.StartingLevel;
+        data.Match3Data = new Velmor.Match3.Match3Data();
+        data.LivesData.Init(BalanceManager.Instance?.Data?.Match3MaxLives ?? 0, initBaseData.StartingLives);
+        if (initBaseData.InitialMission > 0 && !data.StartedMissions.Exists(m => m != null && m.ID == initBaseData.InitialMission))
+        {
+            // The first mission becomes available; the narrative missions take it from the save.
+            data.StartedMissions.Add(new Velmor.NarrativeMissions.MissionState { ID = initBaseData.InitialMission });
+        }
+
+        profile!.SaveLocal();
     }
 }

@@ -3,6 +3,7 @@ using Velmor.Core;
 using Velmor.Engine;
 using Velmor.Helper.InternalNotifications;
 using Velmor.SDK;
+using Velmor.UI;
 
 namespace Velmor.Boot;
 
@@ -69,8 +70,11 @@ public sealed class ScenesController : IndestructibleSingletonBehaviour<ScenesCo
         SceneManager.LoadScene(BOOT, LoadSceneMode.Single);
     }
 
-    /// <summary>Loads the city scene from the splash.</summary>
-    public static void LoadCity() => Host.Switch(Plain(CITY));
+    /// <summary>
+    /// Loads the city scene from the splash, without the curtain: the splash has just filled its bar, and the
+    /// city's own overlay fades in from the splash (<see cref="SplashToGameHud"/>).
+    /// </summary>
+    public static void LoadCity() => Host.Switch(Direct(CITY));
 
     /// <summary>Plays the intro over the boot scene (loaded additively; the boot scene stays active).</summary>
     public static void LoadIntro()
@@ -131,11 +135,9 @@ public sealed class ScenesController : IndestructibleSingletonBehaviour<ScenesCo
         switching = null;
     }
 
-    private static IEnumerator Plain(string scene)
+    private static IEnumerator Direct(string scene)
     {
-        yield return Fade(1f);
         yield return Load(scene, LoadSceneMode.Single);
-        yield return Fade(0f);
         Ready(scene);
     }
 
@@ -150,11 +152,45 @@ public sealed class ScenesController : IndestructibleSingletonBehaviour<ScenesCo
         }
 
         IsRunningMatch3 = true;
-        yield return Fade(1f);
-        yield return Load(MATCH3_LOADING, LoadSceneMode.Single);
-        yield return Load(MATCH3, LoadSceneMode.Single);
-        yield return Fade(0f);
+
+        // The loading scene comes in additively and is switched to with a black fade; it then preloads the level
+        // scene and changes to it with its own transition, which this switch waits for.
+        yield return Load(MATCH3_LOADING, LoadSceneMode.Additive);
+        if (SceneManager.GetSceneByName(MATCH3_LOADING) is { } loading)
+        {
+            foreach (var root in loading.GetRootGameObjects())
+            {
+                foreach (var hook in root.GetComponents<Velmor.UI.WhilePreloadingScene>())
+                {
+                    hook.OnPreload();
+                }
+            }
+        }
+
+        yield return SwitchWithTransition(MATCH3_LOADING);
+        Ready(MATCH3_LOADING);
+        AudioManager.Instance?.MusicPlayer?.PlayTheme(MusicPlayer.Theme.Match3);
+        WillChange(MATCH3);
+        yield return new WaitUntil(static () => SceneManager.ActiveSceneName == MATCH3 && Velmor.Match3.Transition.canvasObject == null);
         Ready(MATCH3);
+    }
+
+    /// <summary>A 0.5 s black faded change to an (already loaded) scene through a transition component of this object.</summary>
+    private IEnumerator SwitchWithTransition(string scene)
+    {
+        var transition = GameObject.AddComponent<Velmor.Match3.SceneTransition>();
+        transition.duration = FADE_SECONDS;
+        var done = false;
+        void OnLoaded()
+        {
+            Velmor.Match3.Transition.OnSceneLoaded -= OnLoaded;
+            GameObject.Destroy(transition);
+            done = true;
+        }
+
+        Velmor.Match3.Transition.OnSceneLoaded += OnLoaded;
+        transition.PerformTransition(scene, null);
+        yield return new WaitUntil(() => done);
     }
 
     private IEnumerator Retry()

@@ -72,7 +72,7 @@ public class CharacterManager : SingletonBehaviour<CharacterManager>, IAPILogger
                 continue;
             }
 
-            if (BalanceManager.Data is { } catalogue && catalogue.GetCharacterData(state.Id) == null)
+            if (BalanceManager.Instance?.Data is { } catalogue && catalogue.GetCharacterData(state.Id) == null)
             {
                 // Kept in the save (a later catalogue may know it again), but nothing to show on the map.
                 Logger.LogError("Character " + state.Id + " is saved but the catalogue has no definition of it; it gets no node", this);
@@ -99,7 +99,7 @@ public class CharacterManager : SingletonBehaviour<CharacterManager>, IAPILogger
             }
         }
 
-        var catalogue = BalanceManager.Data;
+        var catalogue = BalanceManager.Instance?.Data;
         var map = GridMap.Instance;
         if (catalogue != null && map != null)
         {
@@ -181,10 +181,10 @@ public class CharacterManager : SingletonBehaviour<CharacterManager>, IAPILogger
     }
 
     public ZoneData? GetZoneThatUnlocksCharacter(int characterId) =>
-        BalanceManager.Data?.Zones.Find(z => z?.CharactersToUnlock is { Length: > 0 } ids && ids.Contains(characterId));
+        BalanceManager.Instance?.Data?.Zones.Find(z => z?.CharactersToUnlock is { Length: > 0 } ids && ids.Contains(characterId));
 
     public CharacterBuildingData? GetBuildingThatUnlocksCharacter(int characterId) =>
-        BalanceManager.Data?.GetGridElementsOfType<CharacterBuildingData>(false).Find(b => b.CharacterId == characterId);
+        BalanceManager.Instance?.Data?.GetGridElementsOfType<CharacterBuildingData>(false).Find(b => b.CharacterId == characterId);
 
     /// <summary>Queues a character for its unlock (unless owned or queued) and moves the queue on.</summary>
     public void UnlockCharacter(int id)

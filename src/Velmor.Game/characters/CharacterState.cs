@@ -32,7 +32,7 @@ public class CharacterState : IDataBound
     public int DoingGenericMissionId;
 
     /// <summary>The character's definition in the catalogue, or none.</summary>
-    public IVisualizable? GetData() => Velmor.Data.BalanceManager.Data?.GetCharacterData(Id);
+    public IVisualizable? GetData() => Velmor.Data.BalanceManager.Instance?.Data?.GetCharacterData(Id);
 
     public int GetTimedActionOriginId() => 0;
 }

@@ -7,5 +7,10 @@ public class CharacterSkinState
 {
     public int Id;
 
+    /// <summary>Cards held towards the skin.</summary>
+    public int Cards;
+
     public bool Unlocked;
+
+    public static CharacterSkinState CreateNew(int id, bool unlocked) => new() { Id = id, Unlocked = unlocked };
 }

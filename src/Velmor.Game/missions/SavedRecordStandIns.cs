@@ -5,4 +5,9 @@ namespace Velmor.NarrativeMissions;
 
 public class MissionState
 {
+    /// <summary>The mission's id.</summary>
+    public int ID;
+
+    /// <summary>-1 while the mission is available but not begun.</summary>
+    public int CurrentStepIndex = -1;
 }

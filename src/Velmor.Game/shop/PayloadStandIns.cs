@@ -7,7 +7,3 @@
 
 namespace Velmor.Shop;
 
-/// <summary>One in-app purchase product.</summary>
-public class IAPData
-{
-}

@@ -302,7 +302,13 @@ public sealed class BootFlowTests : IAsyncLifetime
             Assert.False(ScenesController.IsSwitching);
         }
 
+        // The game's opener is the level-entry screen; its play button goes through the loading scene into the level.
+        using var flow = GameServices.Swap(s => s with { Match3Flow = new LevelTextFlow() });
         Button(hud, "Match3Button").OnClick.Invoke();
+        sdk.PumpUntil(() => UIManager.Instance?.GetCurrentMenu() is Velmor.Match3.Match3EntryScreen);
+        ((Velmor.Match3.Match3EntryScreen)UIManager.Instance!.GetCurrentMenu()!).TriggerAction();
+        sdk.PumpUntil(() => scenesReady.Contains(ScenesController.MATCH3_LOADING));
+        Assert.Equal(ScenesController.MATCH3_LOADING, ScenesController.GetCurrentScene());
         sdk.PumpUntil(() => scenesReady.Contains(ScenesController.MATCH3));
         Assert.Equal(ScenesController.MATCH3, ScenesController.GetCurrentScene());
     }
@@ -336,6 +342,12 @@ public sealed class BootFlowTests : IAsyncLifetime
         Profile.Instance.Data.Stats.PlayerLevel = 5;
         GameEvents.TriggerOnLevelUp();
         Assert.Equal(5, AppReview.PendingLevel);
+    }
+
+    /// <summary>The live flow with the level file of every level at hand (nothing is downloaded in these tests).</summary>
+    private sealed class LevelTextFlow : Velmor.Match3.Match3FlowHost
+    {
+        public override string? GetM3LevelJson(int level) => Velmor.Tests.Match3.Match3FlowTestHost.LevelText();
     }
 
     private void InitSettingsCompleteReset()

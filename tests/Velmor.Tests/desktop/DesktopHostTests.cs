@@ -14,11 +14,13 @@ public sealed class DesktopOptionsTests
         var o = DesktopOptions.Parse([
             "--scene", "gallery", "--width", "1792", "--height", "828", "--screenshot", "out.png", "--frames", "30",
             "--data-dir", "d", "--content", "c", "--api-url", "http://127.0.0.1:9000", "--server-port", "0",
+            "--quit-in-scene", "scn_game",
         ]);
 
         Assert.Equal(("gallery", 1792, 828, "out.png", 30), (o.Scene, o.Width, o.Height, o.ScreenshotFile, o.Frames));
         Assert.Equal(("d", "c", "http://127.0.0.1:9000/"), (o.DataDir, o.ContentDir, o.ApiUrl));
         Assert.False(o.NoServer);
+        Assert.Equal("scn_game", o.QuitInScene);
     }
 
     [Fact]
@@ -40,6 +42,7 @@ public sealed class DesktopOptionsTests
     [InlineData(new[] { "--api-url", "ftp://host/" }, "http or https")]
     [InlineData(new[] { "--api-url", "not a url" }, "http or https")]
     [InlineData(new[] { "--fullscreen" }, "Unknown option")]
+    [InlineData(new[] { "--quit-in-scene" }, "--quit-in-scene needs a value")]
     public void BadCommandLinesNameTheFault(string[] args, string fault)
     {
         var ex = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));

@@ -125,6 +125,72 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void BehaviourTurnedOffAndOnDuringTheWalkRunsNoMoreThisFrame()
+    {
+        // The first behaviour adds enough new ones to grow the walk's storage, then switches the second off
+        // and on again: the second must not update from its old slot, and runs once from the next frame.
+        var flipper = new GameObject("flipper").AddComponent<Flipper>();
+        var target = new GameObject("target").AddComponent<Recorder>();
+        target.Label = "t";
+        flipper.Target = target;
+        engine.Step();
+        Recorder.Journal.Clear();
+
+        flipper.Armed = true;
+        engine.Step();
+        Assert.DoesNotContain("t.Update", Recorder.Journal);
+        Assert.Equal(["t.OnDisable", "t.OnEnable", "t.LateUpdate"], Recorder.Journal.Where(e => e.StartsWith("t.", StringComparison.Ordinal)));
+
+        Recorder.Journal.Clear();
+        engine.Step();
+        Assert.Equal(1, Recorder.Journal.Count(e => e == "t.Update"));
+    }
+
+    [Fact]
+    public void SeveralThrowingUpdatesInOneFrameEachLogAndTheRestRun()
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            new GameObject("bad").AddComponent<Thrower>();
+            new GameObject("good").AddComponent<Recorder>().Label = "g" + i;
+        }
+
+        engine.Step();
+        Assert.Equal(["g0.Update", "g1.Update", "g2.Update"], Recorder.Journal.Where(e => e.EndsWith(".Update", StringComparison.Ordinal)));
+        Assert.Equal(3, engine.Log.Lines.Count(l => l.Level == LogLevel.Exception && l.Message.Contains("boom", StringComparison.Ordinal)));
+    }
+
+    private sealed class Flipper : Behaviour
+    {
+        public Recorder? Target;
+        public bool Armed;
+
+        protected override void Update()
+        {
+            if (!Armed)
+            {
+                return;
+            }
+
+            Armed = false;
+            for (var i = 0; i < 600; i++)
+            {
+                new GameObject("filler").AddComponent<Filler>();
+            }
+
+            Target!.Enabled = false;
+            Target.Enabled = true;
+        }
+    }
+
+    private sealed class Filler : Behaviour
+    {
+        protected override void Update()
+        {
+        }
+    }
+
+    [Fact]
     public void NeverAwokenBehaviourGetsNoOnDestroy()
     {
         var go = new GameObject("a");

@@ -50,6 +50,43 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void FileWrittenByEarlierBuildsStillLoadsAndASaveTextSurvivesTheNewLayout()
+    {
+        // Earlier builds wrote the file indented, with every quote inside a value escaped as \u0022.
+        Directory.CreateDirectory(dataPath);
+        File.WriteAllText(PrefsFile, """
+            {
+              "format": 1,
+              "values": {
+                "save": {
+                  "string": "{\u0022level\u0022:3,\u0022name\u0022:\u0022\u003Cb\u003E\u0022}"
+                },
+                "sound": {
+                  "int": 1
+                }
+              }
+            }
+            """);
+        const string saveText = "{\"level\":3,\"name\":\"<b>\"}";
+        using (TestEngine.Start(dataPath))
+        {
+            Assert.Equal(saveText, Preferences.GetString("save"));
+            Assert.Equal(1, Preferences.GetInt("sound"));
+            Preferences.SetString("save", saveText + " ");
+        }
+
+        // The new layout keeps the quotes readable, so a JSON save costs about its own size in the file.
+        var written = File.ReadAllText(PrefsFile);
+        Assert.DoesNotContain("\\u0022", written, StringComparison.Ordinal);
+        Assert.True(written.Length < saveText.Length + 120, $"file of {written.Length} characters");
+        using (TestEngine.Start(dataPath))
+        {
+            Assert.Equal(saveText + " ", Preferences.GetString("save"));
+            Assert.Equal(1, Preferences.GetInt("sound"));
+        }
+    }
+
+    [Fact]
     public void SaveCutShortBeforeRenameKeepsThePreviousFile()
     {
         using (TestEngine.Start(dataPath))

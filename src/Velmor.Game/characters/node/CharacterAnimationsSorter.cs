@@ -61,7 +61,7 @@ public class CharacterAnimationsSorter : Behaviour
     public void AddCharacterAnimation(int charId, int animationId)
     {
         var known = _characterAnimations.TryGetValue(charId, out var inUse);
-        var animation = BalanceManager.Data?.GetAnimationData(animationId) as SpineAnimationData;
+        var animation = BalanceManager.Instance?.Data?.GetAnimationData(animationId) as SpineAnimationData;
         if (animation?.SkeletonFile == null)
         {
             if (known)

@@ -201,7 +201,7 @@ public class CharacterElementNode : VisualElement<CharacterState>
 
     public void SetDefaultSkin()
     {
-        var skin = BalanceManager.Data?.GetDefaulCharacterSkinByCharacterId(CharacterId);
+        var skin = BalanceManager.Instance?.Data?.GetDefaulCharacterSkinByCharacterId(CharacterId);
         if (skin == null)
         {
             return;
@@ -226,7 +226,7 @@ public class CharacterElementNode : VisualElement<CharacterState>
         }
     }
 
-    public void SetSkin(SkeletonAnimationVM skeleton, int skinId) => SetSkin(skeleton, BalanceManager.Data?.GetCharacterSkin(skinId));
+    public void SetSkin(SkeletonAnimationVM skeleton, int skinId) => SetSkin(skeleton, BalanceManager.Instance?.Data?.GetCharacterSkin(skinId));
 
     public void SetSkin(SkeletonAnimationVM skeleton, CharacterSkinData? skin)
     {
@@ -258,7 +258,7 @@ public class CharacterElementNode : VisualElement<CharacterState>
     public void FindAndUpdateAnimation(int animationId)
     {
         HideSkeleton(false);
-        if (BalanceManager.Data?.GetAnimationData(animationId) is not SpineAnimationData animation)
+        if (BalanceManager.Instance?.Data?.GetAnimationData(animationId) is not SpineAnimationData animation)
         {
             Logger.LogWarning("Animation not found id=" + animationId);
             return;

@@ -154,8 +154,8 @@ public class GridElementBaseData : IVisualizable, IElementData
     {
         Name = LocalizedName(element);
         ElementId = element.Id;
-        IsInVersion = VelmorSDK.InVersionRange(element.Mingameversion);
-        IsDeprecated = element.Flags?.Contains("DEPRECATED") == true;
+        IsInVersion = Velmor.Assets.AssetDatabase.IsElementInVersion(element);
+        IsDeprecated = Velmor.Assets.AssetDatabase.IsElementDeprecated(element);
         EventId = (int)element.Eventid;
         MinLevelRequired = element.Levelrequired;
         Match3UnlockLevel = element.Match3MinLevel;
@@ -367,7 +367,7 @@ public class GridElementBaseData : IVisualizable, IElementData
     {
         var ids = new List<int>();
         var seen = new HashSet<int> { ElementId };
-        var catalogue = BalanceManager.Data;
+        var catalogue = BalanceManager.Instance?.Data;
         var id = step(this);
         while (id != 0 && seen.Add(id))
         {
@@ -405,7 +405,7 @@ public class GridElementBaseData : IVisualizable, IElementData
         {
             if (!_nextUpgradeLevelKnown)
             {
-                var next = BalanceManager.Data?.GetGridElement(NextUpgradeElementId);
+                var next = BalanceManager.Instance?.Data?.GetGridElement(NextUpgradeElementId);
                 _nextUpgradeLevel = next == null ? null : new Level
                 {
                     type = next.Match3UnlockLevel > 0 ? Level.LevelType.MATCH3 : Level.LevelType.EXPERIENCE,

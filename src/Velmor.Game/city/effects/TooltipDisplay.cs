@@ -266,7 +266,7 @@ public class AnimatedStatusEffects : Behaviour, IHighlightable
 
     public void PlayEffect(int animId, Sprite? backSprite, Action? callback)
     {
-        var data = BalanceManager.Data?.GetAnimationData(animId);
+        var data = BalanceManager.Instance?.Data?.GetAnimationData(animId);
         if (data == null && animId != 0)
         {
             Logger.LogWarning($"AnimatedStatusEffects: animation {animId} is not in the catalogue - only the background is shown");
@@ -299,9 +299,9 @@ public class AnimatedStatusEffects : Behaviour, IHighlightable
         }
     }
 
-    public void PlayBroken() => PlayEffect(BalanceManager.Data?._brokenBuildingAnimationId ?? 0, null);
+    public void PlayBroken() => PlayEffect(BalanceManager.Instance?.Data?.BrokenBuildingAnimationId ?? 0, null);
 
-    public void PlayReparing() => PlayEffect(BalanceManager.Data?._repairBuildingAnimationId ?? 0, null);
+    public void PlayReparing() => PlayEffect(BalanceManager.Instance?.Data?.RepairBuildingAnimationId ?? 0, null);
 
     public void StopEffect()
     {

@@ -91,7 +91,7 @@ public class GridElement : VisualElement<GridElementState>, IHighlightable
     public GridElementState? State => _elementState ?? _state;
 
     /// <summary>The definition of the state's element id (also for a weakly initialised element).</summary>
-    public GridElementBaseData? Data => _nodeData ?? (_state == null ? null : BalanceManager.Data?.GetGridElement(_state.ElementId));
+    public GridElementBaseData? Data => _nodeData ?? (_state == null ? null : BalanceManager.Instance?.Data?.GetGridElement(_state.ElementId));
 
     public bool IsWeaklyInitialized => _weaklyInitialized;
 
@@ -129,7 +129,7 @@ public class GridElement : VisualElement<GridElementState>, IHighlightable
         base.Init(state);
         _elementState = state;
         _currentRotation = state.Rotated;
-        _nodeData = BalanceManager.Data?.GetGridElement(state.ElementId);
+        _nodeData = BalanceManager.Instance?.Data?.GetGridElement(state.ElementId);
         _isNew = state.CurrentAction == ActionType.New;
         SetInteractable(true);
         if (_nodeData == null)
@@ -520,7 +520,7 @@ public class GridElement : VisualElement<GridElementState>, IHighlightable
 
     protected void ShowGridElementSlotPickup()
     {
-        if (_nodeData != null && !_nodeData.ShowShadowOnEdit && _spriteRenderer != null && BalanceManager.Data?.GridConfig?.SpriteWithoutShadowMaterial is Material without)
+        if (_nodeData != null && !_nodeData.ShowShadowOnEdit && _spriteRenderer != null && BalanceManager.Instance?.Data?.GridConfig?.SpriteWithoutShadowMaterial is Material without)
         {
             _shadowMaterial = new Material(without);
             _shadowMaterial.SetFloat(Material.ALPHA_MULTIPLIER, 0f);
@@ -562,7 +562,7 @@ public class GridElement : VisualElement<GridElementState>, IHighlightable
             return _gridElementSlot;
         }
 
-        var template = BalanceManager.Data?.GridConfig?.GridElementSlotTemplate;
+        var template = BalanceManager.Instance?.Data?.GridConfig?.GridElementSlotTemplate;
         if (template == null)
         {
             return null;
@@ -795,7 +795,7 @@ public class GridElement : VisualElement<GridElementState>, IHighlightable
         _statusEffect?.PlayEffect(_nodeData.BuildWIPAnimation, _nodeData.BuildTexture);
         if ((_constructionSmoke == null || _constructionSmoke.GameObject.IsDestroyed) && _nodeData.BuildWIPAnimation == CONSTRUCTION_ANIMATION_ID)
         {
-            var template = BalanceManager.Data?.GridConfig?.ConstructionSmokeTemplate;
+            var template = BalanceManager.Instance?.Data?.GridConfig?.ConstructionSmokeTemplate;
             if (template != null)
             {
                 var smoke = GameObject.Instantiate(template, Transform);
@@ -876,7 +876,7 @@ public class GridElement : VisualElement<GridElementState>, IHighlightable
             state.NotifyConstruction = true;
         }
 
-        var fireworks = BalanceManager.Data?.GridConfig?.GridElementFireworksTemplate;
+        var fireworks = BalanceManager.Instance?.Data?.GridConfig?.GridElementFireworksTemplate;
         if (fireworks != null)
         {
             var instance = GameObject.Instantiate(fireworks, Transform);
@@ -940,7 +940,7 @@ public class GridElement : VisualElement<GridElementState>, IHighlightable
 
         var formerId = state.ElementId;
         var nextId = _nodeData.NextUpgradeElementId;
-        var next = BalanceManager.Data?.GetGridElement(nextId);
+        var next = BalanceManager.Instance?.Data?.GetGridElement(nextId);
         if (next == null)
         {
             Logger.LogError("[GridElement Upgrade] Element with ID: " + nextId + " not found in data.");

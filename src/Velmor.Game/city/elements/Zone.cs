@@ -26,7 +26,7 @@ public class ZoneState : IDataBound
 
     public TimedActionsManager.ActionResult TimedActionState = TimedActionsManager.ActionResult.Incomplete;
 
-    public IVisualizable? GetData() => BalanceManager.Data?.Zones.Find(z => z != null && z.ID == ID);
+    public IVisualizable? GetData() => BalanceManager.Instance?.Data?.Zones.Find(z => z != null && z.ID == ID);
 
     public int GetTimedActionOriginId() => InstanceID;
 }

@@ -10,7 +10,7 @@ internal static class HudCatalogue
     /// <summary>A character's portrait: its name and icon.</summary>
     public sealed record Portrait(string Name, Sprite? Sprite);
 
-    private static BalanceData? Catalogue => BalanceManager.Data;
+    private static BalanceData? Catalogue => BalanceManager.Instance?.Data;
 
     /// <summary>
     /// True when the element exists, is active, may be offered in the catalogue (not an upgrade step), has a

@@ -32,7 +32,7 @@ public partial class GridMap
     /// </summary>
     public void PlaceElementOnEmptySpaceNear(GridElement element, Vector3 position, bool canPlaceInLockedZones)
     {
-        var definition = element.State == null ? null : BalanceManager.Data?.GetGridElement(element.State.ElementId);
+        var definition = element.State == null ? null : BalanceManager.Instance?.Data?.GetGridElement(element.State.ElementId);
         if (definition is { Unmovable: true })
         {
             return;

@@ -208,7 +208,7 @@ public partial class GridMap : SingletonBehaviourWithCreationHelper<GridMap, Gri
         _grid = GetComponent<GridLayout>();
         _ = Layout;
         _offset = Vector3.Zero;
-        _data = BalanceManager.Data?.GridConfig;
+        _data = BalanceManager.Instance?.Data?.GridConfig;
         if (_data == null)
         {
             Logger.LogError("GridMap: the catalogue has no grid configuration - no element, zone or road gets an object");
@@ -250,7 +250,7 @@ public partial class GridMap : SingletonBehaviourWithCreationHelper<GridMap, Gri
 
     private void LoadZones()
     {
-        var catalogue = BalanceManager.Data;
+        var catalogue = BalanceManager.Instance?.Data;
         var profile = Profile.Instance!.Data;
         if (catalogue == null)
         {
@@ -365,7 +365,7 @@ public partial class GridMap : SingletonBehaviourWithCreationHelper<GridMap, Gri
 
     private void LoadElements(global::City city)
     {
-        var catalogue = BalanceManager.Data;
+        var catalogue = BalanceManager.Instance?.Data;
         var count = 0;
         foreach (var state in city.GridElementStates)
         {
@@ -524,7 +524,7 @@ public partial class GridMap : SingletonBehaviourWithCreationHelper<GridMap, Gri
     {
         state.CellPositionX = 50;
         state.CellPositionY = 50;
-        var definition = BalanceManager.Data?.GetGridElement(state.ElementId);
+        var definition = BalanceManager.Instance?.Data?.GetGridElement(state.ElementId);
         var template = definition == null ? null : _data?.GetNodeTemplate(definition.Category);
         if (definition == null || template == null)
         {
@@ -718,7 +718,7 @@ public partial class GridMap : SingletonBehaviourWithCreationHelper<GridMap, Gri
 
     public bool TryToPlaceRoad(Vector3 cellPosition, Vector3Int cell)
     {
-        var catalogue = BalanceManager.Data;
+        var catalogue = BalanceManager.Instance?.Data;
         var roadId = catalogue?.GetRoadElement(EditionRoadElementId) != null
             ? EditionRoadElementId
             : catalogue?.GetAllRoadDatas(false).FirstOrDefault()?.ElementId ?? 0;
@@ -810,7 +810,7 @@ public partial class GridMap : SingletonBehaviourWithCreationHelper<GridMap, Gri
     }
 
     public void OnGDElementSelected(GridElement element)
-        => _gdLastGridElementBaseData = element.State == null ? null : BalanceManager.Data?.GetGridElement(element.State.ElementId);
+        => _gdLastGridElementBaseData = element.State == null ? null : BalanceManager.Instance?.Data?.GetGridElement(element.State.ElementId);
 
     public void ConfirmSelectedGDElement(bool isPlacingMultiple)
     {

@@ -226,7 +226,7 @@ public class City
     /// <summary>The ids below (downgrades first) and above an element in its chain; an unknown id has no chain.</summary>
     private static List<int> ChainIds(int elementId, bool downgrades, bool upgrades)
     {
-        var data = BalanceManager.Data?.GetGridElement(elementId);
+        var data = BalanceManager.Instance?.Data?.GetGridElement(elementId);
         if (data == null)
         {
             return [];

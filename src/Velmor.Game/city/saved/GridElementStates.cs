@@ -263,7 +263,7 @@ public class GridElementState : RecyclableBaseGridElementState, IDataBound
 
     public override Dictionary<ModeType, List<int>> GetUnusedFreeIdCollection() => CurrentCity.UnusedGEFreeId;
 
-    public IVisualizable? GetData() => BalanceManager.Data?.GetGridElement(ElementId);
+    public IVisualizable? GetData() => BalanceManager.Instance?.Data?.GetGridElement(ElementId);
 
     public int GetTimedActionOriginId() => TimedActionOriginId;
 

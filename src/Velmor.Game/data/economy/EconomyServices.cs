@@ -40,6 +40,9 @@ public class EconomyServices
         set => current = value ?? new EconomyServices();
     }
 
+    /// <summary>The assembled catalogue; none until the balance manager is ready.</summary>
+    protected static BalanceData? Catalogue => BalanceManager.Initialized ? BalanceManager.Instance?.Data : null;
+
     // The save.
 
     /// <summary>The player's save; none while no profile is up.</summary>
@@ -64,22 +67,22 @@ public class EconomyServices
     public virtual bool InDataVersion(double minGameVersion) => VelmorSDK.InVersionRange(minGameVersion);
 
     /// <summary>The balance catalogue has been built.</summary>
-    public virtual bool CatalogueReady => false;
+    public virtual bool CatalogueReady => BalanceManager.Initialized;
 
-    public virtual LevelUpData? LevelUpData => null;
+    public virtual LevelUpData? LevelUpData => Catalogue?.LevelUpData;
 
     /// <summary>The inventory level table of the catalogue.</summary>
-    public virtual Velmor.Inventory.InventoryLevelsData? InventoryLevels => null;
+    public virtual Velmor.Inventory.InventoryLevelsData? InventoryLevels => Catalogue is { } catalogue ? new Velmor.Inventory.InventoryLevelsData { InventoryLevels = catalogue.InventoryLevels } : null;
 
     /// <summary>The live-event scheduler has started (no scheduler runs yet, so there is nothing to wait for).</summary>
     public virtual bool LiveEventsReady => true;
 
-    public virtual ConversionData? ConversionData => null;
+    public virtual ConversionData? ConversionData => Catalogue?.ConversionData;
 
     /// <summary>The city's pixels per world unit, for item pictures.</summary>
-    public virtual float CityPixelsPerUnit => 100f;
+    public virtual float CityPixelsPerUnit => Catalogue?.PixelsPerUnitForGridElements ?? 100f;
 
-    public virtual ItemData? GetItemData(int id) => null;
+    public virtual ItemData? GetItemData(int id) => Catalogue?.GetItemData(id);
 
     public virtual Sprite? GetItemSprite(int id, bool thumbnail)
     {
@@ -89,43 +92,47 @@ public class EconomyServices
 
     public virtual bool IsItemIDActive(int id) => GetItemData(id)?.IsElementActive() == true;
 
-    public virtual Sprite? DefaultItemSprite => null;
+    public virtual Sprite? DefaultItemSprite => Catalogue?.DefaultItemSprite;
 
-    public virtual Sprite? ExperienceSprite => null;
+    public virtual Sprite? ExperienceSprite => Catalogue?.ExperienceSprite;
 
-    public virtual Sprite? PointsSprite => null;
+    public virtual Sprite? PointsSprite => Catalogue?.GetPointsSprite();
 
-    public virtual Sprite? LifeSprite => null;
+    public virtual Sprite? LifeSprite => Catalogue?.GetLifeSprite();
 
-    public virtual Color ExperienceColor => Color.White;
+    public virtual Color ExperienceColor => Catalogue?.ExperienceColor ?? Color.White;
 
-    public virtual string GetLocalizedCurrencyName(CurrencyType type) => type.ToString();
+    public virtual string GetLocalizedCurrencyName(CurrencyType type) => Catalogue?.GetLocalizedCurrencyName(type) ?? type.ToString();
 
-    public virtual Sprite? GetCurrencySprite(CurrencyType type) => null;
+    public virtual Sprite? GetCurrencySprite(CurrencyType type) => Catalogue?.GetCurrencySprite(type);
 
-    public virtual SkinSummary? GetCharacterSkin(int skinId) => null;
+    public virtual SkinSummary? GetCharacterSkin(int skinId) => Summary(Catalogue?.GetCharacterSkin(skinId));
 
-    public virtual SkinSummary? GetSkinBySkinCardId(int cardId) => null;
+    public virtual SkinSummary? GetSkinBySkinCardId(int cardId) => Summary(Catalogue?.GetSkinBySkinCardId(cardId));
 
     /// <summary>The card picture of a skin-card definition; none when the card is unknown or has none.</summary>
-    public virtual Sprite? GetSkinCardSprite(int cardId) => null;
+    public virtual Sprite? GetSkinCardSprite(int cardId) => Catalogue?.GetCharacterSkinCardData(cardId)?.CardSprite;
 
-    public virtual GridElementSummary? GetGridElement(int elementId) => null;
+    public virtual GridElementSummary? GetGridElement(int elementId) =>
+        Catalogue?.GetGridElement(elementId) is { } data
+            ? new GridElementSummary(data.ElementId, data.Name, data.GetSprite(), null, null, data.GetDowngradeIds(), data.GetUpgradeIds())
+            : null;
 
-    public virtual Match3PowerUpElement? GetPowerUp(int id) => null;
+    public virtual Match3PowerUpElement? GetPowerUp(int id) => Catalogue?.Match3PowerUpElements.Find(p => p.ID == id);
 
-    public virtual Match3BoosterElement? GetBooster(int id) => null;
+    public virtual Match3BoosterElement? GetBooster(int id) => Catalogue?.Match3BoosterElements.Find(b => b.ID == id);
 
-    public virtual InfiniteLifeSummary? GetInfiniteLife(int id) => null;
+    public virtual InfiniteLifeSummary? GetInfiniteLife(int id) =>
+        Catalogue?.GetInfiniteLivesData(id) is { } life ? new InfiniteLifeSummary(life.ID, life.Name, life.Duration, life.Sprite, life.ThumbnailSprite) : null;
 
     /// <summary>The event-experience picture of the running season pass; none when no pass runs.</summary>
     public virtual Sprite? SeasonPassExperienceSprite => null;
 
     /// <summary>The item rarity colours, built on first use.</summary>
-    public virtual ItemRarityData ItemRarities => itemRarities ??= ItemRarityData.CreateDefault();
+    public virtual ItemRarityData ItemRarities => Catalogue?.ItemRarityData ?? (itemRarities ??= ItemRarityData.CreateDefault());
 
     /// <summary>The loot-box rarity colours, built on first use.</summary>
-    public virtual RarityConversionData Rarities => rarities ??= RarityConversionData.CreateDefault();
+    public virtual RarityConversionData Rarities => Catalogue?.RarityConversionData ?? (rarities ??= RarityConversionData.CreateDefault());
 
     public virtual string Localize(string key) => LocalizationService.Instance.LocalizeString(key);
 
@@ -212,7 +219,7 @@ public class EconomyServices
     }
 
     /// <summary>The heading text and picture of a kind of reward popup; none when the catalogue has none.</summary>
-    public virtual Velmor.Rewards.RewardMessageData? GetRewardMessageData(Velmor.Rewards.RewardMessage message) => null;
+    public virtual Velmor.Rewards.RewardMessageData? GetRewardMessageData(Velmor.Rewards.RewardMessage message) => Catalogue?.GetRewardMessageData(message);
 
     /// <summary>
     /// Flies rewards from a world point to the HUD and grants them as they land. Without the HUD's fly-in the
@@ -288,4 +295,7 @@ public class EconomyServices
 
     private static void Missing(string receiver, object what) =>
         Logger.LogError(FormattableString.Invariant($"No {receiver} is running to receive {what}; nothing was granted"), Log);
+
+    private static SkinSummary? Summary(Velmor.Characters.CharacterSkinData? skin) =>
+        skin == null ? null : new SkinSummary(skin.Id, skin.Name, skin.EditorName, skin.Rarity, Catalogue?.GetCharacterSkinSprite(skin.Id));
 }

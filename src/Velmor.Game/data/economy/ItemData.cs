@@ -11,7 +11,7 @@ namespace Velmor.Item;
 /// The catalogue's definition of one inventory item (a crafting material, a desire object, an order item), made
 /// from the item's element record. The pictures are asked from their loaders on every read.
 /// </summary>
-public class ItemData
+public class ItemData : Velmor.City.IElementData
 {
     public const float THUMBNAIL_PIXELS_PER_UNIT = 100f;
 

@@ -19,6 +19,14 @@ public class Wallet
     private readonly List<Currency> CurrenciesInAnimation = [];
     private readonly List<WalletCurrency> WalletCurrencies = [];
 
+    /// <summary>The wallet holds copies of these currencies and nothing else (a new game's starting purse).</summary>
+    public void SetCurrencies(IEnumerable<Currency> currencies)
+    {
+        ArgumentNullException.ThrowIfNull(currencies);
+        Currencies = [.. currencies.Where(c => c != null).Select(Currency.CreateCurrency)];
+        WalletCurrencies.Clear();
+    }
+
     public void Add(EarnSource source, Currency newCurrency)
     {
         ArgumentNullException.ThrowIfNull(newCurrency);

@@ -67,6 +67,18 @@ public class LanguageEntry
         }
     }
 
+    /// <summary>The text in the current language; the English text when that is empty; empty without an entry.</summary>
+    public static string TextOrEnglish(LanguageEntry? entry)
+    {
+        if (entry == null)
+        {
+            return string.Empty;
+        }
+
+        var text = entry.Text;
+        return string.IsNullOrEmpty(text) ? entry.En ?? string.Empty : text;
+    }
+
     /// <summary>The entry's text for a language; any value outside en to ru raises an out-of-range error.</summary>
     public string GetLang(LanguageCode code) => code switch
     {

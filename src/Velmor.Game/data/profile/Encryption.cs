@@ -25,6 +25,9 @@ public sealed class Encryption
 
     public string GenerateHashString(string text) => Convert.ToBase64String(HMACSHA1.HashData(key, Encoding.UTF8.GetBytes(text)));
 
+    /// <summary>The same hash over text already turned into UTF-8.</summary>
+    public string GenerateHashString(ReadOnlySpan<byte> utf8Text) => Convert.ToBase64String(HMACSHA1.HashData(key, utf8Text));
+
     /// <summary>True when the hash text decodes and equals the HMAC of the text byte for byte.</summary>
     public bool VerifyHash(string text, string hashString)
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Velmor.Core;
@@ -90,6 +91,36 @@ public class Profile : IndestructibleSingletonBehaviour<Profile, DefaultProfileD
     /// <summary>True when the text is not empty and parses into a save record.</summary>
     public static bool VerifyDataIntegrity(string jsonData) => !string.IsNullOrEmpty(jsonData) && JsondDataToProfileData(jsonData) != null;
 
+    /// <summary>
+    /// The check a save written by this game gets before it replaces the stored one: the text must be one whole,
+    /// well-formed JSON object (nothing cut short, nothing after it). The serializer wrote it from the record
+    /// itself, so reading it back into a record is not needed here (texts from outside still get the full
+    /// <see cref="VerifyDataIntegrity"/>). The UTF-8 bytes come back for the hash.
+    /// </summary>
+    private static bool IsWholeJson(string text, out byte[] utf8)
+    {
+        utf8 = Encoding.UTF8.GetBytes(text);
+        if (utf8.Length == 0 || text[0] != '{')
+        {
+            return false;
+        }
+
+        try
+        {
+            var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
+            while (reader.Read())
+            {
+            }
+
+            return reader.BytesConsumed == utf8.Length;
+        }
+        catch (JsonException ex)
+        {
+            Logger.LogException(ex);
+            return false;
+        }
+    }
+
     /// <summary>The parsed record, or null with the failure logged.</summary>
     public static ProfileData? JsondDataToProfileData(string jsonProfile)
     {
@@ -132,8 +163,88 @@ public class Profile : IndestructibleSingletonBehaviour<Profile, DefaultProfileD
     public void SetNewProfileData(ProfileData data)
     {
         _data = data;
+        PrepareProfileInspectors();
         ProfileInspectorsChanged?.Invoke(data);
     }
+
+    /// <summary>The shared inspector of decorations, production buildings and buildings.</summary>
+    public ProfileGridElementInspector? GridElementProfileInspector { get; private set; }
+
+    /// <summary>The inspector of an element kind; none for kinds without one.</summary>
+    public ProfileElementInspector? GetProfileInspector(BalanceData.ElementType elementType)
+    {
+        if (_elementVerificators == null)
+        {
+            PrepareProfileInspectors();
+        }
+
+        return _elementVerificators?.GetValueOrDefault(elementType);
+    }
+
+    /// <summary>The save refers to the element (positive answers are remembered for this save record).</summary>
+    public bool IsElementRequired(Velmor.API.Element.Elements element)
+    {
+        ArgumentNullException.ThrowIfNull(element);
+        if (_requiredElementIds.Contains(element.Id))
+        {
+            return true;
+        }
+
+        var inspector = GetProfileInspector((BalanceData.ElementType)element.Elemtype);
+        if (inspector?.IsInProfile(element.Id) != true)
+        {
+            return false;
+        }
+
+        _requiredElementIds.Add(element.Id);
+        return true;
+    }
+
+    public HashSet<int> GetItemsInProfile() => GetProfileInspector(BalanceData.ElementType.Item)?.GetRequiredElementIDs() ?? [];
+
+    /// <summary>A new set: the placed, stored and offered grid elements and the roads.</summary>
+    public HashSet<int> GetGridElementsInProfile()
+    {
+        var ids = new HashSet<int>();
+        foreach (var type in new[] { BalanceData.ElementType.Decoration, BalanceData.ElementType.Building, BalanceData.ElementType.Production, BalanceData.ElementType.Road })
+        {
+            if (GetProfileInspector(type) is { } inspector)
+            {
+                ids.UnionWith(inspector.GetRequiredElementIDs());
+            }
+        }
+
+        return ids;
+    }
+
+    public HashSet<int> GetCharacterSkinAndSkinCardsInProfile() => GetProfileInspector(BalanceData.ElementType.Skin)?.GetRequiredElementIDs() ?? [];
+
+    /// <summary>New inspectors over the current save record; the remembered required ids are dropped.</summary>
+    private void PrepareProfileInspectors()
+    {
+        _requiredElementIds = [];
+        if (_data == null)
+        {
+            _elementVerificators = null;
+            GridElementProfileInspector = null;
+            return;
+        }
+
+        var grid = new ProfileGridElementInspector(_data);
+        GridElementProfileInspector = grid;
+        _elementVerificators = new Dictionary<BalanceData.ElementType, ProfileElementInspector>
+        {
+            [BalanceData.ElementType.Item] = new ProfileItemInspector(_data),
+            [BalanceData.ElementType.Decoration] = grid,
+            [BalanceData.ElementType.Production] = grid,
+            [BalanceData.ElementType.Building] = grid,
+            [BalanceData.ElementType.Road] = new ProfileRoadInspector(_data),
+            [BalanceData.ElementType.Skin] = new ProfileCharacterSkinInspector(_data),
+        };
+    }
+
+    private Dictionary<BalanceData.ElementType, ProfileElementInspector>? _elementVerificators;
+    private HashSet<int> _requiredElementIds = [];
 
     /// <summary>Called whenever the record is replaced, so the element inspectors can rebuild.</summary>
     public static event Action<ProfileData>? ProfileInspectorsChanged;
@@ -166,10 +277,10 @@ public class Profile : IndestructibleSingletonBehaviour<Profile, DefaultProfileD
             return;
         }
 
-        if (TrySerialize(_data, out var text) && VerifyDataIntegrity(text))
+        if (TrySerialize(_data, out var text) && IsWholeJson(text, out var utf8))
         {
             Preferences.SetString(DataKey, text);
-            Preferences.SetString(HashKey, Hash.GenerateHashString(text));
+            Preferences.SetString(HashKey, Hash.GenerateHashString(utf8));
             Preferences.Save();
             Logger.Log(" Save local data.", this);
         }

@@ -6,7 +6,7 @@ using Velmor.API.Serialization;
 namespace Velmor.API.ElementBaseData;
 
 /// <summary>The compact map record of a placed element: the new-game base map and the map patches use it.</summary>
-public abstract class ElementBaseData
+public class ElementBaseData
 {
     [JsonPropertyName("id")]
     public int Id { get; set; }

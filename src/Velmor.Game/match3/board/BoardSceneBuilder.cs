@@ -9,7 +9,7 @@ namespace Kestrava.Game.Common;
 /// outline and the board itself, wired together. Pictures come from <paramref name="sprites"/> by key (any may be
 /// missing; the piece then simply draws nothing):
 /// "candy.{Colour}", "striped.h.{Colour}", "striped.v.{Colour}", "wrapped.{Colour}", "colorbomb", "bg.light",
-/// "bg.dark", "portal.in", "portal.out", "portal.in.pass", "portal.out.pass", "outline.{Direction}", "outline.above.{Direction}", "crate.{layer}", "spark.{Colour}", "spark".
+/// "bg.dark", "portal.in", "portal.out", "portal.in.pass", "portal.out.pass", "outline.{Direction}", "outline.above.{Direction}", "crate.{layer}", "sand", "spark.{Colour}", "spark".
 /// </summary>
 public static class BoardSceneBuilder
 {
@@ -85,6 +85,12 @@ public static class BoardSceneBuilder
         }
 
         tilePool.woodenCratePool = LayeredPool(tilePoolObject, "WoodenCrate", crateLayers, 1);
+        var sand = Piece<Sand>(templates, "Sand1", Get(sprites, "sand"), b =>
+        {
+            b.type = SpecialBlockType.Sand;
+            b.destructableByNeighbours = true;
+        });
+        tilePool.sandPool = LayeredPool(tilePoolObject, "Sand", [sand], 1);
         tilePool.beachBallPool = Pool(tilePoolObject, "BeachBall", Piece<Collectable>(templates, "BeachBall", Get(sprites, "beachball"), c =>
         {
             c.type = CollectableType.BeachBall;

@@ -11,9 +11,21 @@ public partial class GameBoard
     /// <summary>Raised at the end of every gravity pass outside the award, when input unlocks.</summary>
     public event Action? OnInputUnlocked;
 
+    /// <summary>Set when the scene hands the touches to the board itself (only while play runs and no screen covers it).</summary>
+    public bool inputRoutedByScene;
+
     protected override void Update()
     {
-        if (!_isInitialized || inputLocked || camera == null || Velmor.Engine.Input.TouchCount == 0)
+        if (!inputRoutedByScene)
+        {
+            HandleInput();
+        }
+    }
+
+    /// <summary>Reads this frame's touch: select, drag onto a neighbour, release.</summary>
+    public void HandleInput()
+    {
+        if (!_isInitialized || inputLocked || _currentlyAwarding || camera == null || Velmor.Engine.Input.TouchCount == 0)
         {
             return;
         }

@@ -17,16 +17,6 @@ public interface ISoundEffectPlayer
 /// </summary>
 public readonly record struct BoardLimitsRect(Vector3 Center, float Width, float Height, float CanvasHeight);
 
-/// <summary>Extra moves bought after running out: the moves given and the boosters placed with them.</summary>
-public static class Match3ExtraMovesBonus
-{
-    public sealed class Data
-    {
-        public int Moves;
-        public List<int> BoosterIds = new();
-    }
-}
-
 /// <summary>
 /// The grid of one match-3 level: its set-up from the level text, the start, end and continuation of play, and
 /// the grid queries every other part of the board uses. The scene supplies the references (pools, camera, the
@@ -279,6 +269,7 @@ public partial class GameBoard : Behaviour
         SuggestedMatchHelper.StopSuggestMatchRoutine();
         StopNoMoveCheck();
         StopGravity();
+        StopAward();
         SuggestedMatchHelper.ClearSuggestedMatch();
         inputLocked = false;
         potFlowers?.Clear();
@@ -505,9 +496,14 @@ public partial class GameBoard : Behaviour
         }
     }
 
-    /// <summary>Starts play: the glint, the no-move check and the hint timer.</summary>
+    /// <summary>Starts play: the countdown of a time level, the glint, the no-move check and the hint timer.</summary>
     public void StartGame()
     {
+        if (level?.limitType == LimitType.Time)
+        {
+            StartCountdown();
+        }
+
         tilesShine?.Resume();
         RecalculatePossibleSwaps();
         RestartNoMoveCheck();

@@ -18,6 +18,11 @@ public interface IMatch3Hud
 
     void SetLimit(int limit);
 
+    /// <summary>The limit as a ready text (the countdown's "mm:ss"); a display without a text of its own ignores it.</summary>
+    void SetLimit(string text)
+    {
+    }
+
     void SetGoals(Level level, GameState gameState);
 
     void InitializeProgressBar(int score1, int score2, int score3);

@@ -1,6 +1,9 @@
 using System.Collections;
 using Kestrava.Game.Common;
 using Velmor.Engine;
+using Velmor.Engine.Tweens;
+using Velmor.Engine.UI;
+using Velmor.UI;
 
 namespace Velmor.Match3;
 
@@ -22,8 +25,27 @@ public class GameScene : BaseScene
     /// <summary>The pause after a win or a loss before the next screen, in game seconds.</summary>
     public const float END_SCREEN_DELAY = 1f;
 
+    /// <summary>The overlay's fade-in in power-up mode, and its fade-out, in seconds.</summary>
+    public const float OVERLAY_FADE_IN = 0.4f;
+    public const float OVERLAY_FADE_OUT = 0.2f;
+
     public GameBoard? gameBoard;
     public Match3HUD? hud;
+
+    /// <summary>The full-screen overlay shown in power-up mode (none: no overlay).</summary>
+    public CanvasGroup? ingamePowerUpPanel;
+
+    /// <summary>The interface skins per difficulty.</summary>
+    public Match3DifficultyVariants? difficultyVariants;
+
+    /// <summary>The game's interface canvas; the pointing-hand markers are searched among its children.</summary>
+    public Canvas? gameUiCanvas;
+
+    public IndicatorHand? HandInstance;
+    public GameObject? QAMenu;
+    public RectTransform? _goalsTransform;
+    public RectTransform? _movesTransform;
+    public RectTransform? _m3StoreButtonTransform;
 
     public bool PowerUpModeUIFadingEffectEnabled = true;
     public bool UseOMeterBoosters = true;
@@ -39,6 +61,17 @@ public class GameScene : BaseScene
     public GameSceneInvoker? invoker;
     public bool _awardSpecialCandiesEnabled;
     public int ExtraMovesPurchased;
+    public bool _isEntryScreenDefault;
+    public bool _lvlWon;
+    public Match3CompleteLevelScreen? _completeLevelScreen;
+    public int ingameBgPowerUpTweenId;
+
+    /// <summary>The extra-moves table; by default the loaded game data's (none until it has loaded).</summary>
+    public Func<Match3ExtraMovesBonus?> extraMovesBonusTable = static () =>
+        Velmor.SDK.VelmorSDK.EntitiesAreLoaded ? Velmor.SDK.VelmorSDK.Entities?.Match3ExtraMovesBonus : null;
+
+    /// <summary>Leaves the level for the city.</summary>
+    public static void BackToCity() => Match3FlowHost.Current.BackToCityBuilder();
 
     /// <summary>Makes the bridge at start; the game's own unless a host or a test sets another.</summary>
     public Func<GameSceneInvoker> invokerFactory = () => new CityBuilder();
@@ -53,7 +86,10 @@ public class GameScene : BaseScene
     public event Action? NoMovesOrTimePopupRequested;
 
     private Coroutine? goalsRoutine;
+    private Coroutine? defaultEntryScreenRoutine;
+    private Tween? overlayFade;
     private int collectFlightsPending;
+    private static int overlayTweenIds;
 
     public static GameScene? LastInstance { get; private set; }
 
@@ -82,6 +118,12 @@ public class GameScene : BaseScene
     /// <summary>Whether the level could not be set up (no level text, an unreadable file); the scene then stays idle.</summary>
     public bool LoadFailed { get; private set; }
 
+    /// <summary>The board's score.</summary>
+    public int Score => gameBoard?.gameState.score ?? 0;
+
+    /// <summary>The scene's match-3 UI manager, when it has one.</summary>
+    private static Match3UIManager? UI => Match3UIManager.Instance;
+
     protected override void Awake() => LastInstance = this;
 
     protected override void OnDestroy()
@@ -94,6 +136,12 @@ public class GameScene : BaseScene
         if (gameBoard != null)
         {
             gameBoard.EndCheckRequested -= CheckEndGame;
+            gameBoard.CountdownEnded -= CheckEndGame;
+            gameBoard.AwardFinished -= ShowWinPopUp;
+            gameBoard.TapToContinueRequested -= OpenTapToContinue;
+            gameBoard.ComplimentRequested -= ShowComplimentText;
+            gameBoard.RegenLevelPopupRequested -= RegenLevelPopup.ShowRegenLevelPopup;
+            TapToContinuePopup.ContinueTapped -= gameBoard.OnContinueTapped;
         }
 
         invoker = null;
@@ -102,6 +150,14 @@ public class GameScene : BaseScene
             StopCoroutine(goalsRoutine);
             goalsRoutine = null;
         }
+
+        if (defaultEntryScreenRoutine != null)
+        {
+            StopCoroutine(defaultEntryScreenRoutine);
+            defaultEntryScreenRoutine = null;
+        }
+
+        overlayFade?.Kill();
     }
 
     protected override void Start()
@@ -110,7 +166,13 @@ public class GameScene : BaseScene
         _currentLevel = Velmor.Data.Profile.ReadyData()?.Match3Data?.Level?.CurrentLevel ?? 1;
         invoker = invokerFactory();
         invoker.Init();
-        var difficulty = Difficulty.Normal;
+        if (QAMenu != null && !invoker.CanUseQAMenu())
+        {
+            GameObject.Destroy(QAMenu);
+            QAMenu = null;
+        }
+
+        var difficulty = LevelDifficulty(_currentLevel);
         hud?.LoadItemsByDifficulty(difficulty);
         if (gameBoard == null)
         {
@@ -141,6 +203,12 @@ public class GameScene : BaseScene
         }
 
         gameBoard.EndCheckRequested += CheckEndGame;
+        gameBoard.CountdownEnded += CheckEndGame;
+        gameBoard.AwardFinished += ShowWinPopUp;
+        gameBoard.TapToContinueRequested += OpenTapToContinue;
+        gameBoard.ComplimentRequested += ShowComplimentText;
+        gameBoard.RegenLevelPopupRequested += RegenLevelPopup.ShowRegenLevelPopup;
+        gameBoard.inputRoutedByScene = true;
         ShowLevelGoals();
         invoker.GameSceneLoaded(this);
     }
@@ -164,6 +232,21 @@ public class GameScene : BaseScene
         }
 
         GoalsPopupOpen = true;
+        var ui = UI;
+        if (ui != null && level != null)
+        {
+            // The goals screen closes itself after its 2 s and starts play.
+            LevelGoalsPopup.ShowLevelGoals(level, gameBoard!.gameState);
+            while (ui.GetOpenedMenuScreen<LevelGoalsPopup>() == null)
+            {
+                yield return null;
+            }
+
+            startTime = Time.TimeSinceStart;
+            goalsRoutine = null;
+            yield break;
+        }
+
         if (level != null)
         {
             hud?.ShowGoalsPopup(level, gameBoard!.gameState);
@@ -171,13 +254,21 @@ public class GameScene : BaseScene
 
         startTime = Time.TimeSinceStart;
         yield return new WaitForSeconds(GOALS_POPUP_TIME);
-        GoalsPopupOpen = false;
         hud?.HideGoalsPopup();
         goalsRoutine = null;
         OnLevelGoalsPopupClosed();
     }
 
-    public void OnLevelGoalsPopupClosed() => StartGame();
+    public void OnLevelGoalsPopupClosed()
+    {
+        if (gameStarted)
+        {
+            return;
+        }
+
+        GoalsPopupOpen = false;
+        StartGame();
+    }
 
     public void StartGame()
     {
@@ -187,6 +278,36 @@ public class GameScene : BaseScene
     }
 
     public float GetTimeSpent() => Time.TimeSinceStart - startTime;
+
+    /// <summary>
+    /// Routes the player's touches to the board once a frame while play runs and no screen over the board blocks it:
+    /// the board itself outside power-up mode, the power-up's own input in it.
+    /// </summary>
+    protected override void Update()
+    {
+        if (!gameStarted || gameFinished || gameBoard == null || LoadFailed)
+        {
+            return;
+        }
+
+        var ui = UI;
+        if (ui != null && (ui.GetCurrentMenu() is { BlocksSceneUpdateLogic: true } || ui.CurrentPopup is { BlocksSceneUpdateLogic: true }))
+        {
+            return;
+        }
+
+        if (!powerUpMode)
+        {
+            gameBoard.HandleInput();
+        }
+    }
+
+    /// <summary>The catalogue's difficulty of a level; Normal without the game data or an entry.</summary>
+    public static Difficulty LevelDifficulty(int level)
+    {
+        var entry = BaseInGamePopup.GetLevelData(level);
+        return entry != null && Enum.IsDefined((Difficulty)entry.Difficulty) ? (Difficulty)entry.Difficulty : Difficulty.Normal;
+    }
 
     /// <summary>A goal item has left the board for the display.</summary>
     public void CollectFlightStarted() => collectFlightsPending++;
@@ -241,6 +362,7 @@ public class GameScene : BaseScene
     {
         gameFinished = true;
         gameBoard?.EndGame();
+        FadeOutPowerUpModeOverlay();
         OnGameFinishedStatusUpdate?.Invoke(1);
     }
 
@@ -264,9 +386,160 @@ public class GameScene : BaseScene
         then();
     }
 
-    public void OpenCompleteLevelScreen() => CompleteLevelScreenRequested?.Invoke();
+    /// <summary>Opens the level-complete screen; its opening animation then starts the award or the result.</summary>
+    public void OpenCompleteLevelScreen()
+    {
+        CompleteLevelScreenRequested?.Invoke();
+        if (UI == null)
+        {
+            return;
+        }
 
-    private void OpenNoMovesOrTimePopup() => NoMovesOrTimePopupRequested?.Invoke();
+        Match3CompleteLevelScreen.ShowMatch3CompleteLevelScreen(screen =>
+        {
+            _completeLevelScreen = screen;
+            screen.OnCompleteLevelAnimation += OnCompleteLevelAnimation;
+            screen.OnClose += _ => RaiseGameFinished();
+        });
+    }
+
+    /// <summary>The level-complete screen has played its opening: the award of the moves left, or the result at once.</summary>
+    public void OnCompleteLevelAnimation()
+    {
+        if (_awardSpecialCandiesEnabled && gameBoard != null)
+        {
+            if (gameBoard.IsAwardRunning || gameBoard.CurrentlyAwarding)
+            {
+                return;
+            }
+
+            gameBoard.AwardSpecialCandies();
+        }
+        else
+        {
+            ShowWinPopUp();
+        }
+    }
+
+    /// <summary>Hands the result to the level-complete screen (closing the tap-to-continue invitation first).</summary>
+    public void ShowWinPopUp()
+    {
+        if (gameBoard != null)
+        {
+            TapToContinuePopup.ContinueTapped -= gameBoard.OnContinueTapped;
+        }
+
+        var tap = UI?.GetOpenedPopupScreen(PopupScreenType.M3TapToContinuePopup);
+        if (tap != null && tap.IsOpen)
+        {
+            tap.Close();
+        }
+
+        WinPopUpShown?.Invoke();
+        var screen = _completeLevelScreen;
+        if (screen == null || screen.IsDestroyed || level == null)
+        {
+            return;
+        }
+
+        screen.Score = Score;
+        screen.SetLevelInfo(level, gameBoard?.specialCandiesOnBoardOnGameFinish ?? 0);
+        screen.ShowWinPopUp();
+    }
+
+    /// <summary>The result has been handed to the level-complete screen (after the award, if there was one).</summary>
+    public event Action? WinPopUpShown;
+
+    private void OpenTapToContinue()
+    {
+        if (gameBoard == null)
+        {
+            return;
+        }
+
+        TapToContinuePopup.ContinueTapped -= gameBoard.OnContinueTapped;
+        TapToContinuePopup.ContinueTapped += gameBoard.OnContinueTapped;
+        TapToContinuePopup.ShowTapToContinuePopup();
+    }
+
+    private void OpenNoMovesOrTimePopup()
+    {
+        NoMovesOrTimePopupRequested?.Invoke();
+        if (UI != null && level != null)
+        {
+            NoMovesOrTimePopup.ShowNoMovesOrTimePopup(level, this);
+        }
+    }
+
+    /// <summary>The HUD's settings button: closes the settings popup when it shows, else opens it.</summary>
+    public void OnPauseButtonPressed()
+    {
+        var settings = UI?.GetOpenedPopupScreen<InGameSettingsPopup>();
+        if (settings != null && settings.IsShowing && settings.IsOpen)
+        {
+            settings.Close();
+        }
+        else
+        {
+            InGameSettingsPopup.ShowInGameSettingsPopup();
+        }
+    }
+
+    /// <summary>After a won level or a retry the entry screen of the current level opens whenever nothing else is open.</summary>
+    public void SetEntryScreenAsDefault(bool lvlWon)
+    {
+        _lvlWon = lvlWon;
+        _isEntryScreenDefault = true;
+        defaultEntryScreenRoutine ??= StartCoroutine(CheckForDefaultEntryScreen());
+    }
+
+    private IEnumerator CheckForDefaultEntryScreen()
+    {
+        while (_isEntryScreenDefault)
+        {
+            var ui = UI;
+            if (ui == null)
+            {
+                Logger.LogError("The entry screen cannot be opened: the scene has no match-3 UI manager");
+                break;
+            }
+
+            if (ui.GetCurrentMenu() != null || ui.CurrentPopup != null)
+            {
+                yield return null;
+                continue;
+            }
+
+            var arrived = false;
+            var failed = false;
+            Match3EntryScreen.ShowMatch3EntryScreen(_lvlWon, _ => arrived = true);
+            var waited = 0;
+            while (!arrived && !failed)
+            {
+                // A screen that never arrives (no template) is logged by the factory; stop asking after a while.
+                failed = ++waited > 600;
+                yield return null;
+            }
+
+            if (failed)
+            {
+                break;
+            }
+
+            yield return null;
+        }
+
+        defaultEntryScreenRoutine = null;
+    }
+
+    /// <summary>A compliment for a long cascade, unless the level has ended.</summary>
+    public void ShowComplimentText(ComplimentType type)
+    {
+        if (!gameFinished)
+        {
+            hud?.ShowCompliment(type);
+        }
+    }
 
     /// <summary>The test menu's win: ends the level as won unless it has ended.</summary>
     public void ForceWinLevel()
@@ -287,7 +560,7 @@ public class GameScene : BaseScene
     }
 
     /// <summary>The extra moves of the next purchase; none until the game data has loaded.</summary>
-    public Match3ExtraMovesBonus.Data GetExtraMovesBonus() => new();
+    public Match3ExtraMovesBonus.Data GetExtraMovesBonus() => extraMovesBonusTable()?.GetBonus(ExtraMovesPurchased + 1) ?? new Match3ExtraMovesBonus.Data();
 
     /// <summary>Play on after a paid offer: the next bonus, one more purchase, and the board resumes.</summary>
     public void Continue(Action? whenGameIsReadyToResume)
@@ -303,6 +576,14 @@ public class GameScene : BaseScene
         invoker?.PurchasedExtraMoves(ExtraMovesPurchased);
         gameFinished = false;
         gameBoard.Continue(bonus, whenGameIsReadyToResume);
+
+        // The interface locks again while the board works, and a time level counts down its new seconds.
+        UI?.RestartInputLock();
+        if (level.limitType == LimitType.Time)
+        {
+            gameBoard.StartCountdown();
+        }
+
         OnGameFinishedStatusUpdate?.Invoke(0);
     }
 
@@ -334,15 +615,105 @@ public class GameScene : BaseScene
 
         powerUpMode = true;
         currentPowerUp = element;
+        if (PowerUpModeUIFadingEffectEnabled)
+        {
+            FadeInPowerUpModeOverlay();
+        }
+
         gameBoard?.OnPowerUpModeEnabled();
     }
 
     public void DisablePowerUpMode()
     {
         powerUpMode = false;
+        if (PowerUpModeUIFadingEffectEnabled)
+        {
+            FadeOutPowerUpModeOverlay();
+        }
+
         gameBoard?.OnPowerUpModeDisabled();
         powerUpModeDisabled?.Invoke();
     }
+
+    private void FadeInPowerUpModeOverlay()
+    {
+        var overlay = ingamePowerUpPanel;
+        if (overlay == null)
+        {
+            return;
+        }
+
+        overlayFade?.Kill();
+        overlay.GameObject.SetActive(true);
+        overlay.Alpha = 0f;
+        ingameBgPowerUpTweenId = ++overlayTweenIds;
+        overlayFade = overlay.TweenFade(1f, OVERLAY_FADE_IN).SetId(ingameBgPowerUpTweenId).OnComplete(() =>
+        {
+            overlay.BlocksRaycasts = true;
+            overlayFade = null;
+        });
+    }
+
+    /// <summary>Fades the power-up overlay out (the mode is left as it is); at alpha 0 nothing happens.</summary>
+    public void FadeOutPowerUpModeOverlay()
+    {
+        var overlay = ingamePowerUpPanel;
+        if (overlay == null)
+        {
+            return;
+        }
+
+        overlayFade?.Kill();
+        overlayFade = null;
+        if (overlay.Alpha <= 0f)
+        {
+            return;
+        }
+
+        overlay.Alpha = 1f;
+        overlayFade = overlay.TweenFade(0f, OVERLAY_FADE_OUT).OnComplete(() =>
+        {
+            overlay.BlocksRaycasts = false;
+            overlayFade = null;
+        });
+    }
+
+    // ---- operations of the scripted tutorials and the test menu ----
+
+    public void SetFreePowerUp(PowerUpType powerUp, bool value, bool modifyPowerUpBar) => gameBoard?.SetFree(powerUp, value);
+
+    public bool SetFreeBooster(BoosterType booster, bool value) => gameBoard?.SetFreeBooster(booster, value) ?? false;
+
+    public RectTransform? GetGoalsTransform() => _goalsTransform;
+
+    public RectTransform? GetMovesTransform() => _movesTransform;
+
+    /// <summary>Points the hand at every active marker of that type under the game canvas; nothing for None.</summary>
+    public void ShowIndicatorHand(IndicatorHandObject.HandIndicatorType indicationType)
+    {
+        if (indicationType == IndicatorHandObject.HandIndicatorType.None || gameUiCanvas == null)
+        {
+            return;
+        }
+
+        foreach (var marker in gameUiCanvas.GameObject.GetComponentsInChildren<IndicatorHandObject>())
+        {
+            if (marker.IsAvailable(indicationType))
+            {
+                marker.Indicate();
+            }
+        }
+    }
+
+    public void SetHandIndicatorStayingAfterTouch(bool value)
+    {
+        if (HandInstance != null)
+        {
+            HandInstance.StayAfterTouch = value;
+        }
+    }
+
+    public void HideIndicatorHand() => HandInstance?.Hide();
 
     public static List<Match3PowerUpElement> GetPowerUps() => LastInstance?.invoker?.GetPowerUps() ?? new();
 

@@ -5,14 +5,6 @@ using Velmor.Helper.InternalNotifications;
 
 namespace Velmor.Match3;
 
-/// <summary>The in-game popups' shared events. A retry or an exit raises <see cref="ExitEvent"/> with the board's score.</summary>
-public static class BaseInGamePopup
-{
-    public static event Action<int>? ExitEvent;
-
-    public static void RaiseExit(int score) => ExitEvent?.Invoke(score);
-}
-
 /// <summary>Tutorials hear about a match-3 level that is laid out, keyed by the level number.</summary>
 public sealed class EventMatch3LevelLoaded : TargetedEvent<int, GameScene>
 {

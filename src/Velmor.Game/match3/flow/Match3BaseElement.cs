@@ -25,7 +25,7 @@ public interface IMatch3ElementAssets
 /// The data of one booster or power-up the player can own or buy, built at start from the server's element
 /// record. The pictures are loaded from their providers on each read.
 /// </summary>
-public class Match3BaseElement
+public class Match3BaseElement : Velmor.City.IElementData
 {
     public const float PIXELS_PER_UNIT = 100f;
 

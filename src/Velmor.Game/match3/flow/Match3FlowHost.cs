@@ -122,10 +122,20 @@ public class Match3FlowHost
     public virtual void BackToCityBuilder() => ScenesController.BackToCityBuilder();
 
     /// <summary>
-    /// The match-3 scene is told to keep the level-entry screen of the current level up (after a win or a retry).
-    /// Until the scene offers that, the entry screen is opened once, directly.
+    /// The match-3 scene is told to keep the level-entry screen of the current level up (after a win or a retry);
+    /// without a running match-3 scene the entry screen is opened once, directly.
     /// </summary>
-    public virtual void SetEntryScreenAsDefault(bool lvlWon) => Match3EntryScreen.ShowMatch3EntryScreen(lvlWon, null);
+    public virtual void SetEntryScreenAsDefault(bool lvlWon)
+    {
+        if (GameScene.LastInstance is { } scene && !scene.IsDestroyed)
+        {
+            scene.SetEntryScreenAsDefault(lvlWon);
+        }
+        else
+        {
+            Match3EntryScreen.ShowMatch3EntryScreen(lvlWon, null);
+        }
+    }
 
     /// <summary>The text of a localization key.</summary>
     public virtual string Localize(string key) => Velmor.API.Localization.LocalizationService.Instance.LocalizeString(key);

@@ -3,6 +3,7 @@ using System.Numerics;
 using Kestrava.Game.Common;
 using Velmor.Engine;
 using Velmor.Engine.UI;
+using Velmor.UI;
 
 namespace Velmor.Match3;
 
@@ -23,7 +24,7 @@ public sealed class GoalWidget
     {
         Complete = Goal.IsComplete(state);
         Remaining = Complete ? 0 : RemainingOf(Goal, level, state);
-        Text.Text = Describe(Goal) + "  " + (Complete ? "\u2714" : Remaining.ToString(CultureInfo.InvariantCulture));
+        Text.Text = Describe(Goal) + "  " + (Complete ? "done" : Remaining.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>How much of a goal is still to do: pieces left to collect, left on the board, or points short.</summary>
@@ -48,8 +49,11 @@ public sealed class GoalWidget
 /// The heads-up display over the board: the level number, the moves or the time left, one widget per goal and the
 /// score bar toward the stars. The board and its goal flights talk to it through <see cref="IMatch3Hud"/>.
 /// </summary>
-public class Match3HUD : Behaviour, IMatch3Hud
+public class Match3HUD : HomeScreen, IMatch3Hud
 {
+    /// <summary>How long a compliment stays up, in game seconds.</summary>
+    public const float COMPLIMENT_TIME = 1.2f;
+
     public Label? levelText;
     public Label? limitText;
     public Label? limitCaption;
@@ -58,6 +62,8 @@ public class Match3HUD : Behaviour, IMatch3Hud
     public RectTransform? scoreFill;
     public RectTransform? goalsPopup;
     public Label? goalsPopupText;
+    public Label? complimentText;
+    public AnimatedButton? settingsButton;
 
     public float scoreBarWidth = 300f;
 
@@ -67,6 +73,7 @@ public class Match3HUD : Behaviour, IMatch3Hud
     private int score1;
     private int score2;
     private int score3;
+    private float complimentLeft;
 
     public LimitType LimitType { get; private set; } = LimitType.Moves;
 
@@ -126,6 +133,60 @@ public class Match3HUD : Behaviour, IMatch3Hud
         if (limitText != null)
         {
             limitText.Text = LimitType == LimitType.Time ? FormatTime(limit) : Math.Max(0, limit).ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void SetLimit(string text)
+    {
+        if (limitText != null)
+        {
+            limitText.Text = text ?? string.Empty;
+        }
+    }
+
+    /// <summary>The HUD registers as the scene's home screen only with a UI manager that is there already.</summary>
+    public override void SubscribeScreen()
+    {
+        if (UIManager.Exists)
+        {
+            base.SubscribeScreen();
+        }
+    }
+
+    /// <summary>The text shown for a compliment; another value shows nothing.</summary>
+    public static string? ComplimentWord(ComplimentType type) => type switch
+    {
+        ComplimentType.Good => "Good!",
+        ComplimentType.Super => "Super!",
+        ComplimentType.Yummy => "Yummy!",
+        _ => null,
+    };
+
+    /// <summary>Shows a compliment over the board for a moment.</summary>
+    public void ShowCompliment(ComplimentType type)
+    {
+        var word = ComplimentWord(type);
+        if (word == null || complimentText == null)
+        {
+            return;
+        }
+
+        complimentText.Text = word;
+        complimentText.GameObject.SetActive(true);
+        complimentLeft = COMPLIMENT_TIME;
+        AudioManager.Instance?.SFXPlayer?.PlaySound("gameplay_ComplimentText", false);
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (complimentLeft > 0f)
+        {
+            complimentLeft -= Time.DeltaTime;
+            if (complimentLeft <= 0f)
+            {
+                complimentText?.GameObject.SetActive(false);
+            }
         }
     }
 
@@ -248,6 +309,7 @@ public class Match3HUD : Behaviour, IMatch3Hud
     {
         var root = RectTransform.Create("Match3 HUD", parent);
         root.Stretch();
+        root.GameObject.SetActive(false);
         var hud = root.GameObject.AddComponent<Match3HUD>();
         var panel = RectTransform.Create("Left Panel", root);
         panel.AnchorMin = new Vector2(0f, 0f);
@@ -299,7 +361,41 @@ public class Match3HUD : Behaviour, IMatch3Hud
         hud.goalsPopup = popup;
         hud.goalsPopupText = label;
         popup.GameObject.SetActive(false);
+
+        var settings = RectTransform.Create("Settings Button", root);
+        settings.AnchorMin = settings.AnchorMax = new Vector2(1f, 1f);
+        settings.Pivot = new Vector2(1f, 1f);
+        settings.SizeDelta = new Vector2(90f, 90f);
+        settings.AnchoredPosition = new Vector2(-20f, -20f);
+        settings.GameObject.AddComponent<Image>().Color = new Color(0.25f, 0.3f, 0.45f, 0.95f);
+        hud.settingsButton = settings.GameObject.AddComponent<AnimatedButton>();
+        hud.settingsButton.onClick.AddListener(() => GameScene.LastInstance?.OnPauseButtonPressed());
+        var gear = Text(settings, "Caption", 44f, 18f);
+        gear.Text = "II";
+        gear.Alignment = TextAnchor.MiddleCenter;
+
+        var compliment = RectTransform.Create("Compliment", root);
+        compliment.AnchorMin = compliment.AnchorMax = new Vector2(0.6f, 0.75f);
+        compliment.SizeDelta = new Vector2(600f, 120f);
+        var word = compliment.GameObject.AddComponent<Label>();
+        word.FontSize = 90f;
+        word.Color = new Color(1f, 0.85f, 0.3f, 1f);
+        word.OutlineColor = new Color(0.4f, 0.1f, 0.3f, 1f);
+        word.OutlineWidth = 4f;
+        word.Alignment = TextAnchor.MiddleCenter;
+        word.RaycastTarget = false;
+        hud.complimentText = word;
+        compliment.GameObject.SetActive(false);
+
         hud.SetLimitType(LimitType.Moves);
+        root.GameObject.SetActive(true);
+
+        // Without a screen manager the display shows at once; with one, the manager shows its home screen.
+        if (!UIManager.Exists)
+        {
+            hud.QuickTransitionIn();
+        }
+
         return hud;
     }
 

@@ -7,9 +7,61 @@ using Velmor.Engine.Skeletons;
 namespace Velmor.UI;
 
 /// <summary>A catalogue animation: the frames of a picture sheet or a skeleton animation, keyed by element id.</summary>
-public abstract class AnimationData
+public abstract class AnimationData : Velmor.City.IElementData
 {
     public int ElementId;
+
+    /// <summary>Definitions made in code count as in version; the catalogue's come from their records.</summary>
+    public bool IsInVersion = true;
+    public bool IsDeprecated;
+
+    public int GetElementID() => ElementId;
+
+    public bool IsElementActive() => IsInVersion && !IsDeprecated;
+
+    /// <summary>
+    /// The animation of an element record: a skeleton animation when the record names a skeleton file, else the
+    /// frames of its packaged sheet ("Elements/" + id); none for a record with neither (logged).
+    /// </summary>
+    public static AnimationData? CreateAndLoadAnimationData(Velmor.API.Element.Elements element, Velmor.Match3.IMatch3ElementAssets assetDatabase, Velmor.Data.BalanceData balanceData)
+    {
+        ArgumentNullException.ThrowIfNull(element);
+        ArgumentNullException.ThrowIfNull(assetDatabase);
+        ArgumentNullException.ThrowIfNull(balanceData);
+        AnimationData? data = null;
+        if (element.SkeletonFiles is { Count: > 0 } files)
+        {
+            data = new SpineAnimationData
+            {
+                AnimationName = element.Name,
+                AnimationOffset = new Vector2(element.Animationoffsetx, element.Animationoffsety) * balanceData.EditorToGridConversionFactor,
+                AboveBuilding = element.AnimationAboveBuilding,
+                SkeletonFile = SpineSkeletonLoader.Shared.LoadSkeleton(files[0], SkeletonType.Plain),
+            };
+        }
+        else if (element.Framecount > 0)
+        {
+            var path = AssetDatabase.ELEMENTS_FOLDER + element.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            data = new FramesAnimationData
+            {
+                Frames = Resources.Exists<Texture2D>(path)
+                    ? new ResourceSpriteLoader(path, balanceData.PixelsPerUnitForGridElements, new Vector2(0.5f, 0.5f)).LoadSheet((int)element.Spriterows, (int)element.Spritecolumns, (int)element.Framecount)
+                    : [],
+                Offset = new Vector2(element.Animationoffsetx, element.Animationoffsety) * balanceData.EditorToGridConversionFactor,
+            };
+        }
+
+        if (data == null)
+        {
+            Logger.LogError($"[elementinfos] Animation element {element.Id} has neither a skeleton nor frames; it is left out", balanceData);
+            return null;
+        }
+
+        data.ElementId = element.Id;
+        data.IsInVersion = assetDatabase.IsElementInVersion(element);
+        data.IsDeprecated = assetDatabase.IsElementDeprecated(element);
+        return data;
+    }
 }
 
 /// <summary>A frame animation: pictures shown one after the other, each for <see cref="DeltaTime"/> seconds.</summary>

@@ -8,7 +8,7 @@ namespace Velmor.Tests.Match3;
 /// A board on the fake clock, laid out from rows of cell tokens separated by spaces:
 /// "R" "G" "B" "O" "P" "Y" plain candies; a suffix "-" horizontal striped, "|" vertical striped, "@" wrapped;
 /// "*" a colour bomb; "?" a random candy; "#" a hole; "." a cell without a piece; "X" a wooden crate ("X3" with
-/// three layers); "C" a beach ball; a suffix "i" puts an ice layer (one that does not protect) on the cell.
+/// three layers); "S" sand; "C" a beach ball; a suffix "i" puts an ice layer (one that does not protect) on the cell.
 /// </summary>
 internal sealed class BoardFixture : IDisposable
 {
@@ -164,6 +164,7 @@ internal sealed class BoardFixture : IDisposable
             WrappedCandy w => Letter(w.color) + "@",
             Candy c => Letter(c.color),
             ColorBomb => "*",
+            Sand => "S",
             SpecialBlock => "X",
             Collectable => "C",
             _ => "?",
@@ -205,6 +206,11 @@ internal sealed class BoardFixture : IDisposable
         if (token == "C")
         {
             return new CollectableTile { type = CollectableType.BeachBall };
+        }
+
+        if (token == "S")
+        {
+            return new SpecialBlockTile { type = SpecialBlockType.Sand };
         }
 
         if (token.StartsWith('X'))

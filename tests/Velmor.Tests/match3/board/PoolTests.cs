@@ -154,12 +154,13 @@ public sealed class TileFactoryTests : IDisposable
     [Fact]
     public void MissingPoolsFailWithTheirNames()
     {
-        Assert.Equal("no object pool for special block type Sand", Assert.Throws<InvalidOperationException>(() => Pool.GetSpecialBlockPool(SpecialBlockType.Sand)).Message);
+        Assert.Equal("no object pool for special block type Unbreakable", Assert.Throws<InvalidOperationException>(() => Pool.GetSpecialBlockPool(SpecialBlockType.Unbreakable)).Message);
         Assert.Equal("no object pool for special block type Umbrella", Assert.Throws<InvalidOperationException>(() => Pool.GetSpecialBlockPool(SpecialBlockType.Umbrella)).Message);
         Assert.Equal("no object pool for element None", Assert.Throws<InvalidOperationException>(() => Pool.GetElementPool(ElementType.None)).Message);
         Assert.Equal("no object pool for attachable type BuoyRope", Assert.Throws<InvalidOperationException>(() => Pool.GetAttachablesPool(AttachableTileType.BuoyRope)).Message);
         Assert.Equal("Umbrella with panel count 7 is not within range [4,6]", Assert.Throws<InvalidOperationException>(() => Pool.GetUmbrellaPool(7)).Message);
         Assert.Same(Pool.woodenCratePool, Pool.GetSpecialBlockPool(SpecialBlockType.WoodenCrate));
+        Assert.Same(Pool.sandPool, Pool.GetSpecialBlockPool(SpecialBlockType.Sand));
     }
 
     [Fact]

@@ -333,6 +333,55 @@ public sealed class GameSceneTests : IDisposable
     }
 
     [Fact]
+    public void ATimeLevelIsLostWhenItsCountdownEndsAndCountsDownAgainAfterAPlayOn()
+    {
+        var scene = StartScene(candyGoal: 3, limit: 4, limitType: LimitType.Time);
+        scene.extraMovesBonusTable = () => Match3ExtraMovesBonus.FromJson("""{ "1": { "Moves": 3 } }""");
+        var offers = 0;
+        scene.NoMovesOrTimePopupRequested += () => offers++;
+        Play(scene);
+
+        fixture.Engine.RunFor(4.2 + GameScene.END_SCREEN_DELAY);
+        Assert.True(scene.IsGameFinished);
+        Assert.Equal(1, offers);
+
+        scene.Continue(null);
+        Assert.Equal(2, fixture.Board.currentLimit);
+        fixture.Engine.RunFor(1.05);
+        Assert.Equal(1, fixture.Board.currentLimit);
+        fixture.Engine.RunFor(2.2 + GameScene.END_SCREEN_DELAY);
+        Assert.True(scene.IsGameFinished);
+        Assert.Equal(2, offers);
+    }
+
+    // award allowed (moves left), then: the award ran before the result was handed over
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(0, false)]
+    public void TheResultFollowsTheAwardWhenMovesAreLeft(int movesLeft, bool awarded)
+    {
+        var level = BoardFixture.LevelFrom(Rows, CandyColor.Red, CandyColor.Green, CandyColor.Blue, CandyColor.Orange);
+        level.awardSpecialCandies = true;
+        level.goals.Add(new CollectCandyGoal { candyType = CandyColor.Red, amount = 1 });
+        var scene = StartScene(levelText: new KitJsonSerializer().Serialize(level));
+        Play(scene);
+        var shown = new List<int>();
+        scene.WinPopUpShown += () => shown.Add(fixture.Board.AmountOfBoostersInBoard());
+        fixture.Board.currentLimit = movesLeft;
+        fixture.Board.gameState.collectedCandies[CandyColor.Red] = 1;
+        scene.CheckEndGame();
+        fixture.Engine.RunFor(GameScene.END_SCREEN_DELAY + 0.1);
+
+        scene.OnCompleteLevelAnimation();
+        Assert.Equal(awarded ? 0 : 1, shown.Count);
+        Assert.True(fixture.Engine.StepUntil(() => shown.Count == 1, 20_000));
+
+        Assert.Equal(awarded ? movesLeft : 0, shown[0]);
+        Assert.Equal(awarded, fixture.Board.CurrentlyAwarding);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
     public void StaticPowerUpQueriesAnswerNothingWithoutAScene()
     {
         Assert.Null(GameScene.LastInstance);
