@@ -73,7 +73,8 @@ public sealed class CitySummary : Behaviour
 
 /// <summary>
 /// The city's start-up: waits for the catalogue, sets up the store and the notification channel, starts the
-/// timer service and the grid map (only the grid map in the map-patch mode) and announces that the city is set.
+/// timer service and the grid map (only the grid map in the map-patch mode), starts the city music and announces
+/// that the city is set.
 /// </summary>
 public sealed class InitSettings : Behaviour
 {
@@ -103,6 +104,7 @@ public sealed class InitSettings : Behaviour
             }
         }
 
+        AudioManager.Instance?.MusicPlayer?.PlayTheme(MusicPlayer.Theme.City);
         Complete = true;
         GameEvents.TriggerOnInitSettingsComplete();
     }

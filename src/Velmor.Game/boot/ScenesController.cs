@@ -1,6 +1,7 @@
 using System.Collections;
 using Velmor.Core;
 using Velmor.Engine;
+using Velmor.Engine.UI;
 using Velmor.Helper.InternalNotifications;
 using Velmor.SDK;
 using Velmor.UI;
@@ -257,7 +258,7 @@ public sealed class ScenesController : IndestructibleSingletonBehaviour<ScenesCo
     protected override void OnSingletonAwake()
     {
         base.OnSingletonAwake();
-        GameObject.AddComponent<CurtainRenderer>();
+        Curtain.Create(Transform);
     }
 
     protected override void OnSingletonDestroy()
@@ -275,20 +276,45 @@ public sealed class ScenesController : IndestructibleSingletonBehaviour<ScenesCo
     }
 }
 
-/// <summary>Draws the scene controller's black curtain over everything while it is not fully open.</summary>
-public sealed class CurtainRenderer : Renderer
+/// <summary>
+/// The scene controller's black curtain: a canvas drawn above every other (the screens included), its black
+/// image as opaque as <see cref="ScenesController.CurtainAlpha"/>. While it is not open it takes every touch, so
+/// nothing is tapped behind it during a switch.
+/// </summary>
+public sealed class Curtain : Behaviour
 {
-    public CurtainRenderer() => SortingOrder = short.MaxValue;
+    /// <summary>Above every canvas of the game.</summary>
+    public const int SORTING_ORDER = short.MaxValue;
 
-    protected override void Submit(DrawList list, Camera? camera)
+    private Image? image;
+
+    /// <summary>The curtain's image (black; its alpha follows the controller).</summary>
+    public Image? Image => image;
+
+    /// <summary>Makes the curtain under <paramref name="parent"/> (the controller's kept object).</summary>
+    public static Curtain Create(Transform parent)
     {
-        var alpha = ScenesController.CurtainAlpha;
-        if (camera == null || alpha <= 0f)
+        var canvas = Canvas.Create("Curtain", SORTING_ORDER);
+        canvas.Transform.SetParent(parent);
+        var curtain = canvas.GameObject.AddComponent<Curtain>();
+        var black = RectTransform.Create("Black", canvas.RectTransform);
+        black.Stretch();
+        curtain.image = black.GameObject.AddComponent<Image>();
+        curtain.Apply();
+        return curtain;
+    }
+
+    protected override void LateUpdate() => Apply();
+
+    private void Apply()
+    {
+        if (image == null)
         {
             return;
         }
 
-        var box = new Rect(0f, 0f, Screen.Width, Screen.Height);
-        list.Add(Stamp(DrawCommand.Rectangle(box, new Color(0f, 0f, 0f, alpha))));
+        var alpha = ScenesController.CurtainAlpha;
+        image.Color = new Color(0f, 0f, 0f, alpha);
+        image.RaycastTarget = alpha > 0f;
     }
 }

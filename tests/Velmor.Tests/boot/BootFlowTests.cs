@@ -90,6 +90,7 @@ public sealed class BootFlowTests : IAsyncLifetime
         Assert.True(StartupSteps.SupportDeskStarted);
         Assert.True(StartupSteps.ReviewPromptReady);
         Assert.Contains(PlatformServices.Notifications.Channels, c => c.Name == GameNotificationsManager.CHANNEL_NAME);
+        Assert.Equal(MusicPlayer.Theme.City, AudioManager.Instance!.MusicPlayer!.CurrentTheme);
     }
 
     [Fact]
@@ -161,7 +162,18 @@ public sealed class BootFlowTests : IAsyncLifetime
         scenesWillChange.Clear();
         scenesReady.Clear();
         ScenesController.BackToCityBuilder();
+
+        // The curtain closes over everything and takes the touches meanwhile.
+        sdk.PumpUntil(() => ScenesController.CurtainAlpha >= 1f);
+        var curtain = GameObject.FindFirstObjectByType<Curtain>()!;
+        Assert.Equal(1f, curtain.Image!.Color.A);
+        Assert.True(curtain.Image.RaycastTarget);
+
         sdk.PumpUntil(() => scenesReady.Contains(ScenesController.CITY));
+        sdk.Engine.Step();
+        Assert.Equal(0f, curtain.Image.Color.A);
+        Assert.False(curtain.Image.RaycastTarget);
+        Assert.True(curtain.GameObject.GetComponent<Velmor.Engine.UI.Canvas>()!.SortingOrder > UIManager.Instance!.GetUICanvas()!.SortingOrder);
         Assert.False(SupportDeskEditLock.IsLocked);
         Assert.False(ScenesController.IsRunningMatch3);
         Assert.Equal([ScenesController.EMPTY, ScenesController.CITY], scenesWillChange);

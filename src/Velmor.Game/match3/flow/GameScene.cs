@@ -17,7 +17,7 @@ public abstract class BaseScene : Behaviour
 /// starts play, watches for the end (goals first, then the limit) and hands over to the result or the
 /// out-of-moves offer. One lives in each loaded match-3 scene.
 /// </summary>
-public class GameScene : BaseScene
+public class GameScene : BaseScene, IPowerUpHost
 {
     /// <summary>How long the goals stay up before play starts, in game seconds.</summary>
     public const float GOALS_POPUP_TIME = 2f;
@@ -209,6 +209,7 @@ public class GameScene : BaseScene
         gameBoard.ComplimentRequested += ShowComplimentText;
         gameBoard.RegenLevelPopupRequested += RegenLevelPopup.ShowRegenLevelPopup;
         gameBoard.inputRoutedByScene = true;
+        gameBoard.powerUpHost = this;
         ShowLevelGoals();
         invoker.GameSceneLoaded(this);
     }
@@ -299,6 +300,14 @@ public class GameScene : BaseScene
         if (!powerUpMode)
         {
             gameBoard.HandleInput();
+        }
+        else if (currentPowerUp?.PowerUpType == PowerUpType.Swap)
+        {
+            gameBoard.HandleSwapPowerUpInput(currentPowerUp);
+        }
+        else
+        {
+            gameBoard.HandlePowerUpInput(currentPowerUp);
         }
     }
 
@@ -720,4 +729,6 @@ public class GameScene : BaseScene
     public static int GetPowerUpAvaliableAmount(PowerUpType type) => LastInstance?.invoker?.GetPowerUpAvailableAmount(type) ?? 0;
 
     public static int ConsumePowerUp(PowerUpType type) => LastInstance?.invoker?.ConsumePowerUp(type) ?? 0;
+
+    int IPowerUpHost.ConsumePowerUp(PowerUpType type) => ConsumePowerUp(type);
 }
