@@ -60,7 +60,7 @@ public class BuildingScreen : MenuScreen
     {
         ArgumentNullException.ThrowIfNull(state);
         _state = state;
-        _data = BalanceManager.Data?.GetGridElement(state.ElementId) as BuildingData;
+        _data = BalanceManager.Instance?.Data?.GetGridElement(state.ElementId) as BuildingData;
         if (_data != null)
         {
             if (_title != null)
@@ -201,7 +201,7 @@ public class UpgradeDisplay : Behaviour
         _onUpgrade = onUpgrade;
         _nextLevelId = nextLevelId;
         _nextUpgradeLevel = nextUpgradeLevel;
-        _data = BalanceManager.Data?.GetGridElement(nextLevelId) as DecorationData;
+        _data = BalanceManager.Instance?.Data?.GetGridElement(nextLevelId) as DecorationData;
         if (nextLevelId == 0)
         {
             _maxLevelPanel?.SetActive(true);

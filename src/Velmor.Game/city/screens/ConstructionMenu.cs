@@ -80,7 +80,7 @@ public class ConstructionMenu : MenuScreen
         _closeButton?.SetActive(true);
         _state = state;
         _gridElement = gridElement;
-        _data = BalanceManager.Data?.GetGridElement(state.ElementId);
+        _data = BalanceManager.Instance?.Data?.GetGridElement(state.ElementId);
         if (_data == null)
         {
             Logger.LogError(string.Format(CultureInfo.InvariantCulture, "[Crafting Building] No Building data found for {0}", state.ElementId));
