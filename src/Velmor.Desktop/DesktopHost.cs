@@ -41,6 +41,7 @@ public static class DesktopHost
         (Match3.BoardScene.LEVEL_NAME, static () => { }),
         (Match3.BoardScene.REFILL_NAME, static () => { }),
         (Match3.GameSceneDemo.NAME, Match3.GameSceneDemo.Register),
+        (Match3.Match3RoadScene.NAME, Match3.Match3RoadScene.Register),
 
         // Registered together with "GameScene" by the same call.
         (Match3.GameSceneDemo.LOSE, static () => { }),
@@ -54,6 +55,10 @@ public static class DesktopHost
         // Registered together with "city-hud" by the same call.
         (Rewards.CityHudScene.BUILDING, static () => { }),
         (Rewards.CityHudScene.CONSTRUCTION, static () => { }),
+        (City.CityScene.NAME, City.CityScene.Register),
+
+        // Registered together with "city" by the same call.
+        (City.CityScene.ROAD_EDITOR_NAME, static () => { }),
         (Showcase.SkeletonScene.NAME, Showcase.SkeletonScene.Register),
         (Showcase.SettingsShowcase.SETTINGS, Showcase.SettingsShowcase.Register),
 

@@ -21,6 +21,7 @@ public static class ContentSteps
         new PackagedDataStep(),
         new Match3LevelsStep(),
         new SampleSkeletonsStep(),
+        new CityArtStep(),
         new CharacterSkeletonsStep(),
     ];
 }

@@ -20,10 +20,17 @@ public static class CityGridScene
     public const string NAME = "city-grid";
     public const int GRID_LAYER = 8;
     public const int RIVER_LAYER = 9;
+    public const int TOUCH_LAYER = 10;
 
     public static void Register() => SceneManager.Register(NAME, _ => Build());
 
-    public static GridMap Build()
+    public static GridMap Build() => Build(withObjects: false, arrange: null);
+
+    /// <summary>
+    /// The sample city. With objects, the map uses the element templates with their pictures, effects and
+    /// tooltips (and draws no footprints over them); <paramref name="arrange"/> may change the save before the map loads.
+    /// </summary>
+    public static GridMap Build(bool withObjects, Action<ProfileData>? arrange)
     {
         var content = Velmor.Engine.Application.ContentPath;
         var sample = JsonDocument.Parse(File.ReadAllText(Path.Combine(content, "data", "city", "sample_city.json"))).RootElement;
@@ -53,12 +60,14 @@ public static class CityGridScene
             Resources.Register(BalanceManager.LOCAL_DATA_NAME, catalogue);
         }
 
-        catalogue.SetCityPixelsPerUnit(sample.GetProperty("pixelsPerUnit").GetSingle());
+        var pixelsPerUnit = sample.GetProperty("pixelsPerUnit").GetSingle();
+        catalogue.SetCityPixelsPerUnit(pixelsPerUnit);
+        var entities = new Velmor.API.APIEntities { RepairBuildingInfos = Velmor.API.RepairBuilding.RepairBuildingInfo.FromJson(File.ReadAllText(Path.Combine(content, "data", "repairs.json"))) };
         foreach (var element in Elements.FromJson(File.ReadAllText(Path.Combine(content, "data", "elementinfos_en.json"))) ?? [])
         {
             if (element.Elemtype is 0 or 1 or 2 or 5)
             {
-                catalogue.ProcessGridElement(element, null);
+                catalogue.ProcessGridElement(element, entities);
             }
         }
 
@@ -71,12 +80,20 @@ public static class CityGridScene
         }
 
         catalogue.SetZones(zones);
-        catalogue.SetGridConfig(BuildTemplates());
+        var templates = BuildTemplates();
+        if (withObjects)
+        {
+            templates = CityElementTemplates.BuildGridConfig(GRID_LAYER, TOUCH_LAYER, pixelsPerUnit, templates.GetRoadNode());
+            CityElementTemplates.AddSampleAnimations(catalogue, pixelsPerUnit);
+        }
+
+        catalogue.SetGridConfig(templates);
 
         var buildings = JsonSerializer.Deserialize<BuildingElementBaseData[]>(sample.GetProperty("buildings").GetRawText()) ?? [];
         var roads = JsonSerializer.Deserialize<RoadElementBaseData[]>(sample.GetProperty("roads").GetRawText()) ?? [];
         data.City.GridElementStates.AddRange(GridElementBaseDataParser.GetGridElementsFromBaseData(buildings));
         data.City.RoadElementStates.AddRange(GridElementBaseDataParser.GetBaseRoads(roads));
+        arrange?.Invoke(data);
 
         var size = sample.GetProperty("gridSize");
         var mapObject = new GameObject("Grid map");
@@ -86,7 +103,7 @@ public static class CityGridScene
         var map = mapObject.AddComponent<GridMap>();
         map._gridSize = new Vector2(size[0].GetInt32(), size[1].GetInt32());
         map._gridCollisionLayer = 1 << GRID_LAYER;
-        map._enableDebug = true;
+        map._enableDebug = !withObjects;
         var marker = new GameObject("Cell marker");
         marker.AddComponent<CellMarker>();
         marker.SetActive(false);
@@ -103,7 +120,9 @@ public static class CityGridScene
 
         map.Init();
         CharactersPathfindingManager.Instance!.Init();
-        mapObject.AddComponent<CityGridOverlay>().River = river;
+        var overlay = mapObject.AddComponent<CityGridOverlay>();
+        overlay.River = river;
+        overlay.ShowFootprints = !withObjects;
         return map;
     }
 
@@ -171,6 +190,8 @@ public static class CityGridScene
     {
         public PolygonCollider2D? River { get; set; }
 
+        public bool ShowFootprints { get; set; } = true;
+
         protected override void Submit(DrawList list, Camera? camera)
         {
             var map = GridMap.Instance;
@@ -221,7 +242,7 @@ public static class CityGridScene
                 }
             }
 
-            foreach (var element in map.GetComponentsInChildren<GridElement>(includeInactive: true))
+            foreach (var element in ShowFootprints ? map.GetComponentsInChildren<GridElement>(includeInactive: true) : [])
             {
                 var collider = element.GridCollider;
                 if (collider == null || collider.PointCount < 3)

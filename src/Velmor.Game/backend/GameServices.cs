@@ -97,7 +97,7 @@ public sealed record GameServices
     /// <summary>The animation names a loaded skeleton holds; none when the entry holds no skeleton data.</summary>
     public Func<Velmor.Assets.SpineSkeletonEntry, IReadOnlyCollection<string>?> SkeletonAnimations { get; init; } = static _ => null;
 
-    /// <summary>The restart of the game after an account switch.</summary>
+    /// <summary>The restart of the game after an account switch or a change of language.</summary>
     public Action RestartGame { get; init; } = VelmorSDK.RestartGame;
 
     /// <summary>Writes the profile for the match-3 data; the live profile's local save when empty.</summary>

@@ -102,7 +102,7 @@ public sealed class SettingsScreen : MenuScreen
             return;
         }
 
-        VelmorSDK.RestartGame();
+        GameServices.Current.RestartGame();
     }
 
     /// <summary>Opens the credits over the settings.</summary>

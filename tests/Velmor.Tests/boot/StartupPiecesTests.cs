@@ -107,3 +107,37 @@ public sealed class AppReviewTests
         Assert.Equal(wanted, AppReview.IsWantedAt(level));
     }
 }
+
+public sealed class SettingsLanguageTests
+{
+    private sealed class Choice(bool available) : Velmor.API.Localization.ILanguageChoiceStore
+    {
+        public bool IsAvailable => available;
+
+        public Velmor.API.Localization.LanguageCode SelectedLanguage { get; set; } = Velmor.API.Localization.LanguageCode.en;
+    }
+
+    [Theory]
+    [InlineData(true, Velmor.API.Localization.LanguageCode.de, 1)]
+    [InlineData(true, Velmor.API.Localization.LanguageCode.en, 0)]
+    [InlineData(true, Velmor.API.Localization.LanguageCode.none, 0)]
+    [InlineData(false, Velmor.API.Localization.LanguageCode.de, 0)]
+    public void OnlyAStoredChangeOfLanguageRestartsTheGame(bool saveLoaded, Velmor.API.Localization.LanguageCode chosen, int restarts)
+    {
+        using var engine = TestEngine.Start();
+        var choice = new Choice(saveLoaded);
+        var restarted = 0;
+        using var services = Velmor.SDK.GameServices.Swap(s => s with { LanguageChoice = choice, RestartGame = () => restarted++, DeviceLanguageCode = static () => "EN" });
+        var screen = SettingsScreen.Build();
+        screen.SetActive(true);
+
+        screen.GetComponent<SettingsScreen>()!.SelectLanguage(chosen);
+
+        Assert.Equal(restarts, restarted);
+        Assert.Equal(restarts == 1 ? chosen : Velmor.API.Localization.LanguageCode.en, choice.SelectedLanguage);
+        if (!saveLoaded)
+        {
+            Assert.Contains(engine.Log.Lines, l => l.Message.Contains("could not be stored", StringComparison.Ordinal));
+        }
+    }
+}

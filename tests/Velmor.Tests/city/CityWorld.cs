@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmor.API.Element;
 using Velmor.City;
+using Velmor.Core;
 using Velmor.Data;
 using Velmor.Engine;
 using Velmor.SDK;
@@ -79,12 +80,12 @@ internal sealed class CityWorld : IDisposable
     /// Builds the map template (grid layout, templates per category, a road template, optional river) and lets
     /// the singleton make the live map from it. Elements and roads sit on <see cref="GridLayer"/>.
     /// </summary>
-    public GridMap CreateMap(int width = 40, int height = 40, Vector2[]? riverCells = null, bool debug = false, Vector2[]? touchPolygon = null)
+    public GridMap CreateMap(int width = 40, int height = 40, Vector2[]? riverCells = null, bool debug = false, Vector2[]? touchPolygon = null, GridConfigData? templates = null)
     {
-        var config = new GridConfigData();
+        var config = templates ?? new GridConfigData();
         foreach (GridElementType category in Enum.GetValues<GridElementType>())
         {
-            if (category == GridElementType.Road)
+            if (category == GridElementType.Road || templates != null)
             {
                 continue;
             }
@@ -144,9 +145,38 @@ internal sealed class CityWorld : IDisposable
         return Map;
     }
 
-    public GridElementState SaveElement(int elementId, string instanceId, int x, int y)
+    /// <summary>Syncs the trusted clock with an answering server and starts the timer service.</summary>
+    public TimedActionsManager StartTimers()
     {
-        var state = new GridElementState(elementId, instanceId) { CellPositionX = x, CellPositionY = y, CurrentAction = ActionType.Idle };
+        using (GameServices.Swap(s => s with { SendTimeRequest = () => Reply(Engine.Clock.UtcNow) }))
+        {
+            var host = new GameObject("clock sync").AddComponent<RoutineHost>();
+            host.StartCoroutine(AntiCheat.SyncTimeWithServer());
+            Engine.StepUntil(() => AntiCheat.SynchronizedTime, 600);
+        }
+
+        var timers = TimedActionsManager.Instance!;
+        timers.StartCoroutine(timers.Init());
+        Engine.StepUntil(() => TimedActionsManager.Initialized, 600);
+        return timers;
+    }
+
+    private static System.Collections.IEnumerator Reply(DateTime server)
+    {
+        var unix = (server - DateTime.UnixEpoch).TotalSeconds;
+        AntiCheat.OnServerGameTimeQuerySuccess(
+            "{\"result\":true,\"time\":" + unix.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}",
+            server.ToString("r", System.Globalization.CultureInfo.InvariantCulture));
+        yield break;
+    }
+
+    private sealed class RoutineHost : Behaviour
+    {
+    }
+
+    public GridElementState SaveElement(int elementId, string instanceId, int x, int y, ActionType action = ActionType.Idle)
+    {
+        var state = new GridElementState(elementId, instanceId) { CellPositionX = x, CellPositionY = y, CurrentAction = action };
         City.GridElementStates.Add(state);
         return state;
     }

@@ -233,6 +233,11 @@ public class BuildingNode : GridElement
         {
             BuildingScreen.ShowBuildingScreen(state, OnUpgrade);
         }
+        else if (GenericMissionsManager.GetMissionInProgressByBuildingInstanceId(state.InstanceId) != null)
+        {
+            // A job is what there is to show at a building that produces nothing: the job's screen.
+            base.OnShowScreen();
+        }
     }
 
     public override bool HasInfoToShowOnScreen()
@@ -325,7 +330,7 @@ public class BuildingNode : GridElement
     public override void OnRepairEnd(TimedActionsManager.ActionResult result)
     {
         base.OnRepairEnd(result);
-        if (_elementState != null && IsActiveDefinition)
+        if (_elementState != null && Produces)
         {
             // The breakdown cancelled the production; it is ready at once.
             OnProductionEnd(TimedActionsManager.ActionResult.Autocompleted);

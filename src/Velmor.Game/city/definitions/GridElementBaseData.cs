@@ -309,9 +309,9 @@ public class GridElementBaseData : IVisualizable, IElementData
     /// <summary>The loaded skeleton, for definitions with a skeleton file (the asset side sets it).</summary>
     public Velmor.Assets.SpineSkeletonEntry? SkeletonEntry;
 
-    /// <summary>The packaged folder of element pictures ("{id}.png" each) and the construction site.</summary>
+    /// <summary>The packaged folder of element pictures: "{id}.png" and the construction site "{id}_site.png" of each.</summary>
     public const string ELEMENT_PICTURES_FOLDER = "City/Elements/";
-    public const string BUILD_TEXTURE_PATH = "City/Effects/construction_site";
+    public const string BUILD_TEXTURE_SUFFIX = "_site";
 
     public Sprite? FrameSprite => GetSprite();
 
@@ -323,12 +323,13 @@ public class GridElementBaseData : IVisualizable, IElementData
 
     public virtual Velmor.Assets.SpineSkeletonEntry? GetSpineSkeletonEntry() => HasSkeleton ? SkeletonEntry : null;
 
-    /// <summary>The packaged pictures of the element: its own by id, centred on its frame, and the shared construction site.</summary>
+    /// <summary>The packaged pictures of the element by id (its own and its construction site), centred on its frame.</summary>
     protected void SetPictureLoaders()
     {
         var ppu = _sizeOfGridCellInPixels > 0f ? _sizeOfGridCellInPixels : DEFAULT_CELL_SIZE_IN_PIXELS;
-        FrameSpriteLoader = new Velmor.Assets.ResourceSpriteLoader(ELEMENT_PICTURES_FOLDER + ElementId.ToString(System.Globalization.CultureInfo.InvariantCulture), ppu, new Vector2(0.5f, 0.5f));
-        BuildTextureLoader = new Velmor.Assets.ResourceSpriteLoader(BUILD_TEXTURE_PATH, ppu, new Vector2(0.5f, 0.5f));
+        var path = ELEMENT_PICTURES_FOLDER + ElementId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        FrameSpriteLoader = new Velmor.Assets.ResourceSpriteLoader(path, ppu, new Vector2(0.5f, 0.5f));
+        BuildTextureLoader = new Velmor.Assets.ResourceSpriteLoader(path + BUILD_TEXTURE_SUFFIX, ppu, new Vector2(0.5f, 0.5f));
     }
 
     public Vector3 GetSpriteSize() => new(FrameSize.X, FrameSize.Y, 0f);

@@ -385,6 +385,13 @@ public partial class BalanceData : IAPILogger
         set => _defaultCharacterSprite = value;
     }
 
+    /// <summary>Names the broken and repair effects of placed buildings (designer scenes and tests; the server options do it otherwise).</summary>
+    public void SetBuildingAnimationIds(int brokenAnimationId, int repairAnimationId)
+    {
+        _brokenBuildingAnimationId = brokenAnimationId;
+        _repairBuildingAnimationId = repairAnimationId;
+    }
+
     /// <summary>Files definitions made in code (designer scenes and tests), as the element pass would.</summary>
     public void AddAnimationData(AnimationData animation)
     {

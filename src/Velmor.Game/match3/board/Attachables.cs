@@ -352,6 +352,13 @@ public class ElementTileManager
         }
     }
 
+    /// <summary>Spreads a layer onto one cell (none spreads nothing); the spreading rules place it, the base places none.</summary>
+    public virtual void ExpandElementToPosition(GridPosition position, ElementType elementType)
+    {
+        _ = position;
+        _ = elementType;
+    }
+
     /// <summary>The layers of a cell's level record are placed by the layer rules; the base places none.</summary>
     public virtual void InitializeElementBackgroundForTile(LevelTile? levelTile, System.Numerics.Vector3 position, int x, int y)
     {

@@ -131,6 +131,25 @@ public partial class GameBoard
         return exploded;
     }
 
+    /// <summary>
+    /// Explodes specials made by a combo one after another, in list order: each spreads the combo's layer to its
+    /// cell and explodes as a full special; a cell an earlier one's chain already reached is skipped.
+    /// </summary>
+    public void ExplodeGeneratedTiles(List<GridPosition> positions, ElementType elementToExpand)
+    {
+        var exploded = new HashSet<GridPosition>();
+        foreach (var pos in positions)
+        {
+            if (exploded.Contains(pos))
+            {
+                continue;
+            }
+
+            _elementTileManager.ExpandElementToPositionInCombo(pos, elementToExpand, new List<GridPosition>());
+            exploded.UnionWith(SolveTileExplosion(pos.x, pos.y, true, true));
+        }
+    }
+
     /// <summary>The depth-first chain search: each special reached adds the cells it takes with it.</summary>
     public void UpdateListWithAllPositionsExplodedBy(int x, int y, List<GridPosition> exploded, HashSet<GameObject>? visited = null)
     {

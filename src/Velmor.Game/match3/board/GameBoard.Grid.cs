@@ -334,6 +334,20 @@ public partial class GameBoard
     public void ExpandElementToPositionInCombo(int x, int y, ElementType elementType, List<GridPosition> visited) =>
         _elementTileManager.ExpandElementToPositionInCombo(new GridPosition(x, y), elementType, visited);
 
+    public void ExpandElementToTile(GameObject? piece, ElementType elementType)
+    {
+        if (piece?.GetComponent<Tile>() is { } tile)
+        {
+            _elementTileManager.ExpandElementToPosition(tile.Position, elementType);
+        }
+    }
+
+    public void ExpandElementToPosition(GridPosition pos, ElementType elementType) => _elementTileManager.ExpandElementToPosition(pos, elementType);
+
+    /// <summary>A blast reaching a cell in a combo spreads the cell's own layer from there.</summary>
+    public void ExpandElementInPositionInCombo(GridPosition pos, List<GridPosition> visited) =>
+        _elementTileManager.ExpandElementToPositionInCombo(pos, GetSpreadingElementAt(pos.x, pos.y), visited);
+
     public bool IsElementInTileOfType(GameObject? piece, ElementType elementType) => _elementTileManager.IsElementInTileOfType(piece, elementType);
 
     public bool HasElementTile(GameObject? piece) => _elementTileManager.HasElementTile(piece);

@@ -52,6 +52,41 @@ public partial class GameBoard
         }
     }
 
+    /// <summary>
+    /// The combo road: when the held piece and <paramref name="tileObj"/> form a combo, input locks, the combo's
+    /// routine starts (after the swap glide when the combo asks for it), the pieces change cells in the grid at
+    /// once and the selection clears. Input unlocks when the combo has finished; true when there was a combo.
+    /// </summary>
+    public bool SolveWithComboIfPossible(GameObject tileObj, Action? afterSolvingCombo)
+    {
+        var held = _selectedTile;
+        var combo = held == null ? null : comboDetector.GetCombo(tileObj.GetComponent<Tile>(), held.GetComponent<Tile>());
+        if (combo == null || held == null)
+        {
+            return false;
+        }
+
+        inputLocked = true;
+        void AfterResolve()
+        {
+            inputLocked = false;
+            afterSolvingCombo?.Invoke();
+        }
+
+        if (combo.PerformSwapBeforeResolve)
+        {
+            TilesSwapHelper.VisuallySwapTiles(held, tileObj, () => StartCoroutine(combo.Resolve(this, fxPool, AfterResolve)), true);
+        }
+        else
+        {
+            StartCoroutine(combo.Resolve(this, fxPool, AfterResolve));
+        }
+
+        TilesSwapHelper.LogicallySwapTiles(held, tileObj);
+        ClearSelection();
+        return true;
+    }
+
     /// <summary>Selects the piece under a world point when it may be moved; returns whether one was selected.</summary>
     public bool TouchDown(Vector3 world)
     {
@@ -128,6 +163,14 @@ public partial class GameBoard
 
         drag = false;
         selected.SetAnimationAsUnpressed();
+        if (SolveWithComboIfPossible(target, null))
+        {
+            SuggestedMatchHelper.StopSuggestMatchRoutine();
+            StopNoMoveCheck();
+            PerformMove();
+            return true;
+        }
+
         if (TilesSwapHelper.SolveSwappingIfPossible(target, () => OnPlayerMove()))
         {
             SuggestedMatchHelper.StopSuggestMatchRoutine();

@@ -64,6 +64,7 @@ public partial class GameBoard : Behaviour
     public List<int> holeTileIdx = new();
     public List<Vector3> tilePositions = new();
     public List<GameObject> Portals = new();
+    public ComboDetector comboDetector = new();
     public List<GridPosition> tilesBoardPosNoHoles = new();
     public bool drag;
     public Tile? selectedTileComponent;

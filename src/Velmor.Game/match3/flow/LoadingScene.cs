@@ -260,10 +260,15 @@ public class LoadingScene : BaseScene
 
         var canvas = Canvas.Create("Loading Canvas", 20000, match: 0f);
         var root = canvas.RectTransform;
+        var solid = RectTransform.Create("Backdrop", root);
+        solid.Stretch();
+        solid.GameObject.AddComponent<Image>().Color = Color.FromRgba(14, 18, 34);
         var backdrop = RectTransform.Create("Background", root);
-        backdrop.Stretch();
+        backdrop.Stretch(24f);
         var backgroundImage = backdrop.GameObject.AddComponent<Image>();
         backgroundImage.Color = Color.White;
+        backgroundImage.Type = ImageType.Sliced;
+        backgroundImage.SliceBorder = new Vector4(24f);
 
         var shade = RectTransform.Create("Shade", root);
         shade.Stretch();
@@ -280,11 +285,11 @@ public class LoadingScene : BaseScene
         explanationImage.PreserveAspect = true;
         explanationImage.Color = Color.White;
 
-        var difficulty = Match3ScreenParts.Text(root, "Difficulty", string.Empty, 56f, Color.White, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -150f), new Vector2(0f, -40f));
+        var difficulty = Match3ScreenParts.Text(root, "Difficulty", string.Empty, 56f, Match3ScreenParts.DarkInk, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -150f), new Vector2(0f, -40f));
         difficulty.OutlineWidth = 4f;
         var progress = Match3ScreenParts.Text(root, "Progress", string.Empty, 44f, Color.White, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 40f), new Vector2(0f, 130f));
         progress.OutlineColor = Color.Black;
-        progress.OutlineWidth = 3f;
+        progress.OutlineWidth = 2f;
 
         var controller = new GameObject("Loading Scene");
         var transition = controller.AddComponent<SceneTransition>();

@@ -96,7 +96,14 @@ public abstract class Match3BaseScreen : MenuScreen
         if (_closeButton?.TargetGraphic is Image close && itemsByDifficulty.CloseButtonSprite != null)
         {
             close.Sprite = itemsByDifficulty.CloseButtonSprite;
+            close.Type = ImageType.Simple;
             close.Color = Color.White;
+
+            // The skin's picture carries its own cross.
+            foreach (var caption in _closeButton.GameObject.GetComponentsInChildren<Label>(true))
+            {
+                caption.GameObject.SetActive(false);
+            }
         }
 
         if (itemsByDifficulty.ActionButtonBackSprite != null)
@@ -281,19 +288,51 @@ public class Match3RewardWidget : BaseRewardUI
     public override void SetReward(Velmor.Item.Record reward)
     {
         base.SetReward(reward);
-        if (caption != null && reward != null)
+        if (reward == null)
+        {
+            return;
+        }
+
+        if (caption != null)
         {
             caption.Text = KindName(reward);
         }
+
+        UseFallbackPicture(reward is Velmor.Item.CurrencyRecord money ? money.Type : null, reward is Velmor.Item.PointsRecord or Velmor.Item.SeasonPassExperienceRecord);
     }
 
     public override void SetCurrency(Velmor.Economy.Currency currency)
     {
         base.SetCurrency(currency);
-        if (caption != null && currency != null)
+        if (currency == null)
         {
-            caption.Text = currency.Type.ToString();
+            return;
         }
+
+        if (caption != null)
+        {
+            caption.Text = KindName(new Velmor.Item.CurrencyRecord(Velmor.Analytics.EarnSource.Unknown, currency.Type, currency.Amount));
+        }
+
+        UseFallbackPicture(currency.Type, false);
+    }
+
+    // A reward without a picture of its own gets a plain painted one (coins gold, gems blue, points a star).
+    private void UseFallbackPicture(Velmor.Economy.CurrencyType? currency, bool points)
+    {
+        if (image == null || image.Sprite != null)
+        {
+            return;
+        }
+
+        (image.Sprite, image.Color) = (currency, points) switch
+        {
+            (Velmor.Economy.CurrencyType.Soft, _) => (Match3ScreenParts.Disc, Match3ScreenParts.Gold),
+            (Velmor.Economy.CurrencyType.Hard, _) => (Match3ScreenParts.Disc, Color.FromRgba(90, 200, 255)),
+            (Velmor.Economy.CurrencyType.Event, _) => (Match3ScreenParts.Disc, Color.FromRgba(220, 120, 255)),
+            (_, true) => (Match3ScreenParts.Star, Match3ScreenParts.Gold),
+            _ => (Match3ScreenParts.Rounded, Match3ScreenParts.Slot),
+        };
     }
 
     /// <summary>A short name of a reward's kind for the caption.</summary>

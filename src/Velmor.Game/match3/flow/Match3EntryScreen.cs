@@ -59,6 +59,10 @@ public class Match3BoosterButton : Behaviour
         var currentLevel = Match3FlowHost.Current.CurrentLevel;
         Locked = currentLevel < element.Match3Level;
         _lockedMark?.SetActive(Locked);
+        if (_lockedMark?.GetComponent<Label>() is { } lockedText)
+        {
+            lockedText.Text = "Lv " + element.Match3Level.ToString(CultureInfo.InvariantCulture);
+        }
         if (_image != null)
         {
             _image.Sprite = element.Sprite;

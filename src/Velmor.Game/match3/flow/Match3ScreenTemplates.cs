@@ -223,9 +223,9 @@ public static class Match3ScreenTemplates
         var box = Box(parent, name, Slot, anchor, anchor, center - new Vector2(size / 2f), center + new Vector2(size / 2f));
         var widget = box.GameObject.AddComponent<Match3RewardWidget>();
         widget.image = Picture(box, "Icon", null, Color.White);
-        widget.image.RectTransform.Stretch(size * 0.2f);
-        widget.caption = Text(box, "Kind", string.Empty, size * 0.18f, Ink, new Vector2(0f, 0.62f), new Vector2(1f, 1f), Vector2.Zero, Vector2.Zero);
-        widget.amountText = Text(box, "Amount", string.Empty, size * 0.26f, Gold, new Vector2(0f, 0f), new Vector2(1f, 0.45f), Vector2.Zero, Vector2.Zero);
+        Place(widget.image.RectTransform, new Vector2(0.2f, 0.22f), new Vector2(0.8f, 0.78f), Vector2.Zero, Vector2.Zero);
+        widget.caption = Text(box, "Kind", string.Empty, size * 0.17f, Ink, new Vector2(0f, 0.78f), new Vector2(1f, 1f), Vector2.Zero, new Vector2(0f, -2f));
+        widget.amountText = Text(box, "Amount", string.Empty, size * 0.24f, Gold, new Vector2(0f, 0f), new Vector2(1f, 0.3f), Vector2.Zero, Vector2.Zero);
         widget.amountText.OutlineColor = DarkInk;
         return widget;
     }
@@ -244,7 +244,7 @@ public static class Match3ScreenTemplates
         button._amountText = Text(amount, "Amount", string.Empty, 26f, DarkInk);
 
         var selected = Box(box, "Selected", Go, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(8f, 8f), Disc);
-        Text(selected, "Tick", "<b>\u2714</b>", 28f, DarkInk).RichText = true;
+        Picture(selected, "Tick", Star, DarkInk).RectTransform.Stretch(8f);
         selected.GameObject.SetActive(false);
         button._selectedMark = selected.GameObject;
 
@@ -253,7 +253,8 @@ public static class Match3ScreenTemplates
         free.GameObject.SetActive(false);
         button._freeLabel = free.GameObject;
 
-        var locked = Text(box, "Locked", "\u26BF", 40f, Ink);
+        var locked = Text(box, "Locked", string.Empty, 30f, Ink);
+        locked.OutlineColor = DarkInk;
         locked.GameObject.SetActive(false);
         button._lockedMark = locked.GameObject;
 

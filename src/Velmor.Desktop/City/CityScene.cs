@@ -1,0 +1,77 @@
+using System.Numerics;
+using Velmor.City;
+using Velmor.Core;
+using Velmor.Data;
+using Velmor.Engine;
+
+namespace Velmor.Desktop.City;
+
+/// <summary>
+/// The city test scenes with placed objects: "city" shows the sample city's elements in their states (a bakery
+/// under construction with smoke, a sawmill ready with its bubble, a broken cottage, a bakery under repair, a
+/// mirrored sawmill); "city-road-editor" is the same city with the road editor's mode on, so the finished
+/// elements fade and the bubbles go. The save stays in memory, like the grid scene's.
+/// </summary>
+public static class CityScene
+{
+    public const string NAME = "city";
+    public const string ROAD_EDITOR_NAME = "city-road-editor";
+
+    public static void Register()
+    {
+        SceneManager.Register(NAME, _ => Build(roadEditor: false));
+        SceneManager.Register(ROAD_EDITOR_NAME, _ => Build(roadEditor: true));
+    }
+
+    public static GridMap Build(bool roadEditor)
+    {
+        var map = CityGridScene.Build(withObjects: true, Arrange);
+        var camera = Camera.Main;
+        if (camera != null)
+        {
+            camera.OrthographicSize = 5.5f;
+            camera.Transform.Position = new Vector3(0f, 5f, -10f);
+        }
+
+        if (roadEditor)
+        {
+            GameEvents.TriggerOnRoadEditorMode(true);
+        }
+
+        return map;
+    }
+
+    /// <summary>Puts the sample elements into the states the scene shows.</summary>
+    public static void Arrange(ProfileData data)
+    {
+        var city = data.City;
+        foreach (var state in city.GridElementStates)
+        {
+            state.CurrentAction = (state.ElementId, state.CellPositionX, state.CellPositionY) switch
+            {
+                (2001, 8, 12) => ActionType.Constructing,
+                (2002, 12, 8) => ActionType.ConstructionReady,
+                _ => ActionType.Idle,
+            };
+        }
+
+        Add(city, 2003, 1, 9, ActionType.Broken, rotated: false);
+        Add(city, 2001, 17, 2, ActionType.Repairing, rotated: true);
+        Add(city, 2002, 2, 16, ActionType.Idle, rotated: true);
+        Add(city, 1002, 5, 1, ActionType.Idle, rotated: false);
+    }
+
+    private static void Add(global::City city, int elementId, int x, int y, ActionType action, bool rotated)
+    {
+        var number = city.GENextFreeId[ModeType.USR];
+        var state = new GridElementState(elementId, "USR_" + number.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_")
+        {
+            CellPositionX = x,
+            CellPositionY = y,
+            CurrentAction = action,
+            Rotated = rotated,
+        };
+        city.GENextFreeId[ModeType.USR] = number + 1;
+        city.GridElementStates.Add(state);
+    }
+}
