@@ -50,6 +50,10 @@ public static class DesktopHost
         (Match3.GameSceneDemo.TIME, static () => { }),
         (City.CityGridScene.NAME, City.CityGridScene.Register),
         (City.CityCharactersScene.NAME, City.CityCharactersScene.Register),
+
+        // Registered together with "city-characters" by the same call.
+        (City.CityCharactersScene.WALK, static () => { }),
+        (City.CityCharactersScene.EDITOR, static () => { }),
         (Rewards.CityHudScene.NAME, Rewards.CityHudScene.Register),
 
         // Registered together with "city-hud" by the same call.
@@ -172,9 +176,20 @@ public static class DesktopHost
 
             var dataFolder = Velmor.Engine.Application.PersistentDataPath;
             PlatformLog.Info($"Content from {Velmor.Engine.Application.ContentPath}; data in {dataFolder}");
-            local.StartAsync(options, contentFolder, Path.Combine(dataFolder, "server")).GetAwaiter().GetResult();
-            DemoStatus.ServerLine = local.ApiUrl != null ? "server " + local.ApiUrl : "no local server";
-            Velmor.Boot.BootScene.ServerLine = DemoStatus.ServerLine;
+            // On a worker: the server's start builds the served content before its first wait.
+            var serverStart = System.Threading.Tasks.Task.Run(() => local.StartServerAsync(options, contentFolder, Path.Combine(dataFolder, "server")));
+            if (scene == FIRST_SCENE)
+            {
+                // The window draws the splash at once; the start sequence waits for the server before its first call.
+                var applied = false;
+                Velmor.SDK.GameServices.Install(Velmor.SDK.GameServices.Current with { BackendReady = () => applied || (applied = ApplyServer(local, serverStart)) });
+            }
+            else
+            {
+                // A showcase scene started by name uses the server from its first frame.
+                ((IAsyncResult)serverStart).AsyncWaitHandle.WaitOne();
+                ApplyServer(local, serverStart);
+            }
 
             SceneManager.LoadScene(scene);
             PlatformLog.Info($"Velmor {Velmor.Engine.Application.Version}: scene '{scene}', data in {dataFolder}");
@@ -186,6 +201,29 @@ public static class DesktopHost
             Raylib.CloseWindow();
             local.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
+    }
+
+    /// <summary>Once the server start has ended, points the game at it (main thread); false while it is still starting.</summary>
+    private static bool ApplyServer(LocalPlay local, System.Threading.Tasks.Task<string?> serverStart)
+    {
+        if (!serverStart.IsCompleted)
+        {
+            return false;
+        }
+
+        if (serverStart.IsCompletedSuccessfully && serverStart.Result is { } url)
+        {
+            local.OverrideApiUrl(url);
+        }
+        else if (serverStart.Exception is { } failure)
+        {
+            PlatformLog.Error("The local game server could not start; going on with the build's server address");
+            PlatformLog.Exception(failure.GetBaseException());
+        }
+
+        DemoStatus.ServerLine = local.ApiUrl != null ? "server " + local.ApiUrl : "no local server";
+        Velmor.Boot.BootScene.ServerLine = DemoStatus.ServerLine;
+        return true;
     }
 
     private static int Loop(DesktopOptions options, RaylibBackend backend, SteppedClock? clock)

@@ -27,6 +27,19 @@ public sealed class LocalPlay : IAsyncDisposable
     /// </summary>
     public async Task StartAsync(DesktopOptions options, string? contentFolder, string serverDataFolder)
     {
+        var url = await StartServerAsync(options, contentFolder, serverDataFolder).ConfigureAwait(false);
+        if (url != null)
+        {
+            OverrideApiUrl(url);
+        }
+    }
+
+    /// <summary>
+    /// Starts the server (unless told not to) and gives the URL the game should use, or null for the build
+    /// settings' own; the URL is not applied (call <see cref="OverrideApiUrl"/> on the main thread).
+    /// </summary>
+    public async System.Threading.Tasks.Task<string?> StartServerAsync(DesktopOptions options, string? contentFolder, string serverDataFolder)
+    {
         string? url = options.ApiUrl;
         if (url == null && !options.NoServer)
         {
@@ -47,10 +60,7 @@ public sealed class LocalPlay : IAsyncDisposable
             }
         }
 
-        if (url != null)
-        {
-            OverrideApiUrl(url);
-        }
+        return url;
     }
 
     /// <summary>Takes the build settings as loaded and replaces every "ApiUrl.*" value with <paramref name="url"/> for this run.</summary>

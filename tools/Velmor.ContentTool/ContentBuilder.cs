@@ -23,6 +23,9 @@ public static class ContentSteps
         new SampleSkeletonsStep(),
         new CityArtStep(),
         new CharacterSkeletonsStep(),
+
+        // Last: it packs what the steps above served.
+        new StartingBundleStep(),
     ];
 }
 

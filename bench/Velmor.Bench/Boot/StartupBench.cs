@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
@@ -20,8 +19,6 @@ namespace Velmor.Bench.Boot;
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 7)]
 public class StartupBench
 {
-    private const string FIRST_FRAME = "First frame of";
-
     private readonly List<double> reported = [];
     private GameServer server = null!;
     private string baseUrl = string.Empty;
@@ -82,42 +79,7 @@ public class StartupBench
 
     private double RunGame()
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var arg in new[] { host, "--api-url", baseUrl, "--data-dir", Path.Combine(folder, "device"), "--quit-in-scene", "scn_game" })
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("The game could not be started");
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginErrorReadLine();
-        double ms = -1;
-        string? line;
-        while ((line = process.StandardOutput.ReadLine()) != null)
-        {
-            if (line.StartsWith(FIRST_FRAME, StringComparison.Ordinal))
-            {
-                var words = line.Split(' ');
-                var index = Array.IndexOf(words, "ms");
-                if (index > 0 && double.TryParse(words[index - 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var value))
-                {
-                    ms = value;
-                }
-            }
-        }
-
-        process.WaitForExit();
-        if (process.ExitCode != 0 || ms < 0)
-        {
-            throw new InvalidOperationException($"The game ended with {process.ExitCode} without reaching the city");
-        }
-
+        var ms = FirstFrameBench.Run(host, "--api-url", baseUrl, "--data-dir", Path.Combine(folder, "device"), "--quit-in-scene", "scn_game");
         reported.Add(ms);
         return ms;
     }

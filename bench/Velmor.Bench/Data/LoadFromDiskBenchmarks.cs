@@ -14,6 +14,7 @@ namespace Velmor.Bench.Data;
 /// pool and stores every file: the element catalogue, the tuning options and the 23 files of the start load.
 /// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkDotNet.Configs.BenchmarkLogicalGroupRule.ByCategory)]
 public class LoadFromDiskBenchmarks
 {
     private string sampleFolder = string.Empty;
@@ -35,10 +36,43 @@ public class LoadFromDiskBenchmarks
     }
 
     [Benchmark(Baseline = true)]
-    public int SampleSet() => LoadAll(sampleFolder);
+    [BenchmarkCategory("sample")]
+    public int SampleSetJsonDocumentFloor() => ParseEveryFile(sampleFolder);
 
     [Benchmark]
+    [BenchmarkCategory("sample")]
+    public int SampleSet() => LoadAll(sampleFolder);
+
+    [Benchmark(Baseline = true)]
+    [BenchmarkCategory("scaled")]
+    public int ScaledJsonDocumentFloor() => ParseEveryFile(scaledFolder);
+
+    [Benchmark]
+    [BenchmarkCategory("scaled")]
     public int ScaledTo5000Elements() => LoadAll(scaledFolder);
+
+    /// <summary>The floor of a start load: every served file read from disk and parsed by <see cref="JsonDocument"/>.</summary>
+    private static int ParseEveryFile(string folder)
+    {
+        var count = 0;
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(folder, "JSON"), "*.json"))
+        {
+            var bytes = File.ReadAllBytes(file);
+            if (bytes.Length <= GameDataFile.HEADER_SIZE)
+            {
+                continue;
+            }
+
+            // Checksummed files start with their header, the plain ones (settings) with the JSON itself.
+            var start = bytes[GameDataFile.HEADER_SIZE - 1] == GameDataFile.FORMAT_BYTE && bytes[GameDataFile.HEADER_SIZE] is (byte)'{' or (byte)'['
+                ? GameDataFile.HEADER_SIZE
+                : 0;
+            using var document = JsonDocument.Parse(bytes.AsMemory(start));
+            count += document.RootElement.ValueKind == JsonValueKind.Array ? document.RootElement.GetArrayLength() : 1;
+        }
+
+        return count;
+    }
 
     private static int LoadAll(string folder)
     {

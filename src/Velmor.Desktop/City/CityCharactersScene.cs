@@ -17,13 +17,20 @@ namespace Velmor.Desktop.City;
 public static class CityCharactersScene
 {
     public const string NAME = "city-characters";
+    public const string WALK = "city-walk";
+    public const string EDITOR = "city-walk-editor";
     public const int WORK_ANIMATION_ID = 9301;
 
-    public static void Register() => SceneManager.Register(NAME, _ => Build());
-
-    public static void Build()
+    public static void Register()
     {
-        var map = CityGridScene.Build();
+        SceneManager.Register(NAME, _ => Build().GameObject.AddComponent<Poser>());
+        SceneManager.Register(WALK, _ => Overview(Build()).GameObject.AddComponent<Walker>());
+        SceneManager.Register(EDITOR, _ => Overview(Build()).GameObject.AddComponent<Walker>().OpenEditorAfter = 3f);
+    }
+
+    public static GridMap Build()
+    {
+        var map = CityGridScene.Build(withObjects: true, arrange: null);
         var catalogue = BalanceManager.Instance?.Data!;
         var content = Velmor.Engine.Application.ContentPath;
         var elements = Elements.FromJson(File.ReadAllText(Path.Combine(content, "data", "elementinfos_en.json"))) ?? [];
@@ -58,12 +65,22 @@ public static class CityCharactersScene
         owned.Add(new CharacterState { Id = 6002, CellPositionX = 4, CellPositionY = 10, XDirection = -1f });
         owned.Add(new CharacterState { Id = 6003, CellPositionX = 12, CellPositionY = 4 });
         CharacterManager.Instance!.Init();
-        map.GameObject.AddComponent<Poser>();
 
         var camera = Camera.Main!;
         camera.OrthographicSize = 3f;
         var focus = map.GetCellPosition(8, 6, CellEdgeType.Center);
         camera.Transform.Position = new Vector3(focus.X, focus.Y, camera.Transform.Position.Z);
+        return map;
+    }
+
+    // The whole road loop in view.
+    private static GridMap Overview(GridMap map)
+    {
+        var camera = Camera.Main!;
+        camera.OrthographicSize = 6f;
+        var focus = map.GetCellPosition(10, 10, CellEdgeType.Center);
+        camera.Transform.Position = new Vector3(focus.X, focus.Y, camera.Transform.Position.Z);
+        return map;
     }
 
     private static void AddSkin(BalanceData catalogue, int id, int characterId, string name, bool isDefault)
@@ -88,6 +105,11 @@ public static class CityCharactersScene
             }
 
             _done = true;
+            foreach (var node in new[] { elsa, mira, map.GetCharacterElement(6002) })
+            {
+                node?.GetComponentInChildren<CharacterBehaviourMovement>()?.Stop();
+            }
+
             elsa.UpdateAnimation("walk");
             elsa.SetYDirection(1f);
             map.GetCharacterElement(6002)?.UpdateAnimation("talk");
@@ -99,7 +121,37 @@ public static class CityCharactersScene
             if (copy != null)
             {
                 copy.SetAnimation(work.AnimationName, true);
-                copy.SkeletonGO.Transform.Position = map.GetCellPosition(10, 7, CellEdgeType.Center);
+                copy.SkeletonGO.Transform.Position = map.GetCellPosition(12, 5, CellEdgeType.Center);
+                copy.AddSortingGroup(100);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Lets the characters wander the road loop; Mira is sent to the far corner with too little time, so she fades
+    /// out, jumps ahead and fades in; optionally the placement editor opens after a while.
+    /// </summary>
+    private sealed class Walker : Behaviour
+    {
+        public float OpenEditorAfter = -1f;
+        private bool _sent;
+        private float _time;
+
+        protected override void Update()
+        {
+            _time += Time.DeltaTime;
+            var map = GridMap.Instance;
+            if (!_sent && _time > 0.5f && map?.GetCharacterElement(6001) is { } mira
+                && mira.GetComponentInChildren<CharacterBehaviourMovement>() is { } walk)
+            {
+                _sent = true;
+                walk.GoTo(map.GetCellPosition(16, 16, CellEdgeType.Center), 2f, null);
+            }
+
+            if (OpenEditorAfter > 0f && _time >= OpenEditorAfter)
+            {
+                OpenEditorAfter = -1f;
+                Velmor.Core.GameEvents.TriggerOnGridEditorMode(true);
             }
         }
     }

@@ -21,6 +21,7 @@ public static class CityGridScene
     public const int GRID_LAYER = 8;
     public const int RIVER_LAYER = 9;
     public const int TOUCH_LAYER = 10;
+    public const int ROAD_LAYER = 11;
 
     public static void Register() => SceneManager.Register(NAME, _ => Build());
 
@@ -83,7 +84,8 @@ public static class CityGridScene
         var templates = BuildTemplates();
         if (withObjects)
         {
-            templates = CityElementTemplates.BuildGridConfig(GRID_LAYER, TOUCH_LAYER, pixelsPerUnit, templates.GetRoadNode());
+            var road = CityElementTemplates.BuildRoad(ROAD_LAYER, (1 << GRID_LAYER) | (1 << ROAD_LAYER) | (1 << RIVER_LAYER), GridMap.DEFAULT_CELL_SIZE);
+            templates = CityElementTemplates.BuildGridConfig(GRID_LAYER, TOUCH_LAYER, pixelsPerUnit, road);
             CityElementTemplates.AddSampleAnimations(catalogue, pixelsPerUnit);
         }
 
@@ -102,7 +104,7 @@ public static class CityGridScene
         layout.CellSize = GridMap.DEFAULT_CELL_SIZE;
         var map = mapObject.AddComponent<GridMap>();
         map._gridSize = new Vector2(size[0].GetInt32(), size[1].GetInt32());
-        map._gridCollisionLayer = 1 << GRID_LAYER;
+        map._gridCollisionLayer = withObjects ? (1 << GRID_LAYER) | (1 << ROAD_LAYER) : 1 << GRID_LAYER;
         map._enableDebug = !withObjects;
         var marker = new GameObject("Cell marker");
         marker.AddComponent<CellMarker>();
@@ -231,7 +233,7 @@ public static class CityGridScene
                 Fill(list, Outline(River), Color.FromRgba(60, 130, 220, 200));
             }
 
-            foreach (var road in map.GetComponentsInChildren<RoadElement>())
+            foreach (var road in ShowFootprints ? map.GetComponentsInChildren<RoadElement>() : [])
             {
                 if (road.Collider != null)
                 {

@@ -20,7 +20,7 @@ public interface IImageUpdateable
 /// "Elements/" + the element id (thumbnails "Elements/" + id + "_thumb"); downloads are not built yet, so a
 /// picture that is not packaged gives none and the callers use their fallbacks.
 /// </summary>
-public class AssetDatabase : IndestructibleSingletonBehaviour<AssetDatabase>, IMatch3ElementAssets
+public partial class AssetDatabase : IndestructibleSingletonBehaviour<AssetDatabase>, IMatch3ElementAssets
 {
     public const string DEPRECATED_FLAG = "DEPRECATED";
     public const string ELEMENTS_FOLDER = "Elements/";

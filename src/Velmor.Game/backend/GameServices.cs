@@ -122,6 +122,12 @@ public sealed record GameServices
     /// </summary>
     public Action? Match3EntryOpener { get; init; }
 
+    /// <summary>
+    /// Whether the game server a host starts beside the window is up (or has failed, so the build's address
+    /// stands). The start sequence waits for it before its first step; the window does not.
+    /// </summary>
+    public Func<bool> BackendReady { get; init; } = static () => true;
+
     /// <summary>The offline set with the backend's connections: what a real run installs.</summary>
     public static GameServices Online() => ProfileBackendBridge.Connect(new GameServices()) with
     {

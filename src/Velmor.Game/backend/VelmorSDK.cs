@@ -191,6 +191,14 @@ public sealed class VelmorSDK : IndestructibleSingletonBehaviour<VelmorSDK>
     /// <summary>The start sequence, one step after another.</summary>
     private IEnumerator InitSequence()
     {
+        while (!GameServices.Current.BackendReady())
+        {
+            yield return null;
+        }
+
+        // A host that starts a server beside the window points the game at it by now: read the address again.
+        apiServerUrl = Settings.ApiUrl;
+        APIRequestHandler.BaseUrl = apiServerUrl;
         Stage = LoadingStage.LoadingLocalization;
         yield return LocalizationService.Instance.Init();
 

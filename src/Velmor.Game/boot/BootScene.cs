@@ -38,7 +38,8 @@ public static class BootScene
     public static void Build(Scene scene)
     {
         _ = scene;
-        GameServices.Install(GameServices.Online());
+        // The host's wait for its server stays in place across the install (and a restart).
+        GameServices.Install(GameServices.Online() with { BackendReady = GameServices.Current.BackendReady });
         _ = ScenesController.Instance;
         SetUpReporting();
 

@@ -168,6 +168,13 @@ public class CharacterManager : SingletonBehaviour<CharacterManager>, IAPILogger
         return [.. owned.Where(c => c is { Status: CharacterBusyStatus.Free }).Select(c => c.Id)];
     }
 
+    /// <summary>Ids of the owned characters whose definition exists and can have desires, in owned order.</summary>
+    public List<int> GetAllUnlockedWithDesires()
+    {
+        var catalogue = BalanceManager.Instance?.Data;
+        return [.. (OwnedCharacters ?? []).Where(c => c != null && catalogue?.GetCharacterData(c.Id) is { HasDesires: true }).Select(c => c.Id)];
+    }
+
     public int GetNextCharacter(int characterId)
     {
         var owned = OwnedCharacters?.Where(c => c != null).ToList() ?? [];

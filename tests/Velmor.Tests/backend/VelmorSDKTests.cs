@@ -98,6 +98,37 @@ public sealed class VelmorSDKTests : IAsyncLifetime
         Assert.Same(service, VelmorSDK.Instance);
     }
 
+    [Fact]
+    public void TheStartSequenceWaitsForTheHostsServerAndThenUsesItsAddress()
+    {
+        // The host draws the window while its server starts: the build's address is not the one in use yet.
+        var real = BuildSettings.All["ApiUrl.QA"];
+        var released = false;
+        BuildSettings.Use(new Dictionary<string, string>(BuildSettings.All, StringComparer.Ordinal) { ["ApiUrl.QA"] = "http://127.0.0.1:9/" });
+        using var hold = GameServices.Swap(s => s with
+        {
+            BackendReady = () =>
+            {
+                if (released)
+                {
+                    BuildSettings.Use(new Dictionary<string, string>(BuildSettings.All, StringComparer.Ordinal) { ["ApiUrl.QA"] = real });
+                }
+
+                return released;
+            },
+        });
+
+        _ = VelmorSDK.Instance;
+        sdk.Engine.Frames(120);
+        Assert.False(VelmorSDK.Initialized);
+        Assert.NotEqual(LoadingStage.Authenticating, VelmorSDK.Stage);
+
+        released = true;
+        sdk.PumpUntil(() => VelmorSDK.Initialized);
+        Assert.True(VelmorSDK.IsAuthenticated);
+        Assert.Equal(real, VelmorSDK.APIServerURL);
+    }
+
     [Theory]
     [InlineData("{\"ok\":{\"en\":\"\\uD800\"}}")]
     [InlineData("{\"\\uDFFF\":{\"en\":\"OK\"}}")]

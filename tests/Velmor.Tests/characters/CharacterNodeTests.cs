@@ -518,6 +518,18 @@ public sealed class CharacterAnimationsSorterTests : IDisposable
     }
 
     [Fact]
+    public void TheBuildingOnTheSameObjectForwardsItsCallsToTheSorter()
+    {
+        var building = new GameObject("Workshop");
+        var element = building.AddComponent<GridElement>();
+        var own = building.AddComponent<CharacterAnimationsSorter>();
+        element.AddCharacterAnimation(NodeWorld.CHARACTER, NodeWorld.OTHER_FILE_ANIMATION);
+        Assert.True(own.CharacterAnimations.ContainsKey(NodeWorld.CHARACTER));
+        element.RemoveCharacterAnimation(NodeWorld.CHARACTER);
+        Assert.Empty(own.CharacterAnimations);
+    }
+
+    [Fact]
     public void AnAnimationWithoutItsOwnFileHidesTheCopyAndWithoutANodeNothingShows()
     {
         sorter.AddCharacterAnimation(NodeWorld.CHARACTER, NodeWorld.OTHER_FILE_ANIMATION);

@@ -209,6 +209,22 @@ public class CharacterRosterTests
     }
 
     [Fact]
+    public void OnlyOwnedCharactersWithDesiresAreListedInOwnedOrder()
+    {
+        using var world = new RosterWorld(w =>
+        {
+            Own(w, 6003);
+            Own(w, 6001);
+            Own(w, 6002);
+            Own(w, 6099); // no definition
+            w.City.Catalogue.GetCharacterData(6001)!.HasDesires = true;
+            w.City.Catalogue.GetCharacterData(6003)!.HasDesires = true;
+        });
+
+        Assert.Equal([6003, 6001], world.Roster.GetAllUnlockedWithDesires());
+    }
+
+    [Fact]
     public void ARecordWhoseCharacterTheCatalogueLacksGetsNoNodeAndStaysSaved()
     {
         using var world = new RosterWorld(w =>

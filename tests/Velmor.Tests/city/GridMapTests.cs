@@ -286,7 +286,9 @@ public class GridMapTests
         var map = world.CreateMap();
         map.Init();
         CharactersPathfindingManager.Instance!.Init();
-        world.Engine.Step();
+
+        // A loaded road reports its node once the walking graph is up (checked once a frame).
+        Assert.True(world.Engine.StepUntil(() => CharactersPathfindingManager.Instance.RoadAmount > 0, 10));
 
         var newcomer = map.CreateNewElement(new CharacterState { Id = 6001 });
         var settled = map.CreateNewElement(new CharacterState { Id = 6002, CellPositionY = 5 });

@@ -141,6 +141,12 @@ public class PlacementSearchTests
         map.Init();
         var moves = MovedIds(world, before);
 
+        // The road over the river goes once the walking graph has let go of it.
+        Assert.Equal(2, world.City.RoadElementStates.Count);
+        Velmor.Characters.CharactersPathfindingManager.Instance!.Init();
+        world.Engine.Step();
+        world.Engine.Step();
+
         Assert.Equal(1, Preferences.GetInt(GridStaticElements.RIVER_PREFS_KEY, 0));
         Assert.Equal(["USR_1_"], world.City.RoadElementStates.Select(r => r.InstanceId));
         Assert.Equal(["USR_0_", "USR_1_"], moves);

@@ -36,7 +36,7 @@ public class CharacterBehaviourController : Behaviour, ISkeletonController, IVis
         var owners = holder.GetComponents<Component>().OfType<IStateMachineLayerOwner<CharacterElementNode>>().ToList();
         ReportMissingOwner<CharacterModeStatus>(owners, node);
         ReportMissingOwner<CharacterBehaviourStatus>(owners, node);
-        // The movement layer comes with the walking behaviour.
+        ReportMissingOwner<CharacterBehaviourMovement>(owners, node);
         foreach (var owner in owners)
         {
             var layer = owner.InitLayer(node);
@@ -75,7 +75,16 @@ public class CharacterBehaviourController : Behaviour, ISkeletonController, IVis
         yield return WaitForEndOfFrame.Instance;
         while (true)
         {
-            _stateMachine?.Update();
+            try
+            {
+                _stateMachine?.Update();
+            }
+            catch (Exception ex) when (ex is InvalidOperationException or KeyNotFoundException or InvalidCastException or NullReferenceException)
+            {
+                // One state that cannot go on must not stop this character's behaviour for good.
+                global::Logger.LogError("Character " + (_visualController?.CharacterId ?? -1) + ": behaviour update failed (" + ex.Message + ")");
+            }
+
             yield return WaitForEndOfFrame.Instance;
         }
     }

@@ -72,7 +72,7 @@ public interface IMovementCoordinator
 
     void SavePosition();
 
-    void SetDirectionIfMovedPastThreshold(Vector3 lastPosition, float threshold);
+    bool SetDirectionIfMovedPastThreshold(Vector3 lastPosition, float threshold);
 
     float GetEstimatedTimeToArrive();
 

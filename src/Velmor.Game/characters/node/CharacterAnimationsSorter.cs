@@ -31,6 +31,12 @@ public class CharacterAnimationsSorter : Behaviour
 
     protected override void Awake()
     {
+        // The building forwards its character-animation calls here.
+        if (GetComponent<GridElement>() is { } building)
+        {
+            building.CharacterAnimationsSorterHook = OnBuildingCall;
+        }
+
         if (_subscribed)
         {
             return;
@@ -55,6 +61,18 @@ public class CharacterAnimationsSorter : Behaviour
         foreach (var charId in _characterAnimations.Keys.ToList())
         {
             RemoveCharacterAnimation(charId, true);
+        }
+    }
+
+    private void OnBuildingCall(int charId, int animationId, bool add)
+    {
+        if (add)
+        {
+            AddCharacterAnimation(charId, animationId);
+        }
+        else
+        {
+            RemoveCharacterAnimation(charId);
         }
     }
 

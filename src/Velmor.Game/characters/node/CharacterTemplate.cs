@@ -1,21 +1,28 @@
 using Velmor.City;
 using Velmor.Engine;
+using Velmor.Engine.Pathfinding;
 
 namespace Velmor.Characters;
 
 /// <summary>
 /// The character template object the grid map copies for every owned character: the node with its picture,
-/// bubble and touch shape, the behaviour controller, and the behaviour holder with the layer owners (mode,
-/// status) and the mode behaviours under the mode owner.
+/// bubble and touch shape, the path follower and its destination setter, the behaviour controller, and the
+/// behaviour holder with the layer owners (mode, status, movement, in that order) and the mode behaviours under the mode owner.
 /// </summary>
 public static class CharacterTemplate
 {
+    /// <summary>The normal walking speed, in world units a second.</summary>
+    public const float WALK_SPEED = 1f;
+
     public static GameObject Build()
     {
         var root = new GameObject("Character");
         root.SetActive(false);
         var node = root.AddComponent<CharacterElementNode>();
         var controller = root.AddComponent<CharacterBehaviourController>();
+        var follower = root.AddComponent<PathFollower>();
+        follower.MaxSpeed = WALK_SPEED;
+        var setter = root.AddComponent<DestinationSetter>();
 
         var sprite = new GameObject("Sprite", root.Transform).AddComponent<SpriteRenderer>();
         var tooltip = new GameObject("Tooltip", root.Transform).AddComponent<TooltipDisplay>();
@@ -27,11 +34,16 @@ public static class CharacterTemplate
         var holder = new GameObject("Behaviour", root.Transform);
         holder.AddComponent<CharacterModeStatus>();
         holder.AddComponent<CharacterBehaviourStatus>();
+        var movement = holder.AddComponent<CharacterBehaviourMovement>();
+        movement._ai = follower;
+        movement._aiDestination = setter;
         controller._behaviourHolder = holder;
 
         var modes = new GameObject("Modes", holder.Transform);
         node._editingModeController = modes.AddComponent<CharacterModeEditing>();
-        modes.AddComponent<CharacterModeDialogue>()._visualController = node;
+        var dialogue = modes.AddComponent<CharacterModeDialogue>();
+        dialogue._visualController = node;
+        dialogue._movementController = movement;
         modes.AddComponent<CharacterModeScriptedScene>()._visualController = node;
         return root;
     }

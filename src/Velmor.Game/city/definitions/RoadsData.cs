@@ -69,8 +69,45 @@ public class RoadsData : GridElementBaseData
         _pixelsPerUnit = balanceData.PixelsPerUnitForGridElements;
     }
 
-    /// <summary>The picture of a shape once the sheet is loaded; none before.</summary>
-    public Sprite? GetRoadSprite(Roads.RoadType type) => _data.Find(r => r.GetRoadType() == type)?.GetRoadSprite();
+    public const string ROAD_PICTURES_FOLDER = "City/Roads/";
+
+    /// <summary>A complete sheet: one frame per shape.</summary>
+    public const int SHAPE_COUNT = 16;
+
+    public bool SpritesLoaded => _spritesLoaded;
+
+    /// <summary>The picture of a shape, loading the sheet first when it is not loaded; none for a shape the sheet lacks.</summary>
+    public Sprite? GetRoadSprite(Roads.RoadType type)
+    {
+        if (!_spritesLoaded)
+        {
+            TryLoadSpriteSheet(_rows, _colums, _framesCount, _pixelsPerUnit);
+        }
+
+        return _data.Find(r => r.GetRoadType() == type)?.GetRoadSprite();
+    }
 
     public override Sprite? GetSprite() => GetRoadSprite(Roads.RoadType.RoadDirection_WE);
+
+    /// <summary>
+    /// Cuts the style's picture into its frames, frame k being the shape of value k. A missing picture, or one
+    /// with fewer frames than the sixteen shapes, logs the element id and leaves the sheet unloaded, so the next
+    /// request tries again; the frames that did load are shown meanwhile.
+    /// </summary>
+    public void TryLoadSpriteSheet(int rows, int colums, int framesCount, float pixelsPerUnits)
+    {
+        var loader = new Velmor.Assets.ResourceSpriteLoader(ROAD_PICTURES_FOLDER + ElementId.ToString(System.Globalization.CultureInfo.InvariantCulture), pixelsPerUnits, new System.Numerics.Vector2(0.5f, 0.5f));
+        var frames = Velmor.Engine.Resources.Exists<Velmor.Engine.Texture2D>(loader.Path) ? loader.LoadSheet(rows, colums, framesCount) : [];
+        _data = [];
+        for (var k = 0; k < frames.Length && k < SHAPE_COUNT; k++)
+        {
+            _data.Add(new Roads(frames[k], (Roads.RoadType)k));
+        }
+
+        _spritesLoaded = frames.Length >= SHAPE_COUNT;
+        if (!_spritesLoaded)
+        {
+            Logger.LogError(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Error loading Sprite Sheet of Road element id {0}", ElementId));
+        }
+    }
 }

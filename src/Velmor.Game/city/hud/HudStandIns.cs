@@ -1,5 +1,5 @@
 // Least forms of the HUD widgets and screens that other subsystems own and have not built yet (loot boxes, live
-// events, missions, pack offers, the catalogue, the road editor, the O-meter, special orders, the level-up popup).
+// events, missions, pack offers, the catalogue, the O-meter, special orders, the level-up popup).
 // Each does what the HUD needs of it and says so in the log where a real screen would open; the owner replaces it.
 using Velmor.Core;
 using Velmor.Engine;
@@ -76,12 +76,6 @@ public class SeasonPassEventsButton : EventsButton
 public static class Gallery
 {
     public static void ShowGallery(GalleryTabType tab) => Logger.Log("The building catalogue is not built yet (asked for its " + tab + " tab)");
-}
-
-/// <summary>The road editor.</summary>
-public static class RoadEditorScreen
-{
-    public static void ShowRoadEditorScreen() => Logger.Log("The road editor is not built yet");
 }
 
 /// <summary>The O-meter screen and its feature switch.</summary>

@@ -25,6 +25,7 @@ public static class CityElementTemplates
     public const int EFFECT_ORDER = 12;
     public const int TOOLTIP_ORDER = 20;
     public const int SELECTION_ORDER = 5;
+    public const int ROAD_ORDER = 1;
 
     /// <summary>The grid configuration with a template per category; roads take <paramref name="roadTemplate"/>.</summary>
     public static GridConfigData BuildGridConfig(int elementLayer, int touchLayer, float pixelsPerUnit, GameObject? roadTemplate)
@@ -94,6 +95,30 @@ public static class CityElementTemplates
         displayObject.SetActive(false);
         node._supplierDisplay = display;
         node._aboveDisplay = new GameObject("AboveDisplay", root.Transform) { Layer = elementLayer };
+        return root;
+    }
+
+    /// <summary>
+    /// The road template: the tile's picture under the elements, its four-point outline (a hair over its 4 x 4
+    /// cells, bottom, right, top, left) on the road layer, the street layer its neighbour rays look at and what a
+    /// new tile may not overlap.
+    /// </summary>
+    public static GameObject BuildRoad(int roadLayer, int unPlaceAbleLayers, Vector3 cellSize)
+    {
+        var root = new GameObject("Road") { Layer = roadLayer };
+        root.SetActive(false);
+        var road = root.AddComponent<RoadElement>();
+        var collider = root.AddComponent<PolygonCollider2D>();
+        collider.IsTrigger = true;
+        var stepX = new Vector2(cellSize.X * 0.5f, cellSize.Y * 0.5f);
+        var stepY = new Vector2(-cellSize.X * 0.5f, cellSize.Y * 0.5f);
+        collider.SetPath(0, RoadElement.Outline(stepX, stepY));
+        var image = new GameObject("RoadImage", root.Transform) { Layer = roadLayer }.AddComponent<SpriteRenderer>();
+        image.SortingOrder = ROAD_ORDER;
+        road.RoadImage = image;
+        road._colider = collider;
+        road._streetLayer = 1 << roadLayer;
+        road._unPlaceAbleLayer = unPlaceAbleLayers;
         return root;
     }
 

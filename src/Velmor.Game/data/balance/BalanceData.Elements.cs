@@ -44,7 +44,7 @@ public partial class BalanceData
     /// </summary>
     public void ProcessElements(IEnumerable<Elements>? elements)
     {
-        var store = Velmor.SDK.VelmorSDK.Entities;
+        var store = Store;
         var assets = Assets;
         var pendingItems = new List<Elements>();
         var pendingSkinCards = new List<Elements>();
@@ -86,7 +86,7 @@ public partial class BalanceData
                 || IsFlyingItem(id);
             if (obtainable)
             {
-                ProcessItemElement(element, assetDatabase, Velmor.SDK.VelmorSDK.Entities);
+                ProcessItemElement(element, assetDatabase, Store);
                 ActiveElementsFromEvents.Add(element);
             }
             else
@@ -468,7 +468,7 @@ public partial class BalanceData
             case ElementType.Item:
                 if (Save?.Inventory.Exists(i => i != null && i.ID == element.Id) == true)
                 {
-                    ItemsInInventoryFromInactiveEvents.Add(element.Id);
+                    AddInventoryEventItem(element.Id);
                     ActiveElementsFromEvents.Add(element);
                     return true;
                 }

@@ -36,7 +36,7 @@ public partial class BalanceData
     {
         foreach (var element in IgnoredItemsInEvents.Where(e => e.Eventid == eventId).ToList())
         {
-            ProcessItemElement(element, Assets, Velmor.SDK.VelmorSDK.Entities);
+            ProcessItemElement(element, Assets, Store);
         }
     }
 
@@ -93,7 +93,7 @@ public partial class BalanceData
             var held = save?.Inventory.Exists(i => i != null && i.ID == id && i.Amount > 0) == true;
             if (held || GetPossibleGenericMissionsThatGive(id).Count > 0 || IsFlyingItem(id))
             {
-                ItemsInInventoryFromInactiveEvents.Add(id);
+                AddInventoryEventItem(id);
                 Logger.Log($"Added Event Item with ID {id} to In Inventory Event Items List");
             }
             else
@@ -104,6 +104,18 @@ public partial class BalanceData
         }
 
         return invalid;
+    }
+
+    /// <summary>
+    /// Notes an item of a stopped event that the player still needs. Each id is noted once, so the update that
+    /// takes the last unit away forgets it for good.
+    /// </summary>
+    private void AddInventoryEventItem(int id)
+    {
+        if (!ItemsInInventoryFromInactiveEvents.Contains(id))
+        {
+            ItemsInInventoryFromInactiveEvents.Add(id);
+        }
     }
 
     /// <summary>Takes the items out of the item list; the active list, the id sets and the id map keep them.</summary>

@@ -182,6 +182,10 @@ public partial class BalanceData : IAPILogger
     public Sprite? DefaultSkinSprite;
 
     private bool _subscribedToInventory;
+    private APIEntities? _entities;
+
+    /// <summary>The entity store of the last assembly; the backend's current one otherwise.</summary>
+    private APIEntities? Store => _entities ?? Velmor.SDK.VelmorSDK.Entities;
 
     public bool DebugActive => false;
 
@@ -434,6 +438,7 @@ public partial class BalanceData : IAPILogger
     /// <summary>The assembly: the steps in their order, over the store's records (absent parts keep the asset's values as each step says).</summary>
     public void Assemble(BalanceManager? manager, APIEntities? store)
     {
+        _entities = store;
         ResetAllEntitiesValues();
         if (store?.CustomOptions is { } options)
         {
@@ -756,7 +761,8 @@ public partial class BalanceData : IAPILogger
         }
     }
 
-    internal void UnsubscribeFromInventory()
+    /// <summary>Removes the catalogue's inventory handler (the manager does it when it goes; tools that assemble do it themselves).</summary>
+    public void UnsubscribeFromInventory()
     {
         if (_subscribedToInventory)
         {

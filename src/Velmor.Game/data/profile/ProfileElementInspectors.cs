@@ -196,10 +196,11 @@ public class ProfileRoadInspector : ProfileElementInspector
 /// <summary>Skins: worn by an owned character, collected with cards, or unlocked; with the card elements of those skins.</summary>
 public class ProfileCharacterSkinInspector : ProfileElementInspector
 {
-    public ProfileCharacterSkinInspector(ProfileData profileData)
-        : base(profileData)
-    {
-    }
+    private readonly Func<IEnumerable<Elements>?> _elementInfos;
+
+    /// <summary>The element records of the skins come from the loaded game data unless others are given.</summary>
+    public ProfileCharacterSkinInspector(ProfileData profileData, Func<IEnumerable<Elements>?>? elementInfos = null)
+        : base(profileData) => _elementInfos = elementInfos ?? (static () => Velmor.SDK.VelmorSDK.Entities?.ElementsInfo);
 
     public override bool IsInProfile(int elementId) =>
         _profileData.UnlockedCharacters?.Exists(c => c != null && c.SkinId == elementId) == true
@@ -235,7 +236,7 @@ public class ProfileCharacterSkinInspector : ProfileElementInspector
             ids.Add(skin.Id);
         }
 
-        foreach (var record in Velmor.SDK.VelmorSDK.Entities?.ElementsInfo ?? [])
+        foreach (var record in _elementInfos() ?? [])
         {
             if (record != null && ids.Contains(record.Id) && record.SkinCardRequired > 0)
             {

@@ -169,6 +169,23 @@ public partial class GameBoard
 
     public PowerUpsFx powerUpsFx = new();
 
+    private InitBoostersHelper? boostersHelper;
+
+    /// <summary>Places the boosters the player brings (made with the board, kept for the level).</summary>
+    public InitBoostersHelper BoostersHelper
+    {
+        get
+        {
+            if (boostersHelper == null)
+            {
+                boostersHelper = new InitBoostersHelper();
+                boostersHelper.Initialize(this);
+            }
+
+            return boostersHelper;
+        }
+    }
+
     /// <summary>Whether a power-up type is free on this level.</summary>
     public bool IsPowerUpFree(PowerUpType type) => _freePowerUps.Contains(type);
 

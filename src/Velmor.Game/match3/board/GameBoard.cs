@@ -507,6 +507,7 @@ public partial class GameBoard : Behaviour
 
         tilesShine?.Resume();
         RecalculatePossibleSwaps();
+        BoostersHelper.OnGameStarted();
         RestartNoMoveCheck();
         SuggestedMatchHelper.OnGameStarted();
     }
@@ -534,12 +535,7 @@ public partial class GameBoard : Behaviour
             return;
         }
 
-        if (data.BoosterIds.Count > 0)
-        {
-            Logger.LogWarning($"No booster helper on the board; {data.BoosterIds.Count} bonus boosters are not placed");
-        }
-
-        whenGameIsReadyToResume?.Invoke();
+        BoostersHelper.ApplyBoosters(data.BoosterIds, whenGameIsReadyToResume);
     }
 
     public void SetFree(PowerUpType powerUp, bool value)

@@ -32,6 +32,9 @@ public class GameScene : BaseScene, IPowerUpHost
     public GameBoard? gameBoard;
     public Match3HUD? hud;
 
+    /// <summary>The bar of power-up buttons under the board (none: no power-ups in this scene).</summary>
+    public PowerUpBar? powerUpBar;
+
     /// <summary>The full-screen overlay shown in power-up mode (none: no overlay).</summary>
     public CanvasGroup? ingamePowerUpPanel;
 
@@ -200,6 +203,11 @@ public class GameScene : BaseScene, IPowerUpHost
         {
             hud?.SetGoals(level, gameBoard.gameState);
             hud?.InitializeProgressBar(level.score1, level.score2, level.score3);
+        }
+
+        if (invoker.ShowPowerUps())
+        {
+            powerUpBar?.InitPowerUps();
         }
 
         gameBoard.EndCheckRequested += CheckEndGame;
@@ -689,7 +697,17 @@ public class GameScene : BaseScene, IPowerUpHost
 
     // ---- operations of the scripted tutorials and the test menu ----
 
-    public void SetFreePowerUp(PowerUpType powerUp, bool value, bool modifyPowerUpBar) => gameBoard?.SetFree(powerUp, value);
+    public void SetFreePowerUp(PowerUpType powerUp, bool value, bool modifyPowerUpBar)
+    {
+        gameBoard?.SetFree(powerUp, value);
+        if (modifyPowerUpBar)
+        {
+            powerUpBar?.SetFree(powerUp, value);
+        }
+    }
+
+    /// <summary>The power-up's button on the bar, or none.</summary>
+    public RectTransform? GetPowerUpTransform(PowerUpType powerUp) => powerUpBar?.GetPowerUpTransform(powerUp);
 
     public bool SetFreeBooster(BoosterType booster, bool value) => gameBoard?.SetFreeBooster(booster, value) ?? false;
 

@@ -190,7 +190,7 @@ public class CityBuilder : GameSceneInvoker
         GameBoard.CascadeMatchEvent -= OnCascadeMatch;
     }
 
-    public override List<Match3PowerUpElement> GetPowerUps() => new();
+    public override List<Match3PowerUpElement> GetPowerUps() => [.. Match3FlowHost.Current.PowerUps];
 
     public override int GetPowerUpAvailableAmount(PowerUpType type) => progress()?.GetElementAmount(type) ?? 0;
 

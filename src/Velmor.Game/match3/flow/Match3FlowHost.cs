@@ -59,6 +59,9 @@ public class Match3FlowHost
     /// <summary>The pre-level boosters of the catalogue, in catalogue order.</summary>
     public virtual IReadOnlyList<Match3BoosterElement> Boosters => [];
 
+    /// <summary>The in-level power-ups of the catalogue, in catalogue order.</summary>
+    public virtual IReadOnlyList<Match3PowerUpElement> PowerUps => [];
+
     /// <summary>The ids of the city elements that the level unlocks.</summary>
     public virtual IReadOnlyList<int> GetGridElementsForMatch3Level(int level) => [];
 

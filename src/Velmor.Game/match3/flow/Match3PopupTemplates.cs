@@ -31,7 +31,8 @@ public static class Match3PopupTemplates
             .AddPopup(PopupScreenType.M3SettingsPopup, BuildSettings)
             .AddPopup(PopupScreenType.M3RegenLevelPopup, BuildRegenLevel)
             .AddPopup(PopupScreenType.M3TapToContinuePopup, BuildTapToContinue)
-            .AddPopup(PopupScreenType.M3WaitPopup, BuildWait);
+            .AddPopup(PopupScreenType.M3WaitPopup, BuildWait)
+            .AddPopup(PopupScreenType.M3BuyPowerUpPopup, BuildBuyPowerUp);
     }
 
     public static GameObject BuildLevelGoals()
@@ -119,6 +120,33 @@ public static class Match3PopupTemplates
         label.OutlineColor = Color.Black;
         label.OutlineWidth = 3f;
         popup.popUpText = label.GameObject;
+        return root.GameObject;
+    }
+
+    public static GameObject BuildBuyPowerUp()
+    {
+        var (root, panel) = Frame("Buy Power-Up", new Vector2(620f, 560f), dim: true);
+        var popup = root.GameObject.AddComponent<BuyPowerUpPopup>();
+        popup._backgound = panel.GameObject.GetComponent<Image>();
+        popup._title = Text(panel, "Title", string.Empty, 46f, new Vector2(0f, -24f), 64f);
+        popup._closeButton = Button(panel, "X", Stop, Vector2.Zero, new Vector2(70f, 70f));
+        var close = RectTransform.Of(popup._closeButton.GameObject);
+        close.AnchorMin = close.AnchorMax = new Vector2(1f, 1f);
+        close.Pivot = new Vector2(1f, 1f);
+        close.AnchoredPosition = new Vector2(-14f, -14f);
+        var icon = RectTransform.Create("Icon", panel);
+        icon.AnchorMin = icon.AnchorMax = new Vector2(0.5f, 1f);
+        icon.Pivot = new Vector2(0.5f, 1f);
+        icon.SizeDelta = new Vector2(140f, 140f);
+        icon.AnchoredPosition = new Vector2(0f, -100f);
+        popup._powerUpImage = icon.GameObject.AddComponent<Image>();
+        popup._powerUpImage.PreserveAspect = true;
+        popup._powerAmountText = Text(panel, "Amount", string.Empty, 36f, new Vector2(0f, -245f), 46f);
+        popup._powerUpDescriptionText = Text(panel, "Description", string.Empty, 26f, new Vector2(0f, -295f), 70f);
+        popup._powerUpDescriptionText.WordWrap = true;
+        popup._currencyGUI = Text(panel, "Balance", string.Empty, 24f, new Vector2(0f, -370f), 34f);
+        popup._buyButton = Button(panel, "Buy", Go, new Vector2(0f, 70f), new Vector2(300f, 110f));
+        popup._buyCurrencyGUI = Text(RectTransform.Of(popup._buyButton.GameObject), "Price", string.Empty, 26f, new Vector2(0f, -74f), 34f);
         return root.GameObject;
     }
 

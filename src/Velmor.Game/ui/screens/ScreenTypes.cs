@@ -24,6 +24,7 @@ public enum MenuScreenType
     Construction = 17,
     Movie = 18,
     MissionInProgress = 19,
+    RoadEditor = 22,
     Moment = 23,
     CollectionEvent = 24,
     SeasonPassEvent = 25,

@@ -39,16 +39,23 @@ public abstract class AnimationData : Velmor.City.IElementData
                 SkeletonFile = SpineSkeletonLoader.Shared.LoadSkeleton(files[0], SkeletonType.Plain),
             };
         }
-        else if (element.Framecount > 0)
+        else if (FrameCount(element) is > 0 and var frameCount)
         {
             var path = AssetDatabase.ELEMENTS_FOLDER + element.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            data = new FramesAnimationData
+            var first = element.Anims?.Find(a => a != null);
+            var frames = new FramesAnimationData
             {
                 Frames = Resources.Exists<Texture2D>(path)
-                    ? new ResourceSpriteLoader(path, balanceData.PixelsPerUnitForGridElements, new Vector2(0.5f, 0.5f)).LoadSheet((int)element.Spriterows, (int)element.Spritecolumns, (int)element.Framecount)
+                    ? new ResourceSpriteLoader(path, balanceData.PixelsPerUnitForGridElements, new Vector2(0.5f, 0.5f)).LoadSheet((int)System.Math.Max(1, element.Spriterows), (int)System.Math.Max(1, element.Spritecolumns), frameCount)
                     : [],
                 Offset = new Vector2(element.Animationoffsetx, element.Animationoffsety) * balanceData.EditorToGridConversionFactor,
             };
+            if (first is { Deltatime: > 0 })
+            {
+                frames.DeltaTime = (float)first.Deltatime;
+            }
+
+            data = frames;
         }
 
         if (data == null)
@@ -61,6 +68,18 @@ public abstract class AnimationData : Velmor.City.IElementData
         data.IsInVersion = assetDatabase.IsElementInVersion(element);
         data.IsDeprecated = assetDatabase.IsElementDeprecated(element);
         return data;
+    }
+
+    /// <summary>The frames of an animation record: its frame count, else the last frame its animations name plus one.</summary>
+    private static int FrameCount(Velmor.API.Element.Elements element)
+    {
+        if (element.Framecount > 0)
+        {
+            return (int)element.Framecount;
+        }
+
+        var last = element.Anims?.Where(a => a != null).Select(a => a.Frameto).DefaultIfEmpty(-1).Max() ?? -1;
+        return (int)(last + 1);
     }
 }
 

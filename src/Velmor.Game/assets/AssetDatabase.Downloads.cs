@@ -1,0 +1,232 @@
+using System.Collections;
+using System.Globalization;
+using System.Text.Json;
+using Velmor.API;
+using Velmor.Core;
+using Velmor.Engine;
+using Velmor.Match3;
+using Velmor.SDK;
+
+namespace Velmor.Assets;
+
+/// <summary>
+/// The asset start-up and the downloads of the asset database: the packaged starting bundle on a first start, then
+/// the server's newer copies of the tuning options, of the general data files (with the loading bar) and of the
+/// match-3 levels of the cached window; the level window moves on with every won level.
+/// </summary>
+public partial class AssetDatabase
+{
+    public const string STARTING_BUNDLE = "starting_bundle.zip";
+
+    /// <summary>The bundle's list of the server dates of the files it holds ({"name": date}).</summary>
+    public const string BUNDLE_DATES = "bundle_dates.json";
+
+    public const string FIRST_DOWNLOAD_KEY = "firstDownload";
+    public const string SERVER_ENDPOINT = "getpublicfile/3";
+    public const string JSON_FOLDER = "JSON/";
+
+    private static readonly CustomLogger DownloadsLog = new(true, "Asset downloads");
+
+    private bool listeningForWins;
+
+    /// <summary>True once the asset start-up has ended.</summary>
+    public bool AssetsReady { get; private set; }
+
+    /// <summary>How far the asset start-up has come, 0 to 1.</summary>
+    public float Progress { get; private set; }
+
+    /// <summary>The loading stage reported last ("DownloadingMatch3Levels" while the level files come in).</summary>
+    public string Stage { get; private set; } = string.Empty;
+
+    /// <summary>The stage that failed, or empty.</summary>
+    public string FailedStage { get; private set; } = string.Empty;
+
+    /// <summary>The level text of the player's current level from the levels folder; null (logged) when missing.</summary>
+    public static string? GetCurrentM3LevelJson() => GetM3LevelJson(Match3FlowHost.Current.CurrentLevel);
+
+    /// <summary>The level text of a level from the levels folder; null (logged "No M3 level file found for {0}") when missing.</summary>
+    public static string? GetM3LevelJson(int level) => Match3LevelFiles.GetM3LevelJson(Match3FlowHost.Current.Entities, level);
+
+    /// <summary>
+    /// Routine of the start-up, in order: the starting bundle when this is a first start (else nothing), the tuning
+    /// options, the general data files, the match-3 levels; loads what each step stored.
+    /// </summary>
+    public IEnumerator StartAssets(APIEntities entities)
+    {
+        ArgumentNullException.ThrowIfNull(entities);
+        AssetsReady = false;
+        Progress = 0f;
+        ListenForWins();
+        if (CheckForStartingBundle(entities) is { } bundle)
+        {
+            yield return InitWithStartingBundle(entities, bundle);
+        }
+
+        yield return InitWithoutStartingBundle(entities);
+        Progress = 1f;
+        AssetsReady = true;
+    }
+
+    /// <summary>The packaged bundle's path when it is to be unpacked: a first start ("firstDownload" still 1) or no stored options.</summary>
+    public static string? CheckForStartingBundle(APIEntities entities)
+    {
+        ArgumentNullException.ThrowIfNull(entities);
+        var packaged = LocalApi.StreamingAssetsPath;
+        if (string.IsNullOrEmpty(packaged))
+        {
+            return null;
+        }
+
+        var bundle = Path.Combine(packaged, STARTING_BUNDLE);
+        if (!File.Exists(bundle))
+        {
+            return null;
+        }
+
+        return Preferences.GetInt(FIRST_DOWNLOAD_KEY, 1) == 1 || !entities.CustomOptionsFileExists() ? bundle : null;
+    }
+
+    /// <summary>
+    /// Unpacks the bundle's data files into the data folder (only "JSON/..." entries, names checked), records the
+    /// server date of each unpacked file so the downloads fetch only what is newer, and loads the options and the
+    /// two match-3 lists.
+    /// </summary>
+    public IEnumerator InitWithStartingBundle(APIEntities entities, string bundlePath)
+    {
+        ArgumentNullException.ThrowIfNull(entities);
+        Stage = "UnpackingStartingBundle";
+        var target = entities.PersistentDataPath;
+        var written = SafeArchive.ExtractZip(bundlePath, target, static name => name.StartsWith(JSON_FOLDER, StringComparison.Ordinal));
+        RecordBundleDates(Path.Combine(target, JSON_FOLDER, BUNDLE_DATES), written);
+        Preferences.SetInt(FIRST_DOWNLOAD_KEY, 0);
+        Preferences.Save();
+        Logger.Log($"Starting bundle: {written.Count} files unpacked", DownloadsLog);
+        if (entities.CustomOptionsFileExists())
+        {
+            yield return entities.LoadCustomOptions();
+        }
+
+        yield return entities.LoadM3ResourceFile();
+        yield return entities.LoadMatch3LevelDatas();
+        Progress = System.Math.Max(Progress, LocalApi.MaxTinyProgress);
+    }
+
+    /// <summary>The downloads: the tuning options, the general data files and the match-3 levels of the window.</summary>
+    public IEnumerator InitWithoutStartingBundle(APIEntities entities)
+    {
+        ArgumentNullException.ThrowIfNull(entities);
+        yield return DownloadCustomOptions(entities);
+        yield return InitRemoteJsonsDownload();
+        yield return InitMatch3LevelsDownload(entities);
+    }
+
+    /// <summary>The tuning options "custom_options.json", fetched when newer, then loaded.</summary>
+    public IEnumerator DownloadCustomOptions(APIEntities entities)
+    {
+        ArgumentNullException.ThrowIfNull(entities);
+        Stage = "DownloadingCustomOptions";
+        yield return Json(LocalApi.CUSTOM_OPTIONS, null).FetchAsset();
+        if (entities.CustomOptionsFileExists())
+        {
+            yield return entities.LoadCustomOptions();
+        }
+    }
+
+    /// <summary>Every general data file, in order and one at a time; each advances the bar by its share.</summary>
+    public IEnumerator InitRemoteJsonsDownload()
+    {
+        Stage = "DownloadingRemoteJsons";
+        var share = LocalApi.MaxRemoteJsonProgress / System.Math.Max(1, LocalApi.RemoteJson.Count);
+        foreach (var name in LocalApi.RemoteJson)
+        {
+            yield return Json(name, () => Progress += share).FetchAsset();
+        }
+    }
+
+    /// <summary>The match-3 levels of the cached window (catalogue, checksum list, level files).</summary>
+    public IEnumerator InitMatch3LevelsDownload(APIEntities entities)
+    {
+        Stage = "DownloadingMatch3Levels";
+        var handler = new Match3LevelsDownloadHandler(SERVER_ENDPOINT, () => Progress += LocalApi.MaxTinyProgress,
+            () => FailedStage = "DownloadingMatch3Levels", this, () => entities);
+        yield return handler.FetchAsset();
+    }
+
+    /// <summary>A won level moves the window: the level entering it is fetched, the won one's file deleted.</summary>
+    public void OnMatch3LevelWon(int level)
+    {
+        var handler = new Match3LevelsDownloadHandler(SERVER_ENDPOINT, null, null, this);
+        StartCoroutine(handler.DownloadAssetsByLevel(level, 0f));
+    }
+
+    protected override void OnSingletonDestroy()
+    {
+        if (listeningForWins)
+        {
+            GameEvents.OnMatch3LevelWin -= OnMatch3LevelWon;
+            listeningForWins = false;
+        }
+
+        base.OnSingletonDestroy();
+    }
+
+    private void ListenForWins()
+    {
+        if (!listeningForWins)
+        {
+            GameEvents.OnMatch3LevelWin += OnMatch3LevelWon;
+            listeningForWins = true;
+        }
+    }
+
+    private JsonAssetDownloadHandler Json(string name, Action? ready) => new(new AssetDownloadHandler.DownLoadHandlerInitParams
+    {
+        FileName = name,
+        DownloadFileName = name,
+        DirectoryPath = LocalApi.JSON_DIR,
+        ServerEndpoint = SERVER_ENDPOINT,
+        OnDataReady = ready,
+        Runner = this,
+    });
+
+    // The bundle's dates become the stored dates of the files it unpacked (a damaged date list records none).
+    private static void RecordBundleDates(string datesPath, List<string> written)
+    {
+        if (!File.Exists(datesPath))
+        {
+            return;
+        }
+
+        try
+        {
+            using var document = JsonDocument.Parse(File.ReadAllText(datesPath));
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                return;
+            }
+
+            foreach (var date in document.RootElement.EnumerateObject())
+            {
+                if (date.Value.ValueKind == JsonValueKind.Number && date.Value.TryGetInt64(out var value)
+                    && written.Contains(JSON_FOLDER + date.Name, StringComparer.Ordinal) && !date.Name.Contains('/'))
+                {
+                    Preferences.SetString(AssetDownloadHandler.FILE_DATE_PREFIX + date.Name, value.ToString(CultureInfo.InvariantCulture));
+                }
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException)
+        {
+            Logger.LogError($"The starting bundle's {BUNDLE_DATES} could not be read: {e.Message}", DownloadsLog);
+        }
+        finally
+        {
+            try
+            {
+                File.Delete(datesPath);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}

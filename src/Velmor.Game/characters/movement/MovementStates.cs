@@ -1,0 +1,235 @@
+using System.Collections;
+using System.Numerics;
+using Velmor.Characters.Properties;
+using Velmor.City;
+using Velmor.Engine;
+using Velmor.Engine.Pathfinding;
+using Velmor.Helper.StateMachine;
+
+namespace Velmor.Characters;
+
+/// <summary>
+/// The base of the movement layer's states. A state whose routine cannot go on (a value never configured, the
+/// node or the follower gone) logs which character, layer and state failed and sends its layer back to its
+/// starting state instead of leaving the character stuck.
+/// </summary>
+public abstract class CharacterMovementState : State
+{
+    protected static readonly WaitUntil WaitForPathfinding = new(static () => CharactersPathfindingManager.Initialized);
+    protected static readonly WaitForSeconds WaitInterval = new(0.15f);
+
+    private bool _failureLogged;
+
+    public sealed override IEnumerator Update(IStateMachine machine) => Guarded(machine, Run(machine));
+
+    protected abstract IEnumerator Run(IStateMachine machine);
+
+    protected static IMovementCoordinator Coordinator(IStateMachine machine) =>
+        machine.GetConfigValue<IMovementCoordinator?>(CharacterConfigKeys.MOVEMENT_COORDINATOR)
+        ?? throw new InvalidOperationException("no movement coordinator");
+
+    protected static void Claim<T>(IStateMachine machine, Action<T> set)
+        where T : class, IGeneralizedMultiStateProperty, new()
+    {
+        if (machine.GetProperty<T>() is { } property)
+        {
+            set(property);
+        }
+    }
+
+    /// <summary>Saves the cell, clears the destination and tells the caller of the walk that it arrived.</summary>
+    protected static void Arrive(IMovementCoordinator coordinator)
+    {
+        coordinator.SavePosition();
+        coordinator.ClearDestination();
+        coordinator.OnArrival();
+    }
+
+    private IEnumerator Guarded(IStateMachine machine, IEnumerator body)
+    {
+        while (true)
+        {
+            object? current;
+            try
+            {
+                if (!body.MoveNext())
+                {
+                    yield break;
+                }
+
+                current = body.Current;
+            }
+            catch (Exception ex) when (ex is InvalidOperationException or KeyNotFoundException or InvalidCastException or NullReferenceException)
+            {
+                Fail(machine, ex);
+                yield break;
+            }
+
+            yield return current;
+        }
+    }
+
+    private void Fail(IStateMachine machine, Exception ex)
+    {
+        int id;
+        try
+        {
+            id = machine.GetConfigValue<int>(CharacterConfigKeys.CHARACTER_ID);
+        }
+        catch (KeyNotFoundException)
+        {
+            id = -1;
+        }
+
+        // Logged once per state of a character: a state that keeps failing would otherwise log at every pass.
+        if (!_failureLogged)
+        {
+            _failureLogged = true;
+            Logger.LogError("Character " + id + ", " + machine.GetPriority() + " layer, state " + GetType().Name + " cannot go on (" + ex.Message + "); the layer starts over");
+        }
+
+        machine.OnTrigger(CharacterBehaviourMovement.RESET);
+    }
+}
+
+/// <summary>The starting state: waits for the walking graph and for movement to be allowed, then looks for a road.</summary>
+public class CharacterMovementPickNewTarget : CharacterMovementState
+{
+    protected override IEnumerator Run(IStateMachine machine)
+    {
+        yield return WaitForPathfinding;
+        while (!Coordinator(machine).IsMovementEnabled())
+        {
+            yield return WaitInterval;
+        }
+
+        machine.OnTrigger(CharacterBehaviourMovement.PICK_ROAD);
+    }
+}
+
+/// <summary>Picks a road node to wander to, connected to the one the character stands on.</summary>
+public class CharacterMovementGetNodeInRoadState : CharacterMovementState
+{
+    public override void OnEnter(IStateMachine machine) => Claim<PropertyMovementEnable>(machine, p => p.Set(machine, false));
+
+    public override void OnExit(IStateMachine machine) => machine.GetProperty<PropertyMovementEnable>()?.Unset(machine);
+
+    protected override IEnumerator Run(IStateMachine machine)
+    {
+        yield return WaitForPathfinding;
+        var coordinator = Coordinator(machine);
+        if (coordinator.IsMoving() || coordinator.IsCalculatingPath())
+        {
+            yield break;
+        }
+
+        var graph = CharactersPathfindingManager.Instance ?? throw new InvalidOperationException("no walking graph");
+        var map = GridMap.Instance ?? throw new InvalidOperationException("no grid map");
+        var cell = map.WorldToCellPosition(coordinator.GetPosition(), CellEdgeType.Bot);
+        var current = graph.GetPointNodeFromCellPosition(Int3.FromWorld(cell));
+        var candidate = graph.GetRandomPointNodeConnected(current);
+        if (candidate == null || ReferenceEquals(candidate, current))
+        {
+            candidate = graph.GetRandomRoadNode(current);
+        }
+
+        if (candidate != null && !ReferenceEquals(candidate, current))
+        {
+            coordinator.SetDestination(candidate.WorldPosition);
+            coordinator.SetMinimumMovementSpeed();
+        }
+        else
+        {
+            coordinator.ClearDestination();
+            machine.OnTrigger(CharacterBehaviourMovement.TELEPORT_TO_NEAREST_ROAD);
+        }
+    }
+}
+
+/// <summary>Sends the layer on to the walk the destination asks for, or to a pause without one.</summary>
+public class CharacterMovementCheckDestinationState : CharacterMovementState
+{
+    protected override IEnumerator Run(IStateMachine machine)
+    {
+        var coordinator = Coordinator(machine);
+        machine.OnTrigger(!coordinator.HasDestination() ? CharacterBehaviourMovement.NO_TARGET
+            : coordinator.IsTimeRestricted() ? CharacterBehaviourMovement.GOTO_TARGET_TIME_RESTRICTED
+            : CharacterBehaviourMovement.GOTO_TARGET);
+        yield break;
+    }
+}
+
+/// <summary>Held still until movement resumes.</summary>
+public class CharacterMovementStoppedState : State
+{
+    public override void OnEnter(IStateMachine machine) => machine.GetProperty<PropertyMovementEnable>()?.Set(machine, false);
+
+    public override void OnExit(IStateMachine machine) => machine.GetProperty<PropertyMovementEnable>()?.Unset(machine);
+}
+
+/// <summary>Walks to the destination without a time limit; a path that does not lead there ends at the Teleport state.</summary>
+public class CharacterMovementGoToTargetState : CharacterMovementState
+{
+    public const int INTERVALS_UNTIL_PATH_ARRIVES_CHECK = 2;
+    public const float MIN_DISTANCE_TO_UPDATE = 0.05f;
+    public const float INTERVAL_TO_UPDATE_STATUS = 0.15f;
+
+    public override void OnEnter(IStateMachine machine) => Claim<PropertyMovementEnable>(machine, p => p.Set(machine, true));
+
+    public override void OnExit(IStateMachine machine)
+    {
+        machine.GetProperty<PropertySkeletonAnimation>()?.Unset(machine);
+        machine.GetProperty<PropertyMovementEnable>()?.Unset(machine);
+    }
+
+    protected override IEnumerator Run(IStateMachine machine)
+    {
+        yield return WaitForPathfinding;
+        var coordinator = Coordinator(machine);
+        var last = coordinator.GetPosition();
+        yield return WaitForEndOfFrame.Instance;
+        coordinator.SeekPathToTarget();
+        var checkCalculating = true;
+        var countdown = INTERVALS_UNTIL_PATH_ARRIVES_CHECK;
+        var walking = false;
+        while (!coordinator.IsMovementEnabled() || coordinator.IsMoving() || (checkCalculating && coordinator.IsCalculatingPath()))
+        {
+            checkCalculating = false;
+            if (!coordinator.IsMovementEnabled())
+            {
+                countdown = INTERVALS_UNTIL_PATH_ARRIVES_CHECK;
+                checkCalculating = true;
+            }
+            else if (coordinator.IsMoving() && countdown > 0)
+            {
+                countdown--;
+                if (countdown == 0 && !coordinator.IsPathArrivingAtDestination())
+                {
+                    break;
+                }
+            }
+
+            yield return WaitInterval;
+            if (coordinator.IsMovementEnabled() && coordinator.SetDirectionIfMovedPastThreshold(last, MIN_DISTANCE_TO_UPDATE * MIN_DISTANCE_TO_UPDATE))
+            {
+                coordinator.SavePosition();
+                last = coordinator.GetPosition();
+                if (!walking)
+                {
+                    walking = true;
+                    Claim<PropertySkeletonAnimation>(machine, p => p.Set(machine, "walk"));
+                    coordinator.SetNormalMovementSpeed();
+                }
+            }
+        }
+
+        if (coordinator.HasArrivedAtDestination())
+        {
+            Arrive(coordinator);
+        }
+        else
+        {
+            machine.OnTrigger(CharacterBehaviourMovement.TELEPORT_TO_NEAREST_ROAD);
+        }
+    }
+}

@@ -1,0 +1,161 @@
+using System.Collections;
+using System.IO.Compression;
+using System.Text;
+using Velmor.API;
+using Velmor.Assets;
+using Velmor.ContentTool;
+using Velmor.Engine;
+using Velmor.SDK;
+using Velmor.Server;
+using Velmor.Tests.Data;
+
+namespace Velmor.Tests.Assets;
+
+/// <summary>
+/// The asset start-up against the stand-in server: a first start unpacks the starting bundle and downloads only what
+/// the server holds newer; a damaged stored file is fetched again; hostile archives write nothing outside the data folder.
+/// </summary>
+public sealed class AssetStartupTests : IAsyncLifetime
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "velmor-assets-" + Guid.NewGuid().ToString("N"));
+    private readonly GameServer server = new();
+    private readonly List<string> sent = new();
+    private TestEngine engine = null!;
+    private IDisposable services = null!;
+
+    private string Served => Path.Combine(root, "served");
+
+    private string Packaged => Path.Combine(root, "packaged");
+
+    public async Task InitializeAsync()
+    {
+        Directory.CreateDirectory(Packaged);
+        var url = await server.StartAsync(new GameServerOptions { ContentFolder = DataFixture.ContentFolder, ServedFolder = Served, DataFolder = Path.Combine(root, "data") });
+        engine = TestEngine.Start();
+        services = GameServices.Swap(s => s with { StreamingAssetsPath = () => Packaged });
+        APIRequestHandler.BaseUrl = url;
+        APIRequestHandler.RequestSent += OnSent;
+    }
+
+    public async Task DisposeAsync()
+    {
+        APIRequestHandler.RequestSent -= OnSent;
+        services.Dispose();
+        engine.Dispose();
+        await server.StopAsync();
+        Directory.Delete(root, true);
+    }
+
+    [Fact]
+    public void AFirstStartUnpacksTheBundleThenFetchesOnlyWhatTheServerHoldsNewer()
+    {
+        File.Copy(Path.Combine(Served, StartingBundleStep.FILE_NAME), Path.Combine(Packaged, AssetDatabase.STARTING_BUNDLE));
+        var newer = Path.Combine(Served, LocalApi.NEWS);
+        File.SetLastWriteTimeUtc(newer, File.GetLastWriteTimeUtc(newer).AddMinutes(5));
+
+        var entities = new APIEntities();
+        Run(AssetDatabase.Instance!.StartAssets(entities));
+
+        Assert.True(AssetDatabase.Instance.AssetsReady);
+        Assert.Equal(0, Preferences.GetInt(AssetDatabase.FIRST_DOWNLOAD_KEY, 1));
+        Assert.Equal(["getpublicfile/3/" + LocalApi.NEWS], sent.Where(p => p.StartsWith("getpublicfile/", StringComparison.Ordinal)));
+        Assert.Contains("gamefiledate/" + LocalApi.CUSTOM_OPTIONS, sent);
+        Assert.True(File.Exists(LocalApi.MATCH3_LEVELS_DIR + "level_001.json"));
+        Assert.False(File.Exists(LocalApi.JSON_DIR + AssetDatabase.BUNDLE_DATES));
+        Assert.NotNull(entities.CustomOptions);
+        Assert.NotNull(entities.Match3LevelDatas);
+        Assert.Equal(File.ReadAllBytes(newer), File.ReadAllBytes(LocalApi.JSON_DIR + LocalApi.NEWS));
+        Assert.Equal(1f, AssetDatabase.Instance.Progress);
+
+        // A second start has nothing to unpack and nothing newer to fetch.
+        sent.Clear();
+        Run(AssetDatabase.Instance.StartAssets(new APIEntities()));
+        Assert.DoesNotContain(sent, p => p.StartsWith("getpublicfile/", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void WithoutABundleEverythingIsDownloadedAndADamagedFileIsFetchedAgain()
+    {
+        Run(AssetDatabase.Instance!.StartAssets(new APIEntities()));
+        Assert.Contains("getpublicfile/3/" + LocalApi.CUSTOM_OPTIONS, sent);
+        Assert.Contains("getpublicfile/3/level_001.json", sent);
+
+        var options = LocalApi.JSON_DIR + LocalApi.CUSTOM_OPTIONS;
+        var bytes = File.ReadAllBytes(options);
+        bytes[^2] ^= 0x20;
+        File.WriteAllBytes(options, bytes);
+        sent.Clear();
+        Run(AssetDatabase.Instance.StartAssets(new APIEntities()));
+
+        Assert.Equal(["getpublicfile/3/" + LocalApi.CUSTOM_OPTIONS], sent.Where(p => p.StartsWith("getpublicfile/", StringComparison.Ordinal)));
+        Assert.True(JsonAssetDownloadHandler.JsonHasValidCRC32(options, LocalApi.CUSTOM_OPTIONS));
+    }
+
+    [Fact]
+    public void AHostileArchiveWritesNothingOutsideTheDataFolderAndTheRestStillUnpacks()
+    {
+        var zip = Path.Combine(root, "hostile.zip");
+        using (var archive = ZipFile.Open(zip, ZipArchiveMode.Create))
+        {
+            Add(archive, "JSON/ok.json", "{}");
+            Add(archive, "../escape.txt", "x");
+            Add(archive, "JSON/../../escape2.txt", "x");
+            Add(archive, "/rooted.txt", "x");
+            Add(archive, "JSON\\back.json", "x");
+            Add(archive, "other/readme.txt", "x");
+            Add(archive, "JSON/big.json", new string('a', 5000));
+            var link = archive.CreateEntry("JSON/link.json");
+            link.ExternalAttributes = unchecked((int)0xA1FF0000);
+            using (var s = link.Open())
+            {
+                s.Write(Encoding.UTF8.GetBytes("/etc/passwd"));
+            }
+        }
+
+        var target = Path.Combine(root, "target");
+        var written = SafeArchive.ExtractZip(zip, target, static n => n.StartsWith("JSON/", StringComparison.Ordinal), maxEntryBytes: 1000);
+
+        Assert.Equal(["JSON/ok.json"], written);
+        Assert.Equal(["ok.json"], Directory.GetFiles(Path.Combine(target, "JSON")).Select(Path.GetFileName));
+        Assert.False(File.Exists(Path.Combine(root, "escape.txt")));
+        Assert.False(File.Exists(Path.Combine(root, "escape2.txt")));
+        Assert.False(Directory.Exists(Path.Combine(target, "other")));
+        Assert.Equal(6, engine.Log.Lines.Count(l => l.Level == LogLevel.Error && l.Message.Contains("hostile.zip", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void AFileThatIsNotAnArchiveIsALoggedErrorAndNothingIsWritten()
+    {
+        var bad = Path.Combine(root, "bad.zip");
+        File.WriteAllText(bad, "not a zip");
+        Assert.Empty(SafeArchive.ExtractZip(bad, Path.Combine(root, "t")));
+        Assert.Contains(engine.Log.Lines, l => l.Message.Contains("bad.zip could not be unpacked", StringComparison.Ordinal));
+    }
+
+    private static void Add(ZipArchive archive, string name, string text)
+    {
+        using var stream = archive.CreateEntry(name).Open();
+        stream.Write(Encoding.UTF8.GetBytes(text));
+    }
+
+    private void OnSent(RequestBuilderParams request) => sent.Add(request.Path);
+
+    private void Run(IEnumerator routine)
+    {
+        var done = false;
+        SDKRoutines.Start(Wrap(routine, () => done = true));
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!done)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "timed out; last lines:\n" + string.Join("\n", engine.Log.Lines.TakeLast(6).Select(l => l.Message)));
+            engine.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    private static IEnumerator Wrap(IEnumerator routine, Action done)
+    {
+        yield return routine;
+        done();
+    }
+}

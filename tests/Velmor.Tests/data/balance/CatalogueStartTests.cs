@@ -1,0 +1,69 @@
+using Velmor.Boot;
+using Velmor.Data;
+using Velmor.Engine;
+using Velmor.Engine.Services;
+using Velmor.SDK;
+using Velmor.Tests.Backend;
+
+namespace Velmor.Tests.Data.Balance;
+
+/// <summary>The catalogue assembled by the real start against the local server, and a new game's initial city.</summary>
+public sealed class CatalogueStartTests : IAsyncLifetime
+{
+    private SdkHarness sdk = null!;
+    private GameServices.Scope services = null!;
+    private readonly List<string> scenesReady = [];
+
+    public async Task InitializeAsync()
+    {
+        sdk = await SdkHarness.StartAsync();
+        services = GameServices.Swap(GameServices.Online());
+        PlatformServices.ResponseDelay = 0f;
+        BootScene.RegisterScenes();
+        ScenesController.OnSceneIsReady += scenesReady.Add;
+    }
+
+    public async Task DisposeAsync()
+    {
+        ScenesController.OnSceneIsReady -= scenesReady.Add;
+        if (VelmorSDK.Exists)
+        {
+            VelmorSDK.Instance?.StopSDK();
+            VelmorSDK.Dispose();
+        }
+
+        services.Dispose();
+        await sdk.DisposeAsync();
+    }
+
+    [Fact]
+    public void TheStartAssemblesTheSampleCatalogueAndANewGameGetsTheInitialCity()
+    {
+        // The game data as a finished download leaves it on the device.
+        var dataFolder = Path.Combine(Application.PersistentDataPath, "JSON");
+        Directory.CreateDirectory(dataFolder);
+        foreach (var file in Directory.GetFiles(Path.Combine(Application.ContentPath, "served"), "*.json"))
+        {
+            File.Copy(file, Path.Combine(dataFolder, Path.GetFileName(file)), true);
+        }
+
+        SceneManager.LoadScene(ScenesController.BOOT);
+        sdk.PumpUntil(() => scenesReady.Contains(ScenesController.CITY) && InitSettings.Complete, 40);
+
+        Assert.True(BalanceManager.Initialized);
+        var catalogue = BalanceManager.Instance!.Data!;
+        Assert.Null(BalanceManager.Instance.DialogsCache);
+        Assert.Equal([1, 2, 3], catalogue.Zones.Select(z => z.ID));
+        Assert.NotNull(catalogue.GetMissionData(1));
+        Assert.NotEmpty(catalogue.GenericMissions);
+
+        var save = Velmor.Data.Profile.Instance!.Data;
+        Assert.Equal(1, save.Stats.PlayerLevel);
+        Assert.NotEmpty(save.City.GridElementStates);
+        Assert.NotEmpty(save.City.RoadElementStates);
+        Assert.Contains(save.UnlockedCharacters, c => c.Id == 6001);
+        Assert.Equal(500, save.Wallet.Currencies.Find(c => c.Type == Velmor.Economy.CurrencyType.Soft)?.Amount);
+        Assert.Contains(save.StartedMissions, m => m.ID == 1);
+        Assert.Equal(catalogue.Match3MaxLives, save.LivesData.CurrentLives);
+    }
+}
