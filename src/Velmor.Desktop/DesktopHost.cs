@@ -40,6 +40,7 @@ public static class DesktopHost
         // Registered together with "board" by the same call.
         (Match3.BoardScene.LEVEL_NAME, static () => { }),
         (Match3.BoardScene.REFILL_NAME, static () => { }),
+        (Match3.BoardScene.BOMBS_NAME, static () => { }),
         (Match3.GameSceneDemo.NAME, Match3.GameSceneDemo.Register),
         (Match3.Match3RoadScene.NAME, Match3.Match3RoadScene.Register),
 
@@ -48,6 +49,7 @@ public static class DesktopHost
         (Match3.GameSceneDemo.SETTINGS, static () => { }),
         (Match3.GameSceneDemo.AWARD, static () => { }),
         (Match3.GameSceneDemo.TIME, static () => { }),
+        (Match3.GameSceneDemo.POWER_UPS, static () => { }),
         (City.CityGridScene.NAME, City.CityGridScene.Register),
         (City.CityCharactersScene.NAME, City.CityCharactersScene.Register),
 

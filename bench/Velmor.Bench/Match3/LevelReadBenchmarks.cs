@@ -32,7 +32,7 @@ public class LevelReadBenchmarks
     }
 
     /// <summary>Baseline: parsing the same text into a JSON document without building the level.</summary>
-    [Benchmark(OperationsPerInvoke = 10_000)]
+    [Benchmark(Baseline = true, OperationsPerInvoke = 10_000)]
     public int ParseNineByNineDocumentOnly()
     {
         var length = 0;

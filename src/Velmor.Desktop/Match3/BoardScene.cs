@@ -16,6 +16,7 @@ public static class BoardScene
     public const string NAME = "board";
     public const string LEVEL_NAME = "board-level";
     public const string REFILL_NAME = "board-refill";
+    public const string BOMBS_NAME = "board-bombs";
 
     public static void Register()
     {
@@ -28,17 +29,26 @@ public static class BoardScene
             var objects = Build(ShowcaseLevelText());
             objects.Board.GameObject.AddComponent<ClearBlockOnce>().board = objects.Board;
         });
+        SceneManager.Register(BOMBS_NAME, _ =>
+        {
+            Velmor.Engine.Random.InitState(7);
+            var objects = Build(ShowcaseLevelText(twoBombs: true));
+            objects.Board.GameObject.AddComponent<SwapBombsOnce>().board = objects.Board;
+        });
     }
 
-    /// <summary>A 9 × 8 level with holes at its corners and in its middle, and a row of each special kind.</summary>
-    public static string ShowcaseLevelText()
+    /// <summary>
+    /// A 9 × 8 level with holes at its corners and in its middle, and a row of each special kind; with
+    /// <paramref name="twoBombs"/> two colour bombs side by side at (6, 3) and (7, 3).
+    /// </summary>
+    public static string ShowcaseLevelText(bool twoBombs = false)
     {
         string[] rows =
         [
             "# ? ? ? ? ? ? ? #",
             "? B- G- O- P- R- Y- ? ?",
             "? G| O| P| R| Y| B| ? ?",
-            "? O@ P@ R@ Y@ B@ G@ * ?",
+            twoBombs ? "? O@ P@ R@ Y@ B@ * * ?" : "? O@ P@ R@ Y@ B@ G@ * ?",
             "? ? ? ? # ? ? ? ?",
             "? ? ? # # ? ? ? ?",
             "? ? ? ? ? ? ? ? ?",
@@ -176,6 +186,27 @@ public static class BoardScene
 
             PlatformLog.Info("Board scene: cleared rows 4 to 6, columns 1 to 7; the board refills");
             board.ApplyGravity(false);
+        }
+    }
+
+    /// <summary>Half a second in, drags the colour bomb at (7, 3) onto the one at (6, 3): the two-bomb combo.</summary>
+    private sealed class SwapBombsOnce : Behaviour
+    {
+        public GameBoard? board;
+        private float age;
+        private bool done;
+
+        protected override void Update()
+        {
+            age += Time.DeltaTime;
+            if (done || age < 0.5f || board?.level == null)
+            {
+                return;
+            }
+
+            done = true;
+            var swapped = board.TrySelect(7, 3) && board.TrySwapSelectedWith(6, 3);
+            PlatformLog.Info($"Board scene: the two colour bombs were {(swapped ? "swapped" : "not swapped")}");
         }
     }
 

@@ -22,8 +22,11 @@ public static class GameSceneDemo
     public const string SETTINGS = NAME + "-settings";
     public const string AWARD = NAME + "-award";
     public const string TIME = NAME + "-time";
+    public const string POWER_UPS = NAME + "-powerups";
 
-    public static readonly string[] Variants = [LOSE, SETTINGS, AWARD, TIME];
+    public static readonly string[] Variants = [LOSE, SETTINGS, AWARD, TIME, POWER_UPS];
+
+    private static Velmor.SDK.GameServices.Scope? demoServices;
 
     private static string? pendingVariant;
 
@@ -82,7 +85,24 @@ public static class GameSceneDemo
         hud.QuickTransitionIn();
 
         var progress = new Match3Data();
+        demoServices?.Dispose();
+        demoServices = null;
+        if (variant == POWER_UPS)
+        {
+            // Two of each power-up and a catalogue of the three power-ups and boosters, pictured with board art.
+            foreach (var type in new[] { PowerUpType.OneTile, PowerUpType.Cross, PowerUpType.Swap })
+            {
+                progress.OnElementAcquired(type, 2);
+            }
+
+            demoServices = Velmor.SDK.GameServices.Swap(s => s with { Match3Flow = new DemoHost(progress, art), Match3SaveProfile = static () => { } });
+            Preferences.SetInt(InitBoostersHelper.SELECTED_BOOSTERS_COUNT_KEY, 2);
+            Preferences.SetInt(InitBoostersHelper.SELECTED_BOOSTER_KEY + "0", (int)BoosterType.Bomb);
+            Preferences.SetInt(InitBoostersHelper.SELECTED_BOOSTER_KEY + "1", (int)BoosterType.Firework);
+        }
+
         var scene = new GameObject("GameScene").AddComponent<GameScene>();
+        scene.powerUpBar = PowerUpBar.Build(RectTransform.Of(canvas.GameObject), scene);
         scene.gameBoard = board;
         scene.hud = hud;
         scene.gameUiCanvas = canvas;
@@ -109,6 +129,33 @@ public static class GameSceneDemo
         }
 
         return scene;
+    }
+
+    /// <summary>The level flow's services of the power-ups variant: the demo's progress and a small catalogue.</summary>
+    private sealed class DemoHost(Match3Data progress, Dictionary<string, Sprite> art) : Match3FlowHost
+    {
+        public override Match3Data? Progress => progress;
+
+        public override IReadOnlyList<Match3BoosterElement> Boosters { get; } =
+        [
+            new Match3BoosterElement { ID = 8201, BoosterType = BoosterType.Bomb, Name = "Bomb" },
+            new Match3BoosterElement { ID = 8202, BoosterType = BoosterType.Firework, Name = "Firework" },
+        ];
+
+        public override IReadOnlyList<Match3PowerUpElement> PowerUps { get; } = MakePowerUps(art);
+
+        private static List<Match3PowerUpElement> MakePowerUps(Dictionary<string, Sprite> art)
+        {
+            var list = new List<Match3PowerUpElement>();
+            foreach (var (type, picture) in new[] { (PowerUpType.OneTile, "colorbomb"), (PowerUpType.Cross, "striped.h.Purple"), (PowerUpType.Swap, "wrapped.Blue") })
+            {
+                var element = new Match3PowerUpElement { PowerUpType = type, Name = type.ToString(), Match3Level = 1, SellAmount = 3 };
+                element.UseSprite(art.GetValueOrDefault(picture));
+                list.Add(element);
+            }
+
+            return list;
+        }
     }
 
     private static Match3SpritesBinder Binder(Dictionary<string, Sprite> art)
@@ -179,6 +226,14 @@ public static class GameSceneDemo
 
                     board.gameUi?.UpdateScore(board.gameState.score);
                     scene.CheckEndGame();
+                    break;
+                case POWER_UPS:
+                    // The boosters land, then the cross is chosen on the bar and used on the middle of the board.
+                    yield return new WaitForSeconds(1.2f);
+                    var bar = scene.powerUpBar!;
+                    bar.Buttons.First(b => b.GetPowerUpType() == PowerUpType.Cross)._elementButton?.SimulateClick();
+                    yield return new WaitForSeconds(0.4f);
+                    board.UsePowerUpOnCell(3, 3, PowerUpType.Cross);
                     break;
             }
         }

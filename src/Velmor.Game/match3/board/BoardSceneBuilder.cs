@@ -119,6 +119,12 @@ public static class BoardSceneBuilder
 
         (fxPool.blueCandyExplosion, fxPool.greenCandyExplosion, fxPool.orangeCandyExplosion, fxPool.purpleCandyExplosion, fxPool.redCandyExplosion, fxPool.yellowCandyExplosion) =
             (explosions[0], explosions[1], explosions[2], explosions[3], explosions[4], explosions[5]);
+
+        // Two colour bombs joined: a swelling, fading flash that hands itself back to its pool.
+        var joined = Effect(templates, "TwoColorBombExplosion", Get(sprites, "colorbomb"));
+        joined.GetComponent<AutoKillPooled>()!.time = 0.6f;
+        joined.GetComponent<FadeOutFx>()!.duration = 0.6f;
+        fxPool.twoColorBombExplosion = Pool(fxObject, "TwoColorBombExplosion", joined, 1);
         fxObject.SetActive(true);
 
         var boardObject = new GameObject("GameBoard", root.Transform);

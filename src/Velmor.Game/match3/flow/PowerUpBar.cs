@@ -373,24 +373,24 @@ public class PowerUpBar : Behaviour
         base.OnDestroy();
     }
 
-    /// <summary>A bar along the bottom of a parent, with buttons made in code.</summary>
+    /// <summary>A column of buttons at the right edge of a parent (beside the board), made in code.</summary>
     public static PowerUpBar Build(RectTransform parent, GameScene scene)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var rt = RectTransform.Create("Power-Up Bar", parent);
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0.6f, 0f);
-        rt.Pivot = new Vector2(0.5f, 0f);
-        rt.SizeDelta = new Vector2(480f, 130f);
-        rt.AnchoredPosition = new Vector2(0f, 12f);
-        var row = rt.GameObject.AddComponent<HorizontalLayoutGroup>();
-        row.Spacing = 24f;
-        row.ChildAlignment = TextAnchor.MiddleCenter;
-        var bar = rt.GameObject.AddComponent<PowerUpBar>();
-        bar._gameScene = scene;
-        bar._powerUpButtonTemplate = BuildButton;
         var hide = RectTransform.Create("Hide Dialogs", parent);
         hide.Stretch();
         hide.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.01f);
+        var rt = RectTransform.Create("Power-Up Bar", parent);
+        rt.AnchorMin = rt.AnchorMax = new Vector2(1f, 0.5f);
+        rt.Pivot = new Vector2(1f, 0.5f);
+        rt.SizeDelta = new Vector2(140f, 440f);
+        rt.AnchoredPosition = new Vector2(-150f, -60f);
+        var column = rt.GameObject.AddComponent<VerticalLayoutGroup>();
+        column.Spacing = 24f;
+        column.ChildAlignment = TextAnchor.MiddleCenter;
+        var bar = rt.GameObject.AddComponent<PowerUpBar>();
+        bar._gameScene = scene;
+        bar._powerUpButtonTemplate = BuildButton;
         bar._hideDialogButton = hide.GameObject.AddComponent<AnimatedButton>();
         return bar;
     }
@@ -423,7 +423,7 @@ public class PowerUpBar : Behaviour
         var locked = Child(rt, "Lock", Vector2.Zero, Vector2.One);
         button._lockedGreyedImage = locked.GameObject.AddComponent<Image>();
         button._lockedGreyedImage.Color = new Color(0.1f, 0.1f, 0.1f, 0.7f);
-        var dialog = Child(rt, "Locked Dialog", new Vector2(-0.6f, 1.05f), new Vector2(1.6f, 1.6f));
+        var dialog = Child(rt, "Locked Dialog", new Vector2(-2.2f, 0.2f), new Vector2(-0.1f, 0.8f));
         dialog.GameObject.AddComponent<Image>().Color = Match3PopupTemplates.PanelColor;
         button._lockedDialogText = Caption(dialog, "Text", string.Empty, 24f);
         dialog.GameObject.SetActive(false);

@@ -160,6 +160,17 @@ public sealed class ComboTests : IDisposable
     }
 
     [Fact]
+    public void TheJoinedBombsEffectGoesBackToItsPool()
+    {
+        var pool = fx.Objects.FxPool.twoColorBombExplosion!;
+        ComboToExplosion(With("2,1=*", "2,2=*"), 2, 1, 2, 2);
+        Assert.True(fx.Engine.StepUntil(() => !fx.Board.inputLocked && !fx.Board.ArePiecesFalling(), 3000));
+        Assert.NotEmpty(pool.GameObject.Transform.Children);
+        Assert.All(pool.GameObject.Transform.Children, c => Assert.False(c.GameObject.ActiveSelf));
+        Assert.True(pool.IdleCount > 0);
+    }
+
+    [Fact]
     public void AComboSpendsOneMoveAndTheBoardRefillsAndUnlocksAfterwards()
     {
         var spent = 0;

@@ -135,24 +135,46 @@ internal sealed class KitJsonReader
     private LevelTile ReadTileEntry(JsonElement e)
     {
         ExpectObject(e, "a cell record");
-        var tag = ReadTag(e);
         LevelTile tile;
-        if (tag == null)
+        if (!e.TryGetProperty(KitTypeTags.TAG_KEY, out var tagValue))
         {
             tile = new LevelTile();
         }
-        else if (KitTypeTags.TileKinds.TryGetValue(tag, out var make))
+        else if (tagValue.ValueKind == JsonValueKind.String && MakeTileFromTag(tagValue) is { } made)
         {
-            tile = make();
+            // The common case, matched on the UTF-8 text: no tag string is made for each of the level's cells.
+            tile = made;
         }
         else
         {
-            throw UnknownTag(tag, "tiles");
+            var tag = ReadTag(e)!;
+            if (!KitTypeTags.TileKinds.TryGetValue(tag, out var make))
+            {
+                throw UnknownTag(tag, "tiles");
+            }
+
+            tile = make();
         }
 
         ReadTileFields(e, tile);
         return tile;
     }
+
+    private static LevelTile? MakeTileFromTag(JsonElement tag)
+    {
+        foreach (var (utf8, make) in TileTags)
+        {
+            if (tag.ValueEquals(utf8))
+            {
+                return make();
+            }
+        }
+
+        return null;
+    }
+
+    private static readonly (byte[] Utf8, Func<LevelTile> Make)[] TileTags =
+        [.. KitTypeTags.TileKinds.Select(kind => (Encoding.UTF8.GetBytes(kind.Key), kind.Value))];
 
     private AttachedLevelTile ReadAttached(JsonElement e)
     {
@@ -173,6 +195,10 @@ internal sealed class KitJsonReader
             {
                 Push("type");
                 ReadTileType(tile, v);
+            }
+            else if (p.NameEquals("$type"u8))
+            {
+                continue;
             }
             else if (p.NameEquals("ElementsAndLayersSortedDictionary"u8))
             {
