@@ -41,6 +41,7 @@ public static class DesktopHost
         (Match3.BoardScene.LEVEL_NAME, static () => { }),
         (Match3.BoardScene.REFILL_NAME, static () => { }),
         (Match3.BoardScene.BOMBS_NAME, static () => { }),
+        (Match3.BoardScene.FOUR_NAME, static () => { }),
         (Match3.GameSceneDemo.NAME, Match3.GameSceneDemo.Register),
         (Match3.Match3RoadScene.NAME, Match3.Match3RoadScene.Register),
 

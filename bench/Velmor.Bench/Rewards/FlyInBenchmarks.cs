@@ -61,6 +61,11 @@ public class FlyInBenchmarks
     public void StartHundredFlights()
     {
         Tweening.KillAll();
+        foreach (var icon in GameObject.FindObjectsByType<Image>())
+        {
+            icon.GameObject.SetActive(false);
+        }
+
         economy.Save!.RecordsInAnimation.Clear();
         for (var i = 0; i < 100; i++)
         {
@@ -72,6 +77,26 @@ public class FlyInBenchmarks
 
     [Benchmark]
     public int FrameWith100RewardsInFlight()
+    {
+        engine.Step(1f / 60f);
+        return manager.ActiveAnimationsCount;
+    }
+
+    [IterationSetup(Target = nameof(FrameWithoutRewards))]
+    public void StopFlights()
+    {
+        Tweening.KillAll();
+        foreach (var icon in GameObject.FindObjectsByType<Image>())
+        {
+            icon.GameObject.SetActive(false);
+        }
+
+        engine.Step(1f / 60f);
+    }
+
+    /// <summary>The same frame with no reward flying: the engine's own share of the frame above.</summary>
+    [Benchmark]
+    public int FrameWithoutRewards()
     {
         engine.Step(1f / 60f);
         return manager.ActiveAnimationsCount;

@@ -17,6 +17,7 @@ public static class BoardScene
     public const string LEVEL_NAME = "board-level";
     public const string REFILL_NAME = "board-refill";
     public const string BOMBS_NAME = "board-bombs";
+    public const string FOUR_NAME = "board-four";
 
     public static void Register()
     {
@@ -34,6 +35,13 @@ public static class BoardScene
             Velmor.Engine.Random.InitState(7);
             var objects = Build(ShowcaseLevelText(twoBombs: true));
             objects.Board.GameObject.AddComponent<SwapBombsOnce>().board = objects.Board;
+        });
+        SceneManager.Register(FOUR_NAME, _ =>
+        {
+            Velmor.Engine.Random.InitState(7);
+            var objects = Build(FourInARowLevelText());
+            var swap = objects.Board.GameObject.AddComponent<SwapBombsOnce>();
+            (swap.board, swap.from, swap.to) = (objects.Board, new GridPosition(2, 5), new GridPosition(2, 6));
         });
     }
 
@@ -54,9 +62,31 @@ public static class BoardScene
             "? ? ? ? ? ? ? ? ?",
             "# ? ? ? ? ? ? ? #",
         ];
+        return LevelText("board showcase", rows);
+    }
+
+    /// <summary>A 9 × 8 level of random candies where dragging (2, 5) down makes a row of four reds in row 6.</summary>
+    public static string FourInARowLevelText()
+    {
+        string[] rows =
+        [
+            "# ? ? ? ? ? ? ? #",
+            "? ? ? ? ? ? ? ? ?",
+            "? ? ? ? ? ? ? ? ?",
+            "? ? ? ? ? ? ? ? ?",
+            "? ? ? ? ? ? ? ? ?",
+            "? ? R ? ? ? ? ? ?",
+            "B R G R R B ? ? ?",
+            "# ? ? ? ? ? ? ? #",
+        ];
+        return LevelText("board four in a row", rows);
+    }
+
+    private static string LevelText(string name, string[] rows)
+    {
         var level = new Level
         {
-            levelName = "board showcase",
+            levelName = name,
             width = 9,
             height = rows.Length,
             limit = 25,
@@ -151,6 +181,11 @@ public static class BoardScene
             'R' => CandyColor.Red,
             _ => CandyColor.Yellow,
         };
+        if (token.Length == 1)
+        {
+            return new CandyTile { type = (CandyType)(int)color };
+        }
+
         var offset = token[1] switch
         {
             '-' => 0,
@@ -189,10 +224,12 @@ public static class BoardScene
         }
     }
 
-    /// <summary>Half a second in, drags the colour bomb at (7, 3) onto the one at (6, 3): the two-bomb combo.</summary>
+    /// <summary>Half a second in, drags one piece onto its neighbour (by default the colour bomb at (7, 3) onto the one at (6, 3)).</summary>
     private sealed class SwapBombsOnce : Behaviour
     {
         public GameBoard? board;
+        public GridPosition from = new(7, 3);
+        public GridPosition to = new(6, 3);
         private float age;
         private bool done;
 
@@ -205,8 +242,8 @@ public static class BoardScene
             }
 
             done = true;
-            var swapped = board.TrySelect(7, 3) && board.TrySwapSelectedWith(6, 3);
-            PlatformLog.Info($"Board scene: the two colour bombs were {(swapped ? "swapped" : "not swapped")}");
+            var swapped = board.TrySelect(from.x, from.y) && board.TrySwapSelectedWith(to.x, to.y);
+            PlatformLog.Info($"Board scene: {from} dragged onto {to}: {(swapped ? "swapped" : "not swapped")}");
         }
     }
 

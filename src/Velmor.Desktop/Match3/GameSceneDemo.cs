@@ -96,13 +96,14 @@ public static class GameSceneDemo
             }
 
             demoServices = Velmor.SDK.GameServices.Swap(s => s with { Match3Flow = new DemoHost(progress, art), Match3SaveProfile = static () => { } });
-            Preferences.SetInt(InitBoostersHelper.SELECTED_BOOSTERS_COUNT_KEY, 2);
+            Preferences.SetInt(InitBoostersHelper.SELECTED_BOOSTERS_COUNT_KEY, 3);
             Preferences.SetInt(InitBoostersHelper.SELECTED_BOOSTER_KEY + "0", (int)BoosterType.Bomb);
             Preferences.SetInt(InitBoostersHelper.SELECTED_BOOSTER_KEY + "1", (int)BoosterType.Firework);
+            Preferences.SetInt(InitBoostersHelper.SELECTED_BOOSTER_KEY + "2", (int)BoosterType.CrystalBall);
         }
 
         var scene = new GameObject("GameScene").AddComponent<GameScene>();
-        scene.powerUpBar = PowerUpBar.Build(RectTransform.Of(canvas.GameObject), scene);
+        scene.powerUpBar = PowerUpBar.Build(RectTransform.Of(hud.GameObject), scene);
         scene.gameBoard = board;
         scene.hud = hud;
         scene.gameUiCanvas = canvas;
@@ -114,6 +115,9 @@ public static class GameSceneDemo
                 l.limit = 75;
             }),
             AWARD => Level1(l => l.awardSpecialCandies = true),
+
+            // A longer goal, so the level is still on when the last power-up has been used.
+            POWER_UPS => Level1(l => l.goals.OfType<CollectCandyGoal>().ToList().ForEach(g => g.amount = 60)),
             _ => null,
         };
 
@@ -140,6 +144,7 @@ public static class GameSceneDemo
         [
             new Match3BoosterElement { ID = 8201, BoosterType = BoosterType.Bomb, Name = "Bomb" },
             new Match3BoosterElement { ID = 8202, BoosterType = BoosterType.Firework, Name = "Firework" },
+            new Match3BoosterElement { ID = 8203, BoosterType = BoosterType.CrystalBall, Name = "Crystal ball" },
         ];
 
         public override IReadOnlyList<Match3PowerUpElement> PowerUps { get; } = MakePowerUps(art);
@@ -189,6 +194,31 @@ public static class GameSceneDemo
     /// <summary>Plays the variant's moment once play has started.</summary>
     private sealed class Script : Behaviour
     {
+        // Presses the power-up's button, waits for the mode, uses it, and waits until the board is still again.
+        private static IEnumerator UsePowerUp(GameScene scene, PowerUpBar bar, PowerUpType type, Action use)
+        {
+            var board = scene.gameBoard!;
+            while (board.InputLocked || board.ArePiecesFalling())
+            {
+                yield return null;
+            }
+
+            bar.Buttons.First(b => b.GetPowerUpType() == type)._elementButton?.SimulateClick();
+            while (!scene.PowerUpMode)
+            {
+                yield return null;
+            }
+
+            yield return new WaitForSeconds(0.3f);
+            use();
+            while (scene.PowerUpMode || board.ArePowerUpsInUse())
+            {
+                yield return null;
+            }
+
+            yield return new WaitForSeconds(1.5f);
+        }
+
         public string variant = string.Empty;
 
         protected override void Start() => StartCoroutine(Run());
@@ -228,12 +258,18 @@ public static class GameSceneDemo
                     scene.CheckEndGame();
                     break;
                 case POWER_UPS:
-                    // The boosters land, then the cross is chosen on the bar and used on the middle of the board.
+                    // The boosters land; then each power-up is chosen on the bar and used once: the cross on the
+                    // middle of the board, one tile on a corner, the swap on the two pieces at the bottom left.
                     yield return new WaitForSeconds(1.2f);
                     var bar = scene.powerUpBar!;
-                    bar.Buttons.First(b => b.GetPowerUpType() == PowerUpType.Cross)._elementButton?.SimulateClick();
-                    yield return new WaitForSeconds(0.4f);
-                    board.UsePowerUpOnCell(3, 3, PowerUpType.Cross);
+                    yield return UsePowerUp(scene, bar, PowerUpType.Cross, () => board.UsePowerUpOnCell(3, 3, PowerUpType.Cross));
+                    yield return UsePowerUp(scene, bar, PowerUpType.OneTile, () => board.UsePowerUpOnCell(0, 0, PowerUpType.OneTile));
+                    var height = scene.level!.height;
+                    yield return UsePowerUp(scene, bar, PowerUpType.Swap, () =>
+                    {
+                        board.SwapPowerUpTouchDown(board.GetInitTilePosition(0, height - 1));
+                        board.HandleSwitchWithTileUsingCollider(board.GetTile(1, height - 1), scene.currentPowerUp);
+                    });
                     break;
             }
         }

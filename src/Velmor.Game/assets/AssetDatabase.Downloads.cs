@@ -35,6 +35,9 @@ public partial class AssetDatabase
     /// <summary>How far the asset start-up has come, 0 to 1.</summary>
     public float Progress { get; private set; }
 
+    /// <summary>The parts of the start-up the loading screen shows ("Images", "Spine", "Assets").</summary>
+    public AssetDownloadProgress DownloadProgress { get; } = AssetDownloadProgress.CreateAssetsProgress();
+
     /// <summary>The loading stage reported last ("DownloadingMatch3Levels" while the level files come in).</summary>
     public string Stage { get; private set; } = string.Empty;
 
@@ -57,6 +60,10 @@ public partial class AssetDatabase
         AssetsReady = false;
         Progress = 0f;
         ListenForWins();
+
+        // No element textures or skeleton archives are downloaded on this desktop: the packaged ones are used.
+        DownloadProgress.GetSubProgress(AssetDownloadProgress.IMAGES)!.SetProgress(1f);
+        DownloadProgress.GetSubProgress(AssetDownloadProgress.SPINE)!.SetProgress(1f);
         if (CheckForStartingBundle(entities) is { } bundle)
         {
             yield return InitWithStartingBundle(entities, bundle);
@@ -136,10 +143,18 @@ public partial class AssetDatabase
     public IEnumerator InitRemoteJsonsDownload()
     {
         Stage = "DownloadingRemoteJsons";
-        var share = LocalApi.MaxRemoteJsonProgress / System.Math.Max(1, LocalApi.RemoteJson.Count);
+        var count = System.Math.Max(1, LocalApi.RemoteJson.Count);
+        var share = LocalApi.MaxRemoteJsonProgress / count;
+        var assets = DownloadProgress.GetSubProgress(AssetDownloadProgress.ASSETS)!;
+        var done = 0;
+        assets.SetProgress(0f);
         foreach (var name in LocalApi.RemoteJson)
         {
-            yield return Json(name, () => Progress += share).FetchAsset();
+            yield return Json(name, () =>
+            {
+                Progress += share;
+                assets.SetProgress(++done / (float)count);
+            }).FetchAsset();
         }
     }
 

@@ -132,7 +132,7 @@ public sealed record GameServices
     public static GameServices Online() => ProfileBackendBridge.Connect(new GameServices()) with
     {
         AccountProfile = new ProfileAccountAdapter(),
-        Match3EntryOpener = Velmor.Match3.Match3EntryScreen.ShowMatch3EntryScreen,
+        Match3EntryOpener = Velmor.Match3.Match3EntryScreen.OpenFromCity,
     };
 
     /// <summary>Installs the set a run uses; called once by the composition root.</summary>

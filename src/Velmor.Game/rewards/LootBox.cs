@@ -25,7 +25,29 @@ public class LootBox : Record
 
     public int ID;
 
+    public ItemRecord? LootItem;
+    public CurrencyRecord? LootCurrency;
+    public ExperienceRecord? LootExperience;
+    public PointsRecord? LootPoints;
+    public SkinRecord? LootSkin;
+    public BuildingRecord? LootBuilding;
+    public PowerUpRecord? LootPowerUp;
+    public BoosterRecord? LootBooster;
+    public InfiniteLifeRecord? LootInfiniteLife;
+
+    /// <summary>The rolled box's rarity; None until rolled.</summary>
+    public LootBoxRarity Rarity;
+
     public BoxKind BoxOrigin;
+
+    /// <summary>
+    /// Every rolled reward in rolling order, as saved. The typed fields keep one record per kind (older saves have
+    /// only them); this list also keeps a second reward of one kind and rewards of kinds without a typed field, so
+    /// a reloaded box still shows and pays what was rolled.
+    /// </summary>
+    public List<RecordInfo> LootItemInfos = [];
+
+    private List<Record> _lootItems = [];
 
     public LootBox()
     {
@@ -50,9 +72,89 @@ public class LootBox : Record
         BoxOrigin = (BoxKind)info.GetValue(BOX_KIND);
     }
 
+    /// <summary>A rolled box: each reward goes into its typed field and the list, in order.</summary>
+    public LootBox(int id, IEnumerable<Record> loots, LootBoxRarity rarity, BoxKind boxKind)
+        : this(id, boxKind)
+    {
+        ArgumentNullException.ThrowIfNull(loots);
+        Rarity = rarity;
+        foreach (var loot in loots)
+        {
+            AssingLootItems(loot);
+        }
+    }
+
+    public LootBoxRarity LootBoxRarityType => Rarity;
+
+    /// <summary>The rewards in rolling order: after a reload, rebuilt from the saved list, else from the typed fields.</summary>
+    public List<Record> LootItems
+    {
+        get
+        {
+            if (_lootItems.Count == 0)
+            {
+                _lootItems = LootItemInfos is { Count: > 0 }
+                    ? RewardFactory.GetRecordsByType(LootItemInfos)
+                    : [.. new Record?[] { LootItem, LootCurrency, LootExperience, LootPoints, LootSkin, LootBuilding, LootPowerUp, LootBooster, LootInfiniteLife }.OfType<Record>()];
+            }
+
+            return _lootItems;
+        }
+    }
+
+    /// <summary>The reward list becomes the given records that are present with an amount above 0.</summary>
+    public void SetLootItems(IEnumerable<Record?> records)
+    {
+        ArgumentNullException.ThrowIfNull(records);
+        _lootItems = [.. records.Where(r => r != null && r.Amount > 0).Select(r => r!)];
+        LootItemInfos = RewardFactory.ConvertRecordListToRecordInfoList(_lootItems);
+    }
+
+    /// <summary>Puts a reward into its typed field (a later one of a kind replaces the earlier) and appends it to the list.</summary>
+    public void AssingLootItems(Record lootItem)
+    {
+        ArgumentNullException.ThrowIfNull(lootItem);
+        switch (lootItem)
+        {
+            case ItemRecord item:
+                LootItem = item;
+                break;
+            case CurrencyRecord currency:
+                LootCurrency = currency;
+                break;
+            case ExperienceRecord experience:
+                LootExperience = experience;
+                break;
+            case PointsRecord points:
+                LootPoints = points;
+                break;
+            case SkinRecord skin:
+                LootSkin = skin;
+                break;
+            case BuildingRecord building:
+                LootBuilding = building;
+                break;
+            case PowerUpRecord powerUp:
+                LootPowerUp = powerUp;
+                break;
+            case BoosterRecord booster:
+                LootBooster = booster;
+                break;
+            case InfiniteLifeRecord life:
+                LootInfiniteLife = life;
+                break;
+            default:
+                break;
+        }
+
+        _lootItems.Add(lootItem);
+        LootItemInfos.Add(lootItem.GetRecordInfo());
+    }
+
     public override int GetID() => ID;
 
-    public override Record Clone() => new LootBox(ID, BoxOrigin) { ItemTypeOrigin = ItemTypeOrigin, Amount = Amount };
+    public override Record Clone() =>
+        new LootBox(ID, LootItems.Select(r => r.Clone()), Rarity, BoxOrigin) { ItemTypeOrigin = ItemTypeOrigin, Amount = Amount };
 
     public override RecordInfo GetRecordInfo()
     {

@@ -66,6 +66,7 @@ public sealed class AssetStartupTests : IAsyncLifetime
         Assert.NotNull(entities.Match3LevelDatas);
         Assert.Equal(File.ReadAllBytes(newer), File.ReadAllBytes(LocalApi.JSON_DIR + LocalApi.NEWS));
         Assert.Equal(1f, AssetDatabase.Instance.Progress);
+        Assert.Equal(1f, AssetDatabase.Instance.DownloadProgress.Progress);
 
         // A second start has nothing to unpack and nothing newer to fetch.
         sent.Clear();
@@ -130,6 +131,20 @@ public sealed class AssetStartupTests : IAsyncLifetime
         File.WriteAllText(bad, "not a zip");
         Assert.Empty(SafeArchive.ExtractZip(bad, Path.Combine(root, "t")));
         Assert.Contains(engine.Log.Lines, l => l.Message.Contains("bad.zip could not be unpacked", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ElementPicturesAreCachedPerIdAndTheIdMinusOneIsThePlaceholder()
+    {
+        var database = AssetDatabase.Instance!;
+        Assert.Same(database.PlaceHolderSprite, database.GetSpriteLoaderByID(AssetDatabase.PLACEHOLDER_ELEMENT_ID, 100f).Load());
+        var texture = new Texture2D(2, 2, "e");
+        Resources.Register("Elements/4242", Sprite.Create(texture));
+        var loader = database.GetSpriteLoaderByID(4242, 100f);
+        var first = loader.Load();
+        Assert.NotNull(first);
+        Assert.Same(first, database.GetSpriteLoaderByID(4242, 100f).Load());
+        Assert.Null(database.GetThumbnailSpriteLoaderByID(4242, 100f).Load());
     }
 
     private static void Add(ZipArchive archive, string name, string text)

@@ -20,4 +20,21 @@ public static class GridEditorScreen
     }
 
     public static void Clear() => OpenedFor = null;
+
+    /// <summary>A purchase of the element in hand is waiting for the player's answer.</summary>
+    public static bool IsPurchasing { get; private set; }
+
+    /// <summary>Sets the element in hand down where it stands when its spot is free (the editor then switches to another one).</summary>
+    public static bool TryPlacingCurrentElement()
+    {
+        var map = GridMap.Exists ? GridMap.Instance : null;
+        var selected = map?.SelectedElement;
+        if (map == null || selected == null || !selected.IsPositionAllowed)
+        {
+            return false;
+        }
+
+        map.ConfirmEdit(GalleryTabType.None);
+        return true;
+    }
 }

@@ -783,7 +783,7 @@ public partial class GridMap : SingletonBehaviourWithCreationHelper<GridMap, Gri
         PlaceElementOnEmptySpace(element);
         if (GameInput.Exists)
         {
-            GameInput.Instance!.SetCameraFocus(element.Transform.Position, 0f, null);
+            GameInput.Instance!.SetCameraFocus(element.Transform.Position, 0f, (Action<bool>?)null);
         }
 
         element.Sort(element.OriginalSort);

@@ -209,13 +209,16 @@ public class EconomyServices
     public virtual void OpenBank(CurrencyType currencyType) => Logger.LogError("No bank is available to open on the " + currencyType + " tab", Log);
 
     /// <summary>A rewarded video that is not capped can be shown now.</summary>
-    public virtual bool NonCappedVideosAvailable => false;
+    public virtual bool NonCappedVideosAvailable => Velmor.Ads.AdsManager.NonCappedVideosAvailable;
 
     /// <summary>Shows a rewarded video; the callback tells whether it was watched to the end.</summary>
     public virtual void ShowRewardedVideo(Velmor.Analytics.VideoSource source, Action<bool> onCompleted)
     {
-        Logger.LogError("No rewarded video can be shown for " + source, Log);
-        onCompleted?.Invoke(false);
+        if (!Velmor.Ads.AdsManager.ShowVideoIfAvailable(source, onCompleted))
+        {
+            Logger.LogError("No rewarded video can be shown for " + source, Log);
+            onCompleted?.Invoke(false);
+        }
     }
 
     /// <summary>The heading text and picture of a kind of reward popup; none when the catalogue has none.</summary>

@@ -170,6 +170,23 @@ public class Match3EntryScreen : Match3BaseLevelScreen
     /// <summary>Opens the screen for the current level from the city (level-won form, no callback).</summary>
     public static void ShowMatch3EntryScreen() => ShowMatch3EntryScreen(true, null);
 
+    /// <summary>
+    /// The city's match-3 button: the entry screen of the current level; while that level's file has not been
+    /// downloaded (the asset start-up has not run), the level is entered directly so the button still plays.
+    /// </summary>
+    public static void OpenFromCity()
+    {
+        var host = Match3FlowHost.Current;
+        if (host.GetM3LevelJson(host.CurrentLevel) is { Length: > 0 })
+        {
+            ShowMatch3EntryScreen();
+            return;
+        }
+
+        Logger.LogWarning("The level-entry screen needs the downloaded level file; the level is entered directly", ShowLog);
+        host.LoadMatch3();
+    }
+
     /// <summary>Opens the screen for the current level; <paramref name="callback"/> (may be none) receives it once shown.</summary>
     public static void ShowMatch3EntryScreen(bool lvlWon, Action<Match3EntryScreen>? callback)
     {
@@ -633,15 +650,16 @@ public class Match3BuyBoosterScreen : Match3BaseScreen
         }
 
         var price = GetFinalPrice();
+        var data = _match3Data ?? Host.Progress;
+        if (data == null)
+        {
+            // Checked before paying: the pack could not be added, so nothing is spent.
+            Logger.LogError("No match-3 progress is loaded; the booster pack is not bought");
+            return;
+        }
+
         if (wallet != null && wallet.CanAfford(price) && wallet.Spend(SpendSource.Match3Booster, price))
         {
-            var data = _match3Data ?? Host.Progress;
-            if (data == null)
-            {
-                Logger.LogError("A booster pack was paid without a loaded match-3 progress; it could not be added");
-                return;
-            }
-
             data.OnElementAcquired(element.BoosterType, element.SellAmount);
             OnBoosterBought?.Invoke(element.BoosterType, element.SellAmount);
             Close();

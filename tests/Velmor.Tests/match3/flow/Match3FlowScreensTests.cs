@@ -171,6 +171,22 @@ public sealed class Match3FlowScreensTests : IDisposable
     }
 
     [Fact]
+    public void WithoutALoadedProgressABoosterPackIsNotPaidFor()
+    {
+        host.AddBooster(BoosterType.Bomb, 101, price: 10, sellAmount: 3);
+        host.TestWallet.Add(Velmor.Analytics.EarnSource.Unknown, Currency.CreateCurrency(50, CurrencyType.Hard, "Hard"));
+        var entry = OpenEntry();
+        Tap(entry, BoosterType.Bomb);
+        engine.RunFor(0.5f);
+        var buy = Assert.IsType<Match3BuyBoosterScreen>(manager.GetCurrentMenu());
+        buy._match3Data = null;
+        host.NoProgress = true;
+        buy.Buy();
+        Assert.Equal(50, host.TestWallet.GetCurrency(CurrencyType.Hard).Amount);
+        Assert.Contains(engine.Log.Lines, l => l.Message.Contains("the booster pack is not bought", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ALockedBoosterShowsItsUnlockLevelInsteadOfBeingSelected()
     {
         host.AddBooster(BoosterType.Bomb, 101, unlockLevel: 9);
@@ -291,6 +307,21 @@ public sealed class Match3FlowScreensTests : IDisposable
         button._playMatch3Button.OnClick.Invoke();
         engine.RunFor(0.5f);
         Assert.IsType<Match3EntryScreen>(manager.GetCurrentMenu());
+    }
+
+    [Fact]
+    public void TheCityOpensTheEntryScreenWhenTheLevelFileIsThereElseEntersTheLevel()
+    {
+        Match3EntryScreen.OpenFromCity();
+        engine.RunFor(0.5f);
+        Assert.IsType<Match3EntryScreen>(manager.GetCurrentMenu());
+        Assert.Empty(host.Calls);
+
+        manager.GetCurrentMenu()!.Close();
+        engine.RunFor(0.5f);
+        host.LevelTexts.Clear();
+        Match3EntryScreen.OpenFromCity();
+        Assert.Equal(["load match3"], host.Calls);
     }
 
     [Fact]

@@ -43,7 +43,9 @@ internal sealed class Match3FlowTestHost : Match3FlowHost
 
     public override APIEntities? Entities => TestEntities;
 
-    public override Match3Data? Progress => Data;
+    public bool NoProgress { get; set; }
+
+    public override Match3Data? Progress => NoProgress ? null : Data;
 
     public override Wallet? Wallet => TestWallet;
 

@@ -1,0 +1,108 @@
+using Velmor.Ads;
+using Velmor.Analytics;
+using Velmor.Core;
+using Velmor.Economy;
+using Velmor.Engine;
+using Velmor.Engine.Services;
+using Velmor.Tests.Data;
+
+namespace Velmor.Tests.Rewards;
+
+public sealed class AdsManagerTests : IDisposable
+{
+    private readonly TestEngine engine = TestEngine.Start();
+    private readonly LogCapture log = new();
+    private readonly LocalRewardedVideos videos = new() { VideoSeconds = 0.5f, RewardAmount = 5 };
+    private readonly List<string> tracked = [];
+
+    public AdsManagerTests()
+    {
+        BuildSettings.Use(new Dictionary<string, string> { [AdMediationManager.APP_KEY_SETTING] = "local-key" });
+        PlatformServices.RewardedVideos = videos;
+        PlatformServices.ResponseDelay = 0.1f;
+        EconomyServices.Current = new Tracking(tracked);
+    }
+
+    public void Dispose()
+    {
+        EconomyServices.Current = null!;
+        BuildSettings.Reset();
+        log.Dispose();
+        engine.Dispose();
+    }
+
+    private (List<bool> Completions, Func<bool> Shown) Show(LocalVideoOutcome outcome)
+    {
+        videos.ScriptNextVideo(outcome);
+        var completions = new List<bool>();
+        var shown = AdsManager.ShowVideoIfAvailable(VideoSource.Lootbox, completions.Add);
+        return (completions, () => shown);
+    }
+
+    [Theory]
+    [InlineData(LocalVideoOutcome.Rewarded, new[] { true })]
+    [InlineData(LocalVideoOutcome.Clicked, new[] { true })]
+    [InlineData(LocalVideoOutcome.ClosedEarly, new bool[0])]
+    public void OnlyTheRewardCompletesAVideoAndEachCallbackComesOnce(LocalVideoOutcome outcome, bool[] expected)
+    {
+        var (completions, shown) = Show(outcome);
+        Assert.True(shown());
+        engine.RunFor(1.5);
+
+        Assert.Equal(expected, completions);
+        Assert.Single(tracked, t => t.StartsWith(AdsManager.WATCH_VIDEO_EVENT + ":playerLevel=", StringComparison.Ordinal) && t.Contains("videoSource=Lootbox", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AVideoThatFailsToShowCompletesWithFalse()
+    {
+        var (completions, shown) = Show(LocalVideoOutcome.ShowFailed);
+        Assert.True(shown());
+        engine.RunFor(1.0);
+
+        Assert.Equal([false], completions);
+        Assert.Contains(log.Errors, e => e.Contains("Rewarded video show failed: 509", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ACappedPlacementShowsNothingAndTracksNothing()
+    {
+        videos.SetCap(AdMediationManager.DEFAULT_PLACEMENT, 0, 60f);
+        var completions = new List<bool>();
+
+        Assert.False(AdsManager.NonCappedVideosAvailable);
+        Assert.False(AdsManager.ShowVideoIfAvailable(VideoSource.Desire, completions.Add));
+        engine.RunFor(1.0);
+
+        Assert.Empty(completions);
+        Assert.Empty(tracked);
+    }
+
+    [Fact]
+    public void ObserversHearAvailabilityChanges()
+    {
+        var heard = new List<bool>();
+        AdsManager.AddOnVideoAvailabilityChangedObserver(heard.Add);
+        videos.SetAvailable(false);
+        engine.RunFor(0.5);
+        AdsManager.RemoveOnVideoAvailabilityChangedObserver(heard.Add);
+
+        Assert.Equal([false], heard);
+        Assert.False(AdsManager.VideosAvailable);
+        Assert.False(AdsManager.ShowVideoIfAvailable(VideoSource.Cheats, null));
+    }
+
+    [Fact]
+    public void WithoutAnApplicationKeyNoVideoIsShown()
+    {
+        BuildSettings.Use(new Dictionary<string, string>());
+        Assert.False(AdsManager.ShowVideoIfAvailable(VideoSource.Lootbox, null));
+        Assert.Contains(log.Errors, e => e.Contains("ADS_APP_KEY", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Lines, l => l.Contains("local-key", StringComparison.Ordinal));
+    }
+
+    private sealed class Tracking(List<string> tracked) : EconomyServices
+    {
+        public override void TrackEvent(string eventName, string sourceName, int amount) => tracked.Add(eventName + ":" + sourceName);
+    }
+}

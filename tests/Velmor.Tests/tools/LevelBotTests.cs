@@ -1,0 +1,77 @@
+using Velmor.Bot;
+using Velmor.Engine;
+using Velmor.Tests.Match3;
+
+namespace Velmor.Tests.Tools;
+
+public sealed class LevelBotTests
+{
+    [Theory]
+    [InlineData("level_001.json")]
+    [InlineData("level_002.json")]
+    public void TheBotWinsTheSampleLevelThroughLegalSwapsAndASeedRepeatsTheGame(string file)
+    {
+        using var engine = TestEngine.Start();
+        var bot = new LevelBot(1);
+        var json = SampleLevels.Text(file);
+        var level = SampleLevels.Read(file);
+        var games = Enumerable.Range(1, 3).Select(seed => bot.Play(json, engine, seed)).ToList();
+
+        Assert.Contains(games, g => g.Won);
+        foreach (var game in games)
+        {
+            Assert.Null(game.Error);
+            Assert.True(game.Score > 0);
+            if (level.limitType == Kestrava.Game.Common.LimitType.Moves)
+            {
+                // Every swap the bot made was one the board took as a move.
+                Assert.Equal(game.Won ? level.limit - game.Swaps : level.limit, game.Won ? game.MovesLeft : game.Swaps);
+            }
+        }
+
+    }
+
+    [Fact]
+    public void OneSeedOnAFreshBoardRepeatsTheGame()
+    {
+        var json = SampleLevels.Text("level_008.json");
+        Assert.Equal(FreshGame(json, 4), FreshGame(json, 4));
+    }
+
+    private static BotGame FreshGame(string json, int seed)
+    {
+        using var engine = TestEngine.Start();
+        return new LevelBot(seed).Play(json, engine, seed);
+    }
+
+    [Fact]
+    public void ALevelTheBoardCannotLayOutIsReportedAndTheTableGoesOn()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "velmor-bot-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            File.Copy(Path.Combine(SampleLevels.LevelsFolder, "level_001.json"), Path.Combine(folder, "level_001.json"));
+            var umbrella = "{\"$type\": \"Kestrava.Game.Common.UmbrellaTile\", \"type\": \"Umbrella\", \"panelCount\": 5}";
+            var candy = "{\"$type\": \"Kestrava.Game.Common.CandyTile\", \"type\": \"RandomCandy\"}";
+            File.WriteAllText(Path.Combine(folder, "level_002.json"),
+                "{\"levelName\": \"Broken\", \"width\": 3, \"height\": 3, \"tiles\": [" + umbrella + ", " + string.Join(", ", Enumerable.Repeat(candy, 8)) + "],"
+                + " \"limitType\": \"Moves\", \"limit\": 5, \"goals\": [{\"$type\": \"Kestrava.Game.Common.ReachScoreGoal\", \"score\": 10}],"
+                + " \"availableColors\": [\"Blue\", \"Green\", \"Red\"], \"score1\": 1, \"score2\": 2, \"score3\": 3}");
+            var lines = new List<string>();
+
+            var table = LevelTable.Run(folder, 2, lines.Add);
+
+            Assert.Equal(["level_001.json", "level_002.json"], table.Rows.Select(r => r.File));
+            Assert.True(table.Rows[0].Wins > 0);
+            Assert.Equal(0, table.Rows[1].Wins);
+            Assert.Contains("umbrella", table.Rows[1].Error, StringComparison.OrdinalIgnoreCase);
+            Assert.StartsWith("bot FAILED: level_002.json", lines[1], StringComparison.Ordinal);
+            Assert.Equal(4, table.Games);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+}

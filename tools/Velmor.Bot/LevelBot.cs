@@ -1,0 +1,173 @@
+using Kestrava.Game.Common;
+using Velmor.Engine;
+
+namespace Velmor.Bot;
+
+/// <summary>The end of one level played by the bot.</summary>
+public readonly record struct BotGame(bool Won, int MovesLeft, int Score, int Swaps, string? Error = null);
+
+/// <summary>
+/// Plays match-3 levels headless through the board's own input: it picks one of the board's possible swaps, selects
+/// the first piece and swaps it with the second, exactly as a finger would, then runs the engine until the board is
+/// still. The level is won when every goal is complete and lost when the limit runs out, as the match-3 scene
+/// decides. Fall tweens are skipped, so a turn takes a few frames. Runs on a test engine (fake clock, headless).
+/// </summary>
+public sealed class LevelBot
+{
+    private const float FrameSeconds = 0.25f;
+    private const int MaxFramesPerTurn = 400;
+    private readonly GameBoard board;
+    private System.Random choice;
+
+    /// <param name="seed">Seeds the engine random (board layout, refills) and the bot's own choice of swaps.</param>
+    public LevelBot(int seed)
+    {
+        Velmor.Engine.Random.InitState(seed);
+        choice = new System.Random(seed);
+        board = BoardSceneBuilder.Build(initialSize: 90).Board;
+        board.InitializeObjectPools();
+        board.FallingBehaviour!.SkipAnimations = true;
+    }
+
+    /// <summary>The board the bot plays on (for checks).</summary>
+    public GameBoard Board => board;
+
+    /// <summary>Lays the level file out and plays it to its end (won, lost or stuck).</summary>
+    public BotGame Play(string levelJson, TestEngine engine, int seed)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        Velmor.Engine.Random.InitState(seed);
+        choice = new System.Random(seed);
+        try
+        {
+            board.LoadLevel(levelJson, false);
+        }
+        catch (InvalidOperationException e)
+        {
+            // The board has no pieces for something in this level: no game, the reason reported.
+            return new BotGame(false, 0, 0, 0, "the board cannot lay the level out: " + e.Message);
+        }
+
+        board.StartGame();
+        var level = board.level ?? throw new InvalidDataException("the level file did not load");
+        var swaps = 0;
+        while (true)
+        {
+            if (AllGoalsComplete(level))
+            {
+                return new BotGame(true, board.currentLimit, board.gameState.score, swaps);
+            }
+
+            if (board.currentLimit <= 0)
+            {
+                return new BotGame(false, 0, board.gameState.score, swaps);
+            }
+
+            if (!SwapOnce(board, choice))
+            {
+                // No possible swap: the board reshuffles itself after its no-move delay; give it the time.
+                if (!WaitForSwaps(engine))
+                {
+                    return new BotGame(false, board.currentLimit, board.gameState.score, swaps);
+                }
+
+                continue;
+            }
+
+            swaps++;
+            var frames = 0;
+            do
+            {
+                engine.Step(FrameSeconds);
+                frames++;
+            }
+            while ((board.inputLocked || board.ArePiecesFalling() || board.AreCollectingAnimationsInProgress()) && frames < MaxFramesPerTurn);
+            if (frames >= MaxFramesPerTurn)
+            {
+                throw new InvalidOperationException($"the board did not come to rest within {MaxFramesPerTurn} frames after swap {swaps}");
+            }
+        }
+    }
+
+    private bool AllGoalsComplete(Level level)
+    {
+        foreach (var goal in level.goals)
+        {
+            if (!goal.IsComplete(board.gameState))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Makes one of the board's possible swaps through its input, as a finger would: false when there is none or the
+    /// board refused it (input locked). Used by the bot and by the scripted first session on the live match-3 scene.
+    /// </summary>
+    public static bool SwapOnce(GameBoard board, System.Random choice)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        ArgumentNullException.ThrowIfNull(choice);
+        var swap = Choose(board, choice);
+        return swap != null && Make(board, swap);
+    }
+
+    /// <summary>
+    /// Chooses among the possible swaps: mostly the one the board scores highest (a special piece in it, a longer
+    /// line), sometimes any of them, so seeded tries differ.
+    /// </summary>
+    private static Swap? Choose(GameBoard board, System.Random choice)
+    {
+        var possible = board.TilesSwapHelper.PossibleSwaps;
+        if (possible.Count == 0)
+        {
+            return null;
+        }
+
+        if (choice.NextDouble() < 0.2)
+        {
+            return possible[choice.Next(possible.Count)];
+        }
+
+        Swap? best = null;
+        var bestValue = int.MinValue;
+        foreach (var swap in possible)
+        {
+            var value = (board.CalculateMatchScore(swap) * 16) + choice.Next(16);
+            if (value > bestValue)
+            {
+                best = swap;
+                bestValue = value;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>Selects the swap's first piece and moves it onto the second, as a player's drag does.</summary>
+    private static bool Make(GameBoard board, Swap swap)
+    {
+        if (swap.tileA?.GetComponent<Tile>() is not { } a || swap.tileB?.GetComponent<Tile>() is not { } b)
+        {
+            return false;
+        }
+
+        return board.TrySelect(a.x, a.y) && board.TrySwapSelectedWith(b.x, b.y);
+    }
+
+    private bool WaitForSwaps(TestEngine engine)
+    {
+        for (var i = 0; i < 40; i++)
+        {
+            engine.Step(FrameSeconds);
+            if (!board.inputLocked && board.TilesSwapHelper.PossibleSwaps.Count > 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}
