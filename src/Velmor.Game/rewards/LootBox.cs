@@ -153,6 +153,44 @@ public class LootBox : Record
 
     public override int GetID() => ID;
 
+    /// <summary>
+    /// Grants the box: an unrolled box (or a match-3 box) is rolled now and takes the new rewards; then it is stored.
+    /// A box whose definition cannot be rolled is logged and not stored.
+    /// </summary>
+    public override void Collect()
+    {
+        var manager = LootBoxManager.Instance;
+        if (manager == null)
+        {
+            Logger.LogError($"Couldn't collect LootBox [{ID}] from origin {BoxOrigin:g}: no loot-box manager runs");
+            return;
+        }
+
+        if (BoxOrigin == BoxKind.Match3 || Rarity == LootBoxRarity.None)
+        {
+            var rolled = manager.CreateLootBoxRecord(ID, BoxOrigin);
+            if (rolled == null)
+            {
+                Logger.LogError($"Couldn't collect LootBox [{ID}] from origin {BoxOrigin:g}");
+                return;
+            }
+
+            foreach (var reward in rolled.LootItems)
+            {
+                AssingLootItems(reward);
+            }
+
+            Rarity = rolled.Rarity;
+        }
+
+        manager.AddNewLootBox(this);
+    }
+
+    /// <summary>The same definition holding the same rewards (each contained in the other's list).</summary>
+    public bool Equals(LootBox? other) =>
+        other != null && other.ID == ID && other.LootItems.Count == LootItems.Count
+        && LootItems.TrueForAll(other.LootItems.Contains) && other.LootItems.TrueForAll(LootItems.Contains);
+
     public override Record Clone() =>
         new LootBox(ID, LootItems.Select(r => r.Clone()), Rarity, BoxOrigin) { ItemTypeOrigin = ItemTypeOrigin, Amount = Amount };
 

@@ -7,6 +7,3 @@
 
 namespace Velmor.Rewards;
 
-public class LootBoxStatus
-{
-}

@@ -143,7 +143,8 @@ public static class CityElementTemplates
         var grid = new GameObject(GridElement.GRID_COLLIDER_NAME, root.Transform) { Layer = elementLayer }.AddComponent<PolygonCollider2D>();
         grid.IsTrigger = true;
         var touch = new GameObject(VisualElement<GridElementState>.TOUCH_COLLIDER_NAME, root.Transform) { Layer = touchLayer }.AddComponent<PolygonCollider2D>();
-        touch.IsTrigger = true;
+        // Not a trigger: taps ray-cast it, and the per-frame trigger contacts need not test it against everything.
+        touch.IsTrigger = false;
 
         var effectObject = new GameObject("StatusEffect", visual.Transform) { Layer = elementLayer };
         var effect = effectObject.AddComponent<AnimatedStatusEffects>();

@@ -4,6 +4,7 @@ using Velmor.Engine;
 using Velmor.Engine.Services;
 using Velmor.SDK;
 using Velmor.Tests.Backend;
+using Velmor.Tests.Data;
 
 namespace Velmor.Tests.Data.Balance;
 
@@ -39,12 +40,16 @@ public sealed class CatalogueStartTests : IAsyncLifetime
     [Fact]
     public void TheStartAssemblesTheSampleCatalogueAndANewGameGetsTheInitialCity()
     {
-        // The game data as a finished download leaves it on the device.
+        // The game data as a finished download leaves them on the device, built from the sample data.
+        var served = Path.Combine(Application.PersistentDataPath, "served-build");
+        var built = Velmor.ContentTool.ContentBuilder.Build(DataFixture.ContentFolder, served, DataFixture.Salt, [new Velmor.ContentTool.GameDataFilesStep()]);
+        Assert.True(built.Succeeded, string.Join("\n", built.Errors));
         var dataFolder = Path.Combine(Application.PersistentDataPath, "JSON");
-        Directory.CreateDirectory(dataFolder);
-        foreach (var file in Directory.GetFiles(Path.Combine(Application.ContentPath, "served"), "*.json"))
+        foreach (var name in built.ServedFiles)
         {
-            File.Copy(file, Path.Combine(dataFolder, Path.GetFileName(file)), true);
+            var target = Path.Combine(dataFolder, name);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(Path.Combine(served, name), target, true);
         }
 
         SceneManager.LoadScene(ScenesController.BOOT);
