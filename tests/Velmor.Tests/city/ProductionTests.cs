@@ -274,23 +274,19 @@ public sealed class ProductionTests : IDisposable
     [Fact]
     public void TheBonusIsRolledOnlyAfterASuccessfulCollection()
     {
-        new GameObject("Main Camera") { Tag = Camera.MAIN_CAMERA_TAG }.AddComponent<Camera>();
-        Velmor.TweenAnimations.RewardAnimationsManager.UseData(new Velmor.TweenAnimations.RewardAnimationsManagerData { JumpSpeed = 1f, FlySpeed = 1f, ResizeSize = 1f });
-        var flyIn = new GameObject("Reward Animations").AddComponent<Velmor.TweenAnimations.RewardAnimationsManagerInCity>();
-        flyIn.RegisterRewardAnimationTarget(new Velmor.TweenAnimations.RewardTarget { Target = new GameObject("Loot box target"), Type = Velmor.TweenAnimations.RewardTargetType.LootBox });
         var data = AddSupplier(goods: 2);
-        data.bonusRewardData = new SureBox();
+        var box = new CountingBox();
+        data.bonusRewardData = box;
         InventoryManager.Instance!.AddItem(EarnSource.Unknown, 9, 4, true);
         var supplier = Load(Supplier, ActionType.ProductionReady);
-        int Boxes() => Save.RecordsInAnimation.Count(i => i.ItemType == (int)ItemType.LootBox);
 
         supplier.OnClick();
         supplier.OnClick();
-        Assert.Equal(0, Boxes());
+        Assert.Equal(0, box.Rolls);
 
         InventoryManager.Instance.RemoveItem(SpendSource.InventoryDeletion, 9, 4);
         supplier.OnClick();
-        Assert.Equal(1, Boxes());
+        Assert.Equal(1, box.Rolls);
     }
 
     [Fact]
@@ -306,9 +302,15 @@ public sealed class ProductionTests : IDisposable
         Assert.Equal(expected, Velmor.Engine.Random.Range(0, 100));
     }
 
-    /// <summary>A bonus box that a roll always pays.</summary>
-    private sealed class SureBox : Velmor.Rewards.LootBoxData
+    /// <summary>A bonus box that counts the rolls made against it.</summary>
+    private sealed class CountingBox : Velmor.Rewards.LootBoxData
     {
-        public override int GetChance() => 100;
+        public int Rolls { get; private set; }
+
+        public override int GetChance()
+        {
+            Rolls++;
+            return 0;
+        }
     }
 }

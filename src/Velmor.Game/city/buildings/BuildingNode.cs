@@ -430,7 +430,7 @@ public class SupplierBuildingNode : BuildingNode
             return false;
         }
 
-        if (_supplierData!.bonusRewardData != null && LootBoxManager.TryToCreateBonusReward(_supplierData.bonusRewardData) is { } bonus)
+        if (_supplierData!.bonusRewardData != null && LootBoxManager.Instance?.TryToCreateBonusReward(_supplierData.bonusRewardData) is { } bonus)
         {
             if (RewardAnimationsManager.IsReady())
             {
