@@ -86,7 +86,17 @@ public static class GameSceneDemo
 
         var progress = new Match3Data();
         demoServices?.Dispose();
-        demoServices = null;
+
+        // The sample texts of the content folder, as the game has them once its data is loaded.
+        var texts = new Velmor.API.APIEntities();
+        var textsPath = Path.Combine(Application.ContentPath, "data", "localization.json");
+        if (File.Exists(textsPath))
+        {
+            texts.LocalizationFile = Velmor.API.Localization.LocalizationFile.FromJson(File.ReadAllText(textsPath), Velmor.API.Localization.LanguageCode.en);
+        }
+
+        // The level-complete screen books the rewards in the level flow's progress: the demo's own one here.
+        demoServices = Velmor.SDK.GameServices.Swap(s => s with { LocalizationStore = () => texts, Match3Flow = new DemoHost(progress, art, catalogue: false), Match3SaveProfile = static () => { } });
         if (variant == POWER_UPS)
         {
             // Two of each power-up and a catalogue of the three power-ups and boosters, pictured with board art.
@@ -95,7 +105,8 @@ public static class GameSceneDemo
                 progress.OnElementAcquired(type, 2);
             }
 
-            demoServices = Velmor.SDK.GameServices.Swap(s => s with { Match3Flow = new DemoHost(progress, art), Match3SaveProfile = static () => { } });
+            demoServices.Dispose();
+            demoServices = Velmor.SDK.GameServices.Swap(s => s with { LocalizationStore = () => texts, Match3Flow = new DemoHost(progress, art, catalogue: true), Match3SaveProfile = static () => { } });
             Preferences.SetInt(InitBoostersHelper.SELECTED_BOOSTERS_COUNT_KEY, 3);
             Preferences.SetInt(InitBoostersHelper.SELECTED_BOOSTER_KEY + "0", (int)BoosterType.Bomb);
             Preferences.SetInt(InitBoostersHelper.SELECTED_BOOSTER_KEY + "1", (int)BoosterType.Firework);
@@ -135,19 +146,21 @@ public static class GameSceneDemo
         return scene;
     }
 
-    /// <summary>The level flow's services of the power-ups variant: the demo's progress and a small catalogue.</summary>
-    private sealed class DemoHost(Match3Data progress, Dictionary<string, Sprite> art) : Match3FlowHost
+    /// <summary>The level flow's services of the scene: the demo's progress, and in the power-ups variant a small catalogue.</summary>
+    private sealed class DemoHost(Match3Data progress, Dictionary<string, Sprite> art, bool catalogue) : Match3FlowHost
     {
         public override Match3Data? Progress => progress;
 
-        public override IReadOnlyList<Match3BoosterElement> Boosters { get; } =
-        [
-            new Match3BoosterElement { ID = 8201, BoosterType = BoosterType.Bomb, Name = "Bomb" },
-            new Match3BoosterElement { ID = 8202, BoosterType = BoosterType.Firework, Name = "Firework" },
-            new Match3BoosterElement { ID = 8203, BoosterType = BoosterType.CrystalBall, Name = "Crystal ball" },
-        ];
+        public override IReadOnlyList<Match3BoosterElement> Boosters { get; } = catalogue
+            ?
+            [
+                new Match3BoosterElement { ID = 8201, BoosterType = BoosterType.Bomb, Name = "Bomb" },
+                new Match3BoosterElement { ID = 8202, BoosterType = BoosterType.Firework, Name = "Firework" },
+                new Match3BoosterElement { ID = 8203, BoosterType = BoosterType.CrystalBall, Name = "Crystal ball" },
+            ]
+            : [];
 
-        public override IReadOnlyList<Match3PowerUpElement> PowerUps { get; } = MakePowerUps(art);
+        public override IReadOnlyList<Match3PowerUpElement> PowerUps { get; } = catalogue ? MakePowerUps(art) : [];
 
         private static List<Match3PowerUpElement> MakePowerUps(Dictionary<string, Sprite> art)
         {

@@ -62,18 +62,37 @@ public sealed class FirstSessionRoadTests : IAsyncLifetime
 
         // The boot installs the game's own services; the level file is then handed over without a download.
         using var flow = GameServices.Swap(s => s with { Match3Flow = new FirstLevelFlow() });
-        var hud = GameObject.FindFirstObjectByType<CityHud>()!;
-        Assert.NotNull(hud);
         var startLevel = Profile.Instance!.Data!.Match3Data!.Level!.CurrentLevel;
+        var (complete, swaps, limit) = PlayFirstLevelFromTheHud((until, seconds) => sdk.PumpUntil(until, seconds), () => sdk.Engine.Step());
+        Assert.Contains(ScenesController.MATCH3_LOADING, scenesReady);
+        Assert.InRange(swaps, 1, limit);
+        Assert.Equal(startLevel + 1, Profile.Instance!.Data!.Match3Data!.Level!.CurrentLevel);
 
-        // The HUD's match-3 button opens the entry screen; its play button goes through the loading scene.
+        // Back to the city.
+        complete.BackToCityBuilder();
+        sdk.PumpUntil(() => scenesReady.Count(s => s == ScenesController.CITY) == 2, 30);
+        Assert.Equal(ScenesController.CITY, ScenesController.GetCurrentScene());
+        // The won level's rewards wait in the saved match-3 progress for the city to fly them in.
+        Assert.NotEmpty(Profile.Instance!.Data!.Match3Data!.GetLevelRewards() ?? []);
+
+        // No error on the whole road, but for sounds: the content folder ships no sound files yet.
+        Assert.DoesNotContain(sdk.Engine.Log.Lines, l => l.Level >= LogLevel.Error && !l.Message.StartsWith("Audio: no sound file for", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// From the city: the HUD's match-3 button, the entry screen's play action, the loading scene, then the level
+    /// played by the bot's swaps until the scene ends it won and the level-complete screen is open.
+    /// </summary>
+    internal static (Match3CompleteLevelScreen Complete, int Swaps, int Limit) PlayFirstLevelFromTheHud(Action<Func<bool>, double> pumpUntil, Action step)
+    {
+        var hud = GameObject.FindFirstObjectByType<CityHud>();
+        Assert.NotNull(hud);
         hud.GetComponentsInChildren<Button>(true).First(b => b.GameObject.Name == "Match3Button").OnClick.Invoke();
-        sdk.PumpUntil(() => UIManager.Instance?.GetCurrentMenu() is Match3EntryScreen);
+        pumpUntil(() => UIManager.Instance?.GetCurrentMenu() is Match3EntryScreen, 20);
         ((Match3EntryScreen)UIManager.Instance!.GetCurrentMenu()!).TriggerAction();
-        sdk.PumpUntil(() => scenesReady.Contains(ScenesController.MATCH3_LOADING));
-        sdk.PumpUntil(() => scenesReady.Contains(ScenesController.MATCH3));
+        pumpUntil(() => ScenesController.GetCurrentScene() == ScenesController.MATCH3 && GameObject.FindFirstObjectByType<GameScene>() != null, 20);
         var scene = GameObject.FindFirstObjectByType<GameScene>()!;
-        sdk.PumpUntil(() => scene.gameStarted && scene.gameBoard is { inputLocked: false } board && board.TilesSwapHelper.PossibleSwaps.Count > 0, 30);
+        pumpUntil(() => scene.gameStarted && scene.gameBoard is { inputLocked: false } board && board.TilesSwapHelper.PossibleSwaps.Count > 0, 30);
         var board = scene.gameBoard!;
 
         // Real swaps, each through the board's input, until the scene declares the level won.
@@ -82,9 +101,9 @@ public sealed class FirstSessionRoadTests : IAsyncLifetime
         var refused = 0;
         while (!scene.gameFinished && swaps < board.level!.limit && refused < 20)
         {
-            sdk.Engine.Step();
-            sdk.PumpUntil(() => scene.gameFinished
-                || (!board.inputLocked && !board.ArePiecesFalling() && !board.TilesSwapHelper.CurrentlySwapping && board.TilesSwapHelper.PossibleSwaps.Count > 0));
+            step();
+            pumpUntil(() => scene.gameFinished
+                || (!board.inputLocked && !board.ArePiecesFalling() && !board.TilesSwapHelper.CurrentlySwapping && board.TilesSwapHelper.PossibleSwaps.Count > 0), 20);
             if (!scene.gameFinished)
             {
                 if (Velmor.Bot.LevelBot.SwapOnce(board, choice))
@@ -100,23 +119,11 @@ public sealed class FirstSessionRoadTests : IAsyncLifetime
 
         Assert.True(refused < 20, "the board kept refusing the bot's swaps");
         Assert.True(scene.gameFinished && scene.level!.goals.All(g => g.IsComplete(board.gameState)), "the level did not end won");
-        sdk.PumpUntil(() => UIManager.Instance?.GetCurrentMenu() is Match3CompleteLevelScreen, 30);
-        var complete = (Match3CompleteLevelScreen)UIManager.Instance!.GetCurrentMenu()!;
-        Assert.InRange(swaps, 1, board.level!.limit);
-        Assert.Equal(startLevel + 1, Profile.Instance!.Data!.Match3Data!.Level!.CurrentLevel);
-
-        // Back to the city.
-        complete.BackToCityBuilder();
-        sdk.PumpUntil(() => scenesReady.Count(s => s == ScenesController.CITY) == 2, 30);
-        Assert.Equal(ScenesController.CITY, ScenesController.GetCurrentScene());
-        // The won level's rewards wait in the saved match-3 progress for the city to fly them in.
-        Assert.NotEmpty(Profile.Instance!.Data!.Match3Data!.GetLevelRewards() ?? []);
-
-        // No error on the whole road, but for sounds: the content folder ships no sound files yet.
-        Assert.DoesNotContain(sdk.Engine.Log.Lines, l => l.Level >= LogLevel.Error && !l.Message.StartsWith("Audio: no sound file for", StringComparison.Ordinal));
+        pumpUntil(() => UIManager.Instance?.GetCurrentMenu() is Match3CompleteLevelScreen, 30);
+        return ((Match3CompleteLevelScreen)UIManager.Instance!.GetCurrentMenu()!, swaps, board.level!.limit);
     }
 
-    private static GameScene BuildMatch3Scene()
+    internal static GameScene BuildMatch3Scene()
     {
         var camera = new GameObject("Main Camera") { Tag = Camera.MAIN_CAMERA_TAG }.AddComponent<Camera>();
         var objects = BoardSceneBuilder.Build(initialSize: 16, camera: camera);
@@ -141,7 +148,7 @@ public sealed class FirstSessionRoadTests : IAsyncLifetime
     }
 
     /// <summary>The live flow with the first sample level at hand (nothing is downloaded in tests).</summary>
-    private sealed class FirstLevelFlow : Match3FlowHost
+    internal sealed class FirstLevelFlow : Match3FlowHost
     {
         public override string? GetM3LevelJson(int level) => SampleLevels.Text("level_001.json");
     }

@@ -45,6 +45,7 @@ public sealed class SecondStartTests : IAsyncLifetime
             PlatformServices.ResponseDelay = 0f;
             using var services = GameServices.Swap(GameServices.Online());
             BootScene.RegisterScenes();
+            SceneManager.Register(ScenesController.MATCH3, _ => FirstSessionRoadTests.BuildMatch3Scene());
             var cityReady = false;
             ScenesController.OnSceneIsReady += scene => cityReady |= scene == ScenesController.CITY;
             SceneManager.LoadScene(ScenesController.BOOT);
@@ -59,9 +60,9 @@ public sealed class SecondStartTests : IAsyncLifetime
         }
     }
 
-    private static void Pump(TestEngine engine, Func<bool> until)
+    private static void Pump(TestEngine engine, Func<bool> until, double seconds = 40)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(40);
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
         while (!until())
         {
             Assert.True(DateTime.UtcNow < deadline, "Timed out; last log lines:\n" + string.Join("\n", engine.Log.Lines.TakeLast(8).Select(l => l.Message)));
@@ -95,5 +96,31 @@ public sealed class SecondStartTests : IAsyncLifetime
 
         // One player on the server: the second start signed in as the first one.
         Assert.NotNull(server.Backend.Store.FindAccount(firstId!));
+    }
+
+    [Fact]
+    public void AfterTheFirstLevelIsWonTheSecondStartResumesTheLevelAndItsPendingRewards()
+    {
+        var wonLevel = 0;
+        var pending = 0;
+        Run(engine =>
+        {
+            IntroSceneController.Close();
+            using var flow = GameServices.Swap(s => s with { Match3Flow = new FirstSessionRoadTests.FirstLevelFlow() });
+            var (complete, _, _) = FirstSessionRoadTests.PlayFirstLevelFromTheHud((until, seconds) => Pump(engine, until, seconds), () => engine.Step());
+            complete.BackToCityBuilder();
+            Pump(engine, () => ScenesController.GetCurrentScene() == ScenesController.CITY && GameObject.FindFirstObjectByType<CityHud>() != null);
+            wonLevel = Profile.Instance!.Data!.Match3Data!.Level!.CurrentLevel;
+            pending = Profile.Instance.Data.Match3Data.GetLevelRewards()?.Count ?? 0;
+        });
+
+        Assert.Equal(2, wonLevel);
+        Assert.True(pending > 0);
+        Run(engine =>
+        {
+            var match3 = Profile.Instance!.Data!.Match3Data!;
+            Assert.Equal(wonLevel, match3.Level!.CurrentLevel);
+            Assert.Equal(pending, match3.GetLevelRewards()?.Count ?? 0);
+        });
     }
 }

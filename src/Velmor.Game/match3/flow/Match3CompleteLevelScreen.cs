@@ -46,6 +46,9 @@ public class Match3CompleteLevelScreen : Match3BaseLevelScreen
 
     private Tween? panelFade;
 
+    // The board's award counts the moves down on the HUD, so the HUD stays until the win panel comes up.
+    private bool winPanelShown;
+
     /// <summary>The banner has ended: the scene runs the award of the remaining moves, or shows the result at once.</summary>
     public event Action? OnCompleteLevelAnimation;
 
@@ -53,6 +56,9 @@ public class Match3CompleteLevelScreen : Match3BaseLevelScreen
     public Match3LevelRewardsResult? Result { get; private set; }
 
     public override MenuScreenType GetMenuScreenType() => MenuScreenType.Match3CompleteLevelScreen;
+
+    /// <summary>The HUD stays visible through the banner and the award of the moves left, and hides with the win panel.</summary>
+    public override bool HidesHomeScreen => winPanelShown;
 
     /// <summary>The level just won: the save already holds the next one.</summary>
     public override int GetCurrentLevel() => base.GetCurrentLevel() - 1;
@@ -204,6 +210,8 @@ public class Match3CompleteLevelScreen : Match3BaseLevelScreen
     /// <summary>Shows the win panel (0.2 s fade and the award sound), then flies the candies' coins in.</summary>
     public void ShowWinPopUp()
     {
+        winPanelShown = true;
+        (UIManager.Exists ? UIManager.Instance : null)?.GetHomeScreen()?.UpdateVisibility();
         if (_winPopupCanvasGroup == null)
         {
             return;

@@ -145,11 +145,12 @@ public sealed class InGamePopupsTests : IDisposable
         public void ShowNotEnoughCurrencyPopup(Currency price, Action? onOpenBank, Action? onClose) => NotEnough++;
     }
 
-    private GameScene Start(int hard = 100, int goal = 3)
+    private GameScene Start(int hard = 100, int goal = 3, bool award = false)
     {
         economy.Data.Wallet.Add(EarnSource.Unknown, Currency.CreateCurrency(hard, CurrencyType.Hard, string.Empty));
         var level = BoardFixture.LevelFrom(Rows, CandyColor.Red, CandyColor.Green, CandyColor.Blue, CandyColor.Orange);
         level.limit = 5;
+        level.awardSpecialCandies = award;
         level.goals.Add(new CollectCandyGoal { candyType = CandyColor.Red, amount = goal });
         invoker = new RecordingInvoker(new KitJsonSerializer().Serialize(level));
         var scene = new GameObject("GameScene").AddComponent<GameScene>();
@@ -409,5 +410,47 @@ public sealed class InGamePopupsTests : IDisposable
         Assert.Equal("Shuffling.", popup.text.Text);
         fx.Engine.RunFor(0.6);
         Assert.Null(manager.CurrentPopup);
+    }
+
+    [Fact]
+    public void TheHudStaysUpWhileTheMovesLeftAreAwardedAndHidesWithTheWinPanel()
+    {
+        var hud = Match3HUD.Build(Velmor.Engine.UI.RectTransform.Create("HUD Canvas"));
+        fx.Engine.Step();
+        hud.QuickTransitionIn();
+        var scene = Start(goal: 1, award: true);
+        scene.hud = hud;
+        Assert.True(fx.Engine.StepUntil(() => scene.gameStarted, 400), "play never started");
+        fx.Engine.RunFor(BaseScreen.DEFAULT_TRANSITION_TIME + 0.1);
+        Assert.False(hud.IsHidingOrHidden);
+
+        var shownWhileHudUp = new List<bool>();
+        scene.WinPopUpShown += () => shownWhileHudUp.Add(!hud.IsHidingOrHidden);
+        fx.Board.currentLimit = 3;
+        fx.Board.gameState.collectedCandies[CandyColor.Red] = 1;
+        scene.CheckEndGame();
+        fx.Engine.RunFor(GameScene.END_SCREEN_DELAY + 0.3);
+        Assert.IsType<Match3CompleteLevelScreen>(manager.GetCurrentMenu());
+        Assert.False(hud.IsHidingOrHidden);
+
+
+        // From the banner to the end of the award the counter goes down on a HUD that is up.
+        var seen = new List<(int Moves, bool HudUp)>();
+        Assert.True(fx.Engine.StepUntil(() =>
+        {
+            if (shownWhileHudUp.Count == 1)
+            {
+                return true;
+            }
+
+            seen.Add((fx.Board.currentLimit, !hud.IsHidingOrHidden));
+            return false;
+        }, 20_000), "the award never ended");
+
+        Assert.Equal([3, 2, 1, 0], seen.Select(s => s.Moves).Distinct());
+        Assert.All(seen, s => Assert.True(s.HudUp));
+        Assert.True(shownWhileHudUp[0]);
+        fx.Engine.RunFor(BaseScreen.DEFAULT_TRANSITION_TIME + 0.1);
+        Assert.True(hud.IsHidingOrHidden);
     }
 }
