@@ -58,6 +58,10 @@ public static class DesktopHost
         (City.CityCharactersScene.WALK, static () => { }),
         (City.CityCharactersScene.EDITOR, static () => { }),
         (Rewards.CityHudScene.NAME, Rewards.CityHudScene.Register),
+
+        // Registered together with "city-hud" by the same call.
+        (Rewards.CityHudScene.BUILDING, static () => { }),
+        (Rewards.CityHudScene.CONSTRUCTION, static () => { }),
         (City.CityScene.NAME, City.CityScene.Register),
 
         // Registered together with "city" by the same call.

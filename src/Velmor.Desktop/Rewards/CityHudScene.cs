@@ -21,15 +21,26 @@ namespace Velmor.Desktop.Rewards;
 public static class CityHudScene
 {
     public const string NAME = "city-hud";
+    public const string BUILDING = "building-screen";
+    public const string CONSTRUCTION = "construction-menu";
 
-    public static void Register() => SceneManager.Register(NAME, _ => Build());
+    /// <summary>The production timer of the sawmill and the construction timer of the cottage in these scenes.</summary>
+    public const int PRODUCTION_TIMER = 501;
+    public const int CONSTRUCTION_TIMER = 502;
 
-    private static void Build()
+    public static void Register()
+    {
+        SceneManager.Register(NAME, _ => Build(NAME));
+        SceneManager.Register(BUILDING, _ => Build(BUILDING));
+        SceneManager.Register(CONSTRUCTION, _ => Build(CONSTRUCTION));
+    }
+
+    private static void Build(string stage)
     {
         var map = City.CityGridScene.Build();
         var save = Profile.Instance!.Data;
         save.Wallet.SetCurrencies([Currency.CreateCurrency(1250, CurrencyType.Soft, string.Empty), Currency.CreateCurrency(48, CurrencyType.Hard, string.Empty), Currency.CreateCurrency(7, CurrencyType.Event, string.Empty)]);
-        save.Stats.PlayerLevel = 4;
+        save.Stats.PlayerLevel = 3;
         save.Stats.Experience = 140;
         save.Stats.Population = 18;
         save.Stats.MaxPopulation = 30;
@@ -38,7 +49,10 @@ public static class CityHudScene
         EconomyServices.Current = new SampleCity();
 
         var rounded = Sprite.Create(Gallery.GalleryScene.RoundedTexture(48, 14), new Rect(0, 0, 48, 48), new Vector2(0.5f, 0.5f), 100f, "rounded");
-        UIScreensTable.Game.AddPopup(PopupScreenType.ExplanationCard, () => Velmor.Tutorials.ExplanationCard.Build(rounded));
+        UIScreensTable.Game
+            .AddPopup(PopupScreenType.ExplanationCard, () => Velmor.Tutorials.ExplanationCard.Build(rounded))
+            .AddMenu(MenuScreenType.Building, () => BuildingScreenTemplate.Build(rounded))
+            .AddMenu(MenuScreenType.Construction, () => ConstructionMenu.Build(rounded));
         RewardAnimationsManager.UseData(Resources.Load<RewardAnimationsManagerData>(RewardAnimationsManager.DATA_PATH));
         new GameObject("Reward Animations").AddComponent<RewardAnimationsManagerInCity>();
         var ui = new GameObject("City UIManager").AddComponent<UIManager>();
@@ -48,6 +62,7 @@ public static class CityHudScene
         hud.QuickTransitionIn();
         var director = new GameObject("City HUD Director").AddComponent<Director>();
         director.Hud = hud;
+        director.Stage = stage;
         director.Origin = map.GetCellPosition(14, 14, CellEdgeType.Center);
     }
 
@@ -55,6 +70,7 @@ public static class CityHudScene
     {
         public GameHudScreen Hud = null!;
         public Vector3 Origin;
+        public string Stage = NAME;
 
         protected override void Start() => StartCoroutine(Run());
 
@@ -62,6 +78,23 @@ public static class CityHudScene
         {
             yield return new WaitUntil(() => Hud.IsReady);
             Hud.EnableAllHudElements();
+            var map = GridMap.Instance!;
+            if (Stage == BUILDING)
+            {
+                var sawmill = map.GetElementsWithElementId(2002).FirstOrDefault()?.State ?? new GridElementState(2002, "USR_90_");
+                sawmill.CurrentAction = ActionType.Producing;
+                sawmill.ProductionActionId = PRODUCTION_TIMER;
+                BuildingScreen.ShowBuildingScreen(sawmill, null);
+                yield break;
+            }
+
+            if (Stage == CONSTRUCTION)
+            {
+                var cottage = new GridElementState(2003, "USR_91_") { CurrentAction = ActionType.Constructing, ConstructionActionId = CONSTRUCTION_TIMER };
+                ConstructionMenu.ShowConstructionMenuScreen(cottage, new GameObject("Cottage").AddComponent<GridElement>());
+                yield break;
+            }
+
             yield return new WaitForSeconds(0.5f);
             var fly = RewardAnimationsManager.Instance!;
             fly.PlayRewardsAnimations(Origin,
@@ -109,6 +142,32 @@ public static class CityHudScene
 
         public override bool IsItemIDActive(int id) => true;
 
-        public override string Localize(string key) => key;
+        public override string Localize(string key) => key switch
+        {
+            "SKIP_BTN" => "Skip",
+            "upgradable_suppliers_level_text" => "Level %i",
+            _ => key,
+        };
+
+        private readonly double started = Time.UnscaledTimeSinceStartAsDouble;
+
+        // The sawmill's production has 6 min 12 s of its 10 min left; the cottage is 1 day 2 h 5 min 7 s from done.
+        public override double TimerSecondsLeft(int actionId) => actionId switch
+        {
+            PRODUCTION_TIMER => 372 - (Time.UnscaledTimeSinceStartAsDouble - started),
+            CONSTRUCTION_TIMER => 93_907 - (Time.UnscaledTimeSinceStartAsDouble - started),
+            _ => base.TimerSecondsLeft(actionId),
+        };
+
+        public override float TimerProgress(int actionId) => actionId switch
+        {
+            PRODUCTION_TIMER => 1f - ((float)TimerSecondsLeft(actionId) / 600f),
+            CONSTRUCTION_TIMER => 1f - ((float)TimerSecondsLeft(actionId) / 180_000f),
+            _ => base.TimerProgress(actionId),
+        };
+
+        public override bool TimerExists(int actionId) => actionId is PRODUCTION_TIMER or CONSTRUCTION_TIMER || base.TimerExists(actionId);
+
+        public override ConversionData? ConversionData { get; } = new() { SpeedUpFormulaBase = 6, SpeedUpFormulaExp = 1 };
     }
 }

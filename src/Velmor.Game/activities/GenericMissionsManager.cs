@@ -33,4 +33,7 @@ public static class GenericMissionsManager
         => string.IsNullOrEmpty(instanceId) ? [] : [.. _inProgress.Where(j => string.Equals(j.BuildingInstanceId, instanceId, StringComparison.Ordinal))];
 
     public static void OpenGenericMissionScreen(GenericMissionState job) => LastOpened = job;
+
+    /// <summary>Collects a finished job and ends it (its rewards come with the activities area).</summary>
+    public static void CollectGenericMission(GenericMissionState job) => _inProgress.Remove(job);
 }

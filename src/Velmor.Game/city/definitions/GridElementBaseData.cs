@@ -497,7 +497,15 @@ public class SupplierBuildingData : BuildingData
 {
     public ItemRecord ProduceItem = new();
 
+    /// <summary>The bonus box a collection may pay; none for a supplier without one.</summary>
+    public Velmor.Rewards.LootBoxData? bonusRewardData;
+
+    /// <summary>The picture drawn in front of the goods on display; none for most suppliers.</summary>
+    public Sprite? ForegroundSprite;
+
     protected bool _itemActive = true;
+
+    public bool ItemActive => _itemActive;
 
     public override void LoadData(Elements element, APIEntities? entities, BalanceData balanceData)
     {
@@ -545,6 +553,12 @@ public class SupplierBuildingData : BuildingData
         if (cap < 0 || multiplier < 0)
         {
             Logger.LogError($"[custom_options] SuppliersMaxamount {cap} or SuppliersScMultiplier {multiplier} is negative - supplier {ElementId} keeps its base price");
+            return BuyPrice;
+        }
+
+        // Options the server has not set read 0; the formula would then make every further supplier free.
+        if (cap == 0 || multiplier == 0)
+        {
             return BuyPrice;
         }
 

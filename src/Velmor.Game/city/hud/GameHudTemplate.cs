@@ -15,8 +15,7 @@ namespace Velmor.City;
 /// </summary>
 public static class GameHudTemplate
 {
-    public static readonly Color Bar = Color.FromRgba(30, 40, 62, 230);
-    public static readonly Color Chip = Color.FromRgba(16, 22, 36, 200);
+    public static readonly Color Bar = CityScreenParts.Panel;
     public static readonly Color Ink = Color.FromRgba(240, 244, 250);
     public static readonly Color Play = Color.FromRgba(80, 200, 120);
     public static readonly Color Badge = Color.FromRgba(230, 60, 60);
@@ -39,21 +38,21 @@ public static class GameHudTemplate
         var level = Icon(experience, HudArt.Level, 0f, 76f);
         hud._experienceTarget = level;
         hud._levelText = Text(level, "Level", "1", 28f, Color.FromRgba(60, 40, 0));
-        hud._experienceBar = BarOf(experience, new Vector2(84f, 14f), new Vector2(-14f, -36f), HudArt.Xp);
+        hud._experienceBar = BarOf(experience, new Vector2(84f, 14f), new Vector2(-14f, -36f), HudArt.Experience);
         hud._experienceText = Text(experience, "Experience", "0/0", 22f, Ink);
         EconomyTemplates.Place(hud._experienceText.RectTransform, new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(84f, 36f), new Vector2(-10f, -4f));
         HudButtonOn(experience, HudElementType.Experience, hud.OpenXpExplanationCard);
 
         var population = Part(root, "Population", rounded, new Vector2(0f, 1f), new Vector2(436f, -96f), new Vector2(620f, -20f));
         Icon(population, HudArt.Population, 6f);
-        hud._populationBar = BarOf(population, new Vector2(76f, 14f), new Vector2(-14f, -40f), HudArt.People);
+        hud._populationBar = BarOf(population, new Vector2(76f, 14f), new Vector2(-14f, -40f), HudArt.Population);
         hud._populationText = Text(population, "Population", "0", 24f, Ink);
         EconomyTemplates.Place(hud._populationText.RectTransform, Vector2.Zero, Vector2.One, new Vector2(76f, 36f), new Vector2(-10f, -4f));
 
         var items = Part(root, "Inventory", rounded, new Vector2(0f, 1f), new Vector2(636f, -96f), new Vector2(850f, -20f));
         hud._itemsHudComponent = items.GameObject;
         hud._itemsTarget = Icon(items, HudArt.Item, 6f);
-        hud._inventoryBar = BarOf(items, new Vector2(76f, 14f), new Vector2(-14f, -40f), HudArt.Crate);
+        hud._inventoryBar = BarOf(items, new Vector2(76f, 14f), new Vector2(-14f, -40f), HudArt.Item);
         hud._inventoryAmount = Text(items, "Amount", "0/0", 24f, Ink);
         EconomyTemplates.Place(hud._inventoryAmount.RectTransform, Vector2.Zero, Vector2.One, new Vector2(76f, 36f), new Vector2(-10f, -4f));
         Button(items, hud.OpenInventory);
@@ -173,41 +172,11 @@ public static class GameHudTemplate
         return label;
     }
 
-    private static ProgressBar BarOf(RectTransform part, Vector2 offsetMin, Vector2 offsetMaxFromTopRight, Color fill)
-    {
-        var back = RectTransform.Create("Bar", part);
-        EconomyTemplates.Place(back, Vector2.Zero, new Vector2(1f, 0f), offsetMin, new Vector2(offsetMaxFromTopRight.X, offsetMin.Y + 18f));
-        back.GameObject.AddComponent<Image>().Color = Chip;
-        var fillRect = RectTransform.Create("Fill", back);
-        fillRect.Stretch(2f);
-        var image = fillRect.GameObject.AddComponent<Image>();
-        image.Color = fill;
-        image.Type = ImageType.Filled;
-        image.FillMethod = FillMethod.Horizontal;
-        image.RaycastTarget = false;
-        var bar = back.GameObject.AddComponent<ProgressBar>();
-        bar.fillImage = image;
-        return bar;
-    }
-
     private static ProgressBar BarOf(RectTransform part, Vector2 offsetMin, Vector2 offsetMaxFromTopRight, Sprite colourFrom) =>
-        BarOf(part, offsetMin, offsetMaxFromTopRight, colourFrom.Texture!.GetPixel(32, 32));
+        CityScreenParts.Bar(part, offsetMin, new Vector2(offsetMaxFromTopRight.X, offsetMin.Y + 18f), colourFrom.Texture!.GetPixel(32, 32));
 
-    private static (GameObject Part, RectTransform Target) Wallet(RectTransform root, Sprite? rounded, CurrencyType type, float x)
-    {
-        var part = Part(root, type + " Currency", rounded, new Vector2(1f, 1f), new Vector2(x, -96f), new Vector2(x + 210f, -20f));
-        var icon = Icon(part, HudArt.Currency(type), 4f);
-        var amount = Text(part, "Amount", "0", 32f, Ink);
-        EconomyTemplates.Place(amount.RectTransform, Vector2.Zero, Vector2.One, new Vector2(70f, 0f), new Vector2(-50f, 0f));
-        var plus = EconomyTemplates.Box(part, "Add", rounded, Play, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-44f, -18f), new Vector2(-8f, 18f));
-        Text(plus, "Plus", "<b>+</b>", 30f, Ink);
-        var display = part.GameObject.AddComponent<WalletDisplay>();
-        display._currencyType = type;
-        display._amount = amount;
-        display._icon = icon.GameObject.GetComponent<Image>();
-        display._addButton = plus.GameObject.AddComponent<Button>();
-        return (part.GameObject, icon);
-    }
+    private static (GameObject Part, RectTransform Target) Wallet(RectTransform root, Sprite? rounded, CurrencyType type, float x) =>
+        CityScreenParts.Wallet(root, rounded, type, new Vector2(x, -96f), new Vector2(x + 210f, -20f), Vector2.One);
 
     private static Image Dot(RectTransform part)
     {

@@ -12,25 +12,13 @@ internal static class HudCatalogue
 
     private static BalanceData? Catalogue => BalanceManager.Instance?.Data;
 
-    /// <summary>
-    /// True when the element exists, is active, may be offered in the catalogue (not an upgrade step), has a
-    /// catalogue tab, and the player reached its player level and its match-3 level.
-    /// </summary>
-    public static bool CanDisplayNotificationInGallery(int elementId)
-    {
-        var data = Catalogue?.GetGridElement(elementId);
-        var save = EconomyServices.Current.Save;
-        return data != null && save != null && data.IsElementActive() && data.PrevUpgradeElementId == 0
-            && data.GalleryTabType != GalleryTabType.None
-            && save.Stats.PlayerLevel >= data.MinLevelRequired
-            && (save.Match3Data?.Level?.CurrentLevel ?? 0) >= data.Match3UnlockLevel;
-    }
+    public static bool CanDisplayNotificationInGallery(int elementId) => Catalogue?.CanDisplayNotificationInGallery(elementId) ?? false;
 
-    public static List<GridElementBaseData> GetGridElementsForMatch3Level(int level) =>
-        Catalogue?.GetGridElementsOfType<GridElementBaseData>(false).Where(d => d.Match3UnlockLevel == level).ToList() ?? [];
+    public static List<GridElementBaseData> GetGridElementsForMatch3Level(int level) => Catalogue?.GetGridElementsForMatch3Level(level) ?? [];
 
     /// <summary>The portrait of a character; none while the roster has no definition of that id.</summary>
-    public static Portrait? GetCharacter(int characterId) => null;
+    public static Portrait? GetCharacter(int characterId) =>
+        Catalogue?.GetCharacterData(characterId) is { } character ? new Portrait(character.Name, character.Icon) : null;
 
     /// <summary>Puts the city camera on the character; the city camera does not follow characters yet.</summary>
     public static void FollowCharacter(int characterId)

@@ -1,27 +1,9 @@
-// Least forms of the city screens that placed elements open, until their owners build them (the construction
-// menu with the city screens, the repair popup with the popups). Each keeps what a caller can rely on: the
+// Least forms of the city screens that placed elements open, until their owners build them (the repair popup
+// with the popups). Each keeps what a caller can rely on: the
 // request is recorded, and the real screen replaces the declaration here.
 using Velmor.Core;
 
 namespace Velmor.City;
-
-/// <summary>The construction menu of an element under construction (menu type Construction).</summary>
-public static class ConstructionMenu
-{
-    static ConstructionMenu() => Velmor.Engine.ResetRegistry.Register(nameof(ConstructionMenu), Velmor.SDK.GameResetOrder.RUN, static () => OpenFor = null);
-
-    /// <summary>The element whose construction menu was asked for last; none once closed.</summary>
-    public static GridElementState? OpenFor { get; private set; }
-
-    public static void ShowConstructionMenuScreen(GridElementState state, GridElement element)
-    {
-        OpenFor = state;
-        Logger.Log($"ConstructionMenu: construction menu of {state.InstanceId} ({element.Name})");
-    }
-
-    /// <summary>Closes the construction menu when one is open.</summary>
-    public static void CloseIfOpen() => OpenFor = null;
-}
 
 /// <summary>The repair popup of a broken element; it calls back once the player has paid.</summary>
 public static class RepairPopupGUI

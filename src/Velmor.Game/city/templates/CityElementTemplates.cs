@@ -37,6 +37,8 @@ public static class CityElementTemplates
             {
                 GridElementType.Road => roadTemplate,
                 GridElementType.Decoration => BuildElement<DecorationNode>("Decoration", elementLayer, touchLayer, pixelsPerUnit),
+                GridElementType.Building => BuildElement<BuildingNode>("Building", elementLayer, touchLayer, pixelsPerUnit),
+                GridElementType.Supplier => BuildSupplier(elementLayer, touchLayer, pixelsPerUnit),
                 _ => BuildElement<GridElement>("Element " + category, elementLayer, touchLayer, pixelsPerUnit),
             };
             if (template != null)
@@ -71,6 +73,30 @@ public static class CityElementTemplates
         Loop = loop,
         Offset = offset,
     };
+
+    /// <summary>A supplier: the element template with its goods display (four slots and a foreground) and the object drawn above it.</summary>
+    public static GameObject BuildSupplier(int elementLayer, int touchLayer, float pixelsPerUnit)
+    {
+        var root = BuildElement<SupplierBuildingNode>("Supplier", elementLayer, touchLayer, pixelsPerUnit);
+        var node = root.GetComponent<SupplierBuildingNode>()!;
+        var displayObject = new GameObject("SupplierDisplay", root.Transform) { Layer = elementLayer };
+        var display = displayObject.AddComponent<SupplierDisplay>();
+        for (var i = 0; i < 4; i++)
+        {
+            var slot = new GameObject("Goods " + i, displayObject.Transform) { Layer = elementLayer };
+            var goods = new GameObject("Sprite", slot.Transform) { Layer = elementLayer }.AddComponent<SpriteRenderer>();
+            goods.SortingOrder = EFFECT_ORDER;
+            display._items.Add(goods);
+        }
+
+        var foreground = new GameObject("Foreground", displayObject.Transform) { Layer = elementLayer }.AddComponent<SpriteRenderer>();
+        foreground.SortingOrder = EFFECT_ORDER + 1;
+        display._foreground = foreground;
+        displayObject.SetActive(false);
+        node._supplierDisplay = display;
+        node._aboveDisplay = new GameObject("AboveDisplay", root.Transform) { Layer = elementLayer };
+        return root;
+    }
 
     /// <summary>
     /// The road template: the tile's picture under the elements, its four-point outline (a hair over its 4 x 4

@@ -47,6 +47,7 @@ public enum EarnSource
 public enum SpendSource
 {
     Unknown = 0,
+    BuildingUpgrade = 3,
     BuildingRepair = 4,
     InventoryDeletion = 8,
     InventoryUpgrade = 9,
@@ -54,6 +55,8 @@ public enum SpendSource
     Match3ExtraMoves = 19,
     Match3Booster = 20,
     Match3PowerUp = 21,
+    SpeedUpBuildingConstruction = 23,
+    SpeedUpProduction = 27,
 }
 
 /// <summary>Why the player watched a rewarded video. The numbers are stored and reported.</summary>

@@ -178,6 +178,9 @@ public sealed class GameHudScreenTests : IDisposable
     {
         var data = new DecorationData { ElementId = id, Name = "element " + id, IsInVersion = true, MinLevelRequired = minLevel, GalleryTabType = tab };
         world.Catalogue.AddGridElement(data);
+
+        // The catalogue shows only elements whose picture is on the device.
+        Velmor.Engine.Resources.Register(Velmor.Assets.AssetDatabase.ELEMENTS_FOLDER + id, new Velmor.Engine.Texture2D(4, 4));
         return data;
     }
 

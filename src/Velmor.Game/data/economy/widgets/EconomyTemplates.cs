@@ -150,8 +150,21 @@ public static class EconomyTemplates
         var panel = Box(root, "Panel", rounded, Panel, Vector2.Zero, Vector2.One, new Vector2(260f, 60f), new Vector2(-260f, -60f));
         var title = Text(panel, "Title", string.Empty, 44f, Ink);
         Place(title.RectTransform, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(40f, -100f), new Vector2(-40f, -20f));
-        var displayRoot = RectTransform.Create("Progress Display", panel);
-        Place(displayRoot, Vector2.Zero, Vector2.One, new Vector2(40f, 30f), new Vector2(-40f, -110f));
+        var display = BuildProgressDisplay(panel, rounded, new Vector2(40f, 30f), new Vector2(-40f, -110f));
+
+        var close = CloseButton(panel, rounded);
+        var screen = root.GameObject.AddComponent<InProgressScreen>();
+        screen.title = title;
+        screen._display = display;
+        close.OnClick.AddListener(screen.Close);
+        return root.GameObject;
+    }
+
+    /// <summary>The shared progress panel (pictures, bar with the time, rewards, skip and collect) stretched in the parent.</summary>
+    public static InProgressDisplay BuildProgressDisplay(RectTransform parent, Sprite? rounded, Vector2 offsetMin, Vector2 offsetMax)
+    {
+        var displayRoot = RectTransform.Create("Progress Display", parent);
+        Place(displayRoot, Vector2.Zero, Vector2.One, offsetMin, offsetMax);
         var display = displayRoot.GameObject.AddComponent<InProgressDisplay>();
 
         var main = RectTransform.Create("Main Image", displayRoot);
@@ -188,12 +201,7 @@ public static class EconomyTemplates
         display._collectButton = collect.GameObject.AddComponent<Button>();
         collect.GameObject.SetActive(false);
 
-        var close = CloseButton(panel, rounded);
-        var screen = root.GameObject.AddComponent<InProgressScreen>();
-        screen.title = title;
-        screen._display = display;
-        close.OnClick.AddListener(screen.Close);
-        return root.GameObject;
+        return display;
     }
 
     /// <summary>Makes a skip button on a box: its label, its price and its click.</summary>
