@@ -82,25 +82,12 @@ internal static class Match3ScreenParts
         return rt;
     }
 
-    public static void Place(RectTransform rt, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
-    {
-        rt.AnchorMin = anchorMin;
-        rt.AnchorMax = anchorMax;
-        rt.OffsetMin = offsetMin;
-        rt.OffsetMax = offsetMax;
-    }
+    // The same layout helpers as the economy's screens.
+    public static void Place(RectTransform rt, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax) =>
+        Velmor.Economy.EconomyTemplates.Place(rt, anchorMin, anchorMax, offsetMin, offsetMax);
 
-    public static Label Text(RectTransform parent, string name, string text, float size, Color color)
-    {
-        var rt = RectTransform.Create(name, parent);
-        rt.Stretch();
-        var label = rt.GameObject.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        label.RaycastTarget = false;
-        return label;
-    }
+    public static Label Text(RectTransform parent, string name, string text, float size, Color color) =>
+        Velmor.Economy.EconomyTemplates.Text(parent, name, text, size, color);
 
     public static Label Text(RectTransform parent, string name, string text, float size, Color color, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
     {
