@@ -67,23 +67,30 @@ internal static class World
         }
     }
 
-    public static void RunUpdates()
+    public static void RunUpdates() => Walk<UpdatePass>(updaters);
+
+    public static void RunLateUpdates() => Walk<LateUpdatePass>(lateUpdaters);
+
+    /// <summary>
+    /// Runs one pass over its list. One guard around the whole walk: a throwing call is logged and the walk resumes
+    /// after it. The index check skips a slot left stale when the array grew during the walk.
+    /// </summary>
+    private static void Walk<TPass>(LoopList list)
+        where TPass : struct, IPass
     {
-        var items = updaters.Items;
-        var count = updaters.Count;
+        var items = list.Items;
+        var count = list.Count;
         var i = 0;
         while (i < count)
         {
-            // One guard around the whole walk: a throwing Update is logged and the walk resumes after it.
             try
             {
                 for (; i < count; i++)
                 {
-                    // The index check skips a slot left stale when the array grew during the walk.
                     var b = items[i];
-                    if (b != null && b.started && b.updateIndex == i)
+                    if (b != null && b.started && TPass.IndexOf(b) == i)
                     {
-                        b.InvokeUpdate();
+                        TPass.Run(b);
                     }
                 }
             }
@@ -94,35 +101,35 @@ internal static class World
             }
         }
 
-        updaters.CompactIfNeeded(late: false);
+        list.CompactIfNeeded<TPass>();
     }
 
-    public static void RunLateUpdates()
+    /// <summary>What a walk calls and which slot index of the behaviour it keeps (a struct, so the calls inline).</summary>
+    private interface IPass
     {
-        var items = lateUpdaters.Items;
-        var count = lateUpdaters.Count;
-        var i = 0;
-        while (i < count)
-        {
-            try
-            {
-                for (; i < count; i++)
-                {
-                    var b = items[i];
-                    if (b != null && b.started && b.lateUpdateIndex == i)
-                    {
-                        b.InvokeLateUpdate();
-                    }
-                }
-            }
-            catch (Exception ex)
-            {
-                PlatformLog.Exception(ex);
-                i++;
-            }
-        }
+        static abstract int IndexOf(Behaviour b);
 
-        lateUpdaters.CompactIfNeeded(late: true);
+        static abstract void SetIndex(Behaviour b, int index);
+
+        static abstract void Run(Behaviour b);
+    }
+
+    private readonly struct UpdatePass : IPass
+    {
+        public static int IndexOf(Behaviour b) => b.updateIndex;
+
+        public static void SetIndex(Behaviour b, int index) => b.updateIndex = index;
+
+        public static void Run(Behaviour b) => b.InvokeUpdate();
+    }
+
+    private readonly struct LateUpdatePass : IPass
+    {
+        public static int IndexOf(Behaviour b) => b.lateUpdateIndex;
+
+        public static void SetIndex(Behaviour b, int index) => b.lateUpdateIndex = index;
+
+        public static void Run(Behaviour b) => b.InvokeLateUpdate();
     }
 
     /// <summary>Destroys what was marked during the frame (and whatever OnDestroy marks in turn).</summary>
@@ -198,7 +205,8 @@ internal static class World
             }
         }
 
-        public void CompactIfNeeded(bool late)
+        public void CompactIfNeeded<TPass>()
+            where TPass : struct, IPass
         {
             if (holes == 0)
             {
@@ -215,15 +223,7 @@ internal static class World
                     continue;
                 }
 
-                if (late)
-                {
-                    b.lateUpdateIndex = write;
-                }
-                else
-                {
-                    b.updateIndex = write;
-                }
-
+                TPass.SetIndex(b, write);
                 items[write++] = b;
             }
 
