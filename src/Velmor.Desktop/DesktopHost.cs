@@ -66,6 +66,10 @@ public static class DesktopHost
 
         // Registered together with "city" by the same call.
         (City.CityScene.ROAD_EDITOR_NAME, static () => { }),
+        (City.CityPlacementScene.NAME, City.CityPlacementScene.Register),
+
+        // Registered together with "city-placement" by the same call.
+        (City.CityPlacementScene.BLOCKED, static () => { }),
         (Showcase.SkeletonScene.NAME, Showcase.SkeletonScene.Register),
         (Showcase.SettingsShowcase.SETTINGS, Showcase.SettingsShowcase.Register),
 

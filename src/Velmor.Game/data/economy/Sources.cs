@@ -47,6 +47,7 @@ public enum EarnSource
 public enum SpendSource
 {
     Unknown = 0,
+    BuildingPurchase = 2,
     BuildingUpgrade = 3,
     BuildingRepair = 4,
     InventoryDeletion = 8,
