@@ -62,6 +62,7 @@ public static class DesktopHost
         // Registered together with "city-hud" by the same call.
         (Rewards.CityHudScene.BUILDING, static () => { }),
         (Rewards.CityHudScene.CONSTRUCTION, static () => { }),
+        (Rewards.CityHudScene.BUY_MISSING, static () => { }),
         (City.CityScene.NAME, City.CityScene.Register),
 
         // Registered together with "city" by the same call.
