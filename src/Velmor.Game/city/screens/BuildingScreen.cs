@@ -269,6 +269,13 @@ public class UpgradeDisplay : Behaviour
             return;
         }
 
+        if (_onUpgrade == null)
+        {
+            // A screen opened without an upgrade (a character building's) must not take the price for nothing.
+            Logger.LogWarning("This building's screen offers no upgrade; nothing was charged");
+            return;
+        }
+
         var price = Price;
         EconomyServices.Current.Purchase(SpendSource.BuildingUpgrade, price, () =>
         {
