@@ -271,6 +271,13 @@ public class UpgradeDisplay : Behaviour
             return;
         }
 
+        if (_onUpgrade == null)
+        {
+            // A screen opened without an upgrade (a character building's) must not take the price for nothing.
+            Logger.LogWarning("This building's screen offers no upgrade; nothing was charged");
+            return;
+        }
+
         var price = Price;
         var wallet = EconomyServices.Current.Save?.Wallet;
         if (price.Type != CurrencyType.Hard && wallet != null && !wallet.CanAfford(price))
