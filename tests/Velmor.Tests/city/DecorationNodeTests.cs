@@ -111,10 +111,7 @@ public class DecorationNodeTests
         city.AddDecoration();
         var state = city.Save(ElementFixture.Decoration, 10, 10);
         city.Load();
-        var ui = new GameObject("UIManager").AddComponent<Velmor.UI.UIManager>();
-        var table = new Velmor.UI.UIScreensTable();
-        CityEditorTemplates.Register(table, null);
-        ui.ScreensFactory = new Velmor.UI.UIScreensFactory(ui, table);
+        EditorFixture.InstallEditorScreens();
         var decoration = city.Element<DecorationNode>(state);
 
         decoration.OnClickHold();

@@ -16,14 +16,21 @@ internal sealed class EditorFixture : IDisposable
     public EditorFixture()
     {
         City = new ElementFixture();
-        var table = new UIScreensTable();
-        CityEditorTemplates.Register(table, null);
-        Manager = new GameObject("UIManager").AddComponent<UIManager>();
-        Manager.ScreensFactory = new UIScreensFactory(Manager, table);
+        Manager = InstallEditorScreens();
         _services = Velmor.SDK.GameServices.Swap(s => s with { PurchasePopups = Popups });
     }
 
     public ElementFixture City { get; }
+
+    /// <summary>A UI manager whose screens table holds the map editors' screens.</summary>
+    public static UIManager InstallEditorScreens()
+    {
+        var table = new UIScreensTable();
+        CityEditorTemplates.Register(table, null);
+        var manager = new GameObject("UIManager").AddComponent<UIManager>();
+        manager.ScreensFactory = new UIScreensFactory(manager, table);
+        return manager;
+    }
 
     public UIManager Manager { get; }
 
