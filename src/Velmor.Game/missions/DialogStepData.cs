@@ -7,12 +7,21 @@ namespace Velmor.NarrativeMissions;
 /// <summary>One dialog line of a mission: the text, the speaker, the place and who stands there.</summary>
 public class DialogData
 {
+    /// <summary>Positions a line can place characters at.</summary>
+    public const int POSITIONS = 3;
+
     public string Speech = string.Empty;
     public int TalkingCharacter;
+
+    /// <summary>0: the characters where they stand; a grid element id: that building; anything else: a picture id.</summary>
     public int Where;
-    public int[] CharactersInBuilding = new int[3];
+
+    /// <summary>The character at each position (0: nobody).</summary>
+    public int[] CharactersInBuilding = new int[POSITIONS];
     public string[] AnimationsOfCharactersInBuilding = [string.Empty, string.Empty, string.Empty];
-    public float[] CharacterDirections = new float[3];
+
+    /// <summary>The facing of the character at each position: -1 left, 1 right, 0 not given.</summary>
+    public float[] CharacterDirections = new float[POSITIONS];
     public int LeftCharacterId;
     public int LeftCharacterHead;
     public int LeftCharacterBody;
@@ -27,13 +36,17 @@ public class DialogData
     {
     }
 
-    /// <summary>A line from the dialog file, with its portraits.</summary>
-    public DialogData(DialogStep line, int talkingCharacter, int where)
+    /// <summary>A line from the dialog file, with its portraits (none gives an empty line with the speaker and place).</summary>
+    public DialogData(DialogStep? line, int talkingCharacter = 0, int where = 0)
     {
-        ArgumentNullException.ThrowIfNull(line);
-        Speech = line.Text ?? string.Empty;
         TalkingCharacter = talkingCharacter;
         Where = where;
+        if (line == null)
+        {
+            return;
+        }
+
+        Speech = line.Text ?? string.Empty;
         LeftCharacterId = line.LeftCharacterId;
         LeftCharacterHead = line.LeftCharacterHead;
         LeftCharacterBody = line.LeftCharacterBody;
