@@ -35,6 +35,7 @@ public static class DesktopHost
         (Economy.EconomyScene.UPGRADE, () => Economy.EconomyScene.Register(Economy.EconomyScene.UPGRADE)),
         (Economy.EconomyScene.WALLET, () => Economy.EconomyScene.Register(Economy.EconomyScene.WALLET)),
         (Economy.EconomyScene.SKIP, () => Economy.EconomyScene.Register(Economy.EconomyScene.SKIP)),
+        (Economy.EconomyScene.VIDEO, () => Economy.EconomyScene.Register(Economy.EconomyScene.VIDEO)),
         (Match3.BoardScene.NAME, Match3.BoardScene.Register),
 
         // Registered together with "board" by the same call.
@@ -62,6 +63,7 @@ public static class DesktopHost
         // Registered together with "city-hud" by the same call.
         (Rewards.CityHudScene.BUILDING, static () => { }),
         (Rewards.CityHudScene.CONSTRUCTION, static () => { }),
+        (Rewards.CityHudScene.BUY_MISSING, static () => { }),
         (City.CityScene.NAME, City.CityScene.Register),
 
         // Registered together with "city" by the same call.
@@ -169,6 +171,8 @@ public static class DesktopHost
             });
 
             RegisterScenes();
+            // The local rewarded videos "play" on a card of their own, above every scene.
+            Velmor.Engine.Services.LocalVideoScreen.Install();
             var scene = options.Scene ?? FIRST_SCENE;
 
             // The boot scene installs the game's services; a showcase scene started by name gets them here.

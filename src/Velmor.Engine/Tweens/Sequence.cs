@@ -14,7 +14,7 @@ public sealed class Sequence : Tween
     private float lastTime;
     private bool locked;
 
-    private sealed class Entry
+    private readonly struct Entry
     {
         public required Tween Tween { get; init; }
 
@@ -199,17 +199,18 @@ public sealed class Sequence : Tween
 
     private void Forward(float t, bool fire)
     {
+        var items = byEnd;
+
         // Children whose end lies within the step finish first, in the order of their ends.
-        foreach (var e in byEnd)
+        for (int i = 0; i < items.Length; i++)
         {
-            var child = e.Tween;
+            var child = items[i].Tween;
             if (child.isComplete || !child.isActive)
             {
                 continue;
             }
 
-            float end = e.End;
-            if (end <= t)
+            if (items[i].End <= t)
             {
                 child.delayElapsed = child.delay;
                 child.GotoElapsed(child.FullDuration, fire);
@@ -217,15 +218,16 @@ public sealed class Sequence : Tween
         }
 
         // Then those still running at t.
-        foreach (var e in byEnd)
+        for (int i = 0; i < items.Length; i++)
         {
-            var child = e.Tween;
-            if (child.isComplete || !child.isActive || e.Start > t)
+            var child = items[i].Tween;
+            float start = items[i].Start;
+            if (child.isComplete || !child.isActive || start > t)
             {
                 continue;
             }
 
-            float local = t - e.Start;
+            float local = t - start;
             if (local < child.delay)
             {
                 continue;

@@ -195,6 +195,24 @@ public abstract class Tween
             return;
         }
 
+        if (duration > 0f && target >= 0f && (loops < 0 || target < (duration * loops) - 1e-5f))
+        {
+            // Most steps stay inside the loop they are in: no loop end and no completion to handle.
+            int loop = (int)(target / duration);
+            if (loop == completedLoops)
+            {
+                elapsed = target;
+                float inLoop = target - (loop * duration);
+                ApplyAt(MirrorForLoop(inLoop > duration ? duration : inLoop, loop), loop, fire);
+                if (fire && UpdateAction != null)
+                {
+                    Tweening.Invoke(UpdateAction, this);
+                }
+
+                return;
+            }
+        }
+
         if (duration <= 0f)
         {
             // An instant tween (or a sequence of callbacks only): every loop happens at once.

@@ -91,11 +91,13 @@ public sealed record GameServices
     /// <summary>The game's data version covers a minimum game version (the element, mission and recipe filters).</summary>
     public Func<double, bool> InVersionRange { get; init; } = VelmorSDK.InVersionRange;
 
-    /// <summary>Loads an element's skeleton (the asset database's skeleton loader); none while skeletons are not loaded.</summary>
-    public Func<Velmor.API.Element.SkeletonFile, Velmor.Assets.SpineSkeletonEntry?> LoadSkeleton { get; init; } = static _ => null;
+    /// <summary>Loads an element's skeleton from the packaged skeletons (an interface skeleton when the file says so).</summary>
+    public Func<Velmor.API.Element.SkeletonFile, Velmor.Assets.SpineSkeletonEntry?> LoadSkeleton { get; init; } = static file =>
+        Velmor.Assets.SpineSkeletonLoader.Shared.LoadSkeleton(file, file.Forui != 0 ? Velmor.Assets.SkeletonType.UI : Velmor.Assets.SkeletonType.Plain);
 
     /// <summary>The animation names a loaded skeleton holds; none when the entry holds no skeleton data.</summary>
-    public Func<Velmor.Assets.SpineSkeletonEntry, IReadOnlyCollection<string>?> SkeletonAnimations { get; init; } = static _ => null;
+    public Func<Velmor.Assets.SpineSkeletonEntry, IReadOnlyCollection<string>?> SkeletonAnimations { get; init; } = static entry =>
+        entry.GetSkeletonData()?.Animations.Select(a => a.Name).ToArray();
 
     /// <summary>The restart of the game after an account switch or a change of language.</summary>
     public Action RestartGame { get; init; } = VelmorSDK.RestartGame;

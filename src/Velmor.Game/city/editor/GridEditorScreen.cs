@@ -13,13 +13,30 @@ public static class GridEditorScreen
     /// <summary>The element the editor was opened for last, with its sell price and whether it may be sold.</summary>
     public static (Currency SellPrice, GridElementState State, bool CanBeSold)? OpenedFor { get; private set; }
 
+    /// <summary>Whether the element the editor was opened for last may be put into storage.</summary>
+    public static bool CanBeStored { get; private set; }
+
     public static void ShowForMovingOrSelling(Currency sellPrice, GridElementState state, bool canBeSold, Action<object>? callback)
     {
         OpenedFor = (sellPrice, state, canBeSold);
+        CanBeStored = true;
         callback?.Invoke(state);
     }
 
-    public static void Clear() => OpenedFor = null;
+    /// <summary>Opens the editor to move a placed element only: no sale, storing as asked.</summary>
+    public static bool ShowForMoving(GridElementState state, bool canBeStored, Action<object>? callback)
+    {
+        OpenedFor = (new Currency(), state, false);
+        CanBeStored = canBeStored;
+        callback?.Invoke(state);
+        return true;
+    }
+
+    public static void Clear()
+    {
+        OpenedFor = null;
+        CanBeStored = false;
+    }
 
     /// <summary>A purchase of the element in hand is waiting for the player's answer.</summary>
     public static bool IsPurchasing { get; private set; }

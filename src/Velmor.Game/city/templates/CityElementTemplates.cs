@@ -39,6 +39,7 @@ public static class CityElementTemplates
                 GridElementType.Decoration => BuildElement<DecorationNode>("Decoration", elementLayer, touchLayer, pixelsPerUnit),
                 GridElementType.Building => BuildElement<BuildingNode>("Building", elementLayer, touchLayer, pixelsPerUnit),
                 GridElementType.Supplier => BuildSupplier(elementLayer, touchLayer, pixelsPerUnit),
+                GridElementType.CharacterBuilding => BuildElement<Velmor.Characters.CharacterBuildingNode>("CharacterBuilding", elementLayer, touchLayer, pixelsPerUnit),
                 _ => BuildElement<GridElement>("Element " + category, elementLayer, touchLayer, pixelsPerUnit),
             };
             if (template != null)
