@@ -36,6 +36,7 @@ public class CityUIManager : UIManager
     public ScriptedSceneScreen? _scriptedSceneScreen;
     public CheatButtons? _cheatButtons;
     private bool _subscribedToScenes;
+    private bool _screensRequested;
 
     /// <summary>The scene's UI manager when it is the city's, else none (the match-3 and boot scenes).</summary>
     public static new CityUIManager? Instance => Exists ? UIManager.Instance as CityUIManager : null;
@@ -60,6 +61,29 @@ public class CityUIManager : UIManager
     {
         base.SetupUI();
         StoryTemplates.AddMissing(ScreensFactory.Table, this);
+        ScenesController.OnSceneIsReady += OnSceneIsReady;
+        _subscribedToScenes = true;
+
+        // The set-up runs as the manager wakes, before its object counts as live: the screens are asked for as
+        // soon as it does.
+        if (IsActiveAndEnabled)
+        {
+            RequestScreens();
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (!_screensRequested && _subscribedToScenes)
+        {
+            RequestScreens();
+        }
+    }
+
+    private void RequestScreens()
+    {
+        _screensRequested = true;
         GetUIObjectAsync<GameHudScreen>(OnHomeScreenArrived, null);
         GetUIObjectAsync<LetterboxScreen>(screen => _letterboxScreen = screen, null);
         GetUIObjectAsync<DialogScreen>(screen => _dialog = screen, null);
@@ -70,9 +94,6 @@ public class CityUIManager : UIManager
         {
             GetUIObjectAsync<CheatButtons>(OnCheatButtonsArrived, null);
         }
-
-        ScenesController.OnSceneIsReady += OnSceneIsReady;
-        _subscribedToScenes = true;
     }
 
     protected override void OnSingletonDestroy()
@@ -208,20 +229,14 @@ public class CityUIManager : UIManager
         }
     }
 
-    /// <summary>Opens the designer editor screen in its default state.</summary>
-    public void GoToGDEditorMode()
-    {
-        if (GDEditorOpener is { } open)
-        {
-            open(GDScreenEditorState.None);
-            return;
-        }
+    /// <summary>
+    /// Opens the designer editor screen in its default state. The designer editor is not part of this build yet:
+    /// the call is logged so that the map-patch road still shows where it would open.
+    /// </summary>
+    public void GoToGDEditorMode() => Logger.LogWarning(GD_EDITOR_MISSING + " (state " + GDScreenEditorState.None + ")");
 
-        Logger.LogWarning("CityUIManager: the designer editor screen is not in this build");
-    }
-
-    /// <summary>How the designer editor opens (set by the editor when it is in the build; none otherwise).</summary>
-    public static Action<GDScreenEditorState>? GDEditorOpener { get; set; }
+    /// <summary>What <see cref="GoToGDEditorMode"/> logs while the designer editor is not in the build.</summary>
+    public const string GD_EDITOR_MISSING = "CityUIManager: the designer editor screen is not in this build";
 
     // ---- the free interface ----
 

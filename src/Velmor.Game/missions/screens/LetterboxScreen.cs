@@ -35,9 +35,10 @@ public class LetterboxScreen : BaseScreen
     /// <summary>How many times the entry animation was asked for.</summary>
     public int EntriesPlayed { get; private set; }
 
-    protected override void Start()
+    /// <summary>The bars start hidden, with their start as the last hide (at wake, so an owner that takes them at once keeps them).</summary>
+    protected override void OnScreenAwake()
     {
-        base.Start();
+        base.OnScreenAwake();
         InternalHide();
     }
 
