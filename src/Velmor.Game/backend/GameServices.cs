@@ -130,6 +130,12 @@ public sealed record GameServices
     /// </summary>
     public Func<bool> BackendReady { get; init; } = static () => true;
 
+    /// <summary>
+    /// The match-3 board's pictures, by the keys the board builder reads: the window paints them; none in a headless
+    /// run (the board plays the same and draws nothing). Kept by the boot's install, like <see cref="BackendReady"/>.
+    /// </summary>
+    public Func<IReadOnlyDictionary<string, Sprite>?> Match3BoardPictures { get; init; } = static () => null;
+
     /// <summary>The offline set with the backend's connections: what a real run installs.</summary>
     public static GameServices Online() => ProfileBackendBridge.Connect(new GameServices()) with
     {
