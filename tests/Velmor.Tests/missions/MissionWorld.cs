@@ -139,6 +139,9 @@ internal sealed class MissionWorld : IDisposable
 
         public int Closes { get; private set; }
 
+        /// <summary>Runs as each line shows.</summary>
+        public Action<DialogData>? Shown { get; set; }
+
         public List<(MissionState State, Action? OnClose)> MissionScreens { get; } = [];
 
         public void ShowDialog(DialogData dialogData, Action onDialogEnd, Action? onSkipDialogs)
@@ -146,6 +149,7 @@ internal sealed class MissionWorld : IDisposable
             Lines.Add(dialogData);
             OnDialogEnd = onDialogEnd;
             OnSkip = onSkipDialogs;
+            Shown?.Invoke(dialogData);
         }
 
         public void CloseDialog() => Closes++;
