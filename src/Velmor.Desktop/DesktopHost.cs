@@ -64,6 +64,11 @@ public static class DesktopHost
         (Rewards.CityHudScene.BUILDING, static () => { }),
         (Rewards.CityHudScene.CONSTRUCTION, static () => { }),
         (Rewards.CityHudScene.BUY_MISSING, static () => { }),
+        (Rewards.LivesScene.NAME, Rewards.LivesScene.Register),
+
+        // Registered together with "lives" by the same call.
+        (Rewards.LivesScene.INFINITE, static () => { }),
+        (Rewards.LivesScene.FULL, static () => { }),
         (City.CityScene.NAME, City.CityScene.Register),
 
         // Registered together with "city" by the same call.
