@@ -155,10 +155,9 @@ public sealed class NarrativeMissionsManagerTests : IDisposable
         var record = Narrative("r1", Dialog("s01"), Task(1));
         record.Characterid = 6001;
         record.Secondarycharacterid = 6002;
+        world.Catalogue.Catalogue.ProcessElements([Velmor.Tests.Data.Balance.CatalogueWorld.Element(6001, Velmor.Data.BalanceData.ElementType.Character), Velmor.Tests.Data.Balance.CatalogueWorld.Element(6002, Velmor.Data.BalanceData.ElementType.Character)]);
+        world.Host.Unlocked.UnionWith([6001, 6002]);
         world.Load(record);
-
-        // The characters' elements read as inactive in this catalogue; what is offered is told by the characters alone.
-        world.Mission(1).Requirements.RequiredCharacters = [];
         world.Manager.Init();
 
         Assert.True(world.Manager.HasCharacterMissionsToStart(6002, out var offered));
