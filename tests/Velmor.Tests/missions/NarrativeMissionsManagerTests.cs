@@ -226,6 +226,24 @@ public sealed class NarrativeMissionsManagerTests : IDisposable
         Assert.Equal(0, world.Save.StartedMissions.Single(s => s.ID == 1).CurrentStepIndex);
     }
 
+    [Theory]
+    [InlineData("{\"ID\":1,\"CurrentStepIndex\":-7,\"CurrentStepState\":null}", "one")]
+    [InlineData("{\"ID\":1,\"CurrentStepIndex\":0,\"CurrentStepState\":{\"StepIndex\":-1,\"StateProgress\":[null]}}", "one")]
+    [InlineData("{\"ID\":1,\"CurrentStepIndex\":1,\"CurrentStepState\":{\"StepIndex\":-1,\"StateProgress\":[{\"progress\":1,\"aux\":null}]}}", null)]
+    public void ACorruptSavedStateIsMendedAndTheMissionGoesOn(string saved, string? shown)
+    {
+        world.Load(Narrative("r1", Dialog("s01"), Task(2)));
+        world.Save.StartedMissions.AddRange([null!, Velmor.Data.ProfileJson.Deserialize<MissionState>(saved)]);
+
+        world.Manager.Init();
+
+        Assert.Equal(shown, world.Screens.Lines.LastOrDefault()?.Speech);
+        Assert.True(world.Manager.HasMissionStarted(1));
+        Assert.Contains("The save held empty narrative mission states; they have been removed", string.Join("\n", world.Log.Errors), StringComparison.Ordinal);
+        world.Screens.OnDialogEnd?.Invoke();
+        Assert.Equal(1, world.Save.StartedMissions.Single().CurrentStepIndex);
+    }
+
     private static Velmor.API.Narratives.Narrative EventMission(Velmor.API.Narratives.Narrative record, int eventId)
     {
         record.EventId = eventId;
