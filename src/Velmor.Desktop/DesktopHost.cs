@@ -69,6 +69,10 @@ public static class DesktopHost
 
         // Registered together with "city" by the same call.
         (City.CityScene.ROAD_EDITOR_NAME, static () => { }),
+        (City.CityPlacementScene.NAME, City.CityPlacementScene.Register),
+
+        // Registered together with "city-placement" by the same call.
+        (City.CityPlacementScene.BLOCKED, static () => { }),
         (Showcase.SkeletonScene.NAME, Showcase.SkeletonScene.Register),
         (Showcase.SettingsShowcase.SETTINGS, Showcase.SettingsShowcase.Register),
 
@@ -80,12 +84,24 @@ public static class DesktopHost
     /// <summary>The names "--scene" accepts, sorted.</summary>
     public static IReadOnlyList<string> SceneNames => [.. Scenes.Select(s => s.Name).Order(StringComparer.Ordinal)];
 
-    /// <summary>Registers every scene the desktop can start (called after the engine starts).</summary>
-    public static void RegisterScenes()
+    /// <summary>
+    /// Registers every scene the desktop can start (called after the engine starts). The scene the run starts in
+    /// registers again last, so where two registrations share a scene name (the game's "GameScene" and the match-3
+    /// showcase's), the started one's holds.
+    /// </summary>
+    public static void RegisterScenes(string? startScene = null)
     {
         foreach (var (_, register) in Scenes)
         {
             register();
+        }
+
+        foreach (var (name, register) in Scenes)
+        {
+            if (name == startScene)
+            {
+                register();
+            }
         }
     }
 
@@ -171,16 +187,20 @@ public static class DesktopHost
                 PersistentDataPath = options.DataDir != null ? Path.GetFullPath(options.DataDir) : null,
             });
 
-            RegisterScenes();
+            var scene = options.Scene ?? FIRST_SCENE;
+            RegisterScenes(scene);
+
             // The local rewarded videos "play" on a card of their own, above every scene.
             Velmor.Engine.Services.LocalVideoScreen.Install();
-            var scene = options.Scene ?? FIRST_SCENE;
 
-            // The boot scene installs the game's services; a showcase scene started by name gets them here.
+            // The boot scene installs the game's services; a showcase scene started by name gets them here. The
+            // window paints the match-3 board's pictures.
             if (scene != FIRST_SCENE)
             {
                 Velmor.SDK.GameServices.Install(Velmor.SDK.GameServices.Online());
             }
+
+            Velmor.SDK.GameServices.Install(Velmor.SDK.GameServices.Current with { Match3BoardPictures = static () => Match3.BoardArt.All(1.3f) });
 
             var dataFolder = Velmor.Engine.Application.PersistentDataPath;
             PlatformLog.Info($"Content from {Velmor.Engine.Application.ContentPath}; data in {dataFolder}");
