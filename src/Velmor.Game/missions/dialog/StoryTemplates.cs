@@ -15,7 +15,7 @@ public static class StoryTemplates
 {
     public const float BUBBLE_WIDTH = 1000f;
     public const float BUBBLE_HEIGHT = 210f;
-    public const float BUBBLE_BOTTOM = 40f;
+    public const float BUBBLE_BOTTOM = 100f;
     public const float BAR_HEIGHT = 84f;
 
     /// <summary>Adds the city UI manager's templates the table does not have yet (a table may bring its own).</summary>
