@@ -176,6 +176,47 @@ public sealed class GameObjectTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => parent.Transform.SetParent(child.Transform));
     }
 
+    [Theory]
+    [InlineData("parent moved", 6f, 1f)]
+    [InlineData("parent turned", 5f, 2f)]
+    [InlineData("parent scaled", 7f, 1f)]
+    [InlineData("reparented", 21f, 1f)]
+    [InlineData("copied from another", 3f, 4f)]
+    public void AWorldPointReadAgainFollowsEveryChangeUpTheTree(string change, float x, float y)
+    {
+        var parent = new GameObject("p");
+        parent.Transform.LocalPosition = new Vector3(4, 1, 0);
+        var child = new GameObject("c", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(1, 0, 0);
+        var other = new GameObject("o");
+        other.Transform.LocalPosition = new Vector3(20, 1, 0);
+        AssertClose(new Vector3(5, 1, 0), child.Transform.TransformPoint(Vector3.Zero));
+
+        switch (change)
+        {
+            case "parent moved":
+                parent.Transform.Position = new Vector3(5, 1, 0);
+                break;
+            case "parent turned":
+                parent.Transform.LocalPosition = new Vector3(5, 1, 0);
+                parent.Transform.Rotation = 90f;
+                break;
+            case "parent scaled":
+                parent.Transform.LocalScale = new Vector3(3, 3, 1);
+                break;
+            case "reparented":
+                child.Transform.SetParent(other.Transform, worldPositionStays: false);
+                break;
+            case "copied from another":
+                var copy = GameObject.Instantiate(child, parent.Transform);
+                copy.Transform.LocalPosition = new Vector3(-1, 3, 0);
+                child = copy;
+                break;
+        }
+
+        AssertClose(new Vector3(x, y, 0), child.Transform.TransformPoint(Vector3.Zero));
+    }
+
     [Fact]
     public void ReparentingUnderInactiveParentDisables()
     {
