@@ -35,6 +35,7 @@ public static class DesktopHost
         (Economy.EconomyScene.UPGRADE, () => Economy.EconomyScene.Register(Economy.EconomyScene.UPGRADE)),
         (Economy.EconomyScene.WALLET, () => Economy.EconomyScene.Register(Economy.EconomyScene.WALLET)),
         (Economy.EconomyScene.SKIP, () => Economy.EconomyScene.Register(Economy.EconomyScene.SKIP)),
+        (Economy.EconomyScene.VIDEO, () => Economy.EconomyScene.Register(Economy.EconomyScene.VIDEO)),
         (Match3.BoardScene.NAME, Match3.BoardScene.Register),
 
         // Registered together with "board" by the same call.
@@ -62,10 +63,20 @@ public static class DesktopHost
         // Registered together with "city-hud" by the same call.
         (Rewards.CityHudScene.BUILDING, static () => { }),
         (Rewards.CityHudScene.CONSTRUCTION, static () => { }),
+        (Rewards.CityHudScene.BUY_MISSING, static () => { }),
+        (Rewards.LivesScene.NAME, Rewards.LivesScene.Register),
+
+        // Registered together with "lives" by the same call.
+        (Rewards.LivesScene.INFINITE, static () => { }),
+        (Rewards.LivesScene.FULL, static () => { }),
         (City.CityScene.NAME, City.CityScene.Register),
 
         // Registered together with "city" by the same call.
         (City.CityScene.ROAD_EDITOR_NAME, static () => { }),
+        (City.CityPlacementScene.NAME, City.CityPlacementScene.Register),
+
+        // Registered together with "city-placement" by the same call.
+        (City.CityPlacementScene.BLOCKED, static () => { }),
         (Showcase.SkeletonScene.NAME, Showcase.SkeletonScene.Register),
         (Showcase.SettingsShowcase.SETTINGS, Showcase.SettingsShowcase.Register),
 
@@ -77,12 +88,24 @@ public static class DesktopHost
     /// <summary>The names "--scene" accepts, sorted.</summary>
     public static IReadOnlyList<string> SceneNames => [.. Scenes.Select(s => s.Name).Order(StringComparer.Ordinal)];
 
-    /// <summary>Registers every scene the desktop can start (called after the engine starts).</summary>
-    public static void RegisterScenes()
+    /// <summary>
+    /// Registers every scene the desktop can start (called after the engine starts). The scene the run starts in
+    /// registers again last, so where two registrations share a scene name (the game's "GameScene" and the match-3
+    /// showcase's), the started one's holds.
+    /// </summary>
+    public static void RegisterScenes(string? startScene = null)
     {
         foreach (var (_, register) in Scenes)
         {
             register();
+        }
+
+        foreach (var (name, register) in Scenes)
+        {
+            if (name == startScene)
+            {
+                register();
+            }
         }
     }
 
@@ -168,14 +191,20 @@ public static class DesktopHost
                 PersistentDataPath = options.DataDir != null ? Path.GetFullPath(options.DataDir) : null,
             });
 
-            RegisterScenes();
             var scene = options.Scene ?? FIRST_SCENE;
+            RegisterScenes(scene);
 
-            // The boot scene installs the game's services; a showcase scene started by name gets them here.
+            // The local rewarded videos "play" on a card of their own, above every scene.
+            Velmor.Engine.Services.LocalVideoScreen.Install();
+
+            // The boot scene installs the game's services; a showcase scene started by name gets them here. The
+            // window paints the match-3 board's pictures.
             if (scene != FIRST_SCENE)
             {
                 Velmor.SDK.GameServices.Install(Velmor.SDK.GameServices.Online());
             }
+
+            Velmor.SDK.GameServices.Install(Velmor.SDK.GameServices.Current with { Match3BoardPictures = static () => Match3.BoardArt.All(1.3f) });
 
             var dataFolder = Velmor.Engine.Application.PersistentDataPath;
             PlatformLog.Info($"Content from {Velmor.Engine.Application.ContentPath}; data in {dataFolder}");

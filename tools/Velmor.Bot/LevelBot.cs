@@ -32,29 +32,6 @@ public sealed class LevelBot
     /// <summary>The board the bot plays on (for checks).</summary>
     public GameBoard Board => board;
 
-    /// <summary>The element layers and attached pieces a level puts on its cells, which the board does not place yet; null when none.</summary>
-    public static string? UnplacedPieces(Level level)
-    {
-        var names = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (var tile in level.tiles)
-        {
-            if (tile?.ElementsAndLayersSortedDictionary is { Count: > 0 } layers)
-            {
-                foreach (var element in layers.Keys)
-                {
-                    names.Add(element.ToString());
-                }
-            }
-
-            if (tile?.AttachedTile is { } attached)
-            {
-                names.Add(attached.type.ToString());
-            }
-        }
-
-        return names.Count == 0 ? null : string.Join(", ", names);
-    }
-
     /// <summary>Lays the level file out and plays it to its end (won, lost or stuck).</summary>
     public BotGame Play(string levelJson, TestEngine engine, int seed)
     {
@@ -72,13 +49,6 @@ public sealed class LevelBot
         }
 
         var level = board.level ?? throw new InvalidDataException("the level file did not load");
-        if (UnplacedPieces(level) is { } missing)
-        {
-            // The board does not put element layers or attached pieces on its cells yet, so such a level's goals
-            // cannot be reached: report it as not playable yet rather than as lost.
-            return new BotGame(false, 0, 0, 0, "the board does not place " + missing + " yet", Unplayable: true);
-        }
-
         board.StartGame();
         var swaps = 0;
         while (true)

@@ -23,6 +23,7 @@ public static class ContentSteps
         new SampleSkeletonsStep(),
         new CityArtStep(),
         new CharacterSkeletonsStep(),
+        new LootBoxSkeletonStep(),
 
         // Last: it packs what the steps above served.
         new StartingBundleStep(),

@@ -4,6 +4,7 @@ using Velmor.Analytics;
 using Velmor.Data;
 using Velmor.Economy;
 using Velmor.Engine;
+using Velmor.Engine.Services;
 using Velmor.Engine.UI;
 using Velmor.Inventory;
 using Velmor.Item;
@@ -17,7 +18,8 @@ namespace Velmor.Desktop.Economy;
 /// counter up from 100 to 150 a moment later; "inventory-upgrade" fills the inventory and tries to add one more
 /// item, which opens the upgrade popup; "wallet-count" counts the soft counter up from 100 to 1,100 from 0.8 s
 /// on; "skip" shows a running job on the in-progress screen and opens the
-/// skip popup from its button. The catalogue and the save are made here in memory.
+/// skip popup from its button; "rewarded-video" goes on from the skip popup to its video button, which plays a
+/// local rewarded video of 5 s on the video card. The catalogue and the save are made here in memory.
 /// </summary>
 public static class EconomyScene
 {
@@ -25,6 +27,7 @@ public static class EconomyScene
     public const string UPGRADE = "inventory-upgrade";
     public const string SKIP = "skip";
     public const string WALLET = "wallet-count";
+    public const string VIDEO = "rewarded-video";
 
     private static readonly Color Backdrop = Color.FromRgba(22, 26, 36);
     private static readonly Color Hud = Color.FromRgba(46, 90, 160);
@@ -146,10 +149,23 @@ public static class EconomyScene
                     inventory.AddItem(EarnSource.Match3Level, 13, 1, false);
                     break;
                 case SKIP:
+                case VIDEO:
                     InProgressScreen.ShowInProgressScreen(new SampleJob(), 1);
                     yield return new WaitForSeconds(0.6f);
                     var button = ui.GetOpenedMenuScreen<InProgressScreen>()?._display?._skipButton;
                     button?.OnClick();
+                    if (Stage == VIDEO)
+                    {
+                        if (PlatformServices.RewardedVideos is LocalRewardedVideos local)
+                        {
+                            local.VideoSeconds = 5f;
+                        }
+
+                        _ = Velmor.Ads.AdMediationManager.Instance;
+                        yield return new WaitForSeconds(0.6f);
+                        ui.GetOpenedPopupScreen<SkipPopup>()?.ViewAd();
+                    }
+
                     break;
             }
         }

@@ -59,31 +59,7 @@ public static class GameSceneDemo
 
     public static GameScene Build(string? variant)
     {
-        SortingLayers.Set(LayerSortingNames.DEFAULT, LayerSortingNames.HIGHLIGHTED);
-        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MAIN_CAMERA_TAG };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.BackgroundColor = Color.FromRgba(18, 24, 44);
-
-        var art = BoardArt.All(1.3f);
-        var objects = BoardSceneBuilder.Build(art, initialSize: 16, camera: camera);
-        var board = objects.Board;
-
-        // The board takes the canvas right of the display panel.
-        board.boardLimits = new BoardLimitsRect(new Vector3(1.6f, 0f, 0f), 1100f, 760f, 828f);
-        Match3PopupTemplates.SpritesBinder = Binder(art);
-
-        // The screen manager first, so the display registers with it as its home screen.
-        var managerObject = new GameObject("Match3 UI Manager");
-        managerObject.SetActive(false);
-        var manager = managerObject.AddComponent<Match3UIManager>();
-        var canvas = Canvas.Create("Match3 HUD Canvas", 5, match: 0f);
-        var hud = Match3HUD.Build(RectTransform.Of(canvas.GameObject));
-        manager._m3GameHUDScreen = hud;
-        manager._settingsButton = hud.settingsButton?.GameObject;
-        managerObject.SetActive(true);
-        _ = Match3UIManager.Instance;
-        hud.QuickTransitionIn();
-
+        var scene = GameSceneLayout.Build();
         var progress = new Match3Data();
         demoServices?.Dispose();
 
@@ -96,7 +72,7 @@ public static class GameSceneDemo
         }
 
         // The level-complete screen books the rewards in the level flow's progress: the demo's own one here.
-        demoServices = Velmor.SDK.GameServices.Swap(s => s with { LocalizationStore = () => texts, Match3Flow = new DemoHost(progress, art, catalogue: false), Match3SaveProfile = static () => { } });
+        demoServices = Velmor.SDK.GameServices.Swap(s => s with { LocalizationStore = () => texts, Match3Flow = new DemoHost(progress, art: null, catalogue: false), Match3SaveProfile = static () => { } });
         if (variant == POWER_UPS)
         {
             // Two of each power-up and a catalogue of the three power-ups and boosters, pictured with board art.
@@ -106,18 +82,13 @@ public static class GameSceneDemo
             }
 
             demoServices.Dispose();
-            demoServices = Velmor.SDK.GameServices.Swap(s => s with { LocalizationStore = () => texts, Match3Flow = new DemoHost(progress, art, catalogue: true), Match3SaveProfile = static () => { } });
+            demoServices = Velmor.SDK.GameServices.Swap(s => s with { LocalizationStore = () => texts, Match3Flow = new DemoHost(progress, Velmor.SDK.GameServices.Current.Match3BoardPictures(), catalogue: true), Match3SaveProfile = static () => { } });
             Preferences.SetInt(InitBoostersHelper.SELECTED_BOOSTERS_COUNT_KEY, 3);
             Preferences.SetInt(InitBoostersHelper.SELECTED_BOOSTER_KEY + "0", (int)BoosterType.Bomb);
             Preferences.SetInt(InitBoostersHelper.SELECTED_BOOSTER_KEY + "1", (int)BoosterType.Firework);
             Preferences.SetInt(InitBoostersHelper.SELECTED_BOOSTER_KEY + "2", (int)BoosterType.CrystalBall);
         }
 
-        var scene = new GameObject("GameScene").AddComponent<GameScene>();
-        scene.powerUpBar = PowerUpBar.Build(RectTransform.Of(hud.GameObject), scene);
-        scene.gameBoard = board;
-        scene.hud = hud;
-        scene.gameUiCanvas = canvas;
         var levelText = variant switch
         {
             TIME => Level1(l =>
@@ -147,7 +118,7 @@ public static class GameSceneDemo
     }
 
     /// <summary>The level flow's services of the scene: the demo's progress, and in the power-ups variant a small catalogue.</summary>
-    private sealed class DemoHost(Match3Data progress, Dictionary<string, Sprite> art, bool catalogue) : Match3FlowHost
+    private sealed class DemoHost(Match3Data progress, IReadOnlyDictionary<string, Sprite>? art, bool catalogue) : Match3FlowHost
     {
         public override Match3Data? Progress => progress;
 
@@ -162,32 +133,18 @@ public static class GameSceneDemo
 
         public override IReadOnlyList<Match3PowerUpElement> PowerUps { get; } = catalogue ? MakePowerUps(art) : [];
 
-        private static List<Match3PowerUpElement> MakePowerUps(Dictionary<string, Sprite> art)
+        private static List<Match3PowerUpElement> MakePowerUps(IReadOnlyDictionary<string, Sprite>? art)
         {
             var list = new List<Match3PowerUpElement>();
             foreach (var (type, picture) in new[] { (PowerUpType.OneTile, "colorbomb"), (PowerUpType.Cross, "striped.h.Purple"), (PowerUpType.Swap, "wrapped.Blue") })
             {
                 var element = new Match3PowerUpElement { PowerUpType = type, Name = type.ToString(), Match3Level = 1, SellAmount = 3 };
-                element.UseSprite(art.GetValueOrDefault(picture));
+                element.UseSprite(art?.GetValueOrDefault(picture));
                 list.Add(element);
             }
 
             return list;
         }
-    }
-
-    private static Match3SpritesBinder Binder(Dictionary<string, Sprite> art)
-    {
-        var binder = new Match3SpritesBinder();
-        foreach (var color in Enum.GetValues<CandyColor>())
-        {
-            if (art.TryGetValue($"candy.{color}", out var sprite))
-            {
-                binder.CandyBinders.Add(new CandyBinder { CandyColor = color, CandySprite = sprite });
-            }
-        }
-
-        return binder;
     }
 
     // Level 1 of the content folder with a change.

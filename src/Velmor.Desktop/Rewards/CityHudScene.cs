@@ -23,6 +23,7 @@ public static class CityHudScene
     public const string NAME = "city-hud";
     public const string BUILDING = "building-screen";
     public const string CONSTRUCTION = "construction-menu";
+    public const string BUY_MISSING = "buy-missing-resources";
 
     /// <summary>The production timer of the sawmill and the construction timer of the cottage in these scenes.</summary>
     public const int PRODUCTION_TIMER = 501;
@@ -33,6 +34,7 @@ public static class CityHudScene
         SceneManager.Register(NAME, _ => Build(NAME));
         SceneManager.Register(BUILDING, _ => Build(BUILDING));
         SceneManager.Register(CONSTRUCTION, _ => Build(CONSTRUCTION));
+        SceneManager.Register(BUY_MISSING, _ => Build(BUY_MISSING));
     }
 
     private static void Build(string stage)
@@ -49,10 +51,7 @@ public static class CityHudScene
         EconomyServices.Current = new SampleCity();
 
         var rounded = Sprite.Create(Gallery.GalleryScene.RoundedTexture(48, 14), new Rect(0, 0, 48, 48), new Vector2(0.5f, 0.5f), 100f, "rounded");
-        UIScreensTable.Game
-            .AddPopup(PopupScreenType.ExplanationCard, () => Velmor.Tutorials.ExplanationCard.Build(rounded))
-            .AddMenu(MenuScreenType.Building, () => BuildingScreenTemplate.Build(rounded))
-            .AddMenu(MenuScreenType.Construction, () => ConstructionMenu.Build(rounded));
+        GameHudTemplate.RegisterCityScreens(UIScreensTable.Game, rounded);
         RewardAnimationsManager.UseData(Resources.Load<RewardAnimationsManagerData>(RewardAnimationsManager.DATA_PATH));
         new GameObject("Reward Animations").AddComponent<RewardAnimationsManagerInCity>();
         var ui = new GameObject("City UIManager").AddComponent<UIManager>();
@@ -79,6 +78,19 @@ public static class CityHudScene
             yield return new WaitUntil(() => Hud.IsReady);
             Hud.EnableAllHudElements();
             var map = GridMap.Instance!;
+            if (Stage == BUY_MISSING)
+            {
+                // The large sawmill costs 2500 coins: with 1250 in the wallet the upgrade offers the other 1250.
+                Profile.Instance!.Data.Stats.PlayerLevel = 5;
+                var sawmill = map.GetElementsWithElementId(2002).FirstOrDefault()?.State ?? new GridElementState(2002, "USR_90_");
+                BuildingScreen.ShowBuildingScreen(sawmill, null);
+                BuildingScreen? screen = null;
+                yield return new WaitUntil(() => (screen = UIManager.Instance!.GetOpenedMenuScreen<BuildingScreen>()) is { IsOpen: true });
+                yield return new WaitForSeconds(0.4f);
+                screen!._upgradeDisplay?.Upgrade();
+                yield break;
+            }
+
             if (Stage == BUILDING)
             {
                 var sawmill = map.GetElementsWithElementId(2002).FirstOrDefault()?.State ?? new GridElementState(2002, "USR_90_");
@@ -168,6 +180,6 @@ public static class CityHudScene
 
         public override bool TimerExists(int actionId) => actionId is PRODUCTION_TIMER or CONSTRUCTION_TIMER || base.TimerExists(actionId);
 
-        public override ConversionData? ConversionData { get; } = new() { SpeedUpFormulaBase = 6, SpeedUpFormulaExp = 1 };
+        public override ConversionData? ConversionData { get; } = new() { SpeedUpFormulaBase = 6, SpeedUpFormulaExp = 1, StandardToPremiumFormulaBase = 0.04, StandardToPremiumFormulaExp = 1 };
     }
 }

@@ -9,13 +9,15 @@ namespace Velmor.Desktop.Showcase;
 /// <summary>
 /// The engine's world drawing on one screen: a sample villager walking its path-finder route (drawn as a
 /// polyline) between the ends of a small walking graph, one talking, one breathing while its alpha fades in and
-/// out, a procedural mesh whose colour changes, and the talking villager again as an interface skeleton.
+/// out, a procedural mesh whose colour changes, the talking villager again as an interface skeleton, and the
+/// loot box opening on its three cards.
 /// Started with <c>--scene skeletons</c>.
 /// </summary>
 public static class SkeletonScene
 {
     public const string NAME = "skeletons";
     public const string SAMPLE = "Skeletons/villager";
+    public const string LOOT_BOX = "Skeletons/loot_box";
 
     public static void Register() => SceneManager.Register(NAME, Build);
 
@@ -131,6 +133,19 @@ public static class SkeletonScene
         graphic.SkeletonDataAsset = asset;
         graphic.SetSkinAndAnimation("baker", "talk");
         graphic.RaycastTarget = false;
+
+        // The loot-box skeleton opening on three cards, then resting open.
+        var box = RectTransform.Create("Loot Box", canvas.RectTransform);
+        box.AnchorMin = box.AnchorMax = new Vector2(0.5f, 0.5f);
+        box.Pivot = new Vector2(0.5f, 0f);
+        box.SizeDelta = new Vector2(360f, 330f);
+        box.AnchoredPosition = new Vector2(0f, -60f);
+        var chest = box.GameObject.AddComponent<SkeletonGraphic>();
+        chest.SkeletonDataAsset = SkeletonDataAsset.FromResources(LOOT_BOX);
+        chest.Loop = false;
+        chest.AnimationName = "opening_3_cards";
+        chest.AnimationState?.AddAnimation(0, "opened_3_cards", true);
+        chest.RaycastTarget = false;
     }
 
     private static SkeletonAnimation Villager(string name, SkeletonDataAsset asset, string skin, string animation, Vector3 at)

@@ -108,6 +108,9 @@ public static class PlatformServices
         pending.Add((now + Math.Max(0f, delay ?? ResponseDelay), order++, action));
     }
 
+    /// <summary>Real seconds the services have run (the clock answers are due on).</summary>
+    internal static double Now => now;
+
     /// <summary>Answers not yet delivered (for tests).</summary>
     public static int PendingAnswers => pending.Count;
 

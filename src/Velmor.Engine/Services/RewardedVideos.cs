@@ -62,6 +62,8 @@ public sealed class LocalRewardedVideos : IRewardedVideoService
     private readonly Queue<LocalVideoOutcome> script = new();
     private bool available = true;
     private bool showing;
+    private int showSerial;
+    private double showEnds;
 
     public bool IsInitialized { get; private set; }
 
@@ -97,6 +99,44 @@ public sealed class LocalRewardedVideos : IRewardedVideoService
     }
 
     public bool IsRewardedVideoAvailable() => IsInitialized && available && !showing;
+
+    /// <summary>A video is on screen (from the show until it ends or is closed).</summary>
+    public bool IsShowing => showing;
+
+    /// <summary>The placement of the video on screen; null when none is.</summary>
+    public string? ShowingPlacement { get; private set; }
+
+    /// <summary>Real seconds until the video on screen ends by itself (0 when none is on screen).</summary>
+    public float SecondsLeft => showing ? (float)Math.Max(0d, showEnds - PlatformServices.Now) : 0f;
+
+    /// <summary>
+    /// The player closes the video on screen before its end: it pays nothing, whatever the script said, and the
+    /// close arrives as from the service. Nothing happens when no video is on screen.
+    /// </summary>
+    public void CloseVideo()
+    {
+        if (!showing)
+        {
+            return;
+        }
+
+        var placement = ShowingPlacement;
+        EndShow();
+        PlatformServices.Answer(
+            () =>
+            {
+                PlatformServices.Write(SERVICE, $"closed early '{placement}'");
+                Closed?.Invoke();
+            },
+            0f);
+    }
+
+    private void EndShow()
+    {
+        showing = false;
+        ShowingPlacement = null;
+        showSerial++;
+    }
 
     public bool IsRewardedVideoPlacementCapped(string placementName)
     {
@@ -149,6 +189,9 @@ public sealed class LocalRewardedVideos : IRewardedVideoService
         }
 
         showing = true;
+        ShowingPlacement = placementName;
+        var serial = ++showSerial;
+        showEnds = PlatformServices.Now + PlatformServices.ResponseDelay + VideoSeconds;
         Shows(placementName).Add(Time.UnscaledTimeSinceStart);
         PlatformServices.Answer(() =>
         {
@@ -159,7 +202,13 @@ public sealed class LocalRewardedVideos : IRewardedVideoService
         PlatformServices.Answer(
             () =>
             {
-                showing = false;
+                if (serial != showSerial)
+                {
+                    // Closed by the player already.
+                    return;
+                }
+
+                EndShow();
                 switch (outcome)
                 {
                     case LocalVideoOutcome.Rewarded:

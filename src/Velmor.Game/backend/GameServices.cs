@@ -91,11 +91,13 @@ public sealed record GameServices
     /// <summary>The game's data version covers a minimum game version (the element, mission and recipe filters).</summary>
     public Func<double, bool> InVersionRange { get; init; } = VelmorSDK.InVersionRange;
 
-    /// <summary>Loads an element's skeleton (the asset database's skeleton loader); none while skeletons are not loaded.</summary>
-    public Func<Velmor.API.Element.SkeletonFile, Velmor.Assets.SpineSkeletonEntry?> LoadSkeleton { get; init; } = static _ => null;
+    /// <summary>Loads an element's skeleton from the packaged skeletons (an interface skeleton when the file says so).</summary>
+    public Func<Velmor.API.Element.SkeletonFile, Velmor.Assets.SpineSkeletonEntry?> LoadSkeleton { get; init; } = static file =>
+        Velmor.Assets.SpineSkeletonLoader.Shared.LoadSkeleton(file, file.Forui != 0 ? Velmor.Assets.SkeletonType.UI : Velmor.Assets.SkeletonType.Plain);
 
     /// <summary>The animation names a loaded skeleton holds; none when the entry holds no skeleton data.</summary>
-    public Func<Velmor.Assets.SpineSkeletonEntry, IReadOnlyCollection<string>?> SkeletonAnimations { get; init; } = static _ => null;
+    public Func<Velmor.Assets.SpineSkeletonEntry, IReadOnlyCollection<string>?> SkeletonAnimations { get; init; } = static entry =>
+        entry.GetSkeletonData()?.Animations.Select(a => a.Name).ToArray();
 
     /// <summary>The restart of the game after an account switch or a change of language.</summary>
     public Action RestartGame { get; init; } = VelmorSDK.RestartGame;
@@ -116,6 +118,15 @@ public sealed record GameServices
     /// <summary>The confirm and not-enough-currency popups of the shared purchase flow (none until the shop provides them).</summary>
     public Velmor.UI.IUIPurchasePopups? PurchasePopups { get; init; }
 
+    /// <summary>What the narrative missions read of the rest of the game (the save, the catalogue, characters, live events, analytics).</summary>
+    public Velmor.NarrativeMissions.NarrativeMissionsHost NarrativeMissions { get; init; } = new();
+
+    /// <summary>
+    /// The story screens the narrative missions open: the city's dialog screen and the mission screen (none until
+    /// the city interface provides them; a step that needs one then logs an error and ends).
+    /// </summary>
+    public Velmor.NarrativeMissions.IStoryScreens? StoryScreens { get; init; }
+
     /// <summary>
     /// What the city's match-3 button opens: the level-entry screen sets its opener here (in <see cref="Online"/>);
     /// none goes straight into the level.
@@ -127,6 +138,12 @@ public sealed record GameServices
     /// stands). The start sequence waits for it before its first step; the window does not.
     /// </summary>
     public Func<bool> BackendReady { get; init; } = static () => true;
+
+    /// <summary>
+    /// The match-3 board's pictures, by the keys the board builder reads: the window paints them; none in a headless
+    /// run (the board plays the same and draws nothing). Kept by the boot's install, like <see cref="BackendReady"/>.
+    /// </summary>
+    public Func<IReadOnlyDictionary<string, Sprite>?> Match3BoardPictures { get; init; } = static () => null;
 
     /// <summary>The offline set with the backend's connections: what a real run installs.</summary>
     public static GameServices Online() => ProfileBackendBridge.Connect(new GameServices()) with

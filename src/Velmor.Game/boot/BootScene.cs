@@ -29,17 +29,16 @@ public static class BootScene
         SceneManager.Register(ScenesController.CITY, CityScene.Build);
         SceneManager.Register(ScenesController.EMPTY, _ => { });
         SceneManager.Register(ScenesController.MATCH3_LOADING, Velmor.Match3.LoadingScene.Build);
-        if (!SceneManager.IsRegistered(ScenesController.MATCH3))
-        {
-            SceneManager.Register(ScenesController.MATCH3, _ => CityScene.Placeholder("Match-3 level"));
-        }
+        SceneManager.Register(ScenesController.MATCH3, _ => Velmor.Match3.GameSceneLayout.Build());
     }
 
     public static void Build(Scene scene)
     {
         _ = scene;
-        // The host's wait for its server stays in place across the install (and a restart).
-        GameServices.Install(GameServices.Online() with { BackendReady = GameServices.Current.BackendReady });
+        // What the host provides (the wait for its server, the board's pictures) stays in place across the install
+        // (and a restart).
+        var host = GameServices.Current;
+        GameServices.Install(GameServices.Online() with { BackendReady = host.BackendReady, Match3BoardPictures = host.Match3BoardPictures });
         _ = ScenesController.Instance;
         SetUpReporting();
 

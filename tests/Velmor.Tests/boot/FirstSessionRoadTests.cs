@@ -30,10 +30,6 @@ public sealed class FirstSessionRoadTests : IAsyncLifetime
         services = GameServices.Swap(GameServices.Online());
         PlatformServices.ResponseDelay = 0f;
         BootScene.RegisterScenes();
-
-        // The game registers only a stand-in for the match-3 scene; this is the scene the desktop build lays out
-        // (board, screen manager, HUD), headless and without pictures, played with the live flow.
-        SceneManager.Register(ScenesController.MATCH3, _ => BuildMatch3Scene());
         ScenesController.OnSceneIsReady += scenesReady.Add;
     }
 
@@ -121,30 +117,6 @@ public sealed class FirstSessionRoadTests : IAsyncLifetime
         Assert.True(scene.gameFinished && scene.level!.goals.All(g => g.IsComplete(board.gameState)), "the level did not end won");
         pumpUntil(() => UIManager.Instance?.GetCurrentMenu() is Match3CompleteLevelScreen, 30);
         return ((Match3CompleteLevelScreen)UIManager.Instance!.GetCurrentMenu()!, swaps, board.level!.limit);
-    }
-
-    internal static GameScene BuildMatch3Scene()
-    {
-        var camera = new GameObject("Main Camera") { Tag = Camera.MAIN_CAMERA_TAG }.AddComponent<Camera>();
-        var objects = BoardSceneBuilder.Build(initialSize: 16, camera: camera);
-        // The level's screen manager takes over from the plain one something asked for on the way in.
-        if (UIManager.Exists && UIManager.Instance is { } plain and not Match3UIManager)
-        {
-            GameObject.DestroyImmediate(plain.GameObject);
-        }
-
-        var managerObject = new GameObject("Match3 UI Manager");
-        managerObject.SetActive(false);
-        var manager = managerObject.AddComponent<Match3UIManager>();
-        var canvas = Canvas.Create("Match3 HUD Canvas", 5, match: 0f);
-        var hud = Match3HUD.Build(RectTransform.Of(canvas.GameObject));
-        manager._m3GameHUDScreen = hud;
-        managerObject.SetActive(true);
-        var scene = new GameObject("GameScene").AddComponent<GameScene>();
-        scene.gameBoard = objects.Board;
-        scene.hud = hud;
-        scene.gameUiCanvas = canvas;
-        return scene;
     }
 
     /// <summary>The live flow with the first sample level at hand (nothing is downloaded in tests).</summary>

@@ -45,7 +45,6 @@ public sealed class SecondStartTests : IAsyncLifetime
             PlatformServices.ResponseDelay = 0f;
             using var services = GameServices.Swap(GameServices.Online());
             BootScene.RegisterScenes();
-            SceneManager.Register(ScenesController.MATCH3, _ => FirstSessionRoadTests.BuildMatch3Scene());
             var cityReady = false;
             ScenesController.OnSceneIsReady += scene => cityReady |= scene == ScenesController.CITY;
             SceneManager.LoadScene(ScenesController.BOOT);

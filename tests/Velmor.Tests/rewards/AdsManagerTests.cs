@@ -101,6 +101,59 @@ public sealed class AdsManagerTests : IDisposable
         Assert.DoesNotContain(log.Lines, l => l.Contains("local-key", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void TheVideoCardCountsDownAndGoesAwayWhenTheVideoEnds()
+    {
+        var screen = LocalVideoScreen.Install();
+        videos.VideoSeconds = 3f;
+        var (completions, shown) = Show(LocalVideoOutcome.Rewarded);
+        Assert.True(shown());
+        engine.RunFor(1.2);
+
+        Assert.True(screen.IsShown);
+        Assert.Equal("2", screen.CountdownText);
+        engine.RunFor(2.5);
+
+        Assert.False(screen.IsShown);
+        Assert.Equal([true], completions);
+    }
+
+    [Fact]
+    public void ClosingTheVideoCardEarlyPaysNothingAndFreesTheService()
+    {
+        var screen = LocalVideoScreen.Install();
+        videos.VideoSeconds = 3f;
+        var (completions, _) = Show(LocalVideoOutcome.Rewarded);
+        engine.RunFor(0.5);
+        screen.CloseButton!.OnClick.Invoke();
+        engine.RunFor(4.0);
+
+        Assert.False(screen.IsShown);
+        Assert.Empty(completions);
+        Assert.Contains(PlatformServices.SentLines, l => l.Contains("closed early 'DefaultRewardedVideo'", StringComparison.Ordinal));
+        Assert.DoesNotContain(PlatformServices.SentLines, l => l.Contains("rewarded 'DefaultRewardedVideo'", StringComparison.Ordinal));
+
+        // The next video shows and pays as usual.
+        var (next, shown) = Show(LocalVideoOutcome.Rewarded);
+        Assert.True(shown());
+        engine.RunFor(4.0);
+        Assert.Equal([true], next);
+    }
+
+    [Fact]
+    public void TheCloseButtonWithoutAVideoDoesNothing()
+    {
+        var screen = LocalVideoScreen.Install();
+        engine.RunFor(0.2);
+        Assert.False(screen.IsShown);
+
+        screen.CloseButton!.OnClick.Invoke();
+        engine.RunFor(0.5);
+
+        Assert.False(screen.IsShown);
+        Assert.DoesNotContain(PlatformServices.SentLines, l => l.Contains("closed early", StringComparison.Ordinal));
+    }
+
     private sealed class Tracking(List<string> tracked) : EconomyServices
     {
         public override void TrackEvent(string eventName, string sourceName, int amount) => tracked.Add(eventName + ":" + sourceName);

@@ -189,6 +189,38 @@ public sealed class LootBoxFactoryTests : IDisposable
         Assert.Equal([5, 9], ((LootBox)reloaded.Clone()).LootItems.Select(r => r.Amount));
     }
 
+    [Theory]
+    [InlineData("loot_box", 10, null)]
+    [InlineData("villager", 0, "Animation(s) needed to use in UI not found: opening_1_card,opened_1_card,opening_2_cards,opened_2_cards,opening_3_cards,opened_3_cards,")]
+    [InlineData("no_such_box", 0, "SkeletonData is null")]
+    public void TheSkeletonCheckReadsThePackagedSkeletons(string skeleton, int chance, string? error)
+    {
+        var element = CatalogueWorld.Element(8081, ElementType.LootBox);
+        element.SkeletonFiles = [new SkeletonFile { Name = skeleton, Skeleton = skeleton + ".json", Forui = 1 }];
+        element.LootBoxConfigData = new LootBoxConfigData { Chance = 10, LootBoxComponentConfigs = [Soft(5, 3)] };
+        var box = new LootBoxData();
+        box.LoadData(element, world.Catalogue.RarityConversionData, world.Catalogue.AssetDatabase!, world.Catalogue);
+
+        Assert.Equal(chance, box.GetChance());
+        if (error == null)
+        {
+            Assert.DoesNotContain(world.Log.Errors, e => e.Contains("Lootbox [8081]", StringComparison.Ordinal));
+        }
+        else
+        {
+            Assert.Contains(world.Log.Errors, e => e.Contains("Error loading Lootbox [8081]: " + error, StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void TheSampleBoxSkeletonHoldsTheThreeCardPlaceholders()
+    {
+        var data = Velmor.Assets.SpineSkeletonLoader.Shared.LoadSkeleton("loot_box", Velmor.Assets.SkeletonType.UI)!.GetSkeletonData()!;
+
+        Assert.All(["Card_Placeholder_1", "Card_Placeholder_2", "Card_Placeholder_3"], bone => Assert.NotNull(data.FindBone(bone)));
+        Assert.Equal(LootBoxData.RequiredAnimations.Order(StringComparer.Ordinal), data.Animations.Select(a => a.Name).Order(StringComparer.Ordinal));
+    }
+
     private sealed class Services(LootBoxFactoryTests test) : EconomyServices
     {
         public override ProfileData? Save => test.world.Save;

@@ -52,7 +52,7 @@ public sealed class LevelBotTests
         try
         {
             File.Copy(Path.Combine(SampleLevels.LevelsFolder, "level_001.json"), Path.Combine(folder, "level_001.json"));
-            var umbrella = "{\"$type\": \"Kestrava.Game.Common.UmbrellaTile\", \"type\": \"Umbrella\", \"panelCount\": 5}";
+            var umbrella = "{\"$type\": \"Kestrava.Game.Common.UmbrellaTile\", \"type\": \"Umbrella\", \"panelCount\": 7}";
             var iced = "{\"$type\": \"Kestrava.Game.Common.CandyTile\", \"type\": \"RandomCandy\", \"ElementsAndLayersSortedDictionary\": {\"Ice\": 1}}";
             var candy = "{\"$type\": \"Kestrava.Game.Common.CandyTile\", \"type\": \"RandomCandy\"}";
             string Level(string first, int score) =>
@@ -69,13 +69,13 @@ public sealed class LevelBotTests
             Assert.Equal(["level_001.json", "level_002.json", "level_003.json", "level_004.json"], table.Rows.Select(r => r.File));
             Assert.True(table.Rows[0].Wins > 0);
             Assert.Contains("umbrella", table.Rows[1].Error, StringComparison.OrdinalIgnoreCase);
-            Assert.Contains("Ice", table.Rows[2].Error, StringComparison.Ordinal);
-            Assert.True(table.Rows[1].Unplayable && table.Rows[2].Unplayable);
+            Assert.True(table.Rows[1].Unplayable);
+            Assert.False(table.Rows[2].Unplayable);
             Assert.False(table.Rows[3].Unplayable);
             Assert.Equal(0, table.Rows[3].Wins);
             Assert.StartsWith("bot ok: level_001.json", lines[0], StringComparison.Ordinal);
             Assert.StartsWith("bot waits: level_002.json", lines[1], StringComparison.Ordinal);
-            Assert.StartsWith("bot waits: level_003.json", lines[2], StringComparison.Ordinal);
+            Assert.DoesNotContain("waits", lines[2], StringComparison.Ordinal);
             Assert.StartsWith("bot FAILED: level_004.json", lines[3], StringComparison.Ordinal);
             Assert.Equal(8, table.Games);
         }

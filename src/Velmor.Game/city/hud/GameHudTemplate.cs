@@ -20,6 +20,20 @@ public static class GameHudTemplate
     public static readonly Color Play = Color.FromRgba(80, 200, 120);
     public static readonly Color Badge = Color.FromRgba(230, 60, 60);
 
+    /// <summary>
+    /// Adds what the HUD and the buildings open to a screens table: the explanation card, the building screen, the
+    /// construction menu and the missing-currency popup.
+    /// </summary>
+    public static UIScreensTable RegisterCityScreens(UIScreensTable table, Sprite? rounded)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        return table
+            .AddPopup(PopupScreenType.ExplanationCard, () => Velmor.Tutorials.ExplanationCard.Build(rounded))
+            .AddMenu(MenuScreenType.Building, () => BuildingScreenTemplate.Build(rounded))
+            .AddMenu(MenuScreenType.Construction, () => ConstructionMenu.Build(rounded))
+            .AddPopup(PopupScreenType.BuyMissingResources, () => BuyMissingResourcesPopup.Build(rounded));
+    }
+
     /// <summary>Builds the HUD under the screens root, with the fly-in container above it; the object wakes active.</summary>
     public static GameHudScreen Build(RectTransform screensRoot, Sprite? rounded)
     {

@@ -20,9 +20,13 @@ internal static class HudCatalogue
     public static Portrait? GetCharacter(int characterId) =>
         Catalogue?.GetCharacterData(characterId) is { } character ? new Portrait(character.Name, character.Icon) : null;
 
-    /// <summary>Puts the city camera on the character; the city camera does not follow characters yet.</summary>
+    /// <summary>Puts the city camera on the character (nothing while no city camera runs).</summary>
     public static void FollowCharacter(int characterId)
     {
+        if (GameInput.Exists)
+        {
+            GameInput.Instance?.FollowCharacter(characterId);
+        }
     }
 
     public static void Highlight(GridElement element, bool on)

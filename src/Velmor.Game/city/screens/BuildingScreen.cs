@@ -134,7 +134,7 @@ public class BuildingScreen : MenuScreen
         }
     }
 
-    /// <summary>The move button: the placement editor for moving this building (storing allowed).</summary>
+    /// <summary>The move button: the placement editor for moving this building (storing allowed), which then picks it up.</summary>
     public void MoveElement()
     {
         if (_state == null)
@@ -142,7 +142,11 @@ public class BuildingScreen : MenuScreen
             return;
         }
 
-        GridEditorScreen.ShowForMovingOrSelling(_data?.SellPrice ?? new Currency(), _state, true, null);
+        if (GridEditorScreen.ShowForMoving(_state, true, null) && GridMap.Exists)
+        {
+            GridMap.Instance!.EditSelectedElement();
+        }
+
         Close();
     }
 
@@ -252,8 +256,10 @@ public class UpgradeDisplay : Behaviour
     }
 
     /// <summary>
-    /// The upgrade button: a locked level is not for sale; otherwise the price goes through the shared purchase
-    /// (with its hard-currency confirmation and its not-enough-currency popup) and the building upgrades once paid.
+    /// The upgrade button: a locked level is not for sale; a soft or event price the wallet cannot pay offers the
+    /// missing amount for hard currency (the player then presses again); otherwise the price goes through the
+    /// shared purchase (with its hard-currency confirmation and its not-enough-currency popup) and the building
+    /// upgrades once paid.
     /// </summary>
     public void Upgrade()
     {
@@ -269,7 +275,21 @@ public class UpgradeDisplay : Behaviour
             return;
         }
 
+        if (_onUpgrade == null)
+        {
+            // A screen opened without an upgrade (a character building's) must not take the price for nothing.
+            Logger.LogWarning("This building's screen offers no upgrade; nothing was charged");
+            return;
+        }
+
         var price = Price;
+        var wallet = EconomyServices.Current.Save?.Wallet;
+        if (price.Type != CurrencyType.Hard && wallet != null && !wallet.CanAfford(price))
+        {
+            BuyMissingResourcesPopup.ShowBuyMissingResourcesPopup(MissingResourcesTrigger.BuildingUpgrade, price, null, null);
+            return;
+        }
+
         EconomyServices.Current.Purchase(SpendSource.BuildingUpgrade, price, () =>
         {
             _onUpgrade?.Invoke(price);

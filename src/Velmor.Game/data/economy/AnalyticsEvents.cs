@@ -56,5 +56,9 @@ public static class FeatureEvents
 {
     public static void OnInventorySpaceFullPopup(EarnSource source) => CurrencyEvents.Track("inventoryPopup", source, 0);
 
+    /// <summary>The popup that sells a lacking currency amount opened, asking that hard-currency price.</summary>
+    public static void OnMissingResourcesPopup(MissingResourcesTrigger trigger, Currency currencyToSpend) =>
+        CurrencyEvents.Track("currencyPopup", trigger, currencyToSpend?.Amount ?? 0);
+
     public static void OnInventoryUpgrade(int level, Currency? cost) => CurrencyEvents.Track("upgradeInventory", SpendSource.InventoryUpgrade, cost?.Amount ?? 0);
 }

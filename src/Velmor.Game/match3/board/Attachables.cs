@@ -10,65 +10,23 @@ namespace Kestrava.Game.Common;
 public abstract class AttachableTile : Tile
 {
     /// <summary>The piece cannot fall away while this is attached.</summary>
-    public abstract bool HoldsTileInPlace { get; }
+    public abstract bool HoldsTileInPlace();
 
     /// <summary>This follows the piece when it moves to another cell.</summary>
-    public abstract bool MovesWithTile { get; }
+    public abstract bool MovesWithTile();
 
     /// <summary>This takes the hits meant for the piece, which cannot be swapped meanwhile.</summary>
-    public abstract bool ProtectsTile { get; }
-}
+    public abstract bool ProtectsTile();
 
-/// <summary>A cell layer (honey, ice, jelly, water, grass), registered by cell index with the element manager.</summary>
-public class ElementTile : AttachableTile
-{
-    public ElementType type;
-    public bool _holdsTileInPlace;
-    public bool _movesWithTile;
-    public bool _protectsTile;
-
-    public override bool HoldsTileInPlace => _holdsTileInPlace;
-
-    public override bool MovesWithTile => _movesWithTile;
-
-    public override bool ProtectsTile => _protectsTile;
-
-    public override bool IsLayered => true;
-
-    public override DestructionPriority Priority => type switch
+    /// <summary>A protecting attachment ends the explosion of its cell, even when its last layer breaks.</summary>
+    public override ExplosionOutcome DestroyedOutcome(bool spawnedLayer) => new()
     {
-        ElementType.Ice => DestructionPriority.Ice,
-        ElementType.Honey => DestructionPriority.Honey,
-        ElementType.Jelly => DestructionPriority.Jelly,
-        ElementType.Grass => DestructionPriority.Grass,
-        ElementType.Water => DestructionPriority.Water,
-        _ => DestructionPriority.Last,
+        LastAffectedTile = this,
+        SpawnedNewLayer = spawnedLayer,
+        CurrentLayerWasDestroyed = true,
+        PreventFurtherDestruction = ProtectsTile(),
+        ElementsAndSpecialBlocksAreAffected = AffectsSpecialBlocksWhenExploding(),
     };
-
-    public override List<GridPosition> PrepareToExplodeAndGetAffectedTiles() => new() { Position };
-
-    public override List<GridPosition> GetAffectedTilesIfThisExplodes() => new() { Position };
-
-    public override void ShowExplosionFx(FxPool? pool)
-    {
-        var fx = pool?.GetElementExplosion(type)?.GetObject(0);
-        if (fx != null)
-        {
-            fx.Transform.Position = Transform.Position;
-        }
-    }
-
-    public override void PreloadExplosionFx(FxPool? pool) => pool?.GetElementExplosion(type)?.PreloadObject(0);
-
-    public override void UpdateGameState(GameState state)
-    {
-        if (Layer == 0)
-        {
-            state.OnElementDestroyed(type);
-        }
-    }
-
-    public override GameObject? GetLayerObjectFromPool(TilePool pool) => pool.GetElementPool(type).GetObject(Layer);
 }
 
 /// <summary>An obstacle standing in a cell in place of a piece.</summary>
@@ -162,225 +120,169 @@ public class Collectable : Tile
     public override GameObject? GetLayerObjectFromPool(TilePool pool) => null;
 }
 
-/// <summary>The board's attachments (buoy ropes), each tied to the piece it holds.</summary>
+/// <summary>The board's attachments that are not cell layers (buoy ropes), each standing on its piece's cell.</summary>
 public class AttachableTilesManager
 {
-    private readonly Dictionary<Tile, List<AttachableTile>> attached = new();
-    private GameBoard? board;
+    public GameBoard? _board;
+    public List<AttachableTile> _nonElementAttachableTiles = new();
 
     public AttachableTilesManager(GameBoard? board = null)
     {
-        this.board = board;
+        _board = board;
     }
 
-    public void Initialize(GameBoard gameBoard) => board = gameBoard;
+    public void Initialize(GameBoard gameBoard) => _board = gameBoard;
 
-    public void Reset() => attached.Clear();
+    public void Reset() => _nonElementAttachableTiles.Clear();
 
-    /// <summary>Ties an attachment to a piece.</summary>
-    public void Attach(Tile tile, AttachableTile attachable)
+    public void AddNonElementAttachableTile(AttachableTile? attachable)
     {
-        if (!attached.TryGetValue(tile, out var list))
+        if (attachable != null && !_nonElementAttachableTiles.Contains(attachable))
         {
-            list = new List<AttachableTile>();
-            attached[tile] = list;
-        }
-
-        if (!list.Contains(attachable))
-        {
-            list.Add(attachable);
+            _nonElementAttachableTiles.Add(attachable);
         }
     }
 
-    public void Detach(AttachableTile attachable)
+    public void RemoveNonElementAttachableTile(AttachableTile? attachable)
     {
-        foreach (var list in attached.Values)
+        if (attachable != null)
         {
-            list.Remove(attachable);
+            _nonElementAttachableTiles.Remove(attachable);
         }
     }
 
-    /// <summary>The attachments tied to a piece, in the order they were tied.</summary>
-    public List<AttachableTile> GetTilesAttachedTo(Tile tile) =>
-        attached.TryGetValue(tile, out var list) ? new List<AttachableTile>(list) : new List<AttachableTile>();
+    /// <summary>The attachments on the piece's cell, in the order they were added.</summary>
+    public List<AttachableTile> GetTilesAttachedTo(Tile tile)
+    {
+        var result = new List<AttachableTile>();
+        foreach (var attachable in _nonElementAttachableTiles)
+        {
+            if (attachable.x == tile.x && attachable.y == tile.y && !ReferenceEquals(attachable, tile))
+            {
+                result.Add(attachable);
+            }
+        }
 
-    /// <summary>Whether an attachment tied to the piece passes the test (no list is copied).</summary>
+        return result;
+    }
+
+    /// <summary>Whether an attachment on the piece's cell passes the test (no list is made).</summary>
     public bool AnyAttachedTo(Tile tile, Func<AttachableTile, bool> test)
     {
-        if (attached.TryGetValue(tile, out var list))
+        foreach (var attachable in _nonElementAttachableTiles)
         {
-            foreach (var attachable in list)
+            if (attachable.x == tile.x && attachable.y == tile.y && !ReferenceEquals(attachable, tile) && test(attachable))
             {
-                if (test(attachable))
-                {
-                    return true;
-                }
+                return true;
             }
         }
 
         return false;
     }
 
-    /// <summary>The attachments of a cell's level record are placed by the attachment rules; the base places none.</summary>
-    public virtual void InitializeAttachedTilesForTile(GameObject? piece, LevelTile? levelTile)
+    /// <summary>At set-up: the attachment of a cell's record, tied to the cell's piece (a cell without a piece gets none).</summary>
+    public void InitializeAttachedTilesForTile(GameObject? piece, LevelTile? levelTile)
     {
-        _ = board;
+        if (piece == null || levelTile?.AttachedTile == null || _board?.TileFactory == null || !piece.TryGetComponent<Tile>(out var tile))
+        {
+            return;
+        }
+
+        var at = piece.Transform.Position;
+        var obj = _board.TileFactory.GetAttachable(levelTile.AttachedTile.type, Math.Max(1, levelTile.AttachedTile.Layer), at.X, at.Y);
+        var attachable = obj?.GetComponentInChildren<AttachableTile>(true);
+        if (attachable == null)
+        {
+            return;
+        }
+
+        attachable.SetPosition(tile.x, tile.y, false);
+        attachable.board = _board;
+        AddNonElementAttachableTile(attachable);
     }
 
     public void RunForHighlightableAt(int x, int y, Action<IHighlightable?> toRun)
     {
-        foreach (var pair in attached)
+        foreach (var attachable in _nonElementAttachableTiles.ToList())
         {
-            if (pair.Key.x != x || pair.Key.y != y)
+            if (attachable.x != x || attachable.y != y)
             {
                 continue;
             }
 
-            foreach (var attachable in pair.Value)
-            {
-                foreach (var highlightable in attachable.GameObject.GetComponentsInChildren<IHighlightable>(true))
-                {
-                    toRun(highlightable);
-                }
-            }
-        }
-    }
-}
-
-/// <summary>The cell layers of the board, registered by cell index.</summary>
-public class ElementTileManager
-{
-    private GameBoard? board;
-
-    /// <summary>The layers standing on each cell, by cell index.</summary>
-    public Dictionary<int, List<ElementTile>> ElementTilesByIndex { get; } = new();
-
-    public void Initialize(GameBoard gameBoard) => board = gameBoard;
-
-    public void Reset() => ElementTilesByIndex.Clear();
-
-    public void AddElementTile(ElementTile tile)
-    {
-        if (board == null)
-        {
-            return;
-        }
-
-        var index = board.GetIndexForTile(tile);
-        if (!ElementTilesByIndex.TryGetValue(index, out var list))
-        {
-            list = new List<ElementTile>();
-            ElementTilesByIndex[index] = list;
-        }
-
-        if (!list.Contains(tile))
-        {
-            list.Add(tile);
-        }
-    }
-
-    public void RemoveElementTile(ElementTile tile)
-    {
-        foreach (var pair in ElementTilesByIndex)
-        {
-            pair.Value.Remove(tile);
-        }
-
-        foreach (var key in ElementTilesByIndex.Where(p => p.Value.Count == 0).Select(p => p.Key).ToList())
-        {
-            ElementTilesByIndex.Remove(key);
-        }
-    }
-
-    /// <summary>Moves a layer to another cell and registers it there.</summary>
-    public void MoveElementTile(ElementTile tile, int x, int y)
-    {
-        RemoveElementTile(tile);
-        tile.x = x;
-        tile.y = y;
-        AddElementTile(tile);
-    }
-
-    public bool HasElementTile(int index) => ElementTilesByIndex.TryGetValue(index, out var list) && list.Count > 0;
-
-    public bool HasElementTile(GameObject? piece) =>
-        piece != null && board != null && piece.TryGetComponent<Tile>(out var tile) && HasElementTile(board.GetIndexForTile(tile));
-
-    public bool IsElementInTileOfType(GameObject? piece, ElementType elementType)
-    {
-        if (piece == null || board == null || !piece.TryGetComponent<Tile>(out var tile))
-        {
-            return false;
-        }
-
-        return IsElementAtIndexOfType(board.GetIndexForTile(tile), elementType);
-    }
-
-    public bool IsElementAtIndexOfType(int index, ElementType elementType) =>
-        ElementTilesByIndex.TryGetValue(index, out var list) && list.Any(e => e.type == elementType);
-
-    /// <summary>The layer a cell spreads: grass when it holds grass, else water when it holds water, else none.</summary>
-    public ElementType GetExpandingElementTile(int index)
-    {
-        if (IsElementAtIndexOfType(index, ElementType.Grass))
-        {
-            return ElementType.Grass;
-        }
-
-        return IsElementAtIndexOfType(index, ElementType.Water) ? ElementType.Water : ElementType.None;
-    }
-
-    /// <summary>
-    /// Hands a cell to the spread of a blast: the layer is placed there by the layer rules (nothing for none),
-    /// then the cell's piece, when not yet visited, spreads in turn.
-    /// </summary>
-    public virtual void ExpandElementToPositionInCombo(GridPosition position, ElementType elementType, List<GridPosition> visited)
-    {
-        if (board == null || visited.Contains(position))
-        {
-            return;
-        }
-
-        var piece = board.GetTile(position.x, position.y);
-        if (piece != null && piece.TryGetComponent<Tile>(out var tile))
-        {
-            tile.ExpandElementOnExplosion(board, visited);
-        }
-        else
-        {
-            visited.Add(position);
-        }
-    }
-
-    /// <summary>Spreads a layer onto one cell (none spreads nothing); the spreading rules place it, the base places none.</summary>
-    public virtual void ExpandElementToPosition(GridPosition position, ElementType elementType)
-    {
-        _ = position;
-        _ = elementType;
-    }
-
-    /// <summary>The layers of a cell's level record are placed by the layer rules; the base places none.</summary>
-    public virtual void InitializeElementBackgroundForTile(LevelTile? levelTile, System.Numerics.Vector3 position, int x, int y)
-    {
-    }
-
-    public void HighlightAt(int x, int y) => RunAt(x, y, h => h.Highlight());
-
-    public void UnhighlightAt(int x, int y) => RunAt(x, y, h => h.Unhighlight());
-
-    public void RunAt(int x, int y, Action<IHighlightable> toRun)
-    {
-        if (board == null || !ElementTilesByIndex.TryGetValue(board.GetIndexForPosition(x, y), out var list))
-        {
-            return;
-        }
-
-        foreach (var element in list)
-        {
-            foreach (var highlightable in element.GameObject.GetComponentsInChildren<IHighlightable>(true))
+            foreach (var highlightable in attachable.GameObject.GetComponentsInChildren<IHighlightable>(true))
             {
                 toRun(highlightable);
             }
         }
     }
+}
+
+/// <summary>
+/// A buoy rope tied to a cell's piece: hit first on its cell, one layer per hit; while it stands the piece does not
+/// fall or swap and is not hit.
+/// </summary>
+public class BuoyRope : AttachableTile
+{
+    public override DestructionPriority Priority => DestructionPriority.BuoyRope;
+
+    public override bool IsLayered => true;
+
+    public override List<GridPosition> PrepareToExplodeAndGetAffectedTiles() => new() { Position };
+
+    public override List<GridPosition> GetAffectedTilesIfThisExplodes() => new() { Position };
+
+    public override void ShowExplosionFx(FxPool? pool)
+    {
+        var fx = pool?.GetBuoyRopeExplosion(Layer)?.GetObject(0);
+        if (fx != null)
+        {
+            fx.Transform.Position = Transform.Position;
+        }
+    }
+
+    public override void PreloadExplosionFx(FxPool? pool)
+    {
+    }
+
+    public override void UpdateGameState(GameState state)
+    {
+        if (Layer == 0)
+        {
+            state.OnAttachableDestroyed(AttachableTileType.BuoyRope);
+        }
+    }
+
+    public override GameObject? GetLayerObjectFromPool(TilePool pool) => pool.GetAttachablesPool(AttachableTileType.BuoyRope).GetObject(Layer);
+
+    /// <summary>The rope of the layers left takes this one's place on the cell.</summary>
+    public override ExplosionOutcome SpawnNextLayer(TileFactory? tileFactory)
+    {
+        var factory = tileFactory ?? board?.TileFactory;
+        var at = Transform.Position;
+        var obj = factory?.GetAttachable(AttachableTileType.BuoyRope, Layer, at.X, at.Y);
+        var next = obj?.GetComponentInChildren<AttachableTile>(true);
+        if (next != null && board != null)
+        {
+            next.SetPosition(x, y, false);
+            next.board = board;
+            board.AttachableTilesManager.AddNonElementAttachableTile(next);
+        }
+
+        return DestroyedOutcome(true);
+    }
+
+    public override void ReturnToPool()
+    {
+        board?.AttachableTilesManager.RemoveNonElementAttachableTile(this);
+        base.ReturnToPool();
+    }
+
+    public override bool AffectsSpecialBlocksWhenExploding() => false;
+
+    public override bool HoldsTileInPlace() => true;
+
+    public override bool MovesWithTile() => false;
+
+    public override bool ProtectsTile() => true;
 }

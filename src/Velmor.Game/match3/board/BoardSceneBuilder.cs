@@ -91,6 +91,7 @@ public static class BoardSceneBuilder
             b.destructableByNeighbours = true;
         });
         tilePool.sandPool = LayeredPool(tilePoolObject, "Sand", [sand], 1);
+        BuildObstacles(tilePoolObject, tilePool, templates, sprites);
         tilePool.beachBallPool = Pool(tilePoolObject, "BeachBall", Piece<Collectable>(templates, "BeachBall", Get(sprites, "beachball"), c =>
         {
             c.type = CollectableType.BeachBall;
@@ -132,6 +133,10 @@ public static class BoardSceneBuilder
         board.tilePool = tilePool;
         board.fxPool = fxPool;
         board.camera = camera;
+
+        board.BlanketManager._blanketPool = tilePoolObject.GetComponent<BlanketPool>();
+        board._bigTilePool = BuildStoneHeadPictures(boardObject, templates, sprites);
+        board.ElementTileManager._waterTiles = BuildWaterLayer(root, sprites);
 
         var limits = boardObject.AddComponent<M3BoardLimits>();
         var outline = Outline(templates, sprites);
@@ -178,6 +183,192 @@ public static class BoardSceneBuilder
         controller.AddTransition("Rest", "Idle", 1f);
         controller.AddTransition("Falling", "Idle", 1f);
         return controller;
+    }
+
+    /// <summary>Stone-head pictures by number; number 1 is the look that flies to the goal.</summary>
+    public const int STONE_HEAD_PICTURES = 6;
+
+    /// <summary>Layer objects each layered obstacle and cell layer has (a level asking for more gets an error).</summary>
+    public const int MAX_LAYERS = 4;
+
+    // Sorting orders on the pieces' layer: the checkerboard at -10, grass and jelly under the pieces, water drawn
+    // by its own quad under them all, ice and honey over the pieces, ropes over those.
+    private const int GRASS_ORDER = -7;
+    private const int JELLY_ORDER = -6;
+    private const int WATER_ORDER = -8;
+    private const int BLANKET_ORDER = -9;
+    private const int ICE_ORDER = 3;
+    private const int HONEY_ORDER = 4;
+    private const int ROPE_ORDER = 6;
+
+    /// <summary>The cell layers, the obstacles beside crates and sand, umbrellas, ropes, collectables and blankets.</summary>
+    private static void BuildObstacles(GameObject tilePoolObject, TilePool tilePool, GameObject templates, IReadOnlyDictionary<string, Sprite> sprites)
+    {
+        LayeredObjectPool Element(ElementType kind, bool protects, bool holds, bool destructable, int order)
+        {
+            var layers = new List<GameObject>();
+            for (var layer = 1; layer <= MAX_LAYERS; layer++)
+            {
+                var sprite = Get(sprites, $"{kind.ToString().ToLowerInvariant()}.{layer}") ?? Get(sprites, kind.ToString().ToLowerInvariant());
+                layers.Add(Piece<ElementTile>(templates, $"{kind}{layer}", sprite, e =>
+                {
+                    e._elementType = kind;
+                    e._protectsTile = protects;
+                    e._holdsTileInPlace = holds;
+                    e._movesWithTile = false;
+                    e.destructable = destructable;
+                    e.flyToGoalUIWhenCompleted = destructable;
+                    e.SpriteOrder = order;
+                }));
+            }
+
+            return LayeredPool(tilePoolObject, kind.ToString(), layers, 1);
+        }
+
+        // Ice and honey cover their piece (hit first, holding it in place); jelly lies under it and breaks with it;
+        // grass and water stay for good.
+        tilePool.icePool = Element(ElementType.Ice, true, true, true, ICE_ORDER);
+        tilePool.honeyPool = Element(ElementType.Honey, true, true, true, HONEY_ORDER);
+        tilePool.jellyPool = Element(ElementType.Jelly, false, false, true, JELLY_ORDER);
+        tilePool.grassPool = Element(ElementType.Grass, false, false, false, GRASS_ORDER);
+        tilePool.waterPool = Element(ElementType.Water, false, false, false, WATER_ORDER);
+
+        tilePool.unbreakablePool = LayeredPool(tilePoolObject, "Unbreakable", [Piece<Unbreakable>(templates, "Unbreakable1", Get(sprites, "unbreakable"), b =>
+        {
+            b.type = SpecialBlockType.Unbreakable;
+            b.destructable = false;
+        })], 1);
+        tilePool.potSproutPool = LayeredPool(tilePoolObject, "PotSprout", [Piece<PotSprout>(templates, "PotSprout1", Get(sprites, "potsprout"), b =>
+        {
+            b.type = SpecialBlockType.PotSprout;
+            b.destructable = false;
+        })], 1);
+
+        // The stone pieces under a stone head draw nothing: the stone head's own picture covers the four cells.
+        var stoneLayers = new List<GameObject>();
+        for (var layer = 1; layer <= STONE_HEAD_PICTURES; layer++)
+        {
+            stoneLayers.Add(Piece<StoneHead>(templates, $"StoneHead{layer}", null, b =>
+            {
+                b.type = SpecialBlockType.StoneHead;
+                b.destructable = false;
+                b.destructableByNeighbours = true;
+            }));
+        }
+
+        tilePool.stoneHeadPool = LayeredPool(tilePoolObject, "StoneHead", stoneLayers, 1);
+
+        var ropes = new List<GameObject>();
+        for (var layer = 1; layer <= MAX_LAYERS; layer++)
+        {
+            ropes.Add(Piece<BuoyRope>(templates, $"BuoyRope{layer}", Get(sprites, $"rope.{layer}") ?? Get(sprites, "rope.1"), r => r.SpriteOrder = ROPE_ORDER));
+        }
+
+        tilePool.buoyRope = LayeredPool(tilePoolObject, "BuoyRope", ropes, 1);
+
+        tilePool.floatyUnicornPool = Pool(tilePoolObject, "FloatyUnicorn", Piece<Collectable>(templates, "FloatyUnicorn", Get(sprites, "floatyunicorn"), c =>
+        {
+            c.type = CollectableType.FloatyUnicorn;
+            c.destructable = false;
+        }), 1);
+        tilePool.potFlowerPool = Pool(tilePoolObject, "PotFlower", Piece<PotFlower>(templates, "PotFlower", Get(sprites, "potflower"), c =>
+        {
+            c.type = CollectableType.PotFlower;
+            c.destructable = false;
+        }), 1);
+
+        tilePool.umbrella4Pool = Pool(tilePoolObject, "Umbrella4", UmbrellaTemplate(templates, sprites, 4), 1);
+        tilePool.umbrella5Pool = Pool(tilePoolObject, "Umbrella5", UmbrellaTemplate(templates, sprites, 5), 1);
+        tilePool.umbrella6Pool = Pool(tilePoolObject, "Umbrella6", UmbrellaTemplate(templates, sprites, 6), 1);
+
+        var blankets = tilePoolObject.AddComponent<BlanketPool>();
+        ObjectPool BlanketSize(int size)
+        {
+            var obj = new GameObject($"Blanket{size}", templates.Transform);
+            var renderer = obj.AddComponent<SpriteRenderer>();
+            renderer.Sprite = Get(sprites, $"blanket.{size}");
+            renderer.SortingLayerName = PIECES_LAYER;
+            renderer.SortingOrder = BLANKET_ORDER;
+            obj.AddComponent<Blanket>();
+            return Pool(tilePoolObject, $"Blanket{size}", obj, 1);
+        }
+
+        blankets.blanket2x1 = BlanketSize(1);
+        blankets.blanket4x2 = BlanketSize(2);
+        blankets.blanket6x3 = BlanketSize(3);
+        blankets.blanket8x4 = BlanketSize(4);
+    }
+
+    /// <summary>
+    /// An umbrella of 4 to 6 panels, the first colours of the colour order: its picture (every panel in colour) under
+    /// one grey cover per panel, which fades away as the panel takes its colour, and a spin shown on completion.
+    /// </summary>
+    private static GameObject UmbrellaTemplate(GameObject templates, IReadOnlyDictionary<string, Sprite> sprites, int panelCount)
+    {
+        var obj = new GameObject($"Umbrella{panelCount}", templates.Transform);
+        var umbrella = obj.AddComponent<Umbrella>();
+        umbrella.type = SpecialBlockType.Umbrella;
+        umbrella.destructable = false;
+        var panelsObject = new GameObject("Panels", obj.Transform);
+        var panels = panelsObject.AddComponent<UmbrellaColorPanels>();
+        var pictureObject = new GameObject("Picture", panelsObject.Transform);
+        var picture = pictureObject.AddComponent<UmbrellaColorPanelsPackaged>();
+        var umbrellaPicture = Marker(pictureObject, "Umbrella", Get(sprites, $"umbrella.{panelCount}"), 0);
+        picture.umbrella = umbrellaPicture;
+        for (var i = 0; i < panelCount; i++)
+        {
+            var color = (CandyColor)i;
+            panels.panels.Add(new UmbrellaColorPanels.UmbrellaPanel { color = color });
+            var grey = Marker(umbrellaPicture, $"Grey{i}", Get(sprites, $"umbrella.grey.{panelCount}.{i}"), 1);
+            grey.AddComponent<UmbrellaPanelPicture>().color = color;
+        }
+
+        panels.panelsLeftToColor = panelCount;
+        var spin = Marker(pictureObject, "Spin", Get(sprites, $"umbrella.{panelCount}"), 2);
+        spin.SetActive(false);
+        picture.spinFx = spin;
+        umbrella.colorPanels = panels;
+        return obj;
+    }
+
+    private static BigTilePool BuildStoneHeadPictures(GameObject boardObject, GameObject templates, IReadOnlyDictionary<string, Sprite> sprites)
+    {
+        var holder = new GameObject("BigTilePool", boardObject.Transform);
+        holder.SetActive(false);
+        var bigTiles = holder.AddComponent<BigTilePool>();
+        var pictures = new List<GameObject>();
+        for (var number = 1; number <= STONE_HEAD_PICTURES; number++)
+        {
+            pictures.Add(Marker(templates, $"StoneHeadPicture{number}", Get(sprites, $"stonehead.{number}") ?? Get(sprites, "stonehead.2"), 1));
+        }
+
+        bigTiles._stoneHeadPool = LayeredPool(holder, "StoneHeadPictures", pictures, 1);
+        holder.SetActive(true);
+        return bigTiles;
+    }
+
+    /// <summary>The water quad and its highlight quad (shown above the tutorial overlay).</summary>
+    private static WaterTiles BuildWaterLayer(GameObject root, IReadOnlyDictionary<string, Sprite> sprites)
+    {
+        var waterObject = new GameObject("Water", root.Transform);
+        var renderer = waterObject.AddComponent<SpriteRenderer>();
+        renderer.SortingLayerName = PIECES_LAYER;
+        renderer.SortingOrder = WATER_ORDER;
+        var water = waterObject.AddComponent<WaterTiles>();
+        water.quadRenderer = renderer;
+        water.mainTex = Get(sprites, "water.texture")?.Texture;
+        water.roundRectTex = Get(sprites, "water.roundrect")?.Texture;
+
+        var highlightObject = new GameObject("WaterHighlight", waterObject.Transform);
+        var highlightRenderer = highlightObject.AddComponent<SpriteRenderer>();
+        highlightRenderer.SortingLayerName = LayerSortingNames.HIGHLIGHTED;
+        highlightRenderer.SortingOrder = WATER_ORDER;
+        var highlight = highlightObject.AddComponent<WaterTilesHighlight>();
+        highlight.quadRenderer = highlightRenderer;
+        highlight.mainTex = water.mainTex;
+        highlightObject.SetActive(false);
+        water.highlight = highlight;
+        return water;
     }
 
     private static Sprite? Get(IReadOnlyDictionary<string, Sprite> sprites, string key) => sprites.TryGetValue(key, out var s) ? s : null;

@@ -432,7 +432,7 @@ public class TwoColorBombCombo : Combo
         board.SolveTileWithoutBoosterExpansion(tileB.GameObject, false, true);
         board.DestroySpecialBlockNeighbours(tileB.GameObject);
         var radius = 0f;
-        var bigTilesExploded = new HashSet<Tile>();
+        var bigTilesExploded = new HashSet<BigTile>();
         while (pending.Count > 0)
         {
             for (var i = 0; i < pending.Count; i++)

@@ -65,22 +65,9 @@ public class Combo
 
     protected static void Hide(Tile tile) => tile.GameObject.SetActive(false);
 
-    /// <summary>Keeps one cell per big tile; cells of ordinary pieces all stay.</summary>
-    public static List<GridPosition> FilterTilesWithRepeatedParentBigTiles(GameBoard board, List<GridPosition> positions)
-    {
-        var seen = new HashSet<Tile>();
-        var kept = new List<GridPosition>();
-        foreach (var pos in positions)
-        {
-            var parent = board.GetTile(pos.x, pos.y)?.GetComponent<Tile>()?.ParentBigTile;
-            if (parent == null || seen.Add(parent))
-            {
-                kept.Add(pos);
-            }
-        }
-
-        return kept;
-    }
+    /// <summary>Keeps one cell per big tile and drops cells without a piece.</summary>
+    public static List<GridPosition> FilterTilesWithRepeatedParentBigTiles(GameBoard board, List<GridPosition> positions) =>
+        BigTileHandler.FilterTilesWithRepeatedParentBigTiles(board, positions);
 }
 
 /// <summary>Decides whether a swapped pair is a combo, and which.</summary>
@@ -479,7 +466,7 @@ public class TwoWrappedCandyCombo : ExpandingExplosionCombo
         var tilesInExplosion = new List<GridPosition>(tilesNotExploded);
         var explosionRadius = board.tileW;
         var explosionCenter = tileB.Position;
-        var bigTilesExploded = new HashSet<Tile>();
+        var bigTilesExploded = new HashSet<BigTile>();
         while (tilesNotExploded.Count > 0)
         {
             for (var i = 0; i < tilesNotExploded.Count; i++)

@@ -128,7 +128,7 @@ public partial class DiagonalFallingBehaviour
         var parts = new List<Tile> { tile };
         foreach (var attached in tile.AttachedTiles)
         {
-            if (attached.MovesWithTile && !ReferenceEquals(attached, tile))
+            if (attached.MovesWithTile() && !ReferenceEquals(attached, tile))
             {
                 parts.Add(attached);
             }

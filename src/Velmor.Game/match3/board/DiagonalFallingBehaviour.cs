@@ -624,7 +624,7 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
     }
 
     private bool IsBlocking(Tile tile) =>
-        tile is SpecialBlock || tile is Collectable { type: CollectableType.PotFlower } || _gameBoard.AnyTileAttachedTo(tile, a => a.HoldsTileInPlace);
+        tile is SpecialBlock || tile is Collectable { type: CollectableType.PotFlower } || _gameBoard.AnyTileAttachedTo(tile, a => a.HoldsTileInPlace());
 
     /// <summary>Records a cell's state for this step; its snapshot is made again on the next query.</summary>
     private void SetTileState(GridPosition pos, TileState state)

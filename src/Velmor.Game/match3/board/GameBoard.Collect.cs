@@ -145,7 +145,7 @@ public partial class GameBoard
         UpdateScore(_gameConfig?.GetTileScore(specialBlock) ?? 0);
         if (gameUi == null || !gameUi.HasSpecialBlockGoal(specialBlock.type) || !specialBlock.flyToGoalUIWhenCompleted || specialBlock.ParentBigTile != null)
         {
-            StartCoroutine(WaitForExplosionAnimation(cell));
+            StartCoroutine(specialBlock.destructable || specialBlock.ParentBigTile != null ? WaitForExplosionAnimation(cell) : ClearIndestructibleBlock(specialBlock, cell));
             return;
         }
 

@@ -25,7 +25,9 @@ public partial class GameBoard
 
         foreach (var match in matches)
         {
+            _elementTileManager.ExpandElementInMatchedTiles(match.tiles);
             ShowMatchOverElementFX(match.tiles);
+            _umbrellaManager.ColorUmbrellasAdjacentToMatch(match);
             foreach (var piece in match.tiles)
             {
                 var tile = piece.GetComponent<Tile>();
@@ -40,10 +42,12 @@ public partial class GameBoard
                 DestroySpecialBlockNeighbours(x, y);
             }
 
+            BigTileHandler.DestroyBigTileNeighbours(match.tiles);
             CreateSpecialCandyForMatchIfPossible(match, isPlayerMatch);
         }
 
         RefreshGoals();
+        BlanketManager.CheckIfAnyBlanketsAreFree();
         HandleMatchCascading(isPlayerMatch);
         return true;
     }
@@ -80,7 +84,7 @@ public partial class GameBoard
 
             foreach (var layer in layers)
             {
-                var pool = fxPool.GetMatchOverElement(layer.type);
+                var pool = fxPool.GetMatchOverElement(layer.ElementType);
                 if (pool == null)
                 {
                     continue;
@@ -106,6 +110,7 @@ public partial class GameBoard
             return exploded;
         }
 
+        var origin = GetTile(x, y);
         UpdateListWithAllPositionsExplodedBy(x, y, exploded, new HashSet<GameObject>());
         var score = 0;
         foreach (var pos in exploded)
@@ -119,11 +124,23 @@ public partial class GameBoard
 
             if (tile.ParentBigTile != null)
             {
-                continue;
+                tile.ParentBigTile.OnExplode(Falling.GetTurn());
+            }
+            else
+            {
+                var outcome = ExplodeTile(piece, triggerFx);
+                score += outcome.GetOutcomeAffecting(tile)?.Score ?? 0;
             }
 
-            var outcome = ExplodeTile(piece, triggerFx);
-            score += outcome.GetOutcomeAffecting(tile)?.Score ?? 0;
+            if (tile is Umbrella umbrella)
+            {
+                _umbrellaManager.ColorUmbrellaWithWrappedOrStripedCandy(umbrella, origin);
+            }
+        }
+
+        if (checkFreeBlankets)
+        {
+            BlanketManager.CheckIfAnyBlanketsAreFree();
         }
 
         UpdateScore(score);
@@ -161,7 +178,7 @@ public partial class GameBoard
             return;
         }
 
-        var bigTilesMet = new HashSet<Tile>();
+        var bigTilesMet = new HashSet<BigTile>();
         foreach (var p in tile.PrepareToExplodeAndGetAffectedTiles())
         {
             var other = GetTile(p)?.GetComponent<Tile>();
@@ -223,6 +240,10 @@ public partial class GameBoard
         var outcome = ExplodeTile(piece, triggerFx);
         UpdateScore(outcome.GetOutcomeAffecting(tile)?.Score ?? 0);
         RefreshGoals();
+        if (checkFreeBlankets)
+        {
+            BlanketManager.CheckIfAnyBlanketsAreFree();
+        }
     }
 
     /// <summary>Hits the side neighbours of a matched cell that give way to matches beside them.</summary>

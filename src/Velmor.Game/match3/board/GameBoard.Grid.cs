@@ -305,6 +305,8 @@ public partial class GameBoard
         toRun(background?.GetComponent<IHighlightable>());
         _elementTileManager.RunAt(x, y, h => toRun(h));
         _attachableTilesManager.RunForHighlightableAt(x, y, toRun);
+        BigTileHandler.RunForHighlightableAt(x, y, toRun);
+        BlanketManager.RunForHighlightableAt(x, y, toRun);
     }
 
     public void SetAnimationTriggerForTile(GameObject? piece, string trigger)
@@ -334,19 +336,13 @@ public partial class GameBoard
     public void ExpandElementToPositionInCombo(int x, int y, ElementType elementType, List<GridPosition> visited) =>
         _elementTileManager.ExpandElementToPositionInCombo(new GridPosition(x, y), elementType, visited);
 
-    public void ExpandElementToTile(GameObject? piece, ElementType elementType)
-    {
-        if (piece?.GetComponent<Tile>() is { } tile)
-        {
-            _elementTileManager.ExpandElementToPosition(tile.Position, elementType);
-        }
-    }
+    public void ExpandElementToTile(GameObject? piece, ElementType elementType) => _elementTileManager.ExpandElementToTile(piece, elementType);
 
     public void ExpandElementToPosition(GridPosition pos, ElementType elementType) => _elementTileManager.ExpandElementToPosition(pos, elementType);
 
     /// <summary>A blast reaching a cell in a combo spreads the cell's own layer from there.</summary>
     public void ExpandElementInPositionInCombo(GridPosition pos, List<GridPosition> visited) =>
-        _elementTileManager.ExpandElementToPositionInCombo(pos, GetSpreadingElementAt(pos.x, pos.y), visited);
+        _elementTileManager.ExpandElementInPositionInCombo(pos, visited);
 
     public bool IsElementInTileOfType(GameObject? piece, ElementType elementType) => _elementTileManager.IsElementInTileOfType(piece, elementType);
 

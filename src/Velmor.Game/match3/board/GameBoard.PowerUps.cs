@@ -190,29 +190,8 @@ public partial class GameBoard
     public bool IsPowerUpFree(PowerUpType type) => _freePowerUps.Contains(type);
 
     /// <summary>Keeps one cell per big tile and drops empty cells.</summary>
-    public List<GridPosition> FilterTilesWithRepeatedParentBigTiles(List<GridPosition> cells)
-    {
-        ArgumentNullException.ThrowIfNull(cells);
-        var seen = new HashSet<Tile>();
-        var kept = new List<GridPosition>(cells.Count);
-        foreach (var cell in cells)
-        {
-            var tile = GetTile(cell.x, cell.y)?.GetComponent<Tile>();
-            if (tile == null)
-            {
-                continue;
-            }
-
-            if (tile.ParentBigTile != null && !seen.Add(tile.ParentBigTile))
-            {
-                continue;
-            }
-
-            kept.Add(cell);
-        }
-
-        return kept;
-    }
+    public List<GridPosition> FilterTilesWithRepeatedParentBigTiles(List<GridPosition> cells) =>
+        BigTileHandler.FilterTilesWithRepeatedParentBigTiles(this, cells);
 
     /// <summary>One tile or cross at a cell: input locked, the effect, then the power-up, its charge and a fall.</summary>
     public void UsePowerUpAt(PowerUp powerUp, GridPosition tilePos)

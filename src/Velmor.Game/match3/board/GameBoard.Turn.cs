@@ -119,7 +119,8 @@ public partial class GameBoard
         var matched = HandleMatches(playerMove, tileIsValidForMatches);
         var collected = CollectCollectables(playerMove);
         var flowers = CollectPotFlowers(playerMove);
-        return matched | collected | flowers;
+        var blankets = BlanketManager.CheckIfAnyBlanketsAreFree();
+        return matched | collected | flowers | blankets;
     }
 
     /// <summary>Counts the cascade: 0 for the player's own match, one more for each further resolution.</summary>
@@ -191,12 +192,14 @@ public partial class GameBoard
                 ExpandSand();
             }
 
+            _elementTileManager.ExpandHoney();
             RecalculatePossibleSwaps();
             SuggestedMatchHelper.RestartSuggestedMatchRoutine();
             RestartNoMoveCheck();
             tilesShine?.Resume();
             inputLocked = false;
             explodedSand = false;
+            _elementTileManager._honeyDestroyed = false;
             OnInputUnlocked?.Invoke();
             EndCheckRequested?.Invoke();
         }
@@ -275,7 +278,7 @@ public partial class GameBoard
 
                 var index = GetIndexForTile(tile);
                 var layers = ElementTilesByIndex.GetValueOrDefault(index);
-                if (layers != null && layers.Count > 0 && !layers.Any(l => l.type == ElementType.Jelly))
+                if (layers != null && layers.Count > 0 && !layers.Any(l => l.ElementType == ElementType.Jelly))
                 {
                     continue;
                 }

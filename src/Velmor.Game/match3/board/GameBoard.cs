@@ -222,7 +222,10 @@ public partial class GameBoard : Behaviour
             ResetBoardStateForCurrentLevel();
             CalculateTilesOffset();
             _elementTileManager.Initialize(this);
+            _umbrellaManager.Initialize(this);
+            BlanketManager.InitializeBlankets(this, level!);
             InitializeTiles();
+            BigTileHandler.Initialize(this);
             _isInitialized = true;
         }
         catch (Exception e)
@@ -303,7 +306,7 @@ public partial class GameBoard : Behaviour
 
     private void ResetPools()
     {
-        foreach (var owner in new Behaviour?[] { tilePool, fxPool })
+        foreach (var owner in new Behaviour?[] { tilePool, fxPool, _bigTilePool })
         {
             if (owner == null)
             {
@@ -361,6 +364,7 @@ public partial class GameBoard : Behaviour
                 _elementTileManager.InitializeElementBackgroundForTile(levelTile, pos, x, y);
                 _attachableTilesManager.InitializeAttachedTilesForTile(piece, levelTile);
                 InitializePortalForTile(x, y, pos, levelTile);
+                _umbrellaManager.InitializeUmbrellaAtTile(piece);
                 if (levelTile is CollectableTile)
                 {
                     _levelHasCollectables = true;

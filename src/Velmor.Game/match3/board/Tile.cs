@@ -104,7 +104,7 @@ public abstract class Tile : Behaviour, IHighlightable, IComparable<Tile>
     public bool flyToGoalUIWhenCompleted = true;
 
     /// <summary>The big tile this cell's piece belongs to, if any (set by the big-tile handler).</summary>
-    public Tile? ParentBigTile;
+    public BigTile? ParentBigTile;
 
     /// <summary>The identity of the piece's current stay; a new one each time it returns to its pool.</summary>
     public SpawnIdentifier Identifier
@@ -309,7 +309,7 @@ public abstract class Tile : Behaviour, IHighlightable, IComparable<Tile>
 
         foreach (var tile in attached)
         {
-            if (tile.MovesWithTile && (moveElements || tile is not ElementTile))
+            if (tile.MovesWithTile() && (moveElements || tile is not ElementTile))
             {
                 tile.SetPositionMovingAttachables(newX, newY, new List<AttachableTile>(), true);
             }
@@ -327,7 +327,7 @@ public abstract class Tile : Behaviour, IHighlightable, IComparable<Tile>
         {
             foreach (var tile in AttachedTiles)
             {
-                if (tile.ProtectsTile)
+                if (tile.ProtectsTile())
                 {
                     return tile;
                 }

@@ -543,7 +543,7 @@ public sealed class TilesSwapHelper
             return new List<ElementTile>();
         }
 
-        return list.Where(e => e.MovesWithTile).ToList();
+        return list.Where(e => e.MovesWithTile()).ToList();
     }
 }
 

@@ -147,6 +147,9 @@ public class GameScene : BaseScene, IPowerUpHost
             TapToContinuePopup.ContinueTapped -= gameBoard.OnContinueTapped;
         }
 
+        // A level left without an end (the scene unloaded mid-level, a restart) no longer books what a later
+        // level's scene announces: the bridge's handlers of the static events go with the scene.
+        invoker?.StopListening();
         invoker = null;
         if (goalsRoutine != null)
         {

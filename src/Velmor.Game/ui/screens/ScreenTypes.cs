@@ -56,6 +56,7 @@ public enum PopupScreenType
     CheatPopup = 11,
     LevelUp = 14,
     Zone = 15,
+    BuyMissingResources = 16,
     InAppPurchase = 18,
     UnlockedNewCharacter = 19,
     InputCheatPopup = 20,

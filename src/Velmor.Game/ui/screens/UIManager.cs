@@ -170,6 +170,24 @@ public class UIManager : SingletonBehaviour<UIManager>
         base.OnSingletonDestroy();
     }
 
+    /// <summary>
+    /// Makes way for a scene's own screen manager of type <typeparamref name="T"/> before it is made: a live manager
+    /// of another type (the screen manager of the scene being left, still loaded while the next one is built
+    /// beside it) goes at once with its screens, so the new manager becomes the instance instead of being dropped
+    /// as a duplicate. A live manager of the type itself stays.
+    /// </summary>
+    public static void MakeWayFor<T>()
+        where T : UIManager
+    {
+        if (!IsReady() || Instance is not { } current || current is T)
+        {
+            return;
+        }
+
+        PlatformLog.Info($"UIManager: the screen manager '{current.Name}' of the scene '{current.GameObject.Scene?.Name}' makes way for a {typeof(T).Name}");
+        GameObject.DestroyImmediate(current.GameObject);
+    }
+
     // ---- registration (screens call these from their wake-up and destruction) ----
 
     public void RegisterMenu(MenuScreen menu)

@@ -227,6 +227,24 @@ public sealed class GameHudScreenTests : IDisposable
     }
 
     [Fact]
+    public void ThePortraitPutsTheCameraOnItsCharacterAndAMissingDefinitionLeavesTheCameraAlone()
+    {
+        var input = new GameObject("Input").AddComponent<GameInput>();
+        world.Catalogue.AddCharacterData(new Velmor.Characters.CharacterData { Id = 6001, Name = "Mira" });
+        world.Engine.Step();
+
+        world.Hud.SetSelectedCharacter(6001);
+        Assert.Equal(6001, input.FollowedCharacterId);
+        Assert.True(world.Hud._characterName!.Enabled);
+        Assert.Equal("Mira", world.Hud._characterName.Text);
+
+        world.Hud.SetSelectedCharacter(6404);
+        Assert.Equal(6001, input.FollowedCharacterId);
+        Assert.False(world.Hud._characterName.Enabled);
+        Assert.False(world.Hud._characterImage!.Enabled);
+    }
+
+    [Fact]
     public void ATutorialThatTakesTheCatalogueButtonKeepsTheCatalogueClosed()
     {
         var pressed = 0;

@@ -102,16 +102,34 @@ public sealed class BuildingScreenTests : IDisposable
     }
 
     [Fact]
-    public void AShortWalletPaysNothingAndDoesNotUpgrade()
+    public void AShortWalletPaysNothingAndOffersTheMissingCoinsForGems()
     {
         Chain();
+        world.Save.Wallet.Add(Velmor.Analytics.EarnSource.Unknown, Soft(120));
+        world.Economy.Conversion.StandardToPremiumFormulaBase = 0.1;
+        world.Economy.Conversion.StandardToPremiumFormulaExp = 1;
         var paid = 0;
         var display = Screen(2002)._upgradeDisplay!;
         display.Set(2004, null, _ => paid++);
         display.Upgrade();
+        Assert.True(world.Engine.StepUntil(() => world.Manager.GetOpenedPopupScreen<BuyMissingResourcesPopup>() != null, 10));
 
+        var popup = world.Manager.GetOpenedPopupScreen<BuyMissingResourcesPopup>()!;
         Assert.Equal(0, paid);
-        Assert.Contains("purchase 500 Soft", world.Economy.Calls);
+        Assert.DoesNotContain(world.Economy.Calls, c => c.StartsWith("purchase", StringComparison.Ordinal));
+        Assert.Equal(120, world.Save.Wallet.GetCurrency(CurrencyType.Soft).Amount);
+        Assert.Equal(Velmor.Analytics.MissingResourcesTrigger.BuildingUpgrade, popup._trigger);
+        Assert.Equal(380, popup._neededCurrency!.Amount);
+        Assert.Equal(38, popup._currencyToSpend!.Amount);
+
+        // Bought: the wallet holds exactly the price and the next press upgrades.
+        world.Save.Wallet.Add(Velmor.Analytics.EarnSource.Unknown, Currency.CreateCurrency(50, CurrencyType.Hard, string.Empty));
+        popup.BuyCurrency();
+        Assert.Equal(500, world.Save.Wallet.GetCurrency(CurrencyType.Soft).Amount);
+        Assert.Equal(12, world.Save.Wallet.GetCurrency(CurrencyType.Hard).Amount);
+        Assert.Equal(0, paid);
+        display.Upgrade();
+        Assert.Equal(1, paid);
         Assert.Equal(0, world.Save.Wallet.GetCurrency(CurrencyType.Soft).Amount);
     }
 

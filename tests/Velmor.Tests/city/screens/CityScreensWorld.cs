@@ -20,7 +20,8 @@ internal sealed class CityScreensWorld : IDisposable
         Profile.Instance!.SetNewProfileData(Economy.Profile);
         var table = new UIScreensTable()
             .AddMenu(MenuScreenType.Construction, () => ConstructionMenu.Build(null))
-            .AddMenu(MenuScreenType.Building, () => BuildingScreenTemplate.Build(null));
+            .AddMenu(MenuScreenType.Building, () => BuildingScreenTemplate.Build(null))
+            .AddPopup(PopupScreenType.BuyMissingResources, () => BuyMissingResourcesPopup.Build(null));
         Manager = new GameObject("UIManager").AddComponent<UIManager>();
         Manager.ScreensFactory = new UIScreensFactory(Manager, table);
         Engine.Step();

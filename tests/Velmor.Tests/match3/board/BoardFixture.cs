@@ -106,7 +106,7 @@ internal sealed class BoardFixture : IDisposable
         var obj = LayerPool.GetObject(0)!;
         obj.Name = $"{type}@{x},{y}";
         var element = obj.GetComponent<ElementTile>()!;
-        element.type = type;
+        element._elementType = type;
         element._protectsTile = protects;
         element.destructable = destructable;
         element.board = Board;

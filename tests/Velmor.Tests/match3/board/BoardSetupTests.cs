@@ -224,13 +224,17 @@ public sealed class SampleLevelSetUpTests : IDisposable
         Assert.NotEmpty(board.TilesSwapHelper.PossibleSwaps);
     }
 
-    /// <summary>Levels asking for pieces whose pools this set lacks fail with the kind named and leave no piece out.</summary>
+    /// <summary>Levels asking for pieces whose pools a set lacks fail with the kind named and leave no piece out.</summary>
     [Theory]
     [InlineData("level_003.json", "no object pool for umbrellas of 5 panels")]
     [InlineData("level_005.json", "no object pool for special block type PotSprout")]
     [InlineData("level_007.json", "no object pool for collectable FloatyUnicorn")]
     public void ASampleLevelWithPiecesWithoutPoolsFailsNamingTheKind(string file, string message)
     {
+        var pool = fx.Objects.TilePool;
+        pool.umbrellas[1] = null;
+        pool.specialBlocksByLayers[SpecialBlockType.PotSprout] = null;
+        pool.collectables[(int)CollectableType.FloatyUnicorn] = null;
         var error = Assert.Throws<InvalidOperationException>(() => fx.Board.LoadLevel(SampleLevels.Text(file), false));
         Assert.Equal(message, error.Message);
         Assert.False(fx.Board.IsInitialized);

@@ -154,10 +154,15 @@ public sealed class TileFactoryTests : IDisposable
     [Fact]
     public void MissingPoolsFailWithTheirNames()
     {
-        Assert.Equal("no object pool for special block type Unbreakable", Assert.Throws<InvalidOperationException>(() => Pool.GetSpecialBlockPool(SpecialBlockType.Unbreakable)).Message);
+        var bare = new GameObject("bare");
+        bare.SetActive(false);
+        var empty = bare.AddComponent<TilePool>();
+        bare.SetActive(true);
+        Assert.Equal("no object pool for special block type Unbreakable", Assert.Throws<InvalidOperationException>(() => empty.GetSpecialBlockPool(SpecialBlockType.Unbreakable)).Message);
+        Assert.Equal("no object pool for attachable type BuoyRope", Assert.Throws<InvalidOperationException>(() => empty.GetAttachablesPool(AttachableTileType.BuoyRope)).Message);
+        Assert.Equal("no object pool for umbrellas of 5 panels", Assert.Throws<InvalidOperationException>(() => empty.GetUmbrellaPool(5)).Message);
         Assert.Equal("no object pool for special block type Umbrella", Assert.Throws<InvalidOperationException>(() => Pool.GetSpecialBlockPool(SpecialBlockType.Umbrella)).Message);
         Assert.Equal("no object pool for element None", Assert.Throws<InvalidOperationException>(() => Pool.GetElementPool(ElementType.None)).Message);
-        Assert.Equal("no object pool for attachable type BuoyRope", Assert.Throws<InvalidOperationException>(() => Pool.GetAttachablesPool(AttachableTileType.BuoyRope)).Message);
         Assert.Equal("Umbrella with panel count 7 is not within range [4,6]", Assert.Throws<InvalidOperationException>(() => Pool.GetUmbrellaPool(7)).Message);
         Assert.Same(Pool.woodenCratePool, Pool.GetSpecialBlockPool(SpecialBlockType.WoodenCrate));
         Assert.Same(Pool.sandPool, Pool.GetSpecialBlockPool(SpecialBlockType.Sand));
@@ -180,6 +185,7 @@ public sealed class TileFactoryTests : IDisposable
     {
         var level = BoardFixture.LevelFrom(["R G B", "G B R"]);
         level.tiles[4] = new UmbrellaTile { panelCount = 5 };
+        Pool.umbrellas[1] = null;
         var text = new KitJsonSerializer().Serialize(level);
         var error = Assert.Throws<InvalidOperationException>(() => fx.Board.LoadLevel(text, false));
         Assert.Contains("no object pool for umbrellas of 5 panels", error.Message);

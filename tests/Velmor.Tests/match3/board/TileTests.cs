@@ -20,11 +20,11 @@ public sealed class TileTests : IDisposable
     /// <summary>A buoy-rope-like attachment: hit first, and it stops the hit while it stands.</summary>
     private sealed class Rope : AttachableTile
     {
-        public override bool HoldsTileInPlace => true;
+        public override bool HoldsTileInPlace() => true;
 
-        public override bool MovesWithTile => false;
+        public override bool MovesWithTile() => false;
 
-        public override bool ProtectsTile => true;
+        public override bool ProtectsTile() => true;
 
         public override DestructionPriority Priority => DestructionPriority.BuoyRope;
 
@@ -65,7 +65,7 @@ public sealed class TileTests : IDisposable
         rope.x = tile.x;
         rope.y = tile.y;
         rope.Layer = layers;
-        fx.Board.AttachableTilesManager.Attach(tile, rope);
+        fx.Board.AttachableTilesManager.AddNonElementAttachableTile(rope);
         return rope;
     }
 

@@ -39,6 +39,12 @@ internal sealed class RecordingInvoker(string levelText) : GameSceneInvoker
     public override void PurchasedExtraMoves(int extraMovesUsed) => Calls.Add("purchased " + extraMovesUsed);
 }
 
+/// <summary>The game's bridge on a given progress and level text, its goals opening in the headless engine's scene.</summary>
+internal sealed class HeadlessCityBuilder(Match3Data progress, string levelText) : CityBuilder(() => progress, _ => levelText)
+{
+    public override string SceneName() => SceneManager.ActiveSceneName;
+}
+
 public sealed class GameSceneTests : IDisposable
 {
     private static readonly string[] Rows =
@@ -71,7 +77,7 @@ public sealed class GameSceneTests : IDisposable
 
     private void OnStatus(int status) => outcomes.Add("status " + status);
 
-    private GameScene StartScene(int candyGoal = 3, int limit = 5, LimitType limitType = LimitType.Moves, string? levelText = null)
+    private GameScene StartScene(int candyGoal = 3, int limit = 5, LimitType limitType = LimitType.Moves, string? levelText = null, Func<string, GameSceneInvoker>? bridge = null)
     {
         if (levelText == null)
         {
@@ -85,7 +91,8 @@ public sealed class GameSceneTests : IDisposable
         invoker = new RecordingInvoker(levelText);
         var scene = new GameObject("GameScene").AddComponent<GameScene>();
         scene.gameBoard = fixture.Board;
-        scene.invokerFactory = () => invoker;
+        var text = levelText;
+        scene.invokerFactory = bridge == null ? () => invoker : () => bridge(text);
         fixture.Engine.Step();
         return scene;
     }
@@ -94,6 +101,25 @@ public sealed class GameSceneTests : IDisposable
     {
         fixture.Engine.RunFor(GameScene.GOALS_POPUP_TIME + 0.1);
         Assert.True(scene.gameStarted);
+    }
+
+    [Fact]
+    public void ALevelLeftWithoutAnEndBooksNothingWhenALaterLevelIsWon()
+    {
+        var left = new Match3Data();
+        var played = new Match3Data();
+        using var services = GameServices.Swap(s => s with { Match3SaveProfile = static () => { }, Match3InfiniteLives = static () => false });
+        var first = StartScene(bridge: text => new HeadlessCityBuilder(left, text));
+        Play(first);
+        GameObject.DestroyImmediate(first.GameObject);
+
+        var second = StartScene(bridge: text => new HeadlessCityBuilder(played, text));
+        Play(second);
+        second.ForceWinLevel();
+        second.invoker?.StopListening();
+
+        Assert.Equal(1, left.Level.CurrentLevel);
+        Assert.Equal(2, played.Level.CurrentLevel);
     }
 
     [Fact]

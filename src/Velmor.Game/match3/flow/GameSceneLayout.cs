@@ -1,0 +1,73 @@
+using System.Numerics;
+using Kestrava.Game.Common;
+using Velmor.Engine;
+using Velmor.Engine.UI;
+using Velmor.UI;
+
+namespace Velmor.Match3;
+
+/// <summary>
+/// Lays out the match-3 scene "GameScene": the camera, the board with its pools (on the canvas right of the display
+/// panel), the level's screen manager <see cref="Match3UIManager"/> with the display <see cref="Match3HUD"/> as its
+/// home screen, the power-up bar and the <see cref="GameScene"/> that plays the level. The game, the showcase scenes
+/// and the tests all build the scene here.
+/// </summary>
+public static class GameSceneLayout
+{
+    /// <summary>Builds the scene with the service set's board pictures: what the game registers as "GameScene".</summary>
+    public static GameScene Build() => Build(Velmor.SDK.GameServices.Current.Match3BoardPictures());
+
+    /// <summary>Builds the scene with the given board pictures (none: nothing is drawn).</summary>
+    public static GameScene Build(IReadOnlyDictionary<string, Sprite>? art)
+    {
+        SortingLayers.Set(LayerSortingNames.DEFAULT, LayerSortingNames.HIGHLIGHTED);
+        var camera = new GameObject("Main Camera") { Tag = Camera.MAIN_CAMERA_TAG }.AddComponent<Camera>();
+        camera.BackgroundColor = Color.FromRgba(18, 24, 44);
+
+        var objects = BoardSceneBuilder.Build(art, initialSize: 16, camera: camera);
+        var board = objects.Board;
+
+        // The board takes the canvas right of the display panel.
+        board.boardLimits = new BoardLimitsRect(new Vector3(1.6f, 0f, 0f), 1100f, 760f, 828f);
+        if (art != null)
+        {
+            Match3PopupTemplates.SpritesBinder = Binder(art);
+        }
+
+        // The level's screen manager replaces whichever one the way in left behind, then the display registers
+        // with it as its home screen.
+        UIManager.MakeWayFor<Match3UIManager>();
+        var managerObject = new GameObject("Match3 UI Manager");
+        managerObject.SetActive(false);
+        var manager = managerObject.AddComponent<Match3UIManager>();
+        var canvas = Canvas.Create("Match3 HUD Canvas", 5, match: 0f);
+        var hud = Match3HUD.Build(RectTransform.Of(canvas.GameObject));
+        manager._m3GameHUDScreen = hud;
+        manager._settingsButton = hud.settingsButton?.GameObject;
+        managerObject.SetActive(true);
+        _ = Match3UIManager.Instance;
+        hud.QuickTransitionIn();
+
+        var scene = new GameObject("GameScene").AddComponent<GameScene>();
+        scene.powerUpBar = PowerUpBar.Build(RectTransform.Of(hud.GameObject), scene);
+        scene.gameBoard = board;
+        scene.hud = hud;
+        scene.gameUiCanvas = canvas;
+        return scene;
+    }
+
+    /// <summary>The candy pictures of the level's popups (the goals of the entry and complete screens).</summary>
+    private static Match3SpritesBinder Binder(IReadOnlyDictionary<string, Sprite> art)
+    {
+        var binder = new Match3SpritesBinder();
+        foreach (var color in Enum.GetValues<CandyColor>())
+        {
+            if (art.TryGetValue($"candy.{color}", out var sprite))
+            {
+                binder.CandyBinders.Add(new CandyBinder { CandyColor = color, CandySprite = sprite });
+            }
+        }
+
+        return binder;
+    }
+}
