@@ -19,6 +19,9 @@ public class GenericMissionState
     /// <summary>The building instance the job runs at; empty for a job without a building.</summary>
     public string BuildingInstanceId = string.Empty;
 
-    /// <summary>True when the job's timer has no time left (jobs get their timers with the activities area).</summary>
-    public bool isFinished() => false;
+    /// <summary>The job's timer.</summary>
+    public int ProgressActionId;
+
+    /// <summary>True when the job's timer has no time left.</summary>
+    public bool isFinished() => Velmor.Data.TimedActionsManager.Exists && Velmor.Data.TimedActionsManager.Instance!.CheckTimedActionProgressTicks(ProgressActionId) <= 0;
 }

@@ -23,6 +23,7 @@ public class SpineSkeletonLoader
     static SpineSkeletonLoader() => Velmor.Engine.ResetRegistry.Register(nameof(SpineSkeletonLoader), Velmor.SDK.GameResetOrder.RUN, ResetShared);
 
     private readonly Dictionary<(string, SkeletonType), SpineSkeletonEntry> _entries = [];
+    private readonly HashSet<SpineSkeletonEntry> _registered = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The loader the game uses while the asset database does not hand one out.</summary>
     public static SpineSkeletonLoader Shared => _shared ??= new SpineSkeletonLoader();
@@ -56,5 +57,21 @@ public class SpineSkeletonLoader
     {
         ArgumentNullException.ThrowIfNull(entry);
         _entries[(entry.Identifier, entry.Type)] = entry;
+        _registered.Add(entry);
+    }
+
+    /// <summary>
+    /// Forgets the entries read from the packaged files that nothing uses now (their skeleton data and pages go
+    /// with them; a later request reads the file again). Entries filed from code are kept. Answers how many went.
+    /// </summary>
+    public int UnloadUnused()
+    {
+        var unused = _entries.Where(e => e.Value.UsageCount <= 0 && !_registered.Contains(e.Value)).Select(e => e.Key).ToList();
+        foreach (var key in unused)
+        {
+            _entries.Remove(key);
+        }
+
+        return unused.Count;
     }
 }

@@ -112,13 +112,17 @@ public sealed class CharacterBuildingNodeTests : IDisposable
         AddCottage();
         city.World.AddDefinition<BuildingData>(Bakery);
         var element = Load<BuildingNode>(characterBuilding ? Cottage : Bakery);
+        Velmor.Tests.City.EditorFixture.InstallEditorScreens();
 
         element.OnClickHold();
 
         Assert.Equal(characterBuilding, element is CharacterBuildingNode);
-        Assert.Same(element.State, GridEditorScreen.OpenedFor!.Value.State);
-        Assert.Equal(sellAndStore, GridEditorScreen.OpenedFor.Value.CanBeSold);
-        Assert.Equal(sellAndStore, GridEditorScreen.CanBeStored);
+        Assert.True(city.Engine.StepUntil(() => GridEditorScreen.GetOpened() != null, 10));
+        var editor = GridEditorScreen.GetOpened()!;
+        Assert.Same(element.State, editor.BuildingState);
+        Assert.False(editor.IsNew);
+        Assert.Equal(sellAndStore, editor._sellButton!.GameObject.ActiveSelf);
+        Assert.Equal(sellAndStore, editor._storeButton!.GameObject.ActiveSelf);
         Assert.Same(element, city.Map!.SelectedElement);
     }
 

@@ -111,6 +111,7 @@ public class DecorationNodeTests
         city.AddDecoration();
         var state = city.Save(ElementFixture.Decoration, 10, 10);
         city.Load();
+        EditorFixture.InstallEditorScreens();
         var decoration = city.Element<DecorationNode>(state);
 
         decoration.OnClickHold();
@@ -118,7 +119,10 @@ public class DecorationNodeTests
         Assert.True(city.Map!.EditorActive);
         Assert.Same(decoration, city.Map.SelectedElement);
         Assert.True(decoration.IsEditing);
-        Assert.Same(state, GridEditorScreen.OpenedFor!.Value.State);
+        Assert.True(city.Engine.StepUntil(() => GridEditorScreen.GetOpened() != null, 10));
+        Assert.Same(state, GridEditorScreen.GetOpened()!.BuildingState);
+        Assert.NotNull(GridEditorScreen.GetOpened()!._sellButton);
+        Assert.True(GridEditorScreen.GetOpened()!._sellButton!.GameObject.ActiveSelf);
         Assert.NotNull(decoration.Slot);
     }
 

@@ -48,16 +48,19 @@ public class CharacterModeStatus : Behaviour, IStateMachineLayerOwner<CharacterE
 }
 
 /// <summary>
-/// The status layer's owner: what the character is busy with. Until the free, task and moment behaviours come,
-/// the layer holds only its plain starting state.
+/// The status layer's owner: what the character is busy with. The free behaviour gives the layer its plain
+/// starting state and is configured first; the job and moment behaviours follow.
 /// </summary>
 public class CharacterBehaviourStatus : Behaviour, IStateMachineLayerOwner<CharacterElementNode>
 {
+    public CharacterBehaviourFree? _freeBehaviour;
     private List<IStatusBehaviour> _behaviours = [];
 
     public StateMachineLayer InitLayer(CharacterElementNode initFor)
     {
-        var layer = new StatusStateMachine(StatePriority.MEDIUM, new State());
+        _freeBehaviour ??= GetComponentInChildren<CharacterBehaviourFree>(true);
+        var layer = new StatusStateMachine(StatePriority.MEDIUM, _freeBehaviour?.GetState() ?? new State());
+        _freeBehaviour?.SetMasterMachine(layer);
         _behaviours = [.. GetComponentsInChildren<Component>(true).OfType<IStatusBehaviour>()];
         foreach (var behaviour in _behaviours)
         {
@@ -69,9 +72,18 @@ public class CharacterBehaviourStatus : Behaviour, IStateMachineLayerOwner<Chara
 
     public void ConfigureLayer(StateMachineLayer layer)
     {
+        if (_freeBehaviour != null)
+        {
+            _freeBehaviour.RegisterObservers();
+            _freeBehaviour.OnNarrativeMissionsUpdate();
+        }
+
         foreach (var behaviour in _behaviours)
         {
-            behaviour.Configure();
+            if (!ReferenceEquals(behaviour, _freeBehaviour))
+            {
+                behaviour.Configure();
+            }
         }
     }
 }

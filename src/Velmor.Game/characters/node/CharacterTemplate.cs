@@ -7,7 +7,7 @@ namespace Velmor.Characters;
 /// <summary>
 /// The character template object the grid map copies for every owned character: the node with its picture,
 /// bubble and touch shape, the path follower and its destination setter, the behaviour controller, and the
-/// behaviour holder with the layer owners (mode, status, movement, in that order) and the mode behaviours under the mode owner.
+/// behaviour holder with the layer owners (mode, status, movement, in that order) the mode behaviours and the status behaviours (free, job, moment) under the holder.
 /// </summary>
 public static class CharacterTemplate
 {
@@ -45,6 +45,11 @@ public static class CharacterTemplate
         dialogue._visualController = node;
         dialogue._movementController = movement;
         modes.AddComponent<CharacterModeScriptedScene>()._visualController = node;
+
+        var statuses = new GameObject("Statuses", holder.Transform);
+        var free = statuses.AddComponent<CharacterBehaviourFree>();
+        free._visualController = node;
+        holder.GetComponent<CharacterBehaviourStatus>()!._freeBehaviour = free;
         return root;
     }
 }

@@ -30,4 +30,8 @@ public static class CharacterConfigKeys
     public const string EDITING_MODE_TRANSPARENCY = "editing_mode_transparency";
     public const string MOVEMENT_CONTROLLER = "movement_controller";
     public const string TARGET_POSITION = "target_position";
+    public const string IDLE_CONTROLLER = "idle_controller";
+    public const string ANIMATION_ID = "animation_id";
+    public const string SHOULD_HIDE = "should_hide";
+    public const string BUILDING_INSTANCE_ID = "building_instance_id";
 }

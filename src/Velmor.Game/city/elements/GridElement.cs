@@ -526,7 +526,9 @@ public class GridElement : VisualElement<GridElementState>, IHighlightable
             _shadowMaterial.SetFloat(Material.ALPHA_MULTIPLIER, 0f);
         }
 
-        GetOrCreateSlot()?.Pickup();
+        var slot = GetOrCreateSlot();
+        slot?.Pickup();
+        slot?.SetPlacementColor(IsPositionAllowed ? _availableAreaColor : _unavailableAreaColor);
     }
 
     protected void ShowGridElementSlotPlaced()
@@ -710,8 +712,7 @@ public class GridElement : VisualElement<GridElementState>, IHighlightable
         _statusEffect?.SetAlpha(active ? _transparency : 1f);
         if (_gridSelection != null)
         {
-            _gridSelection.Show(active);
-            _gridSelection.SetColor(_movigOtherAreaColor);
+            _gridSelection.SetStatus(active, _movigOtherAreaColor);
         }
     }
 

@@ -154,7 +154,7 @@ public partial class GameInput
                     var found = Input.RaycastToGridElement(p);
                     if (found != null && !ReferenceEquals(found, selected) && found.CanBeMoved())
                     {
-                        if (!GridEditorScreen.IsPurchasing && GridEditorScreen.TryPlacingCurrentElement())
+                        if (GridEditorScreen.GetOpened() is { } editor && !editor.IsPurchasing() && editor.TryPlacingCurrentElement())
                         {
                             found.OnClickHold();
                             Input._movingElement = false;

@@ -617,6 +617,12 @@ public partial class GridMap : SingletonBehaviourWithCreationHelper<GridMap, Gri
     /// <summary>Removes an element for good: out of the save, its number given back, its object destroyed.</summary>
     public void RemoveElement(GridElementState state)
     {
+        if (SelectedElement != null && ReferenceEquals(SelectedElement.State, state))
+        {
+            // The element in hand leaves the map: nothing is being edited any more.
+            EditorActive = false;
+        }
+
         SelectedElement?.Unsuscribe();
         Profile.Instance!.Data.City.RemoveElement(state);
         state.ReleaseInstanceId();

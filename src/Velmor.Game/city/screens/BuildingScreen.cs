@@ -134,7 +134,7 @@ public class BuildingScreen : MenuScreen
         }
     }
 
-    /// <summary>The move button: the placement editor for moving this building (storing allowed).</summary>
+    /// <summary>The move button: the placement editor for moving this building (storing allowed), which then picks it up.</summary>
     public void MoveElement()
     {
         if (_state == null)
@@ -142,7 +142,11 @@ public class BuildingScreen : MenuScreen
             return;
         }
 
-        GridEditorScreen.ShowForMovingOrSelling(_data?.SellPrice ?? new Currency(), _state, true, null);
+        if (GridEditorScreen.ShowForMoving(_state, true, null) && GridMap.Exists)
+        {
+            GridMap.Instance!.EditSelectedElement();
+        }
+
         Close();
     }
 
@@ -441,6 +445,7 @@ public class SupplierDisplay : Behaviour
 }
 
 /// <summary>The supplies label of a catalogue entry: the produced item's picture and "x{amount}".</summary>
+[Serializable]
 public class SupplierInfo
 {
     public GameObject? _supplierInfo;

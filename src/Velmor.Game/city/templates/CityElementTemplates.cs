@@ -30,6 +30,13 @@ public static class CityElementTemplates
     /// <summary>The grid configuration with a template per category; roads take <paramref name="roadTemplate"/>.</summary>
     public static GridConfigData BuildGridConfig(int elementLayer, int touchLayer, float pixelsPerUnit, GameObject? roadTemplate)
     {
+        // Touch colliders only answer taps: an element in hand must not count its own (or another's) touch
+        // outline as an overlap, so the two layers make no trigger contacts.
+        if (elementLayer != touchLayer)
+        {
+            Physics2D.IgnoreLayerCollision(elementLayer, touchLayer);
+        }
+
         var config = new GridConfigData();
         foreach (var category in Enum.GetValues<GridElementType>())
         {
@@ -134,7 +141,6 @@ public static class CityElementTemplates
         var selectionObject = new GameObject("GridSelection", offset.Transform) { Layer = elementLayer };
         var selection = selectionObject.AddComponent<GridSelection>();
         selection.Renderer.SortingOrder = SELECTION_ORDER;
-        selection.SetColor(element._movigOtherAreaColor);
         selectionObject.SetActive(false);
 
         var visual = new GameObject("Visual", root.Transform) { Layer = elementLayer };

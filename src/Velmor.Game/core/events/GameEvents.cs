@@ -212,7 +212,14 @@ public static class GameEvents
 
     public static void TriggerOnMomentCollected(int momentId, int momentBuildingId) => OnMomentCollected?.Invoke(momentId, momentBuildingId);
 
-    public static void TriggerOnDialogScreen(bool isActive) => OnDialogScreen?.Invoke(isActive);
+    public static void TriggerOnDialogScreen(bool isActive)
+    {
+        IsDialogScreenOpen = isActive;
+        OnDialogScreen?.Invoke(isActive);
+    }
+
+    /// <summary>A dialog screen is open: the last <see cref="OnDialogScreen"/> said true.</summary>
+    public static bool IsDialogScreenOpen { get; private set; }
 
     public static void TriggerOnSceneWithoutHud(bool isActive) => OnSceneWithoutHud?.Invoke(isActive);
 
@@ -348,6 +355,7 @@ public static class GameEvents
         OnMomentCancelled = null;
         OnMomentCollected = null;
         OnDialogScreen = null;
+        IsDialogScreenOpen = false;
         OnSceneWithoutHud = null;
         OnNarrativeMissionsUpdate = null;
         OnNarrativeMissionsStarted = null;

@@ -54,9 +54,14 @@ public class MarketStorage
     }
 
     /// <summary>Takes from the first entry of the id, whatever its tab; nothing changes when it holds too few.</summary>
-    public void TakeOutBuilding(int elementId, int amount)
+    public void TakeOutBuilding(int elementId, int amount) => TakeOut(GetStoredGridElement(elementId), amount);
+
+    /// <summary>Takes from the entry of the id listed under that tab; nothing changes when it holds too few.</summary>
+    public void TakeOutBuilding(int elementId, GalleryTabType category, int amount) =>
+        TakeOut(GetStoredGridElement(e => e.ElementID == elementId && e.GalleryTab == (int)category), amount);
+
+    private void TakeOut(StoredGridELement? entry, int amount)
     {
-        var entry = GetStoredGridElement(elementId);
         if (entry == null)
         {
             Logger.LogError("Tried to remove from market storage a building that was not stored", Log);

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Velmor.Economy;
+using Velmor.Engine;
+using Velmor.Engine.UI;
+using Velmor.UI;
+
+namespace Velmor.City;
+
+/// <summary>
+/// The map editors' screens as laid out at 1792 x 828. The placement editor: the element's name and, under it, the
+/// warning on top, the coin counter at the top right, cancel at the bottom left, confirm at the bottom right and mirror,
+/// store and sell between them. The road editor: a bar on top with its caption and the done button. Neither
+/// covers the map, so touches between the buttons reach the map.
+/// </summary>
+public static class CityEditorTemplates
+{
+    public static readonly Color Bar = Color.FromRgba(24, 30, 46, 215);
+    public static readonly Color Warning = Color.FromRgba(255, 110, 90);
+    public static readonly Color Tool = Color.FromRgba(70, 96, 150);
+    public static readonly Color Sell = Color.FromRgba(214, 150, 40);
+
+    /// <summary>Adds both editors to a screens table (a second add replaces the first).</summary>
+    public static void Register(UIScreensTable table, Sprite? rounded)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        table.AddMenu(MenuScreenType.GridEditor, () => BuildGridEditor(rounded))
+            .AddMenu(MenuScreenType.RoadEditor, () => BuildRoadEditor(rounded));
+    }
+
+    public static GameObject BuildGridEditor(Sprite? rounded)
+    {
+        var root = BaseScreen.CreateRoot("Grid Editor Screen");
+        var top = EconomyTemplates.Box(root, "Name Plate", rounded, Bar, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(-300f, -140f), new Vector2(300f, -20f));
+        var name = EconomyTemplates.Text(top, "Element Name", string.Empty, 38f, EconomyTemplates.Ink);
+        name.Alignment = TextAnchor.MiddleCenter;
+        EconomyTemplates.Place(name.RectTransform, new Vector2(0f, 0.5f), Vector2.One, Vector2.Zero, new Vector2(0f, -6f));
+        var warningText = EconomyTemplates.Text(top, "Warning Text", string.Empty, 32f, Warning);
+        warningText.Alignment = TextAnchor.MiddleCenter;
+        EconomyTemplates.Place(warningText.RectTransform, Vector2.Zero, new Vector2(1f, 0.5f), new Vector2(0f, 6f), Vector2.Zero);
+        warningText.GameObject.SetActive(false);
+
+        CityScreenParts.Wallet(root, rounded, CurrencyType.Soft, new Vector2(-300f, -92f), new Vector2(-30f, -24f), new Vector2(1f, 1f));
+
+        var cancel = RoundButton(root, "Cancel Button", rounded, EconomyTemplates.Stop, new Vector2(0f, 0f), new Vector2(40f, 40f), "X");
+        var confirm = RoundButton(root, "Confirm Button", rounded, EconomyTemplates.Go, new Vector2(1f, 0f), new Vector2(-170f, 40f), "OK");
+        var mirror = ToolButton(root, rounded, "Mirror Button", "Mirror", Tool, -330f);
+        var store = ToolButton(root, rounded, "Store Button", "Store", Tool, -110f);
+        var sell = ToolButton(root, rounded, "Sell Button", "Sell", Sell, 110f);
+
+        var screen = root.GameObject.AddComponent<GridEditorScreen>();
+        screen._confirm = confirm;
+        screen._cancelButton = cancel.GameObject;
+        screen._storeButton = store;
+        screen._sellButton = sell;
+        screen._warningText = warningText;
+        screen._elementName = name;
+        confirm.OnClick.AddListener(screen.Confirm);
+        cancel.OnClick.AddListener(screen.Cancel);
+        mirror.OnClick.AddListener(screen.Rotate);
+        store.OnClick.AddListener(screen.Store);
+        sell.OnClick.AddListener(screen.Sell);
+
+        return root.GameObject;
+    }
+
+    public static GameObject BuildRoadEditor(Sprite? rounded)
+    {
+        var root = BaseScreen.CreateRoot("Road Editor Screen");
+        var bar = EconomyTemplates.Box(root, "Top Bar", rounded, Bar, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(-360f, -100f), new Vector2(360f, -20f));
+        var caption = EconomyTemplates.Text(bar, "Caption", "<b>Roads</b>  tap to add or remove", 34f, EconomyTemplates.Ink);
+        caption.Alignment = TextAnchor.MiddleLeft;
+        EconomyTemplates.Place(caption.RectTransform, Vector2.Zero, Vector2.One, new Vector2(30f, 0f), new Vector2(-180f, 0f));
+        var done = EconomyTemplates.Box(bar, "Done Button", rounded, EconomyTemplates.Go, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-160f, -30f), new Vector2(-16f, 30f));
+        EconomyTemplates.Text(done, "Caption", "<b>Done</b>", 30f, EconomyTemplates.DarkInk).Alignment = TextAnchor.MiddleCenter;
+        var screen = root.GameObject.AddComponent<RoadEditorScreen>();
+        done.GameObject.AddComponent<Button>().OnClick.AddListener(screen.Close);
+        return root.GameObject;
+    }
+
+    private static Button RoundButton(RectTransform parent, string name, Sprite? rounded, Color color, Vector2 anchor, Vector2 offset, string caption)
+    {
+        var box = EconomyTemplates.Box(parent, name, rounded, color, anchor, anchor, offset, offset + new Vector2(130f, 130f));
+        EconomyTemplates.Text(box, "Caption", "<b>" + caption + "</b>", 44f, EconomyTemplates.Ink).Alignment = TextAnchor.MiddleCenter;
+        return box.GameObject.AddComponent<Button>();
+    }
+
+    private static Button ToolButton(RectTransform parent, Sprite? rounded, string name, string caption, Color color, float x)
+    {
+        var box = EconomyTemplates.Box(parent, name, rounded, color, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(x, 50f), new Vector2(x + 200f, 140f));
+        EconomyTemplates.Text(box, "Caption", "<b>" + caption + "</b>", 34f, EconomyTemplates.Ink).Alignment = TextAnchor.MiddleCenter;
+        return box.GameObject.AddComponent<Button>();
+    }
+}
