@@ -63,6 +63,7 @@ public static class DesktopHost
         // Registered together with "city-hud" by the same call.
         (Rewards.CityHudScene.BUILDING, static () => { }),
         (Rewards.CityHudScene.CONSTRUCTION, static () => { }),
+        (Rewards.CityHudScene.CATALOGUE, static () => { }),
         (Rewards.CityHudScene.BUY_MISSING, static () => { }),
         (Rewards.LivesScene.NAME, Rewards.LivesScene.Register),
 

@@ -28,6 +28,7 @@ public static class GameHudTemplate
     public static UIScreensTable RegisterCityScreens(UIScreensTable table, Sprite? rounded)
     {
         ArgumentNullException.ThrowIfNull(table);
+        CatalogueTemplates.Register(table, rounded);
         return table
             .AddPopup(PopupScreenType.ExplanationCard, () => Velmor.Tutorials.ExplanationCard.Build(rounded))
             .AddMenu(MenuScreenType.Building, () => BuildingScreenTemplate.Build(rounded))

@@ -58,12 +58,6 @@ public class SeasonPassEventsButton : EventsButton
     public void StopLevelUpAnimation() => PlayingLevelUp = false;
 }
 
-/// <summary>The building catalogue.</summary>
-public static class Gallery
-{
-    public static void ShowGallery(GalleryTabType tab) => Logger.Log("The building catalogue is not built yet (asked for its " + tab + " tab)");
-}
-
 /// <summary>The O-meter screen and its feature switch.</summary>
 public static class OMeterScreen
 {
