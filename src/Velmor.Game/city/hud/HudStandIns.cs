@@ -78,18 +78,7 @@ public static class Gallery
     public static void ShowGallery(GalleryTabType tab) => Logger.Log("The building catalogue is not built yet (asked for its " + tab + " tab)");
 }
 
-/// <summary>The O-meter screen and its feature switch.</summary>
-public static class OMeterScreen
-{
-    public static void ShowOMetterScreen(Action<object>? callback) => Logger.Log("The O-meter screen is not built yet");
-}
 
-public static class OMeterManager
-{
-    public static void CheckFeatureActivation(int level)
-    {
-    }
-}
 
 /// <summary>The special-orders screen.</summary>
 public static class SpecialOrdersScreen
