@@ -63,6 +63,7 @@ public static class DesktopHost
         // Registered together with "city-hud" by the same call.
         (Rewards.CityHudScene.BUILDING, static () => { }),
         (Rewards.CityHudScene.CONSTRUCTION, static () => { }),
+        (Rewards.CityHudScene.CATALOGUE, static () => { }),
         (Rewards.CityHudScene.BUY_MISSING, static () => { }),
         (Rewards.CityHudScene.OMETER, static () => { }),
         (Rewards.CityHudScene.OMETER_BONUS, static () => { }),
@@ -85,6 +86,13 @@ public static class DesktopHost
         // Registered together with "settings" by the same call.
         (Showcase.SettingsShowcase.CREDITS, static () => { }),
         (Checks.InputCheckScene.NAME, Checks.InputCheckScene.Register),
+        (Story.StoryScenes.DIALOG, Story.StoryScenes.Register),
+
+        // Registered together with "story-dialog" by the same call.
+        (Story.StoryScenes.DIALOG_DONE, static () => { }),
+        (Story.StoryScenes.BUILDING, static () => { }),
+        (Story.StoryScenes.SINGLE, static () => { }),
+        (Story.StoryScenes.LETTERBOX, static () => { }),
     ];
 
     /// <summary>The names "--scene" accepts, sorted.</summary>

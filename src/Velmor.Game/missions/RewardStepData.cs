@@ -96,12 +96,13 @@ public class RewardStepData : MissionStepData
     public override void OnStepEnd()
     {
         var records = rewardRecords ?? [];
-        if (ShowPopUp)
+        if (ShowPopUp && Velmor.UI.UIManager.Exists)
         {
             RewardGUI.ShowRewardPopupWithText(rewardsToShowInPopup ?? [], "<b>" + missionName + "</b>", RewardMessage.MissionCompleted, () => DropRewardsOnMap(records));
         }
         else
         {
+            // Without a screen manager no popup can open (and none would close): the rewards drop now.
             DropRewardsOnMap(records);
         }
 

@@ -15,7 +15,7 @@ public static class StoryTemplates
 {
     public const float BUBBLE_WIDTH = 1000f;
     public const float BUBBLE_HEIGHT = 210f;
-    public const float BUBBLE_BOTTOM = 40f;
+    public const float BUBBLE_BOTTOM = 100f;
     public const float BAR_HEIGHT = 84f;
 
     /// <summary>Adds the city UI manager's templates the table does not have yet (a table may bring its own).</summary>
@@ -30,6 +30,10 @@ public static class StoryTemplates
         Add<SingleDialogScreen>(table, BuildSingleDialogScreen);
         Add<ScriptedSceneScreen>(table, BuildScriptedSceneScreen);
         Add<CheatButtons>(table, BuildCheatButtons);
+        if (table.Screens?.Exists(t => t.Type == MenuScreenType.Missions) != true)
+        {
+            table.AddMenu(MenuScreenType.Missions, Velmor.NarrativeMissions.MissionTemplates.BuildMissionScreen);
+        }
     }
 
     public static GameObject BuildDialogScreen()
