@@ -92,6 +92,10 @@ public static class DesktopHost
         (Story.StoryScenes.BUILDING, static () => { }),
         (Story.StoryScenes.SINGLE, static () => { }),
         (Story.StoryScenes.LETTERBOX, static () => { }),
+        (Story.MissionsScene.NAME, Story.MissionsScene.Register),
+
+        // Registered together with "story-missions" by the same call.
+        (Story.MissionsScene.HUD, static () => { }),
     ];
 
     /// <summary>The names "--scene" accepts, sorted.</summary>

@@ -188,6 +188,8 @@ public class BasicMissions : Behaviour
             return;
         }
 
+        // Trackers just made or hidden are laid out at the end of the frame; measure the list as it will stand.
+        LayoutRebuilder.ForceRebuildLayoutImmediate(_missionTrackerContainer);
         var contentHeight = _missionTrackerContainer.Rect.Height;
         var viewHeight = _viewport.Rect.Height;
         bool top;
