@@ -86,6 +86,7 @@ public static class DesktopHost
         // Registered together with "settings" by the same call.
         (Showcase.SettingsShowcase.CREDITS, static () => { }),
         (Checks.InputCheckScene.NAME, Checks.InputCheckScene.Register),
+        (Checks.RoadRunScene.NAME, Checks.RoadRunScene.Register),
         (Story.StoryScenes.DIALOG, Story.StoryScenes.Register),
 
         // Registered together with "story-dialog" by the same call.
