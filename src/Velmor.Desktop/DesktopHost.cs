@@ -66,6 +66,7 @@ public static class DesktopHost
         // Registered together with "city-hud" by the same call.
         (Rewards.CityHudScene.BUILDING, static () => { }),
         (Rewards.CityHudScene.CONSTRUCTION, static () => { }),
+        (Rewards.CityHudScene.CATALOGUE, static () => { }),
         (Rewards.CityHudScene.BUY_MISSING, static () => { }),
         (Rewards.LivesScene.NAME, Rewards.LivesScene.Register),
 
@@ -93,6 +94,10 @@ public static class DesktopHost
         (Story.StoryScenes.BUILDING, static () => { }),
         (Story.StoryScenes.SINGLE, static () => { }),
         (Story.StoryScenes.LETTERBOX, static () => { }),
+        (Story.MissionsScene.NAME, Story.MissionsScene.Register),
+
+        // Registered together with "story-missions" by the same call.
+        (Story.MissionsScene.HUD, static () => { }),
     ];
 
     /// <summary>The names "--scene" accepts, sorted.</summary>

@@ -150,6 +150,7 @@ public sealed record GameServices
     {
         AccountProfile = new ProfileAccountAdapter(),
         Match3EntryOpener = Velmor.Match3.Match3EntryScreen.OpenFromCity,
+        StoryScreens = new Velmor.UI.CityStoryScreens(),
     };
 
     /// <summary>Installs the set a run uses; called once by the composition root.</summary>
