@@ -290,6 +290,19 @@ public sealed class BlanketTests : IDisposable
     }
 
     [Fact]
+    public void TheSwapPowerUpDoesNotMoveAnIcedPieceOntoAPieceOverABlanket()
+    {
+        fx.Load(ObstacleLevels.With(["R G B", "G B R"], l => l.blankets.Add(new LevelBlanket { x = 1, y = 0, size = 1, direction = BlanketDirection.Vertical })));
+        fx.AddLayer(0, 0, ElementType.Ice);
+        fx.AddLayer(2, 1, ElementType.Ice);
+        fx.Board.SelectTile(fx.Piece(0, 0));
+        Assert.False(fx.Board.TilesSwapHelper.CanSwapTileWithSwapPowerUp(fx.Piece(1, 0)));
+        Assert.True(fx.Board.TilesSwapHelper.CanSwapTileWithSwapPowerUp(fx.Piece(0, 1)));
+        fx.Board.SelectTile(fx.Piece(2, 1));
+        Assert.False(fx.Board.TilesSwapHelper.CanSwapTileWithSwapPowerUp(fx.Piece(1, 1)));
+    }
+
+    [Fact]
     public void HoneyMayGrowOntoABlanketButGrassMayNotSpreadUnderIt()
     {
         var board = fx.Load(ObstacleLevels.With(["R G B", "G B R"], l =>
