@@ -5,7 +5,7 @@ namespace Velmor.Desktop.Match3;
 
 /// <summary>
 /// Sample pictures of the board's obstacles, painted in code like the candies: ice, honey, jelly and grass layers,
-/// the water texture the water layer repeats, ropes, unbreakable blocks, pot sprouts and flowers, collectables,
+/// the water texture the water layer repeats, sand, ropes, unbreakable blocks, pot sprouts and flowers, collectables,
 /// umbrellas with their grey panel covers, stone heads by layer count and blankets by size.
 /// </summary>
 public static class ObstacleArt
@@ -33,6 +33,7 @@ public static class ObstacleArt
         }
 
         sprites["honey"] = BoardArt.Make("honey", Honey, ppu);
+        sprites["sand"] = BoardArt.Make("sand", Sand, ppu);
         sprites["grass"] = BoardArt.Make("grass", Grass, ppu);
         sprites["water"] = BoardArt.Make("water", (u, v) => null, ppu);
         sprites["water.texture"] = BoardArt.Make("water.texture", Water, ppu);
@@ -106,6 +107,18 @@ public static class ObstacleArt
 
         var light = u + v < -0.5f ? 1.15f : 1f;
         return (Math.Min(1f, 0.98f * light), Math.Min(1f, 0.68f * light), 0.12f, 0.88f);
+    }
+
+    private static (float R, float G, float B, float A)? Sand(float u, float v)
+    {
+        // A heap of sand, speckled.
+        if (v < -0.3f + (1.3f * u * u) || Math.Abs(u) > 0.46f || v > 0.42f)
+        {
+            return null;
+        }
+
+        var grain = MathF.Sin((u * 97f) + (v * 53f)) * MathF.Sin((u * 41f) - (v * 71f)) > 0.6f;
+        return grain ? (0.8f, 0.65f, 0.4f, 1f) : (0.93f, 0.8f, 0.52f, 1f);
     }
 
     private static (float R, float G, float B, float A)? Grass(float u, float v)
