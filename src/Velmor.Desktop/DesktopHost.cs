@@ -65,6 +65,8 @@ public static class DesktopHost
         (Rewards.CityHudScene.CONSTRUCTION, static () => { }),
         (Rewards.CityHudScene.CATALOGUE, static () => { }),
         (Rewards.CityHudScene.BUY_MISSING, static () => { }),
+        (Rewards.CityHudScene.OMETER, static () => { }),
+        (Rewards.CityHudScene.OMETER_BONUS, static () => { }),
         (Rewards.LivesScene.NAME, Rewards.LivesScene.Register),
 
         // Registered together with "lives" by the same call.
