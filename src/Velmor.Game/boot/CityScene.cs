@@ -13,9 +13,10 @@ using Velmor.UI;
 namespace Velmor.Boot;
 
 /// <summary>
-/// The city scene "scn_game": the city map (loaded from the save by the start-up), the city HUD
-/// <see cref="GameHudScreen"/> under the scene's screen manager, the reward fly-in (the won level's rewards fly in
-/// once the HUD is ready), the inventory, the splash's hand-over and the city start-up <see cref="InitSettings"/>.
+/// The city scene "scn_game": the city map (loaded from the save by the start-up), the city's screen manager
+/// <see cref="CityUIManager"/> with the city HUD <see cref="GameHudScreen"/> and the story screens, the reward
+/// fly-in (the won level's rewards fly in once the HUD is ready), the inventory, the narrative missions, the
+/// splash's hand-over and the city start-up <see cref="InitSettings"/>.
 /// </summary>
 public static class CityScene
 {
@@ -28,11 +29,17 @@ public static class CityScene
         new GameObject("Init Settings").AddComponent<InitSettings>();
         new GameObject("Splash To Game Hud").AddComponent<SplashToGameHud>();
         new GameObject("Reward Animations").AddComponent<RewardAnimationsManagerInCity>();
-        var manager = new GameObject("UIManager").AddComponent<UIManager>();
+
+        // What the HUD, the buildings and the story open; the table keeps one template per screen.
+        var rounded = Velmor.Match3.Match3ScreenParts.Rounded;
+        GameHudTemplate.RegisterCityScreens(UIScreensTable.Game, rounded);
+        Velmor.OMeter.OMeterTemplates.Register(UIScreensTable.Game, rounded);
+        UIScreensTable.Game.AddMenu(MenuScreenType.LivesScreen, () => Velmor.Lives.LivesScreen.Build(rounded));
+
+        // The city's screen manager makes the HUD (its home screen) and the story screens on the next frames.
+        CityUIManager.Create();
         new GameObject("Inventory").AddComponent<Velmor.Inventory.InventoryManager>();
-        var hud = GameHudTemplate.Build(manager.GetScreensRoot()!, Velmor.Match3.Match3ScreenParts.Rounded);
-        hud.GameObject.SetActive(true);
-        hud.QuickTransitionIn();
+        _ = Velmor.NarrativeMissions.NarrativeMissionsManager.Instance;
     }
 }
 
