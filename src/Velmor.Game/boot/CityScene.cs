@@ -29,17 +29,22 @@ public static class CityScene
         new GameObject("Init Settings").AddComponent<InitSettings>();
         new GameObject("Splash To Game Hud").AddComponent<SplashToGameHud>();
         new GameObject("Reward Animations").AddComponent<RewardAnimationsManagerInCity>();
-
-        // What the HUD, the buildings and the story open; the table keeps one template per screen.
-        var rounded = Velmor.Match3.Match3ScreenParts.Rounded;
-        GameHudTemplate.RegisterCityScreens(UIScreensTable.Game, rounded);
-        Velmor.OMeter.OMeterTemplates.Register(UIScreensTable.Game, rounded);
-        UIScreensTable.Game.AddMenu(MenuScreenType.LivesScreen, () => Velmor.Lives.LivesScreen.Build(rounded));
+        new GameObject("Inventory").AddComponent<Velmor.Inventory.InventoryManager>();
+        RegisterScreens(UIScreensTable.Game);
 
         // The city's screen manager makes the HUD (its home screen) and the story screens on the next frames.
         CityUIManager.Create();
-        new GameObject("Inventory").AddComponent<Velmor.Inventory.InventoryManager>();
         _ = Velmor.NarrativeMissions.NarrativeMissionsManager.Instance;
+    }
+
+    /// <summary>What the city's HUD, buildings and editors open: their screens in the game's screens table.</summary>
+    public static void RegisterScreens(UIScreensTable table)
+    {
+        var rounded = Velmor.Match3.Match3ScreenParts.Rounded;
+        GameHudTemplate.RegisterCityScreens(table, rounded);
+        CityEditorTemplates.Register(table, rounded);
+        Velmor.OMeter.OMeterTemplates.Register(table, rounded);
+        table.AddMenu(MenuScreenType.LivesScreen, () => Velmor.Lives.LivesScreen.Build(rounded));
     }
 }
 
