@@ -111,6 +111,12 @@ public static class CityGridScene
         marker.SetActive(false);
         map._nodeTemplate = marker;
         map._roadsParent = new GameObject("Roads", mapObject.Transform);
+        if (withObjects)
+        {
+            // Locked zones stand as zone objects: overlay, fence, tooltip and level label.
+            map._zoneTemplate = CityElementTemplates.BuildZone(GRID_LAYER, TOUCH_LAYER, pixelsPerUnit);
+            map.FenceParent = new GameObject("Fences", mapObject.Transform).Transform;
+        }
 
         // The river is a static obstacle for the placement search. The one-time clean-up that moves things off
         // it writes a device preference and the save, so this scene leaves it out (the tests cover it).
@@ -216,7 +222,7 @@ public static class CityGridScene
                 .Select(c => Screen(map.CellCornerToWorld(c))).ToArray();
             Polyline(list, corners, Color.FromRgba(230, 230, 200, 255), 2f);
 
-            foreach (var zone in map.Zones)
+            foreach (var zone in ShowFootprints ? map.Zones : [])
             {
                 if (zone.GridCollider != null)
                 {
