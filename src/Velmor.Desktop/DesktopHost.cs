@@ -63,7 +63,10 @@ public static class DesktopHost
         // Registered together with "city-hud" by the same call.
         (Rewards.CityHudScene.BUILDING, static () => { }),
         (Rewards.CityHudScene.CONSTRUCTION, static () => { }),
+        (Rewards.CityHudScene.CATALOGUE, static () => { }),
         (Rewards.CityHudScene.BUY_MISSING, static () => { }),
+        (Rewards.CityHudScene.OMETER, static () => { }),
+        (Rewards.CityHudScene.OMETER_BONUS, static () => { }),
         (Rewards.LivesScene.NAME, Rewards.LivesScene.Register),
 
         // Registered together with "lives" by the same call.
@@ -85,6 +88,7 @@ public static class DesktopHost
         // Registered together with "settings" by the same call.
         (Showcase.SettingsShowcase.CREDITS, static () => { }),
         (Checks.InputCheckScene.NAME, Checks.InputCheckScene.Register),
+        (Checks.RoadRunScene.NAME, Checks.RoadRunScene.Register),
         (Story.StoryScenes.DIALOG, Story.StoryScenes.Register),
 
         // Registered together with "story-dialog" by the same call.
@@ -92,6 +96,10 @@ public static class DesktopHost
         (Story.StoryScenes.BUILDING, static () => { }),
         (Story.StoryScenes.SINGLE, static () => { }),
         (Story.StoryScenes.LETTERBOX, static () => { }),
+        (Story.MissionsScene.NAME, Story.MissionsScene.Register),
+
+        // Registered together with "story-missions" by the same call.
+        (Story.MissionsScene.HUD, static () => { }),
     ];
 
     /// <summary>The names "--scene" accepts, sorted.</summary>

@@ -16,14 +16,18 @@ namespace Velmor.Desktop.Rewards;
 /// <summary>
 /// The city HUD over the sample city, with rewards flying home. "city-hud" shows the full HUD (every part) and,
 /// from half a second on, sends coins, a gem, experience and an item flying from the bakery to their counters.
-/// The save and the catalogue are the sample city's, in memory.
+/// "catalogue" opens the building catalogue on its buildings tab with the information balloon of the market hall
+/// open. The save and the catalogue are the sample city's, in memory.
 /// </summary>
 public static class CityHudScene
 {
     public const string NAME = "city-hud";
     public const string BUILDING = "building-screen";
     public const string CONSTRUCTION = "construction-menu";
+    public const string CATALOGUE = "catalogue";
     public const string BUY_MISSING = "buy-missing-resources";
+    public const string OMETER = "ometer";
+    public const string OMETER_BONUS = "ometer-bonus";
 
     /// <summary>The production timer of the sawmill and the construction timer of the cottage in these scenes.</summary>
     public const int PRODUCTION_TIMER = 501;
@@ -34,11 +38,27 @@ public static class CityHudScene
         SceneManager.Register(NAME, _ => Build(NAME));
         SceneManager.Register(BUILDING, _ => Build(BUILDING));
         SceneManager.Register(CONSTRUCTION, _ => Build(CONSTRUCTION));
+        SceneManager.Register(CATALOGUE, _ => Build(CATALOGUE));
         SceneManager.Register(BUY_MISSING, _ => Build(BUY_MISSING));
+        SceneManager.Register(OMETER, _ => Build(OMETER));
+        SceneManager.Register(OMETER_BONUS, _ => Build(OMETER_BONUS));
     }
 
     private static void Build(string stage)
     {
+        if (stage is OMETER or OMETER_BONUS)
+        {
+            LivesScene.PrepareCatalogue();
+            var config = Velmor.API.OMeter.OMeterConfig.FromJson(File.ReadAllText(Path.Combine(Application.ContentPath, "data", "o-meter.json")));
+            Velmor.SDK.GameServices.Install(Velmor.SDK.GameServices.Current with { OMeterData = () => (true, config) });
+        }
+
+        if (stage == CATALOGUE)
+        {
+            // Without the game service no data version is known; the catalogue lists only elements of this version.
+            Velmor.SDK.GameServices.Install(Velmor.SDK.GameServices.Current with { InVersionRange = static _ => true });
+        }
+
         var map = City.CityGridScene.Build();
         var save = Profile.Instance!.Data;
         save.Wallet.SetCurrencies([Currency.CreateCurrency(1250, CurrencyType.Soft, string.Empty), Currency.CreateCurrency(48, CurrencyType.Hard, string.Empty), Currency.CreateCurrency(7, CurrencyType.Event, string.Empty)]);
@@ -52,6 +72,7 @@ public static class CityHudScene
 
         var rounded = Sprite.Create(Gallery.GalleryScene.RoundedTexture(48, 14), new Rect(0, 0, 48, 48), new Vector2(0.5f, 0.5f), 100f, "rounded");
         GameHudTemplate.RegisterCityScreens(UIScreensTable.Game, rounded);
+        Velmor.OMeter.OMeterTemplates.Register(UIScreensTable.Game, rounded);
         RewardAnimationsManager.UseData(Resources.Load<RewardAnimationsManagerData>(RewardAnimationsManager.DATA_PATH));
         new GameObject("Reward Animations").AddComponent<RewardAnimationsManagerInCity>();
         var ui = new GameObject("City UIManager").AddComponent<UIManager>();
@@ -75,8 +96,35 @@ public static class CityHudScene
 
         private IEnumerator Run()
         {
+            if (Stage is OMETER or OMETER_BONUS)
+            {
+                yield return LivesScene.StartTimers(this);
+            }
+
             yield return new WaitUntil(() => Hud.IsReady);
             Hud.EnableAllHudElements();
+            if (Stage is OMETER or OMETER_BONUS)
+            {
+                yield return new WaitUntil(static () => Velmor.OMeter.OMeterManager.Initialized);
+                var meter = Velmor.OMeter.OMeterManager.Instance!;
+
+                // 150 of 300 points: the first of three milestones reached (the bonus panel: the second too).
+                meter.AddPoints(EarnSource.Match3Level, Stage == OMETER ? 150 : 220);
+                if (Stage == OMETER)
+                {
+                    yield return new WaitForSeconds(0.3f);
+                    Velmor.OMeter.OMeterScreen.ShowOMetterScreen(null);
+                }
+                else
+                {
+                    var panel = Velmor.OMeter.OMeterTemplates.BuildBonusPanel(UIManager.Instance!.GetScreensRoot()!, null);
+                    panel.Setup(null);
+                    panel.ShowExplanation();
+                }
+
+                yield break;
+            }
+
             var map = GridMap.Instance!;
             if (Stage == BUY_MISSING)
             {
@@ -97,6 +145,21 @@ public static class CityHudScene
                 sawmill.CurrentAction = ActionType.Producing;
                 sawmill.ProductionActionId = PRODUCTION_TIMER;
                 BuildingScreen.ShowBuildingScreen(sawmill, null);
+                yield break;
+            }
+
+            if (Stage == CATALOGUE)
+            {
+                // New on the buildings tab: the market hall; in storage: the road and a promotional stand.
+                var save = Profile.Instance!.Data;
+                save.UnviewedGridElements.AddRange([3005, 1001]);
+                save.MarketStorage.StoreBuilding(5101, GalleryTabType.Roads, 1);
+                save.MarketStorage.StoreBuilding(1004, GalleryTabType.Promo, 1);
+                Velmor.City.Gallery.ShowGallery(GalleryTabType.Character, gallery => gallery.OpenTab(GalleryTabType.Buildings));
+                yield return new WaitForSeconds(0.5f);
+                var ui = UIManager.Instance!;
+                var shown = ui.GetOpenedMenuScreen(MenuScreenType.Gallery) as Velmor.City.Gallery;
+                shown?.ShownSlots.FirstOrDefault(s => s.GetElementId() == 3005)?._infoButton?.OnClick.Invoke();
                 yield break;
             }
 
@@ -152,14 +215,43 @@ public static class CityHudScene
 
         public override Sprite? GetItemSprite(int id, bool thumbnail) => HudArt.Item;
 
+        public override Sprite? DefaultItemSprite => HudArt.Bomb;
+
         public override bool IsItemIDActive(int id) => true;
 
         public override string Localize(string key) => key switch
         {
             "SKIP_BTN" => "Skip",
             "upgradable_suppliers_level_text" => "Level %i",
-            _ => key,
+            "ometer_tip" => "Earn points to fill the meter. Each milestone gives a booster for your next level.",
+            Velmor.OMeter.OMeterScreen.PLAY_M3_LEVEL => "Play",
+            Velmor.OMeter.OMeterScreen.MAX_M3_LEVEL => "Last level reached",
+            _ => Texts.TryGetValue(key, out var text) ? text : key,
         };
+
+        // The English texts of the sample localization file.
+        private static readonly Dictionary<string, string> Texts = LoadTexts();
+
+        private static Dictionary<string, string> LoadTexts()
+        {
+            var path = System.IO.Path.Combine(Velmor.Engine.Application.ContentPath, "data", "localization.json");
+            var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+            if (!System.IO.File.Exists(path))
+            {
+                return texts;
+            }
+
+            using var document = System.Text.Json.JsonDocument.Parse(System.IO.File.ReadAllText(path));
+            foreach (var entry in document.RootElement.EnumerateObject())
+            {
+                if (entry.Value.ValueKind == System.Text.Json.JsonValueKind.Object && entry.Value.TryGetProperty("en", out var en) && en.GetString() is { } value)
+                {
+                    texts[entry.Name] = value;
+                }
+            }
+
+            return texts;
+        }
 
         private readonly double started = Time.UnscaledTimeSinceStartAsDouble;
 

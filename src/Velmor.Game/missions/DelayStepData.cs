@@ -83,6 +83,9 @@ public class DelayStepData : MissionStepData
         {
             timers.CreateTimedAction(out _timerId, TimedActionOrigin.DelayStep, DelayInSeconds);
             entry.SetAux(TIMER_ID_KEY, _timerId);
+
+            // The id must reach the device with the timer, or a restart would wait out a new full delay.
+            NarrativeMissionsHost.Current.SaveProfile();
             if (_timerId == 0)
             {
                 Logger.LogError("No timer could be made for the delay of a mission step; the delay is passed over");

@@ -84,6 +84,11 @@ public class NarrativeMissionsManager : SingletonBehaviour<NarrativeMissionsMana
     public void ResumeStartedMissions()
     {
         var toRemove = new List<MissionState>();
+        if (SavedStates.RemoveAll(s => s == null) > 0)
+        {
+            Logger.LogError("The save held empty narrative mission states; they have been removed", this);
+        }
+
         foreach (var state in SavedStates.ToList())
         {
             if (StartedMissions.Exists(m => m.ID == state.ID))
@@ -100,6 +105,7 @@ public class NarrativeMissionsManager : SingletonBehaviour<NarrativeMissionsMana
             var data = _missionDataList.Find(m => m.ID == state.ID);
             if (data != null && data.RequirementsAreMet() && data.IsValid())
             {
+                Repair(state, data);
                 var mission = new Mission();
                 StartedMissions.Add(mission);
                 mission.Init(state);
@@ -344,6 +350,26 @@ public class NarrativeMissionsManager : SingletonBehaviour<NarrativeMissionsMana
         }
 
         FinishedMission(mission, state);
+    }
+
+    /// <summary>A saved state that cannot be read as it stands (a step index out of range, missing progress) is mended.</summary>
+    private void Repair(MissionState state, MissionData data)
+    {
+        if (state.CurrentStepIndex < -1 || state.CurrentStepIndex > data.Steps.Count)
+        {
+            Logger.LogError(string.Format(CultureInfo.InvariantCulture, "Mission {0} was saved at step {1}, which it does not have; it starts again from its first step", state.ID, state.CurrentStepIndex), this);
+            state.CurrentStepIndex = 0;
+            state.CurrentStepState = new StepState();
+        }
+
+        state.CurrentStepState ??= new StepState();
+        state.CurrentStepState.StateProgress ??= [];
+        var progress = state.CurrentStepState.StateProgress;
+        for (var i = 0; i < progress.Count; i++)
+        {
+            progress[i] ??= new StepState.Progress();
+            progress[i].aux ??= [];
+        }
     }
 
     private void PassTurn()

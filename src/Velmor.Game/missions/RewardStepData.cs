@@ -65,7 +65,7 @@ public class RewardStepData : MissionStepData
     public override void OnStepStart(MissionState missionState)
     {
         ArgumentNullException.ThrowIfNull(missionState);
-        var data = Catalogue()?.GetMissionData(missionState.ID) ?? _missionData;
+        var data = NarrativeMissionsHost.Current.Catalogue?.GetMissionData(missionState.ID) ?? _missionData;
         if (data == null)
         {
             Logger.LogError("Reward step - no mission data for mission " + missionState.ID + "; nothing is paid");
@@ -195,6 +195,4 @@ public class RewardStepData : MissionStepData
         var camera = Camera.Main;
         return camera == null ? Vector3.Zero : camera.ScreenToWorldPoint(new Vector3((int)camera.ScaledPixelWidth / 2, (int)camera.ScaledPixelHeight / 2, 0f));
     }
-
-    private static Velmor.Data.BalanceData? Catalogue() => Velmor.Data.BalanceManager.Initialized ? Velmor.Data.BalanceManager.Instance?.Data : null;
 }

@@ -138,6 +138,31 @@ public sealed class GameObjectTests : IDisposable
     }
 
     [Fact]
+    public void ACopyGetsItsOwnSerializablePlainObjectsPointingIntoTheCopy()
+    {
+        var template = new GameObject("slot");
+        var badge = new GameObject("badge", template.Transform);
+        var outside = new GameObject("outside");
+        var holder = template.AddComponent<PlainHolder>();
+        holder.Badge = new BadgeParts { Badge = badge, Shared = outside, Level = 3 };
+        holder.Badges = [new BadgeParts { Badge = badge }];
+        holder.Unmarked = new UnmarkedParts { Badge = badge };
+
+        var copy = GameObject.Instantiate(template).GetComponent<PlainHolder>()!;
+        var copiedBadge = copy.Transform.Find("badge")!.GameObject;
+
+        Assert.NotSame(holder.Badge, copy.Badge);
+        Assert.Same(copiedBadge, copy.Badge!.Badge);
+        Assert.Same(outside, copy.Badge.Shared);
+        Assert.Equal(3, copy.Badge.Level);
+        Assert.Same(copiedBadge, copy.Badges[0].Badge);
+        Assert.Same(badge, holder.Badge.Badge);
+
+        // A plain object not marked serializable stays shared, as before.
+        Assert.Same(holder.Unmarked, copy.Unmarked);
+    }
+
+    [Fact]
     public void InstantiatedActiveCopyAwakesAfterWholeTreeExists()
     {
         var template = new GameObject("t");
@@ -270,6 +295,26 @@ public sealed class GameObjectTests : IDisposable
         public Dictionary<string, int> Counts => counts;
 
         protected override void Awake() => AwakeCount++;
+    }
+
+    [Serializable]
+    public sealed class BadgeParts
+    {
+        public GameObject? Badge;
+        public GameObject? Shared;
+        public int Level;
+    }
+
+    public sealed class UnmarkedParts
+    {
+        public GameObject? Badge;
+    }
+
+    public sealed class PlainHolder : Behaviour
+    {
+        public BadgeParts? Badge;
+        public BadgeParts[] Badges = [];
+        public UnmarkedParts? Unmarked;
     }
 
     public sealed class ChildCounter : Behaviour

@@ -23,6 +23,8 @@ internal sealed class MissionWorld : IDisposable
     public MissionWorld()
     {
         Catalogue = new CatalogueWorld();
+        Save = Catalogue.Save;
+        Data = Catalogue.Catalogue;
         Host = new FakeHost(this);
         Screens = new FakeScreens();
         Economy = new MissionEconomy(this);
@@ -44,7 +46,11 @@ internal sealed class MissionWorld : IDisposable
 
     public Velmor.Tests.Data.LogCapture Log => Catalogue.Log;
 
-    public ProfileData Save => Catalogue.Save;
+    /// <summary>The save the missions read (the catalogue world's own until a test puts another in).</summary>
+    public ProfileData Save { get; set; }
+
+    /// <summary>The catalogue the missions read (the catalogue world's own until a test puts another in).</summary>
+    public BalanceData Data { get; set; }
 
     public Dictionary<(int, int), DialogStep> Dialogs { get; } = [];
 
@@ -53,9 +59,9 @@ internal sealed class MissionWorld : IDisposable
     public List<string> Warnings => [.. Log.Lines.Where(l => l.StartsWith("Balance data", StringComparison.Ordinal))];
 
     /// <summary>Builds the catalogue's missions from the records.</summary>
-    public void Load(params Narrative[] records) => Catalogue.Catalogue.ProcessNarrativeMissions([.. records], Dialogs);
+    public void Load(params Narrative[] records) => Data.ProcessNarrativeMissions([.. records], Dialogs);
 
-    public MissionData Mission(int id) => Catalogue.Catalogue.GetMissionData(id)!;
+    public MissionData Mission(int id) => Data.GetMissionData(id)!;
 
     /// <summary>A dialog line "r{mission}_s{number}" in the dialog cache.</summary>
     public void Line(int mission, int number, string text) => Dialogs[(mission, number)] = new DialogStep { Text = text, LeftCharacterId = 6001 };
@@ -84,7 +90,7 @@ internal sealed class MissionWorld : IDisposable
 
     public static Step Dialog(string id) => new() { Type = 0, Id = id, Who = 6001 };
 
-    /// <summary>A counting task of type 1 with a goal; <c>what</c> 77 completes it as it starts, 404 makes it invalid, -1 is refused.</summary>
+    /// <summary>A counting task of type 1 with a goal; <c>what</c> 77 completes it as it starts, 55 opens no screen, 404 makes it invalid, -1 is refused.</summary>
     public static Step Task(int goal, long what = 0) => new() { Type = 1, Id = "t", Amount = goal, What = what, Stepdescription = new LanguageEntry { En = "collect" } };
 
     public static Step Delay(long? time) => new() { Type = 2, Id = "d", Time = time };
@@ -106,7 +112,7 @@ internal sealed class MissionWorld : IDisposable
 
         public override ProfileData? Save => world.Save;
 
-        public override BalanceData? Catalogue => world.Catalogue.Catalogue;
+        public override BalanceData? Catalogue => world.Data;
 
         public override bool ServicesReady => true;
 
@@ -249,4 +255,7 @@ internal sealed class CountTask : TaskData
     public override void GuidePlayer() => Guided++;
 
     public override bool IsAValidTask() => What != 404;
+
+    /// <summary>A task of <c>what</c> 55 asks for no mission screen at its first start.</summary>
+    public override bool RequiresOpeningMissionsScreenOnFirstStart() => What != 55;
 }

@@ -32,6 +32,9 @@ public sealed class NarrativeMissionsManagerTests : IDisposable
         manager.OpenAndStartMissionScreen(first);
         manager.OpenAndStartMissionScreen(second);
 
+        // Accepted twice while it waits, the mission still waits once (it must not start its step twice).
+        manager.OpenAndStartMissionScreen(second);
+
         Assert.Equal(["one"], world.Screens.Lines.Select(l => l.Speech));
         Assert.Same(first, manager._activeMission);
         Assert.Equal([second], manager.OnWaitMissions);
@@ -155,15 +158,20 @@ public sealed class NarrativeMissionsManagerTests : IDisposable
         var record = Narrative("r1", Dialog("s01"), Task(1));
         record.Characterid = 6001;
         record.Secondarycharacterid = 6002;
+        world.Catalogue.Catalogue.ProcessElements([Velmor.Tests.Data.Balance.CatalogueWorld.Element(6001, Velmor.Data.BalanceData.ElementType.Character), Velmor.Tests.Data.Balance.CatalogueWorld.Element(6002, Velmor.Data.BalanceData.ElementType.Character)]);
+        world.Host.Unlocked.UnionWith([6001, 6002]);
         world.Load(record);
-
-        // The characters' elements read as inactive in this catalogue; what is offered is told by the characters alone.
-        world.Mission(1).Requirements.RequiredCharacters = [];
         world.Manager.Init();
 
         Assert.True(world.Manager.HasCharacterMissionsToStart(6002, out var offered));
         Assert.Equal(1, offered);
-        world.Manager.OpenAndStartMissionScreen(world.Manager.GetStartedMission(1)!);
+
+        // The characters ask and accept through their own front.
+        Assert.True(Velmor.Characters.CharacterMissions.HasCharacterMissionsToStart(6001, out var asked));
+        Assert.Equal(1, asked);
+        Assert.False(Velmor.Characters.CharacterMissions.StartNarrativeMission(9));
+        Assert.True(Velmor.Characters.CharacterMissions.StartNarrativeMission(1));
+        Assert.Equal(["one"], world.Screens.Lines.Select(l => l.Speech));
 
         Assert.False(world.Manager.HasCharacterMissionsToStart(6001, out var none));
         Assert.Equal(-1, none);
@@ -225,6 +233,24 @@ public sealed class NarrativeMissionsManagerTests : IDisposable
         GameEvents.TriggerOnStepEnd(world.Mission(1).Steps[1]);
 
         Assert.Equal(0, world.Save.StartedMissions.Single(s => s.ID == 1).CurrentStepIndex);
+    }
+
+    [Theory]
+    [InlineData("{\"ID\":1,\"CurrentStepIndex\":-7,\"CurrentStepState\":null}", "one")]
+    [InlineData("{\"ID\":1,\"CurrentStepIndex\":0,\"CurrentStepState\":{\"StepIndex\":-1,\"StateProgress\":[null]}}", "one")]
+    [InlineData("{\"ID\":1,\"CurrentStepIndex\":1,\"CurrentStepState\":{\"StepIndex\":-1,\"StateProgress\":[{\"progress\":1,\"aux\":null}]}}", null)]
+    public void ACorruptSavedStateIsMendedAndTheMissionGoesOn(string saved, string? shown)
+    {
+        world.Load(Narrative("r1", Dialog("s01"), Task(2)));
+        world.Save.StartedMissions.AddRange([null!, Velmor.Data.ProfileJson.Deserialize<MissionState>(saved)]);
+
+        world.Manager.Init();
+
+        Assert.Equal(shown, world.Screens.Lines.LastOrDefault()?.Speech);
+        Assert.True(world.Manager.HasMissionStarted(1));
+        Assert.Contains("The save held empty narrative mission states; they have been removed", string.Join("\n", world.Log.Errors), StringComparison.Ordinal);
+        world.Screens.OnDialogEnd?.Invoke();
+        Assert.Equal(1, world.Save.StartedMissions.Single().CurrentStepIndex);
     }
 
     private static Velmor.API.Narratives.Narrative EventMission(Velmor.API.Narratives.Narrative record, int eventId)

@@ -35,14 +35,13 @@ public sealed class RequirementTests : IDisposable
     [InlineData(3, "character 6003", "")]
     [InlineData(4, "character 6003 event 9", "")]
     [InlineData(5, "character 6003 event 9", "")]
-    [InlineData(6, "event 9", "met")]
+    [InlineData(6, "character 6003 event 9", "met")]
     public void TheTestsRunInOrderAndStopAtTheFirstThatFails(int satisfied, string asked, string result)
     {
-        // Up to 5 the last test fails: the character's element is not active in this catalogue (its version is
-        // unknown without the backend's game configuration). At 6 the mission asks for no character.
-        if (satisfied >= 6)
+        // Up to 5 the last test fails on a skin the catalogue does not have; at 6 the mission asks for none.
+        if (satisfied < 6)
         {
-            requirements.RequiredCharacters = [];
+            requirements.RequiredCharacterSkins = [7777];
         }
 
         world.Save.Stats.PlayerLevel = satisfied >= 1 ? 5 : 4;
@@ -74,7 +73,6 @@ public sealed class RequirementTests : IDisposable
     [Fact]
     public void RequiredElementsMustBeKnownAndActive()
     {
-        requirements.RequiredCharacters = [];
         Assert.True(requirements.MeetsAllRequiredElementsActive());
         requirements.RequiredCharacterSkins = [7777];
 
@@ -98,7 +96,7 @@ public sealed class RequirementTests : IDisposable
     public void TheRequirementsArePossibleOnlyWithElementsAndMissionsTheCatalogueHas()
     {
         Assert.True(requirements.AreRequirementsPossible());
-        requirements.RequiredCharacters = [6009];
+        requirements.RequiredCharacters = [6003, 6009];
         Assert.False(requirements.AreRequirementsPossible());
         Assert.False(requirements.AreCharacterRequirementsPossible());
         Assert.True(requirements.AreDecorationsRequirementsPossible());

@@ -8,6 +8,7 @@ using Velmor.Engine;
 using Velmor.Engine.UI;
 using Velmor.Helper.InternalNotifications;
 using Velmor.Inventory;
+using Velmor.NarrativeMissions;
 using Velmor.Tutorials;
 using Velmor.TweenAnimations;
 using Velmor.UI;
@@ -435,7 +436,7 @@ public class GameHudScreen : HomeScreen
             OnNewGridElement(element);
         }
 
-        OMeterManager.CheckFeatureActivation(level);
+        Velmor.OMeter.OMeterManager.Instance?.CheckFeatureActivation(level);
     }
 
     // Live events: none runs until the live-event scheduler exists, so their parts hide.
@@ -647,7 +648,7 @@ public class GameHudScreen : HomeScreen
 
     public void OpenInventory() => InventoryGUI.ShowInventoryScreen();
 
-    public void OpenOMeter() => OMeterScreen.ShowOMetterScreen(null);
+    public void OpenOMeter() => Velmor.OMeter.OMeterScreen.ShowOMetterScreen(null);
 
     public void OpenSpecialOrders() => SpecialOrdersScreen.ShowSpecialOrdersScreen();
 

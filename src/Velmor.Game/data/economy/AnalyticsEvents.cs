@@ -28,6 +28,8 @@ public static class CurrencyEvents
 public static class StatEvents
 {
     public static void EarnXP(EarnSource source, int amount) => CurrencyEvents.Track("earnXP", source, amount);
+
+    public static void EarnPoints(EarnSource source, int amount) => CurrencyEvents.Track("earnPoints", source, amount);
 }
 
 /// <summary>The progression analytics events.</summary>
@@ -56,9 +58,16 @@ public static class FeatureEvents
 {
     public static void OnInventorySpaceFullPopup(EarnSource source) => CurrencyEvents.Track("inventoryPopup", source, 0);
 
+    /// <summary>An O-meter addition reached milestones; the count reached in the cycle so far.</summary>
+    public static void OnOMeterMilestoneCompleted(int reachedMilestones) => CurrencyEvents.Track("reachOMeterMilestone", EarnSource.Unknown, reachedMilestones);
+
     /// <summary>The popup that sells a lacking currency amount opened, asking that hard-currency price.</summary>
     public static void OnMissingResourcesPopup(MissingResourcesTrigger trigger, Currency currencyToSpend) =>
         CurrencyEvents.Track("currencyPopup", trigger, currencyToSpend?.Amount ?? 0);
+
+    /// <summary>A building repair was paid: the element id and the price.</summary>
+    public static void OnBuildingRepair(int elementId, Currency cost) =>
+        EconomyServices.Current.TrackEvent("buildingRepair", elementId.ToString(System.Globalization.CultureInfo.InvariantCulture), cost?.Amount ?? 0);
 
     public static void OnInventoryUpgrade(int level, Currency? cost) => CurrencyEvents.Track("upgradeInventory", SpendSource.InventoryUpgrade, cost?.Amount ?? 0);
 }

@@ -30,6 +30,10 @@ public static class StoryTemplates
         Add<SingleDialogScreen>(table, BuildSingleDialogScreen);
         Add<ScriptedSceneScreen>(table, BuildScriptedSceneScreen);
         Add<CheatButtons>(table, BuildCheatButtons);
+        if (table.Screens?.Exists(t => t.Type == MenuScreenType.Missions) != true)
+        {
+            table.AddMenu(MenuScreenType.Missions, Velmor.NarrativeMissions.MissionTemplates.BuildMissionScreen);
+        }
     }
 
     public static GameObject BuildDialogScreen()
