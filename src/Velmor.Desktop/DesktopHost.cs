@@ -71,6 +71,8 @@ public static class DesktopHost
         (Rewards.CityHudScene.BUY_MISSING, static () => { }),
         (Rewards.CityHudScene.OMETER, static () => { }),
         (Rewards.CityHudScene.OMETER_BONUS, static () => { }),
+        (Rewards.CityHudScene.LEVEL_UP, static () => { }),
+        (Rewards.CityHudScene.NEW_CHAPTER, static () => { }),
         (Rewards.LivesScene.NAME, Rewards.LivesScene.Register),
 
         // Registered together with "lives" by the same call.
@@ -80,6 +82,8 @@ public static class DesktopHost
 
         // Registered together with "city" by the same call.
         (City.CityScene.ROAD_EDITOR_NAME, static () => { }),
+        (City.CityScene.ZONES_NAME, static () => { }),
+        (City.CityScene.ZONE_UNLOCKED_NAME, static () => { }),
         (City.CityPlacementScene.NAME, City.CityPlacementScene.Register),
 
         // Registered together with "city-placement" by the same call.
