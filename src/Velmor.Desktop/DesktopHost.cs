@@ -43,6 +43,9 @@ public static class DesktopHost
         (Match3.BoardScene.REFILL_NAME, static () => { }),
         (Match3.BoardScene.BOMBS_NAME, static () => { }),
         (Match3.BoardScene.FOUR_NAME, static () => { }),
+        (Match3.BoardScene.WATER_NAME, static () => { }),
+        (Match3.BoardScene.BLANKET_NAME, static () => { }),
+        .. Match3.BoardScene.SampleLevelScenes.Select(name => (name, (Action)(static () => { }))),
         (Match3.GameSceneDemo.NAME, Match3.GameSceneDemo.Register),
         (Match3.Match3RoadScene.NAME, Match3.Match3RoadScene.Register),
 
@@ -67,6 +70,8 @@ public static class DesktopHost
         (Rewards.CityHudScene.BUY_MISSING, static () => { }),
         (Rewards.CityHudScene.OMETER, static () => { }),
         (Rewards.CityHudScene.OMETER_BONUS, static () => { }),
+        (Rewards.CityHudScene.LEVEL_UP, static () => { }),
+        (Rewards.CityHudScene.NEW_CHAPTER, static () => { }),
         (Rewards.LivesScene.NAME, Rewards.LivesScene.Register),
 
         // Registered together with "lives" by the same call.
@@ -76,6 +81,8 @@ public static class DesktopHost
 
         // Registered together with "city" by the same call.
         (City.CityScene.ROAD_EDITOR_NAME, static () => { }),
+        (City.CityScene.ZONES_NAME, static () => { }),
+        (City.CityScene.ZONE_UNLOCKED_NAME, static () => { }),
         (City.CityPlacementScene.NAME, City.CityPlacementScene.Register),
 
         // Registered together with "city-placement" by the same call.
