@@ -28,11 +28,22 @@ public static class CityScene
         new GameObject("Init Settings").AddComponent<InitSettings>();
         new GameObject("Splash To Game Hud").AddComponent<SplashToGameHud>();
         new GameObject("Reward Animations").AddComponent<RewardAnimationsManagerInCity>();
-        var manager = new GameObject("UIManager").AddComponent<UIManager>();
         new GameObject("Inventory").AddComponent<Velmor.Inventory.InventoryManager>();
+        RegisterScreens(UIScreensTable.Game);
+        var manager = new GameObject("UIManager").AddComponent<UIManager>();
         var hud = GameHudTemplate.Build(manager.GetScreensRoot()!, Velmor.Match3.Match3ScreenParts.Rounded);
         hud.GameObject.SetActive(true);
         hud.QuickTransitionIn();
+    }
+
+    /// <summary>What the city's HUD, buildings and editors open: their screens in the game's screens table.</summary>
+    public static void RegisterScreens(UIScreensTable table)
+    {
+        var rounded = Velmor.Match3.Match3ScreenParts.Rounded;
+        GameHudTemplate.RegisterCityScreens(table, rounded);
+        CityEditorTemplates.Register(table, rounded);
+        Velmor.OMeter.OMeterTemplates.Register(table, rounded);
+        table.AddMenu(MenuScreenType.LivesScreen, () => Velmor.Lives.LivesScreen.Build(rounded));
     }
 }
 
