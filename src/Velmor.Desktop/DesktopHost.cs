@@ -67,9 +67,12 @@ public static class DesktopHost
         (Rewards.CityHudScene.BUILDING, static () => { }),
         (Rewards.CityHudScene.CONSTRUCTION, static () => { }),
         (Rewards.CityHudScene.CATALOGUE, static () => { }),
+        (Rewards.CityHudScene.GD_EDITOR, static () => { }),
         (Rewards.CityHudScene.BUY_MISSING, static () => { }),
         (Rewards.CityHudScene.OMETER, static () => { }),
         (Rewards.CityHudScene.OMETER_BONUS, static () => { }),
+        (Rewards.CityHudScene.LEVEL_UP, static () => { }),
+        (Rewards.CityHudScene.NEW_CHAPTER, static () => { }),
         (Rewards.LivesScene.NAME, Rewards.LivesScene.Register),
 
         // Registered together with "lives" by the same call.
@@ -79,6 +82,8 @@ public static class DesktopHost
 
         // Registered together with "city" by the same call.
         (City.CityScene.ROAD_EDITOR_NAME, static () => { }),
+        (City.CityScene.ZONES_NAME, static () => { }),
+        (City.CityScene.ZONE_UNLOCKED_NAME, static () => { }),
         (City.CityPlacementScene.NAME, City.CityPlacementScene.Register),
 
         // Registered together with "city-placement" by the same call.

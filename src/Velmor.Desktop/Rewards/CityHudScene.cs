@@ -16,7 +16,7 @@ namespace Velmor.Desktop.Rewards;
 /// <summary>
 /// The city HUD over the sample city, with rewards flying home. "city-hud" shows the full HUD (every part) and,
 /// from half a second on, sends coins, a gem, experience and an item flying from the bakery to their counters.
-/// "catalogue" opens the building catalogue on its buildings tab with the information balloon of the market hall
+/// "gd-editor" shows the designer map editor editing a new town hall. "catalogue" opens the building catalogue on its buildings tab with the information balloon of the market hall
 /// open. The save and the catalogue are the sample city's, in memory.
 /// </summary>
 public static class CityHudScene
@@ -25,9 +25,12 @@ public static class CityHudScene
     public const string BUILDING = "building-screen";
     public const string CONSTRUCTION = "construction-menu";
     public const string CATALOGUE = "catalogue";
+    public const string GD_EDITOR = "gd-editor";
     public const string BUY_MISSING = "buy-missing-resources";
     public const string OMETER = "ometer";
     public const string OMETER_BONUS = "ometer-bonus";
+    public const string LEVEL_UP = "level-up";
+    public const string NEW_CHAPTER = "new-chapter";
 
     /// <summary>The production timer of the sawmill and the construction timer of the cottage in these scenes.</summary>
     public const int PRODUCTION_TIMER = 501;
@@ -39,9 +42,12 @@ public static class CityHudScene
         SceneManager.Register(BUILDING, _ => Build(BUILDING));
         SceneManager.Register(CONSTRUCTION, _ => Build(CONSTRUCTION));
         SceneManager.Register(CATALOGUE, _ => Build(CATALOGUE));
+        SceneManager.Register(GD_EDITOR, _ => Build(GD_EDITOR));
         SceneManager.Register(BUY_MISSING, _ => Build(BUY_MISSING));
         SceneManager.Register(OMETER, _ => Build(OMETER));
         SceneManager.Register(OMETER_BONUS, _ => Build(OMETER_BONUS));
+        SceneManager.Register(LEVEL_UP, _ => Build(LEVEL_UP));
+        SceneManager.Register(NEW_CHAPTER, _ => Build(NEW_CHAPTER));
     }
 
     private static void Build(string stage)
@@ -53,7 +59,7 @@ public static class CityHudScene
             Velmor.SDK.GameServices.Install(Velmor.SDK.GameServices.Current with { OMeterData = () => (true, config) });
         }
 
-        if (stage == CATALOGUE)
+        if (stage is CATALOGUE or GD_EDITOR or LEVEL_UP)
         {
             // Without the game service no data version is known; the catalogue lists only elements of this version.
             Velmor.SDK.GameServices.Install(Velmor.SDK.GameServices.Current with { InVersionRange = static _ => true });
@@ -103,6 +109,26 @@ public static class CityHudScene
 
             yield return new WaitUntil(() => Hud.IsReady);
             Hud.EnableAllHudElements();
+            if (Stage is LEVEL_UP or NEW_CHAPTER)
+            {
+                // Level 1 to 2 unlocks the cottage (a character building) and the harbour zone; 3 to 4 opens a chapter.
+                var stats = Profile.Instance!.Data.Stats;
+                stats.PlayerLevel = Stage == LEVEL_UP ? 1 : 4;
+                stats.Experience = 0;
+                if (Stage == LEVEL_UP)
+                {
+                    yield return new WaitForSeconds(0.3f);
+                    stats.AddExperience(EarnSource.Mission, stats.GetExperienceLevelCap());
+                }
+                else
+                {
+                    yield return new WaitForSeconds(0.2f);
+                    Velmor.NarrativeMissions.NewChapterScreen.ShowNewChapterScreen(null);
+                }
+
+                yield break;
+            }
+
             if (Stage is OMETER or OMETER_BONUS)
             {
                 yield return new WaitUntil(static () => Velmor.OMeter.OMeterManager.Initialized);
@@ -145,6 +171,21 @@ public static class CityHudScene
                 sawmill.CurrentAction = ActionType.Producing;
                 sawmill.ProductionActionId = PRODUCTION_TIMER;
                 BuildingScreen.ShowBuildingScreen(sawmill, null);
+                yield break;
+            }
+
+            if (Stage == GD_EDITOR)
+            {
+                // The designer editor over the sample city, a new town hall in hand.
+                Hud.GameObject.SetActive(false);
+                GDEditorScreen.ShowGDEditorScreenWithEditorState(GDScreenEditorState.Default);
+                yield return new WaitForSeconds(0.4f);
+                var definition = Velmor.Data.BalanceManager.Instance!.Data!.GetGridElement(3003)!;
+                if (map.CreateNewElementForGDEditor(definition) != null)
+                {
+                    (UIManager.Instance!.GetOpenedMenuScreen(MenuScreenType.GDEditorScreen) as GDEditorScreen)?.ChangeState(GDScreenEditorState.EditingBuilding);
+                }
+
                 yield break;
             }
 
@@ -192,7 +233,8 @@ public static class CityHudScene
         public SampleCity()
         {
             levels.LoadData([new Velmor.API.Inventory.InventoryLevel { CapacitySlots = 40 }]);
-            experience.Init(new Dictionary<string, long> { ["1"] = 50, ["2"] = 100, ["3"] = 200, ["4"] = 400, ["5"] = 800 }, null);
+            var rewards = Velmor.API.LevelRewards.FromJson(File.ReadAllText(Path.Combine(Application.ContentPath, "data", "level_rewards.json")));
+            experience.Init(new Dictionary<string, long> { ["1"] = 50, ["2"] = 100, ["3"] = 200, ["4"] = 400, ["5"] = 800 }, rewards);
         }
 
         public override LevelUpData? LevelUpData => experience;

@@ -336,7 +336,7 @@ public class GameHudScreen : HomeScreen
     private void OnLevelUpdate()
     {
         UpdateExperience();
-        LevelUpScreen.ShowLevelUpScreenPopup(null);
+        Velmor.Rewards.LevelUpScreen.ShowLevelUpScreenPopup(null);
         SetupLootBox();
     }
 
