@@ -123,20 +123,7 @@ public static class CityGridScene
     }
 
     /// <summary>The walking graph's costs: roads cheap, open ground dear, weak links everywhere.</summary>
-    private static void RegisterWalkingGraphSettings()
-    {
-        var template = new GameObject("Walking graph settings");
-        template.SetActive(false);
-        var settings = template.AddComponent<PathfindingData>();
-        settings.RoadConnectionCost = 1;
-        settings.RoadPenalty = 0;
-        settings.NonRoadConnectionCost = 8;
-        settings.NonRoadPenalty = 20;
-        settings.DiagonalConnectionCost = 11;
-        settings.AllowNonRoadWeakConnections = true;
-        settings.RandomOverFurthestChancesPercentage = 100;
-        Resources.Register("SingletonBehaviourData/" + nameof(CharactersPathfindingManagerData), new CharactersPathfindingManagerData { data = settings });
-    }
+    private static void RegisterWalkingGraphSettings() => Velmor.Boot.CityScene.RegisterWalkingGraphSettings();
 
     private static Vector2 ToLocal(GridMap map, Vector2 cellCorner)
     {

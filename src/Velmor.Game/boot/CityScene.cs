@@ -26,6 +26,7 @@ public static class CityScene
         var camera = new GameObject("Main Camera") { Tag = Camera.MAIN_CAMERA_TAG }.AddComponent<Camera>();
         camera.BackgroundColor = Color.FromRgba(58, 96, 64);
         CityMapLayout.BuildCity(camera);
+        RegisterWalkingGraphSettings();
         new GameObject("Init Settings").AddComponent<InitSettings>();
         new GameObject("Splash To Game Hud").AddComponent<SplashToGameHud>();
         new GameObject("Reward Animations").AddComponent<RewardAnimationsManagerInCity>();
@@ -35,6 +36,27 @@ public static class CityScene
         // The city's screen manager makes the HUD (its home screen) and the story screens on the next frames.
         CityUIManager.Create();
         _ = Velmor.NarrativeMissions.NarrativeMissionsManager.Instance;
+    }
+
+    public const string WALKING_GRAPH_SETTINGS = "SingletonBehaviourData/" + nameof(Velmor.Characters.CharactersPathfindingManagerData);
+
+    /// <summary>
+    /// The characters' walking graph costs, registered anew for each city scene (the settings object belongs to
+    /// the scene): roads cheap, open ground dear, weak links everywhere.
+    /// </summary>
+    public static void RegisterWalkingGraphSettings()
+    {
+        var template = new GameObject("Walking graph settings");
+        template.SetActive(false);
+        var settings = template.AddComponent<Velmor.Characters.PathfindingData>();
+        settings.RoadConnectionCost = 1;
+        settings.RoadPenalty = 0;
+        settings.NonRoadConnectionCost = 8;
+        settings.NonRoadPenalty = 20;
+        settings.DiagonalConnectionCost = 11;
+        settings.AllowNonRoadWeakConnections = true;
+        settings.RandomOverFurthestChancesPercentage = 100;
+        Resources.Register(WALKING_GRAPH_SETTINGS, new Velmor.Characters.CharactersPathfindingManagerData { data = settings });
     }
 
     /// <summary>What the city's HUD, buildings and editors open: their screens in the game's screens table.</summary>
@@ -70,9 +92,13 @@ public sealed class InitSettings : Behaviour
     {
         _ = BalanceManager.Instance;
         yield return new WaitUntil(static () => BalanceManager.Initialized);
+        var initialMission = 0;
         if (!VelmorSDK.MapPatchMode)
         {
-            SetInitialData(LoadInitData());
+            var initData = LoadInitData();
+            var newGame = Profile.Exists && Profile.Initialized && Profile.Instance?.Data is { Stats.PlayerLevel: 0 };
+            SetInitialData(initData);
+            initialMission = newGame ? initData.InitialMission : 0;
             GameNotificationsManager.Instance.RegisterChannel();
             var timers = TimedActionsManager.Instance;
             if (timers != null)
@@ -84,10 +110,45 @@ public sealed class InitSettings : Behaviour
         }
 
         StartGridMap();
+        if (!VelmorSDK.MapPatchMode && GridMap.IsAvailable())
+        {
+            // Walking graph first, then the roster: it waits for the map, the profile and the graph's roads itself.
+            Velmor.Characters.CharactersPathfindingManager.Instance?.Init();
+            Velmor.Characters.CharacterManager.Instance?.Init();
+        }
 
         AudioManager.Instance?.MusicPlayer?.PlayTheme(MusicPlayer.Theme.City);
         Complete = true;
         GameEvents.TriggerOnInitSettingsComplete();
+        if (initialMission > 0)
+        {
+            StartCoroutine(StartInitialMission(initialMission));
+        }
+    }
+
+    /// <summary>A new game's first mission begins once the narrative missions have taken it from the save.</summary>
+    private static IEnumerator StartInitialMission(int missionId)
+    {
+        var missions = Velmor.NarrativeMissions.NarrativeMissionsManager.Instance;
+        if (missions == null)
+        {
+            yield break;
+        }
+
+        yield return new WaitUntil(() => missions.IsDestroyed || missions.isInit);
+        if (missions.IsDestroyed)
+        {
+            yield break;
+        }
+
+        var mission = missions.GetStartedMission(missionId);
+        if (mission == null)
+        {
+            Logger.LogWarning("InitSettings - the initial mission " + missionId.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is not among the started narrative missions; it cannot begin");
+            yield break;
+        }
+
+        missions.OpenAndStartMissionScreen(mission);
     }
 
     /// <summary>The scene's map gets the catalogue's element templates (made anew for each city scene) and loads the save's city.</summary>
@@ -100,7 +161,7 @@ public sealed class InitSettings : Behaviour
             return;
         }
 
-        CityMapLayout.UseElementTemplates(catalogue);
+        CityMapLayout.UseElementTemplates(catalogue)._characterBaseNode = Velmor.Characters.CharacterTemplate.Build();
         UseHudPictures(catalogue);
         map.Init();
     }

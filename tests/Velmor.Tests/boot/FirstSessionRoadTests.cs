@@ -1,4 +1,5 @@
 using Kestrava.Game.Common;
+using System.Numerics;
 using Velmor.Boot;
 using Velmor.Core;
 using Velmor.Data;
@@ -83,6 +84,30 @@ public sealed class FirstSessionRoadTests : IAsyncLifetime
 
         // No error on the whole road, but for sounds (the content folder ships no sound files yet) and the level's
         // O-meter points (the O-meter is not in the game yet, so it cannot receive them).
+        Assert.DoesNotContain(sdk.Engine.Log.Lines, l => l.Level >= LogLevel.Error && !KnownGap(l.Message));
+    }
+
+    [Fact]
+    public void ANewGameShowsTheCharactersOfItsInitialDataWalkingTheRoads()
+    {
+        SceneManager.LoadScene(ScenesController.BOOT);
+        sdk.PumpUntil(() => scenesReady.Contains(ScenesController.CITY) && InitSettings.Complete, 40);
+        if (ScenesController.IsIntroRunning)
+        {
+            IntroSceneController.Close();
+        }
+
+        var initData = InitSettings.LoadInitData();
+        Assert.NotEmpty(initData.UnlockedCharacters);
+
+        // The initial data's characters stand on the map and set off along the roads.
+        sdk.PumpUntil(() => Velmor.Characters.CharacterManager.Initialized, 20);
+        var map = Velmor.City.GridMap.Instance!;
+        var characters = map.GetComponentsInChildren<Velmor.Characters.CharacterElementNode>();
+        Assert.Equal(initData.UnlockedCharacters.Select(c => c.Id).Order(), characters.Select(c => c.CharacterId).Order());
+        var start = characters.Select(c => c.Transform.Position).ToList();
+        sdk.Engine.RunFor(8);
+        Assert.Contains(characters, c => Vector3.Distance(c.Transform.Position, start[Array.IndexOf(characters, c)]) > 0.1f);
         Assert.DoesNotContain(sdk.Engine.Log.Lines, l => l.Level >= LogLevel.Error && !KnownGap(l.Message));
     }
 

@@ -51,6 +51,7 @@ public sealed class ZoneTests : IDisposable
             }
 
             city.World.Profile.Data.Stats.PlayerLevel = 1;
+            city.World.Profile.Data.UnlockedZones.Clear();
             arrange?.Invoke(city);
         });
         var recorder = new RecordingEconomy(events);
@@ -397,6 +398,7 @@ public sealed class LockedZoneFenceTests : IDisposable
     {
         city.World.Catalogue.Zones.Add(Zone(1, new Vector3Int(20, 0), new Vector3Int(29, 9)));
         city.World.Catalogue.Zones.Add(Zone(2, new Vector3Int(30, 0), new Vector3Int(39, 9)));
+        city.World.Profile.Data.UnlockedZones.Clear();
         city.Load();
         city.Run(1);
     }
