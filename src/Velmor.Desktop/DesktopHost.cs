@@ -87,6 +87,7 @@ public static class DesktopHost
 
         // Registered together with "city-placement" by the same call.
         (City.CityPlacementScene.BLOCKED, static () => { }),
+        (City.CityPlacementScene.ZONE_POPUP, static () => { }),
         (Showcase.SkeletonScene.NAME, Showcase.SkeletonScene.Register),
         (Showcase.SettingsShowcase.SETTINGS, Showcase.SettingsShowcase.Register),
 
