@@ -19,6 +19,7 @@ public static class CityCharactersScene
     public const string NAME = "city-characters";
     public const string WALK = "city-walk";
     public const string EDITOR = "city-walk-editor";
+    public const string JOB = "city-job";
     public const int WORK_ANIMATION_ID = 9301;
 
     public static void Register()
@@ -26,6 +27,7 @@ public static class CityCharactersScene
         SceneManager.Register(NAME, _ => Build().GameObject.AddComponent<Poser>());
         SceneManager.Register(WALK, _ => Overview(Build()).GameObject.AddComponent<Walker>());
         SceneManager.Register(EDITOR, _ => Overview(Build()).GameObject.AddComponent<Walker>().OpenEditorAfter = 3f);
+        SceneManager.Register(JOB, _ => Build().GameObject.AddComponent<JobStarter>());
     }
 
     public static GridMap Build()
@@ -153,6 +155,38 @@ public static class CityCharactersScene
                 OpenEditorAfter = -1f;
                 Velmor.Core.GameEvents.TriggerOnGridEditorMode(true);
             }
+        }
+    }
+
+    /// <summary>
+    /// Once the roster has put the characters down, Tobin starts a job at the Sawmill: he walks there, then the
+    /// Sawmill shows him hammering while his node is hidden. Mira and Elsa keep wandering and idling.
+    /// </summary>
+    private sealed class JobStarter : Behaviour
+    {
+        public const int SAWMILL = 2002;
+        private bool _started;
+
+        protected override void Update()
+        {
+            var map = GridMap.Instance;
+            if (_started || map == null || !CharacterManager.Initialized || map.GetCharacterElement(6002) == null
+                || map.GetElementsWithElementId(SAWMILL) is not [var sawmill, ..] || sawmill.State == null)
+            {
+                return;
+            }
+
+            _started = true;
+            var animation = (SpineAnimationData)BalanceManager.Instance?.Data!.GetAnimationData(WORK_ANIMATION_ID)!;
+            animation.AnimationOffset = new Vector2(1.3f, -1.2f);
+            var mission = new Velmor.Activities.GenericMissionData { ID = 801, CharacterID = 6002, CharacterAnimationId = WORK_ANIMATION_ID };
+            var job = new Velmor.Activities.GenericMissionState { GenericMissionId = 801, MainCharacterId = 6002, BuildingInstanceId = sawmill.State.InstanceId };
+            Velmor.Activities.GenericMissionsManager.AddInProgress(job);
+            Velmor.Helper.InternalNotifications.NotificationCenter.For<Velmor.Activities.EventGenericMissionStarted>()
+                .Broadcast(6002, new Velmor.Activities.GenericMissionEvent { MissionState = job, MissionData = mission });
+            var camera = Camera.Main!;
+            var focus = sawmill.Transform.Position;
+            camera.Transform.Position = new Vector3(focus.X, focus.Y, camera.Transform.Position.Z);
         }
     }
 }
