@@ -59,6 +59,7 @@ public static class DesktopHost
         (City.CityCharactersScene.WALK, static () => { }),
         (City.CityCharactersScene.EDITOR, static () => { }),
         (City.CityCharactersScene.JOB, static () => { }),
+        (City.CityCharactersScene.SKINS, static () => { }),
         (Rewards.CityHudScene.NAME, Rewards.CityHudScene.Register),
 
         // Registered together with "city-hud" by the same call.

@@ -31,7 +31,8 @@ public static class GameHudTemplate
             .AddPopup(PopupScreenType.ExplanationCard, () => Velmor.Tutorials.ExplanationCard.Build(rounded))
             .AddMenu(MenuScreenType.Building, () => BuildingScreenTemplate.Build(rounded))
             .AddMenu(MenuScreenType.Construction, () => ConstructionMenu.Build(rounded))
-            .AddPopup(PopupScreenType.BuyMissingResources, () => BuyMissingResourcesPopup.Build(rounded));
+            .AddPopup(PopupScreenType.BuyMissingResources, () => BuyMissingResourcesPopup.Build(rounded))
+            .AddMenu(MenuScreenType.Character, () => Velmor.Characters.CharacterScreenTemplate.Build(rounded));
     }
 
     /// <summary>Builds the HUD under the screens root, with the fly-in container above it; the object wakes active.</summary>
