@@ -65,7 +65,13 @@ public static class DesktopHost
         // Registered together with "city-hud" by the same call.
         (Rewards.CityHudScene.BUILDING, static () => { }),
         (Rewards.CityHudScene.CONSTRUCTION, static () => { }),
+        (Rewards.CityHudScene.CATALOGUE, static () => { }),
         (Rewards.CityHudScene.BUY_MISSING, static () => { }),
+        (Rewards.LivesScene.NAME, Rewards.LivesScene.Register),
+
+        // Registered together with "lives" by the same call.
+        (Rewards.LivesScene.INFINITE, static () => { }),
+        (Rewards.LivesScene.FULL, static () => { }),
         (City.CityScene.NAME, City.CityScene.Register),
 
         // Registered together with "city" by the same call.
@@ -80,6 +86,17 @@ public static class DesktopHost
         // Registered together with "settings" by the same call.
         (Showcase.SettingsShowcase.CREDITS, static () => { }),
         (Checks.InputCheckScene.NAME, Checks.InputCheckScene.Register),
+        (Story.StoryScenes.DIALOG, Story.StoryScenes.Register),
+
+        // Registered together with "story-dialog" by the same call.
+        (Story.StoryScenes.DIALOG_DONE, static () => { }),
+        (Story.StoryScenes.BUILDING, static () => { }),
+        (Story.StoryScenes.SINGLE, static () => { }),
+        (Story.StoryScenes.LETTERBOX, static () => { }),
+        (Story.MissionsScene.NAME, Story.MissionsScene.Register),
+
+        // Registered together with "story-missions" by the same call.
+        (Story.MissionsScene.HUD, static () => { }),
     ];
 
     /// <summary>The names "--scene" accepts, sorted.</summary>

@@ -135,7 +135,7 @@ public sealed class LevelBot
         var bestValue = int.MinValue;
         foreach (var swap in possible)
         {
-            var value = (board.CalculateMatchScore(swap) * 16) + choice.Next(16);
+            var value = (board.CalculateMatchScore(swap) * 16) + (GoalValue(board, swap) * 24) + choice.Next(16);
             if (value > bestValue)
             {
                 best = swap;
@@ -144,6 +144,79 @@ public sealed class LevelBot
         }
 
         return best;
+    }
+
+    /// <summary>
+    /// How much a swap works toward the level's obstacles, as a player aiming at them would judge it: matched cells
+    /// under ice, honey, jelly or a rope, obstacles beside the line (crates, sand, stone heads, umbrellas), and the
+    /// cells a line over grass or water would spread it to.
+    /// </summary>
+    private static int GoalValue(GameBoard board, Swap swap)
+    {
+        var a = swap.tileA?.GetComponent<Tile>();
+        var b = swap.tileB?.GetComponent<Tile>();
+        if (a == null || b == null)
+        {
+            return 0;
+        }
+
+        var cells = new HashSet<GridPosition>();
+        foreach (var piece in board.GetTilesThatWouldMatch(swap, ConsiderMatchMode.AllMatches))
+        {
+            var tile = piece.GetComponent<Tile>();
+            if (tile != null)
+            {
+                cells.Add(ReferenceEquals(tile, a) ? b.Position : ReferenceEquals(tile, b) ? a.Position : tile.Position);
+            }
+        }
+
+        var value = 0;
+        var bare = 0;
+        var spreads = false;
+        var neighbours = new HashSet<GameObject>();
+        var layers = board.ElementTileManager;
+        foreach (var cell in cells)
+        {
+            var index = board.GetIndexForPosition(cell);
+            if (layers.IsElementAtIndexOfType(index, ElementType.Ice) || layers.IsElementAtIndexOfType(index, ElementType.Jelly))
+            {
+                value += 3;
+            }
+
+            // Honey grows back unless some is cleared in the move: worth more.
+            if (layers.IsElementAtIndexOfType(index, ElementType.Honey))
+            {
+                value += 6;
+            }
+
+            spreads |= layers.HasExpandingElementTile(index);
+            bare += layers.HasElementTile(index) ? 0 : 1;
+            var here = board.GetTile(cell)?.GetComponent<Tile>();
+            if (here != null && board.AttachableTilesManager.AnyAttachedTo(here, t => t is BuoyRope))
+            {
+                value += 3;
+            }
+
+            foreach (var neighbour in board.GetNeighbourTiles(cell.x, cell.y))
+            {
+                if (neighbour != null && !cells.Contains(neighbour.GetComponent<Tile>()?.Position ?? new GridPosition(-1, -1)))
+                {
+                    neighbours.Add(neighbour);
+                }
+            }
+        }
+
+        foreach (var neighbour in neighbours)
+        {
+            value += neighbour.GetComponent<Tile>() switch
+            {
+                Umbrella => 2,
+                { destructableByNeighbours: true } => 3,
+                _ => 0,
+            };
+        }
+
+        return spreads ? value + (2 * bare) : value;
     }
 
     /// <summary>Selects the swap's first piece and moves it onto the second, as a player's drag does.</summary>

@@ -44,6 +44,9 @@ public sealed class CityArtStep : IContentStep
         new(2004, 170, 190, 150, Kind.House, new Rgba(150, 100, 60), new Rgba(40, 100, 50)),
         new(3001, 170, 190, 150, Kind.House, new Rgba(170, 170, 175), new Rgba(120, 60, 120)),
         new(3002, 170, 190, 150, Kind.Stand, new Rgba(230, 225, 210), new Rgba(60, 140, 200)),
+        new(3003, 170, 190, 150, Kind.House, new Rgba(225, 215, 190), new Rgba(60, 90, 150)),
+        new(3004, 170, 190, 150, Kind.House, new Rgba(200, 160, 120), new Rgba(110, 50, 40)),
+        new(3005, 170, 190, 150, Kind.Stand, new Rgba(210, 190, 150), new Rgba(220, 150, 40)),
     ];
 
     public void Run(ContentBuildContext context)

@@ -18,10 +18,10 @@ namespace Velmor.Desktop.City;
 public static class CityGridScene
 {
     public const string NAME = "city-grid";
-    public const int GRID_LAYER = 8;
-    public const int RIVER_LAYER = 9;
-    public const int TOUCH_LAYER = 10;
-    public const int ROAD_LAYER = 11;
+    public const int GRID_LAYER = CityMapLayout.GRID_LAYER;
+    public const int RIVER_LAYER = CityMapLayout.STATIC_LAYER;
+    public const int TOUCH_LAYER = CityMapLayout.TOUCH_LAYER;
+    public const int ROAD_LAYER = CityMapLayout.ROAD_LAYER;
 
     public static void Register() => SceneManager.Register(NAME, _ => Build());
 
@@ -81,15 +81,15 @@ public static class CityGridScene
         }
 
         catalogue.SetZones(zones);
-        var templates = BuildTemplates();
         if (withObjects)
         {
-            var road = CityElementTemplates.BuildRoad(ROAD_LAYER, (1 << GRID_LAYER) | (1 << ROAD_LAYER) | (1 << RIVER_LAYER), GridMap.DEFAULT_CELL_SIZE);
-            templates = CityElementTemplates.BuildGridConfig(GRID_LAYER, TOUCH_LAYER, pixelsPerUnit, road);
+            CityMapLayout.UseElementTemplates(catalogue);
             CityElementTemplates.AddSampleAnimations(catalogue, pixelsPerUnit);
         }
-
-        catalogue.SetGridConfig(templates);
+        else
+        {
+            catalogue.SetGridConfig(BuildTemplates());
+        }
 
         var buildings = JsonSerializer.Deserialize<BuildingElementBaseData[]>(sample.GetProperty("buildings").GetRawText()) ?? [];
         var roads = JsonSerializer.Deserialize<RoadElementBaseData[]>(sample.GetProperty("roads").GetRawText()) ?? [];
@@ -98,27 +98,17 @@ public static class CityGridScene
         arrange?.Invoke(data);
 
         var size = sample.GetProperty("gridSize");
-        var mapObject = new GameObject("Grid map");
-        var layout = mapObject.AddComponent<GridLayout>();
-        layout.CellLayout = CellLayout.Isometric;
-        layout.CellSize = GridMap.DEFAULT_CELL_SIZE;
-        var map = mapObject.AddComponent<GridMap>();
-        map._gridSize = new Vector2(size[0].GetInt32(), size[1].GetInt32());
-        map._gridCollisionLayer = withObjects ? (1 << GRID_LAYER) | (1 << ROAD_LAYER) : 1 << GRID_LAYER;
-        map._enableDebug = !withObjects;
         var marker = new GameObject("Cell marker");
         marker.AddComponent<CellMarker>();
         marker.SetActive(false);
-        map._nodeTemplate = marker;
-        map._roadsParent = new GameObject("Roads", mapObject.Transform);
+        var map = CityMapLayout.BuildMap(new Vector2(size[0].GetInt32(), size[1].GetInt32()), withObjects ? (1 << GRID_LAYER) | (1 << ROAD_LAYER) : 1 << GRID_LAYER, marker);
+        map._enableDebug = !withObjects;
+        var mapObject = map.GameObject;
 
         // The river is a static obstacle for the placement search. The one-time clean-up that moves things off
         // it writes a device preference and the save, so this scene leaves it out (the tests cover it).
-        var statics = new GameObject("Static elements", mapObject.Transform).AddComponent<GridStaticElements>();
-        statics._staticCollisionLayer = 1 << RIVER_LAYER;
         var river = new GameObject("River", mapObject.Transform) { Layer = RIVER_LAYER }.AddComponent<PolygonCollider2D>();
         river.SetPath(0, [.. sample.GetProperty("river").EnumerateArray().Select(p => new Vector2(p[0].GetSingle(), p[1].GetSingle())).Select(c => ToLocal(map, c))]);
-        map._staticElements = statics;
 
         map.Init();
         CharactersPathfindingManager.Instance!.Init();

@@ -16,13 +16,15 @@ namespace Velmor.Desktop.Rewards;
 /// <summary>
 /// The city HUD over the sample city, with rewards flying home. "city-hud" shows the full HUD (every part) and,
 /// from half a second on, sends coins, a gem, experience and an item flying from the bakery to their counters.
-/// The save and the catalogue are the sample city's, in memory.
+/// "catalogue" opens the building catalogue on its buildings tab with the information balloon of the market hall
+/// open. The save and the catalogue are the sample city's, in memory.
 /// </summary>
 public static class CityHudScene
 {
     public const string NAME = "city-hud";
     public const string BUILDING = "building-screen";
     public const string CONSTRUCTION = "construction-menu";
+    public const string CATALOGUE = "catalogue";
     public const string BUY_MISSING = "buy-missing-resources";
 
     /// <summary>The production timer of the sawmill and the construction timer of the cottage in these scenes.</summary>
@@ -34,11 +36,18 @@ public static class CityHudScene
         SceneManager.Register(NAME, _ => Build(NAME));
         SceneManager.Register(BUILDING, _ => Build(BUILDING));
         SceneManager.Register(CONSTRUCTION, _ => Build(CONSTRUCTION));
+        SceneManager.Register(CATALOGUE, _ => Build(CATALOGUE));
         SceneManager.Register(BUY_MISSING, _ => Build(BUY_MISSING));
     }
 
     private static void Build(string stage)
     {
+        if (stage == CATALOGUE)
+        {
+            // Without the game service no data version is known; the catalogue lists only elements of this version.
+            Velmor.SDK.GameServices.Install(Velmor.SDK.GameServices.Current with { InVersionRange = static _ => true });
+        }
+
         var map = City.CityGridScene.Build();
         var save = Profile.Instance!.Data;
         save.Wallet.SetCurrencies([Currency.CreateCurrency(1250, CurrencyType.Soft, string.Empty), Currency.CreateCurrency(48, CurrencyType.Hard, string.Empty), Currency.CreateCurrency(7, CurrencyType.Event, string.Empty)]);
@@ -100,6 +109,21 @@ public static class CityHudScene
                 yield break;
             }
 
+            if (Stage == CATALOGUE)
+            {
+                // New on the buildings tab: the market hall; in storage: the road and a promotional stand.
+                var save = Profile.Instance!.Data;
+                save.UnviewedGridElements.AddRange([3005, 1001]);
+                save.MarketStorage.StoreBuilding(5101, GalleryTabType.Roads, 1);
+                save.MarketStorage.StoreBuilding(1004, GalleryTabType.Promo, 1);
+                Velmor.City.Gallery.ShowGallery(GalleryTabType.Character, gallery => gallery.OpenTab(GalleryTabType.Buildings));
+                yield return new WaitForSeconds(0.5f);
+                var ui = UIManager.Instance!;
+                var shown = ui.GetOpenedMenuScreen(MenuScreenType.Gallery) as Velmor.City.Gallery;
+                shown?.ShownSlots.FirstOrDefault(s => s.GetElementId() == 3005)?._infoButton?.OnClick.Invoke();
+                yield break;
+            }
+
             if (Stage == CONSTRUCTION)
             {
                 var cottage = new GridElementState(2003, "USR_91_") { CurrentAction = ActionType.Constructing, ConstructionActionId = CONSTRUCTION_TIMER };
@@ -158,8 +182,32 @@ public static class CityHudScene
         {
             "SKIP_BTN" => "Skip",
             "upgradable_suppliers_level_text" => "Level %i",
-            _ => key,
+            _ => Texts.TryGetValue(key, out var text) ? text : key,
         };
+
+        // The English texts of the sample localization file.
+        private static readonly Dictionary<string, string> Texts = LoadTexts();
+
+        private static Dictionary<string, string> LoadTexts()
+        {
+            var path = System.IO.Path.Combine(Velmor.Engine.Application.ContentPath, "data", "localization.json");
+            var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+            if (!System.IO.File.Exists(path))
+            {
+                return texts;
+            }
+
+            using var document = System.Text.Json.JsonDocument.Parse(System.IO.File.ReadAllText(path));
+            foreach (var entry in document.RootElement.EnumerateObject())
+            {
+                if (entry.Value.ValueKind == System.Text.Json.JsonValueKind.Object && entry.Value.TryGetProperty("en", out var en) && en.GetString() is { } value)
+                {
+                    texts[entry.Name] = value;
+                }
+            }
+
+            return texts;
+        }
 
         private readonly double started = Time.UnscaledTimeSinceStartAsDouble;
 

@@ -742,8 +742,34 @@ public sealed class GameObject
             return copy;
         }
 
+        if (IsOwnedPlainObject(type))
+        {
+            // A plain [Serializable] object of the game belongs to its component: the copy gets its own, whose
+            // references point into the copy.
+            var copy = MemberwiseCopy(value);
+            foreach (var field in remapFields.GetOrAdd(type, FieldsToRemap))
+            {
+                var inner = field.GetValue(copy);
+                if (inner != null)
+                {
+                    field.SetValue(copy, RemapValue(inner, map));
+                }
+            }
+
+            return copy;
+        }
+
         return value;
     }
+
+    private static readonly MethodInfo MemberwiseCloneMethod = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    private static object MemberwiseCopy(object value) => MemberwiseCloneMethod.Invoke(value, null)!;
+
+    /// <summary>A class of the game's own marked [Serializable]: copied with the component that holds it, not shared.</summary>
+    private static bool IsOwnedPlainObject(Type type) =>
+        type.IsClass && type.Assembly != typeof(object).Assembly && !typeof(Component).IsAssignableFrom(type) && type != typeof(GameObject)
+        && !typeof(Delegate).IsAssignableFrom(type) && Attribute.IsDefined(type, typeof(SerializableAttribute), false);
 
     private static FieldInfo[] FieldsToRemap(Type type)
     {
@@ -759,7 +785,7 @@ public sealed class GameObject
                 }
 
                 if (typeof(Component).IsAssignableFrom(ft) || ft == typeof(GameObject) || ft == typeof(object) || ft.IsInterface || ft.IsArray
-                    || (ft.IsGenericType && CopiedCollections.Contains(ft.GetGenericTypeDefinition())))
+                    || (ft.IsGenericType && CopiedCollections.Contains(ft.GetGenericTypeDefinition())) || IsOwnedPlainObject(ft))
                 {
                     fields.Add(field);
                 }

@@ -5,7 +5,7 @@ namespace Velmor.Engine;
 /// <summary>
 /// Position, z rotation (degrees, counter-clockwise) and scale of an object, relative to its parent, and the
 /// object's place in the tree. Every object has exactly one, created with it; it cannot be removed.
-/// World values are computed from the parents on each read.
+/// World values are computed from the parents; the world matrix is kept until any transform changes.
 /// </summary>
 public sealed class Transform : Component
 {
@@ -13,6 +13,12 @@ public sealed class Transform : Component
     private Vector3 localPosition;
     private float localRotation;
     private Vector3 localScale = Vector3.One;
+
+    // Bumped by every change of any transform's local values or parent: a kept world matrix is good while the
+    // count it was made at is still current (queries read the matrices of many objects between changes).
+    private static int changeCount;
+    private int matrixCount = -1;
+    private Matrix3x2 worldMatrix;
 
     public Transform? Parent { get; private set; }
 
@@ -39,20 +45,32 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            localPosition = value;
+            changeCount++;
+        }
     }
 
     /// <summary>Degrees about z relative to the parent.</summary>
     public float LocalRotation
     {
         get => localRotation;
-        set => localRotation = value;
+        set
+        {
+            localRotation = value;
+            changeCount++;
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            localScale = value;
+            changeCount++;
+        }
     }
 
     /// <summary>World position (z is the sum of the local z values).</summary>
@@ -71,6 +89,7 @@ public sealed class Transform : Component
 
         set
         {
+            changeCount++;
             if (Parent == null)
             {
                 localPosition = value;
@@ -79,6 +98,7 @@ public sealed class Transform : Component
 
             var local = Parent.InverseTransformPoint(value);
             localPosition = new Vector3(local.X, local.Y, value.Z - Parent.WorldZ());
+            changeCount++;
         }
     }
 
@@ -86,7 +106,11 @@ public sealed class Transform : Component
     public float Rotation
     {
         get => Parent == null ? localRotation : Parent.Rotation + localRotation;
-        set => localRotation = Parent == null ? value : value - Parent.Rotation;
+        set
+        {
+            localRotation = Parent == null ? value : value - Parent.Rotation;
+            changeCount++;
+        }
     }
 
     /// <summary>The scale as seen in the world (the product of the scales up the tree; rotation ignored).</summary>
@@ -97,8 +121,16 @@ public sealed class Transform : Component
     {
         get
         {
+            if (matrixCount == changeCount)
+            {
+                return worldMatrix;
+            }
+
             var local = LocalMatrix;
-            return Parent == null ? local : local * Parent.LocalToWorldMatrix;
+            var world = Parent == null ? local : local * Parent.LocalToWorldMatrix;
+            worldMatrix = world;
+            matrixCount = changeCount;
+            return world;
         }
     }
 
@@ -251,6 +283,7 @@ public sealed class Transform : Component
 
         var oldScene = go.Scene;
         Parent = parent;
+        changeCount++;
         if (parent != null)
         {
             parent.children.Add(this);
@@ -272,6 +305,7 @@ public sealed class Transform : Component
                 parentScale.X == 0 ? worldScale.X : worldScale.X / parentScale.X,
                 parentScale.Y == 0 ? worldScale.Y : worldScale.Y / parentScale.Y,
                 parentScale.Z == 0 ? worldScale.Z : worldScale.Z / parentScale.Z);
+            changeCount++;
         }
 
         go.UpdateHierarchyActive();
@@ -280,6 +314,7 @@ public sealed class Transform : Component
     internal void AttachInitial(Transform? parent)
     {
         Parent = parent;
+        changeCount++;
         parent?.children.Add(this);
     }
 
@@ -289,6 +324,7 @@ public sealed class Transform : Component
         {
             Parent.children.Remove(this);
             Parent = null;
+            changeCount++;
         }
         else
         {
@@ -301,6 +337,7 @@ public sealed class Transform : Component
         localPosition = other.localPosition;
         localRotation = other.localRotation;
         localScale = other.localScale;
+        changeCount++;
     }
 
     private static void MoveWithin<T>(List<T> list, T item, int index)

@@ -218,6 +218,38 @@ internal sealed class ColliderShape
         return false;
     }
 
+    /// <summary>
+    /// Whether the ray's first <paramref name="maxDistance"/> units reach the bounds (slightly widened): most
+    /// colliders of a query are far from the ray and are passed over without testing their edges.
+    /// </summary>
+    private bool RayMayHitBounds(Vector2 origin, Vector2 dir, float maxDistance)
+    {
+        const float margin = 1e-3f;
+        var near = 0f;
+        var far = maxDistance;
+        return Slab(origin.X, dir.X, Bounds.X - margin, Bounds.X + Bounds.Width + margin, ref near, ref far)
+            && Slab(origin.Y, dir.Y, Bounds.Y - margin, Bounds.Y + Bounds.Height + margin, ref near, ref far);
+    }
+
+    private static bool Slab(float origin, float dir, float min, float max, ref float near, ref float far)
+    {
+        if (MathF.Abs(dir) < 1e-12f)
+        {
+            return origin >= min && origin <= max;
+        }
+
+        var t0 = (min - origin) / dir;
+        var t1 = (max - origin) / dir;
+        if (t0 > t1)
+        {
+            (t0, t1) = (t1, t0);
+        }
+
+        near = MathF.Max(near, t0);
+        far = MathF.Min(far, t1);
+        return near <= far;
+    }
+
     private bool BoundsContain(Vector2 p)
         => p.X >= Bounds.X - 1e-4f && p.X <= Bounds.X + Bounds.Width + 1e-4f
            && p.Y >= Bounds.Y - 1e-4f && p.Y <= Bounds.Y + Bounds.Height + 1e-4f;
@@ -292,6 +324,11 @@ internal sealed class ColliderShape
             }
 
             return t;
+        }
+
+        if (!RayMayHitBounds(origin, dir, maxDistance))
+        {
+            return -1f;
         }
 
         if (Contains(origin))

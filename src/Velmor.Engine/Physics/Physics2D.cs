@@ -220,10 +220,20 @@ public static class Physics2D
             }
         }
 
-        // A stable sort: equal distances keep the colliders' order.
-        var sorted = results.Select((h, i) => (h, i)).OrderBy(x => x.h.Distance).ThenBy(x => x.i).Select(x => x.h).ToList();
-        results.Clear();
-        results.AddRange(sorted);
+        // A stable sort (insertion: a ray meets few colliders): equal distances keep the colliders' order.
+        for (var i = 1; i < results.Count; i++)
+        {
+            var hit = results[i];
+            var j = i - 1;
+            while (j >= 0 && results[j].Distance > hit.Distance)
+            {
+                results[j + 1] = results[j];
+                j--;
+            }
+
+            results[j + 1] = hit;
+        }
+
         return results.Count;
     }
 

@@ -124,7 +124,17 @@ public partial class AssetDatabase
         ArgumentNullException.ThrowIfNull(entities);
         yield return DownloadCustomOptions(entities);
         yield return InitRemoteJsonsDownload();
+        yield return DownloadElementInfos(entities);
         yield return InitMatch3LevelsDownload(entities);
+    }
+
+    /// <summary>The element catalogue of the player's language ("elementinfos_{lang}.json"), fetched when newer, then loaded.</summary>
+    public IEnumerator DownloadElementInfos(APIEntities entities)
+    {
+        ArgumentNullException.ThrowIfNull(entities);
+        Stage = "DownloadingElementInfos";
+        yield return Json(LocalApi.ELEMENT_INFOS_PREFIX + entities.LangCode + ".json", null).FetchAsset();
+        yield return entities.LoadElementFile();
     }
 
     /// <summary>The tuning options "custom_options.json", fetched when newer, then loaded.</summary>

@@ -118,6 +118,15 @@ public sealed record GameServices
     /// <summary>The confirm and not-enough-currency popups of the shared purchase flow (none until the shop provides them).</summary>
     public Velmor.UI.IUIPurchasePopups? PurchasePopups { get; init; }
 
+    /// <summary>What the narrative missions read of the rest of the game (the save, the catalogue, characters, live events, analytics).</summary>
+    public Velmor.NarrativeMissions.NarrativeMissionsHost NarrativeMissions { get; init; } = new();
+
+    /// <summary>
+    /// The story screens the narrative missions open: the city's dialog screen and the mission screen (none until
+    /// the city interface provides them; a step that needs one then logs an error and ends).
+    /// </summary>
+    public Velmor.NarrativeMissions.IStoryScreens? StoryScreens { get; init; }
+
     /// <summary>
     /// What the city's match-3 button opens: the level-entry screen sets its opener here (in <see cref="Online"/>);
     /// none goes straight into the level.
@@ -141,6 +150,7 @@ public sealed record GameServices
     {
         AccountProfile = new ProfileAccountAdapter(),
         Match3EntryOpener = Velmor.Match3.Match3EntryScreen.OpenFromCity,
+        StoryScreens = new Velmor.UI.CityStoryScreens(),
     };
 
     /// <summary>Installs the set a run uses; called once by the composition root.</summary>

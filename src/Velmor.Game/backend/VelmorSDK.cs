@@ -233,6 +233,8 @@ public sealed class VelmorSDK : IndestructibleSingletonBehaviour<VelmorSDK>
 
         if (Entities != null)
         {
+            // The data files and level files come in (or are unpacked) before the game data are read from disk.
+            yield return Velmor.Boot.StartupSteps.StartAssets(Entities);
             Stage = LoadingStage.LoadingEntities;
             yield return Entities.LoadFromDisk();
             Stage = LoadingStage.LoadingInventoryLevels;

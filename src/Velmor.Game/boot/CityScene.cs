@@ -5,69 +5,34 @@ using Velmor.Data;
 using Velmor.Engine;
 using Velmor.Engine.Services;
 using Velmor.SDK;
+using Velmor.City;
+using Velmor.Rewards;
+using Velmor.TweenAnimations;
 using Velmor.UI;
 
 namespace Velmor.Boot;
 
 /// <summary>
-/// The city scene "scn_game" until the city itself is built: a plain scene with the player's summary and the
-/// city start-up <see cref="InitSettings"/>.
+/// The city scene "scn_game": the city map (loaded from the save by the start-up), the city HUD
+/// <see cref="GameHudScreen"/> under the scene's screen manager, the reward fly-in (the won level's rewards fly in
+/// once the HUD is ready), the inventory, the splash's hand-over and the city start-up <see cref="InitSettings"/>.
 /// </summary>
 public static class CityScene
 {
     public static void Build(Scene scene)
     {
         _ = scene;
-        Placeholder("City");
-        new GameObject("Init Settings").AddComponent<InitSettings>();
-        new GameObject("City Summary").AddComponent<CitySummary>();
-        new GameObject("Splash To Game Hud").AddComponent<SplashToGameHud>();
-        var manager = new GameObject("UIManager").AddComponent<UIManager>();
-        CityHud.Build(manager.GetScreensRoot()!).QuickTransitionIn();
-    }
-
-    /// <summary>A scene with a camera and one title (the scenes that have no content of their own yet).</summary>
-    public static TextRenderer Placeholder(string title)
-    {
         var camera = new GameObject("Main Camera") { Tag = Camera.MAIN_CAMERA_TAG }.AddComponent<Camera>();
-        camera.OrthographicSize = 5f;
         camera.BackgroundColor = Color.FromRgba(58, 96, 64);
-        var o = new GameObject("Title");
-        o.Transform.Position = new Vector3(0f, 2.6f, 0f);
-        var label = o.AddComponent<TextRenderer>();
-        label.Text = title;
-        label.FontSize = 0.8f;
-        label.Color = Color.White;
-        return label;
-    }
-}
-
-/// <summary>Shows who plays and how far the city's start-up is.</summary>
-public sealed class CitySummary : Behaviour
-{
-    private TextRenderer? text;
-
-    protected override void Start()
-    {
-        var o = new GameObject("Summary");
-        o.Transform.SetParent(Transform);
-        o.Transform.Position = new Vector3(0f, 0f, 0f);
-        text = o.AddComponent<TextRenderer>();
-        text.FontSize = 0.3f;
-        text.Color = new Color(0.92f, 0.96f, 0.9f);
-    }
-
-    protected override void Update()
-    {
-        if (text == null)
-        {
-            return;
-        }
-
-        var id = VelmorSDK.IsStarted ? VelmorSDK.TarnId : "not signed in";
-        var data = Profile.Exists && Profile.Initialized ? Profile.Instance?.Data : null;
-        var level = data != null ? data.Stats.PlayerLevel.ToString(System.Globalization.CultureInfo.InvariantCulture) : "-";
-        text.Text = $"Player {id}\nLevel {level}\n{(InitSettings.Complete ? "City ready" : "Starting the city")}";
+        CityMapLayout.BuildCity(camera);
+        new GameObject("Init Settings").AddComponent<InitSettings>();
+        new GameObject("Splash To Game Hud").AddComponent<SplashToGameHud>();
+        new GameObject("Reward Animations").AddComponent<RewardAnimationsManagerInCity>();
+        var manager = new GameObject("UIManager").AddComponent<UIManager>();
+        new GameObject("Inventory").AddComponent<Velmor.Inventory.InventoryManager>();
+        var hud = GameHudTemplate.Build(manager.GetScreensRoot()!, Velmor.Match3.Match3ScreenParts.Rounded);
+        hud.GameObject.SetActive(true);
+        hud.QuickTransitionIn();
     }
 }
 
@@ -102,11 +67,49 @@ public sealed class InitSettings : Behaviour
             {
                 yield return timers.Init();
             }
+
+            LootBoxManager.Instance?.Init();
         }
+
+        StartGridMap();
 
         AudioManager.Instance?.MusicPlayer?.PlayTheme(MusicPlayer.Theme.City);
         Complete = true;
         GameEvents.TriggerOnInitSettingsComplete();
+    }
+
+    /// <summary>The scene's map gets the catalogue's element templates (made anew for each city scene) and loads the save's city.</summary>
+    private static void StartGridMap()
+    {
+        var map = GridMap.IsAvailable() ? GridMap.Instance : null;
+        var catalogue = BalanceManager.Instance?.Data;
+        if (map == null || catalogue == null)
+        {
+            return;
+        }
+
+        CityMapLayout.UseElementTemplates(catalogue);
+        UseHudPictures(catalogue);
+        map.Init();
+    }
+
+    /// <summary>
+    /// The catalogue's currency, experience, life and item pictures, where the packaged catalogue names none: the
+    /// city HUD's own painted ones (the HUD, the fly-in and the popups show them).
+    /// </summary>
+    public static void UseHudPictures(BalanceData catalogue)
+    {
+        ArgumentNullException.ThrowIfNull(catalogue);
+        foreach (var definition in catalogue.CurrencyDefs)
+        {
+            definition.CurrencySprite ??= HudArt.Currency(definition.CurrencyType);
+        }
+
+        catalogue.SetPictures(
+            defaultItem: catalogue.DefaultItemSprite == null ? HudArt.Item : null,
+            experience: catalogue.ExperienceSprite == null ? HudArt.Experience : null,
+            life: catalogue.GetLifeSprite() == null ? HudArt.Life : null,
+            points: catalogue.GetPointsSprite() == null ? HudArt.OMeter : null);
     }
 
     public const string INIT_BASE_DATA = "InitBaseData";

@@ -19,11 +19,28 @@ public static class StartupSteps
 
     static StartupSteps() => ResetRegistry.Register(nameof(StartupSteps), GameResetOrder.SERVICE_STOP_FIRST, Reset);
 
-    /// <summary>True once the asset database is ready (there is no downloaded asset database in this build: ready at once).</summary>
-    public static bool AssetDatabaseInitialized => true;
+    /// <summary>True once the asset database exists (the start sequence makes it when its asset step begins).</summary>
+    public static bool AssetDatabaseInitialized => Velmor.Assets.AssetDatabase.IsReady();
 
-    /// <summary>True once the asset downloads have finished (none are configured in this build).</summary>
-    public static bool DownloadsFinished => true;
+    /// <summary>True once the asset start-up (starting bundle, data files, match-3 levels) has ended.</summary>
+    public static bool DownloadsFinished => Velmor.Assets.AssetDatabase.IsReady() && Velmor.Assets.AssetDatabase.Instance!.AssetsReady;
+
+    /// <summary>
+    /// Routine: the asset start-up before the game data load: the starting bundle on a first start, then the
+    /// downloads of what the server holds newer (tuning options, data files, the match-3 levels of the window).
+    /// </summary>
+    public static IEnumerator StartAssets(Velmor.API.APIEntities entities)
+    {
+        ArgumentNullException.ThrowIfNull(entities);
+        var assets = Velmor.Assets.AssetDatabase.Instance;
+        if (assets == null)
+        {
+            Logger.LogError("Start-up: there is no asset database; the game data stored on the device are used as they are");
+            yield break;
+        }
+
+        yield return assets.StartAssets(entities);
+    }
 
     /// <summary>True once the support desk has been given the player.</summary>
     public static bool SupportDeskStarted { get; private set; }

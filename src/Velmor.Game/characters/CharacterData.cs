@@ -84,7 +84,7 @@ public class CharacterData : IVisualizable, IElementData
             GetSkeletonEntry()?.GetSkeletonData();
         }
 
-        IsInVersion = VelmorSDK.InVersionRange(element.Mingameversion);
+        IsInVersion = GameServices.Current.InVersionRange(element.Mingameversion);
         IsDeprecated = element.Flags?.Contains("DEPRECATED") == true;
         _ = balanceData;
     }

@@ -3,46 +3,38 @@ using Velmor.API.Localization;
 using Velmor.API.Narratives;
 using Velmor.Core;
 using Velmor.Economy;
+using Velmor.Engine;
 using Velmor.Item;
 
 namespace Velmor.NarrativeMissions;
 
-/// <summary>What a mission asks before it can be offered: level, characters, decorations, missions, skins, event.</summary>
-public class MisionRequirementData
-{
-    public int[] RequiredCharacters = [];
-    public int[] RequiredDecorations = [];
-    public int[] RequiredActiveMissions = [];
-    public int[] RequiredMissionsInProgress = [];
-    public int[] RequiredCharacterSkins = [];
-    public int MinimumLevel;
-    public int EventId;
-}
-
 /// <summary>
-/// The definition of one narrative mission, built by the catalogue from its record. Mission ids are texts of one
-/// prefix character and a decimal number; the number is the id.
+/// The definition of one narrative mission, built by the catalogue from its record of "narrative.json". Mission
+/// ids are texts of one prefix character and a decimal number; the number is the id.
 /// </summary>
 public class MissionData
 {
+    public const string NARRATIVE_FILE = "narrative.json";
+
     public int ID;
     public string Name = string.Empty;
     public int MainCharacter;
     public int SecondaryCharacter;
-    public int NextMisionID;
-    public int EventId;
     public MisionRequirementData Requirements = new();
-    public List<ItemRecord> ItemsRewards = [];
+    public int NextMisionID;
+    public List<MissionStepData> Steps = [];
     public List<Currency> CurrencyRewards = [];
     public int ExperienceReward;
+    public List<ItemRecord> ItemsRewards = [];
     public int MissionTrackerId;
     public int MissionTaskListId;
+    public int EventId;
 
-    /// <summary>The mission's step records grouped into steps (consecutive records of one kind form one step).</summary>
-    public List<(int StepType, List<Step> Records)> StepGroups = [];
+    /// <summary>The HUD tracker icon (none for icon id 0).</summary>
+    public Sprite? MissionTrackerIcon => LoadIcon(MissionTrackerId);
 
-    /// <summary>The dialog lines of this mission's steps, by step number, taken from the catalogue's dialog cache.</summary>
-    public Dictionary<int, DialogStep> DialogSteps = [];
+    /// <summary>The mission-screen icon (none for icon id 0).</summary>
+    public Sprite? MissionTaskListIcon => LoadIcon(MissionTaskListId);
 
     /// <summary>The number after the first character of a mission id; false when there is none.</summary>
     public static bool TryParseId(string? id, out int number)
@@ -51,8 +43,19 @@ public class MissionData
         return id is { Length: > 1 } && int.TryParse(id.AsSpan(1), NumberStyles.Integer, CultureInfo.InvariantCulture, out number);
     }
 
-    /// <summary>Fills the mission from its record; false, with a warning, when one of its ids does not read.</summary>
+    /// <summary>The warning for a step record that lacks a field its kind needs.</summary>
+    public static string MissingFieldWarning(MissionData? mission, Step? record, string field) =>
+        string.Format(CultureInfo.InvariantCulture, "Balance data - {0}: step [{1}] of narrative mission [{2}] has no \"{3}\", it has been left out", NARRATIVE_FILE, record?.Id, mission?.ID, field);
+
+    /// <summary>Fills the mission from its record with the catalogue's dialog lines; false, with a warning, when it cannot be read.</summary>
     public bool TryToLoadData(Narrative narrative)
+    {
+        var cache = Velmor.Data.BalanceManager.Exists ? Velmor.Data.BalanceManager.Instance?.DialogsCache : null;
+        return TryToLoadData(narrative, cache);
+    }
+
+    /// <summary>Fills the mission from its record; false, with a warning, when an id does not read or the steps are missing.</summary>
+    public bool TryToLoadData(Narrative narrative, IReadOnlyDictionary<(int, int), DialogStep>? dialogsCache)
     {
         ArgumentNullException.ThrowIfNull(narrative);
         if (!TryParseId(narrative.Id, out ID))
@@ -87,6 +90,7 @@ public class MissionData
         {
             RequiredCharacters = [.. new[] { MainCharacter, SecondaryCharacter }.Where(c => c > 0)],
             RequiredActiveMissions = [.. required],
+            RequiredMissionsInProgress = [],
             RequiredDecorations = narrative.Decorationid != 0 ? [(int)narrative.Decorationid] : [],
             MinimumLevel = (int)narrative.Minlevel,
             EventId = EventId,
@@ -96,37 +100,34 @@ public class MissionData
         ExperienceReward = 0;
         MissionTrackerId = (int)(narrative.Smalliconid ?? 0);
         MissionTaskListId = (int)(narrative.Bigiconid ?? 0);
-        StepGroups = GroupStepsByType(narrative.Steps ?? []);
-        DialogSteps = [];
-        var cache = Velmor.Data.BalanceManager.Instance?.DialogsCache;
-        if (cache != null)
+        if (narrative.Steps == null)
         {
-            foreach (var ((missionId, stepNumber), step) in cache)
+            Logger.LogWarning("Balance data - " + NARRATIVE_FILE + ": narrative mission [" + narrative.Id + "] has no \"steps\", it has been ignored");
+            return false;
+        }
+
+        var settings = new MissionStepData.DataLoadSettings(this, dialogsCache);
+        Steps = [];
+        foreach (var (type, records) in GroupStepsByType(narrative.Steps, ID))
+        {
+            var step = MissionStepData.CreateAndLoadMissionStepData(type, records, settings);
+            if (step != null)
             {
-                if (missionId == ID)
-                {
-                    DialogSteps[stepNumber] = step;
-                }
+                Steps.Add(step);
             }
         }
 
         return true;
     }
 
-    /// <summary>Step kinds a record can name; any other number is a task of that kind.</summary>
-    public const int STEP_TASK = -1;
-    public const int STEP_DELAY = 2;
-    public const int STEP_HELP = 6;
-    private static readonly int[] DefinedStepTypes = [-1, 0, 2, 5, 6, 11, 20];
-
     /// <summary>
     /// Groups consecutive records of one kind into one step; a help record is always a step of its own; a delay right
     /// after task records only marks the last task to reopen the mission screen after that delay.
     /// </summary>
-    public static List<(int StepType, List<Step> Records)> GroupStepsByType(IEnumerable<Step> steps)
+    public static List<(MissionStepData.StepTypes, List<Step>)> GroupStepsByType(IEnumerable<Step> steps, int missionId = 0)
     {
         ArgumentNullException.ThrowIfNull(steps);
-        var groups = new List<(int StepType, List<Step> Records)>();
+        var groups = new List<(MissionStepData.StepTypes Type, List<Step> Records)>();
         Step? lastPlaced = null;
         foreach (var step in steps)
         {
@@ -135,15 +136,21 @@ public class MissionData
                 continue;
             }
 
-            var type = DefinedStepTypes.Contains((int)step.Type) ? (int)step.Type : STEP_TASK;
-            if (lastPlaced != null && groups.Count > 0 && groups[^1].StepType == STEP_TASK && type == STEP_DELAY)
+            var type = MissionStepData.GetStepType(unchecked((int)step.Type));
+            if (lastPlaced != null && groups.Count > 0 && groups[^1].Type == MissionStepData.StepTypes.Task && type == MissionStepData.StepTypes.Delay)
             {
+                if (step.Time is not { } time)
+                {
+                    Logger.LogWarning(string.Format(CultureInfo.InvariantCulture, "Balance data - {0}: step [{1}] of narrative mission [{2}] has no \"time\", it has been left out", NARRATIVE_FILE, step.Id, missionId));
+                    continue;
+                }
+
                 lastPlaced.ReopenNarrativeScreen = true;
-                lastPlaced.ReopenNarrativeScreenDelay = (int)(step.Time ?? 0);
+                lastPlaced.ReopenNarrativeScreenDelay = (int)time;
                 continue;
             }
 
-            if (type == STEP_HELP || groups.Count == 0 || groups[^1].StepType != type)
+            if (type == MissionStepData.StepTypes.Help || groups.Count == 0 || groups[^1].Type != type)
             {
                 groups.Add((type, []));
             }
@@ -152,6 +159,35 @@ public class MissionData
             lastPlaced = step;
         }
 
-        return groups;
+        return [.. groups.Select(g => (g.Type, g.Records))];
     }
+
+    /// <summary>False when a task of a task-group step names something the catalogue does not have.</summary>
+    public bool IsValid()
+    {
+        foreach (var step in Steps)
+        {
+            if (step is TaskGroupStepData group && group.Tasks.Any(t => !t.IsAValidTask()))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    public bool RequirementsAreMet() => Requirements.RequirementsAreMet();
+
+    public void CleanReferences()
+    {
+        foreach (var step in Steps)
+        {
+            step.CleanReferences();
+        }
+    }
+
+    private static Sprite? LoadIcon(int elementId) =>
+        elementId == 0 || !Velmor.Assets.AssetDatabase.Exists || Velmor.Assets.AssetDatabase.Instance is not { } assets
+            ? null
+            : assets.GetSpriteLoaderByID(elementId, 100f).Load();
 }

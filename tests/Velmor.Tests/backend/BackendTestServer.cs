@@ -63,16 +63,49 @@ internal sealed class BackendTestServer : IAsyncDisposable
 
     public IServiceProvider Services => server.Services!;
 
-    /// <summary>Starts a server over a new (or the given) folder; <paramref name="environment"/> goes to the server's own settings.</summary>
-    public static async Task<BackendTestServer> StartAsync(string? root = null, int port = 0, string salt = SALT, string environment = "QA")
+    /// <summary>
+    /// Starts a server over a new (or the given) folder; <paramref name="environment"/> goes to the server's own
+    /// settings. With <paramref name="gameData"/> it serves the repository's game data (data files, levels, the
+    /// starting bundle) as the content tool builds them.
+    /// </summary>
+    public static async Task<BackendTestServer> StartAsync(string? root = null, int port = 0, string salt = SALT, string environment = "QA", bool gameData = false)
     {
         var fixture = new BackendTestServer(root ?? Path.Combine(Path.GetTempPath(), "velmor-backend-" + Guid.NewGuid().ToString("N")));
         Directory.CreateDirectory(Path.Combine(fixture.Root, "content", "Resources"));
+        if (gameData)
+        {
+            // No data sources in the server's content folder: it serves the prepared folder as it stands.
+            CopyFolder(ServedGameData.Value, Path.Combine(fixture.Root, "content", "served"));
+        }
+
         await File.WriteAllTextAsync(Path.Combine(fixture.Root, "content", "Resources", "BuildSettings.json"),
             JsonSerializer.Serialize(new Dictionary<string, string> { ["AUTH_SALT"] = salt }));
         WriteServerSettings(Path.Combine(fixture.Root, "data"), environment);
         await fixture.StartAgainAsync(port);
         return fixture;
+    }
+
+    /// <summary>The served form of the repository's content, built once per test run (the server only reads it).</summary>
+    private static readonly Lazy<string> ServedGameData = new(static () =>
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "velmor-served-" + Guid.NewGuid().ToString("N"));
+        var result = Velmor.ContentTool.ContentBuilder.Build(Velmor.Tests.Data.DataFixture.ContentFolder, folder, Velmor.Tests.Data.DataFixture.Salt);
+        if (!result.Succeeded)
+        {
+            throw new InvalidOperationException("The sample content does not build: " + string.Join("; ", result.Errors));
+        }
+
+        return folder;
+    });
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
     }
 
     /// <summary>Writes the server's local settings: its environment and the one tester.</summary>

@@ -25,22 +25,28 @@ internal sealed class SdkHarness : IAsyncDisposable
 
     public APIAuthenticator Authenticator { get; private set; } = null!;
 
-    public static async System.Threading.Tasks.Task<SdkHarness> StartAsync()
+    /// <summary>Starts the harness; with <paramref name="gameData"/> the server serves the repository's game data.</summary>
+    public static async System.Threading.Tasks.Task<SdkHarness> StartAsync(bool gameData = false)
     {
-        var server = await BackendTestServer.StartAsync();
+        var server = await BackendTestServer.StartAsync(gameData: gameData);
         var engine = TestEngine.Start();
         var harness = new SdkHarness(engine, server);
-        BuildSettings.Use(new Dictionary<string, string>
-        {
-            ["AUTH_SALT"] = BackendTestServer.SALT,
-            ["PROFILE_HMAC_KEY"] = "test-hmac-key-0123456789abcdefgh",
-            ["Environment"] = "QA",
-            ["ApiUrl.QA"] = server.BaseUrl,
-        });
+        BuildSettings.Use(BuildSettingsFor(server.BaseUrl));
         Velmor.SDK.Settings.Clear();
         harness.UseDevice(Path.Combine(engine.DataPath, "device-1"));
         return harness;
     }
+
+    /// <summary>The build settings of a test run against the server at <paramref name="baseUrl"/>.</summary>
+    public static Dictionary<string, string> BuildSettingsFor(string baseUrl) => new()
+    {
+        ["AUTH_SALT"] = BackendTestServer.SALT,
+        ["PROFILE_HMAC_KEY"] = "test-hmac-key-0123456789abcdefgh",
+        ["Environment"] = "QA",
+        ["ApiUrl.QA"] = baseUrl,
+        [Velmor.API.GameDataFile.SALT_SETTING] = Velmor.Tests.Data.DataFixture.Salt,
+        [Velmor.Ads.AdMediationManager.APP_KEY_SETTING] = "test-ads-key",
+    };
 
     /// <summary>Switches to another device: its own store, identity and sign-in.</summary>
     public void UseDevice(string folder)

@@ -11,7 +11,7 @@ public sealed class VelmorSDKTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        sdk = await SdkHarness.StartAsync();
+        sdk = await SdkHarness.StartAsync(gameData: true);
 
         // What a real run installs: the save and the clock connected to the backend.
         services = GameServices.Swap(GameServices.Online());
@@ -144,7 +144,9 @@ public sealed class VelmorSDKTests : IAsyncLifetime
         sdk.PumpUntil(() => VelmorSDK.Initialized);
 
         Assert.True(Velmor.API.Localization.LocalizationService.Instance.IsReady);
-        Assert.False(File.Exists(downloaded));
+
+        // The hostile copy is gone: deleted, and the start-up's downloads fetched the server's copy in its place.
+        Assert.True(!File.Exists(downloaded) || File.ReadAllText(downloaded) != hostile);
         Assert.Contains(sdk.Engine.Log.Lines, l => l.Message.Contains("Error while parsing downloaded localization json: [", StringComparison.Ordinal));
     }
 

@@ -23,7 +23,7 @@ public sealed class BootFlowTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        sdk = await SdkHarness.StartAsync();
+        sdk = await SdkHarness.StartAsync(gameData: true);
         services = GameServices.Swap(GameServices.Online());
         PlatformServices.ResponseDelay = 0f;
         BootScene.RegisterScenes();
@@ -211,8 +211,8 @@ public sealed class BootFlowTests : IAsyncLifetime
 
     private static SettingsScreen OpenSettingsFromTheHud(SdkHarness sdk)
     {
-        var hud = GameObject.FindFirstObjectByType<CityHud>()!;
-        Button(hud, "Settings Button").OnClick.Invoke();
+        var hud = GameObject.FindFirstObjectByType<Velmor.City.GameHudScreen>()!;
+        Button(hud, "Settings").OnClick.Invoke();
         sdk.PumpUntil(() => UIManager.Instance?.GetCurrentMenu() is SettingsScreen { IsShowing: true });
         return (SettingsScreen)UIManager.Instance!.GetCurrentMenu()!;
     }
@@ -305,18 +305,18 @@ public sealed class BootFlowTests : IAsyncLifetime
     public void TheCityMatch3ButtonOpensTheLevelEntryWhenThereIsOneElseTheLevel()
     {
         BootToCity();
-        var hud = GameObject.FindFirstObjectByType<CityHud>()!;
+        var hud = GameObject.FindFirstObjectByType<Velmor.City.GameHudScreen>()!;
         var opened = 0;
         using (GameServices.Swap(s => s with { Match3EntryOpener = () => opened++ }))
         {
-            Button(hud, "Match3Button").OnClick.Invoke();
+            Button(hud, "Match3").OnClick.Invoke();
             Assert.Equal(1, opened);
             Assert.False(ScenesController.IsSwitching);
         }
 
         // The game's opener is the level-entry screen; its play button goes through the loading scene into the level.
         using var flow = GameServices.Swap(s => s with { Match3Flow = new LevelTextFlow() });
-        Button(hud, "Match3Button").OnClick.Invoke();
+        Button(hud, "Match3").OnClick.Invoke();
         sdk.PumpUntil(() => UIManager.Instance?.GetCurrentMenu() is Velmor.Match3.Match3EntryScreen);
         ((Velmor.Match3.Match3EntryScreen)UIManager.Instance!.GetCurrentMenu()!).TriggerAction();
         sdk.PumpUntil(() => scenesReady.Contains(ScenesController.MATCH3_LOADING));

@@ -26,7 +26,7 @@ public sealed class FirstSessionRoadTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        sdk = await SdkHarness.StartAsync();
+        sdk = await SdkHarness.StartAsync(gameData: true);
         services = GameServices.Swap(GameServices.Online());
         PlatformServices.ResponseDelay = 0f;
         BootScene.RegisterScenes();
@@ -56,24 +56,38 @@ public sealed class FirstSessionRoadTests : IAsyncLifetime
             IntroSceneController.Close();
         }
 
-        // The boot installs the game's own services; the level file is then handed over without a download.
-        using var flow = GameServices.Swap(s => s with { Match3Flow = new FirstLevelFlow() });
-        var startLevel = Profile.Instance!.Data!.Match3Data!.Level!.CurrentLevel;
+        // The level file came down with the start-up's downloads; the real flow reads it.
+        var save = Profile.Instance!.Data!;
+        var startLevel = save.Match3Data!.Level!.CurrentLevel;
+        var softBefore = save.Wallet.GetCurrency(Velmor.Economy.CurrencyType.Soft).Amount;
         var (complete, swaps, limit) = PlayFirstLevelFromTheHud((until, seconds) => sdk.PumpUntil(until, seconds), () => sdk.Engine.Step());
         Assert.Contains(ScenesController.MATCH3_LOADING, scenesReady);
         Assert.InRange(swaps, 1, limit);
-        Assert.Equal(startLevel + 1, Profile.Instance!.Data!.Match3Data!.Level!.CurrentLevel);
+        Assert.Equal(startLevel + 1, save.Match3Data!.Level!.CurrentLevel);
+        var won = save.Match3Data.GetLevelRewards() ?? [];
+        var softWon = won.Where(r => r.ItemType == (int)Velmor.Item.ItemType.Currency && string.Equals(r.CurrencyType, "soft", StringComparison.OrdinalIgnoreCase)).Sum(r => r.Amount);
+        Assert.True(softWon > 0, "the first level pays no coins");
 
-        // Back to the city.
+        // Back to the city: the HUD comes up, the won level's rewards fly into it and the wallet shows them, once.
         complete.BackToCityBuilder();
         sdk.PumpUntil(() => scenesReady.Count(s => s == ScenesController.CITY) == 2, 30);
         Assert.Equal(ScenesController.CITY, ScenesController.GetCurrentScene());
-        // The won level's rewards wait in the saved match-3 progress for the city to fly them in.
-        Assert.NotEmpty(Profile.Instance!.Data!.Match3Data!.GetLevelRewards() ?? []);
+        sdk.PumpUntil(() => save.Match3Data.GetLevelRewards() is null or { Count: 0 } && save.RecordsInAnimation.Count == 0, 30);
+        Assert.Equal(softBefore + softWon, save.Wallet.GetCurrency(Velmor.Economy.CurrencyType.Soft).Amount);
+        sdk.Engine.RunFor(3);
+        Assert.Equal(softBefore + softWon, save.Wallet.GetCurrency(Velmor.Economy.CurrencyType.Soft).Amount);
 
-        // No error on the whole road, but for sounds: the content folder ships no sound files yet.
-        Assert.DoesNotContain(sdk.Engine.Log.Lines, l => l.Level >= LogLevel.Error && !l.Message.StartsWith("Audio: no sound file for", StringComparison.Ordinal));
+        // The city map holds the new player's initial city.
+        var map = Velmor.City.GridMap.Instance!;
+        Assert.NotEmpty(map.GetComponentsInChildren<Velmor.City.GridElement>());
+
+        // No error on the whole road, but for sounds (the content folder ships no sound files yet) and the level's
+        // O-meter points (the O-meter is not in the game yet, so it cannot receive them).
+        Assert.DoesNotContain(sdk.Engine.Log.Lines, l => l.Level >= LogLevel.Error && !KnownGap(l.Message));
     }
+
+    internal static bool KnownGap(string message) =>
+        message.StartsWith("Audio: no sound file for", StringComparison.Ordinal) || message.Contains("No O-meter is running to receive", StringComparison.Ordinal);
 
     /// <summary>
     /// From the city: the HUD's match-3 button, the entry screen's play action, the loading scene, then the level
@@ -81,9 +95,11 @@ public sealed class FirstSessionRoadTests : IAsyncLifetime
     /// </summary>
     internal static (Match3CompleteLevelScreen Complete, int Swaps, int Limit) PlayFirstLevelFromTheHud(Action<Func<bool>, double> pumpUntil, Action step)
     {
-        var hud = GameObject.FindFirstObjectByType<CityHud>();
+        var hud = GameObject.FindFirstObjectByType<Velmor.City.GameHudScreen>();
         Assert.NotNull(hud);
-        hud.GetComponentsInChildren<Button>(true).First(b => b.GameObject.Name == "Match3Button").OnClick.Invoke();
+        var play = hud.GetComponentsInChildren<Button>(true).First(b => b.GameObject.Name == "Match3");
+        Assert.True(play.GameObject.ActiveInHierarchy, "the city HUD does not show its match-3 button");
+        play.OnClick.Invoke();
         pumpUntil(() => UIManager.Instance?.GetCurrentMenu() is Match3EntryScreen, 20);
         ((Match3EntryScreen)UIManager.Instance!.GetCurrentMenu()!).TriggerAction();
         pumpUntil(() => ScenesController.GetCurrentScene() == ScenesController.MATCH3 && GameObject.FindFirstObjectByType<GameScene>() != null, 20);
@@ -117,11 +133,5 @@ public sealed class FirstSessionRoadTests : IAsyncLifetime
         Assert.True(scene.gameFinished && scene.level!.goals.All(g => g.IsComplete(board.gameState)), "the level did not end won");
         pumpUntil(() => UIManager.Instance?.GetCurrentMenu() is Match3CompleteLevelScreen, 30);
         return ((Match3CompleteLevelScreen)UIManager.Instance!.GetCurrentMenu()!, swaps, board.level!.limit);
-    }
-
-    /// <summary>The live flow with the first sample level at hand (nothing is downloaded in tests).</summary>
-    internal sealed class FirstLevelFlow : Match3FlowHost
-    {
-        public override string? GetM3LevelJson(int level) => SampleLevels.Text("level_001.json");
     }
 }

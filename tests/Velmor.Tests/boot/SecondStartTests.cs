@@ -1,6 +1,7 @@
 using Velmor.Boot;
 using Velmor.Core;
 using Velmor.Data;
+using Velmor.Economy;
 using Velmor.Engine;
 using Velmor.Engine.Services;
 using Velmor.SDK;
@@ -14,7 +15,7 @@ public sealed class SecondStartTests : IAsyncLifetime
     private BackendTestServer server = null!;
     private readonly string folder = Path.Combine(Path.GetTempPath(), "velmor-tests", "second-start-" + Guid.NewGuid().ToString("N"));
 
-    public async Task InitializeAsync() => server = await BackendTestServer.StartAsync();
+    public async Task InitializeAsync() => server = await BackendTestServer.StartAsync(gameData: true);
 
     public async Task DisposeAsync()
     {
@@ -34,13 +35,7 @@ public sealed class SecondStartTests : IAsyncLifetime
         var engine = TestEngine.Start(folder);
         try
         {
-            BuildSettings.Use(new Dictionary<string, string>
-            {
-                ["AUTH_SALT"] = BackendTestServer.SALT,
-                ["PROFILE_HMAC_KEY"] = "test-hmac-key-0123456789abcdefgh",
-                ["Environment"] = "QA",
-                ["ApiUrl.QA"] = server.BaseUrl,
-            });
+            BuildSettings.Use(SdkHarness.BuildSettingsFor(server.BaseUrl));
             Velmor.SDK.Settings.Clear();
             PlatformServices.ResponseDelay = 0f;
             using var services = GameServices.Swap(GameServices.Online());
@@ -80,7 +75,8 @@ public sealed class SecondStartTests : IAsyncLifetime
             IntroSceneController.Close();
             firstId = VelmorSDK.TarnId;
             Profile.Instance!.Data!.ProfileName = "Second start";
-            Profile.Instance.Data.Stats.PlayerLevel = 4;
+            // Level 2: from level 3 on the city starts the loot boxes, for which the sample data hold no items yet.
+            Profile.Instance.Data.Stats.PlayerLevel = 2;
             Profile.Instance.SaveLocal();
         });
 
@@ -89,7 +85,7 @@ public sealed class SecondStartTests : IAsyncLifetime
             Assert.False(ScenesController.IsIntroRunning);
             Assert.Equal(firstId, VelmorSDK.TarnId);
             Assert.Equal("Second start", Profile.Instance!.Data!.ProfileName);
-            Assert.Equal(4, Profile.Instance.Data.Stats.PlayerLevel);
+            Assert.Equal(2, Profile.Instance.Data.Stats.PlayerLevel);
             Assert.DoesNotContain(engine.Log.Lines, l => l.Level is LogLevel.Error or LogLevel.Exception);
         });
 
@@ -98,28 +94,41 @@ public sealed class SecondStartTests : IAsyncLifetime
     }
 
     [Fact]
-    public void AfterTheFirstLevelIsWonTheSecondStartResumesTheLevelAndItsPendingRewards()
+    public void AfterTheFirstLevelIsWonTheSecondStartResumesTheLevelTheWalletAndTheCity()
     {
         var wonLevel = 0;
-        var pending = 0;
+        long soft = 0;
+        long hard = 0;
+        var elements = 0;
         Run(engine =>
         {
             IntroSceneController.Close();
-            using var flow = GameServices.Swap(s => s with { Match3Flow = new FirstSessionRoadTests.FirstLevelFlow() });
+            var save = Profile.Instance!.Data!;
+            var softBefore = save.Wallet.GetCurrency(CurrencyType.Soft).Amount;
             var (complete, _, _) = FirstSessionRoadTests.PlayFirstLevelFromTheHud((until, seconds) => Pump(engine, until, seconds), () => engine.Step());
             complete.BackToCityBuilder();
-            Pump(engine, () => ScenesController.GetCurrentScene() == ScenesController.CITY && GameObject.FindFirstObjectByType<CityHud>() != null);
-            wonLevel = Profile.Instance!.Data!.Match3Data!.Level!.CurrentLevel;
-            pending = Profile.Instance.Data.Match3Data.GetLevelRewards()?.Count ?? 0;
+
+            // The won level's rewards fly into the city's HUD and land in the wallet before the game is closed.
+            Pump(engine, () => ScenesController.GetCurrentScene() == ScenesController.CITY && save.Match3Data!.GetLevelRewards() is null or { Count: 0 } && save.RecordsInAnimation.Count == 0);
+            wonLevel = save.Match3Data!.Level!.CurrentLevel;
+            soft = save.Wallet.GetCurrency(CurrencyType.Soft).Amount;
+            hard = save.Wallet.GetCurrency(CurrencyType.Hard).Amount;
+            elements = save.City.GridElementStates.Count;
+            Assert.True(soft > softBefore, "the won level's coins did not reach the wallet");
         });
 
         Assert.Equal(2, wonLevel);
-        Assert.True(pending > 0);
         Run(engine =>
         {
-            var match3 = Profile.Instance!.Data!.Match3Data!;
-            Assert.Equal(wonLevel, match3.Level!.CurrentLevel);
-            Assert.Equal(pending, match3.GetLevelRewards()?.Count ?? 0);
+            var save = Profile.Instance!.Data!;
+            Assert.Equal(wonLevel, save.Match3Data!.Level!.CurrentLevel);
+            Assert.Empty(save.Match3Data.GetLevelRewards() ?? []);
+            Assert.Empty(save.RecordsInAnimation);
+            Assert.Equal(soft, save.Wallet.GetCurrency(CurrencyType.Soft).Amount);
+            Assert.Equal(hard, save.Wallet.GetCurrency(CurrencyType.Hard).Amount);
+            Assert.Equal(elements, save.City.GridElementStates.Count);
+            Assert.Equal(elements, Velmor.City.GridMap.Instance!.GetComponentsInChildren<Velmor.City.GridElement>().Length);
+            Assert.DoesNotContain(engine.Log.Lines, l => l.Level >= LogLevel.Error && !FirstSessionRoadTests.KnownGap(l.Message));
         });
     }
 }

@@ -138,6 +138,31 @@ public sealed class GameObjectTests : IDisposable
     }
 
     [Fact]
+    public void ACopyGetsItsOwnSerializablePlainObjectsPointingIntoTheCopy()
+    {
+        var template = new GameObject("slot");
+        var badge = new GameObject("badge", template.Transform);
+        var outside = new GameObject("outside");
+        var holder = template.AddComponent<PlainHolder>();
+        holder.Badge = new BadgeParts { Badge = badge, Shared = outside, Level = 3 };
+        holder.Badges = [new BadgeParts { Badge = badge }];
+        holder.Unmarked = new UnmarkedParts { Badge = badge };
+
+        var copy = GameObject.Instantiate(template).GetComponent<PlainHolder>()!;
+        var copiedBadge = copy.Transform.Find("badge")!.GameObject;
+
+        Assert.NotSame(holder.Badge, copy.Badge);
+        Assert.Same(copiedBadge, copy.Badge!.Badge);
+        Assert.Same(outside, copy.Badge.Shared);
+        Assert.Equal(3, copy.Badge.Level);
+        Assert.Same(copiedBadge, copy.Badges[0].Badge);
+        Assert.Same(badge, holder.Badge.Badge);
+
+        // A plain object not marked serializable stays shared, as before.
+        Assert.Same(holder.Unmarked, copy.Unmarked);
+    }
+
+    [Fact]
     public void InstantiatedActiveCopyAwakesAfterWholeTreeExists()
     {
         var template = new GameObject("t");
@@ -174,6 +199,47 @@ public sealed class GameObjectTests : IDisposable
         child.Transform.SetParent(parent.Transform, worldPositionStays: false);
         AssertClose(new Vector3(10, 4, 0), child.Transform.LocalPosition);
         Assert.Throws<InvalidOperationException>(() => parent.Transform.SetParent(child.Transform));
+    }
+
+    [Theory]
+    [InlineData("parent moved", 6f, 1f)]
+    [InlineData("parent turned", 5f, 2f)]
+    [InlineData("parent scaled", 7f, 1f)]
+    [InlineData("reparented", 21f, 1f)]
+    [InlineData("copied from another", 3f, 4f)]
+    public void AWorldPointReadAgainFollowsEveryChangeUpTheTree(string change, float x, float y)
+    {
+        var parent = new GameObject("p");
+        parent.Transform.LocalPosition = new Vector3(4, 1, 0);
+        var child = new GameObject("c", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(1, 0, 0);
+        var other = new GameObject("o");
+        other.Transform.LocalPosition = new Vector3(20, 1, 0);
+        AssertClose(new Vector3(5, 1, 0), child.Transform.TransformPoint(Vector3.Zero));
+
+        switch (change)
+        {
+            case "parent moved":
+                parent.Transform.Position = new Vector3(5, 1, 0);
+                break;
+            case "parent turned":
+                parent.Transform.LocalPosition = new Vector3(5, 1, 0);
+                parent.Transform.Rotation = 90f;
+                break;
+            case "parent scaled":
+                parent.Transform.LocalScale = new Vector3(3, 3, 1);
+                break;
+            case "reparented":
+                child.Transform.SetParent(other.Transform, worldPositionStays: false);
+                break;
+            case "copied from another":
+                var copy = GameObject.Instantiate(child, parent.Transform);
+                copy.Transform.LocalPosition = new Vector3(-1, 3, 0);
+                child = copy;
+                break;
+        }
+
+        AssertClose(new Vector3(x, y, 0), child.Transform.TransformPoint(Vector3.Zero));
     }
 
     [Fact]
@@ -229,6 +295,26 @@ public sealed class GameObjectTests : IDisposable
         public Dictionary<string, int> Counts => counts;
 
         protected override void Awake() => AwakeCount++;
+    }
+
+    [Serializable]
+    public sealed class BadgeParts
+    {
+        public GameObject? Badge;
+        public GameObject? Shared;
+        public int Level;
+    }
+
+    public sealed class UnmarkedParts
+    {
+        public GameObject? Badge;
+    }
+
+    public sealed class PlainHolder : Behaviour
+    {
+        public BadgeParts? Badge;
+        public BadgeParts[] Badges = [];
+        public UnmarkedParts? Unmarked;
     }
 
     public sealed class ChildCounter : Behaviour

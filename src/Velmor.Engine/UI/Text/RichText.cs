@@ -23,11 +23,43 @@ public readonly record struct StyledChar(char Char, TextStyle Style);
 /// <summary>
 /// Reads the rich-text tags of labels: <c>&lt;b&gt;</c>, <c>&lt;i&gt;</c>, <c>&lt;color=#RRGGBB[AA]&gt;</c> or a colour
 /// name, <c>&lt;size=N&gt;</c> (pixels) or <c>&lt;size=N%&gt;</c>, each closed by its end tag. A tag that is not one of
-/// these, or is malformed, is shown as plain text, so a stray "&lt;" never eats the rest of a line. Tags left open
+/// these, <c>&lt;style=NAME&gt;</c> (a style given to <see cref="RegisterStyle"/>) and <c>&lt;noparse&gt;</c> (what follows
+/// up to <c>&lt;/noparse&gt;</c> is plain text), or is malformed, is shown as plain text, so a stray "&lt;" never eats the rest of a line. Tags left open
 /// run to the end; an end tag that closes nothing is ignored.
 /// </summary>
 public static class RichText
 {
+    private const string NOPARSE = "noparse";
+    private const string NOPARSE_END = "</noparse>";
+
+    private static readonly Dictionary<string, NamedStyle> namedStyles = new(StringComparer.OrdinalIgnoreCase);
+
+    private readonly record struct NamedStyle(bool Bold, Color? Color);
+
+    /// <summary>
+    /// Names a style for <c>&lt;style=NAME&gt;</c> ... <c>&lt;/style&gt;</c>: bold and/or a colour. Registering a name
+    /// again replaces it. Styles are kept for the whole run; register them on the main thread.
+    /// </summary>
+    public static void RegisterStyle(string name, bool bold, Color? color)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        namedStyles[name] = new NamedStyle(bold, color);
+    }
+
+    /// <summary>
+    /// Makes outside text (a player's name) show as it is written: every "&lt;" is wrapped in a
+    /// <c>&lt;noparse&gt;</c> span, so nothing in it can open a tag.
+    /// </summary>
+    public static string Escape(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return string.Empty;
+        }
+
+        return text.Replace("<", "<" + NOPARSE + "><" + NOPARSE_END, StringComparison.Ordinal);
+    }
+
     private static readonly Dictionary<string, Color> names = new(StringComparer.OrdinalIgnoreCase)
     {
         ["white"] = Color.White,
@@ -75,6 +107,7 @@ public static class RichText
         int italic = 0;
         var colors = new List<Color>();
         var sizes = new List<(float Scale, float? Absolute)>();
+        var styles = new List<NamedStyle>();
         var style = TextStyle.Plain;
 
         int i = 0;
@@ -87,7 +120,21 @@ public static class RichText
                 if (close > i)
                 {
                     var tag = text.AsSpan(i + 1, close - i - 1);
-                    if (ApplyTag(tag, ref bold, ref italic, colors, sizes))
+                    if (tag.Equals(NOPARSE, StringComparison.OrdinalIgnoreCase))
+                    {
+                        // Everything up to the closing tag is plain text, tags included.
+                        int end = text.IndexOf(NOPARSE_END, close + 1, StringComparison.OrdinalIgnoreCase);
+                        int stop = end < 0 ? text.Length : end;
+                        for (int k = close + 1; k < stop; k++)
+                        {
+                            into.Add(new StyledChar(text[k], style));
+                        }
+
+                        i = end < 0 ? text.Length : end + NOPARSE_END.Length;
+                        continue;
+                    }
+
+                    if (ApplyTag(tag, ref bold, ref italic, colors, sizes, styles))
                     {
                         style = new TextStyle(
                             bold > 0,
@@ -119,11 +166,49 @@ public static class RichText
         });
     }
 
-    private static bool ApplyTag(ReadOnlySpan<char> tag, ref int bold, ref int italic, List<Color> colors, List<(float, float?)> sizes)
+    private static bool ApplyTag(ReadOnlySpan<char> tag, ref int bold, ref int italic, List<Color> colors, List<(float, float?)> sizes, List<NamedStyle> styles)
     {
         if (tag.Length == 0)
         {
             return false;
+        }
+
+        if (tag.Equals("/style", StringComparison.OrdinalIgnoreCase))
+        {
+            if (styles.Count > 0)
+            {
+                var last = styles[^1];
+                styles.RemoveAt(styles.Count - 1);
+                if (last.Bold)
+                {
+                    bold = Math.Max(0, bold - 1);
+                }
+
+                if (last.Color != null && colors.Count > 0)
+                {
+                    colors.RemoveAt(colors.Count - 1);
+                }
+            }
+
+            return true;
+        }
+
+        if (StartsWithValue(tag, "style", out var styleName))
+        {
+            // A style nobody registered is still a tag: it changes nothing and is not shown.
+            var named = namedStyles.TryGetValue(styleName.ToString(), out var found) ? found : default;
+            styles.Add(named);
+            if (named.Bold)
+            {
+                bold++;
+            }
+
+            if (named.Color is { } styleColor)
+            {
+                colors.Add(styleColor);
+            }
+
+            return true;
         }
 
         if (tag.Equals("b", StringComparison.OrdinalIgnoreCase))

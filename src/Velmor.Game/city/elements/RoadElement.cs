@@ -231,10 +231,22 @@ public class RoadElement : Behaviour
 
         // The ray starts inside the band where this tile and the one behind overlap: both are hit at distance 0,
         // and the one behind counts as the nearer.
+        // The hits come nearest first (ties in collider order); among ties this tile moves behind the others.
         var own = _colider;
-        var ordered = _castResults.OrderBy(h => h.Distance).ThenBy(h => h.Collider == own ? 1 : 0).ToList();
-        _castResults.Clear();
-        _castResults.AddRange(ordered);
+        for (var i = 1; i < _castResults.Count; i++)
+        {
+            var hit = _castResults[i];
+            var j = i - 1;
+            while (j >= 0 && (_castResults[j].Distance > hit.Distance
+                || (_castResults[j].Distance == hit.Distance && _castResults[j].Collider == own && hit.Collider != own)))
+            {
+                _castResults[j + 1] = _castResults[j];
+                j--;
+            }
+
+            _castResults[j + 1] = hit;
+        }
+
         if (_castResults.Count > 3)
         {
             _castResults.RemoveRange(3, _castResults.Count - 3);

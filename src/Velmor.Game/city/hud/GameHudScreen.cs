@@ -8,6 +8,7 @@ using Velmor.Engine;
 using Velmor.Engine.UI;
 using Velmor.Helper.InternalNotifications;
 using Velmor.Inventory;
+using Velmor.NarrativeMissions;
 using Velmor.Tutorials;
 using Velmor.TweenAnimations;
 using Velmor.UI;

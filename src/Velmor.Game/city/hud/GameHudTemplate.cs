@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmor.Economy;
 using Velmor.Engine;
 using Velmor.Engine.UI;
+using Velmor.NarrativeMissions;
 using Velmor.UI;
 using Velmor.TweenAnimations;
 
@@ -27,6 +28,7 @@ public static class GameHudTemplate
     public static UIScreensTable RegisterCityScreens(UIScreensTable table, Sprite? rounded)
     {
         ArgumentNullException.ThrowIfNull(table);
+        CatalogueTemplates.Register(table, rounded);
         return table
             .AddPopup(PopupScreenType.ExplanationCard, () => Velmor.Tutorials.ExplanationCard.Build(rounded))
             .AddMenu(MenuScreenType.Building, () => BuildingScreenTemplate.Build(rounded))
@@ -137,8 +139,8 @@ public static class GameHudTemplate
         EconomyTemplates.Place(offers, Vector2.Zero, Vector2.Zero, new Vector2(20f, 20f), new Vector2(120f, 120f));
         hud._packOfferHUD = offers.GameObject.AddComponent<PackOffersHUD>();
         var missions = RectTransform.Create("Missions", root);
-        EconomyTemplates.Place(missions, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(20f, -200f), new Vector2(260f, -60f));
-        hud._missionHudController = missions.GameObject.AddComponent<BasicMissions>();
+        EconomyTemplates.Place(missions, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(20f, -290f), new Vector2(260f, -60f));
+        hud._missionHudController = MissionTemplates.BuildTrackerList(missions, rounded);
 
         // The match-3 button.
         var match3 = EconomyTemplates.Box(root, "Match3", rounded, Play, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-300f, 24f), new Vector2(-24f, 150f));

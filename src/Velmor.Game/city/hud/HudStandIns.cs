@@ -1,5 +1,5 @@
 // Least forms of the HUD widgets and screens that other subsystems own and have not built yet (loot boxes, live
-// events, missions, pack offers, the catalogue, the O-meter, special orders, the level-up popup).
+// events, pack offers, the catalogue, the O-meter, special orders, the level-up popup).
 // Each does what the HUD needs of it and says so in the log where a real screen would open; the owner replaces it.
 using Velmor.Core;
 using Velmor.Engine;
@@ -24,20 +24,6 @@ public class PackOffersHUD : Behaviour
     public int Inits { get; private set; }
 
     public void Init() => Inits++;
-}
-
-/// <summary>The HUD list of mission trackers.</summary>
-public class BasicMissions : Behaviour
-{
-    public readonly Dictionary<int, GameObject> Trackers = [];
-
-    public bool ScrollingEnabled { get; private set; } = true;
-
-    public GameObject? GetComponentForMission(int missionId) => Trackers.GetValueOrDefault(missionId);
-
-    public void DisableScrolling() => ScrollingEnabled = false;
-
-    public void EnableScrolling() => ScrollingEnabled = true;
 }
 
 /// <summary>A live-event button of the HUD.</summary>
@@ -70,12 +56,6 @@ public class SeasonPassEventsButton : EventsButton
     public void PlayLevelUpAnimation() => PlayingLevelUp = true;
 
     public void StopLevelUpAnimation() => PlayingLevelUp = false;
-}
-
-/// <summary>The building catalogue.</summary>
-public static class Gallery
-{
-    public static void ShowGallery(GalleryTabType tab) => Logger.Log("The building catalogue is not built yet (asked for its " + tab + " tab)");
 }
 
 /// <summary>The O-meter screen and its feature switch.</summary>

@@ -445,6 +445,7 @@ public class SupplierDisplay : Behaviour
 }
 
 /// <summary>The supplies label of a catalogue entry: the produced item's picture and "x{amount}".</summary>
+[Serializable]
 public class SupplierInfo
 {
     public GameObject? _supplierInfo;

@@ -145,8 +145,13 @@ public partial class BalanceData
         return data != null && data.MinLevelRequired <= PlayerLevel && data.PrevUpgradeElementId == 0;
     }
 
+    /// <summary>The catalogue can list the element: its picture is on the device (downloaded or packaged), it is no upgrade, it is active.</summary>
     public bool IsAvailableForGallery(GridElementBaseData? e) =>
-        e != null && (Velmor.Assets.AssetDatabase.Instance?.IsSpriteDownloaded(e.ElementId) ?? false) && e.PrevUpgradeElementId == 0 && e.IsElementActive();
+        e != null && IsPictureOnDevice(e) && e.PrevUpgradeElementId == 0 && e.IsElementActive();
+
+    private static bool IsPictureOnDevice(GridElementBaseData e) =>
+        Velmor.Engine.Resources.Exists<Sprite>(GridElementBaseData.ELEMENT_PICTURES_FOLDER + e.ElementId.ToString(System.Globalization.CultureInfo.InvariantCulture))
+        || (Velmor.Assets.AssetDatabase.Instance?.IsSpriteDownloaded(e.ElementId) ?? false);
 
     public bool CanDisplayNotificationInGallery(GridElementBaseData? e) =>
         e != null && e.IsElementActive() && IsAvailableForGallery(e) && e.GalleryTabType != GalleryTabType.None

@@ -454,14 +454,15 @@ public partial class BalanceData : IAPILogger
         ProcessElements(store?.ElementsInfo);
         ProcessZones(store?.ZonesInfoDic);
         ProcessGenericMissions(store?.Generic);
-        if (store?.Dialogs != null && manager != null)
+        var dialogs = store?.Dialogs != null ? ProcessDialogs(store.Dialogs) : null;
+        if (dialogs != null && manager != null)
         {
-            manager.DialogsCache = ProcessDialogs(store.Dialogs);
+            manager.DialogsCache = dialogs;
         }
 
         if (store?.Narrative != null)
         {
-            ProcessNarrativeMissions(store.Narrative);
+            ProcessNarrativeMissions(store.Narrative, dialogs);
         }
 
         if (store?.DefaultInAppPurchases != null)
@@ -669,8 +670,9 @@ public partial class BalanceData : IAPILogger
     }
 
     /// <summary>Step 9: the narrative missions of this version.</summary>
-    public void ProcessNarrativeMissions(List<Narrative> records)
+    public void ProcessNarrativeMissions(List<Narrative> records, IReadOnlyDictionary<(int, int), DialogStep>? dialogsCache = null)
     {
+        dialogsCache ??= BalanceManager.Exists ? BalanceManager.Instance?.DialogsCache : null;
         ArgumentNullException.ThrowIfNull(records);
         _missions = [];
         foreach (var record in records)
@@ -692,7 +694,7 @@ public partial class BalanceData : IAPILogger
             }
 
             var mission = new MissionData();
-            if (mission.TryToLoadData(record))
+            if (mission.TryToLoadData(record, dialogsCache))
             {
                 _missions.Add(mission);
             }

@@ -60,5 +60,9 @@ public static class FeatureEvents
     public static void OnMissingResourcesPopup(MissingResourcesTrigger trigger, Currency currencyToSpend) =>
         CurrencyEvents.Track("currencyPopup", trigger, currencyToSpend?.Amount ?? 0);
 
+    /// <summary>A building repair was paid: the element id and the price.</summary>
+    public static void OnBuildingRepair(int elementId, Currency cost) =>
+        EconomyServices.Current.TrackEvent("buildingRepair", elementId.ToString(System.Globalization.CultureInfo.InvariantCulture), cost?.Amount ?? 0);
+
     public static void OnInventoryUpgrade(int level, Currency? cost) => CurrencyEvents.Track("upgradeInventory", SpendSource.InventoryUpgrade, cost?.Amount ?? 0);
 }

@@ -189,13 +189,55 @@ public class EconomyServices
         onFailure?.Invoke();
     }
 
-    public virtual void AddLivesRecordInAnim(Record record) => Missing("lives manager", record);
+    // Lives go to the scene's lives manager (made on first use, like every scene manager).
 
-    public virtual void RemoveLivesRecordInAnim(Record record) => Missing("lives manager", record);
+    public virtual void AddLivesRecordInAnim(Record record)
+    {
+        if (Velmor.Lives.LivesManager.Instance is { } lives)
+        {
+            lives.AddRecordInAnim(record);
+        }
+        else
+        {
+            Missing("lives manager", record);
+        }
+    }
 
-    public virtual void GainLives(int lives, bool ignoreSurplus) => Missing("lives manager", lives);
+    public virtual void RemoveLivesRecordInAnim(Record record)
+    {
+        if (Velmor.Lives.LivesManager.Instance is { } lives)
+        {
+            lives.RemoveRecordInAnim(record);
+        }
+        else
+        {
+            Missing("lives manager", record);
+        }
+    }
 
-    public virtual void GainInfiniteLives(int amount, long lifeDuration) => Missing("lives manager", amount);
+    public virtual void GainLives(int lives, bool ignoreSurplus)
+    {
+        if (Velmor.Lives.LivesManager.Instance is { } manager)
+        {
+            manager.GainLives(lives, ignoreSurplus);
+        }
+        else
+        {
+            Missing("lives manager", lives);
+        }
+    }
+
+    public virtual void GainInfiniteLives(int amount, long lifeDuration)
+    {
+        if (Velmor.Lives.LivesManager.Instance is { } manager)
+        {
+            manager.GainInfiniteLives(amount, lifeDuration);
+        }
+        else
+        {
+            Missing("lives manager", amount);
+        }
+    }
 
     public virtual void AddOMeterPoints(Velmor.Analytics.EarnSource source, int points) => Missing("O-meter", points);
 

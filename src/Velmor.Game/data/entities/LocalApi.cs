@@ -100,7 +100,11 @@ public static class LocalApi
     }
 
     /// <summary>True (checksummed form) unless the name is on the skip list, compared exactly and with letter case.</summary>
-    public static bool HasCRC(string fileName) => !SkipCRCCheck.Contains(fileName, StringComparer.Ordinal);
+    public static bool HasCRC(string fileName) =>
+        !SkipCRCCheck.Contains(fileName, StringComparer.Ordinal)
+
+        // The element catalogues of every language are served and read as plain JSON as well.
+        && !(fileName.StartsWith(ELEMENT_INFOS_PREFIX, StringComparison.Ordinal) && fileName.EndsWith(".json", StringComparison.Ordinal));
 
     public static void AddFileUpdatedFromServer(string fileName)
     {

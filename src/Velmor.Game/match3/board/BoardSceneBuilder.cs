@@ -225,10 +225,10 @@ public static class BoardSceneBuilder
             return LayeredPool(tilePoolObject, kind.ToString(), layers, 1);
         }
 
-        // Ice and honey cover their piece (hit first, holding it in place); jelly lies under it and breaks with it;
-        // grass and water stay for good.
+        // Ice covers its piece and holds it (hit first); honey lies over whatever piece stands on its cell and goes
+        // with the same hit; jelly lies under the piece and breaks with it; grass and water stay for good.
         tilePool.icePool = Element(ElementType.Ice, true, true, true, ICE_ORDER);
-        tilePool.honeyPool = Element(ElementType.Honey, true, true, true, HONEY_ORDER);
+        tilePool.honeyPool = Element(ElementType.Honey, false, false, true, HONEY_ORDER);
         tilePool.jellyPool = Element(ElementType.Jelly, false, false, true, JELLY_ORDER);
         tilePool.grassPool = Element(ElementType.Grass, false, false, false, GRASS_ORDER);
         tilePool.waterPool = Element(ElementType.Water, false, false, false, WATER_ORDER);

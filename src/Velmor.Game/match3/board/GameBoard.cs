@@ -274,6 +274,10 @@ public partial class GameBoard : Behaviour
         StopNoMoveCheck();
         StopGravity();
         StopAward();
+
+        // Whatever the last level still had under way (a cleared cell's pause, a stone head's flight) must not act
+        // on this one.
+        StopAllCoroutines();
         SuggestedMatchHelper.ClearSuggestedMatch();
         inputLocked = false;
         potFlowers?.Clear();

@@ -89,6 +89,13 @@ public abstract class MoveToGoalUI : Behaviour
 
     protected override void OnDestroy() => tween?.Kill();
 
+    /// <summary>A flight whose object is taken back to its pool (the level was left or restarted) stops there.</summary>
+    protected override void OnDisable()
+    {
+        tween?.Kill();
+        tween = null;
+    }
+
     /// <summary>The flight routine: returns once the item has taken off; the flight goes on under its tween.</summary>
     public IEnumerator MoveToGoal(Action? moveCompleteCallback, Action? onTileClearedFromBoard)
     {

@@ -14,8 +14,7 @@ namespace Velmor.Match3;
 /// What the match-3 level flow (the entry screen, the buy-booster screen, the level-complete screen, the loading
 /// scene and the level downloads) needs from the rest of the game: the save, the game data, the catalogue, lives,
 /// the O-meter, live events, analytics and the scene changes. The live form reads the running managers; parts that
-/// do not exist yet answer "nothing there" (no lives service: a level can always be played; no O-meter or live
-/// event: none runs). Tests install a derived host through <see cref="GameServices.Match3Flow"/>.
+/// do not exist yet answer "nothing there" (no O-meter or live event: none runs). Tests install a derived host through <see cref="GameServices.Match3Flow"/>.
 /// </summary>
 public class Match3FlowHost
 {
@@ -93,15 +92,13 @@ public class Match3FlowHost
     /// <summary>A season pass runs now and its level is below its last one.</summary>
     public virtual bool SeasonPassBelowLastLevel => false;
 
-    /// <summary>The lives allow a level now.</summary>
-    public virtual bool CanPlayMinigame => true;
+    /// <summary>The lives allow a level now (a life beyond the one a running level holds, or infinite-life time).</summary>
+    public virtual bool CanPlayMinigame => Velmor.Lives.LivesManager.Instance?.CanPlayMinigame ?? true;
 
     /// <summary>Applies at once every life reward still flying in a reward animation.</summary>
-    public virtual void ConsumeLifeRecordsInAnim()
-    {
-    }
+    public virtual void ConsumeLifeRecordsInAnim() => Velmor.Lives.LivesManager.Instance?.ConsumeRecordsInAnim();
 
-    public virtual void ShowLivesScreen() => Logger.LogError("No lives screen exists to open", Log);
+    public virtual void ShowLivesScreen() => Velmor.Lives.LivesScreen.ShowLivesScreen(null);
 
     /// <summary>The O-meter lists milestones.</summary>
     public virtual bool HasOMeterMilestones => false;

@@ -265,9 +265,10 @@ public sealed class GameHudScreenTests : IDisposable
         }
 
         Assert.Equal(1, pressed);
-        Assert.DoesNotContain(world.Log.Lines, l => l.Contains("building catalogue", StringComparison.Ordinal));
+        world.Engine.RunFor(0.5);
+        Assert.Null(world.Manager.GetOpenedMenuScreen(MenuScreenType.Gallery));
         world.Hud.OpenGallery();
-        Assert.Contains(world.Log.Lines, l => l.Contains("asked for its Character tab", StringComparison.Ordinal));
+        Assert.True(world.Engine.StepUntil(() => world.Manager.GetOpenedMenuScreen(MenuScreenType.Gallery) is Gallery { IsOpen: true, CurrentGalleryTab: GalleryTabType.Character }, 30), "the catalogue opens on its characters tab");
     }
 
     [Fact]

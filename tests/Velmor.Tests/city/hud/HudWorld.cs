@@ -28,6 +28,7 @@ internal sealed class HudWorld : IDisposable
         RewardAnimationsManager.UseData(new RewardAnimationsManagerData { JumpSpeed = 0.1f, FlySpeed = 0.2f, ResizeSize = 0.5f });
         new GameObject("Reward Animations").AddComponent<RewardAnimationsManagerInCity>();
         var table = new UIScreensTable().AddPopup(PopupScreenType.ExplanationCard, () => ExplanationCard.Build(null));
+        CatalogueTemplates.Register(table, null);
         Manager = new GameObject("UIManager").AddComponent<UIManager>();
         Manager.ScreensFactory = new UIScreensFactory(Manager, table);
         Hud = GameHudTemplate.Build(Manager.GetScreensRoot()!, null);

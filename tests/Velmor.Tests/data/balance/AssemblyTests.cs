@@ -91,7 +91,7 @@ public class AssemblyTests
         using var world = new CatalogueWorld();
         world.Catalogue.ProcessNarrativeMissions(
         [
-            new Narrative { Id = "r1", Next = "r2", EventId = 5 },
+            new Narrative { Id = "r1", Next = "r2", EventId = 5, Steps = [] },
             new Narrative { Id = "r2", Next = "r3", Mingameversion = 2.0, EventId = 5 },
             new Narrative { Id = "r3", Next = "" },
             new Narrative { Id = "r4", Next = "r0", Requiredcompletedmissions = ["r1", "rx"] },

@@ -17,7 +17,7 @@ public sealed class CatalogueStartTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        sdk = await SdkHarness.StartAsync();
+        sdk = await SdkHarness.StartAsync(gameData: true);
         services = GameServices.Swap(GameServices.Online());
         PlatformServices.ResponseDelay = 0f;
         BootScene.RegisterScenes();

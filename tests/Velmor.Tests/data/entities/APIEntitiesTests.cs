@@ -41,7 +41,7 @@ public class APIEntitiesTests
         Assert.Equal("velmor.gems.small", entities.DefaultInAppPurchases!.InAppPurchases![0].ProductIdentifier);
         Assert.Equal("Old town", entities.LocalizationFile!["zone_1_name"].En);
         Assert.Equal("Welcome to Velmor! Let's bake some bread.", entities.Dialogs!.FindDialogStepByIdWithOnlyNumbers("10001")!.Text);
-        Assert.Equal(["r1", "r2", "r3"], entities.Narrative!.Select(n => n.Id));
+        Assert.Equal(["r1", "r2", "r3", "r4"], entities.Narrative!.Select(n => n.Id));
         Assert.All(entities.Generic!, g => Assert.Equal(2, g.GenericSteps!.Count));
         Assert.Equal(5, entities.Settings!.Credits!.Items.Count);
         Assert.Equal(1, entities.GetMoment(3002)!.Id);
@@ -64,7 +64,7 @@ public class APIEntitiesTests
         DataFixture.Run(entities.LoadInventoryLevels());
         Assert.Equal(7, entities.CustomOptions!.ReferenceLevelWidth);
         Assert.Equal("home, pack, hc, sc, m3", entities.CustomOptions.BankCategoryOrder);
-        Assert.Equal(25, entities.ElementsInfo!.Count);
+        Assert.Equal(29, entities.ElementsInfo!.Count);
         Assert.Equal("Boulangerie", entities.ElementsInfo.Single(e => e.Id == 2001).LocalizedName!.Fr);
         Assert.Equal(5, entities.ElementsInfo.Single(e => e.Id == 2001).Productionbonus);
         Assert.Equal(2, entities.StartFiles!.Count);
@@ -88,8 +88,10 @@ public class APIEntitiesTests
         Assert.All(entities.Narrative!, n => Assert.Contains((int)n.Characterid, known));
         Assert.All(entities.Generic!, g => Assert.Contains((int)g.CharacterId, known));
         Assert.All(entities.RepairBuildingInfos!, r => Assert.Contains((int)r.buildingid, known));
-        Assert.All(entities.Narrative!.SelectMany(n => n.Steps!).Where(s => s.Type == 0),
-            s => Assert.NotNull(entities.Dialogs!.FindDialogStep(s.Id!)));
+        // A dialog record names its line by a letter and two digits; the line is "r{mission}_s{number}".
+        Assert.All(
+            entities.Narrative!.SelectMany(n => n.Steps!.Where(s => s.Type == 0).Select(s => (Mission: n.Id![1..], Step: s))),
+            x => Assert.NotNull(entities.Dialogs!.FindDialogStep("r" + x.Mission + "_s" + int.Parse(x.Step.Id!.AsSpan(1, 2), System.Globalization.CultureInfo.InvariantCulture))));
         var keys = entities.LocalizationFile!;
         Assert.All(entities.ZonesInfoDic!.Values, z => Assert.True(keys.ContainsKey(z.Name) && keys.ContainsKey(z.Description)));
         Assert.All(entities.PackOffers!, p => Assert.True(keys.ContainsKey(p.NameLocalizationTag!) && keys.ContainsKey(p.DescLocalizationTag!)));

@@ -107,6 +107,21 @@ public sealed class PhysicsQueryTests : IDisposable
         Assert.False(Physics2D.Raycast(Vector2.Zero, -Vector2.UnitX));
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 1f, 0f, 3.9f, false)]    // ends just short of the box
+    [InlineData(0f, 0f, 1f, 0f, 4.1f, true)]
+    [InlineData(0f, 1f, 1f, 0f, 10f, true)]      // along the box's top edge
+    [InlineData(0f, 1.01f, 1f, 0f, 10f, false)]  // just above it
+    [InlineData(5f, -3f, 0f, 1f, 10f, true)]     // straight up through it
+    [InlineData(9f, 0f, -1f, 0f, 10f, true)]     // from the far side
+    [InlineData(0f, -3f, 1f, 1f, 10f, true)]     // diagonally into its corner region
+    public void ARayHitsABoxExactlyWhenItsSegmentReachesIt(float ox, float oy, float dx, float dy, float distance, bool hit)
+    {
+        var box = Make<BoxCollider2D>("box", new Vector2(5, 0), setup: b => b.Size = new Vector2(2, 2));
+        var hits = Physics2D.RaycastAll(new Vector2(ox, oy), new Vector2(dx, dy), distance);
+        Assert.Equal(hit, hits.Any(h => h.Collider == box));
+    }
+
     [Fact]
     public void ARayStartingInsideHitsAtItsOriginAndAZeroRayIsAPointTest()
     {

@@ -169,8 +169,8 @@ public class LevelFileTests
 
         var grass = SampleLevels.Read("level_006.json");
         Assert.IsType<FillWithGrassGoal>(Assert.Single(grass.goals));
-        // 49 cells, less two unbreakable blocks and the one that is already grass.
-        Assert.Equal(46, grass.goals[0].GoalAmount(grass));
+        // 49 cells, less two unbreakable blocks and the three that are already grass.
+        Assert.Equal(44, grass.goals[0].GoalAmount(grass));
 
         var toys = SampleLevels.Read("level_007.json");
         Assert.Equal(10, toys.collectableChance);

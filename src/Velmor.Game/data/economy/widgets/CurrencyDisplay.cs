@@ -280,17 +280,19 @@ public class ItemLockedLayout : Behaviour
     }
 }
 
-/// <summary>A level lock: shows the level (with digit grouping) when it is 0 or more, hides itself otherwise.</summary>
-public class LockItem : Behaviour
+/// <summary>A level lock badge: shows the level (with digit grouping) when it is 0 or more, hides itself otherwise.</summary>
+[Serializable]
+public class LockItem
 {
-    public Label? _levelText;
+    public GameObject? LockItemObj;
+    public Label? LockedText;
 
     public void SetLockItem(int level)
     {
-        GameObject.SetActive(level >= 0);
-        if (level >= 0 && _levelText != null)
+        LockItemObj?.SetActive(level >= 0);
+        if (level >= 0 && LockedText != null)
         {
-            _levelText.Text = level.ToString("N0", CultureInfo.InvariantCulture);
+            LockedText.Text = level.ToString("N0", CultureInfo.InvariantCulture);
         }
     }
 }

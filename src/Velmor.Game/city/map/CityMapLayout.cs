@@ -1,0 +1,67 @@
+using System.Numerics;
+using Velmor.Data;
+using Velmor.Engine;
+
+namespace Velmor.City;
+
+/// <summary>
+/// The city map's objects as the city scene lays them out: the isometric grid of <see cref="GRID_WIDTH"/> x
+/// <see cref="GRID_HEIGHT"/> cells with its <see cref="GridMap"/>, the roads' parent, the static obstacles and the
+/// element templates of the catalogue. The map loads its elements, roads and zones from the save when
+/// <see cref="GridMap.Init"/> runs (the city's start-up does it once the catalogue and the save are in).
+/// </summary>
+public static class CityMapLayout
+{
+    /// <summary>The physics layers of the map: the elements' footprints, static obstacles, touch areas and roads.</summary>
+    public const int GRID_LAYER = 8;
+    public const int STATIC_LAYER = 9;
+    public const int TOUCH_LAYER = 10;
+    public const int ROAD_LAYER = 11;
+
+    public const int GRID_WIDTH = 40;
+    public const int GRID_HEIGHT = 40;
+
+    /// <summary>The map's object, not yet loaded; <paramref name="nodeTemplate"/> is the debug marker of a cell (none: no markers).</summary>
+    public static GridMap BuildMap(Vector2 gridSize, int collisionLayers, GameObject? nodeTemplate = null)
+    {
+        var mapObject = new GameObject("Grid map");
+        var layout = mapObject.AddComponent<GridLayout>();
+        layout.CellLayout = CellLayout.Isometric;
+        layout.CellSize = GridMap.DEFAULT_CELL_SIZE;
+        var map = mapObject.AddComponent<GridMap>();
+        map._gridSize = gridSize;
+        map._gridCollisionLayer = collisionLayers;
+        map._enableDebug = nodeTemplate != null;
+        map._nodeTemplate = nodeTemplate;
+        map._roadsParent = new GameObject("Roads", mapObject.Transform);
+        var statics = new GameObject("Static elements", mapObject.Transform).AddComponent<GridStaticElements>();
+        statics._staticCollisionLayer = 1 << STATIC_LAYER;
+        map._staticElements = statics;
+        return map;
+    }
+
+    /// <summary>
+    /// The element templates with their pictures, effects and tooltips, the road template, at the catalogue's city
+    /// pixels per unit; given to the catalogue, which the map reads its templates from.
+    /// </summary>
+    public static GridConfigData UseElementTemplates(BalanceData catalogue)
+    {
+        ArgumentNullException.ThrowIfNull(catalogue);
+        var road = CityElementTemplates.BuildRoad(ROAD_LAYER, (1 << GRID_LAYER) | (1 << ROAD_LAYER) | (1 << STATIC_LAYER), GridMap.DEFAULT_CELL_SIZE);
+        var templates = CityElementTemplates.BuildGridConfig(GRID_LAYER, TOUCH_LAYER, catalogue.PixelsPerUnitForGridElements, road);
+        catalogue.SetGridConfig(templates);
+        return templates;
+    }
+
+    /// <summary>
+    /// The game's city: the map with the element templates, its camera over the middle of the grid. The save's
+    /// city is loaded into it by <see cref="GridMap.Init"/>.
+    /// </summary>
+    public static GridMap BuildCity(Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        camera.OrthographicSize = 9f;
+        camera.Transform.Position = new Vector3(0f, 10f, -10f);
+        return BuildMap(new Vector2(GRID_WIDTH, GRID_HEIGHT), (1 << GRID_LAYER) | (1 << ROAD_LAYER));
+    }
+}

@@ -1,0 +1,64 @@
+using Velmor.Core;
+using Velmor.Data;
+using Velmor.SDK;
+
+namespace Velmor.NarrativeMissions;
+
+/// <summary>
+/// What the narrative missions read of the rest of the game: the save, the catalogue, the characters, the live
+/// events and analytics. The live form reads the running managers; tests install a derived host through
+/// <see cref="GameServices.NarrativeMissions"/>.
+/// </summary>
+public class NarrativeMissionsHost
+{
+    private static readonly CustomLogger Log = new(true, "Narrative analytics");
+
+    /// <summary>The installed host.</summary>
+    public static NarrativeMissionsHost Current => GameServices.Current.NarrativeMissions;
+
+    /// <summary>The player's save; none while no profile is up.</summary>
+    public virtual ProfileData? Save => Profile.ReadyData();
+
+    public virtual void SaveProfile()
+    {
+        if (Profile.Exists && Profile.Initialized)
+        {
+            Profile.Instance?.SaveLocal();
+        }
+    }
+
+    /// <summary>The assembled catalogue; none until the balance manager is ready.</summary>
+    public virtual BalanceData? Catalogue => BalanceManager.Initialized ? BalanceManager.Instance?.Data : null;
+
+    /// <summary>The manager's start waits for these, tested in this order: profile, catalogue, characters, scripted scenes, live events.</summary>
+    public virtual bool ServicesReady =>
+        Profile.Initialized
+        && BalanceManager.Initialized
+        && Velmor.Characters.CharacterManager.Initialized
+        && Velmor.Tutorials.ScriptedSceneManager.Initialized
+        && Velmor.Events.ActiveEventsManager.Initialized;
+
+    /// <summary>The player owns the character (character 1 always counts as owned).</summary>
+    public virtual bool IsCharacterUnlocked(int characterId) =>
+        characterId == 1 || (Velmor.Characters.CharacterManager.Exists && Velmor.Characters.CharacterManager.Instance?.IsCharacterUnlocked(characterId) == true);
+
+    public virtual bool IsEventActive(int eventId) =>
+        Velmor.Events.ActiveEventsManager.Initialized && Velmor.Events.ActiveEventsManager.Instance?.IsEventActive(eventId) == true;
+
+    /// <summary>The saved mission belongs to a live event that is not running.</summary>
+    public virtual bool IsEventNarrativeMissionFromInactiveEvent(MissionState state) => Catalogue?.IsEventNarrativeMissionFromInactiveEvent(state) == true;
+
+    /// <summary>"missionStarted" (the analytics builders are not built yet: the event is logged).</summary>
+    public virtual void OnMissionStarted(Mission mission)
+    {
+        ArgumentNullException.ThrowIfNull(mission);
+        Logger.Log("missionStarted missionId=" + mission.ID + " totalMissionsCompleted=" + (Save?.FinishedMissions.Count ?? 0), Log);
+    }
+
+    /// <summary>"missionCompleted" (logged until the analytics builders exist).</summary>
+    public virtual void OnMissionComplete(Mission mission)
+    {
+        ArgumentNullException.ThrowIfNull(mission);
+        Logger.Log("missionCompleted missionId=" + mission.ID + " totalMissionsCompleted=" + (Save?.FinishedMissions.Count ?? 0), Log);
+    }
+}

@@ -1,0 +1,239 @@
+using Velmor.City;
+using Velmor.Core;
+using Velmor.Economy;
+using Velmor.Engine;
+using Velmor.Tests.City.Screens;
+using Velmor.UI;
+
+namespace Velmor.Tests.City.Catalogue;
+
+public sealed class GalleryTests : IDisposable
+{
+    private readonly CityScreensWorld world = new();
+
+    public GalleryTests()
+    {
+        CatalogueTemplates.Register(world.Manager.ScreensFactory.Table, null);
+        world.Save.Stats.PlayerLevel = 5;
+        world.Save.Match3Data.Level.CurrentLevel = 10;
+        world.Save.Wallet.SetCurrencies([Currency.CreateCurrency(5000, CurrencyType.Soft, string.Empty), Currency.CreateCurrency(50, CurrencyType.Hard, string.Empty)]);
+    }
+
+    public void Dispose() => world.Dispose();
+
+    /// <summary>A building on a tab, with its picture on the device, open to the player unless the levels say otherwise.</summary>
+    private BuildingData Building(int id, string name, GalleryTabType tab = GalleryTabType.Buildings, int level = 1, int match3 = 0, int price = 100, bool multiple = false) =>
+        world.Add<BuildingData>(id, name, d =>
+        {
+            d.GalleryTabType = tab;
+            d.CanBeBoughtInGallery = true;
+            d.MinLevelRequired = level;
+            d.Match3UnlockLevel = match3;
+            d.AllowMultipleInstances = multiple;
+            d.BuyPrice = Currency.CreateCurrency(price, CurrencyType.Soft, string.Empty);
+            Resources.Register(GridElementBaseData.ELEMENT_PICTURES_FOLDER + id, new Texture2D(4, 4));
+        });
+
+    private Gallery Open(GalleryTabType tab)
+    {
+        Gallery? shown = null;
+        Gallery.ShowGallery(tab, g => shown = g);
+        Assert.True(world.Engine.StepUntil(() => shown is { TransitionStatus: UITransitionStatus.Showing }, 60), "the catalogue never showed");
+        return shown!;
+    }
+
+    [Fact]
+    public void ATabListsItsElementsInCatalogueOrder()
+    {
+        Building(1, "bridge");
+        Building(2, "Bench");
+        Building(3, "Tower", level: 9);
+        Building(4, "Arch", match3: 12);
+        Building(5, "Other tab", tab: GalleryTabType.Decoration);
+
+        var gallery = Open(GalleryTabType.Buildings);
+
+        Assert.Equal(["Bench", "bridge", "Tower", "Arch"], gallery.CurrentElements.Select(e => e.Name));
+        Assert.NotEmpty(gallery.ShownSlots);
+    }
+
+    [Theory]
+    [InlineData(0, 1, 100001)]
+    [InlineData(9, 1, 100010)]
+    [InlineData(10, 1, 400021)]
+    [InlineData(0, 7, 300007)]
+    [InlineData(12, 7, 600043)]
+    public void TheVisibilityWeightAddsTheLockOffsets(int match3, int level, long expected)
+    {
+        var definition = new BuildingData { Match3UnlockLevel = match3, MinLevelRequired = level };
+
+        Assert.Equal(expected, BaseItemGallery.CalculateVisibilityWeight(definition, 10, 5));
+    }
+
+    [Fact]
+    public void SlotsShowOwnedLockedAndBuyableLayouts()
+    {
+        Building(1, "Hall");
+        Building(2, "Bench", multiple: true);
+        Building(3, "Arch", match3: 10);
+        Building(4, "Tower", level: 6);
+        world.Save.City.GridElementStates.Add(new GridElementState(1, "USR_1_"));
+        world.Save.City.GridElementStates.Add(new GridElementState(2, "USR_2_"));
+
+        var gallery = Open(GalleryTabType.Buildings);
+        var slots = gallery.ShownSlots.ToDictionary(s => s.GetElementId());
+
+        Assert.True(slots[1].IsOwned);
+        Assert.False(slots[1].CanBePlaced);
+        Assert.False(slots[1]._purchaseButton!.GameObject.ActiveSelf);
+        Assert.Equal("owned_element", slots[1]._altenativeButtonText!.Text);
+        Assert.False(slots[2].IsOwned);
+        Assert.True(slots[2].CanBePlaced);
+
+        // A match-3 level equal to the current one still locks: it opens once that level is won.
+        Assert.True(slots[3].IsMatch3Locked);
+        Assert.False(slots[3].CanBePlaced);
+        Assert.False(slots[3]._purchaseButton!.Interactable);
+        Assert.True(slots[3]._itemLockedLayout!.GameObject.ActiveSelf);
+        Assert.Equal("10", slots[3]._itemLockedLayout!._M3LevelLock!.LockedText!.Text);
+        Assert.False(slots[3]._itemLockedLayout!._XPLock!.LockItemObj!.ActiveSelf);
+        Assert.True(slots[4].IsLevelLocked);
+        Assert.False(slots[4].IsMatch3Locked);
+        Assert.Equal("6", slots[4]._itemLockedLayout!._XPLock!.LockedText!.Text);
+    }
+
+    [Fact]
+    public void StoredElementsShowNoPriceOnTheirTabAndOnTheStorageTab()
+    {
+        Building(1, "Hall");
+        Building(2, "Shed");
+        world.Save.MarketStorage.StoreBuilding(1, GalleryTabType.Buildings, 1);
+        world.Save.MarketStorage.StoreBuilding(2, GalleryTabType.Storage, 2);
+
+        var gallery = Open(GalleryTabType.Buildings);
+        var slots = gallery.ShownSlots.ToDictionary(s => s.GetElementId());
+        Assert.True(slots[1].IsStored);
+        Assert.Equal("no_price_element", slots[1]._altenativeButtonText!.Text);
+
+        gallery.OpenTab(GalleryTabType.Storage);
+        world.Engine.Step();
+        Assert.Equal([2, 2], gallery.CurrentElements.Select(e => e.ElementId));
+        Assert.All(gallery.ShownSlots, s => Assert.True(s.IsStored));
+    }
+
+    [Theory]
+    [InlineData(GalleryTabType.None, "None")]
+    [InlineData(GalleryTabType.Character, "gen_cat_1")]
+    [InlineData(GalleryTabType.Roads, "gen_cat_7")]
+    [InlineData(GalleryTabType.Storage, "cat_storage")]
+    [InlineData(GalleryTabType.Promo, "cat_promo")]
+    [InlineData(GalleryTabType.AddById, "Add By ID")]
+    [InlineData((GalleryTabType)8, "")]
+    public void TabNames(GalleryTabType tab, string expected) => Assert.Equal(expected, GalleryTab.GetTabName(tab));
+
+    [Theory]
+    [InlineData(1234, true, "1,234")]
+    [InlineData(0, true, "0")]
+    [InlineData(-1, false, "")]
+    public void ALockBadgeWritesItsLevelWithGroupSeparators(int level, bool shown, string text)
+    {
+        var badge = new LockItem { LockItemObj = new GameObject("badge"), LockedText = new GameObject("text").AddComponent<Velmor.Engine.UI.Label>() };
+
+        badge.SetLockItem(level);
+
+        Assert.Equal(shown, badge.LockItemObj.ActiveSelf);
+        Assert.Equal(text, badge.LockedText.Text);
+    }
+
+    [Fact]
+    public void ANewElementIsViewedAfterASecondFullyOnScreenAndItsTabBadgeGoes()
+    {
+        Building(1, "Hall");
+        Building(2, "Bench", tab: GalleryTabType.Decoration);
+        world.Save.UnviewedGridElements.AddRange([1, 2]);
+        var hud = new List<bool>();
+        GameEvents.OnGalleryNotificationUpdate += hud.Add;
+        try
+        {
+            var gallery = Open(GalleryTabType.Buildings);
+            var slot = gallery.ShownSlots.Single(s => s.GetElementId() == 1);
+            Assert.True(slot.NotificationShown);
+            Assert.True(gallery.Tabs.Single(t => t._tabType == GalleryTabType.Buildings).notification!.ActiveSelf);
+
+            world.Engine.RunFor(0.5);
+            Assert.True(slot.NotificationShown);
+            world.Engine.RunFor(1.0);
+
+            Assert.False(slot.NotificationShown);
+            Assert.Equal([2], world.Save.UnviewedGridElements);
+            Assert.False(gallery.Tabs.Single(t => t._tabType == GalleryTabType.Buildings).notification!.ActiveSelf);
+            Assert.True(gallery.Tabs.Single(t => t._tabType == GalleryTabType.Decoration).notification!.ActiveSelf);
+            Assert.Equal([true], hud);
+        }
+        finally
+        {
+            GameEvents.OnGalleryNotificationUpdate -= hud.Add;
+        }
+    }
+
+    [Fact]
+    public void AShortWalletOpensThePurchasePopupOfItsCurrencyAndNoEditor()
+    {
+        world.Save.Wallet.SetCurrencies([Currency.CreateCurrency(10, CurrencyType.Soft, string.Empty), Currency.CreateCurrency(1, CurrencyType.Hard, string.Empty)]);
+        Building(1, "Hall", price: 500);
+        world.Catalogue.AddGridElement(new BuildingData { ElementId = 2, Name = "Gem hall", IsInVersion = true, CanBeBoughtInGallery = true, BuyPrice = Currency.CreateCurrency(30, CurrencyType.Hard, string.Empty) });
+        var notEnough = new List<Currency>();
+        using var popups = Velmor.SDK.GameServices.Swap(s => s with { PurchasePopups = new NotEnough(notEnough) });
+        var gallery = Open(GalleryTabType.Buildings);
+
+        gallery.BuyBuildingItem(1);
+        world.Engine.RunFor(0.3);
+        Assert.NotNull(world.Manager.GetOpenedPopupScreen<BuyMissingResourcesPopup>());
+
+        gallery.BuyBuildingItem(2);
+        world.Engine.RunFor(0.3);
+        Assert.Equal([30], notEnough.Select(c => c.Amount));
+        Assert.Null(world.Manager.GetOpenedMenuScreen(MenuScreenType.GridEditor));
+        Assert.Same(gallery, world.Manager.GetCurrentMenu());
+    }
+
+    [Fact]
+    public void AnUnknownElementOrOneNotSoldIsNotBought()
+    {
+        Building(1, "Hall");
+        world.Catalogue.GetGridElement(1)!.CanBeBoughtInGallery = false;
+        var gallery = Open(GalleryTabType.Buildings);
+
+        gallery.BuyBuildingItem(1);
+        gallery.BuyBuildingItem(999);
+        world.Engine.RunFor(0.3);
+
+        Assert.Null(world.Manager.GetOpenedMenuScreen(MenuScreenType.GridEditor));
+        Assert.Equal(5000, world.Save.Wallet.GetCurrency(CurrencyType.Soft).Amount);
+    }
+
+    [Fact]
+    public void ScrollingAtAnElementNotOnTheTabLeavesTheListWhereItIs()
+    {
+        for (var id = 1; id <= 12; id++)
+        {
+            Building(id, "B" + id.ToString("D2", System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        var gallery = Open(GalleryTabType.Buildings);
+        var content = gallery._galleryScroller!.Content!;
+        gallery.ScrollAtElement(10);
+        var at = content.AnchoredPosition;
+        Assert.NotEqual(0f, at.X);
+
+        gallery.ScrollAtElement(999);
+        Assert.Equal(at, content.AnchoredPosition);
+    }
+
+    private sealed class NotEnough(List<Currency> asked) : IUIPurchasePopups
+    {
+        public void ShowConfirmPurchasePopup(Velmor.Analytics.SpendSource source, Currency price, Action onConfirm, Action onCancel) => onConfirm();
+
+        public void ShowNotEnoughCurrencyPopup(Currency price, Action? onOpenBank, Action? onClose) => asked.Add(price);
+    }
+}
