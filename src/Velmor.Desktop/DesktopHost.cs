@@ -67,6 +67,8 @@ public static class DesktopHost
         (Rewards.CityHudScene.CONSTRUCTION, static () => { }),
         (Rewards.CityHudScene.CATALOGUE, static () => { }),
         (Rewards.CityHudScene.BUY_MISSING, static () => { }),
+        (Rewards.CityHudScene.OMETER, static () => { }),
+        (Rewards.CityHudScene.OMETER_BONUS, static () => { }),
         (Rewards.LivesScene.NAME, Rewards.LivesScene.Register),
 
         // Registered together with "lives" by the same call.
@@ -86,6 +88,7 @@ public static class DesktopHost
         // Registered together with "settings" by the same call.
         (Showcase.SettingsShowcase.CREDITS, static () => { }),
         (Checks.InputCheckScene.NAME, Checks.InputCheckScene.Register),
+        (Checks.RoadRunScene.NAME, Checks.RoadRunScene.Register),
         (Story.StoryScenes.DIALOG, Story.StoryScenes.Register),
 
         // Registered together with "story-dialog" by the same call.

@@ -114,6 +114,14 @@ public sealed class LevelBot
         return swap != null && Make(board, swap);
     }
 
+    /// <summary>The swap the bot would make now (none when the board has none): what a driver of the window drags.</summary>
+    public static Swap? ChooseSwap(GameBoard board, System.Random choice)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        ArgumentNullException.ThrowIfNull(choice);
+        return Choose(board, choice);
+    }
+
     /// <summary>
     /// Chooses among the possible swaps: mostly the one the board scores highest (a special piece in it, a longer
     /// line), sometimes any of them, so seeded tries differ.

@@ -161,7 +161,7 @@ public static class CityCharactersScene
     }
 
     /// <summary>
-    /// Once the roster has put the characters down, Tobin starts a job at the Sawmill: he walks there, then the
+    /// Once the roster has put the characters down, Tobin starts a job at the Sawmill: he walks there (from close by), then the
     /// Sawmill shows him hammering while his node is hidden. Mira and Elsa keep wandering and idling.
     /// </summary>
     private sealed class JobStarter : Behaviour
@@ -184,6 +184,9 @@ public static class CityCharactersScene
             var mission = new Velmor.Activities.GenericMissionData { ID = 801, CharacterID = 6002, CharacterAnimationId = WORK_ANIMATION_ID };
             var job = new Velmor.Activities.GenericMissionState { GenericMissionId = 801, MainCharacterId = 6002, BuildingInstanceId = sawmill.State.InstanceId };
             Velmor.Activities.GenericMissionsManager.AddInProgress(job);
+
+            // Tobin starts next to the Sawmill, so his walk there is short and the work shows within a second.
+            map.GetCharacterElement(6002)!.GetComponentInChildren<CharacterBehaviourMovement>()!.TeleportTo(sawmill.GetPositionInPerimeter(), true);
             Velmor.Helper.InternalNotifications.NotificationCenter.For<Velmor.Activities.EventGenericMissionStarted>()
                 .Broadcast(6002, new Velmor.Activities.GenericMissionEvent { MissionState = job, MissionData = mission });
             var camera = Camera.Main!;

@@ -26,6 +26,8 @@ public static class CityHudScene
     public const string CONSTRUCTION = "construction-menu";
     public const string CATALOGUE = "catalogue";
     public const string BUY_MISSING = "buy-missing-resources";
+    public const string OMETER = "ometer";
+    public const string OMETER_BONUS = "ometer-bonus";
 
     /// <summary>The production timer of the sawmill and the construction timer of the cottage in these scenes.</summary>
     public const int PRODUCTION_TIMER = 501;
@@ -38,10 +40,19 @@ public static class CityHudScene
         SceneManager.Register(CONSTRUCTION, _ => Build(CONSTRUCTION));
         SceneManager.Register(CATALOGUE, _ => Build(CATALOGUE));
         SceneManager.Register(BUY_MISSING, _ => Build(BUY_MISSING));
+        SceneManager.Register(OMETER, _ => Build(OMETER));
+        SceneManager.Register(OMETER_BONUS, _ => Build(OMETER_BONUS));
     }
 
     private static void Build(string stage)
     {
+        if (stage is OMETER or OMETER_BONUS)
+        {
+            LivesScene.PrepareCatalogue();
+            var config = Velmor.API.OMeter.OMeterConfig.FromJson(File.ReadAllText(Path.Combine(Application.ContentPath, "data", "o-meter.json")));
+            Velmor.SDK.GameServices.Install(Velmor.SDK.GameServices.Current with { OMeterData = () => (true, config) });
+        }
+
         if (stage == CATALOGUE)
         {
             // Without the game service no data version is known; the catalogue lists only elements of this version.
@@ -61,6 +72,7 @@ public static class CityHudScene
 
         var rounded = Sprite.Create(Gallery.GalleryScene.RoundedTexture(48, 14), new Rect(0, 0, 48, 48), new Vector2(0.5f, 0.5f), 100f, "rounded");
         GameHudTemplate.RegisterCityScreens(UIScreensTable.Game, rounded);
+        Velmor.OMeter.OMeterTemplates.Register(UIScreensTable.Game, rounded);
         RewardAnimationsManager.UseData(Resources.Load<RewardAnimationsManagerData>(RewardAnimationsManager.DATA_PATH));
         new GameObject("Reward Animations").AddComponent<RewardAnimationsManagerInCity>();
         var ui = new GameObject("City UIManager").AddComponent<UIManager>();
@@ -84,8 +96,35 @@ public static class CityHudScene
 
         private IEnumerator Run()
         {
+            if (Stage is OMETER or OMETER_BONUS)
+            {
+                yield return LivesScene.StartTimers(this);
+            }
+
             yield return new WaitUntil(() => Hud.IsReady);
             Hud.EnableAllHudElements();
+            if (Stage is OMETER or OMETER_BONUS)
+            {
+                yield return new WaitUntil(static () => Velmor.OMeter.OMeterManager.Initialized);
+                var meter = Velmor.OMeter.OMeterManager.Instance!;
+
+                // 150 of 300 points: the first of three milestones reached (the bonus panel: the second too).
+                meter.AddPoints(EarnSource.Match3Level, Stage == OMETER ? 150 : 220);
+                if (Stage == OMETER)
+                {
+                    yield return new WaitForSeconds(0.3f);
+                    Velmor.OMeter.OMeterScreen.ShowOMetterScreen(null);
+                }
+                else
+                {
+                    var panel = Velmor.OMeter.OMeterTemplates.BuildBonusPanel(UIManager.Instance!.GetScreensRoot()!, null);
+                    panel.Setup(null);
+                    panel.ShowExplanation();
+                }
+
+                yield break;
+            }
+
             var map = GridMap.Instance!;
             if (Stage == BUY_MISSING)
             {
@@ -176,12 +215,17 @@ public static class CityHudScene
 
         public override Sprite? GetItemSprite(int id, bool thumbnail) => HudArt.Item;
 
+        public override Sprite? DefaultItemSprite => HudArt.Bomb;
+
         public override bool IsItemIDActive(int id) => true;
 
         public override string Localize(string key) => key switch
         {
             "SKIP_BTN" => "Skip",
             "upgradable_suppliers_level_text" => "Level %i",
+            "ometer_tip" => "Earn points to fill the meter. Each milestone gives a booster for your next level.",
+            Velmor.OMeter.OMeterScreen.PLAY_M3_LEVEL => "Play",
+            Velmor.OMeter.OMeterScreen.MAX_M3_LEVEL => "Last level reached",
             _ => Texts.TryGetValue(key, out var text) ? text : key,
         };
 

@@ -30,14 +30,9 @@ public static class LivesScene
 
     private static void Build(string stage)
     {
-        if (Resources.Load<BalanceData>(BalanceManager.LOCAL_DATA_NAME) == null)
-        {
-            Resources.Register(BalanceManager.LOCAL_DATA_NAME, new BalanceData());
-        }
-
-        BalanceManager.Instance!.SetData();
+        PrepareCatalogue();
         City.CityGridScene.Build();
-        var catalogue = BalanceManager.Instance.Data!;
+        var catalogue = BalanceManager.Instance!.Data!;
         catalogue.Match3MaxLives = 5;
         catalogue.Match3FreeLifeCowndownTime = 480;
         catalogue.Match3RefillCost = 150;
@@ -56,6 +51,26 @@ public static class LivesScene
         director.Stage = stage;
     }
 
+    /// <summary>A catalogue marked ready before the sample city fills it (the managers wait for a ready one).</summary>
+    internal static void PrepareCatalogue()
+    {
+        if (Resources.Load<BalanceData>(BalanceManager.LOCAL_DATA_NAME) == null)
+        {
+            Resources.Register(BalanceManager.LOCAL_DATA_NAME, new BalanceData());
+        }
+
+        BalanceManager.Instance!.SetData();
+    }
+
+    /// <summary>The timer service on the local server's clock.</summary>
+    internal static IEnumerator StartTimers(Behaviour host)
+    {
+        host.StartCoroutine(AntiCheat.SyncTimeWithServer());
+        var timers = TimedActionsManager.Instance!;
+        timers.StartCoroutine(timers.Init());
+        yield return new WaitUntil(static () => TimedActionsManager.Initialized);
+    }
+
     private sealed class Director : Behaviour
     {
         public string Stage = NAME;
@@ -64,10 +79,7 @@ public static class LivesScene
 
         private IEnumerator Run()
         {
-            StartCoroutine(AntiCheat.SyncTimeWithServer());
-            var timers = TimedActionsManager.Instance!;
-            timers.StartCoroutine(timers.Init());
-            yield return new WaitUntil(static () => TimedActionsManager.Initialized);
+            yield return StartTimers(this);
             var lives = LivesManager.Instance!;
             yield return new WaitUntil(static () => LivesManager.Initialized);
             if (Stage == NAME)

@@ -20,7 +20,6 @@ public static class MissionsScene
 {
     public const string NAME = "story-missions";
     public const string HUD = "story-trackers";
-    public const int TRACKER_ICON = 6121;
 
     public static void Register()
     {
@@ -35,12 +34,12 @@ public static class MissionsScene
         EconomyServices.Current = new SampleEconomy();
         GameServices.Install(GameServices.Current with { NarrativeMissions = new SceneHost(catalogue) });
         _ = AssetDatabase.Instance;
-        var skin = Color.FromRgba(244, 204, 170);
-        Resources.Register(AssetDatabase.ELEMENTS_FOLDER + TRACKER_ICON, DialogArt.Head(Color.FromRgba(170, 70, 40), skin, true));
-        Resources.Register(AssetDatabase.ELEMENTS_FOLDER + (TRACKER_ICON + 1), DialogArt.Head(Color.FromRgba(60, 50, 40), Color.FromRgba(210, 160, 120), true));
-        Resources.Register(AssetDatabase.ELEMENTS_FOLDER + (TRACKER_ICON + 2), DialogArt.Head(Color.FromRgba(240, 200, 90), skin, true));
+        foreach (var picture in DialogArt.SamplePictures)
+        {
+            Resources.Register(AssetDatabase.ELEMENTS_FOLDER + picture.Id, DialogArt.SampleSprite(picture));
+        }
 
-        var bread = new MissionData { ID = 1, Name = "Bread for the town", MainCharacter = 6001, MissionTrackerId = TRACKER_ICON, MissionTaskListId = TRACKER_ICON, ExperienceReward = 120 };
+        var bread = new MissionData { ID = 1, Name = "Bread for the town", MainCharacter = 6001, MissionTrackerId = DialogArt.MIRA_HEAD_HAPPY, MissionTaskListId = DialogArt.MIRA_HEAD_HAPPY, ExperienceReward = 120 };
         bread.CurrencyRewards.Add(Currency.CreateCurrency(250, CurrencyType.Soft, string.Empty));
         bread.CurrencyRewards.Add(Currency.CreateCurrency(5, CurrencyType.Hard, string.Empty));
         bread.ItemsRewards.Add(new ItemRecord(Velmor.Analytics.EarnSource.Mission, 5001, 3));
@@ -55,8 +54,8 @@ public static class MissionsScene
             ],
         });
         catalogue.Missions.Add(bread);
-        catalogue.Missions.Add(new MissionData { ID = 2, Name = "Planks for the zone", MainCharacter = 6002, MissionTrackerId = TRACKER_ICON + 1 });
-        catalogue.Missions.Add(new MissionData { ID = 3, Name = "A concert", MainCharacter = 6003, MissionTrackerId = TRACKER_ICON + 2 });
+        catalogue.Missions.Add(new MissionData { ID = 2, Name = "Planks for the zone", MainCharacter = 6002, MissionTrackerId = DialogArt.TOBIN_HEAD });
+        catalogue.Missions.Add(new MissionData { ID = 3, Name = "A concert", MainCharacter = 6003, MissionTrackerId = DialogArt.ELSA_HEAD });
 
         CityUIManager.Create();
         new GameObject("Missions Director").AddComponent<Director>().OpenScreen = openScreen;

@@ -27,14 +27,13 @@ public static class StoryScenes
     public const string SINGLE = "story-single";
     public const string LETTERBOX = "story-letterbox";
 
-    /// <summary>Portrait elements of the sample characters: heads 6101-6104, bodies 6111-6113.</summary>
-    public const int MIRA_HEAD = 6101;
-    public const int MIRA_HEAD_HAPPY = 6102;
-    public const int TOBIN_HEAD = 6103;
-    public const int ELSA_HEAD = 6104;
-    public const int MIRA_BODY = 6111;
-    public const int TOBIN_BODY = 6112;
-    public const int ELSA_BODY = 6113;
+    private const int MIRA_HEAD = DialogArt.MIRA_HEAD;
+    private const int MIRA_HEAD_HAPPY = DialogArt.MIRA_HEAD_HAPPY;
+    private const int TOBIN_HEAD = DialogArt.TOBIN_HEAD;
+    private const int ELSA_HEAD = DialogArt.ELSA_HEAD;
+    private const int MIRA_BODY = DialogArt.MIRA_BODY;
+    private const int TOBIN_BODY = DialogArt.TOBIN_BODY;
+    private const int ELSA_BODY = DialogArt.ELSA_BODY;
     public const int BAKERY = 2001;
 
     public static readonly string[] Names = [DIALOG, DIALOG_DONE, BUILDING, SINGLE, LETTERBOX];
@@ -69,7 +68,7 @@ public static class StoryScenes
         director.Map = map;
     }
 
-    /// <summary>The portrait pictures as element pictures, with frame sizes and the first extra point that places them.</summary>
+    /// <summary>The sample portrait pictures as element pictures, with frame sizes and the first extra point that places them.</summary>
     private static void InstallPortraits()
     {
         if (VelmorSDK.Entities == null)
@@ -78,33 +77,17 @@ public static class StoryScenes
         }
 
         _ = AssetDatabase.Instance;
-        var mira = Color.FromRgba(170, 70, 40);
-        var tobin = Color.FromRgba(60, 50, 40);
-        var elsa = Color.FromRgba(240, 200, 90);
-        var skin = Color.FromRgba(244, 204, 170);
-        var portraits = new (int Id, Sprite Art, bool Head)[]
-        {
-            (MIRA_HEAD, DialogArt.Head(mira, skin, false), true),
-            (MIRA_HEAD_HAPPY, DialogArt.Head(mira, skin, true), true),
-            (TOBIN_HEAD, DialogArt.Head(tobin, Color.FromRgba(210, 160, 120), true), true),
-            (ELSA_HEAD, DialogArt.Head(elsa, skin, true), true),
-            (MIRA_BODY, DialogArt.Body(Color.FromRgba(70, 130, 200)), false),
-            (TOBIN_BODY, DialogArt.Body(Color.FromRgba(90, 150, 80)), false),
-            (ELSA_BODY, DialogArt.Body(Color.FromRgba(190, 80, 150)), false),
-        };
         var infos = VelmorSDK.Entities!.ElementsInfo ??= [];
-        foreach (var (id, art, head) in portraits)
+        foreach (var picture in DialogArt.SamplePictures)
         {
-            Resources.Register(AssetDatabase.ELEMENTS_FOLDER + id, art);
+            Resources.Register(AssetDatabase.ELEMENTS_FOLDER + picture.Id, DialogArt.SampleSprite(picture));
             infos.Add(new Elements
             {
-                Id = id,
-                Name = (head ? "portrait_head_" : "portrait_body_") + id,
-                Framewidth = (long)art.Rect.Width,
-                Frameheight = (long)art.Rect.Height,
-
-                // Heads sit on the neck of the body, 170 pixels above the body's foot.
-                ExtraPointY0 = head ? -170 : 0,
+                Id = picture.Id,
+                Name = picture.Name,
+                Framewidth = picture.Width,
+                Frameheight = picture.Height,
+                ExtraPointY0 = picture.IsHead ? -DialogArt.NECK_HEIGHT : 0,
             });
         }
     }

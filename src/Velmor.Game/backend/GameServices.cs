@@ -115,6 +115,10 @@ public sealed record GameServices
     /// <summary>What the match-3 level flow (entry, loading, level-complete, level downloads) reads of the rest of the game.</summary>
     public Velmor.Match3.Match3FlowHost Match3Flow { get; init; } = new();
 
+    /// <summary>Whether the game data are loaded, and the O-meter configuration they hold (none when the server sent none).</summary>
+    public Func<(bool Loaded, Velmor.API.OMeter.OMeterConfig? Config)> OMeterData { get; init; } =
+        static () => (VelmorSDK.EntitiesAreLoaded, VelmorSDK.Entities?.OMeterConfig);
+
     /// <summary>The confirm and not-enough-currency popups of the shared purchase flow (none until the shop provides them).</summary>
     public Velmor.UI.IUIPurchasePopups? PurchasePopups { get; init; }
 

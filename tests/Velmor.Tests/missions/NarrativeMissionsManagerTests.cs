@@ -32,6 +32,9 @@ public sealed class NarrativeMissionsManagerTests : IDisposable
         manager.OpenAndStartMissionScreen(first);
         manager.OpenAndStartMissionScreen(second);
 
+        // Accepted twice while it waits, the mission still waits once (it must not start its step twice).
+        manager.OpenAndStartMissionScreen(second);
+
         Assert.Equal(["one"], world.Screens.Lines.Select(l => l.Speech));
         Assert.Same(first, manager._activeMission);
         Assert.Equal([second], manager.OnWaitMissions);

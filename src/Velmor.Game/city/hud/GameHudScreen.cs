@@ -436,7 +436,7 @@ public class GameHudScreen : HomeScreen
             OnNewGridElement(element);
         }
 
-        OMeterManager.CheckFeatureActivation(level);
+        Velmor.OMeter.OMeterManager.Instance?.CheckFeatureActivation(level);
     }
 
     // Live events: none runs until the live-event scheduler exists, so their parts hide.
@@ -648,7 +648,7 @@ public class GameHudScreen : HomeScreen
 
     public void OpenInventory() => InventoryGUI.ShowInventoryScreen();
 
-    public void OpenOMeter() => OMeterScreen.ShowOMetterScreen(null);
+    public void OpenOMeter() => Velmor.OMeter.OMeterScreen.ShowOMetterScreen(null);
 
     public void OpenSpecialOrders() => SpecialOrdersScreen.ShowSpecialOrdersScreen();
 

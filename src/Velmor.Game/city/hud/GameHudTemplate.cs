@@ -104,8 +104,18 @@ public static class GameHudTemplate
 
         var points = Part(root, "OMeter", rounded, new Vector2(0f, 1f), new Vector2(20f, -446f), new Vector2(200f, -366f));
         hud._pointsHudComponent = points.GameObject;
+        var glow = EconomyTemplates.Box(points, "Glow", rounded, Color.FromRgba(255, 220, 90, 120), Vector2.Zero, Vector2.One, new Vector2(-6f), new Vector2(6f));
+        glow.GameObject.GetComponent<Image>()!.RaycastTarget = false;
+        glow.GameObject.SetActive(false);
         hud._pointsTarget = Icon(points, HudArt.OMeter, 8f);
-        HudButtonOn(points, HudElementType.OMeter, hud.OpenOMeter);
+        var pointsText = Text(points, "Points", "0/0", 24f, Ink);
+        EconomyTemplates.Place(pointsText.RectTransform, new Vector2(0f, 0.5f), new Vector2(1f, 1f), new Vector2(72f, 0f), new Vector2(-8f, -4f));
+        points.GameObject.AddComponent<Button>();
+        var meterButton = points.GameObject.AddComponent<Velmor.OMeter.OMeterButton>();
+        meterButton._hudElementType = HudElementType.OMeter;
+        meterButton._pointsText = pointsText;
+        meterButton._pointsBar = BarOf(points, new Vector2(76f, 14f), new Vector2(-12f, 0f), HudArt.OMeter);
+        meterButton._glowContainer = glow.GameObject;
 
         // Right column.
         var gallery = Part(root, "Gallery", rounded, new Vector2(1f, 1f), new Vector2(-116f, -226f), new Vector2(-20f, -130f));

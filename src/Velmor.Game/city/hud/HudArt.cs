@@ -46,6 +46,10 @@ public static class HudArt
 
     public static Sprite Box => Get("box", (x, y) => MathF.Abs(x) < 0.85f && y < 0.4f && y > -0.85f ? (MathF.Abs(x) < 0.15f ? Gold : Color.FromRgba(140, 90, 220)) : (MathF.Abs(x) < 0.9f && y >= 0.4f && y < 0.62f ? Color.FromRgba(170, 120, 240) : Color.Clear));
 
+    public static Sprite Bomb => Get("bomb", (x, y) => (x * x) + ((y + 0.15f) * (y + 0.15f)) < 0.5f
+        ? Shade(Color.FromRgba(60, 64, 80), y)
+        : (MathF.Abs(x - 0.3f) < 0.09f && y > 0.5f && y < 0.92f ? Gold : Color.Clear));
+
     public static Sprite Gear => Get("gear", (x, y) =>
     {
         var r = MathF.Sqrt((x * x) + (y * y));

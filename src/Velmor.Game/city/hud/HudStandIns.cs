@@ -58,18 +58,7 @@ public class SeasonPassEventsButton : EventsButton
     public void StopLevelUpAnimation() => PlayingLevelUp = false;
 }
 
-/// <summary>The O-meter screen and its feature switch.</summary>
-public static class OMeterScreen
-{
-    public static void ShowOMetterScreen(Action<object>? callback) => Logger.Log("The O-meter screen is not built yet");
-}
 
-public static class OMeterManager
-{
-    public static void CheckFeatureActivation(int level)
-    {
-    }
-}
 
 /// <summary>The special-orders screen.</summary>
 public static class SpecialOrdersScreen

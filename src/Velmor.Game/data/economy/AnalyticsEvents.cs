@@ -28,6 +28,8 @@ public static class CurrencyEvents
 public static class StatEvents
 {
     public static void EarnXP(EarnSource source, int amount) => CurrencyEvents.Track("earnXP", source, amount);
+
+    public static void EarnPoints(EarnSource source, int amount) => CurrencyEvents.Track("earnPoints", source, amount);
 }
 
 /// <summary>The progression analytics events.</summary>
@@ -55,6 +57,9 @@ public static class ItemEvents
 public static class FeatureEvents
 {
     public static void OnInventorySpaceFullPopup(EarnSource source) => CurrencyEvents.Track("inventoryPopup", source, 0);
+
+    /// <summary>An O-meter addition reached milestones; the count reached in the cycle so far.</summary>
+    public static void OnOMeterMilestoneCompleted(int reachedMilestones) => CurrencyEvents.Track("reachOMeterMilestone", EarnSource.Unknown, reachedMilestones);
 
     /// <summary>The popup that sells a lacking currency amount opened, asking that hard-currency price.</summary>
     public static void OnMissingResourcesPopup(MissingResourcesTrigger trigger, Currency currencyToSpend) =>

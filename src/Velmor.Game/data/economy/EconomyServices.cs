@@ -239,7 +239,17 @@ public class EconomyServices
         }
     }
 
-    public virtual void AddOMeterPoints(Velmor.Analytics.EarnSource source, int points) => Missing("O-meter", points);
+    public virtual void AddOMeterPoints(Velmor.Analytics.EarnSource source, int points)
+    {
+        if (Velmor.OMeter.OMeterManager.Instance is { } meter)
+        {
+            meter.AddPoints(source, points);
+        }
+        else
+        {
+            Missing("O-meter", points);
+        }
+    }
 
     public virtual void AddSkinCard(Velmor.Analytics.EarnSource source, int skinCardId, int amount) => Missing("skin manager", amount);
 

@@ -14,7 +14,8 @@ namespace Velmor.Match3;
 /// What the match-3 level flow (the entry screen, the buy-booster screen, the level-complete screen, the loading
 /// scene and the level downloads) needs from the rest of the game: the save, the game data, the catalogue, lives,
 /// the O-meter, live events, analytics and the scene changes. The live form reads the running managers; parts that
-/// do not exist yet answer "nothing there" (no O-meter or live event: none runs). Tests install a derived host through <see cref="GameServices.Match3Flow"/>.
+/// do not exist yet answer "nothing there" (no live event runs). Tests install a derived host through
+/// <see cref="GameServices.Match3Flow"/>.
 /// </summary>
 public class Match3FlowHost
 {
@@ -101,10 +102,11 @@ public class Match3FlowHost
     public virtual void ShowLivesScreen() => Velmor.Lives.LivesScreen.ShowLivesScreen(null);
 
     /// <summary>The O-meter lists milestones.</summary>
-    public virtual bool HasOMeterMilestones => false;
+    public virtual bool HasOMeterMilestones => Velmor.OMeter.OMeterManager.Instance?.HasMilestones() ?? false;
 
     /// <summary>The rewards of the O-meter milestones reached in its current cycle, in milestone order.</summary>
-    public virtual IReadOnlyList<Record> ReachedOMeterMilestoneRewards => [];
+    public virtual IReadOnlyList<Record> ReachedOMeterMilestoneRewards =>
+        Velmor.OMeter.OMeterManager.Instance?.GetReachedMilestones().Select(static m => m.Reward).ToList() ?? [];
 
     /// <summary>Collects a points record now (it adds its points to the O-meter).</summary>
     public virtual void CollectPoints(PointsRecord record)

@@ -25,15 +25,49 @@ public class LivesBar : Behaviour
     public Animator? heartAnimation;
     private LivesSuscriber suscriber;
     private bool _subscribed;
+    private bool _waiting;
+    private bool _started;
 
     /// <summary>The clip the heart plays now.</summary>
     public string PlayingClip { get; private set; } = string.Empty;
 
-    protected override void Start() => StartCoroutine(StartRoutine());
+    // A bar on a screen part that hides and shows loses its routines when hidden: the wait starts again each time
+    // the bar shows until it has subscribed.
+    protected override void Start()
+    {
+        base.Start();
+        _started = true;
+        BeginWaiting();
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (_started)
+        {
+            BeginWaiting();
+        }
+    }
+
+    private void BeginWaiting()
+    {
+        if (!_subscribed && !_waiting)
+        {
+            _waiting = true;
+            StartCoroutine(StartRoutine());
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        _waiting = false;
+        base.OnDisable();
+    }
 
     private IEnumerator StartRoutine()
     {
         yield return new WaitUntil(static () => LivesManager.Initialized);
+        _waiting = false;
         suscriber = new LivesSuscriber(
             time =>
             {
