@@ -43,6 +43,9 @@ public static class DesktopHost
         (Match3.BoardScene.REFILL_NAME, static () => { }),
         (Match3.BoardScene.BOMBS_NAME, static () => { }),
         (Match3.BoardScene.FOUR_NAME, static () => { }),
+        (Match3.BoardScene.WATER_NAME, static () => { }),
+        (Match3.BoardScene.BLANKET_NAME, static () => { }),
+        .. Match3.BoardScene.SampleLevelScenes.Select(name => (name, (Action)(static () => { }))),
         (Match3.GameSceneDemo.NAME, Match3.GameSceneDemo.Register),
         (Match3.Match3RoadScene.NAME, Match3.Match3RoadScene.Register),
 

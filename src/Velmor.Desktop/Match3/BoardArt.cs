@@ -46,6 +46,7 @@ public static class BoardArt
         sprites["crate.1"] = Make("crate.1", (u, v) => Crate(u, v, 1), ppu);
         sprites["crate.2"] = Make("crate.2", (u, v) => Crate(u, v, 2), ppu);
         sprites["crate.3"] = Make("crate.3", (u, v) => Crate(u, v, 3), ppu);
+        ObstacleArt.AddTo(sprites, tileSize);
         foreach (var direction in Enum.GetValues<M3BoardLimits.SpriteDirection>())
         {
             var edges = Edges(direction);
@@ -263,19 +264,20 @@ public static class BoardArt
         }
     }
 
-    private static Sprite Make(string name, Func<float, float, (float R, float G, float B, float A)?> paint, float pixelsPerUnit)
+    /// <summary>A picture of <paramref name="width"/> × <paramref name="height"/> pixels painted over u, v from −0.5 to 0.5 (v downward).</summary>
+    internal static Sprite Make(string name, Func<float, float, (float R, float G, float B, float A)?> paint, float pixelsPerUnit, int width = SIZE, int height = SIZE)
     {
-        var texture = new Texture2D(SIZE, SIZE, name);
-        var colours = new Color[SIZE * SIZE];
-        for (var y = 0; y < SIZE; y++)
+        var texture = new Texture2D(width, height, name);
+        var colours = new Color[width * height];
+        for (var y = 0; y < height; y++)
         {
-            for (var x = 0; x < SIZE; x++)
+            for (var x = 0; x < width; x++)
             {
                 float r = 0, g = 0, b = 0, a = 0;
                 for (var s = 0; s < 4; s++)
                 {
-                    var u = ((x + 0.25f + (0.5f * (s % 2))) / SIZE) - 0.5f;
-                    var v = ((y + 0.25f + (0.5f * (s / 2))) / SIZE) - 0.5f;
+                    var u = ((x + 0.25f + (0.5f * (s % 2))) / width) - 0.5f;
+                    var v = ((y + 0.25f + (0.5f * (s / 2))) / height) - 0.5f;
                     var c = paint(u, v);
                     if (c is { } p)
                     {
@@ -286,7 +288,7 @@ public static class BoardArt
                     }
                 }
 
-                colours[(y * SIZE) + x] = a <= 0f ? Color.Clear : new Color(Math.Clamp(r / a, 0f, 1f), Math.Clamp(g / a, 0f, 1f), Math.Clamp(b / a, 0f, 1f), a / 4f);
+                colours[(y * width) + x] = a <= 0f ? Color.Clear : new Color(Math.Clamp(r / a, 0f, 1f), Math.Clamp(g / a, 0f, 1f), Math.Clamp(b / a, 0f, 1f), a / 4f);
             }
         }
 

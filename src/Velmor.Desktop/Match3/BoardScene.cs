@@ -18,6 +18,11 @@ public static class BoardScene
     public const string REFILL_NAME = "board-refill";
     public const string BOMBS_NAME = "board-bombs";
     public const string FOUR_NAME = "board-four";
+    public const string WATER_NAME = "board-water";
+    public const string BLANKET_NAME = "board-blanket";
+
+    /// <summary>One scene per sample level with obstacles, "board-level-003" to "board-level-010", played by hand.</summary>
+    public static readonly string[] SampleLevelScenes = [.. Enumerable.Range(3, 8).Select(n => $"board-level-{n:000}")];
 
     public static void Register()
     {
@@ -35,6 +40,25 @@ public static class BoardScene
             Velmor.Engine.Random.InitState(7);
             var objects = Build(ShowcaseLevelText(twoBombs: true));
             objects.Board.GameObject.AddComponent<SwapBombsOnce>().board = objects.Board;
+        });
+        foreach (var name in SampleLevelScenes)
+        {
+            var file = $"level_{name[^3..]}.json";
+            SceneManager.Register(name, _ => Build(SampleLevelText(file)));
+        }
+
+        // The water level and the blanket level, each playing itself a move at a time once the board is still.
+        SceneManager.Register(WATER_NAME, _ =>
+        {
+            Velmor.Engine.Random.InitState(5);
+            var objects = Build(SampleLevelText("level_005.json"));
+            objects.Board.GameObject.AddComponent<PlayByItself>().board = objects.Board;
+        });
+        SceneManager.Register(BLANKET_NAME, _ =>
+        {
+            Velmor.Engine.Random.InitState(9);
+            var objects = Build(SampleLevelText("level_009.json"));
+            objects.Board.GameObject.AddComponent<PlayByItself>().board = objects.Board;
         });
         SceneManager.Register(FOUR_NAME, _ =>
         {
@@ -244,6 +268,48 @@ public static class BoardScene
             done = true;
             var swapped = board.TrySelect(from.x, from.y) && board.TrySwapSelectedWith(to.x, to.y);
             PlatformLog.Info($"Board scene: {from} dragged onto {to}: {(swapped ? "swapped" : "not swapped")}");
+        }
+    }
+
+    /// <summary>
+    /// Once the board is still for a moment, makes the possible swap that makes the longest line, preferring lines
+    /// over water or grass (which spread it), as a player would.
+    /// </summary>
+    private sealed class PlayByItself : Behaviour
+    {
+        public GameBoard? board;
+        public float pause = 0.6f;
+        private float still;
+
+        protected override void Update()
+        {
+            if (board?.level == null || board.inputLocked || board.ArePiecesFalling() || board.AreCollectingAnimationsInProgress() || board.currentLimit <= 0)
+            {
+                still = 0f;
+                return;
+            }
+
+            still += Time.DeltaTime;
+            if (still < pause)
+            {
+                return;
+            }
+
+            still = 0f;
+            var best = board.TilesSwapHelper.PossibleSwaps.OrderByDescending(Value).FirstOrDefault();
+            var a = best?.tileA?.GetComponent<Tile>();
+            var b = best?.tileB?.GetComponent<Tile>();
+            if (a != null && b != null && board.TrySelect(a.x, a.y))
+            {
+                board.TrySwapSelectedWith(b.x, b.y);
+            }
+        }
+
+        private int Value(Swap swap)
+        {
+            var spreads = board!.GetTilesThatWouldMatch(swap, ConsiderMatchMode.AllMatches)
+                .Any(piece => board.ElementTileManager.HasExpandingElementTile(board.GetIndexForTile(piece)));
+            return board.CalculateMatchScore(swap) + (spreads ? 4 : 0);
         }
     }
 

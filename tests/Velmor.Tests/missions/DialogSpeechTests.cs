@@ -176,6 +176,28 @@ public sealed class DialogSpeechTests : IDisposable
     }
 
     [Fact]
+    public void TheBubbleMovesByItsTopmostPointOrItsCentreAndCentresVertically()
+    {
+        engine.Step();
+        var target = new System.Numerics.Vector3(300f, 500f, 0f);
+        speech.RepositionUsingTopmost(target);
+        Near(target, speech._topmostPoint!.Transform.Position);
+
+        var marker = new GameObject("Marker").Transform;
+        marker.Position = new System.Numerics.Vector3(900f, 400f, 0f);
+        speech.RepositionUsingCenter(marker);
+        Near(marker.Position, speech._center!.Transform.Position);
+
+        speech.CenterVertically(25f);
+        var anchor = speech._anchor!;
+        Assert.Equal((0.5f, 0.5f, 0.5f), (anchor.AnchorMin.Y, anchor.AnchorMax.Y, anchor.Pivot.Y));
+        Assert.Equal(25f, anchor.AnchoredPosition.Y);
+
+        static void Near(System.Numerics.Vector3 expected, System.Numerics.Vector3 actual) =>
+            Assert.True(System.Numerics.Vector3.Distance(expected, actual) < 0.01f, $"{actual} is not at {expected}");
+    }
+
+    [Fact]
     public void SetInDefaultRestsTheBubbleAndEmptiesBothSides()
     {
         speech.Setup(Line("Something"), null, null);

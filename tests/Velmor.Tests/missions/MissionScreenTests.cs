@@ -272,6 +272,40 @@ public sealed class MissionScreenTests : IDisposable
         Assert.Null(screen.GetGoBtn(5));
     }
 
+    [Fact]
+    public void TheTutorialHooksHideTheCloseButtonAndAvatarAndFindTheFirstTask()
+    {
+        Mission(16, new FakeTask(), new FakeTask());
+        var screen = Open(16);
+        Assert.Same(screen._taskSlots[1]._goButton, screen.GetGoBtn(1));
+        Assert.Equal(screen._pointBelowFirstTask!.Transform.Position, screen.PointBelowFirstTask);
+        Assert.True(screen.PointBelowFirstTask.Y < screen._taskSlots[0].Transform.Position.Y);
+        screen.HideCloseButton();
+        screen.HideAvatar();
+        Assert.False(screen._closeButton!.ActiveSelf);
+        Assert.False(screen._characterImage!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheRoutineOpensTheScreenOnceItHasArrivedAndTheStoryScreensReachIt()
+    {
+        Mission(17, new FakeTask());
+        var closed = 0;
+        var routine = world.Manager.StartCoroutine(MissionScreen.ShowMissionScreenRoutine(new MissionState { ID = 17, CurrentStepIndex = 1 }, () => closed++));
+        Assert.True(world.Engine.StepUntil(() => world.Manager.GetCurrentMenu() is MissionScreen, 10));
+        Assert.NotNull(routine);
+
+        var screens = new CityStoryScreens();
+        screens.ShowDialog(new DialogData { Speech = "From a mission step" }, () => { }, null);
+        Assert.Equal(1, closed);
+        Assert.Equal("From a mission step", world.Dialog.CurrentData!.Speech);
+        screens.CloseDialog();
+        Assert.False(world.Dialog.IsActive);
+
+        screens.ShowMissionScreen(new MissionState { ID = 17, CurrentStepIndex = 1 }, null);
+        Assert.True(world.Engine.StepUntil(() => world.Manager.GetCurrentMenu() is MissionScreen, 10));
+    }
+
     private static List<string> Amounts(MissionScreen screen) =>
         [.. screen._rewardDisplays.Where(d => d.GameObject.ActiveSelf).Select(d => d.amount!.Text)];
 }

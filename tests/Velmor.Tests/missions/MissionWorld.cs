@@ -90,7 +90,7 @@ internal sealed class MissionWorld : IDisposable
 
     public static Step Dialog(string id) => new() { Type = 0, Id = id, Who = 6001 };
 
-    /// <summary>A counting task of type 1 with a goal; <c>what</c> 77 completes it as it starts, 404 makes it invalid, -1 is refused.</summary>
+    /// <summary>A counting task of type 1 with a goal; <c>what</c> 77 completes it as it starts, 55 opens no screen, 404 makes it invalid, -1 is refused.</summary>
     public static Step Task(int goal, long what = 0) => new() { Type = 1, Id = "t", Amount = goal, What = what, Stepdescription = new LanguageEntry { En = "collect" } };
 
     public static Step Delay(long? time) => new() { Type = 2, Id = "d", Time = time };
@@ -255,4 +255,7 @@ internal sealed class CountTask : TaskData
     public override void GuidePlayer() => Guided++;
 
     public override bool IsAValidTask() => What != 404;
+
+    /// <summary>A task of <c>what</c> 55 asks for no mission screen at its first start.</summary>
+    public override bool RequiresOpeningMissionsScreenOnFirstStart() => What != 55;
 }

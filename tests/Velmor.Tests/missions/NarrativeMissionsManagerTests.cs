@@ -165,7 +165,13 @@ public sealed class NarrativeMissionsManagerTests : IDisposable
 
         Assert.True(world.Manager.HasCharacterMissionsToStart(6002, out var offered));
         Assert.Equal(1, offered);
-        world.Manager.OpenAndStartMissionScreen(world.Manager.GetStartedMission(1)!);
+
+        // The characters ask and accept through their own front.
+        Assert.True(Velmor.Characters.CharacterMissions.HasCharacterMissionsToStart(6001, out var asked));
+        Assert.Equal(1, asked);
+        Assert.False(Velmor.Characters.CharacterMissions.StartNarrativeMission(9));
+        Assert.True(Velmor.Characters.CharacterMissions.StartNarrativeMission(1));
+        Assert.Equal(["one"], world.Screens.Lines.Select(l => l.Speech));
 
         Assert.False(world.Manager.HasCharacterMissionsToStart(6001, out var none));
         Assert.Equal(-1, none);

@@ -144,6 +144,27 @@ public sealed class TaskGroupStepTests : IDisposable
     }
 
     [Theory]
+    [InlineData(55, 55, 0)]
+    [InlineData(55, 0, 1)]
+    public void AGroupOpensTheScreenWhenAnyTaskAsksAndOtherwiseLetsTheMissionGoAtOnce(long first, long second, int screens)
+    {
+        world.Line(2, 1, "two");
+        world.Load(Narrative("r1", Dialog("s01"), Task(2, what: first), Task(2, what: second)), Narrative("r2", Dialog("s01")));
+        var manager = world.Manager;
+        manager.Init();
+        manager.OpenAndStartMissionScreen(manager.GetStartedMission(1)!);
+        manager.OpenAndStartMissionScreen(manager.GetStartedMission(2)!);
+
+        world.Screens.Read();
+
+        Assert.Equal(screens, world.Screens.MissionScreens.Count);
+        var group = (TaskGroupStepData)world.Mission(1).Steps[1];
+        Assert.Equal(screens == 0, group.playerCheckedPanel);
+        Assert.Equal(screens == 0 ? 2 : 1, manager._activeMission?.ID);
+        Assert.Equal(screens == 0 ? "two" : string.Empty, world.Screens.Lines[^1].Speech == "two" ? "two" : string.Empty);
+    }
+
+    [Theory]
     [InlineData(1, 0, "")]
     [InlineData(5, 3, "<color=red>3</color>/5")]
     [InlineData(5, 7, "5/5")]

@@ -176,13 +176,22 @@ public class StoneHeadBigTile : BigTile
     private IEnumerator FlyToGoal(MoveSpecialBlockToGoalUI? flight)
     {
         yield return new WaitForSeconds(MOVE_TO_GOAL_UI_DELAY);
-        if (flight == null)
+        if (flight != null && _board.gameUi != null && _board.gameUi.HasSpecialBlockGoal(SpecialBlockType.StoneHead))
         {
-            OnClearingAnimation(null);
+            _board.ExecuteMoveSpecialBlockToGoalUI(flight, OnClearingAnimation);
             yield break;
         }
 
-        _board.ExecuteMoveSpecialBlockToGoalUI(flight, OnClearingAnimation);
+        // No goal icon to fly to: the stone head is counted now and its picture goes back.
+        _board.gameState.OnSpecialBlockDestroyed(SpecialBlockType.StoneHead);
+        _board.UpdateGoalsUI();
+        if (flight != null)
+        {
+            flight.ReturnObject();
+        }
+
+        OnClearingAnimation(null);
+        _board.RaiseEndCheck();
     }
 
     /// <summary>The picture has left: the four cells empty and the fall fills them.</summary>

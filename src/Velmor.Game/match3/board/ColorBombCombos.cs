@@ -27,6 +27,21 @@ public class ColorBombWithCandyCombo : Combo
 
     private CandyColor Color => ((Candy)CandyTile).color;
 
+    /// <summary>Each umbrella beside a target gets a panel of the bomb's colour.</summary>
+    public static void ColorNeighbourUmbrellas(GameBoard board, GameObject? tile, CandyColor color)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        if (tile == null)
+        {
+            return;
+        }
+
+        foreach (var neighbour in board.GetNeighbourTiles(tile))
+        {
+            neighbour?.GetComponent<Umbrella>()?.OnColorMatched(color);
+        }
+    }
+
     public override IEnumerator Resolve(GameBoard board, FxPool? fxPool, Action? afterResolveComplete)
     {
         _board = board;
@@ -154,17 +169,20 @@ public class ColorBombWithCandyCombo : Combo
 
     private void ExplodeTiles(GameBoard board, List<GridPosition> targets)
     {
+        var color = Color;
         board.DestroySpecialBlockNeighbours(Bomb.GameObject);
         board.SolveTileWithoutBoosterExpansion(Bomb.GameObject, true, true);
         foreach (var cell in targets)
         {
-            if (board.GetTile(cell.x, cell.y) is { } piece)
+            var piece = board.GetTile(cell.x, cell.y);
+            if (piece != null)
             {
                 board.DestroySpecialBlockNeighbours(piece);
             }
 
             board.ExpandElementInPositionInCombo(cell, ComboCells());
             board.SolveTileExplosion(cell.x, cell.y, true, true);
+            ColorNeighbourUmbrellas(board, piece, color);
         }
 
         board.PlaySound("gameplay_ColorBomb");
@@ -450,8 +468,14 @@ public class TwoColorBombCombo : Combo
                     board.ExpandElementToPositionInCombo(cell, element, ComboCells());
                 }
 
-                var parent = board.GetTile(cell.x, cell.y)?.GetComponent<Tile>()?.ParentBigTile;
-                if (parent == null || bigTilesExploded.Add(parent))
+                var piece = board.GetTile(cell.x, cell.y);
+                var parent = piece?.GetComponent<Tile>()?.ParentBigTile;
+                if (piece?.GetComponent<Umbrella>() is { } umbrella)
+                {
+                    // Two bombs colour an umbrella's panel instead of exploding it.
+                    umbrella.AddRandomColor();
+                }
+                else if (parent == null || bigTilesExploded.Add(parent))
                 {
                     board.SolveTileExplosion(cell.x, cell.y, true, true);
                 }

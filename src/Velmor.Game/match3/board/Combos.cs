@@ -65,6 +65,20 @@ public class Combo
 
     protected static void Hide(Tile tile) => tile.GameObject.SetActive(false);
 
+    /// <summary>An umbrella on the cell gets a panel of each of the two combined candies' colours.</summary>
+    public static void CheckUmbrella(GameBoard board, GridPosition pos, CandyColor colorA, CandyColor colorB)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        if (board.GetTile(pos)?.GetComponent<Umbrella>() is { } umbrella)
+        {
+            umbrella.OnColorMatched(colorA);
+            umbrella.OnColorMatched(colorB);
+        }
+    }
+
+    /// <summary>The colours of the two combined pieces (a piece without one counts as blue, as a colourless default).</summary>
+    protected (CandyColor A, CandyColor B) Colors() => ((tileA as Candy)?.color ?? default, (tileB as Candy)?.color ?? default);
+
     /// <summary>Keeps one cell per big tile and drops cells without a piece.</summary>
     public static List<GridPosition> FilterTilesWithRepeatedParentBigTiles(GameBoard board, List<GridPosition> positions) =>
         BigTileHandler.FilterTilesWithRepeatedParentBigTiles(board, positions);
@@ -172,9 +186,11 @@ public class TwoStripedCandyCombo : Combo
         board.SolveTileWithoutBoosterExpansion(tileA.GameObject, false, true);
         board.SolveTileWithoutBoosterExpansion(tileB.GameObject, false, true);
         board.DestroySpecialBlockNeighbours(tileB.GameObject);
+        var (colorA, colorB) = Colors();
         foreach (var cell in FilterTilesWithRepeatedParentBigTiles(board, GetTilesToExplode(board)))
         {
             board.SolveTileExplosion(cell.x, cell.y, true, true);
+            CheckUmbrella(board, cell, colorA, colorB);
         }
 
         board.PlaySound("gameplay_LineVerticalHorizontal");
@@ -292,9 +308,11 @@ public class WrappedWithStripedCandyCombo : Combo
         board.SolveTileWithoutBoosterExpansion(tileA.GameObject, false, true);
         board.SolveTileWithoutBoosterExpansion(tileB.GameObject, false, true);
         board.DestroySpecialBlockNeighbours(tileB.GameObject);
+        var (colorA, colorB) = Colors();
         foreach (var cell in tilesToExplode)
         {
             board.SolveTileExplosion(cell.x, cell.y, true, true);
+            CheckUmbrella(board, cell, colorA, colorB);
         }
 
         board.PlaySound("gameplay_LineVerticalHorizontal");
@@ -496,6 +514,8 @@ public class TwoWrappedCandyCombo : ExpandingExplosionCombo
                 else
                 {
                     board.SolveTileExplosion(cell.x, cell.y, true, true);
+                    var (colorA, colorB) = Colors();
+                    CheckUmbrella(board, cell, colorA, colorB);
                 }
 
                 board.ExpandElementToPositionInCombo(cell, layer, ComboCells());

@@ -65,7 +65,7 @@ public sealed class CrossPowerUp : PowerUp
     public override void Resolve(GameBoard board, int x, int y, bool triggerFx)
     {
         ArgumentNullException.ThrowIfNull(board);
-        var elementType = board.GetSpreadingElementAt(x, y);
+        var elementType = board.GetElementToExpandWhenSwappingWith(board.GetTile(x, y));
         foreach (var cell in board.FilterTilesWithRepeatedParentBigTiles(Cells(board.level!.width, board.level!.height, x, y)))
         {
             board.ExpandElementToPositionInCombo(cell, elementType, new List<GridPosition>());

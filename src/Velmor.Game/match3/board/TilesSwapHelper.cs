@@ -406,7 +406,7 @@ public sealed class TilesSwapHelper
         }
 
         var p = selectedIced ? t : s;
-        if (Board.HasElementTile(Board.GetIndexForTile(p)) || Board.IsPortalAt(p.x, p.y))
+        if (Board.HasElementTile(Board.GetIndexForTile(p)) || Board.BlanketManager.IsAnyBlanketBehindTile(p) || Board.IsPortalAt(p.x, p.y))
         {
             return false;
         }
