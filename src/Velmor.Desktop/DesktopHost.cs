@@ -72,6 +72,8 @@ public static class DesktopHost
         (Rewards.CityHudScene.BUY_MISSING, static () => { }),
         (Rewards.CityHudScene.OMETER, static () => { }),
         (Rewards.CityHudScene.OMETER_BONUS, static () => { }),
+        (Rewards.CityHudScene.LEVEL_UP, static () => { }),
+        (Rewards.CityHudScene.NEW_CHAPTER, static () => { }),
         (Rewards.LivesScene.NAME, Rewards.LivesScene.Register),
 
         // Registered together with "lives" by the same call.

@@ -28,6 +28,8 @@ public static class CityHudScene
     public const string BUY_MISSING = "buy-missing-resources";
     public const string OMETER = "ometer";
     public const string OMETER_BONUS = "ometer-bonus";
+    public const string LEVEL_UP = "level-up";
+    public const string NEW_CHAPTER = "new-chapter";
 
     /// <summary>The production timer of the sawmill and the construction timer of the cottage in these scenes.</summary>
     public const int PRODUCTION_TIMER = 501;
@@ -42,6 +44,8 @@ public static class CityHudScene
         SceneManager.Register(BUY_MISSING, _ => Build(BUY_MISSING));
         SceneManager.Register(OMETER, _ => Build(OMETER));
         SceneManager.Register(OMETER_BONUS, _ => Build(OMETER_BONUS));
+        SceneManager.Register(LEVEL_UP, _ => Build(LEVEL_UP));
+        SceneManager.Register(NEW_CHAPTER, _ => Build(NEW_CHAPTER));
     }
 
     private static void Build(string stage)
@@ -53,7 +57,7 @@ public static class CityHudScene
             Velmor.SDK.GameServices.Install(Velmor.SDK.GameServices.Current with { OMeterData = () => (true, config) });
         }
 
-        if (stage == CATALOGUE)
+        if (stage is CATALOGUE or LEVEL_UP)
         {
             // Without the game service no data version is known; the catalogue lists only elements of this version.
             Velmor.SDK.GameServices.Install(Velmor.SDK.GameServices.Current with { InVersionRange = static _ => true });
@@ -103,6 +107,26 @@ public static class CityHudScene
 
             yield return new WaitUntil(() => Hud.IsReady);
             Hud.EnableAllHudElements();
+            if (Stage is LEVEL_UP or NEW_CHAPTER)
+            {
+                // Level 1 to 2 unlocks the cottage (a character building) and the harbour zone; 3 to 4 opens a chapter.
+                var stats = Profile.Instance!.Data.Stats;
+                stats.PlayerLevel = Stage == LEVEL_UP ? 1 : 4;
+                stats.Experience = 0;
+                if (Stage == LEVEL_UP)
+                {
+                    yield return new WaitForSeconds(0.3f);
+                    stats.AddExperience(EarnSource.Mission, stats.GetExperienceLevelCap());
+                }
+                else
+                {
+                    yield return new WaitForSeconds(0.2f);
+                    Velmor.NarrativeMissions.NewChapterScreen.ShowNewChapterScreen(null);
+                }
+
+                yield break;
+            }
+
             if (Stage is OMETER or OMETER_BONUS)
             {
                 yield return new WaitUntil(static () => Velmor.OMeter.OMeterManager.Initialized);
@@ -192,7 +216,8 @@ public static class CityHudScene
         public SampleCity()
         {
             levels.LoadData([new Velmor.API.Inventory.InventoryLevel { CapacitySlots = 40 }]);
-            experience.Init(new Dictionary<string, long> { ["1"] = 50, ["2"] = 100, ["3"] = 200, ["4"] = 400, ["5"] = 800 }, null);
+            var rewards = Velmor.API.LevelRewards.FromJson(File.ReadAllText(Path.Combine(Application.ContentPath, "data", "level_rewards.json")));
+            experience.Init(new Dictionary<string, long> { ["1"] = 50, ["2"] = 100, ["3"] = 200, ["4"] = 400, ["5"] = 800 }, rewards);
         }
 
         public override LevelUpData? LevelUpData => experience;

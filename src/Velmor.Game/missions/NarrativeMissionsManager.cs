@@ -18,7 +18,7 @@ public class NarrativeMissionsManager : SingletonBehaviour<NarrativeMissionsMana
 {
     private static readonly CustomLogger StaticLog = new(Logger.NARRATIVE_MISSIONS_LOGS, "Narrative Missions", new Color(0f, 1f, 0f, 1f));
 
-    public List<Velmor.NarrativeMissions.MissionData> _missionDataList = [];
+    public List<MissionData> _missionDataList = [];
     public List<Mission> StartedMissions = [];
     public Mission? _activeMission;
     public Queue<Mission> OnWaitMissions = new();

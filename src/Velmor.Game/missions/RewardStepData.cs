@@ -26,7 +26,13 @@ public class RewardStepData : MissionStepData
     public override bool LoadData(List<Step> stepsGroup, DataLoadSettings settings)
     {
         ArgumentNullException.ThrowIfNull(stepsGroup);
-        var mission = settings.MissionData ?? throw new ArgumentException("A reward step needs the mission it pays", nameof(settings));
+        var mission = settings.MissionData;
+        if (mission == null)
+        {
+            Logger.LogWarning("Balance data - a reward step was loaded without the mission it pays, it has been left out");
+            return false;
+        }
+
         _missionData = mission;
         foreach (var record in stepsGroup)
         {

@@ -328,7 +328,7 @@ public class GameHudScreen : HomeScreen
     private void OnLevelUpdate()
     {
         UpdateExperience();
-        LevelUpScreen.ShowLevelUpScreenPopup(null);
+        Velmor.Rewards.LevelUpScreen.ShowLevelUpScreenPopup(null);
         SetupLootBox();
     }
 

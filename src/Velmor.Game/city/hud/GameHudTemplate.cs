@@ -23,7 +23,7 @@ public static class GameHudTemplate
 
     /// <summary>
     /// Adds what the HUD and the buildings open to a screens table: the explanation card, the building screen, the
-    /// construction menu and the missing-currency popup.
+    /// construction menu, the missing-currency popup, the level-up popup and the new-chapter screen after it.
     /// </summary>
     public static UIScreensTable RegisterCityScreens(UIScreensTable table, Sprite? rounded)
     {
@@ -34,6 +34,8 @@ public static class GameHudTemplate
             .AddMenu(MenuScreenType.Building, () => BuildingScreenTemplate.Build(rounded))
             .AddMenu(MenuScreenType.Construction, () => ConstructionMenu.Build(rounded))
             .AddPopup(PopupScreenType.BuyMissingResources, () => BuyMissingResourcesPopup.Build(rounded))
+            .AddPopup(PopupScreenType.LevelUp, () => Velmor.Rewards.LevelUpScreen.Build(rounded))
+            .AddMenu(MenuScreenType.NewChapterScreen, Velmor.NarrativeMissions.NewChapterScreen.Build)
             .AddMenu(MenuScreenType.Character, () => Velmor.Characters.CharacterScreenTemplate.Build(rounded));
     }
 
@@ -115,6 +117,7 @@ public static class GameHudTemplate
         meterButton._hudElementType = HudElementType.OMeter;
         meterButton._pointsText = pointsText;
         meterButton._pointsBar = BarOf(points, new Vector2(76f, 14f), new Vector2(-12f, 0f), HudArt.OMeter);
+        meterButton._pointsBar.SetValue01(0f);
         meterButton._glowContainer = glow.GameObject;
 
         // Right column.

@@ -66,8 +66,3 @@ public static class SpecialOrdersScreen
     public static void ShowSpecialOrdersScreen() => Logger.Log("The special-orders screen is not built yet");
 }
 
-/// <summary>The level-up popup.</summary>
-public static class LevelUpScreen
-{
-    public static void ShowLevelUpScreenPopup(Action<object>? callback) => Logger.Log("The level-up popup is not built yet");
-}

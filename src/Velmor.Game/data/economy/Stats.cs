@@ -29,6 +29,9 @@ public class Stats
     public int MaxPoints;
     public int OMeterCountdownActionId;
     public int OMeterReachedMilestones;
+
+    /// <summary>The last level whose level-up rewards were paid; -1 in a save made before it was kept.</summary>
+    public int LevelUpRewardsPaidLevel = -1;
     public bool CheatedXP;
 
     private static EconomyServices Services => EconomyServices.Current;
@@ -150,6 +153,12 @@ public class Stats
         while (Experience >= GetExperienceLevelCap() && PlayerLevel < levelCap)
         {
             Experience -= GetExperienceLevelCap();
+            if (LevelUpRewardsPaidLevel < 0)
+            {
+                // An older save: the levels reached so far were paid when they were reached.
+                LevelUpRewardsPaidLevel = PlayerLevel;
+            }
+
             PlayerLevel++;
             ProgressionEvents.OnCityBuilderLevelUp(source);
             GameEvents.TriggerOnLevelUp();

@@ -152,6 +152,26 @@ public sealed class ControlTests
     }
 
     [Fact]
+    public void Named_styles_apply_their_look_and_noparse_spans_show_tags_as_text()
+    {
+        RichText.RegisterStyle("TestAccent", bold: true, Color.Red);
+        var chars = RichText.Parse("a<style=TestAccent>b</style>c<style=Unknown>d</style>");
+        Assert.Equal("abcd", new string(chars.Select(c => c.Char).ToArray()));
+        Assert.True(chars[1].Style.Bold);
+        Assert.Equal(Color.Red, chars[1].Style.Color);
+        Assert.False(chars[2].Style.Bold);
+        Assert.Null(chars[2].Style.Color);
+        Assert.Equal(TextStyle.Plain, chars[3].Style);
+
+        Assert.Equal("x<b>y</b>", new string(RichText.Parse("x<noparse><b>y</b></noparse>").Select(c => c.Char).ToArray()));
+        Assert.Equal("<i>open", new string(RichText.Parse("<noparse><i>open").Select(c => c.Char).ToArray()));
+        var escaped = RichText.Escape("<b>Ann</noparse><color=red>");
+        Assert.Equal("<b>Ann</noparse><color=red>", RichText.StripTags(escaped));
+        Assert.All(RichText.Parse(escaped), c => Assert.Equal(TextStyle.Plain, c.Style));
+        Assert.Equal(string.Empty, RichText.Escape(null));
+    }
+
+    [Fact]
     public void Size_tags_scale_or_set_the_size()
     {
         var chars = RichText.Parse("<size=150%>a</size><size=20>b</size>c");
