@@ -83,6 +83,8 @@ public static class DesktopHost
 
         // Registered together with "city" by the same call.
         (City.CityScene.ROAD_EDITOR_NAME, static () => { }),
+        (City.CityScene.ZONES_NAME, static () => { }),
+        (City.CityScene.ZONE_UNLOCKED_NAME, static () => { }),
         (City.CityPlacementScene.NAME, City.CityPlacementScene.Register),
 
         // Registered together with "city-placement" by the same call.

@@ -104,6 +104,10 @@ public static class CityGridScene
         var map = CityMapLayout.BuildMap(new Vector2(size[0].GetInt32(), size[1].GetInt32()), withObjects ? (1 << GRID_LAYER) | (1 << ROAD_LAYER) : 1 << GRID_LAYER, marker);
         map._enableDebug = !withObjects;
         var mapObject = map.GameObject;
+        if (withObjects)
+        {
+            CityMapLayout.UseZoneTemplate(map, pixelsPerUnit);
+        }
 
         // The river is a static obstacle for the placement search. The one-time clean-up that moves things off
         // it writes a device preference and the save, so this scene leaves it out (the tests cover it).
@@ -206,7 +210,7 @@ public static class CityGridScene
                 .Select(c => Screen(map.CellCornerToWorld(c))).ToArray();
             Polyline(list, corners, Color.FromRgba(230, 230, 200, 255), 2f);
 
-            foreach (var zone in map.Zones)
+            foreach (var zone in ShowFootprints ? map.Zones : [])
             {
                 if (zone.GridCollider != null)
                 {

@@ -10,17 +10,23 @@ namespace Velmor.Desktop.City;
 /// The city test scenes with placed objects: "city" shows the sample city's elements in their states (a bakery
 /// under construction with smoke, a sawmill ready with its bubble, a broken cottage, a bakery under repair, a
 /// mirrored sawmill); "city-road-editor" is the same city with the road editor's mode on, so the finished
-/// elements fade and the bubbles go. The save stays in memory, like the grid scene's.
+/// elements fade and the bubbles go; "city-zones" shows the whole map with its locked zones and
+/// "city-zone-unlocked" the same map while the second zone is unlocked. The save stays in memory, like the grid
+/// scene's.
 /// </summary>
 public static class CityScene
 {
     public const string NAME = "city";
     public const string ROAD_EDITOR_NAME = "city-road-editor";
+    public const string ZONES_NAME = "city-zones";
+    public const string ZONE_UNLOCKED_NAME = "city-zone-unlocked";
 
     public static void Register()
     {
         SceneManager.Register(NAME, _ => Build(roadEditor: false));
         SceneManager.Register(ROAD_EDITOR_NAME, _ => Build(roadEditor: true));
+        SceneManager.Register(ZONES_NAME, _ => BuildZones(unlockSecond: false));
+        SceneManager.Register(ZONE_UNLOCKED_NAME, _ => BuildZones(unlockSecond: true));
     }
 
     public static GridMap Build(bool roadEditor)
@@ -39,6 +45,35 @@ public static class CityScene
         }
 
         return map;
+    }
+
+    /// <summary>
+    /// The whole sample map from further out: the locked zones with their fences, labels and tooltips; with
+    /// <paramref name="unlockSecond"/> the second zone is ready and gets its unlocking tap once the city is up.
+    /// </summary>
+    public static GridMap BuildZones(bool unlockSecond)
+    {
+        var map = Build(roadEditor: false);
+        var camera = Camera.Main;
+        if (camera != null)
+        {
+            camera.OrthographicSize = 12f;
+            camera.Transform.Position = new Vector3(0f, 10f, -10f);
+        }
+
+        if (unlockSecond)
+        {
+            map.GetZoneElement(2)?.SetReadyToUnlock();
+            map.StartCoroutine(TapLater(map, 2));
+        }
+
+        return map;
+    }
+
+    private static System.Collections.IEnumerator TapLater(GridMap map, int zoneId)
+    {
+        yield return new WaitForSeconds(0.2f);
+        map.GetZoneElement(zoneId)?.OnClick();
     }
 
     /// <summary>Puts the sample elements into the states the scene shows.</summary>

@@ -45,6 +45,9 @@ internal static class RaylibTriangles
                 {
                     Raylib.DrawTriangle(v[i], v[i + 1], v[i + 2], color);
                 }
+
+                // Drawn before culling comes back on, or the batch would cull the other winding when it flushes.
+                Rlgl.DrawRenderBatchActive();
             }
         }
         finally

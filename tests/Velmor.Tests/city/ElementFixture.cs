@@ -84,6 +84,7 @@ internal sealed class ElementFixture : IDisposable
     public GridMap Load(Action? beforeInit = null)
     {
         Map = World.CreateMap(templates: CityElementTemplates.BuildGridConfig(CityWorld.GridLayer, CityWorld.TouchLayer, 50f, null));
+        Map._zoneTemplate = CityElementTemplates.BuildZone(CityWorld.GridLayer, CityWorld.TouchLayer, 50f);
         beforeInit?.Invoke();
         Map.Init();
         Engine.Step();

@@ -187,7 +187,7 @@ public class GridMapTests
     }
 
     [Fact]
-    public void ZoneCornersOutsideTheGridAreReportedAndTheZoneKept()
+    public void ZoneCornersOutsideTheGridAreReportedAndClippedToTheGrid()
     {
         using var world = new CityWorld();
         world.Catalogue.Zones.Add(Zone(4, 30, 30, 60, 45));
@@ -195,7 +195,8 @@ public class GridMapTests
         map.Init();
 
         Assert.NotNull(map.GetZoneElement(4));
-        Assert.Contains(world.Log.Errors, e => e.Contains("[zones_info] Zone 4 has a corner outside the 40 x 40 grid", StringComparison.Ordinal));
+        Assert.Contains(world.Log.Errors, e => e.Contains("[zones_info.json] Zone 4 has a corner outside the 40 x 40 grid", StringComparison.Ordinal) && e.Contains("clipped", StringComparison.Ordinal));
+        Assert.Equal((new Vector3Int(30, 30), new Vector3Int(39, 39)), (map.GetZoneElement(4)!.Data!.TopCorner, map.GetZoneElement(4)!.Data!.BottomCorner));
         Assert.True(map.IsPointInsideZone(map.GetCellPosition(35, 35, CellEdgeType.Center)));
         Assert.False(map.IsPointInsideUnlockedZone(map.GetCellPosition(35, 35, CellEdgeType.Center)));
         Assert.True(map.IsPointInsideUnlockedZone(map.GetCellPosition(5, 5, CellEdgeType.Center)));

@@ -1,8 +1,18 @@
+using System.Collections;
 using System.Numerics;
+using Velmor.Analytics;
 using Velmor.API;
 using Velmor.API.Zones;
+using Velmor.Characters;
+using Velmor.Core;
 using Velmor.Data;
+using Velmor.Economy;
 using Velmor.Engine;
+using Velmor.Item;
+using Velmor.API.Localization;
+using Velmor.API.Options;
+using Velmor.UI;
+using ActionResult = Velmor.Data.TimedActionsManager.ActionResult;
 
 namespace Velmor.City;
 
@@ -14,7 +24,7 @@ public enum ZoneStatus
 }
 
 /// <summary>The saved progress of one zone expansion (the profile's ExpansionInProgress).</summary>
-public class ZoneState : IDataBound
+public class ZoneState : IDataBound, IProgressCheckable
 {
     public int ID;
 
@@ -24,25 +34,50 @@ public class ZoneState : IDataBound
 
     public ZoneStatus Status = ZoneStatus.Idle;
 
-    public TimedActionsManager.ActionResult TimedActionState = TimedActionsManager.ActionResult.Incomplete;
+    public ActionResult TimedActionState = ActionResult.Incomplete;
 
-    public IVisualizable? GetData() => BalanceManager.Instance?.Data?.Zones.Find(z => z != null && z.ID == ID);
+    public virtual IVisualizable? GetData() => BalanceManager.Instance?.Data?.Zones.Find(z => z != null && z.ID == ID);
 
-    public int GetTimedActionOriginId() => InstanceID;
+    public virtual int GetTimedActionOriginId() => InstanceID;
+
+    /// <summary>The in-progress screen of the expansion: its timer, skippable, under the zone's name.</summary>
+    public virtual ActionProgressData GetProgressData()
+    {
+        var data = GetData() as ZoneData;
+        var actionId = ActionID;
+        return new ActionProgressData
+        {
+            IsMovable = false,
+            Skip = () => TimedActionsManager.Instance?.SkipTimedAction(actionId, ActionResult.Skipped),
+            Sprite = BalanceManager.Instance?.Data?.ZoneSprite,
+            Title = data == null ? string.Empty : LocalizationService.Instance.LocalizeString(data.NameToLocalize),
+            ActionId = actionId,
+        };
+    }
+
+    public virtual SpendSource SkipSpendSource() => SpendSource.SpeedUpZoneExpansion;
+
+    public virtual VideoSource SkipVideoSource() => VideoSource.SpeedUpZoneExpansion;
 }
 
-/// <summary>The definition of one zone: a rectangle of cells between two corner cells.</summary>
+/// <summary>The definition of one zone: a rectangle of cells between two corner cells, its price and what it brings.</summary>
 public class ZoneData : IVisualizable
 {
     public int ID;
+    public Func<Sprite?>? _imageSpriteLoader;
     public string NameToLocalize = string.Empty;
     public string Description = string.Empty;
     public bool Available;
     public int RequiredLevel;
+    public Currency CurrencyCost = new();
+    public ItemRecord[] RequiredItems = [];
     public int SecondsToUnlock;
     public int[]? CharactersToUnlock;
     public Vector3Int TopCorner;
     public Vector3Int BottomCorner;
+
+    /// <summary>The zone's picture; none without a loader.</summary>
+    public Sprite? Image => _imageSpriteLoader?.Invoke();
 
     /// <summary>Fills the definition from the server's zone record; the key is the zone id as text.</summary>
     public void Init(string id, ZonesInfo info)
@@ -57,9 +92,15 @@ public class ZoneData : IVisualizable
         Available = info.Available == 1;
         RequiredLevel = (int)info.Level;
         SecondsToUnlock = (int)info.Time;
+        CurrencyCost = Currency.CreateCurrency((int)info.Value, info.Currency, string.Empty);
         CharactersToUnlock = info.Character is { Count: > 0 } characters ? [.. characters.Select(c => (int)c)] : null;
+        RequiredItems = [.. (info.ItemIdsNeeded ?? []).Where(i => i != null).Select(i => new ItemRecord(SpendSource.ZoneExpansion, (int)i.Id, (int)i.Amount))];
         TopCorner = new Vector3Int((int)info.FirstRow, (int)info.FirstCol);
         BottomCorner = new Vector3Int((int)info.LastRow, (int)info.LastCol);
+        var texture = (int)info.TextureId;
+        _imageSpriteLoader = texture >= 1
+            ? () => Velmor.Assets.AssetDatabase.Exists ? Velmor.Assets.AssetDatabase.Instance?.GetElementSprite(texture, false) : null
+            : null;
     }
 
     public Vector2[] GetGridPoints()
@@ -78,45 +119,154 @@ public class ZoneData : IVisualizable
 }
 
 /// <summary>
-/// The map object of a zone not unlocked yet. So far: its area (a collider over its cells) and the
-/// elements saved inside it, which it keeps blocked.
+/// The map object of a zone not unlocked yet: the dark overlay over its cells, its tooltip and level label, the
+/// expansion animation, its fences, and the elements saved inside it, which it keeps blocked. The player pays in
+/// the expansion popup, waits for the timer and taps the zone once it is ready; the unlock then brings the zone's
+/// characters one after another, takes the fences and decorations away and hands the blocked elements to the map.
 /// </summary>
-public class Zone : Behaviour
+public class Zone : VisualElement<ZoneState>
 {
-    private ZoneState? _zoneState;
-    private ZoneData? _zoneData;
-    private List<GridElement>? _blockedElements;
-    private PolygonCollider2D? _gridCollider;
+    public const string LEVEL_FORMAT = "Level {0}";
+    public const string UNAVAILABLE_TEXT = "Unavailable";
 
-    public int ZoneId => _zoneData?.ID ?? 0;
+    public GridSelection? _gridSelection;
+    public TextRenderer? _tooltipLevelToUnlock;
+    public AnimatedStatusEffects? _statusEffect;
+    public LockedZoneFenceManager? _fenceManager;
+    public LockedZoneMarker? _lockedZoneMarker;
+    public bool clicked;
+    private ZoneState? _zoneState;
+    private List<GridElement>? _blockedElements;
+    private ZoneData? _zoneData;
+    public int unlockingCharacter = -1;
+    private bool _levelHandlerAdded;
+
+    public int ZoneId => _zoneData?.ID ?? _zoneState?.ID ?? 0;
 
     public ZoneState? State => _zoneState;
 
     public ZoneData? Data => _zoneData;
 
-    public PolygonCollider2D? GridCollider => _gridCollider;
+    public Vector2 Center => new Vector2(Transform.Position.X, Transform.Position.Y) + _center;
+
+    public Vector2 TooltipCenter => Center + _tooltipOffset;
 
     public IReadOnlyList<GridElement> BlockedElements => _blockedElements ?? (IReadOnlyList<GridElement>)[];
 
-    /// <summary>Binds the state and lays the zone's area over its cells, from the bottom corner to the top one.</summary>
-    public void Init(ZoneState state)
+    public override void Init(ZoneState state)
     {
+        ArgumentNullException.ThrowIfNull(state);
+        _gridCollider ??= GetComponent<PolygonCollider2D>() ?? GameObject.AddComponent<PolygonCollider2D>();
+        _gridCollider.IsTrigger = true;
+        base.Init(state);
         _zoneState = state;
-        _zoneData = state.GetData() as ZoneData;
-        var map = GridMap.Instance;
-        if (_zoneData == null || map == null)
+        _zoneData = _data as ZoneData;
+        if (_zoneData == null)
         {
-            Logger.LogError($"[zones_info] Zone {state.ID} has no definition - its area stays empty");
+            Logger.LogError($"[zones_info.json] Zone {state.ID} has no definition - its area stays empty");
             return;
         }
 
-        _gridCollider ??= GetComponent<PolygonCollider2D>() ?? GameObject.AddComponent<PolygonCollider2D>();
-        _gridCollider.IsTrigger = true;
+        if (_gridSelection != null)
+        {
+            _gridSelection.Renderer.SortingOrder = 3;
+        }
 
-        // The area runs from the outer edge of the corner cells: half a cell beyond each corner's centre.
-        var low = new Vector2(Math.Min(_zoneData.BottomCorner.X, _zoneData.TopCorner.X), Math.Min(_zoneData.BottomCorner.Y, _zoneData.TopCorner.Y));
-        var high = new Vector2(Math.Max(_zoneData.BottomCorner.X, _zoneData.TopCorner.X) + 1, Math.Max(_zoneData.BottomCorner.Y, _zoneData.TopCorner.Y) + 1);
-        var corners = new[] { new Vector2(low.X, low.Y), new Vector2(low.X, high.Y), new Vector2(high.X, high.Y), new Vector2(high.X, low.Y) };
+        if (_tooltipLevelToUnlock != null)
+        {
+            _tooltipLevelToUnlock.SortingOrder = 5;
+        }
+
+        _tooltip?.ShowZone();
+        var points = _points;
+        if (_fenceManager != null)
+        {
+            StartCoroutine(_fenceManager.CreateFences(points, IsZoneUnlockeableByPlayer()));
+        }
+
+        if (_gridSelection != null)
+        {
+            _gridSelection.Create(points);
+            _gridSelection.SetStatus(true, new Color(0f, 0f, 0f, 0.5f));
+        }
+
+        _touchCollider?.SetPath(0, (Vector2[])points.Clone());
+        SetLevelLabel(string.Format(System.Globalization.CultureInfo.InvariantCulture, LEVEL_FORMAT, _zoneData.RequiredLevel));
+
+        _center = points.Length == 0 ? Vector2.Zero : points.Aggregate(Vector2.Zero, (a, b) => a + b) / points.Length;
+        if (_tooltip != null)
+        {
+            _tooltip.Transform.LocalPosition = new Vector3(_center + _tooltipOffset, 0f);
+            if (_statusEffect != null)
+            {
+                _statusEffect.Transform.LocalPosition = _tooltip.Transform.LocalPosition;
+            }
+        }
+
+        if (_spriteRenderer != null)
+        {
+            _spriteRenderer.Transform.LocalPosition = new Vector3(_center, 0f);
+        }
+
+        if (_tooltipLevelToUnlock != null)
+        {
+            // The label reads under the tooltip, in the middle of the zone.
+            _tooltipLevelToUnlock.Transform.LocalPosition = new Vector3(_center, 0f);
+        }
+
+        SetCanTouchAnywhere(true);
+        switch (state.Status)
+        {
+            case ZoneStatus.Ready:
+                _tooltip?.ShowCompleted();
+                _statusEffect?.StopEffect();
+                ShowLevelLabel(false);
+                break;
+            case ZoneStatus.Expanding:
+                _tooltip?.Hide();
+                ShowLevelLabel(false);
+                PlayExpansionEffect();
+                TimedActionsManager.Instance?.SubscribeToTimedEvents(state.InstanceID, OnActionEnd);
+                break;
+            default:
+                if (!_zoneData.Available)
+                {
+                    _tooltip?.ShowLocked();
+                    SetLevelLabel(UNAVAILABLE_TEXT);
+                    ShowLevelLabel(true);
+                }
+                else if (IsZoneUnlockeableByPlayer())
+                {
+                    _tooltip?.ShowZone();
+                    ShowLevelLabel(false);
+                }
+                else
+                {
+                    _tooltip?.ShowLocked();
+                    ShowLevelLabel(true);
+                    AddLevelHandler();
+                }
+
+                _statusEffect?.StopEffect();
+                break;
+        }
+    }
+
+    /// <summary>The zone's outline: the outer edges of its corner cells, in the zone object's space, starting at the far corner.</summary>
+    protected override void SetGridCollider()
+    {
+        var map = _gridMap ?? (GridMap.Exists ? GridMap.Instance : null);
+        if (_data is not ZoneData data || map == null)
+        {
+            _points = [];
+            _gridCollider?.SetPath(0, []);
+            return;
+        }
+
+        var low = new Vector2(System.Math.Min(data.BottomCorner.X, data.TopCorner.X), System.Math.Min(data.BottomCorner.Y, data.TopCorner.Y));
+        var high = new Vector2(System.Math.Max(data.BottomCorner.X, data.TopCorner.X) + 1, System.Math.Max(data.BottomCorner.Y, data.TopCorner.Y) + 1);
+        // From the corner the zone stands on around the outline, side i running along the fence's step i.
+        var corners = new[] { new Vector2(high.X, high.Y), new Vector2(high.X, low.Y), new Vector2(low.X, low.Y), new Vector2(low.X, high.Y) };
         var points = new Vector2[4];
         for (var i = 0; i < 4; i++)
         {
@@ -125,18 +275,381 @@ public class Zone : Behaviour
             points[i] = new Vector2(local.X, local.Y);
         }
 
-        _gridCollider.SetPath(0, points);
+        _points = points;
+        _gridCollider?.SetPath(0, points);
     }
+
+    // ---- taps ----
+
+    public override void OnClick()
+    {
+        var state = _zoneState;
+        if (state != null && _zoneData != null)
+        {
+            switch (state.Status)
+            {
+                case ZoneStatus.Idle:
+                    ZoneExpansionPopup.ShowZoneExpansionPopup(_zoneData, OnUnlockStart, null);
+                    break;
+                case ZoneStatus.Expanding:
+                    InProgressScreen.ShowInProgressScreen(state, state.ID);
+                    break;
+                case ZoneStatus.Ready:
+                    if (!clicked)
+                    {
+                        clicked = true;
+                        Unlock();
+                    }
+
+                    break;
+            }
+        }
+
+        (AudioManager.Exists ? AudioManager.Instance!.SFXPlayer : null)?.PlaySound("sfx_tap", false);
+    }
+
+    public override void OnClickHold()
+    {
+    }
+
+    public override bool CanBeMoved() => false;
+
+    public bool IsZoneUnlockeableByPlayer() => (Profile.Instance?.Data?.Stats.PlayerLevel ?? 0) >= (_zoneData?.RequiredLevel ?? int.MaxValue);
+
+    public void SetCanTouchAnywhere(bool status) => SetInteractable(status);
+
+    public void AddLockedZoneMarkerToZone(LockedZoneMarker marker) => _lockedZoneMarker = marker;
+
+    /// <summary>Keeps a saved element standing in the zone blocked, drawn under the zone's overlay.</summary>
+    public void AddBlockedBuilding(GridElement element)
+    {
+        _blockedElements ??= [];
+        _blockedElements.Add(element);
+        if (_gridSelection != null)
+        {
+            element.Sort(_gridSelection.Renderer.SortingOrder - 1);
+        }
+    }
+
+    public bool HasBlockedElementWithId(int elementId) => GetBlockedElement(elementId) != null;
+
+    public GridElement? GetBlockedElement(int elementId) => _blockedElements?.Find(e => e.ID == elementId);
 
     /// <summary>True while the zone stands on the map and its area holds the point.</summary>
     public bool IsInZone(Vector3 point)
         => _gridCollider != null && GameObject.ActiveInHierarchy && _gridCollider.Enabled && _gridCollider.OverlapPoint(new Vector2(point.X, point.Y));
 
-    public void AddBlockedBuilding(GridElement element)
+    public PolygonCollider2D? GetGridCollider() => _gridCollider;
+
+    public Vector2[] GetVertices2D() => _gridSelection?.Vertices ?? [];
+
+    // ---- expansion ----
+
+    /// <summary>
+    /// The expansion was paid: the timer of the zone's unlock time starts. The state joins the saved expansions
+    /// before the timer is made and the save is written at once, so a paid expansion survives a restart; a zone
+    /// whose unlock time is 0 s is ready straight away (no timer can run for 0 s).
+    /// </summary>
+    public void OnUnlockStart()
     {
-        _blockedElements ??= [];
-        _blockedElements.Add(element);
+        var state = _zoneState;
+        if (state == null || _zoneData == null)
+        {
+            return;
+        }
+
+        _tooltip?.Hide();
+        ShowLevelLabel(false);
+        PlayExpansionEffect();
+        state.TimedActionState = ActionResult.Incomplete;
+        state.Status = ZoneStatus.Expanding;
+        var expansions = Profile.Instance!.Data.ExpansionInProgress;
+        if (!expansions.Contains(state))
+        {
+            expansions.Add(state);
+        }
+
+        if (_zoneData.SecondsToUnlock <= 0)
+        {
+            OnActionEnd(0, ActionResult.Autocompleted);
+        }
+        else
+        {
+            var timers = TimedActionsManager.Instance;
+            if (timers == null)
+            {
+                Logger.LogError($"Zone {state.ID}: no timer service - the expansion waits for the next start");
+            }
+            else
+            {
+                timers.SubscribeToTimedEvents(state.InstanceID, OnActionEnd);
+                timers.CreateTimedAction(out state.ActionID, state.InstanceID, _zoneData.SecondsToUnlock);
+            }
+        }
+
+        Profile.Instance.SaveLocal();
     }
 
-    public bool HasBlockedElementWithId(int elementId) => _blockedElements?.Exists(e => e.ID == elementId) == true;
+    /// <summary>The expansion timer ended (or was skipped): the zone waits for its tap.</summary>
+    public void OnActionEnd(int actionId, ActionResult result)
+    {
+        var state = _zoneState;
+        if (state == null)
+        {
+            return;
+        }
+
+        _tooltip?.ShowCompleted();
+        _statusEffect?.StopEffect();
+        state.Status = ZoneStatus.Ready;
+        state.TimedActionState = result;
+    }
+
+    /// <summary>
+    /// Finishes the expansion at once (a bought pack holds the zone). The ready state is kept in the saved
+    /// expansions and the save written, so the bought zone is still ready after a restart.
+    /// </summary>
+    public void SetReadyToUnlock()
+    {
+        var state = _zoneState;
+        if (state == null)
+        {
+            return;
+        }
+
+        _tooltip?.ShowCompleted();
+        _statusEffect?.StopEffect();
+        ShowLevelLabel(false);
+        state.Status = ZoneStatus.Ready;
+        state.TimedActionState = ActionResult.Autocompleted;
+        var profile = Profile.Instance!;
+        if (!profile.Data.ExpansionInProgress.Contains(state))
+        {
+            profile.Data.ExpansionInProgress.Add(state);
+        }
+
+        MapEvents.OnZoneExpansion(state.ID, ActionResult.Autocompleted);
+        profile.SaveLocal();
+    }
+
+    /// <summary>The tap on a ready zone: recorded as unlocked, its characters called in, fences and decorations removed.</summary>
+    public void Unlock()
+    {
+        var state = _zoneState;
+        if (state == null || _zoneData == null)
+        {
+            return;
+        }
+
+        var data = Profile.Instance!.Data;
+        data.ExpansionInProgress.Remove(state);
+        if (!data.UnlockedZones.Contains(state.ID))
+        {
+            data.UnlockedZones.Add(state.ID);
+        }
+
+        GameEvents.TriggerOnZoneUnlocked();
+        MapEvents.OnZoneExpansion(state.ID, state.TimedActionState);
+        if (_zoneData.CharactersToUnlock is { Length: > 0 } characters)
+        {
+            var roster = CharacterManager.Instance;
+            if (roster != null)
+            {
+                roster.StartCoroutine(UnlockCharacters(characters));
+            }
+            else
+            {
+                Logger.LogError($"Zone {state.ID}: no character roster - its characters are not called in");
+            }
+        }
+
+        StartCoroutine(RemoveLockedZoneFencesAndDecos());
+    }
+
+    /// <summary>Calls the zone's characters in: one at once; several one after another, each awaited; owned ones passed over.</summary>
+    public IEnumerator UnlockCharacters(int[] ids)
+    {
+        var roster = CharacterManager.Instance;
+        if (roster == null)
+        {
+            yield break;
+        }
+
+        var known = ids.Where(id => IsKnownCharacter(id, ZoneId)).ToArray();
+        if (ids.Length == 1)
+        {
+            if (known.Length == 1)
+            {
+                roster.UnlockCharacter(known[0]);
+            }
+
+            yield break;
+        }
+
+        GameEvents.OnCharacterUnlock += OnCharacterUnlock;
+        try
+        {
+            foreach (var id in known)
+            {
+                if (roster.IsCharacterUnlocked(id))
+                {
+                    continue;
+                }
+
+                unlockingCharacter = id;
+                roster.UnlockCharacter(id);
+                while (unlockingCharacter != -1)
+                {
+                    yield return null;
+                }
+            }
+        }
+        finally
+        {
+            GameEvents.OnCharacterUnlock -= OnCharacterUnlock;
+        }
+    }
+
+    private static bool IsKnownCharacter(int id, int zoneId)
+    {
+        var catalogue = BalanceManager.Instance?.Data;
+        if (catalogue == null || catalogue.GetCharacterData(id) != null)
+        {
+            return true;
+        }
+
+        Logger.LogWarning($"[zones_info.json] Zone {zoneId} brings the unknown character {id} - passed over");
+        return false;
+    }
+
+    public void OnCharacterUnlock(int id)
+    {
+        if (id == unlockingCharacter)
+        {
+            unlockingCharacter = -1;
+        }
+    }
+
+    private IEnumerator RemoveLockedZoneFencesAndDecos()
+    {
+        if (_fenceManager != null)
+        {
+            yield return _fenceManager.AnimateAndRemoveFences();
+        }
+
+        if (_lockedZoneMarker != null)
+        {
+            var wait = EconomyServices.Current.Options?.timeBetweenLockedZoneDecoRemoval ?? DefaultData.TIME_BETWEEN_LOCKED_ZONE_DECO_REMOVAL;
+            yield return _lockedZoneMarker.AnimateAndRemoveDecos(wait);
+        }
+
+        UnlockElements();
+        GameObject.SetActive(false);
+    }
+
+    /// <summary>Hands the blocked elements whose saved entries still exist to the map, then forgets them.</summary>
+    public void UnlockElements()
+    {
+        if (_blockedElements == null)
+        {
+            return;
+        }
+
+        var city = Profile.Instance!.Data.City;
+        var map = _gridMap ?? (GridMap.Exists ? GridMap.Instance : null);
+        foreach (var element in _blockedElements)
+        {
+            // Back to the element's own drawing order (the zone's overlay no longer covers it).
+            element.Sort(element.OriginalSort);
+            var instanceId = element.State?.InstanceId;
+            var entry = instanceId == null ? null : city.GridElementStates.Find(s => s != null && s.InstanceId == instanceId);
+            if (entry == null)
+            {
+                continue;
+            }
+
+            element.Init(entry);
+            map?.AddNewActiveElement(element);
+        }
+
+        _blockedElements.Clear();
+    }
+
+    /// <summary>The player's level rose: a zone now within reach shows its tooltip and readies its fences and decorations.</summary>
+    public void OnLevelUpdate()
+    {
+        if (!IsZoneUnlockeableByPlayer())
+        {
+            return;
+        }
+
+        _tooltip?.ShowZone();
+        ShowLevelLabel(false);
+        RemoveLevelHandler();
+        if (_fenceManager != null)
+        {
+            StartCoroutine(_fenceManager.AddAnimatorsToFences());
+        }
+
+        if (_lockedZoneMarker != null)
+        {
+            StartCoroutine(_lockedZoneMarker.AddAnimatorsToDecos());
+        }
+    }
+
+    public override void OnGDEditorMode(bool active)
+    {
+        _tooltip?.SetVisibility(!active);
+        _tooltipLevelToUnlock?.GameObject.SetActive(!active);
+        _gridSelection?.SetStatus(!active);
+    }
+
+    protected override void OnUnsubscribe()
+    {
+        base.OnUnsubscribe();
+        RemoveLevelHandler();
+    }
+
+    private void PlayExpansionEffect()
+    {
+        var animation = EconomyServices.Current.Options?.ZoneExpansionAnimationId ?? 0;
+        if (_statusEffect != null && animation != 0)
+        {
+            _statusEffect.PlayEffect(animation, null);
+        }
+    }
+
+    private void SetLevelLabel(string text)
+    {
+        if (_tooltipLevelToUnlock != null)
+        {
+            _tooltipLevelToUnlock.Text = text;
+        }
+    }
+
+    private void ShowLevelLabel(bool show) => _tooltipLevelToUnlock?.GameObject.SetActive(show);
+
+    /// <summary>The level label's text (empty without a label).</summary>
+    public string LevelLabel => _tooltipLevelToUnlock?.Text ?? string.Empty;
+
+    /// <summary>The level label is on screen.</summary>
+    public bool IsLevelLabelShown => _tooltipLevelToUnlock != null && _tooltipLevelToUnlock.GameObject.ActiveSelf;
+
+    private void AddLevelHandler()
+    {
+        if (!_levelHandlerAdded)
+        {
+            GameEvents.OnLevelUpdate += OnLevelUpdate;
+            _levelHandlerAdded = true;
+        }
+    }
+
+    private void RemoveLevelHandler()
+    {
+        if (_levelHandlerAdded)
+        {
+            GameEvents.OnLevelUpdate -= OnLevelUpdate;
+            _levelHandlerAdded = false;
+        }
+    }
 }

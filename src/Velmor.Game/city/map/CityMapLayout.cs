@@ -53,6 +53,14 @@ public static class CityMapLayout
         return templates;
     }
 
+    /// <summary>Locked zones stand as zone objects (overlay, fence, tooltip, level label); their fences go under a holder of their own.</summary>
+    public static void UseZoneTemplate(GridMap map, float pixelsPerUnit)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        map._zoneTemplate = CityElementTemplates.BuildZone(GRID_LAYER, TOUCH_LAYER, pixelsPerUnit);
+        map.FenceParent = new GameObject("Fences", map.Transform).Transform;
+    }
+
     /// <summary>
     /// The game's city: the map with the element templates, its camera over the middle of the grid. The save's
     /// city is loaded into it by <see cref="GridMap.Init"/>.

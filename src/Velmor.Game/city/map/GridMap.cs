@@ -291,13 +291,19 @@ public partial class GridMap : SingletonBehaviourWithCreationHelper<GridMap, Gri
         }
     }
 
+    /// <summary>A zone reaching past the grid is clipped to it (its fence and overlay would stand off the map).</summary>
     private void CheckZoneCorners(ZoneData zone)
     {
         if (IsCellOutOfBounds(zone.TopCorner) || IsCellOutOfBounds(zone.BottomCorner))
         {
-            Logger.LogError($"[zones_info] Zone {zone.ID} has a corner outside the {_gridSize.X} x {_gridSize.Y} grid ({zone.TopCorner} - {zone.BottomCorner}) - kept as given");
+            Logger.LogError($"[zones_info.json] Zone {zone.ID} has a corner outside the {_gridSize.X} x {_gridSize.Y} grid ({zone.TopCorner} - {zone.BottomCorner}) - clipped to the grid");
+            zone.TopCorner = Clip(zone.TopCorner);
+            zone.BottomCorner = Clip(zone.BottomCorner);
         }
     }
+
+    private Vector3Int Clip(Vector3Int cell)
+        => new(System.Math.Clamp(cell.X, 0, (int)_gridSize.X - 1), System.Math.Clamp(cell.Y, 0, (int)_gridSize.Y - 1), cell.Z);
 
     /// <summary>
     /// A zone's timer origin for this load: a random number from 10000 to 99998, drawn again while it would

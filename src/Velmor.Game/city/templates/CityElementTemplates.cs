@@ -193,6 +193,61 @@ public static class CityElementTemplates
         return root;
     }
 
+    /// <summary>
+    /// The object of a locked zone: the dark overlay over its cells, the touch outline, the tooltip, the level
+    /// label, the expansion effect and its fence builder with a post, a corner and a buoy.
+    /// </summary>
+    public static GameObject BuildZone(int zoneLayer, int touchLayer, float pixelsPerUnit)
+    {
+        var root = new GameObject("Zone") { Layer = zoneLayer };
+        root.SetActive(false);
+        var zone = root.AddComponent<Zone>();
+        var grid = root.AddComponent<PolygonCollider2D>();
+        grid.IsTrigger = true;
+        var selection = new GameObject("GridSelection", root.Transform) { Layer = zoneLayer }.AddComponent<GridSelection>();
+        var touch = new GameObject(VisualElement<ZoneState>.TOUCH_COLLIDER_NAME, root.Transform) { Layer = touchLayer }.AddComponent<PolygonCollider2D>();
+        touch.IsTrigger = false;
+        var label = new GameObject("LevelToUnlock", root.Transform) { Layer = zoneLayer }.AddComponent<TextRenderer>();
+        label.FontSize = 0.45f;
+        label.Color = Color.FromRgba(255, 236, 190);
+        var effectObject = new GameObject("StatusEffect", root.Transform) { Layer = zoneLayer };
+        var effect = effectObject.AddComponent<AnimatedStatusEffects>();
+        var animationSprite = new GameObject("Animation", effectObject.Transform) { Layer = zoneLayer }.AddComponent<SpriteRenderer>();
+        animationSprite.SortingOrder = EFFECT_ORDER;
+        animationSprite.Enabled = false;
+        var frames = animationSprite.GameObject.AddComponent<SimpleSpriteAnimation>();
+        frames._renderer = animationSprite;
+        effect._spritesAnimation = frames;
+
+        var fences = new GameObject("Fences", root.Transform) { Layer = zoneLayer }.AddComponent<LockedZoneFenceManager>();
+        fences._fenceTemplate = FencePiece("Fence", ZoneArt.Post, pixelsPerUnit);
+        fences._cornerFenceTemplate = FencePiece("Corner", ZoneArt.Corner, pixelsPerUnit);
+        fences._buoyFenceTemplate = FencePiece("Buoy", ZoneArt.Buoy, pixelsPerUnit);
+        fences._animatorController = ZoneArt.RemovalAnimation();
+
+        zone._gridCollider = grid;
+        zone._touchCollider = touch;
+        zone._gridSelection = selection;
+        zone._tooltipLevelToUnlock = label;
+        zone._statusEffect = effect;
+        zone._fenceManager = fences;
+        zone._tooltip = BuildTooltip(root.Transform, touchLayer, pixelsPerUnit);
+        zone._tooltipOffset = new Vector2(0f, 0.4f);
+        label.Transform.LocalPosition = Vector3.Zero;
+        return root;
+    }
+
+    private static GameObject FencePiece(string name, Texture2D art, float pixelsPerUnit)
+    {
+        var piece = new GameObject(name);
+        piece.SetActive(false);
+        var sprite = piece.AddComponent<SpriteRenderer>();
+        sprite.Sprite = Sprite.Create(art, new Rect(0, 0, art.Width, art.Height), new Vector2(0.5f, 0.15f), pixelsPerUnit, name);
+        sprite.SortingOrder = SPRITE_ORDER;
+        piece.AddComponent<LockedZoneFence>();
+        return piece;
+    }
+
     private static TooltipDisplay BuildTooltip(Transform parent, int touchLayer, float pixelsPerUnit)
     {
         var tooltipObject = new GameObject("Tooltip", parent) { Layer = touchLayer };

@@ -305,8 +305,8 @@ public partial class GameBoard
         toRun(background?.GetComponent<IHighlightable>());
         _elementTileManager.RunAt(x, y, h => toRun(h));
         _attachableTilesManager.RunForHighlightableAt(x, y, toRun);
-        BigTileHandler.RunForHighlightableAt(x, y, toRun);
         BlanketManager.RunForHighlightableAt(x, y, toRun);
+        BigTileHandler.RunForHighlightableAt(x, y, toRun);
     }
 
     public void SetAnimationTriggerForTile(GameObject? piece, string trigger)

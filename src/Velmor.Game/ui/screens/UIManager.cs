@@ -475,8 +475,10 @@ public class UIManager : SingletonBehaviour<UIManager>
     /// <summary>
     /// The shared purchase flow: hard currency with purchase confirmations on asks first
     /// (<see cref="StartConfirmPurchaseLogic"/>); anything else spends at once (<see cref="SpendLogic"/>).
+    /// A caller that must know when the not-enough-currency popup is closed without a purchase passes
+    /// <paramref name="notEnoughCurrencyClosedCallback"/>.
     /// </summary>
-    public void Purchase(SpendSource source, Currency currency, Action? purchaseSuccessCallback, Action? purchaseFailedCallback)
+    public void Purchase(SpendSource source, Currency currency, Action? purchaseSuccessCallback, Action? purchaseFailedCallback, Action? notEnoughCurrencyClosedCallback = null)
     {
         if (currency is null)
         {
@@ -486,16 +488,16 @@ public class UIManager : SingletonBehaviour<UIManager>
 
         if (currency.Type == CurrencyType.Hard && LocalSettings.UseConfirmations)
         {
-            StartConfirmPurchaseLogic(source, currency, purchaseSuccessCallback, purchaseFailedCallback);
+            StartConfirmPurchaseLogic(source, currency, purchaseSuccessCallback, purchaseFailedCallback, notEnoughCurrencyClosedCallback);
         }
         else
         {
-            SpendLogic(source, currency, purchaseSuccessCallback, purchaseFailedCallback);
+            SpendLogic(source, currency, purchaseSuccessCallback, purchaseFailedCallback, notEnoughCurrencyClosedCallback);
         }
     }
 
     /// <summary>Opens the confirm-purchase popup: confirm spends (<see cref="SpendLogic"/>), cancel calls the failure action.</summary>
-    public void StartConfirmPurchaseLogic(SpendSource source, Currency currency, Action? purchaseSuccessCallback, Action? purchaseFailedCallback)
+    public void StartConfirmPurchaseLogic(SpendSource source, Currency currency, Action? purchaseSuccessCallback, Action? purchaseFailedCallback, Action? notEnoughCurrencyClosedCallback = null)
     {
         var popups = RequirePopups("the confirm-purchase popup");
         if (popups is null)
@@ -506,16 +508,16 @@ public class UIManager : SingletonBehaviour<UIManager>
         popups.ShowConfirmPurchasePopup(
             source,
             currency,
-            () => SpendLogic(source, currency, purchaseSuccessCallback, purchaseFailedCallback),
+            () => SpendLogic(source, currency, purchaseSuccessCallback, purchaseFailedCallback, notEnoughCurrencyClosedCallback),
             () => purchaseFailedCallback?.Invoke());
     }
 
     /// <summary>
     /// Spends the price from the save's wallet with the spend source (only when the wallet can afford it); success
     /// calls the success action, a short wallet opens the not-enough-currency popup with the failure action as its
-    /// go-to-bank action and no close action.
+    /// go-to-bank action and the given close action (none by default).
     /// </summary>
-    public void SpendLogic(SpendSource source, Currency currency, Action? purchaseSuccessCallback, Action? onPurchaseFailedCallback)
+    public void SpendLogic(SpendSource source, Currency currency, Action? purchaseSuccessCallback, Action? onPurchaseFailedCallback, Action? notEnoughCurrencyClosedCallback = null)
     {
         var economy = EconomyServices.Current;
         var wallet = economy.Save?.Wallet;
@@ -532,7 +534,7 @@ public class UIManager : SingletonBehaviour<UIManager>
         }
         else
         {
-            ShowNotEnoughCurrencyPopup(currency, onPurchaseFailedCallback, null);
+            ShowNotEnoughCurrencyPopup(currency, onPurchaseFailedCallback, notEnoughCurrencyClosedCallback);
         }
     }
 

@@ -58,7 +58,7 @@ public sealed class CatalogueStartTests : IAsyncLifetime
         Assert.True(BalanceManager.Initialized);
         var catalogue = BalanceManager.Instance!.Data!;
         Assert.Null(BalanceManager.Instance.DialogsCache);
-        Assert.Equal([1, 2, 3], catalogue.Zones.Select(z => z.ID));
+        Assert.Equal([1, 2, 3, 4], catalogue.Zones.Select(z => z.ID));
         Assert.NotNull(catalogue.GetMissionData(1));
         Assert.NotEmpty(catalogue.GenericMissions);
 

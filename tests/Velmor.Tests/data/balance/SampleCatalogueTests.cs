@@ -35,7 +35,7 @@ public class SampleCatalogueTests
         Assert.NotEmpty(catalogue.Match3BoosterElements);
         Assert.NotEmpty(catalogue.InfiniteLivesElements);
         Assert.NotNull(catalogue.GetMissionData(1));
-        Assert.Equal(3, catalogue.Zones.Count);
+        Assert.Equal(4, catalogue.Zones.Count);
         Assert.Equal(2004, catalogue.GetSupplierOf(5002)?.ElementId);
         save.City.GridElementStates.Add(new Velmor.City.GridElementState(2002, Velmor.City.ModeType.USR));
         Assert.Equal(2002, catalogue.GetSupplierOf(5002)?.ElementId);

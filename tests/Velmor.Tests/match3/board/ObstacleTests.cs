@@ -406,3 +406,46 @@ public sealed class StoneHeadTests : IDisposable
         Assert.All(head._tilePositions, c => Assert.IsAssignableFrom<Candy>(fx.Board.GetTile(c)!.GetComponent<Tile>()));
     }
 }
+
+public sealed class SampleObstacleLevelTests : IDisposable
+{
+    private readonly BoardFixture fx = new(withCamera: true);
+
+    public void Dispose() => fx.Dispose();
+
+    /// <summary>Every sample level lays out with all its layers, ropes, umbrellas, stone heads and blankets in place.</summary>
+    [Theory]
+    [InlineData("level_003.json")]
+    [InlineData("level_004.json")]
+    [InlineData("level_005.json")]
+    [InlineData("level_006.json")]
+    [InlineData("level_007.json")]
+    [InlineData("level_009.json")]
+    [InlineData("level_010.json")]
+    public void ASampleLevelWithObstaclesIsLaidOutWhole(string file)
+    {
+        var level = SampleLevels.Read(file);
+        var board = fx.Board;
+        board.LoadLevel(SampleLevels.Text(file), false);
+        Assert.True(board.IsInitialized);
+
+        foreach (var kind in new[] { ElementType.Honey, ElementType.Jelly, ElementType.Ice, ElementType.Water, ElementType.Grass })
+        {
+            var cells = board.ElementTilesByIndex.Values.Count(list => list.Any(e => e.ElementType == kind));
+            Assert.Equal(level.GetElementsInLevel(kind), cells);
+        }
+
+        Assert.Equal(level.GetAttachablesInLevel(AttachableTileType.BuoyRope), board.AttachableTilesManager._nonElementAttachableTiles.Count);
+        Assert.Equal(level.GetSpecialBlocksInLevel(SpecialBlockType.Umbrella), board.UmbrellaManager._umbrellas.Count);
+        Assert.Equal(level.stoneHeads.Count, board.BigTileHandler._bigTiles.Count);
+        Assert.Equal(level.blankets.Count, board.BlanketManager._blankets.Count);
+        Assert.Equal(WaterTiles.LevelHasWater(level), board.ElementTileManager._waterTiles != null);
+        for (var i = 0; i < level.tiles.Count; i++)
+        {
+            Assert.Equal(level.tiles[i] is CandyTile or SpecialCandyTile or SpecialBlockTile or CollectableTile, board.tiles[i] != null);
+        }
+
+        board.StartGame();
+        Assert.NotEmpty(board.TilesSwapHelper.PossibleSwaps);
+    }
+}

@@ -257,7 +257,7 @@ public static class EconomyTemplates
         return panel;
     }
 
-    private static UIItemSlot BuildItemSlot(RectTransform parent, Sprite? rounded, float size = 140f)
+    public static UIItemSlot BuildItemSlot(RectTransform parent, Sprite? rounded, float size = 140f)
     {
         var slot = Box(parent, "Item Slot", rounded, Slot, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-size / 2f), new Vector2(size / 2f));
         var icon = RectTransform.Create("Icon", slot);
