@@ -69,6 +69,7 @@ public static class DesktopHost
         (Rewards.CityHudScene.BUILDING, static () => { }),
         (Rewards.CityHudScene.CONSTRUCTION, static () => { }),
         (Rewards.CityHudScene.CATALOGUE, static () => { }),
+        (Rewards.CityHudScene.GD_EDITOR, static () => { }),
         (Rewards.CityHudScene.BUY_MISSING, static () => { }),
         (Rewards.CityHudScene.OMETER, static () => { }),
         (Rewards.CityHudScene.OMETER_BONUS, static () => { }),
@@ -89,6 +90,7 @@ public static class DesktopHost
 
         // Registered together with "city-placement" by the same call.
         (City.CityPlacementScene.BLOCKED, static () => { }),
+        (City.CityPlacementScene.ZONE_POPUP, static () => { }),
         (Showcase.SkeletonScene.NAME, Showcase.SkeletonScene.Register),
         (Showcase.SettingsShowcase.SETTINGS, Showcase.SettingsShowcase.Register),
 

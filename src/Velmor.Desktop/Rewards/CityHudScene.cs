@@ -16,7 +16,7 @@ namespace Velmor.Desktop.Rewards;
 /// <summary>
 /// The city HUD over the sample city, with rewards flying home. "city-hud" shows the full HUD (every part) and,
 /// from half a second on, sends coins, a gem, experience and an item flying from the bakery to their counters.
-/// "catalogue" opens the building catalogue on its buildings tab with the information balloon of the market hall
+/// "gd-editor" shows the designer map editor editing a new town hall. "catalogue" opens the building catalogue on its buildings tab with the information balloon of the market hall
 /// open. The save and the catalogue are the sample city's, in memory.
 /// </summary>
 public static class CityHudScene
@@ -25,6 +25,7 @@ public static class CityHudScene
     public const string BUILDING = "building-screen";
     public const string CONSTRUCTION = "construction-menu";
     public const string CATALOGUE = "catalogue";
+    public const string GD_EDITOR = "gd-editor";
     public const string BUY_MISSING = "buy-missing-resources";
     public const string OMETER = "ometer";
     public const string OMETER_BONUS = "ometer-bonus";
@@ -41,6 +42,7 @@ public static class CityHudScene
         SceneManager.Register(BUILDING, _ => Build(BUILDING));
         SceneManager.Register(CONSTRUCTION, _ => Build(CONSTRUCTION));
         SceneManager.Register(CATALOGUE, _ => Build(CATALOGUE));
+        SceneManager.Register(GD_EDITOR, _ => Build(GD_EDITOR));
         SceneManager.Register(BUY_MISSING, _ => Build(BUY_MISSING));
         SceneManager.Register(OMETER, _ => Build(OMETER));
         SceneManager.Register(OMETER_BONUS, _ => Build(OMETER_BONUS));
@@ -57,7 +59,7 @@ public static class CityHudScene
             Velmor.SDK.GameServices.Install(Velmor.SDK.GameServices.Current with { OMeterData = () => (true, config) });
         }
 
-        if (stage is CATALOGUE or LEVEL_UP)
+        if (stage is CATALOGUE or GD_EDITOR or LEVEL_UP)
         {
             // Without the game service no data version is known; the catalogue lists only elements of this version.
             Velmor.SDK.GameServices.Install(Velmor.SDK.GameServices.Current with { InVersionRange = static _ => true });
@@ -169,6 +171,21 @@ public static class CityHudScene
                 sawmill.CurrentAction = ActionType.Producing;
                 sawmill.ProductionActionId = PRODUCTION_TIMER;
                 BuildingScreen.ShowBuildingScreen(sawmill, null);
+                yield break;
+            }
+
+            if (Stage == GD_EDITOR)
+            {
+                // The designer editor over the sample city, a new town hall in hand.
+                Hud.GameObject.SetActive(false);
+                GDEditorScreen.ShowGDEditorScreenWithEditorState(GDScreenEditorState.Default);
+                yield return new WaitForSeconds(0.4f);
+                var definition = Velmor.Data.BalanceManager.Instance!.Data!.GetGridElement(3003)!;
+                if (map.CreateNewElementForGDEditor(definition) != null)
+                {
+                    (UIManager.Instance!.GetOpenedMenuScreen(MenuScreenType.GDEditorScreen) as GDEditorScreen)?.ChangeState(GDScreenEditorState.EditingBuilding);
+                }
+
                 yield break;
             }
 

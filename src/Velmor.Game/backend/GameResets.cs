@@ -56,5 +56,6 @@ internal static class GameResets
         ResetRegistry.Register(nameof(BuildSettings), GameResetOrder.RUN, BuildSettings.Reset);
         ResetRegistry.Register(nameof(SDKLocalPrefs), GameResetOrder.RUN, SDKLocalPrefs.Close);
         ResetRegistry.Register(nameof(DeviceClock), GameResetOrder.RUN, static () => DeviceClock.UtcOffsetOverride = null);
+        ResetRegistry.Register(nameof(VelmorSDK.MapPatchModeWasOn), GameResetOrder.RUN, static () => VelmorSDK.MapPatchModeWasOn = false);
     }
 }

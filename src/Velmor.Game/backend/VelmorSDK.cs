@@ -324,7 +324,9 @@ public sealed class VelmorSDK : IndestructibleSingletonBehaviour<VelmorSDK>
         identity = null;
         gameConfig = null;
         MapPatchMode = false;
-        MapPatchModeWasOn = false;
+
+        // MapPatchModeWasOn stays set until the next start of the service: the profile of the run being left is
+        // destroyed during the restart, and the flag keeps it from writing the designer's data into the player's save.
     }
 
     /// <summary>

@@ -13,9 +13,10 @@ using Velmor.UI;
 namespace Velmor.Boot;
 
 /// <summary>
-/// The city scene "scn_game": the city map (loaded from the save by the start-up), the city HUD
-/// <see cref="GameHudScreen"/> under the scene's screen manager, the reward fly-in (the won level's rewards fly in
-/// once the HUD is ready), the inventory, the splash's hand-over and the city start-up <see cref="InitSettings"/>.
+/// The city scene "scn_game": the city map (loaded from the save by the start-up), the city's screen manager
+/// <see cref="CityUIManager"/> with the city HUD <see cref="GameHudScreen"/> and the story screens, the reward
+/// fly-in (the won level's rewards fly in once the HUD is ready), the inventory, the narrative missions, the
+/// splash's hand-over and the city start-up <see cref="InitSettings"/>.
 /// </summary>
 public static class CityScene
 {
@@ -28,11 +29,22 @@ public static class CityScene
         new GameObject("Init Settings").AddComponent<InitSettings>();
         new GameObject("Splash To Game Hud").AddComponent<SplashToGameHud>();
         new GameObject("Reward Animations").AddComponent<RewardAnimationsManagerInCity>();
-        var manager = new GameObject("UIManager").AddComponent<UIManager>();
         new GameObject("Inventory").AddComponent<Velmor.Inventory.InventoryManager>();
-        var hud = GameHudTemplate.Build(manager.GetScreensRoot()!, Velmor.Match3.Match3ScreenParts.Rounded);
-        hud.GameObject.SetActive(true);
-        hud.QuickTransitionIn();
+        RegisterScreens(UIScreensTable.Game);
+
+        // The city's screen manager makes the HUD (its home screen) and the story screens on the next frames.
+        CityUIManager.Create();
+        _ = Velmor.NarrativeMissions.NarrativeMissionsManager.Instance;
+    }
+
+    /// <summary>What the city's HUD, buildings and editors open: their screens in the game's screens table.</summary>
+    public static void RegisterScreens(UIScreensTable table)
+    {
+        var rounded = Velmor.Match3.Match3ScreenParts.Rounded;
+        GameHudTemplate.RegisterCityScreens(table, rounded);
+        CityEditorTemplates.Register(table, rounded);
+        Velmor.OMeter.OMeterTemplates.Register(table, rounded);
+        table.AddMenu(MenuScreenType.LivesScreen, () => Velmor.Lives.LivesScreen.Build(rounded));
     }
 }
 

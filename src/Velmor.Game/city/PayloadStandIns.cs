@@ -51,5 +51,7 @@ public enum GalleryTabType
 /// <summary>The state of the designer's map-patch editor.</summary>
 public enum GDScreenEditorState
 {
-    None = 0,
+    Default = 0,
+    CreatingBuilding = 1,
+    EditingBuilding = 2,
 }

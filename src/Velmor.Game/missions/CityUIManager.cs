@@ -229,14 +229,8 @@ public class CityUIManager : UIManager
         }
     }
 
-    /// <summary>
-    /// Opens the designer editor screen in its default state. The designer editor is not part of this build yet:
-    /// the call is logged so that the map-patch road still shows where it would open.
-    /// </summary>
-    public void GoToGDEditorMode() => Logger.LogWarning(GD_EDITOR_MISSING + " (state " + GDScreenEditorState.None + ")");
-
-    /// <summary>What <see cref="GoToGDEditorMode"/> logs while the designer editor is not in the build.</summary>
-    public const string GD_EDITOR_MISSING = "CityUIManager: the designer editor screen is not in this build";
+    /// <summary>Opens the designer editor screen in its default state.</summary>
+    public void GoToGDEditorMode() => GDEditorScreen.ShowGDEditorScreenWithEditorState(GDScreenEditorState.Default);
 
     // ---- the free interface ----
 

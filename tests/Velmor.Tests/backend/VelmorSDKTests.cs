@@ -212,7 +212,9 @@ public sealed class VelmorSDKTests : IAsyncLifetime
             "restart entities=False started=False authorizer=False retries=5 resetHandler=False",
         ], steps);
         Assert.False(VelmorSDK.MapPatchMode);
-        Assert.False(VelmorSDK.MapPatchModeWasOn);
+
+        // Kept until the next start, so the profile destroyed during the restart does not save the designer's data.
+        Assert.True(VelmorSDK.MapPatchModeWasOn);
         Assert.False(Velmor.Data.AntiCheat.SynchronizedTime);
         Assert.Throws<InvalidOperationException>(() => VelmorSDK.TarnId);
 

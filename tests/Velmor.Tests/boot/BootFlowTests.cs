@@ -62,7 +62,8 @@ public sealed class BootFlowTests : IAsyncLifetime
                 bar.Add(splash.Progress);
             }
 
-            return scenesReady.Contains(ScenesController.CITY) && InitSettings.Complete;
+            return scenesReady.Contains(ScenesController.CITY) && InitSettings.Complete
+                && GameObject.FindFirstObjectByType<Velmor.City.GameHudScreen>() is { IsReady: true };
         }, 40);
         return bar;
     }

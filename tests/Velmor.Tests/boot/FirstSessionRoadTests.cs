@@ -95,6 +95,7 @@ public sealed class FirstSessionRoadTests : IAsyncLifetime
     /// </summary>
     internal static (Match3CompleteLevelScreen Complete, int Swaps, int Limit) PlayFirstLevelFromTheHud(Action<Func<bool>, double> pumpUntil, Action step)
     {
+        pumpUntil(() => GameObject.FindFirstObjectByType<Velmor.City.GameHudScreen>() is { IsReady: true }, 20);
         var hud = GameObject.FindFirstObjectByType<Velmor.City.GameHudScreen>();
         Assert.NotNull(hud);
         var play = hud.GetComponentsInChildren<Button>(true).First(b => b.GameObject.Name == "Match3");

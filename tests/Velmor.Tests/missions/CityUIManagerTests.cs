@@ -12,6 +12,9 @@ namespace Velmor.Tests.Missions;
 /// <summary>The city UI manager: its screens, the dialog conditions, the designer's modes and the free interface.</summary>
 public sealed class CityUIManagerTests
 {
+    // The designer editor is asked for by its menu type; this world has no template for it.
+    private const string GD_EDITOR_ASKED = "menu screen GDEditorScreen (26)";
+
     private static DialogData Line(string speech = "Good morning!") => new() { Speech = speech, TalkingCharacter = 6001, LeftCharacterId = 6001 };
 
     [Fact]
@@ -118,9 +121,9 @@ public sealed class CityUIManagerTests
             world.Manager.OnSceneIsReady("scn_match3");
             world.Manager.OnSceneIsReady(CityUIManager.CITY_SCENE_NAME);
             world.Engine.RunFor(0.9);
-            Assert.DoesNotContain(world.Log.Lines, l => l.StartsWith(CityUIManager.GD_EDITOR_MISSING, StringComparison.Ordinal));
+            Assert.DoesNotContain(world.Log.Lines, l => l.Contains(GD_EDITOR_ASKED, StringComparison.Ordinal));
             world.Engine.RunFor(0.2);
-            Assert.Single(world.Log.Lines, l => l.StartsWith(CityUIManager.GD_EDITOR_MISSING, StringComparison.Ordinal));
+            Assert.Single(world.Log.Lines, l => l.Contains(GD_EDITOR_ASKED, StringComparison.Ordinal));
         }
     }
 
@@ -130,7 +133,7 @@ public sealed class CityUIManagerTests
         using var world = new StoryWorld();
         world.Manager.OnSceneIsReady(CityUIManager.CITY_SCENE_NAME);
         world.Engine.RunFor(1.5);
-        Assert.DoesNotContain(world.Log.Lines, l => l.StartsWith(CityUIManager.GD_EDITOR_MISSING, StringComparison.Ordinal));
+        Assert.DoesNotContain(world.Log.Lines, l => l.Contains(GD_EDITOR_ASKED, StringComparison.Ordinal));
     }
 
     [Fact]

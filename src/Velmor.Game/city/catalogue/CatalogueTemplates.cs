@@ -35,14 +35,21 @@ public static class CatalogueTemplates
         ArgumentNullException.ThrowIfNull(table);
         return table
             .AddMenu(MenuScreenType.Gallery, () => BuildGallery(rounded))
+            .AddMenu(MenuScreenType.GDGalleryScreen, () => BuildCatalogue<GDGalleryScreen, GDItemGallery>("GD Gallery", rounded))
+            .AddMenu(MenuScreenType.GDEditorScreen, () => BuildGDEditor(rounded))
             .AddPopup(PopupScreenType.Repair, () => BuildRepairPopup(rounded))
             .AddPopup(PopupScreenType.SellBuilding, () => BuildSellBuildingPopup(rounded))
             .AddPopup(PopupScreenType.PlayM3ToUnlockDeco, () => BuildPlayM3ToUnlockDecoPopup(rounded));
     }
 
-    public static GameObject BuildGallery(Sprite? rounded)
+    public static GameObject BuildGallery(Sprite? rounded) => BuildCatalogue<Gallery, GalleryItem>("Gallery", rounded);
+
+    /// <summary>A catalogue screen: tabs, the scrolling list of slots of <typeparamref name="TSlot"/>, close button.</summary>
+    public static GameObject BuildCatalogue<TScreen, TSlot>(string name, Sprite? rounded)
+        where TScreen : GalleryScreenBase<TSlot>, new()
+        where TSlot : BaseItemGallery, new()
     {
-        var root = BaseScreen.CreateRoot("Gallery");
+        var root = BaseScreen.CreateRoot(name);
         root.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.5f);
         var panel = Box(root, "Panel", rounded, Panel, Vector2.Zero, Vector2.One, new Vector2(40f, 30f), new Vector2(-40f, -30f));
 
@@ -68,7 +75,7 @@ public static class CatalogueTemplates
         content.AnchorMax = new Vector2(0f, 1f);
         content.Pivot = new Vector2(0f, 0.5f);
         scroll.Content = content;
-        var template = BuildSlot(view, rounded);
+        var template = BuildSlot<TSlot>(view, rounded);
         var list = view.GameObject.AddComponent<ScrollableDynamicContent>();
         list.itemTemplate = template.GameObject;
         list.scrollRect = scroll;
@@ -86,7 +93,7 @@ public static class CatalogueTemplates
         catcher.GameObject.SetActive(false);
 
         var close = CloseButton(panel, rounded);
-        var screen = root.GameObject.AddComponent<Gallery>();
+        var screen = root.GameObject.AddComponent<TScreen>();
         screen._container = list;
         screen._tabsContainer = tabs;
         screen._closeButton = close;
@@ -111,7 +118,8 @@ public static class CatalogueTemplates
         component.notification = badge.GameObject;
     }
 
-    private static RectTransform BuildSlot(RectTransform parent, Sprite? rounded)
+    private static RectTransform BuildSlot<TSlot>(RectTransform parent, Sprite? rounded)
+        where TSlot : BaseItemGallery, new()
     {
         var slot = RectTransform.Create("Gallery Item", parent);
         slot.AnchorMin = slot.AnchorMax = new Vector2(0f, 0.5f);
@@ -169,7 +177,7 @@ public static class CatalogueTemplates
         var (locked, lockedButton) = BuildLockedLayout(slot, rounded);
         var balloon = BuildBalloon(slot, rounded);
 
-        var item = slot.GameObject.AddComponent<GalleryItem>();
+        var item = slot.GameObject.AddComponent<TSlot>();
         item._purchaseButton = purchase;
         item._name = name;
         item._purchaseElement = price;
@@ -180,13 +188,17 @@ public static class CatalogueTemplates
         item._supplierInfo = new SupplierInfo { _supplierInfo = supplies.GameObject, _suppliesInfo = suppliesUi };
         item._infoDisplay = balloon;
         item._handIndicatorReferenceTransform = buy;
-        item._normalLayout = normal.GameObject;
-        item._background = background;
-        item._normalSprite = rounded;
-        item._ownedSprite = rounded;
-        item._notification = badge.GameObject.GetComponent<Image>();
-        item._itemLockedLayout = locked;
-        item._lockedButton = lockedButton;
+        if (item is GalleryItem city)
+        {
+            city._normalLayout = normal.GameObject;
+            city._background = background;
+            city._normalSprite = rounded;
+            city._ownedSprite = rounded;
+            city._notification = badge.GameObject.GetComponent<Image>();
+            city._itemLockedLayout = locked;
+            city._lockedButton = lockedButton;
+        }
+
         slot.GameObject.SetActive(false);
         return slot;
     }
@@ -386,6 +398,77 @@ public static class CatalogueTemplates
         popup._dialog = dialog;
         popup._playButton = play.GameObject.AddComponent<Button>();
         close.OnClick.AddListener(popup.Close);
+        return root.GameObject;
+    }
+
+    public static GameObject BuildGDEditor(Sprite? rounded)
+    {
+        var root = BaseScreen.CreateRoot("GD Editor Screen");
+        var label = Text(root, "Patch Version", string.Empty, 34f, Ink);
+        Place(label.RectTransform, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(30f, -80f), new Vector2(420f, -20f));
+        label.Alignment = TextAnchor.MiddleLeft;
+        label.OutlineColor = DarkInk;
+        var borders = Box(root, "Zone Borders Button", rounded, Slot, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-300f, -90f), new Vector2(-30f, -20f));
+        Text(borders, "Caption", "Zone borders", 28f, Ink).Alignment = TextAnchor.MiddleCenter;
+
+        var blocker = RectTransform.Create("Buttons Blocker", root);
+        blocker.AnchorMin = blocker.AnchorMax = new Vector2(0.5f, 0f);
+        blocker.Pivot = new Vector2(0.5f, 0f);
+        blocker.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.25f);
+        var container = RectTransform.Create("Buttons", root);
+        container.AnchorMin = container.AnchorMax = new Vector2(0.5f, 0f);
+        container.Pivot = new Vector2(0.5f, 0f);
+        container.AnchoredPosition = new Vector2(0f, 25f);
+        container.SizeDelta = new Vector2(1200f, 110f);
+        var row = container.GameObject.AddComponent<HorizontalLayoutGroup>();
+        row.Spacing = 16f;
+        row.ChildForceExpandWidth = false;
+
+        GDEditorScreen.EditorButton Tool(string caption, Color color, GDEditorScreen.EditorButtonID id)
+        {
+            var box = Box(container, caption + " Button", rounded, color, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+            box.SizeDelta = new Vector2(160f, 100f);
+            box.GameObject.AddComponent<LayoutElement>().PreferredWidth = 160f;
+            Text(box, "Caption", "<b>" + caption + "</b>", 30f, DarkInk).Alignment = TextAnchor.MiddleCenter;
+            var button = box.GameObject.AddComponent<Button>();
+            button.TargetGraphic = box.GameObject.GetComponent<Image>();
+            return new GDEditorScreen.EditorButton { Button = button, Id = id };
+        }
+
+        var screen = root.GameObject.AddComponent<GDEditorScreen>();
+        screen._addButton = Tool("Add", Go, GDEditorScreen.EditorButtonID.AddButton);
+        screen._rotateButton = Tool("Mirror", Video, GDEditorScreen.EditorButtonID.RotateButton);
+        screen._removeButton = Tool("Remove", Stop, GDEditorScreen.EditorButtonID.RemoveButton);
+        screen._placeMultipleButton = Tool("Multi", Video, GDEditorScreen.EditorButtonID.PlaceMultipleButton);
+        screen._confirmButton = Tool("Confirm", Go, GDEditorScreen.EditorButtonID.ConfirmButton);
+        screen._saveButton = Tool("Save", Paper, GDEditorScreen.EditorButtonID.SaveButton);
+        screen._cancelButton = Tool("Cancel", Stop, GDEditorScreen.EditorButtonID.CancelButton);
+        screen._patchVersionTxt = label;
+        screen._buttonsContainer = container;
+        screen._buttonsContainerBlocker = blocker;
+        borders.GameObject.AddComponent<Button>().OnClick.AddListener(screen.ToggleShowZonesBorders);
+
+        var quit = Box(root, "Confirm Quit Panel", rounded, Panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-420f, -180f), new Vector2(420f, 180f));
+        Place(Text(quit, "Question", "There are unsaved changes", 36f, Ink).RectTransform, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(30f, -120f), new Vector2(-30f, -20f));
+        Button PanelButton(RectTransform panel, string caption, Color color, float x)
+        {
+            var box = Box(panel, caption + " Button", rounded, color, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(x - 120f, 30f), new Vector2(x + 120f, 120f));
+            Text(box, "Caption", "<b>" + caption + "</b>", 30f, DarkInk).Alignment = TextAnchor.MiddleCenter;
+            return box.GameObject.AddComponent<Button>();
+        }
+
+        screen._confirmQuitPanel = new GDEditorScreen.ConfirmQuitPanel
+        {
+            _saveButton = PanelButton(quit, "Save", Go, -260f),
+            _confirmButton = PanelButton(quit, "Leave", Stop, 0f),
+            _cancelButton = PanelButton(quit, "Stay", Slot, 260f),
+            _panel = quit.GameObject,
+        };
+        var saved = Box(root, "Save Success Panel", rounded, Panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-360f, -150f), new Vector2(360f, 150f));
+        var savedText = Text(saved, "Text", string.Empty, 34f, Ink);
+        Place(savedText.RectTransform, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(30f, -120f), new Vector2(-30f, -20f));
+        savedText.Alignment = TextAnchor.MiddleCenter;
+        screen._saveSuccessPanel = new GDEditorScreen.SaveSuccessPanel { _okButton = PanelButton(saved, "OK", Go, 0f), _panel = saved.GameObject, _text = savedText };
         return root.GameObject;
     }
 }

@@ -88,7 +88,7 @@ public abstract class GalleryScreenBase<T> : MenuScreen
         var profile = ProfileData;
         var match3Level = profile?.Match3Data.Level.CurrentLevel ?? 0;
         var playerLevel = profile?.Stats.PlayerLevel ?? 0;
-        _currentElements = [.. elements.OrderBy(e => e, Comparer<GridElementBaseData>.Create((a, b) => BaseItemGallery.CompareGridElementBaseData(a, b, match3Level, playerLevel)))];
+        _currentElements = BaseItemGallery.SortForCatalogue(elements, match3Level, playerLevel);
         _container?.Setup(
             _currentElements.Count,
             (index, item) =>

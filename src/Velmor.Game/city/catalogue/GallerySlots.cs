@@ -63,6 +63,13 @@ public class BaseItemGallery : Behaviour
         return byWeight != 0 ? byWeight : string.Compare(a.Name, b.Name, StringComparison.OrdinalIgnoreCase);
     }
 
+    /// <summary>The elements in catalogue order (a stable sort: equal elements keep their listing order).</summary>
+    public static List<GridElementBaseData> SortForCatalogue(IEnumerable<GridElementBaseData> elements, int match3Level, int playerLevel)
+    {
+        ArgumentNullException.ThrowIfNull(elements);
+        return [.. elements.OrderBy(e => e, Comparer<GridElementBaseData>.Create((a, b) => CompareGridElementBaseData(a, b, match3Level, playerLevel)))];
+    }
+
     public static long CalculateVisibilityWeight(GridElementBaseData definition)
     {
         var (match3, player) = Levels(null);

@@ -166,6 +166,14 @@ public class GameHudScreen : HomeScreen
         SetupCollectionEventHud();
         SetupSeasonPassHud();
         _ready = true;
+
+        // The city's screen manager announces its home screen itself once the HUD's intro is over; a second
+        // announcement would replay the rewards still flying and grant them twice.
+        if (UIManager.Exists && UIManager.Instance is Velmor.UI.CityUIManager)
+        {
+            return;
+        }
+
         GameEvents.TriggerOnGameHudReady();
     }
 

@@ -16,12 +16,31 @@ public class MapPatchProcessor
 {
     public const char COMMAND_SEPARATOR = MapPatch.SEPARATOR;
 
+    // The saved elements of the city being patched by instance id and element id, built once per patch (a
+    // patch of a thousand entries on a big city would otherwise search the whole list for each of them).
+    private Dictionary<(string InstanceId, int ElementId), GridElementState>? _saved;
+    private global::City? _indexedCity;
+
     /// <summary>
     /// Applies one patch text to the saved city of the current profile; false, logged and with nothing applied,
     /// for a text that does not parse or lacks one of its two arrays.
     /// </summary>
     public bool ApplyPatch(string json)
     {
+        var city = Profile.Exists ? Profile.Instance?.Data?.City : null;
+        if (city == null)
+        {
+            Logger.LogError("Map patch: no saved city to apply it to");
+            return false;
+        }
+
+        return ApplyPatch(json, city);
+    }
+
+    /// <summary>Applies one patch text to the given saved city; false, logged and with nothing applied, for a text that is no patch.</summary>
+    public bool ApplyPatch(string json, global::City city)
+    {
+        ArgumentNullException.ThrowIfNull(city);
         MapPatchData? patch;
         try
         {
@@ -45,13 +64,7 @@ public class MapPatchProcessor
             return false;
         }
 
-        var city = Profile.Instance?.Data?.City;
-        if (city == null)
-        {
-            Logger.LogError("Map patch: no saved city to apply it to");
-            return false;
-        }
-
+        Index(city);
         foreach (var building in patch.Buildings)
         {
             if (building != null)
@@ -68,6 +81,8 @@ public class MapPatchProcessor
             }
         }
 
+        _saved = null;
+        _indexedCity = null;
         return true;
     }
 
@@ -123,36 +138,46 @@ public class MapPatchProcessor
         }
     }
 
-    public static void DeleteBuildingCommand(global::City city, string instanceId, int elementId)
+    public void DeleteBuildingCommand(global::City city, string instanceId, int elementId)
     {
         ArgumentNullException.ThrowIfNull(city);
-        if (city.GetSavedElement(instanceId, elementId) is { } saved)
+        if (Saved(city, instanceId, elementId) is { } saved)
         {
             city.RemoveElement(saved);
+            _saved?.Remove((instanceId, elementId));
         }
     }
 
-    public static void AddBuildingCommand(global::City city, string instanceId, BuildingElementBaseData entry)
-    {
-        ArgumentNullException.ThrowIfNull(city);
-        city.AddElement(GridElementBaseDataParser.CreateGridElementFromBaseData(entry, instanceId));
-    }
-
-    public static void RotateBuildingCommand(global::City city, string instanceId, BuildingElementBaseData entry)
+    public void AddBuildingCommand(global::City city, string instanceId, BuildingElementBaseData entry)
     {
         ArgumentNullException.ThrowIfNull(city);
         ArgumentNullException.ThrowIfNull(entry);
-        if (city.GetSavedElement(instanceId, entry.Id) is { } saved)
+        if (Saved(city, instanceId, entry.Id) != null)
+        {
+            // The saved city would ignore it too: it is there already.
+            return;
+        }
+
+        var state = GridElementBaseDataParser.CreateGridElementFromBaseData(entry, instanceId);
+        city.AddElement(state);
+        _saved?.TryAdd((instanceId, entry.Id), state);
+    }
+
+    public void RotateBuildingCommand(global::City city, string instanceId, BuildingElementBaseData entry)
+    {
+        ArgumentNullException.ThrowIfNull(city);
+        ArgumentNullException.ThrowIfNull(entry);
+        if (Saved(city, instanceId, entry.Id) is { } saved)
         {
             saved.Rotated = entry.Rotated;
         }
     }
 
-    public static void MoveBuildingCommand(global::City city, string instanceId, BuildingElementBaseData entry)
+    public void MoveBuildingCommand(global::City city, string instanceId, BuildingElementBaseData entry)
     {
         ArgumentNullException.ThrowIfNull(city);
         ArgumentNullException.ThrowIfNull(entry);
-        if (city.GetSavedElement(instanceId, entry.Id) is { } saved)
+        if (Saved(city, instanceId, entry.Id) is { } saved)
         {
             saved.CellPositionX = entry.CellPositionX;
             saved.CellPositionY = entry.CellPositionY;
@@ -170,6 +195,24 @@ public class MapPatchProcessor
         ArgumentNullException.ThrowIfNull(city);
         city.AddRoad(GridElementBaseDataParser.CreateRoadStateFromBaseData(entry, instanceId));
     }
+
+    private void Index(global::City city)
+    {
+        _indexedCity = city;
+        _saved = new Dictionary<(string, int), GridElementState>(city.GridElementStates.Count);
+        foreach (var state in city.GridElementStates)
+        {
+            if (state?.InstanceId != null)
+            {
+                _saved.TryAdd((state.InstanceId, state.ElementId), state);
+            }
+        }
+    }
+
+    private GridElementState? Saved(global::City city, string instanceId, int elementId) =>
+        _saved != null && ReferenceEquals(_indexedCity, city)
+            ? _saved.GetValueOrDefault((instanceId, elementId))
+            : city.GetSavedElement(instanceId, elementId);
 
     private static bool ShouldApply(ElementBaseData entry)
     {

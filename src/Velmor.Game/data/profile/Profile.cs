@@ -272,7 +272,8 @@ public class Profile : IndestructibleSingletonBehaviour<Profile, DefaultProfileD
     /// <summary>Writes the save and its hash to the preferences, unless saving is off or the text does not read back.</summary>
     public void SaveLocal()
     {
-        if (_data == null || MapPatchMode() || ShouldNotSave)
+        // Right after map-patch mode the profile in memory is the designer's: it never goes into the player's save.
+        if (_data == null || MapPatchMode() || GameServices.Current.MapPatchModeWasOn() || ShouldNotSave)
         {
             return;
         }
@@ -293,7 +294,7 @@ public class Profile : IndestructibleSingletonBehaviour<Profile, DefaultProfileD
 
     public void SaveToCloud(Action<bool>? onSaveResult = null)
     {
-        if (_data == null || MapPatchMode() || ShouldNotSave)
+        if (_data == null || MapPatchMode() || GameServices.Current.MapPatchModeWasOn() || ShouldNotSave)
         {
             return;
         }

@@ -23,7 +23,7 @@ public static class StoryTemplates
     {
         ArgumentNullException.ThrowIfNull(table);
         ArgumentNullException.ThrowIfNull(manager);
-        Add<GameHudScreen>(table, () => GameHudTemplate.Build(manager.GetScreensRoot()!, DialogArt.Rounded).GameObject);
+        Add<GameHudScreen>(table, () => GameHudTemplate.Build(LiveScreensRoot(manager), DialogArt.Rounded).GameObject);
         Add<LetterboxScreen>(table, BuildLetterbox);
         Add<DialogScreen>(table, BuildDialogScreen);
         Add<DialogSpeech>(table, BuildSpeechTemplate);
@@ -241,6 +241,16 @@ public static class StoryTemplates
     {
         var label = Text(box, "Caption", text, size, DialogArt.Light);
         label.Alignment = TextAnchor.MiddleCenter;
+    }
+
+    /// <summary>
+    /// The screens root of the manager that asks now: the table outlives a city scene, so a HUD asked for by the
+    /// next city's manager must not go under the first one's (destroyed) root.
+    /// </summary>
+    private static RectTransform LiveScreensRoot(UIManager first)
+    {
+        var live = UIManager.Exists ? UIManager.Instance : null;
+        return (live != null && !live.IsDestroyed ? live : first).GetScreensRoot()!;
     }
 
     private static void Add<T>(UIScreensTable table, Func<GameObject> build)

@@ -11,23 +11,47 @@ using Velmor.UI;
 namespace Velmor.City;
 
 /// <summary>
-/// The inventory-upgrade panel: at the last level a max-level layout; otherwise the next level's currency cost
-/// and required items, and the required player level instead of the button while the player's level is lower.
-/// Its button runs the inventory's upgrade.
+/// The inventory-upgrade panel: the next capacity level's requirements (the player level it needs, its currency
+/// price and items) and the upgrade button, or at the last level its maximum-level panel. Requirement slots are made
+/// as needed and reused in order; slots beyond a shorter list are hidden. While enabled the panel refreshes itself
+/// on every capacity change of the inventory.
 /// </summary>
 public class UpgradePanel : Behaviour
 {
-    public GameObject? _maxLevelLayout;
-    public GameObject? _upgradeLayout;
-    public CurrencyDisplay? _costDisplay;
-    public UIItemSlot? _requirementTemplate;
-    public RectTransform? _requirementsContainer;
-    public Label? _levelRequirementText;
-    public Button? _upgradeButton;
+    public Button? _inventoryUpgradeButton;
+    public RectTransform? _requieredItemsContainer;
+    public Label? _levelRequieredLevelText;
+    public UIItemSlot? _itemSlotTemplate;
+    public List<UIItemSlot> _upgradeItemSlots = [];
+    public GameObject? _levelRequieredPanel;
+    public GameObject? _maxLevelReachedPanel;
+    private bool _following;
 
-    private readonly List<UIItemSlot> _requirementSlots = [];
+    private static Velmor.Inventory.InventoryManager? Inventory => Velmor.Inventory.InventoryManager.Initialized ? Velmor.Inventory.InventoryManager.Instance : null;
 
-    protected override void Awake() => _upgradeButton?.OnClick.AddListener(OnUpgradePressed);
+    protected override void Awake() => _inventoryUpgradeButton?.OnClick.AddListener(UpgradeInventory);
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (!_following)
+        {
+            _following = true;
+            GameEvents.OnInventoryUpdate += OnInventoryUpdate;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        StopFollowing();
+        base.OnDisable();
+    }
+
+    protected override void OnDestroy()
+    {
+        StopFollowing();
+        base.OnDestroy();
+    }
 
     public void Enable(bool value)
     {
@@ -40,56 +64,92 @@ public class UpgradePanel : Behaviour
 
     public void Refresh()
     {
-        var inventory = Velmor.Inventory.InventoryManager.Initialized ? Velmor.Inventory.InventoryManager.Instance : null;
+        var inventory = Inventory;
         var next = inventory?.GetNextLevelRequirements();
-        var atMax = inventory == null || inventory.IsMaxLevel || next == null;
-        _maxLevelLayout?.SetActive(atMax);
-        _upgradeLayout?.SetActive(!atMax);
-        if (atMax)
+        if (inventory == null || inventory.IsMaxLevel || next == null)
         {
+            ShowLastLevel();
             return;
         }
 
-        _costDisplay?.Set(next!.CurrencyCost, true, string.Empty, string.Empty);
-        ShowRequirements(next!.RequiredItems);
-        var playerLevel = EconomyServices.Current.Save?.Stats.PlayerLevel ?? 0;
-        var levelTooLow = playerLevel < next.LevelRequiered;
-        _upgradeButton?.GameObject.SetActive(!levelTooLow);
-        if (_levelRequirementText != null)
+        var locked = (EconomyServices.Current.Save?.Stats.PlayerLevel ?? 0) < next.LevelRequiered;
+        _levelRequieredPanel?.SetActive(locked);
+        _inventoryUpgradeButton?.GameObject.SetActive(!locked);
+        LevelRow?.SetActive(true);
+        if (locked && _levelRequieredLevelText != null)
         {
-            _levelRequirementText.GameObject.SetActive(levelTooLow);
-            _levelRequirementText.Text = string.Format(CultureInfo.InvariantCulture, "Level {0}", next.LevelRequiered);
+            _levelRequieredLevelText.Text = next.LevelRequiered.ToString("N0", CultureInfo.InvariantCulture);
         }
+
+        var requirements = new List<Record>();
+        if (next.CurrencyCost != null && next.CurrencyCost.Amount > 0)
+        {
+            requirements.Add(new CurrencyRecord(Velmor.Analytics.EarnSource.Unknown, next.CurrencyCost.Type, next.CurrencyCost.Amount));
+        }
+
+        requirements.AddRange(next.RequiredItems ?? []);
+        ShowRequirements(requirements);
+        _maxLevelReachedPanel?.SetActive(false);
     }
 
-    private void ShowRequirements(ItemRecord[] required)
+    /// <summary>The upgrade button: the inventory manager pays and raises the level.</summary>
+    public void UpgradeInventory() => Inventory?.TryIncreaseLevel();
+
+    private GameObject? LevelRow => _levelRequieredLevelText?.Transform.Parent?.GameObject;
+
+    private void ShowLastLevel()
     {
-        if (_requirementTemplate == null || _requirementsContainer == null)
+        foreach (var slot in _upgradeItemSlots)
         {
-            return;
+            slot.GameObject.SetActive(false);
         }
 
-        for (var i = 0; i < required.Length; i++)
+        _levelRequieredPanel?.SetActive(false);
+        LevelRow?.SetActive(false);
+        _inventoryUpgradeButton?.GameObject.SetActive(false);
+        _maxLevelReachedPanel?.SetActive(true);
+    }
+
+    private void ShowRequirements(List<Record> requirements)
+    {
+        for (var i = 0; i < requirements.Count; i++)
         {
-            if (i >= _requirementSlots.Count)
+            if (i >= _upgradeItemSlots.Count)
             {
-                var copy = GameObject.Instantiate(_requirementTemplate.GameObject, _requirementsContainer.Transform);
-                _requirementSlots.Add(copy.GetComponent<UIItemSlot>()!);
+                if (_itemSlotTemplate == null || _requieredItemsContainer == null)
+                {
+                    Logger.LogError("UpgradePanel: no requirement slot template");
+                    return;
+                }
+
+                var copy = GameObject.Instantiate(_itemSlotTemplate.GameObject, _requieredItemsContainer.Transform);
+                _upgradeItemSlots.Add(copy.GetComponent<UIItemSlot>()!);
             }
 
-            _requirementSlots[i].GameObject.SetActive(true);
-            _requirementSlots[i].SetUpAsInfo(required[i], true);
+            _upgradeItemSlots[i].GameObject.SetActive(true);
+            _upgradeItemSlots[i].SetUpAsRequirement(requirements[i], false);
         }
 
-        for (var i = required.Length; i < _requirementSlots.Count; i++)
+        for (var i = requirements.Count; i < _upgradeItemSlots.Count; i++)
         {
-            _requirementSlots[i].GameObject.SetActive(false);
+            _upgradeItemSlots[i].GameObject.SetActive(false);
         }
     }
 
-    private void OnUpgradePressed()
+    private void OnInventoryUpdate(Velmor.Inventory.InventoryUpdateEvent update)
     {
-        var inventory = Velmor.Inventory.InventoryManager.Initialized ? Velmor.Inventory.InventoryManager.Instance : null;
-        inventory?.TryIncreaseLevel();
+        if (update is Velmor.Inventory.InventoryCapacityUpdateEvent)
+        {
+            Refresh();
+        }
+    }
+
+    private void StopFollowing()
+    {
+        if (_following)
+        {
+            _following = false;
+            GameEvents.OnInventoryUpdate -= OnInventoryUpdate;
+        }
     }
 }

@@ -226,34 +226,38 @@ public static class EconomyTemplates
         var panel = root.GameObject.AddComponent<UpgradePanel>();
 
         var max = Text(root, "Max Level", "<b>Your inventory is at its largest</b>", 30f, ink);
-        panel._maxLevelLayout = max.GameObject;
+        max.GameObject.SetActive(false);
+        panel._maxLevelReachedPanel = max.GameObject;
 
-        var layout = RectTransform.Create("Upgrade Layout", root);
-        layout.Stretch();
-        panel._upgradeLayout = layout.GameObject;
-        var heading = Text(layout, "Heading", "Next level needs", 26f, ink);
+        var heading = Text(root, "Heading", "Next level needs", 26f, ink);
         Place(heading.RectTransform, new Vector2(0f, 1f), new Vector2(0.5f, 1f), new Vector2(10f, -40f), Vector2.Zero);
         heading.Alignment = TextAnchor.MiddleLeft;
-        var requirements = RectTransform.Create("Requirements", layout);
-        Place(requirements, new Vector2(0f, 0f), new Vector2(0.6f, 1f), new Vector2(10f, 10f), new Vector2(0f, -46f));
+        var requirements = RectTransform.Create("Requirements", root);
+        Place(requirements, new Vector2(0f, 0f), new Vector2(0.75f, 1f), new Vector2(10f, 10f), new Vector2(0f, -46f));
         var row = requirements.GameObject.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 12f;
         row.ChildControlWidth = false;
         row.ChildControlHeight = false;
         row.ChildForceExpandWidth = false;
         row.ChildForceExpandHeight = false;
-        panel._requirementsContainer = requirements;
-        panel._requirementTemplate = BuildItemSlot(layout, rounded, 110f);
+        panel._requieredItemsContainer = requirements;
+        panel._itemSlotTemplate = BuildItemSlot(root, rounded, 110f);
 
-        var cost = CurrencyLine(layout, "Cost", ink);
-        Place(RectOf(cost), new Vector2(0.6f, 0.5f), new Vector2(0.8f, 1f), Vector2.Zero, Vector2.Zero);
-        panel._costDisplay = cost;
-        var button = Box(layout, "Upgrade Button", rounded, Go, new Vector2(0.8f, 0.1f), new Vector2(1f, 0.9f), Vector2.Zero, Vector2.Zero);
+        var button = Box(root, "Upgrade Button", rounded, Go, new Vector2(0.78f, 0.1f), new Vector2(1f, 0.9f), Vector2.Zero, Vector2.Zero);
         Text(button, "Caption", "<b>Upgrade</b>", 30f, DarkInk);
-        panel._upgradeButton = button.GameObject.AddComponent<Button>();
-        var level = Text(layout, "Level Required", string.Empty, 28f, ink);
-        Place(level.RectTransform, new Vector2(0.8f, 0.1f), new Vector2(1f, 0.9f), Vector2.Zero, Vector2.Zero);
-        panel._levelRequirementText = level;
+        panel._inventoryUpgradeButton = button.GameObject.AddComponent<Button>();
+
+        var levelPanel = RectTransform.Create("Level Required Panel", root);
+        Place(levelPanel, new Vector2(0.78f, 0.1f), new Vector2(1f, 0.9f), Vector2.Zero, Vector2.Zero);
+        var caption = Text(levelPanel, "Caption", "Player level", 24f, ink);
+        Place(caption.RectTransform, new Vector2(0f, 0.5f), Vector2.One, Vector2.Zero, Vector2.Zero);
+        levelPanel.GameObject.SetActive(false);
+        var levelRow = RectTransform.Create("Level Row", levelPanel);
+        levelRow.Stretch();
+        var level = Text(levelRow, "Level Required", string.Empty, 32f, ink);
+        Place(level.RectTransform, Vector2.Zero, new Vector2(1f, 0.5f), Vector2.Zero, Vector2.Zero);
+        panel._levelRequieredPanel = levelPanel.GameObject;
+        panel._levelRequieredLevelText = level;
         return panel;
     }
 
