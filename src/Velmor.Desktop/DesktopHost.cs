@@ -61,6 +61,8 @@ public static class DesktopHost
         // Registered together with "city-characters" by the same call.
         (City.CityCharactersScene.WALK, static () => { }),
         (City.CityCharactersScene.EDITOR, static () => { }),
+        (City.CityCharactersScene.JOB, static () => { }),
+        (City.CityCharactersScene.SKINS, static () => { }),
         (Rewards.CityHudScene.NAME, Rewards.CityHudScene.Register),
 
         // Registered together with "city-hud" by the same call.
@@ -88,6 +90,7 @@ public static class DesktopHost
 
         // Registered together with "city-placement" by the same call.
         (City.CityPlacementScene.BLOCKED, static () => { }),
+        (City.CityPlacementScene.ZONE_POPUP, static () => { }),
         (Showcase.SkeletonScene.NAME, Showcase.SkeletonScene.Register),
         (Showcase.SettingsShowcase.SETTINGS, Showcase.SettingsShowcase.Register),
 

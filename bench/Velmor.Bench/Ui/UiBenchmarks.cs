@@ -13,30 +13,36 @@ namespace Velmor.Bench.Ui;
 [MemoryDiagnoser]
 public class TweenFrameBenchmark
 {
-    private static readonly Ease[] FloorEases = [Ease.InOutSine, Ease.OutBack, Ease.OutBounce, Ease.Linear];
+    private static readonly Ease[] MixedEases = [Ease.InOutSine, Ease.OutBack, Ease.OutBounce, Ease.Linear];
     private TestEngine engine = null!;
     private float[] values = [];
     private float[] progress = [];
+    private Ease[] floorEases = MixedEases;
 
     [Params(2_000)]
     public int Tweens { get; set; }
+
+    /// <summary>"mixed": a quarter of each kind below; otherwise every tween of that one kind (to see what each costs).</summary>
+    [Params("mixed", "float", "move", "scale", "sequence")]
+    public string Kind { get; set; } = "mixed";
 
     [GlobalSetup]
     public void Setup()
     {
         engine = TestEngine.Start();
+        string[] kinds = ["move", "scale", "float", "sequence"];
         for (int i = 0; i < Tweens; i++)
         {
             var go = new GameObject("piece");
-            switch (i % 4)
+            switch (Kind == "mixed" ? kinds[i % 4] : Kind)
             {
-                case 0:
+                case "move":
                     go.Transform.TweenMove(new Vector3(i, 5f, 0f), 1f + (i % 7)).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
                     break;
-                case 1:
+                case "scale":
                     go.Transform.TweenScale(1.5f, 0.5f + (i % 5)).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.OutBack);
                     break;
-                case 2:
+                case "float":
                     float v = 0f;
                     Tweening.To(() => v, x => v = x, 1f, 2f).SetLoops(-1, LoopType.Restart).SetEase(Ease.OutBounce);
                     break;
@@ -51,6 +57,16 @@ public class TweenFrameBenchmark
             }
         }
 
+        // The floor eases the same way as the tweens it stands beside.
+        floorEases = Kind switch
+        {
+            "move" => [Ease.InOutSine],
+            "scale" => [Ease.OutBack],
+            "float" => [Ease.OutBounce],
+            "sequence" => [Ease.Linear],
+            _ => MixedEases,
+        };
+
         Tweening.Update(0.016f, 0.016f);
         values = new float[Tweens];
         progress = new float[Tweens];
@@ -64,6 +80,7 @@ public class TweenFrameBenchmark
     {
         var v = values;
         var p = progress;
+        var eases = floorEases;
         for (int i = 0; i < v.Length; i++)
         {
             float t = p[i] + 0.008f;
@@ -73,7 +90,7 @@ public class TweenFrameBenchmark
             }
 
             p[i] = t;
-            v[i] = i + ((5f - i) * EaseFunctions.Evaluate(FloorEases[i & 3], t));
+            v[i] = i + ((5f - i) * EaseFunctions.Evaluate(eases[i % eases.Length], t));
         }
 
         return v[^1];

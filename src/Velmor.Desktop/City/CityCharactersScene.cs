@@ -19,6 +19,8 @@ public static class CityCharactersScene
     public const string NAME = "city-characters";
     public const string WALK = "city-walk";
     public const string EDITOR = "city-walk-editor";
+    public const string JOB = "city-job";
+    public const string SKINS = "character-skins";
     public const int WORK_ANIMATION_ID = 9301;
 
     public static void Register()
@@ -26,6 +28,8 @@ public static class CityCharactersScene
         SceneManager.Register(NAME, _ => Build().GameObject.AddComponent<Poser>());
         SceneManager.Register(WALK, _ => Overview(Build()).GameObject.AddComponent<Walker>());
         SceneManager.Register(EDITOR, _ => Overview(Build()).GameObject.AddComponent<Walker>().OpenEditorAfter = 3f);
+        SceneManager.Register(JOB, _ => Build().GameObject.AddComponent<JobStarter>());
+        SceneManager.Register(SKINS, _ => BuildSkins());
     }
 
     public static GridMap Build()
@@ -154,5 +158,122 @@ public static class CityCharactersScene
                 Velmor.Core.GameEvents.TriggerOnGridEditorMode(true);
             }
         }
+    }
+
+    /// <summary>
+    /// Once the roster has put the characters down, Tobin starts a job at the Sawmill: he walks there (from close by), then the
+    /// Sawmill shows him hammering while his node is hidden. Mira and Elsa keep wandering and idling.
+    /// </summary>
+    private sealed class JobStarter : Behaviour
+    {
+        public const int SAWMILL = 2002;
+        private bool _started;
+
+        protected override void Update()
+        {
+            var map = GridMap.Instance;
+            if (_started || map == null || !CharacterManager.Initialized || map.GetCharacterElement(6002) == null
+                || map.GetElementsWithElementId(SAWMILL) is not [var sawmill, ..] || sawmill.State == null)
+            {
+                return;
+            }
+
+            _started = true;
+            var animation = (SpineAnimationData)BalanceManager.Instance?.Data!.GetAnimationData(WORK_ANIMATION_ID)!;
+            animation.AnimationOffset = new Vector2(1.3f, -1.2f);
+            var mission = new Velmor.Activities.GenericMissionData { ID = 801, CharacterID = 6002, CharacterAnimationId = WORK_ANIMATION_ID };
+            var job = new Velmor.Activities.GenericMissionState { GenericMissionId = 801, MainCharacterId = 6002, BuildingInstanceId = sawmill.State.InstanceId };
+            Velmor.Activities.GenericMissionsManager.AddInProgress(job);
+
+            // Tobin starts next to the Sawmill, so his walk there is short and the work shows within a second.
+            map.GetCharacterElement(6002)!.GetComponentInChildren<CharacterBehaviourMovement>()!.TeleportTo(sawmill.GetPositionInPerimeter(), true);
+            Velmor.Helper.InternalNotifications.NotificationCenter.For<Velmor.Activities.EventGenericMissionStarted>()
+                .Broadcast(6002, new Velmor.Activities.GenericMissionEvent { MissionState = job, MissionData = mission });
+            var camera = Camera.Main!;
+            var focus = sawmill.Transform.Position;
+            camera.Transform.Position = new Vector3(focus.X, focus.Y, camera.Transform.Position.Z);
+        }
+    }
+
+    /// <summary>
+    /// The character screen on Mira's skins tab over the sample city: her everyday skin worn, the summer skin
+    /// with 3 of its 5 cards, a skin locked until level 20 and one of a running event.
+    /// </summary>
+    private static void BuildSkins()
+    {
+        var map = Build();
+        var catalogue = BalanceManager.Instance?.Data!;
+        var rounded = Sprite.Create(Gallery.GalleryScene.RoundedTexture(48, 14), new Rect(0, 0, 48, 48), new Vector2(0.5f, 0.5f), 100f, "rounded");
+        var card = new Elements { Id = 8101, Elemtype = 13, Price = 10, Unit = 1 };
+        catalogue.ProcessSkinCardElement(card, new CardArt(rounded));
+        Skin(catalogue, 7001, "Beach day", "summer", level: 0, cards: 5, rarity: 2);
+        Skin(catalogue, 7011, "Harvest fair", "summer", level: 20, cards: 8, rarity: 3);
+        Skin(catalogue, 7012, "Midsummer festival", "summer", level: 2, cards: 4, rarity: 1, eventId: 31);
+        if (catalogue.GetCharacterSkin(7002) is { } everyday)
+        {
+            everyday.Name = "Everyday";
+            everyday.AnimationShowoff = "idle";
+        }
+
+        Velmor.Events.ActiveEventsManager.Instance!.StartEvent(31);
+        var save = Profile.Instance!.Data;
+        save.Stats.PlayerLevel = 6;
+        save.Skins.Add(new CharacterSkinState { Id = 7001, Cards = 3 });
+        save.Skins.Add(new CharacterSkinState { Id = 7012, Cards = 1 });
+        save.UnlockedCharacters.Find(c => c.Id == 6001)!.SkinId = 7002;
+
+        UIScreensTable.Game.AddMenu(MenuScreenType.Character, () => CharacterScreenTemplate.Build(rounded));
+        new GameObject("City UIManager").AddComponent<UIManager>();
+        map.GameObject.AddComponent<SkinsOpener>();
+    }
+
+    private static void Skin(BalanceData catalogue, int id, string name, string skinName, int level, int cards, int rarity, int eventId = 0)
+    {
+        var skin = catalogue.GetCharacterSkin(id);
+        if (skin == null)
+        {
+            skin = new CharacterSkinData { Id = id, CharacterId = 6001 };
+            catalogue.AddCharacterSkin(skin);
+        }
+
+        skin.Name = name;
+        skin.SpineSkinName = skinName;
+        skin.LevelReq = level;
+        skin.CardsAmount = cards;
+        skin.SkinCardId = 8101;
+        skin.Rarity = rarity;
+        skin.EventId = eventId;
+        skin.AnimationShowoff = "wave";
+        skin.IsInVersion = true;
+        skin.Price = Velmor.Economy.Currency.CreateCurrency(50, Velmor.Economy.CurrencyType.Hard, string.Empty);
+    }
+
+    /// <summary>Opens Mira's skins tab once the roster has her.</summary>
+    private sealed class SkinsOpener : Behaviour
+    {
+        private bool _opened;
+
+        protected override void Update()
+        {
+            if (_opened || !CharacterManager.Initialized || CharacterManager.Instance!.GetCharacterState(6001) == null)
+            {
+                return;
+            }
+
+            _opened = true;
+            CharacterScreen.ShowCharacterScreenInSkins(6001, null);
+        }
+    }
+
+    /// <summary>The sample skin card's picture: a small rounded card.</summary>
+    private sealed class CardArt(Sprite rounded) : Velmor.Match3.IMatch3ElementAssets
+    {
+        public Func<Sprite?> GetSpriteLoader(Elements element, float pixelsPerUnit) => () => rounded;
+
+        public Func<Sprite?> GetThumbnailSpriteLoader(Elements element, float pixelsPerUnit) => () => rounded;
+
+        public bool IsElementInVersion(Elements element) => true;
+
+        public bool IsElementDeprecated(Elements element) => false;
     }
 }

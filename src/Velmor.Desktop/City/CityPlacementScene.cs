@@ -11,22 +11,48 @@ namespace Velmor.Desktop.City;
 /// <summary>
 /// The placement editor over the sample city: a flowerbed just bought from the catalogue is in hand, on a free spot
 /// ("city-placement": green footprint, confirm on) or over the fountain ("city-placement-blocked": red footprint,
-/// the warning, confirm off). The save stays in memory.
+/// the warning, confirm off); "city-zone-popup" shows the whole map with the second zone's expansion popup. The
+/// save stays in memory.
 /// </summary>
 public static class CityPlacementScene
 {
     public const string NAME = "city-placement";
     public const string BLOCKED = "city-placement-blocked";
+    public const string ZONE_POPUP = "city-zone-popup";
 
     public static void Register()
     {
         SceneManager.Register(NAME, _ => Build(blocked: false));
         SceneManager.Register(BLOCKED, _ => Build(blocked: true));
+        SceneManager.Register(ZONE_POPUP, _ => BuildZonePopup());
+    }
+
+    /// <summary>The whole map with the second zone tapped: its expansion popup (price, items, time, expand).</summary>
+    private static void BuildZonePopup()
+    {
+        var map = CityScene.BuildZones(unlockSecond: false);
+        UseInterface();
+        map.StartCoroutine(TapZone(map, 2));
+    }
+
+    private static IEnumerator TapZone(GridMap map, int zoneId)
+    {
+        yield return null;
+        map.GetZoneElement(zoneId)?.OnClick();
     }
 
     private static void Build(bool blocked)
     {
         CityScene.Build(roadEditor: false);
+        UseInterface();
+        var director = new GameObject("Placement Director").AddComponent<Director>();
+        director.Cell = blocked ? new Vector3Int(12, 12) : new Vector3Int(16, 16);
+        director.Free = !blocked;
+    }
+
+    /// <summary>The map's screens, the sample texts, a wallet and a UI manager over the city.</summary>
+    private static void UseInterface()
+    {
         var save = Profile.Instance!.Data;
         save.Wallet.SetCurrencies([Currency.CreateCurrency(1250, CurrencyType.Soft, string.Empty)]);
         var rounded = Sprite.Create(Gallery.GalleryScene.RoundedTexture(48, 14), new Rect(0, 0, 48, 48), new Vector2(0.5f, 0.5f), 100f, "rounded");
@@ -39,9 +65,6 @@ public static class CityPlacementScene
         texts.LocalizationFile = Velmor.API.Localization.LocalizationFile.FromJson(File.ReadAllText(textsPath), Velmor.API.Localization.LanguageCode.en);
         Velmor.SDK.GameServices.Install(Velmor.SDK.GameServices.Current with { LocalizationStore = () => texts });
         new GameObject("City UIManager").AddComponent<UIManager>();
-        var director = new GameObject("Placement Director").AddComponent<Director>();
-        director.Cell = blocked ? new Vector3Int(12, 12) : new Vector3Int(16, 16);
-        director.Free = !blocked;
     }
 
     private sealed class Director : Behaviour

@@ -9,22 +9,19 @@ namespace Velmor.Characters;
 /// </summary>
 public static class CharacterMissions
 {
+    private static NarrativeMissionsManager? Manager => NarrativeMissionsManager.Exists ? NarrativeMissionsManager.Instance : null;
+
     /// <summary>The first mission waiting for the character to start it, or -1.</summary>
     public static bool HasCharacterMissionsToStart(int characterId, out int missionId)
     {
-        if (NarrativeMissionsManager.Exists && NarrativeMissionsManager.Instance is { } manager)
-        {
-            return manager.HasCharacterMissionsToStart(characterId, out missionId);
-        }
-
         missionId = -1;
-        return false;
+        return Manager?.HasCharacterMissionsToStart(characterId, out missionId) ?? false;
     }
 
-    /// <summary>Opens and starts the waiting mission; false when it is not among the started missions.</summary>
+    /// <summary>Opens and starts the waiting mission; false (logged) when it is not among the started missions.</summary>
     public static bool StartNarrativeMission(int missionId)
     {
-        var manager = NarrativeMissionsManager.Exists ? NarrativeMissionsManager.Instance : null;
+        var manager = Manager;
         if (manager?.GetStartedMission(missionId) is not { } mission)
         {
             Logger.LogWarning("No narrative mission " + missionId + " to open for a character");

@@ -177,6 +177,32 @@ public class FreeBehaviourTests
         }
     }
 
+    [Fact]
+    public void AWaitingNarrativeMissionPutsTheBubbleUpAndTheTapStartsItInsteadOfTheScreen()
+    {
+        using var world = new StatusWorld();
+        var ui = world.Screens();
+        var missions = Velmor.NarrativeMissions.NarrativeMissionsManager.Instance!;
+        var first = new Velmor.NarrativeMissions.Mission { _data = new Velmor.NarrativeMissions.MissionData { ID = 501, MainCharacter = StatusWorld.SECOND }, _state = new Velmor.NarrativeMissions.MissionState { ID = 501 } };
+        missions.StartedMissions.Add(first);
+        Velmor.Core.GameEvents.TriggerOnNarrativeMissionsUpdate();
+
+        var node = world.Node(StatusWorld.SECOND);
+        var free = world.Behaviour<CharacterBehaviourFree>(StatusWorld.SECOND);
+        Assert.True(node.ContainsTooltipType<TooltipHasMissionState>());
+        Assert.Equal(501, free.MissionToStart);
+        Assert.False(world.Node().ContainsTooltipType<TooltipHasMissionState>());
+
+        node.OnClick();
+
+        Assert.Null(world.OpenCharacterScreen(ui));
+        Assert.True(first.HasStarted());
+        missions.StartedMissions.Clear();
+        Velmor.Core.GameEvents.TriggerOnNarrativeMissionsUpdate();
+        Assert.False(node.ContainsTooltipType<TooltipHasMissionState>());
+        Assert.Equal(-1, free.MissionToStart);
+    }
+
     private static void Options(CustomOptions options)
     {
         var service = new GameObject("service");

@@ -14,8 +14,8 @@ namespace Velmor.Tests.Characters;
 
 /// <summary>
 /// A straight road along row 10, the server options with known walking and idling times, and the roster with
-/// owned characters made from the character template on a skeleton (the sample "mira" by default). The roster
-/// starts and creates the nodes; <see cref="Node"/> finds them.
+/// owned characters made from the character template on a skeleton (the sample "mira" by default).
+/// <c>beforeStart</c> runs before the map loads the save; the roster then starts and creates the nodes.
 /// </summary>
 internal sealed class StatusWorld : IDisposable
 {
@@ -63,10 +63,10 @@ internal sealed class StatusWorld : IDisposable
         options?.Invoke(Options);
         VelmorSDK.Entities!.CustomOptions = Options;
         Graph.City.Catalogue.GridConfig!._characterBaseNode = CharacterTemplate.Build();
+        beforeStart?.Invoke(this);
         Graph.Map.Init();
         Graph.Init();
         Graph.Road(true, 2, 4, 6, 8, 10, 12, 14, 16, 18);
-        beforeStart?.Invoke(this);
         Roster = CharacterManager.Instance!;
         Roster.Init();
         Engine.Step();

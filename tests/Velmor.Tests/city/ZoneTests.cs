@@ -159,16 +159,24 @@ public sealed class ZoneTests : IDisposable
     public void AZoneAboveThePlayersLevelShowsItsLevelUntilTheLevelIsReached()
     {
         Start(level: 12);
+        F.City.Run(1);
         Assert.Equal("Level 12", ZoneObject.LevelLabel);
+        Assert.True(ZoneObject.IsLevelLabelShown);
         Assert.False(ZoneObject.IsZoneUnlockeableByPlayer());
+        var posts = F.Map.LockedZonesFencePositionsMap.Values.ToList();
+        Assert.NotEmpty(posts);
+        Assert.All(posts, p => Assert.Null(p.GetComponent<Animator>()));
 
         Save.Stats.PlayerLevel = 11;
         GameEvents.TriggerOnLevelUp();
-        Assert.False(ZoneObject.IsZoneUnlockeableByPlayer());
+        Assert.True(ZoneObject.IsLevelLabelShown);
 
         Save.Stats.PlayerLevel = 12;
         GameEvents.TriggerOnLevelUp();
+        F.City.Run(10);
         Assert.True(ZoneObject.IsZoneUnlockeableByPlayer());
+        Assert.False(ZoneObject.IsLevelLabelShown);
+        Assert.All(posts, p => Assert.NotNull(p.GetComponent<Animator>()));
     }
 
     [Fact]

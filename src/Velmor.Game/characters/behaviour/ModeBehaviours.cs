@@ -155,14 +155,22 @@ public class CharacterModeScriptedScene : Behaviour, IStatusMode
 
     public CharacterElementNode? _visualController;
     private StatusStateMachine? _masterMachine;
-    private readonly SimpleStateMachineWithMaster _stateMachine;
+    private SimpleStateMachineWithMaster _stateMachine = BuildMachine();
     private int _observedId = -1;
 
-    public CharacterModeScriptedScene()
+    // Each copy of the character template builds its own inner machine (a copy would otherwise share the template's).
+    protected override void Awake()
+    {
+        base.Awake();
+        _stateMachine = BuildMachine();
+    }
+
+    private static SimpleStateMachineWithMaster BuildMachine()
     {
         var scene = new CharacterScriptedSceneState();
-        _stateMachine = new SimpleStateMachineWithMaster(scene);
-        _stateMachine.AddTransition(REFRESH, scene);
+        var machine = new SimpleStateMachineWithMaster(scene);
+        machine.AddTransition(REFRESH, scene);
+        return machine;
     }
 
     public SimpleStateMachineWithMaster InnerMachine => _stateMachine;

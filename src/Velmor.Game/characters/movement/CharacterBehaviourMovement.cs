@@ -135,6 +135,8 @@ public class CharacterBehaviourMovement : MovementControllerComponent, IMovement
 
     public override void TeleportTo(Vector3 position, bool silent)
     {
+        // A silent teleport raises no event, so the follower is moved here (a loud one moves it on the event too).
+        _ai?.Teleport(position, true);
         _visualController?.SetWorldPosition(position, silent);
         _visualController?.SavePosition();
         _machine?.OnTrigger(CHECK_DESTINATION);

@@ -50,6 +50,12 @@ public static class CharacterTemplate
         var free = statuses.AddComponent<CharacterBehaviourFree>();
         free._visualController = node;
         holder.GetComponent<CharacterBehaviourStatus>()!._freeBehaviour = free;
+        var task = statuses.AddComponent<CharacterBehaviourTask>();
+        task._visualController = node;
+        task._movementController = movement;
+        var moment = statuses.AddComponent<CharacterBehaviourMoment>();
+        moment._visualController = node;
+        moment._movementController = movement;
         return root;
     }
 }

@@ -19,12 +19,80 @@ public static class CityEditorTemplates
     public static readonly Color Tool = Color.FromRgba(70, 96, 150);
     public static readonly Color Sell = Color.FromRgba(214, 150, 40);
 
-    /// <summary>Adds both editors to a screens table (a second add replaces the first).</summary>
+    /// <summary>Adds both editors and the zone expansion popup to a screens table (a second add replaces the first).</summary>
     public static void Register(UIScreensTable table, Sprite? rounded)
     {
         ArgumentNullException.ThrowIfNull(table);
         table.AddMenu(MenuScreenType.GridEditor, () => BuildGridEditor(rounded))
-            .AddMenu(MenuScreenType.RoadEditor, () => BuildRoadEditor(rounded));
+            .AddMenu(MenuScreenType.RoadEditor, () => BuildRoadEditor(rounded))
+            .AddPopup(PopupScreenType.Zone, () => BuildZoneExpansionPopup(rounded));
+    }
+
+    /// <summary>
+    /// The zone expansion popup: the zone's name, its picture on the left, the requirement slots, the time, the
+    /// expand button (or the grey one with the level panel, or the unavailable panel) and the close button.
+    /// </summary>
+    public static GameObject BuildZoneExpansionPopup(Sprite? rounded)
+    {
+        var root = BaseScreen.CreateRoot("Zone Expansion Popup");
+        root.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.45f);
+        var panel = EconomyTemplates.Box(root, "Panel", rounded, EconomyTemplates.Panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-460f, -280f), new Vector2(460f, 280f));
+        var title = EconomyTemplates.Text(panel, "Title", string.Empty, 44f, EconomyTemplates.Ink);
+        title.Alignment = TextAnchor.MiddleCenter;
+        EconomyTemplates.Place(title.RectTransform, new Vector2(0f, 1f), Vector2.One, new Vector2(40f, -96f), new Vector2(-110f, -20f));
+        var frame = EconomyTemplates.Box(panel, "Zone Image Frame", rounded, EconomyTemplates.Slot, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(40f, -150f), new Vector2(300f, 150f));
+        var pictureRect = RectTransform.Create("Zone Image", frame);
+        pictureRect.Stretch(12f);
+        var picture = pictureRect.GameObject.AddComponent<Image>();
+        picture.PreserveAspect = true;
+
+        var requirements = RectTransform.Create("Requirements", panel);
+        EconomyTemplates.Place(requirements, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(330f, -40f), new Vector2(-40f, 150f));
+        var heading = EconomyTemplates.Text(requirements, "Heading", "<b>To expand</b>", 30f, EconomyTemplates.Ink);
+        EconomyTemplates.Place(heading.RectTransform, new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -40f), Vector2.Zero);
+        var slots = new UIItemSlot[3];
+        for (var i = 0; i < slots.Length; i++)
+        {
+            var holder = RectTransform.Create("Slot " + i, requirements);
+            EconomyTemplates.Place(holder, new Vector2(i / 3f, 0f), new Vector2((i + 1) / 3f, 1f), new Vector2(0f, 0f), new Vector2(0f, -44f));
+            slots[i] = EconomyTemplates.BuildItemSlot(holder, rounded, 120f);
+        }
+
+        var time = EconomyTemplates.Text(panel, "Expand Time", string.Empty, 30f, EconomyTemplates.Ink);
+        time.Alignment = TextAnchor.MiddleCenter;
+        EconomyTemplates.Place(time.RectTransform, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(330f, -70f), new Vector2(-40f, -30f));
+
+        var unlock = EconomyTemplates.Box(panel, "Unlock Panel", rounded, BuildingScreenTemplate.Lock, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(330f, 125f), new Vector2(-40f, 185f));
+        var unlockCaption = EconomyTemplates.Text(unlock, "Caption", "<b>Unlocks at level</b>", 30f, EconomyTemplates.Ink);
+        EconomyTemplates.Place(unlockCaption.RectTransform, Vector2.Zero, new Vector2(0.75f, 1f), new Vector2(20f, 0f), Vector2.Zero);
+        var level = EconomyTemplates.Text(unlock, "Level", string.Empty, 36f, HudArt.Star);
+        EconomyTemplates.Place(level.RectTransform, new Vector2(0.75f, 0f), Vector2.One, Vector2.Zero, Vector2.Zero);
+        var unavailable = EconomyTemplates.Box(panel, "Unavailable Panel", rounded, BuildingScreenTemplate.Lock, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(330f, -120f), new Vector2(-40f, 150f));
+        EconomyTemplates.Text(unavailable, "Caption", "<b>Not open for expansion yet</b>", 32f, EconomyTemplates.Ink).Alignment = TextAnchor.MiddleCenter;
+
+        var expand = EconomyTemplates.Box(panel, "Expand Button", rounded, EconomyTemplates.Go, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-60f, 30f), new Vector2(260f, 115f));
+        EconomyTemplates.Text(expand, "Caption", "<b>Expand</b>", 34f, EconomyTemplates.DarkInk).Alignment = TextAnchor.MiddleCenter;
+        var grey = EconomyTemplates.Box(panel, "Grey Button", rounded, Color.FromRgba(120, 124, 132), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-60f, 30f), new Vector2(260f, 115f));
+        EconomyTemplates.Text(grey, "Caption", "<b>Expand</b>", 34f, EconomyTemplates.DarkInk).Alignment = TextAnchor.MiddleCenter;
+        var close = EconomyTemplates.CloseButton(panel, rounded);
+
+        var popup = root.GameObject.AddComponent<ZoneExpansionPopup>();
+        popup._titleText = title;
+        popup._zoneImage = picture;
+        popup._itemSlots = slots;
+        popup._expandTimeText = time;
+        popup._unlockPanel = unlock.GameObject;
+        popup._unavailablePanel = unavailable.GameObject;
+        popup._unlockLevelText = level;
+        popup._expandButton = expand.GameObject;
+        popup._greyButton = grey.GameObject;
+        popup._requirementsContainer = requirements.GameObject;
+        expand.GameObject.AddComponent<Button>().OnClick.AddListener(popup.UnlockZone);
+        close.OnClick.AddListener(popup.Close);
+        unlock.GameObject.SetActive(false);
+        unavailable.GameObject.SetActive(false);
+        grey.GameObject.SetActive(false);
+        return root.GameObject;
     }
 
     public static GameObject BuildGridEditor(Sprite? rounded)

@@ -35,7 +35,8 @@ public static class GameHudTemplate
             .AddMenu(MenuScreenType.Construction, () => ConstructionMenu.Build(rounded))
             .AddPopup(PopupScreenType.BuyMissingResources, () => BuyMissingResourcesPopup.Build(rounded))
             .AddPopup(PopupScreenType.LevelUp, () => Velmor.Rewards.LevelUpScreen.Build(rounded))
-            .AddMenu(MenuScreenType.NewChapterScreen, Velmor.NarrativeMissions.NewChapterScreen.Build);
+            .AddMenu(MenuScreenType.NewChapterScreen, Velmor.NarrativeMissions.NewChapterScreen.Build)
+            .AddMenu(MenuScreenType.Character, () => Velmor.Characters.CharacterScreenTemplate.Build(rounded));
     }
 
     /// <summary>Builds the HUD under the screens root, with the fly-in container above it; the object wakes active.</summary>

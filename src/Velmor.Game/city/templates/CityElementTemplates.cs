@@ -49,6 +49,11 @@ public static class CityElementTemplates
                 GridElementType.CharacterBuilding => BuildElement<Velmor.Characters.CharacterBuildingNode>("CharacterBuilding", elementLayer, touchLayer, pixelsPerUnit),
                 _ => BuildElement<GridElement>("Element " + category, elementLayer, touchLayer, pixelsPerUnit),
             };
+            if (template != null && category is GridElementType.Building or GridElementType.Supplier or GridElementType.CharacterBuilding)
+            {
+                AddCharacterAnimations(template);
+            }
+
             if (template != null)
             {
                 config._gridElementsTemplates.Add(new GridElementTemplate { BuildingType = category, Template = template });
@@ -61,6 +66,15 @@ public static class CityElementTemplates
         config._spriteWithShadowMaterial = new Material("SpriteWithShadow");
         config._spriteWithoutShadowMaterial = new Material("SpriteWithoutShadow");
         return config;
+    }
+
+    /// <summary>Where a building shows the work animations of the characters doing a job at it (below or above its picture).</summary>
+    public static global::CharacterAnimationsSorter AddCharacterAnimations(GameObject building)
+    {
+        var sorter = building.AddComponent<global::CharacterAnimationsSorter>();
+        sorter._animationsBelow = new GameObject("Character Animations Below", building.Transform) { Layer = building.Layer };
+        sorter._animationsAbove = new GameObject("Character Animations Above", building.Transform) { Layer = building.Layer };
+        return sorter;
     }
 
     /// <summary>Files the construction, broken, repair and build-finished animations and names the broken and repair ones.</summary>

@@ -72,6 +72,30 @@ public partial class BalanceData
                 AddOrOverrideCharacter(character);
             }
         }
+
+        LeaveOutSkinsOfUnknownCharactersOrCards();
+    }
+
+    /// <summary>
+    /// A skin whose character, or whose skin card, the catalogue does not have cannot be worn or collected: it is
+    /// logged and left out (once every record is built, as the records come in any order).
+    /// </summary>
+    public void LeaveOutSkinsOfUnknownCharactersOrCards()
+    {
+        foreach (var skin in _allCharacterSkins.ToList())
+        {
+            string? why = skin.CharacterId > 0 && GetCharacterData(skin.CharacterId) == null ? "character " + skin.CharacterId
+                : skin.SkinCardId > 0 && GetCharacterSkinCardData(skin.SkinCardId) == null ? "skin card " + skin.SkinCardId
+                : null;
+            if (why == null)
+            {
+                continue;
+            }
+
+            Logger.LogError($"[{GridElementBaseData.SOURCE_LABEL}] Skin [{skin.Id}] names {why}, which the catalogue does not have; the skin is left out", this);
+            _allCharacterSkins.Remove(skin);
+            _activeCharacterSkins.Remove(skin);
+        }
     }
 
     /// <summary>Builds every pending event item that an active building makes or that is flying to the HUD; sets the others aside.</summary>
@@ -299,7 +323,7 @@ public partial class BalanceData
         }
 
         var skin = new CharacterSkinData();
-        skin.LoadData(element, entities);
+        skin.LoadData(element, assetDatabase, entities);
         _allCharacterSkins.Add(skin);
         if (skin.IsElementActive())
         {
