@@ -14,13 +14,14 @@ public sealed class GameSceneLayoutTests : IDisposable
     [Fact]
     public void TheLevelSceneRegistersTheLivesScreenThatItsEntryScreenOpensWhenNoLifeIsLeft()
     {
-        var before = UIScreensTable.Game.Screens!.Count(t => t.Type == MenuScreenType.LivesScreen);
+        // The table is the game's own (other scenes add to it too): look for an entry this build added.
+        var before = UIScreensTable.Game.Screens!.ToList();
         GameSceneLayout.Build(null);
         fx.Engine.Step();
 
-        var lives = UIScreensTable.Game.Screens!.Where(t => t.Type == MenuScreenType.LivesScreen).ToList();
-        Assert.Equal(before + 1, lives.Count);
-        var built = lives[^1].Build();
+        var added = UIScreensTable.Game.Screens!.ToList().FindLast(t => t.Type == MenuScreenType.LivesScreen && !before.Exists(b => ReferenceEquals(b, t)));
+        Assert.NotNull(added);
+        var built = added.Build();
         Assert.NotNull(built.GetComponent<Velmor.Lives.LivesScreen>());
     }
 }
