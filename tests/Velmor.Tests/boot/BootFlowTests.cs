@@ -65,6 +65,18 @@ public sealed class BootFlowTests : IAsyncLifetime
             return scenesReady.Contains(ScenesController.CITY) && InitSettings.Complete
                 && GameObject.FindFirstObjectByType<Velmor.City.GameHudScreen>() is { IsReady: true };
         }, 40);
+
+        // A new game begins its first mission with the tutorial dialog over the city; these tests use the HUD, so
+        // they skip the dialog as a player would.
+        sdk.Engine.RunFor(2.0);
+        for (var i = 0; i < 20 && GameObject.FindFirstObjectByType<Velmor.UI.DialogScreen>() is { IsShowing: true } dialog; i++)
+        {
+            dialog.SkipAllDialogs();
+            dialog.NextDialog();
+            sdk.Engine.RunFor(1.0);
+        }
+
+
         return bar;
     }
 
