@@ -248,8 +248,7 @@ public static class CityElementTemplates
         return piece;
     }
 
-    /// <summary>A tooltip bubble with every icon of <see cref="TooltipDisplayData"/> (elements, zones and characters show one).</summary>
-    public static TooltipDisplay BuildTooltip(Transform parent, int touchLayer, float pixelsPerUnit)
+    private static TooltipDisplay BuildTooltip(Transform parent, int touchLayer, float pixelsPerUnit)
     {
         var tooltipObject = new GameObject("Tooltip", parent) { Layer = touchLayer };
         var flipRoot = new GameObject("FlipRoot", tooltipObject.Transform) { Layer = touchLayer };
