@@ -272,6 +272,9 @@ public sealed class BoardEffectTests : IDisposable
         var landed = new List<CollectableType>();
         var clearedCount = 0;
         flight.StartCoroutine(flight.MoveToGoal(landed.Add, _ => clearedCount++));
+
+        // A flower waits for its bloom before it leaves; then it is counted at once.
+        Assert.True(engine.StepUntil(() => landed.Count > 0, maxFrames: 60));
         Assert.Equal([CollectableType.PotFlower], landed);
         Assert.Equal(1, clearedCount);
         Assert.False(item.ActiveSelf);
