@@ -23,6 +23,7 @@ public static class ContentSteps
         new SampleSkeletonsStep(),
         new CityArtStep(),
         new StoryArtStep(),
+        new ElementTexturesStep(),
         new CharacterSkeletonsStep(),
         new LootBoxSkeletonStep(),
 
