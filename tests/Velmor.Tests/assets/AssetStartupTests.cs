@@ -32,6 +32,8 @@ public sealed class AssetStartupTests : AssetServerHarness
         Assert.Equal(["getpublicfile/3/" + LocalApi.NEWS], sent.Where(p => p.StartsWith("getpublicfile/", StringComparison.Ordinal)));
         Assert.Contains("gamefiledate/" + LocalApi.CUSTOM_OPTIONS, sent);
         Assert.True(File.Exists(LocalApi.MATCH3_LEVELS_DIR + "level_001.json"));
+        Assert.True(File.Exists(LocalApi.SPINE_DIR + "mira_png.zip"));
+        Assert.True(File.Exists(SpineSkeletonLoader.DownloadedFolder("mira") + "mira.json"));
         Assert.False(File.Exists(LocalApi.JSON_DIR + AssetDatabase.BUNDLE_DATES));
         Assert.NotNull(entities.CustomOptions);
         Assert.NotNull(entities.Match3LevelDatas);
