@@ -135,6 +135,18 @@ public sealed class LockedZoneDecorationTests : IDisposable
         Assert.Equal("Buoy", Art(wetCorner));
         Assert.Same(map.FenceParent, wetCorner.Transform.Parent);
         Assert.All(corners.Where(c => !Wet(map.WorldToCellId(c.Transform.Position))), c => Assert.NotEqual("Buoy", Art(c)));
+
+        // Zone 1 unlocked: its own buoys go, the buoys of the side shared with zone 2 stay, its corner buoy is hidden.
+        var shared = posts.Where(p => Wet(p.Key) && p.Key.X == 30).Select(p => p.Value).ToList();
+        var own = posts.Where(p => Wet(p.Key) && p.Key.X < 30).Select(p => p.Value).ToList();
+        Assert.NotEmpty(shared);
+        Assert.NotEmpty(own);
+        map.GetZoneElement(1)!.SetReadyToUnlock();
+        map.GetZoneElement(1)!.OnClick();
+        city.Run(8);
+        Assert.All(own, b => Assert.True(b.IsDestroyed));
+        Assert.All(shared, b => Assert.False(b.IsDestroyed));
+        Assert.False(wetCorner.ActiveSelf);
     }
 
     [Theory]
