@@ -19,6 +19,11 @@ public partial class AssetDatabase
 
     private static readonly string[] SkeletonEntryExtensions = [".json", ".atlas", ".png", ".pvr", ".pkm", ".astc"];
 
+    private SpriteAtlasesLoader? _spriteAtlases;
+
+    /// <summary>The packaged sprite atlases of the device's quality variant.</summary>
+    public SpriteAtlasesLoader SpriteAtlasesLoader => _spriteAtlases ??= new SpriteAtlasesLoader(() => UnloadUnusedAssets());
+
     /// <summary>The loader of skeleton entries (one per identifier and type).</summary>
     public SpineSkeletonLoader SkeletonLoader => SpineSkeletonLoader.Shared;
 
