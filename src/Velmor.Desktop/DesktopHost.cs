@@ -86,6 +86,7 @@ public static class DesktopHost
         (City.CityScene.ROAD_EDITOR_NAME, static () => { }),
         (City.CityScene.ZONES_NAME, static () => { }),
         (City.CityScene.ZONE_UNLOCKED_NAME, static () => { }),
+        (City.CityScene.ZONE_BORDERS_NAME, static () => { }),
         (City.CityPlacementScene.NAME, City.CityPlacementScene.Register),
         (City.CityAmbientScene.NAME, City.CityAmbientScene.Register),
 

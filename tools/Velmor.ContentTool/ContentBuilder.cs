@@ -24,6 +24,7 @@ public static class ContentSteps
         new CityArtStep(),
         new AmbientArtStep(),
         new StoryArtStep(),
+        new ElementTexturesStep(),
         new CharacterSkeletonsStep(),
         new LootBoxSkeletonStep(),
 

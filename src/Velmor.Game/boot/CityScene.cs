@@ -153,7 +153,10 @@ public sealed class InitSettings : Behaviour
         missions.OpenAndStartMissionScreen(mission);
     }
 
-    /// <summary>The scene's map gets the catalogue's element templates (made anew for each city scene) and loads the save's city.</summary>
+    /// <summary>
+    /// The scene's map gets the catalogue's element templates and the zone template (made anew for each city
+    /// scene) with the packaged river and decorations, and loads the save's city.
+    /// </summary>
     private static void StartGridMap()
     {
         var map = GridMap.IsAvailable() ? GridMap.Instance : null;
@@ -164,6 +167,13 @@ public sealed class InitSettings : Behaviour
         }
 
         CityMapLayout.UseElementTemplates(catalogue)._characterBaseNode = Velmor.Characters.CharacterTemplate.Build();
+        if (map._zoneTemplate == null)
+        {
+            // Locked zones with their fences, labels and tooltips, the river and the zones' decorations.
+            CityMapLayout.UseZoneTemplate(map, catalogue.PixelsPerUnitForGridElements);
+            CityMapLayout.UseCityLayout(map, CityLayoutData.Load(), catalogue.Zones, catalogue.PixelsPerUnitForGridElements);
+        }
+
         UseHudPictures(catalogue);
         map.Init();
     }
