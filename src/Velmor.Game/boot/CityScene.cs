@@ -15,7 +15,7 @@ namespace Velmor.Boot;
 /// <summary>
 /// The city scene "scn_game": the city map (loaded from the save by the start-up), the city's screen manager
 /// <see cref="CityUIManager"/> with the city HUD <see cref="GameHudScreen"/> and the story screens, the reward
-/// fly-in (the won level's rewards fly in once the HUD is ready), the inventory, the narrative missions, the
+/// fly-in (the won level's rewards fly in once the HUD is ready), the inventory, the lives, the narrative missions, the
 /// splash's hand-over, the city start-up <see cref="InitSettings"/>, the ambient life and the arrival plane's settings.
 /// </summary>
 public static class CityScene
@@ -33,6 +33,9 @@ public static class CityScene
         new GameObject("Splash To Game Hud").AddComponent<SplashToGameHud>();
         new GameObject("Reward Animations").AddComponent<RewardAnimationsManagerInCity>();
         new GameObject("Inventory").AddComponent<Velmor.Inventory.InventoryManager>();
+
+        // The lives live with the scene: the HUD's lives bar follows them from the first frame.
+        new GameObject("Lives").AddComponent<Velmor.Lives.LivesManager>();
         RegisterScreens(UIScreensTable.Game);
 
         // The city's screen manager makes the HUD (its home screen) and the story screens on the next frames.
@@ -66,6 +69,9 @@ public static class CityScene
     {
         var rounded = Velmor.Match3.Match3ScreenParts.Rounded;
         GameHudTemplate.RegisterCityScreens(table, rounded);
+
+        // The inventory, the skip and in-progress screens and the reward popup a finished mission shows.
+        Velmor.Economy.EconomyTemplates.Register(table, rounded);
         CityEditorTemplates.Register(table, rounded);
         Velmor.OMeter.OMeterTemplates.Register(table, rounded);
         table.AddMenu(MenuScreenType.LivesScreen, () => Velmor.Lives.LivesScreen.Build(rounded));
