@@ -89,6 +89,75 @@ public static class SafeArchive
         return written;
     }
 
+    /// <summary>
+    /// Unpacks the gzip-compressed tar at <paramref name="tarGzPath"/> under <paramref name="targetFolder"/> with the
+    /// same rules as <see cref="ExtractZip"/>: only regular files with safe names that the caller expects, within the
+    /// size caps. Answers the relative names written. A file that is not a readable tar.gz gives none, logged.
+    /// </summary>
+    public static List<string> ExtractTarGz(string tarGzPath, string targetFolder, Func<string, bool>? keep = null,
+        long maxEntryBytes = DEFAULT_MAX_ENTRY_BYTES, long maxTotalBytes = DEFAULT_MAX_TOTAL_BYTES)
+    {
+        var written = new List<string>();
+        var file = Path.GetFileName(tarGzPath);
+        try
+        {
+            using var stream = File.OpenRead(tarGzPath);
+            using var gzip = new GZipStream(stream, CompressionMode.Decompress);
+            using var reader = new System.Formats.Tar.TarReader(gzip);
+            var root = Root(targetFolder);
+            long total = 0;
+            while (reader.GetNextEntry() is { } entry)
+            {
+                var name = entry.Name;
+                if (entry.EntryType == System.Formats.Tar.TarEntryType.Directory)
+                {
+                    continue;
+                }
+
+                var target = SafeTarget(root, name);
+                if (target == null)
+                {
+                    Logger.LogError($"{file}: the entry '{name}' would leave the data folder; skipped", Log);
+                    continue;
+                }
+
+                if (entry.EntryType is not (System.Formats.Tar.TarEntryType.RegularFile or System.Formats.Tar.TarEntryType.V7RegularFile))
+                {
+                    Logger.LogError($"{file}: the entry '{name}' is not a plain file ({entry.EntryType}); skipped", Log);
+                    continue;
+                }
+
+                if (keep != null && !keep(name))
+                {
+                    Logger.LogWarning($"{file}: the entry '{name}' is not expected; skipped", Log);
+                    continue;
+                }
+
+                if (entry.Length > maxEntryBytes || total + entry.Length > maxTotalBytes || entry.DataStream == null)
+                {
+                    Logger.LogError($"{file}: the entry '{name}' is too large ({entry.Length} bytes); skipped", Log);
+                    continue;
+                }
+
+                var size = CopyCapped(entry.DataStream, target, System.Math.Min(maxEntryBytes, maxTotalBytes - total));
+                if (size < 0)
+                {
+                    Logger.LogError($"{file}: the entry '{name}' unpacks beyond its size cap; skipped", Log);
+                    continue;
+                }
+
+                total += size;
+                written.Add(name);
+            }
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or NotSupportedException or FormatException)
+        {
+            Logger.LogError($"{file} could not be unpacked: {e.Message}", Log);
+        }
+
+        return written;
+    }
+
     /// <summary>The full path of an archive entry under the target root, or none for a name that could leave it.</summary>
     public static string? SafeTarget(string root, string entryName)
     {
@@ -127,10 +196,15 @@ public static class SafeArchive
     // Copies through a temporary file and moves it in place only when it stayed within the cap; -1 when it did not.
     private static long CopyCapped(ZipArchiveEntry entry, string target, long cap)
     {
+        using var input = entry.Open();
+        return CopyCapped(input, target, cap);
+    }
+
+    private static long CopyCapped(Stream input, string target, long cap)
+    {
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
         var temp = target + ".part";
         long copied = 0;
-        using (var input = entry.Open())
         using (var output = File.Create(temp))
         {
             var buffer = new byte[81920];

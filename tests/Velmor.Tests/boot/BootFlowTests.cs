@@ -51,6 +51,19 @@ public sealed class BootFlowTests : IAsyncLifetime
     private static SplashScreen? Splash => GameObject.FindFirstObjectByType<SplashScreen>();
 
     /// <summary>Boots and pumps until the city is ready, recording the splash's bar each frame.</summary>
+    /// <summary>Skips the dialog on screen, if one is; true when there was one.</summary>
+    private static bool SkipDialog()
+    {
+        if (GameObject.FindFirstObjectByType<Velmor.UI.DialogScreen>() is not { IsShowing: true } dialog)
+        {
+            return false;
+        }
+
+        dialog.SkipAllDialogs();
+        dialog.NextDialog();
+        return true;
+    }
+
     private List<float> BootToCity()
     {
         var bar = new List<float>();
@@ -65,6 +78,16 @@ public sealed class BootFlowTests : IAsyncLifetime
             return scenesReady.Contains(ScenesController.CITY) && InitSettings.Complete
                 && GameObject.FindFirstObjectByType<Velmor.City.GameHudScreen>() is { IsReady: true };
         }, 40);
+
+        // A new game begins its first mission with the tutorial dialog over the city; these tests use the HUD, so
+        // they skip the dialog as a player would.
+        sdk.Engine.RunFor(2.0);
+        for (var i = 0; i < 20 && SkipDialog(); i++)
+        {
+            sdk.Engine.RunFor(1.0);
+        }
+
+
         return bar;
     }
 
@@ -346,7 +369,12 @@ public sealed class BootFlowTests : IAsyncLifetime
         Assert.Equal(0, store.PromptCount);
 
         screen.Close();
-        sdk.PumpUntil(() => store.PromptCount == 1);
+        sdk.PumpUntil(() =>
+        {
+            // The first mission's later lines may come up meanwhile: the player reads past them.
+            SkipDialog();
+            return store.PromptCount == 1;
+        });
         Assert.Equal(3, Preferences.GetInt(AppReview.LAST_LEVEL_KEY, 0));
 
         // The same level again asks nothing; two levels on, it is wanted again.
