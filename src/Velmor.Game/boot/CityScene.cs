@@ -64,6 +64,9 @@ public static class CityScene
     {
         var rounded = Velmor.Match3.Match3ScreenParts.Rounded;
         GameHudTemplate.RegisterCityScreens(table, rounded);
+
+        // The inventory, the skip and in-progress screens and the reward popup a finished mission shows.
+        Velmor.Economy.EconomyTemplates.Register(table, rounded);
         CityEditorTemplates.Register(table, rounded);
         Velmor.OMeter.OMeterTemplates.Register(table, rounded);
         table.AddMenu(MenuScreenType.LivesScreen, () => Velmor.Lives.LivesScreen.Build(rounded));

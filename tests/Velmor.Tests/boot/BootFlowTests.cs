@@ -50,21 +50,12 @@ public sealed class BootFlowTests : IAsyncLifetime
 
     private static SplashScreen? Splash => GameObject.FindFirstObjectByType<SplashScreen>();
 
-    /// <summary>Boots and pumps until the city is ready, recording the splash's bar each frame.</summary>
-    /// <summary>Skips the dialog on screen, if one is; true when there was one.</summary>
-    private static bool SkipDialog()
-    {
-        if (GameObject.FindFirstObjectByType<Velmor.UI.DialogScreen>() is not { IsShowing: true } dialog)
-        {
-            return false;
-        }
-
-        dialog.SkipAllDialogs();
-        dialog.NextDialog();
-        return true;
-    }
-
-    private List<float> BootToCity()
+    /// <summary>
+    /// Boots and pumps until the city is ready, recording the splash's bar each frame. A new game then begins its
+    /// first story mission over the city; unless <paramref name="readFirstMission"/> is false, the player reads it
+    /// through with taps until the city is free (these tests use the HUD and the popups that wait for a free city).
+    /// </summary>
+    private List<float> BootToCity(bool readFirstMission = true)
     {
         var bar = new List<float>();
         SceneManager.LoadScene(ScenesController.BOOT);
@@ -79,14 +70,10 @@ public sealed class BootFlowTests : IAsyncLifetime
                 && GameObject.FindFirstObjectByType<Velmor.City.GameHudScreen>() is { IsReady: true };
         }, 40);
 
-        // A new game begins its first mission with the tutorial dialog over the city; these tests use the HUD, so
-        // they skip the dialog as a player would.
-        sdk.Engine.RunFor(2.0);
-        for (var i = 0; i < 20 && SkipDialog(); i++)
+        if (readFirstMission)
         {
-            sdk.Engine.RunFor(1.0);
+            CityPlayer.ReadThroughTheFirstMission(sdk);
         }
-
 
         return bar;
     }
@@ -131,7 +118,7 @@ public sealed class BootFlowTests : IAsyncLifetime
     [Fact]
     public void TheOpeningEventsAreSentOnceTheAnalyticsClientHasStartedAndGameStartedFollowsTheCity()
     {
-        BootToCity();
+        BootToCity(readFirstMission: false);
         sdk.PumpUntil(() => SplashToGameHud.PlayTimeStartedAt != null || ScenesController.IsIntroRunning);
         if (ScenesController.IsIntroRunning)
         {
@@ -353,10 +340,6 @@ public sealed class BootFlowTests : IAsyncLifetime
     public void AWantedReviewWaitsForTheFreeCityAndIsAskedOncePerLevel()
     {
         BootToCity();
-        if (ScenesController.IsIntroRunning)
-        {
-            IntroSceneController.Close();
-        }
 
         var store = (LocalReviewPrompt)PlatformServices.Review;
         Profile.Instance!.Data!.Stats.PlayerLevel = 3;
@@ -369,12 +352,7 @@ public sealed class BootFlowTests : IAsyncLifetime
         Assert.Equal(0, store.PromptCount);
 
         screen.Close();
-        sdk.PumpUntil(() =>
-        {
-            // The first mission's later lines may come up meanwhile: the player reads past them.
-            SkipDialog();
-            return store.PromptCount == 1;
-        });
+        sdk.PumpUntil(() => store.PromptCount == 1);
         Assert.Equal(3, Preferences.GetInt(AppReview.LAST_LEVEL_KEY, 0));
 
         // The same level again asks nothing; two levels on, it is wanted again.
