@@ -41,8 +41,8 @@ internal static class CityPlayer
     public static void Tap(TestEngine engine, GameObject target) => TapAt(engine, ScreenCentre(target));
 
     /// <summary>
-    /// Reads a new game's first story mission through as a player does, until that mission is finished and the city
-    /// is free for the popups that wait for it (<see cref="UIManager.IsUIAvailableToShow"/>): the intro is tapped
+    /// Reads a new game's first story mission through as a player does, until that mission is finished, its rewards
+    /// have landed and the city is free for the popups that wait for it (<see cref="UIManager.IsUIAvailableToShow"/>): the intro is tapped
     /// away, a line still being written is completed by a tap on the bubble, a written line is left by its Next
     /// button, a popup (the mission's reward, a level-up) by its collect or close button. Answers the lines read.
     /// On a game whose first mission is finished it only waits for the free city.
@@ -63,7 +63,7 @@ internal static class CityPlayer
         DialogData? lastRead = null;
         pumpUntil(() =>
         {
-            if (FirstMissionDone(initialMission) && UIManager.Instance?.IsUIAvailableToShow() == true)
+            if (FirstMissionPaid(initialMission) && UIManager.Instance?.IsUIAvailableToShow() == true)
             {
                 return true;
             }
@@ -90,6 +90,14 @@ internal static class CityPlayer
     public static bool FirstMissionDone(int initialMission) =>
         NarrativeMissionsManager.Exists && NarrativeMissionsManager.Instance is { isInit: true } missions
         && (initialMission <= 0 || missions.IsMissionCompleted(initialMission));
+
+    /// <summary>
+    /// The first mission is finished, its rewards have landed and a level they reached has shown its popup (which
+    /// opens a few frames after the level, so the city can look free in between).
+    /// </summary>
+    private static bool FirstMissionPaid(int initialMission) =>
+        FirstMissionDone(initialMission) && Velmor.Data.Profile.Instance?.Data is { RecordsInAnimation.Count: 0 } save
+        && (save.Stats.LevelUpRewardsPaidLevel < 0 || save.Stats.LevelUpRewardsPaidLevel >= save.Stats.PlayerLevel);
 
     /// <summary>One player action on what the city shows now (nothing when nothing waits for a tap); the dialog line left by Next, if that was it.</summary>
     private static DialogData? TapWhatIsShown(TestEngine engine)
