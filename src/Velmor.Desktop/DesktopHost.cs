@@ -86,7 +86,9 @@ public static class DesktopHost
         (City.CityScene.ROAD_EDITOR_NAME, static () => { }),
         (City.CityScene.ZONES_NAME, static () => { }),
         (City.CityScene.ZONE_UNLOCKED_NAME, static () => { }),
+        (City.CityScene.ZONE_BORDERS_NAME, static () => { }),
         (City.CityPlacementScene.NAME, City.CityPlacementScene.Register),
+        (City.CityAmbientScene.NAME, City.CityAmbientScene.Register),
 
         // Registered together with "city-placement" by the same call.
         (City.CityPlacementScene.BLOCKED, static () => { }),

@@ -58,7 +58,7 @@ public static class Program
         }
 
         var table = LevelTable.Run(levels, tries, Console.WriteLine);
-        var lost = table.Rows.Count(r => r.Wins == 0);
+        var lost = table.Rows.Count(r => r.Wins == 0 || r.ErrorLines > 0);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bot: {table.Games} levels in {table.Seconds:0.00} s, {table.Games / table.Seconds:0} levels per second"));
         return lost == 0 && table.Rows.Count > 0 ? 0 : 1;
     }

@@ -22,7 +22,9 @@ public static class ContentSteps
         new Match3LevelsStep(),
         new SampleSkeletonsStep(),
         new CityArtStep(),
+        new AmbientArtStep(),
         new StoryArtStep(),
+        new ElementTexturesStep(),
         new CharacterSkeletonsStep(),
         new LootBoxSkeletonStep(),
 

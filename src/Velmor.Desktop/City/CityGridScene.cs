@@ -109,27 +109,19 @@ public static class CityGridScene
             CityMapLayout.UseZoneTemplate(map, pixelsPerUnit);
         }
 
-        // The river is a static obstacle for the placement search. The one-time clean-up that moves things off
-        // it writes a device preference and the save, so this scene leaves it out (the tests cover it).
-        var river = new GameObject("River", mapObject.Transform) { Layer = RIVER_LAYER }.AddComponent<PolygonCollider2D>();
-        river.SetPath(0, [.. sample.GetProperty("river").EnumerateArray().Select(p => new Vector2(p[0].GetSingle(), p[1].GetSingle())).Select(c => ToLocal(map, c))]);
-
+        // The game's river and, with objects, the decorations of the locked zones. The river is a static obstacle
+        // for the placement search; the one-time clean-up that moves things off it does not run in the designer
+        // mode this scene keeps its save in memory with.
+        _ = CityMapLayout.UseCityLayout(map, CityLayoutData.Load(), catalogue.Zones, pixelsPerUnit);
         map.Init();
         CharactersPathfindingManager.Instance!.Init();
         var overlay = mapObject.AddComponent<CityGridOverlay>();
-        overlay.River = river;
         overlay.ShowFootprints = !withObjects;
         return map;
     }
 
     /// <summary>The walking graph's costs: roads cheap, open ground dear, weak links everywhere.</summary>
     private static void RegisterWalkingGraphSettings() => Velmor.Boot.CityScene.RegisterWalkingGraphSettings();
-
-    private static Vector2 ToLocal(GridMap map, Vector2 cellCorner)
-    {
-        var world = map.CellCornerToWorld(cellCorner);
-        return new Vector2(world.X, world.Y);
-    }
 
     private static GridConfigData BuildTemplates()
     {
@@ -171,8 +163,6 @@ public static class CityGridScene
     /// <summary>Draws the zones, the river, the road cells and every element's footprint polygon over the grid.</summary>
     private sealed class CityGridOverlay : Renderer
     {
-        public PolygonCollider2D? River { get; set; }
-
         public bool ShowFootprints { get; set; } = true;
 
         protected override void Submit(DrawList list, Camera? camera)
@@ -207,11 +197,6 @@ public static class CityGridScene
                     var centre = outline.Aggregate(Vector2.Zero, (a, b) => a + b) / outline.Length;
                     list.Add(Stamp(DrawCommand.TextAt("zone " + zone.ZoneId + " (locked)", Font.Default, 18f, centre, TextAlignment.Center, Color.FromRgba(240, 180, 90, 255))));
                 }
-            }
-
-            if (River != null)
-            {
-                Fill(list, Outline(River), Color.FromRgba(60, 130, 220, 200));
             }
 
             foreach (var road in ShowFootprints ? map.GetComponentsInChildren<RoadElement>() : [])

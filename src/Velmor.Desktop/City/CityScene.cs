@@ -11,8 +11,9 @@ namespace Velmor.Desktop.City;
 /// under construction with smoke, a sawmill ready with its bubble, a broken cottage, a bakery under repair, a
 /// mirrored sawmill); "city-road-editor" is the same city with the road editor's mode on, so the finished
 /// elements fade and the bubbles go; "city-zones" shows the whole map with its locked zones and
-/// "city-zone-unlocked" the same map while the second zone is unlocked. The save stays in memory, like the grid
-/// scene's.
+/// "city-zone-unlocked" the same map while the second zone is unlocked; "city-zone-borders" shows the locked
+/// zones' border lines as the designer's map-patch mode draws them on request. The save stays in memory, like
+/// the grid scene's (which runs under the designer mode for that).
 /// </summary>
 public static class CityScene
 {
@@ -20,6 +21,7 @@ public static class CityScene
     public const string ROAD_EDITOR_NAME = "city-road-editor";
     public const string ZONES_NAME = "city-zones";
     public const string ZONE_UNLOCKED_NAME = "city-zone-unlocked";
+    public const string ZONE_BORDERS_NAME = "city-zone-borders";
 
     public static void Register()
     {
@@ -27,6 +29,7 @@ public static class CityScene
         SceneManager.Register(ROAD_EDITOR_NAME, _ => Build(roadEditor: true));
         SceneManager.Register(ZONES_NAME, _ => BuildZones(unlockSecond: false));
         SceneManager.Register(ZONE_UNLOCKED_NAME, _ => BuildZones(unlockSecond: true));
+        SceneManager.Register(ZONE_BORDERS_NAME, _ => BuildZoneBorders());
     }
 
     public static GridMap Build(bool roadEditor)
@@ -67,6 +70,15 @@ public static class CityScene
             map.StartCoroutine(TapLater(map, 2));
         }
 
+        return map;
+    }
+
+    /// <summary>The designer's map-patch mode, in which the map draws the locked zones' borders, with the borders shown.</summary>
+    public static GridMap BuildZoneBorders()
+    {
+        Velmor.SDK.VelmorSDK.MapPatchMode = true;
+        var map = BuildZones(unlockSecond: false);
+        map.ShowZonesBorders(true);
         return map;
     }
 

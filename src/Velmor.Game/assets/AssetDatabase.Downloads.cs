@@ -52,17 +52,16 @@ public partial class AssetDatabase
 
     /// <summary>
     /// Routine of the start-up, in order: the starting bundle when this is a first start (else nothing), the tuning
-    /// options, the general data files, the match-3 levels; loads what each step stored.
+    /// options, the general data files, the element infos, the element textures, the match-3 levels; loads what each
+    /// step stored.
     /// </summary>
     public IEnumerator StartAssets(APIEntities entities)
     {
         ArgumentNullException.ThrowIfNull(entities);
         AssetsReady = false;
         Progress = 0f;
+        _entities = entities;
         ListenForWins();
-
-        // No element textures or skeleton archives are downloaded on this desktop: the packaged ones are used.
-        DownloadProgress.GetSubProgress(AssetDownloadProgress.IMAGES)!.SetProgress(1f);
         DownloadProgress.GetSubProgress(AssetDownloadProgress.SPINE)!.SetProgress(1f);
         if (CheckForStartingBundle(entities) is { } bundle)
         {
@@ -125,6 +124,7 @@ public partial class AssetDatabase
         yield return DownloadCustomOptions(entities);
         yield return InitRemoteJsonsDownload();
         yield return DownloadElementInfos(entities);
+        yield return InitElementTexturesDownload();
         yield return InitMatch3LevelsDownload(entities);
         yield return DownloadDialogsAndMissions(entities);
     }

@@ -15,10 +15,10 @@ public interface IImageUpdateable
 }
 
 /// <summary>
-/// The asset database as far as the catalogue needs it so far: the element tests that decide which records are
-/// active, lazy picture loaders and the placeholder picture. Pictures come from the packaged resources under
-/// "Elements/" + the element id (thumbnails "Elements/" + id + "_thumb"); downloads are not built yet, so a
-/// picture that is not packaged gives none and the callers use their fallbacks.
+/// The asset database: the element tests that decide which records are active, lazy picture loaders and the
+/// placeholder picture, the asset start-up and its downloads. Pictures come from the downloaded element textures,
+/// else from the packaged resources under "Elements/" + the element id (thumbnails "Elements/" + id + "_thumb"); a
+/// picture that is in neither gives none and the callers use their fallbacks.
 /// </summary>
 public partial class AssetDatabase : IndestructibleSingletonBehaviour<AssetDatabase>, IMatch3ElementAssets
 {
@@ -47,18 +47,21 @@ public partial class AssetDatabase : IndestructibleSingletonBehaviour<AssetDatab
     public static bool IsElementActive(Elements element) => IsElementInVersion(element) && !IsElementDeprecated(element);
 
     /// <summary>The element's picture is on the device.</summary>
-    public bool IsSpriteDownloaded(int elementId) => Resources.Exists<Sprite>(SpritePath(elementId, false));
+    public bool IsSpriteDownloaded(int elementId) =>
+        (DeviceTextureFile(elementId, false) is { } file && File.Exists(file)) || Resources.Exists<Sprite>(SpritePath(elementId, false));
 
     public Func<Sprite?> GetSpriteLoader(Elements element, float pixelsPerUnits)
     {
         ArgumentNullException.ThrowIfNull(element);
-        return SpriteLoader(element.Id, false);
+        var loader = GetSpriteLoaderByID(element.Id, pixelsPerUnits);
+        return loader.Load;
     }
 
     public Func<Sprite?> GetThumbnailSpriteLoader(Elements element, float pixelsPerUnits)
     {
         ArgumentNullException.ThrowIfNull(element);
-        return SpriteLoader(element.Id, true);
+        var loader = GetThumbnailSpriteLoaderByID(element.Id, pixelsPerUnits);
+        return loader.Load;
     }
 
     bool IMatch3ElementAssets.IsElementInVersion(Elements element) => IsElementInVersion(element);
@@ -79,10 +82,4 @@ public partial class AssetDatabase : IndestructibleSingletonBehaviour<AssetDatab
 
     private static string SpritePath(int elementId, bool thumbnail) =>
         ELEMENTS_FOLDER + elementId.ToString(System.Globalization.CultureInfo.InvariantCulture) + (thumbnail ? "_thumb" : string.Empty);
-
-    private static Func<Sprite?> SpriteLoader(int elementId, bool thumbnail)
-    {
-        var path = SpritePath(elementId, thumbnail);
-        return () => Resources.Exists<Sprite>(path) ? Resources.Load<Sprite>(path) : null;
-    }
 }

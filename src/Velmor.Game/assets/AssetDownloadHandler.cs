@@ -217,7 +217,7 @@ public class AssetDownloadHandler : IAPILogger
         }
     }
 
-    protected static void TryDelete(string path)
+    internal static void TryDelete(string path)
     {
         try
         {

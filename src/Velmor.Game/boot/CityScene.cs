@@ -15,8 +15,8 @@ namespace Velmor.Boot;
 /// <summary>
 /// The city scene "scn_game": the city map (loaded from the save by the start-up), the city's screen manager
 /// <see cref="CityUIManager"/> with the city HUD <see cref="GameHudScreen"/> and the story screens, the reward
-/// fly-in (the won level's rewards fly in once the HUD is ready), the inventory, the narrative missions, the
-/// splash's hand-over and the city start-up <see cref="InitSettings"/>.
+/// fly-in (the won level's rewards fly in once the HUD is ready), the inventory, the lives, the narrative missions, the
+/// splash's hand-over, the city start-up <see cref="InitSettings"/>, the ambient life and the arrival plane's settings.
 /// </summary>
 public static class CityScene
 {
@@ -25,12 +25,17 @@ public static class CityScene
         _ = scene;
         var camera = new GameObject("Main Camera") { Tag = Camera.MAIN_CAMERA_TAG }.AddComponent<Camera>();
         camera.BackgroundColor = Color.FromRgba(58, 96, 64);
-        CityMapLayout.BuildCity(camera);
+        var map = CityMapLayout.BuildCity(camera);
+        AmbientTemplates.Build(map);
+        AmbientTemplates.RegisterAirplane();
         RegisterWalkingGraphSettings();
         new GameObject("Init Settings").AddComponent<InitSettings>();
         new GameObject("Splash To Game Hud").AddComponent<SplashToGameHud>();
         new GameObject("Reward Animations").AddComponent<RewardAnimationsManagerInCity>();
         new GameObject("Inventory").AddComponent<Velmor.Inventory.InventoryManager>();
+
+        // The lives live with the scene: the HUD's lives bar follows them from the first frame.
+        new GameObject("Lives").AddComponent<Velmor.Lives.LivesManager>();
         RegisterScreens(UIScreensTable.Game);
 
         // The city's screen manager makes the HUD (its home screen) and the story screens on the next frames.
@@ -154,7 +159,10 @@ public sealed class InitSettings : Behaviour
         missions.OpenAndStartMissionScreen(mission);
     }
 
-    /// <summary>The scene's map gets the catalogue's element templates (made anew for each city scene) and loads the save's city.</summary>
+    /// <summary>
+    /// The scene's map gets the catalogue's element templates and the zone template (made anew for each city
+    /// scene) with the packaged river and decorations, and loads the save's city.
+    /// </summary>
     private static void StartGridMap()
     {
         var map = GridMap.IsAvailable() ? GridMap.Instance : null;
@@ -165,6 +173,13 @@ public sealed class InitSettings : Behaviour
         }
 
         CityMapLayout.UseElementTemplates(catalogue)._characterBaseNode = Velmor.Characters.CharacterTemplate.Build();
+        if (map._zoneTemplate == null)
+        {
+            // Locked zones with their fences, labels and tooltips, the river and the zones' decorations.
+            CityMapLayout.UseZoneTemplate(map, catalogue.PixelsPerUnitForGridElements);
+            CityMapLayout.UseCityLayout(map, CityLayoutData.Load(), catalogue.Zones, catalogue.PixelsPerUnitForGridElements);
+        }
+
         UseHudPictures(catalogue);
         map.Init();
     }

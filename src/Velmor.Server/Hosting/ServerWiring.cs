@@ -26,6 +26,7 @@ internal static class ServerWiring
         app.MapHealthEndpoints();
         app.MapGameTimeEndpoints();
         app.MapGameDataEndpoints(context);
+        app.MapTextureEndpoints();
 
         // Static files last: an API path always wins over a file of the same name.
         app.UseServedFiles(context);

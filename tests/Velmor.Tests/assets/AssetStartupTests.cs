@@ -15,37 +15,8 @@ namespace Velmor.Tests.Assets;
 /// The asset start-up against the stand-in server: a first start unpacks the starting bundle and downloads only what
 /// the server holds newer; a damaged stored file is fetched again; hostile archives write nothing outside the data folder.
 /// </summary>
-public sealed class AssetStartupTests : IAsyncLifetime
+public sealed class AssetStartupTests : AssetServerHarness
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "velmor-assets-" + Guid.NewGuid().ToString("N"));
-    private readonly GameServer server = new();
-    private readonly List<string> sent = new();
-    private TestEngine engine = null!;
-    private IDisposable services = null!;
-
-    private string Served => Path.Combine(root, "served");
-
-    private string Packaged => Path.Combine(root, "packaged");
-
-    public async Task InitializeAsync()
-    {
-        Directory.CreateDirectory(Packaged);
-        var url = await server.StartAsync(new GameServerOptions { ContentFolder = DataFixture.ContentFolder, ServedFolder = Served, DataFolder = Path.Combine(root, "data") });
-        engine = TestEngine.Start();
-        services = GameServices.Swap(s => s with { StreamingAssetsPath = () => Packaged });
-        APIRequestHandler.BaseUrl = url;
-        APIRequestHandler.RequestSent += OnSent;
-    }
-
-    public async Task DisposeAsync()
-    {
-        APIRequestHandler.RequestSent -= OnSent;
-        services.Dispose();
-        engine.Dispose();
-        await server.StopAsync();
-        Directory.Delete(root, true);
-    }
-
     [Fact]
     public void AFirstStartUnpacksTheBundleThenFetchesOnlyWhatTheServerHoldsNewer()
     {
@@ -157,26 +128,5 @@ public sealed class AssetStartupTests : IAsyncLifetime
     {
         using var stream = archive.CreateEntry(name).Open();
         stream.Write(Encoding.UTF8.GetBytes(text));
-    }
-
-    private void OnSent(RequestBuilderParams request) => sent.Add(request.Path);
-
-    private void Run(IEnumerator routine)
-    {
-        var done = false;
-        SDKRoutines.Start(Wrap(routine, () => done = true));
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (!done)
-        {
-            Assert.True(DateTime.UtcNow < deadline, "timed out; last lines:\n" + string.Join("\n", engine.Log.Lines.TakeLast(6).Select(l => l.Message)));
-            engine.Step();
-            Thread.Sleep(1);
-        }
-    }
-
-    private static IEnumerator Wrap(IEnumerator routine, Action done)
-    {
-        yield return routine;
-        done();
     }
 }

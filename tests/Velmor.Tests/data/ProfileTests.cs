@@ -145,7 +145,7 @@ public class ProfileTests
     [Theory]
     [InlineData("a newer build's field type", "\"ProfileName\":\"Keep\"", "\"ProfileName\":{\"first\":\"Keep\"}")]
     [InlineData("a value out of range", "\"SaveVersion\":1", "\"SaveVersion\":3000000000")]
-    [InlineData("an unknown enum form", "\"ActiveHudElementsMask\":6239", "\"ActiveHudElementsMask\":\"Everything\"")]
+    [InlineData("an unknown enum form", "\"ActiveHudElementsMask\":7263", "\"ActiveHudElementsMask\":\"Everything\"")]
     public void AGenuineSaveThisBuildCannotReadIsKeptAside(string kind, string from, string to)
     {
         var dataPath = NewDataPath();

@@ -32,6 +32,22 @@ public sealed class LevelBotTests
     }
 
     [Fact]
+    public void EverySampleLevelIsPlayedWithoutAnErrorLineInTheLog()
+    {
+        var lines = new List<string>();
+        var table = LevelTable.Run(SampleLevels.LevelsFolder, 2, lines.Add);
+
+        Assert.Equal(SampleLevels.LevelFiles().Count(), table.Rows.Count);
+        foreach (var row in table.Rows)
+        {
+            Assert.True(row.ErrorLines == 0, $"{row.File}: {row.ErrorLines} error lines, the first: {row.FirstErrorLine}");
+            Assert.False(row.Unplayable, row.File + ": " + row.Error);
+        }
+
+        Assert.DoesNotContain(lines, l => l.StartsWith("bot FAILED", StringComparison.Ordinal) && l.Contains("error lines", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void OneSeedOnAFreshBoardRepeatsTheGame()
     {
         var json = SampleLevels.Text("level_008.json");

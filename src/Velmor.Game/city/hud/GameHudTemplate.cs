@@ -132,16 +132,25 @@ public static class GameHudTemplate
         hud._lootBoxTarget = Icon(lootBox, HudArt.Box, 10f);
         hud._lootBoxHUDElement = lootBox.GameObject.AddComponent<LootBoxHUDElement>();
 
-        var lives = Part(root, "Lives", rounded, new Vector2(1f, 1f), new Vector2(-236f, -226f), new Vector2(-132f, -130f));
+        // The lives part holds the lives bar: the count on the heart, the time to the next life or "Full", and "+".
+        var lives = Part(root, "Lives", rounded, new Vector2(1f, 1f), new Vector2(-416f, -226f), new Vector2(-132f, -130f));
         hud._livesBoxHudComponent = lives.GameObject;
-        hud._livesBoxTarget = Icon(lives, HudArt.Life, 10f);
+        var livesBar = Velmor.Lives.LivesBar.Build(lives, rounded);
+        EconomyTemplates.Place(livesBar.GameObject.GetComponent<RectTransform>()!, Vector2.Zero, Vector2.One, new Vector2(4f), new Vector2(-4f));
+        hud._livesBoxTarget = livesBar.livesText!.Transform.Parent?.GameObject.GetComponent<RectTransform>();
+        if (hud._livesBoxTarget?.GameObject.GetComponent<Image>() is { Sprite: null } heart)
+        {
+            // The HUD's own heart where the economy has no life picture yet.
+            heart.Sprite = HudArt.Life;
+            heart.Color = Color.White;
+        }
 
         var collection = Part(root, "Collection Event", rounded, new Vector2(1f, 1f), new Vector2(-116f, -446f), new Vector2(-20f, -350f));
         hud._collectionEventButtonHudComponent = collection.GameObject;
         Icon(collection, HudArt.EventToken, 10f);
         collection.GameObject.AddComponent<EventsButton>();
 
-        var season = Part(root, "Season Pass", rounded, new Vector2(1f, 1f), new Vector2(-416f, -226f), new Vector2(-252f, -130f));
+        var season = Part(root, "Season Pass", rounded, new Vector2(1f, 1f), new Vector2(-416f, -336f), new Vector2(-252f, -240f));
         hud._seasonPassExperienceHudComponent = season.GameObject;
         hud._seasonPassExperienceTarget = Icon(season, HudArt.Level, 10f);
         var seasonButton = season.GameObject.AddComponent<SeasonPassEventsButton>();

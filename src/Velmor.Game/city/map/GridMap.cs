@@ -49,8 +49,8 @@ public partial class GridMap : SingletonBehaviourWithCreationHelper<GridMap, Gri
     public LayerMask _gridCollisionLayer;
     public GameObject? _roadsParent;
     public int EditionRoadElementId;
-    public GameObject? _zonesBorders;
-    public GameObject? _lockedZoneDecoManager;
+    public ZonesBorders? _zonesBorders;
+    public LockedZoneDecoManager? _lockedZoneDecoManager;
     public Transform? FenceParent;
     public Dictionary<Vector3Int, GameObject> LockedZonesFencePositionsMap = [];
     public List<Vector3Int> LockedZonesSharedFencesList = [];
@@ -233,13 +233,18 @@ public partial class GridMap : SingletonBehaviourWithCreationHelper<GridMap, Gri
         _initialized = true;
         if (VelmorSDK.MapPatchMode)
         {
+            if (_zonesBorders != null && !_zonesBorders.IsDestroyed)
+            {
+                _zonesBorders.Initialize(_zones);
+            }
+
             ShowZonesBorders(false);
         }
         else
         {
             if (_zonesBorders != null && !_zonesBorders.IsDestroyed)
             {
-                GameObject.Destroy(_zonesBorders);
+                GameObject.Destroy(_zonesBorders.GameObject);
             }
 
             _staticElements?.MoveThingsAwayFromStaticObjects();
@@ -288,6 +293,11 @@ public partial class GridMap : SingletonBehaviourWithCreationHelper<GridMap, Gri
             var component = zoneObject.GetComponent<Zone>() ?? zoneObject.AddComponent<Zone>();
             component.Init(state);
             _zones.Add(component);
+        }
+
+        if (_lockedZoneDecoManager != null && !_lockedZoneDecoManager.IsDestroyed)
+        {
+            _lockedZoneDecoManager.Init();
         }
     }
 
@@ -860,13 +870,19 @@ public partial class GridMap : SingletonBehaviourWithCreationHelper<GridMap, Gri
         SelectedElement = null;
     }
 
-    public void UnlockAllZonesForGDEditor() => _lockedZoneDecoManager?.SetActive(false);
+    public void UnlockAllZonesForGDEditor()
+    {
+        if (_lockedZoneDecoManager != null && !_lockedZoneDecoManager.IsDestroyed)
+        {
+            _lockedZoneDecoManager.GameObject.SetActive(false);
+        }
+    }
 
     public void ShowZonesBorders(bool show)
     {
         if (_zonesBorders != null && !_zonesBorders.IsDestroyed)
         {
-            _zonesBorders.SetActive(show);
+            _zonesBorders.GameObject.SetActive(show);
         }
     }
 }

@@ -65,7 +65,10 @@ public abstract class MoveToGoalUI : Behaviour
 
     public Tween? tween;
 
-    /// <summary>The display that shows the goals; set by whoever starts the flight.</summary>
+    /// <summary>
+    /// The display that shows the goals; set by whoever starts the flight. A board played without one (the level
+    /// bot, headless) has nowhere to fly to: the item is counted at once and no missing goal is reported.
+    /// </summary>
     public IMatch3Hud? hud;
 
     private Vector3 p1;
@@ -257,7 +260,7 @@ public class MoveCollectableToGoalUI : MoveToGoalUI
             onTileClearedFromBoard == null ? null : () => onTileClearedFromBoard(tile));
     }
 
-    public override bool CheckLevelHasGoal() => hud != null && hud.HasCollectableGoal(_collectableType) || MissingGoal(_collectableType.ToString());
+    public override bool CheckLevelHasGoal() => hud != null && (hud.HasCollectableGoal(_collectableType) || MissingGoal(_collectableType.ToString()));
 
     public override Transform? GetGoalIcon() => hud?.GetCollectableGoalIcon(_collectableType);
 
@@ -301,7 +304,7 @@ public class MoveElementToGoalUI : MoveToGoalUI
             onTileClearedFromBoard == null ? null : () => onTileClearedFromBoard(tile));
     }
 
-    public override bool CheckLevelHasGoal() => hud != null && hud.HasElementGoal(_elementType) || MissingGoal(_elementType.ToString());
+    public override bool CheckLevelHasGoal() => hud != null && (hud.HasElementGoal(_elementType) || MissingGoal(_elementType.ToString()));
 
     public override Transform? GetGoalIcon() => hud?.GetElementGoalIcon(_elementType);
 
@@ -324,7 +327,7 @@ public class MoveSpecialBlockToGoalUI : MoveToGoalUI
     }
 
     public override bool CheckLevelHasGoal() =>
-        _specialBlock != null && hud != null && hud.HasSpecialBlockGoal(_specialBlock.type) || MissingGoal(_specialBlock?.type.ToString() ?? "special block");
+        hud != null && ((_specialBlock != null && hud.HasSpecialBlockGoal(_specialBlock.type)) || MissingGoal(_specialBlock?.type.ToString() ?? "special block"));
 
     public override Transform? GetGoalIcon() => _specialBlock == null ? null : hud?.GetSpecialBlockGoalIcon(_specialBlock.type);
 

@@ -263,6 +263,24 @@ public sealed class BoardEffectTests : IDisposable
         Assert.Contains(engine.Log.Lines, l => l.Message.Contains("There is no Honey goal"));
     }
 
+    [Fact]
+    public void WithoutADisplayNothingFliesNothingIsLoggedAndBothCallbacksRunAtOnce()
+    {
+        var (_, item) = FlyingItem<MoveCollectableToGoalUI>();
+        var flight = item.GetComponent<MoveCollectableToGoalUI>()!;
+        flight.SetCollectableType(CollectableType.PotFlower);
+        var landed = new List<CollectableType>();
+        var clearedCount = 0;
+        flight.StartCoroutine(flight.MoveToGoal(landed.Add, _ => clearedCount++));
+
+        // A flower waits for its bloom before it leaves; then it is counted at once.
+        Assert.True(engine.StepUntil(() => landed.Count > 0, maxFrames: 60));
+        Assert.Equal([CollectableType.PotFlower], landed);
+        Assert.Equal(1, clearedCount);
+        Assert.False(item.ActiveSelf);
+        Assert.DoesNotContain(engine.Log.Lines, l => l.Level >= LogLevel.Error);
+    }
+
     [Theory]
     [InlineData(2, 1, 0.5f)]
     [InlineData(8, 4, 0.125f)]

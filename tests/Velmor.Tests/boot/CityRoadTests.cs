@@ -1,0 +1,236 @@
+using Velmor.Boot;
+using Velmor.City;
+using Velmor.Core;
+using Velmor.Data;
+using Velmor.Economy;
+using Velmor.Engine;
+using Velmor.Engine.Services;
+using Velmor.Engine.UI;
+using Velmor.Lives;
+using Velmor.Match3;
+using Velmor.SDK;
+using Velmor.Tests.Backend;
+using Velmor.UI;
+
+namespace Velmor.Tests.Boot;
+
+/// <summary>
+/// The first session's city steps after the first level, headless, against the local server and through the
+/// screens' own buttons: a level left spends a life that the HUD shows and the clock gives back; a building bought
+/// from the catalogue is placed, built on its timer, and another one's construction is skipped.
+/// </summary>
+public sealed class CityRoadTests : IAsyncLifetime
+{
+    private SdkHarness sdk = null!;
+    private GameServices.Scope services = null!;
+    private readonly List<string> scenesReady = [];
+
+    public async Task InitializeAsync()
+    {
+        sdk = await SdkHarness.StartAsync(gameData: true);
+        services = GameServices.Swap(GameServices.Online());
+        PlatformServices.ResponseDelay = 0f;
+        BootScene.RegisterScenes();
+        ScenesController.OnSceneIsReady += scenesReady.Add;
+    }
+
+    public async Task DisposeAsync()
+    {
+        ScenesController.OnSceneIsReady -= scenesReady.Add;
+        if (VelmorSDK.Exists)
+        {
+            VelmorSDK.Instance?.StopSDK();
+            VelmorSDK.Dispose();
+        }
+
+        services.Dispose();
+        await sdk.DisposeAsync();
+    }
+
+    private void BootIntoTheCity()
+    {
+        SceneManager.LoadScene(ScenesController.BOOT);
+        sdk.PumpUntil(() => scenesReady.Contains(ScenesController.CITY) && InitSettings.Complete, 40);
+        if (ScenesController.IsIntroRunning)
+        {
+            IntroSceneController.Close();
+        }
+
+        sdk.PumpUntil(() => Hud() is { IsReady: true } && LivesManager.Initialized, 20);
+    }
+
+    private static GameHudScreen? Hud() => GameObject.FindFirstObjectByType<GameHudScreen>();
+
+    private static LivesBar HudLives() => Hud()!.GetComponentsInChildren<LivesBar>(true).Single();
+
+    /// <summary>From the city: the HUD's match-3 button, the entry screen's play action, then the level until it takes swaps.</summary>
+    internal static GameScene EnterTheLevelFromTheHud(Action<Func<bool>, double> pumpUntil)
+    {
+        var play = Hud()!.GetComponentsInChildren<Button>(true).First(b => b.GameObject.Name == "Match3");
+        play.OnClick.Invoke();
+        pumpUntil(() => UIManager.Instance?.GetCurrentMenu() is Match3EntryScreen, 20);
+        ((Match3EntryScreen)UIManager.Instance!.GetCurrentMenu()!).TriggerAction();
+        pumpUntil(() => ScenesController.GetCurrentScene() == ScenesController.MATCH3 && GameObject.FindFirstObjectByType<GameScene>() != null, 20);
+        var scene = GameObject.FindFirstObjectByType<GameScene>()!;
+        pumpUntil(() => scene.gameStarted && scene.gameBoard is { inputLocked: false } board && board.TilesSwapHelper.PossibleSwaps.Count > 0, 30);
+        return scene;
+    }
+
+    [Fact]
+    public void ALevelLeftSpendsALifeTheHudShowsItAndTheClockGivesItBack()
+    {
+        BootIntoTheCity();
+        var lives = LivesManager.Instance!;
+        var max = lives.MaxLives;
+        Assert.True(max > 1);
+        Assert.Equal(max, lives.Lives);
+        var bar = HudLives();
+        Assert.True(bar.GameObject.ActiveInHierarchy, "the HUD does not show the lives");
+        Assert.Equal(max.ToString(System.Globalization.CultureInfo.InvariantCulture), bar.livesText!.Text);
+        Assert.True(bar.fullLivesText!.GameObject.ActiveSelf);
+
+        // Into level 1 from the HUD, then out again through the level's settings and its quit popup.
+        var scene = EnterTheLevelFromTheHud(sdk.PumpUntil);
+        var hud3 = scene.hud!;
+        hud3.settingsButton!.onClick.Invoke();
+        sdk.PumpUntil(() => UIManager.Instance?.GetOpenedPopupScreen<InGameSettingsPopup>() is { IsShowing: true }, 10);
+        UIManager.Instance!.GetOpenedPopupScreen<InGameSettingsPopup>()!.exitButton!.SimulateClick();
+        sdk.PumpUntil(() => UIManager.Instance?.GetOpenedPopupScreen<ExitGamePopup>() is { IsShowing: true }, 10);
+        UIManager.Instance!.GetOpenedPopupScreen<ExitGamePopup>()!._quitButton!.SimulateClick();
+        sdk.PumpUntil(() => scenesReady.Count(s => s == ScenesController.CITY) == 2 && Hud() is { IsReady: true } && LivesManager.Initialized, 30);
+
+        // One life fewer, in the save and on the HUD, with the time to the next one running.
+        lives = LivesManager.Instance!;
+        Assert.Equal(max - 1, lives.Lives);
+        Assert.Equal(max - 1, Profile.Instance!.Data!.LivesData.CurrentLives);
+        bar = HudLives();
+        sdk.Engine.RunFor(1.5);
+        Assert.Equal((max - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), bar.livesText!.Text);
+        Assert.False(bar.fullLivesText!.GameObject.ActiveSelf);
+        Assert.True(bar.timerText!.GameObject.ActiveSelf);
+        var shown = bar.timerText.Text;
+        Assert.False(string.IsNullOrEmpty(shown));
+
+        // The countdown moves on the clock, and one cooldown later the life is back and the HUD says so.
+        sdk.Engine.RunFor(2);
+        Assert.NotEqual(shown, bar.timerText.Text);
+        sdk.Engine.Step((float)lives.FreeLifeCooldownTime);
+        sdk.Engine.RunFor(1.5);
+        Assert.Equal(max, lives.Lives);
+        Assert.Equal(max.ToString(System.Globalization.CultureInfo.InvariantCulture), bar.livesText.Text);
+        Assert.True(bar.fullLivesText.GameObject.ActiveSelf);
+        Assert.DoesNotContain(sdk.Engine.Log.Lines, l => l.Level >= LogLevel.Error && !FirstSessionRoadTests.KnownGap(l.Message));
+    }
+
+    /// <summary>The element the road buys: the one a new player's wallet can pay that is built on a timer.</summary>
+    internal const int MARKET_STAND = 1004;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ABuildingBoughtFromTheCatalogueIsPlacedAndBuiltOnItsTimerOrSkipped(bool skip)
+    {
+        BootIntoTheCity();
+        var save = Profile.Instance!.Data!;
+        var map = GridMap.Instance!;
+        var definition = BalanceManager.Instance!.Data!.GetGridElement(MARKET_STAND)!;
+        var price = definition.CalculateBuyPrice();
+        var hardBefore = save.Wallet.GetCurrency(CurrencyType.Hard).Amount;
+        var placedBefore = save.City.GridElementStates.Count(s => s.ElementId == MARKET_STAND);
+
+        // The HUD's catalogue button, the element's tab, its slot.
+        var gallery = OpenTheCatalogueAt(definition.GalleryTabType);
+        var slot = gallery.ShownSlots.Single(s => s.GetElementId() == MARKET_STAND);
+        slot._purchaseButton!.OnClick.Invoke();
+        sdk.PumpUntil(() => GridEditorScreen.GetOpened() is { IsShowing: true } && map.SelectedElement != null, 10);
+        var editor = GridEditorScreen.GetOpened()!;
+        var element = map.SelectedElement!;
+        Assert.True(element.IsPositionAllowed, "the catalogue put the element where it cannot stand");
+
+        // Confirmed in the placement editor; the price is asked for and paid.
+        editor._confirm!.OnClick.Invoke();
+        sdk.Engine.RunFor(0.5);
+        if (UIManager.Instance!.CurrentPopup is { } confirm)
+        {
+            Confirm(confirm);
+        }
+
+        sdk.PumpUntil(() => element.State?.CurrentAction == ActionType.Constructing, 10);
+        Assert.Equal(hardBefore - price.Amount, save.Wallet.GetCurrency(CurrencyType.Hard).Amount);
+        Assert.Equal(placedBefore + 1, save.City.GridElementStates.Count(s => s.ElementId == MARKET_STAND));
+        var timers = TimedActionsManager.Instance!;
+        var actionId = element.State!.ConstructionActionId;
+        Assert.NotEqual(0, actionId);
+        var left = timers.CheckTimedActionProgress(actionId);
+        Assert.InRange(left.TotalSeconds, definition.ConstructionTime - 2, definition.ConstructionTime);
+
+        // A tap on the element under construction shows its time running down on the clock.
+        element.OnClick();
+        sdk.PumpUntil(() => UIManager.Instance!.GetCurrentMenu() is ConstructionMenu { IsShowing: true }, 10);
+        var menu = (ConstructionMenu)UIManager.Instance!.GetCurrentMenu()!;
+        var shownAt = menu.CurrentTime;
+        sdk.Engine.RunFor(5);
+        Assert.InRange(menu.CurrentTime, shownAt - 6, shownAt - 4);
+        if (skip)
+        {
+            var hard = save.Wallet.GetCurrency(CurrencyType.Hard).Amount;
+            menu._skipButton!._button!.OnClick.Invoke();
+            sdk.Engine.RunFor(0.5);
+
+            // Paid with gems in the skip popup (a video is offered too), then confirmed.
+            while (UIManager.Instance!.CurrentPopup is { } popup)
+            {
+                Confirm(popup);
+            }
+
+            // The skip's own follow-up taps the element: ready, then finished at once.
+            sdk.PumpUntil(() => element.State!.CurrentAction == ActionType.Idle, 10);
+            Assert.True(save.Wallet.GetCurrency(CurrencyType.Hard).Amount < hard, "the skip cost nothing");
+            Assert.DoesNotContain(sdk.Engine.Log.Lines, l => l.Level >= LogLevel.Error && !FirstSessionRoadTests.KnownGap(l.Message));
+            return;
+        }
+        else
+        {
+            sdk.Engine.Step((float)timers.CheckTimedActionProgress(actionId).TotalSeconds + 0.1f);
+            sdk.PumpUntil(() => element.State!.CurrentAction == ActionType.ConstructionReady, 10);
+        }
+
+        // Ready: the construction menu is gone, and a tap finishes the building.
+        sdk.Engine.RunFor(0.5);
+        Assert.False(UIManager.Instance!.GetCurrentMenu() is ConstructionMenu { IsShowing: true });
+        element.OnClick();
+        sdk.PumpUntil(() => element.State!.CurrentAction == ActionType.Idle, 10);
+        Assert.DoesNotContain(sdk.Engine.Log.Lines, l => l.Level >= LogLevel.Error && !FirstSessionRoadTests.KnownGap(l.Message));
+    }
+
+    private Gallery OpenTheCatalogueAt(GalleryTabType tab)
+    {
+        var button = Hud()!._galleryHudComponent!;
+        Assert.True(button.ActiveInHierarchy, "the HUD shows no catalogue button");
+        button.GetComponent<Button>()!.OnClick.Invoke();
+        sdk.Engine.RunFor(0.5);
+        if (UIManager.Instance!.CurrentPopup is { } card)
+        {
+            // The catalogue's explanation card on its first press.
+            Confirm(card);
+        }
+
+        sdk.PumpUntil(() => UIManager.Instance!.GetCurrentMenu() is Gallery { IsShowing: true }, 10);
+        var gallery = (Gallery)UIManager.Instance!.GetCurrentMenu()!;
+        var tabButton = gallery.Tabs.Single(t => t._tabType == tab);
+        tabButton.GetComponent<Button>()!.OnClick.Invoke();
+        sdk.PumpUntil(() => gallery.CurrentGalleryTab == tab && gallery.ShownSlots.Any(), 10);
+        return gallery;
+    }
+
+    /// <summary>Presses the popup's confirming button (OK, confirm, buy or pay), or its close button when it has only that.</summary>
+    private void Confirm(PopupScreen popup)
+    {
+        var buttons = popup.GetComponentsInChildren<Button>(true).Where(b => b.GameObject.ActiveInHierarchy).ToList();
+        var ok = buttons.FirstOrDefault(b => b.GameObject.Name is "OK Button" or "Confirm Button" or "Buy Button" or "Hard Currency Button")
+            ?? buttons.FirstOrDefault(b => b.GameObject.Name == "Close Button") ?? throw new InvalidOperationException(
+            popup.GetType().Name + " has no confirming button among " + string.Join(", ", buttons.Select(b => b.GameObject.Name)));
+        ok.OnClick.Invoke();
+        sdk.Engine.RunFor(0.5);
+    }
+}
