@@ -139,6 +139,23 @@ public sealed partial class APIEntities
         return GameDataFile.DecodeJson(bytes);
     }
 
+    /// <summary><see cref="GetJSON"/> as UTF-8 bytes: the file's own bytes where they hold the same text.</summary>
+    public ReadOnlyMemory<byte> GetJSONBytes(string fileName) => LocalApi.HasCRC(fileName) ? GetJSONFileBytes(fileName) : ReadJSONFileBytes(fileName);
+
+    /// <summary><see cref="ReadJSONFile"/> as UTF-8 bytes (a byte-order mark is dropped); empty when missing.</summary>
+    public ReadOnlyMemory<byte> ReadJSONFileBytes(string fileName)
+    {
+        var path = DataFilePath(fileName);
+        return File.Exists(path) ? Serialization.Utf8Text.FromFileBytes(File.ReadAllBytes(path)) : ReadOnlyMemory<byte>.Empty;
+    }
+
+    /// <summary><see cref="GetJSONFile"/> as UTF-8 bytes: empty for a missing or empty file; 1 to 4 bytes fail.</summary>
+    public ReadOnlyMemory<byte> GetJSONFileBytes(string fileName)
+    {
+        var path = DataFilePath(fileName);
+        return File.Exists(path) ? GameDataFile.DecodeJsonBytes(File.ReadAllBytes(path)) : ReadOnlyMemory<byte>.Empty;
+    }
+
     public bool CustomOptionsFileExists() => File.Exists(Path.Combine(PersistentDataPath, "JSON", LocalApi.CUSTOM_OPTIONS));
 
     /// <summary>The first moment hosted by that building, or none.</summary>
@@ -152,7 +169,17 @@ public sealed partial class APIEntities
     /// main thread hand the record to <paramref name="onLoadSuccessful"/>. A failed read or parse is logged with
     /// the file's name and hands over nothing, so the field keeps what it held.
     /// </summary>
-    public IEnumerator LoadJSON<T>(Func<string, string> fileReadingFn, string fileName, Func<string, T> loadFn, Action<T> onLoadSuccessful)
+    public IEnumerator LoadJSON<T>(Func<string, string> fileReadingFn, string fileName, Func<string, T> loadFn, Action<T> onLoadSuccessful) =>
+        Load(fileName, fileReadingFn, loadFn, onLoadSuccessful);
+
+    /// <summary>
+    /// <see cref="LoadJSON{T}(Func{string, string}, string, Func{string, T}, Action{T})"/> for a parser that reads
+    /// the file's UTF-8 bytes, with the same steps, logs and failure handling.
+    /// </summary>
+    public IEnumerator LoadJSON<T>(Func<string, ReadOnlyMemory<byte>> fileReadingFn, string fileName, Utf8Parse<T> loadFn, Action<T?> onLoadSuccessful) =>
+        Load(fileName, fileReadingFn, bytes => loadFn(bytes.Span), onLoadSuccessful);
+
+    private IEnumerator Load<TText, T>(string fileName, Func<string, TText> read, Func<TText, T> parse, Action<T> onLoadSuccessful)
     {
         Logger.Log("LOAD \u25BA " + fileName, Log);
         var result = default(T);
@@ -164,9 +191,9 @@ public sealed partial class APIEntities
             {
                 try
                 {
-                    var text = fileReadingFn(fileName);
+                    var text = read(fileName);
                     Logger.Log("LoadJSON - " + fileName, Log);
-                    result = loadFn(text);
+                    result = parse(text);
                 }
                 catch (Exception ex)
                 {
@@ -239,12 +266,12 @@ public sealed partial class APIEntities
     public IEnumerator LoadElementFile()
     {
         var fileName = LocalApi.ELEMENT_INFOS_PREFIX + LangCode + ".json";
-        return LoadJSON(ReadJSONFile, fileName, Elements.FromJson, list => ElementsInfo = list);
+        return LoadJSON(ReadJSONFileBytes, fileName, Elements.FromJson, list => ElementsInfo = list);
     }
 
-    public IEnumerator LoadStartFiles() => LoadJSON(GetJSON, LocalApi.START_FILES, Files.StartFiles.FromJson, list => StartFiles = list);
+    public IEnumerator LoadStartFiles() => LoadJSON(GetJSONBytes, LocalApi.START_FILES, Files.StartFiles.FromJson, list => StartFiles = list);
 
-    public IEnumerator LoadCustomOptions() => LoadJSON(GetJSON, LocalApi.CUSTOM_OPTIONS, Options.CustomOptions.FromJson, options => CustomOptions = options);
+    public IEnumerator LoadCustomOptions() => LoadJSON(GetJSONBytes, LocalApi.CUSTOM_OPTIONS, Options.CustomOptions.FromJson, options => CustomOptions = options);
 
     /// <summary>The inventory level table from the packaged data.</summary>
     public IEnumerator LoadInventoryLevels()
@@ -351,26 +378,26 @@ public sealed partial class APIEntities
     /// <summary>The 23 loads of the start sequence in their order; an area's slot is empty when the area has none.</summary>
     private List<EntityFileLoad?> StartLoads(LanguageCode language, string langCode) =>
     [
-        EntityFileLoad.Create(LocalApi.DEFAULT_IN_APP_PURCHASES, GetJSON, IAP.DefaultInAppPurchases.FromJson, r => DefaultInAppPurchases = r),
-        EntityFileLoad.Create(LocalApi.XP_VALUES, GetJSON, XP.XpValues.FromJson, r => XpValues = r),
-        EntityFileLoad.Create(LocalApi.LOCALIZATION, GetJSON, text => Localization.LocalizationFile.FromJson(text, language), KeepPackagedLocalization),
-        EntityFileLoad.Create(LocalApi.DIALOGS_PREFIX + langCode + ".json", ReadJSONFile, Narratives.Dialogs.FromJson, r => Dialogs = r),
-        EntityFileLoad.Create(LocalApi.NARRATIVE, GetJSON, Narratives.Narrative.FromJson, r => Narrative = r),
-        EntityFileLoad.Create(LocalApi.GENERIC, GetJSON, GenericRecord.FromJson, r => Generic = r),
-        EntityFileLoad.Create(LocalApi.SETTINGS, GetJSON, Entities.Settings.Settings.FromJson, r => Settings = r),
-        EntityFileLoad.Create(LocalApi.SCENES, GetJSON, Moment.FromJson, r => Moments = r),
+        EntityFileLoad.Create(LocalApi.DEFAULT_IN_APP_PURCHASES, GetJSONBytes, IAP.DefaultInAppPurchases.FromJson, r => DefaultInAppPurchases = r),
+        EntityFileLoad.Create(LocalApi.XP_VALUES, GetJSONBytes, XP.XpValues.FromJson, r => XpValues = r),
+        EntityFileLoad.Create(LocalApi.LOCALIZATION, GetJSONBytes, utf8 => Localization.LocalizationFile.FromJson(utf8, language), KeepPackagedLocalization),
+        EntityFileLoad.Create(LocalApi.DIALOGS_PREFIX + langCode + ".json", ReadJSONFileBytes, Narratives.Dialogs.FromJson, r => Dialogs = r),
+        EntityFileLoad.Create(LocalApi.NARRATIVE, GetJSONBytes, Narratives.Narrative.FromJson, r => Narrative = r),
+        EntityFileLoad.Create(LocalApi.GENERIC, GetJSONBytes, GenericRecord.FromJson, r => Generic = r),
+        EntityFileLoad.Create(LocalApi.SETTINGS, GetJSONBytes, Entities.Settings.Settings.FromJson, r => Settings = r),
+        EntityFileLoad.Create(LocalApi.SCENES, GetJSONBytes, Moment.FromJson, r => Moments = r),
         AreaLoad(LocalApi.TUTORIAL),
         AreaLoad(LocalApi.SCRIPTED_SCENES),
-        EntityFileLoad.Create(LocalApi.ZONES_INFO, GetJSON, ZonesInfo.FromJson, r => ZonesInfoDic = r),
-        EntityFileLoad.Create(LocalApi.LEVEL_REWARDS, GetJSON, LevelRewards.FromJson, r => LevelRewardsData = r),
-        EntityFileLoad.Create(LocalApi.PACK_OFFERS, GetJSON, JsonPackOffer.FromJson, r => PackOffers = r),
-        EntityFileLoad.Create(LocalApi.REPAIRS, GetJSON, RepairBuildingInfo.FromJson, r => RepairBuildingInfos = r),
-        EntityFileLoad.Create(LocalApi.EXCHANGE, GetJSON, ExchangeRecord.FromJson, r => Exchange = r),
-        EntityFileLoad.Create(LocalApi.FLAGS, GetJSON, Element.Flags.FromJson, r => Flags = r),
-        EntityFileLoad.Create(LocalApi.REWARDS_GENERATOR, GetJSON, RewardsGeneratorInfo.FromJson, r => RewardsGenerator = r),
+        EntityFileLoad.Create(LocalApi.ZONES_INFO, GetJSONBytes, ZonesInfo.FromJson, r => ZonesInfoDic = r),
+        EntityFileLoad.Create(LocalApi.LEVEL_REWARDS, GetJSONBytes, LevelRewards.FromJson, r => LevelRewardsData = r),
+        EntityFileLoad.Create(LocalApi.PACK_OFFERS, GetJSONBytes, JsonPackOffer.FromJson, r => PackOffers = r),
+        EntityFileLoad.Create(LocalApi.REPAIRS, GetJSONBytes, RepairBuildingInfo.FromJson, r => RepairBuildingInfos = r),
+        EntityFileLoad.Create(LocalApi.EXCHANGE, GetJSONBytes, ExchangeRecord.FromJson, r => Exchange = r),
+        EntityFileLoad.Create(LocalApi.FLAGS, GetJSONBytes, Element.Flags.FromJson, r => Flags = r),
+        EntityFileLoad.Create(LocalApi.REWARDS_GENERATOR, GetJSONBytes, RewardsGeneratorInfo.FromJson, r => RewardsGenerator = r),
         AreaLoad(LocalApi.PresetAccounts),
-        EntityFileLoad.Create(LocalApi.O_METER, GetJSON, OMeter.OMeterConfig.FromJson, r => OMeterConfig = r),
-        EntityFileLoad.Create(LocalApi.DESIRES_DETAILS, GetJSON, DesiresConfiguration.FromJson, r =>
+        EntityFileLoad.Create(LocalApi.O_METER, GetJSONBytes, OMeter.OMeterConfig.FromJson, r => OMeterConfig = r),
+        EntityFileLoad.Create(LocalApi.DESIRES_DETAILS, GetJSONBytes, DesiresConfiguration.FromJson, r =>
         {
             if (r != null)
             {
@@ -441,5 +468,12 @@ public sealed class EntityFileLoad
     public static EntityFileLoad Create<T>(string fileName, Func<string, string> reader, Func<string, T?> parse, Action<T?> store) =>
         new(fileName, entities => entities.LoadJSON(reader, fileName, parse, store));
 
+    /// <summary>A load whose parser reads the file's UTF-8 bytes (see <see cref="APIEntities.GetJSONBytes"/>).</summary>
+    public static EntityFileLoad Create<T>(string fileName, Func<string, ReadOnlyMemory<byte>> reader, Utf8Parse<T> parse, Action<T?> store) =>
+        new(fileName, entities => entities.LoadJSON(reader, fileName, parse, store));
+
     public IEnumerator Run(APIEntities entities) => run(entities);
 }
+
+/// <summary>A parser of a data file's text given as its UTF-8 bytes.</summary>
+public delegate T? Utf8Parse<T>(ReadOnlySpan<byte> utf8);

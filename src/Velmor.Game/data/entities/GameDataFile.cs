@@ -51,16 +51,22 @@ public static class GameDataFile
     /// </summary>
     public static string DecodeJson(ReadOnlySpan<byte> bytes)
     {
-        if (bytes.Length == 0)
-        {
-            return string.Empty;
-        }
+        CheckLength(bytes.Length);
+        return bytes.Length == 0 ? string.Empty : Encoding.UTF8.GetString(bytes[HEADER_SIZE..]);
+    }
 
-        if (bytes.Length < HEADER_SIZE)
-        {
-            throw new InvalidDataException($"The data file has {bytes.Length} bytes, shorter than its {HEADER_SIZE}-byte header");
-        }
+    /// <summary><see cref="DecodeJson"/> left in UTF-8: the bytes after the header (nothing copied).</summary>
+    public static ReadOnlyMemory<byte> DecodeJsonBytes(ReadOnlyMemory<byte> bytes)
+    {
+        CheckLength(bytes.Length);
+        return bytes.Length == 0 ? ReadOnlyMemory<byte>.Empty : bytes[HEADER_SIZE..];
+    }
 
-        return Encoding.UTF8.GetString(bytes[HEADER_SIZE..]);
+    private static void CheckLength(int length)
+    {
+        if (length is > 0 and < HEADER_SIZE)
+        {
+            throw new InvalidDataException($"The data file has {length} bytes, shorter than its {HEADER_SIZE}-byte header");
+        }
     }
 }

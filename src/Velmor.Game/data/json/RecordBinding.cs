@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
@@ -117,17 +118,28 @@ public static class RecordJson
         return JsonSerializer.Deserialize<T>(json, options);
     }
 
+    /// <summary><see cref="Parse{T}(string?, JsonSerializerOptions)"/> of a text given as its UTF-8 bytes.</summary>
+    public static T? Parse<T>(ReadOnlySpan<byte> utf8, JsonSerializerOptions options)
+        where T : class
+    {
+        if (Utf8Text.IsBlank(utf8))
+        {
+            return null;
+        }
+
+        return JsonSerializer.Deserialize<T>(Utf8Text.Valid(utf8), options);
+    }
+
     /// <summary>
     /// A top-level JSON array of records; absent for an empty text. Null entries are left out, so that readers of
     /// the list never meet a record that is not there.
     /// </summary>
     public static List<T>? ParseList<T>(string? json, JsonSerializerOptions options)
-        where T : class
-    {
-        var list = Parse<List<T>>(json, options);
-        list?.RemoveAll(static entry => entry == null);
-        return list;
-    }
+        where T : class => WithoutNulls(Parse<List<T>>(json, options));
+
+    /// <summary><see cref="ParseList{T}(string?, JsonSerializerOptions)"/> of a text given as its UTF-8 bytes.</summary>
+    public static List<T>? ParseList<T>(ReadOnlySpan<byte> utf8, JsonSerializerOptions options)
+        where T : class => WithoutNulls(Parse<List<T>>(utf8, options));
 
     /// <summary>
     /// A top-level JSON object read as a map from member name to record, in file order. Under null skipping a
@@ -141,7 +153,23 @@ public static class RecordJson
             return null;
         }
 
-        var bytes = System.Text.Encoding.UTF8.GetBytes(json);
+        return ReadMap<TValue>(System.Text.Encoding.UTF8.GetBytes(json), options);
+    }
+
+    /// <summary><see cref="ParseMap{TValue}(string?, JsonSerializerOptions)"/> of a text given as its UTF-8 bytes.</summary>
+    public static Dictionary<string, TValue>? ParseMap<TValue>(ReadOnlySpan<byte> utf8, JsonSerializerOptions options)
+        where TValue : class => Utf8Text.IsBlank(utf8) ? null : ReadMap<TValue>(Utf8Text.Valid(utf8), options);
+
+    private static List<T>? WithoutNulls<T>(List<T>? list)
+        where T : class
+    {
+        list?.RemoveAll(static entry => entry == null);
+        return list;
+    }
+
+    private static Dictionary<string, TValue>? ReadMap<TValue>(ReadOnlySpan<byte> bytes, JsonSerializerOptions options)
+        where TValue : class
+    {
         var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { MaxDepth = options.MaxDepth, CommentHandling = JsonCommentHandling.Disallow });
         if (!reader.Read())
         {
@@ -269,8 +297,15 @@ internal sealed class RecordShape<T>
     private readonly Dictionary<string, MemberBinder<T>>.AlternateLookup<ReadOnlySpan<char>> exactSpan;
     private readonly Dictionary<string, MemberBinder<T>>.AlternateLookup<ReadOnlySpan<char>> ignoreCaseSpan;
 
+    // The same members keyed on their UTF-8 names, exact and folded to ASCII lower case, so that a plain member
+    // name of the file is found without decoding it. A name outside ASCII on either side takes the text path.
+    private readonly Utf8NameTable<MemberBinder<T>> exactUtf8;
+    private readonly Utf8NameTable<MemberBinder<T>> foldedUtf8;
+    private readonly bool allNamesAscii = true;
+
     private RecordShape()
     {
+        var folded = new List<(string Name, MemberBinder<T> Binder)>();
         foreach (var property in typeof(T).GetProperties(BindingFlags.Public | BindingFlags.Instance))
         {
             if (property.SetMethod == null || !property.SetMethod.IsPublic || property.GetIndexParameters().Length > 0
@@ -283,35 +318,132 @@ internal sealed class RecordShape<T>
             var binderType = typeof(MemberBinder<,>).MakeGenericType(typeof(T), property.PropertyType);
             var binder = (MemberBinder<T>)Activator.CreateInstance(binderType, property, name)!;
             exact[name] = binder;
-            ignoreCase.TryAdd(name, binder);
+            if (ignoreCase.TryAdd(name, binder))
+            {
+                folded.Add((name.ToLowerInvariant(), binder));
+            }
+
+            allNamesAscii &= System.Text.Ascii.IsValid(name);
         }
 
         exactSpan = exact.GetAlternateLookup<ReadOnlySpan<char>>();
         ignoreCaseSpan = ignoreCase.GetAlternateLookup<ReadOnlySpan<char>>();
+        exactUtf8 = new Utf8NameTable<MemberBinder<T>>(exact.Select(pair => (pair.Key, pair.Value)));
+        foldedUtf8 = new Utf8NameTable<MemberBinder<T>>(folded);
     }
 
     public MemberBinder<T>? Find(ref Utf8JsonReader reader)
     {
-        if (!reader.HasValueSequence && !reader.ValueIsEscaped && reader.ValueSpan.Length <= 256)
+        if (!reader.HasValueSequence && !reader.ValueIsEscaped)
         {
-            Span<char> buffer = stackalloc char[256];
-            var written = System.Text.Encoding.UTF8.GetChars(reader.ValueSpan, buffer);
-            var span = buffer[..written];
-            if (exactSpan.TryGetValue(span, out var found) || ignoreCaseSpan.TryGetValue(span, out found))
+            var name = reader.ValueSpan;
+            if (exactUtf8.Find(name) is { } found)
             {
                 return found;
             }
 
-            return null;
+            if (allNamesAscii && name.Length <= Utf8NameTable<MemberBinder<T>>.MAX_FOLDED_LENGTH && System.Text.Ascii.IsValid(name))
+            {
+                // Both sides in ASCII: ignoring case is folding ASCII letters.
+                Span<byte> lower = stackalloc byte[Utf8NameTable<MemberBinder<T>>.MAX_FOLDED_LENGTH];
+                System.Text.Ascii.ToLower(name, lower, out var written);
+                return foldedUtf8.Find(lower[..written]);
+            }
         }
 
-        var name = RecordJson.ReadText(ref reader);
-        if (exact.TryGetValue(name, out var binder) || ignoreCase.TryGetValue(name, out binder))
+        var text = RecordJson.ReadText(ref reader);
+        if (exactSpan.TryGetValue(text, out var binder) || ignoreCaseSpan.TryGetValue(text, out binder))
         {
             return binder;
         }
 
         return null;
+    }
+}
+
+/// <summary>
+/// A fixed table from UTF-8 names to values: open addressing on a power-of-two array, probed from a hash of the
+/// name's bytes, so a lookup compares bytes and makes no text.
+/// </summary>
+internal sealed class Utf8NameTable<TValue>
+    where TValue : class
+{
+    /// <summary>The longest name a caller folds on the stack before looking it up.</summary>
+    public const int MAX_FOLDED_LENGTH = 256;
+
+    private readonly byte[]?[] names;
+    private readonly TValue?[] values;
+    private readonly int mask;
+
+    public Utf8NameTable(IEnumerable<(string Name, TValue Value)> entries)
+    {
+        var list = entries.Select(entry => (Utf8: System.Text.Encoding.UTF8.GetBytes(entry.Name), entry.Value)).ToList();
+        var size = 8;
+        while (size < list.Count * 2)
+        {
+            size *= 2;
+        }
+
+        names = new byte[]?[size];
+        values = new TValue?[size];
+        mask = size - 1;
+        foreach (var (utf8, value) in list)
+        {
+            var slot = (int)Hash(utf8) & mask;
+            while (names[slot] != null && !names[slot].AsSpan().SequenceEqual(utf8))
+            {
+                slot = (slot + 1) & mask;
+            }
+
+            // A name given twice keeps its first value, as the tables it mirrors do.
+            if (names[slot] == null)
+            {
+                names[slot] = utf8;
+                values[slot] = value;
+            }
+        }
+    }
+
+    public TValue? Find(ReadOnlySpan<byte> name)
+    {
+        var slot = (int)Hash(name) & mask;
+        while (names[slot] is { } candidate)
+        {
+            if (name.SequenceEqual(candidate))
+            {
+                return values[slot];
+            }
+
+            slot = (slot + 1) & mask;
+        }
+
+        return null;
+    }
+
+    // The length and the first and last eight bytes, mixed: member names differ in their length, their start or
+    // their end (collisionpoint1x / collisionpoint2x), and nothing is walked byte by byte.
+    private static uint Hash(ReadOnlySpan<byte> bytes)
+    {
+        ulong head;
+        ulong tail;
+        if (bytes.Length >= sizeof(ulong))
+        {
+            head = BinaryPrimitives.ReadUInt64LittleEndian(bytes);
+            tail = BinaryPrimitives.ReadUInt64LittleEndian(bytes[^sizeof(ulong)..]);
+        }
+        else
+        {
+            head = 0;
+            foreach (var b in bytes)
+            {
+                head = (head << 8) | b;
+            }
+
+            tail = 0;
+        }
+
+        var mixed = (head * 0x9E3779B97F4A7C15UL) ^ (tail * 0xC2B2AE3D27D4EB4FUL) ^ (ulong)bytes.Length;
+        return (uint)(mixed ^ (mixed >> 29) ^ (mixed >> 41));
     }
 }
 
@@ -336,6 +468,9 @@ internal sealed class MemberBinder<TRecord, TValue> : MemberBinder<TRecord>
     private readonly JsonConverter<TValue>? memberConverter;
     private readonly ConcurrentDictionary<JsonSerializerOptions, JsonConverter<TValue>> converters = new();
 
+    // The converter of the settings read last: a file family reads all its records with one settings object.
+    private ConverterForOptions? lastConverter;
+
     public MemberBinder(PropertyInfo property, string jsonName)
     {
         setter = property.SetMethod!.CreateDelegate<Action<TRecord, TValue>>();
@@ -349,7 +484,7 @@ internal sealed class MemberBinder<TRecord, TValue> : MemberBinder<TRecord>
 
     public override void Read(ref Utf8JsonReader reader, TRecord record, JsonSerializerOptions options, RecordReadRules rules)
     {
-        var converter = memberConverter ?? converters.GetOrAdd(options, static o => (JsonConverter<TValue>)o.GetConverter(typeof(TValue)));
+        var converter = memberConverter ?? ConverterFor(options);
         if (reader.TokenType == JsonTokenType.Null && converter is not INullReadingConverter)
         {
             if (rules.SkipNulls)
@@ -379,10 +514,30 @@ internal sealed class MemberBinder<TRecord, TValue> : MemberBinder<TRecord>
         setter(record, value);
     }
 
+    private JsonConverter<TValue> ConverterFor(JsonSerializerOptions options)
+    {
+        var last = lastConverter;
+        if (last is not null && ReferenceEquals(last.Options, options))
+        {
+            return last.Converter;
+        }
+
+        var converter = converters.GetOrAdd(options, static o => (JsonConverter<TValue>)o.GetConverter(typeof(TValue)));
+        lastConverter = new ConverterForOptions(options, converter);
+        return converter;
+    }
+
     private static string Describe(Type type)
     {
         var inner = Nullable.GetUnderlyingType(type);
         return inner != null ? "optional " + inner.Name : type.Name;
+    }
+
+    private sealed class ConverterForOptions(JsonSerializerOptions options, JsonConverter<TValue> converter)
+    {
+        public JsonSerializerOptions Options { get; } = options;
+
+        public JsonConverter<TValue> Converter { get; } = converter;
     }
 }
 

@@ -41,6 +41,10 @@ public static class LocalizationFile
     /// </summary>
     public static Dictionary<string, LanguageEntry>? FromJson(string json, LanguageCode language) =>
         RecordJson.ParseMap<LanguageEntry>(json, SettingsFor(language));
+
+    /// <summary>The same table read from the file's UTF-8 bytes.</summary>
+    public static Dictionary<string, LanguageEntry>? FromJson(ReadOnlySpan<byte> utf8, LanguageCode language) =>
+        RecordJson.ParseMap<LanguageEntry>(utf8, SettingsFor(language));
 }
 
 /// <summary>
@@ -81,11 +85,39 @@ public sealed class LanguageEntryConverter : JsonConverter<LanguageEntry>
         }
 
         var entry = new LanguageEntry();
+        Span<char> plainName = stackalloc char[2];
         while (reader.Read())
         {
             if (reader.TokenType == JsonTokenType.EndObject)
             {
                 return entry;
+            }
+
+            if (TryMatchPlain(ref reader, plainName, out var plainCode, out var keep))
+            {
+                reader.Read();
+                if (plainCode == LanguageCode.none || reader.TokenType == JsonTokenType.Null)
+                {
+                    reader.Skip();
+                    continue;
+                }
+
+                if (reader.TokenType != JsonTokenType.String)
+                {
+                    throw new JsonException($"The text \"{plainName}\" must be a JSON text, found {reader.TokenType}");
+                }
+
+                // A text that is not kept is still one that must read: a broken escape fails the file either way.
+                if (keep)
+                {
+                    entry.SetLang(plainCode, RecordJson.ReadText(ref reader));
+                }
+                else if (reader.ValueIsEscaped)
+                {
+                    _ = RecordJson.ReadText(ref reader);
+                }
+
+                continue;
             }
 
             var name = RecordJson.ReadText(ref reader);
@@ -115,11 +147,43 @@ public sealed class LanguageEntryConverter : JsonConverter<LanguageEntry>
     public override void Write(Utf8JsonWriter writer, LanguageEntry value, JsonSerializerOptions options) =>
         throw new NotSupportedException("The localization table is never written");
 
-    private static LanguageCode Match(string name)
+    /// <summary>
+    /// Matches a member name written in plain ASCII on its UTF-8 bytes (no text made for it); false for any
+    /// other name, which <see cref="Match"/> decides on its text.
+    /// </summary>
+    private bool TryMatchPlain(ref Utf8JsonReader reader, scoped Span<char> chars, out LanguageCode code, out bool keep)
+    {
+        code = LanguageCode.none;
+        keep = false;
+        if (reader.HasValueSequence || reader.ValueIsEscaped)
+        {
+            return false;
+        }
+
+        var name = reader.ValueSpan;
+        if (!System.Text.Ascii.IsValid(name))
+        {
+            return false;
+        }
+
+        if (name.Length != 2)
+        {
+            // Every member is two letters: a name of another length is none of them, whatever its case.
+            return true;
+        }
+
+        chars[0] = (char)name[0];
+        chars[1] = (char)name[1];
+        code = Match(chars);
+        keep = code != LanguageCode.none && (name.SequenceEqual("en"u8) || ((ReadOnlySpan<char>)chars).EndsWith(languageText, StringComparison.Ordinal));
+        return true;
+    }
+
+    private static LanguageCode Match(ReadOnlySpan<char> name)
     {
         foreach (var (member, code) in members)
         {
-            if (string.Equals(member, name, StringComparison.Ordinal))
+            if (name.Equals(member, StringComparison.Ordinal))
             {
                 return code;
             }
@@ -127,7 +191,7 @@ public sealed class LanguageEntryConverter : JsonConverter<LanguageEntry>
 
         foreach (var (member, code) in members)
         {
-            if (string.Equals(member, name, StringComparison.OrdinalIgnoreCase))
+            if (name.Equals(member, StringComparison.OrdinalIgnoreCase))
             {
                 return code;
             }

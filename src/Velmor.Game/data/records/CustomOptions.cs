@@ -20,6 +20,9 @@ public sealed class CustomOptions
     /// <summary>Reads one JSON object; absent for an empty text. A member that cannot be converted fails the whole text.</summary>
     public static CustomOptions? FromJson(string json) => RecordJson.Parse<CustomOptions>(json, Settings);
 
+    /// <summary>The same record read from the file's UTF-8 bytes.</summary>
+    public static CustomOptions? FromJson(ReadOnlySpan<byte> utf8) => RecordJson.Parse<CustomOptions>(utf8, Settings);
+
     [JsonPropertyName("TAP_AND_HOLD_BEGIN_TIME")]
     public double TapAndHoldBeginTime { get; set; }
 

@@ -28,6 +28,10 @@ public sealed class DesiresConfiguration
     /// <summary>A JSON object of level keys to entries, in file order; absent for an empty text.</summary>
     public static Dictionary<string, DesiresConfiguration>? FromJson(string json) =>
         RecordJson.ParseMap<DesiresConfiguration>(json, Settings);
+
+    /// <summary>The same record read from the file's UTF-8 bytes.</summary>
+    public static Dictionary<string, DesiresConfiguration>? FromJson(ReadOnlySpan<byte> utf8) =>
+        RecordJson.ParseMap<DesiresConfiguration>(utf8, Settings);
 }
 
 /// <summary>The built-in tuning values used until the server's files say otherwise.</summary>

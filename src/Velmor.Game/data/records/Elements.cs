@@ -28,6 +28,9 @@ public sealed class Elements
     /// <summary>A JSON array of elements; absent for an empty text.</summary>
     public static List<Elements>? FromJson(string json) => RecordJson.ParseList<Elements>(json, Converter.Settings);
 
+    /// <summary>The same record read from the file's UTF-8 bytes.</summary>
+    public static List<Elements>? FromJson(ReadOnlySpan<byte> utf8) => RecordJson.ParseList<Elements>(utf8, Converter.Settings);
+
     [JsonPropertyName("animationid2")]
     public long Animationid2 { get; set; }
 

@@ -15,6 +15,9 @@ public sealed class Exchange
     /// <summary>A JSON array of recipes; absent for an empty text.</summary>
     public static List<Exchange>? FromJson(string json) => RecordJson.ParseList<Exchange>(json, Settings);
 
+    /// <summary>The same record read from the file's UTF-8 bytes.</summary>
+    public static List<Exchange>? FromJson(ReadOnlySpan<byte> utf8) => RecordJson.ParseList<Exchange>(utf8, Settings);
+
     /// <summary>Minimum game version; outside the running version the item has an empty recipe.</summary>
     [JsonPropertyName("mingameversion")]
     public double MinGameVersion { get; set; }

@@ -18,6 +18,9 @@ public sealed class Flags
     /// <summary>One JSON object; absent for an empty text.</summary>
     public static Flags? FromJson(string json) => RecordJson.Parse<Flags>(json, Settings);
 
+    /// <summary>The same record read from the file's UTF-8 bytes.</summary>
+    public static Flags? FromJson(ReadOnlySpan<byte> utf8) => RecordJson.Parse<Flags>(utf8, Settings);
+
     /// <summary>Whether an element's flag list holds the given flag text (never for an absent flag or list).</summary>
     public static bool Has(Elements? element, string? flag) =>
         flag != null && element?.Flags != null && element.Flags.Contains(flag, StringComparer.Ordinal);

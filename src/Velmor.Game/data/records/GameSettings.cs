@@ -18,6 +18,9 @@ public sealed class Settings
 
     /// <summary>One JSON object; absent for an empty text.</summary>
     public static Settings? FromJson(string json) => RecordJson.Parse<Settings>(json, ReaderSettings);
+
+    /// <summary>The same record read from the file's UTF-8 bytes.</summary>
+    public static Settings? FromJson(ReadOnlySpan<byte> utf8) => RecordJson.Parse<Settings>(utf8, ReaderSettings);
 }
 
 /// <summary>The credits roll: its scrolling speed (0 keeps the screen's own) and its items in order.</summary>

@@ -20,6 +20,9 @@ public sealed class Generic
     /// <summary>A JSON array of generic missions; absent for an empty text.</summary>
     public static List<Generic>? FromJson(string json) => RecordJson.ParseList<Generic>(json, Settings);
 
+    /// <summary>The same record read from the file's UTF-8 bytes.</summary>
+    public static List<Generic>? FromJson(ReadOnlySpan<byte> utf8) => RecordJson.ParseList<Generic>(utf8, Settings);
+
     /// <summary>Live event of the mission.</summary>
     [JsonPropertyName("eventid")]
     public long EventId { get; set; }

@@ -17,6 +17,9 @@ public sealed class DefaultInAppPurchases
 
     /// <summary>One JSON object; absent for an empty text.</summary>
     public static DefaultInAppPurchases? FromJson(string json) => RecordJson.Parse<DefaultInAppPurchases>(json, Settings);
+
+    /// <summary>The same record read from the file's UTF-8 bytes.</summary>
+    public static DefaultInAppPurchases? FromJson(ReadOnlySpan<byte> utf8) => RecordJson.Parse<DefaultInAppPurchases>(utf8, Settings);
 }
 
 /// <summary>One bank product.</summary>
@@ -106,6 +109,9 @@ public sealed class JsonPackOffer
 
     /// <summary>A JSON array of offers; absent for an empty text.</summary>
     public static List<JsonPackOffer>? FromJson(string json) => RecordJson.ParseList<JsonPackOffer>(json, Settings);
+
+    /// <summary>The same record read from the file's UTF-8 bytes.</summary>
+    public static List<JsonPackOffer>? FromJson(ReadOnlySpan<byte> utf8) => RecordJson.ParseList<JsonPackOffer>(utf8, Settings);
 
     [JsonPropertyName("mingameversion")]
     public float Mingameversion { get; set; }

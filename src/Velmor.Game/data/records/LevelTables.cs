@@ -41,6 +41,10 @@ public sealed class LevelRewards
     public static Dictionary<string, LevelRewards>? FromJson(string json) =>
         RecordJson.ParseMap<LevelRewards>(json, Settings);
 
+    /// <summary>The same record read from the file's UTF-8 bytes.</summary>
+    public static Dictionary<string, LevelRewards>? FromJson(ReadOnlySpan<byte> utf8) =>
+        RecordJson.ParseMap<LevelRewards>(utf8, Settings);
+
     /// <summary>Writes such a map by the same member names.</summary>
     public static string ToJson(Dictionary<string, LevelRewards> map) => JsonSerializer.Serialize(map, writeSettings);
 }

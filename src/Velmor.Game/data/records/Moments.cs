@@ -16,6 +16,9 @@ public sealed class Moment
     /// <summary>A JSON array of moments; absent for an empty text.</summary>
     public static List<Moment>? FromJson(string json) => RecordJson.ParseList<Moment>(json, Settings);
 
+    /// <summary>The same record read from the file's UTF-8 bytes.</summary>
+    public static List<Moment>? FromJson(ReadOnlySpan<byte> utf8) => RecordJson.ParseList<Moment>(utf8, Settings);
+
     /// <summary>Characters that can be assigned to the station.</summary>
     [JsonPropertyName("characters")]
     public List<MomentCharacter>? SceneCharacters { get; set; }

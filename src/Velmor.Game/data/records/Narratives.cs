@@ -17,6 +17,9 @@ public sealed class Narrative
     /// <summary>A JSON array of missions; absent for an empty text.</summary>
     public static List<Narrative>? FromJson(string json) => RecordJson.ParseList<Narrative>(json, Settings);
 
+    /// <summary>The same record read from the file's UTF-8 bytes.</summary>
+    public static List<Narrative>? FromJson(ReadOnlySpan<byte> utf8) => RecordJson.ParseList<Narrative>(utf8, Settings);
+
     /// <summary>Live event of the mission; the mission side reads values below 0 as 0.</summary>
     [JsonPropertyName("eventid")]
     public long EventId { get; set; }
@@ -248,6 +251,9 @@ public sealed class Dialogs
 
     /// <summary>One JSON object; absent for an empty text.</summary>
     public static Dialogs? FromJson(string json) => RecordJson.Parse<Dialogs>(json, Settings);
+
+    /// <summary>The same record read from the file's UTF-8 bytes.</summary>
+    public static Dialogs? FromJson(ReadOnlySpan<byte> utf8) => RecordJson.Parse<Dialogs>(utf8, Settings);
 
     /// <summary>The first line with that step id, walking the dialogs in file order; none when no dialog has it.</summary>
     public DialogStep? FindDialogStep(string stepId)

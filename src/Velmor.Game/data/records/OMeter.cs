@@ -15,6 +15,9 @@ public sealed class OMeterConfig
     /// <summary>One JSON object; absent for an empty text.</summary>
     public static OMeterConfig? FromJson(string json) => RecordJson.Parse<OMeterConfig>(json, Settings);
 
+    /// <summary>The same record read from the file's UTF-8 bytes.</summary>
+    public static OMeterConfig? FromJson(ReadOnlySpan<byte> utf8) => RecordJson.Parse<OMeterConfig>(utf8, Settings);
+
     /// <summary>Player level from which the meter is available.</summary>
     [JsonPropertyName("TriggerLevel")]
     public float TriggerLevel { get; set; }

@@ -20,6 +20,9 @@ public sealed class RepairBuildingInfo
     /// <summary>A JSON array of repair rules; absent for an empty text.</summary>
     public static List<RepairBuildingInfo>? FromJson(string json) => RecordJson.ParseList<RepairBuildingInfo>(json, Settings);
 
+    /// <summary>The same record read from the file's UTF-8 bytes.</summary>
+    public static List<RepairBuildingInfo>? FromJson(ReadOnlySpan<byte> utf8) => RecordJson.ParseList<RepairBuildingInfo>(utf8, Settings);
+
     /// <summary>Rule id.</summary>
     [JsonPropertyName("id")]
     public long id { get; set; } = -1;

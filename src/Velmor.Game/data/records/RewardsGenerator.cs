@@ -15,6 +15,9 @@ public sealed class RewardsGeneratorInfo
     /// <summary>One JSON object; absent for an empty text.</summary>
     public static RewardsGeneratorInfo? FromJson(string json) => RecordJson.Parse<RewardsGeneratorInfo>(json, Settings);
 
+    /// <summary>The same record read from the file's UTF-8 bytes.</summary>
+    public static RewardsGeneratorInfo? FromJson(ReadOnlySpan<byte> utf8) => RecordJson.Parse<RewardsGeneratorInfo>(utf8, Settings);
+
     [JsonPropertyName("triggers")]
     public List<Trigger>? Triggers { get; set; }
 

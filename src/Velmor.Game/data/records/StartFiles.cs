@@ -18,6 +18,9 @@ public sealed class StartFiles
     /// <summary>A JSON array of entries; absent for an empty text.</summary>
     public static List<StartFiles>? FromJson(string json) => RecordJson.ParseList<StartFiles>(json, Settings);
 
+    /// <summary>The same record read from the file's UTF-8 bytes.</summary>
+    public static List<StartFiles>? FromJson(ReadOnlySpan<byte> utf8) => RecordJson.ParseList<StartFiles>(utf8, Settings);
+
     [JsonPropertyName("rwd")]
     public long Rwd { get; set; } = -1;
 

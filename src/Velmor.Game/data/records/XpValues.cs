@@ -17,6 +17,9 @@ public sealed class XpValues
 
     public static XpValues? FromJson(string json) => RecordJson.Parse<XpValues>(json, Settings);
 
+    /// <summary>The same record read from the file's UTF-8 bytes.</summary>
+    public static XpValues? FromJson(ReadOnlySpan<byte> utf8) => RecordJson.Parse<XpValues>(utf8, Settings);
+
     [JsonPropertyName("XPtoLevel")]
     public Dictionary<string, long>? XPtoLevel { get; set; }
 

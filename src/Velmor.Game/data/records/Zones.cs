@@ -18,6 +18,9 @@ public sealed class ZonesInfo
     /// <summary>A JSON object of zone id to zone, in file order; absent for an empty text.</summary>
     public static Dictionary<string, ZonesInfo>? FromJson(string json) => RecordJson.ParseMap<ZonesInfo>(json, Settings);
 
+    /// <summary>The same record read from the file's UTF-8 bytes.</summary>
+    public static Dictionary<string, ZonesInfo>? FromJson(ReadOnlySpan<byte> utf8) => RecordJson.ParseMap<ZonesInfo>(utf8, Settings);
+
     /// <summary>Text id of the zone's name.</summary>
     [JsonPropertyName("name")]
     public string Name { get; set; } = string.Empty;

@@ -1,6 +1,11 @@
+using System.Collections;
+using System.Globalization;
+using System.Reflection;
 using System.Text;
+using System.Text.Json.Serialization;
 using Velmor.API;
 using Velmor.API.Localization;
+using Velmor.API.Serialization;
 using Velmor.ContentTool;
 
 namespace Velmor.Tests.Data.Entities;
@@ -31,6 +36,91 @@ public class DataFileFuzzTests
         ["xpvalues.json"] = Velmor.API.XP.XpValues.FromJson,
         ["zones_info.json"] = Velmor.API.Zones.ZonesInfo.FromJson,
     };
+
+    /// <summary>The same readers taking the file's UTF-8 bytes, as the start load calls them.</summary>
+    private static readonly Dictionary<string, Utf8Parse<object>> BytesParsers = new(StringComparer.Ordinal)
+    {
+        ["custom_options.json"] = static b => Velmor.API.Options.CustomOptions.FromJson(b),
+        ["default_in_app_purchases.json"] = static b => Velmor.API.IAP.DefaultInAppPurchases.FromJson(b),
+        ["desires_details.json"] = static b => Velmor.API.Options.DesiresConfiguration.FromJson(b),
+        ["dialogs_en.json"] = static b => Velmor.API.Narratives.Dialogs.FromJson(b),
+        ["elementinfos_en.json"] = static b => Velmor.API.Element.Elements.FromJson(b),
+        ["exchange.json"] = static b => Velmor.API.Exchange.Exchange.FromJson(b),
+        ["flags.json"] = static b => Velmor.API.Element.Flags.FromJson(b),
+        ["generic.json"] = static b => Velmor.API.Generic.Generic.FromJson(b),
+        ["level_rewards.json"] = static b => LevelRewards.FromJson(b),
+        ["localization.json"] = static b => LocalizationFile.FromJson(b, LanguageCode.fr),
+        ["narrative.json"] = static b => Velmor.API.Narratives.Narrative.FromJson(b),
+        ["o-meter.json"] = static b => Velmor.API.OMeter.OMeterConfig.FromJson(b),
+        ["packoffers.json"] = static b => Velmor.API.IAP.JsonPackOffer.FromJson(b),
+        ["repairs.json"] = static b => Velmor.API.RepairBuilding.RepairBuildingInfo.FromJson(b),
+        ["rewards_generator.json"] = static b => Velmor.API.Rewards.RewardsGeneratorInfo.FromJson(b),
+        ["scenes.json"] = static b => Velmor.API.Moments.Moment.FromJson(b),
+        ["settings.json"] = static b => Velmor.API.Entities.Settings.Settings.FromJson(b),
+        ["startFilesNew.json"] = static b => Velmor.API.Files.StartFiles.FromJson(b),
+        ["xpvalues.json"] = static b => Velmor.API.XP.XpValues.FromJson(b),
+        ["zones_info.json"] = static b => Velmor.API.Zones.ZonesInfo.FromJson(b),
+    };
+
+    [Fact]
+    public void ReadingTheBytesGivesWhatReadingTheTextGaveForEveryDamagedCopy()
+    {
+        Assert.Equal(Parsers.Keys.Order(StringComparer.Ordinal), BytesParsers.Keys.Order(StringComparer.Ordinal));
+        var random = new Random(20261229);
+        var names = Parsers.Keys.Order(StringComparer.Ordinal).ToArray();
+        var sources = names.ToDictionary(
+            name => name,
+            name => GameDataFilesStep.ServedForm(name, File.ReadAllBytes(Path.Combine(DataFixture.ContentFolder, "data", name)), DataFixture.Salt),
+            StringComparer.Ordinal);
+        var read = 0;
+        for (var round = 0; round < 3000; round++)
+        {
+            var name = names[round % names.Length];
+            var bytes = round < names.Length ? sources[name] : Mutate(sources[name], random);
+            if (random.Next(8) == 0)
+            {
+                bytes = WithMark(name, bytes, random);
+            }
+
+            var fromText = Outcome(() => Parsers[name](Read(name, bytes)));
+            var fromBytes = Outcome(() => BytesParsers[name](ReadBytes(name, bytes).Span));
+            Assert.True(fromText == fromBytes, $"round {round} ({name}): the text gave\n{fromText}\nthe bytes gave\n{fromBytes}");
+            read += fromText.StartsWith("failed", StringComparison.Ordinal) ? 0 : 1;
+        }
+
+        Assert.True(read > 300, $"only {read} copies were read at all");
+    }
+
+    [Theory]
+    [InlineData("flags.json", "")]
+    [InlineData("flags.json", " \t\r\n")]
+    [InlineData("flags.json", "\u00A0\u2003")]
+    [InlineData("flags.json", "{ \"DEPRECATED\": \"\u00E9t\u00E9 \uD83D\uDE00\" }")]
+    [InlineData("flags.json", "{ \"deprecated\": \"a\", \"D\u0045PRECATED\": \"b\" }")]
+    [InlineData("elementinfos_en.json", "[ { \"ID\": 4, \"Name\": \"x\", \"\\u0070rice\": 7 } ]")]
+    [InlineData("elementinfos_en.json", "[ { \"id\": 4, \"n\u0101me\": \"x\" } ]")]
+    [InlineData("localization.json", "{ \"k\": { \"en\": \"a\", \"FR\": \"b\", \"de\": \"c\" }, \"l\": { \"fr\": \"d\", \"Fr\": \"e\" } }")]
+    [InlineData("localization.json", "{ \"k\": { \"\\u0066r\": \"a\", \"english\": 3, \"ru\": null, \"es\": \"\\u00e9\" } }")]
+    [InlineData("localization.json", "{ \"k\": { \"FR\": 3 } }")]
+    [InlineData("localization.json", "{ \"k\": { \"de\": \"\\uD800\" } }")]
+    public void ReadingTheBytesOfAHandWrittenFileGivesWhatReadingItsTextGave(string name, string json)
+    {
+        foreach (var bytes in new[] { Encoding.UTF8.GetBytes(json), [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(json)], Encoding.Unicode.GetPreamble().Concat(Encoding.Unicode.GetBytes(json)).ToArray() })
+        {
+            var fromText = Outcome(() => Parsers[name](new StreamReader(new MemoryStream(bytes), Encoding.UTF8, true).ReadToEnd()));
+            var fromBytes = Outcome(() => BytesParsers[name](Utf8Text.FromFileBytes(bytes).Span));
+            Assert.Equal(fromText, fromBytes);
+        }
+    }
+
+    [Fact]
+    public void BytesThatAreNotUtf8ReadAsTheReplacementCharactersOfTheirText()
+    {
+        byte[] bytes = [.. "{ \"DEPRECATED\": \"a"u8, 0xC3, 0x28, 0xFF, .. "b\" }"u8];
+        var flags = Velmor.API.Element.Flags.FromJson(Utf8Text.FromFileBytes(bytes).Span)!;
+        Assert.Equal("a\uFFFD(\uFFFDb", flags.Deprecated);
+        Assert.Equal(flags.Deprecated, Velmor.API.Element.Flags.FromJson(Encoding.UTF8.GetString(bytes))!.Deprecated);
+    }
 
     [Fact]
     public void DamagedFilesFailWithALoggedErrorAndNeverThrowOutOfTheStore()
@@ -184,6 +274,89 @@ public class DataFileFuzzTests
 
     private static string Read(string name, byte[] bytes) =>
         LocalApi.HasCRC(name) ? GameDataFile.DecodeJson(bytes) : new StreamReader(new MemoryStream(bytes), Encoding.UTF8, true).ReadToEnd();
+
+    private static ReadOnlyMemory<byte> ReadBytes(string name, byte[] bytes) =>
+        LocalApi.HasCRC(name) ? GameDataFile.DecodeJsonBytes(bytes) : Utf8Text.FromFileBytes(bytes);
+
+    /// <summary>The file with a byte-order mark put before its text (UTF-8, or the whole text in UTF-16).</summary>
+    private static byte[] WithMark(string name, byte[] bytes, Random random)
+    {
+        var header = LocalApi.HasCRC(name) ? GameDataFile.HEADER_SIZE : 0;
+        var text = bytes.AsSpan(Math.Min(header, bytes.Length));
+        byte[] marked = random.Next(2) == 0
+            ? [0xEF, 0xBB, 0xBF, .. text]
+            : [.. Encoding.Unicode.GetPreamble(), .. Encoding.Unicode.GetBytes(Encoding.UTF8.GetString(text))];
+        return [.. bytes.AsSpan(0, Math.Min(header, bytes.Length)), .. marked];
+    }
+
+    /// <summary>What a read gave: every public member of the record, or the kind of failure.</summary>
+    private static string Outcome(Func<object?> read)
+    {
+        try
+        {
+            var text = new StringBuilder();
+            Dump(read(), text, 0);
+            return text.ToString();
+        }
+        catch (Exception ex)
+        {
+            return "failed: " + ex.GetType().Name;
+        }
+    }
+
+    private static void Dump(object? value, StringBuilder text, int depth)
+    {
+        Assert.True(depth < 32, "the record nests deeper than any file does");
+        switch (value)
+        {
+            case null:
+                text.Append("null");
+                return;
+            case string s:
+                text.Append('"').Append(s).Append('"');
+                return;
+            case IFormattable formattable when value.GetType().IsPrimitive || value is decimal or Enum or Guid:
+                text.Append(formattable.ToString(null, CultureInfo.InvariantCulture));
+                return;
+            case bool or Uri:
+                text.Append(value);
+                return;
+            case IDictionary map:
+                text.Append('{');
+                foreach (DictionaryEntry entry in map)
+                {
+                    text.Append(entry.Key).Append(": ");
+                    Dump(entry.Value, text, depth + 1);
+                    text.Append(", ");
+                }
+
+                text.Append('}');
+                return;
+            case IEnumerable list:
+                text.Append('[');
+                foreach (var item in list)
+                {
+                    Dump(item, text, depth + 1);
+                    text.Append(", ");
+                }
+
+                text.Append(']');
+                return;
+        }
+
+        text.Append(value.GetType().Name).Append('(');
+        foreach (var property in value.GetType().GetProperties(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (property.GetIndexParameters().Length == 0 && !property.IsDefined(typeof(JsonIgnoreAttribute)))
+            {
+                text.Append(property.Name).Append('=');
+                Dump(property.GetValue(value), text, depth + 1);
+                text.Append(' ');
+            }
+        }
+
+        text.Append(')');
+    }
 
     private static byte[] Mutate(byte[] source, Random random)
     {

@@ -42,6 +42,35 @@ public class RecordBindingTests
     }
 
     [Fact]
+    public void TheUtf8NameTableFindsEveryMemberNameAndNothingElse()
+    {
+        var records = typeof(APIEntities).Assembly.GetTypes().Where(t => t.IsDefined(typeof(GameDataRecordAttribute), false));
+        foreach (var type in records)
+        {
+            var names = type.GetProperties(BindingFlags.Public | BindingFlags.Instance)
+                .Select(p => p.GetCustomAttribute<JsonPropertyNameAttribute>()?.Name ?? p.Name)
+                .Distinct(StringComparer.Ordinal)
+                .ToList();
+            var table = new Utf8NameTable<string>(names.Select(n => (n, n)));
+            foreach (var name in names)
+            {
+                Assert.Same(name, table.Find(System.Text.Encoding.UTF8.GetBytes(name)));
+                foreach (var other in new[] { name + "x", name[..^1], name.ToUpperInvariant(), name.ToLowerInvariant() })
+                {
+                    Assert.Equal(names.Contains(other, StringComparer.Ordinal) ? other : null, table.Find(System.Text.Encoding.UTF8.GetBytes(other)));
+                }
+            }
+        }
+
+        // Names that share their length, start and end apart from one byte.
+        var alike = Enumerable.Range(0, 200).Select(i => $"collisionpoint{i % 10}{i / 10}x_{i % 7}{i % 3}").Distinct().ToList();
+        var alikeTable = new Utf8NameTable<string>(alike.Select(n => (n, n)));
+        Assert.All(alike, n => Assert.Same(n, alikeTable.Find(System.Text.Encoding.UTF8.GetBytes(n))));
+        Assert.Null(alikeTable.Find("collisionpoint99x_99"u8));
+        Assert.Null(new Utf8NameTable<string>([]).Find(""u8));
+    }
+
+    [Fact]
     public void EmptyCustomOptionsHoldExactlyTheBuiltInDefaults()
     {
         var options = CustomOptions.FromJson("{}")!;
