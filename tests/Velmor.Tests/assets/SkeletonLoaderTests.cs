@@ -126,6 +126,36 @@ public sealed class SkeletonLoaderTests : IDisposable
         Assert.Equal(0, entry.UsageCount);
     }
 
+    [Fact]
+    public void AnInterfaceSkeletonBuildsDressesAndGivesItsUseBack()
+    {
+        Download("tobin");
+        var loader = new SpineSkeletonLoader();
+        var entry = loader.LoadSkeleton("tobin", SkeletonType.UI)!;
+        var parent = new GameObject("Preview");
+        var tint = new Material("Preview") { Color = new Color(1f, 0.5f, 0.5f, 1f) };
+
+        var view = new SkeletonGraphicVM(parent.Transform, entry, tint);
+        Assert.True(view.InstanciateSkeleton());
+        view.SetSkinAndAnimation("winter", "wave");
+        Assert.Equal(("winter", "wave"), (view.CurrentSkinName, view.CurrentAnimationName));
+        Assert.Equal((1, 1, 0), (entry.UsageCount, entry.GetSkinUsage("winter"), entry.GetSkinUsage("default")));
+        Assert.Equal(tint.Tint, view.SkeletonGraphic!.Color);
+        Assert.Same(parent.Transform, view.SkeletonGO.Transform.Parent);
+
+        view.Release();
+        engine.Step();
+        Assert.True(view.SkeletonGO.IsDestroyed);
+        Assert.Equal((0, 0), (entry.UsageCount, entry.GetSkinUsage("winter")));
+
+        // A skeleton whose files are gone answers that it did not load.
+        var broken = new SkeletonGraphicVM(parent.Transform, new SpineSkeletonEntry("gone", null, SkeletonType.UI));
+        Assert.False(broken.InstanciateSkeleton());
+        broken.SetSkinAndAnimation("winter", "wave");
+        Assert.Null(broken.CurrentAnimationName);
+        broken.Release();
+    }
+
     // rows, columns, frames asked, frames given
     [Theory]
     [InlineData(1, 1, 1, 1)]
