@@ -20,6 +20,9 @@ public class SpineSkeletonLoader
 {
     public const string RESOURCES_FOLDER = "Skeletons/";
 
+    /// <summary>The largest side of a downloaded atlas page, in pixels; a larger page is not decoded.</summary>
+    public const int MAX_PAGE_SIDE = 4096;
+
     private static SpineSkeletonLoader? _shared;
 
     static SpineSkeletonLoader() => Velmor.Engine.ResetRegistry.Register(nameof(SpineSkeletonLoader), Velmor.SDK.GameResetOrder.RUN, ResetShared);
@@ -113,8 +116,22 @@ public class SpineSkeletonLoader
             return null;
         }
 
-        Velmor.Engine.Texture2D? Page(string page) =>
-            SafeArchive.SafeTarget(Path.GetFullPath(folder), page) is { } path && !page.Contains('/') ? IMG2Sprite.LoadTexture(path) : null;
+        Velmor.Engine.Texture2D? Page(string page)
+        {
+            if (SafeArchive.SafeTarget(Path.GetFullPath(folder), page) is not { } path || page.Contains('/'))
+            {
+                return null;
+            }
+
+            var texture = IMG2Sprite.LoadTexture(path);
+            if (texture != null && (texture.Width > MAX_PAGE_SIDE || texture.Height > MAX_PAGE_SIDE))
+            {
+                Velmor.Engine.PlatformLog.Error($"The downloaded page '{page}' of '{identifier}' is {texture.Width} x {texture.Height}, above {MAX_PAGE_SIDE} a side; it is not used");
+                return null;
+            }
+
+            return texture;
+        }
 
         var data = new SkeletonDataAsset(identifier, () => Read(json), () => Read(folder + identifier + ".atlas"), Page);
         return new SpineSkeletonEntry(identifier, data, type, Page) { IsDownloaded = true };

@@ -108,6 +108,24 @@ public sealed class SkeletonLoaderTests : IDisposable
     }
 
     [Fact]
+    public void ADownloadedPageAboveTheSizeCapIsNotUsed()
+    {
+        var folder = Download("mira");
+        var header = new byte[33];
+        new byte[] { 0x89, 0x50, 0x4e, 0x47, 0x0d, 0x0a, 0x1a, 0x0a, 0, 0, 0, 13, 0x49, 0x48, 0x44, 0x52 }.CopyTo(header, 0);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(16), SpineSkeletonLoader.MAX_PAGE_SIDE + 1);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(20), 64);
+        File.WriteAllBytes(folder + "mira.png", header);
+
+        var entry = new SpineSkeletonLoader().LoadSkeleton("mira", SkeletonType.Plain)!;
+
+        Assert.False(entry.IsDownloaded);
+        Assert.NotNull(entry.GetSkeletonData());
+        Assert.Contains(engine.Log.Lines, l => l.Message.Contains($"is {SpineSkeletonLoader.MAX_PAGE_SIDE + 1} x 64, above", StringComparison.Ordinal));
+        Assert.All(entry.SkeletonDataAsset!.Atlas!.Pages, p => Assert.True(p.Texture!.Width <= SpineSkeletonLoader.MAX_PAGE_SIDE));
+    }
+
+    [Fact]
     public void ADamagedDownloadWithoutAPackagedSkeletonGivesAnEmptyObjectThatIgnoresItsOperations()
     {
         var folder = SpineSkeletonLoader.DownloadedFolder("only_downloaded");
