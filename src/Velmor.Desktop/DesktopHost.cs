@@ -88,6 +88,7 @@ public static class DesktopHost
         (City.CityScene.ZONE_UNLOCKED_NAME, static () => { }),
         (City.CityScene.ZONE_BORDERS_NAME, static () => { }),
         (City.CityPlacementScene.NAME, City.CityPlacementScene.Register),
+        (City.CityAmbientScene.NAME, City.CityAmbientScene.Register),
 
         // Registered together with "city-placement" by the same call.
         (City.CityPlacementScene.BLOCKED, static () => { }),

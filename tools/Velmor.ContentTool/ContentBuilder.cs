@@ -22,6 +22,7 @@ public static class ContentSteps
         new Match3LevelsStep(),
         new SampleSkeletonsStep(),
         new CityArtStep(),
+        new AmbientArtStep(),
         new StoryArtStep(),
         new ElementTexturesStep(),
         new CharacterSkeletonsStep(),

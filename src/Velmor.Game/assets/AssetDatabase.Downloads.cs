@@ -129,6 +129,38 @@ public partial class AssetDatabase
         yield return InitResourceLoaderDownload(entities);
         yield return InitElementTexturesDownload();
         yield return InitMatch3LevelsDownload(entities);
+        yield return DownloadDialogsAndMissions(entities);
+    }
+
+    /// <summary>The per-language archive of the generic missions, the narrative missions and the dialogs.</summary>
+    public const string DIALOGS_AND_MISSIONS_FORMAT = "dialogsAndMissions_{0}.tar.gz";
+
+    /// <summary>
+    /// The player's language's archive of missions and dialogs, fetched when newer, then unpacked into the data
+    /// folder: only its three files, by their plain names (anything else in it is refused and logged).
+    /// </summary>
+    public IEnumerator DownloadDialogsAndMissions(APIEntities entities)
+    {
+        ArgumentNullException.ThrowIfNull(entities);
+        Stage = "DownloadingDialogsAndMissions";
+        var name = string.Format(System.Globalization.CultureInfo.InvariantCulture, DIALOGS_AND_MISSIONS_FORMAT, entities.LangCode);
+        var handler = new AssetDownloadHandler(new AssetDownloadHandler.DownLoadHandlerInitParams
+        {
+            FileName = name,
+            DownloadFileName = name,
+            DirectoryPath = LocalApi.JSON_DIR,
+            ServerEndpoint = SERVER_ENDPOINT,
+            Runner = this,
+        });
+        yield return handler.FetchAsset();
+        if (!File.Exists(handler.FilePath))
+        {
+            yield break;
+        }
+
+        var expected = new HashSet<string>(StringComparer.Ordinal) { LocalApi.GENERIC, LocalApi.NARRATIVE, LocalApi.DIALOGS_PREFIX + entities.LangCode + ".json" };
+        var written = SafeArchive.ExtractTarGz(handler.FilePath, LocalApi.JSON_DIR, expected.Contains);
+        Logger.Log($"{name}: {written.Count} files unpacked", DownloadsLog);
     }
 
     /// <summary>The element catalogue of the player's language ("elementinfos_{lang}.json"), fetched when newer, then loaded.</summary>

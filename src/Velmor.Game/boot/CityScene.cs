@@ -16,7 +16,7 @@ namespace Velmor.Boot;
 /// The city scene "scn_game": the city map (loaded from the save by the start-up), the city's screen manager
 /// <see cref="CityUIManager"/> with the city HUD <see cref="GameHudScreen"/> and the story screens, the reward
 /// fly-in (the won level's rewards fly in once the HUD is ready), the inventory, the lives, the narrative missions, the
-/// splash's hand-over and the city start-up <see cref="InitSettings"/>.
+/// splash's hand-over, the city start-up <see cref="InitSettings"/>, the ambient life and the arrival plane's settings.
 /// </summary>
 public static class CityScene
 {
@@ -25,7 +25,9 @@ public static class CityScene
         _ = scene;
         var camera = new GameObject("Main Camera") { Tag = Camera.MAIN_CAMERA_TAG }.AddComponent<Camera>();
         camera.BackgroundColor = Color.FromRgba(58, 96, 64);
-        CityMapLayout.BuildCity(camera);
+        var map = CityMapLayout.BuildCity(camera);
+        AmbientTemplates.Build(map);
+        AmbientTemplates.RegisterAirplane();
         RegisterWalkingGraphSettings();
         new GameObject("Init Settings").AddComponent<InitSettings>();
         new GameObject("Splash To Game Hud").AddComponent<SplashToGameHud>();
