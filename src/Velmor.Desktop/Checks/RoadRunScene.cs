@@ -60,6 +60,12 @@ public static class RoadRunScene
                 yield return Wait("intro closed", static () => !ScenesController.IsIntroRunning, 20);
             }
 
+            yield return ReadFirstMission();
+            if (failed)
+            {
+                yield break;
+            }
+
             yield return new WaitForSeconds(1f);
             Shot("1-city");
             var save = Profile.Instance!.Data!;
@@ -125,6 +131,95 @@ public static class RoadRunScene
             Say("road: done");
             yield return new WaitForSeconds(0.5f);
             Application.Quit();
+        }
+
+        /// <summary>
+        /// A new game's first story mission: its dialog over the city, read by clicks on each line's Next button once
+        /// the line is written, then its reward popup's button (and a level-up popup's), until the mission is
+        /// finished and the city is free again.
+        /// </summary>
+        private IEnumerator ReadFirstMission()
+        {
+            yield return Wait("first mission dialog", static () => CityUIManager.Instance?._dialog is { IsShowing: true, CurrentData: not null }, 30);
+            if (failed)
+            {
+                yield break;
+            }
+
+            var dialog = CityUIManager.Instance!._dialog!;
+            var initialMission = Velmor.API.InitData.InitData.FromJson(Resources.Load<TextAsset>(InitSettings.INIT_DATA)!.Text).InitialMission;
+            Say("road ok: dialog line \"" + dialog.CurrentData!.Speech + "\"");
+            var shot = false;
+            var lines = 0;
+            var clicks = 0;
+            var start = Time.UnscaledTimeSinceStart;
+            while (!(FirstMissionDone(initialMission) && UIManager.Instance?.IsUIAvailableToShow() == true))
+            {
+                if (Time.UnscaledTimeSinceStart - start > 90f)
+                {
+                    Fail(string.Create(CultureInfo.InvariantCulture, $"the first mission did not end with a free city ({lines} lines, {clicks} clicks)"));
+                    yield break;
+                }
+
+                var popup = UIManager.Instance?.CurrentPopup;
+                if (popup is { IsShowing: true })
+                {
+                    var button = popup.GameObject.GetComponentsInChildren<Button>()
+                        .FirstOrDefault(b => b.GameObject.ActiveInHierarchy && b.GameObject.Name is "OK Button" or "Close Button");
+                    if (button == null)
+                    {
+                        Fail("the popup " + popup.GameObject.Name + " has no button to close it");
+                        yield break;
+                    }
+
+                    yield return new WaitForSeconds(1f);
+                    Shot("1-popup-" + popup.GameObject.Name.Replace(' ', '-'));
+                    clicks++;
+                    Click(button.GameObject);
+                    yield return WaitBriefly(() => UIManager.Instance?.CurrentPopup != popup);
+                    continue;
+                }
+
+                if (dialog.IsShowing && dialog.CurrentData is { } line && dialog.nextDialogButton is { ActiveInHierarchy: true } next)
+                {
+                    if (!shot)
+                    {
+                        Shot("1-dialog");
+                        shot = true;
+                    }
+
+                    lines++;
+                    clicks++;
+                    Say("road ok: dialog line read \"" + line.Speech + "\"");
+                    Click(next);
+                    yield return WaitBriefly(() => !ReferenceEquals(dialog.CurrentData, line));
+                    continue;
+                }
+
+                yield return null;
+            }
+
+            Say(string.Create(CultureInfo.InvariantCulture, $"road ok: first mission read ({lines} lines, {clicks} clicks), the city is free"));
+        }
+
+        /// <summary>
+        /// The new game's first mission, as the packaged initial data names it, is finished, its rewards have landed
+        /// and a level they reached has shown its popup (it opens a few frames after the level).
+        /// </summary>
+        private static bool FirstMissionDone(int initialMission) =>
+            Velmor.NarrativeMissions.NarrativeMissionsManager.Exists && Velmor.NarrativeMissions.NarrativeMissionsManager.Instance is { isInit: true } missions
+                && (initialMission <= 0 || missions.IsMissionCompleted(initialMission))
+                && Profile.Instance?.Data is { RecordsInAnimation.Count: 0 } save
+                && (save.Stats.LevelUpRewardsPaidLevel < 0 || save.Stats.LevelUpRewardsPaidLevel >= save.Stats.PlayerLevel);
+
+        /// <summary>Waits up to a few seconds for a click's effect; a click that did not land is asked again after it.</summary>
+        private static IEnumerator WaitBriefly(Func<bool> until)
+        {
+            var asked = Time.UnscaledTimeSinceStart;
+            while (!until() && Time.UnscaledTimeSinceStart - asked < 5f)
+            {
+                yield return null;
+            }
         }
 
         /// <summary>Asks for drags of the swaps the bot chooses until the scene ends the level; a drag that did not swap is asked again.</summary>

@@ -34,6 +34,9 @@ public class SkeletonGraphicVM : SpineSkeletonVM
     /// <summary>Builds the skeleton now rather than at its first draw.</summary>
     public bool Instantiate() => _graphic.Initialize();
 
+    /// <summary>Builds the skeleton's object now and answers whether the skeleton loaded.</summary>
+    public bool InstanciateSkeleton() => Instantiate();
+
     /// <summary>Dresses the skeleton in the skin and plays the animation (looping); an empty animation keeps the current one.</summary>
     public void SetSkinAndAnimation(string skinName, string animationName)
     {
@@ -55,5 +58,9 @@ public class SkeletonGraphicVM : SpineSkeletonVM
         }
 
         _graphic.SetSkinAndAnimation(skinName, animationName);
+        if (data.FindSkin(skinName) != null)
+        {
+            UseSkin(skinName);
+        }
     }
 }

@@ -11,8 +11,9 @@ public enum SkeletonType
 }
 
 /// <summary>
-/// Loads skeleton entries, one per skeleton identifier and type. The files are read from the packaged resources
-/// under "Skeletons/" (downloaded skeleton files are not handled yet). Entries are kept for the run.
+/// Loads skeleton entries, one per skeleton identifier and type. The files are read from the downloaded skeleton
+/// folder ("SPINE/{identifier}/" in the data folder: "{identifier}.json", its atlas and pages) when it is there, else
+/// from the packaged resources under "Skeletons/". Entries are kept for the run.
 /// </summary>
 public class SpineSkeletonLoader
 {
@@ -45,11 +46,56 @@ public class SpineSkeletonLoader
 
         if (!_entries.TryGetValue((identifier, type), out var entry))
         {
-            entry = new SpineSkeletonEntry(identifier, SkeletonDataAsset.FromResources(RESOURCES_FOLDER + identifier), type);
+            entry = Downloaded(identifier, type) ?? Packaged(identifier, type);
             _entries[(identifier, type)] = entry;
         }
 
         return entry;
+    }
+
+    /// <summary>The folder a downloaded skeleton is unpacked into.</summary>
+    public static string DownloadedFolder(string identifier) => Velmor.API.LocalApi.SPINE_DIR + identifier + "/";
+
+    private static SpineSkeletonEntry Packaged(string identifier, SkeletonType type)
+    {
+        var folder = identifier.Contains('/') ? identifier[..(identifier.LastIndexOf('/') + 1)] : string.Empty;
+        return new SpineSkeletonEntry(identifier, SkeletonDataAsset.FromResources(RESOURCES_FOLDER + identifier), type,
+            page => Velmor.Engine.Resources.Load<Velmor.Engine.Texture2D>(RESOURCES_FOLDER + folder + page));
+    }
+
+    // The unpacked skeleton archive, when it holds the skeleton file; atlas pages are read by plain names only.
+    private static SpineSkeletonEntry? Downloaded(string identifier, SkeletonType type)
+    {
+        if (identifier.Contains('/'))
+        {
+            return null;
+        }
+
+        var folder = DownloadedFolder(identifier);
+        var json = folder + identifier + ".json";
+        if (!File.Exists(json))
+        {
+            return null;
+        }
+
+        Velmor.Engine.Texture2D? Page(string page) =>
+            SafeArchive.SafeTarget(Path.GetFullPath(folder), page) is { } path && !page.Contains('/') ? IMG2Sprite.LoadTexture(path) : null;
+
+        var data = new SkeletonDataAsset(identifier, () => Read(json), () => Read(folder + identifier + ".atlas"), Page);
+        return new SpineSkeletonEntry(identifier, data, type, Page);
+    }
+
+    private static string? Read(string path)
+    {
+        try
+        {
+            return File.Exists(path) ? File.ReadAllText(path) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Velmor.Engine.PlatformLog.Error($"{path} could not be read: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>Files an entry built elsewhere (tests, code-built skeletons) under its identifier.</summary>

@@ -51,11 +51,9 @@ public sealed class CityRoadTests : IAsyncLifetime
     {
         SceneManager.LoadScene(ScenesController.BOOT);
         sdk.PumpUntil(() => scenesReady.Contains(ScenesController.CITY) && InitSettings.Complete, 40);
-        if (ScenesController.IsIntroRunning)
-        {
-            IntroSceneController.Close();
-        }
 
+        // A new game opens with its first story mission over the city: the player reads it through first.
+        CityPlayer.ReadThroughTheFirstMission(sdk);
         sdk.PumpUntil(() => Hud() is { IsReady: true } && LivesManager.Initialized, 20);
     }
 
