@@ -334,6 +334,9 @@ public sealed class AmbientLifeTests
         world.Run(0.4);
         Assert.All(world.Waves._emitters, e => Assert.True(e.IsEmitting));
         Assert.InRange(world.Waves._pools.Sum(p => p.objects.Count), 3, 6);
+
+        // A wave taken again from its pool plays its clip from the start.
+        Assert.All(world.Waves._emitters, e => Assert.InRange(e._wave!.GetComponentInChildren<Animator>()!.GetCurrentAnimatorStateInfo().NormalizedTime, 0f, 0.5f));
         Assert.All(world.Waves._pools, p => Assert.True(p.objects.Count <= 3));
     }
 
