@@ -12,9 +12,11 @@ public class SkeletonGraphicVM : SpineSkeletonVM
 {
     private readonly SkeletonGraphic _graphic;
 
-    public SkeletonGraphicVM(Transform? parent, SpineSkeletonEntry entry)
+    /// <param name="material">The material the skeleton is drawn with: its tint colours the skeleton (none: untinted).</param>
+    public SkeletonGraphicVM(Transform? parent, SpineSkeletonEntry entry, Material? material = null)
         : base(parent, entry, "Skeleton Graphic " + entry?.Identifier)
     {
+        Material = material;
         var rect = SkeletonGO.AddComponent<RectTransform>();
         rect.Stretch();
         _graphic = SkeletonGO.AddComponent<SkeletonGraphic>();
@@ -22,7 +24,14 @@ public class SkeletonGraphicVM : SpineSkeletonVM
         _graphic.Loop = true;
         _graphic.RaycastTarget = false;
         _graphic.SkeletonDataAsset = entry!.SkeletonDataAsset;
+        if (material != null)
+        {
+            _graphic.Color = material.Tint;
+        }
     }
+
+    /// <summary>The material given at creation, if any.</summary>
+    public Material? Material { get; }
 
     /// <summary>The skeleton component, or none when the skeleton data could not be read.</summary>
     public SkeletonGraphic? SkeletonGraphic => _graphic.Valid ? _graphic : null;

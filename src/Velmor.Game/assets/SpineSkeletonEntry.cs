@@ -36,6 +36,9 @@ public class SpineSkeletonEntry
     /// <summary>The skeleton data (null when the files cannot be read).</summary>
     public SkeletonData? Skeleton => GetSkeletonData();
 
+    /// <summary>True when the skeleton was read from the downloaded files (else from the packaged resources or code).</summary>
+    public bool IsDownloaded { get; init; }
+
     /// <summary>The skeleton file name without ".json".</summary>
     public string Identifier { get; } = string.Empty;
 
