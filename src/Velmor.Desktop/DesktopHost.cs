@@ -88,11 +88,14 @@ public static class DesktopHost
         (City.CityScene.ZONE_UNLOCKED_NAME, static () => { }),
         (City.CityScene.ZONE_BORDERS_NAME, static () => { }),
         (City.CityPlacementScene.NAME, City.CityPlacementScene.Register),
+        (City.CityAmbientScene.NAME, City.CityAmbientScene.Register),
 
         // Registered together with "city-placement" by the same call.
         (City.CityPlacementScene.BLOCKED, static () => { }),
         (City.CityPlacementScene.ZONE_POPUP, static () => { }),
         (Showcase.SkeletonScene.NAME, Showcase.SkeletonScene.Register),
+        (Showcase.ElementSpritesScene.NAME, Showcase.ElementSpritesScene.Register),
+        (Showcase.SkeletonDownloadsScene.NAME, Showcase.SkeletonDownloadsScene.Register),
         (Showcase.SettingsShowcase.SETTINGS, Showcase.SettingsShowcase.Register),
 
         // Registered together with "settings" by the same call.

@@ -396,13 +396,13 @@ public sealed class CityArtStep : IContentStep
         return img;
     }
 
-    private readonly record struct Rgba(byte R, byte G, byte B, byte A = 255)
+    internal readonly record struct Rgba(byte R, byte G, byte B, byte A = 255)
     {
         public Rgba Shade(float f) => new((byte)Math.Clamp(R * f, 0, 255), (byte)Math.Clamp(G * f, 0, 255), (byte)Math.Clamp(B * f, 0, 255), A);
     }
 
     /// <summary>RGBA pixels, top row first, or a window into a larger page. Drawing overwrites (no blending).</summary>
-    private sealed class Image
+    internal sealed class Image
     {
         private readonly byte[] pixels;
         private readonly int stride, ox, oy, w, h;

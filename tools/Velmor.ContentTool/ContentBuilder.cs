@@ -22,10 +22,12 @@ public static class ContentSteps
         new Match3LevelsStep(),
         new SampleSkeletonsStep(),
         new CityArtStep(),
+        new AmbientArtStep(),
         new StoryArtStep(),
         new ElementTexturesStep(),
         new CharacterSkeletonsStep(),
         new LootBoxSkeletonStep(),
+        new SpineResourcesStep(),
 
         // Last: it packs what the steps above served.
         new StartingBundleStep(),

@@ -8,7 +8,8 @@ namespace Velmor.Bench.City;
 
 /// <summary>
 /// Building the fences of the sample city's three locked zones (the 40 x 40 map: zone 2 in the east, 3 and 4 in the
-/// north, sharing sides), every side of every zone, as the zones do it one side a frame. The whole build staying
+/// north, sharing sides, the packaged river across the side of 3 and 4), every side of every zone, as the zones do
+/// it one side a frame. The whole build staying
 /// under 1 ms means no frame of it is over 1 ms.
 /// </summary>
 [MemoryDiagnoser]
@@ -37,6 +38,9 @@ public class ZoneFenceBenchmark
         Profile.Instance!.Data.UnlockedZones.Add(1);
         map = CityMapLayout.BuildMap(new Vector2(CityMapLayout.GRID_WIDTH, CityMapLayout.GRID_HEIGHT), 1 << CityMapLayout.GRID_LAYER);
         CityMapLayout.UseZoneTemplate(map, 50f);
+
+        // The game's river: the posts over it are buoys, each post asks whether it stands in the water.
+        CityMapLayout.UseCityLayout(map, CityLayoutData.Load(), catalogue.Zones, 50f);
         map.Init();
         engine.RunFor(0.2, fps: 30);
     }

@@ -85,23 +85,40 @@ internal static class World
         {
             try
             {
-                for (; i < count; i++)
-                {
-                    var b = items[i];
-                    if (b != null && b.started && TPass.IndexOf(b) == i)
-                    {
-                        TPass.Run(b);
-                    }
-                }
+                i = RunFrom<TPass>(items, i, count);
             }
             catch (Exception ex)
             {
                 PlatformLog.Exception(ex);
-                i++;
+                i = walkIndex + 1;
             }
         }
 
         list.CompactIfNeeded<TPass>();
+    }
+
+    // The slot whose call is running, for the guard to resume after it when the call throws.
+    private static int walkIndex;
+
+    /// <summary>
+    /// The walk itself, outside the guard: a loop index that a handler reads would live in memory and tie every
+    /// step of the loop to the one before.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static int RunFrom<TPass>(Behaviour?[] items, int from, int count)
+        where TPass : struct, IPass
+    {
+        for (var i = from; i < count; i++)
+        {
+            var b = items[i];
+            if (b != null && b.started && TPass.IndexOf(b) == i)
+            {
+                walkIndex = i;
+                TPass.Run(b);
+            }
+        }
+
+        return count;
     }
 
     /// <summary>What a walk calls and which slot index of the behaviour it keeps (a struct, so the calls inline).</summary>

@@ -12,7 +12,9 @@ namespace Velmor.Engine;
 /// </summary>
 public sealed class GameObject
 {
-    private readonly List<Component> components = [];
+    // Room for a few components made before the transform, so the transform and the first behaviour added
+    // after it lie next to each other in memory.
+    private readonly List<Component> components = new(4);
     private bool activeSelf = true;
     private bool activeInHierarchy;
     internal bool destroyPending;
@@ -200,7 +202,7 @@ public sealed class GameObject
             return own;
         }
 
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null)
@@ -260,7 +262,7 @@ public sealed class GameObject
             }
         }
 
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             child.GameObject.CollectInChildren(into, includeInactive, skipPending);
         }
@@ -282,7 +284,7 @@ public sealed class GameObject
             }
         }
 
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             var found = child.GameObject.FindInTree<T>(includeInactive);
             if (found != null)
@@ -305,9 +307,9 @@ public sealed class GameObject
 
         activeInHierarchy = now;
         RefreshComponents();
-        for (var i = 0; i < Transform.Children.Count; i++)
+        for (var i = 0; i < Transform.ChildList.Count; i++)
         {
-            Transform.Children[i].GameObject.UpdateHierarchyActive();
+            Transform.ChildList[i].GameObject.UpdateHierarchyActive();
         }
     }
 
@@ -322,7 +324,7 @@ public sealed class GameObject
     internal void SetSceneRecursive(Scene? value)
     {
         scene = value;
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             child.GameObject.SetSceneRecursive(value);
         }
@@ -563,7 +565,7 @@ public sealed class GameObject
             return obj;
         }
 
-        foreach (var child in obj.Transform.Children)
+        foreach (var child in obj.Transform.ChildList)
         {
             var found = FindByName(child.GameObject, name);
             if (found != null)
@@ -583,7 +585,7 @@ public sealed class GameObject
             components[i].Teardown();
         }
 
-        foreach (var child in Transform.Children.ToArray())
+        foreach (var child in Transform.ChildList.ToArray())
         {
             child.GameObject.TearDownTree();
         }
@@ -599,7 +601,7 @@ public sealed class GameObject
             c.IsDestroyed = true;
         }
 
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             child.GameObject.MarkDestroyedTree();
         }
@@ -636,7 +638,7 @@ public sealed class GameObject
             copies.Add(clone);
         }
 
-        foreach (var child in source.Transform.Children)
+        foreach (var child in source.Transform.ChildList)
         {
             if (child.GameObject.IsDestroyed)
             {
@@ -659,9 +661,9 @@ public sealed class GameObject
             RefreshComponents();
         }
 
-        for (var i = 0; i < Transform.Children.Count; i++)
+        for (var i = 0; i < Transform.ChildList.Count; i++)
         {
-            Transform.Children[i].GameObject.ActivateBuiltTree();
+            Transform.ChildList[i].GameObject.ActivateBuiltTree();
         }
     }
 

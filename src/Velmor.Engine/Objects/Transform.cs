@@ -9,23 +9,31 @@ namespace Velmor.Engine;
 /// </summary>
 public sealed class Transform : Component
 {
-    private readonly List<Transform> children = [];
+    // Made with the first child: most objects are leaves, and one list fewer per object keeps a behaviour's data
+    // close to its transform's in memory (the frame's Update walk reads both).
+    private static readonly List<Transform> NoChildren = [];
+    private List<Transform>? children;
     private Vector3 localPosition;
     private float localRotation;
     private Vector3 localScale = Vector3.One;
 
-    // Bumped by every change of any transform's local values or parent: a kept world matrix is good while the
-    // count it was made at is still current (queries read the matrices of many objects between changes).
-    private static int changeCount;
+    // Set by every change of any transform's local values or parent; a kept world matrix is good while no change
+    // came after the generation it was made in. A flag, not a count bumped on each write: a frame writing
+    // thousands of transforms then has no chain of increments, each waiting on the one before.
+    private static bool changed;
+    private static int generation;
     private int matrixCount = -1;
     private Matrix3x2 worldMatrix;
 
     public Transform? Parent { get; private set; }
 
-    public int ChildCount => children.Count;
+    public int ChildCount => children?.Count ?? 0;
 
     /// <summary>The children in sibling order (a live view: copy it before changing the tree while walking it).</summary>
-    public IReadOnlyList<Transform> Children => children;
+    public IReadOnlyList<Transform> Children => children ??= [];
+
+    /// <summary>The children for the engine's own walks, without making a list for a leaf (never changed through this).</summary>
+    internal List<Transform> ChildList => children ?? NoChildren;
 
     /// <summary>The top of this object's tree.</summary>
     public Transform Root
@@ -48,7 +56,7 @@ public sealed class Transform : Component
         set
         {
             localPosition = value;
-            changeCount++;
+            changed = true;
         }
     }
 
@@ -59,7 +67,7 @@ public sealed class Transform : Component
         set
         {
             localRotation = value;
-            changeCount++;
+            changed = true;
         }
     }
 
@@ -69,7 +77,7 @@ public sealed class Transform : Component
         set
         {
             localScale = value;
-            changeCount++;
+            changed = true;
         }
     }
 
@@ -89,7 +97,7 @@ public sealed class Transform : Component
 
         set
         {
-            changeCount++;
+            changed = true;
             if (Parent == null)
             {
                 localPosition = value;
@@ -98,7 +106,7 @@ public sealed class Transform : Component
 
             var local = Parent.InverseTransformPoint(value);
             localPosition = new Vector3(local.X, local.Y, value.Z - Parent.WorldZ());
-            changeCount++;
+            changed = true;
         }
     }
 
@@ -109,7 +117,7 @@ public sealed class Transform : Component
         set
         {
             localRotation = Parent == null ? value : value - Parent.Rotation;
-            changeCount++;
+            changed = true;
         }
     }
 
@@ -121,7 +129,13 @@ public sealed class Transform : Component
     {
         get
         {
-            if (matrixCount == changeCount)
+            if (changed)
+            {
+                generation++;
+                changed = false;
+            }
+
+            if (matrixCount == generation)
             {
                 return worldMatrix;
             }
@@ -129,7 +143,7 @@ public sealed class Transform : Component
             var local = LocalMatrix;
             var world = Parent == null ? local : local * Parent.LocalToWorldMatrix;
             worldMatrix = world;
-            matrixCount = changeCount;
+            matrixCount = generation;
             return world;
         }
     }
@@ -171,9 +185,13 @@ public sealed class Transform : Component
         return z;
     }
 
-    public void Translate(Vector3 delta) => localPosition += delta;
+    public void Translate(Vector3 delta)
+    {
+        localPosition += delta;
+        changed = true;
+    }
 
-    public Transform GetChild(int index) => children[index];
+    public Transform GetChild(int index) => (children ?? NoChildren)[index];
 
     /// <summary>The direct child with this name, or a path of names separated by '/'; null when absent.</summary>
     public Transform? Find(string name)
@@ -182,7 +200,7 @@ public sealed class Transform : Component
         foreach (var part in name.Split('/'))
         {
             Transform? next = null;
-            foreach (var child in current.children)
+            foreach (var child in current.children ?? NoChildren)
             {
                 if (child.GameObject.Name == part)
                 {
@@ -219,7 +237,7 @@ public sealed class Transform : Component
     {
         if (Parent != null)
         {
-            return Parent.children.IndexOf(this);
+            return Parent.children!.IndexOf(this);
         }
 
         var scene = GameObject.Scene;
@@ -230,7 +248,7 @@ public sealed class Transform : Component
     {
         if (Parent != null)
         {
-            MoveWithin(Parent.children, this, index);
+            MoveWithin(Parent.children!, this, index);
             return;
         }
 
@@ -274,7 +292,7 @@ public sealed class Transform : Component
         var go = GameObject;
         if (Parent != null)
         {
-            Parent.children.Remove(this);
+            Parent.children?.Remove(this);
         }
         else
         {
@@ -283,10 +301,10 @@ public sealed class Transform : Component
 
         var oldScene = go.Scene;
         Parent = parent;
-        changeCount++;
+        changed = true;
         if (parent != null)
         {
-            parent.children.Add(this);
+            (parent.children ??= []).Add(this);
             go.SetSceneRecursive(parent.GameObject.Scene);
         }
         else
@@ -305,7 +323,7 @@ public sealed class Transform : Component
                 parentScale.X == 0 ? worldScale.X : worldScale.X / parentScale.X,
                 parentScale.Y == 0 ? worldScale.Y : worldScale.Y / parentScale.Y,
                 parentScale.Z == 0 ? worldScale.Z : worldScale.Z / parentScale.Z);
-            changeCount++;
+            changed = true;
         }
 
         go.UpdateHierarchyActive();
@@ -314,17 +332,20 @@ public sealed class Transform : Component
     internal void AttachInitial(Transform? parent)
     {
         Parent = parent;
-        changeCount++;
-        parent?.children.Add(this);
+        changed = true;
+        if (parent != null)
+        {
+            (parent.children ??= []).Add(this);
+        }
     }
 
     internal void DetachForDestroy()
     {
         if (Parent != null)
         {
-            Parent.children.Remove(this);
+            Parent.children?.Remove(this);
             Parent = null;
-            changeCount++;
+            changed = true;
         }
         else
         {
@@ -337,7 +358,7 @@ public sealed class Transform : Component
         localPosition = other.localPosition;
         localRotation = other.localRotation;
         localScale = other.localScale;
-        changeCount++;
+        changed = true;
     }
 
     private static void MoveWithin<T>(List<T> list, T item, int index)

@@ -14,6 +14,10 @@ public sealed class Sequence : Tween
     private float lastTime;
     private bool locked;
 
+    // Entries of byEnd before this index are complete (or stopped): a forward step starts after them, so a long
+    // timeline costs only its open children each frame. Anything that can reopen a child puts it back to 0.
+    private int open;
+
     private readonly struct Entry
     {
         public required Tween Tween { get; init; }
@@ -180,7 +184,11 @@ public sealed class Sequence : Tween
         }
 
         lastTime = 0f;
+        open = 0;
     }
+
+    /// <summary>A child was rewound or moved from outside: every child is looked at again from the next step.</summary>
+    internal void ReopenChildren() => open = 0;
 
     internal override void ApplyAt(float loopTime, int loopIndex, bool fireChildren)
     {
@@ -200,10 +208,17 @@ public sealed class Sequence : Tween
     private void Forward(float t, bool fire)
     {
         var items = byEnd;
+        int first = SkipClosed(items, open);
 
-        // Children whose end lies within the step finish first, in the order of their ends.
-        for (int i = 0; i < items.Length; i++)
+        // Children whose end lies within the step finish first, in the order of their ends. A child that starts
+        // after t cannot end before it, so it is passed over without being looked at.
+        for (int i = first; i < items.Length; i++)
         {
+            if (items[i].Start > t)
+            {
+                continue;
+            }
+
             var child = items[i].Tween;
             if (child.isComplete || !child.isActive)
             {
@@ -218,11 +233,16 @@ public sealed class Sequence : Tween
         }
 
         // Then those still running at t.
-        for (int i = 0; i < items.Length; i++)
+        for (int i = first; i < items.Length; i++)
         {
-            var child = items[i].Tween;
             float start = items[i].Start;
-            if (child.isComplete || !child.isActive || start > t)
+            if (start > t)
+            {
+                continue;
+            }
+
+            var child = items[i].Tween;
+            if (child.isComplete || !child.isActive)
             {
                 continue;
             }
@@ -236,10 +256,23 @@ public sealed class Sequence : Tween
             child.delayElapsed = child.delay;
             child.GotoElapsed(local - child.delay, fire);
         }
+
+        open = SkipClosed(items, first);
+    }
+
+    private static int SkipClosed(Entry[] items, int from)
+    {
+        while (from < items.Length && (items[from].Tween.isComplete || !items[from].Tween.isActive))
+        {
+            from++;
+        }
+
+        return from;
     }
 
     private void Backward(float t)
     {
+        open = 0;
         // The backward half of a yoyo: values follow the time, callbacks stay quiet.
         for (int i = byEnd.Length - 1; i >= 0; i--)
         {

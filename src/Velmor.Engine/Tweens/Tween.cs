@@ -48,19 +48,51 @@ public abstract class Tween
     /// <summary>Multiplies the time this tween receives (2 plays it twice as fast).</summary>
     public float TimeScale { get; set; } = 1f;
 
-    public Action? StartAction { get; set; }
+    // The callbacks live beside the tween, made on the first one set: most tweens have none, and a smaller tween
+    // keeps the frame's walk over thousands of them in fewer cache lines.
+    private Callbacks? callbacks;
 
-    public Action? PlayAction { get; set; }
+    public Action? StartAction
+    {
+        get => callbacks?.Start;
+        set => (callbacks ??= new()).Start = value;
+    }
 
-    public Action? PauseAction { get; set; }
+    public Action? PlayAction
+    {
+        get => callbacks?.Play;
+        set => (callbacks ??= new()).Play = value;
+    }
 
-    public Action? UpdateAction { get; set; }
+    public Action? PauseAction
+    {
+        get => callbacks?.Pause;
+        set => (callbacks ??= new()).Pause = value;
+    }
 
-    public Action? StepCompleteAction { get; set; }
+    public Action? UpdateAction
+    {
+        get => callbacks?.Update;
+        set => (callbacks ??= new()).Update = value;
+    }
 
-    public Action? CompleteAction { get; set; }
+    public Action? StepCompleteAction
+    {
+        get => callbacks?.StepComplete;
+        set => (callbacks ??= new()).StepComplete = value;
+    }
 
-    public Action? KillAction { get; set; }
+    public Action? CompleteAction
+    {
+        get => callbacks?.Complete;
+        set => (callbacks ??= new()).Complete = value;
+    }
+
+    public Action? KillAction
+    {
+        get => callbacks?.Kill;
+        set => (callbacks ??= new()).Kill = value;
+    }
 
     public bool IsActive => isActive;
 
@@ -112,11 +144,38 @@ public abstract class Tween
     {
         if (customEase != null)
         {
-            return customEase(t);
+            return EvaluateCustomEase(t);
         }
 
         var e = ease == Ease.Unset ? DefaultEaseFor() : ease;
         return EaseFunctions.Evaluate(e, t, overshoot, period);
+    }
+
+    private float EvaluateCustomEase(float t)
+    {
+        try
+        {
+            return customEase!(t);
+        }
+        catch (Exception e)
+        {
+            // A curve that throws would throw again every frame and stop the whole tween pass with it.
+            PlatformLog.Error($"Tween: its ease curve failed, the tween is killed ({e.Message})");
+            StopFromInside();
+            return t;
+        }
+    }
+
+    /// <summary>Stops a tween whose own step failed; inside a sequence the sequence keeps running without it.</summary>
+    internal void StopFromInside()
+    {
+        if (parent != null)
+        {
+            isActive = false;
+            return;
+        }
+
+        Kill();
     }
 
     protected virtual Ease DefaultEaseFor() => Tweening.DefaultEase;
@@ -204,9 +263,9 @@ public abstract class Tween
                 elapsed = target;
                 float inLoop = target - (loop * duration);
                 ApplyAt(MirrorForLoop(inLoop > duration ? duration : inLoop, loop), loop, fire);
-                if (fire && UpdateAction != null)
+                if (fire && callbacks?.Update != null)
                 {
-                    Tweening.Invoke(UpdateAction, this);
+                    Tweening.Invoke(callbacks.Update, this);
                 }
 
                 return;
@@ -466,6 +525,7 @@ public abstract class Tween
         started = false;
         delayElapsed = includeDelay ? 0f : delay;
         isPlaying = false;
+        parent?.ReopenChildren();
     }
 
     /// <summary>Jumps to a time inside the loops (delay excluded) without running update or completion callbacks.</summary>
@@ -489,6 +549,7 @@ public abstract class Tween
 
         GotoElapsed(time, false);
         isPlaying = andPlay;
+        parent?.ReopenChildren();
     }
 
     /// <summary>A routine that ends when the tween completes or is killed; yield it from a routine.</summary>
@@ -507,5 +568,16 @@ public abstract class Tween
         {
             yield return null;
         }
+    }
+
+    private sealed class Callbacks
+    {
+        public Action? Start;
+        public Action? Play;
+        public Action? Pause;
+        public Action? Update;
+        public Action? StepComplete;
+        public Action? Complete;
+        public Action? Kill;
     }
 }

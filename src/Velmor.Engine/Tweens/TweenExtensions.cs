@@ -9,7 +9,7 @@ public static class TweenExtensions
     // ---- transforms ----
 
     public static Vector3Tweener TweenMove(this Transform t, Vector3 to, float duration) =>
-        Tweening.To(() => t.Position, v => t.Position = v, to, duration).SetTarget(t);
+        Tweening.To(t, TransformChannel.Position, to, duration).SetTarget(t);
 
     public static Vector3Tweener TweenMove(this Transform t, Vector2 to, float duration) => t.TweenMove(new Vector3(to, t.Position.Z), duration);
 
@@ -20,10 +20,10 @@ public static class TweenExtensions
         Tweening.To(() => t.Position.Y, y => t.Position = t.Position with { Y = y }, to, duration).SetTarget(t);
 
     public static Vector3Tweener TweenLocalMove(this Transform t, Vector3 to, float duration) =>
-        Tweening.To(() => t.LocalPosition, v => t.LocalPosition = v, to, duration).SetTarget(t);
+        Tweening.To(t, TransformChannel.LocalPosition, to, duration).SetTarget(t);
 
     public static Vector3Tweener TweenScale(this Transform t, Vector3 to, float duration) =>
-        Tweening.To(() => t.LocalScale, v => t.LocalScale = v, to, duration).SetTarget(t);
+        Tweening.To(t, TransformChannel.LocalScale, to, duration).SetTarget(t);
 
     public static Vector3Tweener TweenScale(this Transform t, float to, float duration) => t.TweenScale(new Vector3(to, to, to), duration);
 

@@ -5,8 +5,8 @@ namespace Velmor.Engine.Tweens;
 /// <summary>A tween of one value of type <typeparamref name="T"/> read and written through a getter and a setter.</summary>
 public abstract class Tweener<T> : Tween
 {
-    private readonly Func<T> getter;
-    private readonly Action<T> setter;
+    private readonly Func<T>? getter;
+    private readonly Action<T>? setter;
     private bool isFrom;
     private bool fromHasValue;
     private T fromValue = default!;
@@ -16,6 +16,13 @@ public abstract class Tweener<T> : Tween
     {
         this.getter = getter;
         this.setter = setter;
+        EndValue = endValue;
+        this.duration = Math.Max(0f, duration);
+    }
+
+    /// <summary>A tween that reads and writes its value itself (<see cref="Read"/> and <see cref="Write"/>).</summary>
+    private protected Tweener(T endValue, float duration)
+    {
         EndValue = endValue;
         this.duration = Math.Max(0f, duration);
     }
@@ -106,16 +113,20 @@ public abstract class Tweener<T> : Tween
 
     protected virtual float Distance(T a, T b) => 0f;
 
+    private protected virtual T Read() => getter!();
+
+    private protected virtual void Write(T value) => setter!(value);
+
     private T SafeGet()
     {
         try
         {
-            return getter();
+            return Read();
         }
         catch (Exception e)
         {
             PlatformLog.Error($"Tween: reading the start value failed, the tween is killed ({e.Message})");
-            KillFromInside();
+            StopFromInside();
             return EndValue;
         }
     }
@@ -129,25 +140,13 @@ public abstract class Tweener<T> : Tween
 
         try
         {
-            setter(value);
+            Write(value);
         }
         catch (Exception e)
         {
             PlatformLog.Error($"Tween: writing the value failed, the tween is killed ({e.Message})");
-            KillFromInside();
+            StopFromInside();
         }
-    }
-
-    private void KillFromInside()
-    {
-        if (parent != null)
-        {
-            // The sequence keeps running; this child just stops writing.
-            isActive = false;
-            return;
-        }
-
-        Kill();
     }
 }
 
@@ -185,9 +184,20 @@ public sealed class Vector2Tweener : Tweener<Vector2>
 
 public sealed class Vector3Tweener : Tweener<Vector3>
 {
+    private readonly Transform? transform;
+    private readonly TransformChannel channel;
+
     public Vector3Tweener(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration)
         : base(getter, setter, endValue, duration)
     {
+    }
+
+    /// <summary>A tween of one vector of a transform, written straight into it rather than through a setter.</summary>
+    internal Vector3Tweener(Transform transform, TransformChannel channel, Vector3 endValue, float duration)
+        : base(endValue, duration)
+    {
+        this.transform = transform;
+        this.channel = channel;
     }
 
     protected override Vector3 Evaluate(Vector3 start, Vector3 end, float eased, float raw) => start + ((end - start) * eased);
@@ -197,6 +207,42 @@ public sealed class Vector3Tweener : Tweener<Vector3>
     protected override Vector3 Subtract(Vector3 a, Vector3 b) => a - b;
 
     protected override float Distance(Vector3 a, Vector3 b) => Vector3.Distance(a, b);
+
+    private protected override Vector3 Read() => channel switch
+    {
+        TransformChannel.Position => transform!.Position,
+        TransformChannel.LocalPosition => transform!.LocalPosition,
+        TransformChannel.LocalScale => transform!.LocalScale,
+        _ => base.Read(),
+    };
+
+    private protected override void Write(Vector3 value)
+    {
+        switch (channel)
+        {
+            case TransformChannel.Position:
+                transform!.Position = value;
+                break;
+            case TransformChannel.LocalPosition:
+                transform!.LocalPosition = value;
+                break;
+            case TransformChannel.LocalScale:
+                transform!.LocalScale = value;
+                break;
+            default:
+                base.Write(value);
+                break;
+        }
+    }
+}
+
+/// <summary>Which vector of a transform a <see cref="Vector3Tweener"/> writes without a setter in between.</summary>
+internal enum TransformChannel : byte
+{
+    None,
+    Position,
+    LocalPosition,
+    LocalScale,
 }
 
 public sealed class ColorTweener : Tweener<Color>

@@ -164,6 +164,10 @@ public static class Tweening
     public static Vector3Tweener To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration) =>
         Track(new Vector3Tweener(getter, setter, endValue, duration));
 
+    /// <summary>A tween of a transform's position, local position or scale (the frame writes it straight in).</summary>
+    internal static Vector3Tweener To(Transform transform, TransformChannel channel, Vector3 endValue, float duration) =>
+        Track(new Vector3Tweener(transform, channel, endValue, duration));
+
     public static ColorTweener To(Func<Color> getter, Action<Color> setter, Color endValue, float duration) =>
         Track(new ColorTweener(getter, setter, endValue, duration));
 

@@ -29,9 +29,17 @@ public sealed class AssetStartupTests : AssetServerHarness
 
         Assert.True(AssetDatabase.Instance.AssetsReady);
         Assert.Equal(0, Preferences.GetInt(AssetDatabase.FIRST_DOWNLOAD_KEY, 1));
-        Assert.Equal(["getpublicfile/3/" + LocalApi.NEWS], sent.Where(p => p.StartsWith("getpublicfile/", StringComparison.Ordinal)));
+        // The bundle holds the data files, not the per-language archive of missions and dialogs: that one is fetched
+        // and unpacked into the data folder (its three files only).
+        var archive = string.Format(System.Globalization.CultureInfo.InvariantCulture, AssetDatabase.DIALOGS_AND_MISSIONS_FORMAT, entities.LangCode);
+        Assert.Equal(["getpublicfile/3/" + LocalApi.NEWS, "getpublicfile/3/" + archive], sent.Where(p => p.StartsWith("getpublicfile/", StringComparison.Ordinal)));
+        Assert.True(File.Exists(LocalApi.JSON_DIR + LocalApi.NARRATIVE));
+        Assert.True(File.Exists(LocalApi.JSON_DIR + LocalApi.GENERIC));
+        Assert.True(File.Exists(LocalApi.JSON_DIR + LocalApi.DIALOGS_PREFIX + entities.LangCode + ".json"));
         Assert.Contains("gamefiledate/" + LocalApi.CUSTOM_OPTIONS, sent);
         Assert.True(File.Exists(LocalApi.MATCH3_LEVELS_DIR + "level_001.json"));
+        Assert.True(File.Exists(LocalApi.SPINE_DIR + "mira_png.zip"));
+        Assert.True(File.Exists(SpineSkeletonLoader.DownloadedFolder("mira") + "mira.json"));
         Assert.False(File.Exists(LocalApi.JSON_DIR + AssetDatabase.BUNDLE_DATES));
         Assert.NotNull(entities.CustomOptions);
         Assert.NotNull(entities.Match3LevelDatas);

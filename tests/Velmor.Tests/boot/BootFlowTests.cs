@@ -50,8 +50,12 @@ public sealed class BootFlowTests : IAsyncLifetime
 
     private static SplashScreen? Splash => GameObject.FindFirstObjectByType<SplashScreen>();
 
-    /// <summary>Boots and pumps until the city is ready, recording the splash's bar each frame.</summary>
-    private List<float> BootToCity()
+    /// <summary>
+    /// Boots and pumps until the city is ready, recording the splash's bar each frame. A new game then begins its
+    /// first story mission over the city; unless <paramref name="readFirstMission"/> is false, the player reads it
+    /// through with taps until the city is free (these tests use the HUD and the popups that wait for a free city).
+    /// </summary>
+    private List<float> BootToCity(bool readFirstMission = true)
     {
         var bar = new List<float>();
         SceneManager.LoadScene(ScenesController.BOOT);
@@ -65,6 +69,12 @@ public sealed class BootFlowTests : IAsyncLifetime
             return scenesReady.Contains(ScenesController.CITY) && InitSettings.Complete
                 && GameObject.FindFirstObjectByType<Velmor.City.GameHudScreen>() is { IsReady: true };
         }, 40);
+
+        if (readFirstMission)
+        {
+            CityPlayer.ReadThroughTheFirstMission(sdk);
+        }
+
         return bar;
     }
 
@@ -108,7 +118,7 @@ public sealed class BootFlowTests : IAsyncLifetime
     [Fact]
     public void TheOpeningEventsAreSentOnceTheAnalyticsClientHasStartedAndGameStartedFollowsTheCity()
     {
-        BootToCity();
+        BootToCity(readFirstMission: false);
         sdk.PumpUntil(() => SplashToGameHud.PlayTimeStartedAt != null || ScenesController.IsIntroRunning);
         if (ScenesController.IsIntroRunning)
         {
@@ -330,10 +340,6 @@ public sealed class BootFlowTests : IAsyncLifetime
     public void AWantedReviewWaitsForTheFreeCityAndIsAskedOncePerLevel()
     {
         BootToCity();
-        if (ScenesController.IsIntroRunning)
-        {
-            IntroSceneController.Close();
-        }
 
         var store = (LocalReviewPrompt)PlatformServices.Review;
         Profile.Instance!.Data!.Stats.PlayerLevel = 3;

@@ -51,11 +51,9 @@ public sealed class CityRoadTests : IAsyncLifetime
     {
         SceneManager.LoadScene(ScenesController.BOOT);
         sdk.PumpUntil(() => scenesReady.Contains(ScenesController.CITY) && InitSettings.Complete, 40);
-        if (ScenesController.IsIntroRunning)
-        {
-            IntroSceneController.Close();
-        }
 
+        // A new game opens with its first story mission over the city: the player reads it through first.
+        CityPlayer.ReadThroughTheFirstMission(sdk);
         sdk.PumpUntil(() => Hud() is { IsReady: true } && LivesManager.Initialized, 20);
     }
 
@@ -145,6 +143,8 @@ public sealed class CityRoadTests : IAsyncLifetime
         sdk.PumpUntil(() => GridEditorScreen.GetOpened() is { IsShowing: true } && map.SelectedElement != null, 10);
         var editor = GridEditorScreen.GetOpened()!;
         var element = map.SelectedElement!;
+        Assert.False(map.IsPositionOutOfBounds(element.Transform.Position), "the catalogue put the element off the grid");
+        Assert.True(map.IsPointInsideUnlockedZone(element.Transform.Position), "the catalogue put the element in locked land");
         Assert.True(element.IsPositionAllowed, "the catalogue put the element where it cannot stand");
 
         // Confirmed in the placement editor; the price is asked for and paid.
@@ -165,7 +165,7 @@ public sealed class CityRoadTests : IAsyncLifetime
         Assert.InRange(left.TotalSeconds, definition.ConstructionTime - 2, definition.ConstructionTime);
 
         // A tap on the element under construction shows its time running down on the clock.
-        element.OnClick();
+        TapOnMap(element);
         sdk.PumpUntil(() => UIManager.Instance!.GetCurrentMenu() is ConstructionMenu { IsShowing: true }, 10);
         var menu = (ConstructionMenu)UIManager.Instance!.GetCurrentMenu()!;
         var shownAt = menu.CurrentTime;
@@ -186,6 +186,7 @@ public sealed class CityRoadTests : IAsyncLifetime
             // The skip's own follow-up taps the element: ready, then finished at once.
             sdk.PumpUntil(() => element.State!.CurrentAction == ActionType.Idle, 10);
             Assert.True(save.Wallet.GetCurrency(CurrencyType.Hard).Amount < hard, "the skip cost nothing");
+            ACharacterWalks();
             Assert.DoesNotContain(sdk.Engine.Log.Lines, l => l.Level >= LogLevel.Error && !FirstSessionRoadTests.KnownGap(l.Message));
             return;
         }
@@ -198,9 +199,33 @@ public sealed class CityRoadTests : IAsyncLifetime
         // Ready: the construction menu is gone, and a tap finishes the building.
         sdk.Engine.RunFor(0.5);
         Assert.False(UIManager.Instance!.GetCurrentMenu() is ConstructionMenu { IsShowing: true });
-        element.OnClick();
+        TapOnMap(element);
         sdk.PumpUntil(() => element.State!.CurrentAction == ActionType.Idle, 10);
+        ACharacterWalks();
         Assert.DoesNotContain(sdk.Engine.Log.Lines, l => l.Level >= LogLevel.Error && !FirstSessionRoadTests.KnownGap(l.Message));
+    }
+
+    /// <summary>After the building work the city's characters still walk the roads.</summary>
+    private void ACharacterWalks()
+    {
+        var characters = GridMap.Instance!.GetComponentsInChildren<Velmor.Characters.CharacterElementNode>();
+        Assert.NotEmpty(characters);
+        var start = characters.Select(c => c.Transform.Position).ToArray();
+        sdk.Engine.RunFor(10);
+        Assert.Contains(characters, c => System.Numerics.Vector3.Distance(c.Transform.Position, start[Array.IndexOf(characters, c)]) > 0.1f);
+    }
+
+    /// <summary>A mouse tap through the engine's input at the centre of a map element's touch area.</summary>
+    private void TapOnMap(GridElement element)
+    {
+        var touch = element._touchCollider!;
+        var at = new System.Numerics.Vector3(touch.Bounds.X + (touch.Bounds.Width / 2f), touch.Bounds.Y + (touch.Bounds.Height / 2f), 0f);
+        var point = Camera.Main!.WorldToScreenPoint(at);
+        sdk.Engine.Input.MouseMove(new System.Numerics.Vector2(point.X, point.Y));
+        sdk.Engine.Input.MouseDown();
+        sdk.Engine.Step();
+        sdk.Engine.Input.MouseUp();
+        sdk.Engine.Step();
     }
 
     private Gallery OpenTheCatalogueAt(GalleryTabType tab)

@@ -1,5 +1,6 @@
 using Kestrava.Game.Common;
 using System.Numerics;
+using Velmor.API;
 using Velmor.Boot;
 using Velmor.Core;
 using Velmor.Data;
@@ -52,13 +53,35 @@ public sealed class FirstSessionRoadTests : IAsyncLifetime
     {
         SceneManager.LoadScene(ScenesController.BOOT);
         sdk.PumpUntil(() => scenesReady.Contains(ScenesController.CITY) && InitSettings.Complete, 40);
-        if (ScenesController.IsIntroRunning)
-        {
-            IntroSceneController.Close();
-        }
+        var save = Profile.Instance!.Data!;
+        var softAtStart = save.Wallet.GetCurrency(Velmor.Economy.CurrencyType.Soft).Amount;
+        var hardAtStart = save.Wallet.GetCurrency(Velmor.Economy.CurrencyType.Hard).Amount;
+
+        // The new game's first story mission opens with its dialog over the city, in the words of the archive of
+        // missions and dialogs the start-up downloaded and unpacked; the city is not free meanwhile.
+        var initialMission = CityPlayer.InitialMission();
+        var lines = DownloadedDialogLines(initialMission);
+        Assert.NotEmpty(lines);
+        sdk.PumpUntil(() => CityUIManager.Instance?._dialog is { IsShowing: true, CurrentData: not null }, 20);
+        Assert.Equal(lines[0], CityUIManager.Instance!._dialog!.CurrentData!.Speech);
+        Assert.False(UIManager.Instance!.IsUIFree());
+
+        // The player taps through it (the intro first, then each line and the reward popup): every line once, in
+        // order; the mission is finished, its reward paid, and the city is free.
+        var read = CityPlayer.ReadThroughTheFirstMission(sdk);
+        Assert.Equal(lines, read);
+        var missions = Velmor.NarrativeMissions.NarrativeMissionsManager.Instance!;
+        Assert.True(missions.IsMissionCompleted(initialMission));
+        Assert.Null(missions.GetStartedMission(initialMission));
+        var reward = BalanceManager.Instance!.Data!.GetMissionData(initialMission)!.CurrencyRewards;
+        Assert.NotEmpty(reward);
+        sdk.PumpUntil(() => save.RecordsInAnimation.Count == 0, 20);
+        Assert.True(save.Wallet.GetCurrency(Velmor.Economy.CurrencyType.Soft).Amount >= softAtStart + reward.Where(c => c.Type == Velmor.Economy.CurrencyType.Soft).Sum(c => c.Amount));
+        Assert.True(save.Wallet.GetCurrency(Velmor.Economy.CurrencyType.Hard).Amount >= hardAtStart + reward.Where(c => c.Type == Velmor.Economy.CurrencyType.Hard).Sum(c => c.Amount));
+        Assert.False(CityUIManager.Instance._dialog.IsShowing);
+        Assert.True(UIManager.Instance.IsUIAvailableToShow());
 
         // The level file came down with the start-up's downloads; the real flow reads it.
-        var save = Profile.Instance!.Data!;
         var startLevel = save.Match3Data!.Level!.CurrentLevel;
         var softBefore = save.Wallet.GetCurrency(Velmor.Economy.CurrencyType.Soft).Amount;
         var (complete, swaps, limit) = PlayFirstLevelFromTheHud((until, seconds) => sdk.PumpUntil(until, seconds), () => sdk.Engine.Step());
@@ -109,6 +132,23 @@ public sealed class FirstSessionRoadTests : IAsyncLifetime
         sdk.Engine.RunFor(8);
         Assert.Contains(characters, c => Vector3.Distance(c.Transform.Position, start[Array.IndexOf(characters, c)]) > 0.1f);
         Assert.DoesNotContain(sdk.Engine.Log.Lines, l => l.Level >= LogLevel.Error && !KnownGap(l.Message));
+    }
+
+    /// <summary>
+    /// The lines of a mission's dialogs, in order, as the unpacked dialogs file of the player's language holds them
+    /// (the file comes only in the downloaded archive of missions and dialogs, which must be there too).
+    /// </summary>
+    internal static List<string> DownloadedDialogLines(int missionId)
+    {
+        var language = VelmorSDK.Entities!.LangCode;
+        Assert.True(File.Exists(LocalApi.JSON_DIR + string.Format(System.Globalization.CultureInfo.InvariantCulture, Velmor.Assets.AssetDatabase.DIALOGS_AND_MISSIONS_FORMAT, language)));
+        using var file = System.Text.Json.JsonDocument.Parse(File.ReadAllText(LocalApi.JSON_DIR + LocalApi.DIALOGS_PREFIX + language + ".json"));
+        var prefix = "r" + missionId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_s";
+        return [.. file.RootElement.GetProperty("dialog").EnumerateArray()
+            .SelectMany(d => d.GetProperty("dialogStep").EnumerateObject())
+            .Where(step => step.Name.StartsWith(prefix, StringComparison.Ordinal))
+            .OrderBy(step => int.Parse(step.Name.AsSpan(prefix.Length), System.Globalization.CultureInfo.InvariantCulture))
+            .Select(step => step.Value.GetProperty("text").GetString()!)];
     }
 
     internal static bool KnownGap(string message) =>

@@ -6,6 +6,7 @@ using Velmor.Engine;
 using Velmor.Engine.Services;
 using Velmor.SDK;
 using Velmor.Tests.Backend;
+using Velmor.UI;
 
 namespace Velmor.Tests.Boot;
 
@@ -94,15 +95,47 @@ public sealed class SecondStartTests : IAsyncLifetime
     }
 
     [Fact]
+    public void AFirstMissionLeftAfterItsFirstLineGoesOnFromItsSecondLineOnTheSecondStart()
+    {
+        var initialMission = 0;
+        List<string> lines = [];
+        Run(engine =>
+        {
+            initialMission = CityPlayer.InitialMission();
+            lines = FirstSessionRoadTests.DownloadedDialogLines(initialMission);
+            Assert.True(lines.Count >= 2, "the first mission has fewer than two lines");
+            IntroSceneController.Close();
+
+            // The first line is read with its Next button; the game closes while the second one shows.
+            Pump(engine, () => Velmor.UI.CityUIManager.Instance?._dialog is { IsShowing: true, nextDialogButton.ActiveInHierarchy: true });
+            var dialog = Velmor.UI.CityUIManager.Instance!._dialog!;
+            Assert.Equal(lines[0], dialog.CurrentData!.Speech);
+            CityPlayer.Tap(engine, dialog.nextDialogButton!);
+            Pump(engine, () => dialog.CurrentData?.Speech == lines[1]);
+        });
+
+        Run(engine =>
+        {
+            Pump(engine, () => Velmor.UI.CityUIManager.Instance?._dialog is { IsShowing: true, CurrentData: not null });
+            Assert.Equal(lines[1], Velmor.UI.CityUIManager.Instance!._dialog!.CurrentData!.Speech);
+            Assert.Equal(lines[1..], CityPlayer.ReadThroughTheFirstMission(engine, (until, seconds) => Pump(engine, until, seconds)));
+            Assert.DoesNotContain(engine.Log.Lines, l => l.Level >= LogLevel.Error && !FirstSessionRoadTests.KnownGap(l.Message));
+        });
+    }
+
+    [Fact]
     public void AfterTheFirstLevelIsWonTheSecondStartResumesTheLevelTheWalletAndTheCity()
     {
         var wonLevel = 0;
         long soft = 0;
         long hard = 0;
         var elements = 0;
+        var initialMission = 0;
         Run(engine =>
         {
-            IntroSceneController.Close();
+            initialMission = CityPlayer.InitialMission();
+            // The player reads the first mission through, then plays the first level.
+            CityPlayer.ReadThroughTheFirstMission(engine, (until, seconds) => Pump(engine, until, seconds));
             var save = Profile.Instance!.Data!;
             var softBefore = save.Wallet.GetCurrency(CurrencyType.Soft).Amount;
             var (complete, _, _) = FirstSessionRoadTests.PlayFirstLevelFromTheHud((until, seconds) => Pump(engine, until, seconds), () => engine.Step());
@@ -120,6 +153,11 @@ public sealed class SecondStartTests : IAsyncLifetime
         Assert.Equal(2, wonLevel);
         Run(engine =>
         {
+            // The finished first mission stays finished: its dialog does not come up again.
+            Pump(engine, () => CityPlayer.FirstMissionDone(initialMission));
+            Assert.False(Velmor.NarrativeMissions.NarrativeMissionsManager.Instance!.HasMissionStarted(initialMission));
+            engine.RunFor(5);
+            Assert.False(Velmor.UI.CityUIManager.Instance?._dialog is { IsShowing: true });
             var save = Profile.Instance!.Data!;
             Assert.Equal(wonLevel, save.Match3Data!.Level!.CurrentLevel);
             Assert.Empty(save.Match3Data.GetLevelRewards() ?? []);

@@ -14,6 +14,9 @@ public static class CharacterTemplate
     /// <summary>The normal walking speed, in world units a second.</summary>
     public const float WALK_SPEED = 1f;
 
+    /// <summary>The tooltip art's pixels per world unit (the city's element pictures use the same).</summary>
+    public const float TOOLTIP_PIXELS_PER_UNIT = Velmor.Data.BalanceData.DEFAULT_CITY_PIXELS_PER_UNIT;
+
     public static GameObject Build()
     {
         var root = new GameObject("Character");
@@ -25,7 +28,8 @@ public static class CharacterTemplate
         var setter = root.AddComponent<DestinationSetter>();
 
         var sprite = new GameObject("Sprite", root.Transform).AddComponent<SpriteRenderer>();
-        var tooltip = new GameObject("Tooltip", root.Transform).AddComponent<TooltipDisplay>();
+        // The bubble over a character shows the mission and activity icons, like an element's.
+        var tooltip = Velmor.City.CityElementTemplates.BuildTooltip(root.Transform, 0, TOOLTIP_PIXELS_PER_UNIT);
         var touch = new GameObject(CharacterElementNode.TOUCH_COLLIDER_NAME, root.Transform).AddComponent<PolygonCollider2D>();
         node._spriteRenderer = sprite;
         node._tooltip = tooltip;

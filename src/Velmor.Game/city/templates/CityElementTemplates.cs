@@ -248,7 +248,8 @@ public static class CityElementTemplates
         return piece;
     }
 
-    private static TooltipDisplay BuildTooltip(Transform parent, int touchLayer, float pixelsPerUnit)
+    /// <summary>A tooltip bubble with every icon of <see cref="TooltipDisplayData"/> (elements, zones and characters show one).</summary>
+    public static TooltipDisplay BuildTooltip(Transform parent, int touchLayer, float pixelsPerUnit)
     {
         var tooltipObject = new GameObject("Tooltip", parent) { Layer = touchLayer };
         var flipRoot = new GameObject("FlipRoot", tooltipObject.Transform) { Layer = touchLayer };

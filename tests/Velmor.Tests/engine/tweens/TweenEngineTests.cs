@@ -49,6 +49,52 @@ public sealed class TweenEngineTests
         Assert.DoesNotContain(engine.Log.Lines, l => l.Level >= LogLevel.Error);
     }
 
+    [Theory]
+    [InlineData("move")]
+    [InlineData("local move")]
+    [InlineData("scale")]
+    public void Transform_tweens_read_their_start_from_the_transform_and_write_the_value_they_name(string kind)
+    {
+        using var engine = TestEngine.Start();
+        var parent = new GameObject("Board");
+        parent.Transform.Position = new Vector3(10f, 0f, 0f);
+        var piece = new GameObject("Piece", parent.Transform);
+        piece.Transform.LocalPosition = new Vector3(1f, 1f, 0f);
+        var target = new Vector3(3f, 1f, 0f);
+        var tween = kind switch
+        {
+            "move" => piece.Transform.TweenMove(target, 1f),
+            "local move" => piece.Transform.TweenLocalMove(target, 1f),
+            _ => piece.Transform.TweenScale(target, 1f),
+        };
+        tween.SetEase(Ease.Linear).SetRelative();
+        Func<Vector3> read = kind switch
+        {
+            "move" => () => piece.Transform.Position,
+            "local move" => () => piece.Transform.LocalPosition,
+            _ => () => piece.Transform.LocalScale,
+        };
+        var start = read();
+        engine.Step(0.5f);
+        Assert.Same(piece.Transform, tween.Target);
+        Assert.Equal(start, tween.StartValue);
+        Assert.Equal(start + target, tween.EndValue);
+        AssertClose(start + (target * 0.5f), read());
+        engine.Step(0.6f);
+        Assert.Equal(start + target, read());
+        if (kind == "scale")
+        {
+            Assert.Equal(new Vector3(1f, 1f, 0f), piece.Transform.LocalPosition);
+        }
+        else
+        {
+            Assert.Equal(Vector3.One, piece.Transform.LocalScale);
+        }
+    }
+
+    private static void AssertClose(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
     private static System.Collections.IEnumerator Wait(Tween t, Action then)
     {
         yield return t.WaitForCompletion();
