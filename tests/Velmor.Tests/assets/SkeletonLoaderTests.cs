@@ -67,6 +67,12 @@ public sealed class SkeletonLoaderTests : IDisposable
         Assert.All(again.SkeletonDataAsset!.Atlas!.Pages, p => Assert.NotNull(p.Texture));
         view.SetAnimation("walk", true);
         Assert.Equal("walk", view.CurrentAnimationName);
+
+        // A zero time step poses the new animation at once, before the next frame.
+        var leg = view.SkeletonAnimation!.Skeleton!.FindBone("leg_l")!;
+        var before = leg.Rotation;
+        view.SkeletonAnimation.Update(0f);
+        Assert.NotEqual(before, leg.Rotation);
     }
 
     // what is damaged in the downloaded files, what the log names
