@@ -16,7 +16,8 @@ namespace Velmor.Desktop.Checks;
 /// <summary>
 /// "road": a new player's first session, driven through the window's own mouse. The game boots as usual (splash,
 /// city); this scene's watcher says on the log where to press and where to drag, and a driver outside the game
-/// (.ci/road, with xdotool) sends those presses to the window: the intro, the city's Play button, the level entry's
+/// (.ci/road, with xdotool) sends those presses to the window: the intro, the first story mission's dialog (Next on
+/// each line, its reward popup, the level-up), the city's Play button, the level entry's
 /// Play, level 1 played by drags of the swaps the level bot chooses, the level-complete screen's way back, and the
 /// rewards flying into the city's wallet. Lines: "road: click X Y", "road: drag X1 Y1 X2 Y2" (window pixels),
 /// "road ok: STEP", "road FAILED: STEP", and "road: done" before the game quits. With VELMOR_ROAD_SHOTS set to a
