@@ -94,6 +94,8 @@ public static class DesktopHost
         (City.CityPlacementScene.BLOCKED, static () => { }),
         (City.CityPlacementScene.ZONE_POPUP, static () => { }),
         (Showcase.SkeletonScene.NAME, Showcase.SkeletonScene.Register),
+        (Showcase.ElementSpritesScene.NAME, Showcase.ElementSpritesScene.Register),
+        (Showcase.SkeletonDownloadsScene.NAME, Showcase.SkeletonDownloadsScene.Register),
         (Showcase.SettingsShowcase.SETTINGS, Showcase.SettingsShowcase.Register),
 
         // Registered together with "settings" by the same call.

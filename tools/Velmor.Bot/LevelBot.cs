@@ -168,7 +168,12 @@ public sealed class LevelBot
             return 0;
         }
 
-        var cells = new HashSet<GridPosition>();
+        // Judged for every possible swap before every move: the two sets are reused (per thread; the road test
+        // drives its own board) and the value is a sum, so the order they hold their members in does not matter.
+        var cells = scratchCells ??= new HashSet<GridPosition>();
+        var neighbours = scratchNeighbours ??= new HashSet<GameObject>();
+        cells.Clear();
+        neighbours.Clear();
         foreach (var piece in board.GetTilesThatWouldMatch(swap, ConsiderMatchMode.AllMatches))
         {
             var tile = piece.GetComponent<Tile>();
@@ -181,7 +186,6 @@ public sealed class LevelBot
         var value = 0;
         var bare = 0;
         var spreads = false;
-        var neighbours = new HashSet<GameObject>();
         var layers = board.ElementTileManager;
         foreach (var cell in cells)
         {
@@ -226,6 +230,12 @@ public sealed class LevelBot
 
         return spreads ? value + (2 * bare) : value;
     }
+
+    [ThreadStatic]
+    private static HashSet<GridPosition>? scratchCells;
+
+    [ThreadStatic]
+    private static HashSet<GameObject>? scratchNeighbours;
 
     /// <summary>Selects the swap's first piece and moves it onto the second, as a player's drag does.</summary>
     private static bool Make(GameBoard board, Swap swap)

@@ -27,6 +27,7 @@ public static class ContentSteps
         new ElementTexturesStep(),
         new CharacterSkeletonsStep(),
         new LootBoxSkeletonStep(),
+        new SpineResourcesStep(),
 
         // Last: it packs what the steps above served.
         new StartingBundleStep(),

@@ -11,8 +11,9 @@ namespace Velmor.Bench.Assets;
 
 /// <summary>
 /// The first-start asset pass over the sample content against the local server on this machine: an empty data folder,
-/// the starting bundle unpacked, then one date check per data file and the match-3 level window checked (nothing is
-/// newer, so nothing else is fetched). One operation is one whole pass on a new headless engine and data folder.
+/// the starting bundle unpacked (data files and skeleton archives), then one date check per data file and skeleton
+/// archive, the skeletons unpacked, every element picture and thumbnail fetched in batches, and the match-3 level
+/// window checked. One operation is one whole pass on a new headless engine and data folder.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 10)]
 public class AssetStartupBench
@@ -58,7 +59,8 @@ public class AssetStartupBench
     public int FirstStartAssetPass()
     {
         using var engine = TestEngine.Start();
-        using var services = GameServices.Swap(s => s with { StreamingAssetsPath = () => packaged });
+        // Without a signed-in SDK every sample element counts as current, as it does in a real first start.
+        using var services = GameServices.Swap(s => s with { StreamingAssetsPath = () => packaged, InVersionRange = _ => true });
         APIRequestHandler.BaseUrl = baseUrl;
         var entities = new APIEntities();
         var done = false;
@@ -72,9 +74,9 @@ public class AssetStartupBench
         }
 
         // A pass that did not unpack and load the level catalogue measured nothing worth reporting.
-        if (entities.Match3LevelDatas == null || entities.CustomOptions == null)
+        if (entities.Match3LevelDatas == null || entities.CustomOptions == null || !File.Exists(LocalApi.TEXTURES_DIR + "6101_326_256_png#1/picture.png"))
         {
-            throw new InvalidOperationException("The asset pass ended without the options and the level catalogue");
+            throw new InvalidOperationException("The asset pass ended without the options, the level catalogue and the element pictures");
         }
 
         return frames;

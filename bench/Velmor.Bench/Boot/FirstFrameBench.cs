@@ -10,8 +10,9 @@ namespace Velmor.Bench.Boot;
 /// server beside the window) against the floor of a bare Raylib-cs program that opens a window with the same
 /// flags and shows one cleared frame. One operation is one process run, to its first frame and out.
 /// <para>
-/// Needs an X display (DISPLAY set, for example under Xvfb) and both programs built in Release
-/// (<c>dotnet build -c Release src/Velmor.Desktop bench/Velmor.WindowFloor</c>).
+/// Both programs run as they ship: published for the machine's runtime, with precompiled code. Needs an X display
+/// (DISPLAY set, for example under Xvfb) and both published in Release
+/// (<c>dotnet publish -c Release -r linux-x64 src/Velmor.Desktop</c>, the same for bench/Velmor.WindowFloor).
 /// </para>
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 9)]
@@ -33,8 +34,8 @@ public class FirstFrameBench
 
         var content = Velmor.Engine.Application.FindContentFolder(null, null, out _) ?? throw new InvalidOperationException("content folder not found");
         var root = Path.GetDirectoryName(content)!;
-        game = Built(Path.Combine(root, "src", "Velmor.Desktop", "bin", "Release", "net10.0", "Velmor.Desktop.dll"));
-        floor = Built(Path.Combine(root, "bench", "Velmor.WindowFloor", "bin", "Release", "net10.0", "Velmor.WindowFloor.dll"));
+        game = Published(Path.Combine(root, "src", "Velmor.Desktop"), "Velmor.Desktop.dll");
+        floor = Published(Path.Combine(root, "bench", "Velmor.WindowFloor"), "Velmor.WindowFloor.dll");
         folder = Path.Combine(Path.GetTempPath(), "velmor-first-frame-bench-" + Guid.NewGuid().ToString("N"));
     }
 
@@ -56,8 +57,13 @@ public class FirstFrameBench
     [Benchmark]
     public double GameBootFirstFrame() => Run(game, "--data-dir", Path.Combine(folder, "device"), "--quit-in-scene", "scn_boot");
 
-    private static string Built(string path) =>
-        File.Exists(path) ? path : throw new InvalidOperationException($"{path} is missing: build it first in Release");
+    private static string Published(string project, string assembly)
+    {
+        var path = Path.Combine(project, "bin", "Release", "net10.0", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier, "publish", assembly);
+        return File.Exists(path)
+            ? path
+            : throw new InvalidOperationException($"{path} is missing: publish it first (dotnet publish -c Release -r {System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier} {project})");
+    }
 
     /// <summary>
     /// Runs a program that reports its first frame with a line "First frame of '...' N ms after the process

@@ -17,9 +17,12 @@ namespace Velmor.Desktop.Checks;
 /// "road": a new player's first session, driven through the window's own mouse. The game boots as usual (splash,
 /// city); this scene's watcher says on the log where to press and where to drag, and a driver outside the game
 /// (.ci/road, with xdotool) sends those presses to the window: the intro, the first story mission's dialog (Next on
-/// each line, its reward popup, the level-up), the city's Play button, the level entry's
-/// Play, level 1 played by drags of the swaps the level bot chooses, the level-complete screen's way back, and the
-/// rewards flying into the city's wallet. Lines: "road: click X Y", "road: drag X1 Y1 X2 Y2" (window pixels),
+/// each line, its reward popup, the level-up), the city's Play button, the level entry's Play, level 1 played by
+/// drags of the swaps the level bot chooses, the level-complete screen's way back, the rewards flying into the
+/// city's wallet, level 2 left through its quit popup (a life spent, then given back by the QA time cheat moving the
+/// game's clock on one cooldown), a market stand bought from the catalogue, placed, counting down on its
+/// construction timer and skipped with gems, and a character walking the roads. Lines: "road: click X Y",
+/// "road: drag X1 Y1 X2 Y2" (window pixels),
 /// "road ok: STEP", "road FAILED: STEP", and "road: done" before the game quits. With VELMOR_ROAD_SHOTS set to a
 /// folder, a screenshot is written at each step.
 /// </summary>
@@ -129,9 +132,274 @@ public static class RoadRunScene
                 Fail(string.Create(CultureInfo.InvariantCulture, $"the wallet did not change ({softBefore} -> {soft} coins)"));
             }
 
+            if (!failed)
+            {
+                yield return SpendALifeAndGetItBack();
+            }
+
+            if (!failed)
+            {
+                yield return BuyPlaceAndBuild(save);
+            }
+
+            if (!failed)
+            {
+                yield return WatchACharacterWalk();
+            }
+
+            if (failed)
+            {
+                yield break;
+            }
+
             Say("road: done");
             yield return new WaitForSeconds(0.5f);
             Application.Quit();
+        }
+
+        /// <summary>
+        /// The next level entered from the HUD and left through its settings and the quit popup: one life fewer on
+        /// the HUD's lives bar with the time to the next one running; then the game's clock is moved on by one
+        /// cooldown with the QA time cheat and the life comes back.
+        /// </summary>
+        private IEnumerator SpendALifeAndGetItBack()
+        {
+            var lives = Velmor.Lives.LivesManager.Instance;
+            if (lives == null || !Velmor.Lives.LivesManager.Initialized)
+            {
+                Fail("the city has no lives");
+                yield break;
+            }
+
+            var before = lives.Lives;
+            var previous = GameScene.LastInstance;
+            Click(Hud()!._match3Button!.GameObject);
+            yield return Wait("level 2 entry screen", static () => UIManager.Instance?.GetCurrentMenu() is Match3EntryScreen { IsShowing: true }, 20);
+            yield return new WaitForSeconds(1.5f);
+            if (failed || UIManager.Instance?.GetCurrentMenu() is not Match3EntryScreen { _actionButton: not null } entry)
+            {
+                Fail("the second entry screen has no play button");
+                yield break;
+            }
+
+            Click(entry._actionButton.GameObject);
+            yield return Wait("level 2 started", () => GameScene.LastInstance is { gameStarted: true, gameBoard: not null } started && !ReferenceEquals(started, previous), 40);
+            if (failed)
+            {
+                yield break;
+            }
+
+            yield return new WaitForSeconds(1f);
+            Shot("6-level-2");
+            var scene = GameScene.LastInstance!;
+            Click(scene.hud!.settingsButton!.GameObject);
+            yield return Wait("level settings", static () => UIManager.Instance?.GetOpenedPopupScreen<InGameSettingsPopup>() is { IsShowing: true }, 10);
+            yield return new WaitForSeconds(0.8f);
+            if (failed)
+            {
+                yield break;
+            }
+
+            Click(UIManager.Instance!.GetOpenedPopupScreen<InGameSettingsPopup>()!.exitButton!.GameObject);
+            yield return Wait("quit popup", static () => UIManager.Instance?.GetOpenedPopupScreen<ExitGamePopup>() is { IsShowing: true }, 10);
+            yield return new WaitForSeconds(0.8f);
+            Shot("6-quit-popup");
+            if (failed)
+            {
+                yield break;
+            }
+
+            Click(UIManager.Instance!.GetOpenedPopupScreen<ExitGamePopup>()!._quitButton!.GameObject);
+            yield return Wait("back in the city after quitting", static () => ScenesController.GetCurrentScene() == ScenesController.CITY && Hud() is { IsReady: true }
+                && Velmor.Lives.LivesManager.Initialized, 40);
+            yield return new WaitForSeconds(1.5f);
+            lives = Velmor.Lives.LivesManager.Instance!;
+            var bar = Hud()?.GetComponentsInChildren<Velmor.Lives.LivesBar>(true).FirstOrDefault();
+            var count = lives.Lives.ToString(CultureInfo.InvariantCulture);
+            if (failed || bar?.livesText == null || lives.Lives != before - 1 || bar.livesText.Text != count || bar.timerText?.GameObject.ActiveInHierarchy != true)
+            {
+                Fail(string.Create(CultureInfo.InvariantCulture, $"the level left did not spend a life shown on the HUD ({before} -> {lives.Lives}, HUD '{bar?.livesText?.Text}', timer '{bar?.timerText?.Text}')"));
+                yield break;
+            }
+
+            Shot("7-life-spent");
+            Say(string.Create(CultureInfo.InvariantCulture, $"road ok: a life spent ({before} -> {lives.Lives}), next one in {bar.timerText.Text}"));
+
+            var minutes = (int)Math.Ceiling(lives.FreeLifeCooldownTime / 60.0);
+            Say(string.Create(CultureInfo.InvariantCulture, $"road: the game's clock moves on {minutes} min (QA time cheat)"));
+            Velmor.Data.AntiCheat.AddMinutesUsingQACheat(minutes);
+            yield return Wait("the life regenerated", () => lives.Lives == before && bar.fullLivesText?.GameObject.ActiveInHierarchy == true, 20, quiet: true);
+            if (failed)
+            {
+                yield break;
+            }
+
+            yield return new WaitForSeconds(0.5f);
+            Shot("8-life-back");
+            Say(string.Create(CultureInfo.InvariantCulture, $"road ok: the life came back after {minutes} min ({lives.Lives} lives, HUD '{bar.livesText.Text}' {bar.fullLivesText?.Text})"));
+        }
+
+        /// <summary>
+        /// The HUD's catalogue, the market stand's tab and slot, the placement editor's confirm and the price paid;
+        /// the stand under construction tapped: its construction menu counts down on the timer; the skip paid with
+        /// gems; the stand built.
+        /// </summary>
+        private IEnumerator BuyPlaceAndBuild(Velmor.Data.ProfileData save)
+        {
+            const int stand = 1004;
+            var definition = BalanceManager.Instance?.Data?.GetGridElement(stand);
+            var gallery = Hud()?._galleryHudComponent;
+            if (definition == null || gallery == null || !gallery.ActiveInHierarchy)
+            {
+                Fail("the HUD shows no catalogue (or the catalogue has no market stand)");
+                yield break;
+            }
+
+            var gemsBefore = save.Wallet.GetCurrency(CurrencyType.Hard).Amount;
+            Click(gallery);
+            yield return Wait("catalogue or its card", static () => UIManager.Instance?.GetCurrentMenu() is Velmor.City.Gallery { IsShowing: true } || UIManager.Instance?.CurrentPopup is { IsShowing: true }, 10, quiet: true);
+            yield return AnswerPopups("Close Button");
+            yield return Wait("catalogue", static () => UIManager.Instance?.GetCurrentMenu() is Velmor.City.Gallery { IsShowing: true }, 10);
+            yield return new WaitForSeconds(1f);
+            Shot("9-catalogue");
+            if (failed || UIManager.Instance?.GetCurrentMenu() is not Velmor.City.Gallery catalogue || catalogue.Tabs.FirstOrDefault(t => t._tabType == definition.GalleryTabType) is not { } tab)
+            {
+                Fail("the catalogue has no tab for the market stand");
+                yield break;
+            }
+
+            Click(tab.GameObject);
+            yield return Wait("catalogue tab", () => catalogue.CurrentGalleryTab == definition.GalleryTabType && catalogue.ShownSlots.Any(s => s.GetElementId() == stand), 10);
+            yield return new WaitForSeconds(1f);
+            Shot("10-catalogue-tab");
+            if (failed)
+            {
+                yield break;
+            }
+
+            var map = GridMap.Instance!;
+            Click(catalogue.ShownSlots.First(s => s.GetElementId() == stand)._purchaseButton!.GameObject);
+            yield return Wait("placement editor", () => GridEditorScreen.GetOpened() is { IsShowing: true } && map.SelectedElement != null, 10);
+            yield return new WaitForSeconds(1f);
+            Shot("11-placing");
+            if (failed)
+            {
+                yield break;
+            }
+
+            var element = map.SelectedElement!;
+            Click(GridEditorScreen.GetOpened()!._confirm!.GameObject);
+            yield return new WaitForSeconds(1f);
+            yield return AnswerPopups("OK Button", "Confirm Button", "Buy Button");
+            yield return Wait("placed and under construction", () => element.State?.CurrentAction == ActionType.Constructing, 10);
+            var paid = gemsBefore - save.Wallet.GetCurrency(CurrencyType.Hard).Amount;
+            if (failed || paid != definition.CalculateBuyPrice().Amount)
+            {
+                Fail(string.Create(CultureInfo.InvariantCulture, $"the stand was not paid for ({paid} gems)"));
+                yield break;
+            }
+
+            yield return new WaitForSeconds(1f);
+            Shot("12-constructing");
+            Say(string.Create(CultureInfo.InvariantCulture, $"road ok: market stand bought for {paid} gems and placed at cell {element.State!.CellPositionX},{element.State.CellPositionY}"));
+
+            TapOnMap(element);
+            yield return Wait("construction menu", static () => UIManager.Instance?.GetCurrentMenu() is ConstructionMenu { IsShowing: true }, 10);
+            yield return new WaitForSeconds(1f);
+            if (failed || UIManager.Instance?.GetCurrentMenu() is not ConstructionMenu menu)
+            {
+                yield break;
+            }
+
+            Shot("13-construction-menu");
+            var leftAtFirst = menu.CurrentTime;
+            yield return new WaitForSeconds(3f);
+            if (menu.CurrentTime >= leftAtFirst || menu.CurrentTime <= 0)
+            {
+                Fail(string.Create(CultureInfo.InvariantCulture, $"the construction timer does not run ({leftAtFirst} s -> {menu.CurrentTime} s)"));
+                yield break;
+            }
+
+            Shot("13-construction-menu-later");
+            Say(string.Create(CultureInfo.InvariantCulture, $"road ok: built on its timer, {leftAtFirst} s -> {menu.CurrentTime} s left"));
+
+            var gems = save.Wallet.GetCurrency(CurrencyType.Hard).Amount;
+            Click(menu._skipButton!._button!.GameObject);
+            yield return new WaitForSeconds(1f);
+            Shot("14-skip");
+            yield return AnswerPopups("Hard Currency Button", "OK Button", "Confirm Button");
+            yield return Wait("construction skipped and finished", () => element.State?.CurrentAction == ActionType.Idle, 10);
+            if (failed)
+            {
+                yield break;
+            }
+
+            yield return new WaitForSeconds(1.5f);
+            Shot("15-built");
+            Say(string.Create(CultureInfo.InvariantCulture, $"road ok: construction skipped for {gems - save.Wallet.GetCurrency(CurrencyType.Hard).Amount} gems, the stand is built"));
+        }
+
+        /// <summary>A character of the city walks: its position changes along the roads within a few seconds.</summary>
+        private IEnumerator WatchACharacterWalk()
+        {
+            var characters = GridMap.Instance!.GetComponentsInChildren<Velmor.Characters.CharacterElementNode>();
+            if (characters.Length == 0)
+            {
+                Fail("no character stands in the city");
+                yield break;
+            }
+
+            var start = characters.Select(c => c.Transform.Position).ToArray();
+            yield return new WaitForSeconds(0.5f);
+            Shot("16-character");
+            yield return Wait("a character walking", () => characters.Where((c, i) => Vector3.Distance(c.Transform.Position, start[i]) > 0.1f).Any(), 40, quiet: true);
+            if (failed)
+            {
+                yield break;
+            }
+
+            var walker = characters.Where((c, i) => Vector3.Distance(c.Transform.Position, start[i]) > 0.1f).First();
+            Shot("16-character-walked");
+            Say(string.Create(CultureInfo.InvariantCulture, $"road ok: character {walker.CharacterId} walks the roads ({walker.Transform.Position.X:0.0}, {walker.Transform.Position.Y:0.0})"));
+        }
+
+        /// <summary>While a popup shows, presses its first shown button of the given names (in that order of preference).</summary>
+        private IEnumerator AnswerPopups(params string[] names)
+        {
+            for (var i = 0; i < 4 && !failed; i++)
+            {
+                var popup = UIManager.Instance?.CurrentPopup;
+                if (popup is not { IsShowing: true })
+                {
+                    yield break;
+                }
+
+                var buttons = popup.GetComponentsInChildren<Button>(true).Where(b => b.GameObject.ActiveInHierarchy).ToList();
+                var press = names.Select(n => buttons.FirstOrDefault(b => b.GameObject.Name == n)).FirstOrDefault(b => b != null);
+                if (press == null)
+                {
+                    Fail(popup.GetType().Name + " has none of the buttons " + string.Join(", ", names));
+                    yield break;
+                }
+
+                yield return new WaitForSeconds(0.5f);
+                Click(press.GameObject);
+                var asked = Time.UnscaledTimeSinceStart;
+                while (ReferenceEquals(UIManager.Instance?.CurrentPopup, popup) && popup.IsShowing && Time.UnscaledTimeSinceStart - asked < 5f)
+                {
+                    yield return null;
+                }
+
+                yield return new WaitForSeconds(0.5f);
+            }
+        }
+
+        /// <summary>Asks for a tap on a map element, at the centre of its touch area.</summary>
+        private static void TapOnMap(GridElement element)
+        {
+            var at = element._touchCollider is { } touch ? new Vector3(touch.Bounds.X + (touch.Bounds.Width / 2f), touch.Bounds.Y + (touch.Bounds.Height / 2f), 0f) : element.Transform.Position;
+            var point = Camera.Main!.WorldToScreenPoint(at);
+            Say(string.Create(CultureInfo.InvariantCulture, $"road: click {(int)point.X} {(int)point.Y}"));
         }
 
         /// <summary>

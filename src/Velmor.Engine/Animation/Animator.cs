@@ -368,7 +368,7 @@ public sealed class Animator : Behaviour
                 continue;
             }
 
-            if (!t.Conditions.All(Holds))
+            if (!AllHold(t.Conditions))
             {
                 continue;
             }
@@ -401,8 +401,29 @@ public sealed class Animator : Behaviour
         return false;
     }
 
+    // Asked of every transition of every animator each frame: a plain loop, no delegate made per call.
+    private bool AllHold(List<AnimatorCondition> conditions)
+    {
+        foreach (var c in conditions)
+        {
+            if (!Holds(c))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     private bool Holds(AnimatorCondition c)
     {
+        // With no trigger and no value set, an "if" holds for no parameter (a trigger unset, a value of zero, a
+        // name the controller lacks): the common case of every idle piece, answered without a look-up.
+        if (c.Mode == AnimatorConditionMode.If && triggers.Count == 0 && values.Count == 0)
+        {
+            return false;
+        }
+
         if (controller == null || !controller.Parameters.TryGetValue(c.Parameter, out var p))
         {
             return false;

@@ -408,6 +408,15 @@ public sealed class SkeletonAnimation : Renderer
         }
     }
 
+    /// <summary>Advances the animation by the seconds given and poses the skeleton now (0 poses it at once, before its next frame).</summary>
+    public void Update(float deltaTime)
+    {
+        if (EnsureBuilt())
+        {
+            player.Tick(deltaTime);
+        }
+    }
+
     private bool EnsureBuilt()
     {
         if (needsBuild || player.Built != asset)

@@ -144,11 +144,38 @@ public abstract class Tween
     {
         if (customEase != null)
         {
-            return customEase(t);
+            return EvaluateCustomEase(t);
         }
 
         var e = ease == Ease.Unset ? DefaultEaseFor() : ease;
         return EaseFunctions.Evaluate(e, t, overshoot, period);
+    }
+
+    private float EvaluateCustomEase(float t)
+    {
+        try
+        {
+            return customEase!(t);
+        }
+        catch (Exception e)
+        {
+            // A curve that throws would throw again every frame and stop the whole tween pass with it.
+            PlatformLog.Error($"Tween: its ease curve failed, the tween is killed ({e.Message})");
+            StopFromInside();
+            return t;
+        }
+    }
+
+    /// <summary>Stops a tween whose own step failed; inside a sequence the sequence keeps running without it.</summary>
+    internal void StopFromInside()
+    {
+        if (parent != null)
+        {
+            isActive = false;
+            return;
+        }
+
+        Kill();
     }
 
     protected virtual Ease DefaultEaseFor() => Tweening.DefaultEase;

@@ -126,7 +126,7 @@ public abstract class Tweener<T> : Tween
         catch (Exception e)
         {
             PlatformLog.Error($"Tween: reading the start value failed, the tween is killed ({e.Message})");
-            KillFromInside();
+            StopFromInside();
             return EndValue;
         }
     }
@@ -145,20 +145,8 @@ public abstract class Tweener<T> : Tween
         catch (Exception e)
         {
             PlatformLog.Error($"Tween: writing the value failed, the tween is killed ({e.Message})");
-            KillFromInside();
+            StopFromInside();
         }
-    }
-
-    private void KillFromInside()
-    {
-        if (parent != null)
-        {
-            // The sequence keeps running; this child just stops writing.
-            isActive = false;
-            return;
-        }
-
-        Kill();
     }
 }
 

@@ -24,6 +24,7 @@ public partial class AssetDatabase
     public const string FIRST_DOWNLOAD_KEY = "firstDownload";
     public const string SERVER_ENDPOINT = "getpublicfile/3";
     public const string JSON_FOLDER = "JSON/";
+    public const string SPINE_FOLDER = "SPINE/";
 
     private static readonly CustomLogger DownloadsLog = new(true, "Asset downloads");
 
@@ -52,8 +53,8 @@ public partial class AssetDatabase
 
     /// <summary>
     /// Routine of the start-up, in order: the starting bundle when this is a first start (else nothing), the tuning
-    /// options, the general data files, the element infos, the element textures, the match-3 levels; loads what each
-    /// step stored.
+    /// options, the general data files, the element infos, the skeleton list and archives, the element textures, the
+    /// match-3 levels; loads what each step stored.
     /// </summary>
     public IEnumerator StartAssets(APIEntities entities)
     {
@@ -62,7 +63,6 @@ public partial class AssetDatabase
         Progress = 0f;
         _entities = entities;
         ListenForWins();
-        DownloadProgress.GetSubProgress(AssetDownloadProgress.SPINE)!.SetProgress(1f);
         if (CheckForStartingBundle(entities) is { } bundle)
         {
             yield return InitWithStartingBundle(entities, bundle);
@@ -93,7 +93,8 @@ public partial class AssetDatabase
     }
 
     /// <summary>
-    /// Unpacks the bundle's data files into the data folder (only "JSON/..." entries, names checked), records the
+    /// Unpacks the bundle's data files into the data folder (only "JSON/..." entries and skeleton archives under
+    /// "SPINE/", names checked), records the
     /// server date of each unpacked file so the downloads fetch only what is newer, and loads the options and the
     /// two match-3 lists.
     /// </summary>
@@ -102,7 +103,8 @@ public partial class AssetDatabase
         ArgumentNullException.ThrowIfNull(entities);
         Stage = "UnpackingStartingBundle";
         var target = entities.PersistentDataPath;
-        var written = SafeArchive.ExtractZip(bundlePath, target, static name => name.StartsWith(JSON_FOLDER, StringComparison.Ordinal));
+        var written = SafeArchive.ExtractZip(bundlePath, target, static name => name.StartsWith(JSON_FOLDER, StringComparison.Ordinal)
+            || (name.StartsWith(SPINE_FOLDER, StringComparison.Ordinal) && TryParseSkeletonArchive(name[SPINE_FOLDER.Length..], out _, out _)));
         RecordBundleDates(Path.Combine(target, JSON_FOLDER, BUNDLE_DATES), written);
         Preferences.SetInt(FIRST_DOWNLOAD_KEY, 0);
         Preferences.Save();
@@ -124,6 +126,7 @@ public partial class AssetDatabase
         yield return DownloadCustomOptions(entities);
         yield return InitRemoteJsonsDownload();
         yield return DownloadElementInfos(entities);
+        yield return InitResourceLoaderDownload(entities);
         yield return InitElementTexturesDownload();
         yield return InitMatch3LevelsDownload(entities);
         yield return DownloadDialogsAndMissions(entities);
@@ -265,7 +268,8 @@ public partial class AssetDatabase
             foreach (var date in document.RootElement.EnumerateObject())
             {
                 if (date.Value.ValueKind == JsonValueKind.Number && date.Value.TryGetInt64(out var value)
-                    && written.Contains(JSON_FOLDER + date.Name, StringComparer.Ordinal) && !date.Name.Contains('/'))
+                    && (written.Contains(JSON_FOLDER + date.Name, StringComparer.Ordinal) || written.Contains(SPINE_FOLDER + date.Name, StringComparer.Ordinal))
+                    && !date.Name.Contains('/'))
                 {
                     Preferences.SetString(AssetDownloadHandler.FILE_DATE_PREFIX + date.Name, value.ToString(CultureInfo.InvariantCulture));
                 }

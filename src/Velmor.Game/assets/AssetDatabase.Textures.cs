@@ -26,7 +26,7 @@ public partial class AssetDatabase
     public const string BATCH_DOWNLOAD = "batch.tar.gz.part";
 
     private readonly HashSet<string> _texturesInFlight = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _texturesMissingOnServer = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _texturesGivenUp = new(StringComparer.Ordinal);
     private readonly HashSet<string> _texturesRefetched = new(StringComparer.Ordinal);
     private APIEntities? _entities;
 
@@ -135,7 +135,7 @@ public partial class AssetDatabase
     public void RequestTexture(int elementId, bool thumbnail)
     {
         // Before the start-up's batches have run, they bring the picture.
-        if (AssetsReady && TexturePathOf(elementId, thumbnail) is { } path && !_texturesMissingOnServer.Contains(path) && _texturesInFlight.Add(path))
+        if (AssetsReady && TexturePathOf(elementId, thumbnail) is { } path && !_texturesGivenUp.Contains(path) && _texturesInFlight.Add(path))
         {
             StartCoroutine(FetchSingleTexture(path));
         }
@@ -331,7 +331,8 @@ public partial class AssetDatabase
     }
 
     // Runs one download attempt after another until one succeeds, the server has no such file (404), or the rounds
-    // run out; then the error popup is raised (the game goes on: pictures are not needed to play).
+    // run out; then the error popup is raised (the game goes on: pictures are not needed to play). Either way the
+    // picture is not asked for again until the next start.
     private IEnumerator WithRetries(string what, Func<FetchResult, IEnumerator> attempt)
     {
         var rounds = System.Math.Max(1, Settings.HttpRequestMaxRetries);
@@ -346,12 +347,14 @@ public partial class AssetDatabase
 
             if (result.Outcome == FetchOutcome.NotOnServer)
             {
-                _texturesMissingOnServer.Add(what);
+                _texturesGivenUp.Add(what);
                 Logger.LogWarning($"The server has no {what}", DownloadsLog);
                 yield break;
             }
         }
 
+        // Not asked for again in this run: a loader read every frame would otherwise start the rounds over and over.
+        _texturesGivenUp.Add(what);
         Logger.LogError($"{what} could not be downloaded after {rounds} rounds", DownloadsLog);
         BackendEvents.ServerRequestExceededTries("server_request_data", false);
     }

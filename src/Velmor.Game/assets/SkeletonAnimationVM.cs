@@ -26,6 +26,29 @@ public abstract class SpineSkeletonVM
         SkeletonGO.Transform.LocalPosition = Vector3.Zero;
         SkeletonGO.Transform.LocalScale = Vector3.One;
         entry.IncreaseUsage();
+        UseSkin(DEFAULT_SKIN);
+    }
+
+    public const string DEFAULT_SKIN = "default";
+
+    /// <summary>The skin this object counts as showing (its textures are kept while any object shows it).</summary>
+    public string? SkinInUse { get; private set; }
+
+    /// <summary>Moves this object's use from the skin it showed to another.</summary>
+    protected void UseSkin(string skinName)
+    {
+        if (_released || skinName == SkinInUse)
+        {
+            return;
+        }
+
+        Entry.IncreaseSkinUsage(skinName);
+        if (SkinInUse != null)
+        {
+            Entry.DecreaseSkinUsage(SkinInUse);
+        }
+
+        SkinInUse = skinName;
     }
 
     public SpineSkeletonEntry Entry { get; }
@@ -42,7 +65,7 @@ public abstract class SpineSkeletonVM
         set => SkeletonGO.Transform.SetParent(value, false);
     }
 
-    /// <summary>Destroys the skeleton's object and gives up its use of the entry; a second call does nothing.</summary>
+    /// <summary>Destroys the skeleton's object and gives up its use of the entry and of its skin; a second call does nothing.</summary>
     public void Release()
     {
         if (_released)
@@ -56,7 +79,14 @@ public abstract class SpineSkeletonVM
             GameObject.Destroy(SkeletonGO);
         }
 
+        if (SkinInUse != null)
+        {
+            Entry.DecreaseSkinUsage(SkinInUse);
+            SkinInUse = null;
+        }
+
         Entry.DecreaseUsage();
+        Entry.CheckUsage();
     }
 }
 
@@ -112,7 +142,13 @@ public class SkeletonAnimationVM : SpineSkeletonVM
             return;
         }
 
-        if (_animation.SetSkin(skinName, true) && restart && CurrentAnimationName is { } current)
+        if (!_animation.SetSkin(skinName, true))
+        {
+            return;
+        }
+
+        UseSkin(skinName);
+        if (restart && CurrentAnimationName is { } current)
         {
             _animation.AnimationState!.SetAnimation(0, current, _animation.Loop);
         }

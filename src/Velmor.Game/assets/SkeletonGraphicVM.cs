@@ -12,9 +12,11 @@ public class SkeletonGraphicVM : SpineSkeletonVM
 {
     private readonly SkeletonGraphic _graphic;
 
-    public SkeletonGraphicVM(Transform? parent, SpineSkeletonEntry entry)
+    /// <param name="material">The material the skeleton is drawn with: its tint colours the skeleton (none: untinted).</param>
+    public SkeletonGraphicVM(Transform? parent, SpineSkeletonEntry entry, Material? material = null)
         : base(parent, entry, "Skeleton Graphic " + entry?.Identifier)
     {
+        Material = material;
         var rect = SkeletonGO.AddComponent<RectTransform>();
         rect.Stretch();
         _graphic = SkeletonGO.AddComponent<SkeletonGraphic>();
@@ -22,7 +24,14 @@ public class SkeletonGraphicVM : SpineSkeletonVM
         _graphic.Loop = true;
         _graphic.RaycastTarget = false;
         _graphic.SkeletonDataAsset = entry!.SkeletonDataAsset;
+        if (material != null)
+        {
+            _graphic.Color = material.Tint;
+        }
     }
+
+    /// <summary>The material given at creation, if any.</summary>
+    public Material? Material { get; }
 
     /// <summary>The skeleton component, or none when the skeleton data could not be read.</summary>
     public SkeletonGraphic? SkeletonGraphic => _graphic.Valid ? _graphic : null;
@@ -33,6 +42,9 @@ public class SkeletonGraphicVM : SpineSkeletonVM
 
     /// <summary>Builds the skeleton now rather than at its first draw.</summary>
     public bool Instantiate() => _graphic.Initialize();
+
+    /// <summary>Builds the skeleton's object now and answers whether the skeleton loaded.</summary>
+    public bool InstanciateSkeleton() => Instantiate();
 
     /// <summary>Dresses the skeleton in the skin and plays the animation (looping); an empty animation keeps the current one.</summary>
     public void SetSkinAndAnimation(string skinName, string animationName)
@@ -55,5 +67,9 @@ public class SkeletonGraphicVM : SpineSkeletonVM
         }
 
         _graphic.SetSkinAndAnimation(skinName, animationName);
+        if (data.FindSkin(skinName) != null)
+        {
+            UseSkin(skinName);
+        }
     }
 }

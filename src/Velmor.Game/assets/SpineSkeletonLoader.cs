@@ -11,12 +11,17 @@ public enum SkeletonType
 }
 
 /// <summary>
-/// Loads skeleton entries, one per skeleton identifier and type. The files are read from the packaged resources
-/// under "Skeletons/" (downloaded skeleton files are not handled yet). Entries are kept for the run.
+/// Loads skeleton entries, one per skeleton identifier and type. The files are read from the downloaded skeleton
+/// folder ("SPINE/{identifier}/" in the data folder: "{identifier}.json", its atlas and pages) when it is there, else
+/// from the packaged resources under "Skeletons/"; a downloaded skeleton that does not read whole (logged) gives way
+/// to the packaged one. Entries are kept for the run.
 /// </summary>
 public class SpineSkeletonLoader
 {
     public const string RESOURCES_FOLDER = "Skeletons/";
+
+    /// <summary>The largest side of a downloaded atlas page, in pixels; a larger page is not decoded.</summary>
+    public const int MAX_PAGE_SIDE = 4096;
 
     private static SpineSkeletonLoader? _shared;
 
@@ -45,11 +50,104 @@ public class SpineSkeletonLoader
 
         if (!_entries.TryGetValue((identifier, type), out var entry))
         {
-            entry = new SpineSkeletonEntry(identifier, SkeletonDataAsset.FromResources(RESOURCES_FOLDER + identifier), type);
+            entry = Downloaded(identifier, type);
+            if (entry != null && DamageOf(entry) is { } damage)
+            {
+                // The archive stays stored; without its unpacked folder the next start unpacks it again.
+                Velmor.Engine.PlatformLog.Error($"The downloaded skeleton '{identifier}' is damaged ({damage}); the packaged one is shown instead");
+                DiscardDownloaded(identifier);
+                entry = null;
+            }
+
+            entry ??= Packaged(identifier, type);
             _entries[(identifier, type)] = entry;
         }
 
         return entry;
+    }
+
+    // Why a downloaded skeleton cannot be shown whole: its data does not read, or a page of its atlas is missing.
+    private static string? DamageOf(SpineSkeletonEntry entry)
+    {
+        if (entry.GetSkeletonData() == null)
+        {
+            return entry.SkeletonDataAsset?.Error ?? "it does not read";
+        }
+
+        return entry.SkeletonDataAsset?.Atlas?.Pages.FirstOrDefault(p => p.Texture == null) is { } page
+            ? $"the atlas page '{page.Name}' does not read"
+            : null;
+    }
+
+    private static void DiscardDownloaded(string identifier)
+    {
+        try
+        {
+            Directory.Delete(DownloadedFolder(identifier), true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Velmor.Engine.PlatformLog.Error($"The damaged skeleton folder of '{identifier}' could not be removed: {e.Message}");
+        }
+    }
+
+    /// <summary>The folder a downloaded skeleton is unpacked into.</summary>
+    public static string DownloadedFolder(string identifier) => Velmor.API.LocalApi.SPINE_DIR + identifier + "/";
+
+    private static SpineSkeletonEntry Packaged(string identifier, SkeletonType type)
+    {
+        var folder = identifier.Contains('/') ? identifier[..(identifier.LastIndexOf('/') + 1)] : string.Empty;
+        return new SpineSkeletonEntry(identifier, SkeletonDataAsset.FromResources(RESOURCES_FOLDER + identifier), type,
+            page => Velmor.Engine.Resources.Load<Velmor.Engine.Texture2D>(RESOURCES_FOLDER + folder + page));
+    }
+
+    // The unpacked skeleton archive, when it holds the skeleton file; atlas pages are read by plain names only.
+    private static SpineSkeletonEntry? Downloaded(string identifier, SkeletonType type)
+    {
+        if (identifier.Contains('/'))
+        {
+            return null;
+        }
+
+        var folder = DownloadedFolder(identifier);
+        var json = folder + identifier + ".json";
+        if (!File.Exists(json))
+        {
+            return null;
+        }
+
+        Velmor.Engine.Texture2D? Page(string page)
+        {
+            if (SafeArchive.SafeTarget(Path.GetFullPath(folder), page) is not { } path || page.Contains('/'))
+            {
+                return null;
+            }
+
+            var texture = IMG2Sprite.LoadTexture(path);
+            if (texture != null && (texture.Width > MAX_PAGE_SIDE || texture.Height > MAX_PAGE_SIDE))
+            {
+                Velmor.Engine.PlatformLog.Error($"The downloaded page '{page}' of '{identifier}' is {texture.Width} x {texture.Height}, above {MAX_PAGE_SIDE} a side; it is not used");
+                return null;
+            }
+
+            return texture;
+        }
+
+        var data = new SkeletonDataAsset(identifier, () => Read(json), () => Read(folder + identifier + ".atlas"), Page);
+        return new SpineSkeletonEntry(identifier, data, type, Page) { IsDownloaded = true };
+    }
+
+    private static string? Read(string path)
+    {
+        try
+        {
+            return File.Exists(path) ? File.ReadAllText(path) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Velmor.Engine.PlatformLog.Error($"{path} could not be read: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>Files an entry built elsewhere (tests, code-built skeletons) under its identifier.</summary>

@@ -29,6 +29,10 @@ public static class CityScene
         AmbientTemplates.Build(map);
         AmbientTemplates.RegisterAirplane();
         RegisterWalkingGraphSettings();
+
+        // The city's camera and touch controller: taps on the map's elements, panning and zooming.
+        RegisterCameraSettings();
+        camera.GameObject.AddComponent<GameInput>();
         new GameObject("Init Settings").AddComponent<InitSettings>();
         new GameObject("Splash To Game Hud").AddComponent<SplashToGameHud>();
         new GameObject("Reward Animations").AddComponent<RewardAnimationsManagerInCity>();
@@ -63,6 +67,21 @@ public static class CityScene
         settings.RandomOverFurthestChancesPercentage = 100;
         Resources.Register(WALKING_GRAPH_SETTINGS, new Velmor.Characters.CharactersPathfindingManagerData { data = settings });
     }
+
+    public const string CAMERA_SETTINGS = "SingletonBehaviourData/" + nameof(GameInputData);
+
+    /// <summary>
+    /// The city camera's limits, registered anew for each city scene: its centre stays over the 40 x 40 grid, it
+    /// opens at the whole starting town and zooms between a few buildings and the whole map.
+    /// </summary>
+    public static void RegisterCameraSettings() => Resources.Register(CAMERA_SETTINGS, new GameInputData
+    {
+        ClampX = new Vector2(-20f, 20f),
+        ClampY = new Vector2(0f, 20f),
+        ZoomMax = 4f,
+        ZoomMin = 14f,
+        InitialZoom = 9f,
+    });
 
     /// <summary>What the city's HUD, buildings and editors open: their screens in the game's screens table.</summary>
     public static void RegisterScreens(UIScreensTable table)

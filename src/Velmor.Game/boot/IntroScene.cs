@@ -16,6 +16,7 @@ public sealed class IntroSceneController : Behaviour
     {
         afterClosing = null;
         Current = null;
+        ClosedAtFrame = -1;
     });
 
     /// <summary>Leaves <paramref name="action"/> to run once when the intro closes.</summary>
@@ -23,6 +24,15 @@ public sealed class IntroSceneController : Behaviour
 
     /// <summary>The playing intro, if any.</summary>
     public static IntroSceneController? Current { get; private set; }
+
+    /// <summary>The frame the intro closed on; -1 before.</summary>
+    public static int ClosedAtFrame { get; private set; } = -1;
+
+    /// <summary>
+    /// A touch that begins now is the intro's: it plays, or it closed on this frame or the one before (the tap that
+    /// skipped it must not also land on the city behind it).
+    /// </summary>
+    public static bool TakesTouchesNow => Current != null || (ClosedAtFrame >= 0 && Time.FrameCount - ClosedAtFrame <= 1);
 
     protected override void Awake()
     {
@@ -48,6 +58,7 @@ public sealed class IntroSceneController : Behaviour
             GameObject.Destroy(Current.GameObject);
         }
 
+        ClosedAtFrame = Time.FrameCount;
         ScenesController.UnloadIntro();
         var after = afterClosing;
         afterClosing = null;

@@ -38,6 +38,8 @@ public sealed class AssetStartupTests : AssetServerHarness
         Assert.True(File.Exists(LocalApi.JSON_DIR + LocalApi.DIALOGS_PREFIX + entities.LangCode + ".json"));
         Assert.Contains("gamefiledate/" + LocalApi.CUSTOM_OPTIONS, sent);
         Assert.True(File.Exists(LocalApi.MATCH3_LEVELS_DIR + "level_001.json"));
+        Assert.True(File.Exists(LocalApi.SPINE_DIR + "mira_png.zip"));
+        Assert.True(File.Exists(SpineSkeletonLoader.DownloadedFolder("mira") + "mira.json"));
         Assert.False(File.Exists(LocalApi.JSON_DIR + AssetDatabase.BUNDLE_DATES));
         Assert.NotNull(entities.CustomOptions);
         Assert.NotNull(entities.Match3LevelDatas);

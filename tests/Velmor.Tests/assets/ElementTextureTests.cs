@@ -146,6 +146,12 @@ public sealed class ElementTextureTests : AssetServerHarness
             Assert.Equal(Settings.HttpRequestMaxRetries, sent.Count(p => p.StartsWith(ElementTextures.SINGLE_ENDPOINT, StringComparison.Ordinal)));
             Assert.Equal(("server_request_data", false), raised[0]);
 
+            // Given up for this run: reading the picture again starts no new rounds.
+            AssetDatabase.Instance.GetSpriteLoaderByID(6101, 100f).Load();
+            engine.Step();
+            Assert.Equal(Settings.HttpRequestMaxRetries, sent.Count(p => p.StartsWith(ElementTextures.SINGLE_ENDPOINT, StringComparison.Ordinal)));
+            Assert.Single(raised);
+
             // A data file the device has no copy of: retried, then the popup that restarts the game.
             File.Delete(LocalApi.JSON_DIR + LocalApi.NEWS);
             Backend.Faults = new FaultSettings { InternalError = true, Paths = [AssetDatabase.SERVER_ENDPOINT + "/" + LocalApi.NEWS] };

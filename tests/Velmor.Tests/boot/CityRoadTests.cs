@@ -89,12 +89,7 @@ public sealed class CityRoadTests : IAsyncLifetime
 
         // Into level 1 from the HUD, then out again through the level's settings and its quit popup.
         var scene = EnterTheLevelFromTheHud(sdk.PumpUntil);
-        var hud3 = scene.hud!;
-        hud3.settingsButton!.onClick.Invoke();
-        sdk.PumpUntil(() => UIManager.Instance?.GetOpenedPopupScreen<InGameSettingsPopup>() is { IsShowing: true }, 10);
-        UIManager.Instance!.GetOpenedPopupScreen<InGameSettingsPopup>()!.exitButton!.SimulateClick();
-        sdk.PumpUntil(() => UIManager.Instance?.GetOpenedPopupScreen<ExitGamePopup>() is { IsShowing: true }, 10);
-        UIManager.Instance!.GetOpenedPopupScreen<ExitGamePopup>()!._quitButton!.SimulateClick();
+        QuitTheLevel(scene, sdk.PumpUntil);
         sdk.PumpUntil(() => scenesReady.Count(s => s == ScenesController.CITY) == 2 && Hud() is { IsReady: true } && LivesManager.Initialized, 30);
 
         // One life fewer, in the save and on the HUD, with the time to the next one running.
@@ -130,30 +125,12 @@ public sealed class CityRoadTests : IAsyncLifetime
     {
         BootIntoTheCity();
         var save = Profile.Instance!.Data!;
-        var map = GridMap.Instance!;
         var definition = BalanceManager.Instance!.Data!.GetGridElement(MARKET_STAND)!;
         var price = definition.CalculateBuyPrice();
         var hardBefore = save.Wallet.GetCurrency(CurrencyType.Hard).Amount;
         var placedBefore = save.City.GridElementStates.Count(s => s.ElementId == MARKET_STAND);
 
-        // The HUD's catalogue button, the element's tab, its slot.
-        var gallery = OpenTheCatalogueAt(definition.GalleryTabType);
-        var slot = gallery.ShownSlots.Single(s => s.GetElementId() == MARKET_STAND);
-        slot._purchaseButton!.OnClick.Invoke();
-        sdk.PumpUntil(() => GridEditorScreen.GetOpened() is { IsShowing: true } && map.SelectedElement != null, 10);
-        var editor = GridEditorScreen.GetOpened()!;
-        var element = map.SelectedElement!;
-        Assert.True(element.IsPositionAllowed, "the catalogue put the element where it cannot stand");
-
-        // Confirmed in the placement editor; the price is asked for and paid.
-        editor._confirm!.OnClick.Invoke();
-        sdk.Engine.RunFor(0.5);
-        if (UIManager.Instance!.CurrentPopup is { } confirm)
-        {
-            Confirm(confirm);
-        }
-
-        sdk.PumpUntil(() => element.State?.CurrentAction == ActionType.Constructing, 10);
+        var element = BuyAndPlaceTheMarketStand(sdk.Engine, sdk.PumpUntil);
         Assert.Equal(hardBefore - price.Amount, save.Wallet.GetCurrency(CurrencyType.Hard).Amount);
         Assert.Equal(placedBefore + 1, save.City.GridElementStates.Count(s => s.ElementId == MARKET_STAND));
         var timers = TimedActionsManager.Instance!;
@@ -163,7 +140,7 @@ public sealed class CityRoadTests : IAsyncLifetime
         Assert.InRange(left.TotalSeconds, definition.ConstructionTime - 2, definition.ConstructionTime);
 
         // A tap on the element under construction shows its time running down on the clock.
-        element.OnClick();
+        TapOnMap(sdk.Engine, element);
         sdk.PumpUntil(() => UIManager.Instance!.GetCurrentMenu() is ConstructionMenu { IsShowing: true }, 10);
         var menu = (ConstructionMenu)UIManager.Instance!.GetCurrentMenu()!;
         var shownAt = menu.CurrentTime;
@@ -178,12 +155,13 @@ public sealed class CityRoadTests : IAsyncLifetime
             // Paid with gems in the skip popup (a video is offered too), then confirmed.
             while (UIManager.Instance!.CurrentPopup is { } popup)
             {
-                Confirm(popup);
+                Confirm(sdk.Engine, popup);
             }
 
             // The skip's own follow-up taps the element: ready, then finished at once.
             sdk.PumpUntil(() => element.State!.CurrentAction == ActionType.Idle, 10);
             Assert.True(save.Wallet.GetCurrency(CurrencyType.Hard).Amount < hard, "the skip cost nothing");
+            ACharacterWalks();
             Assert.DoesNotContain(sdk.Engine.Log.Lines, l => l.Level >= LogLevel.Error && !FirstSessionRoadTests.KnownGap(l.Message));
             return;
         }
@@ -196,39 +174,103 @@ public sealed class CityRoadTests : IAsyncLifetime
         // Ready: the construction menu is gone, and a tap finishes the building.
         sdk.Engine.RunFor(0.5);
         Assert.False(UIManager.Instance!.GetCurrentMenu() is ConstructionMenu { IsShowing: true });
-        element.OnClick();
+        TapOnMap(sdk.Engine, element);
         sdk.PumpUntil(() => element.State!.CurrentAction == ActionType.Idle, 10);
+        ACharacterWalks();
         Assert.DoesNotContain(sdk.Engine.Log.Lines, l => l.Level >= LogLevel.Error && !FirstSessionRoadTests.KnownGap(l.Message));
     }
 
-    private Gallery OpenTheCatalogueAt(GalleryTabType tab)
+    /// <summary>After the building work the city's characters still walk the roads.</summary>
+    private void ACharacterWalks()
+    {
+        var characters = GridMap.Instance!.GetComponentsInChildren<Velmor.Characters.CharacterElementNode>();
+        Assert.NotEmpty(characters);
+        var start = characters.Select(c => c.Transform.Position).ToArray();
+        Assert.True(sdk.Engine.StepUntil(() => characters.Where((c, i) => System.Numerics.Vector3.Distance(c.Transform.Position, start[i]) > 0.1f).Any(), maxFrames: 60 * 40),
+            "no character walked within 40 s");
+    }
+
+    /// <summary>
+    /// The HUD's catalogue button, the market stand's tab and slot, the placement editor's confirm and the price's
+    /// confirmation: answers the stand, placed in the starting zone and under construction.
+    /// </summary>
+    internal static GridElement BuyAndPlaceTheMarketStand(TestEngine engine, Action<Func<bool>, double> pumpUntil)
+    {
+        var map = GridMap.Instance!;
+        var definition = BalanceManager.Instance!.Data!.GetGridElement(MARKET_STAND)!;
+        var gallery = OpenTheCatalogueAt(engine, pumpUntil, definition.GalleryTabType);
+        var slot = gallery.ShownSlots.Single(s => s.GetElementId() == MARKET_STAND);
+        slot._purchaseButton!.OnClick.Invoke();
+        pumpUntil(() => GridEditorScreen.GetOpened() is { IsShowing: true } && map.SelectedElement != null, 10);
+        var editor = GridEditorScreen.GetOpened()!;
+        var element = map.SelectedElement!;
+        Assert.False(map.IsPositionOutOfBounds(element.Transform.Position), "the catalogue put the element off the grid");
+        Assert.True(map.IsPointInsideUnlockedZone(element.Transform.Position), "the catalogue put the element in locked land");
+        Assert.True(element.IsPositionAllowed, "the catalogue put the element where it cannot stand");
+
+        // Confirmed in the placement editor; the price is asked for and paid.
+        editor._confirm!.OnClick.Invoke();
+        engine.RunFor(0.5);
+        if (UIManager.Instance!.CurrentPopup is { } confirm)
+        {
+            Confirm(engine, confirm);
+        }
+
+        pumpUntil(() => element.State?.CurrentAction == ActionType.Constructing, 10);
+        return element;
+    }
+
+    /// <summary>A mouse tap through the engine's input at the centre of a map element's touch area.</summary>
+    internal static void TapOnMap(TestEngine engine, GridElement element)
+    {
+        var touch = element._touchCollider!;
+        var at = new System.Numerics.Vector3(touch.Bounds.X + (touch.Bounds.Width / 2f), touch.Bounds.Y + (touch.Bounds.Height / 2f), 0f);
+        var point = Camera.Main!.WorldToScreenPoint(at);
+        engine.Input.MouseMove(new System.Numerics.Vector2(point.X, point.Y));
+        engine.Input.MouseDown();
+        engine.Step();
+        engine.Input.MouseUp();
+        engine.Step();
+    }
+
+    private static Gallery OpenTheCatalogueAt(TestEngine engine, Action<Func<bool>, double> pumpUntil, GalleryTabType tab)
     {
         var button = Hud()!._galleryHudComponent!;
         Assert.True(button.ActiveInHierarchy, "the HUD shows no catalogue button");
         button.GetComponent<Button>()!.OnClick.Invoke();
-        sdk.Engine.RunFor(0.5);
+        engine.RunFor(0.5);
         if (UIManager.Instance!.CurrentPopup is { } card)
         {
             // The catalogue's explanation card on its first press.
-            Confirm(card);
+            Confirm(engine, card);
         }
 
-        sdk.PumpUntil(() => UIManager.Instance!.GetCurrentMenu() is Gallery { IsShowing: true }, 10);
+        pumpUntil(() => UIManager.Instance!.GetCurrentMenu() is Gallery { IsShowing: true }, 10);
         var gallery = (Gallery)UIManager.Instance!.GetCurrentMenu()!;
         var tabButton = gallery.Tabs.Single(t => t._tabType == tab);
         tabButton.GetComponent<Button>()!.OnClick.Invoke();
-        sdk.PumpUntil(() => gallery.CurrentGalleryTab == tab && gallery.ShownSlots.Any(), 10);
+        pumpUntil(() => gallery.CurrentGalleryTab == tab && gallery.ShownSlots.Any(), 10);
         return gallery;
     }
 
     /// <summary>Presses the popup's confirming button (OK, confirm, buy or pay), or its close button when it has only that.</summary>
-    private void Confirm(PopupScreen popup)
+    private static void Confirm(TestEngine engine, PopupScreen popup)
     {
         var buttons = popup.GetComponentsInChildren<Button>(true).Where(b => b.GameObject.ActiveInHierarchy).ToList();
         var ok = buttons.FirstOrDefault(b => b.GameObject.Name is "OK Button" or "Confirm Button" or "Buy Button" or "Hard Currency Button")
             ?? buttons.FirstOrDefault(b => b.GameObject.Name == "Close Button") ?? throw new InvalidOperationException(
             popup.GetType().Name + " has no confirming button among " + string.Join(", ", buttons.Select(b => b.GameObject.Name)));
         ok.OnClick.Invoke();
-        sdk.Engine.RunFor(0.5);
+        engine.RunFor(0.5);
+    }
+
+    /// <summary>In the level: its settings, the exit, and the quit popup's quit, back to the city.</summary>
+    internal static void QuitTheLevel(GameScene scene, Action<Func<bool>, double> pumpUntil)
+    {
+        scene.hud!.settingsButton!.onClick.Invoke();
+        pumpUntil(() => UIManager.Instance?.GetOpenedPopupScreen<InGameSettingsPopup>() is { IsShowing: true }, 10);
+        UIManager.Instance!.GetOpenedPopupScreen<InGameSettingsPopup>()!.exitButton!.SimulateClick();
+        pumpUntil(() => UIManager.Instance?.GetOpenedPopupScreen<ExitGamePopup>() is { IsShowing: true }, 10);
+        UIManager.Instance!.GetOpenedPopupScreen<ExitGamePopup>()!._quitButton!.SimulateClick();
     }
 }

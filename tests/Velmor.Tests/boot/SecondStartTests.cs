@@ -169,4 +169,73 @@ public sealed class SecondStartTests : IAsyncLifetime
             Assert.DoesNotContain(engine.Log.Lines, l => l.Level >= LogLevel.Error && !FirstSessionRoadTests.KnownGap(l.Message));
         });
     }
+
+    [Fact]
+    public void TheSecondStartCreditsTheTimeAwayToTheLivesAndTheConstructionTimer()
+    {
+        // Away for less than one life's cooldown but longer than the stand's construction.
+        var away = TimeSpan.FromMinutes(5);
+        var lives = 0;
+        var max = 0;
+        long cooldown = 0;
+        var nextLifeAtClose = TimeSpan.Zero;
+        var played = TimeSpan.Zero;
+        string? standId = null;
+        var hard = 0L;
+        var soft = 0L;
+        Run(engine =>
+        {
+            CityPlayer.ReadThroughTheFirstMission(engine, (until, seconds) => Pump(engine, until, seconds));
+            var save = Profile.Instance!.Data!;
+
+            // A life spent on a level left, and a market stand bought and under construction when the game closes.
+            var scene = CityRoadTests.EnterTheLevelFromTheHud((until, seconds) => Pump(engine, until, seconds));
+            CityRoadTests.QuitTheLevel(scene, (until, seconds) => Pump(engine, until, seconds));
+            Pump(engine, () => ScenesController.GetCurrentScene() == ScenesController.CITY && InitSettings.Complete && Velmor.Lives.LivesManager.Initialized
+                && GameObject.FindFirstObjectByType<Velmor.City.GameHudScreen>() is { IsReady: true });
+            var manager = Velmor.Lives.LivesManager.Instance!;
+            max = manager.MaxLives;
+            lives = manager.Lives;
+            cooldown = manager.FreeLifeCooldownTime;
+            Assert.Equal(max - 1, lives);
+            var stand = CityRoadTests.BuyAndPlaceTheMarketStand(engine, (until, seconds) => Pump(engine, until, seconds));
+            standId = stand.State!.InstanceId;
+            Assert.True(stand.Data!.ConstructionTime < away.TotalSeconds);
+            Assert.True(TimedActionsManager.Instance!.CheckTimedActionProgress(stand.State.ConstructionActionId) > TimeSpan.Zero);
+            nextLifeAtClose = save.LivesData.LivesLostTimemark.AddSeconds(cooldown) - TimedActionsManager.CurrentTime;
+            hard = save.Wallet.GetCurrency(CurrencyType.Hard).Amount;
+            soft = save.Wallet.GetCurrency(CurrencyType.Soft).Amount;
+            played = engine.Clock.UtcNow - new FakeClock().UtcNow;
+        });
+
+        // The game's trusted time follows the server's clock (which stands still in the test): it moves on by the
+        // first session's length and the time away.
+        server.Clock.Now += played + away;
+        Run(engine =>
+        {
+            var save = Profile.Instance!.Data!;
+            Pump(engine, () => Velmor.Lives.LivesManager.Initialized && Velmor.City.GridMap.Instance?.GetElement(standId!) is { State: not null });
+
+            // The lives: still one short (the time away was less than a cooldown), the next one due that much sooner.
+            var manager = Velmor.Lives.LivesManager.Instance!;
+            Assert.Equal(lives, manager.Lives);
+            var nextLife = save.LivesData.LivesLostTimemark.AddSeconds(cooldown) - TimedActionsManager.CurrentTime;
+            Assert.InRange(nextLife.TotalSeconds, (nextLifeAtClose - away).TotalSeconds - 40, (nextLifeAtClose - away).TotalSeconds + 5);
+
+            // The stand's construction ran out while the game was closed: it is ready, and a tap finishes it.
+            var stand = Velmor.City.GridMap.Instance!.GetElement(standId!)!;
+            Pump(engine, () => stand.State!.CurrentAction == Velmor.City.ActionType.ConstructionReady, 10);
+            Pump(engine, () => Velmor.City.GameInput.Initialized && UIManager.Instance?.IsUIFree() == true, 20);
+            CityRoadTests.TapOnMap(engine, stand);
+            Pump(engine, () => stand.State!.CurrentAction == Velmor.City.ActionType.Idle, 10);
+
+            // One more cooldown on the clock gives the life back.
+            engine.Step((float)nextLife.TotalSeconds + 1f);
+            engine.RunFor(1.5);
+            Assert.Equal(max, manager.Lives);
+            Assert.Equal(hard, save.Wallet.GetCurrency(CurrencyType.Hard).Amount);
+            Assert.Equal(soft, save.Wallet.GetCurrency(CurrencyType.Soft).Amount);
+            Assert.DoesNotContain(engine.Log.Lines, l => l.Level >= LogLevel.Error && !FirstSessionRoadTests.KnownGap(l.Message));
+        });
+    }
 }

@@ -362,6 +362,13 @@ public partial class GameInput : SingletonBehaviour<GameInput, GameInputData>
         _panningInertia *= options.NoMovementDampening;
         var first = touches[0];
         var point = TouchWorldPoint();
+        if (first.Phase == TouchPhase.Began && Velmor.Boot.IntroSceneController.TakesTouchesNow)
+        {
+            // The tap that skips the intro is not a tap on the city.
+            _wasTouchOverUI = true;
+            return;
+        }
+
         if (IsPointerOverUI(first))
         {
             _currentGameState.CheckTapOverUI(point);

@@ -509,7 +509,12 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
 
     private bool Inside(int x, int y) => x >= 0 && y >= 0 && x < Width && y < Height;
 
-    private LevelTile? Description(int x, int y) => _gameBoard.level!.tiles.ElementAtOrDefault(x + (y * Width));
+    private LevelTile? Description(int x, int y)
+    {
+        var tiles = _gameBoard.level!.tiles;
+        var index = x + (y * Width);
+        return index >= 0 && index < tiles.Count ? tiles[index] : null;
+    }
 
     // --- the board as the columns see it ----------------------------------------------------------------------
 
@@ -705,7 +710,7 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
 
     public void SplitBoardInColumns()
     {
-        _columns = new Dictionary<int, List<Column>>();
+        _columns = new Dictionary<int, List<Column>>(Width);
         for (var x = 0; x < Width; x++)
         {
             var list = new List<Column>();

@@ -10,19 +10,19 @@ public sealed class KitJsonSerializer
     public T Deserialize<T>(string content, string? sourceName = null)
         where T : class
     {
-        using var document = KitJsonReader.Parse(content, sourceName);
         var reader = new KitJsonReader(sourceName);
         object result;
         if (typeof(T) == typeof(Level))
         {
-            result = reader.ReadLevel(document.RootElement);
+            result = reader.ReadLevel(content);
         }
         else if (typeof(T) == typeof(GameConfiguration))
         {
-            result = reader.ReadConfiguration(document.RootElement);
+            result = reader.ReadConfiguration(content);
         }
         else
         {
+            reader.CheckSyntax(content);
             throw new KitJsonException(sourceName, "no reader for records of type " + typeof(T).Name, null);
         }
 

@@ -17,7 +17,7 @@ public partial class GameBoard
         var swaps = TilesSwapHelper.RecalculatePossibleSwaps();
         if (fxPool != null)
         {
-            foreach (var pool in fxPool.GameObject.GetComponentsInChildren<ObjectPool>(true))
+            foreach (var pool in PoolsUnder(fxPool))
             {
                 pool.ReturnPreloadedObjects(false);
             }

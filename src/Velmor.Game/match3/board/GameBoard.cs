@@ -187,6 +187,7 @@ public partial class GameBoard : Behaviour
     /// <summary>Makes every pool of the scene its idle objects: pieces, effects, big tiles.</summary>
     public void InitializeObjectPools()
     {
+        poolsByOwner.Clear();
         tilePool?.InitializeObjectPools();
         fxPool?.InitializeObjectPools();
         _bigTilePool?.InitializeObjectPools();
@@ -317,12 +318,36 @@ public partial class GameBoard : Behaviour
                 continue;
             }
 
-            foreach (var pool in owner.GameObject.GetComponentsInChildren<ObjectPool>(true))
+            foreach (var pool in PoolsUnder(owner))
             {
                 pool.Reset();
             }
         }
     }
+
+    /// <summary>
+    /// The object pools under a pool owner. The scene builder makes them all before the first level, and each keeps
+    /// its pieces as children, so walking the tree for them (every pooled piece included) at every level start and
+    /// every turn is wasted work: the list is found once per owner and found again only when the owner changes or
+    /// one of its pools is gone.
+    /// </summary>
+    internal ObjectPool[] PoolsUnder(Behaviour owner)
+    {
+        foreach (var entry in poolsByOwner)
+        {
+            if (ReferenceEquals(entry.Owner, owner) && !Array.Exists(entry.Pools, p => p.IsDestroyed))
+            {
+                return entry.Pools;
+            }
+        }
+
+        var pools = owner.GameObject.GetComponentsInChildren<ObjectPool>(true);
+        poolsByOwner.RemoveAll(e => ReferenceEquals(e.Owner, owner) || e.Owner.IsDestroyed);
+        poolsByOwner.Add((owner, pools));
+        return pools;
+    }
+
+    private readonly List<(Behaviour Owner, ObjectPool[] Pools)> poolsByOwner = new();
 
     private void ReturnEverythingToPools()
     {

@@ -345,10 +345,12 @@ public sealed class MatchHandler
 
     public List<Match> GetMatchesToSolve(BoardSnapshot snapshot)
     {
-        var t = tShapedMatchDetector.DetectMatches(snapshot);
-        var l = lShapedMatchDetector.DetectMatches(snapshot);
+        // A T or an L always holds a horizontal run of three (its bar, or its arm along the row), so on a board
+        // with no such run neither shape is looked for: most resolution steps of a fall find no line at all.
         var h = horizontalMatchDetector.DetectMatches(snapshot);
         var v = verticalMatchDetector.DetectMatches(snapshot);
+        var t = h.Count == 0 ? new List<Match>() : tShapedMatchDetector.DetectMatches(snapshot);
+        var l = h.Count == 0 ? new List<Match>() : lShapedMatchDetector.DetectMatches(snapshot);
         var result = new List<Match>();
 
         var longLines = new List<Match>();

@@ -334,6 +334,9 @@ public sealed class AmbientLifeTests
         world.Run(0.4);
         Assert.All(world.Waves._emitters, e => Assert.True(e.IsEmitting));
         Assert.InRange(world.Waves._pools.Sum(p => p.objects.Count), 3, 6);
+
+        // A wave taken again from its pool plays its clip from the start.
+        Assert.All(world.Waves._emitters, e => Assert.InRange(e._wave!.GetComponentInChildren<Animator>()!.GetCurrentAnimatorStateInfo().NormalizedTime, 0f, 0.5f));
         Assert.All(world.Waves._pools, p => Assert.True(p.objects.Count <= 3));
     }
 
@@ -471,6 +474,61 @@ public sealed class AmbientLifeTests
         world.Run(AmbientTemplates.BUTTERFLY_LIFETIME);
         Assert.All(environment.seaWavesManager._emitters, e => Assert.False(e.IsEmitting));
         Assert.True(environment.butterflyManager.butterfliesCount <= 3);
+    }
+
+    [Fact]
+    public void TheSeaLiesBeyondTheGridsSouthEastEdgeWithItsEmittersOnTheWaterAlongTheShore()
+    {
+        using var world = new AmbientWorld();
+        var (sea, emitters) = AmbientTemplates.BuildSea(world.Map);
+        Assert.Equal(AmbientTemplates.SHORE_EMITTERS, emitters.Count);
+        var shore = world.Map.CellCornerToWorld(new Vector2(world.Map.GridSize.X, 0f)) - world.Map.CellCornerToWorld(Vector2.Zero);
+        var shoreAngle = MathF.Atan2(shore.Y, shore.X) * 180f / MathF.PI;
+        var water = new Vector2[sea.Outline.Length];
+        for (var i = 0; i < water.Length; i++)
+        {
+            water[i] = new Vector2(sea.Outline[i].X, sea.Outline[i].Y);
+        }
+
+        foreach (var emitter in emitters)
+        {
+            var p = emitter.Transform.Position;
+            Assert.True(world.Map.IsPositionOutOfBounds(p), $"{emitter.Name} at {p} stands on the grid");
+            Assert.True(Inside(water, new Vector2(p.X, p.Y)), $"{emitter.Name} at {p} is not on the sea");
+            Assert.Equal(shoreAngle, emitter.Transform.Rotation, 3);
+        }
+
+        // The grid itself stays dry.
+        Assert.False(Inside(water, new Vector2(world.Map.GetCellPosition(20, 20, CellEdgeType.Center).X, world.Map.GetCellPosition(20, 20, CellEdgeType.Center).Y)));
+    }
+
+    [Theory]
+    [InlineData(-1f, 1f, 151f)]
+    [InlineData(1f, -1f, -29f)]
+    [InlineData(2f, -1f, -29f)]
+    [InlineData(-1f, -1f, 29f)]
+    [InlineData(1f, 1f, 29f)]
+    public void AnEmittersAuthoringBoxTurnsWithItsMirroring(float scaleX, float scaleY, float degrees)
+    {
+        using var world = new AmbientWorld();
+        var emitter = world.Waves._emitters[0];
+        emitter.Transform.LocalScale = new Vector3(scaleX, scaleY, 1f);
+        Assert.Equal(degrees, emitter.GizmoAngle());
+    }
+
+    private static bool Inside(Vector2[] polygon, Vector2 point)
+    {
+        var inside = false;
+        for (int a = 0, b = polygon.Length - 1; a < polygon.Length; b = a++)
+        {
+            if ((polygon[a].Y > point.Y) != (polygon[b].Y > point.Y)
+                && point.X < ((polygon[b].X - polygon[a].X) * (point.Y - polygon[a].Y) / (polygon[b].Y - polygon[a].Y)) + polygon[a].X)
+            {
+                inside = !inside;
+            }
+        }
+
+        return inside;
     }
 
     private static Seagull Instantiate(AmbientWorld world, Vector3 position)

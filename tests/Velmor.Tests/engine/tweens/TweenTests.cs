@@ -333,6 +333,44 @@ public sealed class TweenTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_ease_curve_that_throws_stops_only_its_own_tween(bool inSequence)
+    {
+        var sink = new MemoryLogSink();
+        PlatformLog.AddSink(sink);
+        try
+        {
+            float bad = 0f, sibling = 0f, after = 0f;
+            var broken = Tweening.To(() => bad, x => bad = x, 1f, 1f).SetEase(_ => throw new InvalidOperationException("bad curve"));
+            Sequence? sequence = null;
+            if (inSequence)
+            {
+                sequence = Tweening.Sequence()
+                    .Append(broken)
+                    .Join(Tweening.To(() => sibling, x => sibling = x, 1f, 1f).SetEase(Ease.Linear));
+            }
+
+            Tweening.To(() => after, x => after = x, 1f, 1f).SetEase(Ease.Linear);
+            Frames(3);
+            Assert.False(broken.IsActive);
+            Assert.Equal(0f, bad);
+            Assert.Equal(0.3f, after, 3);
+            if (sequence != null)
+            {
+                Assert.True(sequence.IsActive);
+                Assert.Equal(0.3f, sibling, 3);
+            }
+
+            Assert.Single(sink.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("bad curve", StringComparison.Ordinal));
+        }
+        finally
+        {
+            PlatformLog.RemoveSink(sink);
+        }
+    }
+
     [Fact]
     public void Tweens_of_a_destroyed_target_stop_by_themselves()
     {

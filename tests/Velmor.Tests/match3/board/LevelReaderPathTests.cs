@@ -96,6 +96,62 @@ public class LevelReaderPathTests
         Assert.Contains("unknown type tag '" + quoted + "' in 'tiles'", error.Message, StringComparison.Ordinal);
     }
 
+    // A cell's kind is its last "$type", wherever it stands among the cell's members; the leading tag the writer puts
+    // first is only a short cut, never a different answer.
+    [Theory]
+    [InlineData("\"type\": \"Sand\", \"$type\": \"" + NS + "SpecialBlockTile\"", typeof(SpecialBlockTile))]
+    [InlineData("\"Layer\": 2, \"\\u0024type\": \"" + NS + "SpecialBlockTile\", \"type\": \"Sand\"", typeof(SpecialBlockTile))]
+    [InlineData("\"$type\": \"" + NS + "CandyTile\", \"type\": \"Sand\", \"$type\": \"" + NS + "SpecialBlockTile\"", typeof(SpecialBlockTile))]
+    [InlineData("\"$type\": \"" + NS + "SpecialBlockTile\", \"type\": \"RandomCandy\", \"$type\": \"" + NS + "CandyTile\"", typeof(CandyTile))]
+    [InlineData("\"$type\": \"" + NS + "CandyTile\", \"$type\": \"" + NS + "CandyTile\", \"type\": \"RandomCandy\"", typeof(CandyTile))]
+    [InlineData("\"$type\": \"" + NS + "CandyTile\", \"Layer\": 2, \"$type\": \"" + NS + "HoleTile\"", typeof(HoleTile))]
+    [InlineData("\"Layer\": 1", typeof(LevelTile))]
+    public void ACellIsOfTheKindItsLastTagNames(string members, Type kind)
+    {
+        var tile = SampleLevels.Parse(Tile(members)).tiles[0]!;
+        Assert.IsType(kind, tile);
+        if (tile is SpecialBlockTile block)
+        {
+            Assert.Equal(SpecialBlockType.Sand, block.type);
+        }
+    }
+
+    [Theory]
+    [InlineData("\"$type\": \"" + NS + "CandyTile\", \"type\": \"Sand\"", "'Sand' is not a name of CandyType", "$.tiles[0].type")]
+    [InlineData("\"$type\": \"" + NS + "SpecialBlockTile\", \"type\": \"Sand\", \"$type\": 4", "the type tag must be a string, found the number 4", "$.tiles[0].$type")]
+    [InlineData("\"$type\": \"" + NS + "CandyTile\", \"type\": \"RandomCandy\", \"$type\": \"X\"", "unknown type tag 'X' in 'tiles'", "$.tiles[0]")]
+    public void ACellErrorIsTheOneItsLastTagGives(string members, string expected, string path)
+    {
+        var error = Assert.Throws<KitJsonException>(() => SampleLevels.Parse(Tile(members)));
+        Assert.Contains(expected, error.Message, StringComparison.Ordinal);
+        Assert.Equal(path, error.JsonPath);
+    }
+
+    // A text that is no JSON says so, even where a value read before the broken place is wrong as well.
+    [Theory]
+    [InlineData("{\"width\": \"seven\", \"height\": 1, \"tiles\": [")]
+    [InlineData("{\"width\": 1, \"height\": 1, \"tiles\": [{\"$type\": \"" + NS + "CandyTile\", \"type\": \"Sand\"}]} {}")]
+    [InlineData("{\"levelName\": \"\\ud800\", \"width\": }")]
+    [InlineData("{\"width\": 0, \"height\": 0, \"tiles\": []} x")]
+    public void ATextThatIsNoJsonIsReportedAsSuchBeforeAnyOtherError(string text)
+    {
+        var error = Assert.Throws<KitJsonException>(() => SampleLevels.Parse(text, "broken.json"));
+        Assert.StartsWith("broken.json: not valid JSON (", error.Message, StringComparison.Ordinal);
+        Assert.Null(error.JsonPath);
+    }
+
+    // A text holding half of a surrogate pair as a character (not an escape) cannot be a file's text; it is refused
+    // as one, and the logging reader gives no level, instead of an error escaping the reader.
+    [Fact]
+    public void ATextWithALoneSurrogateCharacterIsRefusedLikeAnyBrokenFile()
+    {
+        var text = "{\"levelName\": \"a\uD800b\", \"width\": 0, \"height\": 0, \"tiles\": []}";
+        var error = Assert.Throws<KitJsonException>(() => SampleLevels.Parse(text, "odd.json"));
+        Assert.Contains("text that is not valid Unicode", error.Message, StringComparison.Ordinal);
+        Assert.Null(FileUtils.TryLoadJsonFromString<Level>(new KitJsonSerializer(), text, "odd.json"));
+        Assert.Throws<KitJsonException>(() => new KitJsonSerializer().Deserialize<GameConfiguration>("{\"numExtraTime\": \"\uDC00\"}"));
+    }
+
     [Fact]
     public void ALevelOfNoCellsReads()
     {

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -5,89 +6,164 @@ using System.Text.Json;
 namespace Kestrava.Game.Common;
 
 /// <summary>
-/// Reads level files and the game configuration. Written for these records: every key is matched exactly,
-/// absent keys keep the record's defaults, unknown keys are ignored, and any format error fails the whole read
-/// with a <see cref="KitJsonException"/> naming the source and the place.
+/// Reads level files and the game configuration in one pass over the text's UTF-8 bytes. Written for these
+/// records: every key is matched exactly, absent keys keep the record's defaults, unknown keys are ignored, and any
+/// format error fails the whole read with a <see cref="KitJsonException"/> naming the source and the place. A text
+/// that is not valid JSON is reported as such, whatever else is wrong in it.
 /// </summary>
 internal sealed class KitJsonReader
 {
-    private static readonly JsonDocumentOptions DocumentOptions = new()
+    private static readonly JsonReaderOptions ReaderOptions = new()
     {
         AllowTrailingCommas = false,
         CommentHandling = JsonCommentHandling.Disallow,
         MaxDepth = 64,
     };
 
+    // Refuses a text with a lone surrogate instead of writing a replacement character for it.
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    private static readonly (byte[] Utf8, Func<LevelTile> Make)[] TileTags =
+        [.. KitTypeTags.TileKinds.Select(kind => (Encoding.UTF8.GetBytes(kind.Key), kind.Value))];
+
     private readonly string? source;
     private readonly List<(string? name, int index)> path = new(16);
+    private byte[] text = [];
 
     public KitJsonReader(string? source)
     {
         this.source = source;
     }
 
-    public static JsonDocument Parse(string content, string? source)
+    private delegate T EntryReader<T>(ref Utf8JsonReader reader);
+
+    private enum TagRule
+    {
+        /// <summary>The cell's kind was found by looking ahead: its tags are skipped.</summary>
+        Skip,
+
+        /// <summary>The kind was taken from the leading tag, already read: another tag sends the cell back to the look-ahead.</summary>
+        LeadingOnly,
+
+        /// <summary>A record that is never tagged: a tag is an error.</summary>
+        Reject,
+    }
+
+    public Level ReadLevel(string? content) => Read(content, ReadLevelRecord);
+
+    public GameConfiguration ReadConfiguration(string? content) => Read(content, ReadConfigurationRecord);
+
+    /// <summary>Fails as a read would when the text is no JSON at all; otherwise does nothing.</summary>
+    public void CheckSyntax(string? content) => Read(content, static (ref Utf8JsonReader reader) =>
+    {
+        reader.Skip();
+        return 0;
+    });
+
+    private T Read<T>(string? content, EntryReader<T> readRoot)
     {
         if (content == null)
         {
             throw new KitJsonException(source, "no text to read", null);
         }
 
+        int length;
         try
         {
-            return JsonDocument.Parse(content, DocumentOptions);
+            length = StrictUtf8.GetByteCount(content);
+        }
+        catch (EncoderFallbackException e)
+        {
+            throw new KitJsonException(source, "text that is not valid Unicode (" + e.Message + ")", null, e);
+        }
+
+        text = ArrayPool<byte>.Shared.Rent(Math.Max(length, 1));
+        try
+        {
+            StrictUtf8.GetBytes(content, text);
+            var utf8 = text.AsSpan(0, length);
+            try
+            {
+                var reader = new Utf8JsonReader(utf8, ReaderOptions);
+                reader.Read();
+                var result = readRoot(ref reader);
+
+                // The text holds one value: anything after it is a syntax error the reader reports.
+                reader.Read();
+                return result;
+            }
+            catch (JsonException e)
+            {
+                throw NotJson(e);
+            }
+            catch (KitJsonException) when (SyntaxError(utf8) is { } syntax)
+            {
+                throw NotJson(syntax);
+            }
+            catch (InvalidOperationException e)
+            {
+                // A string with a broken escape (a lone surrogate) is JSON but cannot be turned into text.
+                if (SyntaxError(utf8) is { } syntax)
+                {
+                    throw NotJson(syntax);
+                }
+
+                throw Error("text that is not valid Unicode (" + e.Message + ")");
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(text);
+            text = [];
+        }
+    }
+
+    private KitJsonException NotJson(JsonException e) => new(source, "not valid JSON (" + e.Message + ")", null, e);
+
+    private static JsonException? SyntaxError(ReadOnlySpan<byte> utf8)
+    {
+        try
+        {
+            var reader = new Utf8JsonReader(utf8, ReaderOptions);
+            while (reader.Read())
+            {
+            }
+
+            return null;
         }
         catch (JsonException e)
         {
-            throw new KitJsonException(source, "not valid JSON (" + e.Message + ")", null, e);
+            return e;
         }
     }
 
-    public Level ReadLevel(JsonElement e) => Guarded(() => ReadLevelRecord(e));
-
-    public GameConfiguration ReadConfiguration(JsonElement e) => Guarded(() => ReadConfigurationRecord(e));
-
-    // A string with a broken escape (a lone surrogate) parses but cannot be turned into text; report it in place.
-    private T Guarded<T>(Func<T> read)
+    private Level ReadLevelRecord(ref Utf8JsonReader r)
     {
-        try
-        {
-            return read();
-        }
-        catch (InvalidOperationException e)
-        {
-            throw Error("text that is not valid Unicode (" + e.Message + ")");
-        }
-    }
-
-    private Level ReadLevelRecord(JsonElement e)
-    {
-        ExpectObject(e, "a level record");
-        RejectTag(e);
+        ExpectObject(ref r, "a level record");
         var level = new Level();
-        foreach (var p in e.EnumerateObject())
+        while (NextMember(ref r, out var name))
         {
-            Push(p.Name);
-            var v = p.Value;
-            switch (p.Name)
+            switch (name)
             {
-                case "levelName": level.levelName = ReadString(v); break;
-                case "width": level.width = ReadInt(v); break;
-                case "height": level.height = ReadInt(v); break;
-                case "tiles": level.tiles = ReadList<LevelTile?>(v, ReadTileEntry, allowNullEntries: true); break;
-                case "limitType": level.limitType = ReadEnum<LimitType>(v); break;
-                case "limit": level.limit = ReadInt(v); break;
-                case "goals": level.goals = ReadList(v, ReadGoal); break;
-                case "availableColors": level.availableColors = ReadList(v, ReadEnum<CandyColor>); break;
-                case "score1": level.score1 = ReadInt(v); break;
-                case "score2": level.score2 = ReadInt(v); break;
-                case "score3": level.score3 = ReadInt(v); break;
-                case "awardSpecialCandies": level.awardSpecialCandies = ReadBool(v); break;
-                case "awardedSpecialCandyType": level.awardedSpecialCandyType = ReadEnum<AwardedSpecialCandyType>(v); break;
-                case "collectableChance": level.collectableChance = ReadInt(v); break;
-                case "CandyChancesByColumn": level.CandyChancesByColumn = ReadColumnChances(v); break;
-                case "blankets": level.blankets = ReadList(v, ReadBlanket); break;
-                case "stoneHeads": level.stoneHeads = ReadList(v, ReadStoneHead); break;
+                case KitTypeTags.TAG_KEY: RejectTag(ref r); break;
+                case "levelName": level.levelName = ReadString(ref r); break;
+                case "width": level.width = ReadInt(ref r); break;
+                case "height": level.height = ReadInt(ref r); break;
+                case "tiles": level.tiles = ReadList<LevelTile?>(ref r, ReadTileEntry, allowNullEntries: true); break;
+                case "limitType": level.limitType = ReadEnum<LimitType>(ref r); break;
+                case "limit": level.limit = ReadInt(ref r); break;
+                case "goals": level.goals = ReadList(ref r, ReadGoal); break;
+                case "availableColors": level.availableColors = ReadList(ref r, ReadEnum<CandyColor>); break;
+                case "score1": level.score1 = ReadInt(ref r); break;
+                case "score2": level.score2 = ReadInt(ref r); break;
+                case "score3": level.score3 = ReadInt(ref r); break;
+                case "awardSpecialCandies": level.awardSpecialCandies = ReadBool(ref r); break;
+                case "awardedSpecialCandyType": level.awardedSpecialCandyType = ReadEnum<AwardedSpecialCandyType>(ref r); break;
+                case "collectableChance": level.collectableChance = ReadInt(ref r); break;
+                case "CandyChancesByColumn": level.CandyChancesByColumn = ReadColumnChances(ref r); break;
+                case "blankets": level.blankets = ReadList(ref r, ReadBlanket); break;
+                case "stoneHeads": level.stoneHeads = ReadList(ref r, ReadStoneHead); break;
+                default: r.Skip(); break;
             }
 
             Pop();
@@ -106,24 +182,23 @@ internal sealed class KitJsonReader
         return level;
     }
 
-    private GameConfiguration ReadConfigurationRecord(JsonElement e)
+    private GameConfiguration ReadConfigurationRecord(ref Utf8JsonReader r)
     {
-        ExpectObject(e, "a configuration record");
-        RejectTag(e);
+        ExpectObject(ref r, "a configuration record");
         var config = new GameConfiguration();
-        foreach (var p in e.EnumerateObject())
+        while (NextMember(ref r, out var name))
         {
-            Push(p.Name);
-            var v = p.Value;
-            switch (p.Name)
+            switch (name)
             {
-                case "numExtraTime": config.numExtraTime = ReadInt(v); break;
-                case "extraTimeCost": config.extraTimeCost = ReadInt(v); break;
-                case "defaultTileScore": config.defaultTileScore = ReadInt(v); break;
-                case "scoreOverrides": config.scoreOverrides = ReadList(v, ReadScoreOverride); break;
-                case "defaultZoomLevel": config.defaultZoomLevel = ReadFloat(v); break;
-                case "defaultCanvasScalingMatch": config.defaultCanvasScalingMatch = ReadFloat(v); break;
-                case "resolutionOverrides": config.resolutionOverrides = ReadList(v, ReadResolutionOverride); break;
+                case KitTypeTags.TAG_KEY: RejectTag(ref r); break;
+                case "numExtraTime": config.numExtraTime = ReadInt(ref r); break;
+                case "extraTimeCost": config.extraTimeCost = ReadInt(ref r); break;
+                case "defaultTileScore": config.defaultTileScore = ReadInt(ref r); break;
+                case "scoreOverrides": config.scoreOverrides = ReadList(ref r, ReadScoreOverride); break;
+                case "defaultZoomLevel": config.defaultZoomLevel = ReadFloat(ref r); break;
+                case "defaultCanvasScalingMatch": config.defaultCanvasScalingMatch = ReadFloat(ref r); break;
+                case "resolutionOverrides": config.resolutionOverrides = ReadList(ref r, ReadResolutionOverride); break;
+                default: r.Skip(); break;
             }
 
             Pop();
@@ -132,39 +207,68 @@ internal sealed class KitJsonReader
         return config;
     }
 
-    private LevelTile ReadTileEntry(JsonElement e)
+    // The hot path of a level. A cell's kind is its last "$type" member; the writer puts the tag first, so a cell
+    // whose first member is a known tag is read straight on, and only any other cell (or one that then fails) is
+    // read again after looking ahead for its last tag.
+    private LevelTile ReadTileEntry(ref Utf8JsonReader r)
     {
-        ExpectObject(e, "a cell record");
-        LevelTile tile;
-        if (!e.TryGetProperty(KitTypeTags.TAG_KEY, out var tagValue))
+        ExpectObject(ref r, "a cell record");
+        var attempt = r;
+        attempt.Read();
+        if (attempt.TokenType == JsonTokenType.PropertyName && attempt.ValueTextEquals(KitTypeTags.TAG_KEY))
         {
-            tile = new LevelTile();
-        }
-        else if (tagValue.ValueKind == JsonValueKind.String && MakeTileFromTag(tagValue) is { } made)
-        {
-            // The common case, matched on the UTF-8 text: no tag string is made for each of the level's cells.
-            tile = made;
-        }
-        else
-        {
-            var tag = ReadTag(e)!;
-            if (!KitTypeTags.TileKinds.TryGetValue(tag, out var make))
+            attempt.Read();
+            if (attempt.TokenType == JsonTokenType.String && MakeTileFromTag(ref attempt) is { } leading)
             {
-                throw UnknownTag(tag, "tiles");
-            }
+                var depth = path.Count;
+                try
+                {
+                    if (ReadTileFields(ref attempt, leading, TagRule.LeadingOnly))
+                    {
+                        r = attempt;
+                        return leading;
+                    }
+                }
+                catch (Exception ex) when (ex is KitJsonException or InvalidOperationException)
+                {
+                    // Read again below, so the error is the one the cell's last tag gives.
+                }
 
-            tile = make();
+                path.RemoveRange(depth, path.Count - depth);
+            }
         }
 
-        ReadTileFields(e, tile);
+        var tile = TileKind(r);
+        ReadTileFields(ref r, tile, TagRule.Skip);
         return tile;
     }
 
-    private static LevelTile? MakeTileFromTag(JsonElement tag)
+    private LevelTile TileKind(Utf8JsonReader lookAhead)
+    {
+        if (!FindLastTag(ref lookAhead))
+        {
+            return new LevelTile();
+        }
+
+        if (lookAhead.TokenType == JsonTokenType.String && MakeTileFromTag(ref lookAhead) is { } made)
+        {
+            return made;
+        }
+
+        var tag = TagText(ref lookAhead);
+        if (!KitTypeTags.TileKinds.TryGetValue(tag, out var make))
+        {
+            throw UnknownTag(tag, "tiles");
+        }
+
+        return make();
+    }
+
+    private static LevelTile? MakeTileFromTag(ref Utf8JsonReader tag)
     {
         foreach (var (utf8, make) in TileTags)
         {
-            if (tag.ValueEquals(utf8))
+            if (tag.ValueTextEquals(utf8))
             {
                 return make();
             }
@@ -173,120 +277,141 @@ internal sealed class KitJsonReader
         return null;
     }
 
-    private static readonly (byte[] Utf8, Func<LevelTile> Make)[] TileTags =
-        [.. KitTypeTags.TileKinds.Select(kind => (Encoding.UTF8.GetBytes(kind.Key), kind.Value))];
-
-    private AttachedLevelTile ReadAttached(JsonElement e)
+    private AttachedLevelTile ReadAttached(ref Utf8JsonReader r)
     {
-        ExpectObject(e, "an attachment record");
-        RejectTag(e);
+        ExpectObject(ref r, "an attachment record");
         var tile = new AttachedLevelTile();
-        ReadTileFields(e, tile);
+        ReadTileFields(ref r, tile, TagRule.Reject);
         return tile;
     }
 
-    // The hot path of a level: matched on the UTF-8 names, so no key text is made for the thousands of cells.
-    private void ReadTileFields(JsonElement e, LevelTile tile)
+    /// <summary>Reads a cell's members; false when another tag turns up under <see cref="TagRule.LeadingOnly"/>.</summary>
+    private bool ReadTileFields(ref Utf8JsonReader r, LevelTile tile, TagRule tags)
     {
-        foreach (var p in e.EnumerateObject())
+        while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
         {
-            var v = p.Value;
-            if (p.NameEquals("type"u8))
+            if (r.ValueTextEquals("type"u8))
             {
                 Push("type");
-                ReadTileType(tile, v);
+                r.Read();
+                ReadTileType(tile, ref r);
             }
-            else if (p.NameEquals("$type"u8))
+            else if (r.ValueTextEquals(KitTypeTags.TAG_KEY))
             {
+                if (tags == TagRule.Reject)
+                {
+                    Push(KitTypeTags.TAG_KEY);
+                    r.Read();
+                    RejectTag(ref r);
+                }
+
+                if (tags == TagRule.LeadingOnly)
+                {
+                    return false;
+                }
+
+                r.Read();
+                r.Skip();
                 continue;
             }
-            else if (p.NameEquals("ElementsAndLayersSortedDictionary"u8))
+            else if (r.ValueTextEquals("ElementsAndLayersSortedDictionary"u8))
             {
                 Push("ElementsAndLayersSortedDictionary");
-                tile.ElementsAndLayersSortedDictionary = ReadElementMap(v);
+                r.Read();
+                tile.ElementsAndLayersSortedDictionary = ReadElementMap(ref r);
             }
-            else if (p.NameEquals("elementType"u8))
+            else if (r.ValueTextEquals("elementType"u8))
             {
                 Push("elementType");
-                tile.elementType = ReadEnum<ElementType>(v);
+                r.Read();
+                tile.elementType = ReadEnum<ElementType>(ref r);
             }
-            else if (p.NameEquals("Layer"u8))
+            else if (r.ValueTextEquals("Layer"u8))
             {
                 Push("Layer");
-                tile.Layer = ReadInt(v);
+                r.Read();
+                tile.Layer = ReadInt(ref r);
             }
-            else if (p.NameEquals("IsLayered"u8))
+            else if (r.ValueTextEquals("IsLayered"u8))
             {
                 Push("IsLayered");
-                tile.IsLayered = ReadBool(v);
+                r.Read();
+                tile.IsLayered = ReadBool(ref r);
             }
-            else if (p.NameEquals("AttachedTile"u8))
+            else if (r.ValueTextEquals("AttachedTile"u8))
             {
                 Push("AttachedTile");
-                tile.AttachedTile = v.ValueKind == JsonValueKind.Null ? null : ReadAttached(v);
+                r.Read();
+                tile.AttachedTile = r.TokenType == JsonTokenType.Null ? null : ReadAttached(ref r);
             }
-            else if (p.NameEquals("Portals"u8))
+            else if (r.ValueTextEquals("Portals"u8))
             {
                 Push("Portals");
-                tile.Portals = ReadPortals(v);
+                r.Read();
+                tile.Portals = ReadPortals(ref r);
             }
-            else if (p.NameEquals("panelCount"u8) && tile is UmbrellaTile umbrella)
+            else if (tile is UmbrellaTile umbrella && r.ValueTextEquals("panelCount"u8))
             {
                 Push("panelCount");
-                umbrella.panelCount = ReadInt(v);
+                r.Read();
+                umbrella.panelCount = ReadInt(ref r);
             }
             else
             {
+                r.Read();
+                r.Skip();
                 continue;
             }
 
             Pop();
         }
+
+        return true;
     }
 
-    private void ReadTileType(LevelTile tile, JsonElement v)
+    private void ReadTileType(LevelTile tile, ref Utf8JsonReader r)
     {
         switch (tile)
         {
-            case CandyTile candy: candy.type = ReadEnum<CandyType>(v); break;
-            case SpecialCandyTile special: special.type = ReadEnum<SpecialCandyType>(v); break;
-            case SpecialBlockTile block: block.type = ReadEnum<SpecialBlockType>(v); break;
-            case CollectableTile collectable: collectable.type = ReadEnum<CollectableType>(v); break;
-            case HoleTile hole: hole.type = ReadEnum<HoleTile.Type>(v); break;
-            case AttachedLevelTile attached: attached.type = ReadEnum<AttachableTileType>(v); break;
+            case CandyTile candy: candy.type = ReadEnum<CandyType>(ref r); break;
+            case SpecialCandyTile special: special.type = ReadEnum<SpecialCandyType>(ref r); break;
+            case SpecialBlockTile block: block.type = ReadEnum<SpecialBlockType>(ref r); break;
+            case CollectableTile collectable: collectable.type = ReadEnum<CollectableType>(ref r); break;
+            case HoleTile hole: hole.type = ReadEnum<HoleTile.Type>(ref r); break;
+            case AttachedLevelTile attached: attached.type = ReadEnum<AttachableTileType>(ref r); break;
+            default: r.Skip(); break;
         }
     }
 
-    private Goal ReadGoal(JsonElement e)
+    private Goal ReadGoal(ref Utf8JsonReader r)
     {
-        ExpectObject(e, "a goal record");
-        var tag = ReadTag(e) ?? throw Error("a goal record without \"$type\" (goals are always tagged)");
+        ExpectObject(ref r, "a goal record");
+        var tag = ReadTag(r) ?? throw Error("a goal record without \"$type\" (goals are always tagged)");
         if (!KitTypeTags.GoalKinds.TryGetValue(tag, out var make))
         {
             throw UnknownTag(tag, "goals");
         }
 
         var goal = make();
-        foreach (var p in e.EnumerateObject())
+        while (NextMember(ref r, out var name))
         {
-            Push(p.Name);
-            var v = p.Value;
-            switch (goal, p.Name)
+            switch (goal, name)
             {
-                case (CollectCandyGoal g, "candyType"): g.candyType = ReadEnum<CandyColor>(v); break;
-                case (CollectCandyGoal g, "amount"): g.amount = ReadInt(v); break;
-                case (CollectElementGoal g, "elementType"): g.elementType = ReadEnum<ElementType>(v); break;
-                case (CollectElementGoal g, "amount"): g.amount = ReadInt(v); break;
-                case (CollectSpecialBlockGoal g, "specialBlockType"): g.specialBlockType = ReadEnum<SpecialBlockType>(v); break;
-                case (CollectSpecialBlockGoal g, "amount"): g.amount = ReadInt(v); break;
-                case (CollectCollectableGoal g, "collectableType"): g.collectableType = ReadEnum<CollectableType>(v); break;
-                case (CollectCollectableGoal g, "amount"): g.amount = ReadInt(v); break;
-                case (DestroyAllGoal g, "completed"): g.completed = ReadBool(v); break;
-                case (DestroyAllGoal g, "destroyAllType"): g.destroyAllType = ReadEnum<DestroyAllType>(v); break;
-                case (DestroyAllGoal g, "elementType"): g.elementType = ReadEnum<ElementType>(v); break;
-                case (DestroyAllGoal g, "specialBlockType"): g.specialBlockType = ReadEnum<SpecialBlockType>(v); break;
-                case (DestroyAllGoal g, "attachableTileType"): g.attachableTileType = ReadEnum<AttachableTileType>(v); break;
-                case (ReachScoreGoal g, "score"): g.score = ReadInt(v); break;
+                case (CollectCandyGoal g, "candyType"): g.candyType = ReadEnum<CandyColor>(ref r); break;
+                case (CollectCandyGoal g, "amount"): g.amount = ReadInt(ref r); break;
+                case (CollectElementGoal g, "elementType"): g.elementType = ReadEnum<ElementType>(ref r); break;
+                case (CollectElementGoal g, "amount"): g.amount = ReadInt(ref r); break;
+                case (CollectSpecialBlockGoal g, "specialBlockType"): g.specialBlockType = ReadEnum<SpecialBlockType>(ref r); break;
+                case (CollectSpecialBlockGoal g, "amount"): g.amount = ReadInt(ref r); break;
+                case (CollectCollectableGoal g, "collectableType"): g.collectableType = ReadEnum<CollectableType>(ref r); break;
+                case (CollectCollectableGoal g, "amount"): g.amount = ReadInt(ref r); break;
+                case (DestroyAllGoal g, "completed"): g.completed = ReadBool(ref r); break;
+                case (DestroyAllGoal g, "destroyAllType"): g.destroyAllType = ReadEnum<DestroyAllType>(ref r); break;
+                case (DestroyAllGoal g, "elementType"): g.elementType = ReadEnum<ElementType>(ref r); break;
+                case (DestroyAllGoal g, "specialBlockType"): g.specialBlockType = ReadEnum<SpecialBlockType>(ref r); break;
+                case (DestroyAllGoal g, "attachableTileType"): g.attachableTileType = ReadEnum<AttachableTileType>(ref r); break;
+                case (ReachScoreGoal g, "score"): g.score = ReadInt(ref r); break;
+                default: r.Skip(); break;
             }
 
             Pop();
@@ -295,25 +420,24 @@ internal sealed class KitJsonReader
         return goal;
     }
 
-    private ScoreOverride ReadScoreOverride(JsonElement e)
+    private ScoreOverride ReadScoreOverride(ref Utf8JsonReader r)
     {
-        ExpectObject(e, "a score override");
-        var tag = ReadTag(e) ?? throw Error("a score override without \"$type\" (score overrides are always tagged)");
+        ExpectObject(ref r, "a score override");
+        var tag = ReadTag(r) ?? throw Error("a score override without \"$type\" (score overrides are always tagged)");
         if (!KitTypeTags.ScoreOverrideKinds.TryGetValue(tag, out var make))
         {
             throw UnknownTag(tag, "scoreOverrides");
         }
 
         var entry = make();
-        foreach (var p in e.EnumerateObject())
+        while (NextMember(ref r, out var name))
         {
-            Push(p.Name);
-            var v = p.Value;
-            switch (entry, p.Name)
+            switch (entry, name)
             {
-                case (_, "score"): entry.score = ReadInt(v); break;
-                case (TileScore t, "type"): t.type = ReadEnum<TileScoreType>(v); break;
-                case (ElementScore t, "type"): t.type = ReadEnum<ElementType>(v); break;
+                case (_, "score"): entry.score = ReadInt(ref r); break;
+                case (TileScore t, "type"): t.type = ReadEnum<TileScoreType>(ref r); break;
+                case (ElementScore t, "type"): t.type = ReadEnum<ElementType>(ref r); break;
+                default: r.Skip(); break;
             }
 
             Pop();
@@ -322,22 +446,21 @@ internal sealed class KitJsonReader
         return entry;
     }
 
-    private ResolutionOverride ReadResolutionOverride(JsonElement e)
+    private ResolutionOverride ReadResolutionOverride(ref Utf8JsonReader r)
     {
-        ExpectObject(e, "a resolution override");
-        RejectTag(e);
+        ExpectObject(ref r, "a resolution override");
         var entry = new ResolutionOverride();
-        foreach (var p in e.EnumerateObject())
+        while (NextMember(ref r, out var name))
         {
-            Push(p.Name);
-            var v = p.Value;
-            switch (p.Name)
+            switch (name)
             {
-                case "name": entry.name = ReadString(v); break;
-                case "width": entry.width = ReadInt(v); break;
-                case "height": entry.height = ReadInt(v); break;
-                case "zoomLevel": entry.zoomLevel = ReadFloat(v); break;
-                case "canvasScalingMatch": entry.canvasScalingMatch = ReadFloat(v); break;
+                case KitTypeTags.TAG_KEY: RejectTag(ref r); break;
+                case "name": entry.name = ReadString(ref r); break;
+                case "width": entry.width = ReadInt(ref r); break;
+                case "height": entry.height = ReadInt(ref r); break;
+                case "zoomLevel": entry.zoomLevel = ReadFloat(ref r); break;
+                case "canvasScalingMatch": entry.canvasScalingMatch = ReadFloat(ref r); break;
+                default: r.Skip(); break;
             }
 
             Pop();
@@ -346,21 +469,20 @@ internal sealed class KitJsonReader
         return entry;
     }
 
-    private LevelBlanket ReadBlanket(JsonElement e)
+    private LevelBlanket ReadBlanket(ref Utf8JsonReader r)
     {
-        ExpectObject(e, "a blanket record");
-        RejectTag(e);
+        ExpectObject(ref r, "a blanket record");
         var blanket = new LevelBlanket();
-        foreach (var p in e.EnumerateObject())
+        while (NextMember(ref r, out var name))
         {
-            Push(p.Name);
-            var v = p.Value;
-            switch (p.Name)
+            switch (name)
             {
-                case "x": blanket.x = ReadInt(v); break;
-                case "y": blanket.y = ReadInt(v); break;
-                case "direction": blanket.direction = ReadEnum<BlanketDirection>(v); break;
-                case "size": blanket.size = ReadInt(v); break;
+                case KitTypeTags.TAG_KEY: RejectTag(ref r); break;
+                case "x": blanket.x = ReadInt(ref r); break;
+                case "y": blanket.y = ReadInt(ref r); break;
+                case "direction": blanket.direction = ReadEnum<BlanketDirection>(ref r); break;
+                case "size": blanket.size = ReadInt(ref r); break;
+                default: r.Skip(); break;
             }
 
             Pop();
@@ -369,20 +491,19 @@ internal sealed class KitJsonReader
         return blanket;
     }
 
-    private LevelStoneHead ReadStoneHead(JsonElement e)
+    private LevelStoneHead ReadStoneHead(ref Utf8JsonReader r)
     {
-        ExpectObject(e, "a stone-head record");
-        RejectTag(e);
+        ExpectObject(ref r, "a stone-head record");
         var head = new LevelStoneHead();
-        foreach (var p in e.EnumerateObject())
+        while (NextMember(ref r, out var name))
         {
-            Push(p.Name);
-            var v = p.Value;
-            switch (p.Name)
+            switch (name)
             {
-                case "x": head.x = ReadInt(v); break;
-                case "y": head.y = ReadInt(v); break;
-                case "layer": head.layer = ReadInt(v); break;
+                case KitTypeTags.TAG_KEY: RejectTag(ref r); break;
+                case "x": head.x = ReadInt(ref r); break;
+                case "y": head.y = ReadInt(ref r); break;
+                case "layer": head.layer = ReadInt(ref r); break;
+                default: r.Skip(); break;
             }
 
             Pop();
@@ -391,19 +512,18 @@ internal sealed class KitJsonReader
         return head;
     }
 
-    private CandyColorChance ReadColorChance(JsonElement e)
+    private CandyColorChance ReadColorChance(ref Utf8JsonReader r)
     {
-        ExpectObject(e, "a colour chance");
-        RejectTag(e);
+        ExpectObject(ref r, "a colour chance");
         var chance = new CandyColorChance();
-        foreach (var p in e.EnumerateObject())
+        while (NextMember(ref r, out var name))
         {
-            Push(p.Name);
-            var v = p.Value;
-            switch (p.Name)
+            switch (name)
             {
-                case "CandyColor": chance.CandyColor = ReadEnum<CandyColor>(v); break;
-                case "Chance": chance.Chance = ReadInt(v); break;
+                case KitTypeTags.TAG_KEY: RejectTag(ref r); break;
+                case "CandyColor": chance.CandyColor = ReadEnum<CandyColor>(ref r); break;
+                case "Chance": chance.Chance = ReadInt(ref r); break;
+                default: r.Skip(); break;
             }
 
             Pop();
@@ -412,18 +532,18 @@ internal sealed class KitJsonReader
         return chance;
     }
 
-    private GridPosition ReadGridPosition(JsonElement e)
+    private GridPosition ReadGridPosition(ref Utf8JsonReader r)
     {
-        ExpectObject(e, "a cell position");
-        RejectTag(e);
+        ExpectObject(ref r, "a cell position");
         var position = default(GridPosition);
-        foreach (var p in e.EnumerateObject())
+        while (NextMember(ref r, out var name))
         {
-            Push(p.Name);
-            switch (p.Name)
+            switch (name)
             {
-                case "x": position.x = ReadInt(p.Value); break;
-                case "y": position.y = ReadInt(p.Value); break;
+                case KitTypeTags.TAG_KEY: RejectTag(ref r); break;
+                case "x": position.x = ReadInt(ref r); break;
+                case "y": position.y = ReadInt(ref r); break;
+                default: r.Skip(); break;
             }
 
             Pop();
@@ -433,35 +553,34 @@ internal sealed class KitJsonReader
     }
 
     // Integer keys are written as an array of {"Key": n, "Value": [...]} entries with exactly those two keys.
-    private Dictionary<int, List<CandyColorChance>> ReadColumnChances(JsonElement e)
+    private Dictionary<int, List<CandyColorChance>> ReadColumnChances(ref Utf8JsonReader r)
     {
         var map = new Dictionary<int, List<CandyColorChance>>();
-        if (e.ValueKind == JsonValueKind.Null)
+        if (r.TokenType == JsonTokenType.Null)
         {
             return map;
         }
 
-        if (e.ValueKind != JsonValueKind.Array)
+        if (r.TokenType != JsonTokenType.StartArray)
         {
-            throw Error($"expected an array of \"Key\"/\"Value\" entries, found {Describe(e)}");
+            throw Error($"expected an array of \"Key\"/\"Value\" entries, found {Describe(ref r)}");
         }
 
         var index = 0;
-        foreach (var entry in e.EnumerateArray())
+        while (r.Read() && r.TokenType != JsonTokenType.EndArray)
         {
             Push(index++);
-            ExpectObject(entry, "a \"Key\"/\"Value\" entry");
+            ExpectObject(ref r, "a \"Key\"/\"Value\" entry");
             int? key = null;
             List<CandyColorChance>? value = null;
             var hasValue = false;
-            foreach (var p in entry.EnumerateObject())
+            while (NextMember(ref r, out var name))
             {
-                Push(p.Name);
-                switch (p.Name)
+                switch (name)
                 {
-                    case "Key": key = ReadInt(p.Value); break;
-                    case "Value": value = ReadList(p.Value, ReadColorChance); hasValue = true; break;
-                    default: throw Error($"unexpected key '{p.Name}' in a \"Key\"/\"Value\" entry");
+                    case "Key": key = ReadInt(ref r); break;
+                    case "Value": value = ReadList(ref r, ReadColorChance); hasValue = true; break;
+                    default: throw Error($"unexpected key '{name}' in a \"Key\"/\"Value\" entry");
                 }
 
                 Pop();
@@ -483,20 +602,19 @@ internal sealed class KitJsonReader
         return map;
     }
 
-    private SortedDictionary<ElementType, int>? ReadElementMap(JsonElement e)
+    private SortedDictionary<ElementType, int>? ReadElementMap(ref Utf8JsonReader r)
     {
-        if (e.ValueKind == JsonValueKind.Null)
+        if (r.TokenType == JsonTokenType.Null)
         {
             return null;
         }
 
-        ExpectObject(e, "an element map");
+        ExpectObject(ref r, "an element map");
         var map = new SortedDictionary<ElementType, int>();
-        foreach (var p in e.EnumerateObject())
+        while (NextMember(ref r, out var name))
         {
-            Push(p.Name);
-            var key = ParseEnumName<ElementType>(p.Name);
-            if (!map.TryAdd(key, ReadInt(p.Value)))
+            var key = ParseEnumName<ElementType>(name);
+            if (!map.TryAdd(key, ReadInt(ref r)))
             {
                 throw Error($"the element '{key}' is listed twice");
             }
@@ -507,20 +625,19 @@ internal sealed class KitJsonReader
         return map;
     }
 
-    private Dictionary<PortalType, GridPosition>? ReadPortals(JsonElement e)
+    private Dictionary<PortalType, GridPosition>? ReadPortals(ref Utf8JsonReader r)
     {
-        if (e.ValueKind == JsonValueKind.Null)
+        if (r.TokenType == JsonTokenType.Null)
         {
             return null;
         }
 
-        ExpectObject(e, "a portal map");
+        ExpectObject(ref r, "a portal map");
         var map = new Dictionary<PortalType, GridPosition>();
-        foreach (var p in e.EnumerateObject())
+        while (NextMember(ref r, out var name))
         {
-            Push(p.Name);
-            var key = ParseEnumName<PortalType>(p.Name);
-            if (!map.TryAdd(key, ReadGridPosition(p.Value)))
+            var key = ParseEnumName<PortalType>(name);
+            if (!map.TryAdd(key, ReadGridPosition(ref r)))
             {
                 throw Error($"the portal end '{key}' is listed twice");
             }
@@ -531,24 +648,24 @@ internal sealed class KitJsonReader
         return map;
     }
 
-    private List<T> ReadList<T>(JsonElement e, Func<JsonElement, T> readEntry, bool allowNullEntries = false)
+    private List<T> ReadList<T>(ref Utf8JsonReader r, EntryReader<T> readEntry, bool allowNullEntries = false)
     {
-        if (e.ValueKind == JsonValueKind.Null)
+        if (r.TokenType == JsonTokenType.Null)
         {
             return new List<T>();
         }
 
-        if (e.ValueKind != JsonValueKind.Array)
+        if (r.TokenType != JsonTokenType.StartArray)
         {
-            throw Error($"expected an array, found {Describe(e)}");
+            throw Error($"expected an array, found {Describe(ref r)}");
         }
 
-        var list = new List<T>(e.GetArrayLength());
+        var list = new List<T>();
         var index = 0;
-        foreach (var entry in e.EnumerateArray())
+        while (r.Read() && r.TokenType != JsonTokenType.EndArray)
         {
             Push(index++);
-            if (entry.ValueKind == JsonValueKind.Null)
+            if (r.TokenType == JsonTokenType.Null)
             {
                 if (!allowNullEntries)
                 {
@@ -559,7 +676,7 @@ internal sealed class KitJsonReader
             }
             else
             {
-                list.Add(readEntry(entry));
+                list.Add(readEntry(ref r));
             }
 
             Pop();
@@ -568,98 +685,133 @@ internal sealed class KitJsonReader
         return list;
     }
 
-    private string? ReadTag(JsonElement e)
+    /// <summary>
+    /// Moves to the next member of the object the reader is in and onto its value, with the member's name pushed
+    /// on the path; false at the object's end.
+    /// </summary>
+    private bool NextMember(ref Utf8JsonReader r, out string name)
     {
-        if (!e.TryGetProperty(KitTypeTags.TAG_KEY, out var tag))
+        r.Read();
+        if (r.TokenType != JsonTokenType.PropertyName)
         {
-            return null;
+            name = string.Empty;
+            return false;
         }
 
-        Push(KitTypeTags.TAG_KEY);
-        if (tag.ValueKind != JsonValueKind.String)
+        name = r.GetString()!;
+        Push(name);
+        r.Read();
+        return true;
+    }
+
+    /// <summary>Moves a copy of the reader, standing on an object's start, onto the value of its last tag; false without one.</summary>
+    private static bool FindLastTag(ref Utf8JsonReader scan)
+    {
+        var tag = default(Utf8JsonReader);
+        var found = false;
+        while (scan.Read() && scan.TokenType == JsonTokenType.PropertyName)
         {
-            throw Error($"the type tag must be a string, found {Describe(tag)}");
+            var isTag = scan.ValueTextEquals(KitTypeTags.TAG_KEY);
+            scan.Read();
+            if (isTag)
+            {
+                tag = scan;
+                found = true;
+            }
+
+            scan.Skip();
+        }
+
+        scan = tag;
+        return found;
+    }
+
+    /// <summary>The text of the record's last "$type" member (the reader stays where it is), or null without one.</summary>
+    private string? ReadTag(Utf8JsonReader scan) => FindLastTag(ref scan) ? TagText(ref scan) : null;
+
+    private string TagText(ref Utf8JsonReader tag)
+    {
+        Push(KitTypeTags.TAG_KEY);
+        if (tag.TokenType != JsonTokenType.String)
+        {
+            throw Error($"the type tag must be a string, found {Describe(ref tag)}");
         }
 
         Pop();
-        return tag.GetString();
+        return tag.GetString()!;
     }
 
     // Only the polymorphic lists carry "$type"; anywhere else a tag is an error rather than silently ignored.
-    private void RejectTag(JsonElement e)
+    private void RejectTag(ref Utf8JsonReader r)
     {
-        if (e.TryGetProperty(KitTypeTags.TAG_KEY, out var tag))
-        {
-            var text = tag.ValueKind == JsonValueKind.String ? tag.GetString() : tag.GetRawText();
-            Push(KitTypeTags.TAG_KEY);
-            throw Error($"type tag '{Shorten(text)}' where no tagged record may stand");
-        }
+        var tag = r.TokenType == JsonTokenType.String ? r.GetString() : RawText(ref r);
+        throw Error($"type tag '{Shorten(tag)}' where no tagged record may stand");
     }
 
     private KitJsonException UnknownTag(string tag, string list) =>
         Error($"unknown type tag '{Shorten(tag)}' in '{list}'");
 
-    private T ReadEnum<T>(JsonElement v)
+    private T ReadEnum<T>(ref Utf8JsonReader r)
         where T : struct, Enum
     {
-        switch (v.ValueKind)
+        switch (r.TokenType)
         {
-            case JsonValueKind.String:
+            case JsonTokenType.String:
                 foreach (var (utf8, named) in EnumTable<T>.Utf8Names)
                 {
-                    if (v.ValueEquals(utf8))
+                    if (r.ValueTextEquals(utf8))
                     {
                         return named;
                     }
                 }
 
-                return ParseEnumName<T>(v.GetString()!);
-            case JsonValueKind.Number:
-                if (v.TryGetInt32(out var number) && EnumTable<T>.ByValue.TryGetValue(number, out var value))
+                return ParseEnumName<T>(r.GetString()!);
+            case JsonTokenType.Number:
+                if (r.TryGetInt32(out var number) && EnumTable<T>.ByValue.TryGetValue(number, out var value))
                 {
                     return value;
                 }
 
-                throw Error($"{Shorten(v.GetRawText())} is not a value of {typeof(T).Name}");
+                throw Error($"{Shorten(RawText(ref r))} is not a value of {typeof(T).Name}");
             default:
-                throw Error($"expected a {typeof(T).Name} name, found {Describe(v)}");
+                throw Error($"expected a {typeof(T).Name} name, found {Describe(ref r)}");
         }
     }
 
-    private T ParseEnumName<T>(string text)
+    private T ParseEnumName<T>(string name)
         where T : struct, Enum
     {
-        if (EnumTable<T>.ByName.TryGetValue(text, out var value))
+        if (EnumTable<T>.ByName.TryGetValue(name, out var value))
         {
             return value;
         }
 
         // Map keys and values may also give the number as text.
-        if (text.Length > 0 && text.Length < 12 && (char.IsAsciiDigit(text[0]) || text[0] == '-')
-            && int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number)
+        if (name.Length > 0 && name.Length < 12 && (char.IsAsciiDigit(name[0]) || name[0] == '-')
+            && int.TryParse(name, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number)
             && EnumTable<T>.ByValue.TryGetValue(number, out value))
         {
             return value;
         }
 
-        throw Error($"'{Shorten(text)}' is not a name of {typeof(T).Name}");
+        throw Error($"'{Shorten(name)}' is not a name of {typeof(T).Name}");
     }
 
-    private int ReadInt(JsonElement v)
+    private int ReadInt(ref Utf8JsonReader r)
     {
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var value))
+        if (r.TokenType == JsonTokenType.Number && r.TryGetInt32(out var value))
         {
             return value;
         }
 
-        throw Error(v.ValueKind == JsonValueKind.Number
-            ? $"{Shorten(v.GetRawText())} is not a 32-bit integer"
-            : $"expected an integer, found {Describe(v)}");
+        throw Error(r.TokenType == JsonTokenType.Number
+            ? $"{Shorten(RawText(ref r))} is not a 32-bit integer"
+            : $"expected an integer, found {Describe(ref r)}");
     }
 
-    private float ReadFloat(JsonElement v)
+    private float ReadFloat(ref Utf8JsonReader r)
     {
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var value))
+        if (r.TokenType == JsonTokenType.Number && r.TryGetDouble(out var value))
         {
             var single = (float)value;
             if (float.IsFinite(single))
@@ -668,53 +820,61 @@ internal sealed class KitJsonReader
             }
         }
 
-        throw Error(v.ValueKind == JsonValueKind.Number
-            ? $"{Shorten(v.GetRawText())} is out of range for a float"
-            : $"expected a number, found {Describe(v)}");
+        throw Error(r.TokenType == JsonTokenType.Number
+            ? $"{Shorten(RawText(ref r))} is out of range for a float"
+            : $"expected a number, found {Describe(ref r)}");
     }
 
-    private bool ReadBool(JsonElement v) => v.ValueKind switch
+    private bool ReadBool(ref Utf8JsonReader r) => r.TokenType switch
     {
-        JsonValueKind.True => true,
-        JsonValueKind.False => false,
-        _ => throw Error($"expected true or false, found {Describe(v)}"),
+        JsonTokenType.True => true,
+        JsonTokenType.False => false,
+        _ => throw Error($"expected true or false, found {Describe(ref r)}"),
     };
 
-    private string? ReadString(JsonElement v) => v.ValueKind switch
+    private string? ReadString(ref Utf8JsonReader r) => r.TokenType switch
     {
-        JsonValueKind.String => v.GetString(),
-        JsonValueKind.Null => null,
-        _ => throw Error($"expected a string, found {Describe(v)}"),
+        JsonTokenType.String => r.GetString(),
+        JsonTokenType.Null => null,
+        _ => throw Error($"expected a string, found {Describe(ref r)}"),
     };
 
-    private void ExpectObject(JsonElement e, string what)
+    private void ExpectObject(ref Utf8JsonReader r, string what)
     {
-        if (e.ValueKind != JsonValueKind.Object)
+        if (r.TokenType != JsonTokenType.StartObject)
         {
-            throw Error($"expected {what} (an object), found {Describe(e)}");
+            throw Error($"expected {what} (an object), found {Describe(ref r)}");
         }
     }
 
-    private static string Describe(JsonElement e) => e.ValueKind switch
+    private string Describe(ref Utf8JsonReader r) => r.TokenType switch
     {
-        JsonValueKind.Object => "an object",
-        JsonValueKind.Array => "an array",
-        JsonValueKind.String => "the string " + Shorten(e.GetRawText()),
-        JsonValueKind.Number => "the number " + Shorten(e.GetRawText()),
-        JsonValueKind.True => "true",
-        JsonValueKind.False => "false",
-        JsonValueKind.Null => "null",
+        JsonTokenType.StartObject => "an object",
+        JsonTokenType.StartArray => "an array",
+        JsonTokenType.String => "the string " + Shorten(RawText(ref r)),
+        JsonTokenType.Number => "the number " + Shorten(RawText(ref r)),
+        JsonTokenType.True => "true",
+        JsonTokenType.False => "false",
+        JsonTokenType.Null => "null",
         _ => "nothing",
     };
 
-    private static string Shorten(string? text)
+    /// <summary>The value's text as written (a string with its quotes); the reader ends on the value's last token.</summary>
+    private string RawText(ref Utf8JsonReader r)
     {
-        if (text == null)
+        var start = (int)r.TokenStartIndex;
+        r.Skip();
+        return Encoding.UTF8.GetString(text, start, (int)r.BytesConsumed - start);
+    }
+
+    private static string Shorten(string? value)
+    {
+        if (value == null)
         {
             return "null";
         }
 
-        return text.Length <= 80 ? text : text[..77] + "...";
+        return value.Length <= 80 ? value : value[..77] + "...";
     }
 
     private void Push(string name) => path.Add((name, -1));
@@ -729,20 +889,20 @@ internal sealed class KitJsonReader
 
     private string PathText()
     {
-        var text = new StringBuilder("$");
+        var result = new StringBuilder("$");
         foreach (var (name, index) in path)
         {
             if (name == null)
             {
-                text.Append('[').Append(index.ToString(CultureInfo.InvariantCulture)).Append(']');
+                result.Append('[').Append(index.ToString(CultureInfo.InvariantCulture)).Append(']');
             }
             else
             {
-                text.Append('.').Append(name);
+                result.Append('.').Append(name);
             }
         }
 
-        return text.ToString();
+        return result.ToString();
     }
 
     /// <summary>Names and values of an enumeration, built once; names match exactly.</summary>
