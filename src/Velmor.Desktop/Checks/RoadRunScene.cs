@@ -16,11 +16,13 @@ namespace Velmor.Desktop.Checks;
 /// <summary>
 /// "road": a new player's first session, driven through the window's own mouse. The game boots as usual (splash,
 /// city); this scene's watcher says on the log where to press and where to drag, and a driver outside the game
-/// (.ci/road, with xdotool) sends those presses to the window: the intro, the city's Play button, the level entry's
-/// Play, level 1 played by drags of the swaps the level bot chooses, the level-complete screen's way back, the
-/// rewards flying into the city's wallet, level 2 left through its quit popup (a life spent, then given back by the
-/// QA time cheat moving the game's clock on one cooldown), a market stand bought from the catalogue, placed, counting
-/// down on its construction timer and skipped with gems, and a character walking the roads. Lines: "road: click X Y", "road: drag X1 Y1 X2 Y2" (window pixels),
+/// (.ci/road, with xdotool) sends those presses to the window: the intro, the first story mission's dialog (Next on
+/// each line, its reward popup, the level-up), the city's Play button, the level entry's Play, level 1 played by
+/// drags of the swaps the level bot chooses, the level-complete screen's way back, the rewards flying into the
+/// city's wallet, level 2 left through its quit popup (a life spent, then given back by the QA time cheat moving the
+/// game's clock on one cooldown), a market stand bought from the catalogue, placed, counting down on its
+/// construction timer and skipped with gems, and a character walking the roads. Lines: "road: click X Y",
+/// "road: drag X1 Y1 X2 Y2" (window pixels),
 /// "road ok: STEP", "road FAILED: STEP", and "road: done" before the game quits. With VELMOR_ROAD_SHOTS set to a
 /// folder, a screenshot is written at each step.
 /// </summary>

@@ -417,9 +417,10 @@ public sealed class Animator : Behaviour
 
     private bool Holds(AnimatorCondition c)
     {
-        // With no trigger and no value set, an "if" holds for no parameter (a trigger unset, a value of zero, a
-        // name the controller lacks): the common case of every idle piece, answered without a look-up.
-        if (c.Mode == AnimatorConditionMode.If && triggers.Count == 0 && values.Count == 0)
+        // With no value set, an "if" on a parameter that is not a set trigger holds for no parameter (a trigger
+        // unset, a value of zero, a name the controller lacks): the common case of every idle piece, answered
+        // with one look-up at most.
+        if (c.Mode == AnimatorConditionMode.If && values.Count == 0 && (triggers.Count == 0 || !triggers.Contains(c.Parameter)))
         {
             return false;
         }

@@ -61,7 +61,11 @@ public partial class AssetDatabase
         yield return entities.LoadSpineResourceFile();
 
         var archives = SkeletonArchivesToUse(entities.SpineResourceLoader?.Resources);
-        PurgeOldSpinesOnce(archives);
+        // Without a list (it could not be fetched or read) nothing is known to be old: the purge waits for a start that has one.
+        if (entities.SpineResourceLoader?.Resources != null)
+        {
+            PurgeOldSpinesOnce(archives);
+        }
         if (!DeviceStatsUtils.WasOverriddenToShowNoSpineTextures())
         {
             for (var i = 0; i < archives.Count; i++)

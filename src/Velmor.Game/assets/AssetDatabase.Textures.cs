@@ -92,6 +92,12 @@ public partial class AssetDatabase
             return 0;
         }
 
+        // Without element infos nothing is known to be current: the purge waits for a start that has them.
+        if ((_entities ?? VelmorSDK.Entities)?.ElementsInfo is not { Count: > 0 })
+        {
+            return 0;
+        }
+
         var removed = 0;
         if (Directory.Exists(LocalApi.TEXTURES_DIR))
         {

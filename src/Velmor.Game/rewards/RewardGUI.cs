@@ -45,7 +45,9 @@ public class RewardGUI : PopupScreen
 
         if (_rewardOriginImage != null)
         {
+            // A message without a picture shows none (an empty picture would draw as a blank square).
             _rewardOriginImage.Sprite = message?.Image;
+            _rewardOriginImage.GameObject.SetActive(message?.Image != null);
         }
 
         ClearRewards();

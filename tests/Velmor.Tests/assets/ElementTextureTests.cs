@@ -199,6 +199,34 @@ public sealed class ElementTextureTests : AssetServerHarness
     }
 
     [Fact]
+    public void AStartWithoutElementInfosOrSkeletonListPurgesNothing()
+    {
+        Directory.CreateDirectory(LocalApi.TEXTURES_DIR + "6101_326_256_png#0");
+        Directory.CreateDirectory(LocalApi.SPINE_DIR + "mira");
+        File.WriteAllText(LocalApi.SPINE_DIR + "mira_png.zip", "kept");
+        var lang = new APIEntities().LangCode;
+        Backend.Faults = new FaultSettings
+        {
+            InternalError = true,
+            Paths = ["gamefiledate/" + LocalApi.ELEMENT_INFOS_PREFIX + lang + ".json", "gamefiledate/" + LocalApi.SPINE_RESOURCE_LOADER],
+        };
+        try
+        {
+            Run(AssetDatabase.Instance!.StartAssets(new APIEntities()));
+        }
+        finally
+        {
+            Backend.Faults = new FaultSettings();
+        }
+
+        Assert.True(Directory.Exists(LocalApi.TEXTURES_DIR + "6101_326_256_png#0"));
+        Assert.True(Directory.Exists(LocalApi.SPINE_DIR + "mira"));
+        Assert.True(File.Exists(LocalApi.SPINE_DIR + "mira_png.zip"));
+        Assert.Equal(0, Preferences.GetInt(AssetDatabase.PURGED_OLD_TEXTURES_KEY, 0));
+        Assert.Equal(0, Preferences.GetInt(AssetDatabase.PURGED_OLD_SPINES_KEY, 0));
+    }
+
+    [Fact]
     public async Task AHostileBatchFromTheServerWritesOnlyTheExpectedWholePictures()
     {
         Run(AssetDatabase.Instance!.StartAssets(new APIEntities()));

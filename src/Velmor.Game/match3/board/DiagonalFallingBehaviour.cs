@@ -600,7 +600,7 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
 
     public TempTile? GetTile(GridPosition pos) => GetTile(pos.x, pos.y);
 
-    private TempTile MakeSnapshot(int x, int y, int index)
+    private TempTile MakeSnapshot(int x, int y, int index, bool lookUpState = true)
     {
         var description = Description(x, y);
         var piece = _gameBoard.tiles[index];
@@ -620,7 +620,7 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
             temp.Portals = portals;
         }
 
-        if (_tileStates.Count > 0 && _tileStates.TryGetValue(temp.Position, out var state))
+        if (lookUpState && _tileStates.Count > 0 && _tileStates.TryGetValue(temp.Position, out var state))
         {
             temp.State = state;
         }
@@ -807,8 +807,9 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
             }
 
             // The snapshot made here is the one the step's searches read (it already knows the piece and whether
-            // it blocks); outside a step it is dropped.
-            var snapshot = MakeSnapshot(i % Width, i / Width, i);
+            // it blocks); outside a step it is dropped. The states were cleared above and each cell records only its
+            // own, so there is none to look up yet.
+            var snapshot = MakeSnapshot(i % Width, i / Width, i, lookUpState: false);
             if (snapshot.piece != null && !snapshot.IsBlockingTile)
             {
                 snapshot.State = snapshot.piece.IsAnimating ? TileState.BlockedByAnimation : TileState.CanMove;

@@ -116,6 +116,23 @@ public sealed class BoardSnapshot
         return snapshot;
     }
 
+    /// <summary>
+    /// The board's pieces now, in <paramref name="kept"/> when it has the board's size (the searches made several
+    /// times a turn keep one each; no search holds on to it after it returns), else in a new snapshot kept there.
+    /// </summary>
+    public static BoardSnapshot Reuse(ref BoardSnapshot? kept, GameBoard board)
+    {
+        var level = board.level;
+        int w = level?.width ?? 0, h = level?.height ?? 0;
+        if (kept == null || kept.width != w || kept.height != h)
+        {
+            kept = new BoardSnapshot(w, h);
+        }
+
+        kept.Refresh(board);
+        return kept;
+    }
+
     public void Refresh(GameBoard board)
     {
         for (var i = 0; i < pieces.Length; i++)
@@ -341,7 +358,9 @@ public sealed class MatchHandler
     /// The matches one resolution step solves: runs of five or more first (and nothing that touches them), then
     /// the T shapes (or, without any, the L shapes) with the lines that avoid them, else the lines alone.
     /// </summary>
-    public List<Match> GetMatchesToSolve() => GetMatchesToSolve(BoardSnapshot.Of(Board));
+    public List<Match> GetMatchesToSolve() => GetMatchesToSolve(BoardSnapshot.Reuse(ref keptSnapshot, Board));
+
+    private BoardSnapshot? keptSnapshot;
 
     public List<Match> GetMatchesToSolve(BoardSnapshot snapshot)
     {

@@ -301,7 +301,9 @@ public sealed class TilesSwapHelper
     }
 
     /// <summary>Every exchange of two unprotected neighbours that would put one of the two cells into a line now.</summary>
-    public List<Swap> GetCurrentPossibleSwaps() => GetCurrentPossibleSwaps(BoardSnapshot.Of(Board));
+    public List<Swap> GetCurrentPossibleSwaps() => GetCurrentPossibleSwaps(BoardSnapshot.Reuse(ref keptSnapshot, Board));
+
+    private BoardSnapshot? keptSnapshot;
 
     public List<Swap> GetCurrentPossibleSwaps(BoardSnapshot snapshot)
     {

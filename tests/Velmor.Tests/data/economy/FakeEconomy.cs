@@ -28,6 +28,7 @@ internal sealed class FakeEconomy : EconomyServices, IDisposable
     public readonly Dictionary<int, Match3BoosterElement> Boosters = [];
     public readonly Dictionary<int, Match3PowerUpElement> PowerUps = [];
     public readonly Dictionary<string, string> Texts = [];
+    public readonly Dictionary<Velmor.Rewards.RewardMessage, Velmor.Rewards.RewardMessageData> RewardMessages = [];
     public readonly Sprite DefaultSprite = TestSprite("default");
 
     public FakeEconomy()
@@ -67,6 +68,8 @@ internal sealed class FakeEconomy : EconomyServices, IDisposable
     public override Sprite? DefaultItemSprite => DefaultSprite;
 
     public override void SaveProfile() => Saves++;
+
+    public override Velmor.Rewards.RewardMessageData? GetRewardMessageData(Velmor.Rewards.RewardMessage message) => RewardMessages.GetValueOrDefault(message);
 
     public override ItemData? GetItemData(int id) => Items.GetValueOrDefault(id);
 

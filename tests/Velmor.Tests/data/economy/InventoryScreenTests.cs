@@ -140,6 +140,28 @@ public sealed class RewardPopupTests : IDisposable
         Assert.EndsWith(" well done", popup._rewardDescriptionText!.Text, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheRewardMessageShowsItsTextAndItsPictureOnlyWhenItHasOne(bool withPicture)
+    {
+        var picture = FakeEconomy.TestSprite("mission");
+        game.Texts["reward_popup_title_mission"] = "Mission complete!";
+        game.RewardMessages[RewardMessage.MissionCompleted] = new RewardMessageData
+        {
+            RewardMessageId = RewardMessage.MissionCompleted,
+            Message = "reward_popup_title_mission",
+            Image = withPicture ? picture : null,
+        };
+        RewardGUI.ShowRewardPopupWithText([Currency.CreateCurrency(200, CurrencyType.Soft, string.Empty)], " <b>Fresh bread</b>", RewardMessage.MissionCompleted, null);
+        engine.RunFor(0.5);
+        var popup = ui.GetOpenedPopupScreen<RewardGUI>()!;
+
+        Assert.Equal("Mission complete! <b>Fresh bread</b>", popup._rewardDescriptionText!.Text);
+        Assert.Equal(withPicture, popup._rewardOriginImage!.GameObject.ActiveSelf);
+        Assert.Same(withPicture ? picture : null, popup._rewardOriginImage.Sprite);
+    }
+
     [Fact]
     public void DroppedRewardsAreGrantedOnlyOnceThePopupIsHidden()
     {

@@ -88,6 +88,40 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void With_triggers_only_a_stale_trigger_or_an_unknown_name_moves_nothing_and_a_set_trigger_still_does()
+    {
+        using var engine = TestEngine.Start();
+        var controller = new AnimatorController();
+        controller.AddState("Idle", new AnimationClip("Idle") { Loop = true, Length = 1f });
+        controller.AddState("Falling", new AnimationClip("Falling") { Length = 0.5f });
+        controller.AddState("Rest", new AnimationClip("Rest") { Length = 0.5f });
+        controller.AddParameter("Falling", AnimatorParameterType.Trigger);
+        controller.AddParameter("Kill", AnimatorParameterType.Trigger);
+        controller.AddTransition(null, "Rest", null, new AnimatorCondition("Missing", AnimatorConditionMode.If));
+        controller.AddTransition(null, "Falling", null, new AnimatorCondition("Falling", AnimatorConditionMode.If));
+        controller.AddTransition(null, "Rest", null, new AnimatorCondition("Kill", AnimatorConditionMode.IfNot), new AnimatorCondition("Falling", AnimatorConditionMode.IfNot));
+        controller.AddTransition("Rest", "Idle", exitTime: 1f);
+        var animator = new GameObject("Piece").AddComponent<Animator>();
+        animator.Controller = controller;
+
+        // Nothing set: only the "if not" transition can hold.
+        animator.Advance(0.1f);
+        Assert.True(animator.GetCurrentAnimatorStateInfo().IsName("Rest"));
+        animator.Advance(0.6f);
+        Assert.True(animator.GetCurrentAnimatorStateInfo().IsName("Idle"));
+
+        // A trigger no transition uses stays set; it neither moves the piece nor hides the trigger set after it.
+        animator.SetTrigger("Kill");
+        animator.Advance(0.1f);
+        Assert.True(animator.GetCurrentAnimatorStateInfo().IsName("Idle"));
+        animator.SetTrigger("Falling");
+        animator.Advance(0.1f);
+        Assert.True(animator.GetCurrentAnimatorStateInfo().IsName("Falling"));
+        Assert.True(animator.IsTriggerSet("Kill"));
+        Assert.False(animator.IsTriggerSet("Falling"));
+    }
+
+    [Fact]
     public void Conditions_on_bools_and_ints_must_all_hold()
     {
         var (engine, animator, _, _, _) = Build();
