@@ -154,6 +154,56 @@ public sealed class GridEditorScreenTests : IDisposable
         Assert.False(screen._warningText.GameObject.ActiveSelf);
     }
 
+    // A 3 x 3 decoration (its footprint is its cell and the eight around it) bought for 100 coins, with a
+    // one-cell decoration already standing on cell (10, 10).
+    [Theory]
+    [InlineData(25, 25, true)]
+    [InlineData(38, 20, true)]
+    [InlineData(1, 1, true)]
+    [InlineData(10, 10, false)]
+    [InlineData(0, 20, false)]
+    [InlineData(39, 39, false)]
+    [InlineData(20, 40, false)]
+    [InlineData(50, 50, false)]
+    [InlineData(-5, 20, false)]
+    public void OnlyFreeGroundOfTheGridCanBeConfirmedAndARefusedConfirmChargesAndSavesNothing(int x, int y, bool allowed)
+    {
+        const int Wide = 1102;
+        editor.City.AddDecoration(Wide, body: 100);
+        editor.City.Save(ElementFixture.Decoration, 10, 10);
+        editor.City.Load();
+        editor.Wallet.Add(EarnSource.QACheat, EditorFixture.Soft(500));
+        var element = editor.Buy(Wide, EditorFixture.Soft(100), x, y);
+        var screen = editor.Editor!;
+
+        Assert.Equal(allowed, element.IsPositionAllowed);
+        Assert.Equal(allowed, screen._confirm!.Interactable);
+        Assert.Equal(!allowed, screen._warningText!.GameObject.ActiveSelf);
+        Assert.Equal(!allowed, screen._confirm.GameObject.GetComponentsInChildren<Velmor.Engine.UI.Image>(true).All(i => i.Greyscale));
+
+        screen.Confirm();
+        editor.Engine.Step();
+        if (!allowed)
+        {
+            Assert.Equal(500, editor.Wallet.GetCurrency(CurrencyType.Soft).Amount);
+            Assert.DoesNotContain(editor.City.World.City.GridElementStates, s => s.ElementId == Wide);
+            Assert.Same(screen, editor.Editor);
+            Assert.Same(element, editor.Map.SelectedElement);
+
+            // Still in hand: dragged onto free ground it can be set down after all.
+            (x, y) = (25, 25);
+            editor.MoveTo(element, x, y);
+            Assert.True(screen._confirm.Interactable);
+            screen.Confirm();
+            editor.Engine.Step();
+        }
+
+        Assert.Null(editor.Editor);
+        Assert.Equal(400, editor.Wallet.GetCurrency(CurrencyType.Soft).Amount);
+        var saved = Assert.Single(editor.City.World.City.GridElementStates, s => s.ElementId == Wide);
+        Assert.Equal((x, y), (saved.CellPositionX, saved.CellPositionY));
+    }
+
     [Fact]
     public void ACancelledPurchaseGivesItsNumberBackAndTellsTheCallerFalse()
     {

@@ -175,7 +175,18 @@ public class GridEditorScreen : MenuScreen
 
     // ---- buttons ----
 
-    public void Confirm() => TryPlacingBuilding(true);
+    /// <summary>The confirm button: refused (nothing charged or saved) while the element in hand may not stand where it is.</summary>
+    public void Confirm()
+    {
+        var map = Map;
+        if (map is { EditorActive: true, SelectedElement: { IsPositionAllowed: false } blocked })
+        {
+            Logger.LogWarning($"GridEditorScreen: element {blocked.ID} cannot be set down here (it overlaps something or leaves the map) - move it onto free ground or cancel");
+            return;
+        }
+
+        TryPlacingBuilding(true);
+    }
 
     /// <summary>True when the element was placed or the editor closed; false while a purchase waits for its answer.</summary>
     public bool TryPlacingBuilding(bool keepPlacingIfPossible)

@@ -74,7 +74,28 @@ public class GridElement : VisualElement<GridElementState>, IHighlightable
     /// <summary>Raised whenever the count of overlapped colliders changes while the element is selected.</summary>
     public event Action? positionAllowedChanged;
 
-    public bool IsPositionAllowed => _activeTriggers <= 0;
+    /// <summary>The element touches nothing and stands wholly on the map's grid: only then may it be set down.</summary>
+    public bool IsPositionAllowed => _activeTriggers <= 0 && IsOnGrid;
+
+    /// <summary>
+    /// The element's footprint (its grid collider, or the cell under it without one) lies on cells of the map. Off
+    /// the grid nothing collides, so the overlap count alone would let an element be set down outside the map.
+    /// </summary>
+    public bool IsOnGrid
+    {
+        get
+        {
+            var map = _gridMap ?? (GridMap.Exists ? GridMap.Instance : null);
+            if (map == null)
+            {
+                return true;
+            }
+
+            return _gridCollider != null && _gridCollider.Points.Length > 0
+                ? map.IsColliderInsideGrid(_gridCollider)
+                : !map.IsPositionOutOfBounds(Transform.Position);
+        }
+    }
 
     public int TimedActionOriginId => _elementState?.TimedActionOriginId ?? 0;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmor.Core;
 using Velmor.Data;
 using Velmor.Engine;
 
@@ -78,6 +79,7 @@ public partial class GridMap
         }
         while (tested < total);
 
+        Logger.LogWarning($"GridMap: no free spot on the map fits element {element.ID} - it stays where it stood");
         element.SetPosition(fallback);
     }
 

@@ -124,6 +124,40 @@ public partial class GridMap : SingletonBehaviourWithCreationHelper<GridMap, Gri
     public bool IsPositionOutOfBounds(Vector3 world) => IsCellOutOfBounds(WorldToCellId(world));
 
     /// <summary>
+    /// True when every cell under the polygon's first four outline points is a cell of the grid. Each point is
+    /// taken a hair inside the outline, so a footprint whose corners lie on the grid's outer border still counts
+    /// as inside; a polygon without points is not on the grid.
+    /// </summary>
+    public bool IsColliderInsideGrid(PolygonCollider2D collider)
+    {
+        ArgumentNullException.ThrowIfNull(collider);
+        var points = collider.Points;
+        var count = System.Math.Min(points.Length, 4);
+        if (count == 0)
+        {
+            return false;
+        }
+
+        var centre = Vector2.Zero;
+        for (var i = 0; i < count; i++)
+        {
+            centre += points[i];
+        }
+
+        centre /= count;
+        for (var i = 0; i < count; i++)
+        {
+            var point = points[i] + ((centre - points[i]) * 0.001f);
+            if (IsPositionOutOfBounds(collider.Transform.TransformPoint(new Vector3(point.X, point.Y, 0f))))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
     /// The cells a polygon covers: the rectangle of cells spanned by the cells under its first four outline
     /// points, rows first. An outline of fewer than four points covers the cells under the points it has.
     /// </summary>

@@ -19,13 +19,18 @@ public sealed class GalleryPlacementTests : IDisposable
         editor.City.World.Profile.Data.Stats.PlayerLevel = 5;
         editor.City.World.Profile.Data.Match3Data.Level.CurrentLevel = 10;
         editor.Wallet.SetCurrencies([EditorFixture.Soft(1000)]);
-        editor.City.Load();
     }
 
     public void Dispose() => editor.Dispose();
 
+    /// <summary>Opens the catalogue over the city, loading the city first unless the test has loaded it.</summary>
     private Gallery Open(GalleryTabType tab)
     {
+        if (editor.City.Map == null)
+        {
+            editor.City.Load();
+        }
+
         Gallery? shown = null;
         Gallery.ShowGallery(tab, g => shown = g);
         Assert.True(editor.Engine.StepUntil(() => shown is { TransitionStatus: UITransitionStatus.Showing }, 60), "the catalogue never showed");
@@ -76,6 +81,38 @@ public sealed class GalleryPlacementTests : IDisposable
         Assert.Equal(1000, editor.Wallet.GetCurrency(CurrencyType.Soft).Amount);
         Assert.Equal(0, editor.Storage.AmountOfBuildingsStored(STATUE));
         Assert.Contains(editor.City.World.City.GridElementStates, s => s.ElementId == STATUE);
+    }
+
+    [Fact]
+    public void WithNoFreeSpotTheBoughtElementWaitsOffTheMapAndCannotBeConfirmedThere()
+    {
+        // Every cell is in a locked zone, and the map is shifted so that the point where new elements are made
+        // (the world origin) lies ten cells off the grid.
+        editor.City.World.Catalogue.Zones.Add(GridMapTests.Zone(2, 0, 0, 39, 39));
+        editor.City.Load();
+        editor.Map.Transform.Position += editor.Cell(10, 10);
+        var gallery = Open(GalleryTabType.Decoration);
+
+        gallery.BuyBuildingItem(STATUE);
+        Assert.True(editor.Engine.StepUntil(() => editor.Editor != null, 20), "the placement editor opens");
+        var element = editor.Map.SelectedElement!;
+        Assert.True(editor.Map.IsPositionOutOfBounds(element.Transform.Position));
+        Assert.Contains(editor.City.World.Log.Lines, l => l.Contains("no free spot", StringComparison.Ordinal));
+
+        Assert.False(element.IsPositionAllowed);
+        Assert.False(editor.Editor!._confirm!.Interactable);
+        editor.Editor.Confirm();
+        editor.Engine.Step();
+        Assert.NotNull(editor.Editor);
+        Assert.Equal(1000, editor.Wallet.GetCurrency(CurrencyType.Soft).Amount);
+        Assert.Empty(editor.City.World.City.GridElementStates);
+
+        editor.Editor.Cancel();
+        editor.Engine.Step();
+        Assert.Null(editor.Editor);
+        Assert.Empty(editor.Map.GetElements());
+        Assert.Equal(1000, editor.Wallet.GetCurrency(CurrencyType.Soft).Amount);
+        Assert.Equal(0, editor.City.World.Log.ErrorCount);
     }
 
     [Fact]
