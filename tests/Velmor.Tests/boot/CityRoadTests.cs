@@ -19,34 +19,8 @@ namespace Velmor.Tests.Boot;
 /// screens' own buttons: a level left spends a life that the HUD shows and the clock gives back; a building bought
 /// from the catalogue is placed, built on its timer, and another one's construction is skipped.
 /// </summary>
-public sealed class CityRoadTests : IAsyncLifetime
+public sealed class CityRoadTests : OnlineGameTests
 {
-    private SdkHarness sdk = null!;
-    private GameServices.Scope services = null!;
-    private readonly List<string> scenesReady = [];
-
-    public async Task InitializeAsync()
-    {
-        sdk = await SdkHarness.StartAsync(gameData: true);
-        services = GameServices.Swap(GameServices.Online());
-        PlatformServices.ResponseDelay = 0f;
-        BootScene.RegisterScenes();
-        ScenesController.OnSceneIsReady += scenesReady.Add;
-    }
-
-    public async Task DisposeAsync()
-    {
-        ScenesController.OnSceneIsReady -= scenesReady.Add;
-        if (VelmorSDK.Exists)
-        {
-            VelmorSDK.Instance?.StopSDK();
-            VelmorSDK.Dispose();
-        }
-
-        services.Dispose();
-        await sdk.DisposeAsync();
-    }
-
     private void BootIntoTheCity()
     {
         SceneManager.LoadScene(ScenesController.BOOT);

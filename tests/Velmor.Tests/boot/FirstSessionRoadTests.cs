@@ -20,34 +20,8 @@ namespace Velmor.Tests.Boot;
 /// button, the level-entry screen, the loading scene, the first sample level played by the level bot's swaps to a
 /// win, the level-complete screen and the way back to the city with the rewards waiting in the save.
 /// </summary>
-public sealed class FirstSessionRoadTests : IAsyncLifetime
+public sealed class FirstSessionRoadTests : OnlineGameTests
 {
-    private SdkHarness sdk = null!;
-    private GameServices.Scope services = null!;
-    private readonly List<string> scenesReady = [];
-
-    public async Task InitializeAsync()
-    {
-        sdk = await SdkHarness.StartAsync(gameData: true);
-        services = GameServices.Swap(GameServices.Online());
-        PlatformServices.ResponseDelay = 0f;
-        BootScene.RegisterScenes();
-        ScenesController.OnSceneIsReady += scenesReady.Add;
-    }
-
-    public async Task DisposeAsync()
-    {
-        ScenesController.OnSceneIsReady -= scenesReady.Add;
-        if (VelmorSDK.Exists)
-        {
-            VelmorSDK.Instance?.StopSDK();
-            VelmorSDK.Dispose();
-        }
-
-        services.Dispose();
-        await sdk.DisposeAsync();
-    }
-
     [Fact]
     public void TheFirstSessionGoesFromTheBootThroughTheFirstLevelWonByRealSwapsBackToTheCity()
     {

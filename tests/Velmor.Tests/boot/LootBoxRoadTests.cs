@@ -16,31 +16,8 @@ namespace Velmor.Tests.Boot;
 /// The loot boxes a player meets on the way up, with the served sample data: levelling up from 1 to 10 in the city
 /// starts the free box at its level, and every box won on the way opens to rewards the catalogue can pay.
 /// </summary>
-public sealed class LootBoxRoadTests : IAsyncLifetime
+public sealed class LootBoxRoadTests : OnlineGameTests
 {
-    private SdkHarness sdk = null!;
-    private GameServices.Scope services = null!;
-
-    public async Task InitializeAsync()
-    {
-        sdk = await SdkHarness.StartAsync(gameData: true);
-        services = GameServices.Swap(GameServices.Online());
-        PlatformServices.ResponseDelay = 0f;
-        BootScene.RegisterScenes();
-    }
-
-    public async Task DisposeAsync()
-    {
-        if (VelmorSDK.Exists)
-        {
-            VelmorSDK.Instance?.StopSDK();
-            VelmorSDK.Dispose();
-        }
-
-        services.Dispose();
-        await sdk.DisposeAsync();
-    }
-
     [Fact]
     public void LevellingUpToTenStartsTheFreeBoxAndEveryBoxWonOpensWithoutAnError()
     {

@@ -4,6 +4,7 @@ using Velmor.Engine;
 using Velmor.Engine.Services;
 using Velmor.SDK;
 using Velmor.Tests.Backend;
+using Velmor.Tests.Boot;
 
 namespace Velmor.Tests.City;
 
@@ -12,34 +13,8 @@ namespace Velmor.Tests.City;
 /// zones stand with their fences, labels and tooltips, the packaged river puts buoys on the fence it crosses, and
 /// the packaged decoration groups are linked to their zones.
 /// </summary>
-public sealed class CityStartZonesTests : IAsyncLifetime
+public sealed class CityStartZonesTests : OnlineGameTests
 {
-    private SdkHarness sdk = null!;
-    private GameServices.Scope services = null!;
-    private readonly List<string> scenesReady = [];
-
-    public async Task InitializeAsync()
-    {
-        sdk = await SdkHarness.StartAsync(gameData: true);
-        services = GameServices.Swap(GameServices.Online());
-        PlatformServices.ResponseDelay = 0f;
-        BootScene.RegisterScenes();
-        ScenesController.OnSceneIsReady += scenesReady.Add;
-    }
-
-    public async Task DisposeAsync()
-    {
-        ScenesController.OnSceneIsReady -= scenesReady.Add;
-        if (VelmorSDK.Exists)
-        {
-            VelmorSDK.Instance?.StopSDK();
-            VelmorSDK.Dispose();
-        }
-
-        services.Dispose();
-        await sdk.DisposeAsync();
-    }
-
     [Fact]
     public void TheBootCityShowsTheLockedZonesFencedWithBuoysOverTheRiverAndTheirDecorations()
     {

@@ -5,38 +5,13 @@ using Velmor.Engine.Services;
 using Velmor.SDK;
 using Velmor.Tests.Backend;
 using Velmor.Tests.Data;
+using Velmor.Tests.Boot;
 
 namespace Velmor.Tests.Data.Balance;
 
 /// <summary>The catalogue assembled by the real start against the local server, and a new game's initial city.</summary>
-public sealed class CatalogueStartTests : IAsyncLifetime
+public sealed class CatalogueStartTests : OnlineGameTests
 {
-    private SdkHarness sdk = null!;
-    private GameServices.Scope services = null!;
-    private readonly List<string> scenesReady = [];
-
-    public async Task InitializeAsync()
-    {
-        sdk = await SdkHarness.StartAsync(gameData: true);
-        services = GameServices.Swap(GameServices.Online());
-        PlatformServices.ResponseDelay = 0f;
-        BootScene.RegisterScenes();
-        ScenesController.OnSceneIsReady += scenesReady.Add;
-    }
-
-    public async Task DisposeAsync()
-    {
-        ScenesController.OnSceneIsReady -= scenesReady.Add;
-        if (VelmorSDK.Exists)
-        {
-            VelmorSDK.Instance?.StopSDK();
-            VelmorSDK.Dispose();
-        }
-
-        services.Dispose();
-        await sdk.DisposeAsync();
-    }
-
     [Fact]
     public void TheStartAssemblesTheSampleCatalogueAndANewGameGetsTheInitialCity()
     {
