@@ -20,53 +20,18 @@ public static class ElementSpritesScene
     private const float TILE_W = 150f;
     private const float TILE_H = 250f;
 
-    private static readonly Color TextColor = Color.FromRgba(236, 240, 246);
-
     public static void Register() => SceneManager.Register(NAME, Build);
 
     public static void Build(Scene scene)
     {
         _ = scene;
-        var camera = new GameObject("Main Camera") { Tag = Camera.MAIN_CAMERA_TAG }.AddComponent<Camera>();
-        camera.OrthographicSize = 5f;
-        camera.BackgroundColor = Color.FromRgba(30, 36, 48);
-
-        // This showcase does not sign in, so the SDK's version range is unknown: every sample element counts as current.
-        Velmor.SDK.GameServices.Install(Velmor.SDK.GameServices.Current with { InVersionRange = static _ => true });
-        var database = AssetDatabase.Instance!;
-        var entities = new APIEntities();
-        database.StartCoroutine(database.StartAssets(entities));
-
-        var canvas = Canvas.Create("Element Pictures Canvas", 0, match: 0f);
-        var title = Label(canvas.RectTransform, "Title", "<b>Element pictures from the asset database</b>", 40f);
-        Place(title.RectTransform, 40, 16, 1200, 56);
-        var status = Label(canvas.RectTransform, "Status", string.Empty, 24f);
-        Place(status.RectTransform, 40, 72, 1700, 34);
+        var (_, database, entities, canvas, status) = AssetShowcase.Open("Element Pictures Canvas", "Element pictures from the asset database", Color.FromRgba(30, 36, 48));
 
         var board = new GameObject("Element Pictures").AddComponent<Board>();
         board.Database = database;
         board.Entities = entities;
         board.Root = canvas.RectTransform;
         board.Status = status;
-    }
-
-    private static void Place(RectTransform rt, float x, float y, float w, float h)
-    {
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0f, 1f);
-        rt.Pivot = new Vector2(0f, 1f);
-        rt.SizeDelta = new Vector2(w, h);
-        rt.AnchoredPosition = new Vector2(x, -y);
-    }
-
-    private static Label Label(RectTransform parent, string name, string text, float size)
-    {
-        var rt = RectTransform.Create(name, parent);
-        var label = rt.GameObject.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = TextColor;
-        label.Alignment = TextAnchor.MiddleLeft;
-        return label;
     }
 
     /// <summary>Lays the tiles out once the element infos are in, then reads every loader each frame.</summary>
@@ -124,25 +89,25 @@ public static class ElementSpritesScene
             thumbnail = database.GetThumbnailSpriteLoaderByID(elementId, 100f);
 
             var panel = RectTransform.Create($"Tile {elementId}", root);
-            Place(panel, x, y, TILE_W, TILE_H);
+            AssetShowcase.Place(panel, x, y, TILE_W, TILE_H);
             panel.GameObject.AddComponent<Image>().Color = Color.FromRgba(48, 56, 74);
 
             var pictureRt = RectTransform.Create("Picture", panel);
-            Place(pictureRt, 5, 5, TILE_W - 10, 130);
+            AssetShowcase.Place(pictureRt, 5, 5, TILE_W - 10, 130);
             pictureImage = pictureRt.GameObject.AddComponent<Image>();
             pictureImage.PreserveAspect = true;
 
             var thumbnailRt = RectTransform.Create("Thumbnail", panel);
-            Place(thumbnailRt, 5, 140, 56, 56);
+            AssetShowcase.Place(thumbnailRt, 5, 140, 56, 56);
             thumbnailImage = thumbnailRt.GameObject.AddComponent<Image>();
             thumbnailImage.PreserveAspect = true;
 
-            var id = Label(panel, "Id", $"<b>{elementId}</b>", 20f);
-            Place(id.RectTransform, 66, 140, TILE_W - 70, 26);
-            var label = Label(panel, "Name", name, 14f);
-            Place(label.RectTransform, 66, 166, TILE_W - 70, 30);
-            source = Label(panel, "Source", string.Empty, 16f);
-            Place(source.RectTransform, 6, 204, TILE_W - 12, 40);
+            var id = AssetShowcase.Label(panel, "Id", $"<b>{elementId}</b>", 20f);
+            AssetShowcase.Place(id.RectTransform, 66, 140, TILE_W - 70, 26);
+            var label = AssetShowcase.Label(panel, "Name", name, 14f);
+            AssetShowcase.Place(label.RectTransform, 66, 166, TILE_W - 70, 30);
+            source = AssetShowcase.Label(panel, "Source", string.Empty, 16f);
+            AssetShowcase.Place(source.RectTransform, 6, 204, TILE_W - 12, 40);
         }
 
         public bool Downloaded { get; private set; }

@@ -17,28 +17,12 @@ public static class SkeletonDownloadsScene
 {
     public const string NAME = "skeleton-downloads";
 
-
-    private static readonly Color TextColor = Color.FromRgba(236, 240, 246);
-
     public static void Register() => SceneManager.Register(NAME, Build);
 
     public static void Build(Scene scene)
     {
         _ = scene;
-        var camera = new GameObject("Main Camera") { Tag = Camera.MAIN_CAMERA_TAG }.AddComponent<Camera>();
-        camera.OrthographicSize = 5f;
-        camera.BackgroundColor = Color.FromRgba(64, 98, 82);
-
-        Velmor.SDK.GameServices.Install(Velmor.SDK.GameServices.Current with { InVersionRange = static _ => true });
-        var database = AssetDatabase.Instance!;
-        var entities = new APIEntities();
-        database.StartCoroutine(database.StartAssets(entities));
-
-        var canvas = Canvas.Create("Skeleton Downloads Canvas", 0, match: 0f);
-        var title = Label(canvas.RectTransform, "Title", "<b>Skeletons from the asset database</b>", 40f);
-        Place(title.RectTransform, 40, 16, 1200, 56);
-        var status = Label(canvas.RectTransform, "Status", string.Empty, 24f);
-        Place(status.RectTransform, 40, 72, 1700, 34);
+        var (camera, database, entities, canvas, status) = AssetShowcase.Open("Skeleton Downloads Canvas", "Skeletons from the asset database", Color.FromRgba(64, 98, 82));
 
         var shelf = new GameObject("Skeleton Shelf").AddComponent<Shelf>();
         shelf.Database = database;
@@ -47,25 +31,6 @@ public static class SkeletonDownloadsScene
         shelf.Camera = camera;
         shelf.Canvas = canvas;
         shelf.Status = status;
-    }
-
-    private static void Place(RectTransform rt, float x, float y, float w, float h)
-    {
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0f, 1f);
-        rt.Pivot = new Vector2(0f, 1f);
-        rt.SizeDelta = new Vector2(w, h);
-        rt.AnchoredPosition = new Vector2(x, -y);
-    }
-
-    private static Label Label(RectTransform parent, string name, string text, float size)
-    {
-        var rt = RectTransform.Create(name, parent);
-        var label = rt.GameObject.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = TextColor;
-        label.Alignment = TextAnchor.MiddleLeft;
-        return label;
     }
 
     /// <summary>Shows the listed skeletons once the start-up has ended, then keeps their labels current.</summary>
@@ -113,7 +78,7 @@ public static class SkeletonDownloadsScene
                 var position = view.SkeletonGO.Transform.Position;
                 var screen = Camera.WorldToScreenPoint(new Vector3(position.X - (spacing / 2f), position.Y - 0.25f, 0f));
                 var scale = Canvas.ScaleFactor > 0f ? Canvas.ScaleFactor : 1f;
-                Place(label.RectTransform, (screen.X / scale) + 4f, screen.Y / scale, (spacing * Camera.PixelsPerUnit / scale) - 8f, 96);
+                AssetShowcase.Place(label.RectTransform, (screen.X / scale) + 4f, screen.Y / scale, (spacing * Camera.PixelsPerUnit / scale) - 8f, 96);
             }
 
             if (portrait != null && portraitLabel != null)
@@ -159,16 +124,16 @@ public static class SkeletonDownloadsScene
             if (identifiers.Contains("tobin") && Database.SkeletonLoader.LoadSkeleton("tobin", SkeletonType.UI) is { } ui)
             {
                 var frame = RectTransform.Create("Portrait Frame", Root);
-                Place(frame, 1540, 120, 220, 250);
+                AssetShowcase.Place(frame, 1540, 120, 220, 250);
                 frame.GameObject.AddComponent<Image>().Color = Color.FromRgba(40, 52, 70);
                 // The skeleton stands on the middle of its rectangle: a holder over the frame's lower part keeps it inside.
                 var holder = RectTransform.Create("Portrait Holder", frame);
-                Place(holder, 0, 160, 220, 80);
+                AssetShowcase.Place(holder, 0, 160, 220, 80);
                 portrait = new SkeletonGraphicVM(holder.Transform, ui);
                 portrait.InstanciateSkeleton();
                 portrait.SetSkinAndAnimation("winter", "wave");
-                portraitLabel = Label(Root, "Portrait Label", string.Empty, 16f);
-                Place(portraitLabel.RectTransform, 1540, 374, 240, 60);
+                portraitLabel = AssetShowcase.Label(Root, "Portrait Label", string.Empty, 16f);
+                AssetShowcase.Place(portraitLabel.RectTransform, 1540, 374, 240, 60);
             }
         }
 
@@ -187,7 +152,7 @@ public static class SkeletonDownloadsScene
                 view.SetAnimation(animation.Name, true);
             }
 
-            var label = Label(Root, $"Label {entry.Identifier} {skin}", string.Empty, 15f);
+            var label = AssetShowcase.Label(Root, $"Label {entry.Identifier} {skin}", string.Empty, 15f);
             label.Alignment = TextAnchor.UpperLeft;
             shown.Add((view, label));
         }
