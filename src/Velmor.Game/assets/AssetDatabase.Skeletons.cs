@@ -136,21 +136,7 @@ public partial class AssetDatabase
                 }
             }
 
-            foreach (var folder in Directory.GetDirectories(LocalApi.SPINE_DIR))
-            {
-                if (!folders.Contains(Path.GetFileName(folder)))
-                {
-                    try
-                    {
-                        Directory.Delete(folder, true);
-                        removed++;
-                    }
-                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                    {
-                        Logger.LogError($"The old skeleton folder {folder} could not be removed: {e.Message}", DownloadsLog);
-                    }
-                }
-            }
+            removed += RemoveFolders(LocalApi.SPINE_DIR, name => !folders.Contains(name), "skeleton");
         }
 
         Preferences.SetInt(PURGED_OLD_SPINES_KEY, 1);

@@ -110,27 +110,38 @@ public partial class AssetDatabase
                 }
             }
 
-            foreach (var folder in Directory.GetDirectories(LocalApi.TEXTURES_DIR))
-            {
-                var name = Path.GetFileName(folder);
-                if (ElementTextures.TryParseFolder(name, out _, out _, out _, out _) && !current.Contains(name))
-                {
-                    try
-                    {
-                        Directory.Delete(folder, true);
-                        removed++;
-                    }
-                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                    {
-                        Logger.LogError($"The old texture folder {name} could not be removed: {e.Message}", DownloadsLog);
-                    }
-                }
-            }
+            removed += RemoveFolders(LocalApi.TEXTURES_DIR, name => ElementTextures.TryParseFolder(name, out _, out _, out _, out _) && !current.Contains(name), "texture");
         }
 
         Preferences.SetInt(PURGED_OLD_TEXTURES_KEY, 1);
         Preferences.Save();
         Logger.Log($"Old element textures purged: {removed} folders", DownloadsLog);
+        return removed;
+    }
+
+    /// <summary>Removes the folders directly under <paramref name="root"/> whose names <paramref name="remove"/> picks; a folder that cannot be removed is logged and left.</summary>
+    private static int RemoveFolders(string root, Func<string, bool> remove, string kind)
+    {
+        var removed = 0;
+        foreach (var folder in Directory.GetDirectories(root))
+        {
+            var name = Path.GetFileName(folder);
+            if (!remove(name))
+            {
+                continue;
+            }
+
+            try
+            {
+                Directory.Delete(folder, true);
+                removed++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Logger.LogError($"The old {kind} folder {folder} could not be removed: {e.Message}", DownloadsLog);
+            }
+        }
+
         return removed;
     }
 
