@@ -34,6 +34,7 @@ public abstract class Tweener<T> : Tween
     /// <summary>Plays from <paramref name="value"/> (or from the end value, when none is given) to the current value.</summary>
     internal void SetFrom(bool hasValue, T value)
     {
+        Dirty();
         isFrom = true;
         fromHasValue = hasValue;
         fromValue = value;
