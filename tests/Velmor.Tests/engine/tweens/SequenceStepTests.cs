@@ -88,16 +88,28 @@ public sealed class SequenceStepTests : IDisposable
         Assert.Equal(MathF.Min(at, 1f), a, 3);
     }
 
-    [Fact]
-    public void A_childs_callback_changing_a_playing_sibling_is_seen_on_the_next_step()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_playing_child_changed_by_a_siblings_callback_or_from_outside_follows_the_change(bool fromCallback)
     {
         float a = 0f, b = 0f;
         FloatTweener? sibling = null;
         sibling = Tweening.To(() => b, x => b = x, 1f, 1f).SetEase(Ease.Linear);
-        Tweening.Sequence()
-            .Append(Tweening.To(() => a, x => a = x, 1f, 0.3f).OnComplete(() => sibling.SetEase(Ease.InQuad)))
-            .Join(sibling);
-        Frames(5); // the first child ended at 0.3 s; at 0.5 s the sibling runs on its new ease
+        var first = Tweening.To(() => a, x => a = x, 1f, 0.3f);
+        if (fromCallback)
+        {
+            first.OnComplete(() => sibling.SetEase(Ease.InQuad));
+        }
+
+        Tweening.Sequence().Append(first).Join(sibling);
+        Frames(3);
+        if (!fromCallback)
+        {
+            sibling.SetEase(Ease.InQuad);
+        }
+
+        Frames(2); // at 0.5 s the sibling runs on its new ease
         Assert.Equal(1f, a);
         Assert.Equal(0.25f, b, 3);
     }
