@@ -188,15 +188,20 @@ public static class DesktopHost
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
 
         var screenshot = options.ScreenshotFile != null;
-        if (DisplayCheck.Problem() is { } noDisplay)
+        if (DisplayCheck.Problem(out var heldDisplay) is { } noDisplay)
         {
             PlatformLog.Error(noDisplay);
             return 1;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, WINDOW_TITLE);
+        // The check's connection goes once the window has its own (the display does not reset in between).
+        using (heldDisplay)
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(options.Width, options.Height, WINDOW_TITLE);
+        }
+
         if (!Raylib.IsWindowReady())
         {
             PlatformLog.Error("The window could not be opened (is there a display? under Linux try xvfb-run)");
