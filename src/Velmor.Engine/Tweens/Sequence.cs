@@ -149,6 +149,7 @@ public sealed class Sequence : Tween
         }
 
         tween.parent = this;
+        tween.Dirty();
         Tweening.MarkForCompaction();
         tween.isPlaying = true;
         entries.Add(new Entry { Tween = tween, Start = at, Order = entries.Count });
@@ -176,6 +177,7 @@ public sealed class Sequence : Tween
                 child.OnLoopRestart();
             }
 
+            child.Dirty();
             child.elapsed = 0f;
             child.completedLoops = 0;
             child.isComplete = false;
@@ -185,6 +187,30 @@ public sealed class Sequence : Tween
 
         lastTime = 0f;
         open = 0;
+    }
+
+    internal override TweenWrite FillValues(ref TweenValues values, out object? writer)
+    {
+        writer = this;
+        return TweenWrite.Sequence;
+    }
+
+    /// <summary>
+    /// The frame's step of a sequence playing inside one loop, when its timeline moves forward (the common frame):
+    /// the same as the full step's, without the way through it. False leaves the step to the full one.
+    /// </summary>
+    internal bool StepForwardInLoop(ref TweenHot h, float target)
+    {
+        float t = TweenCore.Eased(ref h, TweenCore.Progress(ref h, target)) * duration;
+        if (t < lastTime)
+        {
+            return false;
+        }
+
+        h.Elapsed = target;
+        Forward(t, true);
+        lastTime = t;
+        return true;
     }
 
     /// <summary>A child was rewound or moved from outside: every child is looked at again from the next step.</summary>
@@ -210,11 +236,10 @@ public sealed class Sequence : Tween
         var items = byEnd;
         int first = SkipClosed(items, open);
 
-        // Children whose end lies within the step finish first, in the order of their ends. A child that starts
-        // after t cannot end before it, so it is passed over without being looked at.
+        // Children whose end lies within the step finish first, in the order of their ends.
         for (int i = first; i < items.Length; i++)
         {
-            if (items[i].Start > t)
+            if (items[i].End > t)
             {
                 continue;
             }
@@ -225,11 +250,8 @@ public sealed class Sequence : Tween
                 continue;
             }
 
-            if (items[i].End <= t)
-            {
-                child.delayElapsed = child.delay;
-                child.GotoElapsed(child.FullDuration, fire);
-            }
+            child.delayElapsed = child.delay;
+            child.GotoElapsed(child.FullDuration, fire);
         }
 
         // Then those still running at t.
@@ -254,10 +276,37 @@ public sealed class Sequence : Tween
             }
 
             child.delayElapsed = child.delay;
-            child.GotoElapsed(local - child.delay, fire);
+            float childTime = local - child.delay;
+            if (!StepChildInLoop(child, childTime))
+            {
+                child.GotoElapsed(childTime, fire);
+                child.Sync();
+            }
         }
 
         open = SkipClosed(items, first);
+    }
+
+    /// <summary>A plain child playing inside one loop goes straight to its value, as top-level tweens do.</summary>
+    private static bool StepChildInLoop(Tween child, float time)
+    {
+        ref var h = ref child.ownHot;
+        if (child.slot >= 0 || (h.Flags & TweenFlags.InLoop) == 0 || !(time >= h.LoopStart && time < h.Limit))
+        {
+            return false;
+        }
+
+        h.Elapsed = time;
+        try
+        {
+            TweenCore.Write(ref h, ref child.ownValues, child.ownWriter, time);
+        }
+        catch (Exception e)
+        {
+            child.WriteFailed(e);
+        }
+
+        return true;
     }
 
     private static int SkipClosed(Entry[] items, int from)
