@@ -18,6 +18,9 @@ internal enum TweenWrite : byte
 
     /// <summary>A sequence: the step moves its timeline on and steps its open children.</summary>
     Sequence,
+
+    /// <summary>A pause (a sequence interval, a timer): the step only moves its time on.</summary>
+    Wait,
 }
 
 /// <summary>
@@ -69,6 +72,9 @@ internal enum TweenFlags : byte
     OtherTarget = 32,
 
     AnyTarget = ComponentTarget | ObjectTarget | OtherTarget,
+
+    /// <summary>A child of a sequence known to be complete or stopped (dropped, like the in-loop flag, by any change).</summary>
+    Done = 64,
 }
 
 /// <summary>Start and end of a plain tween's current loop, widened to four floats whatever the value's type.</summary>
@@ -188,12 +194,6 @@ internal static class TweenCore
     {
         t.ownHot = Hot[index];
         t.ownHot.Flags &= ~TweenFlags.InLoop;
-        if (t.parent != null)
-        {
-            t.ownValues = Values[index];
-            t.ownWriter = Writers[index];
-        }
-
         t.slot = -1;
     }
 
@@ -259,7 +259,10 @@ internal static class TweenCore
             else
             {
                 h.Elapsed = target;
-                Write(ref h, ref values[i], writers[i], target);
+                if (h.Write != TweenWrite.Wait)
+                {
+                    Write(ref h, ref values[i], writers[i], target);
+                }
             }
 
             if (version != Version)
