@@ -172,6 +172,10 @@ public static class DesktopHost
             PlatformLog.Warning("No content folder found (give --content DIR); the game runs without its data");
         }
 
+        // Before anything else is loaded: the methods the last run compiled are compiled again beside this
+        // thread (most of them while the window opens) instead of on it.
+        StartupProfile.Start(options.DataDir != null ? Path.GetFullPath(options.DataDir) : Velmor.Engine.Application.PersistentDataPath);
+
         // Ctrl+C or a termination request ends the loop like closing the window, so the game shuts down
         // properly (preferences saved, server stopped); a second Ctrl+C ends the process at once.
         stopRequested = false;
