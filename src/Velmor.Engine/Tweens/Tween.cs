@@ -104,6 +104,9 @@ public abstract class Tween
     /// Anything that changes the tween from outside its own step calls this: the next step is a full one, which
     /// then makes the copy its in-loop step reads again (<see cref="Sync"/>).
     /// </summary>
+    /// <summary>The tween's delay, loops or length changed: a sequence holding it reads its end again.</summary>
+    internal void SpanChanged() => parent?.ChildSpanChanged();
+
     internal void Dirty()
     {
         H.Flags &= ~(TweenFlags.InLoop | TweenFlags.Done);
@@ -586,6 +589,7 @@ public abstract class Tween
         {
             // Endless loops have no end to jump to: stop at the end of the current loop.
             loops = completedLoops + 1;
+            SpanChanged();
         }
 
         delayElapsed = delay;
