@@ -172,6 +172,10 @@ public static class DesktopHost
             PlatformLog.Warning("No content folder found (give --content DIR); the game runs without its data");
         }
 
+        // Before anything else is loaded: the methods the last run compiled are compiled again beside this
+        // thread (most of them while the window opens) instead of on it.
+        StartupProfile.Start(options.DataDir != null ? Path.GetFullPath(options.DataDir) : Velmor.Engine.Application.PersistentDataPath);
+
         // Ctrl+C or a termination request ends the loop like closing the window, so the game shuts down
         // properly (preferences saved, server stopped); a second Ctrl+C ends the process at once.
         stopRequested = false;
@@ -188,15 +192,20 @@ public static class DesktopHost
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
 
         var screenshot = options.ScreenshotFile != null;
-        if (DisplayCheck.Problem() is { } noDisplay)
+        if (DisplayCheck.Problem(out var heldDisplay) is { } noDisplay)
         {
             PlatformLog.Error(noDisplay);
             return 1;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, WINDOW_TITLE);
+        // The check's connection goes once the window has its own (the display does not reset in between).
+        using (heldDisplay)
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(options.Width, options.Height, WINDOW_TITLE);
+        }
+
         if (!Raylib.IsWindowReady())
         {
             PlatformLog.Error("The window could not be opened (is there a display? under Linux try xvfb-run)");

@@ -18,6 +18,39 @@ public sealed class Sequence : Tween
     // timeline costs only its open children each frame. Anything that can reopen a child puts it back to 0.
     private int open;
 
+    // The step state of the children once the sequence has started, in the order of byEnd: a child's handle
+    // points here (Tween.parentIndex), and a frame of the sequence reads only this array for children playing
+    // inside one loop.
+    private ChildState[] children = [];
+
+    // Set by any change to a child: the ends and the list of playing children are made again on the next step.
+    private bool stale = true;
+
+    // The children playing at the last step (indices into byEnd, in its order) and the first time after it at which
+    // a child starts or ends: a step before that time steps only those children.
+    private int[] playing = [];
+    private int playingCount;
+    private float nextChange;
+
+    internal struct ChildState
+    {
+        public TweenHot Hot;
+        public TweenValues Values;
+        public object? Writer;
+        public float Start;
+
+        /// <summary>Start plus the child's delay: where its own time begins (read while it plays inside a loop).</summary>
+        public float Offset;
+
+        /// <summary>Start plus the child's whole span, made again after anything that may change the span.</summary>
+        public float End;
+    }
+
+    internal ref ChildState Child(int index) => ref children[index];
+
+    /// <summary>A child's settings or state changed: its end is read again before the next step.</summary>
+    internal void ChildChanged() => stale = true;
+
     private readonly struct Entry
     {
         public required Tween Tween { get; init; }
@@ -149,6 +182,7 @@ public sealed class Sequence : Tween
         }
 
         tween.parent = this;
+        tween.Dirty();
         Tweening.MarkForCompaction();
         tween.isPlaying = true;
         entries.Add(new Entry { Tween = tween, Start = at, Order = entries.Count });
@@ -160,6 +194,18 @@ public sealed class Sequence : Tween
     {
         locked = true;
         byEnd = [.. entries.OrderBy(e => e.End).ThenBy(e => e.Order)];
+        children = new ChildState[byEnd.Length];
+        for (int i = 0; i < byEnd.Length; i++)
+        {
+            var child = byEnd[i].Tween;
+            children[i].Hot = child.H;
+            children[i].Hot.Flags &= ~(TweenFlags.InLoop | TweenFlags.Done);
+            children[i].Start = byEnd[i].Start;
+            child.parentIndex = i;
+        }
+
+        playing = new int[byEnd.Length];
+        stale = true;
         lastTime = 0f;
     }
 
@@ -176,6 +222,7 @@ public sealed class Sequence : Tween
                 child.OnLoopRestart();
             }
 
+            child.Dirty();
             child.elapsed = 0f;
             child.completedLoops = 0;
             child.isComplete = false;
@@ -185,10 +232,43 @@ public sealed class Sequence : Tween
 
         lastTime = 0f;
         open = 0;
+        stale = true;
+    }
+
+    internal override TweenWrite FillValues(ref TweenValues values, out object? writer)
+    {
+        writer = this;
+        return TweenWrite.Sequence;
+    }
+
+    /// <summary>
+    /// The frame's step of a sequence playing inside one loop, when its timeline moves forward (the common frame):
+    /// the same as the full step's, without the way through it. False leaves the step to the full one.
+    /// </summary>
+    internal bool StepForwardInLoop(ref TweenHot h, float target)
+    {
+        float t = TweenCore.Eased(ref h, TweenCore.Progress(ref h, target)) * h.Duration;
+        if (t < lastTime)
+        {
+            return false;
+        }
+
+        h.Elapsed = target;
+        if (stale || !(t < nextChange) || !StepPlaying(t))
+        {
+            Forward(t, true);
+        }
+
+        lastTime = t;
+        return true;
     }
 
     /// <summary>A child was rewound or moved from outside: every child is looked at again from the next step.</summary>
-    internal void ReopenChildren() => open = 0;
+    internal void ReopenChildren()
+    {
+        open = 0;
+        stale = true;
+    }
 
     internal override void ApplyAt(float loopTime, int loopIndex, bool fireChildren)
     {
@@ -205,16 +285,58 @@ public sealed class Sequence : Tween
         lastTime = t;
     }
 
+    /// <summary>
+    /// A forward step that no child starts or ends in: the children that played at the last step play on, and when
+    /// each of them plays inside one loop they go straight to their values. False when one does not (the full
+    /// step then runs; values written here are written again the same).
+    /// </summary>
+    private bool StepPlaying(float t)
+    {
+        var state = children;
+        var list = playing;
+        int count = playingCount;
+        for (int k = 0; k < count; k++)
+        {
+            ref var c = ref state[list[k]];
+            float time = t - c.Offset;
+            if ((c.Hot.Flags & TweenFlags.InLoop) == 0 || !(time >= c.Hot.LoopStart && time < c.Hot.Limit))
+            {
+                return false;
+            }
+        }
+
+        for (int k = 0; k < count; k++)
+        {
+            int i = list[k];
+            ref var c = ref state[i];
+            c.Hot.Elapsed = t - c.Offset;
+            if (c.Hot.Write != TweenWrite.Wait)
+            {
+                WriteChild(ref c, i);
+            }
+        }
+
+        return true;
+    }
+
     private void Forward(float t, bool fire)
     {
         var items = byEnd;
-        int first = SkipClosed(items, open);
+        var state = children;
+        if (stale)
+        {
+            for (int i = 0; i < items.Length; i++)
+            {
+                state[i].End = items[i].End;
+            }
+        }
 
-        // Children whose end lies within the step finish first, in the order of their ends. A child that starts
-        // after t cannot end before it, so it is passed over without being looked at.
+        int first = SkipClosed(open);
+
+        // Children whose end lies within the step finish first, in the order of their ends.
         for (int i = first; i < items.Length; i++)
         {
-            if (items[i].Start > t)
+            if (state[i].End > t || (state[i].Hot.Flags & TweenFlags.Done) != 0)
             {
                 continue;
             }
@@ -225,20 +347,40 @@ public sealed class Sequence : Tween
                 continue;
             }
 
-            if (items[i].End <= t)
-            {
-                child.delayElapsed = child.delay;
-                child.GotoElapsed(child.FullDuration, fire);
-            }
+            child.delayElapsed = child.delay;
+            child.GotoElapsed(child.FullDuration, fire);
+            child.Sync();
         }
 
-        // Then those still running at t.
+        // Then those still running at t: a child playing inside one loop goes straight to its value.
         for (int i = first; i < items.Length; i++)
         {
-            float start = items[i].Start;
+            ref var c = ref state[i];
+            float start = c.Start;
             if (start > t)
             {
                 continue;
+            }
+
+            var flags = c.Hot.Flags;
+            if ((flags & TweenFlags.Done) != 0)
+            {
+                continue;
+            }
+
+            if ((flags & TweenFlags.InLoop) != 0)
+            {
+                float time = t - c.Offset;
+                if (time >= c.Hot.LoopStart && time < c.Hot.Limit)
+                {
+                    c.Hot.Elapsed = time;
+                    if (c.Hot.Write != TweenWrite.Wait)
+                    {
+                        WriteChild(ref c, i);
+                    }
+
+                    continue;
+                }
             }
 
             var child = items[i].Tween;
@@ -255,15 +397,78 @@ public sealed class Sequence : Tween
 
             child.delayElapsed = child.delay;
             child.GotoElapsed(local - child.delay, fire);
+            child.Sync();
         }
 
-        open = SkipClosed(items, first);
+        open = SkipClosed(first);
+        NotePlaying(t);
     }
 
-    private static int SkipClosed(Entry[] items, int from)
+    /// <summary>
+    /// Which children play at <paramref name="t"/>, and when the next one starts or ends, read afresh from the
+    /// children (the step may have started some, or a callback changed one).
+    /// </summary>
+    private void NotePlaying(float t)
     {
-        while (from < items.Length && (items[from].Tween.isComplete || !items[from].Tween.isActive))
+        var items = byEnd;
+        var state = children;
+        float next = float.PositiveInfinity;
+        int count = 0;
+        for (int i = open; i < items.Length; i++)
         {
+            ref var c = ref state[i];
+            if (c.Start > t)
+            {
+                next = Math.Min(next, c.Start);
+                continue;
+            }
+
+            var child = items[i].Tween;
+            if ((c.Hot.Flags & TweenFlags.Done) != 0 || child.isComplete || !child.isActive)
+            {
+                continue;
+            }
+
+            c.End = items[i].End;
+            next = Math.Min(next, c.End);
+            playing[count++] = i;
+        }
+
+        playingCount = count;
+        nextChange = next;
+        stale = false;
+    }
+
+    private void WriteChild(ref ChildState c, int index)
+    {
+        try
+        {
+            TweenCore.Write(ref c.Hot, ref c.Values, c.Writer, c.Hot.Elapsed);
+        }
+        catch (Exception e)
+        {
+            byEnd[index].Tween.WriteFailed(e);
+        }
+    }
+
+    /// <summary>The first child from <paramref name="from"/> on that is not complete or stopped.</summary>
+    private int SkipClosed(int from)
+    {
+        var items = byEnd;
+        var state = children;
+        while (from < items.Length)
+        {
+            var flags = state[from].Hot.Flags;
+            if ((flags & TweenFlags.InLoop) != 0)
+            {
+                break;
+            }
+
+            if ((flags & TweenFlags.Done) == 0 && !items[from].Tween.isComplete && items[from].Tween.isActive)
+            {
+                break;
+            }
+
             from++;
         }
 
@@ -308,6 +513,7 @@ public sealed class Sequence : Tween
             {
                 child.isActive = false;
                 child.isPlaying = false;
+                child.Dirty();
                 Tweening.Invoke(child.KillAction, child);
             }
         }
@@ -345,5 +551,11 @@ internal sealed class IntervalTween : Tween
 
     internal override void ApplyAt(float loopTime, int loopIndex, bool fireChildren)
     {
+    }
+
+    internal override TweenWrite FillValues(ref TweenValues values, out object? writer)
+    {
+        writer = null;
+        return TweenWrite.Wait;
     }
 }

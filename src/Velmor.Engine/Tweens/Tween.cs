@@ -31,7 +31,6 @@ public abstract class Tween
 
     // Run state.
     internal float delayElapsed;
-    internal float elapsed; // time inside the loops, excluding the delay
     internal int completedLoops;
     internal bool started;
     internal bool startupDone;
@@ -39,14 +38,173 @@ public abstract class Tween
     internal bool isComplete;
     internal bool isActive = true;
     internal Sequence? parent;
-    internal bool registered;
+
+    // Where the frame's step reads this tween: its index in the running arrays while it runs at the top level,
+    // -1 once it left them (killed, or a child of a sequence), when the state below is its own.
+    internal int slot = -1;
+
+    // A child's index in its started sequence's child states (-1 before the sequence starts, or at the top level).
+    internal int parentIndex = -1;
+    internal TweenHot ownHot = new() { TimeScale = 1f };
+    internal TweenValues ownValues;
+    internal object? ownWriter;
+    private object? targetObject;
+    private float timeScale = 1f;
 
     public object? Id { get; set; }
 
-    public object? Target { get; set; }
+    public object? Target
+    {
+        get => targetObject;
+        set
+        {
+            targetObject = value;
+            Dirty();
+        }
+    }
 
     /// <summary>Multiplies the time this tween receives (2 plays it twice as fast).</summary>
-    public float TimeScale { get; set; } = 1f;
+    public float TimeScale
+    {
+        get => timeScale;
+        set
+        {
+            timeScale = value;
+            Dirty();
+        }
+    }
+
+    /// <summary>The step state: in the started sequence it belongs to, in the running arrays at the top level, else its own.</summary>
+    internal ref TweenHot H
+    {
+        get
+        {
+            if (parentIndex >= 0)
+            {
+                return ref parent!.Child(parentIndex).Hot;
+            }
+
+            if (slot >= 0)
+            {
+                return ref TweenCore.Hot[slot];
+            }
+
+            return ref ownHot;
+        }
+    }
+
+    /// <summary>Time inside the loops, excluding the delay.</summary>
+    internal float elapsed
+    {
+        get => H.Elapsed;
+        set => H.Elapsed = value;
+    }
+
+    /// <summary>
+    /// Anything that changes the tween from outside its own step calls this: the next step is a full one, which
+    /// then makes the copy its in-loop step reads again (<see cref="Sync"/>).
+    /// </summary>
+    internal void Dirty()
+    {
+        H.Flags &= ~(TweenFlags.InLoop | TweenFlags.Done);
+        parent?.ChildChanged();
+    }
+
+    /// <summary>
+    /// Copies what the in-loop step reads from the tween's settings and state, and allows that step when the tween
+    /// is playing inside one loop of a plain value (every other case keeps taking the full step).
+    /// </summary>
+    internal void Sync()
+    {
+        ref var h = ref H;
+        var flags = TweenCore.TargetFlags(targetObject) | (unscaled ? TweenFlags.Unscaled : TweenFlags.None);
+        h.Duration = duration;
+        h.TimeScale = timeScale;
+        h.Overshoot = overshoot;
+        h.Period = period;
+        h.Ease = ease == Ease.Unset ? DefaultEaseFor() : ease;
+        h.Write = TweenWrite.None;
+        bool inLoop = isActive && isPlaying && !isComplete && started && delayElapsed >= delay && duration > 0f
+            && customEase == null && callbacks?.Update == null && (loops < 0 || completedLoops < loops)
+            && (parent == null || parentIndex >= 0); // a child is stepped from its sequence's states once that started
+        if (inLoop)
+        {
+            float loopStart = completedLoops * duration;
+            float limit = loopStart + duration;
+            if (loops >= 0)
+            {
+                limit = Math.Min(limit, (duration * loops) - 1e-5f);
+            }
+
+            inLoop = h.Elapsed >= loopStart && h.Elapsed < limit;
+            if (inLoop)
+            {
+                object? writer;
+                TweenWrite write;
+                if (parentIndex >= 0)
+                {
+                    ref var child = ref parent!.Child(parentIndex);
+                    write = FillValues(ref child.Values, out writer);
+                    child.Writer = writer;
+                    child.Offset = child.Start + delay;
+                    if (write == TweenWrite.Sequence)
+                    {
+                        // A sequence inside a sequence takes its full step.
+                        write = TweenWrite.None;
+                    }
+                }
+                else if (slot >= 0)
+                {
+                    write = FillValues(ref TweenCore.Values[slot], out writer);
+                    TweenCore.Writers[slot] = writer;
+                    TweenCore.Targets[slot] = targetObject;
+                }
+                else
+                {
+                    write = FillValues(ref ownValues, out writer);
+                    ownWriter = writer;
+                }
+
+                h.Write = write;
+                h.LoopStart = loopStart;
+                h.Limit = limit;
+                inLoop = write != TweenWrite.None;
+                if (loopType == LoopType.Yoyo && (completedLoops & 1) == 1)
+                {
+                    flags |= TweenFlags.Mirror;
+                }
+            }
+        }
+
+        if (inLoop)
+        {
+            flags |= TweenFlags.InLoop;
+        }
+        else if (parentIndex >= 0 && (isComplete || !isActive))
+        {
+            flags |= TweenFlags.Done;
+        }
+        else if (slot >= 0 && parent == null)
+        {
+            TweenCore.Targets[slot] = targetObject;
+        }
+
+        h.Flags = flags;
+    }
+
+    /// <summary>A plain value tween fills in its current loop's start and end and says how its value is written.</summary>
+    internal virtual TweenWrite FillValues(ref TweenValues values, out object? writer)
+    {
+        writer = null;
+        return TweenWrite.None;
+    }
+
+    /// <summary>The in-loop step's write threw: the tween stops like any tween whose write fails.</summary>
+    internal void WriteFailed(Exception e)
+    {
+        PlatformLog.Error($"Tween: writing the value failed, the tween is killed ({e.Message})");
+        StopFromInside();
+    }
 
     // The callbacks live beside the tween, made on the first one set: most tweens have none, and a smaller tween
     // keeps the frame's walk over thousands of them in fewer cache lines.
@@ -73,7 +231,11 @@ public abstract class Tween
     public Action? UpdateAction
     {
         get => callbacks?.Update;
-        set => (callbacks ??= new()).Update = value;
+        set
+        {
+            (callbacks ??= new()).Update = value;
+            Dirty();
+        }
     }
 
     public Action? StepCompleteAction
@@ -172,6 +334,7 @@ public abstract class Tween
         if (parent != null)
         {
             isActive = false;
+            Dirty();
             return;
         }
 
@@ -239,6 +402,7 @@ public abstract class Tween
     /// <summary>Moves to a time inside the loops, running callbacks when <paramref name="fire"/>.</summary>
     internal void GotoElapsed(float target, bool fire)
     {
+        Dirty();
         if (!started)
         {
             started = true;
@@ -410,6 +574,8 @@ public abstract class Tween
             return;
         }
 
+        Dirty();
+
         if (parent != null)
         {
             PlatformLog.Warning("Tween: a tween inside a sequence is completed through its sequence");
@@ -454,6 +620,7 @@ public abstract class Tween
 
         isActive = false;
         isPlaying = false;
+        Dirty();
         Tweening.MarkForCompaction();
         OnKilled();
         Tweening.Invoke(KillAction, this);
@@ -468,6 +635,7 @@ public abstract class Tween
         if (isActive && isPlaying)
         {
             isPlaying = false;
+            Dirty();
             Tweening.Invoke(PauseAction, this);
         }
     }
@@ -477,6 +645,7 @@ public abstract class Tween
         if (isActive && !isPlaying)
         {
             isPlaying = true;
+            Dirty();
             Tweening.Invoke(PlayAction, this);
         }
     }
@@ -503,6 +672,7 @@ public abstract class Tween
 
         Rewind(includeDelay);
         isPlaying = true;
+        Dirty();
     }
 
     /// <summary>Puts the value back at its start and waits, paused.</summary>
@@ -513,6 +683,7 @@ public abstract class Tween
             return;
         }
 
+        Dirty();
         if (startupDone)
         {
             ApplyAt(0f, 0, false);
@@ -549,6 +720,7 @@ public abstract class Tween
 
         GotoElapsed(time, false);
         isPlaying = andPlay;
+        Dirty();
         parent?.ReopenChildren();
     }
 

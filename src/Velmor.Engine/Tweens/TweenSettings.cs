@@ -10,6 +10,7 @@ public static class TweenSettings
         tween.customEase = null;
         tween.overshoot = overshootOrAmplitude;
         tween.period = period;
+        tween.Dirty();
         return tween;
     }
 
@@ -18,6 +19,7 @@ public static class TweenSettings
         where T : Tween
     {
         tween.customEase = curve;
+        tween.Dirty();
         return tween;
     }
 
@@ -27,6 +29,7 @@ public static class TweenSettings
         if (!tween.started)
         {
             tween.delay = Math.Max(0f, seconds);
+            tween.Dirty();
         }
 
         return tween;
@@ -40,6 +43,7 @@ public static class TweenSettings
         {
             tween.loops = loops < 0 ? -1 : Math.Max(1, loops);
             tween.loopType = loopType;
+            tween.Dirty();
         }
 
         return tween;
@@ -64,6 +68,7 @@ public static class TweenSettings
         where T : Tween
     {
         tween.unscaled = unscaled;
+        tween.Dirty();
         return tween;
     }
 
@@ -81,6 +86,7 @@ public static class TweenSettings
         if (!tween.started)
         {
             tween.relative = relative;
+            tween.Dirty();
         }
 
         return tween;
@@ -99,6 +105,7 @@ public static class TweenSettings
         if (speedBased && !tween.started)
         {
             tween.SetSpeed(tween.duration);
+            tween.Dirty();
         }
 
         return tween;
@@ -158,6 +165,7 @@ public static class TweenSettings
         where T : Tween
     {
         tween.isPlaying = false;
+        tween.Dirty();
         return tween;
     }
 }

@@ -34,6 +34,7 @@ public abstract class Tweener<T> : Tween
     /// <summary>Plays from <paramref name="value"/> (or from the end value, when none is given) to the current value.</summary>
     internal void SetFrom(bool hasValue, T value)
     {
+        Dirty();
         isFrom = true;
         fromHasValue = hasValue;
         fromValue = value;
@@ -48,6 +49,7 @@ public abstract class Tweener<T> : Tween
     /// <summary>Changes the end value; with <paramref name="snapStartValue"/> the start is read again from the target.</summary>
     public void ChangeEndValue(T newEnd, bool snapStartValue = false)
     {
+        Dirty();
         EndValue = newEnd;
         if (snapStartValue && startupDone)
         {
@@ -89,8 +91,15 @@ public abstract class Tweener<T> : Tween
     {
         float t = duration <= 0f ? 1f : loopTime / duration;
         float eased = EvaluateEase(t);
-        var start = StartValue;
-        var end = EndValue;
+        LoopValues(loopIndex, out var start, out var end);
+        SafeSet(Evaluate(start, end, eased, t));
+    }
+
+    /// <summary>Start and end of one loop (incremental loops move on by the whole change each loop).</summary>
+    private void LoopValues(int loopIndex, out T start, out T end)
+    {
+        start = StartValue;
+        end = EndValue;
         if (loopType == LoopType.Incremental && loopIndex > 0)
         {
             var step = Subtract(end, start);
@@ -100,9 +109,36 @@ public abstract class Tweener<T> : Tween
                 end = Add(end, step);
             }
         }
-
-        SafeSet(Evaluate(start, end, eased, t));
     }
+
+    internal override TweenWrite FillValues(ref TweenValues values, out object? writer)
+    {
+        var write = PlainWrite(out writer);
+        if (write != TweenWrite.None)
+        {
+            LoopValues(completedLoops, out var start, out var end);
+            values.Start = Widen(start);
+            values.End = Widen(end);
+        }
+
+        return write;
+    }
+
+    /// <summary>
+    /// For a tween whose value is the plain lerp of start and end: how the frame's loop writes it, and what it
+    /// writes into (the setter, or the transform). <see cref="TweenWrite.None"/> keeps every step on
+    /// <see cref="ApplyAt"/>.
+    /// </summary>
+    private protected virtual TweenWrite PlainWrite(out object? writer)
+    {
+        writer = null;
+        return TweenWrite.None;
+    }
+
+    /// <summary>The value as the four floats the frame's loop lerps.</summary>
+    private protected virtual Vector4 Widen(T value) => default;
+
+    private protected Action<T>? Setter => setter;
 
     /// <summary>The value at eased progress <paramref name="eased"/> (and raw progress <paramref name="raw"/>).</summary>
     protected abstract T Evaluate(T start, T end, float eased, float raw);
@@ -164,6 +200,14 @@ public sealed class FloatTweener : Tweener<float>
     protected override float Subtract(float a, float b) => a - b;
 
     protected override float Distance(float a, float b) => MathF.Abs(b - a);
+
+    private protected override TweenWrite PlainWrite(out object? writer)
+    {
+        writer = Setter;
+        return TweenWrite.Float;
+    }
+
+    private protected override Vector4 Widen(float value) => new(value, 0f, 0f, 0f);
 }
 
 public sealed class Vector2Tweener : Tweener<Vector2>
@@ -180,6 +224,14 @@ public sealed class Vector2Tweener : Tweener<Vector2>
     protected override Vector2 Subtract(Vector2 a, Vector2 b) => a - b;
 
     protected override float Distance(Vector2 a, Vector2 b) => Vector2.Distance(a, b);
+
+    private protected override TweenWrite PlainWrite(out object? writer)
+    {
+        writer = Setter;
+        return TweenWrite.Vector2;
+    }
+
+    private protected override Vector4 Widen(Vector2 value) => new(value, 0f, 0f);
 }
 
 public sealed class Vector3Tweener : Tweener<Vector3>
@@ -207,6 +259,27 @@ public sealed class Vector3Tweener : Tweener<Vector3>
     protected override Vector3 Subtract(Vector3 a, Vector3 b) => a - b;
 
     protected override float Distance(Vector3 a, Vector3 b) => Vector3.Distance(a, b);
+
+    private protected override TweenWrite PlainWrite(out object? writer)
+    {
+        switch (channel)
+        {
+            case TransformChannel.Position:
+                writer = transform;
+                return TweenWrite.Position;
+            case TransformChannel.LocalPosition:
+                writer = transform;
+                return TweenWrite.LocalPosition;
+            case TransformChannel.LocalScale:
+                writer = transform;
+                return TweenWrite.LocalScale;
+            default:
+                writer = Setter;
+                return TweenWrite.Vector3;
+        }
+    }
+
+    private protected override Vector4 Widen(Vector3 value) => new(value, 0f);
 
     private protected override Vector3 Read() => channel switch
     {
@@ -261,6 +334,14 @@ public sealed class ColorTweener : Tweener<Color>
     protected override Color Add(Color a, Color b) => new(a.R + b.R, a.G + b.G, a.B + b.B, a.A + b.A);
 
     protected override Color Subtract(Color a, Color b) => new(a.R - b.R, a.G - b.G, a.B - b.B, a.A - b.A);
+
+    private protected override TweenWrite PlainWrite(out object? writer)
+    {
+        writer = Setter;
+        return TweenWrite.Color;
+    }
+
+    private protected override Vector4 Widen(Color value) => new(value.R, value.G, value.B, value.A);
 }
 
 /// <summary>

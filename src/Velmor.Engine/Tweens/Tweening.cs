@@ -9,14 +9,22 @@ namespace Velmor.Engine.Tweens;
 /// </summary>
 public static class Tweening
 {
-    private static readonly List<Tween> running = new(256);
     private static bool needsCompact;
+    private static Ease defaultEase = Ease.OutQuad;
 
     // Declared before the check property so that its initializer sees it.
     private static readonly Func<object, bool> DefaultCheckDelegate = IsDestroyedObject;
 
     /// <summary>The ease of tweens that set none (sequences default to linear).</summary>
-    public static Ease DefaultEase { get; set; } = Ease.OutQuad;
+    public static Ease DefaultEase
+    {
+        get => defaultEase;
+        set
+        {
+            defaultEase = value;
+            TweenCore.DropAllInLoop();
+        }
+    }
 
     /// <summary>Whether new tweens run on unscaled time unless they say otherwise.</summary>
     public static bool DefaultUnscaled { get; set; }
@@ -27,9 +35,9 @@ public static class Tweening
         get
         {
             int n = 0;
-            foreach (var t in running)
+            for (int i = 0; i < TweenCore.Count; i++)
             {
-                if (t.isActive)
+                if (TweenCore.Owners[i].isActive)
                 {
                     n++;
                 }
@@ -42,70 +50,92 @@ public static class Tweening
     /// <summary>Makes room ahead of time for this many running tweens and sequences, so a busy frame does not grow the lists.</summary>
     public static void SetCapacity(int tweens, int sequences)
     {
-        running.EnsureCapacity(Math.Max(0, tweens) + Math.Max(0, sequences));
+        TweenCore.EnsureCapacity(Math.Max(0, tweens) + Math.Max(0, sequences));
     }
 
     internal static void Register(Tween tween)
     {
         tween.unscaled = DefaultUnscaled;
-        tween.registered = true;
-        running.Add(tween);
+        TweenCore.Add(tween);
     }
 
     /// <summary>Advances every running tween; the engine calls this once per frame.</summary>
     public static void Update(float deltaTime, float unscaledDeltaTime)
     {
         // Tweens created during this update start on the next frame.
-        int count = running.Count;
+        int count = TweenCore.Count;
         bool defaultCheck = TargetDestroyedCheck == DefaultCheckDelegate;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        while (i < count)
         {
-            var t = running[i];
+            try
+            {
+                i = Step(i, count, deltaTime, unscaledDeltaTime, defaultCheck);
+            }
+            catch (Exception e)
+            {
+                // Only a plain write of the in-loop step gets here (the full step guards its own calls): that
+                // tween stops, the others go on.
+                int failed = TweenCore.Current;
+                if (failed < TweenCore.Count)
+                {
+                    TweenCore.Owners[failed].WriteFailed(e);
+                }
+
+                i = failed + 1;
+            }
+        }
+
+        // Most frames kill nothing: only walk the arrays again when a tween left them.
+        if (needsCompact)
+        {
+            needsCompact = false;
+            TweenCore.Compact();
+        }
+    }
+
+    // The frame's walk, outside the error guard so that the loop keeps its index in a register.
+    private static int Step(int i, int count, float deltaTime, float unscaledDeltaTime, bool defaultCheck)
+    {
+        while (true)
+        {
+            i = TweenCore.StepInLoop(i, count, deltaTime, unscaledDeltaTime, defaultCheck);
+            if (i >= count)
+            {
+                return count;
+            }
+
+            if (i >= TweenCore.Count)
+            {
+                // Everything was cleared by a callback or a setter.
+                return count;
+            }
+
+            var t = TweenCore.Owners[i];
             if (!t.isActive || t.parent != null)
             {
                 needsCompact = true;
-                continue;
             }
-
-            if (defaultCheck ? IsDestroyedObject(t.Target) : IsTargetGone(t.Target))
+            else if (defaultCheck ? IsDestroyedObject(t.Target) : IsTargetGone(t.Target))
             {
                 // The object it animates is gone: stop quietly instead of writing into a dead object.
                 t.Kill();
-                continue;
+            }
+            else
+            {
+                t.Advance(t.unscaled ? unscaledDeltaTime : deltaTime);
+                if (t.slot == i)
+                {
+                    t.Sync();
+                }
             }
 
-            t.Advance(t.unscaled ? unscaledDeltaTime : deltaTime);
-        }
-
-        // Most frames kill nothing: only walk the list again when a tween left it.
-        if (needsCompact)
-        {
-            Compact();
+            i++;
         }
     }
 
     /// <summary>Set when a running tween is killed or moves into a sequence, so the next pass drops it.</summary>
     internal static void MarkForCompaction() => needsCompact = true;
-
-    private static void Compact()
-    {
-        needsCompact = false;
-        int write = 0;
-        for (int read = 0; read < running.Count; read++)
-        {
-            var t = running[read];
-            if (t.isActive && t.parent == null)
-            {
-                running[write++] = t;
-            }
-            else
-            {
-                t.registered = false;
-            }
-        }
-
-        running.RemoveRange(write, running.Count - write);
-    }
 
     /// <summary>Whether a target is gone; by default destroyed scene objects and components are.</summary>
     public static Func<object, bool>? TargetDestroyedCheck { get; set; } = DefaultCheckDelegate;
@@ -231,8 +261,9 @@ public static class Tweening
 
     public static bool IsTweening(object targetOrId)
     {
-        foreach (var t in running)
+        for (int i = 0; i < TweenCore.Count; i++)
         {
+            var t = TweenCore.Owners[i];
             if (t.isActive && t.parent == null && (ReferenceEquals(t.Target, targetOrId) || Equals(t.Id, targetOrId)) && t.isPlaying && !t.isComplete)
             {
                 return true;
@@ -246,8 +277,9 @@ public static class Tweening
     {
         // A snapshot: callbacks run by the action may create or kill other tweens.
         var hits = new List<Tween>();
-        foreach (var t in running)
+        for (int i = 0; i < TweenCore.Count; i++)
         {
+            var t = TweenCore.Owners[i];
             if (t.isActive && t.parent == null && match(t))
             {
                 hits.Add(t);
@@ -265,14 +297,8 @@ public static class Tweening
     /// <summary>Drops every tween without callbacks (engine shutdown, tests).</summary>
     public static void Clear()
     {
-        foreach (var t in running)
-        {
-            t.isActive = false;
-            t.isPlaying = false;
-            t.registered = false;
-        }
-
-        running.Clear();
+        TweenCore.Clear();
+        needsCompact = false;
         DefaultEase = Ease.OutQuad;
         DefaultUnscaled = false;
         TargetDestroyedCheck = DefaultCheckDelegate;

@@ -204,8 +204,8 @@ public sealed class InitSettings : Behaviour
     }
 
     /// <summary>
-    /// The catalogue's currency, experience, life and item pictures, where the packaged catalogue names none: the
-    /// city HUD's own painted ones (the HUD, the fly-in and the popups show them).
+    /// The catalogue's currency, experience, life, item and default character pictures, where the packaged catalogue
+    /// names none: the city HUD's own painted ones (the HUD, the fly-in, the popups and the portraits show them).
     /// </summary>
     public static void UseHudPictures(BalanceData catalogue)
     {
@@ -219,7 +219,8 @@ public sealed class InitSettings : Behaviour
             defaultItem: catalogue.DefaultItemSprite == null ? HudArt.Item : null,
             experience: catalogue.ExperienceSprite == null ? HudArt.Experience : null,
             life: catalogue.GetLifeSprite() == null ? HudArt.Life : null,
-            points: catalogue.GetPointsSprite() == null ? HudArt.OMeter : null);
+            points: catalogue.GetPointsSprite() == null ? HudArt.OMeter : null,
+            defaultCharacter: catalogue.DefaultCharacterSprite == null ? HudArt.Portrait : null);
     }
 
     public const string INIT_BASE_DATA = "InitBaseData";

@@ -17,7 +17,9 @@ public class CharacterData : IVisualizable, IElementData
     public const float COLLISION_POINTS_SCALING_FACTOR = 0.02f;
     public const string DESIRE_CHARACTER = "DesireCharacter";
 
-    // Packaged element pictures, until downloaded ones are handled by the asset database.
+    /// <summary>The pixels per unit of the portrait (the thumbnail of its picture element).</summary>
+    public const float PORTRAIT_PIXELS_PER_UNIT = 100f;
+
     private const string ELEMENTS_FOLDER = "Elements/";
 
     public int Id;
@@ -45,20 +47,20 @@ public class CharacterData : IVisualizable, IElementData
         Id = element.Id;
         Name = GridElementBaseData.LocalizedName(element);
 
-        Func<Sprite?> fallback = () => defaultCharacterSprite;
-        _iconSpriteLoader = fallback;
-        _fullBodySpriteLoader = fallback;
+        var pictures = new PictureSource(Id, defaultCharacterSprite, balanceData);
+        _iconSpriteLoader = pictures.Default;
+        _fullBodySpriteLoader = pictures.Default;
         if (element.OtherImages is { Count: > 0 } images)
         {
             var portraitKey = images.ContainsKey("1") ? "1" : images.ContainsKey("4") ? "4" : "6";
             if (images.TryGetValue(portraitKey, out var portraits) && portraits is { Count: > 0 })
             {
-                _iconSpriteLoader = PackagedSprite(portraits[0] + "_thumb", defaultCharacterSprite);
+                _iconSpriteLoader = pictures.Loader(portraits[0], thumbnail: true, PORTRAIT_PIXELS_PER_UNIT);
             }
 
             if (images.TryGetValue("2", out var bodies) && bodies is { Count: > 0 })
             {
-                _fullBodySpriteLoader = PackagedSprite(bodies[0].ToString(CultureInfo.InvariantCulture), defaultCharacterSprite);
+                _fullBodySpriteLoader = pictures.Loader(bodies[0], thumbnail: false, balanceData?.PixelsPerUnitForGridElements ?? 0f);
             }
         }
 
@@ -125,9 +127,64 @@ public class CharacterData : IVisualizable, IElementData
 
     public bool IsElementActive() => IsInVersion && !IsDeprecated;
 
-    private static Func<Sprite?> PackagedSprite(string name, Sprite? fallback)
+    /// <summary>
+    /// Where a character's pictures come from: the picture elements its record names, through the asset database
+    /// (downloaded, else packaged as "Elements/{id}", thumbnails "Elements/{id}_thumb"); a thumbnail that is not
+    /// there yet stands in with the full picture. A named picture that is in neither gives the catalogue's default
+    /// character picture, and without one the placeholder; each such miss is logged once per character and kind.
+    /// </summary>
+    private sealed class PictureSource(int characterId, Sprite? defaultCharacterSprite, BalanceData? balanceData)
     {
-        var path = ELEMENTS_FOLDER + name;
-        return () => (Resources.Exists<Sprite>(path) ? Resources.Load<Sprite>(path) : null) ?? fallback;
+        private bool _defaultMissingLogged;
+
+        public Sprite? Default()
+        {
+            var fallback = defaultCharacterSprite ?? balanceData?.DefaultCharacterSprite;
+            if (fallback != null)
+            {
+                return fallback;
+            }
+
+            if (!_defaultMissingLogged)
+            {
+                _defaultMissingLogged = true;
+                Logger.LogWarning("Character " + characterId + ": the catalogue has no default character picture - the placeholder is shown");
+            }
+
+            return PlaceholderSprites.Placeholder;
+        }
+
+        public Func<Sprite?> Loader(int pictureId, bool thumbnail, float pixelsPerUnit)
+        {
+            var missingLogged = false;
+            return () =>
+            {
+                var sprite = Picture(pictureId, thumbnail, pixelsPerUnit) ?? (thumbnail ? Picture(pictureId, false, pixelsPerUnit) : null);
+                if (sprite != null)
+                {
+                    return sprite;
+                }
+
+                if (!missingLogged)
+                {
+                    missingLogged = true;
+                    Logger.LogWarning("Character " + characterId + ": picture " + pictureId + (thumbnail ? " (portrait)" : " (full body)")
+                        + " is neither downloaded nor packaged - the default character picture is shown");
+                }
+
+                return Default();
+            };
+        }
+
+        private static Sprite? Picture(int pictureId, bool thumbnail, float pixelsPerUnit)
+        {
+            if (AssetDatabase.IsReady())
+            {
+                return AssetDatabase.Instance!.GetElementSprite(pictureId, thumbnail, pixelsPerUnit);
+            }
+
+            var path = ELEMENTS_FOLDER + pictureId.ToString(CultureInfo.InvariantCulture) + (thumbnail ? "_thumb" : string.Empty);
+            return Resources.Exists<Sprite>(path) ? Resources.Load<Sprite>(path) : null;
+        }
     }
 }

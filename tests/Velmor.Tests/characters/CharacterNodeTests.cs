@@ -135,6 +135,52 @@ public sealed class CharacterNodeTests : IDisposable
         Assert.Same(expected < 0 ? fallback : portraits[expected], data.Icon);
     }
 
+    // Pictures 61 (portrait thumbnail and picture), 62 (picture only) and 63 (nothing) are packaged.
+    [Theory]
+    [InlineData(61, 62, "thumb61", "picture62", false)]
+    [InlineData(62, 61, "picture62", "picture61", false)]
+    [InlineData(63, 63, "default", "default", true)]
+    public void APortraitFallsBackFromThumbnailToPictureToTheDefaultAndLogsAMissOnce(int portrait, int body, string icon, string figure, bool missing)
+    {
+        Resources.Register("Elements/61_thumb", Sprite.Create(new Texture2D(2, 2, "thumb61")));
+        Resources.Register("Elements/61", Sprite.Create(new Texture2D(2, 2, "picture61")));
+        Resources.Register("Elements/62", Sprite.Create(new Texture2D(2, 2, "picture62")));
+        var fallback = Sprite.Create(new Texture2D(2, 2, "default"));
+        var record = new Elements { Id = 6100, OtherImages = new() { ["1"] = [portrait], ["2"] = [body] } };
+        var data = new CharacterData();
+        data.LoadData(record, fallback, world.City.Catalogue);
+
+        for (var read = 0; read < 3; read++)
+        {
+            Assert.Equal(icon, data.Icon?.Texture.Name);
+            Assert.Equal(figure, data.FullBody?.Texture.Name);
+        }
+
+        // Each kind of picture that is missing is told once, however often it is read.
+        foreach (var kind in new[] { "63 (portrait)", "63 (full body)" })
+        {
+            Assert.Equal(missing ? 1 : 0, world.City.Log.Lines.Count(l => l.Contains("Character 6100: picture " + kind, StringComparison.Ordinal)));
+        }
+
+        Assert.Equal(0, world.City.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void WithoutPicturesOrADefaultTheCataloguesLaterDefaultOrThePlaceholderShowsNeverNothing()
+    {
+        var data = new CharacterData();
+        data.LoadData(new Elements { Id = 6100 }, null, world.City.Catalogue);
+        Assert.Same(PlaceholderSprites.Placeholder, data.Icon);
+        Assert.Same(PlaceholderSprites.Placeholder, data.FullBody);
+        Assert.Single(world.City.Log.Lines, l => l.Contains("no default character picture", StringComparison.Ordinal));
+
+        // The city gives the catalogue its default picture after the characters are read: from then on it shows.
+        var portrait = Sprite.Create(new Texture2D(2, 2, "portrait"));
+        world.City.Catalogue.DefaultCharacterSprite = portrait;
+        Assert.Same(portrait, data.Icon);
+        Assert.Same(portrait, data.FullBody);
+    }
+
     [Fact]
     public void TheNodeDressesItselfInTheDefaultSkinAndFacesDown()
     {

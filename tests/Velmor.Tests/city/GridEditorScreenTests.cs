@@ -204,6 +204,31 @@ public sealed class GridEditorScreenTests : IDisposable
         Assert.Equal((x, y), (saved.CellPositionX, saved.CellPositionY));
     }
 
+    // The same 3 x 3 decoration carried over free ground, off the grid (where nothing collides), onto the
+    // decoration on (10, 10) and off the grid again: the footprint is red exactly while confirm is refused.
+    [Fact]
+    public void TheFootprintIsRedExactlyWhileConfirmIsRefusedAlsoOffTheGrid()
+    {
+        const int Wide = 1102;
+        editor.City.AddDecoration(Wide, body: 100);
+        editor.City.Save(ElementFixture.Decoration, 10, 10);
+        editor.City.Load();
+        editor.Wallet.Add(EarnSource.QACheat, EditorFixture.Soft(500));
+        var element = editor.Buy(Wide, EditorFixture.Soft(100), 25, 25);
+        var screen = editor.Editor!;
+        var footprint = element.Slot?._tileSelected;
+        Assert.NotNull(footprint);
+
+        foreach (var (x, y, allowed) in new[] { (25, 25, true), (50, 50, false), (20, 20, true), (-5, 20, false), (10, 10, false), (39, 39, false), (1, 1, true) })
+        {
+            editor.MoveTo(element, x, y);
+            var where = $"at ({x}, {y})";
+            Assert.True(allowed == screen._confirm!.Interactable, where);
+            Assert.True(allowed != element.FootprintShowsBlocked, where);
+            Assert.True((allowed ? element._availableAreaColor : element._unavailableAreaColor) == footprint.Color, where);
+        }
+    }
+
     [Fact]
     public void ACancelledPurchaseGivesItsNumberBackAndTellsTheCallerFalse()
     {

@@ -240,3 +240,29 @@ public sealed class ElfSymbolsTests
         }
     }
 }
+
+public sealed class StartupProfileTests
+{
+    [Fact]
+    public void AFolderThatCannotBeMadeIsAWarningAndTheStartGoesOn()
+    {
+        var log = new MemoryLogSink();
+        PlatformLog.AddSink(log);
+        var file = Path.Combine(Path.GetTempPath(), "velmor-profile-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(file, "not a folder");
+        try
+        {
+            // The data folder would lie under a plain file: it cannot be made, so no profile is started.
+            Assert.False(StartupProfile.Start(Path.Combine(file, "data")));
+
+            // Other tests may log at the same time: only this folder's line counts.
+            var folder = Path.Combine(file, "data");
+            Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith($"No start-up profile in '{folder}' (", StringComparison.Ordinal));
+        }
+        finally
+        {
+            PlatformLog.RemoveSink(log);
+            File.Delete(file);
+        }
+    }
+}

@@ -60,6 +60,25 @@ public sealed class LevelBotTests
         return new LevelBot(seed).Play(json, engine, seed);
     }
 
+    // A player who played another level (or lost this one) before gets the same game from the same seed as one who
+    // starts on it: nothing of the earlier game on the board may steer this one.
+    [Theory]
+    [InlineData("level_005.json", "level_004.json", 30, 1)]
+    [InlineData("level_010.json", "level_009.json", 30, 2)]
+    [InlineData("level_005.json", "level_005.json", 1, 1)]
+    public void ALevelPlaysTheSameGameAfterAnEarlierOneOnTheSameBoardAsOnAFreshBoard(string file, string before, int beforeSeed, int seed)
+    {
+        var json = SampleLevels.Text(file);
+        var fresh = FreshGame(json, seed);
+
+        using var engine = TestEngine.Start();
+        var bot = new LevelBot(beforeSeed);
+        bot.Play(SampleLevels.Text(before), engine, beforeSeed);
+        var afterwards = bot.Play(json, engine, seed);
+
+        Assert.Equal(fresh, afterwards);
+    }
+
     [Fact]
     public void LevelsNeedingPiecesTheBoardLacksWaitWhileAPlayableLevelNeverWonFails()
     {

@@ -141,9 +141,7 @@ public class BaseItemGallery : Behaviour
 
         if (_characterImage != null)
         {
-            var character = definition is CharacterBuildingData building ? BalanceManager.Instance?.Data?.GetCharacterData(building.CharacterId) : null;
-            _characterImage.GameObject.SetActive(definition is CharacterBuildingData);
-            _characterImage.Sprite = character?.FullBody;
+            SetCharacterImage(_characterImage, definition);
         }
 
         SetConstructionCost(definition);
@@ -159,6 +157,27 @@ public class BaseItemGallery : Behaviour
             }
         }
     }
+
+    /// <summary>
+    /// A character building shows its character's full-body picture over the building's. A character the catalogue
+    /// does not know has no picture: its image is hidden (an image without one would draw a white block) and the
+    /// building's own picture shows, logged once per building.
+    /// </summary>
+    private static void SetCharacterImage(Image image, GridElementBaseData definition)
+    {
+        var picture = definition is CharacterBuildingData building ? BalanceManager.Instance?.Data?.GetCharacterData(building.CharacterId)?.FullBody : null;
+        if (definition is CharacterBuildingData unknown && picture == null && CharacterPictureMissingLogged.TryAdd(unknown, unknown))
+        {
+            Logger.LogWarning("Catalogue: character building " + unknown.ElementId + " brings character " + unknown.CharacterId
+                + ", which has no picture in the catalogue - the slot shows the building alone");
+        }
+
+        image.Sprite = picture;
+        image.GameObject.SetActive(picture != null);
+    }
+
+    // The definitions already logged for a missing character picture (kept only while the catalogue holds them).
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GridElementBaseData, GridElementBaseData> CharacterPictureMissingLogged = [];
 
     /// <summary>Lifts the slot above everything (sorting order 32767, taking touches) or puts it back.</summary>
     public virtual void Highlight(bool value)

@@ -377,7 +377,7 @@ public class GridEditorScreen : MenuScreen
         }
     }
 
-    /// <summary>Confirm answers exactly while the element in hand touches nothing; the warning shows otherwise.</summary>
+    /// <summary>Confirm answers exactly while the element in hand may be set down; the warning and a red footprint show otherwise.</summary>
     private void RefreshConfirmState()
     {
         var map = Map;
@@ -388,6 +388,9 @@ public class GridEditorScreen : MenuScreen
         }
 
         var allowed = selected.IsPositionAllowed;
+
+        // The footprint follows the same answer, also where no overlap changed (a footprint moved off the grid).
+        selected.ShowPlacementState();
         if (_confirm != null)
         {
             _confirm.Interactable = allowed;

@@ -67,6 +67,7 @@ public class GridElement : VisualElement<GridElementState>, IHighlightable
     protected bool _weaklyInitialized;
     protected bool _initialized;
     private int _gdOverlapCount;
+    private bool? _footprintShowsBlocked;
     private bool _gridLoadedHandlerAdded;
     private bool _triggersHooked;
     private Material? _shadowMaterial;
@@ -549,7 +550,15 @@ public class GridElement : VisualElement<GridElementState>, IHighlightable
 
         var slot = GetOrCreateSlot();
         slot?.Pickup();
-        slot?.SetPlacementColor(IsPositionAllowed ? _availableAreaColor : _unavailableAreaColor);
+        var blocked = !IsPositionAllowed;
+        _footprintShowsBlocked = blocked;
+        if (blocked)
+        {
+            SetColor(new Color(1f, 0.35f, 0.35f, 1f));
+        }
+
+        _gridSelection?.SetColor(blocked ? _unavailableAreaColor : _availableAreaColor);
+        slot?.SetPlacementColor(blocked ? _unavailableAreaColor : _availableAreaColor);
     }
 
     protected void ShowGridElementSlotPlaced()
@@ -644,9 +653,7 @@ public class GridElement : VisualElement<GridElementState>, IHighlightable
 
         _activeTriggers++;
         positionAllowedChanged?.Invoke();
-        SetColor(new Color(1f, 0.35f, 0.35f, 1f));
-        _gridSelection?.SetColor(_unavailableAreaColor);
-        _gridElementSlot?.SetPlacementColor(_unavailableAreaColor);
+        ShowPlacementState(force: true);
     }
 
     private void OnGridTriggerExit(Collider2D other)
@@ -663,16 +670,53 @@ public class GridElement : VisualElement<GridElementState>, IHighlightable
 
         _activeTriggers--;
         positionAllowedChanged?.Invoke();
-        if (_activeTriggers == 0)
+        if (_activeTriggers == 0 && _spriteRenderer != null)
         {
-            if (_spriteRenderer != null)
-            {
-                _spriteRenderer.SortingOrder = 9999;
-            }
+            _spriteRenderer.SortingOrder = 9999;
+        }
 
+        ShowPlacementState(force: true);
+    }
+
+    /// <summary>The footprint shows blocked (red) while the element in hand may not be set down where it stands.</summary>
+    public bool FootprintShowsBlocked => _footprintShowsBlocked == true;
+
+    /// <summary>
+    /// Paints the element in hand and its footprint by <see cref="IsPositionAllowed"/>: tinted red on a red
+    /// footprint where confirm is refused (an overlap, or a footprint off the grid, where nothing collides), drawn
+    /// plain on a green one where it may be set down. Without <paramref name="force"/> nothing is painted again
+    /// while the answer stays the same.
+    /// </summary>
+    public void ShowPlacementState(bool force = false)
+    {
+        var blocked = !IsPositionAllowed;
+        if (!force && _footprintShowsBlocked == blocked)
+        {
+            return;
+        }
+
+        _footprintShowsBlocked = blocked;
+        if (blocked)
+        {
+            SetColor(new Color(1f, 0.35f, 0.35f, 1f));
+        }
+        else
+        {
             SetFinalBuildingTextureVisibility(1f);
-            _gridSelection?.SetColor(_availableAreaColor);
-            _gridElementSlot?.SetPlacementColor(_availableAreaColor);
+        }
+
+        var colour = blocked ? _unavailableAreaColor : _availableAreaColor;
+        _gridSelection?.SetColor(colour);
+        _gridElementSlot?.SetPlacementColor(colour);
+    }
+
+    /// <summary>Snaps to the cell under the position; the element in hand shows at once whether it may be set down there.</summary>
+    public override void SetPosition(Vector3 position)
+    {
+        base.SetPosition(position);
+        if (_isSelected)
+        {
+            ShowPlacementState();
         }
     }
 

@@ -371,7 +371,8 @@ public class GameHudScreen : HomeScreen
         if (_characterImage != null)
         {
             _characterImage.Enabled = character != null;
-            _characterImage.Sprite = character?.Sprite;
+            // Never the bare white quad of an image without a picture: the HUD's own portrait stands in.
+            _characterImage.Sprite = character == null ? null : character.Sprite ?? HudArt.Portrait;
         }
 
         if (_characterName != null)

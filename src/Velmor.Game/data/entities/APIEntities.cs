@@ -170,43 +170,29 @@ public sealed partial class APIEntities
     /// the file's name and hands over nothing, so the field keeps what it held.
     /// </summary>
     public IEnumerator LoadJSON<T>(Func<string, string> fileReadingFn, string fileName, Func<string, T> loadFn, Action<T> onLoadSuccessful) =>
-        Load(fileName, fileReadingFn, loadFn, onLoadSuccessful);
+        RunLoad(new FileLoadWork<string, T>(fileName, fileReadingFn, loadFn, onLoadSuccessful));
 
     /// <summary>
     /// <see cref="LoadJSON{T}(Func{string, string}, string, Func{string, T}, Action{T})"/> for a parser that reads
     /// the file's UTF-8 bytes, with the same steps, logs and failure handling.
     /// </summary>
     public IEnumerator LoadJSON<T>(Func<string, ReadOnlyMemory<byte>> fileReadingFn, string fileName, Utf8Parse<T> loadFn, Action<T?> onLoadSuccessful) =>
-        Load(fileName, fileReadingFn, bytes => loadFn(bytes.Span), onLoadSuccessful);
+        RunLoad(new FileLoadWork<ReadOnlyMemory<byte>, T?>(fileName, fileReadingFn, bytes => loadFn(bytes.Span), onLoadSuccessful));
 
-    private IEnumerator Load<TText, T>(string fileName, Func<string, TText> read, Func<TText, T> parse, Action<T> onLoadSuccessful)
+    /// <summary>One file's load on its own worker task.</summary>
+    internal IEnumerator RunLoad(FileLoadWork work)
     {
-        Logger.Log("LOAD \u25BA " + fileName, Log);
-        var result = default(T);
+        Logger.Log("LOAD \u25BA " + work.FileName, Log);
         var errorOutput = ErrorOutput;
         Task task;
         try
         {
-            task = RunOnWorker(() =>
-            {
-                try
-                {
-                    var text = read(fileName);
-                    Logger.Log("LoadJSON - " + fileName, Log);
-                    result = parse(text);
-                }
-                catch (Exception ex)
-                {
-                    errorOutput.WriteLine(ex.ToString());
-                    Logger.LogError(fileName + " -- " + ex.Message, Log);
-                    throw;
-                }
-            });
+            task = RunOnWorker(() => work.Run(errorOutput));
         }
         catch (Exception ex)
         {
             // The worker refused the job outright; treat it as a failed load.
-            Logger.LogError(fileName + " -- " + ex.Message, Log);
+            Logger.LogError(work.FileName + " -- " + ex.Message, Log);
             yield break;
         }
 
@@ -215,40 +201,73 @@ public sealed partial class APIEntities
             yield return null;
         }
 
-        if (task.Status != TaskStatus.RanToCompletion)
+        // Observing a fault keeps it from resurfacing later; the work itself has logged its own failure.
+        _ = task.Exception;
+        if (work.Succeeded)
         {
-            // Already logged by the worker; observing it keeps the fault from resurfacing later.
-            _ = task.Exception;
-            yield break;
+            Deliver(work);
         }
-
-        try
+        else if (!work.Done)
         {
-            onLoadSuccessful(result!);
-        }
-        catch (Exception ex)
-        {
-            // A receiver that fails must not end the sequence it runs in; the next file still loads.
-            Logger.LogError(fileName + " -- " + ex.Message, Log);
-            Logger.LogException(ex);
+            Logger.LogError(work.FileName + " -- the worker task ended before reading the file", Log);
         }
     }
 
-    /// <summary>Loads the game-data files of the start sequence one after the other, a frame apart.</summary>
+    /// <summary>
+    /// Loads the game-data files of the start sequence one after the other, a frame apart. One worker job reads
+    /// and parses the files in their order while the main thread hands each record over in the same order as soon
+    /// as its file is done, so a run of small files does not wait for a worker task each.
+    /// </summary>
     public IEnumerator LoadFromDisk()
     {
         var language = LocalizationService.Instance.GetCurrentLanguage();
         var langCode = LocalizationService.GetLanguageInStr(language);
         var loads = StartLoads(language, langCode);
-        for (var index = 0; index < loads.Count; index++)
+        var works = loads.Select(load => load?.Describe()).ToList();
+        var errorOutput = ErrorOutput;
+        Task? batch = null;
+        Exception? refused = null;
+        try
         {
-            var load = loads[index];
-            if (load != null)
+            batch = RunOnWorker(() =>
             {
-                var routine = load.Run(this);
-                while (routine.MoveNext())
+                foreach (var work in works)
                 {
-                    yield return routine.Current;
+                    work?.Run(errorOutput);
+                }
+            });
+        }
+        catch (Exception ex)
+        {
+            refused = ex;
+        }
+
+        for (var index = 0; index < works.Count; index++)
+        {
+            var work = works[index];
+            if (work != null)
+            {
+                Logger.Log("LOAD \u25BA " + work.FileName, Log);
+                if (batch == null)
+                {
+                    // The worker refused the job outright; every file of it is a failed load.
+                    Logger.LogError(work.FileName + " -- " + refused!.Message, Log);
+                }
+                else
+                {
+                    while (!work.Done && !batch.IsCompleted)
+                    {
+                        yield return null;
+                    }
+
+                    if (work.Succeeded)
+                    {
+                        Deliver(work);
+                    }
+                    else if (!work.Done)
+                    {
+                        Logger.LogError(work.FileName + " -- the worker task ended before reading the file", Log);
+                    }
                 }
             }
 
@@ -259,19 +278,34 @@ public sealed partial class APIEntities
             }
         }
 
+        _ = batch?.Exception;
         LocalApi.CleanUpdatedServerFiles();
+    }
+
+    private static void Deliver(FileLoadWork work)
+    {
+        try
+        {
+            work.Deliver();
+        }
+        catch (Exception ex)
+        {
+            // A receiver that fails must not end the sequence it runs in; the next file still loads.
+            Logger.LogError(work.FileName + " -- " + ex.Message, Log);
+            Logger.LogException(ex);
+        }
     }
 
     /// <summary>The element catalogue of the current language.</summary>
     public IEnumerator LoadElementFile()
     {
         var fileName = LocalApi.ELEMENT_INFOS_PREFIX + LangCode + ".json";
-        return LoadJSON(ReadJSONFileBytes, fileName, Elements.FromJson, list => ElementsInfo = list);
+        return EntityFileLoad.CreatePooled(fileName, ReadPlainPooled, Elements.FromJson, list => ElementsInfo = list).Run(this);
     }
 
-    public IEnumerator LoadStartFiles() => LoadJSON(GetJSONBytes, LocalApi.START_FILES, Files.StartFiles.FromJson, list => StartFiles = list);
+    public IEnumerator LoadStartFiles() => EntityFileLoad.CreatePooled(LocalApi.START_FILES, ReadPooled, Files.StartFiles.FromJson, list => StartFiles = list).Run(this);
 
-    public IEnumerator LoadCustomOptions() => LoadJSON(GetJSONBytes, LocalApi.CUSTOM_OPTIONS, Options.CustomOptions.FromJson, options => CustomOptions = options);
+    public IEnumerator LoadCustomOptions() => EntityFileLoad.CreatePooled(LocalApi.CUSTOM_OPTIONS, ReadPooled, Options.CustomOptions.FromJson, options => CustomOptions = options).Run(this);
 
     /// <summary>The inventory level table from the packaged data.</summary>
     public IEnumerator LoadInventoryLevels()
@@ -375,29 +409,35 @@ public sealed partial class APIEntities
 
     private string DataFilePath(string fileName) => PersistentDataPath + "/JSON/" + fileName;
 
+    /// <summary><see cref="GetJSONBytes"/> into a pooled buffer.</summary>
+    private PooledFileText ReadPooled(string fileName) => PooledFileText.Read(DataFilePath(fileName), LocalApi.HasCRC(fileName));
+
+    /// <summary><see cref="ReadJSONFileBytes"/> into a pooled buffer.</summary>
+    private PooledFileText ReadPlainPooled(string fileName) => PooledFileText.Read(DataFilePath(fileName), checksummed: false);
+
     /// <summary>The 23 loads of the start sequence in their order; an area's slot is empty when the area has none.</summary>
     private List<EntityFileLoad?> StartLoads(LanguageCode language, string langCode) =>
     [
-        EntityFileLoad.Create(LocalApi.DEFAULT_IN_APP_PURCHASES, GetJSONBytes, IAP.DefaultInAppPurchases.FromJson, r => DefaultInAppPurchases = r),
-        EntityFileLoad.Create(LocalApi.XP_VALUES, GetJSONBytes, XP.XpValues.FromJson, r => XpValues = r),
-        EntityFileLoad.Create(LocalApi.LOCALIZATION, GetJSONBytes, utf8 => Localization.LocalizationFile.FromJson(utf8, language), KeepPackagedLocalization),
-        EntityFileLoad.Create(LocalApi.DIALOGS_PREFIX + langCode + ".json", ReadJSONFileBytes, Narratives.Dialogs.FromJson, r => Dialogs = r),
-        EntityFileLoad.Create(LocalApi.NARRATIVE, GetJSONBytes, Narratives.Narrative.FromJson, r => Narrative = r),
-        EntityFileLoad.Create(LocalApi.GENERIC, GetJSONBytes, GenericRecord.FromJson, r => Generic = r),
-        EntityFileLoad.Create(LocalApi.SETTINGS, GetJSONBytes, Entities.Settings.Settings.FromJson, r => Settings = r),
-        EntityFileLoad.Create(LocalApi.SCENES, GetJSONBytes, Moment.FromJson, r => Moments = r),
+        EntityFileLoad.CreatePooled(LocalApi.DEFAULT_IN_APP_PURCHASES, ReadPooled, IAP.DefaultInAppPurchases.FromJson, r => DefaultInAppPurchases = r),
+        EntityFileLoad.CreatePooled(LocalApi.XP_VALUES, ReadPooled, XP.XpValues.FromJson, r => XpValues = r),
+        EntityFileLoad.CreatePooled(LocalApi.LOCALIZATION, ReadPooled, utf8 => Localization.LocalizationFile.FromJson(utf8, language), KeepPackagedLocalization),
+        EntityFileLoad.CreatePooled(LocalApi.DIALOGS_PREFIX + langCode + ".json", ReadPlainPooled, Narratives.Dialogs.FromJson, r => Dialogs = r),
+        EntityFileLoad.CreatePooled(LocalApi.NARRATIVE, ReadPooled, Narratives.Narrative.FromJson, r => Narrative = r),
+        EntityFileLoad.CreatePooled(LocalApi.GENERIC, ReadPooled, GenericRecord.FromJson, r => Generic = r),
+        EntityFileLoad.CreatePooled(LocalApi.SETTINGS, ReadPooled, Entities.Settings.Settings.FromJson, r => Settings = r),
+        EntityFileLoad.CreatePooled(LocalApi.SCENES, ReadPooled, Moment.FromJson, r => Moments = r),
         AreaLoad(LocalApi.TUTORIAL),
         AreaLoad(LocalApi.SCRIPTED_SCENES),
-        EntityFileLoad.Create(LocalApi.ZONES_INFO, GetJSONBytes, ZonesInfo.FromJson, r => ZonesInfoDic = r),
-        EntityFileLoad.Create(LocalApi.LEVEL_REWARDS, GetJSONBytes, LevelRewards.FromJson, r => LevelRewardsData = r),
-        EntityFileLoad.Create(LocalApi.PACK_OFFERS, GetJSONBytes, JsonPackOffer.FromJson, r => PackOffers = r),
-        EntityFileLoad.Create(LocalApi.REPAIRS, GetJSONBytes, RepairBuildingInfo.FromJson, r => RepairBuildingInfos = r),
-        EntityFileLoad.Create(LocalApi.EXCHANGE, GetJSONBytes, ExchangeRecord.FromJson, r => Exchange = r),
-        EntityFileLoad.Create(LocalApi.FLAGS, GetJSONBytes, Element.Flags.FromJson, r => Flags = r),
-        EntityFileLoad.Create(LocalApi.REWARDS_GENERATOR, GetJSONBytes, RewardsGeneratorInfo.FromJson, r => RewardsGenerator = r),
+        EntityFileLoad.CreatePooled(LocalApi.ZONES_INFO, ReadPooled, ZonesInfo.FromJson, r => ZonesInfoDic = r),
+        EntityFileLoad.CreatePooled(LocalApi.LEVEL_REWARDS, ReadPooled, LevelRewards.FromJson, r => LevelRewardsData = r),
+        EntityFileLoad.CreatePooled(LocalApi.PACK_OFFERS, ReadPooled, JsonPackOffer.FromJson, r => PackOffers = r),
+        EntityFileLoad.CreatePooled(LocalApi.REPAIRS, ReadPooled, RepairBuildingInfo.FromJson, r => RepairBuildingInfos = r),
+        EntityFileLoad.CreatePooled(LocalApi.EXCHANGE, ReadPooled, ExchangeRecord.FromJson, r => Exchange = r),
+        EntityFileLoad.CreatePooled(LocalApi.FLAGS, ReadPooled, Element.Flags.FromJson, r => Flags = r),
+        EntityFileLoad.CreatePooled(LocalApi.REWARDS_GENERATOR, ReadPooled, RewardsGeneratorInfo.FromJson, r => RewardsGenerator = r),
         AreaLoad(LocalApi.PresetAccounts),
-        EntityFileLoad.Create(LocalApi.O_METER, GetJSONBytes, OMeter.OMeterConfig.FromJson, r => OMeterConfig = r),
-        EntityFileLoad.Create(LocalApi.DESIRES_DETAILS, GetJSONBytes, DesiresConfiguration.FromJson, r =>
+        EntityFileLoad.CreatePooled(LocalApi.O_METER, ReadPooled, OMeter.OMeterConfig.FromJson, r => OMeterConfig = r),
+        EntityFileLoad.CreatePooled(LocalApi.DESIRES_DETAILS, ReadPooled, DesiresConfiguration.FromJson, r =>
         {
             if (r != null)
             {
@@ -454,26 +494,119 @@ public sealed partial class APIEntities
 /// <summary>One file load of the entity store: its name, its text reader, its parser and where the record goes.</summary>
 public sealed class EntityFileLoad
 {
-    private readonly Func<APIEntities, IEnumerator> run;
+    private readonly Func<FileLoadWork> describe;
 
-    private EntityFileLoad(string fileName, Func<APIEntities, IEnumerator> run)
+    private EntityFileLoad(string fileName, Func<FileLoadWork> describe)
     {
         FileName = fileName;
-        this.run = run;
+        this.describe = describe;
     }
 
     public string FileName { get; }
 
     /// <summary>A load that reads the file with <paramref name="reader"/>, parses it and stores the result on success.</summary>
     public static EntityFileLoad Create<T>(string fileName, Func<string, string> reader, Func<string, T?> parse, Action<T?> store) =>
-        new(fileName, entities => entities.LoadJSON(reader, fileName, parse, store));
+        new(fileName, () => new FileLoadWork<string, T?>(fileName, reader, parse, store));
 
     /// <summary>A load whose parser reads the file's UTF-8 bytes (see <see cref="APIEntities.GetJSONBytes"/>).</summary>
     public static EntityFileLoad Create<T>(string fileName, Func<string, ReadOnlyMemory<byte>> reader, Utf8Parse<T> parse, Action<T?> store) =>
-        new(fileName, entities => entities.LoadJSON(reader, fileName, parse, store));
+        new(fileName, () => new FileLoadWork<ReadOnlyMemory<byte>, T?>(fileName, reader, bytes => parse(bytes.Span), store));
 
-    public IEnumerator Run(APIEntities entities) => run(entities);
+    /// <summary>A load whose file is read into a pooled buffer, handed back as soon as the parser is done with it.</summary>
+    internal static EntityFileLoad CreatePooled<T>(string fileName, Func<string, PooledFileText> reader, Utf8Parse<T> parse, Action<T?> store) =>
+        new(fileName, () => new FileLoadWork<PooledFileText, T?>(fileName, reader, file =>
+        {
+            using (file)
+            {
+                return parse(file.Text.Span);
+            }
+        }, store));
+
+    public IEnumerator Run(APIEntities entities) => entities.RunLoad(describe());
+
+    /// <summary>A fresh piece of work for one run of this load.</summary>
+    internal FileLoadWork Describe() => describe();
 }
 
 /// <summary>A parser of a data file's text given as its UTF-8 bytes.</summary>
 public delegate T? Utf8Parse<T>(ReadOnlySpan<byte> utf8);
+
+/// <summary>
+/// One run of a file load: <see cref="Run"/> reads and parses on a worker thread, <see cref="Deliver"/> hands the
+/// record over on the main thread once <see cref="Done"/> says the worker is through with it.
+/// </summary>
+internal abstract class FileLoadWork
+{
+    private volatile bool done;
+
+    protected FileLoadWork(string fileName)
+    {
+        FileName = fileName;
+    }
+
+    public string FileName { get; }
+
+    /// <summary>Whether the worker has finished with the file, successfully or not.</summary>
+    public bool Done => done;
+
+    /// <summary>Whether the file was read and parsed; only then is the record handed over.</summary>
+    public bool Succeeded => done && !Failed;
+
+    private bool Failed { get; set; }
+
+    /// <summary>Reads and parses the file; a failure is written out and logged with the file's name, never thrown.</summary>
+    public void Run(TextWriter errorOutput)
+    {
+        try
+        {
+            ReadAndParse();
+        }
+        catch (Exception ex)
+        {
+            Failed = true;
+            try
+            {
+                errorOutput.WriteLine(ex.ToString());
+            }
+            catch (Exception writeFailure) when (writeFailure is IOException or ObjectDisposedException)
+            {
+                // The error still reaches the log below; the other files of a start load must still be read.
+            }
+
+            Logger.LogError(FileName + " -- " + ex.Message, APIEntities.Log);
+        }
+        finally
+        {
+            done = true;
+        }
+    }
+
+    public abstract void Deliver();
+
+    protected abstract void ReadAndParse();
+}
+
+internal sealed class FileLoadWork<TText, T> : FileLoadWork
+{
+    private readonly Func<string, TText> read;
+    private readonly Func<TText, T> parse;
+    private readonly Action<T> store;
+    private T? result;
+
+    public FileLoadWork(string fileName, Func<string, TText> read, Func<TText, T> parse, Action<T> store)
+        : base(fileName)
+    {
+        this.read = read;
+        this.parse = parse;
+        this.store = store;
+    }
+
+    public override void Deliver() => store(result!);
+
+    protected override void ReadAndParse()
+    {
+        var text = read(FileName);
+        Logger.Log("LoadJSON - " + FileName, APIEntities.Log);
+        result = parse(text);
+    }
+}

@@ -15,19 +15,25 @@ public static class Utf8Text
     /// The text of a plain file as reading it as text would give it (a byte-order mark names the encoding and is
     /// dropped; without one it is UTF-8), in UTF-8.
     /// </summary>
-    public static ReadOnlyMemory<byte> FromFileBytes(byte[] bytes)
+    public static ReadOnlyMemory<byte> FromFileBytes(byte[] bytes) => FromFileBytes(bytes.AsMemory());
+
+    /// <summary>
+    /// <see cref="FromFileBytes(byte[])"/> of a file's bytes held in part of a buffer: a slice of the same buffer
+    /// for UTF-8, a new array only for a text in another encoding.
+    /// </summary>
+    public static ReadOnlyMemory<byte> FromFileBytes(ReadOnlyMemory<byte> bytes)
     {
-        var span = bytes.AsSpan();
+        var span = bytes.Span;
         if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
         {
-            return bytes.AsMemory(3);
+            return bytes[3..];
         }
 
         if (span.StartsWith((ReadOnlySpan<byte>)[0xFE, 0xFF]) || span.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE])
             || span.StartsWith((ReadOnlySpan<byte>)[0x00, 0x00, 0xFE, 0xFF]))
         {
             // Another encoding, named by its mark: decoded as a text reader does, then written as UTF-8.
-            using var text = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            using var text = new StreamReader(new MemoryStream(bytes.ToArray()), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
             return Utf8WithoutMark.GetBytes(text.ReadToEnd());
         }
 

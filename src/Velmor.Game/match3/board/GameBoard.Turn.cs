@@ -66,6 +66,16 @@ public partial class GameBoard
         }
     }
 
+    /// <summary>
+    /// Starts the gravity over for a new level (or the same one again): which side a piece slides to first and the
+    /// step count begin as on a fresh board, so a level plays the same whatever was played on this board before.
+    /// </summary>
+    private void RestartFalling()
+    {
+        piecesFallingBehaviour.Init(this);
+        fallingInitialized = true;
+    }
+
     public void RaiseSwappedWithPowerUp() => OnSwappedWithPowerUp?.Invoke();
 
     public void RaisePowerUpConsumed(PowerUpType type, int amount) => OnPowerUpConsumed?.Invoke(type, amount);

@@ -275,6 +275,7 @@ public partial class GameBoard : Behaviour
         StopNoMoveCheck();
         StopGravity();
         StopAward();
+        RestartFalling();
 
         // Whatever the last level still had under way (a cleared cell's pause, a stone head's flight) must not act
         // on this one.
@@ -287,6 +288,7 @@ public partial class GameBoard : Behaviour
         holeTileIdx.Clear();
         _tileFactory!.ResetForCurrentLevel(lvl);
         _currentlyAwarding = false;
+        _levelHasCollectables = false;
         consecutiveCascades = 0;
         currentLimit = lvl.limit;
         explodedSand = false;

@@ -19,7 +19,10 @@ public static class DialogArt
 
     private static readonly Dictionary<string, Sprite> cache = [];
 
-    /// <summary>Portrait and picture elements of the sample characters: heads 6101-6104, bodies 6111-6113, the town picture 6201.</summary>
+    /// <summary>
+    /// Portrait and picture elements of the sample characters: heads 6101-6104, bodies 6111-6113, whole figures
+    /// (head on body, as the catalogue shows a character) 6121-6123, the town picture 6201.
+    /// </summary>
     public const int MIRA_HEAD = 6101;
     public const int MIRA_HEAD_HAPPY = 6102;
     public const int TOBIN_HEAD = 6103;
@@ -27,10 +30,19 @@ public static class DialogArt
     public const int MIRA_BODY = 6111;
     public const int TOBIN_BODY = 6112;
     public const int ELSA_BODY = 6113;
+    public const int MIRA_FIGURE = 6121;
+    public const int TOBIN_FIGURE = 6122;
+    public const int ELSA_FIGURE = 6123;
     public const int TOWN_PICTURE = 6201;
 
     private static readonly Color SkinLight = Color.FromRgba(244, 204, 170);
     private static readonly Color SkinTan = Color.FromRgba(210, 160, 120);
+    private static readonly Color MiraHair = Color.FromRgba(170, 70, 40);
+    private static readonly Color TobinHair = Color.FromRgba(60, 50, 40);
+    private static readonly Color ElsaHair = Color.FromRgba(240, 200, 90);
+    private static readonly Color MiraShirt = Color.FromRgba(70, 130, 200);
+    private static readonly Color TobinShirt = Color.FromRgba(90, 150, 80);
+    private static readonly Color ElsaShirt = Color.FromRgba(190, 80, 150);
 
     /// <summary>One generated element picture: its id, size in pixels, whether it is a head (placed on the neck), and its shape.</summary>
     public sealed record SamplePicture(int Id, string Name, int Width, int Height, bool IsHead, Func<float, float, Color> Shape);
@@ -38,13 +50,16 @@ public static class DialogArt
     /// <summary>The sample portrait elements and the town picture, as the sample content ships them.</summary>
     public static IReadOnlyList<SamplePicture> SamplePictures { get; } =
     [
-        new(MIRA_HEAD, "portrait_mira_head", HEAD_WIDTH, HEAD_HEIGHT, true, HeadShape(Color.FromRgba(170, 70, 40), SkinLight, false)),
-        new(MIRA_HEAD_HAPPY, "portrait_mira_head_happy", HEAD_WIDTH, HEAD_HEIGHT, true, HeadShape(Color.FromRgba(170, 70, 40), SkinLight, true)),
-        new(TOBIN_HEAD, "portrait_tobin_head", HEAD_WIDTH, HEAD_HEIGHT, true, HeadShape(Color.FromRgba(60, 50, 40), SkinTan, true)),
-        new(ELSA_HEAD, "portrait_elsa_head", HEAD_WIDTH, HEAD_HEIGHT, true, HeadShape(Color.FromRgba(240, 200, 90), SkinLight, true)),
-        new(MIRA_BODY, "portrait_mira_body", BODY_WIDTH, BODY_HEIGHT, false, BodyShape(Color.FromRgba(70, 130, 200))),
-        new(TOBIN_BODY, "portrait_tobin_body", BODY_WIDTH, BODY_HEIGHT, false, BodyShape(Color.FromRgba(90, 150, 80))),
-        new(ELSA_BODY, "portrait_elsa_body", BODY_WIDTH, BODY_HEIGHT, false, BodyShape(Color.FromRgba(190, 80, 150))),
+        new(MIRA_HEAD, "portrait_mira_head", HEAD_WIDTH, HEAD_HEIGHT, true, HeadShape(MiraHair, SkinLight, false)),
+        new(MIRA_HEAD_HAPPY, "portrait_mira_head_happy", HEAD_WIDTH, HEAD_HEIGHT, true, HeadShape(MiraHair, SkinLight, true)),
+        new(TOBIN_HEAD, "portrait_tobin_head", HEAD_WIDTH, HEAD_HEIGHT, true, HeadShape(TobinHair, SkinTan, true)),
+        new(ELSA_HEAD, "portrait_elsa_head", HEAD_WIDTH, HEAD_HEIGHT, true, HeadShape(ElsaHair, SkinLight, true)),
+        new(MIRA_BODY, "portrait_mira_body", BODY_WIDTH, BODY_HEIGHT, false, BodyShape(MiraShirt)),
+        new(TOBIN_BODY, "portrait_tobin_body", BODY_WIDTH, BODY_HEIGHT, false, BodyShape(TobinShirt)),
+        new(ELSA_BODY, "portrait_elsa_body", BODY_WIDTH, BODY_HEIGHT, false, BodyShape(ElsaShirt)),
+        new(MIRA_FIGURE, "portrait_mira_full", BODY_WIDTH, FIGURE_HEIGHT, false, FigureShape(HeadShape(MiraHair, SkinLight, true), BodyShape(MiraShirt))),
+        new(TOBIN_FIGURE, "portrait_tobin_full", BODY_WIDTH, FIGURE_HEIGHT, false, FigureShape(HeadShape(TobinHair, SkinTan, true), BodyShape(TobinShirt))),
+        new(ELSA_FIGURE, "portrait_elsa_full", BODY_WIDTH, FIGURE_HEIGHT, false, FigureShape(HeadShape(ElsaHair, SkinLight, true), BodyShape(ElsaShirt))),
         new(TOWN_PICTURE, "picture_town", BACKGROUND_WIDTH, BACKGROUND_HEIGHT, false, BackgroundShape),
     ];
 
@@ -82,6 +97,9 @@ public static class DialogArt
 
     /// <summary>How far above a body's foot its head sits, in pixels (the head element's first extra point, negated).</summary>
     public const int NECK_HEIGHT = 170;
+
+    /// <summary>The height of a whole figure: a body with its head on the neck.</summary>
+    public const int FIGURE_HEIGHT = NECK_HEIGHT + HEAD_HEIGHT;
 
     /// <summary>The colour of a shape at each pixel, rows from the top (what a texture or a PNG file holds).</summary>
     public static Color[] Render(int width, int height, Func<float, float, Color> shape)
@@ -148,6 +166,28 @@ public static class DialogArt
 
         var collar = MathF.Abs(x) < 0.3f - ((0.55f - y) * 0.5f) && y > 0.25f;
         return collar ? Color.White : Color.Lerp(shirt, Color.Black, MathF.Max(0f, -y) * 0.3f);
+    };
+
+    /// <summary>
+    /// A whole figure, <see cref="BODY_WIDTH"/> by <see cref="FIGURE_HEIGHT"/>: the body along the bottom and the
+    /// head centred above it with its lower edge on the neck, where the dialog places them; the head is in front.
+    /// </summary>
+    public static Func<float, float, Color> FigureShape(Func<float, float, Color> head, Func<float, float, Color> body) => (x, y) =>
+    {
+        // Pixels from the figure's left edge and up from its foot.
+        var px = (x + 1f) * 0.5f * BODY_WIDTH;
+        var py = (y + 1f) * 0.5f * FIGURE_HEIGHT;
+        var headLeft = (BODY_WIDTH - HEAD_WIDTH) * 0.5f;
+        if (px >= headLeft && px < headLeft + HEAD_WIDTH && py >= NECK_HEIGHT)
+        {
+            var onHead = head(((px - headLeft) / HEAD_WIDTH * 2f) - 1f, ((py - NECK_HEIGHT) / HEAD_HEIGHT * 2f) - 1f);
+            if (onHead.A > 0f)
+            {
+                return onHead;
+            }
+        }
+
+        return py < BODY_HEIGHT ? body((px / BODY_WIDTH * 2f) - 1f, (py / BODY_HEIGHT * 2f) - 1f) : Color.Clear;
     };
 
     public static Color BackgroundShape(float x, float y)

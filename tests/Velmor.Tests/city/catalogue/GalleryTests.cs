@@ -102,6 +102,43 @@ public sealed class GalleryTests : IDisposable
         Assert.Equal("6", slots[4]._itemLockedLayout!._XPLock!.LockedText!.Text);
     }
 
+    // Cottage 6 brings the catalogue's character 6002 (with a full-body picture); cottage 7 brings 6099, unknown.
+    [Fact]
+    public void ACharacterBuildingShowsItsCharacterAndAnUnknownCharacterLeavesTheBuildingPictureNotABlank()
+    {
+        var figure = Sprite.Create(new Texture2D(2, 2, "figure6002"));
+        Resources.Register("Elements/6122", figure);
+        var tobin = new Velmor.Characters.CharacterData();
+        tobin.LoadData(new Velmor.API.Element.Elements { Id = 6002, OtherImages = new() { ["2"] = [6122] } }, null, world.Catalogue);
+        world.Catalogue.AddCharacterData(tobin);
+        foreach (var (id, character) in new[] { (6, 6002), (7, 6099) })
+        {
+            world.Add<CharacterBuildingData>(id, "Cottage " + id, d =>
+            {
+                d.GalleryTabType = GalleryTabType.Character;
+                d.CanBeBoughtInGallery = true;
+                d.MinLevelRequired = 1;
+                d.CharacterId = character;
+                var picture = new Texture2D(4, 4, "cottage" + id);
+                Resources.Register(GridElementBaseData.ELEMENT_PICTURES_FOLDER + id, picture);
+                d.FrameSpriteLoader = new Velmor.Assets.StaticSpriteLoader(Sprite.Create(picture));
+            });
+        }
+
+        var gallery = Open(GalleryTabType.Character);
+        var slots = gallery.ShownSlots.ToDictionary(s => s.GetElementId());
+        Assert.True(slots[6]._characterImage!.GameObject.ActiveSelf);
+        Assert.Equal("figure6002", slots[6]._characterImage!.Sprite?.Texture.Name);
+        Assert.False(slots[7]._characterImage!.GameObject.ActiveSelf);
+        Assert.Equal("cottage7", slots[7]._buildingImage!.Sprite?.Texture.Name);
+
+        // Filled again (the list reuses its slots), the building still shows alone and the miss is not told twice.
+        slots[7].SetItem(slots[7].Definition!, null, null);
+        Assert.False(slots[7]._characterImage!.GameObject.ActiveSelf);
+        Assert.Single(world.Log.Lines, l => l.Contains("character building 7 brings character 6099", StringComparison.Ordinal));
+        Assert.Equal(0, world.Log.ErrorCount);
+    }
+
     [Fact]
     public void StoredElementsShowNoPriceOnTheirTabAndOnTheStorageTab()
     {

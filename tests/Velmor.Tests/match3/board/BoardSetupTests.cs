@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrava.Game.Common;
 using Velmor.Engine;
+using Velmor.UI;
 
 namespace Velmor.Tests.Match3;
 
@@ -131,6 +132,27 @@ public sealed class BoardSetupTests : IDisposable
         Assert.Equal(6, active);
         Assert.Equal(6, board.tilePositions.Count);
         Assert.NotEmpty(before);
+    }
+
+    [Fact]
+    public void TheNextLevelOnTheSameBoardGetsPickUpPointsOnlyWhenItHasCollectables()
+    {
+        var template = new GameObject("PickUpPoint");
+        template.SetActive(false);
+        var markers = new GameObject("PickUpPoints").AddComponent<ObjectPool>();
+        markers.template = template;
+        markers.Transform.SetParent(fx.Objects.TilePool.Transform);
+        fx.Objects.TilePool.pickUpPointsPool = markers;
+        int Shown() => markers.Transform.Children.Count(c => c.GameObject.ActiveSelf);
+
+        var withBall = BoardFixture.LevelFrom(["R G B", "G B R"]);
+        withBall.tiles[0] = new CollectableTile { type = CollectableType.BeachBall };
+        fx.Board.LoadLevel(new KitJsonSerializer().Serialize(withBall), false);
+        Assert.Equal(3, Shown());
+
+        fx.Load(["R G B", "G B R"]);
+        Assert.Equal(0, Shown());
+        Assert.False(fx.Board._levelHasCollectables);
     }
 
     [Fact]

@@ -1,0 +1,354 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Velmor.Engine.Tweens;
+
+/// <summary>How a plain tween's value reaches its object, so that the frame's loop can write it without a virtual call.</summary>
+internal enum TweenWrite : byte
+{
+    /// <summary>No plain lerp: the tween steps itself (sequences, punches, paths, timers...).</summary>
+    None,
+    Float,
+    Vector2,
+    Vector3,
+    Color,
+    Position,
+    LocalPosition,
+    LocalScale,
+
+    /// <summary>A sequence: the step moves its timeline on and steps its open children.</summary>
+    Sequence,
+
+    /// <summary>A pause (a sequence interval, a timer): the step only moves its time on.</summary>
+    Wait,
+}
+
+/// <summary>
+/// The part of a tween that its frame step reads, kept in one small record. For a running top-level tween it lives
+/// in <see cref="TweenCore"/>'s dense arrays; for a child of a sequence, beside the tween. Apart from
+/// <see cref="Elapsed"/> (the one value the step writes) it is a copy of the tween's own settings, made again by
+/// <see cref="Tween.Sync"/> after every step that was not a plain in-loop step, and dropped (the
+/// <see cref="TweenFlags.InLoop"/> flag cleared) by anything that changes the tween from outside.
+/// </summary>
+internal struct TweenHot
+{
+    public float Elapsed;
+
+    /// <summary>The in-loop step holds while the time stays below this (the end of the current loop, or of the tween).</summary>
+    public float Limit;
+
+    /// <summary>Where the current loop starts in <see cref="Elapsed"/>'s time.</summary>
+    public float LoopStart;
+
+    public float Duration;
+    public float TimeScale;
+    public float Overshoot;
+    public float Period;
+    public Ease Ease;
+    public TweenWrite Write;
+    public TweenFlags Flags;
+}
+
+[Flags]
+internal enum TweenFlags : byte
+{
+    None = 0,
+
+    /// <summary>The next step may go straight to the value: playing, started, past its delay, inside one loop.</summary>
+    InLoop = 1,
+
+    /// <summary>The backward half of a yoyo: the loop's time runs from its end.</summary>
+    Mirror = 2,
+
+    Unscaled = 4,
+
+    /// <summary>The target is a component (a transform, a graphic...) whose destruction stops the tween.</summary>
+    ComponentTarget = 8,
+
+    /// <summary>The target is a scene object whose destruction stops the tween.</summary>
+    ObjectTarget = 16,
+
+    /// <summary>The target is something else: only a check set by the game can find it gone.</summary>
+    OtherTarget = 32,
+
+    AnyTarget = ComponentTarget | ObjectTarget | OtherTarget,
+
+    /// <summary>A child of a sequence known to be complete or stopped (dropped, like the in-loop flag, by any change).</summary>
+    Done = 64,
+}
+
+/// <summary>Start and end of a plain tween's current loop, widened to four floats whatever the value's type.</summary>
+internal struct TweenValues
+{
+    public Vector4 Start;
+    public Vector4 End;
+}
+
+/// <summary>
+/// The running top-level tweens, in the order they were made, as dense arrays: the frame walks them in one tight
+/// loop that steps every tween staying inside its loop straight to its value (ease by id, lerp, one write), and
+/// hands the rest (starts, loop ends, completions, callbacks, sequences) to the tween's own step. A tween knows its
+/// index here; when it leaves (killed, or moved into a sequence) the arrays close up at the end of the frame, its
+/// index becomes -1 and its state moves back into the tween.
+/// </summary>
+internal static class TweenCore
+{
+    internal static Tween[] Owners = new Tween[256];
+    internal static TweenHot[] Hot = new TweenHot[256];
+    internal static TweenValues[] Values = new TweenValues[256];
+
+    // The setter delegate or transform a plain tween writes, and the scene object its destruction check reads.
+    internal static object?[] Writers = new object?[256];
+    internal static object?[] Targets = new object?[256];
+    internal static int Count;
+
+    // Changes when the arrays are replaced or emptied, so that a walk holding them knows to stop using them.
+    internal static int Version;
+
+    // The index being stepped by the in-loop walk, for the error guard around it.
+    private static int current;
+
+    public static void EnsureCapacity(int capacity)
+    {
+        if (capacity <= Owners.Length)
+        {
+            return;
+        }
+
+        int size = Math.Max(capacity, Owners.Length * 2);
+        Version++;
+        Array.Resize(ref Owners, size);
+        Array.Resize(ref Hot, size);
+        Array.Resize(ref Values, size);
+        Array.Resize(ref Writers, size);
+        Array.Resize(ref Targets, size);
+    }
+
+    public static void Add(Tween tween)
+    {
+        EnsureCapacity(Count + 1);
+        int i = Count++;
+        Owners[i] = tween;
+        Hot[i] = tween.ownHot;
+        Values[i] = default;
+        Writers[i] = null;
+        Targets[i] = null;
+        tween.slot = i;
+    }
+
+    /// <summary>Drops the tweens that left (inactive, or in a sequence), keeping the order of the others.</summary>
+    public static void Compact()
+    {
+        int write = 0;
+        int count = Count;
+        for (int read = 0; read < count; read++)
+        {
+            var t = Owners[read];
+            if (t.isActive && t.parent == null)
+            {
+                if (write != read)
+                {
+                    Owners[write] = t;
+                    Hot[write] = Hot[read];
+                    Values[write] = Values[read];
+                    Writers[write] = Writers[read];
+                    Targets[write] = Targets[read];
+                    t.slot = write;
+                }
+
+                write++;
+            }
+            else
+            {
+                Release(t, read);
+            }
+        }
+
+        Array.Clear(Owners, write, count - write);
+        Array.Clear(Writers, write, count - write);
+        Array.Clear(Targets, write, count - write);
+        Count = write;
+        Version++;
+    }
+
+    public static void Clear()
+    {
+        for (int i = 0; i < Count; i++)
+        {
+            var t = Owners[i];
+            t.isActive = false;
+            t.isPlaying = false;
+            Release(t, i);
+        }
+
+        Array.Clear(Owners, 0, Count);
+        Array.Clear(Hot, 0, Count);
+        Array.Clear(Writers, 0, Count);
+        Array.Clear(Targets, 0, Count);
+        Count = 0;
+        Version++;
+    }
+
+    /// <summary>The tween's state goes back into it (a child of a sequence, or a dead tween whose values are still read).</summary>
+    private static void Release(Tween t, int index)
+    {
+        t.ownHot = Hot[index];
+        t.ownHot.Flags &= ~TweenFlags.InLoop;
+        t.slot = -1;
+    }
+
+    /// <summary>Every tween takes the slow step next frame (a setting all of them read has changed).</summary>
+    public static void DropAllInLoop()
+    {
+        for (int i = 0; i < Count; i++)
+        {
+            Hot[i].Flags &= ~TweenFlags.InLoop;
+        }
+    }
+
+    /// <summary>
+    /// Steps the tweens from <paramref name="from"/> up to the first one that needs its own step, and returns its
+    /// index (<paramref name="count"/> when none). Writes here are the plain value writes: a setter that throws
+    /// leaves through the caller's guard, which finds the tween by <see cref="current"/>. A setter that makes
+    /// tweens (growing the arrays) or clears them ends the walk early: the next index then takes the full step.
+    /// </summary>
+    public static int StepInLoop(int from, int count, float dt, float unscaledDt, bool defaultCheck)
+    {
+        var hot = Hot;
+        var values = Values;
+        var writers = Writers;
+        var targets = Targets;
+        int version = Version;
+        if (count > hot.Length)
+        {
+            count = hot.Length;
+        }
+
+        for (int i = from; i < count; i++)
+        {
+            ref var h = ref hot[i];
+            var flags = h.Flags;
+            if ((flags & TweenFlags.InLoop) == 0)
+            {
+                return i;
+            }
+
+            if ((flags & TweenFlags.AnyTarget) != 0 && (!defaultCheck || IsGone(flags, targets[i])))
+            {
+                // Let the tween's own step look at it (and stop it when its object is gone).
+                return i;
+            }
+
+            float step = ((flags & TweenFlags.Unscaled) != 0 ? unscaledDt : dt) * h.TimeScale;
+            float target = h.Elapsed + (step < 0f ? 0f : step);
+            if (!(target < h.Limit))
+            {
+                return i;
+            }
+
+            current = i;
+            if (h.Write == TweenWrite.Sequence)
+            {
+                // Its children's callbacks may make, kill or clear tweens: the walk picks up from the arrays as
+                // they are afterwards.
+                if (!Unsafe.As<Sequence>(writers[i])!.StepForwardInLoop(ref h, target))
+                {
+                    return i;
+                }
+            }
+            else
+            {
+                h.Elapsed = target;
+                if (h.Write != TweenWrite.Wait)
+                {
+                    Write(ref h, ref values[i], writers[i], target);
+                }
+            }
+
+            if (version != Version)
+            {
+                return i + 1;
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>The in-loop step of one tween at <paramref name="target"/> (inside its current loop): ease, lerp, write.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Write(ref TweenHot h, ref TweenValues v, object? writer, float target)
+    {
+        float t = Progress(ref h, target);
+        float eased = Eased(ref h, t);
+        var value = v.Start + ((v.End - v.Start) * eased);
+        switch (h.Write)
+        {
+            case TweenWrite.Float:
+                Unsafe.As<Action<float>>(writer)!(value.X);
+                break;
+            case TweenWrite.Vector2:
+                Unsafe.As<Action<Vector2>>(writer)!(new Vector2(value.X, value.Y));
+                break;
+            case TweenWrite.Vector3:
+                Unsafe.As<Action<Vector3>>(writer)!(new Vector3(value.X, value.Y, value.Z));
+                break;
+            case TweenWrite.Color:
+                Unsafe.As<Action<Color>>(writer)!(new Color(value.X, value.Y, value.Z, value.W));
+                break;
+            case TweenWrite.Position:
+                Unsafe.As<Transform>(writer)!.Position = new Vector3(value.X, value.Y, value.Z);
+                break;
+            case TweenWrite.LocalPosition:
+                Unsafe.As<Transform>(writer)!.LocalPosition = new Vector3(value.X, value.Y, value.Z);
+                break;
+            case TweenWrite.LocalScale:
+                Unsafe.As<Transform>(writer)!.LocalScale = new Vector3(value.X, value.Y, value.Z);
+                break;
+        }
+    }
+
+    /// <summary>0..1 through the current loop at <paramref name="target"/>, run backwards in a yoyo's backward half.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float Progress(ref TweenHot h, float target)
+    {
+        float local = target - h.LoopStart;
+        if (local > h.Duration)
+        {
+            local = h.Duration;
+        }
+
+        if ((h.Flags & TweenFlags.Mirror) != 0)
+        {
+            local = h.Duration - local;
+        }
+
+        return local / h.Duration;
+    }
+
+    /// <summary>The tween's ease at <paramref name="t"/>; the commonest curves without a call.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float Eased(ref TweenHot h, float t) => h.Ease switch
+    {
+        Ease.Linear => t <= 0f ? 0f : t >= 1f ? 1f : t,
+        Ease.OutQuad => t <= 0f ? 0f : t >= 1f ? 1f : 1f - ((1f - t) * (1f - t)),
+        Ease.InQuad => t <= 0f ? 0f : t >= 1f ? 1f : t * t,
+        _ => EaseFunctions.Evaluate(h.Ease, t, h.Overshoot, h.Period),
+    };
+
+    /// <summary>The tween whose write threw inside <see cref="StepInLoop"/>.</summary>
+    public static int Current => current;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool IsGone(TweenFlags flags, object? target) =>
+        (flags & TweenFlags.ComponentTarget) != 0 ? Unsafe.As<Component>(target)!.IsDestroyed
+        : (flags & TweenFlags.ObjectTarget) != 0 && Unsafe.As<GameObject>(target)!.IsDestroyed;
+
+    /// <summary>How the frame's loop checks a target for destruction.</summary>
+    public static TweenFlags TargetFlags(object? target) => target switch
+    {
+        null => TweenFlags.None,
+        Component => TweenFlags.ComponentTarget,
+        GameObject => TweenFlags.ObjectTarget,
+        _ => TweenFlags.OtherTarget,
+    };
+}

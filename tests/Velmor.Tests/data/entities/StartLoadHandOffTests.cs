@@ -1,0 +1,172 @@
+using System.Collections;
+using System.Text;
+using Velmor.API;
+
+namespace Velmor.Tests.Data.Entities;
+
+/// <summary>
+/// The start load reads and parses its files on the worker pool in one job, while the main thread stores each
+/// record in the table's order, a frame apart; a file that fails, a worker that refuses the job or stops early, and
+/// a broken error writer each cost only the files concerned.
+/// </summary>
+public class StartLoadHandOffTests
+{
+    private static readonly string[] AreaFiles = ["tutorial.json", "scripted_scenes.json", "collection_events.json", "seasonal_events.json"];
+
+    [Fact]
+    public void OnTheRealPoolRecordsAreStoredInOrderOnTheMainThreadAFrameApart()
+    {
+        using var fixture = new DataFixture();
+        var entities = new APIEntities { PersistentDataPath = fixture.Root, ErrorOutput = TextWriter.Null };
+        var mainThread = Environment.CurrentManagedThreadId;
+        var frame = 0;
+        var parseThreads = new System.Collections.Concurrent.ConcurrentBag<int>();
+        var stored = new List<(string File, int Frame, int Thread)>();
+        foreach (var file in AreaFiles)
+        {
+            entities.SetAreaLoad(file, () => EntityFileLoad.Create<string>(file, entities.GetJSON, text =>
+            {
+                parseThreads.Add(Environment.CurrentManagedThreadId);
+                return text;
+            }, _ => stored.Add((file, frame, Environment.CurrentManagedThreadId))));
+        }
+
+        fixture.WriteChecksummed("xpvalues.json", "{ \"XPtoLevel\": ");
+        using var logs = new LogCapture();
+        var routine = entities.LoadFromDisk();
+        while (routine.MoveNext())
+        {
+            frame++;
+        }
+
+        Assert.Equal(AreaFiles, stored.Select(s => s.File));
+        Assert.All(stored, s => Assert.Equal(mainThread, s.Thread));
+        Assert.Equal(AreaFiles.Length, parseThreads.Count);
+        Assert.All(parseThreads, id => Assert.NotEqual(mainThread, id));
+
+        // The tutorial goes straight on to the scripted scenes; every other load ends its frame first.
+        Assert.True(stored[1].Frame >= stored[0].Frame);
+        Assert.True(stored[2].Frame > stored[1].Frame);
+        Assert.True(stored[3].Frame > stored[2].Frame);
+
+        // The broken file costs only its own record.
+        Assert.Null(entities.XpValues);
+        Assert.Contains(logs.Errors, l => l.Contains("xpvalues.json -- ", StringComparison.Ordinal));
+        Assert.Equal(30, entities.LevelRewardsData!.Count);
+        Assert.NotNull(entities.OMeterConfig);
+        Assert.Equal(["3", "6", "99"], entities.DesiresConfigurations.Keys);
+    }
+
+    public static TheoryData<string, Func<Action, Task>, string> Workers => new()
+    {
+        { "refused", static _ => throw new InvalidOperationException("pool shut down"), "pool shut down" },
+        { "cancelled", static _ => Task.FromCanceled(new CancellationToken(true)), "the worker task ended before reading the file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Workers))]
+    public void AWorkerThatNeverRunsTheJobFailsEveryFileAndTheLoadStillEnds(string name, Func<Action, Task> worker, string message)
+    {
+        using var fixture = new DataFixture();
+        var entities = fixture.Entities;
+        entities.RunOnWorker = worker;
+        LocalApi.AddFileUpdatedFromServer("xpvalues.json");
+        using var logs = new LogCapture();
+        DataFixture.Run(entities.LoadFromDisk(), maxFrames: 1000);
+
+        Assert.Null(entities.XpValues);
+        Assert.Null(entities.Generic);
+        Assert.Null(LocalApi.FilesUpdatedFromServer);
+        foreach (var file in new[] { "default_in_app_purchases.json", "xpvalues.json", "narrative.json", "desires_details.json" })
+        {
+            Assert.True(logs.Errors.Any(l => l.Contains(file + " -- " + message, StringComparison.Ordinal)), name + ": no error line for " + file);
+        }
+    }
+
+    [Fact]
+    public void AnErrorWriterThatFailsDoesNotStopTheFilesAfterTheBrokenOne()
+    {
+        using var fixture = new DataFixture();
+        var entities = fixture.Entities;
+        entities.ErrorOutput = new BrokenWriter();
+        fixture.WriteChecksummed("narrative.json", "[ { \"id\": ");
+        using var logs = new LogCapture();
+        DataFixture.Run(entities.LoadFromDisk());
+
+        Assert.Null(entities.Narrative);
+        Assert.Contains(logs.Errors, l => l.Contains("narrative.json -- ", StringComparison.Ordinal));
+        Assert.Equal(3, entities.Generic!.Count);
+        Assert.NotNull(entities.OMeterConfig);
+    }
+
+    [Fact]
+    public void AStartLoadLeftHalfWayStoresNothingMore()
+    {
+        using var fixture = new DataFixture();
+        var entities = fixture.Entities;
+        IEnumerator routine = entities.LoadFromDisk();
+        for (var i = 0; i < 3 && routine.MoveNext(); i++)
+        {
+        }
+
+        // Parsed ahead by the worker job, but never handed over: the routine stopped.
+        Assert.NotNull(entities.XpValues);
+        Assert.Null(entities.Generic);
+        Assert.Null(entities.OMeterConfig);
+    }
+
+    public static TheoryData<string, byte[], bool> Files => new()
+    {
+        { "checksummed", GameDataFile.Encode("{ \"a\": 1 }", DataFixture.Salt), true },
+        { "header only", new byte[5], true },
+        { "too short for its header", [1, 2, 3], true },
+        { "empty checksummed", [], true },
+        { "plain", Encoding.UTF8.GetBytes("{ \"a\": \"é\" }"), false },
+        { "plain with a UTF-8 mark", [0xEF, 0xBB, 0xBF, (byte)'[', (byte)']'], false },
+        { "plain in UTF-16 with its mark", [.. Encoding.Unicode.GetPreamble(), .. Encoding.Unicode.GetBytes("{ \"a\": \"ü\" }")], false },
+        { "plain, not UTF-8", [(byte)'"', 0xC3, 0x28, (byte)'"'], false },
+        { "empty plain", [], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void APooledReadGivesTheTextAndTheErrorsOfTheByteReaders(string name, byte[] bytes, bool checksummed)
+    {
+        using var fixture = new DataFixture(withSampleData: false);
+        fixture.Write("file.json", bytes);
+        var path = Path.Combine(fixture.JsonDir, "file.json");
+        var expected = Outcome(() => (checksummed ? fixture.Entities.GetJSONFileBytes("file.json") : fixture.Entities.ReadJSONFileBytes("file.json")).ToArray());
+        var pooled = Outcome(() =>
+        {
+            using var text = PooledFileText.Read(path, checksummed);
+            return text.Text.ToArray();
+        });
+        Assert.True(expected == pooled, $"{name}: {expected} / {pooled}");
+
+        var missing = Outcome(() =>
+        {
+            using var text = PooledFileText.Read(Path.Combine(fixture.JsonDir, "missing.json"), checksummed);
+            return text.Text.ToArray();
+        });
+        Assert.Equal("bytes: ", missing);
+    }
+
+    private static string Outcome(Func<byte[]> read)
+    {
+        try
+        {
+            return "bytes: " + Convert.ToHexString(read());
+        }
+        catch (Exception ex)
+        {
+            return "error: " + ex.GetType().Name;
+        }
+    }
+
+    private sealed class BrokenWriter : TextWriter
+    {
+        public override Encoding Encoding => Encoding.UTF8;
+
+        public override void WriteLine(string? value) => throw new IOException("the console is gone");
+    }
+}
