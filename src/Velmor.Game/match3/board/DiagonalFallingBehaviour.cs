@@ -52,7 +52,8 @@ public enum TileState
 }
 
 /// <summary>
-/// A snapshot of one cell. Never changed once made: when the cell changes, a new snapshot is made. The portal map
+/// A snapshot of one cell. Never changed while its step runs: when the cell changes, a new snapshot is made (the
+/// objects of one fall step are filled again by the next). The portal map
 /// and the attachment list are only looked up when asked for, since most queries never read them.
 /// </summary>
 public sealed class TempTile
@@ -85,6 +86,22 @@ public sealed class TempTile
     public bool IsEmpty => tileObject == null;
 
     public bool CanMove => tileObject != null && State == TileState.CanMove;
+
+    /// <summary>Back to a blank snapshot, for the next step to fill.</summary>
+    internal void Clear()
+    {
+        tileObject = null;
+        IsHoleTile = false;
+        IsBlockingTile = false;
+        Index = 0;
+        Position = default;
+        FallingTile = null;
+        HoleTileType = HoleTile.Type.VerticallyPassable;
+        State = TileState.CanMove;
+        piece = null;
+        portals = null;
+        attachedTiles = null;
+    }
 }
 
 /// <summary>One move of one piece in one step.</summary>
@@ -605,16 +622,14 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
         var description = Description(x, y);
         var piece = _gameBoard.tiles[index];
         var tile = piece?.GetComponent<Tile>();
-        var temp = new TempTile
-        {
-            tileObject = piece,
-            piece = tile,
-            IsHoleTile = description is HoleTile,
-            IsBlockingTile = tile != null && IsBlocking(tile),
-            Index = index,
-            Position = new GridPosition(x, y),
-            HoleTileType = description is HoleTile hole ? hole.type : HoleTile.Type.VerticallyPassable,
-        };
+        var temp = NewSnapshot();
+        temp.tileObject = piece;
+        temp.piece = tile;
+        temp.IsHoleTile = description is HoleTile;
+        temp.IsBlockingTile = tile != null && IsBlocking(tile);
+        temp.Index = index;
+        temp.Position = new GridPosition(x, y);
+        temp.HoleTileType = description is HoleTile hole ? hole.type : HoleTile.Type.VerticallyPassable;
         if (description?.Portals is { } portals)
         {
             temp.Portals = portals;
@@ -627,6 +642,33 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
 
         return temp;
     }
+
+    /// <summary>
+    /// A blank snapshot. Inside a step it comes from the snapshots the last step made (none of which is used after
+    /// its step: moves name cells, not snapshots), so a fall does not make a new object for every cell at every step.
+    /// </summary>
+    private TempTile NewSnapshot()
+    {
+        if (_stepSnapshots == null)
+        {
+            return new TempTile();
+        }
+
+        if (_snapshotsTaken < _snapshotPool.Count)
+        {
+            var reused = _snapshotPool[_snapshotsTaken++];
+            reused.Clear();
+            return reused;
+        }
+
+        var made = new TempTile();
+        _snapshotPool.Add(made);
+        _snapshotsTaken++;
+        return made;
+    }
+
+    private readonly List<TempTile> _snapshotPool = new();
+    private int _snapshotsTaken;
 
     private bool IsBlocking(Tile tile) =>
         tile is SpecialBlock || tile is Collectable { type: CollectableType.PotFlower } || _gameBoard.AnyTileAttachedTo(tile, a => a.HoldsTileInPlace());
@@ -752,7 +794,8 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
 
     public List<Column> GroupSplitColumnsIntoList()
     {
-        var keyed = new List<(int Sourced, int X, int YMax, Column Column)>();
+        var keyed = _keyedColumns;
+        keyed.Clear();
         foreach (var list in _columns.Values)
         {
             foreach (var c in list)
@@ -769,8 +812,12 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
             sorted.Add(entry.Column);
         }
 
+        keyed.Clear();
         return sorted;
     }
+
+    // The sort keys of the columns, kept between steps (the columns are split again at every step).
+    private readonly List<(int Sourced, int X, int YMax, Column Column)> _keyedColumns = new();
 
     public List<Tile> GetCollectablesAboveBlockingHoles()
     {
@@ -828,6 +875,7 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
     {
         var cells = Width * Height;
         _stepSnapshots = new TempTile?[cells];
+        _snapshotsTaken = 0;
         try
         {
             return CalculateStep();
