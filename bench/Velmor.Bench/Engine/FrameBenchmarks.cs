@@ -66,11 +66,15 @@ public class UpdateFrameBenchmark
     }
 }
 
-/// <summary>One frame with 10,000 live routines, half yielding each frame, half waiting for seconds.</summary>
+/// <summary>
+/// One frame with 10,000 live routines, half yielding each frame, half waiting for seconds, against the floor of
+/// the same 10,000 routine bodies as plain enumerators, each moved on once.
+/// </summary>
 [MemoryDiagnoser]
 public class RoutineFrameBenchmark
 {
     private TestEngine engine = null!;
+    private IEnumerator[] plain = [];
 
     [Params(10_000)]
     public int Routines { get; set; }
@@ -85,9 +89,11 @@ public class RoutineFrameBenchmark
             hosts[i] = new GameObject("host").AddComponent<Host>();
         }
 
+        plain = new IEnumerator[Routines];
         for (var i = 0; i < Routines; i++)
         {
             hosts[i % hosts.Length].StartCoroutine(i % 2 == 0 ? EveryFrame() : EverySecond());
+            plain[i] = i % 2 == 0 ? EveryFrame() : EverySecond();
         }
 
         engine.Step();
@@ -95,6 +101,15 @@ public class RoutineFrameBenchmark
 
     [GlobalCleanup]
     public void Cleanup() => engine.Dispose();
+
+    [Benchmark(Baseline = true)]
+    public void MoveNextFloor()
+    {
+        foreach (var routine in plain)
+        {
+            routine.MoveNext();
+        }
+    }
 
     [Benchmark]
     public void Frame() => engine.Step();

@@ -65,6 +65,10 @@ internal static class World
             batch.Clear();
             startSpare = batch;
         }
+
+        // Every behaviour in the walk lists now has had its Start; only those added after this point need the check.
+        updaters.MarkAllStarted();
+        lateUpdaters.MarkAllStarted();
     }
 
     public static void RunUpdates() => Walk<UpdatePass>(updaters);
@@ -73,19 +77,18 @@ internal static class World
 
     /// <summary>
     /// Runs one pass over its list. One guard around the whole walk: a throwing call is logged and the walk resumes
-    /// after it. The index check skips a slot left stale when the array grew during the walk.
+    /// after it. Behaviours that become live during the walk were added past its end and wait for the next frame.
     /// </summary>
     private static void Walk<TPass>(LoopList list)
         where TPass : struct, IPass
     {
-        var items = list.Items;
         var count = list.Count;
         var i = 0;
         while (i < count)
         {
             try
             {
-                i = RunFrom<TPass>(items, i, count);
+                i = RunFrom<TPass>(list, i, count);
             }
             catch (Exception ex)
             {
@@ -102,16 +105,30 @@ internal static class World
 
     /// <summary>
     /// The walk itself, outside the guard: a loop index that a handler reads would live in memory and tie every
-    /// step of the loop to the one before.
+    /// step of the loop to the one before. The list's storage is read again at each slot, since a call may grow
+    /// it (and a behaviour switched off then lands in the new storage only). Below the list's started mark no
+    /// behaviour needs its Start check, so the walk reads nothing of a behaviour but what its call reads.
     /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static int RunFrom<TPass>(Behaviour?[] items, int from, int count)
+    private static int RunFrom<TPass>(LoopList list, int from, int count)
         where TPass : struct, IPass
     {
-        for (var i = from; i < count; i++)
+        var i = from;
+        var started = Math.Min(list.StartedBelow, count);
+        for (; i < started; i++)
         {
-            var b = items[i];
-            if (b != null && b.started && TPass.IndexOf(b) == i)
+            var b = list.Items[i];
+            if (b != null)
+            {
+                walkIndex = i;
+                TPass.Run(b);
+            }
+        }
+
+        for (; i < count; i++)
+        {
+            var b = list.Items[i];
+            if (b != null && b.started)
             {
                 walkIndex = i;
                 TPass.Run(b);
@@ -124,8 +141,6 @@ internal static class World
     /// <summary>What a walk calls and which slot index of the behaviour it keeps (a struct, so the calls inline).</summary>
     private interface IPass
     {
-        static abstract int IndexOf(Behaviour b);
-
         static abstract void SetIndex(Behaviour b, int index);
 
         static abstract void Run(Behaviour b);
@@ -133,8 +148,6 @@ internal static class World
 
     private readonly struct UpdatePass : IPass
     {
-        public static int IndexOf(Behaviour b) => b.updateIndex;
-
         public static void SetIndex(Behaviour b, int index) => b.updateIndex = index;
 
         public static void Run(Behaviour b) => b.InvokeUpdate();
@@ -142,8 +155,6 @@ internal static class World
 
     private readonly struct LateUpdatePass : IPass
     {
-        public static int IndexOf(Behaviour b) => b.lateUpdateIndex;
-
         public static void SetIndex(Behaviour b, int index) => b.lateUpdateIndex = index;
 
         public static void Run(Behaviour b) => b.InvokeLateUpdate();
@@ -196,6 +207,9 @@ internal static class World
     {
         private int holes;
 
+        /// <summary>Slots below this hold behaviours that have had their Start (or are empty).</summary>
+        public int StartedBelow { get; private set; }
+
         public Behaviour?[] Items { get; private set; } = new Behaviour?[256];
 
         public int Count { get; private set; }
@@ -232,6 +246,7 @@ internal static class World
 
             var items = Items;
             var write = 0;
+            var startedBelow = 0;
             for (var read = 0; read < Count; read++)
             {
                 var b = items[read];
@@ -242,17 +257,25 @@ internal static class World
 
                 TPass.SetIndex(b, write);
                 items[write++] = b;
+                if (read < StartedBelow)
+                {
+                    startedBelow = write;
+                }
             }
 
             Array.Clear(items, write, Count - write);
             Count = write;
+            StartedBelow = startedBelow;
             holes = 0;
         }
+
+        public void MarkAllStarted() => StartedBelow = Count;
 
         public void Clear()
         {
             Array.Clear(Items, 0, Count);
             Count = 0;
+            StartedBelow = 0;
             holes = 0;
         }
     }

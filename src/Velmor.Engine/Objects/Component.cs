@@ -5,13 +5,14 @@ namespace Velmor.Engine;
 /// <see cref="Behaviour"/> for Awake, Update and the rest. A component is created only through
 /// <see cref="GameObject.AddComponent{T}"/>; constructing one directly leaves it detached and useless.
 /// </summary>
+[System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
 public abstract class Component
 {
     internal GameObject? owner;
-    internal bool destroyPending;
 
     // The owner's transform, kept beside the owner so a per-frame Update reaches it in one hop.
     internal Transform? transform;
+    internal bool destroyPending;
 
     /// <summary>The object this component is attached to.</summary>
     public GameObject GameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a game object");

@@ -305,11 +305,53 @@ public sealed class GameObject
             return;
         }
 
-        activeInHierarchy = now;
+        if (now)
+        {
+            // The whole tree below first: every Awake and OnEnable then sees its own object and the objects around
+            // it as active, whichever of them gets its calls first.
+            MarkActiveDown();
+            RefreshActivatedTree();
+            return;
+        }
+
+        activeInHierarchy = false;
         RefreshComponents();
         for (var i = 0; i < Transform.ChildList.Count; i++)
         {
             Transform.ChildList[i].GameObject.UpdateHierarchyActive();
+        }
+    }
+
+    /// <summary>Marks this object and every object below it that is active itself as active in the hierarchy.</summary>
+    private void MarkActiveDown()
+    {
+        activeInHierarchy = true;
+        foreach (var child in Transform.ChildList)
+        {
+            var go = child.GameObject;
+            if (go.activeSelf && !go.IsDestroyed)
+            {
+                go.MarkActiveDown();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Awake and OnEnable for a tree just marked active, parents before children in sibling order. Each object's
+    /// state is read again as the walk reaches it, since an earlier call may have switched it off, moved or
+    /// destroyed it (a component's refresh does nothing twice).
+    /// </summary>
+    private void RefreshActivatedTree()
+    {
+        if (!activeInHierarchy || IsDestroyed)
+        {
+            return;
+        }
+
+        RefreshComponents();
+        for (var i = 0; i < Transform.ChildList.Count; i++)
+        {
+            Transform.ChildList[i].GameObject.RefreshActivatedTree();
         }
     }
 
@@ -655,15 +697,10 @@ public sealed class GameObject
     private void ActivateBuiltTree()
     {
         var parent = Transform.Parent;
-        activeInHierarchy = activeSelf && (parent == null || parent.GameObject.activeInHierarchy);
-        if (activeInHierarchy)
+        if (activeSelf && (parent == null || parent.GameObject.activeInHierarchy))
         {
-            RefreshComponents();
-        }
-
-        for (var i = 0; i < Transform.ChildList.Count; i++)
-        {
-            Transform.ChildList[i].GameObject.ActivateBuiltTree();
+            MarkActiveDown();
+            RefreshActivatedTree();
         }
     }
 

@@ -7,13 +7,13 @@ namespace Velmor.Engine;
 /// object's place in the tree. Every object has exactly one, created with it; it cannot be removed.
 /// World values are computed from the parents; the world matrix is kept until any transform changes.
 /// </summary>
+[System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
 public sealed class Transform : Component
 {
     // Made with the first child: most objects are leaves, and one list fewer per object keeps a behaviour's data
     // close to its transform's in memory (the frame's Update walk reads both).
     private static readonly List<Transform> NoChildren = [];
     private List<Transform>? children;
-    private Vector3 localPosition;
     private float localRotation;
     private Vector3 localScale = Vector3.One;
 
@@ -24,8 +24,16 @@ public sealed class Transform : Component
     private static int generation;
     private int matrixCount = -1;
     private Matrix3x2 worldMatrix;
+    private Transform? parent;
 
-    public Transform? Parent { get; private set; }
+    // Last, so that it lies next to the behaviour made after the transform (a frame's Update walk reads both).
+    private Vector3 localPosition;
+
+    public Transform? Parent
+    {
+        get => parent;
+        private set => parent = value;
+    }
 
     public int ChildCount => children?.Count ?? 0;
 

@@ -19,8 +19,11 @@ public sealed class Coroutine
         Custom,
     }
 
-    private IEnumerator[] stack;
-    private int depth;
+    // The innermost running enumerator, and the ones it was nested in (innermost last; made on the first nesting):
+    // a routine that never nests resumes without reading an array.
+    private IEnumerator? top;
+    private IEnumerator[]? outer;
+    private int outerCount;
     internal WaitKind wait;
     internal double waitUntil;
     internal int waitFrame;
@@ -30,8 +33,7 @@ public sealed class Coroutine
     internal Coroutine(Behaviour host, IEnumerator routine)
     {
         Host = host;
-        stack = [routine];
-        depth = 1;
+        top = routine;
     }
 
     /// <summary>The behaviour this routine runs on.</summary>
@@ -40,32 +42,45 @@ public sealed class Coroutine
     /// <summary>True once the routine has ended, by finishing, by being stopped, or by an exception (which is logged).</summary>
     public bool IsDone { get; private set; }
 
-    internal IEnumerator Top => stack[depth - 1];
+    internal IEnumerator Top => top!;
 
-    internal int Depth => depth;
+    internal int Depth => top == null ? 0 : outerCount + 1;
 
     internal void Push(IEnumerator nested)
     {
-        if (depth == stack.Length)
+        outer ??= new IEnumerator[4];
+        if (outerCount == outer.Length)
         {
-            Array.Resize(ref stack, depth * 2);
+            Array.Resize(ref outer, outerCount * 2);
         }
 
-        stack[depth++] = nested;
+        outer[outerCount++] = top!;
+        top = nested;
     }
 
-    internal void Pop() => stack[--depth] = null!;
+    internal void Pop()
+    {
+        if (outerCount == 0)
+        {
+            top = null;
+            return;
+        }
+
+        top = outer![--outerCount];
+        outer[outerCount] = null!;
+    }
 
     internal void MarkDone()
     {
         IsDone = true;
         wait = WaitKind.None;
         waitTarget = null;
-        for (var i = 0; i < depth; i++)
+        top = null;
+        if (outer != null)
         {
-            stack[i] = null!;
+            Array.Clear(outer, 0, outerCount);
         }
 
-        depth = 0;
+        outerCount = 0;
     }
 }

@@ -5,16 +5,23 @@ namespace Velmor.Engine;
 /// <summary>Resumes routines: the per-frame pass after Update, and the end-of-frame pass.</summary>
 internal sealed class RoutineScheduler
 {
-    private readonly List<Coroutine?> running = [];
+    // Routines in the order they were started; ended ones stay until a compaction drops them.
+    private Coroutine?[] running = new Coroutine?[256];
+    private int runningCount;
     private List<Coroutine> endOfFrame = [];
     private List<Coroutine> endOfFrameSpare = [];
     private int finishedSinceCompact;
 
-    public int Count => running.Count - finishedSinceCompact;
+    public int Count => runningCount - finishedSinceCompact;
 
     public void Start(Coroutine coroutine)
     {
-        running.Add(coroutine);
+        if (runningCount == running.Length)
+        {
+            Array.Resize(ref running, running.Length * 2);
+        }
+
+        running[runningCount++] = coroutine;
         Resume(coroutine);
     }
 
@@ -53,24 +60,31 @@ internal sealed class RoutineScheduler
         var frame = Time.FrameCount;
         var scaled = Time.TimeSinceStartAsDouble;
         var real = Time.RealtimeSinceStartupAsDouble;
-        var count = running.Count;
+
+        // Routines started during the pass land past its end (in this array, or in a grown copy of it that holds
+        // the same routines below the end); they first resume next frame.
+        var items = running;
+        var count = runningCount;
         for (var i = 0; i < count; i++)
         {
-            var c = running[i];
+            var c = items[i];
             if (c == null || c.IsDone || c.waitFrame >= frame)
             {
                 continue;
             }
 
-            var ready = c.wait switch
-            {
-                Coroutine.WaitKind.Frame => true,
-                Coroutine.WaitKind.ScaledSeconds => scaled >= c.waitUntil,
-                Coroutine.WaitKind.RealSeconds => real >= c.waitUntil,
-                Coroutine.WaitKind.Custom => !CustomKeepsWaiting(c),
-                Coroutine.WaitKind.Routine => c.waitTarget is Coroutine other && other.IsDone,
-                _ => false,
-            };
+            // The two common waits first, without a jump through a table.
+            var wait = c.wait;
+            var ready = wait == Coroutine.WaitKind.Frame
+                        || (wait == Coroutine.WaitKind.ScaledSeconds
+                            ? scaled >= c.waitUntil
+                            : wait switch
+                            {
+                                Coroutine.WaitKind.RealSeconds => real >= c.waitUntil,
+                                Coroutine.WaitKind.Custom => !CustomKeepsWaiting(c),
+                                Coroutine.WaitKind.Routine => c.waitTarget is Coroutine other && other.IsDone,
+                                _ => false,
+                            });
 
             if (ready)
             {
@@ -78,7 +92,7 @@ internal sealed class RoutineScheduler
             }
         }
 
-        if (finishedSinceCompact > 64 && finishedSinceCompact > running.Count / 4)
+        if (finishedSinceCompact > 64 && finishedSinceCompact > runningCount / 4)
         {
             Compact();
         }
@@ -108,12 +122,13 @@ internal sealed class RoutineScheduler
 
     public void Clear()
     {
-        foreach (var c in running)
+        for (var i = 0; i < runningCount; i++)
         {
-            c?.MarkDone();
+            running[i]?.MarkDone();
         }
 
-        running.Clear();
+        Array.Clear(running, 0, runningCount);
+        runningCount = 0;
         endOfFrame.Clear();
         endOfFrameSpare.Clear();
         finishedSinceCompact = 0;
@@ -169,7 +184,16 @@ internal sealed class RoutineScheduler
                 continue;
             }
 
-            if (SetWait(c, top.Current))
+            // A plain yield (wait one frame) is the common case: recorded here, the rest in SetWait.
+            var yielded = top.Current;
+            if (yielded == null)
+            {
+                c.waitFrame = Time.FrameCount;
+                c.wait = Coroutine.WaitKind.Frame;
+                return;
+            }
+
+            if (SetWait(c, yielded))
             {
                 return;
             }
@@ -289,7 +313,18 @@ internal sealed class RoutineScheduler
 
     private void Compact()
     {
-        running.RemoveAll(static c => c == null || c.IsDone);
+        var write = 0;
+        for (var read = 0; read < runningCount; read++)
+        {
+            var c = running[read];
+            if (c != null && !c.IsDone)
+            {
+                running[write++] = c;
+            }
+        }
+
+        Array.Clear(running, write, runningCount - write);
+        runningCount = write;
         finishedSinceCompact = 0;
     }
 }

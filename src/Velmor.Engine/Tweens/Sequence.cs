@@ -18,6 +18,58 @@ public sealed class Sequence : Tween
     // timeline costs only its open children each frame. Anything that can reopen a child puts it back to 0.
     private int open;
 
+    // The step state of the children once the sequence has started, in the order of byEnd: a child's handle
+    // points here (Tween.parentIndex), and a frame of the sequence reads only this array for children playing
+    // inside one loop.
+    private ChildState[] children = [];
+
+    // Set by any change to a child: the ends and the list of playing children are made again on the next step.
+    private bool stale = true;
+
+    // Set when a child's span (delay, loops, length) may have changed: the ends are read again from the children.
+    private bool spansStale = true;
+
+    // The children playing at the last step (indices into byEnd, in its order) and the first time after it at which
+    // a child starts or ends: a step before that time steps only those children.
+    private int[] playing = [];
+    private PlayingFew playingFew;
+    private int playingCount;
+    private float nextChange;
+
+    // The first few playing children held in the sequence itself: most sequences play one or two at a time,
+    // and a step then reads no list of its own.
+    [System.Runtime.CompilerServices.InlineArray(4)]
+    private struct PlayingFew
+    {
+        private int first;
+    }
+
+    internal struct ChildState
+    {
+        public TweenHot Hot;
+        public TweenValues Values;
+        public object? Writer;
+        public float Start;
+
+        /// <summary>Start plus the child's delay: where its own time begins (read while it plays inside a loop).</summary>
+        public float Offset;
+
+        /// <summary>Start plus the child's whole span, made again after anything that may change the span.</summary>
+        public float End;
+    }
+
+    internal ref ChildState Child(int index) => ref children[index];
+
+    /// <summary>A child's settings or state changed: its end is read again before the next step.</summary>
+    internal void ChildChanged() => stale = true;
+
+    /// <summary>A child's delay, loops or length changed: the ends are read again before the next step.</summary>
+    internal void ChildSpanChanged()
+    {
+        spansStale = true;
+        stale = true;
+    }
+
     private readonly struct Entry
     {
         public required Tween Tween { get; init; }
@@ -87,6 +139,7 @@ public sealed class Sequence : Tween
         {
             lastAppendStart = duration;
             duration += seconds;
+            SpanChanged();
         }
 
         return this;
@@ -107,6 +160,7 @@ public sealed class Sequence : Tween
 
         duration += seconds;
         lastAppendStart += seconds;
+        SpanChanged();
         return this;
     }
 
@@ -154,6 +208,7 @@ public sealed class Sequence : Tween
         tween.isPlaying = true;
         entries.Add(new Entry { Tween = tween, Start = at, Order = entries.Count });
         duration = Math.Max(duration, at + tween.SpanInParent);
+        SpanChanged();
         return true;
     }
 
@@ -161,6 +216,19 @@ public sealed class Sequence : Tween
     {
         locked = true;
         byEnd = [.. entries.OrderBy(e => e.End).ThenBy(e => e.Order)];
+        children = new ChildState[byEnd.Length];
+        for (int i = 0; i < byEnd.Length; i++)
+        {
+            var child = byEnd[i].Tween;
+            children[i].Hot = child.H;
+            children[i].Hot.Flags &= ~(TweenFlags.InLoop | TweenFlags.Done);
+            children[i].Start = byEnd[i].Start;
+            child.parentIndex = i;
+        }
+
+        playing = new int[byEnd.Length];
+        stale = true;
+        spansStale = true;
         lastTime = 0f;
     }
 
@@ -187,6 +255,7 @@ public sealed class Sequence : Tween
 
         lastTime = 0f;
         open = 0;
+        stale = true;
     }
 
     internal override TweenWrite FillValues(ref TweenValues values, out object? writer)
@@ -201,20 +270,28 @@ public sealed class Sequence : Tween
     /// </summary>
     internal bool StepForwardInLoop(ref TweenHot h, float target)
     {
-        float t = TweenCore.Eased(ref h, TweenCore.Progress(ref h, target)) * duration;
+        float t = TweenCore.Eased(ref h, TweenCore.Progress(ref h, target)) * h.Duration;
         if (t < lastTime)
         {
             return false;
         }
 
         h.Elapsed = target;
-        Forward(t, true);
+        if (stale || !(t < nextChange) || !StepPlaying(t))
+        {
+            Forward(t, true);
+        }
+
         lastTime = t;
         return true;
     }
 
     /// <summary>A child was rewound or moved from outside: every child is looked at again from the next step.</summary>
-    internal void ReopenChildren() => open = 0;
+    internal void ReopenChildren()
+    {
+        open = 0;
+        stale = true;
+    }
 
     internal override void ApplyAt(float loopTime, int loopIndex, bool fireChildren)
     {
@@ -231,15 +308,70 @@ public sealed class Sequence : Tween
         lastTime = t;
     }
 
+    /// <summary>
+    /// A forward step that no child starts or ends in: the children that played at the last step play on, and when
+    /// each of them plays inside one loop they go straight to their values. False when one does not (the full
+    /// step then runs; values written here are written again the same).
+    /// </summary>
+    private bool StepPlaying(float t)
+    {
+        var state = children;
+        int count = playingCount;
+        ReadOnlySpan<int> list = count <= 4 ? ((ReadOnlySpan<int>)playingFew)[..count] : playing.AsSpan(0, count);
+        for (int k = 0; k < list.Length; k++)
+        {
+            ref var c = ref state[list[k]];
+            float time = t - c.Offset;
+            if ((c.Hot.Flags & TweenFlags.InLoop) == 0 || !(time >= c.Hot.LoopStart && time < c.Hot.Limit))
+            {
+                return false;
+            }
+        }
+
+        int next = 0;
+        while (true)
+        {
+            try
+            {
+                WritePlaying(state, list, t, ref next);
+                return true;
+            }
+            catch (Exception e)
+            {
+                // That child stops; the others of the step still get their values.
+                byEnd[list[next]].Tween.WriteFailed(e);
+                next++;
+            }
+        }
+    }
+
+    private static void WritePlaying(ChildState[] state, ReadOnlySpan<int> list, float t, ref int next)
+    {
+        for (int k = next; k < list.Length; k++)
+        {
+            next = k;
+            ref var c = ref state[list[k]];
+            float time = t - c.Offset;
+            c.Hot.Elapsed = time;
+            if (c.Hot.Write != TweenWrite.Wait)
+            {
+                TweenCore.Write(ref c.Hot, ref c.Values, c.Writer, time);
+            }
+        }
+    }
+
     private void Forward(float t, bool fire)
     {
         var items = byEnd;
-        int first = SkipClosed(items, open);
+        var state = children;
+        ReadEnds();
+
+        int first = SkipClosed(open);
 
         // Children whose end lies within the step finish first, in the order of their ends.
         for (int i = first; i < items.Length; i++)
         {
-            if (items[i].End > t)
+            if (state[i].End > t || (state[i].Hot.Flags & TweenFlags.Done) != 0)
             {
                 continue;
             }
@@ -252,15 +384,38 @@ public sealed class Sequence : Tween
 
             child.delayElapsed = child.delay;
             child.GotoElapsed(child.FullDuration, fire);
+            child.Sync();
         }
 
-        // Then those still running at t.
+        // Then those still running at t: a child playing inside one loop goes straight to its value.
         for (int i = first; i < items.Length; i++)
         {
-            float start = items[i].Start;
+            ref var c = ref state[i];
+            float start = c.Start;
             if (start > t)
             {
                 continue;
+            }
+
+            var flags = c.Hot.Flags;
+            if ((flags & TweenFlags.Done) != 0)
+            {
+                continue;
+            }
+
+            if ((flags & TweenFlags.InLoop) != 0)
+            {
+                float time = t - c.Offset;
+                if (time >= c.Hot.LoopStart && time < c.Hot.Limit)
+                {
+                    c.Hot.Elapsed = time;
+                    if (c.Hot.Write != TweenWrite.Wait)
+                    {
+                        WriteChild(ref c, i);
+                    }
+
+                    continue;
+                }
             }
 
             var child = items[i].Tween;
@@ -276,43 +431,102 @@ public sealed class Sequence : Tween
             }
 
             child.delayElapsed = child.delay;
-            float childTime = local - child.delay;
-            if (!StepChildInLoop(child, childTime))
-            {
-                child.GotoElapsed(childTime, fire);
-                child.Sync();
-            }
+            child.GotoElapsed(local - child.delay, fire);
+            child.Sync();
         }
 
-        open = SkipClosed(items, first);
+        open = SkipClosed(first);
+        NotePlaying(t);
     }
 
-    /// <summary>A plain child playing inside one loop goes straight to its value, as top-level tweens do.</summary>
-    private static bool StepChildInLoop(Tween child, float time)
+    /// <summary>
+    /// Which children play at <paramref name="t"/>, and when the next one starts or ends, read afresh from the
+    /// children (the step may have started some, or a callback changed one).
+    /// </summary>
+    private void NotePlaying(float t)
     {
-        ref var h = ref child.ownHot;
-        if (child.slot >= 0 || (h.Flags & TweenFlags.InLoop) == 0 || !(time >= h.LoopStart && time < h.Limit))
+        ReadEnds();
+        var items = byEnd;
+        var state = children;
+        float next = float.PositiveInfinity;
+        int count = 0;
+        for (int i = open; i < items.Length; i++)
         {
-            return false;
+            ref var c = ref state[i];
+            if (c.Start > t)
+            {
+                next = Math.Min(next, c.Start);
+                continue;
+            }
+
+            // A child playing inside a loop is known to be active; the others are asked.
+            var flags = c.Hot.Flags;
+            if ((flags & TweenFlags.Done) != 0
+                || ((flags & TweenFlags.InLoop) == 0 && (items[i].Tween.isComplete || !items[i].Tween.isActive)))
+            {
+                continue;
+            }
+
+            next = Math.Min(next, c.End);
+            if (count < 4)
+            {
+                playingFew[count] = i;
+            }
+
+            playing[count++] = i;
         }
 
-        h.Elapsed = time;
+        playingCount = count;
+        nextChange = next;
+        stale = false;
+    }
+
+    private void ReadEnds()
+    {
+        if (!spansStale)
+        {
+            return;
+        }
+
+        spansStale = false;
+        var items = byEnd;
+        var state = children;
+        for (int i = 0; i < items.Length; i++)
+        {
+            state[i].End = items[i].End;
+        }
+    }
+
+    private void WriteChild(ref ChildState c, int index)
+    {
         try
         {
-            TweenCore.Write(ref h, ref child.ownValues, child.ownWriter, time);
+            TweenCore.Write(ref c.Hot, ref c.Values, c.Writer, c.Hot.Elapsed);
         }
         catch (Exception e)
         {
-            child.WriteFailed(e);
+            byEnd[index].Tween.WriteFailed(e);
         }
-
-        return true;
     }
 
-    private static int SkipClosed(Entry[] items, int from)
+    /// <summary>The first child from <paramref name="from"/> on that is not complete or stopped.</summary>
+    private int SkipClosed(int from)
     {
-        while (from < items.Length && (items[from].Tween.isComplete || !items[from].Tween.isActive))
+        var items = byEnd;
+        var state = children;
+        while (from < items.Length)
         {
+            var flags = state[from].Hot.Flags;
+            if ((flags & TweenFlags.InLoop) != 0)
+            {
+                break;
+            }
+
+            if ((flags & TweenFlags.Done) == 0 && !items[from].Tween.isComplete && items[from].Tween.isActive)
+            {
+                break;
+            }
+
             from++;
         }
 
@@ -357,6 +571,7 @@ public sealed class Sequence : Tween
             {
                 child.isActive = false;
                 child.isPlaying = false;
+                child.Dirty();
                 Tweening.Invoke(child.KillAction, child);
             }
         }
@@ -394,5 +609,11 @@ internal sealed class IntervalTween : Tween
 
     internal override void ApplyAt(float loopTime, int loopIndex, bool fireChildren)
     {
+    }
+
+    internal override TweenWrite FillValues(ref TweenValues values, out object? writer)
+    {
+        writer = null;
+        return TweenWrite.Wait;
     }
 }

@@ -40,11 +40,12 @@ public abstract class Tween
     internal Sequence? parent;
 
     // Where the frame's step reads this tween: its index in the running arrays while it runs at the top level,
-    // -1 once it left them (killed, or a child of a sequence), when the state below is its own.
+    // -1 once it left them (killed, or a child of a sequence), when its state is ownHot.
     internal int slot = -1;
+
+    // A child's index in its started sequence's child states (-1 before the sequence starts, or at the top level).
+    internal int parentIndex = -1;
     internal TweenHot ownHot = new() { TimeScale = 1f };
-    internal TweenValues ownValues;
-    internal object? ownWriter;
     private object? targetObject;
     private float timeScale = 1f;
 
@@ -71,11 +72,16 @@ public abstract class Tween
         }
     }
 
-    /// <summary>The step state: in the running arrays while the tween runs at the top level, else its own.</summary>
+    /// <summary>The step state: in the started sequence it belongs to, in the running arrays at the top level, else its own.</summary>
     internal ref TweenHot H
     {
         get
         {
+            if (parentIndex >= 0)
+            {
+                return ref parent!.Child(parentIndex).Hot;
+            }
+
             if (slot >= 0)
             {
                 return ref TweenCore.Hot[slot];
@@ -96,7 +102,14 @@ public abstract class Tween
     /// Anything that changes the tween from outside its own step calls this: the next step is a full one, which
     /// then makes the copy its in-loop step reads again (<see cref="Sync"/>).
     /// </summary>
-    internal void Dirty() => H.Flags &= ~TweenFlags.InLoop;
+    /// <summary>The tween's delay, loops or length changed: a sequence holding it reads its end again.</summary>
+    internal void SpanChanged() => parent?.ChildSpanChanged();
+
+    internal void Dirty()
+    {
+        H.Flags &= ~(TweenFlags.InLoop | TweenFlags.Done);
+        parent?.ChildChanged();
+    }
 
     /// <summary>
     /// Copies what the in-loop step reads from the tween's settings and state, and allows that step when the tween
@@ -114,7 +127,7 @@ public abstract class Tween
         h.Write = TweenWrite.None;
         bool inLoop = isActive && isPlaying && !isComplete && started && delayElapsed >= delay && duration > 0f
             && customEase == null && callbacks?.Update == null && (loops < 0 || completedLoops < loops)
-            && !(parent != null && slot >= 0); // a new child still in the running arrays: its sequence steps it
+            && (parent == null || parentIndex >= 0); // a child is stepped from its sequence's states once that started
         if (inLoop)
         {
             float loopStart = completedLoops * duration;
@@ -129,7 +142,19 @@ public abstract class Tween
             {
                 object? writer;
                 TweenWrite write;
-                if (slot >= 0)
+                if (parentIndex >= 0)
+                {
+                    ref var child = ref parent!.Child(parentIndex);
+                    write = FillValues(ref child.Values, out writer);
+                    child.Writer = writer;
+                    child.Offset = child.Start + delay;
+                    if (write == TweenWrite.Sequence)
+                    {
+                        // A sequence inside a sequence takes its full step.
+                        write = TweenWrite.None;
+                    }
+                }
+                else if (slot >= 0)
                 {
                     write = FillValues(ref TweenCore.Values[slot], out writer);
                     TweenCore.Writers[slot] = writer;
@@ -137,8 +162,8 @@ public abstract class Tween
                 }
                 else
                 {
-                    write = FillValues(ref ownValues, out writer);
-                    ownWriter = writer;
+                    // Neither running nor in a started sequence: nothing steps it in a loop.
+                    write = TweenWrite.None;
                 }
 
                 h.Write = write;
@@ -156,7 +181,11 @@ public abstract class Tween
         {
             flags |= TweenFlags.InLoop;
         }
-        else if (slot >= 0)
+        else if (parentIndex >= 0 && (isComplete || !isActive))
+        {
+            flags |= TweenFlags.Done;
+        }
+        else if (slot >= 0 && parent == null)
         {
             TweenCore.Targets[slot] = targetObject;
         }
@@ -558,6 +587,7 @@ public abstract class Tween
         {
             // Endless loops have no end to jump to: stop at the end of the current loop.
             loops = completedLoops + 1;
+            SpanChanged();
         }
 
         delayElapsed = delay;

@@ -18,6 +18,9 @@ internal enum TweenWrite : byte
 
     /// <summary>A sequence: the step moves its timeline on and steps its open children.</summary>
     Sequence,
+
+    /// <summary>A pause (a sequence interval, a timer): the step only moves its time on.</summary>
+    Wait,
 }
 
 /// <summary>
@@ -41,9 +44,17 @@ internal struct TweenHot
     public float TimeScale;
     public float Overshoot;
     public float Period;
-    public Ease Ease;
     public TweenWrite Write;
     public TweenFlags Flags;
+
+    // The ease kept in one byte, so that the record stays 32 bytes (two to a cache line).
+    private byte ease;
+
+    public Ease Ease
+    {
+        readonly get => (Ease)ease;
+        set => ease = (uint)value <= byte.MaxValue ? (byte)value : byte.MaxValue;
+    }
 }
 
 [Flags]
@@ -69,6 +80,9 @@ internal enum TweenFlags : byte
     OtherTarget = 32,
 
     AnyTarget = ComponentTarget | ObjectTarget | OtherTarget,
+
+    /// <summary>A child of a sequence known to be complete or stopped (dropped, like the in-loop flag, by any change).</summary>
+    Done = 64,
 }
 
 /// <summary>Start and end of a plain tween's current loop, widened to four floats whatever the value's type.</summary>
@@ -188,12 +202,6 @@ internal static class TweenCore
     {
         t.ownHot = Hot[index];
         t.ownHot.Flags &= ~TweenFlags.InLoop;
-        if (t.parent != null)
-        {
-            t.ownValues = Values[index];
-            t.ownWriter = Writers[index];
-        }
-
         t.slot = -1;
     }
 
@@ -259,7 +267,10 @@ internal static class TweenCore
             else
             {
                 h.Elapsed = target;
-                Write(ref h, ref values[i], writers[i], target);
+                if (h.Write != TweenWrite.Wait)
+                {
+                    Write(ref h, ref values[i], writers[i], target);
+                }
             }
 
             if (version != Version)

@@ -72,4 +72,86 @@ public sealed class SequenceStepTests : IDisposable
         Assert.Equal(useGoto ? 1 : 2, aStarts);
         Assert.Equal(0.3f, b, 3);
     }
+    [Theory]
+    [InlineData(0.6f, 0f)]
+    [InlineData(0.8f, 0.2f)]
+    [InlineData(1.0f, 0.6f)]
+    [InlineData(1.3f, 1f)]
+    public void A_child_starting_late_waits_for_its_own_delay(float at, float expected)
+    {
+        float a = 0f, b = 0f;
+        Tweening.Sequence()
+            .Append(Tweening.To(() => a, x => a = x, 1f, 1f).SetEase(Ease.Linear))
+            .Insert(0.5f, Tweening.To(() => b, x => b = x, 1f, 0.5f).SetEase(Ease.Linear).SetDelay(0.2f));
+        Frames((int)MathF.Round(at / 0.05f), 0.05f);
+        Assert.Equal(expected, b, 3);
+        Assert.Equal(MathF.Min(at, 1f), a, 3);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_playing_child_changed_by_a_siblings_callback_or_from_outside_follows_the_change(bool fromCallback)
+    {
+        float a = 0f, b = 0f;
+        FloatTweener? sibling = null;
+        sibling = Tweening.To(() => b, x => b = x, 1f, 1f).SetEase(Ease.Linear);
+        var first = Tweening.To(() => a, x => a = x, 1f, 0.3f);
+        if (fromCallback)
+        {
+            first.OnComplete(() => sibling.SetEase(Ease.InQuad));
+        }
+
+        Tweening.Sequence().Append(first).Join(sibling);
+        Frames(3);
+        if (!fromCallback)
+        {
+            sibling.SetEase(Ease.InQuad);
+        }
+
+        Frames(2); // at 0.5 s the sibling runs on its new ease
+        Assert.Equal(1f, a);
+        Assert.Equal(0.25f, b, 3);
+    }
+
+    [Fact]
+    public void A_looping_sequence_of_moves_waits_and_callbacks_repeats_the_same_way_every_loop()
+    {
+        float a = 0f, b = 0f;
+        int calls = 0, loops = 0;
+        var seq = Tweening.Sequence()
+            .Append(Tweening.To(() => a, x => a = x, 1f, 0.4f).SetEase(Ease.Linear))
+            .Join(Tweening.To(() => b, x => b = x, 2f, 0.2f).SetEase(Ease.Linear))
+            .Append(Tweening.Interval(0.1f))
+            .AppendCallback(() => calls++)
+            .SetLoops(3)
+            .OnStepComplete(() => loops++);
+        Frames(22, 0.05f); // 1.1 s: third loop, 0.1 s in
+        Assert.Equal(0.25f, a, 3);
+        Assert.Equal(1f, b, 3);
+        Assert.Equal(2, calls);
+        Frames(7, 0.05f); // 1.45 s: the moves are done, the wait runs
+        Assert.Equal(1f, a, 3);
+        Assert.Equal(2f, b, 3);
+        Assert.Equal(2, calls);
+        Frames(2, 0.05f);
+        Assert.Equal(3, calls);
+        Assert.Equal(3, loops);
+        Assert.False(seq.IsActive);
+    }
+
+    [Fact]
+    public void A_speed_based_child_ends_where_its_distance_takes_it_not_at_the_number_it_was_given()
+    {
+        float a = 0f, c = 0f;
+        var log = new List<string>();
+        Tweening.Sequence()
+            .Append(Tweening.To(() => a, x => a = x, 1f, 0.5f).SetSpeedBased().SetEase(Ease.Linear).OnComplete(() => log.Add("a")))
+            .Join(Tweening.To(() => c, x => c = x, 1f, 1f).SetEase(Ease.Linear).OnComplete(() => log.Add("c")));
+        Frames(1);
+        Tweening.Update(0.5f, 0.5f); // 0.6 s: one unit at half a unit a second is 2 s long
+        Assert.Equal(0.3f, a, 3);
+        Assert.Equal(0.6f, c, 3);
+        Assert.Empty(log);
+    }
 }

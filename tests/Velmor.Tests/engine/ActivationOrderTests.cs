@@ -1,0 +1,129 @@
+using Velmor.Engine;
+
+namespace Velmor.Tests.Engine;
+
+/// <summary>
+/// When a tree becomes active, every object in it is active in the hierarchy before the first Awake or OnEnable
+/// runs; the calls still come parents first.
+/// </summary>
+public sealed class ActivationOrderTests : IDisposable
+{
+    private readonly TestEngine engine = TestEngine.Start();
+
+    public ActivationOrderTests() => Probe.Seen.Clear();
+
+    public void Dispose() => engine.Dispose();
+
+    public enum Way
+    {
+        ParentSwitchedOn,
+        Instantiated,
+        MovedUnderActiveParent,
+    }
+
+    [Theory]
+    [InlineData(Way.ParentSwitchedOn)]
+    [InlineData(Way.Instantiated)]
+    [InlineData(Way.MovedUnderActiveParent)]
+    public void WholeTreeIsActiveBeforeAnyAwakeOrOnEnable(Way way)
+    {
+        var holder = new GameObject("holder");
+        holder.SetActive(way != Way.MovedUnderActiveParent);
+        var root = BuildTree(holder.Transform, inactive: way == Way.ParentSwitchedOn);
+        Probe.Seen.Clear();
+        switch (way)
+        {
+            case Way.ParentSwitchedOn:
+                root.SetActive(true);
+                break;
+            case Way.Instantiated:
+                GameObject.Instantiate(root);
+                break;
+            case Way.MovedUnderActiveParent:
+                root.Transform.SetParent(new GameObject("target").Transform);
+                break;
+        }
+
+        // Each entry: who was called, then how many probes of its tree were active (3: all of them).
+        Assert.Equal(
+            ["root.Awake 3", "root.OnEnable 3", "child.Awake 3", "child.OnEnable 3", "grandchild.Awake 3", "grandchild.OnEnable 3"],
+            Probe.Seen);
+    }
+
+    [Fact]
+    public void ChildSwitchedOffByItsParentsAwakeGetsNoCalls()
+    {
+        var root = BuildTree(null, inactive: true);
+        var child = root.Transform.GetChild(0).GameObject;
+        root.GetComponent<Probe>()!.SwitchOff = child;
+        Probe.Seen.Clear();
+
+        root.SetActive(true);
+
+        Assert.Equal(["root.Awake 3", "root.OnEnable 1"], Probe.Seen);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.False(child.Transform.GetChild(0).GameObject.ActiveInHierarchy);
+        Assert.False(child.GetComponent<Probe>()!.IsActiveAndEnabled);
+
+        child.SetActive(true);
+        Assert.Equal(["root.Awake 3", "root.OnEnable 1", "child.Awake 3", "child.OnEnable 3", "grandchild.Awake 3", "grandchild.OnEnable 3"], Probe.Seen);
+    }
+
+    [Fact]
+    public void InactiveBranchStaysOutWhenItsParentIsSwitchedOn()
+    {
+        var root = BuildTree(null, inactive: true);
+        var child = root.Transform.GetChild(0).GameObject;
+        child.SetActive(false);
+        Probe.Seen.Clear();
+
+        root.SetActive(true);
+
+        Assert.Equal(["root.Awake 1", "root.OnEnable 1"], Probe.Seen);
+        Assert.False(child.Transform.GetChild(0).GameObject.ActiveInHierarchy);
+    }
+
+    /// <summary>root / child / grandchild, each with a probe (the root switched off before any probe is added when asked).</summary>
+    private static GameObject BuildTree(Transform? parent, bool inactive)
+    {
+        var root = new GameObject("root", parent);
+        root.SetActive(!inactive);
+        var child = new GameObject("child", root.Transform);
+        var grandchild = new GameObject("grandchild", child.Transform);
+        foreach (var go in new[] { root, child, grandchild })
+        {
+            go.AddComponent<Probe>().Label = go.Name;
+        }
+
+        return root;
+    }
+
+    private sealed class Probe : Behaviour
+    {
+        public static readonly List<string> Seen = [];
+
+        public string Label = "";
+
+        public GameObject? SwitchOff;
+
+        protected override void Awake()
+        {
+            Seen.Add($"{Label}.Awake {ActiveProbes()}");
+            SwitchOff?.SetActive(false);
+        }
+
+        protected override void OnEnable() => Seen.Add($"{Label}.OnEnable {ActiveProbes()}");
+
+        // The probes of this object's whole tree whose objects are active in the hierarchy.
+        private int ActiveProbes()
+        {
+            var top = Transform;
+            while (top.Parent != null && top.Parent.GameObject.Name != "holder" && top.Parent.GameObject.Name != "target")
+            {
+                top = top.Parent;
+            }
+
+            return top.GameObject.GetComponentsInChildren<Probe>(includeInactive: true).Count(p => p.GameObject.ActiveInHierarchy);
+        }
+    }
+}
