@@ -31,8 +31,9 @@ public sealed class BackendStoreTests : IDisposable
         var created = await Task.WhenAll(Enumerable.Range(0, 24).Select(i => (i % 2 == 0 ? first : second).NewPlayerAsync()));
         await Task.WhenAll(created.Select(async (p, i) =>
         {
-            using var upload = await (i % 2 == 0 ? first : second).UploadSaveAsync(p.Cookie, BackendTestServer.Gzip($"{{\"n\":{i}}}"));
-            Assert.Equal(HttpStatusCode.OK, upload.StatusCode);
+            var server = i % 2 == 0 ? first : second;
+            using var upload = await server.UploadSaveAsync(p.Cookie, BackendTestServer.Gzip($"{{\"n\":{i}}}"));
+            await server.AssertStatusAsync(HttpStatusCode.OK, upload);
         }));
 
         // Every account, session and save made through either server is there for the other.
@@ -41,7 +42,7 @@ public sealed class BackendStoreTests : IDisposable
             var other = i % 2 == 0 ? second : first;
             Assert.True(other.Backend.Store.CheckAccount(player.TarnId, player.Token, out _));
             using var save = await other.GetAsync("getfile/save", player.Cookie);
-            Assert.Equal(HttpStatusCode.OK, save.StatusCode);
+            await other.AssertStatusAsync(HttpStatusCode.OK, save);
             Assert.Equal(BackendTestServer.Gzip($"{{\"n\":{i}}}"), await save.Content.ReadAsByteArrayAsync());
         }
     }

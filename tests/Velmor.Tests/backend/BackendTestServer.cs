@@ -229,14 +229,29 @@ internal sealed class BackendTestServer : IAsyncDisposable
         return buffer.ToArray();
     }
 
+    /// <summary>Fails, with the reply's status and body and what the server logged as warnings or errors, unless the reply has the expected status.</summary>
+    public async Task AssertStatusAsync(HttpStatusCode expected, HttpResponseMessage reply)
+    {
+        if (reply.StatusCode == expected)
+        {
+            return;
+        }
+
+        var body = await reply.Content.ReadAsStringAsync();
+        var problems = Logged().Where(line => line.StartsWith("Warning ", StringComparison.Ordinal) || line.StartsWith("Error ", StringComparison.Ordinal)
+            || line.StartsWith("Critical ", StringComparison.Ordinal));
+        Assert.Fail($"{reply.RequestMessage?.RequestUri?.AbsolutePath} answered {(int)reply.StatusCode} {reply.StatusCode}, not {(int)expected} {expected}: {body}"
+            + Environment.NewLine + "Server log:" + Environment.NewLine + string.Join(Environment.NewLine, problems));
+    }
+
     /// <summary>hello + authenticate: the cookie of an authorised session not yet bound to a player.</summary>
     public async Task<string> AuthorisedCookieAsync()
     {
         using var hello = await PostJsonAsync("hello", new { version = "1.0" });
-        Assert.Equal(HttpStatusCode.OK, hello.StatusCode);
+        await AssertStatusAsync(HttpStatusCode.OK, hello);
         var cookie = CookieOf(hello)!;
         using var auth = await PostJsonAsync("authenticate", new { data = Token(cookie) }, cookie);
-        Assert.Equal(HttpStatusCode.OK, auth.StatusCode);
+        await AssertStatusAsync(HttpStatusCode.OK, auth);
         return CookieOf(auth)!;
     }
 
@@ -245,7 +260,7 @@ internal sealed class BackendTestServer : IAsyncDisposable
     {
         var cookie = await AuthorisedCookieAsync();
         using var created = await PostJsonAsync("createtmpaccount", new { deviceid = "device" }, cookie);
-        Assert.Equal(HttpStatusCode.OK, created.StatusCode);
+        await AssertStatusAsync(HttpStatusCode.OK, created);
         var body = await JsonOf(created);
         return (CookieOf(created)!, body["tarnid"]!.GetValue<string>(), body["sidtoken"]!.GetValue<string>());
     }

@@ -39,18 +39,15 @@ public interface IIdleAnimationsController
 /// It also keeps the quest bubble of a narrative mission waiting for the character and answers the tap on a free
 /// character (that mission, else the character screen) and camera focus requests while the character is free.
 /// </summary>
-public class CharacterBehaviourFree : Behaviour, IStatusBehaviour, IIdleAnimationsController
+public class CharacterBehaviourFree : CharacterStatusBehaviourBase, IStatusBehaviour, IIdleAnimationsController
 {
     public const string START = "waitIdle_start";
     public const string END = "waitIdle_end";
 
-    public CharacterElementNode? _visualController;
-    private StatusStateMachine? _masterMachine;
     private SimpleStateMachineWithMaster? _stateMachine;
     private bool _haveMissionToStart;
     private int _missionToStart = -1;
     public List<string> availableIdleAnimations = [];
-    private int _observedId = -1;
 
     public StatusStateMachine? MasterMachine => _masterMachine;
 
@@ -84,35 +81,12 @@ public class CharacterBehaviourFree : Behaviour, IStatusBehaviour, IIdleAnimatio
         OnNarrativeMissionsUpdate();
     }
 
-    public void RegisterObservers()
+    protected override void Observe(int characterId)
     {
-        if (_masterMachine == null || _observedId >= 0)
-        {
-            return;
-        }
-
-        GameEvents.OnNarrativeMissionsUpdate += OnNarrativeMissionsUpdate;
-        GameEvents.OnNarrativeMissionsStarted += OnNarrativeMissionsStarted;
-        _observedId = _masterMachine.GetConfigValue<int>(CharacterConfigKeys.CHARACTER_ID);
-        NotificationCenter.For<EventCharacterClicked>().AddObserverFor(_observedId, OnCharacterClicked);
-        NotificationCenter.For<OnSetCharacterAsCameraFocus>().AddObserverFor(_observedId, SetCharacterAsCameraFocus);
+        ObserveNarrativeMissions(OnNarrativeMissionsUpdate, OnNarrativeMissionsStarted);
+        ObserveFor(NotificationCenter.For<EventCharacterClicked>(), characterId, OnCharacterClicked);
+        ObserveFor(NotificationCenter.For<OnSetCharacterAsCameraFocus>(), characterId, SetCharacterAsCameraFocus);
     }
-
-    public void UnregisterObservers()
-    {
-        if (_observedId < 0)
-        {
-            return;
-        }
-
-        GameEvents.OnNarrativeMissionsUpdate -= OnNarrativeMissionsUpdate;
-        GameEvents.OnNarrativeMissionsStarted -= OnNarrativeMissionsStarted;
-        NotificationCenter.For<EventCharacterClicked>().RemoveObserverFor(_observedId, OnCharacterClicked);
-        NotificationCenter.For<OnSetCharacterAsCameraFocus>().RemoveObserverFor(_observedId, SetCharacterAsCameraFocus);
-        _observedId = -1;
-    }
-
-    protected override void OnDestroy() => UnregisterObservers();
 
     public void OnNarrativeMissionsStarted(Mission mission) => OnNarrativeMissionsUpdate();
 

@@ -64,15 +64,12 @@ public class CharacterEditingModeOn : State
 }
 
 /// <summary>A dialogue uses the character: hidden, without bubble, its path dropped.</summary>
-public class CharacterModeDialogue : Behaviour, IStatusMode
+public class CharacterModeDialogue : CharacterStatusBehaviourBase, IStatusMode
 {
     public const string START = "dialogue_start";
     public const string END = "dialogue_end";
 
-    public CharacterElementNode? _visualController;
     public MovementControllerComponent? _movementController;
-    private StatusStateMachine? _masterMachine;
-    private int _observedId = -1;
 
     public virtual void InsertInto(StatusStateMachine machine)
     {
@@ -94,27 +91,7 @@ public class CharacterModeDialogue : Behaviour, IStatusMode
         RegisterObservers();
     }
 
-    public void RegisterObservers()
-    {
-        if (_masterMachine == null || _observedId >= 0)
-        {
-            return;
-        }
-
-        _observedId = _masterMachine.GetConfigValue<int>(CharacterConfigKeys.CHARACTER_ID);
-        NotificationCenter.For<EventDialogue>().AddObserverFor(_observedId, OnDialogueEvent);
-    }
-
-    public void UnregisterObservers()
-    {
-        if (_observedId < 0)
-        {
-            return;
-        }
-
-        NotificationCenter.For<EventDialogue>().RemoveObserverFor(_observedId, OnDialogueEvent);
-        _observedId = -1;
-    }
+    protected override void Observe(int characterId) => ObserveFor(NotificationCenter.For<EventDialogue>(), characterId, OnDialogueEvent);
 
     public void OnDialogueEvent(int charId, DialogueState state)
     {
@@ -122,8 +99,6 @@ public class CharacterModeDialogue : Behaviour, IStatusMode
         _visualController?.SetInDialogue(started);
         _masterMachine?.OnTrigger(started ? START : END);
     }
-
-    protected override void OnDestroy() => UnregisterObservers();
 }
 
 /// <summary>The character in a dialogue.</summary>
@@ -145,7 +120,7 @@ public class CharacterDialogueOn : State
 }
 
 /// <summary>A scripted scene takes the character: hidden, without bubble, still; the scene shows its own copy.</summary>
-public class CharacterModeScriptedScene : Behaviour, IStatusMode
+public class CharacterModeScriptedScene : CharacterInnerMachineBehaviour, IStatusMode
 {
     public const string REFRESH = "refresh";
     public const string START = "start_scene";
@@ -153,19 +128,7 @@ public class CharacterModeScriptedScene : Behaviour, IStatusMode
     public const string TOOLTIP_VISIBILITY = "tooltip_visibility";
     public const string MOVEMENT_ENABLED = "movement_enabled";
 
-    public CharacterElementNode? _visualController;
-    private StatusStateMachine? _masterMachine;
-    private SimpleStateMachineWithMaster _stateMachine = BuildMachine();
-    private int _observedId = -1;
-
-    // Each copy of the character template builds its own inner machine (a copy would otherwise share the template's).
-    protected override void Awake()
-    {
-        base.Awake();
-        _stateMachine = BuildMachine();
-    }
-
-    private static SimpleStateMachineWithMaster BuildMachine()
+    protected override SimpleStateMachineWithMaster BuildMachine()
     {
         var scene = new CharacterScriptedSceneState();
         var machine = new SimpleStateMachineWithMaster(scene);
@@ -173,57 +136,28 @@ public class CharacterModeScriptedScene : Behaviour, IStatusMode
         return machine;
     }
 
-    public SimpleStateMachineWithMaster InnerMachine => _stateMachine;
-
     public virtual void InsertInto(StatusStateMachine machine)
     {
-        if (_masterMachine != null)
-        {
-            UnregisterObservers();
-        }
-
-        _masterMachine = machine;
-        _stateMachine.SetMaster(machine);
-        _stateMachine.SetConfigValue(TOOLTIP_VISIBILITY, false);
-        _stateMachine.SetConfigValue(MOVEMENT_ENABLED, false);
-        machine.AddStatusState(START, new StateMachineRunnerState(new RoutineHandler(this), _stateMachine), END);
+        InnerMachine.SetConfigValue(TOOLTIP_VISIBILITY, false);
+        InnerMachine.SetConfigValue(MOVEMENT_ENABLED, false);
+        InsertStatusState(machine, START, END);
     }
 
     public virtual void Configure() => RegisterObservers();
 
-    public void RegisterObservers()
+    protected override void Observe(int characterId)
     {
-        if (_masterMachine == null || _observedId >= 0)
-        {
-            return;
-        }
-
-        _observedId = _masterMachine.GetConfigValue<int>(CharacterConfigKeys.CHARACTER_ID);
-        NotificationCenter.For<EventScriptedScene>().AddObserverFor(_observedId, OnScriptedSceneEvent);
-        NotificationCenter.For<EventScriptedSceneSetTooltipVisibility>().AddObserverFor(_observedId, OnScriptedSceneSetTooltipsVisibilityEvent);
-    }
-
-    public void UnregisterObservers()
-    {
-        if (_observedId < 0)
-        {
-            return;
-        }
-
-        NotificationCenter.For<EventScriptedScene>().RemoveObserverFor(_observedId, OnScriptedSceneEvent);
-        NotificationCenter.For<EventScriptedSceneSetTooltipVisibility>().RemoveObserverFor(_observedId, OnScriptedSceneSetTooltipsVisibilityEvent);
-        _observedId = -1;
+        ObserveFor(NotificationCenter.For<EventScriptedScene>(), characterId, OnScriptedSceneEvent);
+        ObserveFor(NotificationCenter.For<EventScriptedSceneSetTooltipVisibility>(), characterId, OnScriptedSceneSetTooltipsVisibilityEvent);
     }
 
     public void OnScriptedSceneEvent(int charId, bool active) => _masterMachine?.OnTrigger(active ? START : END);
 
     public void OnScriptedSceneSetTooltipsVisibilityEvent(int charId, bool show)
     {
-        _stateMachine.SetConfigValue(TOOLTIP_VISIBILITY, show);
-        _stateMachine.OnTrigger(REFRESH);
+        InnerMachine.SetConfigValue(TOOLTIP_VISIBILITY, show);
+        InnerMachine.OnTrigger(REFRESH);
     }
-
-    protected override void OnDestroy() => UnregisterObservers();
 }
 
 /// <summary>The character held by a scripted scene.</summary>

@@ -13,30 +13,18 @@ namespace Velmor.Characters;
 /// the building, fades out and keeps still while the building shows the moment; at the end it is free again.
 /// A saved moment is resumed at load without the walk.
 /// </summary>
-public class CharacterBehaviourMoment : Behaviour, IStatusBehaviour
+public class CharacterBehaviourMoment : CharacterWalkingStatusBehaviour, IStatusBehaviour
 {
     public const string START = "moment_start";
     public const string END = "moment_end";
     public const string INIT_IN_MOMENT = "in_moment";
-    public const string WALK_TO_TARGET = "walk_to_target";
 
     /// <summary>How long the node takes to fade out at its place.</summary>
     public const float FADE_TIME = 0.4f;
 
-    public CharacterElementNode? _visualController;
-    public MovementControllerComponent? _movementController;
-    private StatusStateMachine? _masterMachine;
-    private SimpleStateMachineWithMaster _stateMachine = BuildMachine();
-    private int _observedId = -1;
+    protected override CharacterBusyStatus BusyStatus => CharacterBusyStatus.InMoment;
 
-    // Each copy of the character template builds its own inner machine (a copy would otherwise share the template's).
-    protected override void Awake()
-    {
-        base.Awake();
-        _stateMachine = BuildMachine();
-    }
-
-    private static SimpleStateMachineWithMaster BuildMachine()
+    protected override SimpleStateMachineWithMaster BuildMachine()
     {
         var walking = new RequestMovingTowardsPositionAndWaitState(CharacterBehaviourTask.TIME_TO_REACH_TARGET);
         var moment = new WaitForMomentState();
@@ -47,68 +35,23 @@ public class CharacterBehaviourMoment : Behaviour, IStatusBehaviour
         return machine;
     }
 
-    public SimpleStateMachineWithMaster InnerMachine => _stateMachine;
-
     public virtual void InsertInto(StatusStateMachine machine)
     {
-        if (_masterMachine != null)
-        {
-            UnregisterObservers();
-        }
-
-        _stateMachine.SetMaster(machine);
-        _masterMachine = machine;
-        machine.AddStatusState(START, new StateMachineRunnerState(new RoutineHandler(this), _stateMachine), END);
+        InsertStatusState(machine, START, END);
         machine.AddStartCheck(OnMasterStart);
     }
 
-    public virtual void Configure()
+    protected override void Observe(int characterId)
     {
-        _visualController ??= GetComponentInParent<CharacterElementNode>();
-        _stateMachine.SetConfigValue<IMovementController?>(CharacterConfigKeys.MOVEMENT_CONTROLLER, _movementController);
-        RegisterObservers();
+        ObserveFor(NotificationCenter.For<OnSetCharacterAsCameraFocus>(), characterId, SetCharacterAsCameraFocus);
+        ObserveFor(NotificationCenter.For<EventMomentStarted>(), characterId, OnMomentStarted);
+        ObserveFor(NotificationCenter.For<EventMomentEnded>(), characterId, OnMomentEnded);
+        ObserveFor(NotificationCenter.For<OnCharacterTeleportedEvent>(), characterId, OnCharacterTeleported);
     }
-
-    public void RegisterObservers()
-    {
-        if (_masterMachine == null || _observedId >= 0)
-        {
-            return;
-        }
-
-        _observedId = _masterMachine.GetConfigValue<int>(CharacterConfigKeys.CHARACTER_ID);
-        NotificationCenter.For<OnSetCharacterAsCameraFocus>().AddObserverFor(_observedId, SetCharacterAsCameraFocus);
-        NotificationCenter.For<EventMomentStarted>().AddObserverFor(_observedId, OnMomentStarted);
-        NotificationCenter.For<EventMomentEnded>().AddObserverFor(_observedId, OnMomentEnded);
-        NotificationCenter.For<OnCharacterTeleportedEvent>().AddObserverFor(_observedId, OnCharacterTeleported);
-    }
-
-    public void UnregisterObservers()
-    {
-        if (_observedId < 0)
-        {
-            return;
-        }
-
-        NotificationCenter.For<OnSetCharacterAsCameraFocus>().RemoveObserverFor(_observedId, SetCharacterAsCameraFocus);
-        NotificationCenter.For<EventMomentStarted>().RemoveObserverFor(_observedId, OnMomentStarted);
-        NotificationCenter.For<EventMomentEnded>().RemoveObserverFor(_observedId, OnMomentEnded);
-        NotificationCenter.For<OnCharacterTeleportedEvent>().RemoveObserverFor(_observedId, OnCharacterTeleported);
-        _observedId = -1;
-    }
-
-    protected override void OnDestroy() => UnregisterObservers();
 
     public void OnMasterStart()
     {
-        if (_masterMachine == null)
-        {
-            return;
-        }
-
-        var id = _masterMachine.GetConfigValue<int>(CharacterConfigKeys.CHARACTER_ID);
-        var state = CharacterManager.IsReady() ? CharacterManager.Instance!.GetCharacterState(id) : null;
-        if (state == null || state.Status != CharacterBusyStatus.InMoment)
+        if (SavedInThisStatus(out var id) is not { } state)
         {
             return;
         }
@@ -127,9 +70,9 @@ public class CharacterBehaviourMoment : Behaviour, IStatusBehaviour
         }
 
         // A teleport during the resumed moment walks the character back to where it was put.
-        _masterMachine.SetConfigValue(CharacterConfigKeys.TARGET_POSITION, _visualController?.Transform.Position ?? Vector3.Zero);
+        _masterMachine!.SetConfigValue(CharacterConfigKeys.TARGET_POSITION, _visualController?.Transform.Position ?? Vector3.Zero);
         _masterMachine.OnTrigger(START);
-        _stateMachine.OnTrigger(INIT_IN_MOMENT);
+        InnerMachine.OnTrigger(INIT_IN_MOMENT);
     }
 
     public void OnMomentStarted(int charId, EventMomentStartedData data)
@@ -157,16 +100,9 @@ public class CharacterBehaviourMoment : Behaviour, IStatusBehaviour
 
     public void OnMomentEnded(int charId, MomentState data)
     {
-        if (CharacterManager.IsReady() && CharacterManager.Instance!.GetCharacterState(charId) != null)
-        {
-            CharacterManager.Instance.SetCharacterStatus(charId, CharacterBusyStatus.Free);
-        }
-
+        SetFree(charId);
         _visualController?.ResetSortingOrder();
-        _masterMachine?.OnTrigger(END);
-
-        // Back to the free state, so the character goes on pausing to idle after the moment.
-        _masterMachine?.OnTrigger(CharacterBehaviourFree.START);
+        BackToFreeState(END);
     }
 
     public void SetCharacterAsCameraFocus(int charId, float time)
@@ -177,13 +113,6 @@ public class CharacterBehaviourMoment : Behaviour, IStatusBehaviour
         }
     }
 
-    public void OnCharacterTeleported(int charId, Vector3 position)
-    {
-        if (CharacterStatus.Of(charId) == CharacterBusyStatus.InMoment)
-        {
-            _stateMachine.OnTrigger(WALK_TO_TARGET);
-        }
-    }
 }
 
 /// <summary>The character in a moment: faded out at its place, still, without bubble.</summary>

@@ -17,33 +17,22 @@ namespace Velmor.Characters;
 /// (hidden while the building shows its work animation, or on the map with the job's animation) until the job
 /// ends. The job's secondary character is hidden for the whole job. A saved job is resumed in place at load.
 /// </summary>
-public class CharacterBehaviourTask : Behaviour, IStatusBehaviour
+public class CharacterBehaviourTask : CharacterWalkingStatusBehaviour, IStatusBehaviour
 {
     public const string START = "task_start";
     public const string END = "task_end";
-    public const string WALK_TO_TARGET = "walk_to_target";
     public const string SKIP_WALKING = "skip_walking";
     public const string WAIT_INIT = "wait_init";
 
     /// <summary>How long the walk to the job may take before the character jumps ahead.</summary>
     public const float TIME_TO_REACH_TARGET = 5f;
 
-    public CharacterElementNode? _visualController;
-    public MovementControllerComponent? _movementController;
-    private StatusStateMachine? _masterMachine;
-    private SimpleStateMachineWithMaster _stateMachine = BuildMachine();
     private bool _haveMissionToStart;
     private int _missionToStart = -1;
-    private int _observedId = -1;
 
-    // Each copy of the character template builds its own inner machine (a copy would otherwise share the template's).
-    protected override void Awake()
-    {
-        base.Awake();
-        _stateMachine = BuildMachine();
-    }
+    protected override CharacterBusyStatus BusyStatus => CharacterBusyStatus.InGenericMission;
 
-    private static SimpleStateMachineWithMaster BuildMachine()
+    protected override SimpleStateMachineWithMaster BuildMachine()
     {
         var walking = new RequestMovingTowardsPositionAndWaitState(TIME_TO_REACH_TARGET);
         var working = new WaitForTaskState();
@@ -55,89 +44,41 @@ public class CharacterBehaviourTask : Behaviour, IStatusBehaviour
         return machine;
     }
 
-    public SimpleStateMachineWithMaster InnerMachine => _stateMachine;
-
     public bool HaveMissionToStart => _haveMissionToStart;
 
     public virtual void InsertInto(StatusStateMachine machine)
     {
-        if (_masterMachine != null)
-        {
-            UnregisterObservers();
-        }
-
-        _stateMachine.SetMaster(machine);
-        _masterMachine = machine;
-        machine.AddStatusState(START, new StateMachineRunnerState(new RoutineHandler(this), _stateMachine), END);
+        InsertStatusState(machine, START, END);
         machine.AddStartCheck(OnMasterStart);
     }
 
-    public virtual void Configure()
+    public override void Configure()
     {
-        _visualController ??= GetComponentInParent<CharacterElementNode>();
-        _stateMachine.SetConfigValue(CharacterConfigKeys.ANIMATION_ID, 0);
-        _stateMachine.SetConfigValue(CharacterConfigKeys.SHOULD_HIDE, false);
-        _stateMachine.SetConfigValue(CharacterConfigKeys.TARGET_POSITION, Vector3.Zero);
-        _stateMachine.SetConfigValue<IMovementController?>(CharacterConfigKeys.MOVEMENT_CONTROLLER, _movementController);
-        RegisterObservers();
+        InnerMachine.SetConfigValue(CharacterConfigKeys.ANIMATION_ID, 0);
+        InnerMachine.SetConfigValue(CharacterConfigKeys.SHOULD_HIDE, false);
+        InnerMachine.SetConfigValue(CharacterConfigKeys.TARGET_POSITION, Vector3.Zero);
+        base.Configure();
         OnNarrativeMissionsUpdate();
     }
 
-    public void RegisterObservers()
+    protected override void Observe(int characterId)
     {
-        if (_masterMachine == null || _observedId >= 0)
-        {
-            return;
-        }
-
-        _observedId = _masterMachine.GetConfigValue<int>(CharacterConfigKeys.CHARACTER_ID);
-        NotificationCenter.For<EventGenericMissionStarted>().AddObserverFor(_observedId, OnGenericMissionStarted);
-        NotificationCenter.For<EventGenericMissionReady>().AddObserverFor(_observedId, OnGenericMissionReady);
-        NotificationCenter.For<EventGenericMissionEnded>().AddObserverFor(_observedId, OnGenericMissionEnd);
-        NotificationCenter.For<EventCharacterClicked>().AddObserverFor(_observedId, OnCharacterClicked);
-        NotificationCenter.For<OnSetCharacterAsCameraFocus>().AddObserverFor(_observedId, SetCharacterAsCameraFocus);
-        NotificationCenter.For<OnCharacterTeleportedEvent>().AddObserverFor(_observedId, OnCharacterTeleported);
-        NotificationCenter.For<OnOpenContextMenuForCharacter>().AddConsumerFor(_observedId, 0, OpenContextMenu);
-        GameEvents.OnNarrativeMissionsUpdate += OnNarrativeMissionsUpdate;
-        GameEvents.OnNarrativeMissionsStarted += OnNarrativeMissionsStarted;
+        ObserveFor(NotificationCenter.For<EventGenericMissionStarted>(), characterId, OnGenericMissionStarted);
+        ObserveFor(NotificationCenter.For<EventGenericMissionReady>(), characterId, OnGenericMissionReady);
+        ObserveFor(NotificationCenter.For<EventGenericMissionEnded>(), characterId, OnGenericMissionEnd);
+        ObserveFor(NotificationCenter.For<EventCharacterClicked>(), characterId, OnCharacterClicked);
+        ObserveFor(NotificationCenter.For<OnSetCharacterAsCameraFocus>(), characterId, SetCharacterAsCameraFocus);
+        ObserveFor(NotificationCenter.For<OnCharacterTeleportedEvent>(), characterId, OnCharacterTeleported);
+        ConsumeFor(NotificationCenter.For<OnOpenContextMenuForCharacter>(), characterId, 0, OpenContextMenu);
+        ObserveNarrativeMissions(OnNarrativeMissionsUpdate, OnNarrativeMissionsStarted);
     }
-
-    public void UnregisterObservers()
-    {
-        if (_observedId < 0)
-        {
-            return;
-        }
-
-        NotificationCenter.For<EventGenericMissionStarted>().RemoveObserverFor(_observedId, OnGenericMissionStarted);
-        NotificationCenter.For<EventGenericMissionReady>().RemoveObserverFor(_observedId, OnGenericMissionReady);
-        NotificationCenter.For<EventGenericMissionEnded>().RemoveObserverFor(_observedId, OnGenericMissionEnd);
-        NotificationCenter.For<EventCharacterClicked>().RemoveObserverFor(_observedId, OnCharacterClicked);
-        NotificationCenter.For<OnSetCharacterAsCameraFocus>().RemoveObserverFor(_observedId, SetCharacterAsCameraFocus);
-        NotificationCenter.For<OnCharacterTeleportedEvent>().RemoveObserverFor(_observedId, OnCharacterTeleported);
-        NotificationCenter.For<OnOpenContextMenuForCharacter>().RemoveConsumerFor(_observedId, OpenContextMenu);
-        GameEvents.OnNarrativeMissionsUpdate -= OnNarrativeMissionsUpdate;
-        GameEvents.OnNarrativeMissionsStarted -= OnNarrativeMissionsStarted;
-        _observedId = -1;
-    }
-
-    protected override void OnDestroy() => UnregisterObservers();
 
     public void OnMasterStart()
     {
-        if (_masterMachine == null)
+        if (SavedInThisStatus(out var id) is { } state)
         {
-            return;
+            StartCoroutine(InitForGenericMission(id, state.DoingGenericMissionId));
         }
-
-        var id = _masterMachine.GetConfigValue<int>(CharacterConfigKeys.CHARACTER_ID);
-        var state = CharacterManager.IsReady() ? CharacterManager.Instance!.GetCharacterState(id) : null;
-        if (state == null || state.Status != CharacterBusyStatus.InGenericMission)
-        {
-            return;
-        }
-
-        StartCoroutine(InitForGenericMission(id, state.DoingGenericMissionId));
     }
 
     public IEnumerator InitForGenericMission(int charId, int missionId)
@@ -145,7 +86,7 @@ public class CharacterBehaviourTask : Behaviour, IStatusBehaviour
         // Live-event jobs are saved like the others, so the lookup takes event missions too.
         var missionData = BalanceManager.Instance?.Data?.GetGenericMission(missionId, true);
         _masterMachine!.OnTrigger(START);
-        _stateMachine.OnTrigger(WAIT_INIT);
+        InnerMachine.OnTrigger(WAIT_INIT);
         while (!GenericMissionsManager.Initialized)
         {
             yield return null;
@@ -167,7 +108,7 @@ public class CharacterBehaviourTask : Behaviour, IStatusBehaviour
         var secondary = missionData != null && missionData.SecondaryCharacterId == charId;
         PlaceForJob(job.BuildingInstanceId, secondary);
         SetHiding(secondary, missionData?.CharacterAnimationId ?? 0);
-        _stateMachine.OnTrigger(SKIP_WALKING);
+        InnerMachine.OnTrigger(SKIP_WALKING);
     }
 
     public void OnGenericMissionStarted(int charId, GenericMissionEvent eventData)
@@ -180,7 +121,7 @@ public class CharacterBehaviourTask : Behaviour, IStatusBehaviour
             return;
         }
 
-        _stateMachine.SetConfigValue(CharacterConfigKeys.ANIMATION_ID, mission.CharacterAnimationId);
+        InnerMachine.SetConfigValue(CharacterConfigKeys.ANIMATION_ID, mission.CharacterAnimationId);
         var secondary = mission.SecondaryCharacterId == charId;
         var walks = PlaceForJob(job.BuildingInstanceId, secondary);
         if (CharacterManager.IsReady())
@@ -192,7 +133,7 @@ public class CharacterBehaviourTask : Behaviour, IStatusBehaviour
         _masterMachine?.OnTrigger(START);
         if (!walks)
         {
-            _stateMachine.OnTrigger(SKIP_WALKING);
+            InnerMachine.OnTrigger(SKIP_WALKING);
         }
     }
 
@@ -202,20 +143,20 @@ public class CharacterBehaviourTask : Behaviour, IStatusBehaviour
         var building = string.IsNullOrEmpty(buildingInstanceId) || !GridMap.Exists ? null : GridMap.Instance!.GetElement(buildingInstanceId);
         if (!secondary && building != null)
         {
-            _stateMachine.SetConfigValue(CharacterConfigKeys.TARGET_POSITION, building.GetPositionInPerimeter());
-            _stateMachine.SetConfigValue(CharacterConfigKeys.BUILDING_INSTANCE_ID, buildingInstanceId!);
+            InnerMachine.SetConfigValue(CharacterConfigKeys.TARGET_POSITION, building.GetPositionInPerimeter());
+            InnerMachine.SetConfigValue(CharacterConfigKeys.BUILDING_INSTANCE_ID, buildingInstanceId!);
             return true;
         }
 
-        _stateMachine.SetConfigValue(CharacterConfigKeys.TARGET_POSITION, _visualController?.Transform.Position ?? Vector3.Zero);
-        _stateMachine.SetConfigValue(CharacterConfigKeys.BUILDING_INSTANCE_ID, string.Empty);
+        InnerMachine.SetConfigValue(CharacterConfigKeys.TARGET_POSITION, _visualController?.Transform.Position ?? Vector3.Zero);
+        InnerMachine.SetConfigValue(CharacterConfigKeys.BUILDING_INSTANCE_ID, string.Empty);
         return false;
     }
 
     private void SetHiding(bool secondary, int animationId)
     {
-        _stateMachine.SetConfigValue(CharacterConfigKeys.SHOULD_HIDE, secondary);
-        _stateMachine.SetConfigValue(CharacterConfigKeys.ANIMATION_ID, secondary ? 0 : animationId);
+        InnerMachine.SetConfigValue(CharacterConfigKeys.SHOULD_HIDE, secondary);
+        InnerMachine.SetConfigValue(CharacterConfigKeys.ANIMATION_ID, secondary ? 0 : animationId);
     }
 
     public void OnGenericMissionReady(int charId, EventGenericMissionReady.Data data)
@@ -234,16 +175,9 @@ public class CharacterBehaviourTask : Behaviour, IStatusBehaviour
 
     public void OnGenericMissionEnd(int charId, GenericMissionEvent data)
     {
-        if (CharacterManager.IsReady() && CharacterManager.Instance!.GetCharacterState(charId) != null)
-        {
-            CharacterManager.Instance.SetCharacterStatus(charId, CharacterBusyStatus.Free);
-        }
-
+        SetFree(charId);
         _visualController?.RemoveTooltipState<TooltipGenericMissionToCollectState>();
-        _masterMachine?.OnTrigger(END);
-
-        // Back to the free state, so the character goes on pausing to idle after its job.
-        _masterMachine?.OnTrigger(CharacterBehaviourFree.START);
+        BackToFreeState(END);
     }
 
     public void OnCharacterClicked(int charId)
@@ -300,14 +234,6 @@ public class CharacterBehaviourTask : Behaviour, IStatusBehaviour
         else
         {
             NotificationCenter.For<OnSetCharacterAsCameraFocus>().Broadcast(job.MainCharacterId, time);
-        }
-    }
-
-    public void OnCharacterTeleported(int charId, Vector3 position)
-    {
-        if (CharacterStatus.Of(charId) == CharacterBusyStatus.InGenericMission)
-        {
-            _stateMachine.OnTrigger(WALK_TO_TARGET);
         }
     }
 

@@ -52,7 +52,8 @@ public enum TileState
 }
 
 /// <summary>
-/// A snapshot of one cell. Never changed once made: when the cell changes, a new snapshot is made. The portal map
+/// A snapshot of one cell. Never changed while its step runs: when the cell changes, a new snapshot is made (the
+/// objects of one fall step are filled again by the next). The portal map
 /// and the attachment list are only looked up when asked for, since most queries never read them.
 /// </summary>
 public sealed class TempTile
@@ -85,6 +86,130 @@ public sealed class TempTile
     public bool IsEmpty => tileObject == null;
 
     public bool CanMove => tileObject != null && State == TileState.CanMove;
+
+    /// <summary>Back to a blank snapshot, for the next step to fill.</summary>
+    internal void Clear()
+    {
+        tileObject = null;
+        IsHoleTile = false;
+        IsBlockingTile = false;
+        Index = 0;
+        Position = default;
+        FallingTile = null;
+        HoleTileType = HoleTile.Type.VerticallyPassable;
+        State = TileState.CanMove;
+        piece = null;
+        portals = null;
+        attachedTiles = null;
+    }
+}
+
+/// <summary>
+/// The states the cells were given in one fall step, held by cell index (the step asks for them at every snapshot); a
+/// position off the grid, should one be named, is kept aside.
+/// </summary>
+internal sealed class CellStates
+{
+    private TileState[] states = Array.Empty<TileState>();
+    private bool[] known = Array.Empty<bool>();
+    private int width;
+    private int height;
+    private Dictionary<GridPosition, TileState>? offGrid;
+
+    public int Count { get; private set; }
+
+    /// <summary>No cell has a state; the grid is <paramref name="w"/> by <paramref name="h"/>.</summary>
+    public void Reset(int w, int h)
+    {
+        var cells = Math.Max(0, w) * Math.Max(0, h);
+        if (states.Length != cells)
+        {
+            states = new TileState[cells];
+            known = new bool[cells];
+        }
+        else
+        {
+            Array.Clear(known);
+        }
+
+        width = Math.Max(0, w);
+        height = Math.Max(0, h);
+        Count = 0;
+        offGrid?.Clear();
+    }
+
+    public bool TryGetValue(GridPosition pos, out TileState state)
+    {
+        if (Inside(pos))
+        {
+            var i = pos.x + (pos.y * width);
+            state = states[i];
+            return known[i];
+        }
+
+        if (offGrid != null && offGrid.TryGetValue(pos, out state))
+        {
+            return true;
+        }
+
+        state = default;
+        return false;
+    }
+
+    public TileState this[GridPosition pos]
+    {
+        set
+        {
+            if (Inside(pos))
+            {
+                var i = pos.x + (pos.y * width);
+                if (!known[i])
+                {
+                    known[i] = true;
+                    Count++;
+                }
+
+                states[i] = value;
+                return;
+            }
+
+            offGrid ??= new Dictionary<GridPosition, TileState>();
+            if (offGrid.TryAdd(pos, value))
+            {
+                Count++;
+            }
+            else
+            {
+                offGrid[pos] = value;
+            }
+        }
+    }
+
+    public bool Remove(GridPosition pos)
+    {
+        if (Inside(pos))
+        {
+            var i = pos.x + (pos.y * width);
+            if (!known[i])
+            {
+                return false;
+            }
+
+            known[i] = false;
+            Count--;
+            return true;
+        }
+
+        if (offGrid != null && offGrid.Remove(pos))
+        {
+            Count--;
+            return true;
+        }
+
+        return false;
+    }
+
+    private bool Inside(GridPosition pos) => pos.x >= 0 && pos.y >= 0 && pos.x < width && pos.y < height;
 }
 
 /// <summary>One move of one piece in one step.</summary>
@@ -474,7 +599,7 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
     public Dictionary<int, List<VerticalPassage>> _verticalPassages = new();
     public HashSet<GridPosition> _portalExitsTriggeringLoops = new();
     public Dictionary<GridPosition, HashSet<Tile.SpawnIdentifier>> _portalsTilesPassedThrough = new();
-    public Dictionary<GridPosition, TileState> _tileStates = new();
+    private readonly CellStates _tileStates = new();
     public bool _priorizeLeft;
     public int _turn;
 
@@ -605,16 +730,14 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
         var description = Description(x, y);
         var piece = _gameBoard.tiles[index];
         var tile = piece?.GetComponent<Tile>();
-        var temp = new TempTile
-        {
-            tileObject = piece,
-            piece = tile,
-            IsHoleTile = description is HoleTile,
-            IsBlockingTile = tile != null && IsBlocking(tile),
-            Index = index,
-            Position = new GridPosition(x, y),
-            HoleTileType = description is HoleTile hole ? hole.type : HoleTile.Type.VerticallyPassable,
-        };
+        var temp = NewSnapshot();
+        temp.tileObject = piece;
+        temp.piece = tile;
+        temp.IsHoleTile = description is HoleTile;
+        temp.IsBlockingTile = tile != null && IsBlocking(tile);
+        temp.Index = index;
+        temp.Position = new GridPosition(x, y);
+        temp.HoleTileType = description is HoleTile hole ? hole.type : HoleTile.Type.VerticallyPassable;
         if (description?.Portals is { } portals)
         {
             temp.Portals = portals;
@@ -627,6 +750,33 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
 
         return temp;
     }
+
+    /// <summary>
+    /// A blank snapshot. Inside a step it comes from the snapshots the last step made (none of which is used after
+    /// its step: moves name cells, not snapshots), so a fall does not make a new object for every cell at every step.
+    /// </summary>
+    private TempTile NewSnapshot()
+    {
+        if (_stepSnapshots == null)
+        {
+            return new TempTile();
+        }
+
+        if (_snapshotsTaken < _snapshotPool.Count)
+        {
+            var reused = _snapshotPool[_snapshotsTaken++];
+            reused.Clear();
+            return reused;
+        }
+
+        var made = new TempTile();
+        _snapshotPool.Add(made);
+        _snapshotsTaken++;
+        return made;
+    }
+
+    private readonly List<TempTile> _snapshotPool = new();
+    private int _snapshotsTaken;
 
     private bool IsBlocking(Tile tile) =>
         tile is SpecialBlock || tile is Collectable { type: CollectableType.PotFlower } || _gameBoard.AnyTileAttachedTo(tile, a => a.HoldsTileInPlace());
@@ -752,7 +902,8 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
 
     public List<Column> GroupSplitColumnsIntoList()
     {
-        var keyed = new List<(int Sourced, int X, int YMax, Column Column)>();
+        var keyed = _keyedColumns;
+        keyed.Clear();
         foreach (var list in _columns.Values)
         {
             foreach (var c in list)
@@ -769,8 +920,12 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
             sorted.Add(entry.Column);
         }
 
+        keyed.Clear();
         return sorted;
     }
+
+    // The sort keys of the columns, kept between steps (the columns are split again at every step).
+    private readonly List<(int Sourced, int X, int YMax, Column Column)> _keyedColumns = new();
 
     public List<Tile> GetCollectablesAboveBlockingHoles()
     {
@@ -792,7 +947,7 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
 
     public void ResetTileStates()
     {
-        _tileStates.Clear();
+        _tileStates.Reset(Width, Height);
         if (_stepSnapshots != null)
         {
             Array.Clear(_stepSnapshots);
@@ -828,6 +983,7 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
     {
         var cells = Width * Height;
         _stepSnapshots = new TempTile?[cells];
+        _snapshotsTaken = 0;
         try
         {
             return CalculateStep();
@@ -1149,7 +1305,7 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
     {
         _portalsTilesPassedThrough = new Dictionary<GridPosition, HashSet<Tile.SpawnIdentifier>>();
         _portalExitsTriggeringLoops = new HashSet<GridPosition>();
-        _tileStates = new Dictionary<GridPosition, TileState>();
+        _tileStates.Reset(Width, Height);
         ProcessVerticalPassages();
         var movedRecently = new Rotating<HashSet<Tile.SpawnIdentifier>>(3);
         var previousMovements = new Rotating<Dictionary<Tile.SpawnIdentifier, MovingTile>>(2);

@@ -13,7 +13,7 @@ public partial class GameBoard
     public bool HandleMatches(bool isPlayerMatch, Func<Tile, bool>? tileIsValidForMatches)
     {
         var matches = MatchHandler.GetMatchesToSolve();
-        if (tileIsValidForMatches != null)
+        if (tileIsValidForMatches != null && matches.Count > 0)
         {
             matches = matches.Where(m => m.tiles.All(p => p.GetComponent<Tile>() is { } t && tileIsValidForMatches(t))).ToList();
         }

@@ -368,6 +368,11 @@ public sealed class MatchHandler
         // with no such run neither shape is looked for: most resolution steps of a fall find no line at all.
         var h = horizontalMatchDetector.DetectMatches(snapshot);
         var v = verticalMatchDetector.DetectMatches(snapshot);
+        if (h.Count == 0 && v.Count == 0)
+        {
+            return v;
+        }
+
         var t = h.Count == 0 ? new List<Match>() : tShapedMatchDetector.DetectMatches(snapshot);
         var l = h.Count == 0 ? new List<Match>() : lShapedMatchDetector.DetectMatches(snapshot);
         var result = new List<Match>();
