@@ -26,11 +26,23 @@ public sealed class Sequence : Tween
     // Set by any change to a child: the ends and the list of playing children are made again on the next step.
     private bool stale = true;
 
+    // Set when a child's span (delay, loops, length) may have changed: the ends are read again from the children.
+    private bool spansStale = true;
+
     // The children playing at the last step (indices into byEnd, in its order) and the first time after it at which
     // a child starts or ends: a step before that time steps only those children.
     private int[] playing = [];
+    private PlayingFew playingFew;
     private int playingCount;
     private float nextChange;
+
+    // The first few playing children held in the sequence itself: most sequences play one or two at a time,
+    // and a step then reads no list of its own.
+    [System.Runtime.CompilerServices.InlineArray(4)]
+    private struct PlayingFew
+    {
+        private int first;
+    }
 
     internal struct ChildState
     {
@@ -50,6 +62,13 @@ public sealed class Sequence : Tween
 
     /// <summary>A child's settings or state changed: its end is read again before the next step.</summary>
     internal void ChildChanged() => stale = true;
+
+    /// <summary>A child's delay, loops or length changed: the ends are read again before the next step.</summary>
+    internal void ChildSpanChanged()
+    {
+        spansStale = true;
+        stale = true;
+    }
 
     private readonly struct Entry
     {
@@ -120,6 +139,7 @@ public sealed class Sequence : Tween
         {
             lastAppendStart = duration;
             duration += seconds;
+            SpanChanged();
         }
 
         return this;
@@ -140,6 +160,7 @@ public sealed class Sequence : Tween
 
         duration += seconds;
         lastAppendStart += seconds;
+        SpanChanged();
         return this;
     }
 
@@ -187,6 +208,7 @@ public sealed class Sequence : Tween
         tween.isPlaying = true;
         entries.Add(new Entry { Tween = tween, Start = at, Order = entries.Count });
         duration = Math.Max(duration, at + tween.SpanInParent);
+        SpanChanged();
         return true;
     }
 
@@ -206,6 +228,7 @@ public sealed class Sequence : Tween
 
         playing = new int[byEnd.Length];
         stale = true;
+        spansStale = true;
         lastTime = 0f;
     }
 
@@ -293,9 +316,9 @@ public sealed class Sequence : Tween
     private bool StepPlaying(float t)
     {
         var state = children;
-        var list = playing;
         int count = playingCount;
-        for (int k = 0; k < count; k++)
+        ReadOnlySpan<int> list = count <= 4 ? ((ReadOnlySpan<int>)playingFew)[..count] : playing.AsSpan(0, count);
+        for (int k = 0; k < list.Length; k++)
         {
             ref var c = ref state[list[k]];
             float time = t - c.Offset;
@@ -305,31 +328,43 @@ public sealed class Sequence : Tween
             }
         }
 
-        for (int k = 0; k < count; k++)
+        int next = 0;
+        while (true)
         {
-            int i = list[k];
-            ref var c = ref state[i];
-            c.Hot.Elapsed = t - c.Offset;
-            if (c.Hot.Write != TweenWrite.Wait)
+            try
             {
-                WriteChild(ref c, i);
+                WritePlaying(state, list, t, ref next);
+                return true;
+            }
+            catch (Exception e)
+            {
+                // That child stops; the others of the step still get their values.
+                byEnd[list[next]].Tween.WriteFailed(e);
+                next++;
             }
         }
+    }
 
-        return true;
+    private static void WritePlaying(ChildState[] state, ReadOnlySpan<int> list, float t, ref int next)
+    {
+        for (int k = next; k < list.Length; k++)
+        {
+            next = k;
+            ref var c = ref state[list[k]];
+            float time = t - c.Offset;
+            c.Hot.Elapsed = time;
+            if (c.Hot.Write != TweenWrite.Wait)
+            {
+                TweenCore.Write(ref c.Hot, ref c.Values, c.Writer, time);
+            }
+        }
     }
 
     private void Forward(float t, bool fire)
     {
         var items = byEnd;
         var state = children;
-        if (stale)
-        {
-            for (int i = 0; i < items.Length; i++)
-            {
-                state[i].End = items[i].End;
-            }
-        }
+        ReadEnds();
 
         int first = SkipClosed(open);
 
@@ -410,6 +445,7 @@ public sealed class Sequence : Tween
     /// </summary>
     private void NotePlaying(float t)
     {
+        ReadEnds();
         var items = byEnd;
         var state = children;
         float next = float.PositiveInfinity;
@@ -423,20 +459,42 @@ public sealed class Sequence : Tween
                 continue;
             }
 
-            var child = items[i].Tween;
-            if ((c.Hot.Flags & TweenFlags.Done) != 0 || child.isComplete || !child.isActive)
+            // A child playing inside a loop is known to be active; the others are asked.
+            var flags = c.Hot.Flags;
+            if ((flags & TweenFlags.Done) != 0
+                || ((flags & TweenFlags.InLoop) == 0 && (items[i].Tween.isComplete || !items[i].Tween.isActive)))
             {
                 continue;
             }
 
-            c.End = items[i].End;
             next = Math.Min(next, c.End);
+            if (count < 4)
+            {
+                playingFew[count] = i;
+            }
+
             playing[count++] = i;
         }
 
         playingCount = count;
         nextChange = next;
         stale = false;
+    }
+
+    private void ReadEnds()
+    {
+        if (!spansStale)
+        {
+            return;
+        }
+
+        spansStale = false;
+        var items = byEnd;
+        var state = children;
+        for (int i = 0; i < items.Length; i++)
+        {
+            state[i].End = items[i].End;
+        }
     }
 
     private void WriteChild(ref ChildState c, int index)

@@ -40,14 +40,12 @@ public abstract class Tween
     internal Sequence? parent;
 
     // Where the frame's step reads this tween: its index in the running arrays while it runs at the top level,
-    // -1 once it left them (killed, or a child of a sequence), when the state below is its own.
+    // -1 once it left them (killed, or a child of a sequence), when its state is ownHot.
     internal int slot = -1;
 
     // A child's index in its started sequence's child states (-1 before the sequence starts, or at the top level).
     internal int parentIndex = -1;
     internal TweenHot ownHot = new() { TimeScale = 1f };
-    internal TweenValues ownValues;
-    internal object? ownWriter;
     private object? targetObject;
     private float timeScale = 1f;
 
@@ -104,6 +102,9 @@ public abstract class Tween
     /// Anything that changes the tween from outside its own step calls this: the next step is a full one, which
     /// then makes the copy its in-loop step reads again (<see cref="Sync"/>).
     /// </summary>
+    /// <summary>The tween's delay, loops or length changed: a sequence holding it reads its end again.</summary>
+    internal void SpanChanged() => parent?.ChildSpanChanged();
+
     internal void Dirty()
     {
         H.Flags &= ~(TweenFlags.InLoop | TweenFlags.Done);
@@ -161,8 +162,8 @@ public abstract class Tween
                 }
                 else
                 {
-                    write = FillValues(ref ownValues, out writer);
-                    ownWriter = writer;
+                    // Neither running nor in a started sequence: nothing steps it in a loop.
+                    write = TweenWrite.None;
                 }
 
                 h.Write = write;
@@ -586,6 +587,7 @@ public abstract class Tween
         {
             // Endless loops have no end to jump to: stop at the end of the current loop.
             loops = completedLoops + 1;
+            SpanChanged();
         }
 
         delayElapsed = delay;

@@ -44,9 +44,17 @@ internal struct TweenHot
     public float TimeScale;
     public float Overshoot;
     public float Period;
-    public Ease Ease;
     public TweenWrite Write;
     public TweenFlags Flags;
+
+    // The ease kept in one byte, so that the record stays 32 bytes (two to a cache line).
+    private byte ease;
+
+    public Ease Ease
+    {
+        readonly get => (Ease)ease;
+        set => ease = (uint)value <= byte.MaxValue ? (byte)value : byte.MaxValue;
+    }
 }
 
 [Flags]

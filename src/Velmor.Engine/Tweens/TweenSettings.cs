@@ -30,6 +30,7 @@ public static class TweenSettings
         {
             tween.delay = Math.Max(0f, seconds);
             tween.Dirty();
+            tween.SpanChanged();
         }
 
         return tween;
@@ -44,6 +45,7 @@ public static class TweenSettings
             tween.loops = loops < 0 ? -1 : Math.Max(1, loops);
             tween.loopType = loopType;
             tween.Dirty();
+            tween.SpanChanged();
         }
 
         return tween;
@@ -106,6 +108,7 @@ public static class TweenSettings
         {
             tween.SetSpeed(tween.duration);
             tween.Dirty();
+            tween.SpanChanged();
         }
 
         return tween;

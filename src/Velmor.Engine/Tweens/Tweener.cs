@@ -84,6 +84,7 @@ public abstract class Tweener<T> : Tween
         if (speedBased && speed > 0f)
         {
             duration = Distance(StartValue, EndValue) / speed;
+            SpanChanged();
         }
     }
 

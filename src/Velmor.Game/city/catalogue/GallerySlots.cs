@@ -136,7 +136,7 @@ public class BaseItemGallery : Behaviour
 
         if (_buildingImage != null)
         {
-            _buildingImage.Sprite = definition.GetSprite();
+            _buildingImage.Sprite = BuildingPicture(definition);
         }
 
         if (_characterImage != null)
@@ -158,6 +158,22 @@ public class BaseItemGallery : Behaviour
         }
     }
 
+    /// <summary>The element's picture; an element without one shows the placeholder (never a white block), logged once per element.</summary>
+    private static Sprite BuildingPicture(GridElementBaseData definition)
+    {
+        if (definition.GetSprite() is { } picture)
+        {
+            return picture;
+        }
+
+        if (PictureMissingLogged.TryAdd(definition, definition))
+        {
+            Logger.LogWarning("Catalogue: element " + definition.ElementId + " (" + definition.Name + ") has no picture - the slot shows the placeholder");
+        }
+
+        return Velmor.Assets.PlaceholderSprites.Placeholder;
+    }
+
     /// <summary>
     /// A character building shows its character's full-body picture over the building's. A character the catalogue
     /// does not know has no picture: its image is hidden (an image without one would draw a white block) and the
@@ -176,7 +192,9 @@ public class BaseItemGallery : Behaviour
         image.GameObject.SetActive(picture != null);
     }
 
-    // The definitions already logged for a missing character picture (kept only while the catalogue holds them).
+    // The definitions already logged for a missing picture of their own or of their character (kept only while the
+    // catalogue holds them).
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GridElementBaseData, GridElementBaseData> PictureMissingLogged = [];
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GridElementBaseData, GridElementBaseData> CharacterPictureMissingLogged = [];
 
     /// <summary>Lifts the slot above everything (sorting order 32767, taking touches) or puts it back.</summary>

@@ -102,10 +102,12 @@ public sealed class GalleryTests : IDisposable
         Assert.Equal("6", slots[4]._itemLockedLayout!._XPLock!.LockedText!.Text);
     }
 
-    // Cottage 6 brings the catalogue's character 6002 (with a full-body picture); cottage 7 brings 6099, unknown.
+    // Cottage 6 brings the catalogue's character 6002 (with a full-body picture); cottage 7 brings 6099, unknown;
+    // shed 8 is on the device but its definition gives no picture.
     [Fact]
-    public void ACharacterBuildingShowsItsCharacterAndAnUnknownCharacterLeavesTheBuildingPictureNotABlank()
+    public void ACharacterBuildingShowsItsCharacterAndAnUnknownCharacterOrAMissingPictureLeavesNoBlank()
     {
+        Building(8, "Shed", GalleryTabType.Character);
         var figure = Sprite.Create(new Texture2D(2, 2, "figure6002"));
         Resources.Register("Elements/6122", figure);
         var tobin = new Velmor.Characters.CharacterData();
@@ -132,9 +134,14 @@ public sealed class GalleryTests : IDisposable
         Assert.False(slots[7]._characterImage!.GameObject.ActiveSelf);
         Assert.Equal("cottage7", slots[7]._buildingImage!.Sprite?.Texture.Name);
 
-        // Filled again (the list reuses its slots), the building still shows alone and the miss is not told twice.
+        Assert.Same(Velmor.Assets.PlaceholderSprites.Placeholder, slots[8]._buildingImage!.Sprite);
+
+        // Filled again (the list reuses its slots), the slots look the same and no miss is told twice.
         slots[7].SetItem(slots[7].Definition!, null, null);
+        slots[8].SetItem(slots[8].Definition!, null, null);
         Assert.False(slots[7]._characterImage!.GameObject.ActiveSelf);
+        Assert.Same(Velmor.Assets.PlaceholderSprites.Placeholder, slots[8]._buildingImage!.Sprite);
+        Assert.Single(world.Log.Lines, l => l.Contains("element 8 (Shed) has no picture", StringComparison.Ordinal));
         Assert.Single(world.Log.Lines, l => l.Contains("character building 7 brings character 6099", StringComparison.Ordinal));
         Assert.Equal(0, world.Log.ErrorCount);
     }

@@ -139,4 +139,19 @@ public sealed class SequenceStepTests : IDisposable
         Assert.Equal(3, loops);
         Assert.False(seq.IsActive);
     }
+
+    [Fact]
+    public void A_speed_based_child_ends_where_its_distance_takes_it_not_at_the_number_it_was_given()
+    {
+        float a = 0f, c = 0f;
+        var log = new List<string>();
+        Tweening.Sequence()
+            .Append(Tweening.To(() => a, x => a = x, 1f, 0.5f).SetSpeedBased().SetEase(Ease.Linear).OnComplete(() => log.Add("a")))
+            .Join(Tweening.To(() => c, x => c = x, 1f, 1f).SetEase(Ease.Linear).OnComplete(() => log.Add("c")));
+        Frames(1);
+        Tweening.Update(0.5f, 0.5f); // 0.6 s: one unit at half a unit a second is 2 s long
+        Assert.Equal(0.3f, a, 3);
+        Assert.Equal(0.6f, c, 3);
+        Assert.Empty(log);
+    }
 }
