@@ -55,6 +55,8 @@ public static class RecordJson
             options.Converters.Add(converter);
         }
 
+        options.Converters.Add(SharedTextConverter.Singleton);
+
         options.Converters.Add(new RecordConverterFactory(new RecordReadRules(skipNulls)));
         options.MakeReadOnly(populateMissingResolver: true);
         return options;
@@ -236,7 +238,7 @@ public sealed class RecordConverterFactory : JsonConverterFactory
 }
 
 /// <summary>Reads one record object member by member under the binding rules.</summary>
-public sealed class RecordConverter<T> : JsonConverter<T>
+public sealed class RecordConverter<T> : JsonConverter<T>, ISingleValueConverter
     where T : class, new()
 {
     private readonly RecordReadRules rules;
@@ -447,6 +449,100 @@ internal sealed class Utf8NameTable<TValue>
     }
 }
 
+/// <summary>
+/// Marks a converter of the record readers that reads exactly one JSON value, the one it is given, and depends on
+/// nothing but that value and the settings.
+/// </summary>
+internal interface ISingleValueConverter
+{
+}
+
+/// <summary>Chooses the reader of a record's list members.</summary>
+internal static class RecordListConverter
+{
+    /// <summary>
+    /// The converter a record member reads with: for a list whose elements a single-value converter (or a built-in
+    /// one of a number, flag or text) reads, a <see cref="RecordListConverter{TItem}"/> over the settings' own
+    /// list converter; for any other member the settings' converter itself.
+    /// </summary>
+    public static JsonConverter<TValue> ForMember<TValue>(JsonConverter<TValue> converter, JsonSerializerOptions options)
+    {
+        var type = typeof(TValue);
+        if (!type.IsGenericType || type.GetGenericTypeDefinition() != typeof(List<>) || converter.GetType().Assembly != typeof(JsonSerializer).Assembly)
+        {
+            return converter;
+        }
+
+        var item = type.GetGenericArguments()[0];
+        var element = options.GetConverter(item);
+        var plain = element is ISingleValueConverter
+            || (element.GetType().Assembly == typeof(JsonSerializer).Assembly && (item.IsPrimitive || item.IsEnum || item == typeof(string) || item == typeof(decimal)));
+        if (!plain)
+        {
+            return converter;
+        }
+
+        var listType = typeof(RecordListConverter<>).MakeGenericType(item);
+        return (JsonConverter<TValue>)Activator.CreateInstance(listType, converter, element)!;
+    }
+}
+
+/// <summary>
+/// Reads a list member of a record element by element with the element's own converter, instead of through the
+/// built-in collection reader, which sets up a read state of its own for every list it is handed. An array that
+/// holds a null, or that fails anywhere, is read again from its start by the built-in reader, so the result and
+/// the error are always the built-in reader's.
+/// </summary>
+internal sealed class RecordListConverter<TItem> : JsonConverter<List<TItem>>
+{
+    private readonly JsonConverter<List<TItem>> builtIn;
+    private readonly JsonConverter<TItem> element;
+
+    public RecordListConverter(JsonConverter<List<TItem>> builtIn, JsonConverter<TItem> element)
+    {
+        this.builtIn = builtIn;
+        this.element = element;
+    }
+
+    public override List<TItem>? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType != JsonTokenType.StartArray)
+        {
+            return builtIn.Read(ref reader, typeToConvert, options);
+        }
+
+        var start = reader;
+        try
+        {
+            var list = new List<TItem>();
+            while (reader.Read())
+            {
+                if (reader.TokenType == JsonTokenType.EndArray)
+                {
+                    return list;
+                }
+
+                if (reader.TokenType == JsonTokenType.Null)
+                {
+                    break;
+                }
+
+                list.Add(element.Read(ref reader, typeof(TItem), options)!);
+            }
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or OverflowException)
+        {
+            // Read once more below: the built-in reader gives its own error for it.
+        }
+
+        reader = start;
+        return builtIn.Read(ref reader, typeToConvert, options);
+    }
+
+    public override void Write(Utf8JsonWriter writer, List<TItem> value, JsonSerializerOptions options) =>
+        builtIn.Write(writer, value, options);
+}
+
 /// <summary>A converter that is handed JSON nulls itself instead of the record's null rules.</summary>
 public interface INullReadingConverter
 {
@@ -522,7 +618,7 @@ internal sealed class MemberBinder<TRecord, TValue> : MemberBinder<TRecord>
             return last.Converter;
         }
 
-        var converter = converters.GetOrAdd(options, static o => (JsonConverter<TValue>)o.GetConverter(typeof(TValue)));
+        var converter = converters.GetOrAdd(options, static o => RecordListConverter.ForMember((JsonConverter<TValue>)o.GetConverter(typeof(TValue)), o));
         lastConverter = new ConverterForOptions(options, converter);
         return converter;
     }
@@ -604,7 +700,7 @@ public sealed class StringToNumberConverterFactory : JsonConverterFactory
 
     private delegate TNumber TokenReader<TNumber>(ref Utf8JsonReader reader);
 
-    private sealed class NumberConverter<TNumber> : JsonConverter<TNumber>
+    private sealed class NumberConverter<TNumber> : JsonConverter<TNumber>, ISingleValueConverter
         where TNumber : struct
     {
         private readonly TokenReader<TNumber> fromNumber;

@@ -52,7 +52,7 @@ public static class LocalizationFile
 /// then ignoring case) and keeps a text only when its member is "en" or ends with the filter language's text
 /// form, so the table holds English and that one language. Null texts are skipped; it only reads.
 /// </summary>
-public sealed class LanguageEntryConverter : JsonConverter<LanguageEntry>
+public sealed class LanguageEntryConverter : JsonConverter<LanguageEntry>, ISingleValueConverter
 {
     private static readonly (string Name, LanguageCode Code)[] members =
     [
@@ -110,7 +110,7 @@ public sealed class LanguageEntryConverter : JsonConverter<LanguageEntry>
                 // A text that is not kept is still one that must read: a broken escape fails the file either way.
                 if (keep)
                 {
-                    entry.SetLang(plainCode, RecordJson.ReadText(ref reader));
+                    entry.SetLang(plainCode, SharedText.TryRead(ref reader, out var shared) ? shared : RecordJson.ReadText(ref reader));
                 }
                 else if (reader.ValueIsEscaped)
                 {
