@@ -16,6 +16,7 @@ public sealed class LevelBot
 {
     private const float FrameSeconds = 0.25f;
     private const int MaxFramesPerTurn = 400;
+    private const int MaxRefusalsInARow = 50;
     private readonly GameBoard board;
     private System.Random choice;
 
@@ -51,6 +52,7 @@ public sealed class LevelBot
         var level = board.level ?? throw new InvalidDataException("the level file did not load");
         board.StartGame();
         var swaps = 0;
+        var refusedInARow = 0;
         while (true)
         {
             if (AllGoalsComplete(level))
@@ -65,6 +67,13 @@ public sealed class LevelBot
 
             if (!SwapOnce(board, choice))
             {
+                // A swap the finger list offers is one the board takes; a run of refusals means the two disagree,
+                // and waiting for a reshuffle would never end.
+                if (++refusedInARow > MaxRefusalsInARow)
+                {
+                    throw new InvalidOperationException($"the board refused {MaxRefusalsInARow} swaps in a row after swap {swaps}");
+                }
+
                 // No possible swap: the board reshuffles itself after its no-move delay; give it the time.
                 if (!WaitForSwaps(engine))
                 {
@@ -75,6 +84,7 @@ public sealed class LevelBot
             }
 
             swaps++;
+            refusedInARow = 0;
             var frames = 0;
             do
             {
@@ -128,7 +138,9 @@ public sealed class LevelBot
     /// </summary>
     private static Swap? Choose(GameBoard board, System.Random choice)
     {
-        var possible = board.TilesSwapHelper.PossibleSwaps;
+        // Only the swaps a finger can make: the board's full list also holds pairs with an iced piece or an obstacle
+        // (a pot sprout, a crate), which its input refuses.
+        var possible = board.TilesSwapHelper.GetPossibleSwapsWithoutPowerups();
         if (possible.Count == 0)
         {
             return null;
@@ -253,7 +265,7 @@ public sealed class LevelBot
         for (var i = 0; i < 40; i++)
         {
             engine.Step(FrameSeconds);
-            if (!board.inputLocked && board.TilesSwapHelper.PossibleSwaps.Count > 0)
+            if (!board.inputLocked && board.TilesSwapHelper.GetPossibleSwapsWithoutPowerups().Count > 0)
             {
                 return true;
             }

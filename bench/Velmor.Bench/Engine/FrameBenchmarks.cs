@@ -68,7 +68,7 @@ public class UpdateFrameBenchmark
 
 /// <summary>
 /// One frame with 10,000 live routines, half yielding each frame, half waiting for seconds, against the floor of
-/// the same 10,000 routine bodies as plain enumerators, each moved on once.
+/// 10,000 plain enumerators of the same two routine bodies, each moved on once (10,000 MoveNext calls).
 /// </summary>
 [MemoryDiagnoser]
 public class RoutineFrameBenchmark
@@ -89,10 +89,15 @@ public class RoutineFrameBenchmark
             hosts[i] = new GameObject("host").AddComponent<Host>();
         }
 
-        plain = new IEnumerator[Routines];
         for (var i = 0; i < Routines; i++)
         {
             hosts[i % hosts.Length].StartCoroutine(i % 2 == 0 ? EveryFrame() : EverySecond());
+        }
+
+        // Made in a loop of their own, side by side in memory as a plain program would have them.
+        plain = new IEnumerator[Routines];
+        for (var i = 0; i < Routines; i++)
+        {
             plain[i] = i % 2 == 0 ? EveryFrame() : EverySecond();
         }
 

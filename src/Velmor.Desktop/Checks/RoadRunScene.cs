@@ -501,7 +501,7 @@ public static class RoadRunScene
             while (!scene.gameFinished && drags < 80)
             {
                 yield return Wait("board still", () => scene.gameFinished
-                    || (!board.inputLocked && !board.ArePiecesFalling() && !board.TilesSwapHelper.CurrentlySwapping && board.TilesSwapHelper.PossibleSwaps.Count > 0), 30, quiet: true);
+                    || (!board.inputLocked && !board.ArePiecesFalling() && !board.TilesSwapHelper.CurrentlySwapping && board.TilesSwapHelper.GetPossibleSwapsWithoutPowerups().Count > 0), 30, quiet: true);
                 if (failed || scene.gameFinished)
                 {
                     break;

@@ -296,7 +296,7 @@ public static class BoardScene
             }
 
             still = 0f;
-            var best = board.TilesSwapHelper.PossibleSwaps.OrderByDescending(Value).FirstOrDefault();
+            var best = board.TilesSwapHelper.GetPossibleSwapsWithoutPowerups().OrderByDescending(Value).FirstOrDefault();
             var a = best?.tileA?.GetComponent<Tile>();
             var b = best?.tileB?.GetComponent<Tile>();
             if (a != null && b != null && board.TrySelect(a.x, a.y))

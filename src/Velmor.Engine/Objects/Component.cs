@@ -8,10 +8,11 @@ namespace Velmor.Engine;
 [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
 public abstract class Component
 {
-    internal GameObject? owner;
-
-    // The owner's transform, kept beside the owner so a per-frame Update reaches it in one hop.
+    // The owner's transform, kept here so a per-frame Update reaches it in one hop. First of the fields (their order
+    // is kept), so that with the object's type it lies right after the transform's local position, which ends the
+    // transform made just before the object's first behaviour: one Update moving its object reads one short run.
     internal Transform? transform;
+    internal GameObject? owner;
     internal bool destroyPending;
 
     /// <summary>The object this component is attached to.</summary>

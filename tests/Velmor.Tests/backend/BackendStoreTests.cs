@@ -48,6 +48,28 @@ public sealed class BackendStoreTests : IDisposable
     }
 
     [Fact]
+    public async Task TwoStoresWritingOnePlayersSaveAtOnceGiveEachWriteItsOwnLaterDate()
+    {
+        // The game keeps whichever save has the later date, so two writes must never share one, and the stored
+        // save must be the one with the last date, whichever store wrote it.
+        var first = new BackendStore(folder, TimeSpan.FromHours(1), () => now);
+        var second = new BackendStore(folder, TimeSpan.FromHours(1), () => now);
+        var (tarnId, _) = first.CreateAccount("device", "gapp");
+
+        var writes = await Task.WhenAll(Enumerable.Range(0, 40).Select(i => Task.Run(() => (Date: (i % 2 == 0 ? first : second).WriteSave(tarnId, [(byte)i]), Byte: (byte)i))));
+
+        var start = new DateTimeOffset(now).ToUnixTimeSeconds();
+        Assert.Equal(Enumerable.Range(0, 40).Select(n => start + n), writes.Select(w => w.Date).Order());
+        var last = writes.MaxBy(w => w.Date);
+        foreach (var store in new[] { first, second })
+        {
+            var stored = store.ReadSave(tarnId)!.Value;
+            Assert.Equal(last.Date, stored.FileDate);
+            Assert.Equal(new[] { last.Byte }, stored.Bytes);
+        }
+    }
+
+    [Fact]
     public void SessionsThatNeverAuthenticateExpireSoonAndAFloodDoesNotGrowTheStore()
     {
         var store = new BackendStore(folder, TimeSpan.FromHours(24), () => now, TimeSpan.FromMinutes(10));

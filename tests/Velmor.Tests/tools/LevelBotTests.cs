@@ -79,6 +79,19 @@ public sealed class LevelBotTests
         Assert.Equal(fresh, afterwards);
     }
 
+    // Level 5 with this seed comes to a board whose only listed swap pairs a piece with a pot sprout: the board's
+    // full list keeps such pairs, its input refuses them. The bot picks from the swaps a finger can make, so the
+    // game goes on (the board reshuffles) instead of trying the refused pair for ever.
+    [Fact]
+    public void TheBotOnlyTriesSwapsTheBoardTakesFromAFinger()
+    {
+        var game = FreshGame(SampleLevels.Text("level_005.json"), 645);
+
+        Assert.Null(game.Error);
+        Assert.True(game.Swaps > 0);
+        Assert.True(game.Won || game.MovesLeft == 0, game.ToString());
+    }
+
     [Fact]
     public void LevelsNeedingPiecesTheBoardLacksWaitWhileAPlayableLevelNeverWonFails()
     {

@@ -37,6 +37,78 @@ public abstract class CharacterMovementState : State
         }
     }
 
+    /// <summary>
+    /// One walk along the path just sought to the destination. It goes on while movement is held, while the
+    /// character moves, or, right after the request (and again after each hold), while the path is still being
+    /// worked out; a path seen for the given number of intervals not to arrive at the destination ends it. The
+    /// character turns, saves its cell and starts walking once it has moved past the threshold.
+    /// </summary>
+    protected sealed class PathWalk
+    {
+        private readonly IStateMachine _machine;
+        private readonly IMovementCoordinator _coordinator;
+        private readonly int _intervalsUntilArrivalCheck;
+        private bool _checkCalculating = true;
+        private int _countdown;
+        private bool _walking;
+
+        public PathWalk(IStateMachine machine, IMovementCoordinator coordinator, int intervalsUntilArrivalCheck)
+        {
+            _machine = machine;
+            _coordinator = coordinator;
+            _intervalsUntilArrivalCheck = intervalsUntilArrivalCheck;
+            _countdown = intervalsUntilArrivalCheck;
+            Last = coordinator.GetPosition();
+        }
+
+        /// <summary>Where the character stood when it last turned or saved its cell.</summary>
+        public Vector3 Last { get; set; }
+
+        /// <summary>Asked once per interval: the walk goes on.</summary>
+        public bool GoesOn()
+        {
+            if (_coordinator.IsMovementEnabled() && !_coordinator.IsMoving() && !(_checkCalculating && _coordinator.IsCalculatingPath()))
+            {
+                return false;
+            }
+
+            _checkCalculating = false;
+            if (!_coordinator.IsMovementEnabled())
+            {
+                _countdown = _intervalsUntilArrivalCheck;
+                _checkCalculating = true;
+            }
+            else if (_coordinator.IsMoving() && _countdown > 0)
+            {
+                _countdown--;
+                if (_countdown == 0 && !_coordinator.IsPathArrivingAtDestination())
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+
+        /// <summary>Turns the character and saves its cell once it has moved past the (squared) threshold; the first time it also starts walking.</summary>
+        public void Follow(float squaredThreshold)
+        {
+            if (!_coordinator.IsMovementEnabled() || !_coordinator.SetDirectionIfMovedPastThreshold(Last, squaredThreshold))
+            {
+                return;
+            }
+
+            _coordinator.SavePosition();
+            Last = _coordinator.GetPosition();
+            if (!_walking)
+            {
+                _walking = true;
+                Claim<PropertySkeletonAnimation>(_machine, p => p.Set(_machine, "walk"));
+                _coordinator.SetNormalMovementSpeed();
+            }
+        }
+    }
+
     /// <summary>Saves the cell, clears the destination and tells the caller of the walk that it arrived.</summary>
     protected static void Arrive(IMovementCoordinator coordinator)
     {
@@ -186,41 +258,13 @@ public class CharacterMovementGoToTargetState : CharacterMovementState
     {
         yield return WaitForPathfinding;
         var coordinator = Coordinator(machine);
-        var last = coordinator.GetPosition();
+        var walk = new PathWalk(machine, coordinator, INTERVALS_UNTIL_PATH_ARRIVES_CHECK);
         yield return WaitForEndOfFrame.Instance;
         coordinator.SeekPathToTarget();
-        var checkCalculating = true;
-        var countdown = INTERVALS_UNTIL_PATH_ARRIVES_CHECK;
-        var walking = false;
-        while (!coordinator.IsMovementEnabled() || coordinator.IsMoving() || (checkCalculating && coordinator.IsCalculatingPath()))
+        while (walk.GoesOn())
         {
-            checkCalculating = false;
-            if (!coordinator.IsMovementEnabled())
-            {
-                countdown = INTERVALS_UNTIL_PATH_ARRIVES_CHECK;
-                checkCalculating = true;
-            }
-            else if (coordinator.IsMoving() && countdown > 0)
-            {
-                countdown--;
-                if (countdown == 0 && !coordinator.IsPathArrivingAtDestination())
-                {
-                    break;
-                }
-            }
-
             yield return WaitInterval;
-            if (coordinator.IsMovementEnabled() && coordinator.SetDirectionIfMovedPastThreshold(last, MIN_DISTANCE_TO_UPDATE * MIN_DISTANCE_TO_UPDATE))
-            {
-                coordinator.SavePosition();
-                last = coordinator.GetPosition();
-                if (!walking)
-                {
-                    walking = true;
-                    Claim<PropertySkeletonAnimation>(machine, p => p.Set(machine, "walk"));
-                    coordinator.SetNormalMovementSpeed();
-                }
-            }
+            walk.Follow(MIN_DISTANCE_TO_UPDATE * MIN_DISTANCE_TO_UPDATE);
         }
 
         if (coordinator.HasArrivedAtDestination())

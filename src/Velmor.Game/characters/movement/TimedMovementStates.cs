@@ -40,55 +40,26 @@ public class CharacterMovementGoToTargetWithinTimeState : CharacterMovementState
         yield return WaitForPathfinding;
         var coordinator = Coordinator(machine);
         var t = coordinator.GetTimeRequirement();
-        var last = coordinator.GetPosition();
+        var walk = new PathWalk(machine, coordinator, INTERVALS_UNTIL_PATH_ARRIVES_CHECK);
         var m = MathF.Max(0f, t - (2f * FADE_HALF_TIME));
         var p = m / 2f;
         var s = 0f;
         var needsJump = coordinator.GetEstimatedTimeToArrive() > t;
         var jumped = false;
-        var walking = false;
         const float threshold = MIN_DISTANCE_TO_UPDATE * MIN_DISTANCE_TO_UPDATE;
 
         yield return WaitForEndOfFrame.Instance;
         coordinator.SeekPathToTarget();
-        var checkCalculating = true;
-        var countdown = INTERVALS_UNTIL_PATH_ARRIVES_CHECK;
-        while (!coordinator.IsMovementEnabled() || coordinator.IsMoving() || (checkCalculating && coordinator.IsCalculatingPath()))
+        while (walk.GoesOn())
         {
-            checkCalculating = false;
-            if (!coordinator.IsMovementEnabled())
-            {
-                countdown = INTERVALS_UNTIL_PATH_ARRIVES_CHECK;
-                checkCalculating = true;
-            }
-            else if (coordinator.IsMoving() && countdown > 0)
-            {
-                countdown--;
-                if (countdown == 0 && !coordinator.IsPathArrivingAtDestination())
-                {
-                    break;
-                }
-            }
-
-            if (coordinator.IsMovementEnabled() && coordinator.SetDirectionIfMovedPastThreshold(last, threshold))
-            {
-                coordinator.SavePosition();
-                last = coordinator.GetPosition();
-                if (!walking)
-                {
-                    walking = true;
-                    Claim<PropertySkeletonAnimation>(machine, q => q.Set(machine, "walk"));
-                    coordinator.SetNormalMovementSpeed();
-                }
-            }
-
+            walk.Follow(threshold);
             if (needsJump)
             {
                 if (p <= 0f)
                 {
-                    coordinator.SetDirectionIfMovedPastThreshold(last, 0f);
+                    coordinator.SetDirectionIfMovedPastThreshold(walk.Last, 0f);
                     yield return TeleportToTarget(machine, coordinator, (m / 2f) + FADE_HALF_TIME);
-                    last = coordinator.GetPosition();
+                    walk.Last = coordinator.GetPosition();
                     coordinator.SavePosition();
                     needsJump = false;
                     jumped = true;

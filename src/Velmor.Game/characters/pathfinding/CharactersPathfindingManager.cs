@@ -259,20 +259,7 @@ public class CharactersPathfindingManager : SingletonBehaviour<CharactersPathfin
                 return;
             }
 
-            var node = _nodes![cell.X, cell.Y];
-            if (active)
-            {
-                node.Penalty = Settings.RoadPenalty;
-                _roadNodes.Add(node);
-                decorationNodes.Add(node);
-            }
-            else
-            {
-                node.Penalty = Settings.NonRoadPenalty;
-                _roadNodes.Remove(node);
-                decorationNodes.Remove(node);
-            }
-
+            SetDecorationNode(_nodes![cell.X, cell.Y], active, decorationNodes);
             if (useOnlyEntryNodes)
             {
                 SetConnectionToNode(1, 5, NextNodesIndexes, active, cell, decorationNodes, false);
@@ -291,23 +278,34 @@ public class CharactersPathfindingManager : SingletonBehaviour<CharactersPathfin
             }
 
             var node = _nodes![cell.X, cell.Y];
+            SetDecorationNode(node, active, decorationNodes);
             if (active)
             {
-                node.Penalty = Settings.RoadPenalty;
-                _roadNodes.Add(node);
-                decorationNodes.Add(node);
                 _ignoreNodes.Add(node);
             }
             else
             {
-                node.Penalty = Settings.NonRoadPenalty;
-                _roadNodes.Remove(node);
-                decorationNodes.Remove(node);
                 _ignoreNodes.Remove(node);
             }
 
             SetConnectionToNode(1, 3, ExtendedNodesIndexes, active, cell, decorationNodes, true);
         });
+    }
+
+    /// <summary>A decoration's node walks like a road (its penalty) and belongs to the decoration while active; off again, it is plain ground.</summary>
+    private void SetDecorationNode(PointNode node, bool active, List<PointNode> decorationNodes)
+    {
+        node.Penalty = active ? Settings.RoadPenalty : Settings.NonRoadPenalty;
+        if (active)
+        {
+            _roadNodes.Add(node);
+            decorationNodes.Add(node);
+        }
+        else
+        {
+            _roadNodes.Remove(node);
+            decorationNodes.Remove(node);
+        }
     }
 
     /// <summary>
