@@ -61,8 +61,11 @@ public sealed partial class APIEntities
     /// <summary>Where the error text of a failed load goes besides the log (the process's standard output).</summary>
     public TextWriter ErrorOutput { get; set; } = Console.Out;
 
-    /// <summary>Runs the reading and parsing of one file off the main thread; the main thread polls the task.</summary>
-    public Func<Action, Task> RunOnWorker { get; set; } = static work => Task.Run(work);
+    /// <summary>
+    /// Runs the reading and parsing of files off the main thread (on the store's data thread); the main thread polls
+    /// the task.
+    /// </summary>
+    public Func<Action, Task> RunOnWorker { get; set; } = DataLoadThread.Run;
 
     private readonly Velmor.Engine.WaitForEndOfFrame endOfFrame = new();
 

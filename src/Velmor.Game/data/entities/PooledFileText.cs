@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 using Velmor.API.Serialization;
 
 namespace Velmor.API;
@@ -29,12 +30,12 @@ internal sealed class PooledFileText : IDisposable
     /// </summary>
     public static PooledFileText Read(string path, bool checksummed)
     {
-        if (!File.Exists(path))
+        var whole = ReadWhole(path);
+        if (whole is not var (buffer, length))
         {
             return new PooledFileText(null, ReadOnlyMemory<byte>.Empty);
         }
 
-        var (buffer, length) = ReadWhole(path);
         try
         {
             var bytes = buffer.AsMemory(0, length);
@@ -71,10 +72,28 @@ internal sealed class PooledFileText : IDisposable
     }
 
     // The whole file into a borrowed buffer, as File.ReadAllBytes reads it: a file that ends before its length
-    // fails, one longer than an array can hold fails.
-    private static (byte[] Buffer, int Length) ReadWhole(string path)
+    // fails, one longer than an array can hold fails. None for a path that is no file (File.Exists false), found by
+    // opening it rather than by asking first, which would cost every file one more look-up.
+    private static (byte[] Buffer, int Length)? ReadWhole(string path)
     {
-        using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        SafeFileHandle handle;
+        try
+        {
+            handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        }
+        catch (Exception) when (!File.Exists(path))
+        {
+            return null;
+        }
+
+        using (handle)
+        {
+            return ReadAll(handle);
+        }
+    }
+
+    private static (byte[] Buffer, int Length) ReadAll(SafeFileHandle handle)
+    {
         var size = RandomAccess.GetLength(handle);
         if (size > Array.MaxLength)
         {

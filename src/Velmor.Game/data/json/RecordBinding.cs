@@ -263,6 +263,7 @@ public sealed class RecordConverter<T> : JsonConverter<T>, ISingleValueConverter
         }
 
         var record = new T();
+        MemberBinder<T>? previous = null;
         while (reader.Read())
         {
             if (reader.TokenType == JsonTokenType.EndObject)
@@ -270,13 +271,15 @@ public sealed class RecordConverter<T> : JsonConverter<T>, ISingleValueConverter
                 return record;
             }
 
-            var member = shape.Find(ref reader);
+            var member = shape.Find(ref reader, previous);
             reader.Read();
             if (member == null)
             {
                 reader.Skip();
                 continue;
             }
+
+            previous = member;
 
             member.Read(ref reader, record, options, rules);
         }
@@ -304,6 +307,9 @@ internal sealed class RecordShape<T>
     private readonly Utf8NameTable<MemberBinder<T>> exactUtf8;
     private readonly Utf8NameTable<MemberBinder<T>> foldedUtf8;
     private readonly bool allNamesAscii = true;
+
+    // The member a record of this type started with last time; each binder keeps the one that followed it.
+    private MemberBinder<T>? first;
 
     private RecordShape()
     {
@@ -334,13 +340,24 @@ internal sealed class RecordShape<T>
         foldedUtf8 = new Utf8NameTable<MemberBinder<T>>(folded);
     }
 
-    public MemberBinder<T>? Find(ref Utf8JsonReader reader)
+    /// <summary>
+    /// The binder of the member name the reader stands on. Records of one file mostly spell their members in the same
+    /// order, so the member that followed <paramref name="previous"/> last time is tried first, on its exact name.
+    /// </summary>
+    public MemberBinder<T>? Find(ref Utf8JsonReader reader, MemberBinder<T>? previous)
     {
         if (!reader.HasValueSequence && !reader.ValueIsEscaped)
         {
             var name = reader.ValueSpan;
+            var guess = previous == null ? first : previous.Next;
+            if (guess != null && name.SequenceEqual(guess.Utf8Name))
+            {
+                return guess;
+            }
+
             if (exactUtf8.Find(name) is { } found)
             {
+                Remember(previous, found);
                 return found;
             }
 
@@ -360,6 +377,19 @@ internal sealed class RecordShape<T>
         }
 
         return null;
+    }
+
+    // Only a guess: threads reading records of this type at once may overwrite each other's, which costs a look-up.
+    private void Remember(MemberBinder<T>? previous, MemberBinder<T> found)
+    {
+        if (previous == null)
+        {
+            first = found;
+        }
+        else
+        {
+            previous.Next = found;
+        }
     }
 }
 
@@ -391,7 +421,7 @@ internal sealed class Utf8NameTable<TValue>
         mask = size - 1;
         foreach (var (utf8, value) in list)
         {
-            var slot = (int)Hash(utf8) & mask;
+            var slot = (int)Utf8NameHash.Of(utf8) & mask;
             while (names[slot] != null && !names[slot].AsSpan().SequenceEqual(utf8))
             {
                 slot = (slot + 1) & mask;
@@ -408,7 +438,7 @@ internal sealed class Utf8NameTable<TValue>
 
     public TValue? Find(ReadOnlySpan<byte> name)
     {
-        var slot = (int)Hash(name) & mask;
+        var slot = (int)Utf8NameHash.Of(name) & mask;
         while (names[slot] is { } candidate)
         {
             if (name.SequenceEqual(candidate))
@@ -421,10 +451,14 @@ internal sealed class Utf8NameTable<TValue>
 
         return null;
     }
+}
 
+/// <summary>A quick hash of a short UTF-8 name or text.</summary>
+internal static class Utf8NameHash
+{
     // The length and the first and last eight bytes, mixed: member names differ in their length, their start or
     // their end (collisionpoint1x / collisionpoint2x), and nothing is walked byte by byte.
-    private static uint Hash(ReadOnlySpan<byte> bytes)
+    public static uint Of(ReadOnlySpan<byte> bytes)
     {
         ulong head;
         ulong tail;
@@ -551,14 +585,26 @@ public interface INullReadingConverter
 internal abstract class MemberBinder<TRecord>
     where TRecord : class
 {
+    protected MemberBinder(string jsonName)
+    {
+        Utf8Name = System.Text.Encoding.UTF8.GetBytes(jsonName);
+    }
+
+    /// <summary>The member's own JSON name in UTF-8.</summary>
+    public byte[] Utf8Name { get; }
+
+    /// <summary>The member that came after this one in the record read last (a guess for the next record).</summary>
+    public MemberBinder<TRecord>? Next { get; set; }
+
     public abstract void Read(ref Utf8JsonReader reader, TRecord record, JsonSerializerOptions options, RecordReadRules rules);
 }
 
 internal sealed class MemberBinder<TRecord, TValue> : MemberBinder<TRecord>
     where TRecord : class
 {
-    private static readonly bool NullIsError = typeof(TValue).IsValueType && Nullable.GetUnderlyingType(typeof(TValue)) == null;
-
+    // Kept per binder rather than looked up in the type on every value (a shared generic type's static or typeof).
+    private readonly bool nullIsError = typeof(TValue).IsValueType && Nullable.GetUnderlyingType(typeof(TValue)) == null;
+    private readonly Type valueType = typeof(TValue);
     private readonly Action<TRecord, TValue> setter;
     private readonly string jsonName;
     private readonly JsonConverter<TValue>? memberConverter;
@@ -568,6 +614,7 @@ internal sealed class MemberBinder<TRecord, TValue> : MemberBinder<TRecord>
     private ConverterForOptions? lastConverter;
 
     public MemberBinder(PropertyInfo property, string jsonName)
+        : base(jsonName)
     {
         setter = property.SetMethod!.CreateDelegate<Action<TRecord, TValue>>();
         this.jsonName = jsonName;
@@ -588,7 +635,7 @@ internal sealed class MemberBinder<TRecord, TValue> : MemberBinder<TRecord>
                 return;
             }
 
-            if (NullIsError)
+            if (nullIsError)
             {
                 throw new JsonException($"The member \"{jsonName}\" cannot be null");
             }
@@ -600,7 +647,7 @@ internal sealed class MemberBinder<TRecord, TValue> : MemberBinder<TRecord>
         TValue value;
         try
         {
-            value = converter.Read(ref reader, typeof(TValue), options)!;
+            value = converter.Read(ref reader, valueType, options)!;
         }
         catch (Exception ex) when (ex is FormatException or InvalidOperationException or OverflowException)
         {

@@ -1,4 +1,3 @@
-using System.IO.Hashing;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -51,7 +50,7 @@ public static class SharedText
     private static string Find(ReadOnlySpan<byte> ascii)
     {
         var slots = table ??= new string?[SLOTS];
-        var slot = (int)(XxHash3.HashToUInt64(ascii) & (SLOTS - 1));
+        var slot = (int)(Utf8NameHash.Of(ascii) & (SLOTS - 1));
         var known = slots[slot];
         if (known != null && System.Text.Ascii.Equals(ascii, known))
         {

@@ -143,12 +143,18 @@ public class StartLoadHandOffTests
         });
         Assert.True(expected == pooled, $"{name}: {expected} / {pooled}");
 
-        var missing = Outcome(() =>
+        // A missing file, and a folder where the file should be, read as the empty text like File.Exists says.
+        Directory.CreateDirectory(Path.Combine(fixture.JsonDir, "folder.json"));
+        foreach (var absent in new[] { "missing.json", "folder.json" })
         {
-            using var text = PooledFileText.Read(Path.Combine(fixture.JsonDir, "missing.json"), checksummed);
-            return text.Text.ToArray();
-        });
-        Assert.Equal("bytes: ", missing);
+            var text = Outcome(() =>
+            {
+                using var read = PooledFileText.Read(Path.Combine(fixture.JsonDir, absent), checksummed);
+                return read.Text.ToArray();
+            });
+            Assert.Equal("bytes: ", text);
+            Assert.Equal("bytes: ", Outcome(() => (checksummed ? fixture.Entities.GetJSONFileBytes(absent) : fixture.Entities.ReadJSONFileBytes(absent)).ToArray()));
+        }
     }
 
     private static string Outcome(Func<byte[]> read)
