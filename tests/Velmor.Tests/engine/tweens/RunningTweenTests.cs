@@ -8,20 +8,8 @@ namespace Velmor.Tests.engine.tweens;
 /// A tween stepping inside its loop goes straight to its value; whatever changes it between two frames (a setting,
 /// a kill, another tween's callback, the arrays growing under the walk) must still be seen by the next step.
 /// </summary>
-public sealed class RunningTweenTests : IDisposable
+public sealed class RunningTweenTests : TweenFixture
 {
-    public RunningTweenTests() => Tweening.Clear();
-
-    public void Dispose() => Tweening.Clear();
-
-    private static void Frames(int n, float dt = 0.1f)
-    {
-        for (int i = 0; i < n; i++)
-        {
-            Tweening.Update(dt, dt);
-        }
-    }
-
     private static FloatTweener Linear(Func<float> get, Action<float> set, float to, float duration) =>
         Tweening.To(get, set, to, duration).SetEase(Ease.Linear);
 

@@ -3,20 +3,8 @@ using Velmor.Engine.Tweens;
 namespace Velmor.Tests.engine.tweens;
 
 /// <summary>A sequence steps only its open children; children it has finished come back when the time goes back.</summary>
-public sealed class SequenceStepTests : IDisposable
+public sealed class SequenceStepTests : TweenFixture
 {
-    public SequenceStepTests() => Tweening.Clear();
-
-    public void Dispose() => Tweening.Clear();
-
-    private static void Frames(int n, float dt = 0.1f)
-    {
-        for (int i = 0; i < n; i++)
-        {
-            Tweening.Update(dt, dt);
-        }
-    }
-
     [Fact]
     public void The_backward_half_of_a_yoyo_moves_finished_children_back_and_the_next_loop_finishes_them_again()
     {

@@ -4,20 +4,8 @@ using Velmor.Engine.Tweens;
 
 namespace Velmor.Tests.engine.tweens;
 
-public sealed class TweenTests : IDisposable
+public sealed class TweenTests : TweenFixture
 {
-    public TweenTests() => Tweening.Clear();
-
-    public void Dispose() => Tweening.Clear();
-
-    private static void Frames(int n, float dt = 0.1f)
-    {
-        for (int i = 0; i < n; i++)
-        {
-            Tweening.Update(dt, dt);
-        }
-    }
-
     public static TheoryData<Ease> AllEases()
     {
         var data = new TheoryData<Ease>();
@@ -470,12 +458,8 @@ public sealed class TweenTests : IDisposable
     }
 }
 
-public sealed class NestedSequenceTests : IDisposable
+public sealed class NestedSequenceTests : TweenFixture
 {
-    public NestedSequenceTests() => Tweening.Clear();
-
-    public void Dispose() => Tweening.Clear();
-
     [Fact]
     public void A_sequence_inside_a_sequence_runs_in_its_place_and_completes_before_what_follows()
     {
