@@ -349,9 +349,19 @@ public sealed class GameObject
         }
 
         RefreshComponents();
-        for (var i = 0; i < Transform.ChildList.Count; i++)
+        var children = Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
         {
-            Transform.ChildList[i].GameObject.RefreshActivatedTree();
+            var child = children[i];
+            child.GameObject.RefreshActivatedTree();
+            if (i >= children.Count || children[i] != child)
+            {
+                // Its calls took it (or siblings before it) out of this list: go on after where it is now, or
+                // from the slot it left, so that no sibling marked active is passed over (a second refresh of
+                // one already seen does nothing).
+                var at = children.IndexOf(child);
+                i = at >= 0 ? at : i - 1;
+            }
         }
     }
 

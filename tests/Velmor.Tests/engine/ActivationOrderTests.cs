@@ -69,6 +69,29 @@ public sealed class ActivationOrderTests : IDisposable
         Assert.Equal(["root.Awake 3", "root.OnEnable 1", "child.Awake 3", "child.OnEnable 3", "grandchild.Awake 3", "grandchild.OnEnable 3"], Probe.Seen);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ChildLeavingItsParentInItsAwakeDoesNotMakeTheWalkSkipItsNextSibling(bool destroy)
+    {
+        var root = new GameObject("root");
+        root.SetActive(false);
+        var leaver = new GameObject("leaver");
+        leaver.Transform.SetParent(root.Transform);
+        leaver.AddComponent<Leaver>().Destroy = destroy;
+        var next = new GameObject("next");
+        next.Transform.SetParent(root.Transform);
+        var probe = next.AddComponent<Probe>();
+        probe.Label = "next";
+        Probe.Seen.Clear();
+
+        root.SetActive(true);
+
+        Assert.True(next.ActiveInHierarchy);
+        Assert.True(probe.IsActiveAndEnabled);
+        Assert.Equal(["next.Awake 1", "next.OnEnable 1"], Probe.Seen);
+    }
+
     [Fact]
     public void InactiveBranchStaysOutWhenItsParentIsSwitchedOn()
     {
@@ -96,6 +119,24 @@ public sealed class ActivationOrderTests : IDisposable
         }
 
         return root;
+    }
+
+    // Takes its own object out of its parent's children as soon as it wakes.
+    private sealed class Leaver : Behaviour
+    {
+        public bool Destroy;
+
+        protected override void Awake()
+        {
+            if (Destroy)
+            {
+                GameObject.DestroyImmediate(GameObject);
+            }
+            else
+            {
+                Transform.SetParent(null);
+            }
+        }
     }
 
     private sealed class Probe : Behaviour
