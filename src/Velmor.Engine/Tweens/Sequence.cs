@@ -345,12 +345,20 @@ public sealed class Sequence : Tween
         }
     }
 
-    private static void WritePlaying(ChildState[] state, ReadOnlySpan<int> list, float t, ref int next)
+    private void WritePlaying(ChildState[] state, ReadOnlySpan<int> list, float t, ref int next)
     {
         for (int k = next; k < list.Length; k++)
         {
             next = k;
             ref var c = ref state[list[k]];
+            if ((c.Hot.Flags & TweenFlags.InLoop) == 0)
+            {
+                // An earlier write of this step changed it (killed or completed the sequence, moved the child...):
+                // it takes its full step, which leaves a stopped or finished child alone.
+                StepRunningChild(list[k], t, true);
+                continue;
+            }
+
             float time = t - c.Offset;
             c.Hot.Elapsed = time;
             if (c.Hot.Write != TweenWrite.Wait)
@@ -418,25 +426,31 @@ public sealed class Sequence : Tween
                 }
             }
 
-            var child = items[i].Tween;
-            if (child.isComplete || !child.isActive)
-            {
-                continue;
-            }
-
-            float local = t - start;
-            if (local < child.delay)
-            {
-                continue;
-            }
-
-            child.delayElapsed = child.delay;
-            child.GotoElapsed(local - child.delay, fire);
-            child.Sync();
+            StepRunningChild(i, t, fire);
         }
 
         open = SkipClosed(first);
         NotePlaying(t);
+    }
+
+    /// <summary>The full step of a child that has started by <paramref name="t"/> and is still running.</summary>
+    private void StepRunningChild(int index, float t, bool fire)
+    {
+        var child = byEnd[index].Tween;
+        if (child.isComplete || !child.isActive)
+        {
+            return;
+        }
+
+        float local = t - children[index].Start;
+        if (local < child.delay)
+        {
+            return;
+        }
+
+        child.delayElapsed = child.delay;
+        child.GotoElapsed(local - child.delay, fire);
+        child.Sync();
     }
 
     /// <summary>

@@ -142,4 +142,36 @@ public sealed class SequenceStepTests : TweenFixture
         Assert.Equal(0.6f, c, 3);
         Assert.Empty(log);
     }
+
+    [Theory]
+    [InlineData(false, 0.15f)]
+    [InlineData(true, 1f)]
+    public void A_sequence_killed_or_completed_by_a_childs_setter_leaves_its_other_children_alone(bool complete, float expected)
+    {
+        float a = 0f, b = 0f;
+        bool done = false;
+        Sequence? sequence = null;
+        var first = Tweening.To(() => a, x =>
+        {
+            a = x;
+            if (!done && x >= 0.35f)
+            {
+                done = true;
+                if (complete)
+                {
+                    sequence!.Complete();
+                }
+                else
+                {
+                    sequence!.Kill();
+                }
+            }
+        }, 1f, 1f).SetEase(Ease.Linear);
+        var second = Tweening.To(() => b, x => b = x, 1f, 2f).SetEase(Ease.Linear);
+        sequence = Tweening.Sequence().Append(first).Join(second);
+        Frames(6);
+        Assert.True(done);
+        Assert.False(sequence.IsActive);
+        Assert.Equal(expected, b, 3);
+    }
 }
