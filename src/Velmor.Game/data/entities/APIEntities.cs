@@ -236,7 +236,7 @@ public sealed partial class APIEntities
             {
                 foreach (var work in works)
                 {
-                    work?.Run(errorOutput);
+                    work?.Run(errorOutput, reportLater: true);
                 }
             });
         }
@@ -263,6 +263,8 @@ public sealed partial class APIEntities
                         yield return null;
                     }
 
+                    // The job runs ahead of this loop: what it found about the file is told under the file's own line.
+                    work.Report(errorOutput);
                     if (work.Succeeded)
                     {
                         Deliver(work);
@@ -557,9 +559,19 @@ internal abstract class FileLoadWork
 
     private bool Failed { get; set; }
 
-    /// <summary>Reads and parses the file; a failure is written out and logged with the file's name, never thrown.</summary>
-    public void Run(TextWriter errorOutput)
+    // With the report kept for later: the file was read ("LoadJSON" still to be logged), and what failed.
+    private bool reportLater;
+    private bool readUnreported;
+    private Exception? failure;
+
+    /// <summary>
+    /// Reads and parses the file; a failure is written out and logged with the file's name, never thrown. With
+    /// <paramref name="reportLater"/> those lines wait for <see cref="Report"/>, so that a job running ahead of the
+    /// main thread does not log them under an earlier file's load line.
+    /// </summary>
+    public void Run(TextWriter errorOutput, bool reportLater = false)
     {
+        this.reportLater = reportLater;
         try
         {
             ReadAndParse();
@@ -567,21 +579,70 @@ internal abstract class FileLoadWork
         catch (Exception ex)
         {
             Failed = true;
-            try
+            if (reportLater)
             {
-                errorOutput.WriteLine(ex.ToString());
+                failure = ex;
             }
-            catch (Exception writeFailure) when (writeFailure is IOException or ObjectDisposedException)
+            else
             {
-                // The error still reaches the log below; the other files of a start load must still be read.
+                ReportFailure(ex, errorOutput);
             }
-
-            Logger.LogError(FileName + " -- " + ex.Message, APIEntities.Log);
         }
         finally
         {
             done = true;
         }
+    }
+
+    /// <summary>Logs, once <see cref="Done"/>, the lines a run with the report kept for later held back.</summary>
+    public void Report(TextWriter errorOutput)
+    {
+        if (!done)
+        {
+            return;
+        }
+
+        if (readUnreported)
+        {
+            readUnreported = false;
+            LogRead();
+        }
+
+        if (failure is { } ex)
+        {
+            failure = null;
+            ReportFailure(ex, errorOutput);
+        }
+    }
+
+    /// <summary>Called by the reader once the file's text is in.</summary>
+    protected void FileRead()
+    {
+        if (reportLater)
+        {
+            readUnreported = true;
+        }
+        else
+        {
+            LogRead();
+        }
+    }
+
+    private void LogRead() => Logger.Log("LoadJSON - " + FileName, APIEntities.Log);
+
+    private void ReportFailure(Exception ex, TextWriter errorOutput)
+    {
+        try
+        {
+            errorOutput.WriteLine(ex.ToString());
+        }
+        catch (Exception)
+        {
+            // The error still reaches the log below; the other files of a start load must still be read, and a
+            // start load tells its files' errors on the main thread, whose routine a writer must not end.
+        }
+
+        Logger.LogError(FileName + " -- " + ex.Message, APIEntities.Log);
     }
 
     public abstract void Deliver();
@@ -609,7 +670,7 @@ internal sealed class FileLoadWork<TText, T> : FileLoadWork
     protected override void ReadAndParse()
     {
         var text = read(FileName);
-        Logger.Log("LoadJSON - " + FileName, APIEntities.Log);
+        FileRead();
         result = parse(text);
     }
 }

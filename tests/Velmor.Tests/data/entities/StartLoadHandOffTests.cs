@@ -83,12 +83,54 @@ public class StartLoadHandOffTests
         }
     }
 
-    [Fact]
-    public void AnErrorWriterThatFailsDoesNotStopTheFilesAfterTheBrokenOne()
+    public static TheoryData<string, Func<Action, Task>?> LogWorkers => new()
+    {
+        { "data thread", null },
+        { "whole job at once", static work =>
+            {
+                work();
+                return Task.CompletedTask;
+            }
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(LogWorkers))]
+    public void AFilesErrorLinesComeInTheTableOrderWhateverTheJobRunsAhead(string name, Func<Action, Task>? worker)
     {
         using var fixture = new DataFixture();
         var entities = fixture.Entities;
-        entities.ErrorOutput = new BrokenWriter();
+        if (worker != null)
+        {
+            entities.RunOnWorker = worker;
+        }
+
+        // The tutorial's receiver fails on the main thread; a later file fails on the worker.
+        entities.SetAreaLoad("tutorial.json", () => EntityFileLoad.Create<string>("tutorial.json", entities.GetJSON, text => text,
+            _ => throw new InvalidOperationException("receiver broke")));
+        fixture.WriteChecksummed("zones_info.json", "{ \"zones\": ");
+        var output = new StringWriter();
+        entities.ErrorOutput = output;
+        using var logs = new LogCapture();
+        DataFixture.Run(entities.LoadFromDisk());
+
+        var fileErrors = logs.Errors.Where(l => l.Contains(".json -- ", StringComparison.Ordinal)).ToList();
+        Assert.True(fileErrors.Count == 2, name + ": " + string.Join(" | ", fileErrors));
+        Assert.Contains("tutorial.json -- receiver broke", fileErrors[0], StringComparison.Ordinal);
+        Assert.Contains("zones_info.json -- ", fileErrors[1], StringComparison.Ordinal);
+        Assert.Contains("System.Text.Json.", output.ToString(), StringComparison.Ordinal);
+        Assert.Null(entities.ZonesInfoDic);
+        Assert.NotNull(entities.OMeterConfig);
+    }
+
+    [Theory]
+    [InlineData("the console is gone")]
+    [InlineData("the writer is busy")]
+    public void AnErrorWriterThatFailsDoesNotStopTheFilesAfterTheBrokenOne(string failure)
+    {
+        using var fixture = new DataFixture();
+        var entities = fixture.Entities;
+        entities.ErrorOutput = new BrokenWriter(failure);
         fixture.WriteChecksummed("narrative.json", "[ { \"id\": ");
         using var logs = new LogCapture();
         DataFixture.Run(entities.LoadFromDisk());
@@ -169,10 +211,12 @@ public class StartLoadHandOffTests
         }
     }
 
-    private sealed class BrokenWriter : TextWriter
+    private sealed class BrokenWriter(string failure) : TextWriter
     {
         public override Encoding Encoding => Encoding.UTF8;
 
-        public override void WriteLine(string? value) => throw new IOException("the console is gone");
+        // A console that is gone fails with an I/O error; a writer used from two threads at once, with another.
+        public override void WriteLine(string? value) =>
+            throw (failure == "the console is gone" ? new IOException(failure) : new InvalidOperationException(failure));
     }
 }
