@@ -45,6 +45,16 @@ public class GridElement : VisualElement<GridElementState>, IHighlightable
     public Color _availableAreaColor = new(0.2f, 0.85f, 0.3f, 0.6f);
     public Color _unavailableAreaColor = new(0.9f, 0.2f, 0.2f, 0.6f);
     public Color _movigOtherAreaColor = new(0.95f, 0.85f, 0.2f, 0.45f);
+
+    /// <summary>The footprint colour while the dragged element fits.</summary>
+    public Color availableAreaColor => _availableAreaColor;
+
+    /// <summary>The footprint colour while the dragged element overlaps something.</summary>
+    public Color unavailableAreaColor => _unavailableAreaColor;
+
+    /// <summary>The footprint colour of the other elements while the placement editor is on.</summary>
+    public Color movigOtherAreaColor => _movigOtherAreaColor;
+
     public GameObject? _visualElements;
 
     protected int _activeTriggers;
@@ -542,7 +552,7 @@ public class GridElement : VisualElement<GridElementState>, IHighlightable
 
     protected void ShowGridElementSlotPickup()
     {
-        if (_nodeData != null && !_nodeData.ShowShadowOnEdit && _spriteRenderer != null && BalanceManager.Instance?.Data?.GridConfig?.SpriteWithoutShadowMaterial is Material without)
+        if (_nodeData != null && !_nodeData.ShowShadowOnEdit && _spriteRenderer != null && BalanceManager.Instance?.Data?.gridConfig?.SpriteWithoutShadowMaterial is Material without)
         {
             _shadowMaterial = new Material(without);
             _shadowMaterial.SetFloat(Material.ALPHA_MULTIPLIER, 0f);
@@ -594,7 +604,7 @@ public class GridElement : VisualElement<GridElementState>, IHighlightable
             return _gridElementSlot;
         }
 
-        var template = BalanceManager.Instance?.Data?.GridConfig?.GridElementSlotTemplate;
+        var template = BalanceManager.Instance?.Data?.gridConfig?.GridElementSlotTemplate;
         if (template == null)
         {
             return null;
@@ -861,7 +871,7 @@ public class GridElement : VisualElement<GridElementState>, IHighlightable
         _statusEffect?.PlayEffect(_nodeData.BuildWIPAnimation, _nodeData.BuildTexture);
         if ((_constructionSmoke == null || _constructionSmoke.GameObject.IsDestroyed) && _nodeData.BuildWIPAnimation == CONSTRUCTION_ANIMATION_ID)
         {
-            var template = BalanceManager.Instance?.Data?.GridConfig?.ConstructionSmokeTemplate;
+            var template = BalanceManager.Instance?.Data?.gridConfig?.ConstructionSmokeTemplate;
             if (template != null)
             {
                 var smoke = GameObject.Instantiate(template, Transform);
@@ -942,7 +952,7 @@ public class GridElement : VisualElement<GridElementState>, IHighlightable
             state.NotifyConstruction = true;
         }
 
-        var fireworks = BalanceManager.Instance?.Data?.GridConfig?.GridElementFireworksTemplate;
+        var fireworks = BalanceManager.Instance?.Data?.gridConfig?.GridElementFireworksTemplate;
         if (fireworks != null)
         {
             var instance = GameObject.Instantiate(fireworks, Transform);

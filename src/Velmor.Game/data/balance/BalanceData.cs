@@ -217,7 +217,8 @@ public partial class BalanceData : IAPILogger
 
     public List<ZoneData> Zones => _zones;
 
-    public Sprite? ZoneSprite => _zoneSprite;
+    /// <summary>The picture shown for zones on the in-progress screen.</summary>
+    public Sprite? zoneSprite => _zoneSprite;
 
     public ConversionData ConversionData => _conversionData;
 
@@ -271,7 +272,8 @@ public partial class BalanceData : IAPILogger
 
     public float EditorToGridConversionFactor => 1f / _cityPixlsPerUnit;
 
-    public GridConfigData? GridConfig => _gridConfig;
+    /// <summary>The grid-map presentation settings: element templates, road and character nodes.</summary>
+    public GridConfigData? gridConfig => _gridConfig;
 
     public InventoryLevelData[] InventoryLevels => _inventoryLevels;
 
