@@ -12,7 +12,8 @@ namespace Velmor.Bench.Boot;
 /// <para>
 /// Both programs run as they ship: published for the machine's runtime, with precompiled code. Needs an X display
 /// (DISPLAY set, for example under Xvfb) and both published in Release
-/// (<c>dotnet publish -c Release -r linux-x64 src/Velmor.Desktop</c>, the same for bench/Velmor.WindowFloor).
+/// (<c>dotnet publish -c Release -r linux-x64 src/Velmor.Desktop</c>, the same for bench/Velmor.WindowFloor; the
+/// game's publish records its start-up profile with a display, so publish it with DISPLAY set too).
 /// </para>
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 9)]
@@ -54,8 +55,13 @@ public class FirstFrameBench
     [Benchmark(Baseline = true)]
     public double BareWindowFloor() => Run(floor);
 
+    /// <summary>A device that has started the game before (its own start-up profile is in its data folder).</summary>
     [Benchmark]
     public double GameBootFirstFrame() => Run(game, "--data-dir", Path.Combine(folder, "device"), "--quit-in-scene", "scn_boot");
+
+    /// <summary>A device's first start: a data folder of its own each time (only the profile shipped with the build).</summary>
+    [Benchmark]
+    public double GameBootFirstFrameNewDevice() => Run(game, "--data-dir", Path.Combine(folder, "new-" + Guid.NewGuid().ToString("N")), "--quit-in-scene", "scn_boot");
 
     private static string Published(string project, string assembly)
     {

@@ -316,9 +316,26 @@ public sealed class GameObject
 
         activeInHierarchy = false;
         RefreshComponents();
-        for (var i = 0; i < Transform.ChildList.Count; i++)
+        WalkChildren(static go => go.UpdateHierarchyActive());
+    }
+
+    /// <summary>
+    /// Runs a walk step on each child in sibling order. A step's calls may move or destroy the child (or siblings
+    /// before it): the walk goes on after where the child is now, or from the slot it left, so that no sibling is
+    /// passed over (a second step on one already seen does nothing).
+    /// </summary>
+    private void WalkChildren(Action<GameObject> step)
+    {
+        var children = Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
         {
-            Transform.ChildList[i].GameObject.UpdateHierarchyActive();
+            var child = children[i];
+            step(child.GameObject);
+            if (i >= children.Count || children[i] != child)
+            {
+                var at = children.IndexOf(child);
+                i = at >= 0 ? at : i - 1;
+            }
         }
     }
 
@@ -349,20 +366,7 @@ public sealed class GameObject
         }
 
         RefreshComponents();
-        var children = Transform.ChildList;
-        for (var i = 0; i < children.Count; i++)
-        {
-            var child = children[i];
-            child.GameObject.RefreshActivatedTree();
-            if (i >= children.Count || children[i] != child)
-            {
-                // Its calls took it (or siblings before it) out of this list: go on after where it is now, or
-                // from the slot it left, so that no sibling marked active is passed over (a second refresh of
-                // one already seen does nothing).
-                var at = children.IndexOf(child);
-                i = at >= 0 ? at : i - 1;
-            }
-        }
+        WalkChildren(static go => go.RefreshActivatedTree());
     }
 
     private void RefreshComponents()

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Velmor.Engine.Tweens;
 
 /// <summary>
@@ -56,7 +58,27 @@ public sealed class Sequence : Tween
 
         /// <summary>Start plus the child's whole span, made again after anything that may change the span.</summary>
         public float End;
+
+        /// <summary>
+        /// A child of one loop, no delay and no callbacks, whose record (values, writer, loop bounds) is the one its
+        /// last in-loop step made, or a callback of the sequence: its start, end and rewind at a loop restart are
+        /// then done from here, without reaching the child object. Any change to the child clears it.
+        /// </summary>
+        public bool Plain;
+
+        /// <summary>
+        /// When not 0, the child's started and complete state lives here (<see cref="KeptStarted"/>,
+        /// <see cref="KeptComplete"/>) and its object's fields are behind; the object takes it back on first use.
+        /// </summary>
+        public byte Kept;
     }
+
+    internal const byte KeptOn = 1;
+    internal const byte KeptStarted = 2;
+    internal const byte KeptComplete = 4;
+
+    /// <summary>It has started at least once since the record took it over: its start-up has run.</summary>
+    internal const byte KeptStartedOnce = 8;
 
     internal ref ChildState Child(int index) => ref children[index];
 
@@ -224,6 +246,13 @@ public sealed class Sequence : Tween
             children[i].Hot.Flags &= ~(TweenFlags.InLoop | TweenFlags.Done);
             children[i].Start = byEnd[i].Start;
             child.parentIndex = i;
+            if (child is CallbackTween call)
+            {
+                // A callback has nothing to write and no settings of its own: it is always run from here.
+                children[i].Hot.Write = TweenWrite.Call;
+                children[i].Writer = call.Action;
+                children[i].Plain = true;
+            }
         }
 
         playing = new int[byEnd.Length];
@@ -236,10 +265,24 @@ public sealed class Sequence : Tween
     {
         // Back to the start of the timeline: children that ran are rewound, in reverse order so that the
         // earliest writes its start value last.
+        var state = children;
         for (int i = byEnd.Length - 1; i >= 0; i--)
         {
+            ref var c = ref state[i];
+            if (c.Plain)
+            {
+                // Rewound from its record: its start value is the value at time 0 of its only loop.
+                c.Hot.Elapsed = 0f;
+                c.Hot.Flags &= ~(TweenFlags.InLoop | TweenFlags.Done);
+                if (c.Hot.Write is TweenWrite.Wait or TweenWrite.Call || WriteChild(ref c, i))
+                {
+                    c.Kept = (byte)(KeptOn | (c.Kept & KeptStartedOnce));
+                    continue;
+                }
+            }
+
             var child = byEnd[i].Tween;
-            if (child.startupDone && child.isActive)
+            if (!c.Plain && child.startupDone && child.isActive)
             {
                 child.ApplyAt(0f, 0, false);
                 child.OnLoopRestart();
@@ -379,8 +422,16 @@ public sealed class Sequence : Tween
         // Children whose end lies within the step finish first, in the order of their ends.
         for (int i = first; i < items.Length; i++)
         {
-            if (state[i].End > t || (state[i].Hot.Flags & TweenFlags.Done) != 0)
+            ref var ending = ref state[i];
+            if (ending.End > t || (ending.Hot.Flags & TweenFlags.Done) != 0)
             {
+                continue;
+            }
+
+            if (ending.Plain && ((ending.Hot.Flags & TweenFlags.InLoop) != 0 || ending.Kept != 0
+                || ending.Hot.Write == TweenWrite.Call))
+            {
+                EndPlain(ref ending, i, fire);
                 continue;
             }
 
@@ -420,6 +471,23 @@ public sealed class Sequence : Tween
                     if (c.Hot.Write != TweenWrite.Wait)
                     {
                         WriteChild(ref c, i);
+                    }
+
+                    continue;
+                }
+            }
+            else if (c.Plain && c.Kept == KeptOn)
+            {
+                // Rewound at a loop restart and not started again since: it starts from its record.
+                float time = t - c.Offset;
+                if (time >= c.Hot.LoopStart && time < c.Hot.Limit)
+                {
+                    c.Hot.Elapsed = time;
+                    c.Hot.Flags |= TweenFlags.InLoop;
+                    c.Kept = KeptOn | KeptStarted | KeptStartedOnce;
+                    if (c.Hot.Write != TweenWrite.Wait && !WriteChild(ref c, i))
+                    {
+                        items[i].Tween.Sync();
                     }
 
                     continue;
@@ -476,7 +544,8 @@ public sealed class Sequence : Tween
             // A child playing inside a loop is known to be active; the others are asked.
             var flags = c.Hot.Flags;
             if ((flags & TweenFlags.Done) != 0
-                || ((flags & TweenFlags.InLoop) == 0 && (items[i].Tween.isComplete || !items[i].Tween.isActive)))
+                || ((flags & TweenFlags.InLoop) == 0 && c.Kept == 0
+                    && (items[i].Tween.isComplete || !items[i].Tween.isActive)))
             {
                 continue;
             }
@@ -511,15 +580,64 @@ public sealed class Sequence : Tween
         }
     }
 
-    private void WriteChild(ref ChildState c, int index)
+    private void RunCallback(Action action, int index)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Tweening.CallbackFailed(byEnd[index].Tween, e);
+        }
+    }
+
+    /// <summary>Writes a child's value at its record's time; false when the write threw (the child then stops).</summary>
+    private bool WriteChild(ref ChildState c, int index)
     {
         try
         {
             TweenCore.Write(ref c.Hot, ref c.Values, c.Writer, c.Hot.Elapsed);
+            return true;
         }
         catch (Exception e)
         {
             byEnd[index].Tween.WriteFailed(e);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// A plain child reaching its end inside a step: its last value (or, for a callback, its action), then complete
+    /// (kept in the record).
+    /// </summary>
+    private void EndPlain(ref ChildState c, int index, bool fire)
+    {
+        bool done;
+        if (c.Hot.Write == TweenWrite.Call)
+        {
+            c.Hot.Elapsed = 0f;
+            if (fire)
+            {
+                RunCallback(Unsafe.As<Action>(c.Writer)!, index);
+            }
+
+            done = true;
+        }
+        else
+        {
+            c.Hot.Elapsed = c.Hot.LoopStart + c.Hot.Duration;
+            done = c.Hot.Write == TweenWrite.Wait || WriteChild(ref c, index);
+        }
+
+        if (done)
+        {
+            c.Hot.Flags = (c.Hot.Flags & ~TweenFlags.InLoop) | TweenFlags.Done;
+            c.Kept = KeptOn | KeptStarted | KeptComplete | KeptStartedOnce;
+        }
+        else
+        {
+            byEnd[index].Tween.Sync();
         }
     }
 
@@ -536,7 +654,9 @@ public sealed class Sequence : Tween
                 break;
             }
 
-            if ((flags & TweenFlags.Done) == 0 && !items[from].Tween.isComplete && items[from].Tween.isActive)
+            // A child whose state its record keeps is open unless it is done.
+            if ((flags & TweenFlags.Done) == 0
+                && (state[from].Kept != 0 || (!items[from].Tween.isComplete && items[from].Tween.isActive)))
             {
                 break;
             }
@@ -596,6 +716,8 @@ public sealed class Sequence : Tween
 internal sealed class CallbackTween : Tween
 {
     private readonly Action action;
+
+    internal Action Action => action;
 
     public CallbackTween(Action action)
     {

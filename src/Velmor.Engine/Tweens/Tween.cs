@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Velmor.Engine.Tweens;
 
 /// <summary>How a tween repeats: from the start again, back and forth, or continuing from where it ended.</summary>
@@ -29,13 +31,15 @@ public abstract class Tween
     internal bool speedBased;
     internal bool relative;
 
-    // Run state.
+    // Run state. A plain child of a started sequence may have its loops, start and completion kept in its
+    // sequence's record instead (the sequence then steps it without reaching this object); reading or writing
+    // them here first takes them back (Settle).
     internal float delayElapsed;
-    internal int completedLoops;
-    internal bool started;
-    internal bool startupDone;
+    private int loopsDone;
+    private bool hasStarted;
+    private bool hasStartedUp;
     internal bool isPlaying = true;
-    internal bool isComplete;
+    private bool completed;
     internal bool isActive = true;
     internal Sequence? parent;
 
@@ -91,6 +95,98 @@ public abstract class Tween
         }
     }
 
+    internal int completedLoops
+    {
+        get
+        {
+            Settle();
+            return loopsDone;
+        }
+
+        set
+        {
+            Settle();
+            loopsDone = value;
+        }
+    }
+
+    internal bool started
+    {
+        get
+        {
+            Settle();
+            return hasStarted;
+        }
+
+        set
+        {
+            Settle();
+            hasStarted = value;
+        }
+    }
+
+    /// <summary>Whether its start-up (reading start values) has run: it runs once, on the first play.</summary>
+    internal bool startupDone
+    {
+        get
+        {
+            Settle();
+            return hasStartedUp;
+        }
+
+        set
+        {
+            Settle();
+            hasStartedUp = value;
+        }
+    }
+
+    internal bool isComplete
+    {
+        get
+        {
+            Settle();
+            return completed;
+        }
+
+        set
+        {
+            Settle();
+            completed = value;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Settle()
+    {
+        if (parentIndex >= 0)
+        {
+            SettleFromSequence();
+        }
+    }
+
+    /// <summary>Takes back the run state its sequence kept for it (see <see cref="Sequence.ChildState.Kept"/>).</summary>
+    private void SettleFromSequence()
+    {
+        ref var c = ref parent!.Child(parentIndex);
+        var kept = c.Kept;
+        if (kept == 0)
+        {
+            return;
+        }
+
+        c.Kept = 0;
+        hasStarted = (kept & Sequence.KeptStarted) != 0;
+        completed = (kept & Sequence.KeptComplete) != 0;
+        if ((kept & Sequence.KeptStartedOnce) != 0)
+        {
+            hasStartedUp = true;
+        }
+
+        // Only single-loop children are kept there: complete is one loop done.
+        loopsDone = completed ? 1 : 0;
+    }
+
     /// <summary>Time inside the loops, excluding the delay.</summary>
     internal float elapsed
     {
@@ -107,6 +203,13 @@ public abstract class Tween
 
     internal void Dirty()
     {
+        if (parentIndex >= 0)
+        {
+            // Its sequence stops stepping it from the record alone until a full step has looked at it again.
+            SettleFromSequence();
+            parent!.Child(parentIndex).Plain = false;
+        }
+
         H.Flags &= ~(TweenFlags.InLoop | TweenFlags.Done);
         parent?.ChildChanged();
     }
@@ -153,6 +256,9 @@ public abstract class Tween
                         // A sequence inside a sequence takes its full step.
                         write = TweenWrite.None;
                     }
+
+                    // One loop, no delay, no callbacks: its sequence may start, end and rewind it from the record.
+                    child.Plain = write != TweenWrite.None && callbacks == null && loops == 1 && delay == 0f;
                 }
                 else if (slot >= 0)
                 {
@@ -211,22 +317,35 @@ public abstract class Tween
     // keeps the frame's walk over thousands of them in fewer cache lines.
     private Callbacks? callbacks;
 
+    private Callbacks MakeCallbacks()
+    {
+        if (callbacks == null)
+        {
+            callbacks = new();
+
+            // A sequence steps a child without callbacks from its record alone: it now has to look at this one.
+            Dirty();
+        }
+
+        return callbacks;
+    }
+
     public Action? StartAction
     {
         get => callbacks?.Start;
-        set => (callbacks ??= new()).Start = value;
+        set => MakeCallbacks().Start = value;
     }
 
     public Action? PlayAction
     {
         get => callbacks?.Play;
-        set => (callbacks ??= new()).Play = value;
+        set => MakeCallbacks().Play = value;
     }
 
     public Action? PauseAction
     {
         get => callbacks?.Pause;
-        set => (callbacks ??= new()).Pause = value;
+        set => MakeCallbacks().Pause = value;
     }
 
     public Action? UpdateAction
@@ -234,7 +353,7 @@ public abstract class Tween
         get => callbacks?.Update;
         set
         {
-            (callbacks ??= new()).Update = value;
+            MakeCallbacks().Update = value;
             Dirty();
         }
     }
@@ -242,19 +361,19 @@ public abstract class Tween
     public Action? StepCompleteAction
     {
         get => callbacks?.StepComplete;
-        set => (callbacks ??= new()).StepComplete = value;
+        set => MakeCallbacks().StepComplete = value;
     }
 
     public Action? CompleteAction
     {
         get => callbacks?.Complete;
-        set => (callbacks ??= new()).Complete = value;
+        set => MakeCallbacks().Complete = value;
     }
 
     public Action? KillAction
     {
         get => callbacks?.Kill;
-        set => (callbacks ??= new()).Kill = value;
+        set => MakeCallbacks().Kill = value;
     }
 
     public bool IsActive => isActive;

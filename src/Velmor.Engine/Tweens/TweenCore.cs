@@ -21,6 +21,9 @@ internal enum TweenWrite : byte
 
     /// <summary>A pause (a sequence interval, a timer): the step only moves its time on.</summary>
     Wait,
+
+    /// <summary>A callback of a sequence: its action runs when the sequence's time passes it.</summary>
+    Call,
 }
 
 /// <summary>

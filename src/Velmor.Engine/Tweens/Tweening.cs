@@ -178,9 +178,14 @@ public static class Tweening
         }
         catch (Exception e)
         {
-            PlatformLog.Error($"Tween: a callback of tween {tween.Id ?? tween.Target?.ToString() ?? tween.GetType().Name} failed");
-            PlatformLog.Exception(e);
+            CallbackFailed(tween, e);
         }
+    }
+
+    internal static void CallbackFailed(Tween tween, Exception e)
+    {
+        PlatformLog.Error($"Tween: a callback of tween {tween.Id ?? tween.Target?.ToString() ?? tween.GetType().Name} failed");
+        PlatformLog.Exception(e);
     }
 
     // ---- creation ----

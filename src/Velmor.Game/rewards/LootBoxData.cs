@@ -58,13 +58,13 @@ public class LootBoxData : ILooteable, IImageUpdateable, IElementData
     private readonly List<BaseComponentData> _components = [];
 
     /// <summary>The designer contents, used only when the server gave none (built-in boxes).</summary>
-    public BaseComponentData? BuildingComponent;
-    public BaseComponentData? PointsComponent;
-    public BaseComponentData? ItemComponent;
-    public BaseComponentData? CurrencyComponent;
-    public BaseComponentData? SkinComponent;
-    public BaseComponentData? EventXpComponent;
-    public BaseComponentData? BaseElementComponent;
+    public BaseComponentData? _buildingComponent;
+    public BaseComponentData? _pointsComponent;
+    public BaseComponentData? _itemComponent;
+    public BaseComponentData? _currencyComponent;
+    public BaseComponentData? _skinComponent;
+    public BaseComponentData? _eventXpComponent;
+    public BaseComponentData? _baseElementComponent;
 
     // Kept for the designer's packaged skeletons, which are not supported: a box that has one never shows a skeleton.
     public object? _skeletonData;
@@ -93,7 +93,7 @@ public class LootBoxData : ILooteable, IImageUpdateable, IElementData
                 return _components;
             }
 
-            foreach (var authored in new[] { BuildingComponent, PointsComponent, ItemComponent, CurrencyComponent, SkinComponent, EventXpComponent, BaseElementComponent })
+            foreach (var authored in new[] { _buildingComponent, _pointsComponent, _itemComponent, _currencyComponent, _skinComponent, _eventXpComponent, _baseElementComponent })
             {
                 if (authored != null && authored.GetChance() > 0)
                 {

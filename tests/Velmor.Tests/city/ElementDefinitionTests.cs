@@ -12,6 +12,28 @@ namespace Velmor.Tests.City;
 
 public class ElementDefinitionTests
 {
+    [Fact]
+    public void PicturesLoadByElementIdAndTheForegroundOnlyWhenTheRecordNamesOne()
+    {
+        using var world = new CityWorld(50f);
+        var plain = world.AddDefinition<SupplierBuildingData>(2003);
+        var fronted = world.AddDefinition<SupplierBuildingData>(2004, edit: r => r.ForegroundTextureId = 3100);
+
+        Assert.Equal("City/Elements/2003", Assert.IsType<Velmor.Assets.ResourceSpriteLoader>(plain._frameSpriteLoader).Path);
+        Assert.Same(plain._frameSpriteLoader, plain.FrameSpriteLoader);
+        Assert.Equal("City/Elements/2003_site", Assert.IsType<Velmor.Assets.ResourceSpriteLoader>(plain._buildTextureSpriteLoader).Path);
+        Assert.Equal("City/Elements/2003", Assert.IsType<Velmor.Assets.ResourceSpriteLoader>(plain._thumbnailSpriteLoader).Path);
+        Assert.Null(plain._foregroundTextureSpriteLoader);
+        Assert.Null(plain.ForegroundTexture);
+        Assert.Null(plain.GetForegroundSprite());
+        Assert.Equal("City/Elements/3100", Assert.IsType<Velmor.Assets.ResourceSpriteLoader>(fronted._foregroundTextureSpriteLoader).Path);
+
+        var picture = Velmor.Engine.Sprite.Create(new Velmor.Engine.Texture2D(1, 1));
+        fronted._foregroundTextureSpriteLoader = new Velmor.Assets.StaticSpriteLoader(picture);
+        Assert.Same(picture, fronted.ForegroundTexture);
+        Assert.Same(picture, fronted.GetForegroundSprite());
+    }
+
     [Theory]
     [InlineData(40f, 50, 2)]
     [InlineData(40f, 70, 4)]

@@ -265,4 +265,76 @@ public sealed class StartupProfileTests
             File.Delete(file);
         }
     }
+
+    // The device's profile (null: none yet) against the shipped one (null: the build ships none), by age in hours.
+    [Theory]
+    [InlineData(null, 0.0, "shipped")]
+    [InlineData(-5.0, 0.0, "shipped")]
+    [InlineData(5.0, 0.0, "own")]
+    [InlineData(0.0, 0.0, "own")]
+    [InlineData(0.0, null, "own")]
+    [InlineData(null, null, null)]
+    public void TheShippedProfileIsTakenOnlyWhenTheDeviceHasNoneOrAnOlderOne(double? ownHours, double? shippedHours, string? expected)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "velmor-profile-" + Guid.NewGuid().ToString("N"));
+        var data = Path.Combine(root, "data");
+        var program = Path.Combine(root, "program");
+        Directory.CreateDirectory(data);
+        Directory.CreateDirectory(program);
+        var written = new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+        var own = Path.Combine(data, StartupProfile.FILE_NAME);
+        try
+        {
+            if (shippedHours is { } s)
+            {
+                File.WriteAllText(Path.Combine(program, StartupProfile.FILE_NAME), "shipped");
+                File.SetLastWriteTimeUtc(Path.Combine(program, StartupProfile.FILE_NAME), written.AddHours(s));
+            }
+
+            if (ownHours is { } o)
+            {
+                File.WriteAllText(own, "own");
+                File.SetLastWriteTimeUtc(own, written.AddHours(o));
+            }
+
+            Assert.Equal(expected == "shipped", StartupProfile.AdoptShipped(data, program));
+            Assert.Equal(expected, File.Exists(own) ? File.ReadAllText(own) : null);
+            Assert.False(File.Exists(own + ".part"));
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
+    public void AShippedProfileThatCannotBeCopiedIsAWarningAndLeavesTheDataFolderAsItWas()
+    {
+        var log = new MemoryLogSink();
+        PlatformLog.AddSink(log);
+        var root = Path.Combine(Path.GetTempPath(), "velmor-profile-" + Guid.NewGuid().ToString("N"));
+        var data = Path.Combine(root, "data");
+        var program = Path.Combine(root, "program");
+        Directory.CreateDirectory(program);
+        File.WriteAllText(Path.Combine(program, StartupProfile.FILE_NAME), "shipped");
+
+        // Something that is no file stands where the profile goes: the copy cannot be moved there.
+        var blocker = Path.Combine(data, StartupProfile.FILE_NAME);
+        Directory.CreateDirectory(blocker);
+        File.WriteAllText(Path.Combine(blocker, "kept"), "kept");
+        try
+        {
+            Assert.False(StartupProfile.AdoptShipped(data, program));
+
+            var shipped = Path.Combine(program, StartupProfile.FILE_NAME);
+            Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith($"The shipped start-up profile '{shipped}' was not taken (", StringComparison.Ordinal));
+            Assert.Equal("kept", File.ReadAllText(Path.Combine(blocker, "kept")));
+            Assert.Equal([blocker], Directory.GetFileSystemEntries(data));
+        }
+        finally
+        {
+            PlatformLog.RemoveSink(log);
+            Directory.Delete(root, true);
+        }
+    }
 }

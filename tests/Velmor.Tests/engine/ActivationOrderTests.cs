@@ -4,7 +4,8 @@ namespace Velmor.Tests.Engine;
 
 /// <summary>
 /// When a tree becomes active, every object in it is active in the hierarchy before the first Awake or OnEnable
-/// runs; the calls still come parents first.
+/// runs; the calls still come parents first. Both walks (on and off) reach every child even when one leaves its
+/// parent in its own calls.
 /// </summary>
 public sealed class ActivationOrderTests : IDisposable
 {
@@ -92,6 +93,42 @@ public sealed class ActivationOrderTests : IDisposable
         Assert.Equal(["next.Awake 1", "next.OnEnable 1"], Probe.Seen);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ChildLeavingItsParentInItsOnDisableDoesNotMakeTheSwitchOffSkipItsNextSibling(bool destroy)
+    {
+        var root = new GameObject("root");
+        root.SetActive(false);
+        var leaver = new GameObject("leaver");
+        leaver.Transform.SetParent(root.Transform);
+        var leaves = leaver.AddComponent<Leaver>();
+        leaves.Destroy = destroy;
+        leaves.WhenSwitchedOff = true;
+        var next = new GameObject("next");
+        next.Transform.SetParent(root.Transform);
+        var probe = next.AddComponent<Probe>();
+        probe.Label = "next";
+        var last = new GameObject("last");
+        last.Transform.SetParent(root.Transform);
+        var lastProbe = last.AddComponent<Probe>();
+        lastProbe.Label = "last";
+        root.SetActive(true);
+        Probe.Seen.Clear();
+
+        root.SetActive(false);
+
+        Assert.False(next.ActiveInHierarchy);
+        Assert.False(probe.IsActiveAndEnabled);
+        Assert.False(last.ActiveInHierarchy);
+        Assert.Equal(["next.OnDisable", "last.OnDisable"], Probe.Seen);
+
+        // Switched on again, the two get their calls once each, in their order (both already active).
+        Probe.Seen.Clear();
+        root.SetActive(true);
+        Assert.Equal(["next.OnEnable 2", "last.OnEnable 2"], Probe.Seen);
+    }
+
     [Fact]
     public void InactiveBranchStaysOutWhenItsParentIsSwitchedOn()
     {
@@ -121,12 +158,30 @@ public sealed class ActivationOrderTests : IDisposable
         return root;
     }
 
-    // Takes its own object out of its parent's children as soon as it wakes.
+    // Takes its own object out of its parent's children as soon as it wakes, or when asked, once it is switched off.
     private sealed class Leaver : Behaviour
     {
         public bool Destroy;
 
+        public bool WhenSwitchedOff;
+
         protected override void Awake()
+        {
+            if (!WhenSwitchedOff)
+            {
+                Leave();
+            }
+        }
+
+        protected override void OnDisable()
+        {
+            if (WhenSwitchedOff && Transform.Parent != null)
+            {
+                Leave();
+            }
+        }
+
+        private void Leave()
         {
             if (Destroy)
             {
@@ -154,6 +209,8 @@ public sealed class ActivationOrderTests : IDisposable
         }
 
         protected override void OnEnable() => Seen.Add($"{Label}.OnEnable {ActiveProbes()}");
+
+        protected override void OnDisable() => Seen.Add($"{Label}.OnDisable");
 
         // The probes of this object's whole tree whose objects are active in the hierarchy.
         private int ActiveProbes()

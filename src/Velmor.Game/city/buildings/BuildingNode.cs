@@ -398,7 +398,7 @@ public class SupplierBuildingNode : BuildingNode
         return Transform.Position + new Vector3(flipped ? -offset.X : offset.X, offset.Y, 0f);
     }
 
-    public Velmor.Engine.Sprite? GetForegroundSprite() => _supplierData?.ForegroundSprite;
+    public Velmor.Engine.Sprite? GetForegroundSprite() => _supplierData?.GetForegroundSprite();
 
     public override void Sort(int number)
     {

@@ -223,7 +223,7 @@ public class GridElementBaseData : IVisualizable, IElementData
         RepairData = null;
         Flags = element.Flags is { } flags ? [.. flags] : [];
         BuildWIPAnimation = (int)element.Buildwipanimation;
-        SetPictureLoaders();
+        SetPictureLoaders(element.ForegroundTextureId);
 
         var cell = _sizeOfGridCellInPixels;
         extraPoints =
@@ -301,10 +301,16 @@ public class GridElementBaseData : IVisualizable, IElementData
     }
 
     /// <summary>The loader of the full-size picture (set when the definition loads; the asset side may replace it).</summary>
-    public Velmor.Assets.ISpriteLoader? FrameSpriteLoader;
+    public Velmor.Assets.ISpriteLoader? _frameSpriteLoader;
+
+    /// <summary>The loader of the catalogue thumbnail.</summary>
+    public Velmor.Assets.ISpriteLoader? _thumbnailSpriteLoader;
 
     /// <summary>The loader of the construction-site picture.</summary>
-    public Velmor.Assets.ISpriteLoader? BuildTextureLoader;
+    public Velmor.Assets.ISpriteLoader? _buildTextureSpriteLoader;
+
+    /// <summary>The loader of the picture drawn in front of the element; none when the record names no foreground.</summary>
+    public Velmor.Assets.ISpriteLoader? _foregroundTextureSpriteLoader;
 
     /// <summary>The loaded skeleton, for definitions with a skeleton file (the asset side sets it).</summary>
     public Velmor.Assets.SpineSkeletonEntry? SkeletonEntry;
@@ -312,24 +318,48 @@ public class GridElementBaseData : IVisualizable, IElementData
     /// <summary>The packaged folder of element pictures: "{id}.png" and the construction site "{id}_site.png" of each.</summary>
     public const string ELEMENT_PICTURES_FOLDER = "City/Elements/";
     public const string BUILD_TEXTURE_SUFFIX = "_site";
+    public const float THUMBNAIL_PIXELS_PER_UNIT = 100f;
+
+    /// <summary>The loader of the full-size picture itself.</summary>
+    public Velmor.Assets.ISpriteLoader? FrameSpriteLoader
+    {
+        get => _frameSpriteLoader;
+        set => _frameSpriteLoader = value;
+    }
 
     public Sprite? FrameSprite => GetSprite();
 
     /// <summary>The full-size picture, through its loader each time (the loader caches it).</summary>
-    public virtual Sprite? GetSprite() => FrameSpriteLoader?.Load();
+    public virtual Sprite? GetSprite() => _frameSpriteLoader?.Load();
+
+    /// <summary>The catalogue thumbnail; none without a loader.</summary>
+    public Sprite? ThumbnailSprite => _thumbnailSpriteLoader?.Load();
 
     /// <summary>The construction-site picture; none without a loader.</summary>
-    public Sprite? BuildTexture => BuildTextureLoader?.Load();
+    public Sprite? BuildTexture => _buildTextureSpriteLoader?.Load();
+
+    /// <summary>The foreground picture; none without a loader.</summary>
+    public Sprite? ForegroundTexture => _foregroundTextureSpriteLoader?.Load();
+
+    public Sprite? GetForegroundSprite() => ForegroundTexture;
 
     public virtual Velmor.Assets.SpineSkeletonEntry? GetSpineSkeletonEntry() => HasSkeleton ? SkeletonEntry : null;
 
-    /// <summary>The packaged pictures of the element by id (its own and its construction site), centred on its frame.</summary>
-    protected void SetPictureLoaders()
+    /// <summary>
+    /// The packaged pictures of the element by id (its own, its thumbnail and its construction site, centred on its
+    /// frame) and the foreground picture that the record names by element id.
+    /// </summary>
+    protected void SetPictureLoaders(long foregroundTextureId = 0)
     {
         var ppu = _sizeOfGridCellInPixels > 0f ? _sizeOfGridCellInPixels : DEFAULT_CELL_SIZE_IN_PIXELS;
         var path = ELEMENT_PICTURES_FOLDER + ElementId.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        FrameSpriteLoader = new Velmor.Assets.ResourceSpriteLoader(path, ppu, new Vector2(0.5f, 0.5f));
-        BuildTextureLoader = new Velmor.Assets.ResourceSpriteLoader(path + BUILD_TEXTURE_SUFFIX, ppu, new Vector2(0.5f, 0.5f));
+        var centre = new Vector2(0.5f, 0.5f);
+        _frameSpriteLoader = new Velmor.Assets.ResourceSpriteLoader(path, ppu, centre);
+        _thumbnailSpriteLoader = new Velmor.Assets.ResourceSpriteLoader(path, THUMBNAIL_PIXELS_PER_UNIT, centre);
+        _buildTextureSpriteLoader = new Velmor.Assets.ResourceSpriteLoader(path + BUILD_TEXTURE_SUFFIX, ppu, centre);
+        _foregroundTextureSpriteLoader = foregroundTextureId > 0
+            ? new Velmor.Assets.ResourceSpriteLoader(ELEMENT_PICTURES_FOLDER + foregroundTextureId.ToString(System.Globalization.CultureInfo.InvariantCulture), ppu, centre)
+            : null;
     }
 
     public Vector3 GetSpriteSize() => new(FrameSize.X, FrameSize.Y, 0f);
@@ -499,9 +529,6 @@ public class SupplierBuildingData : BuildingData
 
     /// <summary>The bonus box a collection may pay; none for a supplier without one.</summary>
     public Velmor.Rewards.LootBoxData? bonusRewardData;
-
-    /// <summary>The picture drawn in front of the goods on display; none for most suppliers.</summary>
-    public Sprite? ForegroundSprite;
 
     protected bool _itemActive = true;
 

@@ -45,6 +45,16 @@ public class GridElement : VisualElement<GridElementState>, IHighlightable
     public Color _availableAreaColor = new(0.2f, 0.85f, 0.3f, 0.6f);
     public Color _unavailableAreaColor = new(0.9f, 0.2f, 0.2f, 0.6f);
     public Color _movigOtherAreaColor = new(0.95f, 0.85f, 0.2f, 0.45f);
+
+    /// <summary>The footprint colour while the dragged element fits.</summary>
+    public Color availableAreaColor => _availableAreaColor;
+
+    /// <summary>The footprint colour while the dragged element overlaps something.</summary>
+    public Color unavailableAreaColor => _unavailableAreaColor;
+
+    /// <summary>The footprint colour of the other elements while the placement editor is on.</summary>
+    public Color movigOtherAreaColor => _movigOtherAreaColor;
+
     public GameObject? _visualElements;
 
     protected int _activeTriggers;

@@ -458,3 +458,9 @@ public class RoadElement : Behaviour
         ];
     }
 }
+
+/// <summary>A designer-made list of road tiles kept on the city scene for reference; the game itself never reads it.</summary>
+public class DefaultStreets : Behaviour
+{
+    public List<RoadElementState> DefaultRoad = [];
+}

@@ -49,7 +49,7 @@ public class ZoneState : IDataBound, IProgressCheckable
         {
             IsMovable = false,
             Skip = () => TimedActionsManager.Instance?.SkipTimedAction(actionId, ActionResult.Skipped),
-            Sprite = BalanceManager.Instance?.Data?.ZoneSprite,
+            Sprite = BalanceManager.Instance?.Data?.zoneSprite,
             Title = data == null ? string.Empty : LocalizationService.Instance.LocalizeString(data.NameToLocalize),
             ActionId = actionId,
         };

@@ -242,7 +242,7 @@ public partial class GridMap : SingletonBehaviourWithCreationHelper<GridMap, Gri
         _grid = GetComponent<GridLayout>();
         _ = Layout;
         _offset = Vector3.Zero;
-        _data = BalanceManager.Instance?.Data?.GridConfig;
+        _data = BalanceManager.Instance?.Data?.gridConfig;
         if (_data == null)
         {
             Logger.LogError("GridMap: the catalogue has no grid configuration - no element, zone or road gets an object");

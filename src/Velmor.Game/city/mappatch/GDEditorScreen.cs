@@ -86,13 +86,19 @@ public class GDEditorScreen : MenuScreen
         });
     }
 
-    /// <summary>Hides every tool button, leaves the current state, enters the new one and tells the game.</summary>
-    public void ChangeState(GDScreenEditorState state)
+    /// <summary>Hides the seven tool buttons in the order Confirm, PlaceMultiple, Cancel, Add, Remove, Rotate, Save.</summary>
+    public void HideButtons()
     {
         foreach (var button in Buttons)
         {
             button.Hide();
         }
+    }
+
+    /// <summary>Hides every tool button, leaves the current state, enters the new one and tells the game.</summary>
+    public void ChangeState(GDScreenEditorState state)
+    {
+        HideButtons();
 
         if (_editorStates.TryGetValue(_editorState, out var current))
         {

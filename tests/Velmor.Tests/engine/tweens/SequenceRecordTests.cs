@@ -1,0 +1,228 @@
+using System.Numerics;
+using Velmor.Engine;
+using Velmor.Engine.Tweens;
+using Velmor.Tests.Data;
+
+namespace Velmor.Tests.engine.tweens;
+
+/// <summary>
+/// A sequence starts, ends and rewinds its simple children (one loop, no delay, no callbacks) and runs its callbacks
+/// from its own records. Each case plays two copies of one sequence side by side: in the "full" copy every child has
+/// a callback that does nothing, which keeps it on the tween's own step; every value written, every callback and the
+/// children's state must come out the same in both.
+/// </summary>
+public sealed class SequenceRecordTests : TweenFixture
+{
+    private sealed class Copy
+    {
+        public readonly List<string> Log = [];
+        public readonly GameObject Piece = new("piece");
+        public readonly List<Tween> Children = [];
+        public Sequence Sequence = null!;
+
+        public T Child<T>(T tween, bool full)
+            where T : Tween
+        {
+            if (full)
+            {
+                tween.OnStart(() => { });
+            }
+
+            Children.Add(tween);
+            return tween;
+        }
+
+        public string State()
+        {
+            var parts = Children.Select(c => $"{c.IsComplete}/{c.CompletedLoops}/{c.Elapsed:R}/{c.IsPlaying}");
+            return string.Join(" ", parts);
+        }
+    }
+
+    private static Copy Build(bool full, LoopType loopType, Action<Copy>? extra = null)
+    {
+        var copy = new Copy();
+        float a = 0f;
+        var v = Vector2.Zero;
+        var seq = Tweening.Sequence();
+        copy.Sequence = seq;
+        seq.Append(copy.Child(Tweening.To(() => a, x =>
+            {
+                a = x;
+                copy.Log.Add($"a {x:R}");
+            }, 2f, 0.3f).SetEase(Ease.OutBack), full))
+            .Join(copy.Child(copy.Piece.Transform.TweenScale(1.5f, 0.15f).SetEase(Ease.InOutSine), full))
+            .Append(copy.Child(copy.Piece.Transform.TweenLocalMove(new Vector3(3f, 1f, 0f), 0.25f), full))
+            .AppendInterval(0.1f)
+            .AppendCallback(() => copy.Log.Add("called"))
+            .Insert(0.2f, copy.Child(Tweening.To(() => v, x =>
+            {
+                v = x;
+                copy.Log.Add($"v {x.X:R},{x.Y:R}");
+            }, new Vector2(1f, -1f), 0.5f).SetEase(Ease.Linear), full))
+            .InsertCallback(0.35f, () => copy.Log.Add("middle"))
+            .SetLoops(-1, loopType);
+        extra?.Invoke(copy);
+        return copy;
+    }
+
+    private static void PlaySideBySide(Copy record, Copy full, int frames, float dt, bool readState)
+    {
+        for (int f = 0; f < frames; f++)
+        {
+            Tweening.Update(dt, dt);
+            foreach (var copy in new[] { record, full })
+            {
+                var t = copy.Piece.Transform;
+                copy.Log.Add($"frame {f}: {t.LocalPosition.X:R},{t.LocalPosition.Y:R} {t.LocalScale.X:R}");
+                if (readState && f % 7 == 3)
+                {
+                    // Reading a child's state takes it back from the record: the copies must still agree after.
+                    copy.Log.Add(copy.State());
+                }
+            }
+        }
+
+        Assert.Equal(full.Log, record.Log);
+        Assert.Equal(full.State(), record.State());
+    }
+
+    [Theory]
+    [InlineData(LoopType.Restart, 0.016f, false)]
+    [InlineData(LoopType.Restart, 0.05f, true)]
+    [InlineData(LoopType.Restart, 0.37f, false)]
+    [InlineData(LoopType.Yoyo, 0.016f, false)]
+    [InlineData(LoopType.Yoyo, 0.05f, true)]
+    [InlineData(LoopType.Incremental, 0.016f, false)]
+    [InlineData(LoopType.Incremental, 0.05f, true)]
+    public void Children_stepped_from_the_record_give_the_same_values_and_callbacks_as_the_full_step(LoopType loopType, float dt, bool readState)
+    {
+        using var engine = TestEngine.Start();
+        var record = Build(false, loopType);
+        var full = Build(true, loopType);
+        PlaySideBySide(record, full, 400, dt, readState);
+        Assert.Contains("called", record.Log);
+    }
+
+    [Theory]
+    [InlineData("restart")]
+    [InlineData("rewind")]
+    [InlineData("goto")]
+    public void A_looping_sequence_restarted_by_its_own_callback_mid_frame_plays_as_the_full_step(string how)
+    {
+        void Extra(Copy copy)
+        {
+            int calls = 0;
+            copy.Sequence.InsertCallback(0.4f, () =>
+            {
+                // Every third pass, the sequence is sent back from inside its own step.
+                if (++calls % 3 != 0)
+                {
+                    return;
+                }
+
+                switch (how)
+                {
+                    case "restart":
+                        copy.Sequence.Restart();
+                        break;
+                    case "rewind":
+                        copy.Sequence.Rewind();
+                        copy.Sequence.Play();
+                        break;
+                    default:
+                        copy.Sequence.Goto(0.1f, true);
+                        break;
+                }
+            });
+        }
+
+        using var engine = TestEngine.Start();
+        var record = Build(false, LoopType.Restart, Extra);
+        var full = Build(true, LoopType.Restart, Extra);
+        PlaySideBySide(record, full, 300, 0.03f, true);
+    }
+
+    [Fact]
+    public void A_child_changed_by_the_loop_end_callback_is_played_with_its_change_in_the_next_loop()
+    {
+        void Extra(Copy copy)
+        {
+            int loops = 0;
+            copy.Sequence.OnStepComplete(() =>
+            {
+                loops++;
+                var move = (Vector3Tweener)copy.Children[2];
+                move.ChangeEndValue(new Vector3(loops, -loops, 0f));
+                copy.Children[0].SetEase(loops % 2 == 0 ? Ease.Linear : Ease.OutBounce);
+                if (loops == 3)
+                {
+                    copy.Children[1].OnComplete(() => copy.Log.Add("scale done"));
+                }
+            });
+        }
+
+        using var engine = TestEngine.Start();
+        var record = Build(false, LoopType.Restart, Extra);
+        var full = Build(true, LoopType.Restart, Extra);
+        PlaySideBySide(record, full, 200, 0.02f, false);
+        Assert.Contains("scale done", record.Log);
+    }
+
+    [Fact]
+    public void A_throwing_callback_of_a_looping_sequence_is_logged_each_time_and_the_sequence_plays_on()
+    {
+        using var log = new LogCapture();
+        float a = 0f;
+        int calls = 0;
+        Tweening.Sequence()
+            .Append(Tweening.To(() => a, x => a = x, 1f, 0.2f).SetEase(Ease.Linear))
+            .AppendCallback(() =>
+            {
+                calls++;
+                throw new InvalidOperationException("boom");
+            })
+            .SetLoops(-1, LoopType.Restart);
+        Frames(10, 0.05f); // 0.5 s: two passes over the callback
+        Assert.Equal(2, calls);
+        Assert.Equal(2, log.Errors.Count(e => e.Contains("a callback of tween")));
+        Assert.Equal(0.5f, a, 3);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_child_whose_start_value_write_throws_at_a_loop_restart_stops_alone(bool full)
+    {
+        using var log = new LogCapture();
+        float a = 0f, b = 0f;
+        int passes = 0;
+        var first = Tweening.To(() => a, x =>
+        {
+            if (x == 0f && passes > 0)
+            {
+                throw new InvalidOperationException("no");
+            }
+
+            a = x;
+        }, 1f, 0.2f).SetEase(Ease.Linear);
+        if (full)
+        {
+            first.OnStart(() => { });
+        }
+
+        Tweening.Sequence()
+            .Append(first)
+            .Join(Tweening.To(() => b, x => b = x, 1f, 0.4f).SetEase(Ease.Linear))
+            .AppendCallback(() => passes++)
+            .SetLoops(-1, LoopType.Restart);
+        Frames(12, 0.05f); // 0.6 s: one restart, the first child fails there
+        Assert.Equal(1, log.Errors.Count(e => e.Contains("writing the value failed")));
+        Assert.False(first.IsActive);
+        Assert.Equal(1f, a);
+        Assert.Equal(0.5f, b, 3);
+        Frames(8, 0.05f);
+        Assert.Equal(1, log.Errors.Count(e => e.Contains("writing the value failed")));
+        Assert.Equal(2, passes); // at 0.4 s and 0.8 s
+    }
+}
