@@ -49,12 +49,13 @@ public static class DesktopHost
         (Match3.GameSceneDemo.NAME, Match3.GameSceneDemo.Register),
         (Match3.Match3RoadScene.NAME, Match3.Match3RoadScene.Register),
 
-        // Registered together with "GameScene" by the same call.
-        (Match3.GameSceneDemo.LOSE, static () => { }),
-        (Match3.GameSceneDemo.SETTINGS, static () => { }),
-        (Match3.GameSceneDemo.AWARD, static () => { }),
-        (Match3.GameSceneDemo.TIME, static () => { }),
-        (Match3.GameSceneDemo.POWER_UPS, static () => { }),
+        // Registered together with "GameScene" by the same call, which a started variant makes again last so that
+        // the "GameScene" it loads is the showcase's and not the road's.
+        (Match3.GameSceneDemo.LOSE, Match3.GameSceneDemo.Register),
+        (Match3.GameSceneDemo.SETTINGS, Match3.GameSceneDemo.Register),
+        (Match3.GameSceneDemo.AWARD, Match3.GameSceneDemo.Register),
+        (Match3.GameSceneDemo.TIME, Match3.GameSceneDemo.Register),
+        (Match3.GameSceneDemo.POWER_UPS, Match3.GameSceneDemo.Register),
         (City.CityGridScene.NAME, City.CityGridScene.Register),
         (City.CityCharactersScene.NAME, City.CityCharactersScene.Register),
 

@@ -61,7 +61,7 @@ public static class CityCharactersScene
             SkeletonFile = Velmor.Assets.SpineSkeletonLoader.Shared.LoadSkeleton("work_tools", Velmor.Assets.SkeletonType.Plain),
         });
 
-        catalogue.gridConfig!._characterBaseNode = CharacterTemplate.Build();
+        catalogue.GridConfig!._characterBaseNode = CharacterTemplate.Build();
 
         // Mira wears her second skin, Tobin is mirrored, Elsa will face away once she stands.
         var owned = Profile.Instance!.Data.UnlockedCharacters;

@@ -224,7 +224,8 @@ public static class GameSceneDemo
                         }
                     }
 
-                    board.gameUi?.UpdateScore(board.gameState.score);
+                    board.gameUi?.UpdateGoals(board.gameState);
+                    board.gameUi?.SetProgressBar(board.gameState.score);
                     scene.CheckEndGame();
                     break;
                 case POWER_UPS:

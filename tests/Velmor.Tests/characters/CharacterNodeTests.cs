@@ -56,7 +56,7 @@ internal sealed class NodeWorld : IDisposable
         City.Catalogue.AddAnimationData(new SpineAnimationData { ElementId = OTHER_FILE_ANIMATION, AnimationName = "hammering", AnimationOffset = new Vector2(0.5f, 0.25f), SkeletonFile = SpineSkeletonLoader.Shared.LoadSkeleton("work_tools", SkeletonType.Plain) });
         City.Catalogue.AddAnimationData(new SpineAnimationData { ElementId = BROKEN_FILE_ANIMATION, AnimationName = "talk", SkeletonFile = SpineSkeletonLoader.Shared.LoadSkeleton("broken", SkeletonType.Plain) });
         Template = CharacterTemplate.Build();
-        if (City.Catalogue.gridConfig is { } config)
+        if (City.Catalogue.GridConfig is { } config)
         {
             config._characterBaseNode = Template;
         }

@@ -552,7 +552,7 @@ public class GridElement : VisualElement<GridElementState>, IHighlightable
 
     protected void ShowGridElementSlotPickup()
     {
-        if (_nodeData != null && !_nodeData.ShowShadowOnEdit && _spriteRenderer != null && BalanceManager.Instance?.Data?.gridConfig?.SpriteWithoutShadowMaterial is Material without)
+        if (_nodeData != null && !_nodeData.ShowShadowOnEdit && _spriteRenderer != null && BalanceManager.Instance?.Data?.GridConfig?.SpriteWithoutShadowMaterial is Material without)
         {
             _shadowMaterial = new Material(without);
             _shadowMaterial.SetFloat(Material.ALPHA_MULTIPLIER, 0f);
@@ -604,7 +604,7 @@ public class GridElement : VisualElement<GridElementState>, IHighlightable
             return _gridElementSlot;
         }
 
-        var template = BalanceManager.Instance?.Data?.gridConfig?.GridElementSlotTemplate;
+        var template = BalanceManager.Instance?.Data?.GridConfig?.GridElementSlotTemplate;
         if (template == null)
         {
             return null;
@@ -871,7 +871,7 @@ public class GridElement : VisualElement<GridElementState>, IHighlightable
         _statusEffect?.PlayEffect(_nodeData.BuildWIPAnimation, _nodeData.BuildTexture);
         if ((_constructionSmoke == null || _constructionSmoke.GameObject.IsDestroyed) && _nodeData.BuildWIPAnimation == CONSTRUCTION_ANIMATION_ID)
         {
-            var template = BalanceManager.Instance?.Data?.gridConfig?.ConstructionSmokeTemplate;
+            var template = BalanceManager.Instance?.Data?.GridConfig?.ConstructionSmokeTemplate;
             if (template != null)
             {
                 var smoke = GameObject.Instantiate(template, Transform);
@@ -952,7 +952,7 @@ public class GridElement : VisualElement<GridElementState>, IHighlightable
             state.NotifyConstruction = true;
         }
 
-        var fireworks = BalanceManager.Instance?.Data?.gridConfig?.GridElementFireworksTemplate;
+        var fireworks = BalanceManager.Instance?.Data?.GridConfig?.GridElementFireworksTemplate;
         if (fireworks != null)
         {
             var instance = GameObject.Instantiate(fireworks, Transform);

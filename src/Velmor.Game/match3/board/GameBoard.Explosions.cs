@@ -52,19 +52,13 @@ public partial class GameBoard
         return true;
     }
 
-    private void RefreshGoals()
-    {
-        if (level != null)
-        {
-            gameUi?.SetGoals(level, gameState);
-        }
-    }
+    private void RefreshGoals() => gameUi?.UpdateGoals(gameState);
 
     /// <summary>Adds the score of one explosion chain and shows the total.</summary>
     public void UpdateScore(int score)
     {
         gameState.score += score;
-        gameUi?.UpdateScore(gameState.score);
+        gameUi?.SetProgressBar(gameState.score);
     }
 
     public void ShowMatchOverElementFX(List<GameObject> tiles)

@@ -299,7 +299,7 @@ public partial class GameBoard : Behaviour
         gameUi?.SetLimit(lvl.limit);
         gameUi?.SetGoals(lvl, gameState);
         gameUi?.InitializeProgressBar(lvl.score1, lvl.score2, lvl.score3);
-        gameUi?.UpdateScore(gameState.score);
+        UpdateScore(0);
         ResetPools();
         tilePositions.Clear();
         tilesBoardPosNoHoles.Clear();

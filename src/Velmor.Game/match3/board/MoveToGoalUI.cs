@@ -27,7 +27,11 @@ public interface IMatch3Hud
 
     void InitializeProgressBar(int score1, int score2, int score3);
 
-    void UpdateScore(int score);
+    /// <summary>Re-reads every goal widget from the board's counters.</summary>
+    void UpdateGoals(GameState gameState);
+
+    /// <summary>Shows the level's score total on the score bar.</summary>
+    void SetProgressBar(int score);
 
     void StopLimitTextAnimation();
 

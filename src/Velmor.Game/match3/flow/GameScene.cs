@@ -32,6 +32,9 @@ public class GameScene : BaseScene, IPowerUpHost
     public GameBoard? gameBoard;
     public Match3HUD? hud;
 
+    /// <summary>The effects pool; its compliment-text pool supplies the compliments.</summary>
+    public FxPool? fxPool;
+
     /// <summary>The bar of power-up buttons under the board (none: no power-ups in this scene).</summary>
     public PowerUpBar? powerUpBar;
 
@@ -179,7 +182,7 @@ public class GameScene : BaseScene, IPowerUpHost
         }
 
         var difficulty = LevelDifficulty(_currentLevel);
-        hud?.LoadItemsByDifficulty(difficulty);
+        hud?.LoadItemsByDifficultyPackaged(difficultyVariants?.GetItemsByDifficulty((int)difficulty));
         if (gameBoard == null)
         {
             Logger.LogError("Match-3 scene has no board; nothing to play");
@@ -202,11 +205,6 @@ public class GameScene : BaseScene, IPowerUpHost
         }
 
         level = gameBoard.level;
-        if (level != null)
-        {
-            hud?.SetGoals(level, gameBoard.gameState);
-            hud?.InitializeProgressBar(level.score1, level.score2, level.score3);
-        }
 
         if (invoker.ShowPowerUps())
         {
@@ -552,13 +550,27 @@ public class GameScene : BaseScene, IPowerUpHost
         defaultEntryScreenRoutine = null;
     }
 
-    /// <summary>A compliment for a long cascade, unless the level has ended.</summary>
+    /// <summary>A compliment for a long cascade, unless the level has ended: a pooled text over the screens.</summary>
     public void ShowComplimentText(ComplimentType type)
     {
-        if (!gameFinished)
+        if (gameFinished)
         {
-            hud?.ShowCompliment(type);
+            return;
         }
+
+        var text = fxPool?.complimentTextPool?.GetObject(0);
+        if (text == null)
+        {
+            return;
+        }
+
+        var screens = UI?.GetScreensRoot();
+        if (screens != null)
+        {
+            text.Transform.SetParent(screens.Transform, worldPositionStays: false);
+        }
+
+        text.GetComponent<AsyncComplimentText>()?.SetComplimentType(type);
     }
 
     /// <summary>The test menu's win: ends the level as won unless it has ended.</summary>

@@ -52,12 +52,46 @@ public static class GameSceneLayout
         _ = Match3UIManager.Instance;
         hud.QuickTransitionIn();
 
+        hud.spritesBinder = HudBinder(art);
+
         var scene = new GameObject("GameScene").AddComponent<GameScene>();
         scene.powerUpBar = PowerUpBar.Build(RectTransform.Of(hud.GameObject), scene);
         scene.gameBoard = board;
         scene.hud = hud;
         scene.gameUiCanvas = canvas;
+        scene.fxPool = objects.FxPool;
+        var complimentPool = new GameObject("ComplimentTextPool", objects.FxPool.Transform).AddComponent<ObjectPool>();
+        complimentPool.template = Match3HudTemplates.BuildComplimentText();
+        complimentPool.template.Transform.SetParent(complimentPool.Transform, worldPositionStays: false);
+        objects.FxPool.complimentTextPool = complimentPool;
+        scene.difficultyVariants = DifficultyVariants(scene.Transform);
         return scene;
+    }
+
+    /// <summary>The display's goal pictures: the designer's, with the board's own candies when it has them.</summary>
+    private static Match3SpritesBinder HudBinder(IReadOnlyDictionary<string, Sprite>? art)
+    {
+        var binder = Match3DesignerData.LoadSpritesBinder();
+        if (art != null)
+        {
+            var candies = Binder(art).CandyBinders;
+            binder.CandyBinders.RemoveAll(b => candies.Exists(c => c.CandyColor == b.CandyColor));
+            binder.CandyBinders.AddRange(candies);
+        }
+
+        return binder;
+    }
+
+    /// <summary>The difficulty skins, each with the packaged skin object of the display.</summary>
+    private static Match3DifficultyVariants DifficultyVariants(Transform templates)
+    {
+        var variants = Match3DesignerData.LoadDifficultyVariants();
+        foreach (var items in variants._itemsByDifficulties)
+        {
+            items.ItemsByDifficultyInGameUIAsync ??= Match3HudTemplates.BuildInGameUITemplate(items, templates);
+        }
+
+        return variants;
     }
 
     /// <summary>The candy pictures of the level's popups (the goals of the entry and complete screens).</summary>

@@ -323,6 +323,13 @@ public class LevelGoalsPopup : MenuScreen
         });
     }
 
+    /// <summary>How much of a goal is still to do: pieces left to collect, left on the board, or points short.</summary>
+    public static int RemainingOf(Goal goal, Level level, GameState state) => goal switch
+    {
+        DestroyAllGoal destroyAll => state.AmountOfGoalInBoard(destroyAll),
+        _ => System.Math.Max(0, goal.GoalAmount(level) - state.GetGoalStateAmount(goal)),
+    };
+
     public void SetGoalsAndLevel(Level level, GameState gameState)
     {
         ArgumentNullException.ThrowIfNull(level);
@@ -333,7 +340,7 @@ public class LevelGoalsPopup : MenuScreen
 
         foreach (var goal in level.goals)
         {
-            var remaining = GoalWidget.RemainingOf(goal, level, gameState);
+            var remaining = RemainingOf(goal, level, gameState);
             Match3PopupTemplates.GoalItem(goalGroup, goal, spritesBinder?.GetGoalSprite(goal, level), remaining.ToString(CultureInfo.InvariantCulture), 120f);
         }
 

@@ -1,139 +1,110 @@
 using System.Globalization;
-using System.Numerics;
 using Kestrava.Game.Common;
+using Velmor.Assets;
 using Velmor.Engine;
 using Velmor.Engine.UI;
 using Velmor.UI;
 
 namespace Velmor.Match3;
 
-/// <summary>One goal on the display: what is left of it, and a tick once it is done.</summary>
-public sealed class GoalWidget
-{
-    public required Goal Goal { get; init; }
-
-    public required Label Text { get; init; }
-
-    public required RectTransform Icon { get; init; }
-
-    public int Remaining { get; private set; }
-
-    public bool Complete { get; private set; }
-
-    public void Refresh(Level level, GameState state)
-    {
-        Complete = Goal.IsComplete(state);
-        Remaining = Complete ? 0 : RemainingOf(Goal, level, state);
-        Text.Text = Describe(Goal) + "  " + (Complete ? "done" : Remaining.ToString(CultureInfo.InvariantCulture));
-    }
-
-    /// <summary>How much of a goal is still to do: pieces left to collect, left on the board, or points short.</summary>
-    public static int RemainingOf(Goal goal, Level level, GameState state) => goal switch
-    {
-        DestroyAllGoal destroyAll => state.AmountOfGoalInBoard(destroyAll),
-        _ => Math.Max(0, goal.GoalAmount(level) - state.GetGoalStateAmount(goal)),
-    };
-
-    private static string Describe(Goal goal) => goal switch
-    {
-        CollectCandyGoal candy => candy.candyType.ToString(),
-        CollectElementGoal element => element.elementType.ToString(),
-        CollectSpecialBlockGoal block => block.specialBlockType.ToString(),
-        CollectCollectableGoal collectable => collectable.collectableType.ToString(),
-        ReachScoreGoal => "Score",
-        _ => goal.GetType().Name.Replace("Goal", string.Empty, StringComparison.Ordinal),
-    };
-}
-
 /// <summary>
-/// The heads-up display over the board: the level number, the moves or the time left, one widget per goal and the
-/// score bar toward the stars. The board and its goal flights talk to it through <see cref="IMatch3Hud"/>.
+/// The heads-up display over the board: the level number, the moves or the seconds left, one widget per goal and
+/// the score bar with its three medals. The board and its goal flights talk to it through <see cref="IMatch3Hud"/>.
 /// </summary>
 public class Match3HUD : HomeScreen, IMatch3Hud
 {
-    /// <summary>How long a compliment stays up, in game seconds.</summary>
-    public const float COMPLIMENT_TIME = 1.2f;
+    /// <summary>The limit text's animator: the moves left, and the end of the game.</summary>
+    public const string MOVES_LEFT_PARAMETER = "MovesLeft";
+    public const string STOPPED_PARAMETER = "Stopped";
 
-    public Label? levelText;
+    /// <summary>The limit text's size on time levels.</summary>
+    public const float TIME_LIMIT_FONT_SIZE = 200f;
+
+    /// <summary>The goal widgets' scale when a level has more than three goals.</summary>
+    public const float MANY_GOALS_SCALE = 0.85f;
+
+    public RectTransform? goalGroup;
     public Label? limitText;
+    public Label? levelText;
+    public Kestrava.Game.UI.ProgressBar? progressBar;
+    public Match3SpritesBinder? spritesBinder;
+
+    public Image? leftBarImage;
+    public Image? movesBoxImage;
+    public Image? goalsImage;
+    public Image? settingsButtonImage;
+    public Image? progressBackgroundImage;
+    public Image? medalContainerImage;
+    public Image? powerUpBarImage;
+    public Image? arrowsImage;
+
+    /// <summary>The caption over the limit ("Moves" or "Time").</summary>
     public Label? limitCaption;
-    public Label? scoreText;
-    public RectTransform? goalsPanel;
-    public RectTransform? scoreFill;
     public RectTransform? goalsPopup;
     public Label? goalsPopupText;
-    public Label? complimentText;
     public AnimatedButton? settingsButton;
 
-    public float scoreBarWidth = 300f;
+    /// <summary>The loaded skin object of the level's difficulty (none until it has loaded).</summary>
+    public GameObject? itemsByDifficultyInstance;
 
-    private readonly List<GoalWidget> goalWidgets = new();
-    private Level? currentLevel;
-    private GameState? currentState;
-    private int score1;
-    private int score2;
-    private int score3;
-    private float complimentLeft;
+    // Widgets asked for by an earlier SetGoals that arrive after a later one are dropped.
+    private int goalsGeneration;
 
-    public LimitType LimitType { get; private set; } = LimitType.Moves;
-
-    public int Limit { get; private set; }
-
-    public int Score { get; private set; }
-
-    /// <summary>How full the score bar is, 0 to 1.</summary>
-    public float ScoreProgress { get; private set; }
-
-    public Difficulty Difficulty { get; private set; } = Difficulty.Normal;
-
-    public IReadOnlyList<GoalWidget> GoalWidgets => goalWidgets;
-
-    /// <summary>Seconds as minutes and seconds, "mm:ss"; below zero reads "00:00".</summary>
-    public static string FormatTime(int seconds)
+    /// <summary>The goal widgets in child order (those being replaced left out).</summary>
+    public IReadOnlyList<BaseGoalUIElement> GoalElements
     {
-        seconds = Math.Max(0, seconds);
-        return (seconds / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);
-    }
-
-    /// <summary>Score bar fill for a score: 0 to 1 of the three-star score; a level without one shows a full bar.</summary>
-    public static float ScoreBarFill(int score, int score3)
-    {
-        if (score3 <= 0)
+        get
         {
-            return 1f;
+            var list = new List<BaseGoalUIElement>();
+            if (goalGroup == null)
+            {
+                return list;
+            }
+
+            for (var i = 0; i < goalGroup.Transform.ChildCount; i++)
+            {
+                var child = goalGroup.Transform.GetChild(i).GameObject;
+                var element = child.IsDestroyed || !child.ActiveSelf ? null : child.GetComponent<BaseGoalUIElement>();
+                if (element != null && !element.IsDestroyed)
+                {
+                    list.Add(element);
+                }
+            }
+
+            return list;
         }
-
-        return Math.Clamp((float)score / score3, 0f, 1f);
     }
-
-    public void LoadItemsByDifficulty(Difficulty difficulty) => Difficulty = difficulty;
 
     public void SetLevel(int level)
     {
         if (levelText != null)
         {
-            levelText.Text = "Level " + level.ToString(CultureInfo.InvariantCulture);
+            levelText.Text = level.ToString(CultureInfo.InvariantCulture);
         }
     }
 
     public void SetLimitType(LimitType limitType)
     {
-        LimitType = limitType;
         if (limitCaption != null)
         {
             limitCaption.Text = limitType == LimitType.Time ? "Time" : "Moves";
         }
 
-        SetLimit(Limit);
+        if (limitType == LimitType.Time && limitText != null)
+        {
+            limitText.FontSize = TIME_LIMIT_FONT_SIZE;
+        }
     }
 
-    public void SetLimit(int limit)
+    public void SetLimit(int amount)
     {
-        Limit = limit;
-        if (limitText != null)
+        if (limitText == null)
         {
-            limitText.Text = LimitType == LimitType.Time ? FormatTime(limit) : Math.Max(0, limit).ToString(CultureInfo.InvariantCulture);
+            return;
         }
+
+        limitText.Text = amount.ToString(CultureInfo.InvariantCulture);
+        LimitAnimator()?.SetInteger(MOVES_LEFT_PARAMETER, amount);
     }
 
     public void SetLimit(string text)
@@ -144,7 +115,14 @@ public class Match3HUD : HomeScreen, IMatch3Hud
         }
     }
 
-    /// <summary>The HUD registers as the scene's home screen only with a UI manager that is there already.</summary>
+    /// <summary>The game has ended: the limit's animation stops.</summary>
+    public void StopLimitTextAnimation() => LimitAnimator()?.SetBool(STOPPED_PARAMETER, true);
+
+    // The limit's animator is driven only while the display is up and the text has one.
+    private Animator? LimitAnimator() =>
+        limitText != null && GameObject.ActiveInHierarchy ? limitText.GameObject.GetComponent<Animator>() : null;
+
+    /// <summary>The display registers as the scene's home screen only with a UI manager that is there already.</summary>
     public override void SubscribeScreen()
     {
         if (UIManager.Exists)
@@ -153,121 +131,65 @@ public class Match3HUD : HomeScreen, IMatch3Hud
         }
     }
 
-    /// <summary>The text shown for a compliment; another value shows nothing.</summary>
-    public static string? ComplimentWord(ComplimentType type) => type switch
+    /// <summary>Replaces the goal widgets with one per goal of the level, in the level's goal order.</summary>
+    public void SetGoals(Level level, GameState gameState)
     {
-        ComplimentType.Good => "Good!",
-        ComplimentType.Super => "Super!",
-        ComplimentType.Yummy => "Yummy!",
-        _ => null,
-    };
-
-    /// <summary>Shows a compliment over the board for a moment.</summary>
-    public void ShowCompliment(ComplimentType type)
-    {
-        var word = ComplimentWord(type);
-        if (word == null || complimentText == null)
+        ArgumentNullException.ThrowIfNull(level);
+        ArgumentNullException.ThrowIfNull(gameState);
+        var generation = ++goalsGeneration;
+        if (goalGroup == null)
         {
             return;
         }
 
-        complimentText.Text = word;
-        complimentText.GameObject.SetActive(true);
-        complimentLeft = COMPLIMENT_TIME;
-        AudioManager.Instance?.SFXPlayer?.PlaySound("gameplay_ComplimentText", false);
-    }
-
-    protected override void Update()
-    {
-        base.Update();
-        if (complimentLeft > 0f)
+        foreach (var element in GoalElements)
         {
-            complimentLeft -= Time.DeltaTime;
-            if (complimentLeft <= 0f)
+            element.GameObject.SetActive(false);
+            GameObject.Destroy(element.GameObject);
+        }
+
+        var scale = level.goals.Count > 3 ? MANY_GOALS_SCALE : 1f;
+        var manager = Match3UIManager.Instance;
+        foreach (var goal in level.goals)
+        {
+            void Arrived(BaseGoalUIElement element)
             {
-                complimentText?.GameObject.SetActive(false);
+                if (generation != goalsGeneration)
+                {
+                    GameObject.Destroy(element.GameObject);
+                    return;
+                }
+
+                element.Fill(goal, spritesBinder, gameState, level);
+                element.Transform.LocalScale = new System.Numerics.Vector3(scale, scale, scale);
+            }
+
+            if (manager != null)
+            {
+                manager.GetGoalUIElementFromGoal(goal, goalGroup.Transform, Arrived);
+            }
+            else
+            {
+                // A display without the scene's manager (a showcase, a test) makes its widgets at once.
+                Arrived(Match3HudTemplates.MakeGoalUIElement(goal, goalGroup.Transform));
             }
         }
     }
 
-    public void SetGoals(Level level, GameState gameState)
+    public void UpdateGoals(GameState gameState)
     {
-        currentLevel = level;
-        currentState = gameState;
-        SetLimitType(level.limitType);
-        foreach (var widget in goalWidgets)
+        ArgumentNullException.ThrowIfNull(gameState);
+        foreach (var element in GoalElements)
         {
-            GameObject.Destroy(widget.Icon.GameObject);
-        }
-
-        goalWidgets.Clear();
-        if (goalsPanel == null)
-        {
-            return;
-        }
-
-        for (var i = 0; i < level.goals.Count; i++)
-        {
-            var icon = RectTransform.Create("Goal " + i, goalsPanel);
-            icon.AnchorMin = new Vector2(0f, 1f);
-            icon.AnchorMax = new Vector2(1f, 1f);
-            icon.Pivot = new Vector2(0.5f, 1f);
-            icon.SizeDelta = new Vector2(0f, 44f);
-            icon.AnchoredPosition = new Vector2(0f, -50f - (i * 48f));
-            var label = icon.GameObject.AddComponent<Label>();
-            label.FontSize = 30f;
-            label.Color = Color.White;
-            label.RaycastTarget = false;
-            var widget = new GoalWidget { Goal = level.goals[i], Text = label, Icon = icon };
-            widget.Refresh(level, gameState);
-            goalWidgets.Add(widget);
+            element.UpdateGoal(gameState);
         }
     }
 
-    public void InitializeProgressBar(int score1, int score2, int score3)
-    {
-        this.score1 = score1;
-        this.score2 = score2;
-        this.score3 = score3;
-        UpdateScore(0);
-    }
+    public void InitializeProgressBar(int score1, int score2, int score3) => progressBar?.Fill(score1, score2, score3);
 
-    public void UpdateScore(int score)
-    {
-        Score = score;
-        ScoreProgress = ScoreBarFill(score, score3);
-        if (scoreText != null)
-        {
-            scoreText.Text = score.ToString("N0", CultureInfo.InvariantCulture);
-        }
+    public void SetProgressBar(int score) => progressBar?.UpdateProgressBar(score);
 
-        if (scoreFill != null)
-        {
-            scoreFill.SizeDelta = new Vector2(scoreBarWidth * ScoreProgress, scoreFill.SizeDelta.Y);
-        }
-
-        RefreshGoals();
-    }
-
-    /// <summary>Re-reads every goal from the board's state (after a piece lands on its icon, a turn, a score).</summary>
-    public void RefreshGoals()
-    {
-        if (currentLevel == null || currentState == null)
-        {
-            return;
-        }
-
-        foreach (var widget in goalWidgets)
-        {
-            widget.Refresh(currentLevel, currentState);
-        }
-    }
-
-    public void StopLimitTextAnimation()
-    {
-    }
-
-    /// <summary>Shows the level's goals over the board, before play.</summary>
+    /// <summary>Shows the level's goals over the board before play, when the scene has no goals screen of its own.</summary>
     public void ShowGoalsPopup(Level level, GameState state)
     {
         if (goalsPopup == null)
@@ -286,131 +208,118 @@ public class Match3HUD : HomeScreen, IMatch3Hud
 
     public void HideGoalsPopup() => goalsPopup?.GameObject.SetActive(false);
 
-    public bool HasCollectableGoal(CollectableType type) => goalWidgets.Any(w => w.Goal is CollectCollectableGoal g && g.collectableType == type);
+    // ---- goal icons for the flights: collect widgets first, then destroy-all widgets; the first in child order wins ----
 
-    public bool HasElementGoal(ElementType type) => goalWidgets.Any(w => w.Goal is CollectElementGoal g && g.elementType == type);
+    public bool HasCollectableGoal(CollectableType type) => FindCollectable(type) != null;
 
-    public bool HasSpecialBlockGoal(SpecialBlockType type) => goalWidgets.Any(w => w.Goal is CollectSpecialBlockGoal g && g.specialBlockType == type);
+    public bool HasElementGoal(ElementType type) => FindElement(type) != null;
 
-    public Transform? GetCollectableGoalIcon(CollectableType type) => goalWidgets.FirstOrDefault(w => w.Goal is CollectCollectableGoal g && g.collectableType == type)?.Icon.Transform;
+    public bool HasSpecialBlockGoal(SpecialBlockType type) => FindSpecialBlock(type) != null;
 
-    public Transform? GetElementGoalIcon(ElementType type) => goalWidgets.FirstOrDefault(w => w.Goal is CollectElementGoal g && g.elementType == type)?.Icon.Transform;
+    public Image? GetCollectableGoalIcon(CollectableType type) => IconOrError(FindCollectable(type), type);
 
-    public Transform? GetSpecialBlockGoalIcon(SpecialBlockType type) => goalWidgets.FirstOrDefault(w => w.Goal is CollectSpecialBlockGoal g && g.specialBlockType == type)?.Icon.Transform;
+    public Image? GetElementGoalIcon(ElementType type) => IconOrError(FindElement(type), type);
 
-    public void PunchCollectableGoalIcon(CollectableType type) => RefreshGoals();
+    public Image? GetSpecialBlockGoalIcon(SpecialBlockType type) => IconOrError(FindSpecialBlock(type), type);
 
-    public void PunchElementGoalIcon(ElementType type) => RefreshGoals();
+    Transform? IMatch3Hud.GetCollectableGoalIcon(CollectableType type) => GetCollectableGoalIcon(type)?.Transform;
 
-    public void PunchSpecialBlockGoalIcon(SpecialBlockType type) => RefreshGoals();
+    Transform? IMatch3Hud.GetElementGoalIcon(ElementType type) => GetElementGoalIcon(type)?.Transform;
 
-    /// <summary>Builds the display on an interface parent: the level and limit on the left, the goals below, the score bar.</summary>
-    public static Match3HUD Build(RectTransform parent)
+    Transform? IMatch3Hud.GetSpecialBlockGoalIcon(SpecialBlockType type) => GetSpecialBlockGoalIcon(type)?.Transform;
+
+    public void PunchCollectableGoalIcon(CollectableType type) => FindCollectable(type)?.Punch();
+
+    public void PunchElementGoalIcon(ElementType type) => FindElement(type)?.Punch();
+
+    public void PunchSpecialBlockGoalIcon(SpecialBlockType type) => FindSpecialBlock(type)?.Punch();
+
+    private BaseGoalUIElement? FindCollectable(CollectableType type) =>
+        GoalElements.FirstOrDefault(e => e is CollectGoalUIElement && e.IsCollectable(type));
+
+    private BaseGoalUIElement? FindElement(ElementType type)
     {
-        var root = RectTransform.Create("Match3 HUD", parent);
-        root.Stretch();
-        root.GameObject.SetActive(false);
-        var hud = root.GameObject.AddComponent<Match3HUD>();
-        var panel = RectTransform.Create("Left Panel", root);
-        panel.AnchorMin = new Vector2(0f, 0f);
-        panel.AnchorMax = new Vector2(0f, 1f);
-        panel.Pivot = new Vector2(0f, 0.5f);
-        panel.SizeDelta = new Vector2(360f, -40f);
-        panel.AnchoredPosition = new Vector2(20f, 0f);
-        var back = panel.GameObject.AddComponent<Image>();
-        back.Color = new Color(0.1f, 0.12f, 0.2f, 0.85f);
-        back.RaycastTarget = false;
-        hud.levelText = Text(panel, "Level", 36f, 20f);
-        hud.limitCaption = Text(panel, "Limit Caption", 26f, 80f);
-        hud.limitText = Text(panel, "Limit", 64f, 115f);
-        hud.scoreText = Text(panel, "Score", 30f, 200f);
+        var elements = GoalElements;
+        return elements.FirstOrDefault(e => e is CollectGoalUIElement && e.IsElement(type))
+            ?? elements.FirstOrDefault(e => e is DestroyAllGoalUIElement && e.IsElement(type));
+    }
 
-        var bar = RectTransform.Create("Score Bar", panel);
-        bar.AnchorMin = bar.AnchorMax = new Vector2(0.5f, 1f);
-        bar.Pivot = new Vector2(0.5f, 1f);
-        bar.SizeDelta = new Vector2(hud.scoreBarWidth, 24f);
-        bar.AnchoredPosition = new Vector2(0f, -250f);
-        bar.GameObject.AddComponent<Image>().Color = new Color(0.25f, 0.25f, 0.3f, 1f);
-        var fill = RectTransform.Create("Fill", bar);
-        fill.AnchorMin = new Vector2(0f, 0f);
-        fill.AnchorMax = new Vector2(0f, 1f);
-        fill.Pivot = new Vector2(0f, 0.5f);
-        fill.SizeDelta = new Vector2(0f, 0f);
-        fill.GameObject.AddComponent<Image>().Color = new Color(1f, 0.8f, 0.2f, 1f);
-        hud.scoreFill = fill;
+    private BaseGoalUIElement? FindSpecialBlock(SpecialBlockType type)
+    {
+        var elements = GoalElements;
+        return elements.FirstOrDefault(e => e is CollectGoalUIElement && e.IsSpecialBlock(type))
+            ?? elements.FirstOrDefault(e => e is DestroyAllGoalUIElement && e.IsSpecialBlock(type));
+    }
 
-        var goals = RectTransform.Create("Goals", panel);
-        goals.AnchorMin = new Vector2(0f, 0f);
-        goals.AnchorMax = new Vector2(1f, 1f);
-        goals.OffsetMin = new Vector2(10f, 10f);
-        goals.OffsetMax = new Vector2(-10f, -290f);
-        hud.goalsPanel = goals;
-        var goalsTitle = Text(goals, "Goals Title", 28f, 0f);
-        goalsTitle.Text = "Goals";
-
-        var popup = RectTransform.Create("Goals Popup", root);
-        popup.AnchorMin = popup.AnchorMax = new Vector2(0.5f, 0.5f);
-        popup.SizeDelta = new Vector2(600f, 320f);
-        popup.GameObject.AddComponent<Image>().Color = new Color(0.12f, 0.13f, 0.18f, 0.94f);
-        var popupText = RectTransform.Create("Text", popup);
-        popupText.Stretch(20f);
-        var label = popupText.GameObject.AddComponent<Label>();
-        label.FontSize = 40f;
-        label.Color = Color.White;
-        label.RaycastTarget = false;
-        hud.goalsPopup = popup;
-        hud.goalsPopupText = label;
-        popup.GameObject.SetActive(false);
-
-        var settings = RectTransform.Create("Settings Button", root);
-        settings.AnchorMin = settings.AnchorMax = new Vector2(1f, 1f);
-        settings.Pivot = new Vector2(1f, 1f);
-        settings.SizeDelta = new Vector2(90f, 90f);
-        settings.AnchoredPosition = new Vector2(-20f, -20f);
-        settings.GameObject.AddComponent<Image>().Color = new Color(0.25f, 0.3f, 0.45f, 0.95f);
-        hud.settingsButton = settings.GameObject.AddComponent<AnimatedButton>();
-        hud.settingsButton.onClick.AddListener(() => GameScene.LastInstance?.OnPauseButtonPressed());
-        var gear = Text(settings, "Caption", 44f, 18f);
-        gear.Text = "II";
-        gear.Alignment = TextAnchor.MiddleCenter;
-
-        var compliment = RectTransform.Create("Compliment", root);
-        compliment.AnchorMin = compliment.AnchorMax = new Vector2(0.6f, 0.75f);
-        compliment.SizeDelta = new Vector2(600f, 120f);
-        var word = compliment.GameObject.AddComponent<Label>();
-        word.FontSize = 90f;
-        word.Color = new Color(1f, 0.85f, 0.3f, 1f);
-        word.OutlineColor = new Color(0.4f, 0.1f, 0.3f, 1f);
-        word.OutlineWidth = 4f;
-        word.Alignment = TextAnchor.MiddleCenter;
-        word.RaycastTarget = false;
-        hud.complimentText = word;
-        compliment.GameObject.SetActive(false);
-
-        hud.SetLimitType(LimitType.Moves);
-        root.GameObject.SetActive(true);
-
-        // Without a screen manager the display shows at once; with one, the manager shows its home screen.
-        if (!UIManager.Exists)
+    private static Image? IconOrError<T>(BaseGoalUIElement? element, T type)
+        where T : struct, Enum
+    {
+        if (element == null)
         {
-            hud.QuickTransitionIn();
+            Logger.LogError(type + " goal not found");
+            return null;
         }
 
-        return hud;
+        return element.GetImage();
     }
 
-    private static Label Text(RectTransform parent, string name, float size, float top)
+    // ---- the difficulty's skin ----
+
+    /// <summary>Loads the skin of a difficulty and, once it is there, puts its eight pictures on the display.</summary>
+    public void LoadItemsByDifficultyPackaged(ItemsByDifficulty? items)
     {
-        var rt = RectTransform.Create(name, parent);
-        rt.AnchorMin = new Vector2(0f, 1f);
-        rt.AnchorMax = new Vector2(1f, 1f);
-        rt.Pivot = new Vector2(0.5f, 1f);
-        rt.SizeDelta = new Vector2(0f, size * 1.3f);
-        rt.AnchoredPosition = new Vector2(0f, -top);
-        var label = rt.GameObject.AddComponent<Label>();
-        label.FontSize = size;
-        label.Color = Color.White;
-        label.RaycastTarget = false;
-        return label;
+        if (items?.ItemsByDifficultyInGameUIAsync == null)
+        {
+            Logger.LogWarning("Match3HUD: no skin for this difficulty; the display keeps its own");
+            return;
+        }
+
+        if (itemsByDifficultyInstance != null && !itemsByDifficultyInstance.IsDestroyed)
+        {
+            GameObject.Destroy(itemsByDifficultyInstance);
+        }
+
+        var instance = GameObject.Instantiate(items.ItemsByDifficultyInGameUIAsync, Transform);
+        itemsByDifficultyInstance = instance;
+        instance.SetActive(true);
+        var loader = instance.GetComponent<PackagedObjectLoader>();
+        if (loader == null)
+        {
+            Logger.LogError("Match3HUD: the skin template carries no packaged object loader");
+            return;
+        }
+
+        loader.InstantiatePackagedObject();
+        loader.RunAfterLoading(ApplySkin);
     }
+
+    private void ApplySkin(GameObject loaded)
+    {
+        var skin = loaded.GetComponent<Match3ItemsByDifficultyInGameUIPackaged>();
+        if (skin == null)
+        {
+            Logger.LogError("Match3HUD: the loaded skin carries no pictures");
+            return;
+        }
+
+        SetSprite(leftBarImage, skin.LeftBarSprite);
+        SetSprite(movesBoxImage, skin.MovesBoxSprite);
+        SetSprite(goalsImage, skin.GoalsSprite);
+        SetSprite(settingsButtonImage, skin.SettingsButtonSprite);
+        SetSprite(progressBackgroundImage, skin.ProgressBackgroundSprite);
+        SetSprite(medalContainerImage, skin.MedalContainerSprite);
+        SetSprite(powerUpBarImage, skin.PowerUpBarSprite);
+        SetSprite(arrowsImage, skin.ArrowsSprite);
+    }
+
+    private static void SetSprite(Image? image, Sprite? sprite)
+    {
+        if (image != null)
+        {
+            image.Sprite = sprite;
+        }
+    }
+
+    /// <summary>Builds the display on an interface parent (see <see cref="Match3HudTemplates.BuildHud"/>).</summary>
+    public static Match3HUD Build(RectTransform parent) => Match3HudTemplates.BuildHud(parent);
 }

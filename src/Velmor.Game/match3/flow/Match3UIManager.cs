@@ -28,6 +28,7 @@ public class Match3UIManager : UIManager
     {
         base.SetupUI();
         Match3PopupTemplates.Register(ScreensFactory.Table);
+        Match3HudTemplates.Register(ScreensFactory.Table);
         if (_m3GameHUDScreen != null)
         {
             SetHomeScreen(_m3GameHUDScreen);
@@ -84,6 +85,27 @@ public class Match3UIManager : UIManager
         {
             _lockedByGameboard = false;
             UnlockScreen();
+        }
+    }
+
+    /// <summary>
+    /// Spawns the widget kind of a goal under the parent and hands it to the callback: destroy-all goals and score
+    /// goals have their own kinds, every other goal a collect widget. Without a callback the widget is still made.
+    /// </summary>
+    public void GetGoalUIElementFromGoal(Goal goal, Transform? parent, Action<BaseGoalUIElement>? callback)
+    {
+        ArgumentNullException.ThrowIfNull(goal);
+        switch (goal)
+        {
+            case DestroyAllGoal:
+                GetUIObjectAsync<DestroyAllGoalUIElement>(e => callback?.Invoke(e), parent);
+                break;
+            case ReachScoreGoal:
+                GetUIObjectAsync<ScoreGoalUIElement>(e => callback?.Invoke(e), parent);
+                break;
+            default:
+                GetUIObjectAsync<CollectGoalUIElement>(e => callback?.Invoke(e), parent);
+                break;
         }
     }
 

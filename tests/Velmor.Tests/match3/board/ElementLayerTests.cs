@@ -237,13 +237,17 @@ public sealed class HoneyAndLayerTests : IDisposable
         {
         }
 
-        public void SetGoals(Level level, GameState gameState) => Refreshes++;
+        public void SetGoals(Level level, GameState gameState)
+        {
+        }
+
+        public void UpdateGoals(GameState gameState) => Refreshes++;
 
         public void InitializeProgressBar(int score1, int score2, int score3)
         {
         }
 
-        public void UpdateScore(int score)
+        public void SetProgressBar(int score)
         {
         }
 

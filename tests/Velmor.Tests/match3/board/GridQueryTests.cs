@@ -137,8 +137,17 @@ public sealed class BoardEffectTests : IDisposable
         {
         }
 
-        public void UpdateScore(int score)
+        public void UpdateGoals(GameState gameState)
+
         {
+
+        }
+
+
+        public void SetProgressBar(int score)
+
+        {
+
         }
 
         public void StopLimitTextAnimation()

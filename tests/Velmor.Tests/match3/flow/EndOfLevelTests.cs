@@ -35,8 +35,17 @@ internal sealed class LimitRecorder : IMatch3Hud
     {
     }
 
-    public void UpdateScore(int score)
+    public void UpdateGoals(GameState gameState)
+
     {
+
+    }
+
+
+    public void SetProgressBar(int score)
+
+    {
+
     }
 
     public void StopLimitTextAnimation()
