@@ -106,7 +106,7 @@ public class CityWalkFrameBenchmark
         engine = TestEngine.Start();
         var catalogue = BenchCity.Catalogue();
         BenchCharacters.Define(catalogue, BenchCharacters.CHARACTER_COUNT, skeleton: false);
-        catalogue.gridConfig!._characterBaseNode = CharacterTemplate.Build();
+        catalogue.GridConfig!._characterBaseNode = CharacterTemplate.Build();
         _ = Profile.Instance;
         engine.Step();
         var city = Profile.Instance!.Data.City;

@@ -154,6 +154,13 @@ public static class Input
     /// <summary>Characters typed this frame.</summary>
     public static string InputString { get; private set; } = string.Empty;
 
+    /// <summary>The name of the wheel's axis.</summary>
+    public const string MOUSE_SCROLL_WHEEL_AXIS = "Mouse ScrollWheel";
+
+    /// <summary>The value of a named axis this frame: "Mouse ScrollWheel" is the vertical wheel movement; any other name reads 0.</summary>
+    public static float GetAxis(string axisName) =>
+        string.Equals(axisName, MOUSE_SCROLL_WHEEL_AXIS, StringComparison.Ordinal) ? MouseScrollDelta.Y : 0f;
+
     public static Touch GetTouch(int index) => touches[index];
 
     public static bool GetMouseButton(int button) => (uint)button < 3 && buttons[button];

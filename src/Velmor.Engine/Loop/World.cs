@@ -1,3 +1,7 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
+
 namespace Velmor.Engine;
 
 /// <summary>The player loop's bookkeeping: live behaviours, pending starts, pending destruction, routines.</summary>
@@ -109,7 +113,7 @@ internal static class World
     /// it (and a behaviour switched off then lands in the new storage only). Below the list's started mark no
     /// behaviour needs its Start check, so the walk reads nothing of a behaviour but what its call reads.
     /// </summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private static int RunFrom<TPass>(LoopList list, int from, int count)
         where TPass : struct, IPass
     {
@@ -117,7 +121,13 @@ internal static class World
         var started = Math.Min(list.StartedBelow, count);
         for (; i < started; i++)
         {
-            var b = list.Items[i];
+            var items = list.Items;
+            if (Sse.IsSupported)
+            {
+                PrefetchAhead(items, i);
+            }
+
+            var b = items[i];
             if (b != null)
             {
                 walkIndex = i;
@@ -136,6 +146,42 @@ internal static class World
         }
 
         return count;
+    }
+
+    // How far ahead of the running slot the walk asks for memory: a behaviour's first line this many slots ahead,
+    // and the local position of the transform of the one half as far ahead (its reference was asked for by then).
+    private const int FarAhead = 32;
+    private const int NearAhead = 16;
+
+    /// <summary>
+    /// With many objects the behaviours and their transforms are not in the cache, and each Update waits for its
+    /// behaviour before it can ask for its transform: asking for both a few slots ahead lets those loads overlap.
+    /// A prefetch is only a hint (it never faults), so an object the collector moves in between costs nothing
+    /// but the wasted hint.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void PrefetchAhead(Behaviour?[] items, int i)
+    {
+        var far = i + FarAhead;
+        if ((uint)far < (uint)items.Length)
+        {
+            // The slot read as the address it holds, so that no local of the walk is taken by reference.
+            var ahead = Unsafe.Add(ref Unsafe.As<Behaviour?, nint>(ref MemoryMarshal.GetArrayDataReference(items)), far);
+            if (ahead != 0)
+            {
+                Sse.Prefetch0((void*)ahead);
+            }
+        }
+
+        var near = i + NearAhead;
+        if ((uint)near < (uint)items.Length)
+        {
+            var transform = items[near]?.transform;
+            if (transform != null)
+            {
+                Sse.Prefetch0(Unsafe.AsPointer(ref transform.LocalPositionRef));
+            }
+        }
     }
 
     /// <summary>What a walk calls and which slot index of the behaviour it keeps (a struct, so the calls inline).</summary>

@@ -29,7 +29,7 @@ internal sealed class MovementWorld : IDisposable
         var template = CharacterTemplate.Build();
         template.GetComponent<PathFollower>()!.MaxSpeed = speed;
         editTemplate?.Invoke(template);
-        Graph.City.Catalogue.gridConfig!._characterBaseNode = template;
+        Graph.City.Catalogue.GridConfig!._characterBaseNode = template;
         Node = Graph.Map.CreateNewElement(new CharacterState { Id = CHARACTER, CellPositionX = startX, CellPositionY = 10 });
         Controller = Node.GetComponent<CharacterBehaviourController>()!;
         Movement = Node.GetComponentInChildren<CharacterBehaviourMovement>(true)!;

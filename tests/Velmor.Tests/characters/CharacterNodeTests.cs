@@ -56,7 +56,7 @@ internal sealed class NodeWorld : IDisposable
         City.Catalogue.AddAnimationData(new SpineAnimationData { ElementId = OTHER_FILE_ANIMATION, AnimationName = "hammering", AnimationOffset = new Vector2(0.5f, 0.25f), SkeletonFile = SpineSkeletonLoader.Shared.LoadSkeleton("work_tools", SkeletonType.Plain) });
         City.Catalogue.AddAnimationData(new SpineAnimationData { ElementId = BROKEN_FILE_ANIMATION, AnimationName = "talk", SkeletonFile = SpineSkeletonLoader.Shared.LoadSkeleton("broken", SkeletonType.Plain) });
         Template = CharacterTemplate.Build();
-        if (City.Catalogue.gridConfig is { } config)
+        if (City.Catalogue.GridConfig is { } config)
         {
             config._characterBaseNode = Template;
         }
@@ -569,6 +569,21 @@ public sealed class CharacterAnimationsSorterTests : IDisposable
         var building = new GameObject("Workshop");
         var element = building.AddComponent<GridElement>();
         var own = building.AddComponent<CharacterAnimationsSorter>();
+        element.AddCharacterAnimation(NodeWorld.CHARACTER, NodeWorld.OTHER_FILE_ANIMATION);
+        Assert.True(own.CharacterAnimations.ContainsKey(NodeWorld.CHARACTER));
+        element.RemoveCharacterAnimation(NodeWorld.CHARACTER);
+        Assert.Empty(own.CharacterAnimations);
+    }
+
+    [Fact]
+    public void TheBuildingFindsASorterAmongItsChildrenWhenItWakes()
+    {
+        var building = new GameObject("Workshop");
+        var child = new GameObject("Animations", building.Transform);
+        var own = child.AddComponent<CharacterAnimationsSorter>();
+        var element = building.AddComponent<GridElement>();
+
+        Assert.Same(own, element._characterAnimationsSorter);
         element.AddCharacterAnimation(NodeWorld.CHARACTER, NodeWorld.OTHER_FILE_ANIMATION);
         Assert.True(own.CharacterAnimations.ContainsKey(NodeWorld.CHARACTER));
         element.RemoveCharacterAnimation(NodeWorld.CHARACTER);

@@ -62,7 +62,7 @@ internal sealed class StatusWorld : IDisposable
         };
         options?.Invoke(Options);
         VelmorSDK.Entities!.CustomOptions = Options;
-        Graph.City.Catalogue.gridConfig!._characterBaseNode = CharacterTemplate.Build();
+        Graph.City.Catalogue.GridConfig!._characterBaseNode = CharacterTemplate.Build();
         beforeStart?.Invoke(this);
         Graph.Map.Init();
         Graph.Init();

@@ -40,7 +40,7 @@ internal sealed class JobWorld : IDisposable
             // The workshop's object shows the characters' work animations.
             w.Graph.City.AddDefinition<BuildingData>(WORKSHOP, body: 50);
             w.Graph.City.SaveElement(WORKSHOP, "USR_9_", 6, 13, ActionType.Idle);
-            var template = catalogue.gridConfig!._gridElementsTemplates.Find(t => t.BuildingType == GridElementType.Building)!.Template!;
+            var template = catalogue.GridConfig!._gridElementsTemplates.Find(t => t.BuildingType == GridElementType.Building)!.Template!;
             var sorter = template.AddComponent<CharacterAnimationsSorter>();
             sorter._animationsAbove = new GameObject("Above", template.Transform);
             sorter._animationsBelow = new GameObject("Below", template.Transform);

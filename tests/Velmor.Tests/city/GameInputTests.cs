@@ -171,6 +171,23 @@ public class GameInputTests
     }
 
     [Fact]
+    public void TheMouseWheelZoomsByTheZoomSpeedWithinTheLimits()
+    {
+        using var camera = new CameraFixture();
+        var before = camera.Camera.OrthographicSize;
+
+        // The city reads its input only while a finger (or the mouse button) is down.
+        camera.Engine.Input.TouchDown(0, new Vector2(600, 400));
+        camera.Engine.Input.Scroll(2f);
+        camera.Engine.Step(CameraFixture.Dt);
+        Assert.Equal(before - (2f * 0.5f), camera.Camera.OrthographicSize, 4);
+
+        camera.Engine.Input.Scroll(-100f);
+        camera.Engine.Step(CameraFixture.Dt);
+        Assert.Equal(12f, camera.Camera.OrthographicSize);
+    }
+
+    [Fact]
     public void APanStepAlongTheInertiaAddsToItAndAStepAgainstItRestartsIt()
     {
         using var camera = new CameraFixture();

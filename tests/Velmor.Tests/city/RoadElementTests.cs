@@ -138,7 +138,7 @@ public class RoadElementTests
         }
 
         map = world.CreateMap();
-        var roadTemplate = world.Catalogue.gridConfig!.GetRoadNode()!;
+        var roadTemplate = world.Catalogue.GridConfig!.GetRoadNode()!;
         roadTemplate.GetComponent<RoadElement>()!.RoadImage = new GameObject("Image", roadTemplate.Transform).AddComponent<SpriteRenderer>();
         map.Init();
         CharactersPathfindingManager.Instance!.Init();

@@ -129,6 +129,29 @@ public sealed class ZoneTests : IDisposable
     }
 
     [Fact]
+    public void CollectingAFinishedExpansionFromTheInProgressPanelUnlocksTheZone()
+    {
+        var data = Start();
+        Save.Wallet.Add(EarnSource.QACheat, Currency.CreateCurrency(150, CurrencyType.Soft, string.Empty));
+        Pay(data);
+        var panel = new GameObject("In progress").AddComponent<Velmor.Economy.InProgressDisplay>();
+        panel.Setup(ZoneObject.State!, ZoneId, null, null, null);
+
+        panel.Collect();
+        F.City.Run(1);
+        Assert.Equal(ZoneStatus.Expanding, ZoneObject.State!.Status);
+        Assert.Empty(Save.UnlockedZones);
+
+        F.City.Run(610);
+        Assert.Equal(ZoneStatus.Ready, ZoneObject.State!.Status);
+        panel.Collect();
+        F.City.Run(15);
+
+        Assert.Equal([ZoneId], Save.UnlockedZones);
+        Assert.Empty(Save.ExpansionInProgress);
+    }
+
+    [Fact]
     public void AZoneOfNoTimeIsReadyAtOnceAndStaysReadyAfterARestart()
     {
         var data = Start(seconds: 0, cost: 0);

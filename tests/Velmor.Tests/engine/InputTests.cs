@@ -72,8 +72,11 @@ public sealed class InputTests : IDisposable
         engine.Input.Scroll(2f);
         engine.Step();
         Assert.Equal(2f * Input.WHEEL_PINCH_PIXELS, Input.PinchDelta);
+        Assert.Equal(2f, Input.GetAxis("Mouse ScrollWheel"));
+        Assert.Equal(0f, Input.GetAxis("Mouse X"));
         engine.Step();
         Assert.Equal(0f, Input.PinchDelta);
+        Assert.Equal(0f, Input.GetAxis("Mouse ScrollWheel"));
 
         engine.Input.TouchDown(1, new Vector2(100, 100));
         engine.Input.TouchDown(2, new Vector2(200, 100));

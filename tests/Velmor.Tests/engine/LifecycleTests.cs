@@ -160,6 +160,74 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(3, engine.Log.Lines.Count(l => l.Level == LogLevel.Exception && l.Message.Contains("boom", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void BehavioursSwitchedOffOrDestroyedAheadInALongWalkAreSkipped()
+    {
+        // Every tenth behaviour switches off the one 16 slots on and destroys the object of the one 32 slots on,
+        // so holes open just ahead of the running slot all through a walk of a few hundred.
+        var all = new List<Culler>();
+        for (var i = 0; i < 300; i++)
+        {
+            var c = new GameObject("c" + i).AddComponent<Culler>();
+            c.Label = "c" + i;
+            all.Add(c);
+        }
+
+        for (var i = 0; i < all.Count; i += 10)
+        {
+            all[i].SwitchOff = i + 16 < all.Count ? all[i + 16] : null;
+            all[i].Destroy = i + 32 < all.Count ? all[i + 32] : null;
+        }
+
+        engine.Step();
+        Recorder.Journal.Clear();
+        foreach (var c in all)
+        {
+            c.Armed = true;
+        }
+
+        engine.Step();
+
+        // The tenth ones themselves are never hit (16 and 32 on are not multiples of ten), so each of them acts.
+        var gone = Enumerable.Range(0, all.Count / 10).SelectMany(k => new[] { (k * 10) + 16, (k * 10) + 32 }).Where(i => i < all.Count).ToHashSet();
+        var expected = Enumerable.Range(0, all.Count).Where(i => !gone.Contains(i)).Select(i => "c" + i + ".Update").ToList();
+        Assert.Equal(expected, Recorder.Journal);
+        Assert.All(gone, i => Assert.False(all[i].IsActiveAndEnabled));
+        Assert.DoesNotContain(engine.Log.Lines, l => l.Level == LogLevel.Exception);
+
+        Recorder.Journal.Clear();
+        engine.Step();
+        Assert.Equal(expected, Recorder.Journal);
+    }
+
+    private sealed class Culler : Behaviour
+    {
+        public string Label = "";
+        public bool Armed;
+        public Culler? SwitchOff;
+        public Culler? Destroy;
+
+        protected override void Update()
+        {
+            Recorder.Journal.Add(Label + ".Update");
+            if (!Armed)
+            {
+                return;
+            }
+
+            Armed = false;
+            if (SwitchOff != null)
+            {
+                SwitchOff.Enabled = false;
+            }
+
+            if (Destroy != null)
+            {
+                GameObject.DestroyImmediate(Destroy.GameObject);
+            }
+        }
+    }
+
     private sealed class Flipper : Behaviour
     {
         public Recorder? Target;

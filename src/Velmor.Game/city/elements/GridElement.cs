@@ -57,6 +57,9 @@ public class GridElement : VisualElement<GridElementState>, IHighlightable
 
     public GameObject? _visualElements;
 
+    /// <summary>Shows the work animations of characters at the element; found among the children when the element wakes.</summary>
+    public global::CharacterAnimationsSorter? _characterAnimationsSorter;
+
     protected int _activeTriggers;
     protected bool _isEditing;
     protected bool _isSelected;
@@ -552,7 +555,7 @@ public class GridElement : VisualElement<GridElementState>, IHighlightable
 
     protected void ShowGridElementSlotPickup()
     {
-        if (_nodeData != null && !_nodeData.ShowShadowOnEdit && _spriteRenderer != null && BalanceManager.Instance?.Data?.gridConfig?.SpriteWithoutShadowMaterial is Material without)
+        if (_nodeData != null && !_nodeData.ShowShadowOnEdit && _spriteRenderer != null && BalanceManager.Instance?.Data?.GridConfig?.SpriteWithoutShadowMaterial is Material without)
         {
             _shadowMaterial = new Material(without);
             _shadowMaterial.SetFloat(Material.ALPHA_MULTIPLIER, 0f);
@@ -604,7 +607,7 @@ public class GridElement : VisualElement<GridElementState>, IHighlightable
             return _gridElementSlot;
         }
 
-        var template = BalanceManager.Instance?.Data?.gridConfig?.GridElementSlotTemplate;
+        var template = BalanceManager.Instance?.Data?.GridConfig?.GridElementSlotTemplate;
         if (template == null)
         {
             return null;
@@ -871,7 +874,7 @@ public class GridElement : VisualElement<GridElementState>, IHighlightable
         _statusEffect?.PlayEffect(_nodeData.BuildWIPAnimation, _nodeData.BuildTexture);
         if ((_constructionSmoke == null || _constructionSmoke.GameObject.IsDestroyed) && _nodeData.BuildWIPAnimation == CONSTRUCTION_ANIMATION_ID)
         {
-            var template = BalanceManager.Instance?.Data?.gridConfig?.ConstructionSmokeTemplate;
+            var template = BalanceManager.Instance?.Data?.GridConfig?.ConstructionSmokeTemplate;
             if (template != null)
             {
                 var smoke = GameObject.Instantiate(template, Transform);
@@ -952,7 +955,7 @@ public class GridElement : VisualElement<GridElementState>, IHighlightable
             state.NotifyConstruction = true;
         }
 
-        var fireworks = BalanceManager.Instance?.Data?.gridConfig?.GridElementFireworksTemplate;
+        var fireworks = BalanceManager.Instance?.Data?.GridConfig?.GridElementFireworksTemplate;
         if (fireworks != null)
         {
             var instance = GameObject.Instantiate(fireworks, Transform);
@@ -1242,6 +1245,12 @@ public class GridElement : VisualElement<GridElementState>, IHighlightable
         }
     }
 
+    protected override void Awake()
+    {
+        base.Awake();
+        _characterAnimationsSorter ??= GetComponentInChildren<global::CharacterAnimationsSorter>(true);
+    }
+
     protected override void OnDestroy()
     {
         if (_gridCollider != null && _triggersHooked)
@@ -1454,10 +1463,8 @@ public class GridElement : VisualElement<GridElementState>, IHighlightable
         }
     }
 
-    public void AddCharacterAnimation(int charId, int animationId) => CharacterAnimationsSorterHook?.Invoke(charId, animationId, true);
+    /// <summary>Shows a character's work animation at the element, through its character-animation sorter.</summary>
+    public void AddCharacterAnimation(int charId, int animationId) => _characterAnimationsSorter?.AddCharacterAnimation(charId, animationId);
 
-    public void RemoveCharacterAnimation(int charId) => CharacterAnimationsSorterHook?.Invoke(charId, 0, false);
-
-    /// <summary>Where the character-animation sorter of the characters' area listens (character id, animation id, add).</summary>
-    public Action<int, int, bool>? CharacterAnimationsSorterHook { get; set; }
+    public void RemoveCharacterAnimation(int charId) => _characterAnimationsSorter?.RemoveCharacterAnimation(charId);
 }

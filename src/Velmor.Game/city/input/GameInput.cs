@@ -483,7 +483,7 @@ public partial class GameInput : SingletonBehaviour<GameInput, GameInputData>
             return;
         }
 
-        var wheel = Input.MouseScrollDelta.Y;
+        var wheel = Input.GetAxis("Mouse ScrollWheel");
         if (Input.TouchCount == 2)
         {
             var t0 = Input.GetTouch(0);

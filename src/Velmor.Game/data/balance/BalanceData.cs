@@ -218,6 +218,9 @@ public partial class BalanceData : IAPILogger
     public List<ZoneData> Zones => _zones;
 
     /// <summary>The picture shown for zones on the in-progress screen.</summary>
+    public Sprite? ZoneSprite => _zoneSprite;
+
+    /// <summary><see cref="ZoneSprite"/> under the name the zones read it by.</summary>
     public Sprite? zoneSprite => _zoneSprite;
 
     public ConversionData ConversionData => _conversionData;
@@ -273,6 +276,9 @@ public partial class BalanceData : IAPILogger
     public float EditorToGridConversionFactor => 1f / _cityPixlsPerUnit;
 
     /// <summary>The grid-map presentation settings: element templates, road and character nodes.</summary>
+    public GridConfigData? GridConfig => _gridConfig;
+
+    /// <summary><see cref="GridConfig"/> under the name the city map reads it by.</summary>
     public GridConfigData? gridConfig => _gridConfig;
 
     public InventoryLevelData[] InventoryLevels => _inventoryLevels;

@@ -333,9 +333,24 @@ public class EconomyServices
         return false;
     }
 
-    /// <summary>The collect step of a finished activity shown in the in-progress panel (its owner's tap); none by default.</summary>
+    /// <summary>
+    /// The collect step of a finished activity shown in the in-progress panel: a zone expansion collects as a tap
+    /// on the zone of that id does; a building's production has none.
+    /// </summary>
     public virtual void CollectProgress(IProgressCheckable state, int progressOwnerId)
     {
+        if (state is Velmor.City.ZoneState)
+        {
+            var map = Velmor.City.GridMap.Exists ? Velmor.City.GridMap.Instance : null;
+            var zone = map?.GetZoneElement(progressOwnerId);
+            if (zone == null)
+            {
+                Logger.LogError(FormattableString.Invariant($"No zone {progressOwnerId} on the map to collect its expansion"), Log);
+                return;
+            }
+
+            zone.OnClick();
+        }
     }
 
     // Analytics.

@@ -36,6 +36,9 @@ public sealed partial class APIEntities
     private readonly Dictionary<string, Func<EntityFileLoad>> areaLoads = new(StringComparer.Ordinal);
     private Func<string, EntityFileLoad>? seasonPassRewardsLoad;
 
+    // The start load running now, if any.
+    private StartLoadRun? startLoad;
+
     public APIEntities()
     {
         DesiresConfigurations = DefaultData.DEFAULT_DESIRES_CONFIGURATION;
@@ -164,8 +167,15 @@ public sealed partial class APIEntities
     /// <summary>The first moment hosted by that building, or none.</summary>
     public Moment? GetMoment(int id) => Moments?.FirstOrDefault(moment => moment != null && moment.BuildingId == id);
 
-    /// <summary>Releases the records that hold resources (the tutorial data) before the store is dropped.</summary>
-    public void Release() => ReleaseTutorialData();
+    /// <summary>
+    /// Releases the records that hold resources (the tutorial data) before the store is dropped. A start load still
+    /// running is left: its job reads no further file and nothing more is stored.
+    /// </summary>
+    public void Release()
+    {
+        Interlocked.Exchange(ref startLoad, null)?.Abandon();
+        ReleaseTutorialData();
+    }
 
     /// <summary>
     /// The one loading step of every loader: read and parse on a worker task, poll it once per frame, and on the
@@ -219,72 +229,99 @@ public sealed partial class APIEntities
     /// <summary>
     /// Loads the game-data files of the start sequence one after the other, a frame apart. One worker job reads
     /// and parses the files in their order while the main thread hands each record over in the same order as soon
-    /// as its file is done, so a run of small files does not wait for a worker task each.
+    /// as its file is done, so a run of small files does not wait for a worker task each. A load is left when its
+    /// routine is disposed, when the store is released or when the store starts another start load: its job then
+    /// stops before the next file, so a load queued behind it starts at once, and it stores and reports nothing
+    /// more (the files it did not reach were not read, so nothing of them is lost).
     /// </summary>
     public IEnumerator LoadFromDisk()
     {
-        var language = LocalizationService.Instance.GetCurrentLanguage();
-        var langCode = LocalizationService.GetLanguageInStr(language);
-        var loads = StartLoads(language, langCode);
-        var works = loads.Select(load => load?.Describe()).ToList();
-        var errorOutput = ErrorOutput;
-        Task? batch = null;
-        Exception? refused = null;
+        var run = new StartLoadRun();
+        Interlocked.Exchange(ref startLoad, run)?.Abandon();
         try
         {
-            batch = RunOnWorker(() =>
+            var language = LocalizationService.Instance.GetCurrentLanguage();
+            var langCode = LocalizationService.GetLanguageInStr(language);
+            var loads = StartLoads(language, langCode);
+            var works = loads.Select(load => load?.Describe()).ToList();
+            var errorOutput = ErrorOutput;
+            Task? batch = null;
+            Exception? refused = null;
+            try
             {
-                foreach (var work in works)
+                batch = RunOnWorker(() =>
                 {
-                    work?.Run(errorOutput, reportLater: true);
-                }
-            });
-        }
-        catch (Exception ex)
-        {
-            refused = ex;
-        }
+                    foreach (var work in works)
+                    {
+                        if (run.Abandoned)
+                        {
+                            return;
+                        }
 
-        for (var index = 0; index < works.Count; index++)
-        {
-            var work = works[index];
-            if (work != null)
+                        work?.Run(errorOutput, reportLater: true);
+                    }
+                });
+            }
+            catch (Exception ex)
             {
-                Logger.Log("LOAD \u25BA " + work.FileName, Log);
-                if (batch == null)
-                {
-                    // The worker refused the job outright; every file of it is a failed load.
-                    Logger.LogError(work.FileName + " -- " + refused!.Message, Log);
-                }
-                else
-                {
-                    while (!work.Done && !batch.IsCompleted)
-                    {
-                        yield return null;
-                    }
+                refused = ex;
+            }
 
-                    // The job runs ahead of this loop: what it found about the file is told under the file's own line.
-                    work.Report(errorOutput);
-                    if (work.Succeeded)
+            for (var index = 0; index < works.Count; index++)
+            {
+                var work = works[index];
+                if (work != null)
+                {
+                    Logger.Log("LOAD \u25BA " + work.FileName, Log);
+                    if (batch == null)
                     {
-                        Deliver(work);
+                        // The worker refused the job outright; every file of it is a failed load.
+                        Logger.LogError(work.FileName + " -- " + refused!.Message, Log);
                     }
-                    else if (!work.Done)
+                    else
                     {
-                        Logger.LogError(work.FileName + " -- the worker task ended before reading the file", Log);
+                        while (!work.Done && !batch.IsCompleted && !run.Abandoned)
+                        {
+                            yield return null;
+                        }
+
+                        if (run.Abandoned)
+                        {
+                            yield break;
+                        }
+
+                        // The job runs ahead of this loop: what it found about the file is told under the file's own line.
+                        work.Report(errorOutput);
+                        if (work.Succeeded)
+                        {
+                            Deliver(work);
+                        }
+                        else if (!work.Done)
+                        {
+                            Logger.LogError(work.FileName + " -- the worker task ended before reading the file", Log);
+                        }
                     }
+                }
+
+                // The ninth load (the tutorial) goes straight on to the scripted scenes.
+                if (index != 8)
+                {
+                    yield return EndOfFrame();
                 }
             }
 
-            // The ninth load (the tutorial) goes straight on to the scripted scenes.
-            if (index != 8)
+            _ = batch?.Exception;
+            if (!run.Abandoned)
             {
-                yield return EndOfFrame();
+                LocalApi.CleanUpdatedServerFiles();
             }
         }
-
-        _ = batch?.Exception;
-        LocalApi.CleanUpdatedServerFiles();
+        finally
+        {
+            // Ended or disposed half way: either way its job reads nothing more.
+            run.Abandon();
+            Interlocked.CompareExchange(ref startLoad, null, run);
+        }
     }
 
     private static void Deliver(FileLoadWork work)
@@ -494,6 +531,16 @@ public sealed partial class APIEntities
     partial void RegisterAnalyticsLoads();
 
     partial void ReleaseTutorialData();
+}
+
+/// <summary>One start load's mark, read by its job before each file.</summary>
+internal sealed class StartLoadRun
+{
+    private volatile bool abandoned;
+
+    public bool Abandoned => abandoned;
+
+    public void Abandon() => abandoned = true;
 }
 
 /// <summary>One file load of the entity store: its name, its text reader, its parser and where the record goes.</summary>

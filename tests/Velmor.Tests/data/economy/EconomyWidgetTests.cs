@@ -77,6 +77,27 @@ public sealed class EconomyWidgetTests : IDisposable
         Assert.Equal(badge, counter._notification!.ActiveSelf);
     }
 
+    [Fact]
+    public void ANewDiscountBringsTheBadgeBackWhileAnOpenedTabOnlyClearsAShowingOne()
+    {
+        game.Profile.BankState.ViewedTabs = [2];
+        game.Profile.BankState.ViewedNewDiscount = true;
+        var counter = Counter(CurrencyType.Soft);
+        counter.UpdateNotification();
+        Assert.False(counter._notification!.ActiveSelf);
+
+        game.Profile.BankState.ViewedNewDiscount = false;
+        counter.OnTabOpened(2);
+        Assert.False(counter._notification.ActiveSelf);
+
+        counter.OnDiscountUpdated();
+        Assert.True(counter._notification.ActiveSelf);
+
+        game.Profile.BankState.ViewedNewDiscount = true;
+        counter.OnTabOpened(2);
+        Assert.False(counter._notification.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(0.5f, 40f)]
     [InlineData(2f, 80f)]

@@ -121,4 +121,17 @@ public sealed class MarketStorageTests : IDisposable
         Assert.Equal("{\"StoredBuildings\":[{\"ElementID\":40,\"Amount\":2,\"GalleryTab\":11}]}", text);
         Assert.Equal(GalleryTabType.Promo, ProfileJson.Deserialize<MarketStorage>(text).StoredBuildings[0].Category);
     }
+
+    [Fact]
+    public void TheMarketScreenIsTheMarketMenuAndItsHelpOpensTheCatalogueCard()
+    {
+        using var engine = Velmor.Engine.TestEngine.Start();
+        var screen = new Velmor.Engine.GameObject("Market").AddComponent<MarketScreen>();
+
+        screen.OpenTutorial();
+
+        Assert.Equal(Velmor.UI.MenuScreenType.Market, screen.GetMenuScreenType());
+        Assert.Equal(11, (int)screen.GetMenuScreenType());
+        Assert.Equal(Velmor.UI.ExplanationType.Gallery, Velmor.Tutorials.ExplanationCard.LastShown);
+    }
 }

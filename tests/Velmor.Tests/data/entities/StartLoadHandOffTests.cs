@@ -7,7 +7,7 @@ namespace Velmor.Tests.Data.Entities;
 /// <summary>
 /// The start load reads and parses its files on the worker pool in one job, while the main thread stores each
 /// record in the table's order, a frame apart; a file that fails, a worker that refuses the job or stops early, and
-/// a broken error writer each cost only the files concerned.
+/// a broken error writer each cost only the files concerned. A load that is left stops its job before the next file.
 /// </summary>
 public class StartLoadHandOffTests
 {
@@ -155,6 +155,140 @@ public class StartLoadHandOffTests
         Assert.NotNull(entities.XpValues);
         Assert.Null(entities.Generic);
         Assert.Null(entities.OMeterConfig);
+    }
+
+    public enum LeftBy
+    {
+        RoutineDisposed,
+        StoreReleased,
+        AnotherStartLoad,
+    }
+
+    [Theory]
+    [InlineData(LeftBy.RoutineDisposed)]
+    [InlineData(LeftBy.StoreReleased)]
+    [InlineData(LeftBy.AnotherStartLoad)]
+    public void ALeftStartLoadsJobStopsBeforeTheNextFileAndTheLoadStoresAndReportsNothingMore(LeftBy way)
+    {
+        using var fixture = new DataFixture();
+        var entities = fixture.Entities;
+        var jobs = new List<Action>();
+        entities.RunOnWorker = work =>
+        {
+            jobs.Add(work);
+            return new TaskCompletionSource().Task;
+        };
+        IEnumerator routine = entities.LoadFromDisk();
+        IEnumerator? second = null;
+        var left = false;
+        var reads = WatchAreaReads(entities, file =>
+        {
+            if (file != "tutorial.json" || left)
+            {
+                return;
+            }
+
+            left = true;
+            switch (way)
+            {
+                case LeftBy.RoutineDisposed:
+                    ((IDisposable)routine).Dispose();
+                    break;
+                case LeftBy.StoreReleased:
+                    entities.Release();
+                    break;
+                case LeftBy.AnotherStartLoad:
+                    second = entities.LoadFromDisk();
+                    second.MoveNext();
+                    break;
+            }
+        });
+        LocalApi.AddFileUpdatedFromServer("xpvalues.json");
+        try
+        {
+            using var logs = new LogCapture();
+            Assert.True(routine.MoveNext());
+            Assert.True(routine.MoveNext());
+
+            // The job is run here, ahead of the routine, and is left while it reads the tutorial.
+            var job = Assert.Single(jobs);
+            job();
+            Assert.Equal(["tutorial.json"], reads);
+            reads.Clear();
+
+            // Nothing parsed before the stop is stored, no file is reported as failed, and the files marked as
+            // updated from the server stay marked for the next load.
+            var frames = DataFixture.Run(routine, maxFrames: 1000);
+            Assert.True(frames <= 1, way + ": the routine went on for " + frames + " frames");
+            Assert.Null(entities.XpValues);
+            Assert.Null(entities.Generic);
+            Assert.Empty(logs.Errors);
+            Assert.Contains("xpvalues.json", LocalApi.FilesUpdatedFromServer!);
+
+            if (second != null)
+            {
+                // The load that took over reads and stores the whole table.
+                Assert.Equal(2, jobs.Count);
+                jobs[1]();
+                DataFixture.Run(second, maxFrames: 1000);
+                Assert.Equal(AreaFiles, reads);
+                Assert.NotNull(entities.Generic);
+                Assert.NotNull(entities.OMeterConfig);
+                Assert.Empty(logs.Errors);
+            }
+        }
+        finally
+        {
+            LocalApi.CleanUpdatedServerFiles();
+        }
+    }
+
+    [Fact]
+    public void OnTheDataThreadALoadQueuedBehindALeftOneDoesNotWaitForTheLeftOnesOtherFiles()
+    {
+        using var left = new DataFixture();
+        using var next = new DataFixture();
+        var leftEntities = new APIEntities { PersistentDataPath = left.Root, ErrorOutput = TextWriter.Null };
+        var nextEntities = new APIEntities { PersistentDataPath = next.Root, ErrorOutput = TextWriter.Null };
+        using var reached = new ManualResetEventSlim();
+        using var gate = new ManualResetEventSlim();
+        var reads = WatchAreaReads(leftEntities, file =>
+        {
+            if (file == "tutorial.json")
+            {
+                reached.Set();
+                gate.Wait(TimeSpan.FromSeconds(30));
+            }
+        });
+
+        var routine = leftEntities.LoadFromDisk();
+        routine.MoveNext();
+        Assert.True(reached.Wait(TimeSpan.FromSeconds(30)), "the left load's job never reached the tutorial");
+        ((IDisposable)routine).Dispose();
+        gate.Set();
+
+        // The data thread runs jobs one after the other: this load's job runs only once the left one has ended.
+        DataFixture.Run(nextEntities.LoadFromDisk());
+        Assert.NotNull(nextEntities.OMeterConfig);
+        Assert.Equal(["tutorial.json"], reads);
+        Assert.Null(leftEntities.Generic);
+    }
+
+    /// <summary>Makes the store's area files readable through a watcher that notes each read (on any thread) and may act on it.</summary>
+    private static System.Collections.Concurrent.ConcurrentQueue<string> WatchAreaReads(APIEntities entities, Action<string> onRead)
+    {
+        var reads = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        foreach (var file in AreaFiles)
+        {
+            entities.SetAreaLoad(file, () => EntityFileLoad.Create<string>(file, name =>
+            {
+                reads.Enqueue(name);
+                onRead(name);
+                return entities.GetJSON(name);
+            }, text => text, _ => { }));
+        }
+
+        return reads;
     }
 
     public static TheoryData<string, byte[], bool> Files => new()

@@ -143,6 +143,9 @@ public class WalletDisplay : CurrencyDisplay
         }
     }
 
+    /// <summary>The bank's discounts changed: the badge may have to show the new one.</summary>
+    public void OnDiscountUpdated() => UpdateNotification();
+
     public void UpdateNotification()
     {
         if (_notification == null)
