@@ -215,6 +215,9 @@ public class GameScene : BaseScene, IPowerUpHost
             powerUpBar?.InitPowerUps();
         }
 
+        // The power-up bar's back shows only behind buttons.
+        hud?.powerUpBarImage?.GameObject.SetActive(powerUpBar != null && powerUpBar.Buttons.Count > 0);
+
         gameBoard.EndCheckRequested += CheckEndGame;
         gameBoard.CountdownEnded += CheckEndGame;
         gameBoard.AwardFinished += ShowWinPopUp;
