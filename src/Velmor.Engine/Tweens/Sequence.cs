@@ -476,7 +476,7 @@ public sealed class Sequence : Tween
                     continue;
                 }
             }
-            else if (c.Plain && c.Kept == KeptOn)
+            else if (c.Plain && (c.Kept & (KeptOn | KeptStarted | KeptComplete)) == KeptOn)
             {
                 // Rewound at a loop restart and not started again since: it starts from its record.
                 float time = t - c.Offset;

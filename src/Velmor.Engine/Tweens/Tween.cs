@@ -163,6 +163,28 @@ public abstract class Tween
         {
             SettleFromSequence();
         }
+        else if (slot >= 0 && TweenCore.Hot[slot].Wrap != TweenWrap.None)
+        {
+            SettleLoops();
+        }
+    }
+
+    /// <summary>Takes back the loops the frame's loop carried it over (see <see cref="TweenHot.Wrap"/>).</summary>
+    internal void SettleLoops()
+    {
+        if (slot < 0)
+        {
+            return;
+        }
+
+        ref var h = ref TweenCore.Hot[slot];
+        if (h.Wrap == TweenWrap.None)
+        {
+            return;
+        }
+
+        h.Wrap = TweenWrap.None;
+        loopsDone = (int)MathF.Round(h.LoopStart / h.Duration);
     }
 
     /// <summary>Takes back the run state its sequence kept for it (see <see cref="Sequence.ChildState.Kept"/>).</summary>
@@ -220,6 +242,8 @@ public abstract class Tween
     /// </summary>
     internal void Sync()
     {
+        // The record is made again below: what it kept for the tween comes back first.
+        Settle();
         ref var h = ref H;
         var flags = TweenCore.TargetFlags(targetObject) | (unscaled ? TweenFlags.Unscaled : TweenFlags.None);
         h.Duration = duration;
@@ -283,9 +307,16 @@ public abstract class Tween
             }
         }
 
+        h.Wrap = TweenWrap.None;
         if (inLoop)
         {
             flags |= TweenFlags.InLoop;
+            if (slot >= 0 && parent == null && loops < 0 && callbacks == null && h.Write != TweenWrite.Sequence
+                && loopType != LoopType.Incremental)
+            {
+                // Endless, no callbacks, each loop the same values: the frame's loop may carry it over loop ends.
+                h.Wrap = loopType == LoopType.Yoyo ? TweenWrap.Yoyo : TweenWrap.Restart;
+            }
         }
         else if (parentIndex >= 0 && (isComplete || !isActive))
         {

@@ -50,6 +50,12 @@ internal struct TweenHot
     public TweenWrite Write;
     public TweenFlags Flags;
 
+    /// <summary>
+    /// An endless plain tween without callbacks that the frame's loop may also carry over a loop end
+    /// (<see cref="TweenWrap"/>); its completed loops are then this record's <see cref="LoopStart"/> over its length.
+    /// </summary>
+    public TweenWrap Wrap;
+
     // The ease kept in one byte, so that the record stays 32 bytes (two to a cache line).
     private byte ease;
 
@@ -86,6 +92,15 @@ internal enum TweenFlags : byte
 
     /// <summary>A child of a sequence known to be complete or stopped (dropped, like the in-loop flag, by any change).</summary>
     Done = 64,
+}
+
+/// <summary>How the frame's loop carries a running tween over the end of one of its endless loops.</summary>
+internal enum TweenWrap : byte
+{
+    /// <summary>It does not: the tween's own step handles every loop end.</summary>
+    None,
+    Restart,
+    Yoyo,
 }
 
 /// <summary>Start and end of a plain tween's current loop, widened to four floats whatever the value's type.</summary>
@@ -203,6 +218,7 @@ internal static class TweenCore
     /// <summary>The tween's state goes back into it (a child of a sequence, or a dead tween whose values are still read).</summary>
     private static void Release(Tween t, int index)
     {
+        t.SettleLoops();
         t.ownHot = Hot[index];
         t.ownHot.Flags &= ~TweenFlags.InLoop;
         t.slot = -1;
@@ -254,7 +270,18 @@ internal static class TweenCore
             float target = h.Elapsed + (step < 0f ? 0f : step);
             if (!(target < h.Limit))
             {
-                return i;
+                current = i;
+                if (h.Wrap == TweenWrap.None || !Wrap(ref h, ref values[i], writers[i], Owners[i], target))
+                {
+                    return i;
+                }
+
+                if (version != Version)
+                {
+                    return i + 1;
+                }
+
+                continue;
             }
 
             current = i;
@@ -285,11 +312,68 @@ internal static class TweenCore
         return count;
     }
 
+    /// <summary>
+    /// Carries an endless plain tween over the end of its loop into the next one when <paramref name="target"/>
+    /// lies in that next loop, as its own step would: the value at the end of the loop it leaves, then the value at
+    /// <paramref name="target"/>. False leaves it to the tween's own step (more than one loop end, or a time the
+    /// loop count does not settle cleanly).
+    /// </summary>
+    private static bool Wrap(ref TweenHot h, ref TweenValues v, object? writer, Tween owner, float target)
+    {
+        float duration = h.Duration;
+        int next = (int)MathF.Round(h.LoopStart / duration) + 1;
+        if ((int)(target / duration) != next)
+        {
+            return false;
+        }
+
+        float start = next * duration;
+        float limit = start + duration;
+        if (!(target >= start && target < limit))
+        {
+            return false;
+        }
+
+        bool wasMirrored = (h.Flags & TweenFlags.Mirror) != 0;
+        h.LoopStart = start;
+        h.Limit = limit;
+        if (h.Wrap == TweenWrap.Yoyo)
+        {
+            h.Flags = (next & 1) == 1 ? h.Flags | TweenFlags.Mirror : h.Flags & ~TweenFlags.Mirror;
+        }
+
+        if (h.Write == TweenWrite.Wait)
+        {
+            h.Elapsed = target;
+            return true;
+        }
+
+        // The end of the loop it leaves (its start when that loop ran backwards).
+        WriteAt(ref h, ref v, writer, wasMirrored ? 0f : 1f);
+        if (!owner.isActive)
+        {
+            // Its setter killed it with the loop's end value: that value is its last, as in its own step.
+            return true;
+        }
+
+        // The setter may have made tweens, which moves every record into larger arrays: the rest goes to its
+        // record where it is now.
+        int slot = owner.slot;
+        ref var live = ref Hot[slot];
+        live.Elapsed = target;
+        Write(ref live, ref Values[slot], writer, target);
+        return true;
+    }
+
     /// <summary>The in-loop step of one tween at <paramref name="target"/> (inside its current loop): ease, lerp, write.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static void Write(ref TweenHot h, ref TweenValues v, object? writer, float target)
+    public static void Write(ref TweenHot h, ref TweenValues v, object? writer, float target) =>
+        WriteAt(ref h, ref v, writer, Progress(ref h, target));
+
+    /// <summary>Writes the value at <paramref name="t"/> (0..1 through the loop, already mirrored).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void WriteAt(ref TweenHot h, ref TweenValues v, object? writer, float t)
     {
-        float t = Progress(ref h, target);
         float eased = Eased(ref h, t);
         var value = v.Start + ((v.End - v.Start) * eased);
         switch (h.Write)

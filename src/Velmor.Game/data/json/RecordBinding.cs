@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -79,6 +80,39 @@ public static class RecordJson
     }
 
     /// <summary>
+    /// Fails as <see cref="ReadText"/> fails on the current JSON text, without making the text: for a text that is
+    /// read only to be dropped.
+    /// </summary>
+    public static void CheckText(ref Utf8JsonReader reader)
+    {
+        if (reader.TokenType != JsonTokenType.String)
+        {
+            _ = ReadText(ref reader);
+            return;
+        }
+
+        // An unescaped text has at most as many chars as its bytes.
+        var length = reader.HasValueSequence ? checked((int)reader.ValueSequence.Length) : reader.ValueSpan.Length;
+        char[]? rented = null;
+        var buffer = length <= 256 ? stackalloc char[256] : (rented = System.Buffers.ArrayPool<char>.Shared.Rent(length));
+        try
+        {
+            _ = reader.CopyString(buffer);
+        }
+        catch (InvalidOperationException ex)
+        {
+            throw new JsonException("A text of the file cannot be read: " + ex.Message, ex);
+        }
+        finally
+        {
+            if (rented != null)
+            {
+                System.Buffers.ArrayPool<char>.Shared.Return(rented);
+            }
+        }
+    }
+
+    /// <summary>
     /// Decodes every member name and text of a parsed document, so that one holding an escape that makes no text
     /// (a lone surrogate) is found at once, not when a reader first touches that text. Throws
     /// <see cref="InvalidOperationException"/> for such a document.
@@ -141,7 +175,7 @@ public static class RecordJson
 
     /// <summary><see cref="ParseList{T}(string?, JsonSerializerOptions)"/> of a text given as its UTF-8 bytes.</summary>
     public static List<T>? ParseList<T>(ReadOnlySpan<byte> utf8, JsonSerializerOptions options)
-        where T : class => WithoutNulls(Parse<List<T>>(utf8, options));
+        where T : class => Utf8Text.IsBlank(utf8) ? null : WithoutNulls(ReadList<T>(Utf8Text.Valid(utf8), options));
 
     /// <summary>
     /// A top-level JSON object read as a map from member name to record, in file order. Under null skipping a
@@ -155,12 +189,72 @@ public static class RecordJson
             return null;
         }
 
-        return ReadMap<TValue>(System.Text.Encoding.UTF8.GetBytes(json), options);
+        return ReadMap<TValue>(System.Text.Encoding.UTF8.GetBytes(json), options, 0);
     }
 
     /// <summary><see cref="ParseMap{TValue}(string?, JsonSerializerOptions)"/> of a text given as its UTF-8 bytes.</summary>
     public static Dictionary<string, TValue>? ParseMap<TValue>(ReadOnlySpan<byte> utf8, JsonSerializerOptions options)
-        where TValue : class => Utf8Text.IsBlank(utf8) ? null : ReadMap<TValue>(Utf8Text.Valid(utf8), options);
+        where TValue : class => ParseMap<TValue>(utf8, options, 0);
+
+    /// <summary>
+    /// <see cref="ParseMap{TValue}(ReadOnlySpan{byte}, JsonSerializerOptions)"/> into a map made for about
+    /// <paramref name="expectedEntries"/> entries at once.
+    /// </summary>
+    public static Dictionary<string, TValue>? ParseMap<TValue>(ReadOnlySpan<byte> utf8, JsonSerializerOptions options, int expectedEntries)
+        where TValue : class => Utf8Text.IsBlank(utf8) ? null : ReadMap<TValue>(Utf8Text.Valid(utf8), options, expectedEntries);
+
+    /// <summary>
+    /// The top-level array read record by record with the records' own converter, instead of through the built-in
+    /// collection reader. Anything else (another value, data after the array) and any failure is read again from
+    /// the start by the built-in reader, so the result and the error are always the built-in reader's.
+    /// </summary>
+    private static List<T>? ReadList<T>(ReadOnlySpan<byte> bytes, JsonSerializerOptions options)
+        where T : class
+    {
+        if (options.GetConverter(typeof(T)) is JsonConverter<T> element and ISingleValueConverter)
+        {
+            var reader = new Utf8JsonReader(bytes, ReaderOptions(options));
+            try
+            {
+                if (reader.Read() && reader.TokenType == JsonTokenType.StartArray)
+                {
+                    var list = new List<T>();
+                    while (reader.Read())
+                    {
+                        if (reader.TokenType == JsonTokenType.EndArray)
+                        {
+                            if (!reader.Read())
+                            {
+                                return list;
+                            }
+
+                            break;
+                        }
+
+                        // A null entry is left out, as the caller leaves out the built-in reader's.
+                        if (reader.TokenType != JsonTokenType.Null)
+                        {
+                            list.Add(element.Read(ref reader, typeof(T), options)!);
+                        }
+                    }
+                }
+            }
+            catch (Exception)
+            {
+                // Read once more below: the built-in reader gives its own error for it.
+            }
+        }
+
+        return JsonSerializer.Deserialize<List<T>>(bytes, options);
+    }
+
+    /// <summary>The reader settings the serializer itself reads a text with under <paramref name="options"/>.</summary>
+    private static JsonReaderOptions ReaderOptions(JsonSerializerOptions options) => new()
+    {
+        MaxDepth = options.MaxDepth,
+        AllowTrailingCommas = options.AllowTrailingCommas,
+        CommentHandling = options.ReadCommentHandling,
+    };
 
     private static List<T>? WithoutNulls<T>(List<T>? list)
         where T : class
@@ -169,7 +263,7 @@ public static class RecordJson
         return list;
     }
 
-    private static Dictionary<string, TValue>? ReadMap<TValue>(ReadOnlySpan<byte> bytes, JsonSerializerOptions options)
+    private static Dictionary<string, TValue>? ReadMap<TValue>(ReadOnlySpan<byte> bytes, JsonSerializerOptions options, int expectedEntries)
         where TValue : class
     {
         var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { MaxDepth = options.MaxDepth, CommentHandling = JsonCommentHandling.Disallow });
@@ -189,7 +283,7 @@ public static class RecordJson
         }
 
         var converter = (JsonConverter<TValue>)options.GetConverter(typeof(TValue));
-        var map = new Dictionary<string, TValue>(StringComparer.Ordinal);
+        var map = new Dictionary<string, TValue>(expectedEntries, StringComparer.Ordinal);
         while (reader.Read())
         {
             if (reader.TokenType == JsonTokenType.EndObject)
@@ -342,41 +436,53 @@ internal sealed class RecordShape<T>
 
     /// <summary>
     /// The binder of the member name the reader stands on. Records of one file mostly spell their members in the same
-    /// order, so the member that followed <paramref name="previous"/> last time is tried first, on its exact name.
+    /// order, so the member that followed <paramref name="previous"/> last time is tried first, on its exact name;
+    /// the rest of the look-up is kept out of line so that this check stays small enough to inline into the loop.
     /// </summary>
     public MemberBinder<T>? Find(ref Utf8JsonReader reader, MemberBinder<T>? previous)
     {
         if (!reader.HasValueSequence && !reader.ValueIsEscaped)
         {
-            var name = reader.ValueSpan;
             var guess = previous == null ? first : previous.Next;
-            if (guess != null && name.SequenceEqual(guess.Utf8Name))
+            if (guess != null && reader.ValueSpan.SequenceEqual(guess.Utf8Name))
             {
                 return guess;
             }
 
-            if (exactUtf8.Find(name) is { } found)
-            {
-                Remember(previous, found);
-                return found;
-            }
-
-            if (allNamesAscii && name.Length <= Utf8NameTable<MemberBinder<T>>.MAX_FOLDED_LENGTH && System.Text.Ascii.IsValid(name))
-            {
-                // Both sides in ASCII: ignoring case is folding ASCII letters.
-                Span<byte> lower = stackalloc byte[Utf8NameTable<MemberBinder<T>>.MAX_FOLDED_LENGTH];
-                System.Text.Ascii.ToLower(name, lower, out var written);
-                return foldedUtf8.Find(lower[..written]);
-            }
+            return FindPlain(ref reader, previous);
         }
 
-        var text = RecordJson.ReadText(ref reader);
-        if (exactSpan.TryGetValue(text, out var binder) || ignoreCaseSpan.TryGetValue(text, out binder))
+        return FindText(ref reader);
+    }
+
+    // The member name in plain bytes that was not the guess: the name tables, exact and then folded.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private MemberBinder<T>? FindPlain(ref Utf8JsonReader reader, MemberBinder<T>? previous)
+    {
+        var name = reader.ValueSpan;
+        if (exactUtf8.Find(name) is { } found)
         {
-            return binder;
+            Remember(previous, found);
+            return found;
         }
 
-        return null;
+        if (allNamesAscii && name.Length <= Utf8NameTable<MemberBinder<T>>.MAX_FOLDED_LENGTH && System.Text.Ascii.IsValid(name))
+        {
+            // Both sides in ASCII: ignoring case is folding ASCII letters.
+            Span<byte> lower = stackalloc byte[Utf8NameTable<MemberBinder<T>>.MAX_FOLDED_LENGTH];
+            System.Text.Ascii.ToLower(name, lower, out var written);
+            return foldedUtf8.Find(lower[..written]);
+        }
+
+        return FindText(ref reader);
+    }
+
+    // An escaped or split name: decoded, then looked up on its text.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private MemberBinder<T>? FindText(ref Utf8JsonReader reader)
+    {
+        var text = RecordJson.ReadText(ref reader);
+        return exactSpan.TryGetValue(text, out var binder) || ignoreCaseSpan.TryGetValue(text, out binder) ? binder : null;
     }
 
     // Only a guess: threads reading records of this type at once may overwrite each other's, which costs a look-up.
@@ -608,10 +714,10 @@ internal sealed class MemberBinder<TRecord, TValue> : MemberBinder<TRecord>
     private readonly Action<TRecord, TValue> setter;
     private readonly string jsonName;
     private readonly JsonConverter<TValue>? memberConverter;
-    private readonly ConcurrentDictionary<JsonSerializerOptions, JsonConverter<TValue>> converters = new();
+    private readonly ConcurrentDictionary<JsonSerializerOptions, ReadPlan> plans = new();
 
-    // The converter of the settings read last: a file family reads all its records with one settings object.
-    private ConverterForOptions? lastConverter;
+    // The plan of the settings read last: a file family reads all its records with one settings object.
+    private ReadPlan? lastPlan;
 
     public MemberBinder(PropertyInfo property, string jsonName)
         : base(jsonName)
@@ -627,8 +733,13 @@ internal sealed class MemberBinder<TRecord, TValue> : MemberBinder<TRecord>
 
     public override void Read(ref Utf8JsonReader reader, TRecord record, JsonSerializerOptions options, RecordReadRules rules)
     {
-        var converter = memberConverter ?? ConverterFor(options);
-        if (reader.TokenType == JsonTokenType.Null && converter is not INullReadingConverter)
+        var plan = lastPlan;
+        if (plan is null || !ReferenceEquals(plan.Options, options))
+        {
+            plan = PlanFor(options);
+        }
+
+        if (reader.TokenType == JsonTokenType.Null && !plan.ReadsNulls)
         {
             if (rules.SkipNulls)
             {
@@ -647,7 +758,7 @@ internal sealed class MemberBinder<TRecord, TValue> : MemberBinder<TRecord>
         TValue value;
         try
         {
-            value = converter.Read(ref reader, valueType, options)!;
+            value = plan.Direct ? ReadDirect(ref reader) : plan.Converter.Read(ref reader, valueType, options)!;
         }
         catch (Exception ex) when (ex is FormatException or InvalidOperationException or OverflowException)
         {
@@ -657,17 +768,76 @@ internal sealed class MemberBinder<TRecord, TValue> : MemberBinder<TRecord>
         setter(record, value);
     }
 
-    private JsonConverter<TValue> ConverterFor(JsonSerializerOptions options)
+    /// <summary>
+    /// Reads the value as the settings' own converter of a number, flag or text does, without calling it: the
+    /// built-in converters of these types read the token with the reader's own getter, and the text converter is
+    /// <see cref="SharedTextConverter"/>. Only used where <see cref="ReadPlan.Direct"/> says so.
+    /// </summary>
+    private static TValue ReadDirect(ref Utf8JsonReader reader)
     {
-        var last = lastConverter;
-        if (last is not null && ReferenceEquals(last.Options, options))
+        if (typeof(TValue) == typeof(long))
         {
-            return last.Converter;
+            var number = reader.GetInt64();
+            return Unsafe.As<long, TValue>(ref number);
         }
 
-        var converter = converters.GetOrAdd(options, static o => RecordListConverter.ForMember((JsonConverter<TValue>)o.GetConverter(typeof(TValue)), o));
-        lastConverter = new ConverterForOptions(options, converter);
-        return converter;
+        if (typeof(TValue) == typeof(int))
+        {
+            var number = reader.GetInt32();
+            return Unsafe.As<int, TValue>(ref number);
+        }
+
+        if (typeof(TValue) == typeof(double))
+        {
+            var number = reader.GetDouble();
+            return Unsafe.As<double, TValue>(ref number);
+        }
+
+        if (typeof(TValue) == typeof(float))
+        {
+            var number = reader.GetSingle();
+            return Unsafe.As<float, TValue>(ref number);
+        }
+
+        if (typeof(TValue) == typeof(bool))
+        {
+            var flag = reader.GetBoolean();
+            return Unsafe.As<bool, TValue>(ref flag);
+        }
+
+        if (typeof(TValue) == typeof(string))
+        {
+            var text = SharedTextConverter.ReadText(ref reader);
+            return Unsafe.As<string, TValue>(ref text!);
+        }
+
+        throw new System.Diagnostics.UnreachableException($"{typeof(TValue).Name} is not read directly");
+    }
+
+    private ReadPlan PlanFor(JsonSerializerOptions options)
+    {
+        var plan = plans.GetOrAdd(options, static (o, binder) => binder.MakePlan(o), this);
+        lastPlan = plan;
+        return plan;
+    }
+
+    private ReadPlan MakePlan(JsonSerializerOptions options)
+    {
+        var converter = memberConverter ?? RecordListConverter.ForMember((JsonConverter<TValue>)options.GetConverter(typeof(TValue)), options);
+        return new ReadPlan(options, converter, converter is INullReadingConverter, memberConverter == null && ReadsDirectly(converter));
+    }
+
+    /// <summary>Whether <see cref="ReadDirect"/> reads a value exactly as <paramref name="converter"/> does.</summary>
+    internal static bool ReadsDirectly(JsonConverter<TValue> converter)
+    {
+        if (typeof(TValue) == typeof(string))
+        {
+            return converter is SharedTextConverter;
+        }
+
+        var builtIn = converter.GetType().Assembly == typeof(JsonSerializer).Assembly;
+        return builtIn && (typeof(TValue) == typeof(long) || typeof(TValue) == typeof(int) || typeof(TValue) == typeof(double)
+            || typeof(TValue) == typeof(float) || typeof(TValue) == typeof(bool));
     }
 
     private static string Describe(Type type)
@@ -676,11 +846,18 @@ internal sealed class MemberBinder<TRecord, TValue> : MemberBinder<TRecord>
         return inner != null ? "optional " + inner.Name : type.Name;
     }
 
-    private sealed class ConverterForOptions(JsonSerializerOptions options, JsonConverter<TValue> converter)
+    /// <summary>How this member reads its values under one settings object.</summary>
+    private sealed class ReadPlan(JsonSerializerOptions options, JsonConverter<TValue> converter, bool readsNulls, bool direct)
     {
         public JsonSerializerOptions Options { get; } = options;
 
         public JsonConverter<TValue> Converter { get; } = converter;
+
+        /// <summary>The converter is handed JSON nulls itself.</summary>
+        public bool ReadsNulls { get; } = readsNulls;
+
+        /// <summary>The value is read by <see cref="ReadDirect"/> instead of a call to the converter.</summary>
+        public bool Direct { get; } = direct;
     }
 }
 

@@ -71,7 +71,10 @@ public sealed class SharedTextConverter : JsonConverter<string>, ISingleValueCon
 {
     public static readonly SharedTextConverter Singleton = new();
 
-    public override string? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+    public override string? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => ReadText(ref reader);
+
+    /// <summary>What <see cref="Read"/> gives, for readers that call it without the converter.</summary>
+    public static string? ReadText(ref Utf8JsonReader reader) =>
         SharedText.TryRead(ref reader, out var text) ? text : reader.GetString();
 
     public override string ReadAsPropertyName(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>

@@ -44,7 +44,13 @@ public static class LocalizationFile
 
     /// <summary>The same table read from the file's UTF-8 bytes.</summary>
     public static Dictionary<string, LanguageEntry>? FromJson(ReadOnlySpan<byte> utf8, LanguageCode language) =>
-        RecordJson.ParseMap<LanguageEntry>(utf8, SettingsFor(language));
+        RecordJson.ParseMap<LanguageEntry>(utf8, SettingsFor(language), Math.Min(utf8.Length / BYTES_PER_ENTRY, MAX_PRESIZED_ENTRIES));
+
+    // About what one entry of the table takes in the file (an id and a short text in two or more languages); the
+    // table is made that large at once instead of growing step by step. A larger file (or one padded with blanks)
+    // gets no bigger a start than this; its table grows as it reads.
+    private const int BYTES_PER_ENTRY = 64;
+    private const int MAX_PRESIZED_ENTRIES = 1 << 16;
 }
 
 /// <summary>
@@ -62,10 +68,17 @@ public sealed class LanguageEntryConverter : JsonConverter<LanguageEntry>, ISing
 
     private readonly string languageText;
 
+    // Whether each member, spelt exactly as above, is kept under this filter (indexed by its code).
+    private readonly bool[] keptExactly = new bool[members.Length];
+
     public LanguageEntryConverter(LanguageCode language)
     {
         Language = language;
         languageText = LocalizationService.GetLanguageInStr(language).ToLowerInvariant();
+        foreach (var (name, code) in members)
+        {
+            keptExactly[(int)code] = name == "en" || name.EndsWith(languageText, StringComparison.Ordinal);
+        }
     }
 
     public LanguageCode Language { get; }
@@ -114,7 +127,7 @@ public sealed class LanguageEntryConverter : JsonConverter<LanguageEntry>, ISing
                 }
                 else if (reader.ValueIsEscaped)
                 {
-                    _ = RecordJson.ReadText(ref reader);
+                    RecordJson.CheckText(ref reader);
                 }
 
                 continue;
@@ -161,6 +174,29 @@ public sealed class LanguageEntryConverter : JsonConverter<LanguageEntry>, ISing
         }
 
         var name = reader.ValueSpan;
+        if (name.Length == 2)
+        {
+            // The members as the server writes them: two lower-case letters.
+            code = (name[0] | (name[1] << 8)) switch
+            {
+                'e' | ('n' << 8) => LanguageCode.en,
+                'e' | ('s' << 8) => LanguageCode.es,
+                'f' | ('r' << 8) => LanguageCode.fr,
+                'd' | ('e' << 8) => LanguageCode.de,
+                'i' | ('t' << 8) => LanguageCode.it,
+                'p' | ('t' << 8) => LanguageCode.pt,
+                'r' | ('u' << 8) => LanguageCode.ru,
+                _ => LanguageCode.none,
+            };
+            if (code != LanguageCode.none)
+            {
+                chars[0] = (char)name[0];
+                chars[1] = (char)name[1];
+                keep = keptExactly[(int)code];
+                return true;
+            }
+        }
+
         if (!System.Text.Ascii.IsValid(name))
         {
             return false;
