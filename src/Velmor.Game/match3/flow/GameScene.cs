@@ -215,8 +215,8 @@ public class GameScene : BaseScene, IPowerUpHost
             powerUpBar?.InitPowerUps();
         }
 
-        // The power-up bar's back shows only behind buttons.
-        hud?.powerUpBarImage?.GameObject.SetActive(powerUpBar != null && powerUpBar.Buttons.Count > 0);
+        // The display's back of the bar shows only behind buttons.
+        hud?.powerUpBarImage?.GameObject.SetActive(powerUpBar != null && !powerUpBar.IsDestroyed && powerUpBar.Buttons.Count > 0);
 
         gameBoard.EndCheckRequested += CheckEndGame;
         gameBoard.CountdownEnded += CheckEndGame;
