@@ -320,7 +320,8 @@ public sealed class Sequence : Tween
         }
 
         h.Elapsed = target;
-        if (stale || !(t < nextChange) || !StepPlaying(t))
+        // Between two child starts or ends with nothing playing (a pause of the timeline), only the time moves.
+        if (stale || !(t < nextChange) || (playingCount != 0 && !StepPlaying(t)))
         {
             Forward(t, true);
         }

@@ -318,6 +318,7 @@ internal static class TweenCore
     /// <paramref name="target"/>. False leaves it to the tween's own step (more than one loop end, or a time the
     /// loop count does not settle cleanly).
     /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)] // rare: kept out of the walk's loop
     private static bool Wrap(ref TweenHot h, ref TweenValues v, object? writer, float target)
     {
         float duration = h.Duration;
