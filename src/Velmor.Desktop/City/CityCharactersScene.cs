@@ -197,7 +197,7 @@ public static class CityCharactersScene
 
     /// <summary>
     /// The character screen on Mira's skins tab over the sample city: her everyday skin worn, the summer skin
-    /// with 3 of its 5 cards, a skin locked until level 20 and one of a running event.
+    /// with 3 of its 5 cards, a skin locked until level 20 (its card without a picture) and one of a running event.
     /// </summary>
     private static void BuildSkins()
     {
@@ -206,8 +206,9 @@ public static class CityCharactersScene
         var rounded = Sprite.Create(Gallery.GalleryScene.RoundedTexture(48, 14), new Rect(0, 0, 48, 48), new Vector2(0.5f, 0.5f), 100f, "rounded");
         var card = new Elements { Id = 8101, Elemtype = 13, Price = 10, Unit = 1 };
         catalogue.ProcessSkinCardElement(card, new CardArt(rounded));
+        catalogue.ProcessSkinCardElement(new Elements { Id = 8102, Elemtype = 13, Price = 10, Unit = 1 }, new CardArt(null));
         Skin(catalogue, 7001, "Beach day", "summer", level: 0, cards: 5, rarity: 2);
-        Skin(catalogue, 7011, "Harvest fair", "summer", level: 20, cards: 8, rarity: 3);
+        Skin(catalogue, 7011, "Harvest fair", "summer", level: 20, cards: 8, rarity: 3, card: 8102);
         Skin(catalogue, 7012, "Midsummer festival", "summer", level: 2, cards: 4, rarity: 1, eventId: 31);
         if (catalogue.GetCharacterSkin(7002) is { } everyday)
         {
@@ -227,7 +228,7 @@ public static class CityCharactersScene
         map.GameObject.AddComponent<SkinsOpener>();
     }
 
-    private static void Skin(BalanceData catalogue, int id, string name, string skinName, int level, int cards, int rarity, int eventId = 0)
+    private static void Skin(BalanceData catalogue, int id, string name, string skinName, int level, int cards, int rarity, int eventId = 0, int card = 8101)
     {
         var skin = catalogue.GetCharacterSkin(id);
         if (skin == null)
@@ -240,7 +241,7 @@ public static class CityCharactersScene
         skin.SpineSkinName = skinName;
         skin.LevelReq = level;
         skin.CardsAmount = cards;
-        skin.SkinCardId = 8101;
+        skin.SkinCardId = card;
         skin.Rarity = rarity;
         skin.EventId = eventId;
         skin.AnimationShowoff = "wave";
@@ -265,8 +266,8 @@ public static class CityCharactersScene
         }
     }
 
-    /// <summary>The sample skin card's picture: a small rounded card.</summary>
-    private sealed class CardArt(Sprite rounded) : Velmor.Match3.IMatch3ElementAssets
+    /// <summary>A sample skin card's picture: a small rounded card, or none (the harvest fair's card has no picture yet).</summary>
+    private sealed class CardArt(Sprite? rounded) : Velmor.Match3.IMatch3ElementAssets
     {
         public Func<Sprite?> GetSpriteLoader(Elements element, float pixelsPerUnit) => () => rounded;
 

@@ -321,8 +321,9 @@ public sealed class GameObject
 
     /// <summary>
     /// Runs a walk step on each child in sibling order. A step's calls may move or destroy the child (or siblings
-    /// before it): the walk goes on after where the child is now, or from the slot it left, so that no sibling is
-    /// passed over (a second step on one already seen does nothing).
+    /// before it): the walk goes on after where the child is now when it moved towards the front, else from the
+    /// slot it left (which its next sibling now holds, also when the child put itself further back), so that no
+    /// sibling is passed over (a second step on one already seen does nothing).
     /// </summary>
     private void WalkChildren(Action<GameObject> step)
     {
@@ -334,7 +335,7 @@ public sealed class GameObject
             if (i >= children.Count || children[i] != child)
             {
                 var at = children.IndexOf(child);
-                i = at >= 0 ? at : i - 1;
+                i = at >= 0 && at < i ? at : i - 1;
             }
         }
     }

@@ -628,7 +628,14 @@ public sealed class Sequence : Tween
         else
         {
             c.Hot.Elapsed = c.Hot.LoopStart + c.Hot.Duration;
+            c.Kept = KeptOn | KeptStarted | KeptStartedOnce;
             done = c.Hot.Write == TweenWrite.Wait || WriteChild(ref c, index);
+            if (done && !c.Plain)
+            {
+                // Its setter changed it (or stopped its sequence): the rest of its end is its own step's.
+                byEnd[index].Tween.EndAfterLastWrite(fire);
+                return;
+            }
         }
 
         if (done)

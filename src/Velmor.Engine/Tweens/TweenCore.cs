@@ -271,7 +271,7 @@ internal static class TweenCore
             if (!(target < h.Limit))
             {
                 current = i;
-                if (h.Wrap == TweenWrap.None || !Wrap(ref h, ref values[i], writers[i], target))
+                if (h.Wrap == TweenWrap.None || !Wrap(ref h, ref values[i], writers[i], Owners[i], target))
                 {
                     return i;
                 }
@@ -319,7 +319,7 @@ internal static class TweenCore
     /// loop count does not settle cleanly).
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)] // rare: kept out of the walk's loop
-    private static bool Wrap(ref TweenHot h, ref TweenValues v, object? writer, float target)
+    private static bool Wrap(ref TweenHot h, ref TweenValues v, object? writer, Tween owner, float target)
     {
         float duration = h.Duration;
         int next = (int)MathF.Round(h.LoopStart / duration) + 1;
@@ -343,18 +343,26 @@ internal static class TweenCore
             h.Flags = (next & 1) == 1 ? h.Flags | TweenFlags.Mirror : h.Flags & ~TweenFlags.Mirror;
         }
 
-        if (h.Write != TweenWrite.Wait)
+        if (h.Write == TweenWrite.Wait)
         {
-            // The end of the loop it leaves (its start when that loop ran backwards).
-            WriteAt(ref h, ref v, writer, wasMirrored ? 0f : 1f);
+            h.Elapsed = target;
+            return true;
         }
 
-        h.Elapsed = target;
-        if (h.Write != TweenWrite.Wait)
+        // The end of the loop it leaves (its start when that loop ran backwards).
+        WriteAt(ref h, ref v, writer, wasMirrored ? 0f : 1f);
+        if (!owner.isActive)
         {
-            Write(ref h, ref v, writer, target);
+            // Its setter killed it with the loop's end value: that value is its last, as in its own step.
+            return true;
         }
 
+        // The setter may have made tweens, which moves every record into larger arrays: the rest goes to its
+        // record where it is now.
+        int slot = owner.slot;
+        ref var live = ref Hot[slot];
+        live.Elapsed = target;
+        Write(ref live, ref Values[slot], writer, target);
         return true;
     }
 

@@ -425,6 +425,9 @@ public sealed partial class BackendStore
                     social_id TEXT NOT NULL,
                     name TEXT NOT NULL,
                     updated_utc INTEGER NOT NULL);
+                CREATE TABLE IF NOT EXISTS legacy_imports (
+                    file_hash TEXT PRIMARY KEY,
+                    imported_utc INTEGER NOT NULL);
                 """);
             tx.Commit();
         }
@@ -474,7 +477,12 @@ public sealed partial class BackendStore
         return command.ExecuteNonQuery();
     }
 
-    /// <summary>Brings the accounts, sessions and saves of an older server's "store.json" in, once, in one transaction.</summary>
+    /// <summary>
+    /// Brings the accounts, sessions and saves of an older server's "store.json" in, once, in one transaction, then
+    /// renames the file. Another server may start on the same folder at the same moment: the transaction notes the
+    /// file's content as imported, so whichever of the two comes second imports nothing again (a session or secret
+    /// the first one has dropped since stays dropped), and a file the other one has already renamed is no failure.
+    /// </summary>
     private void ImportLegacyStore()
     {
         var path = Path.Combine(Directory, LEGACY_STORE_FILE);
@@ -483,21 +491,44 @@ public sealed partial class BackendStore
             return;
         }
 
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (FileNotFoundException)
+        {
+            // Taken by another server's import between the check and the read.
+            return;
+        }
+
         LegacyStore? legacy;
         try
         {
-            legacy = JsonSerializer.Deserialize<LegacyStore>(File.ReadAllText(path));
+            legacy = JsonSerializer.Deserialize<LegacyStore>(text);
         }
         catch (JsonException ex)
         {
             var aside = path + ".damaged-" + utcNow().ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
-            File.Move(path, aside, true);
-            Console.Error.WriteLine($"The older server store {path} is damaged ({ex.Message}); kept as {aside}, nothing imported");
+            if (MoveUnlessGone(path, aside))
+            {
+                Console.Error.WriteLine($"The older server store {path} is damaged ({ex.Message}); kept as {aside}, nothing imported");
+            }
+
             return;
         }
 
         using var db = Connect();
         using var tx = db.BeginTransaction();
+        if (Execute(db, tx, "INSERT OR IGNORE INTO legacy_imports (file_hash, imported_utc) VALUES ($hash, $now)",
+                ("$hash", HashSecret(text)), ("$now", Ticks(utcNow()))) == 0)
+        {
+            // This very file is in already (another server on this folder imported it first): only the rename is left.
+            tx.Commit();
+            MoveUnlessGone(path, path + ".imported");
+            return;
+        }
+
         foreach (var account in legacy?.Accounts.Where(a => IsValidTarnId(a.TarnId)) ?? [])
         {
             var savePath = Path.Combine(Directory, LEGACY_SAVES_FOLDER, account.TarnId + ".gz");
@@ -528,7 +559,21 @@ public sealed partial class BackendStore
         }
 
         tx.Commit();
-        File.Move(path, path + ".imported", true);
+        MoveUnlessGone(path, path + ".imported");
+    }
+
+    /// <summary>Renames a file; false when another server on this folder has already moved it away.</summary>
+    private static bool MoveUnlessGone(string path, string target)
+    {
+        try
+        {
+            File.Move(path, target, true);
+            return true;
+        }
+        catch (FileNotFoundException) when (!File.Exists(path))
+        {
+            return false;
+        }
     }
 
     private sealed class LegacyStore

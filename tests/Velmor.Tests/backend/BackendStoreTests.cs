@@ -109,4 +109,102 @@ public sealed class BackendStoreTests : IDisposable
         Assert.Equal(new byte[] { 4, 5 }, reopened.ReadSave(tarnId)!.Value.Bytes);
         Assert.Throws<InvalidOperationException>(() => reopened.WriteSave(new string('0', 24), [1]));
     }
+
+    [Fact]
+    public async Task AServerWhoseOlderStoreIsRenamedByAnotherServerDuringItsImportStillStarts()
+    {
+        // The player's old save is a pipe, so the import waits inside its transaction until this test writes it;
+        // meanwhile a second server on the folder finishes the same import and renames "store.json".
+        WriteLegacyStore(folder);
+        var legacyFile = Path.Combine(folder, BackendStore.LEGACY_STORE_FILE);
+        var savePath = Path.Combine(folder, BackendStore.LEGACY_SAVES_FOLDER, LegacyPlayer + ".gz");
+        File.Delete(savePath);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", savePath))
+        {
+            await mkfifo.WaitForExitAsync();
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+
+        var start = Task.Run(() => new BackendStore(folder, TimeSpan.FromHours(1), () => now));
+        var opening = Task.Run(() => new FileStream(savePath, FileMode.Open, FileAccess.Write));
+        try
+        {
+            await opening.WaitAsync(TimeSpan.FromSeconds(60));
+        }
+        catch (TimeoutException)
+        {
+            // Free the waiting writer (a reader pairs with it) before failing.
+            using var reader = new FileStream(savePath, FileMode.Open, FileAccess.Read);
+            throw;
+        }
+
+        await using (var pipe = await opening)
+        {
+            File.Move(legacyFile, legacyFile + ".imported");
+            await pipe.WriteAsync(BackendTestServer.Gzip("{\"old\":1}"));
+        }
+
+        var store = await start;
+        Assert.True(store.CheckAccount(LegacyPlayer, "old-secret", out _));
+        Assert.True(store.CheckAccount(LegacyPlayer, "old-extra", out _));
+        Assert.Equal(BackendTestServer.Gzip("{\"old\":1}"), store.ReadSave(LegacyPlayer)!.Value.Bytes);
+        Assert.Equal(LegacyPlayer, store.FindSession("old-cookie")?.TarnId);
+        Assert.False(File.Exists(legacyFile));
+        Assert.True(File.Exists(legacyFile + ".imported"));
+    }
+
+    [Fact]
+    public void AnOlderStoreReadAgainAfterItsImportBringsBackNothingTheServerHasChangedSince()
+    {
+        // A second server that read "store.json" just before the first one's import renamed it imports the same
+        // file again: the sessions and secrets the first server has dropped since must stay dropped.
+        WriteLegacyStore(folder);
+        var legacy = File.ReadAllBytes(Path.Combine(folder, BackendStore.LEGACY_STORE_FILE));
+        var first = new BackendStore(folder, TimeSpan.FromHours(1), () => now);
+        var renewed = first.RenewSession("old-cookie", true, LegacyPlayer);
+        Assert.NotNull(renewed);
+        Assert.Null(first.FindSession("old-cookie"));
+
+        File.WriteAllBytes(Path.Combine(folder, BackendStore.LEGACY_STORE_FILE), legacy);
+        var second = new BackendStore(folder, TimeSpan.FromHours(1), () => now);
+
+        Assert.Null(second.FindSession("old-cookie"));
+        Assert.Equal(LegacyPlayer, second.FindSession(renewed)?.TarnId);
+        Assert.Equal(1, CountRows(second, "account_tokens"));
+        Assert.Equal(1, CountRows(second, "sessions"));
+        Assert.False(File.Exists(Path.Combine(folder, BackendStore.LEGACY_STORE_FILE)));
+        Assert.Equal(legacy, File.ReadAllBytes(Path.Combine(folder, BackendStore.LEGACY_STORE_FILE + ".imported")));
+    }
+
+    private const string LegacyPlayer = "0123456789abcdef01234567";
+
+    /// <summary>An older server's files: one player with a second device's secret, a save and a signed-in session.</summary>
+    private void WriteLegacyStore(string root)
+    {
+        Directory.CreateDirectory(Path.Combine(root, BackendStore.LEGACY_SAVES_FOLDER));
+        File.WriteAllText(Path.Combine(root, BackendStore.LEGACY_STORE_FILE), System.Text.Json.JsonSerializer.Serialize(new
+        {
+            Accounts = new[]
+            {
+                new AccountRecord
+                {
+                    TarnId = LegacyPlayer,
+                    TokenHash = BackendStore.HashSecret("old-secret"),
+                    ExtraTokenHashes = [BackendStore.HashSecret("old-extra")],
+                    SaveFileDate = 1700000000,
+                },
+            },
+            Sessions = new[] { new SessionRecord { CookieHash = BackendStore.HashSecret("old-cookie"), Authenticated = true, TarnId = LegacyPlayer, LastSeenUtc = now } },
+        }));
+        File.WriteAllBytes(Path.Combine(root, BackendStore.LEGACY_SAVES_FOLDER, LegacyPlayer + ".gz"), BackendTestServer.Gzip("{\"old\":1}"));
+    }
+
+    private static long CountRows(BackendStore store, string table)
+    {
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + store.DatabasePath);
+        db.Open();
+        using var count = db.CreateCommand();
+        count.CommandText = "SELECT COUNT(*) FROM " + table;
+        return (long)count.ExecuteScalar()!;
+    }
 }

@@ -576,6 +576,21 @@ public sealed class CharacterAnimationsSorterTests : IDisposable
     }
 
     [Fact]
+    public void TheBuildingFindsASorterAmongItsChildrenWhenItWakes()
+    {
+        var building = new GameObject("Workshop");
+        var child = new GameObject("Animations", building.Transform);
+        var own = child.AddComponent<CharacterAnimationsSorter>();
+        var element = building.AddComponent<GridElement>();
+
+        Assert.Same(own, element._characterAnimationsSorter);
+        element.AddCharacterAnimation(NodeWorld.CHARACTER, NodeWorld.OTHER_FILE_ANIMATION);
+        Assert.True(own.CharacterAnimations.ContainsKey(NodeWorld.CHARACTER));
+        element.RemoveCharacterAnimation(NodeWorld.CHARACTER);
+        Assert.Empty(own.CharacterAnimations);
+    }
+
+    [Fact]
     public void AnAnimationWithoutItsOwnFileHidesTheCopyAndWithoutANodeNothingShows()
     {
         sorter.AddCharacterAnimation(NodeWorld.CHARACTER, NodeWorld.OTHER_FILE_ANIMATION);

@@ -235,6 +235,7 @@ public sealed class SkinSelectorTests : IDisposable
     private const int Card = 8001;
     private readonly List<CharacterSkinData> skins = [];
     private StatusWorld? world;
+    private Velmor.Engine.Sprite? cardPicture;
 
     public void Dispose() => world?.Dispose();
 
@@ -260,7 +261,7 @@ public sealed class SkinSelectorTests : IDisposable
                 w.Graph.City.Catalogue.AddCharacterSkin(skin);
             }
 
-            w.Graph.City.Catalogue.ProcessSkinCardElement(new Elements { Id = Card, Elemtype = 13 }, new NoAssets());
+            w.Graph.City.Catalogue.ProcessSkinCardElement(new Elements { Id = Card, Elemtype = 13 }, new NoAssets(cardPicture));
             save?.Invoke(w);
         });
         var ui = world.Screens();
@@ -446,11 +447,54 @@ public sealed class SkinSelectorTests : IDisposable
         Assert.False(selector._lockedSkinByEventInfo.ActiveSelf);
     }
 
-    private sealed class NoAssets : Velmor.Match3.IMatch3ElementAssets
+    public enum CardArt
     {
-        public Func<Velmor.Engine.Sprite?> GetSpriteLoader(Elements element, float pixelsPerUnit) => static () => null;
+        Own,
+        CatalogueDefault,
+        None,
+    }
 
-        public Func<Velmor.Engine.Sprite?> GetThumbnailSpriteLoader(Elements element, float pixelsPerUnit) => static () => null;
+    [Theory]
+    [InlineData(CardArt.Own, "card8001")]
+    [InlineData(CardArt.CatalogueDefault, "defaultSkin")]
+    [InlineData(CardArt.None, "placeholder")]
+    public void ACardShowsItsOwnPictureElseTheCataloguesDefaultSkinPictureElseThePlaceholderLoggedOnce(CardArt art, string shown)
+    {
+        using var log = new LogCapture();
+        cardPicture = art == CardArt.Own ? Velmor.Engine.Sprite.Create(new Velmor.Engine.Texture2D(2, 2, "card8001")) : null;
+        Skin(7001, isDefault: true);
+        Skin(7002, cards: 3);
+        Skin(7003, level: 1, cards: 5);
+        Skin(7201, isDefault: true, character: StatusWorld.SECOND);
+        var (screen, selector) = Open(save: w =>
+        {
+            if (art == CardArt.CatalogueDefault)
+            {
+                w.Graph.City.Catalogue.DefaultSkinSprite = Velmor.Engine.Sprite.Create(new Velmor.Engine.Texture2D(2, 2, "defaultSkin"));
+            }
+        });
+
+        foreach (var id in new[] { 7002, 7003 })
+        {
+            var slot = selector.Slots.Single(s => s.GetSkinId() == id);
+            slot.UpdateSkinCards();
+            Assert.True(slot._cardsRoot!.ActiveSelf);
+            Assert.Equal(shown, slot._cardImage!.Sprite?.Texture.Name);
+        }
+
+        // Shown again, the slots look the same and the miss is told once.
+        screen.ShowSkins(StatusWorld.SECOND);
+        screen.ShowSkins(Main);
+        Assert.Equal(shown, selector.Slots.Single(s => s.GetSkinId() == 7002)._cardImage!.Sprite?.Texture.Name);
+        Assert.Equal(art == CardArt.Own ? 0 : 1, log.Lines.Count(l => l.Contains("card " + Card + " has no picture", StringComparison.Ordinal)));
+        Assert.Empty(log.Errors);
+    }
+
+    private sealed class NoAssets(Velmor.Engine.Sprite? cardPicture = null) : Velmor.Match3.IMatch3ElementAssets
+    {
+        public Func<Velmor.Engine.Sprite?> GetSpriteLoader(Elements element, float pixelsPerUnit) => () => cardPicture;
+
+        public Func<Velmor.Engine.Sprite?> GetThumbnailSpriteLoader(Elements element, float pixelsPerUnit) => () => cardPicture;
 
         public bool IsElementInVersion(Elements element) => true;
 

@@ -129,6 +129,37 @@ public sealed class ActivationOrderTests : IDisposable
         Assert.Equal(["next.OnEnable 2", "last.OnEnable 2"], Probe.Seen);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ChildPuttingItselfLastInItsOwnCallDoesNotMakeEitherWalkSkipTheSiblingsAfterIt(bool switchingOn)
+    {
+        var root = new GameObject("root");
+        root.SetActive(!switchingOn);
+        var front = new GameObject("front");
+        front.Transform.SetParent(root.Transform);
+        front.AddComponent<ToBack>();
+        var probes = new List<Probe>();
+        foreach (var name in new[] { "next", "last" })
+        {
+            var go = new GameObject(name);
+            go.Transform.SetParent(root.Transform);
+            var probe = go.AddComponent<Probe>();
+            probe.Label = name;
+            probes.Add(probe);
+        }
+
+        Probe.Seen.Clear();
+        root.SetActive(switchingOn);
+
+        Assert.Equal("front", root.Transform.GetChild(2).GameObject.Name);
+        Assert.All(probes, p => Assert.Equal(switchingOn, p.GameObject.ActiveInHierarchy));
+        Assert.All(probes, p => Assert.Equal(switchingOn, p.IsActiveAndEnabled));
+        Assert.Equal(
+            switchingOn ? ["next.Awake 2", "next.OnEnable 2", "last.Awake 2", "last.OnEnable 2"] : ["next.OnDisable", "last.OnDisable"],
+            Probe.Seen);
+    }
+
     [Fact]
     public void InactiveBranchStaysOutWhenItsParentIsSwitchedOn()
     {
@@ -192,6 +223,14 @@ public sealed class ActivationOrderTests : IDisposable
                 Transform.SetParent(null);
             }
         }
+    }
+
+    // Brings its object to the front of its siblings' drawing order (the last sibling) whenever it is switched on or off.
+    private sealed class ToBack : Behaviour
+    {
+        protected override void OnEnable() => Transform.SetAsLastSibling();
+
+        protected override void OnDisable() => Transform.SetAsLastSibling();
     }
 
     private sealed class Probe : Behaviour

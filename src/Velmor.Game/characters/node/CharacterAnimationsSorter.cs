@@ -31,10 +31,10 @@ public class CharacterAnimationsSorter : Behaviour
 
     protected override void Awake()
     {
-        // The building forwards its character-animation calls here.
+        // A sorter added after its building woke still takes the building's character-animation calls.
         if (GetComponent<GridElement>() is { } building)
         {
-            building.CharacterAnimationsSorterHook = OnBuildingCall;
+            building._characterAnimationsSorter ??= this;
         }
 
         if (_subscribed)
@@ -61,18 +61,6 @@ public class CharacterAnimationsSorter : Behaviour
         foreach (var charId in _characterAnimations.Keys.ToList())
         {
             RemoveCharacterAnimation(charId, true);
-        }
-    }
-
-    private void OnBuildingCall(int charId, int animationId, bool add)
-    {
-        if (add)
-        {
-            AddCharacterAnimation(charId, animationId);
-        }
-        else
-        {
-            RemoveCharacterAnimation(charId);
         }
     }
 

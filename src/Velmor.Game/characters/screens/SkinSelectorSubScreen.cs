@@ -350,7 +350,8 @@ public class SkinSelectorSlot : Behaviour
         }
 
         var held = Skins.GetCardsInPossession(skin.Id);
-        if (BalanceManager.Instance?.Data?.GetCharacterSkinCardData(skin.SkinCardId) is { } card)
+        var catalogue = BalanceManager.Instance?.Data;
+        if (catalogue?.GetCharacterSkinCardData(skin.SkinCardId) is { } card)
         {
             if (_cardsAmount != null)
             {
@@ -368,13 +369,36 @@ public class SkinSelectorSlot : Behaviour
 
             if (_cardImage != null)
             {
-                _cardImage.Sprite = card.CardSprite;
+                _cardImage.Sprite = CardPicture(card, catalogue);
             }
         }
 
         var unlocked = Skins.IsSkinUnlocked(skin.Id);
         _cardsRoot?.SetActive(skin.CardsAmount > 0 && (!unlocked || held >= skin.CardsAmount));
     }
+
+    /// <summary>
+    /// The card's own picture; a card without one shows the catalogue's fallback skin picture, and without that the
+    /// placeholder (an image without a picture would draw a blank tile), the miss logged once per card.
+    /// </summary>
+    private static Sprite CardPicture(CharacterSkinCardData card, BalanceData catalogue)
+    {
+        if (card.CardSprite is { } picture)
+        {
+            return picture;
+        }
+
+        if (CardPictureMissingLogged.TryAdd(card, card))
+        {
+            Logger.LogWarning("Skins: card " + card.Id + " has no picture - its slots show "
+                + (catalogue.DefaultSkinSprite != null ? "the default skin picture" : "the placeholder"));
+        }
+
+        return catalogue.DefaultSkinSprite ?? PlaceholderSprites.Placeholder;
+    }
+
+    // The cards already logged for a missing picture (kept only while the catalogue holds them).
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<CharacterSkinCardData, CharacterSkinCardData> CardPictureMissingLogged = [];
 
     public bool IsLockedForEvent() => _skinData != null && IsLockedForEvent(_skinData);
 

@@ -57,6 +57,9 @@ public class GridElement : VisualElement<GridElementState>, IHighlightable
 
     public GameObject? _visualElements;
 
+    /// <summary>Shows the work animations of characters at the element; found among the children when the element wakes.</summary>
+    public global::CharacterAnimationsSorter? _characterAnimationsSorter;
+
     protected int _activeTriggers;
     protected bool _isEditing;
     protected bool _isSelected;
@@ -1242,6 +1245,12 @@ public class GridElement : VisualElement<GridElementState>, IHighlightable
         }
     }
 
+    protected override void Awake()
+    {
+        base.Awake();
+        _characterAnimationsSorter ??= GetComponentInChildren<global::CharacterAnimationsSorter>(true);
+    }
+
     protected override void OnDestroy()
     {
         if (_gridCollider != null && _triggersHooked)
@@ -1454,10 +1463,8 @@ public class GridElement : VisualElement<GridElementState>, IHighlightable
         }
     }
 
-    public void AddCharacterAnimation(int charId, int animationId) => CharacterAnimationsSorterHook?.Invoke(charId, animationId, true);
+    /// <summary>Shows a character's work animation at the element, through its character-animation sorter.</summary>
+    public void AddCharacterAnimation(int charId, int animationId) => _characterAnimationsSorter?.AddCharacterAnimation(charId, animationId);
 
-    public void RemoveCharacterAnimation(int charId) => CharacterAnimationsSorterHook?.Invoke(charId, 0, false);
-
-    /// <summary>Where the character-animation sorter of the characters' area listens (character id, animation id, add).</summary>
-    public Action<int, int, bool>? CharacterAnimationsSorterHook { get; set; }
+    public void RemoveCharacterAnimation(int charId) => _characterAnimationsSorter?.RemoveCharacterAnimation(charId);
 }

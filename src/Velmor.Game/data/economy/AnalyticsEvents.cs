@@ -36,6 +36,14 @@ public static class StatEvents
 public static class ProgressionEvents
 {
     public static void OnCityBuilderLevelUp(EarnSource xpSource) => CurrencyEvents.Track("levelUp", xpSource, 0);
+
+    /// <summary>A match-3 level won, with the attempt's figures and the rewards.</summary>
+    public static void OnMatch3LevelWin(int level, int movesMade, int longestMatchSequence, int extraMovesPurchased, int streak, int scReward, int hcReward, int stars) =>
+        Velmor.Match3.Match3Events.Track("winMatch3Level", level, FormattableString.Invariant($"level={level} moves={movesMade} sequence={longestMatchSequence} extraMoves={extraMovesPurchased} streak={streak} soft={scReward} hard={hcReward} stars={stars}"));
+
+    /// <summary>A match-3 attempt lost (retried or left), with the attempt's figures.</summary>
+    public static void OnMatch3LevelLoss(int level, int movesMade, int longestMatchSequence, int extraMovesPurchased, int streak) =>
+        Velmor.Match3.Match3Events.Track("loseMatch3Level", level, FormattableString.Invariant($"level={level} moves={movesMade} sequence={longestMatchSequence} extraMoves={extraMovesPurchased} streak={streak}"));
 }
 
 /// <summary>The item analytics events.</summary>
@@ -56,6 +64,10 @@ public static class ItemEvents
 /// <summary>The feature analytics events of the inventory.</summary>
 public static class FeatureEvents
 {
+    /// <summary>The match-3 scene starts a level of that difficulty.</summary>
+    public static void OnMatch3LevelStart(int level, Velmor.Match3.Difficulty difficulty) =>
+        Velmor.Match3.Match3Events.Track("startMatch3Level", level, FormattableString.Invariant($"level={level} difficulty={difficulty}"));
+
     public static void OnInventorySpaceFullPopup(EarnSource source) => CurrencyEvents.Track("inventoryPopup", source, 0);
 
     /// <summary>An O-meter addition reached milestones; the count reached in the cycle so far.</summary>

@@ -436,41 +436,53 @@ internal sealed class RecordShape<T>
 
     /// <summary>
     /// The binder of the member name the reader stands on. Records of one file mostly spell their members in the same
-    /// order, so the member that followed <paramref name="previous"/> last time is tried first, on its exact name.
+    /// order, so the member that followed <paramref name="previous"/> last time is tried first, on its exact name;
+    /// the rest of the look-up is kept out of line so that this check stays small enough to inline into the loop.
     /// </summary>
     public MemberBinder<T>? Find(ref Utf8JsonReader reader, MemberBinder<T>? previous)
     {
         if (!reader.HasValueSequence && !reader.ValueIsEscaped)
         {
-            var name = reader.ValueSpan;
             var guess = previous == null ? first : previous.Next;
-            if (guess != null && name.SequenceEqual(guess.Utf8Name))
+            if (guess != null && reader.ValueSpan.SequenceEqual(guess.Utf8Name))
             {
                 return guess;
             }
 
-            if (exactUtf8.Find(name) is { } found)
-            {
-                Remember(previous, found);
-                return found;
-            }
-
-            if (allNamesAscii && name.Length <= Utf8NameTable<MemberBinder<T>>.MAX_FOLDED_LENGTH && System.Text.Ascii.IsValid(name))
-            {
-                // Both sides in ASCII: ignoring case is folding ASCII letters.
-                Span<byte> lower = stackalloc byte[Utf8NameTable<MemberBinder<T>>.MAX_FOLDED_LENGTH];
-                System.Text.Ascii.ToLower(name, lower, out var written);
-                return foldedUtf8.Find(lower[..written]);
-            }
+            return FindPlain(ref reader, previous);
         }
 
-        var text = RecordJson.ReadText(ref reader);
-        if (exactSpan.TryGetValue(text, out var binder) || ignoreCaseSpan.TryGetValue(text, out binder))
+        return FindText(ref reader);
+    }
+
+    // The member name in plain bytes that was not the guess: the name tables, exact and then folded.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private MemberBinder<T>? FindPlain(ref Utf8JsonReader reader, MemberBinder<T>? previous)
+    {
+        var name = reader.ValueSpan;
+        if (exactUtf8.Find(name) is { } found)
         {
-            return binder;
+            Remember(previous, found);
+            return found;
         }
 
-        return null;
+        if (allNamesAscii && name.Length <= Utf8NameTable<MemberBinder<T>>.MAX_FOLDED_LENGTH && System.Text.Ascii.IsValid(name))
+        {
+            // Both sides in ASCII: ignoring case is folding ASCII letters.
+            Span<byte> lower = stackalloc byte[Utf8NameTable<MemberBinder<T>>.MAX_FOLDED_LENGTH];
+            System.Text.Ascii.ToLower(name, lower, out var written);
+            return foldedUtf8.Find(lower[..written]);
+        }
+
+        return FindText(ref reader);
+    }
+
+    // An escaped or split name: decoded, then looked up on its text.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private MemberBinder<T>? FindText(ref Utf8JsonReader reader)
+    {
+        var text = RecordJson.ReadText(ref reader);
+        return exactSpan.TryGetValue(text, out var binder) || ignoreCaseSpan.TryGetValue(text, out binder) ? binder : null;
     }
 
     // Only a guess: threads reading records of this type at once may overwrite each other's, which costs a look-up.

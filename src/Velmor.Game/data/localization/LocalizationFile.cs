@@ -44,11 +44,13 @@ public static class LocalizationFile
 
     /// <summary>The same table read from the file's UTF-8 bytes.</summary>
     public static Dictionary<string, LanguageEntry>? FromJson(ReadOnlySpan<byte> utf8, LanguageCode language) =>
-        RecordJson.ParseMap<LanguageEntry>(utf8, SettingsFor(language), utf8.Length / BYTES_PER_ENTRY);
+        RecordJson.ParseMap<LanguageEntry>(utf8, SettingsFor(language), Math.Min(utf8.Length / BYTES_PER_ENTRY, MAX_PRESIZED_ENTRIES));
 
     // About what one entry of the table takes in the file (an id and a short text in two or more languages); the
-    // table is made that large at once instead of growing step by step.
+    // table is made that large at once instead of growing step by step. A larger file (or one padded with blanks)
+    // gets no bigger a start than this; its table grows as it reads.
     private const int BYTES_PER_ENTRY = 64;
+    private const int MAX_PRESIZED_ENTRIES = 1 << 16;
 }
 
 /// <summary>

@@ -138,6 +138,8 @@ public static class BoardSceneBuilder
         board._bigTilePool = BuildStoneHeadPictures(boardObject, templates, sprites);
         board.ElementTileManager._waterTiles = BuildWaterLayer(root, sprites);
 
+        BuildPowerUpsFx(root, board, sprites);
+
         var limits = boardObject.AddComponent<M3BoardLimits>();
         var outline = Outline(templates, sprites);
         limits.outlinePool = Pool(boardObject, "Outline", outline, 0);
@@ -438,6 +440,74 @@ public static class BoardSceneBuilder
         obj.AddComponent<AutoKillPooled>().time = 0.35f;
         obj.AddComponent<FadeOutFx>();
         return obj;
+    }
+
+    /// <summary>
+    /// The four power-up effects: the one-tile strikes (a flash that swells to its impact and fades), the cross's
+    /// streak and the swap's two holders, each with its clip and the clip's events at the same moments as before.
+    /// </summary>
+    private static void BuildPowerUpsFx(GameObject root, GameBoard board, IReadOnlyDictionary<string, Sprite> sprites)
+    {
+        var fx = board.powerUpsFx;
+        var spark = Get(sprites, "spark") ?? Get(sprites, "spark.Yellow") ?? Get(sprites, "colorbomb");
+        fx._oneTileOnCandyTiles = Strike<OneTilePowerUpFxOnCandyTiles>(root, spark);
+        fx._oneTileOnSpecialTiles = Strike<OneTilePowerUpFxOnSpecialTiles>(root, spark);
+
+        var cross = new GameObject(nameof(CrossPowerUpFx), root.Transform);
+        cross.SetActive(false);
+        var streak = cross.AddComponent<SpriteRenderer>();
+        streak.Sprite = spark;
+        streak.SortingLayerName = PIECES_LAYER;
+        streak.SortingOrder = 20;
+        cross.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+        fx._cross = cross.AddComponent<CrossPowerUpFx>();
+
+        var swap = new GameObject(nameof(SwapPowerUpFx), root.Transform);
+        swap.SetActive(false);
+        var swapFx = swap.AddComponent<SwapPowerUpFx>();
+        swapFx._tileContainer1 = new GameObject("TileContainer1", swap.Transform).Transform;
+        swapFx._tileContainer2 = new GameObject("TileContainer2", swap.Transform).Transform;
+        var exchange = new AnimationClip(PowerUpClip.PLAY_STATE) { Length = PowerUpsFx.SWAP_END + 0.05f };
+        exchange.Curves.Add((go, t) => go.GetComponent<SwapPowerUpFx>()?.MoveContainers(t / PowerUpsFx.SWAP_EXCHANGE));
+        exchange.AddEvent(PowerUpsFx.SWAP_EXCHANGE, nameof(SwapPowerUpFx.ApplySwap));
+        exchange.AddEvent(PowerUpsFx.SWAP_END, nameof(SwapPowerUpFx.AfterSwap));
+        swap.AddComponent<Animator>().Controller = OneClip(exchange);
+        fx._swap = swapFx;
+        fx.HideAll();
+    }
+
+    private static T Strike<T>(GameObject root, Sprite? sprite)
+        where T : Behaviour, new()
+    {
+        var obj = new GameObject(typeof(T).Name, root.Transform);
+        obj.SetActive(false);
+        var renderer = obj.AddComponent<SpriteRenderer>();
+        renderer.Sprite = sprite;
+        renderer.SortingLayerName = PIECES_LAYER;
+        renderer.SortingOrder = 20;
+        var clip = new AnimationClip(PowerUpClip.PLAY_STATE) { Length = PowerUpsFx.ONE_TILE_IMPACT + 0.25f };
+        // The swell keeps the side the strike faces (the sign of its x scale).
+        var swell = new AnimationCurve(new Keyframe(0f, 0.4f), new Keyframe(PowerUpsFx.ONE_TILE_IMPACT, 1.4f), new Keyframe(PowerUpsFx.ONE_TILE_IMPACT + 0.25f, 1.6f));
+        clip.Curves.Add((go, t) =>
+        {
+            var v = swell.Evaluate(t);
+            var scale = go.Transform.LocalScale;
+            go.Transform.LocalScale = new Vector3(scale.X < 0f ? -v : v, v, scale.Z);
+        });
+        clip.AddCurve("alpha", new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(PowerUpsFx.ONE_TILE_IMPACT, 1f), new Keyframe(PowerUpsFx.ONE_TILE_IMPACT + 0.25f, 0f)));
+        clip.AddEvent(PowerUpsFx.ONE_TILE_IMPACT, "HandleResolvePowerUp");
+        obj.AddComponent<Animator>().Controller = OneClip(clip);
+        return obj.AddComponent<T>();
+    }
+
+    private static AnimatorController OneClip(AnimationClip clip)
+    {
+        var controller = new AnimatorController();
+        controller.AddState("Idle");
+        controller.AddState(clip.Name, clip);
+        controller.DefaultState = "Idle";
+        controller.AddTransition(clip.Name, "Idle", 1f);
+        return controller;
     }
 
     private static GameObject Outline(GameObject templates, IReadOnlyDictionary<string, Sprite> sprites)

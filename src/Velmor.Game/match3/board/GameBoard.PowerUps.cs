@@ -97,14 +97,73 @@ public sealed class PowerUpsFx
         return GameBoard.IsTileHoldingANormalCandy(tile) && !board.HasElementTile(tile) && tile!.GetComponent<Tile>()?.IsProtected() != true;
     }
 
-    public void UseOneTileAt(GridPosition tilePos, GameBoard board, Action resolvePowerUp) => board.StartCoroutine(OneTileOnCandy(tilePos, board, resolvePowerUp));
+    // The four effects; a board made without them (headless tools) keeps the same timings without pictures.
+    public OneTilePowerUpFxOnCandyTiles? _oneTileOnCandyTiles;
+    public OneTilePowerUpFxOnSpecialTiles? _oneTileOnSpecialTiles;
+    public CrossPowerUpFx? _cross;
+    public SwapPowerUpFx? _swap;
 
-    public void UseOneTileOnSpecialTilesAt(GridPosition tilePos, GameBoard board, Action resolvePowerUp) => board.StartCoroutine(After(ONE_TILE_IMPACT, resolvePowerUp));
+    /// <summary>Every effect hidden (when the board wakes up).</summary>
+    public void HideAll()
+    {
+        foreach (Behaviour? effect in new Behaviour?[] { _oneTileOnCandyTiles, _oneTileOnSpecialTiles, _cross, _swap })
+        {
+            if (effect != null && !effect.IsDestroyed)
+            {
+                effect.GameObject.SetActive(false);
+            }
+        }
+    }
 
-    public void UseCrossAt(GridPosition tilePos, GameBoard board, Action resolvePowerUp) => board.StartCoroutine(After((2 * AXIS_TIME) + (2 * CROSS_PAUSE), resolvePowerUp));
+    public void UseOneTileAt(GridPosition tilePos, GameBoard board, Action resolvePowerUp)
+    {
+        if (Usable(_oneTileOnCandyTiles))
+        {
+            _oneTileOnCandyTiles!.UseAt(tilePos, board, resolvePowerUp);
+        }
+        else
+        {
+            board.StartCoroutine(OneTileOnCandy(tilePos, board, resolvePowerUp));
+        }
+    }
 
-    public void UseSwapBetween(GridPosition tilePos1, GridPosition tilePos2, GameBoard board, Action swapTiles, Action afterSwapping) =>
-        board.StartCoroutine(Swap(swapTiles, afterSwapping));
+    public void UseOneTileOnSpecialTilesAt(GridPosition tilePos, GameBoard board, Action resolvePowerUp)
+    {
+        if (Usable(_oneTileOnSpecialTiles))
+        {
+            _oneTileOnSpecialTiles!.UseAt(tilePos, board, resolvePowerUp);
+        }
+        else
+        {
+            board.StartCoroutine(After(ONE_TILE_IMPACT, resolvePowerUp));
+        }
+    }
+
+    public void UseCrossAt(GridPosition tilePos, GameBoard board, Action resolvePowerUp)
+    {
+        if (Usable(_cross))
+        {
+            _cross!.UseAt(tilePos, board, resolvePowerUp);
+        }
+        else
+        {
+            board.StartCoroutine(After((2 * AXIS_TIME) + (2 * CROSS_PAUSE), resolvePowerUp));
+        }
+    }
+
+    public void UseSwapBetween(GridPosition tilePos1, GridPosition tilePos2, GameBoard board, Action swapTiles, Action afterSwapping)
+    {
+        if (Usable(_swap))
+        {
+            _swap!.UseBetween(tilePos1, tilePos2, board, swapTiles, afterSwapping);
+        }
+        else
+        {
+            board.StartCoroutine(Swap(swapTiles, afterSwapping));
+        }
+    }
+
+    private static bool Usable(Behaviour? effect) => effect != null && !effect.IsDestroyed;
 
     private static IEnumerator After(float seconds, Action then)
     {
@@ -134,7 +193,7 @@ public sealed class PowerUpsFx
     }
 
     // A copy of the candy leaves toward the nearer side edge, 2 units beyond it, and bursts there.
-    private static void FlyCopyOffTheBoard(GameBoard board, GameObject piece, CandyColor color, GridPosition cell)
+    internal static void FlyCopyOffTheBoard(GameBoard board, GameObject piece, CandyColor color, GridPosition cell)
     {
         var left = cell.x < board.level!.width / 2;
         var d = left ? cell.x : board.level!.width - 1 - cell.x;

@@ -180,6 +180,7 @@ public partial class GameBoard : Behaviour
     {
         MakeHelpers();
         _attachableTilesManager = new AttachableTilesManager(this);
+        powerUpsFx.HideAll();
     }
 
     protected override void OnDestroy() => noMoveCheckRoutine = null;

@@ -48,6 +48,9 @@ public class GameScene : BaseScene, IPowerUpHost
     public Canvas? gameUiCanvas;
 
     public IndicatorHand? HandInstance;
+
+    /// <summary>A pointing hand that <see cref="CreateIndicatorHandPointingAtPosition"/> places on the game canvas.</summary>
+    public GameObject? _indicatorHandTemplate;
     public GameObject? QAMenu;
     public RectTransform? _goalsTransform;
     public RectTransform? _movesTransform;
@@ -183,6 +186,7 @@ public class GameScene : BaseScene, IPowerUpHost
 
         var difficulty = LevelDifficulty(_currentLevel);
         hud?.LoadItemsByDifficultyPackaged(difficultyVariants?.GetItemsByDifficulty((int)difficulty));
+        Velmor.Analytics.FeatureEvents.OnMatch3LevelStart(_currentLevel, difficulty);
         if (gameBoard == null)
         {
             Logger.LogError("Match-3 scene has no board; nothing to play");
@@ -388,20 +392,28 @@ public class GameScene : BaseScene, IPowerUpHost
     {
         EndGame();
         WinEvent?.Invoke();
-        StartCoroutine(AfterEndDelay(OpenCompleteLevelScreen));
+        StartCoroutine(OpenWinPopupAsync());
         _awardSpecialCandiesEnabled = level!.limitType == LimitType.Moves && level.awardSpecialCandies && gameBoard!.currentLimit >= 1;
     }
 
     private void LevelFailed()
     {
         EndGame();
-        StartCoroutine(AfterEndDelay(OpenNoMovesOrTimePopup));
+        StartCoroutine(OpenNoMovesOrTimePopupAsync());
     }
 
-    private static IEnumerator AfterEndDelay(Action then)
+    /// <summary>The level-complete screen, after the win's pause.</summary>
+    public IEnumerator OpenWinPopupAsync()
     {
         yield return new WaitForSeconds(END_SCREEN_DELAY);
-        then();
+        OpenCompleteLevelScreen();
+    }
+
+    /// <summary>The out-of-moves offer, after the loss's pause.</summary>
+    public IEnumerator OpenNoMovesOrTimePopupAsync()
+    {
+        yield return new WaitForSeconds(END_SCREEN_DELAY);
+        OpenNoMovesOrTimePopup();
     }
 
     /// <summary>Opens the level-complete screen; its opening animation then starts the award or the result.</summary>
@@ -587,7 +599,7 @@ public class GameScene : BaseScene, IPowerUpHost
     {
         if (!gameFinished)
         {
-            StartCoroutine(AfterEndDelay(OpenNoMovesOrTimePopup));
+            StartCoroutine(OpenNoMovesOrTimePopupAsync());
         }
     }
 
@@ -756,6 +768,30 @@ public class GameScene : BaseScene, IPowerUpHost
     }
 
     public void HideIndicatorHand() => HandInstance?.Hide();
+
+    /// <summary>Places a copy of the pointing-hand template at a world position on the game canvas, pointing there.</summary>
+    public IndicatorHand? CreateIndicatorHandPointingAtPosition(System.Numerics.Vector3 position, IndicatorHand.HandDirection direction)
+    {
+        if (_indicatorHandTemplate == null || gameUiCanvas == null)
+        {
+            Logger.LogError("GameScene: no pointing-hand template or game canvas to point at a position");
+            return null;
+        }
+
+        var copy = GameObject.Instantiate(_indicatorHandTemplate, gameUiCanvas.Transform);
+        copy.Transform.Position = position;
+        copy.Transform.Rotation = 0f;
+        copy.SetActive(true);
+        var hand = copy.GetComponent<IndicatorHand>();
+        if (hand == null)
+        {
+            Logger.LogError("GameScene: the pointing-hand template carries no hand");
+            return null;
+        }
+
+        hand.MarkInGamePosition(position, direction);
+        return hand;
+    }
 
     public static List<Match3PowerUpElement> GetPowerUps() => LastInstance?.invoker?.GetPowerUps() ?? new();
 

@@ -117,9 +117,26 @@ public class CityBuilder : GameSceneInvoker
             Logger.LogError("Match-3 level started without a loaded profile; the start is not booked");
         }
 
+        SetCrashReportMetaData();
         GameScene.WinEvent += OnWin;
         GameBoard.MoveSpentEvent += OnMoveEvent;
         GameBoard.CascadeMatchEvent += OnCascadeMatch;
+    }
+
+    /// <summary>Crash reports from the level tell the level and the wallet the player came in with.</summary>
+    private void SetCrashReportMetaData()
+    {
+        var currencies = _profileData?.Wallet?.Currencies;
+        string Amount(Velmor.Economy.CurrencyType type) =>
+            (currencies?.Find(c => c != null && c.Type == type)?.Amount ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        Velmor.SDK.GameServices.Current.CrashReportMetaData?.Invoke(new Dictionary<string, string>
+        {
+            ["citybuilder"] = "1",
+            ["level"] = CurrentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["starting_coins"] = Amount(Velmor.Economy.CurrencyType.Soft),
+            ["starting_diamonds"] = Amount(Velmor.Economy.CurrencyType.Hard),
+        });
     }
 
     public override string GetLevelContentsToLoad()
@@ -164,15 +181,29 @@ public class CityBuilder : GameSceneInvoker
         var stars = scene?.level != null && scene.gameBoard != null ? scene.level.GetStarsFromScore(scene.gameBoard.gameState.score) : 0;
         Match3LevelRewards.BookOnWin(data, data.Level?.CurrentLevel ?? 1, stars);
         data.OnLevelWin();
+
+        // The current level is the next one by now.
+        if (Velmor.SDK.VelmorSDK.EntitiesAreLoaded && Match3FlowHost.Current.Options is { } options && data.Streak == options.Match3WinStreakTrigger)
+        {
+            Match3Events.OnMatch3WinStreakTriggered(CurrentLevel, data.Streak);
+        }
     }
 
     /// <summary>A retry or an exit: the loss is booked and the held life spent.</summary>
     public override void OnLoss(int score)
     {
-        progress()?.OnLevelExit(score);
+        var data = progress();
+        data?.OnLevelExit(score);
         Match3DataServices.Save();
         StopListening();
         lastInstance = null;
+        var streak = data?.Streak ?? 0;
+        Velmor.Analytics.ProgressionEvents.OnMatch3LevelLoss(CurrentLevel, _moves, _maxConsecutiveCascades, GameScene.LastInstance?.ExtraMovesPurchased ?? 0, streak);
+        if (data != null && Velmor.SDK.VelmorSDK.EntitiesAreLoaded && Match3FlowHost.Current.Options is { } options && streak == options.Match3LoseStreakTrigger)
+        {
+            Match3Events.OnMatch3LoseStreakTriggered(CurrentLevel, streak);
+        }
+
         GameEvents.TriggerOnMatch3LevelLose();
     }
 
@@ -196,9 +227,7 @@ public class CityBuilder : GameSceneInvoker
 
     public override int ConsumePowerUp(PowerUpType type) => progress()?.OnElementConsumed(type) ?? 0;
 
-    public override void PurchasedExtraMoves(int extraMovesUsed)
-    {
-    }
+    public override void PurchasedExtraMoves(int extraMovesUsed) => Match3Events.OnExtraMovesPurchased(CurrentLevel, extraMovesUsed);
 
     private static string? ContentLevelText(int level)
     {
@@ -217,5 +246,105 @@ public class CityBuilder : GameSceneInvoker
             Logger.LogError($"Level file {path} could not be read: {e.Message}");
             return null;
         }
+    }
+}
+
+/// <summary>
+/// The designers' bridge: plays the level open in the level editor (its name in the editor data, its file in the
+/// editor's level folder), with every power-up plentiful and nothing booked.
+/// </summary>
+public class TestLevels : GameSceneInvoker
+{
+    public const string SCENE_NAME = "GameScene";
+
+    public const string LEVEL_NOT_FOUND = "Couldn't find level to load, please check if you set the open level in the editor or if the level you want to load has its name assigned in levelName";
+
+    /// <summary>How many of each power-up the designers always have.</summary>
+    public const int POWER_UP_AMOUNT = 42;
+
+    private static readonly (PowerUpType Type, string Picture)[] PowerUpPictures =
+    [
+        (PowerUpType.Cross, "Game/CrossPowerUp"),
+        (PowerUpType.OneTile, "Game/OneTilePowerUp"),
+        (PowerUpType.Swap, "Game/SwapPowerUp"),
+    ];
+
+    private readonly string levelsFolder;
+    private List<Match3PowerUpElement>? powerUps;
+
+    /// <param name="levelsFolder">The level editor's level folder; by default the content folder's levels.</param>
+    public TestLevels(string? levelsFolder = null)
+    {
+        this.levelsFolder = levelsFolder ?? Path.Combine(Velmor.Engine.Application.ContentPath, "levels");
+    }
+
+    /// <summary>The open level's file text; a missing editor data or file throws with <see cref="LEVEL_NOT_FOUND"/>.</summary>
+    public override string GetLevelContentsToLoad()
+    {
+        var binder = Velmor.Engine.Resources.Load<LevelEditorBinder>(LevelEditorBinder.RESOURCE_PATH);
+        var name = binder?.CurrentEditorLevelName;
+        if (string.IsNullOrEmpty(name))
+        {
+            throw new FileNotFoundException(LEVEL_NOT_FOUND);
+        }
+
+        // The editor's level name picks a file of the level folder, never one outside it.
+        var folder = Path.GetFullPath(levelsFolder);
+        var path = Path.GetFullPath(Path.Combine(folder, name + ".json"));
+        if (!path.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(path))
+        {
+            throw new FileNotFoundException(LEVEL_NOT_FOUND, name + ".json");
+        }
+
+        return File.ReadAllText(path);
+    }
+
+    public override void Init()
+    {
+        // The constructor has subscribed already; this keeps it at one subscription.
+        BaseInGamePopup.ExitEvent -= OnLoss;
+        BaseInGamePopup.ExitEvent += OnLoss;
+    }
+
+    public override bool CanUseQAMenu() => true;
+
+    public override bool ShowPowerUps() => true;
+
+    public override string SceneName() => SCENE_NAME;
+
+    public override void GameStarted(GameScene scene) => Logger.Log("Game started");
+
+    public override void GameSceneLoaded(GameScene scene) => Logger.Log("Game scene loaded");
+
+    public override void OnLoss(int score)
+    {
+    }
+
+    public override void OnGameFinished()
+    {
+    }
+
+    public override List<Match3PowerUpElement> GetPowerUps()
+    {
+        if (powerUps == null)
+        {
+            powerUps = new();
+            foreach (var (type, picture) in PowerUpPictures)
+            {
+                var element = new Match3PowerUpElement { PowerUpType = type, Name = type.ToString() };
+                element.UseSprite(Velmor.Engine.Resources.Load<Velmor.Engine.Sprite>(picture));
+                powerUps.Add(element);
+            }
+        }
+
+        return powerUps;
+    }
+
+    public override int GetPowerUpAvailableAmount(PowerUpType type) => POWER_UP_AMOUNT;
+
+    public override int ConsumePowerUp(PowerUpType type) => POWER_UP_AMOUNT;
+
+    public override void PurchasedExtraMoves(int extraMovesUsed)
+    {
     }
 }

@@ -65,6 +65,10 @@ public static class GameSceneLayout
         complimentPool.template.Transform.SetParent(complimentPool.Transform, worldPositionStays: false);
         objects.FxPool.complimentTextPool = complimentPool;
         scene.difficultyVariants = DifficultyVariants(scene.Transform);
+        var handTemplate = IndicatorHand.Create(RectTransform.Of(canvas.GameObject), UIManager.HAND_SORTING_ORDER);
+        handTemplate.GameObject.SetActive(false);
+        handTemplate.Transform.SetParent(scene.Transform, worldPositionStays: false);
+        scene._indicatorHandTemplate = handTemplate.GameObject;
         return scene;
     }
 

@@ -127,6 +127,28 @@ public class AnimatedButton : Behaviour, IPointerClickHandler
     }
 }
 
+/// <summary>Sets the game's frame rate when it starts.</summary>
+public class SetFps : Behaviour
+{
+    public int fps = 60;
+
+    protected override void Start()
+    {
+        base.Start();
+        Application.TargetFrameRate = fps;
+    }
+}
+
+/// <summary>Sound effects by name, for interface events to call.</summary>
+public class PlaySound : Behaviour
+{
+    public void Play(string name) => AudioManager.Instance?.SFXPlayer?.PlaySound(name, false);
+
+    public void PlayLooped(string name) => AudioManager.Instance?.SFXPlayer?.PlaySound(name, true);
+
+    public void Stop(string name) => AudioManager.Instance?.SFXPlayer?.StopSound(name);
+}
+
 /// <summary>Switches an image between an enabled and a disabled picture.</summary>
 public class SpriteSwapper : Behaviour
 {
@@ -323,13 +345,6 @@ public class LevelGoalsPopup : MenuScreen
         });
     }
 
-    /// <summary>How much of a goal is still to do: pieces left to collect, left on the board, or points short.</summary>
-    public static int RemainingOf(Goal goal, Level level, GameState state) => goal switch
-    {
-        DestroyAllGoal destroyAll => state.AmountOfGoalInBoard(destroyAll),
-        _ => System.Math.Max(0, goal.GoalAmount(level) - state.GetGoalStateAmount(goal)),
-    };
-
     public void SetGoalsAndLevel(Level level, GameState gameState)
     {
         ArgumentNullException.ThrowIfNull(level);
@@ -338,13 +353,30 @@ public class LevelGoalsPopup : MenuScreen
             return;
         }
 
+        // The same widgets as the display's, one per goal in order; the row is laid out again once the last has come.
+        var group = goalGroup;
+        var manager = Match3UIManager.Instance;
+        var pending = level.goals.Count;
         foreach (var goal in level.goals)
         {
-            var remaining = RemainingOf(goal, level, gameState);
-            Match3PopupTemplates.GoalItem(goalGroup, goal, spritesBinder?.GetGoalSprite(goal, level), remaining.ToString(CultureInfo.InvariantCulture), 120f);
-        }
+            void Arrived(BaseGoalUIElement element)
+            {
+                element.Fill(goal, spritesBinder, gameState, level);
+                if (--pending == 0 && !group.IsDestroyed)
+                {
+                    LayoutRebuilder.ForceRebuildLayoutImmediate(group);
+                }
+            }
 
-        LayoutRebuilder.ForceRebuildLayoutImmediate(goalGroup);
+            if (manager != null)
+            {
+                manager.GetGoalUIElementFromGoal(goal, group.Transform, Arrived);
+            }
+            else
+            {
+                Arrived(Match3HudTemplates.MakeGoalUIElement(goal, group.Transform));
+            }
+        }
     }
 
     protected override void Start()
@@ -371,7 +403,7 @@ public class NoMovesOrTimePopup : BaseInGameWithGoalsPopup
     public const string OOM_PLAY_ON_KEY = "match3_out_of_moves_button";
     public const string RETRY_LEVEL_BUTTON = "match3_retry_level_button";
 
-    public Label? _bonusText;
+    public Match3ContinueBonus? _bonus;
     public AnimatedButton? _playOnButton;
     public Label? _costCurrencyGUI;
     public Label? _buyCurrencyGUI;
@@ -428,11 +460,7 @@ public class NoMovesOrTimePopup : BaseInGameWithGoalsPopup
         _wallet = Match3FlowHost.Current.Wallet;
         _movesPrice = MovesPrice();
         shownBonus = GameScene.LastInstance?.GetExtraMovesBonus() ?? new Match3ExtraMovesBonus.Data();
-        if (_bonusText != null)
-        {
-            var boosters = shownBonus.BoosterIds.Count > 0 ? string.Format(CultureInfo.InvariantCulture, " + {0} booster(s)", shownBonus.BoosterIds.Count) : string.Empty;
-            _bonusText.Text = "+" + shownBonus.Moves.ToString(CultureInfo.InvariantCulture) + " moves" + boosters;
-        }
+        _bonus?.Setup(shownBonus);
 
         RefreshBalance();
         if (_playOnButton != null)
@@ -737,8 +765,17 @@ public class InGameSettingsPopup : PopupScreen
     public AnimatedButton? soundButton;
     public AnimatedButton? musicButton;
     public AnimatedButton? exitButton;
+
+    /// <summary>The look the exit button's images take while exits are switched off (its colour tints them; they also draw grey).</summary>
+    public Material? disableMaterial;
     public RectTransform? _settingsButtonParent;
+    public Image? exitButtonContainerImage;
+    public Image? musicButtonContainerImage;
+    public Image? soundButtonContainerImage;
     public Transform? _originalSttingsButtonParent;
+
+    // The exit button's images as they were before the disabled look.
+    private readonly Dictionary<Image, Color> exitColors = new();
 
     public override PopupScreenType GetPopupScreenType() => PopupScreenType.M3SettingsPopup;
 
@@ -777,6 +814,19 @@ public class InGameSettingsPopup : PopupScreen
             _originalSttingsButtonParent = button.Transform.Parent;
             button.Transform.SetParent(_settingsButtonParent.Transform, worldPositionStays: true);
         }
+
+        // The three buttons wear the settings button's picture.
+        var sprite = button?.GetComponent<Image>()?.Sprite;
+        if (sprite != null)
+        {
+            foreach (var container in new[] { exitButtonContainerImage, musicButtonContainerImage, soundButtonContainerImage })
+            {
+                if (container != null)
+                {
+                    container.Sprite = sprite;
+                }
+            }
+        }
     }
 
     protected override void Start()
@@ -791,8 +841,24 @@ public class InGameSettingsPopup : PopupScreen
             exitButton.interactable = GameScene.CanExit;
             foreach (var image in exitButton.GameObject.GetComponentsInChildren<Image>(true))
             {
-                image.Greyscale = !GameScene.CanExit;
+                SetDisabledLook(image, !GameScene.CanExit);
             }
+        }
+    }
+
+    private void SetDisabledLook(Image image, bool disabled)
+    {
+        image.Greyscale = disabled;
+        if (disabled)
+        {
+            if (disableMaterial != null && exitColors.TryAdd(image, image.Color))
+            {
+                image.Color = image.Color * disableMaterial.Color;
+            }
+        }
+        else if (exitColors.Remove(image, out var color))
+        {
+            image.Color = color;
         }
     }
 

@@ -170,13 +170,53 @@ public class Match3CompleteLevelScreen : Match3BaseLevelScreen
         ArgumentNullException.ThrowIfNull(level);
         base.SetLevelInfo(level);
         var levelWon = GetCurrentLevel();
-        Result = Match3LevelRewards.Compute(Host, levelWon, boosters, _lastLevelStars);
-        _levelRewards = Result.Rewards;
-        _eventCurrencyReward = Result.EventCurrency;
-        _eventXpReward = Result.EventXp;
-        ShowRewards(Result);
+        SetLevelRewards();
+        SetConvertedBoosterReward(boosters, RewardsSoFar.CatalogueCount);
+        SetEventRewards();
+        SetScoringRewards();
+        ShowRewards(RewardsSoFar);
         SaveLevelRewards(levelWon);
         TrackWinEvent(levelWon);
+    }
+
+    /// <summary>The won level's catalogue rewards start the list (the event sums start from them).</summary>
+    public void SetLevelRewards()
+    {
+        Result = new Match3LevelRewardsResult { Stars = System.Math.Clamp(_lastLevelStars, 0, 3) };
+        Match3LevelRewards.SetLevelRewards(Result, Host.GetLevelData(GetCurrentLevel()), Host.Conversion);
+        KeepResult();
+    }
+
+    /// <summary>The special candies rewarded at the end, as coins (<paramref name="rewardsCount"/>: the catalogue rewards before them).</summary>
+    public void SetConvertedBoosterReward(int boosters, int rewardsCount)
+    {
+        _ = rewardsCount;
+        Match3LevelRewards.SetConvertedBoosterReward(RewardsSoFar, boosters, Host.Options?.Match3BoosterConversion ?? 0, Host.Conversion);
+        KeepResult();
+    }
+
+    /// <summary>The live events' share: event currency and season-pass experience while they run.</summary>
+    public void SetEventRewards()
+    {
+        Match3LevelRewards.SetEventRewards(RewardsSoFar, Host.CollectionEventRunning, Host.SeasonPassBelowLastLevel);
+        KeepResult();
+    }
+
+    /// <summary>The O-meter points worth the stars.</summary>
+    public void SetScoringRewards()
+    {
+        Match3LevelRewards.SetScoringRewards(RewardsSoFar);
+        KeepResult();
+    }
+
+    // The steps build on the rewards so far; a step run on its own starts from an empty list.
+    private Match3LevelRewardsResult RewardsSoFar => Result ??= new Match3LevelRewardsResult { Stars = System.Math.Clamp(_lastLevelStars, 0, 3) };
+
+    private void KeepResult()
+    {
+        _levelRewards = RewardsSoFar.Rewards;
+        _eventCurrencyReward = RewardsSoFar.EventCurrency;
+        _eventXpReward = RewardsSoFar.EventXp;
     }
 
     /// <summary>Every city element the won level unlocks, announced with "match3_level_completed_new_label".</summary>
@@ -570,5 +610,65 @@ public class Match3ContinueBonus : Behaviour
             pictures[i].Sprite = booster?.Sprite;
             ShownBoosterIds.Add(distinct[i]);
         }
+    }
+}
+
+/// <summary>
+/// The designers' look at the level-complete screen: a level's name, its points (or a text of their own) and the
+/// medals the points earn; its buttons do nothing. Nothing in the game opens it.
+/// </summary>
+public class Match3CompleteLevelScreenTestScene : Match3BaseLevelScreen
+{
+    public const string POINTS_FORMAT = "Points: {0}";
+
+    public Label? _pointsText;
+    public Button? _nextButton;
+    public Button? _backButton;
+    private int score;
+
+    public override MenuScreenType GetMenuScreenType() => MenuScreenType.Match3CompleteLevelScreenTestScene;
+
+    public static void ShowMatch3CompleteLevelScreenTestScene(Action<Match3CompleteLevelScreenTestScene>? callback)
+    {
+        Match3ScreenTemplates.EnsureRegistered();
+        var ui = UIManager.Instance;
+        ui?.GetMenuScreenAsync<Match3CompleteLevelScreenTestScene>(MenuScreenType.Match3CompleteLevelScreenTestScene, screen =>
+        {
+            ui.ShowMenu(screen);
+            callback?.Invoke(screen);
+        });
+    }
+
+    public void SetTestLevelInfo(Level level, int score, string? alternativeText)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        this.score = score;
+        if (_levelText != null)
+        {
+            _levelText.Text = level.levelName ?? string.Empty;
+        }
+
+        if (_pointsText != null)
+        {
+            _pointsText.Text = string.IsNullOrEmpty(alternativeText) ? string.Format(CultureInfo.InvariantCulture, POINTS_FORMAT, score) : alternativeText;
+        }
+
+        _lastLevelStars = level.GetStarsFromScore(score);
+        SetLevelStars(_lastLevelStars);
+        foreach (var button in new[] { _nextButton, _backButton })
+        {
+            button?.OnClick.RemoveAllListeners();
+            button?.OnClick.AddListener(static () => { });
+        }
+    }
+
+    public override int GetLevelScore() => score;
+
+    public override void SetSpecialReward()
+    {
+    }
+
+    public override void TriggerAction()
+    {
     }
 }

@@ -144,11 +144,7 @@ public class Match3FlowHost
 
     /// <summary>The win analytics event "winMatch3Level".</summary>
     public virtual void TrackWin(int level, int movesMade, int longestMatchSequence, int extraMovesPurchased, int streak, int scReward, int hcReward, int stars) =>
-        EconomyServices.Current.TrackEvent(
-            "winMatch3Level",
-            string.Format(CultureInfo.InvariantCulture, "level={0} moves={1} sequence={2} extraMoves={3} streak={4} soft={5} hard={6} stars={7}",
-                level, movesMade, longestMatchSequence, extraMovesPurchased, streak, scReward, hcReward, stars),
-            level);
+        Velmor.Analytics.ProgressionEvents.OnMatch3LevelWin(level, movesMade, longestMatchSequence, extraMovesPurchased, streak, scReward, hcReward, stars);
 }
 
 /// <summary>Reads the level files the downloads keep in "/JSON/M3Levels/".</summary>

@@ -60,6 +60,9 @@ public static class Match3HudTemplates
         back.Color = Slot;
         back.RaycastTarget = false;
         var element = box.GameObject.AddComponent<T>();
+        var size = box.GameObject.AddComponent<LayoutElement>();
+        size.MinWidth = size.PreferredWidth = GOAL_CELL;
+        size.MinHeight = size.PreferredHeight = GOAL_CELL;
 
         var icon = RectTransform.Create("Icon", box);
         Place(icon, new Vector2(0.18f, 0.32f), new Vector2(0.82f, 0.94f), Vector2.Zero, Vector2.Zero);

@@ -61,28 +61,48 @@ public static class Match3LevelRewards
     {
         ArgumentNullException.ThrowIfNull(conversion);
         var result = new Match3LevelRewardsResult { Stars = System.Math.Clamp(stars, 0, 3) };
-        var eventCurrency = 0;
-        var eventXp = 0;
+        SetLevelRewards(result, entry, conversion);
+        SetConvertedBoosterReward(result, specialCandies, boosterConversion, conversion);
+        SetEventRewards(result, collectionEventRunning, seasonPassBelowLastLevel);
+        SetScoringRewards(result);
+        return result;
+    }
 
+    /// <summary>The catalogue rewards in order, with their share of the event currency and the season-pass experience.</summary>
+    public static void SetLevelRewards(Match3LevelRewardsResult result, Match3LevelData? entry, ConversionData conversion)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        ArgumentNullException.ThrowIfNull(conversion);
+        result.EventCurrency = 0;
+        result.EventXp = 0;
         foreach (var record in RewardFactory.GetMatch3LevelRewards(entry))
         {
             if (record is CurrencyRecord money && money.Type == CurrencyType.Soft)
             {
                 result.CoinsRewardIndex = result.Rewards.Count;
-                eventCurrency += conversion.SoftToCollectionEvent(record.Amount).Amount;
-                eventXp += conversion.SoftToEventXp(record.Amount);
+                result.EventCurrency += conversion.SoftToCollectionEvent(record.Amount).Amount;
+                result.EventXp += conversion.SoftToEventXp(record.Amount);
             }
             else if (record is CurrencyRecord hard && hard.Type == CurrencyType.Hard)
             {
-                eventCurrency += conversion.HardToCollectionEvent(record.Amount).Amount;
-                eventXp += conversion.HardToEventXp(record.Amount);
+                result.EventCurrency += conversion.HardToCollectionEvent(record.Amount).Amount;
+                result.EventXp += conversion.HardToEventXp(record.Amount);
             }
 
             result.Rewards.Add(record);
         }
 
         result.CatalogueCount = result.Rewards.Count;
+    }
 
+    /// <summary>
+    /// The special candies left at the end as coins: added to the first soft-currency reward, or a soft reward of
+    /// their own when there is none; their share of the event sums is added in any case.
+    /// </summary>
+    public static void SetConvertedBoosterReward(Match3LevelRewardsResult result, int specialCandies, int boosterConversion, ConversionData conversion)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        ArgumentNullException.ThrowIfNull(conversion);
         var coins = specialCandies > 0 ? checked(specialCandies * boosterConversion) : 0;
         coins = System.Math.Max(0, coins);
         result.ConvertedCoins = coins;
@@ -101,23 +121,30 @@ public static class Match3LevelRewards
             }
         }
 
-        eventCurrency += conversion.SoftToCollectionEvent(coins).Amount;
-        eventXp += conversion.SoftToEventXp(coins);
-        result.EventCurrency = eventCurrency;
-        result.EventXp = eventXp;
+        result.EventCurrency += conversion.SoftToCollectionEvent(coins).Amount;
+        result.EventXp += conversion.SoftToEventXp(coins);
+    }
 
+    /// <summary>The event currency while a collection event runs, the season-pass experience while a season pass below its last level runs.</summary>
+    public static void SetEventRewards(Match3LevelRewardsResult result, bool collectionEventRunning, bool seasonPassBelowLastLevel)
+    {
+        ArgumentNullException.ThrowIfNull(result);
         if (collectionEventRunning)
         {
-            result.Rewards.Add(new CurrencyRecord(EarnSource.Match3Level, CurrencyType.Event, eventCurrency));
+            result.Rewards.Add(new CurrencyRecord(EarnSource.Match3Level, CurrencyType.Event, result.EventCurrency));
         }
 
         if (seasonPassBelowLastLevel)
         {
-            result.Rewards.Add(new SeasonPassExperienceRecord(EarnSource.Match3Level, eventXp));
+            result.Rewards.Add(new SeasonPassExperienceRecord(EarnSource.Match3Level, result.EventXp));
         }
+    }
 
+    /// <summary>The O-meter points worth the stars.</summary>
+    public static void SetScoringRewards(Match3LevelRewardsResult result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
         result.Rewards.Add(new PointsRecord(EarnSource.Match3Level, result.Stars));
-        return result;
     }
 
     /// <summary>The computation with what the installed flow host tells of the options, conversions and events.</summary>

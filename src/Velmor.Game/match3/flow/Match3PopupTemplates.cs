@@ -47,6 +47,8 @@ public static class Match3PopupTemplates
         var row = group.GameObject.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 20f;
         row.ChildAlignment = TextAnchor.MiddleCenter;
+        row.ChildForceExpandWidth = false;
+        row.ChildForceExpandHeight = false;
         popup.goalGroup = group;
         popup.spritesBinder = SpritesBinder;
         return root.GameObject;
@@ -57,7 +59,7 @@ public static class Match3PopupTemplates
         var (root, panel) = Frame("No Moves Or Time", new Vector2(760f, 600f), dim: true);
         var popup = root.GameObject.AddComponent<NoMovesOrTimePopup>();
         Common(popup, panel);
-        popup._bonusText = Text(panel, "Bonus", "+0", 64f, new Vector2(0f, -250f), 80f);
+        popup._bonus = ContinueBonus(panel);
         popup._buyCurrencyGUI = Text(panel, "Balance", "0", 26f, new Vector2(0f, -330f), 36f);
         popup._playOnButton = Button(panel, "Play On", Go, new Vector2(-170f, 70f), new Vector2(300f, 120f));
         popup._costCurrencyGUI = Text(popup._playOnButton.GameObject.GetComponent<RectTransform>()!, "Cost", "0", 26f, new Vector2(0f, -78f), 34f);
@@ -72,6 +74,49 @@ public static class Match3PopupTemplates
         popup._oMeterBonusMessage = warning.GameObject;
         warning.GameObject.SetActive(false);
         return root.GameObject;
+    }
+
+    /// <summary>The play-on bonus: "+moves" with its caption, and up to three booster pictures with their count.</summary>
+    private static Match3ContinueBonus ContinueBonus(RectTransform panel)
+    {
+        var rt = RectTransform.Create("Continue Bonus", panel);
+        rt.AnchorMin = new Vector2(0f, 1f);
+        rt.AnchorMax = new Vector2(1f, 1f);
+        rt.Pivot = new Vector2(0.5f, 1f);
+        rt.SizeDelta = new Vector2(0f, 90f);
+        rt.AnchoredPosition = new Vector2(0f, -240f);
+        var bonus = rt.GameObject.AddComponent<Match3ContinueBonus>();
+        bonus._movesAmount = Text(rt, "Moves Amount", "+0", 64f, new Vector2(-120f, 0f), 80f);
+        bonus._movesText = Text(rt, "Moves Text", string.Empty, 30f, new Vector2(60f, -22f), 40f);
+        var boosters = RectTransform.Create("Boosters", rt);
+        boosters.AnchorMin = boosters.AnchorMax = new Vector2(1f, 0.5f);
+        boosters.Pivot = new Vector2(1f, 0.5f);
+        boosters.SizeDelta = new Vector2(240f, 80f);
+        boosters.AnchoredPosition = new Vector2(-30f, -10f);
+        bonus._boosterContainer = boosters.GameObject;
+        for (var count = 1; count <= 3; count++)
+        {
+            var layout = RectTransform.Create("Layout " + count, boosters);
+            layout.Stretch();
+            var row = layout.GameObject.AddComponent<HorizontalLayoutGroup>();
+            row.Spacing = 6f;
+            row.ChildAlignment = TextAnchor.MiddleCenter;
+            for (var i = 0; i < count; i++)
+            {
+                var picture = RectTransform.Create("Booster " + (i + 1), layout);
+                picture.SizeDelta = new Vector2(64f, 64f);
+                var image = picture.GameObject.AddComponent<Image>();
+                image.PreserveAspect = true;
+                image.RaycastTarget = false;
+            }
+
+            layout.GameObject.SetActive(false);
+            bonus._boosterImageContainers.Add(layout);
+        }
+
+        bonus._bonusAmount = Text(boosters, "Bonus Amount", "0", 26f, new Vector2(0f, -40f), 30f);
+        boosters.GameObject.SetActive(false);
+        return bonus;
     }
 
     public static GameObject BuildExitGame()
@@ -93,9 +138,13 @@ public static class Match3PopupTemplates
         Text(panel, "Title", "Settings", 44f, new Vector2(0f, -20f), 60f);
         popup.soundButton = Button(panel, "Sound", Neutral, new Vector2(0f, 270f), new Vector2(380f, 80f));
         popup.soundIcon = Icon(popup.soundButton);
+        popup.soundButtonContainerImage = popup.soundButton.GameObject.GetComponent<Image>();
         popup.musicButton = Button(panel, "Music", Neutral, new Vector2(0f, 170f), new Vector2(380f, 80f));
         popup.musicIcon = Icon(popup.musicButton);
+        popup.musicButtonContainerImage = popup.musicButton.GameObject.GetComponent<Image>();
         popup.exitButton = Button(panel, "Exit Level", Stop, new Vector2(0f, 70f), new Vector2(380f, 80f));
+        popup.exitButtonContainerImage = popup.exitButton.GameObject.GetComponent<Image>();
+        popup.disableMaterial = new Material("Disabled") { Color = new Color(0.6f, 0.6f, 0.6f, 1f) };
         var holder = RectTransform.Create("Settings Button Holder", root);
         holder.Stretch();
         popup._settingsButtonParent = holder;

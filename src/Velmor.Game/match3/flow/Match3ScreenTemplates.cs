@@ -20,7 +20,8 @@ public static class Match3ScreenTemplates
         (table ?? UIScreensTable.Game)
             .AddMenu(MenuScreenType.Match3EntryScreen, BuildEntryScreen)
             .AddMenu(MenuScreenType.Match3CompleteLevelScreen, BuildCompleteLevelScreen)
-            .AddMenu(MenuScreenType.Match3BuyBoosterScreen, BuildBuyBoosterScreen);
+            .AddMenu(MenuScreenType.Match3BuyBoosterScreen, BuildBuyBoosterScreen)
+            .AddMenu(MenuScreenType.Match3CompleteLevelScreenTestScene, BuildCompleteLevelScreenTestScene);
     }
 
     /// <summary>Registers the screens in the game's table unless a scene has registered templates of its own.</summary>
@@ -41,6 +42,11 @@ public static class Match3ScreenTemplates
         if (!screens.Exists(static t => t.Type == MenuScreenType.Match3BuyBoosterScreen))
         {
             table.AddMenu(MenuScreenType.Match3BuyBoosterScreen, BuildBuyBoosterScreen);
+        }
+
+        if (!screens.Exists(static t => t.Type == MenuScreenType.Match3CompleteLevelScreenTestScene))
+        {
+            table.AddMenu(MenuScreenType.Match3CompleteLevelScreenTestScene, BuildCompleteLevelScreenTestScene);
         }
     }
 
@@ -80,6 +86,22 @@ public static class Match3ScreenTemplates
         var hideImage = hide.GameObject.AddComponent<Image>();
         hideImage.Color = Color.Clear;
         screen._hideDialogButton = hide.GameObject.AddComponent<Button>();
+        return root.GameObject;
+    }
+
+    /// <summary>The designers' complete screen: title, medals, the points line and two buttons that do nothing.</summary>
+    public static GameObject BuildCompleteLevelScreenTestScene()
+    {
+        var root = BaseScreen.CreateRoot("Match3 Complete Level Screen Test Scene");
+        var screen = root.GameObject.AddComponent<Match3CompleteLevelScreenTestScene>();
+        Dimmer(root);
+        var panel = Box(root, "Background", Panel, new Vector2(0.5f), new Vector2(0.5f), new Vector2(-540f, -300f), new Vector2(540f, 300f));
+        screen._backgound = panel.GameObject.GetComponent<Image>();
+        screen._levelText = Title(panel, 64f);
+        screen._starsContainer = Stars(panel, new Vector2(0f, -175f));
+        screen._pointsText = Text(panel, "Points", string.Empty, 40f, Ink, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -330f), new Vector2(0f, -260f));
+        screen._nextButton = Button(panel, "Next Button", "Next", Go, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(20f, 40f), new Vector2(300f, 130f));
+        screen._backButton = Button(panel, "Back Button", "Back", Slot, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-300f, 40f), new Vector2(-20f, 130f));
         return root.GameObject;
     }
 

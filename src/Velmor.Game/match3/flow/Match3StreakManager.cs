@@ -122,6 +122,7 @@ public class Match3StreakManager : SingletonBehaviour<Match3StreakManager>
             return;
         }
 
+        Match3Events.OnMatch3StreakPopupTriggered();
         ResetStreak(data);
     }
 
@@ -150,6 +151,7 @@ public class Match3StreakManager : SingletonBehaviour<Match3StreakManager>
         }
 
         Match3LoseStreakScreen.ShowMatch3LoseStreakScreen(booster);
+        Match3Events.OnMatch3StreakPopupTriggered();
         ResetStreak(data);
     }
 

@@ -167,4 +167,70 @@ public sealed class EndlessLoopTests : TweenFixture
         Assert.Equal(1, log.Errors.Count(e => e.Contains("writing the value failed")));
         Assert.Equal(0.35f, other, 4);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_setter_that_kills_its_tween_at_a_loop_end_gets_no_later_value(bool full)
+    {
+        float a = 0f;
+        var writes = new List<float>();
+        Tween? tween = null;
+        tween = Tweening.To(() => a, x =>
+        {
+            a = x;
+            writes.Add(x);
+            if (x == 1f)
+            {
+                tween!.Kill();
+            }
+        }, 1f, 0.3f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+        if (full)
+        {
+            tween.OnStart(() => { });
+        }
+
+        Frames(5, 0.07f); // the first loop ends in the fifth frame: its end value kills the tween
+        Frames(2, 0.07f);
+        Assert.False(tween.IsActive);
+        Assert.Equal(1f, a);
+        Assert.Equal(1f, writes[^1]);
+        Assert.Equal(1, tween.CompletedLoops);
+        Assert.Equal(0.28f, tween.Elapsed, 4);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_setter_that_makes_tweens_at_a_loop_end_keeps_the_tweens_time(bool full)
+    {
+        float a = 0f, spare = 0f;
+        var made = new List<Tween>();
+        var tween = Tweening.To(() => a, x =>
+        {
+            a = x;
+            if (x == 1f && made.Count == 0)
+            {
+                // Enough new tweens that the running ones move to larger storage.
+                int room = TweenCore.Owners.Length - TweenCore.Count + 1;
+                for (int k = 0; k < room; k++)
+                {
+                    made.Add(Tweening.To(() => spare, y => spare = y, 1f, 5f));
+                }
+            }
+        }, 1f, 0.3f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+        if (full)
+        {
+            tween.OnStart(() => { });
+        }
+
+        Frames(5, 0.07f); // the first loop ends in the fifth frame
+        Assert.NotEmpty(made);
+        Assert.Equal(0.35f, tween.Elapsed, 4);
+        Assert.Equal(0.05f / 0.3f, a, 4);
+        Frames(1, 0.07f);
+        Assert.Equal(0.42f, tween.Elapsed, 4);
+        Assert.Equal(0.12f / 0.3f, a, 4);
+        Assert.Equal(1, tween.CompletedLoops);
+    }
 }

@@ -232,4 +232,99 @@ public sealed class PowerUpTests : IDisposable
 
         Assert.Equal(["Cross 4"], consumed);
     }
+
+    // The effects themselves: where they show, that each acts once, and that they leave nothing behind.
+    [Theory]
+    [InlineData(1, 1f)]
+    [InlineData(3, -1f)]
+    public void TheOneTileStrikeFacesTheNearerSideAndActsOnceAtItsImpact(int x, float side)
+    {
+        Load();
+        var effect = fx.Board.powerUpsFx._oneTileOnCandyTiles!;
+        Assert.False(effect.GameObject.ActiveSelf);
+        var target = fx.Board.GetTile(x, 1)!.Transform.Position;
+
+        fx.Board.UsePowerUpAt(new OneTilePowerUp(), new GridPosition(x, 1));
+        Assert.True(effect.GameObject.ActiveSelf);
+        Assert.Equal(side, MathF.Sign(effect.Transform.LocalScale.X));
+        Assert.Equal(target.X + (0.3f * side), effect.Transform.Position.X, 3);
+        Assert.Equal(target.Y + 0.55f, effect.Transform.Position.Y, 3);
+
+        fx.Engine.RunFor(PowerUpsFx.ONE_TILE_IMPACT + 0.05);
+        Assert.Equal(["OneTile 4"], consumed);
+
+        // A late impact (the clip's own end) does not act again.
+        effect.HandleResolvePowerUp();
+        fx.Engine.RunFor(0.5);
+        Assert.Equal(["OneTile 4"], consumed);
+        Assert.False(effect.GameObject.ActiveSelf);
+        Assert.False(fx.Board.ArePowerUpsInUse());
+    }
+
+    [Fact]
+    public void AStrikeWhoseClipNeverReachesItsImpactStillActsWhenTheClipEnds()
+    {
+        Load();
+        var effect = fx.Board.powerUpsFx._oneTileOnSpecialTiles!;
+        effect.GameObject.GetComponent<Animator>()!.Controller = null;
+
+        fx.Board.powerUpsFx.UseOneTileOnSpecialTilesAt(new GridPosition(2, 2), fx.Board, () => consumed.Add("resolved"));
+        fx.Engine.RunFor(0.1);
+
+        Assert.Equal(["resolved"], consumed);
+        Assert.False(effect.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheCrossSweepsTheRowThenTheColumnFromEndToPastTheEnd()
+    {
+        Load();
+        var positions = CrossPowerUpFx.GetPositions(fx.Board, new GridPosition(1, 3));
+        Assert.Equal([fx.Board.GetInitTilePosition(0, 3), fx.Board.GetInitTilePosition(5, 3), fx.Board.GetInitTilePosition(1, 0), fx.Board.GetInitTilePosition(1, 5)], positions);
+
+        var effect = fx.Board.powerUpsFx._cross!;
+        fx.Board.UsePowerUpAt(new CrossPowerUp(), new GridPosition(1, 3));
+        fx.Engine.RunFor(CrossPowerUpFx.AXIS_TIME + CrossPowerUpFx.PAUSE + 0.05);
+        Assert.True(effect.GameObject.ActiveSelf);
+        Assert.Equal(-90f, effect.Transform.Rotation, 3);
+        Assert.Equal(positions[2].X, effect.Transform.Position.X, 3);
+
+        fx.Engine.RunFor(CrossPowerUpFx.AXIS_TIME + 0.2);
+        Assert.False(effect.GameObject.ActiveSelf);
+        Assert.Equal(["Cross 4"], consumed);
+    }
+
+    [Fact]
+    public void TheSwapShowsCopiesInItsHoldersAndPutsTheRealPiecesBack()
+    {
+        Load();
+        var held = fx.Piece(1, 2);
+        var target = fx.Piece(2, 2);
+        var swap = fx.Board.powerUpsFx._swap!;
+        fx.Board.SwapPowerUpTouchDown(fx.Board.GetInitTilePosition(1, 2));
+
+        Assert.True(fx.Board.HandleSwitchWithTileUsingCollider(target, null));
+        Assert.True(swap.GameObject.ActiveSelf);
+
+        // In one row the first piece is the held one, and the effect turns toward the other.
+        Assert.Equal(held.Transform.Position, swap.Transform.Position);
+        Assert.Equal(-90f, swap.Transform.Rotation, 3);
+        Assert.Equal(1, swap._tileContainer1!.ChildCount);
+        Assert.Equal(1, swap._tileContainer2!.ChildCount);
+        Assert.All(held.GetComponentsInChildren<SpriteRenderer>(true), r => Assert.False(r.Enabled));
+
+        fx.Engine.RunFor(PowerUpsFx.SWAP_END + 0.2);
+        Assert.False(swap.GameObject.ActiveSelf);
+        Assert.Same(held, fx.Board.GetTile(2, 2));
+        Assert.True(held.GetComponent<SpriteRenderer>()!.Enabled);
+        Assert.True(target.GetComponent<SpriteRenderer>()!.Enabled);
+        Assert.Equal(["Swap 4"], consumed);
+        fx.Engine.Step();
+        Assert.Equal(0, swap._tileContainer1.ChildCount + swap._tileContainer2.ChildCount);
+
+        // Each callback runs once even when an event comes twice.
+        swap.ApplySwap();
+        swap.AfterSwap();
+        Assert.Equal(["Swap 4"], consumed);
+    }
 }

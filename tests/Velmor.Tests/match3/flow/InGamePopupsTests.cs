@@ -208,6 +208,7 @@ public sealed class InGamePopupsTests : IDisposable
 
         Assert.Equal("Out of moves!", popup._title!.Text);
         Assert.Equal(5, popup.ShownBonus!.Moves);
+        Assert.Equal("+5", popup._bonus!._movesAmount!.Text);
         Assert.Equal("2", popup.LivesShown);
         Assert.Single(popup._instantiatedGoals!);
         Assert.Contains(popup._instantiatedGoals![0].GameObject.GetComponentsInChildren<Velmor.Engine.UI.Label>(), l => l.Text == "0/3");
@@ -313,12 +314,22 @@ public sealed class InGamePopupsTests : IDisposable
         var scene = Start();
         Assert.True(fx.Engine.StepUntil(() => scene.gameStarted, 400));
         GameScene.CanExit = false;
+        var settingsPicture = Sprite.Create(new Texture2D(4, 4));
+        manager._settingsButton = Velmor.Engine.UI.RectTransform.Create("Settings Button").GameObject;
+        manager._settingsButton.AddComponent<Velmor.Engine.UI.Image>().Sprite = settingsPicture;
 
         scene.OnPauseButtonPressed();
         fx.Engine.RunFor(0.3);
         var settings = manager.GetOpenedPopupScreen<InGameSettingsPopup>();
         Assert.NotNull(settings);
         Assert.False(settings!.ExitEnabled);
+
+        // The exit wears the disabled look; the three buttons wear the settings button's picture.
+        var exitImage = settings.exitButtonContainerImage!;
+        Assert.True(exitImage.Greyscale);
+        Assert.Equal(Velmor.Match3.Match3PopupTemplates.Stop * settings.disableMaterial!.Color, exitImage.Color);
+        Assert.Same(settingsPicture, settings.soundButtonContainerImage!.Sprite);
+        Assert.Same(settingsPicture, settings.musicButtonContainerImage!.Sprite);
         Press(settings.exitButton);
         settings.OnExitPressed();
         fx.Engine.RunFor(0.3);

@@ -351,6 +351,26 @@ public sealed class Match3FlowScreensTests : IDisposable
         Assert.False(container.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(1234, null, "Points: 1234", 1)]
+    [InlineData(5000, "Best run", "Best run", 3)]
+    public void TheDesignersCompleteScreenShowsTheLevelsNamePointsAndMedals(int score, string? alternative, string points, int stars)
+    {
+        var level = new Level { levelName = "level_042", score1 = 1000, score2 = 3000, score3 = 5000 };
+        Match3CompleteLevelScreenTestScene? opened = null;
+        Match3CompleteLevelScreenTestScene.ShowMatch3CompleteLevelScreenTestScene(s => opened = s);
+        engine.StepUntil(() => opened != null, 30);
+
+        opened!.SetTestLevelInfo(level, score, alternative);
+        engine.RunFor(1f);
+
+        Assert.Equal("level_042", opened._levelText!.Text);
+        Assert.Equal(points, opened._pointsText!.Text);
+        Assert.Equal(stars, LitStars(opened).Count(lit => lit));
+        opened._nextButton!.OnClick.Invoke();
+        Assert.Same(opened, manager.GetCurrentMenu());
+    }
+
     private Match3EntryScreen OpenEntry(bool lvlWon = true)
     {
         Match3EntryScreen? opened = null;

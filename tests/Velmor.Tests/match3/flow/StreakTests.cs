@@ -98,6 +98,23 @@ public sealed class StreakTests : IDisposable
         Assert.DoesNotContain(world.Engine.Log.Lines, l => l.Message.Contains("can't be found", StringComparison.Ordinal) || l.Message.Contains("Could not find booster", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(true, "match3WinStreakPopUp level=1 streak=4")]
+    [InlineData(false, "match3LoseStreakPopUp level=1 streak=4")]
+    public void AnOfferShownIsReportedByTheKindOfTheSavedStreakBeforeTheReset(bool wins, string expected)
+    {
+        using var analytics = new AnalyticsRecorder();
+        host.Custom.Match3WinStreakTrigger = 3;
+        host.Custom.Match3LoseStreakTrigger = 3;
+        Streak(wins, 4);
+        UiFree();
+
+        manager.CheckStreak();
+
+        Assert.Equal([expected], analytics.Events);
+        Assert.Equal(0, host.Record.Streak);
+    }
+
     [Fact]
     public void ABusyInterfaceDefersTheOfferToItsTurn()
     {
