@@ -215,6 +215,9 @@ public class GameScene : BaseScene, IPowerUpHost
             powerUpBar?.InitPowerUps();
         }
 
+        // The display's back of the bar shows only behind buttons.
+        hud?.powerUpBarImage?.GameObject.SetActive(powerUpBar != null && !powerUpBar.IsDestroyed && powerUpBar.Buttons.Count > 0);
+
         gameBoard.EndCheckRequested += CheckEndGame;
         gameBoard.CountdownEnded += CheckEndGame;
         gameBoard.AwardFinished += ShowWinPopUp;

@@ -177,13 +177,15 @@ public static class Match3HudTemplates
         grid.ChildAlignment = TextAnchor.UpperCenter;
         hud.goalGroup = group;
 
-        // The power-up bar's back, behind the bar the scene adds on the right.
+        // The power-up bar's back, behind the bar the scene adds on the right. Hidden until the scene's bar has
+        // buttons: a level without power-ups would show an empty panel beside the board.
         var powerUpBack = RectTransform.Create("Power-Up Bar Back", root);
         powerUpBack.AnchorMin = powerUpBack.AnchorMax = new Vector2(1f, 0.5f);
         powerUpBack.Pivot = new Vector2(1f, 0.5f);
         powerUpBack.SizeDelta = new Vector2(170f, 480f);
         powerUpBack.AnchoredPosition = new Vector2(-135f, -60f);
         hud.powerUpBarImage = Skinned(powerUpBack, new Color(0.22f, 0.26f, 0.4f, 0.7f));
+        powerUpBack.GameObject.SetActive(false);
 
         BuildGoalsPopup(hud, root);
         BuildSettingsButton(hud, root);

@@ -1,15 +1,85 @@
+using Kestrava.Game.Common;
 using Velmor.Engine;
 using Velmor.Match3;
 using Velmor.UI;
 
 namespace Velmor.Tests.Match3;
 
-/// <summary>The level scene's lay-out: the screens its entry screen may ask for are in the game's screens table.</summary>
+/// <summary>The level scene's lay-out: the screens its entry screen may ask for, and what the display shows around the board.</summary>
 public sealed class GameSceneLayoutTests : IDisposable
 {
     private readonly BoardFixture fx = new();
+    private PowerUpsInvoker? invoker;
 
-    public void Dispose() => fx.Dispose();
+    public void Dispose()
+    {
+        invoker?.StopListening();
+        fx.Dispose();
+    }
+
+    /// <summary>A bridge that shows the power-up bar or not, with a given catalogue of power-ups.</summary>
+    private sealed class PowerUpsInvoker(string levelText, bool showPowerUps, List<Match3PowerUpElement> powerUps) : GameSceneInvoker
+    {
+        public override string GetLevelContentsToLoad() => levelText;
+
+        public override void Init()
+        {
+        }
+
+        public override bool CanUseQAMenu() => false;
+
+        public override bool ShowPowerUps() => showPowerUps;
+
+        public override string SceneName() => SceneManager.ActiveSceneName;
+
+        public override void GameStarted(GameScene scene)
+        {
+        }
+
+        public override void GameSceneLoaded(GameScene scene)
+        {
+        }
+
+        public override void OnLoss(int score)
+        {
+        }
+
+        public override void OnGameFinished() => StopListening();
+
+        public override List<Match3PowerUpElement> GetPowerUps() => powerUps;
+
+        public override int GetPowerUpAvailableAmount(PowerUpType type) => 2;
+
+        public override int ConsumePowerUp(PowerUpType type) => 1;
+
+        public override void PurchasedExtraMoves(int extraMovesUsed)
+        {
+        }
+    }
+
+    // The back of the power-up bar sits beside the board's right column: drawn without buttons on it, it is an
+    // empty panel over the board.
+    [Theory]
+    [InlineData(false, 0, false)]
+    [InlineData(false, 2, false)]
+    [InlineData(true, 0, false)]
+    [InlineData(true, 2, true)]
+    public void ThePowerUpBarsBackShowsOnlyWhileTheBarHasButtons(bool showPowerUps, int powerUpCount, bool backShown)
+    {
+        var level = BoardFixture.LevelFrom(["R G B O", "G B O R", "B O R G", "O R G B"], CandyColor.Red, CandyColor.Green, CandyColor.Blue, CandyColor.Orange);
+        level.goals.Add(new CollectCandyGoal { candyType = CandyColor.Red, amount = 30 });
+        var powerUps = new[] { PowerUpType.OneTile, PowerUpType.Cross }.Take(powerUpCount)
+            .Select(t => new Match3PowerUpElement { PowerUpType = t, Name = t.ToString(), Match3Level = 1, SellAmount = 1 })
+            .ToList();
+        var scene = GameSceneLayout.Build(null);
+        invoker = new PowerUpsInvoker(new KitJsonSerializer().Serialize(level), showPowerUps, powerUps);
+        scene.invokerFactory = () => invoker;
+        fx.Engine.Step();
+        Assert.True(fx.Engine.StepUntil(() => scene.gameStarted, 400));
+
+        Assert.Equal(showPowerUps ? powerUpCount : 0, scene.powerUpBar!.Buttons.Count);
+        Assert.Equal(backShown, scene.hud!.powerUpBarImage!.GameObject.ActiveInHierarchy);
+    }
 
     [Fact]
     public void TheLevelSceneRegistersTheLivesScreenThatItsEntryScreenOpensWhenNoLifeIsLeft()
