@@ -438,6 +438,7 @@ internal static class TweenCore
         Ease.InQuad => t <= 0f ? 0f : t >= 1f ? 1f : t * t,
         Ease.InOutSine => t <= 0f ? 0f : t >= 1f ? 1f : EaseFunctions.InOutSine(t),
         Ease.OutBack => t <= 0f ? 0f : t >= 1f ? 1f : EaseFunctions.OutBack(t, h.Overshoot),
+        Ease.OutBounce => t <= 0f ? 0f : t >= 1f ? 1f : EaseFunctions.OutBounce(t),
         _ => EaseFunctions.Evaluate(h.Ease, t, h.Overshoot, h.Period),
     };
 
