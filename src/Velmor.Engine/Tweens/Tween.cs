@@ -578,14 +578,7 @@ public abstract class Tween
             int loop = (int)(target / duration);
             if (loop == completedLoops)
             {
-                elapsed = target;
-                float inLoop = target - (loop * duration);
-                ApplyAt(MirrorForLoop(inLoop > duration ? duration : inLoop, loop), loop, fire);
-                if (fire && callbacks?.Update != null)
-                {
-                    Tweening.Invoke(callbacks.Update, this);
-                }
-
+                PlayInLoop(target, loop, fire);
                 return;
             }
         }
@@ -700,6 +693,18 @@ public abstract class Tween
             }
 
             Finish(fire);
+        }
+    }
+
+    /// <summary>Moves to <paramref name="target"/> inside loop <paramref name="loop"/> (no loop end on the way) and writes its value.</summary>
+    internal void PlayInLoop(float target, int loop, bool fire)
+    {
+        elapsed = target;
+        float local = target - (loop * duration);
+        ApplyAt(MirrorForLoop(local > duration ? duration : local, loop), loop, fire);
+        if (fire && callbacks?.Update != null)
+        {
+            Tweening.Invoke(callbacks.Update, this);
         }
     }
 

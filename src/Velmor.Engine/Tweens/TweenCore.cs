@@ -361,6 +361,14 @@ internal static class TweenCore
         // record where it is now.
         int slot = owner.slot;
         ref var live = ref Hot[slot];
+        if ((live.Flags & TweenFlags.InLoop) == 0)
+        {
+            // The setter changed the tween (its end value, its ease...): the new loop's first value comes from the
+            // tween's settings as they are now, as in its own step; the next frame takes its full step.
+            owner.PlayInLoop(target, next, true);
+            return true;
+        }
+
         live.Elapsed = target;
         Write(ref live, ref Values[slot], writer, target);
         return true;
@@ -430,6 +438,7 @@ internal static class TweenCore
         Ease.InQuad => t <= 0f ? 0f : t >= 1f ? 1f : t * t,
         Ease.InOutSine => t <= 0f ? 0f : t >= 1f ? 1f : EaseFunctions.InOutSine(t),
         Ease.OutBack => t <= 0f ? 0f : t >= 1f ? 1f : EaseFunctions.OutBack(t, h.Overshoot),
+        Ease.OutBounce => t <= 0f ? 0f : t >= 1f ? 1f : EaseFunctions.OutBounce(t),
         _ => EaseFunctions.Evaluate(h.Ease, t, h.Overshoot, h.Period),
     };
 
