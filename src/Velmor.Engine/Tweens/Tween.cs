@@ -50,6 +50,9 @@ public abstract class Tween
     // A child's index in its started sequence's child states (-1 before the sequence starts, or at the top level).
     internal int parentIndex = -1;
     internal TweenHot ownHot = new() { TimeScale = 1f };
+
+    // Counts the times Rewind or Goto moved the tween, so that a step whose callback did so stops there.
+    internal int sentBack;
     private object? targetObject;
     private float timeScale = 1f;
 
@@ -641,23 +644,30 @@ public abstract class Tween
             loopNow = loops - 1;
         }
 
-        // Close every loop boundary crossed on the way.
+        // Close every loop boundary crossed on the way. A callback or setter that sends the tween back (restart,
+        // rewind, goto) decides where it is: the rest of this step's time is dropped.
+        int moves = sentBack;
         while (completedLoops < loopNow && isActive)
         {
             ApplyAt(MirrorForLoop(duration, completedLoops), completedLoops, fire);
+            if (sentBack != moves)
+            {
+                return;
+            }
+
             completedLoops++;
             if (fire)
             {
                 Tweening.Invoke(StepCompleteAction, this);
             }
 
-            if (isActive && loopType == LoopType.Restart)
+            if (isActive && loopType == LoopType.Restart && sentBack == moves)
             {
                 OnLoopRestart();
             }
         }
 
-        if (!isActive)
+        if (!isActive || sentBack != moves)
         {
             return;
         }
@@ -867,6 +877,7 @@ public abstract class Tween
         }
 
         Dirty();
+        sentBack++;
         if (startupDone)
         {
             ApplyAt(0f, 0, false);
@@ -890,6 +901,7 @@ public abstract class Tween
             return;
         }
 
+        sentBack++;
         delayElapsed = delay;
         if (time < elapsed)
         {
