@@ -50,6 +50,9 @@ public abstract class Tween
     // A child's index in its started sequence's child states (-1 before the sequence starts, or at the top level).
     internal int parentIndex = -1;
     internal TweenHot ownHot = new() { TimeScale = 1f };
+
+    // Counts the times Rewind or Goto moved the tween, so that a step whose callback did so stops there.
+    internal int sentBack;
     private object? targetObject;
     private float timeScale = 1f;
 
@@ -88,7 +91,7 @@ public abstract class Tween
 
             if (slot >= 0)
             {
-                return ref TweenCore.Hot[slot];
+                return ref TweenCore.Slots[slot].Hot;
             }
 
             return ref ownHot;
@@ -163,7 +166,7 @@ public abstract class Tween
         {
             SettleFromSequence();
         }
-        else if (slot >= 0 && TweenCore.Hot[slot].Wrap != TweenWrap.None)
+        else if (slot >= 0 && TweenCore.Slots[slot].Hot.Wrap != TweenWrap.None)
         {
             SettleLoops();
         }
@@ -177,7 +180,7 @@ public abstract class Tween
             return;
         }
 
-        ref var h = ref TweenCore.Hot[slot];
+        ref var h = ref TweenCore.Slots[slot].Hot;
         if (h.Wrap == TweenWrap.None)
         {
             return;
@@ -286,9 +289,10 @@ public abstract class Tween
                 }
                 else if (slot >= 0)
                 {
-                    write = FillValues(ref TweenCore.Values[slot], out writer);
-                    TweenCore.Writers[slot] = writer;
-                    TweenCore.Targets[slot] = targetObject;
+                    ref var running = ref TweenCore.Slots[slot];
+                    write = FillValues(ref running.Values, out writer);
+                    running.Writer = writer;
+                    running.Target = targetObject;
                 }
                 else
                 {
@@ -324,7 +328,7 @@ public abstract class Tween
         }
         else if (slot >= 0 && parent == null)
         {
-            TweenCore.Targets[slot] = targetObject;
+            TweenCore.Slots[slot].Target = targetObject;
         }
 
         h.Flags = flags;
@@ -640,23 +644,30 @@ public abstract class Tween
             loopNow = loops - 1;
         }
 
-        // Close every loop boundary crossed on the way.
+        // Close every loop boundary crossed on the way. A callback or setter that sends the tween back (restart,
+        // rewind, goto) decides where it is: the rest of this step's time is dropped.
+        int moves = sentBack;
         while (completedLoops < loopNow && isActive)
         {
             ApplyAt(MirrorForLoop(duration, completedLoops), completedLoops, fire);
+            if (sentBack != moves)
+            {
+                return;
+            }
+
             completedLoops++;
             if (fire)
             {
                 Tweening.Invoke(StepCompleteAction, this);
             }
 
-            if (isActive && loopType == LoopType.Restart)
+            if (isActive && loopType == LoopType.Restart && sentBack == moves)
             {
                 OnLoopRestart();
             }
         }
 
-        if (!isActive)
+        if (!isActive || sentBack != moves)
         {
             return;
         }
@@ -866,6 +877,7 @@ public abstract class Tween
         }
 
         Dirty();
+        sentBack++;
         if (startupDone)
         {
             ApplyAt(0f, 0, false);
@@ -889,6 +901,7 @@ public abstract class Tween
             return;
         }
 
+        sentBack++;
         delayElapsed = delay;
         if (time < elapsed)
         {
