@@ -271,7 +271,9 @@ internal static class TweenCore
             if (!(target < h.Limit))
             {
                 current = i;
-                if (h.Wrap == TweenWrap.None || !Wrap(ref h, ref values[i], writers[i], Owners[i], target))
+                if (h.Wrap == TweenWrap.None || !(h.Write == TweenWrite.Sequence
+                    ? Unsafe.As<Sequence>(writers[i])!.CarryOverLoopEnd(target)
+                    : Wrap(ref h, ref values[i], writers[i], Owners[i], target)))
                 {
                     return i;
                 }
