@@ -341,7 +341,7 @@ public sealed class Sequence : Tween
     [MethodImpl(MethodImplOptions.NoInlining)] // once a loop: kept out of the walk
     internal bool CarryOverLoopEnd(float target)
     {
-        ref var h = ref TweenCore.Hot[slot];
+        ref var h = ref TweenCore.Slots[slot].Hot;
         float d = h.Duration;
         int done = (int)MathF.Round(h.LoopStart / d);
         int next = done + 1;
@@ -392,7 +392,7 @@ public sealed class Sequence : Tween
     /// <summary>Whether a callback or setter of this step changed the running sequence since its record was last made.</summary>
     private bool Changed(int version, int moves) =>
         version != TweenCore.Version || !isActive || sentBack != moves
-        || (TweenCore.Hot[slot].Flags & TweenFlags.InLoop) == 0 || TweenCore.Hot[slot].Wrap == TweenWrap.None;
+        || (TweenCore.Slots[slot].Hot.Flags & TweenFlags.InLoop) == 0 || TweenCore.Slots[slot].Hot.Wrap == TweenWrap.None;
 
     /// <summary>A child was rewound or moved from outside: every child is looked at again from the next step.</summary>
     internal void ReopenChildren()

@@ -91,7 +91,7 @@ public abstract class Tween
 
             if (slot >= 0)
             {
-                return ref TweenCore.Hot[slot];
+                return ref TweenCore.Slots[slot].Hot;
             }
 
             return ref ownHot;
@@ -166,7 +166,7 @@ public abstract class Tween
         {
             SettleFromSequence();
         }
-        else if (slot >= 0 && TweenCore.Hot[slot].Wrap != TweenWrap.None)
+        else if (slot >= 0 && TweenCore.Slots[slot].Hot.Wrap != TweenWrap.None)
         {
             SettleLoops();
         }
@@ -180,7 +180,7 @@ public abstract class Tween
             return;
         }
 
-        ref var h = ref TweenCore.Hot[slot];
+        ref var h = ref TweenCore.Slots[slot].Hot;
         if (h.Wrap == TweenWrap.None)
         {
             return;
@@ -289,9 +289,10 @@ public abstract class Tween
                 }
                 else if (slot >= 0)
                 {
-                    write = FillValues(ref TweenCore.Values[slot], out writer);
-                    TweenCore.Writers[slot] = writer;
-                    TweenCore.Targets[slot] = targetObject;
+                    ref var running = ref TweenCore.Slots[slot];
+                    write = FillValues(ref running.Values, out writer);
+                    running.Writer = writer;
+                    running.Target = targetObject;
                 }
                 else
                 {
@@ -328,7 +329,7 @@ public abstract class Tween
         }
         else if (slot >= 0 && parent == null)
         {
-            TweenCore.Targets[slot] = targetObject;
+            TweenCore.Slots[slot].Target = targetObject;
         }
 
         h.Flags = flags;
