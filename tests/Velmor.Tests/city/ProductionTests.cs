@@ -291,6 +291,7 @@ public sealed class ProductionTests : IDisposable
             .AddPopup(PopupScreenType.ExplanationCard, () => Velmor.Tutorials.ExplanationCard.Build(null));
         var ui = new GameObject("UIManager").AddComponent<UIManager>();
         ui.ScreensFactory = new UIScreensFactory(ui, table);
+        city.World.Catalogue.SetTutorials([Hud.HudWorld.Card(ExplanationType.Repair)]);
         if (!firstTapEver)
         {
             ui.MarkExplanationShowedAfterFirstClick(ExplanationType.Repair);
