@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Velmor.Engine.Tweens;
 
@@ -267,7 +268,9 @@ internal static class TweenCore
             if (!(target < h.Limit))
             {
                 current = i;
-                if (h.Wrap == TweenWrap.None || !Wrap(ref slot, Owners[i], target))
+                if (h.Wrap == TweenWrap.None || !(h.Write == TweenWrite.Sequence
+                    ? Unsafe.As<Sequence>(slot.Writer)!.CarryOverLoopEnd(target)
+                    : Wrap(ref slot, Owners[i], target)))
                 {
                     return i;
                 }
@@ -388,23 +391,24 @@ internal static class TweenCore
             case TweenWrite.Float:
                 Unsafe.As<Action<float>>(writer)!(value.X);
                 break;
+            // The lanes are already where a Vector2/Vector3 keeps them: reinterpreting costs no shuffles.
             case TweenWrite.Vector2:
-                Unsafe.As<Action<Vector2>>(writer)!(new Vector2(value.X, value.Y));
+                Unsafe.As<Action<Vector2>>(writer)!(value.AsVector128().AsVector2());
                 break;
             case TweenWrite.Vector3:
-                Unsafe.As<Action<Vector3>>(writer)!(new Vector3(value.X, value.Y, value.Z));
+                Unsafe.As<Action<Vector3>>(writer)!(value.AsVector128().AsVector3());
                 break;
             case TweenWrite.Color:
                 Unsafe.As<Action<Color>>(writer)!(new Color(value.X, value.Y, value.Z, value.W));
                 break;
             case TweenWrite.Position:
-                Unsafe.As<Transform>(writer)!.Position = new Vector3(value.X, value.Y, value.Z);
+                Unsafe.As<Transform>(writer)!.Position = value.AsVector128().AsVector3();
                 break;
             case TweenWrite.LocalPosition:
-                Unsafe.As<Transform>(writer)!.LocalPosition = new Vector3(value.X, value.Y, value.Z);
+                Unsafe.As<Transform>(writer)!.LocalPosition = value.AsVector128().AsVector3();
                 break;
             case TweenWrite.LocalScale:
-                Unsafe.As<Transform>(writer)!.LocalScale = new Vector3(value.X, value.Y, value.Z);
+                Unsafe.As<Transform>(writer)!.LocalScale = value.AsVector128().AsVector3();
                 break;
         }
     }
