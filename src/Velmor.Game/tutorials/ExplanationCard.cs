@@ -25,6 +25,9 @@ public class ExplanationCard : PopupScreen, IAPILogger
     public Image?[] _stepImages = new Image?[STEPS];
     public Label?[] _descriptionTexts = new Label?[STEPS];
     private Action? _onTutorialClose;
+
+    // Counts the openings, so a closing can tell that its close action opened the card again.
+    private int _openings;
     public bool _verbose;
     private ExplanationType _type;
 
@@ -71,6 +74,7 @@ public class ExplanationCard : PopupScreen, IAPILogger
     {
         _type = type;
         _onTutorialClose = null;
+        _openings++;
         var data = BalanceManager.Instance?.Data?.GetTutorialData(type);
         if (data == null)
         {
@@ -106,7 +110,14 @@ public class ExplanationCard : PopupScreen, IAPILogger
     {
         var action = _onTutorialClose;
         _onTutorialClose = null;
+        var opening = _openings;
         action?.Invoke();
+        if (_openings != opening)
+        {
+            // The close action opened the card again (the next help step): it stays open for that opening.
+            return;
+        }
+
         base.TransitionOut();
     }
 

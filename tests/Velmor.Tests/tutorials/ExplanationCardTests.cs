@@ -74,6 +74,30 @@ public sealed class ExplanationCardTests : IDisposable
     }
 
     /// <summary>
+    /// A close action that opens a card again (two help steps of a mission in a row): the reused card shows the
+    /// second card on top, the screens know it as the current popup, and closing it runs the second action.
+    /// </summary>
+    [Fact]
+    public void ACardOpenedByTheCloseActionOfTheCardBeforeStaysOpenAndClosesWithItsOwnAction()
+    {
+        var second = 0;
+        var card = Open(ExplanationType.Desires, () => ExplanationCard.ShowExplanationCardPopup(ExplanationType.Xp, () => second++));
+
+        card.Close();
+        world.Settle();
+        Assert.True(card.IsOpen, "the second card was hidden as soon as it opened");
+        Assert.Equal(ExplanationType.Xp, card.Type);
+        Assert.Same(card, world.Manager.CurrentPopup);
+        Assert.Same(HudArt.ExplanationSteps(ExplanationType.Xp)[0], card._stepImages[0]!.Sprite);
+
+        card.Close();
+        world.Settle();
+        Assert.Equal(1, second);
+        Assert.False(card.IsOpen);
+        Assert.Null(world.Manager.CurrentPopup);
+    }
+
+    /// <summary>
     /// Every card the city can open (the HUD's feature buttons, a broken building, the feature screens) is in the
     /// packaged catalogue with three steps whose texts the sample localization holds in English and French.
     /// </summary>
