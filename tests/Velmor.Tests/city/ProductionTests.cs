@@ -312,6 +312,48 @@ public sealed class ProductionTests : IDisposable
         Assert.Equal(action, bakery.State!.CurrentAction);
     }
 
+    /// <summary>
+    /// A repair is paid once: a tap on the building while it is being repaired shows its repair again, but its
+    /// Repair button takes nothing more and does not start the repair over; the repair ends when the paid one does.
+    /// </summary>
+    [Fact]
+    public void ARepairIsPaidOnceAndATapWhileRepairingDoesNotChargeOrRestartIt()
+    {
+        var data = AddBakery();
+        data.RepairData = new RepairData { BreakChance = 10, BreakLoop = 100, SecondsToRepair = 30 };
+        data.RepairData.RepairCurrencyCost = Currency.CreateCurrency(20, CurrencyType.Soft, string.Empty);
+        var table = new UIScreensTable().AddPopup(PopupScreenType.Repair, () => CatalogueTemplates.BuildRepairPopup(null));
+        var ui = new GameObject("UIManager").AddComponent<UIManager>();
+        ui.ScreensFactory = new UIScreensFactory(ui, table);
+        ui.MarkExplanationShowedAfterFirstClick(ExplanationType.Repair);
+        var bakery = Load(Bakery, ActionType.Broken);
+        Save.Wallet.Add(EarnSource.QACheat, Currency.CreateCurrency(100, CurrencyType.Soft, string.Empty));
+        var coins = Soft;
+
+        RepairPopupGUI TapAndOpen()
+        {
+            bakery.OnClick();
+            Assert.True(city.Engine.StepUntil(() => ui.GetOpenedPopupScreen(PopupScreenType.Repair) is { IsOpen: true }, 20), "the repair popup did not open");
+            return (RepairPopupGUI)ui.GetOpenedPopupScreen(PopupScreenType.Repair)!;
+        }
+
+        TapAndOpen()._startRepairButton!.OnClick.Invoke();
+        city.Engine.RunFor(1);
+        Assert.Equal(ActionType.Repairing, bakery.State!.CurrentAction);
+        Assert.Equal(coins - 20, Soft);
+        city.Run(20);
+
+        var again = TapAndOpen();
+        again._startRepairButton!.OnClick.Invoke();
+        city.Engine.RunFor(1);
+        Assert.Equal(coins - 20, Soft);
+        Assert.False(again.IsOpen);
+
+        // The paid repair ends 30 s after it was paid, not 30 s after the second press.
+        city.Run(10);
+        Assert.NotEqual(ActionType.Repairing, bakery.State!.CurrentAction);
+    }
+
     [Fact]
     public void TheBonusIsRolledOnlyAfterASuccessfulCollection()
     {

@@ -133,6 +133,14 @@ public class RepairPopupGUI : PopupScreen
             return;
         }
 
+        if (_state is { CurrentAction: ActionType.Repairing } repairing)
+        {
+            // A tap on a building under repair shows its repair again: the repair is paid for and its timer runs.
+            Logger.LogWarning("The repair of " + repairing.InstanceId + " is already paid and under way; nothing is spent again");
+            Close();
+            return;
+        }
+
         var wallet = EconomyServices.Current.Save?.Wallet;
         if (wallet != null && wallet.CanAfford(repair.RepairCurrencyCost))
         {
