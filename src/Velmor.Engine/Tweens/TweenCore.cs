@@ -268,7 +268,9 @@ internal static class TweenCore
             if (!(target < h.Limit))
             {
                 current = i;
-                if (h.Wrap == TweenWrap.None || !Wrap(ref slot, Owners[i], target))
+                if (h.Wrap == TweenWrap.None || !(h.Write == TweenWrite.Sequence
+                    ? Unsafe.As<Sequence>(slot.Writer)!.CarryOverLoopEnd(target)
+                    : Wrap(ref slot, Owners[i], target)))
                 {
                     return i;
                 }
