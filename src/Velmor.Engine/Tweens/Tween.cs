@@ -315,10 +315,11 @@ public abstract class Tween
         if (inLoop)
         {
             flags |= TweenFlags.InLoop;
-            if (slot >= 0 && parent == null && loops < 0 && callbacks == null && h.Write != TweenWrite.Sequence
-                && loopType != LoopType.Incremental)
+            if (slot >= 0 && parent == null && loops < 0 && callbacks == null && loopType != LoopType.Incremental
+                && (h.Write != TweenWrite.Sequence || loopType == LoopType.Restart))
             {
-                // Endless, no callbacks, each loop the same values: the frame's loop may carry it over loop ends.
+                // Endless, no callbacks, each loop the same values: the frame's loop may carry it over loop ends
+                // (a sequence only when it restarts: see Sequence.CarryOverLoopEnd).
                 h.Wrap = loopType == LoopType.Yoyo ? TweenWrap.Yoyo : TweenWrap.Restart;
             }
         }
@@ -644,12 +645,27 @@ public abstract class Tween
             loopNow = loops - 1;
         }
 
+        CloseLoopsAndApply(target, loopNow, finishing, fire, sentBack, false);
+    }
+
+    /// <summary>
+    /// The rest of a step that passes loop ends: closes every loop up to <paramref name="loopNow"/>, then puts the
+    /// value at <paramref name="target"/>. With <paramref name="endApplied"/> the end of the current loop has already
+    /// been applied (a sequence carried over its loop end in the frame's walk, whose end callbacks changed it).
+    /// <paramref name="moves"/> is <see cref="sentBack"/> as the step began.
+    /// </summary>
+    internal void CloseLoopsAndApply(float target, int loopNow, bool finishing, bool fire, int moves, bool endApplied)
+    {
         // Close every loop boundary crossed on the way. A callback or setter that sends the tween back (restart,
         // rewind, goto) decides where it is: the rest of this step's time is dropped.
-        int moves = sentBack;
-        while (completedLoops < loopNow && isActive)
+        while (endApplied || (completedLoops < loopNow && isActive))
         {
-            ApplyAt(MirrorForLoop(duration, completedLoops), completedLoops, fire);
+            if (!endApplied)
+            {
+                ApplyAt(MirrorForLoop(duration, completedLoops), completedLoops, fire);
+            }
+
+            endApplied = false;
             if (sentBack != moves)
             {
                 return;

@@ -117,7 +117,7 @@ internal struct TweenSlot
     public TweenHot Hot;
     public TweenValues Values;
 
-    /// <summary>The setter delegate or transform a plain tween writes (the sequence itself for a sequence).</summary>
+    /// <summary>The setter delegate or transform a plain tween writes (its children's records for a sequence).</summary>
     public object? Writer;
 
     /// <summary>The object whose destruction stops the tween.</summary>
@@ -268,7 +268,9 @@ internal static class TweenCore
             if (!(target < h.Limit))
             {
                 current = i;
-                if (h.Wrap == TweenWrap.None || !Wrap(ref slot, Owners[i], target))
+                if (h.Wrap == TweenWrap.None || !(h.Write == TweenWrite.Sequence
+                    ? Unsafe.As<Sequence>(Owners[i])!.CarryOverLoopEnd(target)
+                    : Wrap(ref slot, Owners[i], target)))
                 {
                     return i;
                 }
@@ -286,7 +288,8 @@ internal static class TweenCore
             {
                 // Its children's callbacks may make, kill or clear tweens: the walk picks up from the arrays as
                 // they are afterwards.
-                if (!Unsafe.As<Sequence>(slot.Writer)!.StepForwardInLoop(ref h, target))
+                if (!Sequence.StepBetweenChanges(ref h, ref slot.Values, slot.Writer, Owners[i], target)
+                    && !Unsafe.As<Sequence>(Owners[i])!.StepForwardInLoop(ref h, target))
                 {
                     return i;
                 }
