@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Velmor.Engine.Tweens;
 
@@ -13,7 +14,6 @@ public sealed class Sequence : Tween
     private readonly List<Entry> entries = [];
     private Entry[] byEnd = [];
     private float lastAppendStart;
-    private float lastTime;
     private bool locked;
 
     // Entries of byEnd before this index are complete (or stopped): a forward step starts after them, so a long
@@ -25,26 +25,68 @@ public sealed class Sequence : Tween
     // inside one loop.
     private ChildState[] children = [];
 
-    // Set by any change to a child: the ends and the list of playing children are made again on the next step.
-    private bool stale = true;
-
     // Set when a child's span (delay, loops, length) may have changed: the ends are read again from the children.
     private bool spansStale = true;
 
-    // The children playing at the last step (indices into byEnd, in its order) and the first time after it at which
-    // a child starts or ends: a step before that time steps only those children.
+    // The children playing at the last step when more than four play (indices into byEnd, in its order).
     private int[] playing = [];
-    private PlayingFew playingFew;
-    private int playingCount;
-    private float nextChange;
 
-    // The first few playing children held in the sequence itself: most sequences play one or two at a time,
-    // and a step then reads no list of its own.
-    [System.Runtime.CompilerServices.InlineArray(4)]
-    private struct PlayingFew
+    // The frame state of a sequence that is not running at the top level (a child of a sequence, or killed).
+    private Frame ownFrame;
+
+    /// <summary>
+    /// What a frame of the sequence reads first: the timeline's last time, the children playing at the last step
+    /// and the first time after it at which a child starts or ends (a step before that time steps only those
+    /// children). A running top-level sequence keeps it in its value slot of the running arrays (it has no start or
+    /// end value), so that the frame's walk steps it from there and the children's records alone
+    /// (<see cref="StepBetweenChanges"/>) without reaching the sequence object.
+    /// </summary>
+    [StructLayout(LayoutKind.Sequential)]
+    internal struct Frame
+    {
+        public float LastTime;
+
+        /// <summary>The first time after the last step at which a child starts or ends.</summary>
+        public float NextChange;
+
+        /// <summary>The first time after the last step at which a child starts.</summary>
+        public float NextStart;
+        public short Count;
+
+        /// <summary>Not 0 once the list and the next times are made; any change to a child clears it.</summary>
+        public short Known;
+        public Few Playing;
+    }
+
+    // The first four playing children: most sequences play one or two at a time.
+    [InlineArray(4)]
+    internal struct Few
     {
         private int first;
     }
+
+    private ref Frame F
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get
+        {
+            if (slot >= 0)
+            {
+                return ref Unsafe.As<TweenValues, Frame>(ref TweenCore.Slots[slot].Values);
+            }
+
+            return ref ownFrame;
+        }
+    }
+
+    private float lastTime
+    {
+        get => F.LastTime;
+        set => F.LastTime = value;
+    }
+
+    // The ends and the list of playing children are made again on the next step.
+    private void MarkStale() => F.Known = 0;
 
     internal struct ChildState
     {
@@ -83,13 +125,13 @@ public sealed class Sequence : Tween
     internal ref ChildState Child(int index) => ref children[index];
 
     /// <summary>A child's settings or state changed: its end is read again before the next step.</summary>
-    internal void ChildChanged() => stale = true;
+    internal void ChildChanged() => MarkStale();
 
     /// <summary>A child's delay, loops or length changed: the ends are read again before the next step.</summary>
     internal void ChildSpanChanged()
     {
         spansStale = true;
-        stale = true;
+        MarkStale();
     }
 
     private readonly struct Entry
@@ -237,7 +279,7 @@ public sealed class Sequence : Tween
     protected override void Startup()
     {
         locked = true;
-        byEnd = [.. entries.OrderBy(e => e.End).ThenBy(e => e.Order)];
+        byEnd = ByEnd(entries);
         children = new ChildState[byEnd.Length];
         for (int i = 0; i < byEnd.Length; i++)
         {
@@ -255,10 +297,36 @@ public sealed class Sequence : Tween
             }
         }
 
-        playing = new int[byEnd.Length];
-        stale = true;
+        // Up to four playing children are listed in the frame state itself.
+        playing = byEnd.Length > 4 ? new int[byEnd.Length] : [];
+        MarkStale();
         spansStale = true;
         lastTime = 0f;
+    }
+
+    /// <summary>
+    /// The children in the order of their ends (those that end together in the order they were added), in one
+    /// array made without other allocations: the started sequences' child arrays then lie evenly spaced in memory,
+    /// which the processor reads ahead of a frame's walk.
+    /// </summary>
+    private static Entry[] ByEnd(List<Entry> entries)
+    {
+        var sorted = entries.ToArray();
+        for (int i = 1; i < sorted.Length; i++)
+        {
+            var e = sorted[i];
+            float end = e.End;
+            int j = i - 1;
+            while (j >= 0 && sorted[j].End.CompareTo(end) > 0)
+            {
+                sorted[j + 1] = sorted[j];
+                j--;
+            }
+
+            sorted[j + 1] = e;
+        }
+
+        return sorted;
     }
 
     internal override void OnLoopRestart()
@@ -298,12 +366,13 @@ public sealed class Sequence : Tween
 
         lastTime = 0f;
         open = 0;
-        stale = true;
+        MarkStale();
     }
 
     internal override TweenWrite FillValues(ref TweenValues values, out object? writer)
     {
-        writer = this;
+        // Its slot holds its frame state already (see Frame): the walk reaches the children's records directly.
+        writer = children;
         return TweenWrite.Sequence;
     }
 
@@ -321,12 +390,65 @@ public sealed class Sequence : Tween
 
         h.Elapsed = target;
         // Between two child starts or ends with nothing playing (a pause of the timeline), only the time moves.
-        if (stale || !(t < nextChange) || (playingCount != 0 && !StepPlaying(t)))
+        ref var f = ref F;
+        if (f.Known == 0 || !(t < f.NextChange) || (f.Count != 0 && !StepPlaying(t)))
         {
             Forward(t, true);
         }
 
         lastTime = t;
+        return true;
+    }
+
+    /// <summary>
+    /// The common frame of a running sequence, taken by the frame's walk from the sequence's slot
+    /// (<paramref name="slot"/>, its <see cref="Frame"/>) and its children's records (<paramref name="children"/>):
+    /// the timeline moves forward between two child starts or ends, and the few children playing there each step
+    /// inside one loop. The sequence object (<paramref name="owner"/>) is reached only when a write fails or changes
+    /// a child. False leaves the step to <see cref="StepForwardInLoop"/>.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool StepBetweenChanges(ref TweenHot h, ref TweenValues slot, object? children, Tween owner, float target)
+    {
+        ref var f = ref Unsafe.As<TweenValues, Frame>(ref slot);
+        int count = f.Count;
+        if (f.Known == 0 || count > 4)
+        {
+            return false;
+        }
+
+        float t = TweenCore.Eased(ref h, TweenCore.Progress(ref h, target)) * h.Duration;
+        if (!(t >= f.LastTime && t < f.NextChange))
+        {
+            return t >= f.LastTime && t < f.NextStart && count != 0
+                && EndBetweenStarts(ref h, ref f, Unsafe.As<ChildState[]>(children)!, Unsafe.As<Sequence>(owner)!, target, t);
+        }
+
+        if (count != 0)
+        {
+            var state = Unsafe.As<ChildState[]>(children)!;
+            ReadOnlySpan<int> list = ((ReadOnlySpan<int>)f.Playing)[..count];
+            if (!AllInLoop(state, list, t))
+            {
+                return false;
+            }
+
+            int version = TweenCore.Version;
+            h.Elapsed = target;
+            WriteAll(state, list, t, Unsafe.As<Sequence>(owner)!);
+            if (version != TweenCore.Version)
+            {
+                // A setter made tweens: the slot moved into larger arrays.
+                Unsafe.As<Sequence>(owner)!.lastTime = t;
+                return true;
+            }
+        }
+        else
+        {
+            h.Elapsed = target;
+        }
+
+        f.LastTime = t;
         return true;
     }
 
@@ -398,7 +520,7 @@ public sealed class Sequence : Tween
     internal void ReopenChildren()
     {
         open = 0;
-        stale = true;
+        MarkStale();
     }
 
     internal override void ApplyAt(float loopTime, int loopIndex, bool fireChildren)
@@ -417,6 +539,111 @@ public sealed class Sequence : Tween
     }
 
     /// <summary>
+    /// A frame of a running sequence in which only playing children end (none starts): each child ending plain and
+    /// inside its loop writes its end value, in the order of the ends, then the others play on at <paramref name="t"/>,
+    /// all from the records, as the full forward step does it. The list of playing children then loses those that
+    /// ended. False (before anything is written) leaves the step to <see cref="StepForwardInLoop"/>.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)] // a few frames a loop
+    private static bool EndBetweenStarts(ref TweenHot h, ref Frame f, ChildState[] state, Sequence owner, float target, float t)
+    {
+        int count = f.Count;
+        ReadOnlySpan<int> list = ((ReadOnlySpan<int>)f.Playing)[..count];
+        for (int k = 0; k < list.Length; k++)
+        {
+            ref var c = ref state[list[k]];
+            if ((c.Hot.Flags & TweenFlags.InLoop) == 0)
+            {
+                return false;
+            }
+
+            if (c.End <= t)
+            {
+                if (!c.Plain || c.Hot.Write == TweenWrite.Call)
+                {
+                    return false;
+                }
+
+                continue;
+            }
+
+            float time = t - c.Offset;
+            if (!(time >= c.Hot.LoopStart && time < c.Hot.Limit))
+            {
+                return false;
+            }
+        }
+
+        // The list may change under the writes below (a setter that moves the sequence): it is read from a copy.
+        Span<int> playing = stackalloc int[4];
+        list.CopyTo(playing);
+        playing = playing[..count];
+        int version = TweenCore.Version;
+        h.Elapsed = target;
+        for (int k = 0; k < playing.Length; k++)
+        {
+            ref var c = ref state[playing[k]];
+            if (c.End <= t && (c.Hot.Flags & TweenFlags.Done) == 0)
+            {
+                EndPlain(owner, ref c, playing[k], true);
+            }
+        }
+
+        float next = f.NextStart;
+        int left = 0;
+        for (int k = 0; k < playing.Length; k++)
+        {
+            int index = playing[k];
+            ref var c = ref state[index];
+            if ((c.Hot.Flags & TweenFlags.Done) != 0)
+            {
+                continue;
+            }
+
+            if ((c.Hot.Flags & TweenFlags.InLoop) == 0)
+            {
+                // An earlier write changed it: its full step, as in the forward step.
+                owner.StepRunningChild(index, t, true);
+            }
+            else
+            {
+                c.Hot.Elapsed = t - c.Offset;
+                if (c.Hot.Write != TweenWrite.Wait)
+                {
+                    WriteChild(owner, ref c, index);
+                }
+            }
+
+            next = Math.Min(next, c.End);
+            playing[left++] = index;
+        }
+
+        if (version != TweenCore.Version)
+        {
+            // A setter made tweens: the slot moved into larger arrays; the list is made again next frame.
+            owner.lastTime = t;
+            owner.MarkStale();
+            return true;
+        }
+
+        f.LastTime = t;
+        if (f.Known != 0)
+        {
+            // Still known unless a write changed a child (then the next step makes it again). A listed child that
+            // a write changed no longer plays inside its loop: the next step takes the full forward step for it.
+            for (int k = 0; k < left; k++)
+            {
+                f.Playing[k] = playing[k];
+            }
+
+            f.Count = (short)left;
+            f.NextChange = next;
+        }
+
+        return true;
+    }
+
+    /// <summary>
     /// A forward step that no child starts or ends in: the children that played at the last step play on, and when
     /// each of them plays inside one loop they go straight to their values. False when one does not (the full
     /// step then runs; values written here are written again the same).
@@ -424,8 +651,21 @@ public sealed class Sequence : Tween
     private bool StepPlaying(float t)
     {
         var state = children;
-        int count = playingCount;
-        ReadOnlySpan<int> list = count <= 4 ? ((ReadOnlySpan<int>)playingFew)[..count] : playing.AsSpan(0, count);
+        ref var f = ref F;
+        int count = f.Count;
+        ReadOnlySpan<int> list = count <= 4 ? ((ReadOnlySpan<int>)f.Playing)[..count] : playing.AsSpan(0, count);
+        if (!AllInLoop(state, list, t))
+        {
+            return false;
+        }
+
+        WriteAll(state, list, t, this);
+        return true;
+    }
+
+    /// <summary>Whether each of the listed children plays inside one loop at <paramref name="t"/>.</summary>
+    private static bool AllInLoop(ChildState[] state, ReadOnlySpan<int> list, float t)
+    {
         for (int k = 0; k < list.Length; k++)
         {
             ref var c = ref state[list[k]];
@@ -436,24 +676,29 @@ public sealed class Sequence : Tween
             }
         }
 
+        return true;
+    }
+
+    private static void WriteAll(ChildState[] state, ReadOnlySpan<int> list, float t, Sequence owner)
+    {
         int next = 0;
         while (true)
         {
             try
             {
-                WritePlaying(state, list, t, ref next);
-                return true;
+                WritePlaying(state, list, t, ref next, owner);
+                return;
             }
             catch (Exception e)
             {
                 // That child stops; the others of the step still get their values.
-                byEnd[list[next]].Tween.WriteFailed(e);
+                owner.byEnd[list[next]].Tween.WriteFailed(e);
                 next++;
             }
         }
     }
 
-    private void WritePlaying(ChildState[] state, ReadOnlySpan<int> list, float t, ref int next)
+    private static void WritePlaying(ChildState[] state, ReadOnlySpan<int> list, float t, ref int next, Sequence owner)
     {
         for (int k = next; k < list.Length; k++)
         {
@@ -463,7 +708,7 @@ public sealed class Sequence : Tween
             {
                 // An earlier write of this step changed it (killed or completed the sequence, moved the child...):
                 // it takes its full step, which leaves a stopped or finished child alone.
-                StepRunningChild(list[k], t, true);
+                owner.StepRunningChild(list[k], t, true);
                 continue;
             }
 
@@ -496,7 +741,7 @@ public sealed class Sequence : Tween
             if (ending.Plain && ((ending.Hot.Flags & TweenFlags.InLoop) != 0 || ending.Kept != 0
                 || ending.Hot.Write == TweenWrite.Call))
             {
-                EndPlain(ref ending, i, fire);
+                EndPlain(this, ref ending, i, fire);
                 continue;
             }
 
@@ -596,13 +841,15 @@ public sealed class Sequence : Tween
         var items = byEnd;
         var state = children;
         float next = float.PositiveInfinity;
+        float nextStart = float.PositiveInfinity;
         int count = 0;
+        ref var f = ref F;
         for (int i = open; i < items.Length; i++)
         {
             ref var c = ref state[i];
             if (c.Start > t)
             {
-                next = Math.Min(next, c.Start);
+                nextStart = Math.Min(nextStart, c.Start);
                 continue;
             }
 
@@ -618,15 +865,21 @@ public sealed class Sequence : Tween
             next = Math.Min(next, c.End);
             if (count < 4)
             {
-                playingFew[count] = i;
+                f.Playing[count] = i;
             }
 
-            playing[count++] = i;
+            if (playing.Length != 0)
+            {
+                playing[count] = i;
+            }
+
+            count++;
         }
 
-        playingCount = count;
-        nextChange = next;
-        stale = false;
+        f.Count = (short)Math.Min(count, short.MaxValue);
+        f.NextChange = Math.Min(next, nextStart);
+        f.NextStart = nextStart;
+        f.Known = 1;
     }
 
     private void ReadEnds()
@@ -645,7 +898,7 @@ public sealed class Sequence : Tween
         }
     }
 
-    private void RunCallback(Action action, int index)
+    private static void RunCallback(Sequence owner, Action action, int index)
     {
         try
         {
@@ -653,12 +906,15 @@ public sealed class Sequence : Tween
         }
         catch (Exception e)
         {
-            Tweening.CallbackFailed(byEnd[index].Tween, e);
+            Tweening.CallbackFailed(owner.byEnd[index].Tween, e);
         }
     }
 
     /// <summary>Writes a child's value at its record's time; false when the write threw (the child then stops).</summary>
-    private bool WriteChild(ref ChildState c, int index)
+    private bool WriteChild(ref ChildState c, int index) => WriteChild(this, ref c, index);
+
+    // Static, so that a caller holding only the records does not reach the sequence object unless the write fails.
+    private static bool WriteChild(Sequence owner, ref ChildState c, int index)
     {
         try
         {
@@ -667,7 +923,7 @@ public sealed class Sequence : Tween
         }
         catch (Exception e)
         {
-            byEnd[index].Tween.WriteFailed(e);
+            owner.byEnd[index].Tween.WriteFailed(e);
             return false;
         }
     }
@@ -676,7 +932,7 @@ public sealed class Sequence : Tween
     /// A plain child reaching its end inside a step: its last value (or, for a callback, its action), then complete
     /// (kept in the record).
     /// </summary>
-    private void EndPlain(ref ChildState c, int index, bool fire)
+    private static void EndPlain(Sequence owner, ref ChildState c, int index, bool fire)
     {
         bool done;
         if (c.Hot.Write == TweenWrite.Call)
@@ -684,7 +940,7 @@ public sealed class Sequence : Tween
             c.Hot.Elapsed = 0f;
             if (fire)
             {
-                RunCallback(Unsafe.As<Action>(c.Writer)!, index);
+                RunCallback(owner, Unsafe.As<Action>(c.Writer)!, index);
             }
 
             done = true;
@@ -693,11 +949,11 @@ public sealed class Sequence : Tween
         {
             c.Hot.Elapsed = c.Hot.LoopStart + c.Hot.Duration;
             c.Kept = KeptOn | KeptStarted | KeptStartedOnce;
-            done = c.Hot.Write == TweenWrite.Wait || WriteChild(ref c, index);
+            done = c.Hot.Write == TweenWrite.Wait || WriteChild(owner, ref c, index);
             if (done && !c.Plain)
             {
                 // Its setter changed it (or stopped its sequence): the rest of its end is its own step's.
-                byEnd[index].Tween.EndAfterLastWrite(fire);
+                owner.byEnd[index].Tween.EndAfterLastWrite(fire);
                 return;
             }
         }
@@ -709,7 +965,7 @@ public sealed class Sequence : Tween
         }
         else
         {
-            byEnd[index].Tween.Sync();
+            owner.byEnd[index].Tween.Sync();
         }
     }
 
