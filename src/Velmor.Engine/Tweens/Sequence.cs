@@ -628,6 +628,13 @@ public sealed class Sequence : Tween
         {
             c.Hot.Elapsed = c.Hot.LoopStart + c.Hot.Duration;
             done = c.Hot.Write == TweenWrite.Wait || WriteChild(ref c, index);
+            if (done && !c.Plain && !byEnd[index].Tween.isActive)
+            {
+                // Its last write stopped it (it killed its sequence, say): it did not get to finish, as in its own
+                // step, and its state is its object's again.
+                byEnd[index].Tween.Sync();
+                return;
+            }
         }
 
         if (done)
