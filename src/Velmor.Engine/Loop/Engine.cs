@@ -103,10 +103,10 @@ public static class Engine
             Phase(SceneManager.ProcessOperations);
             Phase(World.RunStarts);
             Phase(World.RunUpdates);
-            Phase(World.Routines.RunFramePass);
+            Phase(RunRoutineFramePass);
             Phase(FrameServices.Update);
             Phase(World.RunLateUpdates);
-            Phase(World.Routines.RunEndOfFramePass);
+            Phase(RunRoutineEndOfFramePass);
             Phase(World.RunDestruction);
             Phase(MainThread.RunPending);
             Phase(WebRequest.CheckTimeouts);
@@ -172,6 +172,12 @@ public static class Engine
         FrameServices.Reset();
         ResetRegistry.Run();
     }
+
+    // Static steps rather than the scheduler's own methods: a delegate made from an instance method is a new object
+    // at every frame, one from a static method is made once.
+    private static void RunRoutineFramePass() => World.Routines.RunFramePass();
+
+    private static void RunRoutineEndOfFramePass() => World.Routines.RunEndOfFramePass();
 
     private static void BuildDrawList()
     {

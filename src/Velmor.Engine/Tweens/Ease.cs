@@ -60,7 +60,7 @@ public static class EaseFunctions
             case Ease.Linear: return t;
             case Ease.InSine: return 1f - MathF.Cos(t * MathF.PI / 2f);
             case Ease.OutSine: return MathF.Sin(t * MathF.PI / 2f);
-            case Ease.InOutSine: return -(MathF.Cos(MathF.PI * t) - 1f) / 2f;
+            case Ease.InOutSine: return InOutSine(t);
             case Ease.InQuad: return t * t;
             case Ease.OutQuad: return 1f - ((1f - t) * (1f - t));
             case Ease.InOutQuad: return t < 0.5f ? 2f * t * t : 1f - (MathF.Pow((-2f * t) + 2f, 2f) / 2f);
@@ -83,11 +83,7 @@ public static class EaseFunctions
                     ? (1f - MathF.Sqrt(1f - MathF.Pow(2f * t, 2f))) / 2f
                     : (MathF.Sqrt(1f - MathF.Pow((-2f * t) + 2f, 2f)) + 1f) / 2f;
             case Ease.InBack: return ((overshoot + 1f) * t * t * t) - (overshoot * t * t);
-            case Ease.OutBack:
-                {
-                    float u = t - 1f;
-                    return 1f + ((overshoot + 1f) * u * u * u) + (overshoot * u * u);
-                }
+            case Ease.OutBack: return OutBack(t, overshoot);
 
             case Ease.InOutBack:
                 {
@@ -114,6 +110,18 @@ public static class EaseFunctions
             case Ease.InOutBounce: return t < 0.5f ? (1f - OutBounce(1f - (2f * t))) / 2f : (1f + OutBounce((2f * t) - 1f)) / 2f;
             default: return 1f - ((1f - t) * (1f - t));
         }
+    }
+
+    /// <summary>The smooth ease-in-out between 0 and 1 (the frame's tween loop evaluates it in place).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal static float InOutSine(float t) => -(MathF.Cos(MathF.PI * t) - 1f) / 2f;
+
+    /// <summary>The overshooting ease-out between 0 and 1 (the frame's tween loop evaluates it in place).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal static float OutBack(float t, float overshoot)
+    {
+        float u = t - 1f;
+        return 1f + ((overshoot + 1f) * u * u * u) + (overshoot * u * u);
     }
 
     private static float OutBounce(float t)

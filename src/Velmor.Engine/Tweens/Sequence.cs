@@ -320,7 +320,8 @@ public sealed class Sequence : Tween
         }
 
         h.Elapsed = target;
-        if (stale || !(t < nextChange) || !StepPlaying(t))
+        // Between two child starts or ends with nothing playing (a pause of the timeline), only the time moves.
+        if (stale || !(t < nextChange) || (playingCount != 0 && !StepPlaying(t)))
         {
             Forward(t, true);
         }
@@ -627,12 +628,12 @@ public sealed class Sequence : Tween
         else
         {
             c.Hot.Elapsed = c.Hot.LoopStart + c.Hot.Duration;
+            c.Kept = KeptOn | KeptStarted | KeptStartedOnce;
             done = c.Hot.Write == TweenWrite.Wait || WriteChild(ref c, index);
-            if (done && !c.Plain && !byEnd[index].Tween.isActive)
+            if (done && !c.Plain)
             {
-                // Its last write stopped it (it killed its sequence, say): it did not get to finish, as in its own
-                // step, and its state is its object's again.
-                byEnd[index].Tween.Sync();
+                // Its setter changed it (or stopped its sequence): the rest of its end is its own step's.
+                byEnd[index].Tween.EndAfterLastWrite(fire);
                 return;
             }
         }

@@ -693,6 +693,31 @@ public abstract class Tween
         }
     }
 
+    /// <summary>
+    /// What a step that reached the end of this single-loop tween does after writing the end value (its sequence
+    /// wrote it from the record and the write changed the tween): completion unless the write stopped it.
+    /// </summary>
+    internal void EndAfterLastWrite(bool fire)
+    {
+        if (fire)
+        {
+            Tweening.Invoke(UpdateAction, this);
+        }
+
+        if (isActive)
+        {
+            completedLoops = loops;
+            if (fire)
+            {
+                Tweening.Invoke(StepCompleteAction, this);
+            }
+
+            Finish(fire);
+        }
+
+        Sync();
+    }
+
     private float MirrorForLoop(float local, int loopIndex)
     {
         if (loopType == LoopType.Yoyo && (loopIndex & 1) == 1)

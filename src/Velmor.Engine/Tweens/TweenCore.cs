@@ -318,6 +318,7 @@ internal static class TweenCore
     /// <paramref name="target"/>. False leaves it to the tween's own step (more than one loop end, or a time the
     /// loop count does not settle cleanly).
     /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)] // rare: kept out of the walk's loop
     private static bool Wrap(ref TweenHot h, ref TweenValues v, object? writer, Tween owner, float target)
     {
         float duration = h.Duration;
@@ -420,13 +421,15 @@ internal static class TweenCore
         return local / h.Duration;
     }
 
-    /// <summary>The tween's ease at <paramref name="t"/>; the commonest curves without a call.</summary>
+    /// <summary>The tween's ease at <paramref name="t"/>; the curves the game uses most without the call and its switch.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Eased(ref TweenHot h, float t) => h.Ease switch
     {
         Ease.Linear => t <= 0f ? 0f : t >= 1f ? 1f : t,
         Ease.OutQuad => t <= 0f ? 0f : t >= 1f ? 1f : 1f - ((1f - t) * (1f - t)),
         Ease.InQuad => t <= 0f ? 0f : t >= 1f ? 1f : t * t,
+        Ease.InOutSine => t <= 0f ? 0f : t >= 1f ? 1f : EaseFunctions.InOutSine(t),
+        Ease.OutBack => t <= 0f ? 0f : t >= 1f ? 1f : EaseFunctions.OutBack(t, h.Overshoot),
         _ => EaseFunctions.Evaluate(h.Ease, t, h.Overshoot, h.Period),
     };
 

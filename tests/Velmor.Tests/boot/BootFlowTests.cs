@@ -13,37 +13,23 @@ using Velmor.UI;
 namespace Velmor.Tests.Boot;
 
 /// <summary>The whole start: the boot scene against the local server, through the splash into the city.</summary>
-public sealed class BootFlowTests : IAsyncLifetime
+public sealed class BootFlowTests : OnlineGameTests
 {
-    private SdkHarness sdk = null!;
-    private GameServices.Scope services = null!;
-    private readonly List<string> scenesReady = [];
     private readonly List<string> scenesWillChange = [];
     private int initSettingsComplete;
 
-    public async Task InitializeAsync()
+    public override async Task InitializeAsync()
     {
-        sdk = await SdkHarness.StartAsync(gameData: true);
-        services = GameServices.Swap(GameServices.Online());
-        PlatformServices.ResponseDelay = 0f;
-        BootScene.RegisterScenes();
-        ScenesController.OnSceneIsReady += scenesReady.Add;
+        await base.InitializeAsync();
         NotificationCenter.For<EventSceneWillChange>().AddObserver(scenesWillChange.Add);
         GameEvents.OnInitSettingsComplete += OnInitSettingsComplete;
     }
 
-    public async Task DisposeAsync()
+    public override async Task DisposeAsync()
     {
         GameEvents.OnInitSettingsComplete -= OnInitSettingsComplete;
         NotificationCenter.For<EventSceneWillChange>().RemoveObserver(scenesWillChange.Add);
-        if (VelmorSDK.Exists)
-        {
-            VelmorSDK.Instance?.StopSDK();
-            VelmorSDK.Dispose();
-        }
-
-        services.Dispose();
-        await sdk.DisposeAsync();
+        await base.DisposeAsync();
     }
 
     private void OnInitSettingsComplete() => initSettingsComplete++;

@@ -16,7 +16,7 @@ public abstract class OnlineGameTests : IAsyncLifetime
     protected readonly List<string> scenesReady = [];
     private GameServices.Scope services = null!;
 
-    public async Task InitializeAsync()
+    public virtual async Task InitializeAsync()
     {
         sdk = await SdkHarness.StartAsync(gameData: true);
         services = GameServices.Swap(GameServices.Online());
@@ -25,7 +25,7 @@ public abstract class OnlineGameTests : IAsyncLifetime
         ScenesController.OnSceneIsReady += scenesReady.Add;
     }
 
-    public async Task DisposeAsync()
+    public virtual async Task DisposeAsync()
     {
         ScenesController.OnSceneIsReady -= scenesReady.Add;
         if (VelmorSDK.Exists)

@@ -75,20 +75,13 @@ public sealed class ActivationOrderTests : IDisposable
     [InlineData(true)]
     public void ChildLeavingItsParentInItsAwakeDoesNotMakeTheWalkSkipItsNextSibling(bool destroy)
     {
-        var root = new GameObject("root");
-        root.SetActive(false);
-        var leaver = new GameObject("leaver");
-        leaver.Transform.SetParent(root.Transform);
-        leaver.AddComponent<Leaver>().Destroy = destroy;
-        var next = new GameObject("next");
-        next.Transform.SetParent(root.Transform);
-        var probe = next.AddComponent<Probe>();
-        probe.Label = "next";
+        var (root, siblings) = LeaverThen(destroy, whenSwitchedOff: false, "next");
+        var probe = siblings[0];
         Probe.Seen.Clear();
 
         root.SetActive(true);
 
-        Assert.True(next.ActiveInHierarchy);
+        Assert.True(probe.GameObject.ActiveInHierarchy);
         Assert.True(probe.IsActiveAndEnabled);
         Assert.Equal(["next.Awake 1", "next.OnEnable 1"], Probe.Seen);
     }
@@ -98,29 +91,15 @@ public sealed class ActivationOrderTests : IDisposable
     [InlineData(true)]
     public void ChildLeavingItsParentInItsOnDisableDoesNotMakeTheSwitchOffSkipItsNextSibling(bool destroy)
     {
-        var root = new GameObject("root");
-        root.SetActive(false);
-        var leaver = new GameObject("leaver");
-        leaver.Transform.SetParent(root.Transform);
-        var leaves = leaver.AddComponent<Leaver>();
-        leaves.Destroy = destroy;
-        leaves.WhenSwitchedOff = true;
-        var next = new GameObject("next");
-        next.Transform.SetParent(root.Transform);
-        var probe = next.AddComponent<Probe>();
-        probe.Label = "next";
-        var last = new GameObject("last");
-        last.Transform.SetParent(root.Transform);
-        var lastProbe = last.AddComponent<Probe>();
-        lastProbe.Label = "last";
+        var (root, siblings) = LeaverThen(destroy, whenSwitchedOff: true, "next", "last");
         root.SetActive(true);
         Probe.Seen.Clear();
 
         root.SetActive(false);
 
-        Assert.False(next.ActiveInHierarchy);
-        Assert.False(probe.IsActiveAndEnabled);
-        Assert.False(last.ActiveInHierarchy);
+        Assert.False(siblings[0].GameObject.ActiveInHierarchy);
+        Assert.False(siblings[0].IsActiveAndEnabled);
+        Assert.False(siblings[1].GameObject.ActiveInHierarchy);
         Assert.Equal(["next.OnDisable", "last.OnDisable"], Probe.Seen);
 
         // Switched on again, the two get their calls once each, in their order (both already active).
@@ -172,6 +151,23 @@ public sealed class ActivationOrderTests : IDisposable
 
         Assert.Equal(["root.Awake 1", "root.OnEnable 1"], Probe.Seen);
         Assert.False(child.Transform.GetChild(0).GameObject.ActiveInHierarchy);
+    }
+
+    /// <summary>An inactive root whose first child leaves it (on waking, or once switched off), then one probed child per label.</summary>
+    private static (GameObject Root, Probe[] Siblings) LeaverThen(bool destroy, bool whenSwitchedOff, params string[] labels)
+    {
+        var root = new GameObject("root");
+        root.SetActive(false);
+        var leaves = new GameObject("leaver", root.Transform).AddComponent<Leaver>();
+        leaves.Destroy = destroy;
+        leaves.WhenSwitchedOff = whenSwitchedOff;
+        var siblings = labels.Select(label =>
+        {
+            var probe = new GameObject(label, root.Transform).AddComponent<Probe>();
+            probe.Label = label;
+            return probe;
+        }).ToArray();
+        return (root, siblings);
     }
 
     /// <summary>root / child / grandchild, each with a probe (the root switched off before any probe is added when asked).</summary>

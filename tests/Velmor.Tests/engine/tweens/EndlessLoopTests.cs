@@ -92,6 +92,8 @@ public sealed class EndlessLoopTests : TweenFixture
     [InlineData(true, "goto")]
     [InlineData(false, "kill")]
     [InlineData(true, "kill")]
+    [InlineData(false, "complete")]
+    [InlineData(true, "complete")]
     public void A_tween_changed_after_several_carried_loops_keeps_its_loop_count(bool full, string how)
     {
         float a = 0f;
@@ -120,6 +122,12 @@ public sealed class EndlessLoopTests : TweenFixture
                 Frames(2, 0.1f);
                 Assert.Equal(3, tween.CompletedLoops);
                 Assert.Equal(0.5f, a, 4);
+                break;
+            case "complete":
+                tween.Complete(); // endless: it stops at the end of the loop it is in (the sixth, backwards)
+                Assert.Equal(6, tween.CompletedLoops);
+                Assert.True(tween.IsComplete);
+                Assert.Equal(0f, a);
                 break;
             default:
                 tween.Kill();

@@ -169,6 +169,73 @@ public sealed class SequenceRecordTests : TweenFixture
         Assert.Contains("scale done", record.Log);
     }
 
+    [Theory]
+    [InlineData("kill")]
+    [InlineData("ease")]
+    [InlineData("grow")]
+    public void A_child_whose_end_value_write_changes_it_or_its_sequence_ends_as_in_the_full_step(string how)
+    {
+        (List<string> Log, Tween Child, Sequence Sequence) Play(bool full)
+        {
+            var log = new List<string>();
+            float a = 0f, b = 0f;
+            Sequence seq = null!;
+            Tween first = null!;
+            first = Tweening.To(() => a, x =>
+            {
+                a = x;
+                log.Add($"a {x:R}");
+                if (x == 1f)
+                {
+                    switch (how)
+                    {
+                        case "kill":
+                            seq.Kill();
+                            break;
+                        case "ease":
+                            first.SetEase(Ease.InQuad);
+                            break;
+                        default:
+                            for (int i = 0; i < 600; i++)
+                            {
+                                float z = 0f;
+                                Tweening.To(() => z, v => z = v, 1f, 1f);
+                            }
+
+                            break;
+                    }
+                }
+            }, 1f, 0.2f).SetEase(Ease.Linear);
+            if (full)
+            {
+                first.OnStart(() => { });
+            }
+
+            seq = Tweening.Sequence()
+                .Append(first)
+                .Join(Tweening.To(() => b, x =>
+                {
+                    b = x;
+                    log.Add($"b {x:R}");
+                }, 1f, 0.3f).SetEase(Ease.Linear))
+                .SetLoops(-1, LoopType.Restart);
+            return (log, first, seq);
+        }
+
+        var plain = Play(false);
+        var full = Play(true);
+        for (int f = 0; f < 40; f++)
+        {
+            Tweening.Update(0.05f, 0.05f);
+            foreach (var copy in new[] { plain, full })
+            {
+                copy.Log.Add($"frame {f}: {copy.Child.IsActive} {copy.Child.IsComplete} {copy.Child.CompletedLoops} {copy.Sequence.IsActive}");
+            }
+        }
+
+        Assert.Equal(full.Log, plain.Log);
+    }
+
     [Fact]
     public void A_throwing_callback_of_a_looping_sequence_is_logged_each_time_and_the_sequence_plays_on()
     {
