@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Velmor.Engine;
+using Velmor.Engine.UI;
 using Velmor.UI;
 
 namespace Kestrava.Game.Common;
@@ -13,9 +14,25 @@ public interface ISoundEffectPlayer
 
 /// <summary>
 /// The rectangle of the screen interface the board must fit in: its centre in world units, its size and the height
-/// of the canvas it lies on, both in interface units.
+/// of the canvas it lies on, both in interface units. With the canvas's <paramref name="Scaler"/> the canvas height is
+/// the one the canvas has on the current screen (a canvas that follows the screen's width is taller on a narrower
+/// screen); without it, <paramref name="CanvasHeight"/> as given.
 /// </summary>
-public readonly record struct BoardLimitsRect(Vector3 Center, float Width, float Height, float CanvasHeight);
+public readonly record struct BoardLimitsRect(Vector3 Center, float Width, float Height, float CanvasHeight, CanvasScaler? Scaler = null)
+{
+    /// <summary>The height of the board's canvas on the current screen, in interface units.</summary>
+    public float CurrentCanvasHeight()
+    {
+        if (Scaler == null || Scaler.IsDestroyed || !Scaler.Enabled)
+        {
+            return CanvasHeight;
+        }
+
+        var screen = UiSystem.ScreenSize();
+        var scale = Scaler.ScaleFactorFor(screen);
+        return screen.Y > 0f && scale > 0f ? screen.Y / scale : CanvasHeight;
+    }
+}
 
 /// <summary>
 /// The grid of one match-3 level: its set-up from the level text, the start, end and continuation of play, and
@@ -265,7 +282,7 @@ public partial class GameBoard : Behaviour
         var down = tileH + ((tileH + verticalSpacing) * (h - 1));
         var lw = Math.Max(boardLimits.Width, 1e-3f);
         var lh = Math.Max(boardLimits.Height, 1e-3f);
-        var ch = boardLimits.CanvasHeight;
+        var ch = boardLimits.CurrentCanvasHeight();
         return 0.5f * Math.Max(across * ch / lw, down * ch / lh);
     }
 

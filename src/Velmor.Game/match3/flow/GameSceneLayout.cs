@@ -27,8 +27,6 @@ public static class GameSceneLayout
         var objects = BoardSceneBuilder.Build(art, initialSize: 16, camera: camera);
         var board = objects.Board;
 
-        // The board takes the canvas right of the display panel.
-        board.boardLimits = new BoardLimitsRect(new Vector3(1.6f, 0f, 0f), 1100f, 760f, 828f);
         if (art != null)
         {
             Match3PopupTemplates.SpritesBinder = Binder(art);
@@ -45,6 +43,9 @@ public static class GameSceneLayout
         managerObject.SetActive(false);
         var manager = managerObject.AddComponent<Match3UIManager>();
         var canvas = Canvas.Create("Match3 HUD Canvas", 5, match: 0f);
+
+        // The board takes the canvas right of the display panel, on the canvas as high as it is on this screen.
+        board.boardLimits = new BoardLimitsRect(new Vector3(1.6f, 0f, 0f), 1100f, 760f, 828f, canvas.GameObject.GetComponent<CanvasScaler>());
         var hud = Match3HUD.Build(RectTransform.Of(canvas.GameObject));
         manager._m3GameHUDScreen = hud;
         manager._settingsButton = hud.settingsButton?.GameObject;

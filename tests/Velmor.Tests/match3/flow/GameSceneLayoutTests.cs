@@ -1,5 +1,6 @@
 using Kestrava.Game.Common;
 using Velmor.Engine;
+using Velmor.Engine.UI;
 using Velmor.Match3;
 using Velmor.UI;
 
@@ -79,6 +80,35 @@ public sealed class GameSceneLayoutTests : IDisposable
 
         Assert.Equal(showPowerUps ? powerUpCount : 0, scene.powerUpBar!.Buttons.Count);
         Assert.Equal(backShown, scene.hud!.powerUpBarImage!.GameObject.ActiveInHierarchy);
+    }
+
+    // The display is laid out on a canvas that follows the screen's width, so on a screen less wide than the
+    // reference (the window's 1280x720 here) the canvas is taller than at the reference: the board has to fit that
+    // canvas too, or it grows into the power-up bar on the right.
+    [Fact]
+    public void OnAScreenNarrowerThanTheReferenceTheBoardStaysLeftOfThePowerUpBar()
+    {
+        Assert.True(Screen.Width * 828 < Screen.Height * 1792, "the test engine's screen is narrower than the reference");
+        var level = BoardFixture.LevelFrom(["R G B O R G B", "G B O R G B O", "B O R G B O R", "O R G B O R G", "R G B O R G B", "G B O R G B O", "B O R G B O R"], CandyColor.Red, CandyColor.Green, CandyColor.Blue, CandyColor.Orange);
+        level.goals.Add(new CollectCandyGoal { candyType = CandyColor.Red, amount = 30 });
+        var scene = GameSceneLayout.Build(null);
+        invoker = new PowerUpsInvoker(new KitJsonSerializer().Serialize(level), true, [new Match3PowerUpElement { PowerUpType = PowerUpType.OneTile, Name = "OneTile", Match3Level = 1, SellAmount = 1 }]);
+        scene.invokerFactory = () => invoker;
+        fx.Engine.Step();
+        Assert.True(fx.Engine.StepUntil(() => scene.gameStarted, 400));
+        fx.Engine.Step();
+
+        var board = scene.gameBoard!;
+        var camera = Camera.Main!;
+        var rightmost = Enumerable.Range(0, level.height).Select(y => board.GetTile(level.width - 1, y)).First(t => t != null)!;
+        var boardRight = camera.WorldToScreenPoint(rightmost.Transform.Position + new System.Numerics.Vector3(board.TileW / 2f, 0f, 0f)).X;
+        var corners = new System.Numerics.Vector3[4];
+        RectTransform.Of(scene.hud!.powerUpBarImage!.GameObject).GetWorldCorners(corners);
+        var backLeft = corners.Min(c => c.X);
+        RectTransform.Of(scene.powerUpBar!.GameObject).GetWorldCorners(corners);
+        var barLeft = corners.Min(c => c.X);
+
+        Assert.True(boardRight < System.Math.Min(backLeft, barLeft), $"the board's right edge at {boardRight} px reaches the bar at {barLeft} px (its back at {backLeft} px)");
     }
 
     [Fact]
