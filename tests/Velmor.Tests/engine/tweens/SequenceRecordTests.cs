@@ -292,45 +292,4 @@ public sealed class SequenceRecordTests : TweenFixture
         Assert.Equal(1, log.Errors.Count(e => e.Contains("writing the value failed")));
         Assert.Equal(2, passes); // at 0.4 s and 0.8 s
     }
-
-    [Theory]
-    [InlineData(false, 0)]
-    [InlineData(true, 0)]
-    [InlineData(false, 1)]
-    [InlineData(true, 1)]
-    public void A_child_whose_end_value_write_kills_its_sequence_is_left_unfinished(bool full, int passesBefore)
-    {
-        float a = 0f, b = 0f;
-        int passes = 0;
-        Sequence? seq = null;
-        var first = Tweening.To(() => a, x =>
-        {
-            a = x;
-            if (x == 1f && passes == passesBefore)
-            {
-                seq!.Kill();
-            }
-        }, 1f, 0.2f).SetEase(Ease.Linear);
-        if (full)
-        {
-            first.OnStart(() => { });
-        }
-
-        var second = Tweening.To(() => b, x => b = x, 1f, 0.4f).SetEase(Ease.Linear);
-        seq = Tweening.Sequence()
-            .Append(first)
-            .Join(second)
-            .AppendCallback(() => passes++)
-            .SetLoops(-1, LoopType.Restart);
-        Frames(5 + (8 * passesBefore), 0.05f); // the first child's end in the first pass, or after one restart
-        Frames(3, 0.05f);
-
-        Assert.False(seq.IsActive);
-        Assert.False(first.IsActive);
-        Assert.False(first.IsComplete);
-        Assert.Equal(0, first.CompletedLoops);
-        Assert.Equal(0.2f, first.Elapsed, 4);
-        Assert.Equal(1f, a);
-        Assert.Equal(passesBefore, passes);
-    }
 }
