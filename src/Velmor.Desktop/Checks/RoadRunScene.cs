@@ -352,7 +352,15 @@ public static class RoadRunScene
             var start = characters.Select(c => c.Transform.Position).ToArray();
             yield return new WaitForSeconds(0.5f);
             Shot("16-character");
-            yield return Wait("a character walking", () => characters.Where((c, i) => Vector3.Distance(c.Transform.Position, start[i]) > 0.1f).Any(), 40, quiet: true);
+            yield return Wait("a character walking", () => characters.Where((c, i) => Vector3.Distance(c.Transform.Position, start[i]) > 0.1f).Any(), 40, quiet: true,
+                onTimeout: () =>
+                {
+                    // Says what held each character, so a failed run names its cause.
+                    foreach (var character in characters)
+                    {
+                        PlatformLog.Info("road: " + CharacterWalkReport.Describe(character));
+                    }
+                });
             if (failed)
             {
                 yield break;
@@ -548,13 +556,14 @@ public static class RoadRunScene
             Say(string.Create(CultureInfo.InvariantCulture, $"road: click {(int)centre.X} {(int)centre.Y}"));
         }
 
-        private IEnumerator Wait(string step, Func<bool> until, float seconds, bool quiet = false)
+        private IEnumerator Wait(string step, Func<bool> until, float seconds, bool quiet = false, Action? onTimeout = null)
         {
             var start = Time.UnscaledTimeSinceStart;
             while (!failed && !until())
             {
                 if (Time.UnscaledTimeSinceStart - start > seconds)
                 {
+                    onTimeout?.Invoke();
                     Fail(step + string.Create(CultureInfo.InvariantCulture, $" not reached in {seconds} s"));
                     yield break;
                 }

@@ -124,7 +124,9 @@ public static class EaseFunctions
         return 1f + ((overshoot + 1f) * u * u * u) + (overshoot * u * u);
     }
 
-    private static float OutBounce(float t)
+    /// <summary>The bouncing ease-out between 0 and 1 (the frame's tween loop evaluates it in place).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal static float OutBounce(float t)
     {
         const float n1 = 7.5625f;
         const float d1 = 2.75f;

@@ -330,6 +330,70 @@ public sealed class Sequence : Tween
         return true;
     }
 
+    /// <summary>
+    /// Carries an endless restarting sequence without callbacks over the end of its loop inside the frame's walk,
+    /// as its own step would: the end of the loop it leaves, the rewind of its children, then the new loop's time.
+    /// Its loop count is then its record's loop start over its length (see <see cref="TweenHot.Wrap"/>). When a
+    /// callback or setter of that end changes the sequence (kills, pauses, sends it back, changes a setting, reads
+    /// its loops, grows the arrays), the rest is its own step's. False leaves the whole step to it (more than one
+    /// loop end in the frame, or a time that does not settle cleanly in the next loop).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)] // once a loop: kept out of the walk
+    internal bool CarryOverLoopEnd(float target)
+    {
+        ref var h = ref TweenCore.Slots[slot].Hot;
+        float d = h.Duration;
+        int done = (int)MathF.Round(h.LoopStart / d);
+        int next = done + 1;
+        if ((int)(target / d) != next)
+        {
+            return false;
+        }
+
+        float start = next * d;
+        if (!(target >= start && target < start + d))
+        {
+            return false;
+        }
+
+        int moves = sentBack;
+        int version = TweenCore.Version;
+        ApplyAt(d, done, true);
+        if (Changed(version, moves))
+        {
+            CloseLoopsAndApply(target, next, false, true, moves, true);
+            Sync();
+            return true;
+        }
+
+        // The loop closes in the record; no step-complete callback (it has none, or it would have changed).
+        h.LoopStart = start;
+        h.Limit = start + d;
+        OnLoopRestart();
+        if (Changed(version, moves))
+        {
+            CloseLoopsAndApply(target, next, false, true, moves, false);
+            Sync();
+            return true;
+        }
+
+        h.Elapsed = target;
+        float local = target - start;
+        ApplyAt(local > d ? d : local, next, true);
+        if (Changed(version, moves))
+        {
+            Tweening.Invoke(UpdateAction, this);
+            Sync();
+        }
+
+        return true;
+    }
+
+    /// <summary>Whether a callback or setter of this step changed the running sequence since its record was last made.</summary>
+    private bool Changed(int version, int moves) =>
+        version != TweenCore.Version || !isActive || sentBack != moves
+        || (TweenCore.Slots[slot].Hot.Flags & TweenFlags.InLoop) == 0 || TweenCore.Slots[slot].Hot.Wrap == TweenWrap.None;
+
     /// <summary>A child was rewound or moved from outside: every child is looked at again from the next step.</summary>
     internal void ReopenChildren()
     {

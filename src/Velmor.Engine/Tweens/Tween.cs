@@ -50,6 +50,9 @@ public abstract class Tween
     // A child's index in its started sequence's child states (-1 before the sequence starts, or at the top level).
     internal int parentIndex = -1;
     internal TweenHot ownHot = new() { TimeScale = 1f };
+
+    // Counts the times Rewind or Goto moved the tween, so that a step whose callback did so stops there.
+    internal int sentBack;
     private object? targetObject;
     private float timeScale = 1f;
 
@@ -88,7 +91,7 @@ public abstract class Tween
 
             if (slot >= 0)
             {
-                return ref TweenCore.Hot[slot];
+                return ref TweenCore.Slots[slot].Hot;
             }
 
             return ref ownHot;
@@ -163,7 +166,7 @@ public abstract class Tween
         {
             SettleFromSequence();
         }
-        else if (slot >= 0 && TweenCore.Hot[slot].Wrap != TweenWrap.None)
+        else if (slot >= 0 && TweenCore.Slots[slot].Hot.Wrap != TweenWrap.None)
         {
             SettleLoops();
         }
@@ -177,7 +180,7 @@ public abstract class Tween
             return;
         }
 
-        ref var h = ref TweenCore.Hot[slot];
+        ref var h = ref TweenCore.Slots[slot].Hot;
         if (h.Wrap == TweenWrap.None)
         {
             return;
@@ -286,9 +289,10 @@ public abstract class Tween
                 }
                 else if (slot >= 0)
                 {
-                    write = FillValues(ref TweenCore.Values[slot], out writer);
-                    TweenCore.Writers[slot] = writer;
-                    TweenCore.Targets[slot] = targetObject;
+                    ref var running = ref TweenCore.Slots[slot];
+                    write = FillValues(ref running.Values, out writer);
+                    running.Writer = writer;
+                    running.Target = targetObject;
                 }
                 else
                 {
@@ -311,10 +315,11 @@ public abstract class Tween
         if (inLoop)
         {
             flags |= TweenFlags.InLoop;
-            if (slot >= 0 && parent == null && loops < 0 && callbacks == null && h.Write != TweenWrite.Sequence
-                && loopType != LoopType.Incremental)
+            if (slot >= 0 && parent == null && loops < 0 && callbacks == null && loopType != LoopType.Incremental
+                && (h.Write != TweenWrite.Sequence || loopType == LoopType.Restart))
             {
-                // Endless, no callbacks, each loop the same values: the frame's loop may carry it over loop ends.
+                // Endless, no callbacks, each loop the same values: the frame's loop may carry it over loop ends
+                // (a sequence only when it restarts: see Sequence.CarryOverLoopEnd).
                 h.Wrap = loopType == LoopType.Yoyo ? TweenWrap.Yoyo : TweenWrap.Restart;
             }
         }
@@ -324,7 +329,7 @@ public abstract class Tween
         }
         else if (slot >= 0 && parent == null)
         {
-            TweenCore.Targets[slot] = targetObject;
+            TweenCore.Slots[slot].Target = targetObject;
         }
 
         h.Flags = flags;
@@ -575,14 +580,7 @@ public abstract class Tween
             int loop = (int)(target / duration);
             if (loop == completedLoops)
             {
-                elapsed = target;
-                float inLoop = target - (loop * duration);
-                ApplyAt(MirrorForLoop(inLoop > duration ? duration : inLoop, loop), loop, fire);
-                if (fire && callbacks?.Update != null)
-                {
-                    Tweening.Invoke(callbacks.Update, this);
-                }
-
+                PlayInLoop(target, loop, fire);
                 return;
             }
         }
@@ -647,23 +645,45 @@ public abstract class Tween
             loopNow = loops - 1;
         }
 
-        // Close every loop boundary crossed on the way.
-        while (completedLoops < loopNow && isActive)
+        CloseLoopsAndApply(target, loopNow, finishing, fire, sentBack, false);
+    }
+
+    /// <summary>
+    /// The rest of a step that passes loop ends: closes every loop up to <paramref name="loopNow"/>, then puts the
+    /// value at <paramref name="target"/>. With <paramref name="endApplied"/> the end of the current loop has already
+    /// been applied (a sequence carried over its loop end in the frame's walk, whose end callbacks changed it).
+    /// <paramref name="moves"/> is <see cref="sentBack"/> as the step began.
+    /// </summary>
+    internal void CloseLoopsAndApply(float target, int loopNow, bool finishing, bool fire, int moves, bool endApplied)
+    {
+        // Close every loop boundary crossed on the way. A callback or setter that sends the tween back (restart,
+        // rewind, goto) decides where it is: the rest of this step's time is dropped.
+        while (endApplied || (completedLoops < loopNow && isActive))
         {
-            ApplyAt(MirrorForLoop(duration, completedLoops), completedLoops, fire);
+            if (!endApplied)
+            {
+                ApplyAt(MirrorForLoop(duration, completedLoops), completedLoops, fire);
+            }
+
+            endApplied = false;
+            if (sentBack != moves)
+            {
+                return;
+            }
+
             completedLoops++;
             if (fire)
             {
                 Tweening.Invoke(StepCompleteAction, this);
             }
 
-            if (isActive && loopType == LoopType.Restart)
+            if (isActive && loopType == LoopType.Restart && sentBack == moves)
             {
                 OnLoopRestart();
             }
         }
 
-        if (!isActive)
+        if (!isActive || sentBack != moves)
         {
             return;
         }
@@ -690,6 +710,18 @@ public abstract class Tween
             }
 
             Finish(fire);
+        }
+    }
+
+    /// <summary>Moves to <paramref name="target"/> inside loop <paramref name="loop"/> (no loop end on the way) and writes its value.</summary>
+    internal void PlayInLoop(float target, int loop, bool fire)
+    {
+        elapsed = target;
+        float local = target - (loop * duration);
+        ApplyAt(MirrorForLoop(local > duration ? duration : local, loop), loop, fire);
+        if (fire && callbacks?.Update != null)
+        {
+            Tweening.Invoke(callbacks.Update, this);
         }
     }
 
@@ -861,6 +893,7 @@ public abstract class Tween
         }
 
         Dirty();
+        sentBack++;
         if (startupDone)
         {
             ApplyAt(0f, 0, false);
@@ -884,6 +917,7 @@ public abstract class Tween
             return;
         }
 
+        sentBack++;
         delayElapsed = delay;
         if (time < elapsed)
         {

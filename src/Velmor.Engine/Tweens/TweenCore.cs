@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Velmor.Engine.Tweens;
 
@@ -110,6 +111,19 @@ internal struct TweenValues
     public Vector4 End;
 }
 
+/// <summary>One running top-level tween as the frame's loop reads it: step record, values, writer and target side by side.</summary>
+internal struct TweenSlot
+{
+    public TweenHot Hot;
+    public TweenValues Values;
+
+    /// <summary>The setter delegate or transform a plain tween writes (the sequence itself for a sequence).</summary>
+    public object? Writer;
+
+    /// <summary>The object whose destruction stops the tween.</summary>
+    public object? Target;
+}
+
 /// <summary>
 /// The running top-level tweens, in the order they were made, as dense arrays: the frame walks them in one tight
 /// loop that steps every tween staying inside its loop straight to its value (ease by id, lerp, one write), and
@@ -120,12 +134,9 @@ internal struct TweenValues
 internal static class TweenCore
 {
     internal static Tween[] Owners = new Tween[256];
-    internal static TweenHot[] Hot = new TweenHot[256];
-    internal static TweenValues[] Values = new TweenValues[256];
 
-    // The setter delegate or transform a plain tween writes, and the scene object its destruction check reads.
-    internal static object?[] Writers = new object?[256];
-    internal static object?[] Targets = new object?[256];
+    // The walk reads one slot per tween, in one array (fewer registers and bounds checks in its loop).
+    internal static TweenSlot[] Slots = new TweenSlot[256];
     internal static int Count;
 
     // Changes when the arrays are replaced or emptied, so that a walk holding them knows to stop using them.
@@ -144,10 +155,7 @@ internal static class TweenCore
         int size = Math.Max(capacity, Owners.Length * 2);
         Version++;
         Array.Resize(ref Owners, size);
-        Array.Resize(ref Hot, size);
-        Array.Resize(ref Values, size);
-        Array.Resize(ref Writers, size);
-        Array.Resize(ref Targets, size);
+        Array.Resize(ref Slots, size);
     }
 
     public static void Add(Tween tween)
@@ -155,10 +163,7 @@ internal static class TweenCore
         EnsureCapacity(Count + 1);
         int i = Count++;
         Owners[i] = tween;
-        Hot[i] = tween.ownHot;
-        Values[i] = default;
-        Writers[i] = null;
-        Targets[i] = null;
+        Slots[i] = new TweenSlot { Hot = tween.ownHot };
         tween.slot = i;
     }
 
@@ -175,10 +180,7 @@ internal static class TweenCore
                 if (write != read)
                 {
                     Owners[write] = t;
-                    Hot[write] = Hot[read];
-                    Values[write] = Values[read];
-                    Writers[write] = Writers[read];
-                    Targets[write] = Targets[read];
+                    Slots[write] = Slots[read];
                     t.slot = write;
                 }
 
@@ -191,8 +193,7 @@ internal static class TweenCore
         }
 
         Array.Clear(Owners, write, count - write);
-        Array.Clear(Writers, write, count - write);
-        Array.Clear(Targets, write, count - write);
+        Array.Clear(Slots, write, count - write);
         Count = write;
         Version++;
     }
@@ -208,9 +209,7 @@ internal static class TweenCore
         }
 
         Array.Clear(Owners, 0, Count);
-        Array.Clear(Hot, 0, Count);
-        Array.Clear(Writers, 0, Count);
-        Array.Clear(Targets, 0, Count);
+        Array.Clear(Slots, 0, Count);
         Count = 0;
         Version++;
     }
@@ -219,7 +218,7 @@ internal static class TweenCore
     private static void Release(Tween t, int index)
     {
         t.SettleLoops();
-        t.ownHot = Hot[index];
+        t.ownHot = Slots[index].Hot;
         t.ownHot.Flags &= ~TweenFlags.InLoop;
         t.slot = -1;
     }
@@ -229,7 +228,7 @@ internal static class TweenCore
     {
         for (int i = 0; i < Count; i++)
         {
-            Hot[i].Flags &= ~TweenFlags.InLoop;
+            Slots[i].Hot.Flags &= ~TweenFlags.InLoop;
         }
     }
 
@@ -241,26 +240,24 @@ internal static class TweenCore
     /// </summary>
     public static int StepInLoop(int from, int count, float dt, float unscaledDt, bool defaultCheck)
     {
-        var hot = Hot;
-        var values = Values;
-        var writers = Writers;
-        var targets = Targets;
+        var slots = Slots;
         int version = Version;
-        if (count > hot.Length)
+        if (count > slots.Length)
         {
-            count = hot.Length;
+            count = slots.Length;
         }
 
         for (int i = from; i < count; i++)
         {
-            ref var h = ref hot[i];
+            ref var slot = ref slots[i];
+            ref var h = ref slot.Hot;
             var flags = h.Flags;
             if ((flags & TweenFlags.InLoop) == 0)
             {
                 return i;
             }
 
-            if ((flags & TweenFlags.AnyTarget) != 0 && (!defaultCheck || IsGone(flags, targets[i])))
+            if ((flags & TweenFlags.AnyTarget) != 0 && (!defaultCheck || IsGone(flags, slot.Target)))
             {
                 // Let the tween's own step look at it (and stop it when its object is gone).
                 return i;
@@ -271,7 +268,9 @@ internal static class TweenCore
             if (!(target < h.Limit))
             {
                 current = i;
-                if (h.Wrap == TweenWrap.None || !Wrap(ref h, ref values[i], writers[i], Owners[i], target))
+                if (h.Wrap == TweenWrap.None || !(h.Write == TweenWrite.Sequence
+                    ? Unsafe.As<Sequence>(slot.Writer)!.CarryOverLoopEnd(target)
+                    : Wrap(ref slot, Owners[i], target)))
                 {
                     return i;
                 }
@@ -289,7 +288,7 @@ internal static class TweenCore
             {
                 // Its children's callbacks may make, kill or clear tweens: the walk picks up from the arrays as
                 // they are afterwards.
-                if (!Unsafe.As<Sequence>(writers[i])!.StepForwardInLoop(ref h, target))
+                if (!Unsafe.As<Sequence>(slot.Writer)!.StepForwardInLoop(ref h, target))
                 {
                     return i;
                 }
@@ -299,7 +298,7 @@ internal static class TweenCore
                 h.Elapsed = target;
                 if (h.Write != TweenWrite.Wait)
                 {
-                    Write(ref h, ref values[i], writers[i], target);
+                    Write(ref h, ref slot.Values, slot.Writer, target);
                 }
             }
 
@@ -319,8 +318,10 @@ internal static class TweenCore
     /// loop count does not settle cleanly).
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)] // rare: kept out of the walk's loop
-    private static bool Wrap(ref TweenHot h, ref TweenValues v, object? writer, Tween owner, float target)
+    private static bool Wrap(ref TweenSlot slot, Tween owner, float target)
     {
+        ref var h = ref slot.Hot;
+        object? writer = slot.Writer;
         float duration = h.Duration;
         int next = (int)MathF.Round(h.LoopStart / duration) + 1;
         if ((int)(target / duration) != next)
@@ -350,7 +351,7 @@ internal static class TweenCore
         }
 
         // The end of the loop it leaves (its start when that loop ran backwards).
-        WriteAt(ref h, ref v, writer, wasMirrored ? 0f : 1f);
+        WriteAt(ref h, ref slot.Values, writer, wasMirrored ? 0f : 1f);
         if (!owner.isActive)
         {
             // Its setter killed it with the loop's end value: that value is its last, as in its own step.
@@ -359,10 +360,18 @@ internal static class TweenCore
 
         // The setter may have made tweens, which moves every record into larger arrays: the rest goes to its
         // record where it is now.
-        int slot = owner.slot;
-        ref var live = ref Hot[slot];
+        ref var liveSlot = ref Slots[owner.slot];
+        ref var live = ref liveSlot.Hot;
+        if ((live.Flags & TweenFlags.InLoop) == 0)
+        {
+            // The setter changed the tween (its end value, its ease...): the new loop's first value comes from the
+            // tween's settings as they are now, as in its own step; the next frame takes its full step.
+            owner.PlayInLoop(target, next, true);
+            return true;
+        }
+
         live.Elapsed = target;
-        Write(ref live, ref Values[slot], writer, target);
+        Write(ref live, ref liveSlot.Values, writer, target);
         return true;
     }
 
@@ -382,23 +391,24 @@ internal static class TweenCore
             case TweenWrite.Float:
                 Unsafe.As<Action<float>>(writer)!(value.X);
                 break;
+            // The lanes are already where a Vector2/Vector3 keeps them: reinterpreting costs no shuffles.
             case TweenWrite.Vector2:
-                Unsafe.As<Action<Vector2>>(writer)!(new Vector2(value.X, value.Y));
+                Unsafe.As<Action<Vector2>>(writer)!(value.AsVector128().AsVector2());
                 break;
             case TweenWrite.Vector3:
-                Unsafe.As<Action<Vector3>>(writer)!(new Vector3(value.X, value.Y, value.Z));
+                Unsafe.As<Action<Vector3>>(writer)!(value.AsVector128().AsVector3());
                 break;
             case TweenWrite.Color:
                 Unsafe.As<Action<Color>>(writer)!(new Color(value.X, value.Y, value.Z, value.W));
                 break;
             case TweenWrite.Position:
-                Unsafe.As<Transform>(writer)!.Position = new Vector3(value.X, value.Y, value.Z);
+                Unsafe.As<Transform>(writer)!.Position = value.AsVector128().AsVector3();
                 break;
             case TweenWrite.LocalPosition:
-                Unsafe.As<Transform>(writer)!.LocalPosition = new Vector3(value.X, value.Y, value.Z);
+                Unsafe.As<Transform>(writer)!.LocalPosition = value.AsVector128().AsVector3();
                 break;
             case TweenWrite.LocalScale:
-                Unsafe.As<Transform>(writer)!.LocalScale = new Vector3(value.X, value.Y, value.Z);
+                Unsafe.As<Transform>(writer)!.LocalScale = value.AsVector128().AsVector3();
                 break;
         }
     }
@@ -430,6 +440,7 @@ internal static class TweenCore
         Ease.InQuad => t <= 0f ? 0f : t >= 1f ? 1f : t * t,
         Ease.InOutSine => t <= 0f ? 0f : t >= 1f ? 1f : EaseFunctions.InOutSine(t),
         Ease.OutBack => t <= 0f ? 0f : t >= 1f ? 1f : EaseFunctions.OutBack(t, h.Overshoot),
+        Ease.OutBounce => t <= 0f ? 0f : t >= 1f ? 1f : EaseFunctions.OutBounce(t),
         _ => EaseFunctions.Evaluate(h.Ease, t, h.Overshoot, h.Period),
     };
 

@@ -8,5 +8,5 @@ public class ExplanationCardData
 {
     public ExplanationType ExplanationType;
     public List<Sprite?> StepSprites = [];
-    public List<string> StepTextKeys = [];
+    public List<string> StepKeyText = [];
 }

@@ -13,8 +13,11 @@ public enum ExplanationType
     GenericMissions = 4,
     OMeter = 8,
     Desires = 16,
+    Factory = 32,
     SpecialOrders = 64,
+    ActivityStation = 128,
     Repair = 256,
     Skins = 512,
+    CollectionEvent = 1024,
     SeasonPassEvent = 2048,
 }

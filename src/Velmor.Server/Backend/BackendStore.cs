@@ -61,6 +61,16 @@ public sealed partial class BackendStore
 
     private const int PURGE_EVERY = 256;
 
+    /// <summary>
+    /// Connections are opened one at a time in this process. When its pool has no idle connection, the SQLite
+    /// client library looks for connections whose owner was dropped unclosed and takes them back; a connection
+    /// that another thread is handing out at that very moment looks dropped for an instant, and gets handed out a
+    /// second time. Two requests then share one connection and one transaction: one's BEGIN fails with "cannot
+    /// start a transaction within a transaction", or one's COMMIT ends the other's transaction halfway. An open
+    /// does not wait for the database's locks, so taking turns costs no more than the opens themselves.
+    /// </summary>
+    private static readonly Lock OpenGate = new();
+
     private readonly string connectionString;
     private readonly TimeSpan sessionLifetime;
     private readonly TimeSpan anonymousLifetime;
@@ -371,7 +381,11 @@ public sealed partial class BackendStore
     private SqliteConnection Connect()
     {
         var db = new SqliteConnection(connectionString);
-        db.Open();
+        lock (OpenGate)
+        {
+            db.Open();
+        }
+
         using var pragmas = db.CreateCommand();
         // Each pooled connection keeps a small page cache: the store is small, and a flood of parallel requests
         // opens many connections whose caches would otherwise add up.

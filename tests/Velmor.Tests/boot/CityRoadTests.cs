@@ -154,6 +154,54 @@ public sealed class CityRoadTests : OnlineGameTests
         Assert.DoesNotContain(sdk.Engine.Log.Lines, l => l.Level >= LogLevel.Error && !FirstSessionRoadTests.KnownGap(l.Message));
     }
 
+    /// <summary>
+    /// On a loaded machine every frame is the engine's longest step: the character, back at a node it reached,
+    /// must not wait for good on the follower looking again for that node. Watched for three minutes after the
+    /// stand is built (seeds that used to leave it standing for a minute or more).
+    /// </summary>
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(7)]
+    public void OnSlowFramesTheCharacterNeverStandsFortySecondsAfterTheBuilding(int seed)
+    {
+        BootIntoTheCity();
+        Velmor.Engine.Random.InitState(seed);
+        var element = BuyAndPlaceTheMarketStand(sdk.Engine, sdk.PumpUntil);
+        TapOnMap(sdk.Engine, element);
+        sdk.PumpUntil(() => UIManager.Instance!.GetCurrentMenu() is ConstructionMenu { IsShowing: true }, 10);
+        var menu = (ConstructionMenu)UIManager.Instance!.GetCurrentMenu()!;
+        menu._skipButton!._button!.OnClick.Invoke();
+        sdk.Engine.RunFor(0.5);
+        while (UIManager.Instance!.CurrentPopup is { } popup)
+        {
+            Confirm(sdk.Engine, popup);
+        }
+
+        sdk.PumpUntil(() => element.State!.CurrentAction == ActionType.Idle, 10);
+        var character = GridMap.Instance!.GetComponentsInChildren<Velmor.Characters.CharacterElementNode>().First();
+        const float frame = 1f / 3f;
+        var from = character.Transform.Position;
+        var standing = 0f;
+        var longest = 0f;
+        for (var t = 0f; t < 180f; t += frame)
+        {
+            sdk.Engine.Step(frame);
+            if (System.Numerics.Vector3.Distance(character.Transform.Position, from) > 0.1f)
+            {
+                from = character.Transform.Position;
+                standing = 0f;
+            }
+            else
+            {
+                standing += frame;
+                longest = MathF.Max(longest, standing);
+            }
+        }
+
+        Assert.True(longest < 40f, $"the character stood still for {longest:0.0} s");
+    }
+
     /// <summary>After the building work the city's characters still walk the roads.</summary>
     private void ACharacterWalks()
     {

@@ -271,6 +271,47 @@ public sealed class ProductionTests : IDisposable
         Assert.True(screen.IsHidingOrHidden);
     }
 
+    /// <summary>
+    /// A broken or repairing production building is tapped: the repair comes first, so the tap opens the repair
+    /// popup (the repair card before it on the very first tap), never the building screen, whose production panel
+    /// would offer a collect for the production the breakdown cancelled.
+    /// </summary>
+    [Theory]
+    [InlineData(ActionType.Broken, true)]
+    [InlineData(ActionType.Broken, false)]
+    [InlineData(ActionType.Repairing, false)]
+    public void ATapOnABrokenOrRepairingBuildingOpensTheRepairNotTheBuildingScreen(ActionType action, bool firstTapEver)
+    {
+        var data = AddBakery();
+        data.RepairData = new RepairData { BreakChance = 10, BreakLoop = 100, SecondsToRepair = 30 };
+        data.RepairData.RepairCurrencyCost = Currency.CreateCurrency(20, CurrencyType.Soft, string.Empty);
+        var table = new UIScreensTable()
+            .AddMenu(MenuScreenType.Building, () => BuildingScreenTemplate.Build(null))
+            .AddPopup(PopupScreenType.Repair, () => CatalogueTemplates.BuildRepairPopup(null))
+            .AddPopup(PopupScreenType.ExplanationCard, () => Velmor.Tutorials.ExplanationCard.Build(null));
+        var ui = new GameObject("UIManager").AddComponent<UIManager>();
+        ui.ScreensFactory = new UIScreensFactory(ui, table);
+        city.World.Catalogue.SetTutorials([Hud.HudWorld.Card(ExplanationType.Repair)]);
+        if (!firstTapEver)
+        {
+            ui.MarkExplanationShowedAfterFirstClick(ExplanationType.Repair);
+        }
+
+        var bakery = Load(Bakery, action);
+        bakery.OnClick();
+
+        if (firstTapEver)
+        {
+            Assert.True(city.Engine.StepUntil(() => ui.GetOpenedPopupScreen(PopupScreenType.ExplanationCard) is { IsOpen: true }, 20), "the repair card did not open");
+            Assert.Equal(ExplanationType.Repair, ((Velmor.Tutorials.ExplanationCard)ui.GetOpenedPopupScreen(PopupScreenType.ExplanationCard)!).Type);
+            ui.GetOpenedPopupScreen(PopupScreenType.ExplanationCard)!.Close();
+        }
+
+        Assert.True(city.Engine.StepUntil(() => ui.GetOpenedPopupScreen(PopupScreenType.Repair) is { IsOpen: true }, 20), "the repair popup did not open");
+        Assert.Null(ui.GetOpenedMenuScreen(MenuScreenType.Building));
+        Assert.Equal(action, bakery.State!.CurrentAction);
+    }
+
     [Fact]
     public void TheBonusIsRolledOnlyAfterASuccessfulCollection()
     {

@@ -190,7 +190,10 @@ public class CharacterMovementGetNodeInRoadState : CharacterMovementState
     {
         yield return WaitForPathfinding;
         var coordinator = Coordinator(machine);
-        if (coordinator.IsMoving() || coordinator.IsCalculatingPath())
+        // A walk under way is left alone. Without a destination a pending search is only the follower looking
+        // again for the target it reached (it searches on every half second): waiting on that, in step with the
+        // layer's own pause, would keep the character standing for good.
+        if (coordinator.IsMoving() || (coordinator.HasDestination() && coordinator.IsCalculatingPath()))
         {
             yield break;
         }

@@ -225,8 +225,11 @@ public class BuildingNode : GridElement
             return;
         }
 
-        if (state.CurrentAction == ActionType.Constructing)
+        if (state.CurrentAction is ActionType.Constructing or ActionType.Broken or ActionType.Repairing)
         {
+            // A building under construction or repair is not producing: its own screen is the construction menu or
+            // the repair popup (the breakdown cancelled the production, so the building screen would offer a collect
+            // of nothing, and the building could never be repaired).
             base.OnShowScreen();
         }
         else if (Produces)
@@ -243,7 +246,7 @@ public class BuildingNode : GridElement
     public override bool HasInfoToShowOnScreen()
     {
         var state = _elementState;
-        return state != null && (state.CurrentAction == ActionType.Constructing
+        return state != null && (state.CurrentAction is ActionType.Constructing or ActionType.Broken or ActionType.Repairing
             || (_buildingData?.ProducesRewards() ?? false)
             || GenericMissionsManager.GetMissionInProgressByBuildingInstanceId(state.InstanceId) != null);
     }

@@ -141,6 +141,18 @@ public class GameHudScreen : HomeScreen
         yield return new WaitUntil(() => Save != null && (!CharacterManager.IsReady() || CharacterManager.Initialized));
         yield return null;
         Init();
+
+        // The city starts its roster only once the map has roads, often after the HUD has set itself up: the
+        // portrait then picks the first owned character as soon as the roster has read them from the save (an
+        // owned character never raises an unlock, so nothing else would fill it).
+        if (_currentCharacter <= 0 && !CharacterManager.Initialized)
+        {
+            yield return new WaitUntil(() => CharacterManager.Initialized);
+            if (_currentCharacter <= 0)
+            {
+                NextCharacter();
+            }
+        }
     }
 
     /// <summary>The HUD's set-up once what it shows is loaded; then the city HUD is announced ready.</summary>

@@ -76,6 +76,24 @@ public static class HudArt
         _ => Coin,
     };
 
+    /// <summary>The three step pictures of an explanation card: the feature's own picture, what it asks, what it gives.</summary>
+    public static Sprite[] ExplanationSteps(Velmor.UI.ExplanationType type) => type switch
+    {
+        Velmor.UI.ExplanationType.Gallery => [Catalogue, Coin, Level],
+        Velmor.UI.ExplanationType.Xp => [Experience, Level, Catalogue],
+        Velmor.UI.ExplanationType.GenericMissions => [Portrait, Item, Coin],
+        Velmor.UI.ExplanationType.OMeter => [OMeter, Level, Bomb],
+        Velmor.UI.ExplanationType.Desires => [Portrait, Item, Life],
+        Velmor.UI.ExplanationType.Factory => [Item, Gear, Box],
+        Velmor.UI.ExplanationType.SpecialOrders => [Item, Item, Coin],
+        Velmor.UI.ExplanationType.ActivityStation => [Portrait, Gear, Coin],
+        Velmor.UI.ExplanationType.Repair => [Gear, Coin, Experience],
+        Velmor.UI.ExplanationType.Skins => [Portrait, Box, Level],
+        Velmor.UI.ExplanationType.CollectionEvent => [EventToken, Level, Box],
+        Velmor.UI.ExplanationType.SeasonPassEvent => [Level, Experience, Box],
+        _ => [Level, Level, Level],
+    };
+
     private static Sprite Get(string name, Func<float, float, Color> shape)
     {
         if (cache.TryGetValue(name, out var sprite) && sprite.Texture != null)

@@ -25,6 +25,9 @@ public abstract class MultiStateProperty<T> : IGeneralizedMultiStateProperty
 
     public int Count => _data.Count;
 
+    /// <summary>The machines that hold a value now, most important first, with the value each holds.</summary>
+    public IEnumerable<KeyValuePair<IComparableConfigurable, T>> Holders => _data;
+
     public void Set(IComparableConfigurable m, T value)
     {
         if (_data.TryGetValue(m, out var held) && EqualityComparer<T>.Default.Equals(held, value))

@@ -52,6 +52,16 @@ public sealed class BalanceDataAsset
 
     public float CityPixelsPerUnit { get; set; } = BalanceData.DEFAULT_CITY_PIXELS_PER_UNIT;
 
+    /// <summary>The explanation cards: each card's kind and the text keys of its steps (the pictures are the game's own).</summary>
+    public List<ExplanationCardAsset> ExplanationCards { get; set; } = [];
+
+    public sealed class ExplanationCardAsset
+    {
+        public ExplanationType ExplanationType { get; set; }
+
+        public List<string> StepKeyText { get; set; } = [];
+    }
+
     public sealed class CurrencyDefAsset
     {
         public CurrencyType CurrencyType { get; set; }
@@ -378,6 +388,7 @@ public partial class BalanceData : IAPILogger
         ArgumentNullException.ThrowIfNull(asset);
         _currencyDef = [.. asset.CurrencyDefs.Where(c => c != null).Select(c => new CurrencyDef { CurrencyType = c.CurrencyType, LocNameKey = c.LocNameKey ?? string.Empty })];
         _rewardMessageData = [.. asset.RewardMessages.Where(m => m != null).Select(m => new RewardMessageData { RewardMessageId = m.RewardMessageId, Message = m.Message ?? string.Empty })];
+        _tutorials = [.. asset.ExplanationCards.Where(c => c != null).Select(c => new ExplanationCardData { ExplanationType = c.ExplanationType, StepKeyText = [.. (c.StepKeyText ?? []).Select(k => k ?? string.Empty)] })];
         DefaultSpecialOrderItem = asset.DefaultSpecialOrderItem;
         Match3MaxLives = asset.Match3MaxLives;
         Match3RefillCost = asset.Match3RefillCost;

@@ -46,9 +46,26 @@ public class ItemData : Velmor.City.IElementData
     private Func<Sprite?>? spriteLoader;
     private Func<Sprite?>? thumbnailLoader;
 
-    public Sprite? Sprite => spriteLoader?.Invoke();
+    private bool pictureMissingLogged;
 
-    public Sprite? Thumbnail => thumbnailLoader?.Invoke();
+    /// <summary>The item's picture; where it is neither downloaded nor packaged, the default item picture (logged once).</summary>
+    public Sprite? Sprite => spriteLoader == null ? null : spriteLoader() ?? Missing();
+
+    /// <summary>The item's thumbnail; the full picture stands in while it is not there, then the default item picture.</summary>
+    public Sprite? Thumbnail => thumbnailLoader == null ? null : thumbnailLoader() ?? spriteLoader?.Invoke() ?? Missing();
+
+    // An image given no picture draws a plain white block: the default item picture shows instead (the placeholder
+    // where the catalogue has none either).
+    private Sprite Missing()
+    {
+        if (!pictureMissingLogged)
+        {
+            pictureMissingLogged = true;
+            Logger.LogWarning("Item " + ID + " (" + Name + ") has no picture, neither downloaded nor packaged - the default item picture is shown");
+        }
+
+        return EconomyServices.Current.DefaultItemSprite ?? Velmor.Assets.PlaceholderSprites.Placeholder;
+    }
 
     public int GetElementID() => ID;
 

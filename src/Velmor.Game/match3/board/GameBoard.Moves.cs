@@ -15,23 +15,46 @@ public partial class GameBoard
     public List<Swap> RecalculatePossibleSwaps()
     {
         var swaps = TilesSwapHelper.RecalculatePossibleSwaps();
-        if (fxPool != null)
-        {
-            foreach (var pool in PoolsUnder(fxPool))
-            {
-                pool.ReturnPreloadedObjects(false);
-            }
+        PreloadParticleEffectsFor(swaps);
+        return swaps;
+    }
 
-            foreach (var swap in swaps)
-            {
-                foreach (var piece in GetTilesThatWouldMatch(swap, ConsiderMatchMode.AllMatches))
-                {
-                    piece.GetComponent<Tile>()?.PreloadExplosionFx(fxPool);
-                }
-            }
+    /// <summary>
+    /// Has the explosion effects of every piece some swap would clear ready before the player moves: the earlier
+    /// preloads are handed back, then each swap of a piece not yet seen preloads the pieces it would put in lines.
+    /// </summary>
+    public void PreloadParticleEffectsFor(List<Swap> swaps)
+    {
+        ArgumentNullException.ThrowIfNull(swaps);
+        if (fxPool == null)
+        {
+            return;
         }
 
-        return swaps;
+        foreach (var pool in PoolsUnder(fxPool))
+        {
+            pool.ReturnPreloadedObjects(false);
+        }
+
+        var seen = new HashSet<GameObject>();
+        foreach (var swap in swaps)
+        {
+            if (swap.tileA == null || seen.Contains(swap.tileA))
+            {
+                continue;
+            }
+
+            foreach (var piece in GetTilesThatWouldMatch(swap, ConsiderMatchMode.AllMatches))
+            {
+                piece.GetComponent<Tile>()?.PreloadExplosionFx(fxPool);
+            }
+
+            seen.Add(swap.tileA);
+            if (swap.tileB != null)
+            {
+                seen.Add(swap.tileB);
+            }
+        }
     }
 
     public void SetLastSelectedTile(GameObject tile, int x, int y)

@@ -228,20 +228,21 @@ public partial class GameBoard
 
     public PowerUpsFx powerUpsFx = new();
 
-    private InitBoostersHelper? boostersHelper;
+    /// <summary>Places the boosters the player brings; made with the board object.</summary>
+    public InitBoostersHelper? _initBoostersHelper;
 
-    /// <summary>Places the boosters the player brings (made with the board, kept for the level).</summary>
+    /// <summary>The boosters helper (made at once when asked for before the board object woke).</summary>
     public InitBoostersHelper BoostersHelper
     {
         get
         {
-            if (boostersHelper == null)
+            if (_initBoostersHelper == null)
             {
-                boostersHelper = new InitBoostersHelper();
-                boostersHelper.Initialize(this);
+                _initBoostersHelper = new InitBoostersHelper();
+                _initBoostersHelper.Initialize(this);
             }
 
-            return boostersHelper;
+            return _initBoostersHelper;
         }
     }
 

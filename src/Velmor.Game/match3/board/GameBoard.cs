@@ -200,7 +200,26 @@ public partial class GameBoard : Behaviour
         powerUpsFx.HideAll();
     }
 
-    protected override void OnDestroy() => noMoveCheckRoutine = null;
+    /// <summary>The board's own sound effects, known to the sound-effect player while the board exists.</summary>
+    public List<Velmor.Engine.Audio.AudioClip?> gameSounds = new();
+
+    protected override void Start()
+    {
+        base.Start();
+        if (AudioManager.Exists)
+        {
+            AudioManager.Instance?.SFXPlayer?.AddSounds(gameSounds);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        noMoveCheckRoutine = null;
+        if (AudioManager.Exists)
+        {
+            AudioManager.Instance?.SFXPlayer?.RemoveSounds(gameSounds);
+        }
+    }
 
     /// <summary>Makes every pool of the scene its idle objects: pieces, effects, big tiles.</summary>
     public void InitializeObjectPools()
@@ -648,6 +667,7 @@ public partial class GameBoard : Behaviour
 
         helpersMade = true;
         _tilesSwapHelper = new TilesSwapHelper(this);
+        _ = BoostersHelper;
         _suggestedMatchHelper = new SuggestedMatchHelper(this);
         _matchHandler = new MatchHandler(this);
     }

@@ -28,11 +28,12 @@ internal static class PowerUpClip
     }
 }
 
-/// <summary>The one-tile strike on a plain candy: at its impact the candy's copy flies off the nearer side of the board.</summary>
-public class OneTilePowerUpFxOnCandyTiles : Behaviour
+/// <summary>
+/// What both one-tile strikes share: shown at the target piece (or its cell), their clip played there, and the
+/// power-up acting once, at the clip's impact event or, failing that, at its end.
+/// </summary>
+public abstract class OneTilePowerUpFx : Behaviour
 {
-    public GridPosition _tilePos;
-    public GameBoard? _board;
     public Action? _resolvePowerUp;
     public Animator? _animation;
 
@@ -41,6 +42,37 @@ public class OneTilePowerUpFxOnCandyTiles : Behaviour
         base.Awake();
         _animation = GameObject.GetComponent<Animator>();
     }
+
+    /// <summary>The impact: the power-up acts (once).</summary>
+    public abstract void HandleResolvePowerUp();
+
+    /// <summary>Places the strike beside the target, on the side given (1 right, -1 left), and plays it.</summary>
+    protected void Strike(GridPosition tilePos, GameBoard board, float side)
+    {
+        var p = board.GetTile(tilePos.x, tilePos.y)?.Transform.Position ?? board.GetInitTilePosition(tilePos);
+        Transform.Position = new Vector3(p.X + (0.3f * side), p.Y + 0.55f, 0f);
+        GameObject.SetActive(true);
+        board.StartCoroutine(PowerUpClip.Run(_animation, () =>
+        {
+            HandleResolvePowerUp();
+            GameObject.SetActive(false);
+        }));
+    }
+
+    /// <summary>Takes the action to run at the impact, leaving none behind, so it runs once.</summary>
+    protected Action? TakeResolve()
+    {
+        var resolve = _resolvePowerUp;
+        _resolvePowerUp = null;
+        return resolve;
+    }
+}
+
+/// <summary>The one-tile strike on a plain candy: at its impact the candy's copy flies off the nearer side of the board.</summary>
+public class OneTilePowerUpFxOnCandyTiles : OneTilePowerUpFx
+{
+    public GridPosition _tilePos;
+    public GameBoard? _board;
 
     public void UseAt(GridPosition tilePos, GameBoard board, Action resolvePowerUp)
     {
@@ -53,21 +85,13 @@ public class OneTilePowerUpFxOnCandyTiles : Behaviour
         var s = tilePos.x < (board.level?.width ?? 0) / 2 ? 1f : -1f;
         var scale = Transform.LocalScale;
         Transform.LocalScale = new Vector3(MathF.Abs(scale.X) * s, scale.Y, scale.Z);
-        var p = board.GetTile(tilePos.x, tilePos.y)?.Transform.Position ?? board.GetInitTilePosition(tilePos);
-        Transform.Position = new Vector3(p.X + (0.3f * s), p.Y + 0.55f, 0f);
-        GameObject.SetActive(true);
-        board.StartCoroutine(PowerUpClip.Run(_animation, () =>
-        {
-            HandleResolvePowerUp();
-            GameObject.SetActive(false);
-        }));
+        Strike(tilePos, board, s);
     }
 
     /// <summary>The impact: the candy's copy leaves, the power-up acts (once).</summary>
-    public void HandleResolvePowerUp()
+    public override void HandleResolvePowerUp()
     {
-        var resolve = _resolvePowerUp;
-        _resolvePowerUp = null;
+        var resolve = TakeResolve();
         if (resolve == null || _board == null)
         {
             return;
@@ -85,37 +109,16 @@ public class OneTilePowerUpFxOnCandyTiles : Behaviour
 }
 
 /// <summary>The one-tile strike on any other piece: at its impact the power-up acts and the explosion shows itself.</summary>
-public class OneTilePowerUpFxOnSpecialTiles : Behaviour
+public class OneTilePowerUpFxOnSpecialTiles : OneTilePowerUpFx
 {
-    public Action? _resolvePowerUp;
-    public Animator? _animation;
-
-    protected override void Awake()
-    {
-        base.Awake();
-        _animation = GameObject.GetComponent<Animator>();
-    }
-
     public void UseAt(GridPosition tilePos, GameBoard board, Action resolvePowerUp)
     {
         ArgumentNullException.ThrowIfNull(board);
         _resolvePowerUp = resolvePowerUp;
-        var p = board.GetTile(tilePos.x, tilePos.y)?.Transform.Position ?? board.GetInitTilePosition(tilePos);
-        Transform.Position = new Vector3(p.X + 0.3f, p.Y + 0.55f, 0f);
-        GameObject.SetActive(true);
-        board.StartCoroutine(PowerUpClip.Run(_animation, () =>
-        {
-            HandleResolvePowerUp();
-            GameObject.SetActive(false);
-        }));
+        Strike(tilePos, board, 1f);
     }
 
-    public void HandleResolvePowerUp()
-    {
-        var resolve = _resolvePowerUp;
-        _resolvePowerUp = null;
-        resolve?.Invoke();
-    }
+    public override void HandleResolvePowerUp() => TakeResolve()?.Invoke();
 }
 
 /// <summary>The cross: a sweep along the target's row, then one down its column, then the power-up acts.</summary>

@@ -56,14 +56,18 @@ public class Match3FlowHost
     /// <summary>The text of a level's file from the device's levels folder; null (logged) when the entry or the file is missing.</summary>
     public virtual string? GetM3LevelJson(int level) => Match3LevelFiles.GetM3LevelJson(Entities, level);
 
-    /// <summary>The pre-level boosters of the catalogue, in catalogue order.</summary>
-    public virtual IReadOnlyList<Match3BoosterElement> Boosters => [];
+    /// <summary>The game data's catalogue once it is built; none before.</summary>
+    private static BalanceData? Catalogue => BalanceManager.Initialized ? BalanceManager.Instance?.Data : null;
 
-    /// <summary>The in-level power-ups of the catalogue, in catalogue order.</summary>
-    public virtual IReadOnlyList<Match3PowerUpElement> PowerUps => [];
+    /// <summary>The pre-level boosters of the catalogue, in catalogue order (none before the catalogue is built).</summary>
+    public virtual IReadOnlyList<Match3BoosterElement> Boosters => Catalogue?.Match3BoosterElements ?? [];
 
-    /// <summary>The ids of the city elements that the level unlocks.</summary>
-    public virtual IReadOnlyList<int> GetGridElementsForMatch3Level(int level) => [];
+    /// <summary>The in-level power-ups of the catalogue, in catalogue order (none before the catalogue is built).</summary>
+    public virtual IReadOnlyList<Match3PowerUpElement> PowerUps => Catalogue?.Match3PowerUpElements ?? [];
+
+    /// <summary>The ids of the active city elements that the level unlocks.</summary>
+    public virtual IReadOnlyList<int> GetGridElementsForMatch3Level(int level) =>
+        Catalogue?.GetGridElementsForMatch3Level(level).Select(static e => e.ElementId).ToList() ?? [];
 
     /// <summary>The currency conversions (rates from the server options).</summary>
     public virtual ConversionData Conversion

@@ -388,6 +388,9 @@ public class PowerUpBar : Behaviour
         var column = rt.GameObject.AddComponent<VerticalLayoutGroup>();
         column.Spacing = 24f;
         column.ChildAlignment = TextAnchor.MiddleCenter;
+
+        // Buttons keep their square size however few the catalogue lists; the column centres them.
+        column.ChildForceExpandHeight = false;
         var bar = rt.GameObject.AddComponent<PowerUpBar>();
         bar._gameScene = scene;
         bar._powerUpButtonTemplate = BuildButton;

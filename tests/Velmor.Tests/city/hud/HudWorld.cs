@@ -10,8 +10,9 @@ using Velmor.UI;
 namespace Velmor.Tests.City.Hud;
 
 /// <summary>
-/// A headless city HUD: the profile singleton holds the fake economy's save, a catalogue built in code, a UI
-/// manager whose table knows the explanation card, the city's fly-in and the HUD from its template.
+/// A headless city HUD: the profile singleton holds the fake economy's save, a catalogue built in code (with an
+/// explanation card of every type), a UI manager whose table knows the explanation card, the city's fly-in and the
+/// HUD from its template.
 /// </summary>
 internal sealed class HudWorld : IDisposable
 {
@@ -21,6 +22,7 @@ internal sealed class HudWorld : IDisposable
         Log = new LogCapture();
         Economy = new FakeEconomy();
         Catalogue = new BalanceData();
+        Catalogue.SetTutorials(Enum.GetValues<ExplanationType>().Where(t => t != ExplanationType.None).Select(Card));
         Resources.Register(BalanceManager.LOCAL_DATA_NAME, Catalogue);
         Profile.Instance!.SetNewProfileData(Economy.Profile);
         prepare?.Invoke(Economy.Profile);
@@ -50,6 +52,14 @@ internal sealed class HudWorld : IDisposable
     public GameHudScreen Hud { get; }
 
     public ProfileData Save => Economy.Profile;
+
+    /// <summary>A card of the type with the HUD's step pictures and the step keys "card_{type}_{n}".</summary>
+    public static ExplanationCardData Card(ExplanationType type) => new()
+    {
+        ExplanationType = type,
+        StepSprites = [.. HudArt.ExplanationSteps(type)],
+        StepKeyText = [.. Enumerable.Range(1, ExplanationCard.STEPS).Select(n => "card_" + type + "_" + n)],
+    };
 
     public void Settle() => Engine.RunFor(BaseScreen.DEFAULT_TRANSITION_TIME + 0.1);
 

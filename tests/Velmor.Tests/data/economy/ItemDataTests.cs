@@ -43,6 +43,41 @@ public sealed class ItemDataTests : IDisposable
         public bool IsElementDeprecated(Elements element) => element.Flags?.Contains("DEPRECATED") == true;
     }
 
+    /// <summary>Pictures that are not there: the full picture and the thumbnail each present or missing.</summary>
+    private sealed class MissingPictures(bool hasFull, bool hasThumbnail) : IMatch3ElementAssets
+    {
+        public Func<Sprite?> GetSpriteLoader(Elements element, float pixelsPerUnit) => () => hasFull ? FakeEconomy.TestSprite("full " + element.Id) : null;
+
+        public Func<Sprite?> GetThumbnailSpriteLoader(Elements element, float pixelsPerUnit) => () => hasThumbnail ? FakeEconomy.TestSprite("thumb " + element.Id) : null;
+
+        public bool IsElementInVersion(Elements element) => true;
+
+        public bool IsElementDeprecated(Elements element) => false;
+    }
+
+    /// <summary>
+    /// An item whose picture is nowhere shows the default item picture, never no picture (an image without one draws
+    /// a white block); a missing thumbnail takes the full picture first. The miss is logged once however often read.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false, "default", "default", 1)]
+    [InlineData(true, false, "full 7", "full 7", 0)]
+    [InlineData(false, true, "default", "thumb 7", 1)]
+    public void AnItemWithoutItsPictureShowsTheDefaultItemPictureLoggedOnce(bool hasFull, bool hasThumbnail, string picture, string thumbnail, int warnings)
+    {
+        using var log = new LogCapture();
+        var item = new ItemData();
+        item.LoadData(Plank(), new MissingPictures(hasFull, hasThumbnail), null, 64f, null);
+
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Equal(picture, item.Sprite == game.DefaultSprite ? "default" : item.Sprite!.Name);
+            Assert.Equal(thumbnail, item.Thumbnail == game.DefaultSprite ? "default" : item.Thumbnail!.Name);
+        }
+
+        Assert.Equal(warnings, log.Lines.Count(l => l.Contains("Item 7 (Plank) has no picture", StringComparison.Ordinal)));
+    }
+
     private static Elements Plank() => new()
     {
         Id = 7,

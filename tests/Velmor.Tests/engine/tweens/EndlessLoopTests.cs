@@ -233,4 +233,43 @@ public sealed class EndlessLoopTests : TweenFixture
         Assert.Equal(0.12f / 0.3f, a, 4);
         Assert.Equal(1, tween.CompletedLoops);
     }
+    [Theory]
+    [InlineData(LoopType.Restart, 0.016f, false)]
+    [InlineData(LoopType.Restart, 0.07f, false)]
+    [InlineData(LoopType.Restart, 0.07f, true)]
+    [InlineData(LoopType.Yoyo, 0.016f, false)]
+    [InlineData(LoopType.Yoyo, 0.07f, true)]
+    public void A_setter_that_moves_the_end_value_at_a_loop_end_plays_the_next_loop_to_the_new_end(LoopType loopType, float dt, bool snapStart)
+    {
+        List<string> Play(bool full)
+        {
+            var log = new List<string>();
+            float a = 0f, end = 1f;
+            Tweener<float>? tween = null;
+            tween = Tweening.To(() => a, x =>
+            {
+                a = x;
+                log.Add($"{x:R}");
+                if (x == end && end < 6f)
+                {
+                    end += 1f;
+                    tween!.ChangeEndValue(end, snapStart);
+                }
+            }, end, 0.3f).SetEase(Ease.InQuad).SetLoops(-1, loopType);
+            if (full)
+            {
+                tween.OnStart(() => { });
+            }
+
+            Frames(120, dt);
+            log.Add($"loops {tween.CompletedLoops} {tween.EndValue:R}");
+            tween.Kill();
+            return log;
+        }
+
+        var full = Play(true);
+        var plain = Play(false);
+        Assert.Equal(full, plain);
+        Assert.Contains("2", full); // the first loop end did move the end on
+    }
 }

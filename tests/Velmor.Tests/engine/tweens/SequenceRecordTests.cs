@@ -20,6 +20,9 @@ public sealed class SequenceRecordTests : TweenFixture
         public readonly List<Tween> Children = [];
         public Sequence Sequence = null!;
 
+        /// <summary>Run when the first child writes its start value (at each rewind of the timeline).</summary>
+        public Action? OnRewind;
+
         public T Child<T>(T tween, bool full)
             where T : Tween
         {
@@ -50,6 +53,10 @@ public sealed class SequenceRecordTests : TweenFixture
             {
                 a = x;
                 copy.Log.Add($"a {x:R}");
+                if (x == 0f)
+                {
+                    copy.OnRewind?.Invoke();
+                }
             }, 2f, 0.3f).SetEase(Ease.OutBack), full))
             .Join(copy.Child(copy.Piece.Transform.TweenScale(1.5f, 0.15f).SetEase(Ease.InOutSine), full))
             .Append(copy.Child(copy.Piece.Transform.TweenLocalMove(new Vector3(3f, 1f, 0f), 0.25f), full))
@@ -62,6 +69,12 @@ public sealed class SequenceRecordTests : TweenFixture
             }, new Vector2(1f, -1f), 0.5f).SetEase(Ease.Linear), full))
             .InsertCallback(0.35f, () => copy.Log.Add("middle"))
             .SetLoops(-1, loopType);
+        if (full)
+        {
+            // The sequence too keeps its own step at its loop ends.
+            seq.OnStart(() => { });
+        }
+
         extra?.Invoke(copy);
         return copy;
     }
@@ -79,12 +92,20 @@ public sealed class SequenceRecordTests : TweenFixture
                 {
                     // Reading a child's state takes it back from the record: the copies must still agree after.
                     copy.Log.Add(copy.State());
+                    copy.Log.Add(SequenceState(copy));
                 }
             }
         }
 
         Assert.Equal(full.Log, record.Log);
         Assert.Equal(full.State(), record.State());
+        Assert.Equal(SequenceState(full), SequenceState(record));
+    }
+
+    private static string SequenceState(Copy copy)
+    {
+        var s = copy.Sequence;
+        return $"{s.IsActive}/{s.IsPlaying}/{s.IsComplete}/{s.CompletedLoops}/{s.Elapsed:R}/{s.ElapsedPercentage:R}";
     }
 
     [Theory]
@@ -141,6 +162,106 @@ public sealed class SequenceRecordTests : TweenFixture
         var record = Build(false, LoopType.Restart, Extra);
         var full = Build(true, LoopType.Restart, Extra);
         PlaySideBySide(record, full, 300, 0.03f, true);
+    }
+
+    [Theory]
+    [InlineData("kill", "end", 0.03f)]
+    [InlineData("kill", "rewind", 0.03f)]
+    [InlineData("pause", "end", 0.03f)]
+    [InlineData("pause", "rewind", 0.05f)]
+    [InlineData("restart", "end", 0.03f)]
+    [InlineData("restart", "rewind", 0.03f)]
+    [InlineData("goto", "end", 0.05f)]
+    [InlineData("goto", "rewind", 0.03f)]
+    [InlineData("loops", "end", 0.03f)]
+    [InlineData("loops", "rewind", 0.03f)]
+    [InlineData("yoyo", "end", 0.03f)]
+    [InlineData("yoyo", "rewind", 0.05f)]
+    [InlineData("timescale", "end", 0.03f)]
+    [InlineData("read", "end", 0.03f)]
+    [InlineData("read", "rewind", 0.03f)]
+    [InlineData("callbacks", "end", 0.03f)]
+    [InlineData("callbacks", "rewind", 0.03f)]
+    [InlineData("grow", "end", 0.03f)]
+    [InlineData("grow", "rewind", 0.05f)]
+    [InlineData("none", "end", 0.37f)]
+    [InlineData("none", "end", 1.5f)]
+    public void A_looping_sequence_carried_over_its_loop_end_plays_as_its_own_step_whatever_that_end_does_to_it(string how, string where, float dt)
+    {
+        // Every other pass, the loop's end ("end": a callback at the end of the timeline) or the rewind of its
+        // children ("rewind": the first child's start value written again) does something to the sequence.
+        void Extra(Copy copy)
+        {
+            int passes = 0;
+            bool acting = false;
+            void Act()
+            {
+                // A restart or goto from here writes the start value again: that write does nothing more.
+                if (acting || ++passes % 2 != 0)
+                {
+                    return;
+                }
+
+                acting = true;
+                var seq = copy.Sequence;
+                switch (how)
+                {
+                    case "kill":
+                        seq.Kill();
+                        break;
+                    case "pause":
+                        seq.Pause();
+                        break;
+                    case "restart":
+                        seq.Restart();
+                        break;
+                    case "goto":
+                        seq.Goto(0.25f, true);
+                        break;
+                    case "loops":
+                        seq.SetLoops(passes + 1, LoopType.Restart);
+                        break;
+                    case "yoyo":
+                        seq.SetLoops(-1, LoopType.Yoyo);
+                        break;
+                    case "timescale":
+                        seq.TimeScale = passes % 4 == 0 ? 1f : 0.5f;
+                        break;
+                    case "read":
+                        copy.Log.Add($"read {seq.CompletedLoops} {seq.Elapsed:R} {seq.IsComplete}");
+                        break;
+                    case "callbacks":
+                        seq.OnStepComplete(() => copy.Log.Add("step complete"));
+                        seq.OnUpdate(() => copy.Log.Add($"update {seq.Elapsed:R}"));
+                        break;
+                    case "grow":
+                        for (int i = 0; i < 300; i++)
+                        {
+                            float z = 0f;
+                            Tweening.To(() => z, v => z = v, 1f, 1f);
+                        }
+
+                        break;
+                }
+
+                acting = false;
+            }
+
+            if (where == "end")
+            {
+                copy.Sequence.InsertCallback(copy.Sequence.Duration, Act);
+            }
+            else
+            {
+                copy.OnRewind = Act;
+            }
+        }
+
+        using var engine = TestEngine.Start();
+        var record = Build(false, LoopType.Restart, Extra);
+        var full = Build(true, LoopType.Restart, Extra);
+        PlaySideBySide(record, full, 240, dt, false);
+        Assert.Contains("called", record.Log);
     }
 
     [Fact]

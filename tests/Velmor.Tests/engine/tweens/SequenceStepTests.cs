@@ -174,4 +174,61 @@ public sealed class SequenceStepTests : TweenFixture
         Assert.False(sequence.IsActive);
         Assert.Equal(expected, b, 3);
     }
+
+    [Theory]
+    [InlineData("restart", 0.15f, false)]
+    [InlineData("restart", 0.35f, false)]
+    [InlineData("restart", 0.35f, true)]
+    [InlineData("rewind", 0.35f, false)]
+    [InlineData("goto", 0.35f, false)]
+    [InlineData("goto", 0.35f, true)]
+    public void A_child_sending_its_looping_sequence_back_in_a_frame_of_several_loops_ends_the_frame_there(string how, float frame, bool full)
+    {
+        // The child's last value sends its sequence back; the frame's step must stop there instead of closing the
+        // loops it had passed again and again (each pass would send it back once more).
+        float a = 0f;
+        int sentBack = 0;
+        Sequence sequence = null!;
+        var child = Tweening.To(() => a, x =>
+        {
+            a = x;
+            if (x >= 1f && sentBack < 50)
+            {
+                sentBack++;
+                switch (how)
+                {
+                    case "restart":
+                        sequence.Restart();
+                        break;
+                    case "rewind":
+                        sequence.Rewind();
+                        sequence.Play();
+                        break;
+                    default:
+                        sequence.Goto(0.02f, true);
+                        break;
+                }
+            }
+        }, 1f, 0.1f).SetEase(Ease.Linear);
+        if (full)
+        {
+            child.OnStart(() => { });
+        }
+
+        sequence = Tweening.Sequence().Append(child).SetLoops(-1, LoopType.Restart);
+        Frames(3, 0.02f);
+        Assert.Equal(0.6f, a, 3);
+
+        Tweening.Update(frame, frame);
+        Assert.Equal(1, sentBack);
+        Assert.True(sequence.IsPlaying);
+        Assert.Equal(0, sequence.CompletedLoops);
+        Assert.Equal(how == "goto" ? 0.02f : 0f, sequence.Elapsed, 4);
+
+        // It plays on from where it was sent, and loops again.
+        Frames(3, 0.02f);
+        Assert.Equal(how == "goto" ? 0.8f : 0.6f, a, 3);
+        Frames(10, 0.02f);
+        Assert.True(sentBack >= 2);
+    }
 }

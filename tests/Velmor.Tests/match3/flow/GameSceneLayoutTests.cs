@@ -10,52 +10,12 @@ namespace Velmor.Tests.Match3;
 public sealed class GameSceneLayoutTests : IDisposable
 {
     private readonly BoardFixture fx = new();
-    private PowerUpsInvoker? invoker;
+    private PowerUpStockInvoker? invoker;
 
     public void Dispose()
     {
         invoker?.StopListening();
         fx.Dispose();
-    }
-
-    /// <summary>A bridge that shows the power-up bar or not, with a given catalogue of power-ups.</summary>
-    private sealed class PowerUpsInvoker(string levelText, bool showPowerUps, List<Match3PowerUpElement> powerUps) : GameSceneInvoker
-    {
-        public override string GetLevelContentsToLoad() => levelText;
-
-        public override void Init()
-        {
-        }
-
-        public override bool CanUseQAMenu() => false;
-
-        public override bool ShowPowerUps() => showPowerUps;
-
-        public override string SceneName() => SceneManager.ActiveSceneName;
-
-        public override void GameStarted(GameScene scene)
-        {
-        }
-
-        public override void GameSceneLoaded(GameScene scene)
-        {
-        }
-
-        public override void OnLoss(int score)
-        {
-        }
-
-        public override void OnGameFinished() => StopListening();
-
-        public override List<Match3PowerUpElement> GetPowerUps() => powerUps;
-
-        public override int GetPowerUpAvailableAmount(PowerUpType type) => 2;
-
-        public override int ConsumePowerUp(PowerUpType type) => 1;
-
-        public override void PurchasedExtraMoves(int extraMovesUsed)
-        {
-        }
     }
 
     // The back of the power-up bar sits beside the board's right column: drawn without buttons on it, it is an
@@ -73,7 +33,7 @@ public sealed class GameSceneLayoutTests : IDisposable
             .Select(t => new Match3PowerUpElement { PowerUpType = t, Name = t.ToString(), Match3Level = 1, SellAmount = 1 })
             .ToList();
         var scene = GameSceneLayout.Build(null);
-        invoker = new PowerUpsInvoker(new KitJsonSerializer().Serialize(level), showPowerUps, powerUps);
+        invoker = new PowerUpStockInvoker(new KitJsonSerializer().Serialize(level), showPowerUps, powerUps, _ => 2, _ => 1);
         scene.invokerFactory = () => invoker;
         fx.Engine.Step();
         Assert.True(fx.Engine.StepUntil(() => scene.gameStarted, 400));
@@ -92,7 +52,7 @@ public sealed class GameSceneLayoutTests : IDisposable
         var level = BoardFixture.LevelFrom(["R G B O R G B", "G B O R G B O", "B O R G B O R", "O R G B O R G", "R G B O R G B", "G B O R G B O", "B O R G B O R"], CandyColor.Red, CandyColor.Green, CandyColor.Blue, CandyColor.Orange);
         level.goals.Add(new CollectCandyGoal { candyType = CandyColor.Red, amount = 30 });
         var scene = GameSceneLayout.Build(null);
-        invoker = new PowerUpsInvoker(new KitJsonSerializer().Serialize(level), true, [new Match3PowerUpElement { PowerUpType = PowerUpType.OneTile, Name = "OneTile", Match3Level = 1, SellAmount = 1 }]);
+        invoker = new PowerUpStockInvoker(new KitJsonSerializer().Serialize(level), true, [new Match3PowerUpElement { PowerUpType = PowerUpType.OneTile, Name = "OneTile", Match3Level = 1, SellAmount = 1 }], _ => 2, _ => 1);
         scene.invokerFactory = () => invoker;
         fx.Engine.Step();
         Assert.True(fx.Engine.StepUntil(() => scene.gameStarted, 400));

@@ -39,6 +39,46 @@ internal sealed class RecordingInvoker(string levelText) : GameSceneInvoker
     public override void PurchasedExtraMoves(int extraMovesUsed) => Calls.Add("purchased " + extraMovesUsed);
 }
 
+/// <summary>A bridge that shows a given catalogue of power-ups (or no bar), with the stock and use the test gives.</summary>
+internal sealed class PowerUpStockInvoker(string levelText, bool showPowerUps, List<Match3PowerUpElement> powerUps, Func<PowerUpType, int> available, Func<PowerUpType, int> consume) : GameSceneInvoker
+{
+    public override string GetLevelContentsToLoad() => levelText;
+
+    public override void Init()
+    {
+    }
+
+    public override bool CanUseQAMenu() => false;
+
+    public override bool ShowPowerUps() => showPowerUps;
+
+    public override string SceneName() => SceneManager.ActiveSceneName;
+
+    public override void GameStarted(GameScene scene)
+    {
+    }
+
+    public override void GameSceneLoaded(GameScene scene)
+    {
+    }
+
+    public override void OnLoss(int score)
+    {
+    }
+
+    public override void OnGameFinished() => StopListening();
+
+    public override List<Match3PowerUpElement> GetPowerUps() => powerUps;
+
+    public override int GetPowerUpAvailableAmount(PowerUpType type) => available(type);
+
+    public override int ConsumePowerUp(PowerUpType type) => consume(type);
+
+    public override void PurchasedExtraMoves(int extraMovesUsed)
+    {
+    }
+}
+
 /// <summary>The game's bridge on a given progress and level text, its goals opening in the headless engine's scene.</summary>
 internal sealed class HeadlessCityBuilder(Match3Data progress, string levelText) : CityBuilder(() => progress, _ => levelText)
 {

@@ -99,4 +99,28 @@ public sealed class Match3UIManagerTests : IDisposable
         Assert.Equal(locks, ui.ScreenLocks);
         board._powerUpsInUse = 0;
     }
+
+    [Fact]
+    public void ACascadeComplimentIsAPooledTextOverTheScreensUntilTheGameEnds()
+    {
+        var scene = StartScene(new CollectCandyGoal { candyType = CandyColor.Red, amount = 30 });
+        fx.Engine.RunFor(GameScene.GOALS_POPUP_TIME + 0.2);
+        var ui = Match3UIManager.Instance!;
+
+        scene.ShowComplimentText(ComplimentType.Yummy);
+        fx.Engine.Step();
+        fx.Engine.Step();
+        var shown = ui.GetScreensRoot()!.GameObject.GetComponentsInChildren<AsyncComplimentText>();
+        var text = Assert.Single(shown);
+        Assert.Equal("Yummy!", text.loadedObject!.GetComponent<Velmor.Engine.UI.Label>()!.Text);
+
+        // It hands itself back to its pool after a while; after the end no compliment comes.
+        fx.Engine.RunFor(1.5);
+        Assert.Empty(ui.GetScreensRoot()!.GameObject.GetComponentsInChildren<AsyncComplimentText>());
+        scene.ForceWinLevel();
+        scene.ShowComplimentText(ComplimentType.Good);
+        fx.Engine.Step();
+        fx.Engine.Step();
+        Assert.Empty(ui.GetScreensRoot()!.GameObject.GetComponentsInChildren<AsyncComplimentText>());
+    }
 }

@@ -20,7 +20,7 @@ public sealed class PowerUpBarTests : IDisposable
     private readonly TestEconomy economy = new();
     private readonly GameServices.Scope services;
     private readonly Match3UIManager manager;
-    private BarInvoker? invoker;
+    private PowerUpStockInvoker? invoker;
 
     public PowerUpBarTests()
     {
@@ -58,46 +58,6 @@ public sealed class PowerUpBarTests : IDisposable
         public override Wallet? Wallet => EconomyServices.Current.Save?.Wallet;
     }
 
-    /// <summary>A bridge with a catalogue of power-ups and the host's progress as the stock.</summary>
-    private sealed class BarInvoker(string levelText, List<Match3PowerUpElement> powerUps, Match3Data stock) : GameSceneInvoker
-    {
-        public override string GetLevelContentsToLoad() => levelText;
-
-        public override void Init()
-        {
-        }
-
-        public override bool CanUseQAMenu() => false;
-
-        public override bool ShowPowerUps() => true;
-
-        public override string SceneName() => SceneManager.ActiveSceneName;
-
-        public override void GameStarted(GameScene scene)
-        {
-        }
-
-        public override void GameSceneLoaded(GameScene scene)
-        {
-        }
-
-        public override void OnLoss(int score)
-        {
-        }
-
-        public override void OnGameFinished() => StopListening();
-
-        public override List<Match3PowerUpElement> GetPowerUps() => powerUps;
-
-        public override int GetPowerUpAvailableAmount(PowerUpType type) => stock.GetElementAmount(type);
-
-        public override int ConsumePowerUp(PowerUpType type) => stock.OnElementConsumed(type);
-
-        public override void PurchasedExtraMoves(int extraMovesUsed)
-        {
-        }
-    }
-
     private static Match3PowerUpElement Element(PowerUpType type, int unlockLevel = 1) => new()
     {
         PowerUpType = type,
@@ -112,7 +72,7 @@ public sealed class PowerUpBarTests : IDisposable
         host.Record.Level.CurrentLevel = playerLevel;
         var level = BoardFixture.LevelFrom(Rows, CandyColor.Red, CandyColor.Green, CandyColor.Blue, CandyColor.Orange);
         level.goals.Add(new CollectCandyGoal { candyType = CandyColor.Red, amount = 30 });
-        invoker = new BarInvoker(new KitJsonSerializer().Serialize(level), powerUps, host.Record);
+        invoker = new PowerUpStockInvoker(new KitJsonSerializer().Serialize(level), true, powerUps, host.Record.GetElementAmount, host.Record.OnElementConsumed);
         var canvas = Canvas.Create("Bar Canvas", 5, match: 0f);
         var scene = new GameObject("GameScene").AddComponent<GameScene>();
         scene.gameBoard = fx.Board;
