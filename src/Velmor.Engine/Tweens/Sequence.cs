@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Velmor.Engine.Tweens;
 
@@ -13,7 +14,6 @@ public sealed class Sequence : Tween
     private readonly List<Entry> entries = [];
     private Entry[] byEnd = [];
     private float lastAppendStart;
-    private float lastTime;
     private bool locked;
 
     // Entries of byEnd before this index are complete (or stopped): a forward step starts after them, so a long
@@ -25,26 +25,63 @@ public sealed class Sequence : Tween
     // inside one loop.
     private ChildState[] children = [];
 
-    // Set by any change to a child: the ends and the list of playing children are made again on the next step.
-    private bool stale = true;
-
     // Set when a child's span (delay, loops, length) may have changed: the ends are read again from the children.
     private bool spansStale = true;
 
-    // The children playing at the last step (indices into byEnd, in its order) and the first time after it at which
-    // a child starts or ends: a step before that time steps only those children.
+    // The children playing at the last step when more than four play (indices into byEnd, in its order).
     private int[] playing = [];
-    private PlayingFew playingFew;
-    private int playingCount;
-    private float nextChange;
 
-    // The first few playing children held in the sequence itself: most sequences play one or two at a time,
-    // and a step then reads no list of its own.
-    [System.Runtime.CompilerServices.InlineArray(4)]
-    private struct PlayingFew
+    // The frame state of a sequence that is not running at the top level (a child of a sequence, or killed).
+    private Frame ownFrame;
+
+    /// <summary>
+    /// What a frame of the sequence reads first: the timeline's last time, the children playing at the last step
+    /// and the first time after it at which a child starts or ends (a step before that time steps only those
+    /// children). A running top-level sequence keeps it in its value slot of the running arrays (it has no start or
+    /// end value), so that the frame's walk steps it from there and the children's records alone
+    /// (<see cref="StepBetweenChanges"/>) without reaching the sequence object.
+    /// </summary>
+    [StructLayout(LayoutKind.Sequential)]
+    internal struct Frame
+    {
+        public float LastTime;
+        public float NextChange;
+        public int Count;
+
+        /// <summary>Not 0 once the list and <see cref="NextChange"/> are made; any change to a child clears it.</summary>
+        public int Known;
+        public Few Playing;
+    }
+
+    // The first four playing children: most sequences play one or two at a time.
+    [InlineArray(4)]
+    internal struct Few
     {
         private int first;
     }
+
+    private ref Frame F
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get
+        {
+            if (slot >= 0)
+            {
+                return ref Unsafe.As<TweenValues, Frame>(ref TweenCore.Slots[slot].Values);
+            }
+
+            return ref ownFrame;
+        }
+    }
+
+    private float lastTime
+    {
+        get => F.LastTime;
+        set => F.LastTime = value;
+    }
+
+    // The ends and the list of playing children are made again on the next step.
+    private void MarkStale() => F.Known = 0;
 
     internal struct ChildState
     {
@@ -83,13 +120,13 @@ public sealed class Sequence : Tween
     internal ref ChildState Child(int index) => ref children[index];
 
     /// <summary>A child's settings or state changed: its end is read again before the next step.</summary>
-    internal void ChildChanged() => stale = true;
+    internal void ChildChanged() => MarkStale();
 
     /// <summary>A child's delay, loops or length changed: the ends are read again before the next step.</summary>
     internal void ChildSpanChanged()
     {
         spansStale = true;
-        stale = true;
+        MarkStale();
     }
 
     private readonly struct Entry
@@ -237,7 +274,7 @@ public sealed class Sequence : Tween
     protected override void Startup()
     {
         locked = true;
-        byEnd = [.. entries.OrderBy(e => e.End).ThenBy(e => e.Order)];
+        byEnd = ByEnd(entries);
         children = new ChildState[byEnd.Length];
         for (int i = 0; i < byEnd.Length; i++)
         {
@@ -255,10 +292,36 @@ public sealed class Sequence : Tween
             }
         }
 
-        playing = new int[byEnd.Length];
-        stale = true;
+        // Up to four playing children are listed in the frame state itself.
+        playing = byEnd.Length > 4 ? new int[byEnd.Length] : [];
+        MarkStale();
         spansStale = true;
         lastTime = 0f;
+    }
+
+    /// <summary>
+    /// The children in the order of their ends (those that end together in the order they were added), in one
+    /// array made without other allocations: the started sequences' child arrays then lie evenly spaced in memory,
+    /// which the processor reads ahead of a frame's walk.
+    /// </summary>
+    private static Entry[] ByEnd(List<Entry> entries)
+    {
+        var sorted = entries.ToArray();
+        for (int i = 1; i < sorted.Length; i++)
+        {
+            var e = sorted[i];
+            float end = e.End;
+            int j = i - 1;
+            while (j >= 0 && sorted[j].End.CompareTo(end) > 0)
+            {
+                sorted[j + 1] = sorted[j];
+                j--;
+            }
+
+            sorted[j + 1] = e;
+        }
+
+        return sorted;
     }
 
     internal override void OnLoopRestart()
@@ -298,12 +361,13 @@ public sealed class Sequence : Tween
 
         lastTime = 0f;
         open = 0;
-        stale = true;
+        MarkStale();
     }
 
     internal override TweenWrite FillValues(ref TweenValues values, out object? writer)
     {
-        writer = this;
+        // Its slot holds its frame state already (see Frame): the walk reaches the children's records directly.
+        writer = children;
         return TweenWrite.Sequence;
     }
 
@@ -321,12 +385,64 @@ public sealed class Sequence : Tween
 
         h.Elapsed = target;
         // Between two child starts or ends with nothing playing (a pause of the timeline), only the time moves.
-        if (stale || !(t < nextChange) || (playingCount != 0 && !StepPlaying(t)))
+        ref var f = ref F;
+        if (f.Known == 0 || !(t < f.NextChange) || (f.Count != 0 && !StepPlaying(t)))
         {
             Forward(t, true);
         }
 
         lastTime = t;
+        return true;
+    }
+
+    /// <summary>
+    /// The common frame of a running sequence, taken by the frame's walk from the sequence's slot
+    /// (<paramref name="slot"/>, its <see cref="Frame"/>) and its children's records (<paramref name="children"/>):
+    /// the timeline moves forward between two child starts or ends, and the few children playing there each step
+    /// inside one loop. The sequence object (<paramref name="owner"/>) is reached only when a write fails or changes
+    /// a child. False leaves the step to <see cref="StepForwardInLoop"/>.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool StepBetweenChanges(ref TweenHot h, ref TweenValues slot, object? children, Tween owner, float target)
+    {
+        ref var f = ref Unsafe.As<TweenValues, Frame>(ref slot);
+        int count = f.Count;
+        if (f.Known == 0 || count > 4)
+        {
+            return false;
+        }
+
+        float t = TweenCore.Eased(ref h, TweenCore.Progress(ref h, target)) * h.Duration;
+        if (!(t >= f.LastTime && t < f.NextChange))
+        {
+            return false;
+        }
+
+        if (count != 0)
+        {
+            var state = Unsafe.As<ChildState[]>(children)!;
+            ReadOnlySpan<int> list = ((ReadOnlySpan<int>)f.Playing)[..count];
+            if (!AllInLoop(state, list, t))
+            {
+                return false;
+            }
+
+            int version = TweenCore.Version;
+            h.Elapsed = target;
+            WriteAll(state, list, t, Unsafe.As<Sequence>(owner)!);
+            if (version != TweenCore.Version)
+            {
+                // A setter made tweens: the slot moved into larger arrays.
+                Unsafe.As<Sequence>(owner)!.lastTime = t;
+                return true;
+            }
+        }
+        else
+        {
+            h.Elapsed = target;
+        }
+
+        f.LastTime = t;
         return true;
     }
 
@@ -398,7 +514,7 @@ public sealed class Sequence : Tween
     internal void ReopenChildren()
     {
         open = 0;
-        stale = true;
+        MarkStale();
     }
 
     internal override void ApplyAt(float loopTime, int loopIndex, bool fireChildren)
@@ -424,8 +540,21 @@ public sealed class Sequence : Tween
     private bool StepPlaying(float t)
     {
         var state = children;
-        int count = playingCount;
-        ReadOnlySpan<int> list = count <= 4 ? ((ReadOnlySpan<int>)playingFew)[..count] : playing.AsSpan(0, count);
+        ref var f = ref F;
+        int count = f.Count;
+        ReadOnlySpan<int> list = count <= 4 ? ((ReadOnlySpan<int>)f.Playing)[..count] : playing.AsSpan(0, count);
+        if (!AllInLoop(state, list, t))
+        {
+            return false;
+        }
+
+        WriteAll(state, list, t, this);
+        return true;
+    }
+
+    /// <summary>Whether each of the listed children plays inside one loop at <paramref name="t"/>.</summary>
+    private static bool AllInLoop(ChildState[] state, ReadOnlySpan<int> list, float t)
+    {
         for (int k = 0; k < list.Length; k++)
         {
             ref var c = ref state[list[k]];
@@ -436,24 +565,29 @@ public sealed class Sequence : Tween
             }
         }
 
+        return true;
+    }
+
+    private static void WriteAll(ChildState[] state, ReadOnlySpan<int> list, float t, Sequence owner)
+    {
         int next = 0;
         while (true)
         {
             try
             {
-                WritePlaying(state, list, t, ref next);
-                return true;
+                WritePlaying(state, list, t, ref next, owner);
+                return;
             }
             catch (Exception e)
             {
                 // That child stops; the others of the step still get their values.
-                byEnd[list[next]].Tween.WriteFailed(e);
+                owner.byEnd[list[next]].Tween.WriteFailed(e);
                 next++;
             }
         }
     }
 
-    private void WritePlaying(ChildState[] state, ReadOnlySpan<int> list, float t, ref int next)
+    private static void WritePlaying(ChildState[] state, ReadOnlySpan<int> list, float t, ref int next, Sequence owner)
     {
         for (int k = next; k < list.Length; k++)
         {
@@ -463,7 +597,7 @@ public sealed class Sequence : Tween
             {
                 // An earlier write of this step changed it (killed or completed the sequence, moved the child...):
                 // it takes its full step, which leaves a stopped or finished child alone.
-                StepRunningChild(list[k], t, true);
+                owner.StepRunningChild(list[k], t, true);
                 continue;
             }
 
@@ -597,6 +731,7 @@ public sealed class Sequence : Tween
         var state = children;
         float next = float.PositiveInfinity;
         int count = 0;
+        ref var f = ref F;
         for (int i = open; i < items.Length; i++)
         {
             ref var c = ref state[i];
@@ -618,15 +753,20 @@ public sealed class Sequence : Tween
             next = Math.Min(next, c.End);
             if (count < 4)
             {
-                playingFew[count] = i;
+                f.Playing[count] = i;
             }
 
-            playing[count++] = i;
+            if (playing.Length != 0)
+            {
+                playing[count] = i;
+            }
+
+            count++;
         }
 
-        playingCount = count;
-        nextChange = next;
-        stale = false;
+        f.Count = count;
+        f.NextChange = next;
+        f.Known = 1;
     }
 
     private void ReadEnds()

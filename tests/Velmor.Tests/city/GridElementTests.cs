@@ -166,6 +166,33 @@ public class GridElementTests
         }
     }
 
+    /// <summary>
+    /// A character walking under the element the player has in hand does not make its spot taken: the character's
+    /// touch outline answers taps only, like the elements' own.
+    /// </summary>
+    [Fact]
+    public void ACharacterUnderTheElementInHandLeavesItsSpotFree()
+    {
+        using var city = new ElementFixture();
+        city.AddBuilding();
+        var map = city.Load();
+        var element = map.CreateNewElement(new GridElementState(ElementFixture.Building, ModeType.USR))!;
+        element.SetPosition(map.Transform.TransformPoint(map.GetCellPosition(10, 10, CellEdgeType.Center)));
+        city.Engine.Step();
+        Assert.True(element.IsPositionAllowed);
+
+        var touch = CharacterTemplate.Build().GetComponent<CharacterElementNode>()!._touchCollider!;
+        touch.Transform.SetParent(null);
+        touch.GameObject.SetActive(true);
+        touch.SetPath(0, [new Vector2(-0.5f, -0.5f), new Vector2(0.5f, -0.5f), new Vector2(0.5f, 1.5f), new Vector2(-0.5f, 1.5f)]);
+        touch.Transform.Position = element.Transform.Position;
+        city.Engine.Step();
+        city.Engine.Step();
+
+        Assert.True(element.IsPositionAllowed, "a character's touch outline counts as an overlap");
+        Assert.Equal(0, element.ActiveTriggers);
+    }
+
     [Fact]
     public void BreakingCancelsEveryTimerOfTheOriginSoARunningProductionStops()
     {

@@ -30,7 +30,9 @@ public static class CharacterTemplate
         var sprite = new GameObject("Sprite", root.Transform).AddComponent<SpriteRenderer>();
         // The bubble over a character shows the mission and activity icons, like an element's.
         var tooltip = Velmor.City.CityElementTemplates.BuildTooltip(root.Transform, 0, TOOLTIP_PIXELS_PER_UNIT);
-        var touch = new GameObject(CharacterElementNode.TOUCH_COLLIDER_NAME, root.Transform).AddComponent<PolygonCollider2D>();
+        // On the map's touch layer, like the elements' touch outlines: it answers taps only and never counts as an
+        // overlap of the element the player has in hand when the character walks under it.
+        var touch = new GameObject(CharacterElementNode.TOUCH_COLLIDER_NAME, root.Transform) { Layer = Velmor.City.CityMapLayout.TOUCH_LAYER }.AddComponent<PolygonCollider2D>();
         node._spriteRenderer = sprite;
         node._tooltip = tooltip;
         node._touchCollider = touch;

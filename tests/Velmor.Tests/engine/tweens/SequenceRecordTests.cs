@@ -23,6 +23,9 @@ public sealed class SequenceRecordTests : TweenFixture
         /// <summary>Run when the first child writes its start value (at each rewind of the timeline).</summary>
         public Action? OnRewind;
 
+        /// <summary>Run at each write of the inserted child (it plays alongside the others most of the loop).</summary>
+        public Action? OnWrite;
+
         public T Child<T>(T tween, bool full)
             where T : Tween
         {
@@ -66,13 +69,14 @@ public sealed class SequenceRecordTests : TweenFixture
             {
                 v = x;
                 copy.Log.Add($"v {x.X:R},{x.Y:R}");
+                copy.OnWrite?.Invoke();
             }, new Vector2(1f, -1f), 0.5f).SetEase(Ease.Linear), full))
             .InsertCallback(0.35f, () => copy.Log.Add("middle"))
             .SetLoops(-1, loopType);
         if (full)
         {
-            // The sequence too keeps its own step at its loop ends.
-            seq.OnStart(() => { });
+            // The sequence too keeps its own step, at its loop ends and in every frame between.
+            seq.OnUpdate(() => { });
         }
 
         extra?.Invoke(copy);
@@ -262,6 +266,72 @@ public sealed class SequenceRecordTests : TweenFixture
         var full = Build(true, LoopType.Restart, Extra);
         PlaySideBySide(record, full, 240, dt, false);
         Assert.Contains("called", record.Log);
+    }
+
+    [Theory]
+    [InlineData("kill")]
+    [InlineData("pause")]
+    [InlineData("restart")]
+    [InlineData("goto")]
+    [InlineData("complete")]
+    [InlineData("grow")]
+    [InlineData("throw")]
+    [InlineData("read")]
+    public void A_child_write_inside_its_loop_that_changes_the_sequence_plays_as_the_full_step(string how)
+    {
+        // Now and then a write of a child playing inside its loop (stepped from the records alone in the
+        // "record" copy) does something to its sequence.
+        void Extra(Copy copy)
+        {
+            int writes = 0;
+            copy.OnWrite = () =>
+            {
+                if (++writes % 13 != 0)
+                {
+                    return;
+                }
+
+                var seq = copy.Sequence;
+                switch (how)
+                {
+                    case "kill":
+                        seq.Kill();
+                        break;
+                    case "pause":
+                        seq.Pause();
+                        break;
+                    case "restart":
+                        seq.Restart();
+                        break;
+                    case "goto":
+                        seq.Goto(0.1f, true);
+                        break;
+                    case "complete":
+                        seq.Complete();
+                        break;
+                    case "grow":
+                        for (int i = 0; i < 300; i++)
+                        {
+                            float z = 0f;
+                            Tweening.To(() => z, v => z = v, 1f, 1f);
+                        }
+
+                        break;
+                    case "throw":
+                        throw new InvalidOperationException("no");
+                    default:
+                        copy.Log.Add($"read {seq.CompletedLoops} {seq.Elapsed:R} {seq.IsPlaying}");
+                        break;
+                }
+            };
+        }
+
+        using var engine = TestEngine.Start();
+        using var log = new LogCapture();
+        var record = Build(false, LoopType.Restart, Extra);
+        var full = Build(true, LoopType.Restart, Extra);
+        PlaySideBySide(record, full, 200, 0.02f, false);
+        Assert.Equal(how == "throw" ? 2 : 0, log.Errors.Count(e => e.Contains("writing the value failed")));
     }
 
     [Fact]
