@@ -220,6 +220,13 @@ internal static class TweenCore
         t.SettleLoops();
         t.ownHot = Slots[index].Hot;
         t.ownHot.Flags &= ~TweenFlags.InLoop;
+        if (t is Sequence sequence)
+        {
+            // A sequence keeps its timeline's frame state in its slot (a sequence put inside another has already
+            // played its first frame there).
+            sequence.KeepFrame(ref Slots[index].Values);
+        }
+
         t.slot = -1;
     }
 
