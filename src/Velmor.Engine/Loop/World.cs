@@ -101,6 +101,7 @@ internal static class World
             }
         }
 
+        list.EndWalk();
         list.CompactIfNeeded<TPass>();
     }
 
@@ -109,24 +110,25 @@ internal static class World
 
     /// <summary>
     /// The walk itself, outside the guard: a loop index that a handler reads would live in memory and tie every
-    /// step of the loop to the one before. The list's storage is read again at each slot, since a call may grow
-    /// it (and a behaviour switched off then lands in the new storage only). Below the list's started mark no
-    /// behaviour needs its Start check, so the walk reads nothing of a behaviour but what its call reads.
+    /// step of the loop to the one before. The walk keeps the storage it starts with even when a call grows the
+    /// list (the list then clears a slot it empties in both). Below the list's started mark no behaviour needs its
+    /// Start check, so the walk reads nothing of a behaviour but what its call reads.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static int RunFrom<TPass>(LoopList list, int from, int count)
         where TPass : struct, IPass
     {
+        var items = list.BeginWalk();
         var i = from;
         var started = Math.Min(list.StartedBelow, count);
+        if (Sse.IsSupported)
+        {
+            // Every slot below this has the one Ahead of it inside the storage.
+            i = RunPrefetching<TPass>(items, i, Math.Min(started, items.Length - Ahead));
+        }
+
         for (; i < started; i++)
         {
-            var items = list.Items;
-            if (Sse.IsSupported)
-            {
-                PrefetchAhead(items, i);
-            }
-
             var b = items[i];
             if (b != null)
             {
@@ -137,7 +139,7 @@ internal static class World
 
         for (; i < count; i++)
         {
-            var b = list.Items[i];
+            var b = items[i];
             if (b != null && b.started)
             {
                 walkIndex = i;
@@ -148,40 +150,38 @@ internal static class World
         return count;
     }
 
-    // How far ahead of the running slot the walk asks for memory: a behaviour's first line this many slots ahead,
-    // and the local position of the transform of the one half as far ahead (its reference was asked for by then).
-    private const int FarAhead = 32;
-    private const int NearAhead = 16;
+    /// <summary>The started part of a walk, asking for each behaviour's memory a few slots ahead.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int RunPrefetching<TPass>(Behaviour?[] items, int from, int end)
+        where TPass : struct, IPass
+    {
+        var i = from;
+        for (; i < end; i++)
+        {
+            PrefetchBehaviour(Unsafe.As<Behaviour?, nint>(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(items), (nint)(uint)i + Ahead)));
+            var b = items[i];
+            if (b != null)
+            {
+                walkIndex = i;
+                TPass.Run(b);
+            }
+        }
+
+        return i;
+    }
+
+    // How far ahead of the running slot the walk asks for a behaviour's memory.
+    private const int Ahead = 24;
 
     /// <summary>
-    /// With many objects the behaviours and their transforms are not in the cache, and each Update waits for its
-    /// behaviour before it can ask for its transform: asking for both a few slots ahead lets those loads overlap.
-    /// A prefetch is only a hint (it never faults), so an object the collector moves in between costs nothing
-    /// but the wasted hint.
+    /// With many objects the behaviours and their transforms are not in the cache: asking for a behaviour a few
+    /// slots ahead lets those loads overlap. A prefetch is only a hint (it never faults), so an empty slot or an
+    /// object the collector moves in between costs nothing but the wasted hint.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static unsafe void PrefetchAhead(Behaviour?[] items, int i)
+    private static unsafe void PrefetchBehaviour(nint behaviour)
     {
-        var far = i + FarAhead;
-        if ((uint)far < (uint)items.Length)
-        {
-            // The slot read as the address it holds, so that no local of the walk is taken by reference.
-            var ahead = Unsafe.Add(ref Unsafe.As<Behaviour?, nint>(ref MemoryMarshal.GetArrayDataReference(items)), far);
-            if (ahead != 0)
-            {
-                Sse.Prefetch0((void*)ahead);
-            }
-        }
-
-        var near = i + NearAhead;
-        if ((uint)near < (uint)items.Length)
-        {
-            var transform = items[near]?.transform;
-            if (transform != null)
-            {
-                Sse.Prefetch0(Unsafe.AsPointer(ref transform.LocalPositionRef));
-            }
-        }
+        Sse.Prefetch0((void*)behaviour);
     }
 
     /// <summary>What a walk calls and which slot index of the behaviour it keeps (a struct, so the calls inline).</summary>
@@ -253,6 +253,10 @@ internal static class World
     {
         private int holes;
 
+        // The storage a running walk reads: when a call grows the list, the walk goes on in the old storage, and a
+        // slot emptied during the walk is emptied there too.
+        private Behaviour?[]? walking;
+
         /// <summary>Slots below this hold behaviours that have had their Start (or are empty).</summary>
         public int StartedBelow { get; private set; }
 
@@ -279,8 +283,17 @@ internal static class World
             {
                 Items[index] = null;
                 holes++;
+                var w = walking;
+                if (w != null && w != Items && index < w.Length && w[index] == b)
+                {
+                    w[index] = null;
+                }
             }
         }
+
+        public Behaviour?[] BeginWalk() => walking = Items;
+
+        public void EndWalk() => walking = null;
 
         public void CompactIfNeeded<TPass>()
             where TPass : struct, IPass
@@ -319,6 +332,11 @@ internal static class World
 
         public void Clear()
         {
+            if (walking != null)
+            {
+                Array.Clear(walking);
+            }
+
             Array.Clear(Items, 0, Count);
             Count = 0;
             StartedBelow = 0;

@@ -29,9 +29,6 @@ public sealed class Transform : Component
     // Last, so that it lies next to the behaviour made after the transform (a frame's Update walk reads both).
     private Vector3 localPosition;
 
-    /// <summary>Where the local position lies, for the frame's walk to ask for it ahead of the Update.</summary>
-    internal ref Vector3 LocalPositionRef => ref localPosition;
-
     public Transform? Parent
     {
         get => parent;

@@ -45,6 +45,9 @@ public sealed class SceneLoadOperation : AsyncOperation
 
     internal int ReadyFrame { get; set; } = -1;
 
+    /// <summary>The scene an unload removes; none: the most recent loaded scene of <see cref="SceneName"/>.</summary>
+    internal Scene? Target { get; init; }
+
     internal void SetProgress(float value) => progress = value;
 
     internal void Complete() => Finish();
@@ -230,7 +233,23 @@ public static class SceneManager
         return op;
     }
 
-    public static SceneLoadOperation UnloadSceneAsync(Scene scene) => UnloadSceneAsync(scene.Name);
+    /// <summary>
+    /// Unloads that very scene at the next frame, even when a later scene of the same name has been loaded in the
+    /// meantime (a level scene replaced by a fresh copy of itself). The last loaded scene cannot be unloaded.
+    /// </summary>
+    public static SceneLoadOperation UnloadSceneAsync(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var op = new SceneLoadOperation(scene.Name, LoadSceneMode.Additive, unload: true) { Target = scene };
+        if (!loaded.Contains(scene))
+        {
+            op.Fail($"Scene '{scene.Name}' is not loaded and cannot be unloaded");
+            return op;
+        }
+
+        operations.Add(op);
+        return op;
+    }
 
     /// <summary>Advances pending operations; called by the player loop at the start of each frame.</summary>
     internal static void ProcessOperations()
@@ -380,8 +399,8 @@ public static class SceneManager
 
     private static void Unload(SceneLoadOperation op)
     {
-        var scene = GetSceneByName(op.SceneName);
-        if (scene == null)
+        var scene = op.Target ?? GetSceneByName(op.SceneName);
+        if (scene == null || !loaded.Contains(scene))
         {
             op.Fail($"Scene '{op.SceneName}' is not loaded and cannot be unloaded");
             return;

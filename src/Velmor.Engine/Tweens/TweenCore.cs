@@ -434,16 +434,30 @@ internal static class TweenCore
 
     /// <summary>The tween's ease at <paramref name="t"/>; the curves the game uses most without the call and its switch.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static float Eased(ref TweenHot h, float t) => h.Ease switch
+    public static float Eased(ref TweenHot h, float t)
     {
-        Ease.Linear => t <= 0f ? 0f : t >= 1f ? 1f : t,
-        Ease.OutQuad => t <= 0f ? 0f : t >= 1f ? 1f : 1f - ((1f - t) * (1f - t)),
-        Ease.InQuad => t <= 0f ? 0f : t >= 1f ? 1f : t * t,
-        Ease.InOutSine => t <= 0f ? 0f : t >= 1f ? 1f : EaseFunctions.InOutSine(t),
-        Ease.OutBack => t <= 0f ? 0f : t >= 1f ? 1f : EaseFunctions.OutBack(t, h.Overshoot),
-        Ease.OutBounce => t <= 0f ? 0f : t >= 1f ? 1f : EaseFunctions.OutBounce(t),
-        _ => EaseFunctions.Evaluate(h.Ease, t, h.Overshoot, h.Period),
-    };
+        // Every curve is 0 at its start and 1 at its end: checked once here rather than in each curve's branch.
+        if (t <= 0f)
+        {
+            return 0f;
+        }
+
+        if (t >= 1f)
+        {
+            return 1f;
+        }
+
+        return h.Ease switch
+        {
+            Ease.Linear => t,
+            Ease.OutQuad => 1f - ((1f - t) * (1f - t)),
+            Ease.InQuad => t * t,
+            Ease.InOutSine => EaseFunctions.InOutSine(t),
+            Ease.OutBack => EaseFunctions.OutBack(t, h.Overshoot),
+            Ease.OutBounce => EaseFunctions.OutBounce(t),
+            _ => EaseFunctions.Evaluate(h.Ease, t, h.Overshoot, h.Period),
+        };
+    }
 
     /// <summary>The tween whose write threw inside <see cref="StepInLoop"/>.</summary>
     public static int Current => current;

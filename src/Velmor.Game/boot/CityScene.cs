@@ -40,6 +40,9 @@ public static class CityScene
 
         // The lives live with the scene: the HUD's lives bar follows them from the first frame.
         new GameObject("Lives").AddComponent<Velmor.Lives.LivesManager>();
+
+        // Long match-3 streaks turn into their offers each time the city starts.
+        new GameObject("Match3 Streaks").AddComponent<Velmor.Match3.Match3StreakManager>();
         RegisterScreens(UIScreensTable.Game);
 
         // The city's screen manager makes the HUD (its home screen) and the story screens on the next frames.

@@ -200,6 +200,56 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(expected, Recorder.Journal);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AWalkWhoseStorageGrewAndThatThrewSkipsWhatWasSwitchedOffOrDestroyedAhead(bool throwFirst)
+    {
+        // One behaviour grows the walk's storage, one throws (before or after the growth), then one switches off
+        // a behaviour ahead and destroys the object of the next: the walk resumes after the throw and runs
+        // neither of the two, nor any behaviour added this frame.
+        Grower grower;
+        ArmedThrower thrower;
+        if (throwFirst)
+        {
+            thrower = new GameObject("thrower").AddComponent<ArmedThrower>();
+            grower = new GameObject("grower").AddComponent<Grower>();
+        }
+        else
+        {
+            grower = new GameObject("grower").AddComponent<Grower>();
+            thrower = new GameObject("thrower").AddComponent<ArmedThrower>();
+        }
+
+        var cullers = new List<Culler>();
+        foreach (var label in new[] { "c", "off", "gone", "last" })
+        {
+            var c = new GameObject(label).AddComponent<Culler>();
+            c.Label = label;
+            cullers.Add(c);
+        }
+
+        cullers[0].SwitchOff = cullers[1];
+        cullers[0].Destroy = cullers[2];
+        engine.Step();
+        Recorder.Journal.Clear();
+
+        grower.Armed = true;
+        thrower.Armed = true;
+        cullers[0].Armed = true;
+        engine.Step();
+
+        Assert.Equal(["c.Update", "last.Update"], Recorder.Journal);
+        Assert.Single(engine.Log.Lines, l => l.Level == LogLevel.Exception && l.Message.Contains("boom", StringComparison.Ordinal));
+        Assert.Equal(600, grower.Fillers.Count);
+        Assert.All(grower.Fillers, f => Assert.Equal(0, f.Updates));
+
+        Recorder.Journal.Clear();
+        engine.Step();
+        Assert.Equal(["c.Update", "last.Update"], Recorder.Journal);
+        Assert.All(grower.Fillers, f => Assert.Equal(1, f.Updates));
+    }
+
     private sealed class Culler : Behaviour
     {
         public string Label = "";
@@ -255,6 +305,47 @@ public sealed class LifecycleTests : IDisposable
     {
         protected override void Update()
         {
+        }
+    }
+
+    private sealed class Grower : Behaviour
+    {
+        public readonly List<CountingFiller> Fillers = [];
+        public bool Armed;
+
+        protected override void Update()
+        {
+            if (!Armed)
+            {
+                return;
+            }
+
+            Armed = false;
+            for (var i = 0; i < 600; i++)
+            {
+                Fillers.Add(new GameObject("filler").AddComponent<CountingFiller>());
+            }
+        }
+    }
+
+    private sealed class CountingFiller : Behaviour
+    {
+        public int Updates;
+
+        protected override void Update() => Updates++;
+    }
+
+    private sealed class ArmedThrower : Behaviour
+    {
+        public bool Armed;
+
+        protected override void Update()
+        {
+            if (Armed)
+            {
+                Armed = false;
+                throw new InvalidOperationException("boom");
+            }
         }
     }
 

@@ -83,6 +83,41 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void UnloadingASceneByItselfRemovesThatSceneEvenWhenAFreshCopyOfItCameInFirst()
+    {
+        // A level scene left for a fresh copy of itself: the copy's load is held, the unload of the old one waits
+        // behind it, and the copy arrives first.
+        RegisterScenes();
+        SceneManager.LoadScene("Puzzle");
+        var old = SceneManager.GetActiveScene();
+        var oldBoard = GameObject.Find("board")!;
+        SceneManager.LoadScene("Overlay", LoadSceneMode.Additive);
+        var copy = SceneManager.LoadSceneAsync("Puzzle", LoadSceneMode.Additive);
+        copy.AllowSceneActivation = false;
+        engine.Step();
+        var unload = SceneManager.UnloadSceneAsync(old);
+        engine.Frames(3);
+        Assert.False(unload.IsDone);
+
+        copy.AllowSceneActivation = true;
+        engine.Step();
+
+        Assert.True(unload.IsDone);
+        Assert.Null(unload.Error);
+        Assert.Same(old, unload.Scene);
+        Assert.False(old.IsLoaded);
+        Assert.True(oldBoard.IsDestroyed);
+        Assert.True(copy.Scene!.IsLoaded);
+        Assert.Same(copy.Scene, SceneManager.GetSceneByName("Puzzle"));
+        Assert.False(copy.Scene.GetRootGameObjects().Single().IsDestroyed);
+
+        // Asking again for the scene that is gone is refused, and the copy stays.
+        var again = SceneManager.UnloadSceneAsync(old);
+        Assert.NotNull(again.Error);
+        Assert.True(copy.Scene.IsLoaded);
+    }
+
+    [Fact]
     public void UnknownSceneIsAnErrorNotACrash()
     {
         var op = SceneManager.LoadSceneAsync("Nowhere");

@@ -243,7 +243,9 @@ public class GameScene : BaseScene, IPowerUpHost
 
     private IEnumerator ShowLevelGoalsWhenSceneIsActive(string scene)
     {
-        while (SceneManager.ActiveSceneName != scene)
+        // This very scene: a fresh copy of the level scene, preloaded behind the loading screen after a won level,
+        // shares its name with the one it replaces, which stays active until the loading screen switches over.
+        while (SceneManager.ActiveSceneName != scene || (GameObject.Scene is { } own && own != SceneManager.GetActiveScene()))
         {
             yield return null;
         }
@@ -537,7 +539,9 @@ public class GameScene : BaseScene, IPowerUpHost
                 break;
             }
 
-            if (ui.GetCurrentMenu() != null || ui.CurrentPopup != null)
+            // While the scene is being left (the player pressed play on the entry screen, or went home) it stays in
+            // the background until the next one is up; the entry screen it has given way from is not opened again.
+            if (ui.GetCurrentMenu() != null || ui.CurrentPopup != null || Velmor.Boot.ScenesController.IsSwitching)
             {
                 yield return null;
                 continue;

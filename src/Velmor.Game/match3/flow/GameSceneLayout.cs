@@ -34,13 +34,14 @@ public static class GameSceneLayout
 
         // The level's screen manager replaces whichever one the way in left behind, then the display registers
         // with it as its home screen.
-        UIManager.MakeWayFor<Match3UIManager>();
+        // The level's manager of the scene left behind goes too when this is a fresh copy of the level scene.
+        var managerObject = new GameObject("Match3 UI Manager");
+        managerObject.SetActive(false);
+        UIManager.MakeWayFor<Match3UIManager>(managerObject.Scene);
 
         // The entry screen opens the lives screen when no life is left.
         var rounded = Match3ScreenParts.Rounded;
         UIScreensTable.Game.AddMenu(MenuScreenType.LivesScreen, () => Velmor.Lives.LivesScreen.Build(rounded));
-        var managerObject = new GameObject("Match3 UI Manager");
-        managerObject.SetActive(false);
         var manager = managerObject.AddComponent<Match3UIManager>();
         var canvas = Canvas.Create("Match3 HUD Canvas", 5, match: 0f);
 

@@ -237,6 +237,16 @@ public static class Match3PopupTemplates
 
         var label = Text(item, "Amount", amount, side * 0.25f, new Vector2(0f, -side * 0.68f), side * 0.32f);
         label.Color = Ink;
+
+        // A long count ("2460/3000") stays on one line in its square, drawn smaller, instead of wrapping below it.
+        label.WordWrap = false;
+        var room = side - 20f;
+        var wanted = label.PreferredWidth;
+        if (wanted > room && room > 0f)
+        {
+            label.FontSize *= room / wanted;
+        }
+
         return item;
     }
 

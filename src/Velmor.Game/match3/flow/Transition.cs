@@ -82,7 +82,9 @@ public class Transition : Behaviour
             }
         }
 
-        var previous = SceneManager.ActiveSceneName;
+        // The scene that was active is the one unloaded, not whichever scene of its name came last: leaving a
+        // level for the loading scene, the next level's fresh copy of the level scene may already be loaded.
+        var previous = SceneManager.GetActiveScene();
         var scene = SceneManager.GetSceneByName(level);
         if (scene == null)
         {
@@ -90,7 +92,7 @@ public class Transition : Behaviour
         }
 
         SceneManager.SetActiveScene(scene);
-        if (previous != level && SceneManager.GetSceneByName(previous) != null)
+        if (previous.Name != level && previous.IsLoaded)
         {
             yield return SceneManager.UnloadSceneAsync(previous);
         }

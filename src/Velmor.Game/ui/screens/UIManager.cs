@@ -174,12 +174,13 @@ public class UIManager : SingletonBehaviour<UIManager>
     /// Makes way for a scene's own screen manager of type <typeparamref name="T"/> before it is made: a live manager
     /// of another type (the screen manager of the scene being left, still loaded while the next one is built
     /// beside it) goes at once with its screens, so the new manager becomes the instance instead of being dropped
-    /// as a duplicate. A live manager of the type itself stays.
+    /// as a duplicate. A live manager of the type itself stays, unless <paramref name="scene"/> names the scene the
+    /// new manager belongs to and the live one is another scene's (a level left for a fresh copy of its scene).
     /// </summary>
-    public static void MakeWayFor<T>()
+    public static void MakeWayFor<T>(Scene? scene = null)
         where T : UIManager
     {
-        if (!IsReady() || Instance is not { } current || current is T)
+        if (!IsReady() || Instance is not { } current || (current is T && (scene is null || current.GameObject.Scene == scene)))
         {
             return;
         }

@@ -233,27 +233,39 @@ public sealed class EndlessLoopTests : TweenFixture
         Assert.Equal(0.12f / 0.3f, a, 4);
         Assert.Equal(1, tween.CompletedLoops);
     }
+
     [Theory]
-    [InlineData(LoopType.Restart, 0.016f, false)]
-    [InlineData(LoopType.Restart, 0.07f, false)]
-    [InlineData(LoopType.Restart, 0.07f, true)]
-    [InlineData(LoopType.Yoyo, 0.016f, false)]
-    [InlineData(LoopType.Yoyo, 0.07f, true)]
-    public void A_setter_that_moves_the_end_value_at_a_loop_end_plays_the_next_loop_to_the_new_end(LoopType loopType, float dt, bool snapStart)
+    [InlineData(LoopType.Restart, 0.016f, "end value")]
+    [InlineData(LoopType.Restart, 0.07f, "end value")]
+    [InlineData(LoopType.Restart, 0.07f, "end value, start read again")]
+    [InlineData(LoopType.Yoyo, 0.016f, "end value")]
+    [InlineData(LoopType.Yoyo, 0.07f, "end value, start read again")]
+    [InlineData(LoopType.Restart, 0.07f, "ease")]
+    [InlineData(LoopType.Yoyo, 0.016f, "ease")]
+    public void A_setter_that_changes_its_tween_at_a_loop_end_plays_the_next_loop_as_changed(LoopType loopType, float dt, string change)
     {
         List<string> Play(bool full)
         {
             var log = new List<string>();
             float a = 0f, end = 1f;
+            int changes = 0;
             Tweener<float>? tween = null;
             tween = Tweening.To(() => a, x =>
             {
                 a = x;
                 log.Add($"{x:R}");
-                if (x == end && end < 6f)
+                if (x == end && changes < 5)
                 {
-                    end += 1f;
-                    tween!.ChangeEndValue(end, snapStart);
+                    changes++;
+                    if (change == "ease")
+                    {
+                        tween!.SetEase(changes % 2 == 1 ? Ease.OutBack : Ease.InQuad);
+                    }
+                    else
+                    {
+                        end += 1f;
+                        tween!.ChangeEndValue(end, change != "end value");
+                    }
                 }
             }, end, 0.3f).SetEase(Ease.InQuad).SetLoops(-1, loopType);
             if (full)
@@ -261,8 +273,8 @@ public sealed class EndlessLoopTests : TweenFixture
                 tween.OnStart(() => { });
             }
 
-            Frames(120, dt);
-            log.Add($"loops {tween.CompletedLoops} {tween.EndValue:R}");
+            Frames(260, dt);
+            log.Add($"loops {tween.CompletedLoops} {tween.EndValue:R} changes {changes}");
             tween.Kill();
             return log;
         }
@@ -270,6 +282,6 @@ public sealed class EndlessLoopTests : TweenFixture
         var full = Play(true);
         var plain = Play(false);
         Assert.Equal(full, plain);
-        Assert.Contains("2", full); // the first loop end did move the end on
+        Assert.EndsWith("changes 5", full[^1]);
     }
 }

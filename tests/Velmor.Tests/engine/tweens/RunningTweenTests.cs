@@ -258,4 +258,25 @@ public sealed class RunningTweenTests : TweenFixture
         Frames(2);
         Assert.Equal(0.5f, v, 4);
     }
+    public static TheoryData<Ease> EveryEase() => new(Enum.GetValues<Ease>().Where(e => e != Ease.Unset));
+
+    [Theory]
+    [MemberData(nameof(EveryEase))]
+    public void The_frame_loops_curves_give_the_same_bits_as_the_ease_functions(Ease ease)
+    {
+        // The frame's loop evaluates some curves in place: a value a hair apart would make a tween stepped there
+        // differ from the same tween on its own step.
+        float[] times = [-0.5f, 0f, 1e-7f, 0.1f, 0.25f, 1f / 2.75f, 0.5f, 0.7f, 2.5f / 2.75f, 0.99f, 0.9999999f, 1f, 1.5f, float.NaN];
+        foreach (var (overshoot, period) in new[] { (EaseFunctions.DefaultOvershoot, EaseFunctions.DefaultPeriod), (3f, 0.6f) })
+        {
+            var h = new TweenHot { Ease = ease, Overshoot = overshoot, Period = period };
+            foreach (float t in times)
+            {
+                float expected = EaseFunctions.Evaluate(ease, t, overshoot, period);
+                Assert.True(
+                    BitConverter.SingleToInt32Bits(expected) == BitConverter.SingleToInt32Bits(TweenCore.Eased(ref h, t)),
+                    $"{ease} at {t:R} (overshoot {overshoot}): {expected:R} against {TweenCore.Eased(ref h, t):R}");
+            }
+        }
+    }
 }

@@ -465,3 +465,27 @@ public sealed class InGamePopupsTests : IDisposable
         Assert.True(hud.IsHidingOrHidden);
     }
 }
+
+/// <summary>The goal items of the popups over the board.</summary>
+public sealed class PopupGoalItemTests
+{
+    // amount shown, whether it keeps the full font size
+    [Theory]
+    [InlineData("0/3", true)]
+    [InlineData("2460/3000", false)]
+    [InlineData("124600/300000", false)]
+    public void TheAmountStaysOnOneLineInsideItsSquare(string amount, bool fullSize)
+    {
+        using var engine = TestEngine.Start();
+        var parent = Velmor.Engine.UI.RectTransform.Create("Goals", null);
+        parent.SizeDelta = new System.Numerics.Vector2(640f, 130f);
+
+        var item = Match3PopupTemplates.GoalItem(parent, new ReachScoreGoal { score = 3000 }, null, amount, 130f);
+        var label = item.GameObject.GetComponentsInChildren<Velmor.Engine.UI.Label>().Single(l => l.GameObject.Name == "Amount");
+
+        Assert.Equal(amount, label.Text);
+        Assert.True(label.PreferredWidth <= 110f, $"{label.PreferredWidth} px of text in a 110 px line");
+        Assert.True(label.PreferredHeightFor(110f) <= 130f * 0.32f, $"{label.PreferredHeightFor(110f)} px of text in a {130f * 0.32f} px box");
+        Assert.Equal(fullSize, label.FontSize == 130f * 0.25f);
+    }
+}
