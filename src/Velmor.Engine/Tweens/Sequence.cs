@@ -48,11 +48,16 @@ public sealed class Sequence : Tween
     internal struct Frame
     {
         public float LastTime;
-        public float NextChange;
-        public int Count;
 
-        /// <summary>Not 0 once the list and <see cref="NextChange"/> are made; any change to a child clears it.</summary>
-        public int Known;
+        /// <summary>The first time after the last step at which a child starts or ends.</summary>
+        public float NextChange;
+
+        /// <summary>The first time after the last step at which a child starts.</summary>
+        public float NextStart;
+        public short Count;
+
+        /// <summary>Not 0 once the list and the next times are made; any change to a child clears it.</summary>
+        public short Known;
         public Few Playing;
     }
 
@@ -418,7 +423,8 @@ public sealed class Sequence : Tween
         float t = TweenCore.Eased(ref h, TweenCore.Progress(ref h, target)) * h.Duration;
         if (!(t >= f.LastTime && t < f.NextChange))
         {
-            return false;
+            return t >= f.LastTime && t < f.NextStart && count != 0
+                && EndBetweenStarts(ref h, ref f, Unsafe.As<ChildState[]>(children)!, Unsafe.As<Sequence>(owner)!, target, t);
         }
 
         if (count != 0)
@@ -536,6 +542,111 @@ public sealed class Sequence : Tween
     }
 
     /// <summary>
+    /// A frame of a running sequence in which only playing children end (none starts): each child ending plain and
+    /// inside its loop writes its end value, in the order of the ends, then the others play on at <paramref name="t"/>,
+    /// all from the records, as the full forward step does it. The list of playing children then loses those that
+    /// ended. False (before anything is written) leaves the step to <see cref="StepForwardInLoop"/>.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)] // a few frames a loop
+    private static bool EndBetweenStarts(ref TweenHot h, ref Frame f, ChildState[] state, Sequence owner, float target, float t)
+    {
+        int count = f.Count;
+        ReadOnlySpan<int> list = ((ReadOnlySpan<int>)f.Playing)[..count];
+        for (int k = 0; k < list.Length; k++)
+        {
+            ref var c = ref state[list[k]];
+            if ((c.Hot.Flags & TweenFlags.InLoop) == 0)
+            {
+                return false;
+            }
+
+            if (c.End <= t)
+            {
+                if (!c.Plain || c.Hot.Write == TweenWrite.Call)
+                {
+                    return false;
+                }
+
+                continue;
+            }
+
+            float time = t - c.Offset;
+            if (!(time >= c.Hot.LoopStart && time < c.Hot.Limit))
+            {
+                return false;
+            }
+        }
+
+        // The list may change under the writes below (a setter that moves the sequence): it is read from a copy.
+        Span<int> playing = stackalloc int[4];
+        list.CopyTo(playing);
+        playing = playing[..count];
+        int version = TweenCore.Version;
+        h.Elapsed = target;
+        for (int k = 0; k < playing.Length; k++)
+        {
+            ref var c = ref state[playing[k]];
+            if (c.End <= t && (c.Hot.Flags & TweenFlags.Done) == 0)
+            {
+                EndPlain(owner, ref c, playing[k], true);
+            }
+        }
+
+        float next = f.NextStart;
+        int left = 0;
+        for (int k = 0; k < playing.Length; k++)
+        {
+            int index = playing[k];
+            ref var c = ref state[index];
+            if ((c.Hot.Flags & TweenFlags.Done) != 0)
+            {
+                continue;
+            }
+
+            if ((c.Hot.Flags & TweenFlags.InLoop) == 0)
+            {
+                // An earlier write changed it: its full step, as in the forward step.
+                owner.StepRunningChild(index, t, true);
+            }
+            else
+            {
+                c.Hot.Elapsed = t - c.Offset;
+                if (c.Hot.Write != TweenWrite.Wait)
+                {
+                    WriteChild(owner, ref c, index);
+                }
+            }
+
+            next = Math.Min(next, c.End);
+            playing[left++] = index;
+        }
+
+        if (version != TweenCore.Version)
+        {
+            // A setter made tweens: the slot moved into larger arrays; the list is made again next frame.
+            owner.lastTime = t;
+            owner.MarkStale();
+            return true;
+        }
+
+        f.LastTime = t;
+        if (f.Known != 0)
+        {
+            // Still known unless a write changed a child (then the next step makes it again). A listed child that
+            // a write changed no longer plays inside its loop: the next step takes the full forward step for it.
+            for (int k = 0; k < left; k++)
+            {
+                f.Playing[k] = playing[k];
+            }
+
+            f.Count = (short)left;
+            f.NextChange = next;
+        }
+
+        return true;
+    }
+
+    /// <summary>
     /// A forward step that no child starts or ends in: the children that played at the last step play on, and when
     /// each of them plays inside one loop they go straight to their values. False when one does not (the full
     /// step then runs; values written here are written again the same).
@@ -633,7 +744,7 @@ public sealed class Sequence : Tween
             if (ending.Plain && ((ending.Hot.Flags & TweenFlags.InLoop) != 0 || ending.Kept != 0
                 || ending.Hot.Write == TweenWrite.Call))
             {
-                EndPlain(ref ending, i, fire);
+                EndPlain(this, ref ending, i, fire);
                 continue;
             }
 
@@ -733,6 +844,7 @@ public sealed class Sequence : Tween
         var items = byEnd;
         var state = children;
         float next = float.PositiveInfinity;
+        float nextStart = float.PositiveInfinity;
         int count = 0;
         ref var f = ref F;
         for (int i = open; i < items.Length; i++)
@@ -740,7 +852,7 @@ public sealed class Sequence : Tween
             ref var c = ref state[i];
             if (c.Start > t)
             {
-                next = Math.Min(next, c.Start);
+                nextStart = Math.Min(nextStart, c.Start);
                 continue;
             }
 
@@ -767,8 +879,9 @@ public sealed class Sequence : Tween
             count++;
         }
 
-        f.Count = count;
-        f.NextChange = next;
+        f.Count = (short)Math.Min(count, short.MaxValue);
+        f.NextChange = Math.Min(next, nextStart);
+        f.NextStart = nextStart;
         f.Known = 1;
     }
 
@@ -788,7 +901,7 @@ public sealed class Sequence : Tween
         }
     }
 
-    private void RunCallback(Action action, int index)
+    private static void RunCallback(Sequence owner, Action action, int index)
     {
         try
         {
@@ -796,12 +909,15 @@ public sealed class Sequence : Tween
         }
         catch (Exception e)
         {
-            Tweening.CallbackFailed(byEnd[index].Tween, e);
+            Tweening.CallbackFailed(owner.byEnd[index].Tween, e);
         }
     }
 
     /// <summary>Writes a child's value at its record's time; false when the write threw (the child then stops).</summary>
-    private bool WriteChild(ref ChildState c, int index)
+    private bool WriteChild(ref ChildState c, int index) => WriteChild(this, ref c, index);
+
+    // Static, so that a caller holding only the records does not reach the sequence object unless the write fails.
+    private static bool WriteChild(Sequence owner, ref ChildState c, int index)
     {
         try
         {
@@ -810,7 +926,7 @@ public sealed class Sequence : Tween
         }
         catch (Exception e)
         {
-            byEnd[index].Tween.WriteFailed(e);
+            owner.byEnd[index].Tween.WriteFailed(e);
             return false;
         }
     }
@@ -819,7 +935,7 @@ public sealed class Sequence : Tween
     /// A plain child reaching its end inside a step: its last value (or, for a callback, its action), then complete
     /// (kept in the record).
     /// </summary>
-    private void EndPlain(ref ChildState c, int index, bool fire)
+    private static void EndPlain(Sequence owner, ref ChildState c, int index, bool fire)
     {
         bool done;
         if (c.Hot.Write == TweenWrite.Call)
@@ -827,7 +943,7 @@ public sealed class Sequence : Tween
             c.Hot.Elapsed = 0f;
             if (fire)
             {
-                RunCallback(Unsafe.As<Action>(c.Writer)!, index);
+                RunCallback(owner, Unsafe.As<Action>(c.Writer)!, index);
             }
 
             done = true;
@@ -836,11 +952,11 @@ public sealed class Sequence : Tween
         {
             c.Hot.Elapsed = c.Hot.LoopStart + c.Hot.Duration;
             c.Kept = KeptOn | KeptStarted | KeptStartedOnce;
-            done = c.Hot.Write == TweenWrite.Wait || WriteChild(ref c, index);
+            done = c.Hot.Write == TweenWrite.Wait || WriteChild(owner, ref c, index);
             if (done && !c.Plain)
             {
                 // Its setter changed it (or stopped its sequence): the rest of its end is its own step's.
-                byEnd[index].Tween.EndAfterLastWrite(fire);
+                owner.byEnd[index].Tween.EndAfterLastWrite(fire);
                 return;
             }
         }
@@ -852,7 +968,7 @@ public sealed class Sequence : Tween
         }
         else
         {
-            byEnd[index].Tween.Sync();
+            owner.byEnd[index].Tween.Sync();
         }
     }
 
