@@ -34,6 +34,9 @@ public sealed class Sequence : Tween
     // The frame state of a sequence that is not running at the top level (a child of a sequence, or killed).
     private Frame ownFrame;
 
+    /// <summary>It leaves the running arrays (into a sequence, or killed): its frame state moves back into it.</summary>
+    internal void KeepFrame(ref TweenValues slotValues) => ownFrame = Unsafe.As<TweenValues, Frame>(ref slotValues);
+
     /// <summary>
     /// What a frame of the sequence reads first: the timeline's last time, the children playing at the last step
     /// and the first time after it at which a child starts or ends (a step before that time steps only those

@@ -220,6 +220,13 @@ internal static class TweenCore
         t.SettleLoops();
         t.ownHot = Slots[index].Hot;
         t.ownHot.Flags &= ~TweenFlags.InLoop;
+        if (t is Sequence sequence)
+        {
+            // A sequence keeps its timeline's frame state in its slot (a sequence put inside another has already
+            // played its first frame there).
+            sequence.KeepFrame(ref Slots[index].Values);
+        }
+
         t.slot = -1;
     }
 
@@ -352,10 +359,12 @@ internal static class TweenCore
         }
 
         // The end of the loop it leaves (its start when that loop ran backwards).
+        int moves = owner.sentBack;
         WriteAt(ref h, ref slot.Values, writer, wasMirrored ? 0f : 1f);
-        if (!owner.isActive)
+        if (!owner.isActive || owner.sentBack != moves)
         {
-            // Its setter killed it with the loop's end value: that value is its last, as in its own step.
+            // Its setter killed it with the loop's end value (that value is its last), or sent it back (restart,
+            // rewind, goto: the call decided where it is), as in its own step.
             return true;
         }
 

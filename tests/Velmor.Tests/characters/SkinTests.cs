@@ -360,6 +360,27 @@ public sealed class SkinSelectorTests : IDisposable
         Assert.False(slot._unlockBtn.ActiveSelf);
     }
 
+    /// <summary>
+    /// The player presses a slot's own buttons (each slot is a copy of the screen's template): unlock unlocks that
+    /// slot's skin, then wear dresses the character in it.
+    /// </summary>
+    [Fact]
+    public void TheButtonsOfASlotActOnThatSlotsSkin()
+    {
+        Skin(7001, isDefault: true);
+        Skin(7002, cards: 3, price: 50);
+        var (_, selector) = Open(save: w => w.Graph.City.Profile.Data.Skins.Add(new CharacterSkinState { Id = 7002, Cards = 3 }));
+        var slot = selector.Slots.Single(s => s.GetSkinId() == 7002);
+
+        slot._unlockBtn!.GetComponent<Velmor.Engine.UI.Button>()!.OnClick.Invoke();
+        Assert.True(CharacterSkinManager.Instance!.IsSkinUnlocked(7002), "the unlock button did not unlock its slot's skin");
+        Assert.True(slot._dressBtn!.ActiveSelf);
+
+        slot._dressBtn.GetComponent<Velmor.Engine.UI.Button>()!.OnClick.Invoke();
+        Assert.Equal(7002, world!.Roster.GetCharacterState(Main)!.SkinId);
+        Assert.True(slot._dressed!.ActiveSelf);
+    }
+
     [Fact]
     public void ASkinLockedByLevelCannotBeUnlockedOrBought()
     {

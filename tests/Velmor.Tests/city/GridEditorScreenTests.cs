@@ -229,6 +229,33 @@ public sealed class GridEditorScreenTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// A placed element picked up, dragged where it cannot stand (red) and put back with cancel shows its footprint
+    /// free again at its own cell, not the red of the spot it was dragged to.
+    /// </summary>
+    [Fact]
+    public void AMoveCancelledFromABlockedSpotLeavesTheFootprintFreeAtHome()
+    {
+        var state = editor.City.Save(ElementFixture.Decoration, 10, 10);
+        editor.City.Load();
+        var element = editor.Map.GetElement(state.InstanceId)!;
+        editor.Map.SetSelectedElement(element, true);
+        element.SetEditStatus(true);
+        Assert.True(GridEditorScreen.ShowForMoving(state, false, null));
+        Assert.True(editor.Engine.StepUntil(() => editor.Editor != null, 10));
+        var footprint = element.Slot?._tileSelected;
+        Assert.NotNull(footprint);
+
+        editor.MoveTo(element, -5, 20);
+        Assert.True(element.FootprintShowsBlocked);
+        editor.Editor!.Cancel();
+        editor.Engine.RunFor(1);
+
+        Assert.Equal((10, 10), (state.CellPositionX, state.CellPositionY));
+        Assert.False(element.FootprintShowsBlocked, "the element at home still shows the blocked footprint");
+        Assert.Equal(element._availableAreaColor, footprint.Color);
+    }
+
     [Fact]
     public void ACancelledPurchaseGivesItsNumberBackAndTellsTheCallerFalse()
     {

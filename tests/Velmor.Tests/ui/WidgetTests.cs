@@ -38,6 +38,39 @@ public sealed class WidgetTests
 
     private static Label NewLabel(Component parent) => RectTransform.Create("Text", RectTransform.Of(parent.GameObject)).GameObject.AddComponent<Label>();
 
+    /// <summary>
+    /// A requirement slot of every size the screens use shows a long amount ("800/1500", the coins of a zone) on one
+    /// line inside the slot, never broken in two over the icon.
+    /// </summary>
+    [Theory]
+    [InlineData(110f)]
+    [InlineData(120f)]
+    [InlineData(140f)]
+    public void A_requirement_slot_keeps_a_four_digit_requirement_on_one_line_inside_the_slot(float size)
+    {
+        using var engine = TestEngine.Start();
+        var economy = new TestEconomy();
+        economy.Data.Wallet.SetCurrencies([Currency.CreateCurrency(800, CurrencyType.Soft, string.Empty)]);
+        EconomyServices.Current = economy;
+        try
+        {
+            var canvas = Canvas.Create("Canvas");
+            var slot = EconomyTemplates.BuildItemSlot(canvas.RectTransform, null, size);
+            slot.GameObject.SetActive(true);
+            slot.SetUpAsRequirement(Currency.CreateCurrency(1500, CurrencyType.Soft, string.Empty), true);
+            engine.Step();
+
+            var amount = slot._quantityText!;
+            Assert.Contains("1500", amount.Text, StringComparison.Ordinal);
+            Assert.True(amount.PreferredWidth <= amount.RectTransform.Rect.Width, "\"800/1500\" is " + amount.PreferredWidth + " wide in a " + amount.RectTransform.Rect.Width + " wide label");
+            Assert.False(amount.WordWrap);
+        }
+        finally
+        {
+            EconomyServices.Current = null!;
+        }
+    }
+
     [Theory]
     [InlineData(0.25f, 0.25f)]
     [InlineData(-3f, 0f)]

@@ -179,8 +179,6 @@ public static class SkinSelectorTemplate
         slot._lockedByEventLabel = eventLabel;
         slot._lvlRequiredRoot = levelLock.GameObject;
         slot._lockedByLevelLabel = levelLabel;
-        dress.OnClick.AddListener(slot.DressBtn);
-        unlock.OnClick.AddListener(slot.UnlockBtn);
         root.GameObject.SetActive(false);
         return root.GameObject;
     }

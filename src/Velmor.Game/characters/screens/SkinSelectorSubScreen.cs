@@ -294,6 +294,15 @@ public class SkinSelectorSlot : Behaviour
 
     private SkinSelectorSubScreen? Screen => _screen ??= GetComponentInParent<SkinSelectorSubScreen>();
 
+    // Every slot is a copy of the screen's slot template, and a copy keeps the listeners of the template's buttons
+    // as they are: its buttons are bound here, to the copy itself, or they would press the template's slot.
+    protected override void Awake()
+    {
+        base.Awake();
+        _dressBtn?.GetComponent<Button>()?.OnClick.AddListener(DressBtn);
+        _unlockBtn?.GetComponent<Button>()?.OnClick.AddListener(UnlockBtn);
+    }
+
     public void Setup(CharacterSkinData skinData, CharacterData characterData)
     {
         ArgumentNullException.ThrowIfNull(skinData);

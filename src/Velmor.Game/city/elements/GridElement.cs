@@ -408,6 +408,10 @@ public class GridElement : VisualElement<GridElementState>, IHighlightable
         }
 
         SetFinalBuildingTextureVisibility(1f);
+
+        // Back at its own cell the element stands where it may: its footprint drops the red of the spot it was
+        // dragged to before the slot shows it set down.
+        ShowPlacementState(force: true);
         ShowGridElementSlotPlaced();
     }
 

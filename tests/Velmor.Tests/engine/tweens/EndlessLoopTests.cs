@@ -284,4 +284,64 @@ public sealed class EndlessLoopTests : TweenFixture
         Assert.Equal(full, plain);
         Assert.EndsWith("changes 5", full[^1]);
     }
+
+    [Theory]
+    [InlineData(LoopType.Restart, 0.016f, "restart")]
+    [InlineData(LoopType.Restart, 0.07f, "restart")]
+    [InlineData(LoopType.Yoyo, 0.07f, "restart")]
+    [InlineData(LoopType.Restart, 0.07f, "rewind")]
+    [InlineData(LoopType.Yoyo, 0.016f, "rewind")]
+    [InlineData(LoopType.Restart, 0.07f, "goto")]
+    [InlineData(LoopType.Yoyo, 0.07f, "goto")]
+    public void A_setter_that_sends_its_tween_back_at_a_loop_end_leaves_it_where_the_call_put_it(LoopType loopType, float dt, string how)
+    {
+        List<string> Play(bool full)
+        {
+            var log = new List<string>();
+            float a = 0f;
+            bool sent = false;
+            Tween? tween = null;
+            tween = Tweening.To(() => a, x =>
+            {
+                a = x;
+                log.Add($"{x:R}");
+                if (x == 1f && !sent)
+                {
+                    // The first loop end sends the tween back.
+                    sent = true;
+                    switch (how)
+                    {
+                        case "restart": tween!.Restart(); break;
+                        case "rewind": tween!.Rewind(); break;
+                        default: tween!.Goto(0.1f, true); break;
+                    }
+                }
+            }, 1f, 0.3f).SetEase(Ease.Linear).SetLoops(-1, loopType);
+            if (full)
+            {
+                tween.OnStart(() => { });
+            }
+
+            for (int f = 0; f < 40; f++)
+            {
+                Tweening.Update(dt, dt);
+                log.Add($"frame {f}: {tween.Elapsed:R}");
+                if (how == "rewind" && f == 30)
+                {
+                    tween.Play();
+                }
+            }
+
+            log.Add($"loops {tween.CompletedLoops}");
+            tween.Kill();
+            return log;
+        }
+
+        var full = Play(true);
+        var plain = Play(false);
+        Assert.Equal(full, plain);
+        // The frame whose loop end sent it back ends where the call put it.
+        var after = full.Skip(full.IndexOf("1")).First(l => l.StartsWith("frame", StringComparison.Ordinal));
+        Assert.EndsWith(how == "goto" ? ": 0.1" : ": 0", after);
+    }
 }

@@ -231,4 +231,39 @@ public sealed class SequenceStepTests : TweenFixture
         Frames(10, 0.02f);
         Assert.True(sentBack >= 2);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_sequence_put_inside_another_keeps_where_its_first_frame_left_its_timeline(bool restartOuter)
+    {
+        // The inner sequence runs its first frame while it still sits in the running list it then leaves.
+        float a = 0f;
+        var writes = new List<float>();
+        var inner = Tweening.Sequence();
+        inner.Append(Tweening.To(() => a, x =>
+        {
+            a = x;
+            writes.Add(x);
+        }, 1f, 0.25f).SetEase(Ease.Linear));
+        if (restartOuter)
+        {
+            // The outer loop's restart rewinds the inner sequence's timeline, then its children.
+            Tweening.Sequence().Append(inner).AppendInterval(0.25f).SetLoops(2);
+            Frames(2, 0.25f);
+            Assert.Equal(new[] { 1f, 0f, 0f, 0f }, writes);
+        }
+        else
+        {
+            // The first frame ends the inner's forward loop; the next one plays its backward loop.
+            inner.SetLoops(2, LoopType.Yoyo);
+            Tweening.Sequence().Append(inner);
+            Frames(1, 0.25f);
+            Assert.Equal(1f, a);
+            Frames(1, 0.125f);
+            Assert.Equal(0.5f, a);
+            Frames(1, 0.0625f);
+            Assert.Equal(0.25f, a);
+        }
+    }
 }

@@ -268,9 +268,12 @@ public static class EconomyTemplates
         icon.Stretch(size * 0.14f);
         var image = icon.GameObject.AddComponent<Image>();
         image.PreserveAspect = true;
-        var amount = Text(slot, "Amount", "0", size * 0.22f, Ink);
-        Place(amount.RectTransform, new Vector2(0.4f, 0f), new Vector2(1f, 0.35f), Vector2.Zero, new Vector2(-8f, 0f));
+        // The amount runs along the slot's whole bottom on one line: a requirement such as "800/1500" must not
+        // break in two over the icon.
+        var amount = Text(slot, "Amount", "0", size * 0.19f, Ink);
+        Place(amount.RectTransform, new Vector2(0f, 0f), new Vector2(1f, 0.35f), new Vector2(4f, 0f), new Vector2(-6f, 0f));
         amount.Alignment = TextAnchor.LowerRight;
+        amount.WordWrap = false;
         amount.OutlineColor = DarkInk;
         var component = slot.GameObject.AddComponent<UIItemSlot>();
         component._icon = image;
