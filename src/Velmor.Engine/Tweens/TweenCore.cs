@@ -209,7 +209,16 @@ internal static class TweenCore
         }
 
         Array.Clear(Owners, 0, Count);
-        Array.Clear(Slots, 0, Count);
+        for (int i = 0; i < Count; i++)
+        {
+            // The values stay: a sequence whose step cleared everything (from a child's setter) is still reading
+            // its list of playing children there. A new tween's slot is made afresh.
+            ref var s = ref Slots[i];
+            s.Hot = default;
+            s.Writer = null;
+            s.Target = null;
+        }
+
         Count = 0;
         Version++;
     }

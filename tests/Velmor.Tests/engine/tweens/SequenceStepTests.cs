@@ -266,4 +266,30 @@ public sealed class SequenceStepTests : TweenFixture
             Assert.Equal(0.25f, a);
         }
     }
+
+    [Fact]
+    public void A_childs_setter_that_clears_every_tween_leaves_its_siblings_frame_as_it_was()
+    {
+        float a = 0f, b = 0f;
+        var log = new List<string>();
+        int calls = 0;
+        var first = Tweening.To(() => a, x =>
+        {
+            a = x;
+            log.Add($"a {x:R}");
+        }, 1f, 0.5f).SetEase(Ease.Linear);
+        var second = Tweening.To(() => b, x =>
+        {
+            b = x;
+            log.Add($"b {x:R}");
+            if (++calls == 3)
+            {
+                Tweening.Clear();
+            }
+        }, 1f, 0.3f).SetEase(Ease.Linear);
+        Tweening.Sequence().Append(first).Insert(0f, second).SetLoops(-1);
+        Frames(5, 0.05f);
+        // The clearing write is its tween's last; the other child still gets that frame's value, once.
+        Assert.Equal(new[] { "b 0.16666666", "a 0.1", "b 0.3333333", "a 0.2", "b 0.5", "a 0.3" }, log);
+    }
 }
