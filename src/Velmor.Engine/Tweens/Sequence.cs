@@ -385,7 +385,7 @@ public sealed class Sequence : Tween
     /// </summary>
     internal bool StepForwardInLoop(ref TweenHot h, float target)
     {
-        float t = TweenCore.Eased(ref h, TweenCore.Progress(ref h, target)) * h.Duration;
+        float t = TimelineTime(ref h, target);
         if (t < lastTime)
         {
             return false;
@@ -404,6 +404,22 @@ public sealed class Sequence : Tween
     }
 
     /// <summary>
+    /// The timeline's time at <paramref name="target"/> inside the current loop: its eased share of the loop times
+    /// its length, as <see cref="ApplyAt"/> makes it (the same floats). Most sequences keep the linear ease.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float TimelineTime(ref TweenHot h, float target)
+    {
+        float p = TweenCore.Progress(ref h, target);
+        if (h.Ease == Ease.Linear)
+        {
+            return (p <= 0f ? 0f : p >= 1f ? 1f : p) * h.Duration;
+        }
+
+        return TweenCore.Eased(ref h, p) * h.Duration;
+    }
+
+    /// <summary>
     /// The common frame of a running sequence, taken by the frame's walk from the sequence's slot
     /// (<paramref name="slot"/>, its <see cref="Frame"/>) and its children's records (<paramref name="children"/>):
     /// the timeline moves forward between two child starts or ends, and the few children playing there each step
@@ -411,7 +427,7 @@ public sealed class Sequence : Tween
     /// a child. False leaves the step to <see cref="StepForwardInLoop"/>.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static bool StepBetweenChanges(ref TweenHot h, ref TweenValues slot, object? children, Tween owner, float target)
+    internal static bool StepBetweenChanges(ref TweenHot h, ref TweenValues slot, object? children, int index, float target)
     {
         ref var f = ref Unsafe.As<TweenValues, Frame>(ref slot);
         int count = f.Count;
@@ -420,29 +436,27 @@ public sealed class Sequence : Tween
             return false;
         }
 
-        float t = TweenCore.Eased(ref h, TweenCore.Progress(ref h, target)) * h.Duration;
+        float t = TimelineTime(ref h, target);
         if (!(t >= f.LastTime && t < f.NextChange))
         {
             return t >= f.LastTime && t < f.NextStart && count != 0
-                && EndBetweenStarts(ref h, ref f, Unsafe.As<ChildState[]>(children)!, Unsafe.As<Sequence>(owner)!, target, t);
+                && EndBetweenStarts(ref h, ref f, Unsafe.As<ChildState[]>(children)!, Unsafe.As<Sequence>(TweenCore.Owners[index])!, target, t);
         }
 
         if (count != 0)
         {
+            // The children are checked as they are written (WritePlaying): one that does not play inside its loop
+            // here takes its full step in its turn, as the full forward step would give it.
             var state = Unsafe.As<ChildState[]>(children)!;
             ReadOnlySpan<int> list = ((ReadOnlySpan<int>)f.Playing)[..count];
-            if (!AllInLoop(state, list, t))
-            {
-                return false;
-            }
-
             int version = TweenCore.Version;
             h.Elapsed = target;
-            WriteAll(state, list, t, Unsafe.As<Sequence>(owner)!);
+            var owner = Unsafe.As<Sequence>(TweenCore.Owners[index])!;
+            WriteAll(state, list, t, owner);
             if (version != TweenCore.Version)
             {
                 // A setter made tweens: the slot moved into larger arrays.
-                Unsafe.As<Sequence>(owner)!.lastTime = t;
+                owner.lastTime = t;
                 return true;
             }
         }
@@ -716,6 +730,14 @@ public sealed class Sequence : Tween
             }
 
             float time = t - c.Offset;
+            if (!(time >= c.Hot.LoopStart && time < c.Hot.Limit))
+            {
+                // It leaves its loop here (a child of several loops): its full step, and the list is made again.
+                owner.StepRunningChild(list[k], t, true);
+                owner.MarkStale();
+                continue;
+            }
+
             c.Hot.Elapsed = time;
             if (c.Hot.Write != TweenWrite.Wait)
             {
