@@ -10,10 +10,16 @@ namespace Velmor.Tests.Boot;
 /// <summary>A level lost and retried from the out-of-moves popup, again and again, without going back to the city.</summary>
 public sealed class RetryRoadTests : OnlineGameTests
 {
-    // The level is run out of moves by the player's last swap: the out-of-moves popup opens over the board.
+    // The level is run out of moves by the player's last swap: the out-of-moves popup opens over the board. The
+    // goal is put out of reach first, as that one swap and its cascades could otherwise win level 1.
     private NoMovesOrTimePopup RunOutOfMoves(GameScene scene)
     {
         var board = scene.gameBoard!;
+        foreach (var goal in scene.level!.goals.OfType<Kestrava.Game.Common.CollectCandyGoal>())
+        {
+            goal.amount = 999;
+        }
+
         board.currentLimit = 1;
         var choice = new System.Random(3);
         Assert.True(Velmor.Bot.LevelBot.SwapOnce(board, choice), "the bot found no swap");
