@@ -65,6 +65,7 @@ public static class Tweening
         // Tweens created during this update start on the next frame.
         int count = TweenCore.Count;
         bool defaultCheck = TargetDestroyedCheck == DefaultCheckDelegate;
+        int destructions = TweenCore.BeginTargetPass();
         int i = 0;
         while (i < count)
         {
@@ -77,7 +78,7 @@ public static class Tweening
                 // Only a plain write of the in-loop step gets here (the full step guards its own calls): that
                 // tween stops, the others go on.
                 int failed = TweenCore.Current;
-                if (failed < TweenCore.Count)
+                if (!Tweens.Sequence.WalkWriteFailed(failed, e) && failed < TweenCore.Count)
                 {
                     TweenCore.Owners[failed].WriteFailed(e);
                 }
@@ -92,6 +93,8 @@ public static class Tweening
             needsCompact = false;
             TweenCore.Compact();
         }
+
+        TweenCore.EndTargetPass(destructions, defaultCheck);
     }
 
     // The frame's walk, outside the error guard so that the loop keeps its index in a register.
