@@ -177,7 +177,8 @@ public static class EconomyTemplates
         display._imageTitle = Text(displayRoot, "Image Title", string.Empty, 26f, Ink);
         Place(display._imageTitle.RectTransform, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, -310f), new Vector2(240f, -265f));
 
-        var barBack = Box(displayRoot, "Bar", rounded, Slot, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(290f, -120f), new Vector2(0f, -60f));
+        // The bar's track is darker than the panels and slots it is shown on, so the part still to go can be seen.
+        var barBack = Box(displayRoot, "Bar", rounded, DarkInk, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(290f, -120f), new Vector2(0f, -60f));
         var fill = RectTransform.Create("Fill", barBack);
         fill.Stretch(6f);
         var fillImage = fill.GameObject.AddComponent<Image>();
