@@ -82,6 +82,7 @@ public sealed class CityArtStep : IContentStep
 
         files.Add(("Input/hold_indicator", Ring(64).Encode()));
         files.Add(("Roads/5101", RoadSheet().Encode()));
+        files.Add(("Elements/5101", RoadPicture().Encode()));
         return files;
     }
 
@@ -246,61 +247,73 @@ public sealed class CityArtStep : IContentStep
     /// a paved plaza in the middle and a paved arm towards each side that joins a neighbour (north up-left, east
     /// up-right, south down-right, west down-left, as the grid's axes run on screen).
     /// </summary>
+    // Sides joined per shape value: N, E, S, W.
+    private static readonly (bool N, bool E, bool S, bool W)[] RoadJoins =
+    [
+        (false, true, false, true), (true, false, true, false), (true, true, true, true), (true, true, true, false),
+        (true, false, true, true), (true, true, false, true), (false, true, true, true), (true, true, false, false),
+        (false, false, true, true), (false, true, true, false), (true, false, false, true), (false, false, true, false),
+        (false, false, false, true), (true, false, false, false), (false, true, false, false), (false, false, false, false),
+    ];
+
     private static Image RoadSheet()
     {
-        // Sides joined per shape value: N, E, S, W.
-        var joins = new (bool N, bool E, bool S, bool W)[]
-        {
-            (false, true, false, true), (true, false, true, false), (true, true, true, true), (true, true, true, false),
-            (true, false, true, true), (true, true, false, true), (false, true, true, true), (true, true, false, false),
-            (false, false, true, true), (false, true, true, false), (true, false, false, true), (false, false, true, false),
-            (false, false, false, true), (true, false, false, false), (false, true, false, false), (false, false, false, false),
-        };
         var img = new Image(ROAD_FRAME_W * 4, ROAD_FRAME_H * 4);
         for (var k = 0; k < 16; k++)
         {
-            var f = img.Window(k % 4 * ROAD_FRAME_W, k / 4 * ROAD_FRAME_H, ROAD_FRAME_W, ROAD_FRAME_H);
-            float cx = ROAD_FRAME_W / 2f, cy = ROAD_FRAME_H / 2f;
-            f.Diamond(cx, cy, 100, 50, new Rgba(104, 150, 84));
-            var stone = new Rgba(196, 186, 165);
-            var edge = new Rgba(150, 140, 120);
-            void Arm(float dx, float dy)
-            {
-                // A band from the centre to the side's middle, a third of the side wide.
-                float px = -dy * 2f, py = dx / 2f;
-                var len = MathF.Sqrt((px * px) + (py * py));
-                px = px / len * 17f;
-                py = py / len * 17f;
-                f.Polygon([(cx + px, cy + py), (cx + dx + px, cy + dy + py), (cx + dx - px, cy + dy - py), (cx - px, cy - py)], edge);
-                f.Polygon([(cx + (px * 0.8f), cy + (py * 0.8f)), (cx + dx + (px * 0.8f), cy + dy + (py * 0.8f)), (cx + dx - (px * 0.8f), cy + dy - (py * 0.8f)), (cx - (px * 0.8f), cy - (py * 0.8f))], stone);
-            }
-
-            var (n, e, so, w) = joins[k];
-            if (n)
-            {
-                Arm(-50, -25);
-            }
-
-            if (e)
-            {
-                Arm(50, -25);
-            }
-
-            if (so)
-            {
-                Arm(50, 25);
-            }
-
-            if (w)
-            {
-                Arm(-50, 25);
-            }
-
-            f.Diamond(cx, cy, 36, 18, edge);
-            f.Diamond(cx, cy, 31, 15.5f, stone);
+            RoadTile(img.Window(k % 4 * ROAD_FRAME_W, k / 4 * ROAD_FRAME_H, ROAD_FRAME_W, ROAD_FRAME_H), RoadJoins[k]);
         }
 
         return img;
+    }
+
+    // The road's own picture (the catalogue shows it): the straight west-east piece, shape value 0.
+    private static Image RoadPicture()
+    {
+        var img = new Image(ROAD_FRAME_W, ROAD_FRAME_H);
+        RoadTile(img, RoadJoins[0]);
+        return img;
+    }
+
+    private static void RoadTile(Image f, (bool N, bool E, bool S, bool W) joins)
+    {
+        float cx = ROAD_FRAME_W / 2f, cy = ROAD_FRAME_H / 2f;
+        f.Diamond(cx, cy, 100, 50, new Rgba(104, 150, 84));
+        var stone = new Rgba(196, 186, 165);
+        var edge = new Rgba(150, 140, 120);
+        void Arm(float dx, float dy)
+        {
+            // A band from the centre to the side's middle, a third of the side wide.
+            float px = -dy * 2f, py = dx / 2f;
+            var len = MathF.Sqrt((px * px) + (py * py));
+            px = px / len * 17f;
+            py = py / len * 17f;
+            f.Polygon([(cx + px, cy + py), (cx + dx + px, cy + dy + py), (cx + dx - px, cy + dy - py), (cx - px, cy - py)], edge);
+            f.Polygon([(cx + (px * 0.8f), cy + (py * 0.8f)), (cx + dx + (px * 0.8f), cy + dy + (py * 0.8f)), (cx + dx - (px * 0.8f), cy + dy - (py * 0.8f)), (cx - (px * 0.8f), cy - (py * 0.8f))], stone);
+        }
+
+        if (joins.N)
+        {
+            Arm(-50, -25);
+        }
+
+        if (joins.E)
+        {
+            Arm(50, -25);
+        }
+
+        if (joins.S)
+        {
+            Arm(50, 25);
+        }
+
+        if (joins.W)
+        {
+            Arm(-50, 25);
+        }
+
+        f.Diamond(cx, cy, 36, 18, edge);
+        f.Diamond(cx, cy, 31, 15.5f, stone);
     }
 
     private static Image Puff(int size, Rgba c)

@@ -33,8 +33,25 @@ public abstract class Component
         set => GameObject.Tag = value;
     }
 
+    /// <summary>
+    /// How many objects and components have been destroyed so far. A walk that found its targets alive at one count
+    /// knows they still are while the count stays the same (nothing comes back from destruction).
+    /// </summary>
+    internal static int Destructions;
+
     /// <summary>True once the component (or its object) has been destroyed; it must not be used after that.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get;
+        internal set
+        {
+            field = value;
+            if (value)
+            {
+                Destructions++;
+            }
+        }
+    }
 
     public T? GetComponent<T>()
         where T : class => GameObject.GetComponent<T>();

@@ -68,7 +68,18 @@ public sealed class GameObject
     public bool ActiveInHierarchy => activeInHierarchy;
 
     /// <summary>True once the object has been destroyed (at the end of the frame Destroy was called in).</summary>
-    public bool IsDestroyed { get; private set; }
+    public bool IsDestroyed
+    {
+        get;
+        private set
+        {
+            field = value;
+            if (value)
+            {
+                Component.Destructions++;
+            }
+        }
+    }
 
     /// <summary>True from a Destroy call until the object is actually destroyed at the end of the frame.</summary>
     public bool IsDestroyPending => destroyPending && !IsDestroyed;

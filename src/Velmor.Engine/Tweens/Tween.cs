@@ -292,7 +292,7 @@ public abstract class Tween
                     ref var running = ref TweenCore.Slots[slot];
                     write = FillValues(ref running.Values, out writer);
                     running.Writer = writer;
-                    running.Target = targetObject;
+                    SetSlotTarget(ref running);
                 }
                 else
                 {
@@ -329,10 +329,19 @@ public abstract class Tween
         }
         else if (slot >= 0 && parent == null)
         {
-            TweenCore.Slots[slot].Target = targetObject;
+            SetSlotTarget(ref TweenCore.Slots[slot]);
         }
 
         h.Flags = flags;
+    }
+
+    private void SetSlotTarget(ref TweenSlot running)
+    {
+        if (!ReferenceEquals(running.Target, targetObject))
+        {
+            running.Target = targetObject;
+            TweenCore.TargetsChanged();
+        }
     }
 
     /// <summary>A plain value tween fills in its current loop's start and end and says how its value is written.</summary>

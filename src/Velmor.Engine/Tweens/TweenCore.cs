@@ -145,6 +145,12 @@ internal static class TweenCore
     // The index being stepped by the in-loop walk, for the error guard around it.
     private static int current;
 
+    // The count of destructions (Component.Destructions) at which every running tween's target was last found
+    // alive: while the count stays there, the walk need not look at each target again. Any other value (a tween
+    // added, a target changed, a pass that did not look at every target) makes the walk look at each one.
+    private static int targetsAliveAt = -1;
+    private static bool targetsChanged = true;
+
     public static void EnsureCapacity(int capacity)
     {
         if (capacity <= Owners.Length)
@@ -160,6 +166,7 @@ internal static class TweenCore
 
     public static void Add(Tween tween)
     {
+        TargetsChanged();
         EnsureCapacity(Count + 1);
         int i = Count++;
         Owners[i] = tween;
@@ -221,6 +228,33 @@ internal static class TweenCore
 
         Count = 0;
         Version++;
+        TargetsChanged();
+    }
+
+    /// <summary>A running tween was added or its target changed: the walk looks at every target until a pass has.</summary>
+    public static void TargetsChanged()
+    {
+        targetsChanged = true;
+        targetsAliveAt = Component.Destructions - 1;
+    }
+
+    /// <summary>Starts a frame's pass over the tweens; gives the count of destructions it starts at.</summary>
+    public static int BeginTargetPass()
+    {
+        targetsChanged = false;
+        return Component.Destructions;
+    }
+
+    /// <summary>
+    /// Ends a frame's pass that started at <paramref name="destructions"/>. Every running tween was either stepped
+    /// after its target was looked at (or known alive), or handed to its own step, which looks at it: when nothing
+    /// was destroyed, added or retargeted since the start and the default check was used, all targets are alive.
+    /// </summary>
+    public static void EndTargetPass(int destructions, bool defaultCheck)
+    {
+        targetsAliveAt = defaultCheck && !targetsChanged && Component.Destructions == destructions
+            ? destructions
+            : destructions - 1;
     }
 
     /// <summary>The tween's state goes back into it (a child of a sequence, or a dead tween whose values are still read).</summary>
@@ -273,7 +307,8 @@ internal static class TweenCore
                 return i;
             }
 
-            if ((flags & TweenFlags.AnyTarget) != 0 && (!defaultCheck || IsGone(flags, slot.Target)))
+            if ((flags & TweenFlags.AnyTarget) != 0
+                && (!defaultCheck || (Component.Destructions != targetsAliveAt && IsGone(flags, slot.Target))))
             {
                 // Let the tween's own step look at it (and stop it when its object is gone).
                 return i;

@@ -65,6 +65,7 @@ public static class Tweening
         // Tweens created during this update start on the next frame.
         int count = TweenCore.Count;
         bool defaultCheck = TargetDestroyedCheck == DefaultCheckDelegate;
+        int destructions = TweenCore.BeginTargetPass();
         int i = 0;
         while (i < count)
         {
@@ -92,6 +93,8 @@ public static class Tweening
             needsCompact = false;
             TweenCore.Compact();
         }
+
+        TweenCore.EndTargetPass(destructions, defaultCheck);
     }
 
     // The frame's walk, outside the error guard so that the loop keeps its index in a register.

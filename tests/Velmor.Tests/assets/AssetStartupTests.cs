@@ -53,6 +53,25 @@ public sealed class AssetStartupTests : AssetServerHarness
         Assert.DoesNotContain(sent, p => p.StartsWith("getpublicfile/", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// The catalogue lists only elements whose picture is on the device, so every sample element on one of its tabs
+    /// (a gallery category) has its picture after a start against the sample server; a tab left without one shows
+    /// nothing to pick (the road editor, for one, opens only from the Roads tab).
+    /// </summary>
+    [Fact]
+    public void EverySampleElementOnACatalogueTabHasItsPictureAfterTheStart()
+    {
+        Run(AssetDatabase.Instance!.StartAssets(new APIEntities()));
+
+        using var records = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(DataFixture.ContentFolder, "data", "elementinfos_en.json")));
+        var onTabs = records.RootElement.EnumerateArray()
+            .Where(e => e.TryGetProperty("category", out var tab) && tab.GetInt32() is > (int)Velmor.City.GalleryTabType.None and <= (int)Velmor.City.GalleryTabType.Roads)
+            .Select(e => (Id: e.GetProperty("id").GetInt32(), Tab: (Velmor.City.GalleryTabType)e.GetProperty("category").GetInt32()))
+            .ToList();
+        Assert.Contains(onTabs, e => e.Tab == Velmor.City.GalleryTabType.Roads);
+        Assert.All(onTabs, e => Assert.True(AssetDatabase.Instance.IsSpriteDownloaded(e.Id), $"element {e.Id} of the {e.Tab} tab has no picture on the device"));
+    }
+
     [Fact]
     public void WithoutABundleEverythingIsDownloadedAndADamagedFileIsFetchedAgain()
     {

@@ -26,6 +26,16 @@ public sealed class ElementTextureTests : AssetServerHarness
 
     private static string PortraitPicture => PORTRAIT_FOLDER + "/picture.png";
 
+    /// <summary>The server of these tests holds no picture of the road element (framed in the catalogue).</summary>
+    public override async Task InitializeAsync()
+    {
+        await base.InitializeAsync();
+        foreach (var folder in Directory.GetDirectories(Path.Combine(Served, ElementTexturesStep.SERVED_FOLDER), "5101_*"))
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
     [Fact]
     public void AStartFetchesEveryMissingPictureInCappedBatchesAndTheLoadersShowThem()
     {
@@ -39,7 +49,7 @@ public sealed class ElementTextureTests : AssetServerHarness
             .SelectMany(Directory.GetFiles)
             .Select(f => Path.GetRelativePath(Path.Combine(Served, ElementTexturesStep.SERVED_FOLDER), f).Replace('\\', '/'))
             .ToHashSet();
-        // The road's element has a frame but the server holds no picture of it: asked for, not sent.
+        // The road's element has a frame but this server holds no picture of it: asked for, not sent.
         Assert.Equal(served.Order().Concat(["5101_326_256_png#1/picture.png", "5101_326_256_png#1/thumbnail.png"]).Order(), asked.SelectMany(b => b).Order());
         foreach (var path in served)
         {

@@ -256,6 +256,52 @@ public sealed class GridEditorScreenTests : IDisposable
         Assert.Equal(element._availableAreaColor, footprint.Color);
     }
 
+    /// <summary>
+    /// Once an element is set down (a move confirmed or cancelled, a new one placed) its placement slot, with the
+    /// green footprint it draws, is taken away when the slot's animation ends.
+    /// </summary>
+    [Theory]
+    [InlineData("move confirmed")]
+    [InlineData("move cancelled")]
+    [InlineData("new one placed")]
+    public void TheSlotUnderAnElementGoesOnceTheElementIsSetDown(string how)
+    {
+        GridElement element;
+        if (how == "new one placed")
+        {
+            editor.City.Load();
+            editor.Wallet.Add(EarnSource.QACheat, EditorFixture.Soft(10));
+            element = editor.Buy(ElementFixture.Decoration, EditorFixture.Soft(10), 20, 20);
+        }
+        else
+        {
+            var state = editor.City.Save(ElementFixture.Decoration, 10, 10);
+            editor.City.Load();
+            element = editor.Map.GetElement(state.InstanceId)!;
+            editor.Map.SetSelectedElement(element, true);
+            element.SetEditStatus(true);
+            Assert.True(GridEditorScreen.ShowForMoving(state, false, null));
+            Assert.True(editor.Engine.StepUntil(() => editor.Editor != null, 10));
+            editor.MoveTo(element, 20, 20);
+        }
+
+        Assert.NotNull(element.Slot);
+        if (how == "move cancelled")
+        {
+            editor.Editor!.Cancel();
+        }
+        else
+        {
+            editor.Editor!.Confirm();
+        }
+
+        editor.Engine.RunFor(2);
+
+        Assert.Null(editor.Editor);
+        Assert.Null(element.Slot);
+        Assert.Empty(element.GetComponentsInChildren<GridElementSlot>(true));
+    }
+
     [Fact]
     public void ACancelledPurchaseGivesItsNumberBackAndTellsTheCallerFalse()
     {

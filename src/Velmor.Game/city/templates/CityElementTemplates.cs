@@ -362,8 +362,10 @@ public static class CityElementTemplates
         var animator = root.AddComponent<Animator>();
         var controller = new AnimatorController();
         controller.AddState(GridElementSlot.PICKUP_STATE, new AnimationClip(GridElementSlot.PICKUP_STATE) { Loop = true });
-        controller.AddState(GridElementSlot.PLACE_STATE, new AnimationClip(GridElementSlot.PLACE_STATE).AddEvent(0.6f, nameof(GridElementSlot.HandleAnimationCompleted)));
-        controller.AddState(GridElementSlot.FINISH_STATE, new AnimationClip(GridElementSlot.FINISH_STATE).AddEvent(0.6f, nameof(GridElementSlot.HandleAnimationCompleted)));
+        // "place" and "finish" draw nothing of their own: each lasts as long as the dust it puffs, and its end
+        // tells the element to take the slot (and its footprint) away. A clip of no length would never reach it.
+        controller.AddState(GridElementSlot.PLACE_STATE, new AnimationClip(GridElementSlot.PLACE_STATE) { Length = 0.6f }.AddEvent(0.6f, nameof(GridElementSlot.HandleAnimationCompleted)));
+        controller.AddState(GridElementSlot.FINISH_STATE, new AnimationClip(GridElementSlot.FINISH_STATE) { Length = 0.6f }.AddEvent(0.6f, nameof(GridElementSlot.HandleAnimationCompleted)));
         animator.Controller = controller;
         return root;
     }

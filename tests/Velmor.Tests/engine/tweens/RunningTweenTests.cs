@@ -231,6 +231,102 @@ public sealed class RunningTweenTests : TweenFixture
         Assert.Equal(3f, go.Transform.LocalPosition.X, 3);
     }
 
+    // How the object of a running move tween (linear, 10 units a second, 3 units after three quiet frames) goes away
+    // or stops counting as there, and where the move has put it by then: it must write nothing afterwards.
+    public static TheoryData<string, float> TargetsGone() => new()
+    {
+        { "destroyed between frames", 3f },
+        { "destroyed by an earlier tween's setter", 3f },
+        { "destroyed by a later tween's setter", 4f }, // it was written that frame, before the setter ran
+        { "its target object destroyed by an earlier tween's setter", 3f },
+        { "retargeted to a destroyed object and moved on by an earlier tween's setter", 5.5f }, // the move's own Goto
+        { "retargeted to a destroyed object by its own loop-end callback", 0.5f }, // sent to 0.95 s, then 0.05 s in
+        { "destroyed while a game check was set, then the default check back", 5f }, // the game's check let it write
+    };
+
+    [Theory]
+    [MemberData(nameof(TargetsGone))]
+    public void A_tween_whose_object_goes_away_after_quiet_frames_stops_without_writing_into_it(string how, float last)
+    {
+        using var engine = TestEngine.Start();
+        var dead = new GameObject("gone already");
+        GameObject.DestroyImmediate(dead);
+        var go = new GameObject("piece");
+        bool armed = false;
+        Tween? victim = null;
+        void Act()
+        {
+            if (!armed)
+            {
+                return;
+            }
+
+            armed = false;
+            if (how.StartsWith("retargeted", StringComparison.Ordinal))
+            {
+                victim!.SetTarget(dead).Goto(0.55f, true);
+            }
+            else
+            {
+                GameObject.DestroyImmediate(go);
+            }
+        }
+
+        float a = 0f;
+        float b = 0f;
+        if (how.Contains("earlier", StringComparison.Ordinal))
+        {
+            Linear(() => a, x => { a = x; Act(); }, 1f, 10f);
+        }
+
+        var move = go.Transform.TweenMove(new Vector3(10f, 0f, 0f), 1f).SetEase(Ease.Linear);
+        victim = how.Contains("target object", StringComparison.Ordinal) ? move.SetTarget(go) : move;
+        if (how.Contains("own loop-end", StringComparison.Ordinal))
+        {
+            move.SetLoops(-1).OnStepComplete(() => move.SetTarget(dead));
+        }
+        if (how.Contains("later", StringComparison.Ordinal))
+        {
+            Linear(() => b, x => { b = x; Act(); }, 1f, 10f);
+        }
+
+        // Some tweens on other objects around it, and quiet frames: the walk has found every target alive.
+        for (int i = 0; i < 3; i++)
+        {
+            new GameObject("other").Transform.TweenScale(2f, 5f).SetEase(Ease.Linear);
+        }
+
+        var original = Tweening.TargetDestroyedCheck;
+        Frames(3);
+        Assert.Equal(3f, go.Transform.LocalPosition.X, 3);
+        if (how.StartsWith("destroyed while", StringComparison.Ordinal))
+        {
+            Tweening.TargetDestroyedCheck = _ => false;
+            Frames(1);
+            GameObject.DestroyImmediate(go);
+            Frames(1);
+            Tweening.TargetDestroyedCheck = original;
+        }
+        else if (how.StartsWith("destroyed between", StringComparison.Ordinal))
+        {
+            GameObject.DestroyImmediate(go);
+        }
+        else if (how.Contains("own loop-end", StringComparison.Ordinal))
+        {
+            victim.Goto(0.95f, true);
+        }
+        else
+        {
+            armed = true;
+        }
+
+        Frames(1);
+        Assert.Equal(last, go.Transform.LocalPosition.X, 3);
+        Frames(2);
+        Assert.False(victim.IsActive);
+        Assert.Equal(last, go.Transform.LocalPosition.X, 3);
+    }
+
     [Theory]
     [InlineData(LoopType.Restart, 2.5f, 0.5f)]
     [InlineData(LoopType.Yoyo, 1.3f, 0.7f)]
