@@ -385,7 +385,7 @@ public sealed class Sequence : Tween
     /// </summary>
     internal bool StepForwardInLoop(ref TweenHot h, float target)
     {
-        float t = TweenCore.Eased(ref h, TweenCore.Progress(ref h, target)) * h.Duration;
+        float t = TimelineTime(ref h, target);
         if (t < lastTime)
         {
             return false;
@@ -403,6 +403,62 @@ public sealed class Sequence : Tween
         return true;
     }
 
+    // While the frame's walk writes a running sequence's playing children (StepBetweenChanges): the one being
+    // written (its place in the list), else -1, and the step's time and list length.
+    private static int walkWrite = -1;
+    private static float walkTime;
+    private static int walkCount;
+
+    private static Sequence RunningAt(int index) => Unsafe.As<Sequence>(TweenCore.Owners[index])!;
+
+    /// <summary>
+    /// The frame's walk caught <paramref name="e"/> while stepping the running tween at <paramref name="index"/>.
+    /// When it came from a write of one of that sequence's playing children, that child stops and the others of the
+    /// step still get their values, as in the sequence's own step; false leaves the error to the walk.
+    /// </summary>
+    internal static bool WalkWriteFailed(int index, Exception e)
+    {
+        int k = walkWrite;
+        if (k < 0)
+        {
+            return false;
+        }
+
+        walkWrite = -1;
+        if (index >= TweenCore.Count || TweenCore.Owners[index] is not Sequence owner)
+        {
+            // The setter cleared every tween before it threw: there is nothing left to step.
+            PlatformLog.Error($"Tween: writing the value failed, the tween is killed ({e.Message})");
+            return true;
+        }
+
+        // The list as the step read it: the running slot keeps it (also through a clear, or moved into larger
+        // arrays by a setter that made tweens).
+        ref var f = ref Unsafe.As<TweenValues, Frame>(ref TweenCore.Slots[index].Values);
+        ReadOnlySpan<int> list = ((ReadOnlySpan<int>)f.Playing)[..walkCount];
+        owner.byEnd[list[k]].Tween.WriteFailed(e);
+        float t = walkTime;
+        WriteAll(owner.children, list[(k + 1)..], t, owner);
+        owner.lastTime = t;
+        return true;
+    }
+
+    /// <summary>
+    /// The timeline's time at <paramref name="target"/> inside the current loop: its eased share of the loop times
+    /// its length, as <see cref="ApplyAt"/> makes it (the same floats). Most sequences keep the linear ease.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float TimelineTime(ref TweenHot h, float target)
+    {
+        float p = TweenCore.Progress(ref h, target);
+        if (h.Ease == Ease.Linear)
+        {
+            return (p <= 0f ? 0f : p >= 1f ? 1f : p) * h.Duration;
+        }
+
+        return TweenCore.Eased(ref h, p) * h.Duration;
+    }
+
     /// <summary>
     /// The common frame of a running sequence, taken by the frame's walk from the sequence's slot
     /// (<paramref name="slot"/>, its <see cref="Frame"/>) and its children's records (<paramref name="children"/>):
@@ -411,7 +467,7 @@ public sealed class Sequence : Tween
     /// a child. False leaves the step to <see cref="StepForwardInLoop"/>.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static bool StepBetweenChanges(ref TweenHot h, ref TweenValues slot, object? children, Tween owner, float target)
+    internal static bool StepBetweenChanges(ref TweenHot h, ref TweenValues slot, object? children, int index, float target)
     {
         ref var f = ref Unsafe.As<TweenValues, Frame>(ref slot);
         int count = f.Count;
@@ -420,29 +476,31 @@ public sealed class Sequence : Tween
             return false;
         }
 
-        float t = TweenCore.Eased(ref h, TweenCore.Progress(ref h, target)) * h.Duration;
+        float t = TimelineTime(ref h, target);
         if (!(t >= f.LastTime && t < f.NextChange))
         {
             return t >= f.LastTime && t < f.NextStart && count != 0
-                && EndBetweenStarts(ref h, ref f, Unsafe.As<ChildState[]>(children)!, Unsafe.As<Sequence>(owner)!, target, t);
+                && EndBetweenStarts(ref h, ref f, Unsafe.As<ChildState[]>(children)!, Unsafe.As<Sequence>(TweenCore.Owners[index])!, target, t);
         }
 
         if (count != 0)
         {
+            // The children are checked as they are written (WritePlaying): one that does not play inside its loop
+            // here takes its full step in its turn, as the full forward step would give it. The writes run without
+            // a guard of their own: one that throws leaves through the walk's, which hands it to WalkWriteFailed.
             var state = Unsafe.As<ChildState[]>(children)!;
             ReadOnlySpan<int> list = ((ReadOnlySpan<int>)f.Playing)[..count];
-            if (!AllInLoop(state, list, t))
-            {
-                return false;
-            }
-
             int version = TweenCore.Version;
             h.Elapsed = target;
-            WriteAll(state, list, t, Unsafe.As<Sequence>(owner)!);
+            walkTime = t;
+            walkCount = count;
+            walkWrite = 0;
+            WritePlaying(state, list, t, ref walkWrite, null, index);
+            walkWrite = -1;
             if (version != TweenCore.Version)
             {
                 // A setter made tweens: the slot moved into larger arrays.
-                Unsafe.As<Sequence>(owner)!.lastTime = t;
+                RunningAt(index).lastTime = t;
                 return true;
             }
         }
@@ -483,9 +541,23 @@ public sealed class Sequence : Tween
 
         int moves = sentBack;
         int version = TweenCore.Version;
-        ApplyAt(d, done, true);
+
+        // The end of the loop it leaves, as ApplyAt puts it (every curve ends at 1: the timeline's time is its
+        // length). The list of playing children made there is needed only when this end changed the sequence: a
+        // plain loop end rewinds them all next.
+        if (d >= lastTime)
+        {
+            Forward(d, true, false);
+        }
+        else
+        {
+            Backward(d);
+        }
+
+        lastTime = d;
         if (Changed(version, moves))
         {
+            NotePlaying(d);
             CloseLoopsAndApply(target, next, false, true, moves, true);
             Sync();
             return true;
@@ -502,9 +574,19 @@ public sealed class Sequence : Tween
             return true;
         }
 
+        // The new loop's time, as ApplyAt puts it.
         h.Elapsed = target;
-        float local = target - start;
-        ApplyAt(local > d ? d : local, next, true);
+        float t = TimelineTime(ref h, target);
+        if (t >= lastTime)
+        {
+            Forward(t, true);
+        }
+        else
+        {
+            Backward(t);
+        }
+
+        lastTime = t;
         if (Changed(version, moves))
         {
             Tweening.Invoke(UpdateAction, this);
@@ -515,9 +597,16 @@ public sealed class Sequence : Tween
     }
 
     /// <summary>Whether a callback or setter of this step changed the running sequence since its record was last made.</summary>
-    private bool Changed(int version, int moves) =>
-        version != TweenCore.Version || !isActive || sentBack != moves
-        || (TweenCore.Slots[slot].Hot.Flags & TweenFlags.InLoop) == 0 || TweenCore.Slots[slot].Hot.Wrap == TweenWrap.None;
+    private bool Changed(int version, int moves)
+    {
+        if (version != TweenCore.Version || !isActive || sentBack != moves)
+        {
+            return true;
+        }
+
+        ref var h = ref TweenCore.Slots[slot].Hot;
+        return (h.Flags & TweenFlags.InLoop) == 0 || h.Wrap == TweenWrap.None;
+    }
 
     /// <summary>A child was rewound or moved from outside: every child is looked at again from the next step.</summary>
     internal void ReopenChildren()
@@ -689,7 +778,7 @@ public sealed class Sequence : Tween
         {
             try
             {
-                WritePlaying(state, list, t, ref next, owner);
+                WritePlaying(state, list, t, ref next, owner, -1);
                 return;
             }
             catch (Exception e)
@@ -701,7 +790,14 @@ public sealed class Sequence : Tween
         }
     }
 
-    private static void WritePlaying(ChildState[] state, ReadOnlySpan<int> list, float t, ref int next, Sequence owner)
+    /// <summary>
+    /// Writes the listed children at <paramref name="t"/>, each that plays inside its loop straight from its record;
+    /// <paramref name="next"/> follows the one being written (for the caller's error guard). The sequence is
+    /// <paramref name="owner"/>, or when null the running tween at <paramref name="index"/> (reached only for a child
+    /// that takes its full step).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void WritePlaying(ChildState[] state, ReadOnlySpan<int> list, float t, ref int next, Sequence? owner, int index)
     {
         for (int k = next; k < list.Length; k++)
         {
@@ -711,11 +807,20 @@ public sealed class Sequence : Tween
             {
                 // An earlier write of this step changed it (killed or completed the sequence, moved the child...):
                 // it takes its full step, which leaves a stopped or finished child alone.
-                owner.StepRunningChild(list[k], t, true);
+                (owner ?? RunningAt(index)).StepRunningChild(list[k], t, true);
                 continue;
             }
 
             float time = t - c.Offset;
+            if (!(time >= c.Hot.LoopStart && time < c.Hot.Limit))
+            {
+                // It leaves its loop here (a child of several loops): its full step, and the list is made again.
+                var sequence = owner ?? RunningAt(index);
+                sequence.StepRunningChild(list[k], t, true);
+                sequence.MarkStale();
+                continue;
+            }
+
             c.Hot.Elapsed = time;
             if (c.Hot.Write != TweenWrite.Wait)
             {
@@ -724,7 +829,7 @@ public sealed class Sequence : Tween
         }
     }
 
-    private void Forward(float t, bool fire)
+    private void Forward(float t, bool fire, bool listPlaying = true)
     {
         var items = byEnd;
         var state = children;
@@ -811,7 +916,10 @@ public sealed class Sequence : Tween
         }
 
         open = SkipClosed(first);
-        NotePlaying(t);
+        if (listPlaying)
+        {
+            NotePlaying(t);
+        }
     }
 
     /// <summary>The full step of a child that has started by <paramref name="t"/> and is still running.</summary>

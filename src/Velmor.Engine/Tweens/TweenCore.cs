@@ -339,7 +339,7 @@ internal static class TweenCore
             {
                 // Its children's callbacks may make, kill or clear tweens: the walk picks up from the arrays as
                 // they are afterwards.
-                if (!Sequence.StepBetweenChanges(ref h, ref slot.Values, slot.Writer, Owners[i], target)
+                if (!Sequence.StepBetweenChanges(ref h, ref slot.Values, slot.Writer, i, target)
                     && !Unsafe.As<Sequence>(Owners[i])!.StepForwardInLoop(ref h, target))
                 {
                     return i;

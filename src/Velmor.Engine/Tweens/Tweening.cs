@@ -78,7 +78,7 @@ public static class Tweening
                 // Only a plain write of the in-loop step gets here (the full step guards its own calls): that
                 // tween stops, the others go on.
                 int failed = TweenCore.Current;
-                if (failed < TweenCore.Count)
+                if (!Tweens.Sequence.WalkWriteFailed(failed, e) && failed < TweenCore.Count)
                 {
                     TweenCore.Owners[failed].WriteFailed(e);
                 }

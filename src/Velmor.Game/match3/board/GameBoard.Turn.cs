@@ -306,6 +306,9 @@ public partial class GameBoard
     {
         CreateSand(x, y);
         gameState.OnSpecialBlockExpand(SpecialBlockType.Sand, 1);
+
+        // A goal of clearing the sand now has one more block to go: the display shows it at once.
+        RefreshGoals();
         PlaySound("gameplay_SandExpand");
     }
 }

@@ -27,9 +27,12 @@ public static class GameSceneLayout
         var objects = BoardSceneBuilder.Build(art, initialSize: 16, camera: camera);
         var board = objects.Board;
 
+        // The popups over the board picture the goals as the display does (crates, sand and layers too, not only
+        // the candies).
+        var goalPictures = GoalPictures(art);
         if (art != null)
         {
-            Match3PopupTemplates.SpritesBinder = Binder(art);
+            Match3PopupTemplates.SpritesBinder = goalPictures;
         }
 
         // The level's screen manager replaces whichever one the way in left behind, then the display registers
@@ -54,7 +57,7 @@ public static class GameSceneLayout
         _ = Match3UIManager.Instance;
         hud.QuickTransitionIn();
 
-        hud.spritesBinder = HudBinder(art);
+        hud.spritesBinder = goalPictures;
 
         var scene = new GameObject("GameScene").AddComponent<GameScene>();
         scene.powerUpBar = PowerUpBar.Build(RectTransform.Of(hud.GameObject), scene);
@@ -74,8 +77,8 @@ public static class GameSceneLayout
         return scene;
     }
 
-    /// <summary>The display's goal pictures: the designer's, with the board's own candies when it has them.</summary>
-    private static Match3SpritesBinder HudBinder(IReadOnlyDictionary<string, Sprite>? art)
+    /// <summary>The goal pictures of the display and the popups: the designer's, with the board's own candies when it has them.</summary>
+    private static Match3SpritesBinder GoalPictures(IReadOnlyDictionary<string, Sprite>? art)
     {
         var binder = Match3DesignerData.LoadSpritesBinder();
         if (art != null)
@@ -100,7 +103,7 @@ public static class GameSceneLayout
         return variants;
     }
 
-    /// <summary>The candy pictures of the level's popups (the goals of the entry and complete screens).</summary>
+    /// <summary>The board's own candy pictures.</summary>
     private static Match3SpritesBinder Binder(IReadOnlyDictionary<string, Sprite> art)
     {
         var binder = new Match3SpritesBinder();

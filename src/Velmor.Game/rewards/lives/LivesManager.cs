@@ -626,6 +626,16 @@ public class LivesManager : SingletonBehaviour<LivesManager>
     /// <summary>A lost level spends the life it held (nothing during infinite-life time, nothing before start-up).</summary>
     public void OnM3LevelLost()
     {
+        if (!Initialized && !canConsumeLifeOnInit && Save?.Match3Data is { LifeConsumed: true })
+        {
+            // In the match-3 scene the manager is made on first use, which can be the very press that loses the
+            // level (a retry): its start settles no held life, so the loss waits for the start instead of being
+            // dropped (else the retry that follows would play on the same life).
+            Logger.Log("A lost level arrived before the lives were set up; it is held until then", Log);
+            _heldCalls.Add(OnM3LevelLost);
+            return;
+        }
+
         if (!Initialized || Save?.Match3Data is not { LifeConsumed: true } match3)
         {
             return;

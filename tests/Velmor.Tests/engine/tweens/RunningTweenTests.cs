@@ -217,6 +217,61 @@ public sealed class RunningTweenTests : TweenFixture
         }
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    public void A_sequence_child_whose_write_throws_leaves_its_siblings_written_in_that_same_frame(int broken, bool ownStep)
+    {
+        var sink = new MemoryLogSink();
+        PlatformLog.AddSink(sink);
+        try
+        {
+            // Three children playing together; one throws from its fourth frame on.
+            var values = new float[3];
+            var sequence = Tweening.Sequence();
+            for (int i = 0; i < 3; i++)
+            {
+                int n = i;
+                var child = Linear(() => values[n], x =>
+                {
+                    if (n == broken && x > 0.35f)
+                    {
+                        throw new InvalidOperationException("broken setter");
+                    }
+
+                    values[n] = x;
+                }, 1f, 1f);
+                sequence = i == 0 ? sequence.Append(child) : sequence.Join(child);
+            }
+
+            if (ownStep)
+            {
+                // The sequence keeps its own step every frame (not the frame walk's).
+                sequence.OnUpdate(() => { });
+            }
+
+            for (int frame = 1; frame <= 6; frame++)
+            {
+                Frames(1);
+                for (int i = 0; i < 3; i++)
+                {
+                    float expected = i == broken ? Math.Min(frame, 3) * 0.1f : frame * 0.1f;
+                    Assert.Equal(expected, values[i], 4);
+                }
+            }
+
+            Assert.True(sequence.IsActive);
+            Assert.Single(sink.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("writing the value failed", StringComparison.Ordinal));
+        }
+        finally
+        {
+            PlatformLog.RemoveSink(sink);
+        }
+    }
+
     [Fact]
     public void A_transform_tween_stops_when_its_object_is_destroyed_mid_loop()
     {

@@ -130,6 +130,32 @@ public sealed class SequenceRecordTests : TweenFixture
     }
 
     [Theory]
+    [InlineData(LoopType.Restart, LoopType.Restart, 0.016f)]
+    [InlineData(LoopType.Restart, LoopType.Yoyo, 0.016f)]
+    [InlineData(LoopType.Restart, LoopType.Incremental, 0.05f)]
+    [InlineData(LoopType.Yoyo, LoopType.Yoyo, 0.05f)]
+    [InlineData(LoopType.Restart, LoopType.Yoyo, 0.013f)]
+    public void A_child_of_several_loops_passing_its_own_loop_ends_between_the_others_plays_as_the_full_step(LoopType sequenceLoops, LoopType childLoops, float dt)
+    {
+        // Its loop ends fall in frames where the other children play on inside their loops.
+        void Extra(Copy copy, bool full)
+        {
+            float w = 0f;
+            copy.Sequence.Insert(0.02f, copy.Child(Tweening.To(() => w, x =>
+            {
+                w = x;
+                copy.Log.Add($"w {x:R}");
+            }, 4f, 0.045f).SetLoops(4, childLoops).SetEase(Ease.OutQuad), full));
+        }
+
+        using var engine = TestEngine.Start();
+        var record = Build(false, sequenceLoops, c => Extra(c, false));
+        var full = Build(true, sequenceLoops, c => Extra(c, true));
+        PlaySideBySide(record, full, 300, dt, true);
+        Assert.Contains(record.Log, line => line.StartsWith("w 4", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData("restart")]
     [InlineData("rewind")]
     [InlineData("goto")]

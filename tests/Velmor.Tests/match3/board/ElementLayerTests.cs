@@ -221,65 +221,6 @@ public sealed class HoneyAndLayerTests : IDisposable
 
     public void Dispose() => fx.Dispose();
 
-    private sealed class GoalsCounter : IMatch3Hud
-    {
-        public int Refreshes;
-
-        public void SetLevel(int level)
-        {
-        }
-
-        public void SetLimitType(LimitType limitType)
-        {
-        }
-
-        public void SetLimit(int limit)
-        {
-        }
-
-        public void SetGoals(Level level, GameState gameState)
-        {
-        }
-
-        public void UpdateGoals(GameState gameState) => Refreshes++;
-
-        public void InitializeProgressBar(int score1, int score2, int score3)
-        {
-        }
-
-        public void SetProgressBar(int score)
-        {
-        }
-
-        public void StopLimitTextAnimation()
-        {
-        }
-
-        public bool HasCollectableGoal(CollectableType type) => false;
-
-        public bool HasElementGoal(ElementType type) => false;
-
-        public bool HasSpecialBlockGoal(SpecialBlockType type) => false;
-
-        public Velmor.Engine.Transform? GetCollectableGoalIcon(CollectableType type) => null;
-
-        public Velmor.Engine.Transform? GetElementGoalIcon(ElementType type) => null;
-
-        public Velmor.Engine.Transform? GetSpecialBlockGoalIcon(SpecialBlockType type) => null;
-
-        public void PunchCollectableGoalIcon(CollectableType type)
-        {
-        }
-
-        public void PunchElementGoalIcon(ElementType type)
-        {
-        }
-
-        public void PunchSpecialBlockGoalIcon(SpecialBlockType type)
-        {
-        }
-    }
-
     private int HoneyCells(GameBoard board) => board.ElementTilesByIndex.Values.Count(list => list.Any(e => e.ElementType == ElementType.Honey));
 
     [Fact]

@@ -44,6 +44,23 @@ public sealed class SandTests : IDisposable
     }
 
     [Fact]
+    public void ADisplayedGoalOfClearingTheSandCountsTheSandThatSpread()
+    {
+        var goal = new DestroyAllGoal { destroyAllType = DestroyAllType.SpecialBlock, specialBlockType = SpecialBlockType.Sand };
+        var level = BoardFixture.LevelFrom(["R S G", "B Y O"]);
+        level.goals.Add(goal);
+        var hud = new GoalsCounter { Watched = goal };
+        fx.Board.gameUi = hud;
+        fx.Board.LoadLevel(new KitJsonSerializer().Serialize(level), false);
+        hud.Shown.Clear();
+
+        fx.Board.ExpandSand();
+
+        Assert.Equal(2, fx.Board.gameState.GetGoalStateAmount(goal));
+        Assert.Equal([2], hud.Shown);
+    }
+
+    [Fact]
     public void NothingSpreadsWhenSandWasBlastedOrNoCellQualifies()
     {
         fx.Load(["R S G", "B Y O"]);

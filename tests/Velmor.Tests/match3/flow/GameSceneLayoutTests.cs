@@ -11,11 +11,44 @@ public sealed class GameSceneLayoutTests : IDisposable
 {
     private readonly BoardFixture fx = new();
     private PowerUpStockInvoker? invoker;
+    private readonly Match3SpritesBinder? popupPictures = Match3PopupTemplates.SpritesBinder;
 
     public void Dispose()
     {
+        Match3PopupTemplates.SpritesBinder = popupPictures;
         invoker?.StopListening();
         fx.Dispose();
+    }
+
+    public static TheoryData<string, Goal> GoalsOfEveryKind => new()
+    {
+        { "candies", new CollectCandyGoal { candyType = CandyColor.Red, amount = 10 } },
+        { "crates", new CollectSpecialBlockGoal { specialBlockType = SpecialBlockType.WoodenCrate, amount = 6 } },
+        { "all the sand", new DestroyAllGoal { destroyAllType = DestroyAllType.SpecialBlock, specialBlockType = SpecialBlockType.Sand } },
+        { "ice", new CollectElementGoal { elementType = ElementType.Ice, amount = 16 } },
+        { "beach balls", new CollectCollectableGoal { collectableType = CollectableType.BeachBall, amount = 4 } },
+    };
+
+    // With the board's pictures the scene used to give the popups over the board (goals, out of moves, quit) a
+    // binder of the candies alone: every other goal showed as a blank white square there.
+    [Theory]
+    [MemberData(nameof(GoalsOfEveryKind))]
+    public void ThePopupsOverTheBoardPictureEachGoalAsTheDisplayDoes(string kind, Goal goal)
+    {
+        _ = kind;
+        var candy = Sprite.Create(new Texture2D(2, 2, "candy.Red"));
+        var level = BoardFixture.LevelFrom(["R G B", "G B R"]);
+        var scene = GameSceneLayout.Build(new Dictionary<string, Sprite> { ["candy.Red"] = candy });
+        var goalsPopup = Match3PopupTemplates.BuildLevelGoals().GetComponent<LevelGoalsPopup>()!;
+
+        var shown = scene.hud!.spritesBinder!.GetGoalSprite(goal, level);
+        Assert.NotNull(shown);
+        Assert.Same(shown, goalsPopup.spritesBinder!.GetGoalSprite(goal, level));
+        Assert.Same(shown, Match3PopupTemplates.BuildNoMovesOrTime().GetComponent<NoMovesOrTimePopup>()!._spritesBinder!.GetGoalSprite(goal, level));
+        if (goal is CollectCandyGoal)
+        {
+            Assert.Same(candy, shown);
+        }
     }
 
     // The back of the power-up bar sits beside the board's right column: drawn without buttons on it, it is an

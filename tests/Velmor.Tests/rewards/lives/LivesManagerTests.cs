@@ -205,6 +205,29 @@ public sealed class LivesManagerTests
         Assert.Equal(!consumeOnInit, world.Save.Match3Data.LifeConsumed);
     }
 
+    // The match-3 scene makes its manager on first use, which can be the retry press that books the loss in the
+    // same frame: the loss is spent once the manager is set up, wherever it started, and never twice.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ALossBookedBeforeTheStartCostsItsLifeOnce(bool consumeOnInit)
+    {
+        using var world = new LivesWorld(lives: 4, prepare: s => s.Match3Data.LifeConsumed = true, start: false);
+        var host = new Velmor.Engine.GameObject("Lives");
+        host.SetActive(false);
+        var early = host.AddComponent<LivesManager>();
+        early.canConsumeLifeOnInit = consumeOnInit;
+        host.SetActive(true);
+        GameEvents.TriggerOnMatch3LevelLose();
+        Assert.False(LivesManager.Initialized);
+
+        Assert.True(world.Engine.StepUntil(() => LivesManager.Initialized, 30));
+        world.Engine.Step();
+
+        Assert.Equal(3, early.Lives);
+        Assert.False(world.Save.Match3Data.LifeConsumed);
+    }
+
     [Theory]
     [InlineData(1, true, false)]
     [InlineData(2, true, true)]
