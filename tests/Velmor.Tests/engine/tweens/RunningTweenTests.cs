@@ -424,9 +424,14 @@ public sealed class RunningTweenTests : TweenFixture
             foreach (float t in times)
             {
                 float expected = EaseFunctions.Evaluate(ease, t, overshoot, period);
-                Assert.True(
-                    BitConverter.SingleToInt32Bits(expected) == BitConverter.SingleToInt32Bits(TweenCore.Eased(ref h, t)),
-                    $"{ease} at {t:R} (overshoot {overshoot}): {expected:R} against {TweenCore.Eased(ref h, t):R}");
+                float eased = TweenCore.Eased(ref h, t);
+
+                // A NaN's sign bit depends on how the compiler folded the curve's negation (it differs between a
+                // method's first and its optimised compilation): any NaN is the same value to a tween.
+                bool same = float.IsNaN(expected)
+                    ? float.IsNaN(eased)
+                    : BitConverter.SingleToInt32Bits(expected) == BitConverter.SingleToInt32Bits(eased);
+                Assert.True(same, $"{ease} at {t:R} (overshoot {overshoot}): {expected:R} against {eased:R}");
             }
         }
     }
