@@ -541,9 +541,23 @@ public sealed class Sequence : Tween
 
         int moves = sentBack;
         int version = TweenCore.Version;
-        ApplyAt(d, done, true);
+
+        // The end of the loop it leaves, as ApplyAt puts it (every curve ends at 1: the timeline's time is its
+        // length). The list of playing children made there is needed only when this end changed the sequence: a
+        // plain loop end rewinds them all next.
+        if (d >= lastTime)
+        {
+            Forward(d, true, false);
+        }
+        else
+        {
+            Backward(d);
+        }
+
+        lastTime = d;
         if (Changed(version, moves))
         {
+            NotePlaying(d);
             CloseLoopsAndApply(target, next, false, true, moves, true);
             Sync();
             return true;
@@ -560,9 +574,19 @@ public sealed class Sequence : Tween
             return true;
         }
 
+        // The new loop's time, as ApplyAt puts it.
         h.Elapsed = target;
-        float local = target - start;
-        ApplyAt(local > d ? d : local, next, true);
+        float t = TimelineTime(ref h, target);
+        if (t >= lastTime)
+        {
+            Forward(t, true);
+        }
+        else
+        {
+            Backward(t);
+        }
+
+        lastTime = t;
         if (Changed(version, moves))
         {
             Tweening.Invoke(UpdateAction, this);
@@ -573,9 +597,16 @@ public sealed class Sequence : Tween
     }
 
     /// <summary>Whether a callback or setter of this step changed the running sequence since its record was last made.</summary>
-    private bool Changed(int version, int moves) =>
-        version != TweenCore.Version || !isActive || sentBack != moves
-        || (TweenCore.Slots[slot].Hot.Flags & TweenFlags.InLoop) == 0 || TweenCore.Slots[slot].Hot.Wrap == TweenWrap.None;
+    private bool Changed(int version, int moves)
+    {
+        if (version != TweenCore.Version || !isActive || sentBack != moves)
+        {
+            return true;
+        }
+
+        ref var h = ref TweenCore.Slots[slot].Hot;
+        return (h.Flags & TweenFlags.InLoop) == 0 || h.Wrap == TweenWrap.None;
+    }
 
     /// <summary>A child was rewound or moved from outside: every child is looked at again from the next step.</summary>
     internal void ReopenChildren()
@@ -635,10 +666,10 @@ public sealed class Sequence : Tween
             }
         }
 
-        // The list may change under the writes below (a setter that moves the sequence): it is read from a copy.
-        Span<int> playing = stackalloc int[4];
-        list.CopyTo(playing);
-        playing = playing[..count];
+        // The list may change under the writes below (a setter that moves the sequence): it is read from a copy
+        // (a copy of the four-place list itself: cheaper than a stack buffer, which the runtime guards).
+        var copy = f.Playing;
+        Span<int> playing = ((Span<int>)copy)[..count];
         int version = TweenCore.Version;
         h.Elapsed = target;
         for (int k = 0; k < playing.Length; k++)
@@ -798,7 +829,7 @@ public sealed class Sequence : Tween
         }
     }
 
-    private void Forward(float t, bool fire)
+    private void Forward(float t, bool fire, bool listPlaying = true)
     {
         var items = byEnd;
         var state = children;
@@ -885,7 +916,10 @@ public sealed class Sequence : Tween
         }
 
         open = SkipClosed(first);
-        NotePlaying(t);
+        if (listPlaying)
+        {
+            NotePlaying(t);
+        }
     }
 
     /// <summary>The full step of a child that has started by <paramref name="t"/> and is still running.</summary>

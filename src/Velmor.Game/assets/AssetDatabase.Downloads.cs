@@ -152,15 +152,28 @@ public partial class AssetDatabase
             ServerEndpoint = SERVER_ENDPOINT,
             Runner = this,
         });
-        yield return handler.FetchAsset();
-        if (!File.Exists(handler.FilePath))
-        {
-            yield break;
-        }
-
         var expected = new HashSet<string>(StringComparer.Ordinal) { LocalApi.GENERIC, LocalApi.NARRATIVE, LocalApi.DIALOGS_PREFIX + entities.LangCode + ".json" };
-        var written = SafeArchive.ExtractTarGz(handler.FilePath, LocalApi.JSON_DIR, expected.Contains);
-        Logger.Log($"{name}: {written.Count} files unpacked", DownloadsLog);
+        for (var attempt = 0; attempt < 2; attempt++)
+        {
+            yield return handler.FetchAsset();
+            if (!File.Exists(handler.FilePath))
+            {
+                yield break;
+            }
+
+            if (SafeArchive.TryExtractTarGz(handler.FilePath, LocalApi.JSON_DIR, out var written, expected.Contains))
+            {
+                Logger.Log($"{name}: {written.Count} files unpacked", DownloadsLog);
+                yield break;
+            }
+
+            // A stored archive that does not unpack would be unpacked, and fail, at every start: it is dropped with
+            // its date and fetched once more now. The files it unpacked before stay as they are.
+            Logger.LogError($"{name} is damaged; it is fetched again", DownloadsLog);
+            AssetDownloadHandler.TryDelete(handler.FilePath);
+            Preferences.DeleteKey(handler.FileDateKey);
+            Preferences.Save();
+        }
     }
 
     /// <summary>The element catalogue of the player's language ("elementinfos_{lang}.json"), fetched when newer, then loaded.</summary>

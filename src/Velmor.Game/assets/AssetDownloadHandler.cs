@@ -124,7 +124,39 @@ public class AssetDownloadHandler : IAPILogger
         }
 
         var stored = Preferences.GetString(FileDateKey, string.Empty);
-        return !long.TryParse(stored, NumberStyles.Integer, CultureInfo.InvariantCulture, out var storedDate) || storedDate < serverFileDate;
+        if (!long.TryParse(stored, NumberStyles.Integer, CultureInfo.InvariantCulture, out var storedDate) || storedDate < serverFileDate)
+        {
+            return true;
+        }
+
+        if (!StoredAsPlainJson || PlainJsonIsWhole(FilePath))
+        {
+            return false;
+        }
+
+        // Without this the damaged copy would be read at every start until the server published a newer one.
+        Logger.LogError($"The stored {initParams.FileName} is not whole JSON; it is fetched again", this);
+        return true;
+    }
+
+    /// <summary>
+    /// True for a file kept as plain JSON: it has no checksum, so a copy that does not hold one whole JSON value
+    /// (cut short, emptied, overwritten) is damaged. This downloader keeps every ".json" file that way.
+    /// </summary>
+    protected virtual bool StoredAsPlainJson => initParams.FileName.EndsWith(".json", StringComparison.Ordinal);
+
+    /// <summary>The file holds one whole JSON value; false (logged) when it cannot be read.</summary>
+    public static bool PlainJsonIsWhole(string path)
+    {
+        try
+        {
+            return File.Exists(path) && GameDataFile.IsWholePlainJson(File.ReadAllBytes(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Logger.LogError($"{path} could not be read: {e.Message}");
+            return false;
+        }
     }
 
     /// <summary>The data-ready step: not in progress any more, the creator told, one frame waited.</summary>
@@ -194,7 +226,21 @@ public class AssetDownloadHandler : IAPILogger
     }
 
     /// <summary>Whether a downloaded copy may replace the stored one (the JSON downloader checks its checksum).</summary>
-    protected virtual bool AcceptDownload(string partialPath) => File.Exists(partialPath);
+    protected virtual bool AcceptDownload(string partialPath)
+    {
+        if (!File.Exists(partialPath))
+        {
+            return false;
+        }
+
+        if (StoredAsPlainJson && !PlainJsonIsWhole(partialPath))
+        {
+            Logger.LogError($"The downloaded {initParams.FileName} is not whole JSON; it is not kept", this);
+            return false;
+        }
+
+        return true;
+    }
 
     /// <summary>The "filedate" of a date reply; none for a reply that is not one.</summary>
     public static long? ReadFileDate(string? reply)
@@ -263,18 +309,21 @@ public class JsonAssetDownloadHandler : AssetDownloadHandler
         }
     }
 
+    /// <summary>Only the files on the checksum skip list (and the element catalogues) are kept as plain JSON.</summary>
+    protected override bool StoredAsPlainJson => !LocalApi.HasCRC(initParams.FileName) && base.StoredAsPlainJson;
+
     public override bool RequiresDownload(long serverFileDate) =>
         base.RequiresDownload(serverFileDate) || !JsonHasValidCRC32(FilePath, initParams.FileName);
 
     protected override bool AcceptDownload(string partialPath)
     {
-        if (JsonHasValidCRC32(partialPath, initParams.FileName))
+        if (!JsonHasValidCRC32(partialPath, initParams.FileName))
         {
-            return true;
+            Logger.LogError($"The downloaded {initParams.FileName} fails its checksum; it is not kept", this);
+            return false;
         }
 
-        Logger.LogError($"The downloaded {initParams.FileName} fails its checksum; it is not kept", this);
-        return false;
+        return base.AcceptDownload(partialPath);
     }
 
     protected override void SaveFile(string path) => LocalApi.AddFileUpdatedFromServer(initParams.FileName);

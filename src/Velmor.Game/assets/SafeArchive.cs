@@ -71,6 +71,12 @@ public static class SafeArchive
                 }
 
                 var size = CopyCapped(entry, target, System.Math.Min(maxEntryBytes, maxTotalBytes - total));
+                if (size == CUT_SHORT)
+                {
+                    Logger.LogError($"{Path.GetFileName(zipPath)}: the entry '{name}' ends before its {entry.Length} bytes; skipped, the file is left as it was", Log);
+                    continue;
+                }
+
                 if (size < 0)
                 {
                     Logger.LogError($"{Path.GetFileName(zipPath)}: the entry '{name}' unpacks beyond its size cap; skipped", Log);
@@ -97,7 +103,18 @@ public static class SafeArchive
     public static List<string> ExtractTarGz(string tarGzPath, string targetFolder, Func<string, bool>? keep = null,
         long maxEntryBytes = DEFAULT_MAX_ENTRY_BYTES, long maxTotalBytes = DEFAULT_MAX_TOTAL_BYTES)
     {
-        var written = new List<string>();
+        TryExtractTarGz(tarGzPath, targetFolder, out var written, keep, maxEntryBytes, maxTotalBytes);
+        return written;
+    }
+
+    /// <summary>
+    /// <see cref="ExtractTarGz"/>, answering false when the archive could not be read to its end (cut short or
+    /// damaged): the entries before the damage that arrived whole are still written.
+    /// </summary>
+    public static bool TryExtractTarGz(string tarGzPath, string targetFolder, out List<string> written, Func<string, bool>? keep = null,
+        long maxEntryBytes = DEFAULT_MAX_ENTRY_BYTES, long maxTotalBytes = DEFAULT_MAX_TOTAL_BYTES)
+    {
+        written = new List<string>();
         var file = Path.GetFileName(tarGzPath);
         try
         {
@@ -139,7 +156,13 @@ public static class SafeArchive
                     continue;
                 }
 
-                var size = CopyCapped(entry.DataStream, target, System.Math.Min(maxEntryBytes, maxTotalBytes - total));
+                var size = CopyCapped(entry.DataStream, target, System.Math.Min(maxEntryBytes, maxTotalBytes - total), entry.Length);
+                if (size == CUT_SHORT)
+                {
+                    Logger.LogError($"{file}: the entry '{name}' ends before its {entry.Length} bytes; the archive is damaged and the file is left as it was", Log);
+                    return false;
+                }
+
                 if (size < 0)
                 {
                     Logger.LogError($"{file}: the entry '{name}' unpacks beyond its size cap; skipped", Log);
@@ -153,9 +176,10 @@ public static class SafeArchive
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or NotSupportedException or FormatException)
         {
             Logger.LogError($"{file} could not be unpacked: {e.Message}", Log);
+            return false;
         }
 
-        return written;
+        return true;
     }
 
     /// <summary>The full path of an archive entry under the target root, or none for a name that could leave it.</summary>
@@ -193,41 +217,58 @@ public static class SafeArchive
         return unixMode != 0 && unixMode != UNIX_REGULAR_FILE;
     }
 
-    // Copies through a temporary file and moves it in place only when it stayed within the cap; -1 when it did not.
+    // What CopyCapped answers for an entry whose data ends before the length its header gives.
+    private const long CUT_SHORT = -2;
+
+    // Copies through a temporary file and moves it in place only when it stayed within the cap (-1 when it did not)
+    // and came whole (CUT_SHORT when fewer bytes came than the entry's length): a damaged archive never replaces a
+    // good file with a piece of one. The temporary file never outlives the copy.
     private static long CopyCapped(ZipArchiveEntry entry, string target, long cap)
     {
         using var input = entry.Open();
-        return CopyCapped(input, target, cap);
+        return CopyCapped(input, target, cap, entry.Length);
     }
 
-    private static long CopyCapped(Stream input, string target, long cap)
+    private static long CopyCapped(Stream input, string target, long cap, long expectedLength)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
         var temp = target + ".part";
         long copied = 0;
-        using (var output = File.Create(temp))
+        try
         {
-            var buffer = new byte[81920];
-            int read;
-            while ((read = input.Read(buffer, 0, buffer.Length)) > 0)
+            using (var output = File.Create(temp))
             {
-                copied += read;
-                if (copied > cap)
+                var buffer = new byte[81920];
+                int read;
+                while ((read = input.Read(buffer, 0, buffer.Length)) > 0)
                 {
-                    break;
+                    copied += read;
+                    if (copied > cap)
+                    {
+                        break;
+                    }
+
+                    output.Write(buffer, 0, read);
                 }
-
-                output.Write(buffer, 0, read);
             }
-        }
 
-        if (copied > cap)
+            if (copied > cap || copied < expectedLength)
+            {
+                File.Delete(temp);
+                return copied > cap ? -1 : CUT_SHORT;
+            }
+
+            File.Move(temp, target, overwrite: true);
+            return copied;
+        }
+        catch
         {
-            File.Delete(temp);
-            return -1;
-        }
+            if (File.Exists(temp))
+            {
+                File.Delete(temp);
+            }
 
-        File.Move(temp, target, overwrite: true);
-        return copied;
+            throw;
+        }
     }
 }

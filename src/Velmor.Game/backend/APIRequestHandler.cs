@@ -123,8 +123,18 @@ public static class APIRequestHandler
 
             if (response.Code == ApiStatusCode.NO_INTERNET_CONNECTION)
             {
-                global::Logger.LogWarning($"[{sender}] {requestParams} could not reach the server: {response.Error}", Logger.Requests);
                 var waitAndResend = errors.IsDefault(ApiStatusCode.NO_INTERNET_CONNECTION);
+                if (ConnectionCheck.IsChecking || !waitAndResend)
+                {
+                    global::Logger.LogWarning($"[{sender}] {requestParams} could not reach the server: {response.Error}", Logger.Requests);
+                }
+                else
+                {
+                    // The first request to find the server gone says so plainly, once per outage: every request
+                    // then waits for the connection check, which may take as long as the server stays away.
+                    global::Logger.LogError($"[{sender}] {requestParams} could not reach the server ({response.Error}); waiting for the connection, checked every {ConnectionCheck.Interval:0.#} s", Logger.Errors);
+                }
+
                 errors.Handle(response);
                 if (!waitAndResend)
                 {

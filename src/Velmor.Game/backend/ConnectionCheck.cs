@@ -64,7 +64,8 @@ public static class ConnectionCheck
         IsChecking = false;
         routine = null;
         passes++;
-        Logger.Log("The server can be reached again");
+        // Printed whatever the backend's debug switch says, as the line of the outage is.
+        global::Logger.Log("The server can be reached again");
         BackendEvents.InternetConnectionChanged(true);
     }
 }

@@ -90,6 +90,103 @@ public sealed class AssetStartupTests : AssetServerHarness
         Assert.True(JsonAssetDownloadHandler.JsonHasValidCRC32(options, LocalApi.CUSTOM_OPTIONS));
     }
 
+    public static TheoryData<string, string> DamagedPlainCopies => new()
+    {
+        { LocalApi.SETTINGS, "cut short" },
+        { LocalApi.LOCALIZATION, "emptied" },
+        { "elementinfos_en.json", "garbage" },
+        { "elementinfos_en.json", "cut short" },
+        { LocalApi.SPINE_RESOURCE_LOADER, "cut short" },
+        { LocalApi.MATCH3_RESOURCE_LOADER, "garbage" },
+    };
+
+    // A file stored as plain JSON has no checksum: a damaged copy with a current date used to stay, read and
+    // refused at every start (an empty city without its element catalogue) until the server published a newer one.
+    [Theory]
+    [MemberData(nameof(DamagedPlainCopies))]
+    public void ADamagedPlainDataFileIsFetchedAgainAndLoads(string name, string damage)
+    {
+        Run(AssetDatabase.Instance!.StartAssets(new APIEntities()));
+        var stored = LocalApi.JSON_DIR + name;
+        var whole = File.ReadAllBytes(stored);
+        File.WriteAllBytes(stored, damage switch
+        {
+            "cut short" => whole[..(whole.Length / 2)],
+            "emptied" => [],
+            _ => Enumerable.Range(0, 300).Select(i => (byte)(i * 37 % 251)).ToArray(),
+        });
+        sent.Clear();
+
+        var entities = new APIEntities();
+        Run(AssetDatabase.Instance.StartAssets(entities));
+
+        Assert.Contains("getpublicfile/3/" + name, sent);
+        Assert.Equal(whole, File.ReadAllBytes(stored));
+        Assert.Contains(engine.Log.Lines, l => l.Message.Contains($"The stored {name} is not whole JSON; it is fetched again", StringComparison.Ordinal));
+        if (name.StartsWith(LocalApi.ELEMENT_INFOS_PREFIX, StringComparison.Ordinal))
+        {
+            Assert.NotEmpty(entities.ElementsInfo!);
+        }
+        else if (name == LocalApi.MATCH3_RESOURCE_LOADER)
+        {
+            Assert.NotEmpty(entities.Match3ResourcesLoader!);
+        }
+        else if (name == LocalApi.SPINE_RESOURCE_LOADER)
+        {
+            Assert.NotEmpty(entities.SpineResourceLoader!.Resources!);
+        }
+    }
+
+    // The stored archive of missions and dialogs is unpacked at every start; one cut short used to fail there at
+    // every start (and leave a piece of its first file over the good one) until the server published a newer one.
+    [Fact]
+    public void ADamagedArchiveOfMissionsAndDialogsIsFetchedAgainAndUnpacked()
+    {
+        var entities = new APIEntities();
+        Run(AssetDatabase.Instance!.StartAssets(entities));
+        var name = string.Format(System.Globalization.CultureInfo.InvariantCulture, AssetDatabase.DIALOGS_AND_MISSIONS_FORMAT, entities.LangCode);
+        var archive = LocalApi.JSON_DIR + name;
+        var whole = File.ReadAllBytes(archive);
+        var narrative = File.ReadAllBytes(LocalApi.JSON_DIR + LocalApi.NARRATIVE);
+        File.WriteAllBytes(archive, whole[..(whole.Length / 2)]);
+        sent.Clear();
+
+        Run(AssetDatabase.Instance.StartAssets(new APIEntities()));
+
+        Assert.Contains("getpublicfile/3/" + name, sent);
+        Assert.Equal(whole, File.ReadAllBytes(archive));
+        Assert.Equal(narrative, File.ReadAllBytes(LocalApi.JSON_DIR + LocalApi.NARRATIVE));
+        Assert.Contains(engine.Log.Lines, l => l.Message.Contains(name + " is damaged; it is fetched again", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(LocalApi.JSON_DIR, "*.part"));
+    }
+
+    // A reply that is not the file (an error page with a 200) must not replace a good copy.
+    [Fact]
+    public void ADownloadThatIsNotWholeJsonIsNotKept()
+    {
+        Run(AssetDatabase.Instance!.StartAssets(new APIEntities()));
+        var stored = LocalApi.JSON_DIR + LocalApi.SETTINGS;
+        var whole = File.ReadAllBytes(stored);
+        var served = Path.Combine(Served, LocalApi.SETTINGS);
+        File.WriteAllText(served, "<html><body>502 Bad Gateway</body></html>");
+        File.SetLastWriteTimeUtc(served, DateTime.UtcNow.AddMinutes(5));
+
+        var handler = new JsonAssetDownloadHandler(new AssetDownloadHandler.DownLoadHandlerInitParams
+        {
+            FileName = LocalApi.SETTINGS,
+            DownloadFileName = LocalApi.SETTINGS,
+            DirectoryPath = LocalApi.JSON_DIR,
+            ServerEndpoint = "getpublicfile/3",
+        });
+        var run = handler.FetchAsset();
+        SDKRoutines.Start(run);
+        StepUntil(() => engine.Log.Lines.Any(l => l.Message.Contains("could not be downloaded after", StringComparison.Ordinal)));
+
+        Assert.Equal(whole, File.ReadAllBytes(stored));
+        Assert.Contains(engine.Log.Lines, l => l.Message.Contains($"The downloaded {LocalApi.SETTINGS} is not whole JSON; it is not kept", StringComparison.Ordinal));
+        Assert.False(File.Exists(stored + AssetDownloadHandler.DOWNLOAD_SUFFIX));
+    }
+
     [Fact]
     public void AHostileArchiveWritesNothingOutsideTheDataFolderAndTheRestStillUnpacks()
     {

@@ -39,6 +39,36 @@ public sealed class SafeArchiveTarTests : IDisposable
         Assert.False(File.Exists(Path.Combine(target, "unexpected.json")));
     }
 
+    // An archive cut short used to move the piece of its entry that arrived over the good file on the device.
+    [Theory]
+    [InlineData(0.5)]
+    [InlineData(0.9)]
+    public void AnArchiveCutShortLeavesTheFilesOnTheDeviceWhole(double kept)
+    {
+        var target = Path.Combine(root, "data");
+        Directory.CreateDirectory(target);
+        var good = Path.Combine(target, "narrative.json");
+        File.WriteAllText(good, "[\"the good copy\"]");
+        var archive = Path.Combine(root, "a.tar.gz");
+        var random = new System.Random(7);
+        var big = new byte[200_000];
+        random.NextBytes(big);
+        using (var file = File.Create(archive))
+        using (var gzip = new GZipStream(file, CompressionLevel.Fastest))
+        using (var tar = new TarWriter(gzip, TarEntryFormat.Pax))
+        {
+            tar.WriteEntry(new PaxTarEntry(TarEntryType.RegularFile, "narrative.json") { DataStream = new MemoryStream(big) });
+        }
+
+        var bytes = File.ReadAllBytes(archive);
+        File.WriteAllBytes(archive, bytes[..(int)(bytes.Length * kept)]);
+
+        Assert.False(SafeArchive.TryExtractTarGz(archive, target, out var written));
+        Assert.Empty(written);
+        Assert.Equal("[\"the good copy\"]", File.ReadAllText(good));
+        Assert.Equal(["narrative.json"], Directory.GetFiles(target).Select(Path.GetFileName));
+    }
+
     [Fact]
     public void AFileThatIsNotATarGzUnpacksNothing()
     {

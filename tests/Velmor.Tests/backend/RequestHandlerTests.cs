@@ -353,6 +353,32 @@ public sealed class RequestHandlerTests : IAsyncLifetime
         Assert.True(sdk.Server.Backend.MatchLocked.ContainsKey(sdk.Identity.TarnId));
     }
 
+    // With the server gone the start-up waited on its splash for ever and the log said nothing: the line of a
+    // lost connection was a debug-only warning.
+    [Fact]
+    public async Task ALostConnectionIsOneErrorLinePerOutage()
+    {
+        sdk.SignIn();
+        var port = sdk.Server.Port;
+        await sdk.Server.StopAsync();
+
+        var first = sdk.Begin(APIRequestHandler.RequestServer(new RequestBuilderParams(SupportDeskEditLock.LOCK_PATH), null, null));
+        sdk.PumpUntil(() => ConnectionCheck.IsChecking);
+        var second = sdk.Begin(APIRequestHandler.RequestServer(new RequestBuilderParams(APIRequestHandler.GAMETIME_PATH), null, null));
+        sdk.Engine.Step(ConnectionCheck.Interval + 0.1f);
+        sdk.Engine.Frames(30);
+
+        static bool Lost((Velmor.Engine.LogLevel Level, string Message) l) => l.Level == Velmor.Engine.LogLevel.Error && l.Message.Contains("could not reach the server", StringComparison.Ordinal);
+        Assert.Single(sdk.Engine.Log.Lines, Lost);
+        Assert.Contains("waiting for the connection", sdk.Engine.Log.Lines.Single(Lost).Message, StringComparison.Ordinal);
+
+        await sdk.Server.StartAgainAsync(port);
+        sdk.Engine.Step(ConnectionCheck.Interval + 0.1f);
+        sdk.PumpUntil(() => first() && second());
+        Assert.Contains(sdk.Engine.Log.Lines, l => l.Message.Contains("The server can be reached again", StringComparison.Ordinal));
+        Assert.Single(sdk.Engine.Log.Lines, Lost);
+    }
+
     [Fact]
     public void AnOutdatedGameRaisesTheMustUpdateEvent()
     {

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Hashing;
 using System.Text;
+using System.Text.Json;
 using Velmor.Core;
 
 namespace Velmor.API;
@@ -60,6 +61,39 @@ public static class GameDataFile
     {
         CheckLength(bytes.Length);
         return bytes.Length == 0 ? ReadOnlyMemory<byte>.Empty : bytes[HEADER_SIZE..];
+    }
+
+    /// <summary>
+    /// Whether the bytes of a file stored as plain JSON hold one whole JSON value (a byte-order mark allowed, as
+    /// the reader allows it). A copy cut short, emptied or overwritten with other bytes is not; comments and
+    /// trailing commas are let through, so nothing a record parser accepts is refused here.
+    /// </summary>
+    public static bool IsWholePlainJson(byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        string text;
+        using (var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true))
+        {
+            text = reader.ReadToEnd();
+        }
+
+        try
+        {
+            var json = new Utf8JsonReader(Encoding.UTF8.GetBytes(text), new JsonReaderOptions
+            {
+                CommentHandling = JsonCommentHandling.Skip,
+                AllowTrailingCommas = true,
+            });
+            while (json.Read())
+            {
+            }
+
+            return json.BytesConsumed > 0;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
     }
 
     private static void CheckLength(int length)

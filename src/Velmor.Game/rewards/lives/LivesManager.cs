@@ -425,6 +425,21 @@ public class LivesManager : SingletonBehaviour<LivesManager>
         data.LivesLostTimemark = new DateTime(action.StartDate, Now.Kind);
     }
 
+    /// <summary>
+    /// A timemark ahead of the game clock (the clock moved back: a run on a server clock far ahead, then the true
+    /// one) would hold the next life back by as much, days on end: the regeneration restarts from now instead, as
+    /// a timer whose saved start lies in the future does.
+    /// </summary>
+    private static void KeepTimemarkBehindNow(LivesData data)
+    {
+        var now = Now;
+        if (data.LivesLostTimemark > now)
+        {
+            Logger.LogWarning($"The lives' regeneration timemark {data.LivesLostTimemark:u} lies after the game clock {now:u}; it restarts from now", Log);
+            data.LivesLostTimemark = now;
+        }
+    }
+
     /// <summary>Whole seconds from the instant to now (truncated toward zero).</summary>
     private static long SecondsSince(DateTime instant) => (Now.Ticks - instant.Ticks) / TimedAction.TICKS_PER_SECOND;
 
@@ -437,6 +452,7 @@ public class LivesManager : SingletonBehaviour<LivesManager>
             return;
         }
 
+        KeepTimemarkBehindNow(data);
         var elapsed = Math.Max(0, SecondsSince(data.LivesLostTimemark));
         var gained = elapsed / freeLifeCooldownTime;
         data.LivesLostTimemark = data.LivesLostTimemark.AddTicks(gained * freeLifeCooldownTime * TimedAction.TICKS_PER_SECOND);
@@ -453,6 +469,7 @@ public class LivesManager : SingletonBehaviour<LivesManager>
             return;
         }
 
+        KeepTimemarkBehindNow(data);
         var secondsSince = SecondsSince(data.LivesLostTimemark);
         var left = freeLifeCooldownTime - secondsSince;
         Notify(s => s.OnFreeLifeCooldownStart?.Invoke(TimeSpan.FromSeconds(left)));

@@ -79,6 +79,28 @@ public sealed class LivesManagerTests
         }
     }
 
+    // A run on a server clock far ahead left the timemark in the future of the true clock: the next life then
+    // waited that far ahead (400 days) instead of one cooldown. Days ahead of the game clock, lives at start.
+    [Theory]
+    [InlineData(400, 3)]
+    [InlineData(1, 4)]
+    public void ATimemarkAheadOfTheClockRestartsTheRegenerationFromNow(int daysAhead, int lives)
+    {
+        using var world = new LivesWorld(lives: lives, prepare: save => save.LivesData.LivesLostTimemark = TimedActionsManager.CurrentTime.AddDays(daysAhead), start: false);
+        var startedAt = world.Now;
+        world.Start();
+        world.Engine.Step();
+
+        Assert.Equal(lives, world.Manager.Lives);
+        Assert.InRange(world.Data.LivesLostTimemark, startedAt, world.Now);
+        Assert.InRange(world.SecondsLeft(FreeTimer(world)), 479, 480);
+        Assert.True(world.Engine.Log.Contains("lies after the game clock"));
+
+        world.Wait(481);
+        Assert.Equal(lives + 1, world.Manager.Lives);
+        Assert.Equal(0, world.Soft);
+    }
+
     [Fact]
     public void LivesAboveTheCapArePaidTenSoftEachWhenTheyAreARewardOnly()
     {
