@@ -672,10 +672,10 @@ public sealed class Sequence : Tween
             }
         }
 
-        // The list may change under the writes below (a setter that moves the sequence): it is read from a copy.
-        Span<int> playing = stackalloc int[4];
-        list.CopyTo(playing);
-        playing = playing[..count];
+        // The list may change under the writes below (a setter that moves the sequence): it is read from a copy
+        // (a copy of the four-place list itself: cheaper than a stack buffer, which the runtime guards).
+        var copy = f.Playing;
+        Span<int> playing = ((Span<int>)copy)[..count];
         int version = TweenCore.Version;
         h.Elapsed = target;
         for (int k = 0; k < playing.Length; k++)

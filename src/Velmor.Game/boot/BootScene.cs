@@ -40,6 +40,7 @@ public static class BootScene
         var host = GameServices.Current;
         GameServices.Install(GameServices.Online() with { BackendReady = host.BackendReady, Match3BoardPictures = host.Match3BoardPictures });
         _ = ScenesController.Instance;
+        ServerErrorPopup.Listen();
         SetUpReporting();
 
         var camera = new GameObject("Main Camera") { Tag = Camera.MAIN_CAMERA_TAG }.AddComponent<Camera>();

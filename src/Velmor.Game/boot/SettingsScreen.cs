@@ -135,7 +135,7 @@ public sealed class SettingsScreen : MenuScreen
 
         if (caption != null)
         {
-            caption.Text = on ? "On" : "Off";
+            caption.Text = on ? LocalizationService.Caption("settings_on", "On") : LocalizationService.Caption("settings_off", "Off");
         }
     }
 
@@ -147,13 +147,13 @@ public sealed class SettingsScreen : MenuScreen
         var screen = root.GameObject.AddComponent<SettingsScreen>();
         var panel = BootUi.Box(root, "Panel", BootUi.Panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-560f, -360f), new Vector2(560f, 360f));
         var title = BootUi.BoxAt(panel, "Title", new Color(0f, 0f, 0f, 0f), new Vector2(0f, -60f), new Vector2(800f, 80f));
-        BootUi.Text(title, "Text", "<b>Settings</b>", 52f);
+        BootUi.Text(title, "Text", LocalizationService.BoldCaption("settings_title", "Settings"), 52f);
 
-        (screen.soundBackground, screen.soundCaption) = Switch(panel, "Sound", -170f, screen.ToggleSound);
-        (screen.musicBackground, screen.musicCaption) = Switch(panel, "Music", -270f, screen.ToggleMusic);
+        (screen.soundBackground, screen.soundCaption) = Switch(panel, "Sound", LocalizationService.Caption("settings_sound", "Sound"), -170f, screen.ToggleSound);
+        (screen.musicBackground, screen.musicCaption) = Switch(panel, "Music", LocalizationService.Caption("settings_music", "Music"), -270f, screen.ToggleMusic);
 
         var heading = BootUi.BoxAt(panel, "Language Heading", new Color(0f, 0f, 0f, 0f), new Vector2(0f, -370f), new Vector2(960f, 50f));
-        BootUi.Text(heading, "Text", "Language", 34f, TextAnchor.MiddleLeft);
+        BootUi.Text(heading, "Text", LocalizationService.Caption("settings_language", "Language"), 34f, TextAnchor.MiddleLeft);
         for (var i = 0; i < Languages.Count; i++)
         {
             var (code, name) = Languages[i];
@@ -164,20 +164,20 @@ public sealed class SettingsScreen : MenuScreen
         }
 
         var credits = BootUi.BoxAt(panel, "Credits Button", BootUi.Accent, new Vector2(0f, -600f), new Vector2(320f, 84f));
-        BootUi.Button(credits, "Credits", 36f).Button.OnClick.AddListener(screen.OpenCredits);
+        BootUi.Button(credits, LocalizationService.Caption("settings_credits", "Credits"), 36f).Button.OnClick.AddListener(screen.OpenCredits);
 
         var close = BootUi.Box(panel, "Close Button", BootUi.Stop, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-100f, -100f), new Vector2(-24f, -24f));
         BootUi.Button(close, "<b>X</b>", 40f).Button.OnClick.AddListener(screen.Close);
         return root.GameObject;
     }
 
-    private static (Image Background, Label Caption) Switch(RectTransform panel, string name, float y, Action onClick)
+    private static (Image Background, Label Caption) Switch(RectTransform panel, string name, string text, float y, Action onClick)
     {
         var row = BootUi.BoxAt(panel, name + " Row", BootUi.Row, new Vector2(0f, y), new Vector2(960f, 84f));
-        var label = BootUi.Text(row, "Name", name, 36f, TextAnchor.MiddleLeft);
+        var label = BootUi.Text(row, "Name", text, 36f, TextAnchor.MiddleLeft);
         label.RectTransform.OffsetMin = new Vector2(30f, 0f);
         var box = BootUi.Box(row, name + " Switch", BootUi.On, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-210f, -32f), new Vector2(-20f, 32f));
-        var (button, background, caption) = BootUi.Button(box, "On", 30f);
+        var (button, background, caption) = BootUi.Button(box, LocalizationService.Caption("settings_on", "On"), 30f);
         button.OnClick.AddListener(() => onClick());
         return (background, caption);
     }

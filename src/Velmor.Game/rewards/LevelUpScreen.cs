@@ -10,6 +10,7 @@ using Velmor.Engine.UI;
 using Velmor.NarrativeMissions;
 using Velmor.UI;
 using Math = System.Math;
+using Velmor.API.Localization;
 
 namespace Velmor.Rewards;
 
@@ -239,7 +240,7 @@ public class LevelUpScreen : PopupScreen
         var root = BaseScreen.CreateRoot("Level Up Popup");
         root.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.5f);
         var panel = EconomyTemplates.Box(root, "Panel", rounded, EconomyTemplates.Paper, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-520f, -330f), new Vector2(520f, 330f));
-        var title = EconomyTemplates.Text(panel, "Title", "<b>Level up!</b>", 44f, EconomyTemplates.DarkInk);
+        var title = EconomyTemplates.Text(panel, "Title", LocalizationService.BoldCaption("levelup_title", "Level up!"), 44f, EconomyTemplates.DarkInk);
         EconomyTemplates.Place(title.RectTransform, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(40f, -90f), new Vector2(-120f, -20f));
         var star = RectTransform.Create("Level Star", panel);
         EconomyTemplates.Place(star, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(-70f, -230f), new Vector2(70f, -90f));
@@ -307,7 +308,7 @@ public class LevelUpScreen : PopupScreen
     {
         var box = EconomyTemplates.Box(list, "Unlocked Zone", rounded, EconomyTemplates.Video, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(220f, 250f));
         box.GameObject.AddComponent<LayoutElement>().PreferredWidth = 220f;
-        var caption = EconomyTemplates.Text(box, "Caption", "New area", 22f, EconomyTemplates.Ink);
+        var caption = EconomyTemplates.Text(box, "Caption", LocalizationService.Caption("levelup_new_area", "New area"), 22f, EconomyTemplates.Ink);
         EconomyTemplates.Place(caption.RectTransform, new Vector2(0f, 0.6f), Vector2.One, Vector2.Zero, Vector2.Zero);
         var label = EconomyTemplates.Text(box, "Zone", string.Empty, 28f, EconomyTemplates.Ink);
         EconomyTemplates.Place(label.RectTransform, Vector2.Zero, new Vector2(1f, 0.6f), new Vector2(8f, 10f), new Vector2(-8f, 0f));

@@ -193,6 +193,60 @@ public sealed class BootFlowTests : OnlineGameTests
         Assert.Contains(sdk.Engine.Log.Lines, l => l.Message.Contains("could not be locked", StringComparison.Ordinal));
     }
 
+    // A sign-in that used up its retries left the splash waiting for ever: the error popup it asks for was never
+    // shown, so nothing could close it. Now it opens over the splash, and closing it restarts into the city.
+    [Fact]
+    public void ASignInThatUsesUpItsRetriesShowsTheErrorPopupAndClosingItRestarts()
+    {
+        sdk.Server.SetFaults(new FaultSettings { InternalError = true });
+        SceneManager.LoadScene(ScenesController.BOOT);
+        sdk.PumpUntil(() => ServerErrorPopup.Current != null, 40);
+
+        var popup = ServerErrorPopup.Current!;
+        Assert.Equal(ScenesController.BOOT, ScenesController.GetCurrentScene());
+        Assert.False(VelmorSDK.IsAuthenticated);
+        Assert.True(popup.RestartOnClose);
+        Assert.Equal("Connection problem", popup.Title);
+        Assert.Equal("The game server could not be reached. Please try again.", popup.Message);
+        Assert.True(sdk.Engine.Log.Contains("The player could not be signed in"));
+
+        sdk.Server.SetFaults(new FaultSettings());
+        scenesReady.Clear();
+        popup.OkButton!.OnClick.Invoke();
+        Assert.Null(ServerErrorPopup.Current);
+        sdk.PumpUntil(() => scenesReady.Contains(ScenesController.CITY) && InitSettings.Complete, 40);
+        Assert.True(VelmorSDK.Initialized);
+    }
+
+    // A download that used up its retries while an older copy is kept goes on with that copy once the popup
+    // closes: the popup must come, say which data failed, and closing it must let the download go on, once.
+    [Fact]
+    public void ADownloadErrorShowsItsMessageAndClosingItLetsTheWaitGoOnWithoutARestart()
+    {
+        BootToCity();
+        var closed = 0;
+        void OnClosed() => closed++;
+        GameEvents.OnAPIErrorPopupClosed += OnClosed;
+        scenesReady.Clear();
+
+        BackendEvents.ServerRequestExceededTries("server_request_data", false);
+        BackendEvents.ServerRequestExceededTries("server_request_data", false);
+        var popup = ServerErrorPopup.Current!;
+        Assert.Single(GameObject.FindObjectsByType<ServerErrorPopup>());
+        Assert.False(popup.RestartOnClose);
+        Assert.Equal("Some game data could not be downloaded.", popup.Message);
+
+        popup.OkButton!.OnClick.Invoke();
+        popup.OkButton.OnClick.Invoke();
+        sdk.Engine.Frames(5);
+        GameEvents.OnAPIErrorPopupClosed -= OnClosed;
+
+        Assert.Equal(1, closed);
+        Assert.Null(ServerErrorPopup.Current);
+        Assert.Equal(ScenesController.CITY, ScenesController.GetCurrentScene());
+        Assert.Empty(scenesReady);
+    }
+
     [Fact]
     public void ARestartGoesBackThroughTheBootSceneIntoTheCity()
     {

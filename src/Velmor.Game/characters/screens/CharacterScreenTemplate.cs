@@ -4,6 +4,7 @@ using Velmor.Economy;
 using Velmor.Engine;
 using Velmor.Engine.UI;
 using Velmor.UI;
+using Velmor.API.Localization;
 
 namespace Velmor.Characters;
 
@@ -18,19 +19,19 @@ public static class CharacterScreenTemplate
         var root = BaseScreen.CreateRoot("Character Screen");
         root.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.45f);
         var panel = EconomyTemplates.Box(root, "Panel", rounded, EconomyTemplates.Panel, Vector2.Zero, Vector2.One, new Vector2(80f, 40f), new Vector2(-80f, -40f));
-        var genericsTab = TabButton(panel, "Jobs Tab", "<b>Jobs</b>", rounded, 0);
-        var skinsTab = TabButton(panel, "Skins Tab", "<b>Skins</b>", rounded, 1);
+        var genericsTab = TabButton(panel, "Jobs Tab", LocalizationService.BoldCaption("character_screen_jobs", "Jobs"), rounded, 0);
+        var skinsTab = TabButton(panel, "Skins Tab", LocalizationService.BoldCaption("character_screen_skins", "Skins"), rounded, 1);
 
         var generics = Content(panel, "Jobs");
-        var genericsLabel = Label(panel, "Jobs Label", "<b>Jobs</b>");
+        var genericsLabel = Label(panel, "Jobs Label", LocalizationService.BoldCaption("character_screen_jobs", "Jobs"));
         var jobsScreen = generics.GameObject.AddComponent<GenericMissionsSubScreen>();
         jobsScreen._tabLabel = genericsLabel;
-        var hint = EconomyTemplates.Text(generics, "No Jobs", "No jobs yet", 34f, EconomyTemplates.Ink);
+        var hint = EconomyTemplates.Text(generics, "No Jobs", LocalizationService.Caption("character_screen_no_jobs", "No jobs yet"), 34f, EconomyTemplates.Ink);
         hint.Alignment = TextAnchor.MiddleCenter;
         EconomyTemplates.Place(hint.RectTransform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
 
         var skins = Content(panel, "Skins");
-        var skinsLabel = Label(panel, "Skins Label", "<b>Skins</b>");
+        var skinsLabel = Label(panel, "Skins Label", LocalizationService.BoldCaption("character_screen_skins", "Skins"));
         var skinsScreen = SkinSelectorTemplate.Build(skins, rounded);
         skinsScreen._tabLabel = skinsLabel;
 
@@ -93,7 +94,7 @@ public static class SkinSelectorTemplate
         name.Alignment = TextAnchor.MiddleCenter;
         EconomyTemplates.Place(name.RectTransform, Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, 10f), new Vector2(0f, 70f));
         var notice = EconomyTemplates.Box(preview, "Event Skin Notice", rounded, EconomyTemplates.Video, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(10f, 80f), new Vector2(-10f, 130f));
-        EconomyTemplates.Text(notice, "Text", "<b>Event skin</b>", 28f, EconomyTemplates.Ink).Alignment = TextAnchor.MiddleCenter;
+        EconomyTemplates.Text(notice, "Text", LocalizationService.BoldCaption("character_screen_event_skin", "Event skin"), 28f, EconomyTemplates.Ink).Alignment = TextAnchor.MiddleCenter;
         notice.GameObject.SetActive(false);
 
         var slots = RectTransform.Create("Skins", area);
@@ -148,18 +149,18 @@ public static class SkinSelectorTemplate
         EconomyTemplates.Place(cardsText.RectTransform, Vector2.Zero, Vector2.One, new Vector2(80f, 0f), Vector2.Zero);
         cardsText.Alignment = TextAnchor.MiddleLeft;
 
-        var dress = Button(root, "Dress Button", "<b>Wear</b>", EconomyTemplates.Go, rounded);
-        var unlock = Button(root, "Unlock Button", "<b>Unlock</b>", EconomyTemplates.Video, rounded);
-        var dressed = EconomyTemplates.Text(root, "Dressed", "<b>Wearing</b>", 30f, EconomyTemplates.Go);
+        var dress = Button(root, "Dress Button", LocalizationService.BoldCaption("skin_slot_wear", "Wear"), EconomyTemplates.Go, rounded);
+        var unlock = Button(root, "Unlock Button", LocalizationService.BoldCaption("skin_slot_unlock", "Unlock"), EconomyTemplates.Video, rounded);
+        var dressed = EconomyTemplates.Text(root, "Dressed", LocalizationService.BoldCaption("skin_slot_wearing", "Wearing"), 30f, EconomyTemplates.Go);
         dressed.Alignment = TextAnchor.MiddleCenter;
         EconomyTemplates.Place(dressed.RectTransform, Vector2.Zero, new Vector2(1f, 0f), new Vector2(12f, 12f), new Vector2(-12f, 92f));
 
         var eventLock = EconomyTemplates.Box(root, "Event Lock", rounded, LockShade, new Vector2(0f, 0.38f), new Vector2(1f, 0.86f), Vector2.Zero, Vector2.Zero);
         var eventLabel = EconomyTemplates.Text(eventLock, "Event", string.Empty, 28f, EconomyTemplates.Ink);
         eventLabel.Alignment = TextAnchor.MiddleCenter;
-        EconomyTemplates.Text(eventLock, "Caption", "<b>Event</b>", 30f, Gold).Alignment = TextAnchor.UpperCenter;
+        EconomyTemplates.Text(eventLock, "Caption", LocalizationService.BoldCaption("skin_slot_event", "Event"), 30f, Gold).Alignment = TextAnchor.UpperCenter;
         var levelLock = EconomyTemplates.Box(root, "Level Lock", rounded, LockShade, new Vector2(0f, 0.38f), new Vector2(1f, 0.86f), Vector2.Zero, Vector2.Zero);
-        EconomyTemplates.Text(levelLock, "Caption", "<b>Level</b>", 30f, Gold).Alignment = TextAnchor.UpperCenter;
+        EconomyTemplates.Text(levelLock, "Caption", LocalizationService.BoldCaption("skin_slot_level", "Level"), 30f, Gold).Alignment = TextAnchor.UpperCenter;
         var levelLabel = EconomyTemplates.Text(levelLock, "Level", string.Empty, 52f, EconomyTemplates.Ink);
         levelLabel.Alignment = TextAnchor.MiddleCenter;
 

@@ -4,6 +4,7 @@ using Velmor.Engine;
 using Velmor.Engine.UI;
 using Velmor.UI;
 using static Velmor.Economy.EconomyTemplates;
+using Velmor.API.Localization;
 
 namespace Velmor.City;
 
@@ -325,7 +326,7 @@ public static class CatalogueTemplates
         }
 
         var repair = Box(panel, "Repair Button", rounded, Go, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-170f, 30f), new Vector2(170f, 140f));
-        Text(repair, "Caption", "<b>Repair</b>", 38f, DarkInk).Alignment = TextAnchor.MiddleCenter;
+        Text(repair, "Caption", LocalizationService.BoldCaption("repair_btn", "Repair"), 38f, DarkInk).Alignment = TextAnchor.MiddleCenter;
         var info = RectTransform.Create("Store Info", panel);
         info.Stretch();
         info.GameObject.AddComponent<Image>().Color = Paper;

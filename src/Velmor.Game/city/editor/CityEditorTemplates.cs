@@ -3,6 +3,7 @@ using Velmor.Economy;
 using Velmor.Engine;
 using Velmor.Engine.UI;
 using Velmor.UI;
+using Velmor.API.Localization;
 
 namespace Velmor.City;
 
@@ -48,7 +49,7 @@ public static class CityEditorTemplates
 
         var requirements = RectTransform.Create("Requirements", panel);
         EconomyTemplates.Place(requirements, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(330f, -40f), new Vector2(-40f, 150f));
-        var heading = EconomyTemplates.Text(requirements, "Heading", "<b>To expand</b>", 30f, EconomyTemplates.Ink);
+        var heading = EconomyTemplates.Text(requirements, "Heading", LocalizationService.BoldCaption("zone_popup_to_expand", "To expand"), 30f, EconomyTemplates.Ink);
         EconomyTemplates.Place(heading.RectTransform, new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -40f), Vector2.Zero);
         var slots = new UIItemSlot[3];
         for (var i = 0; i < slots.Length; i++)
@@ -63,17 +64,17 @@ public static class CityEditorTemplates
         EconomyTemplates.Place(time.RectTransform, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(330f, -70f), new Vector2(-40f, -30f));
 
         var unlock = EconomyTemplates.Box(panel, "Unlock Panel", rounded, BuildingScreenTemplate.Lock, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(330f, 125f), new Vector2(-40f, 185f));
-        var unlockCaption = EconomyTemplates.Text(unlock, "Caption", "<b>Unlocks at level</b>", 30f, EconomyTemplates.Ink);
+        var unlockCaption = EconomyTemplates.Text(unlock, "Caption", LocalizationService.BoldCaption("unlocks_at_level", "Unlocks at level"), 30f, EconomyTemplates.Ink);
         EconomyTemplates.Place(unlockCaption.RectTransform, Vector2.Zero, new Vector2(0.75f, 1f), new Vector2(20f, 0f), Vector2.Zero);
         var level = EconomyTemplates.Text(unlock, "Level", string.Empty, 36f, HudArt.Star);
         EconomyTemplates.Place(level.RectTransform, new Vector2(0.75f, 0f), Vector2.One, Vector2.Zero, Vector2.Zero);
         var unavailable = EconomyTemplates.Box(panel, "Unavailable Panel", rounded, BuildingScreenTemplate.Lock, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(330f, -120f), new Vector2(-40f, 150f));
-        EconomyTemplates.Text(unavailable, "Caption", "<b>Not open for expansion yet</b>", 32f, EconomyTemplates.Ink).Alignment = TextAnchor.MiddleCenter;
+        EconomyTemplates.Text(unavailable, "Caption", LocalizationService.BoldCaption("zone_popup_not_open", "Not open for expansion yet"), 32f, EconomyTemplates.Ink).Alignment = TextAnchor.MiddleCenter;
 
         var expand = EconomyTemplates.Box(panel, "Expand Button", rounded, EconomyTemplates.Go, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-60f, 30f), new Vector2(260f, 115f));
-        EconomyTemplates.Text(expand, "Caption", "<b>Expand</b>", 34f, EconomyTemplates.DarkInk).Alignment = TextAnchor.MiddleCenter;
+        EconomyTemplates.Text(expand, "Caption", LocalizationService.BoldCaption("zone_popup_expand", "Expand"), 34f, EconomyTemplates.DarkInk).Alignment = TextAnchor.MiddleCenter;
         var grey = EconomyTemplates.Box(panel, "Grey Button", rounded, Color.FromRgba(120, 124, 132), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-60f, 30f), new Vector2(260f, 115f));
-        EconomyTemplates.Text(grey, "Caption", "<b>Expand</b>", 34f, EconomyTemplates.DarkInk).Alignment = TextAnchor.MiddleCenter;
+        EconomyTemplates.Text(grey, "Caption", LocalizationService.BoldCaption("zone_popup_expand", "Expand"), 34f, EconomyTemplates.DarkInk).Alignment = TextAnchor.MiddleCenter;
         var close = EconomyTemplates.CloseButton(panel, rounded);
 
         var popup = root.GameObject.AddComponent<ZoneExpansionPopup>();
@@ -111,9 +112,9 @@ public static class CityEditorTemplates
 
         var cancel = RoundButton(root, "Cancel Button", rounded, EconomyTemplates.Stop, new Vector2(0f, 0f), new Vector2(40f, 40f), "X");
         var confirm = RoundButton(root, "Confirm Button", rounded, EconomyTemplates.Go, new Vector2(1f, 0f), new Vector2(-170f, 40f), "OK");
-        var mirror = ToolButton(root, rounded, "Mirror Button", "Mirror", Tool, -330f);
-        var store = ToolButton(root, rounded, "Store Button", "Store", Tool, -110f);
-        var sell = ToolButton(root, rounded, "Sell Button", "Sell", Sell, 110f);
+        var mirror = ToolButton(root, rounded, "Mirror Button", LocalizationService.Caption("editor_mirror", "Mirror"), Tool, -330f);
+        var store = ToolButton(root, rounded, "Store Button", LocalizationService.Caption("editor_store", "Store"), Tool, -110f);
+        var sell = ToolButton(root, rounded, "Sell Button", LocalizationService.Caption("editor_sell", "Sell"), Sell, 110f);
 
         var screen = root.GameObject.AddComponent<GridEditorScreen>();
         screen._confirm = confirm;
@@ -135,11 +136,11 @@ public static class CityEditorTemplates
     {
         var root = BaseScreen.CreateRoot("Road Editor Screen");
         var bar = EconomyTemplates.Box(root, "Top Bar", rounded, Bar, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(-360f, -100f), new Vector2(360f, -20f));
-        var caption = EconomyTemplates.Text(bar, "Caption", "<b>Roads</b>  tap to add or remove", 34f, EconomyTemplates.Ink);
+        var caption = EconomyTemplates.Text(bar, "Caption", LocalizationService.Caption("road_editor_caption", "<b>Roads</b>  tap to add or remove"), 34f, EconomyTemplates.Ink);
         caption.Alignment = TextAnchor.MiddleLeft;
         EconomyTemplates.Place(caption.RectTransform, Vector2.Zero, Vector2.One, new Vector2(30f, 0f), new Vector2(-180f, 0f));
         var done = EconomyTemplates.Box(bar, "Done Button", rounded, EconomyTemplates.Go, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-160f, -30f), new Vector2(-16f, 30f));
-        EconomyTemplates.Text(done, "Caption", "<b>Done</b>", 30f, EconomyTemplates.DarkInk).Alignment = TextAnchor.MiddleCenter;
+        EconomyTemplates.Text(done, "Caption", LocalizationService.BoldCaption("editor_done", "Done"), 30f, EconomyTemplates.DarkInk).Alignment = TextAnchor.MiddleCenter;
         var screen = root.GameObject.AddComponent<RoadEditorScreen>();
         done.GameObject.AddComponent<Button>().OnClick.AddListener(screen.Close);
         return root.GameObject;

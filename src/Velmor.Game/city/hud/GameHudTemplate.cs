@@ -5,6 +5,7 @@ using Velmor.Engine.UI;
 using Velmor.NarrativeMissions;
 using Velmor.UI;
 using Velmor.TweenAnimations;
+using Velmor.API.Localization;
 
 namespace Velmor.City;
 
@@ -169,7 +170,7 @@ public static class GameHudTemplate
         hud._match3ElementHudComponent = match3.GameObject;
         var star = Icon(match3, HudArt.Level, 12f, 102f);
         hud._match3ElementTarget = star;
-        var caption = Text(match3, "Caption", "<b>Play</b>", 44f, Ink);
+        var caption = Text(match3, "Caption", LocalizationService.BoldCaption("city_hud_play", "Play"), 44f, Ink);
         EconomyTemplates.Place(caption.RectTransform, Vector2.Zero, Vector2.One, new Vector2(120f, 50f), Vector2.Zero);
         var levelLabel = Text(match3, "Level", "1", 30f, Ink);
         EconomyTemplates.Place(levelLabel.RectTransform, Vector2.Zero, Vector2.One, new Vector2(120f, 0f), new Vector2(0f, -70f));

@@ -3,6 +3,7 @@ using Velmor.Economy;
 using Velmor.Engine;
 using Velmor.Engine.UI;
 using Velmor.UI;
+using Velmor.API.Localization;
 
 namespace Velmor.City;
 
@@ -42,7 +43,7 @@ public static class BuildingScreenTemplate
 
         var upgrade = BuildUpgradeDisplay(panel, rounded);
         var move = EconomyTemplates.Box(panel, "Move Button", rounded, EconomyTemplates.Video, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-300f, 24f), new Vector2(-30f, 110f));
-        EconomyTemplates.Text(move, "Caption", "<b>Move</b>", 34f, EconomyTemplates.Ink).Alignment = TextAnchor.MiddleCenter;
+        EconomyTemplates.Text(move, "Caption", LocalizationService.BoldCaption("building_screen_move", "Move"), 34f, EconomyTemplates.Ink).Alignment = TextAnchor.MiddleCenter;
         var close = EconomyTemplates.CloseButton(panel, rounded);
 
         var screen = root.GameObject.AddComponent<BuildingScreen>();
@@ -62,7 +63,7 @@ public static class BuildingScreenTemplate
     private static UpgradeDisplay BuildUpgradeDisplay(RectTransform panel, Sprite? rounded)
     {
         var area = EconomyTemplates.Box(panel, "Upgrade", rounded, EconomyTemplates.Slot, new Vector2(0.58f, 0f), new Vector2(1f, 1f), new Vector2(15f, 130f), new Vector2(-30f, -110f));
-        var heading = EconomyTemplates.Text(area, "Heading", "<b>Next level</b>", 34f, EconomyTemplates.Ink);
+        var heading = EconomyTemplates.Text(area, "Heading", LocalizationService.BoldCaption("building_screen_next_level", "Next level"), 34f, EconomyTemplates.Ink);
         EconomyTemplates.Place(heading.RectTransform, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(20f, -64f), new Vector2(-20f, -10f));
 
         var basePanel = RectTransform.Create("Base Panel", area);
@@ -88,13 +89,13 @@ public static class BuildingScreenTemplate
         EconomyTemplates.Place(time, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 150f), new Vector2(0f, 200f));
         var timeText = EconomyTemplates.Text(time, "Build Time", string.Empty, 30f, EconomyTemplates.Ink);
         var buy = EconomyTemplates.Box(basePanel, "Upgrade Button", rounded, EconomyTemplates.Go, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-180f, 10f), new Vector2(180f, 130f));
-        var caption = EconomyTemplates.Text(buy, "Caption", "<b>Upgrade</b>", 30f, EconomyTemplates.DarkInk);
+        var caption = EconomyTemplates.Text(buy, "Caption", LocalizationService.BoldCaption("upgrade_btn", "Upgrade"), 30f, EconomyTemplates.DarkInk);
         EconomyTemplates.Place(caption.RectTransform, new Vector2(0f, 0.5f), Vector2.One, Vector2.Zero, Vector2.Zero);
         var cost = EconomyTemplates.CurrencyLine(buy, "Cost", EconomyTemplates.DarkInk);
         EconomyTemplates.Place(RectTransform.Of(cost.GameObject), Vector2.Zero, new Vector2(1f, 0.5f), new Vector2(90f, 0f), Vector2.Zero);
 
         var unlock = EconomyTemplates.Box(area, "Unlock Panel", rounded, Lock, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        var unlockText = EconomyTemplates.Text(unlock, "Unlock Text", "<b>Unlocks at level</b>", 34f, EconomyTemplates.Ink);
+        var unlockText = EconomyTemplates.Text(unlock, "Unlock Text", LocalizationService.BoldCaption("unlocks_at_level", "Unlocks at level"), 34f, EconomyTemplates.Ink);
         EconomyTemplates.Place(unlockText.RectTransform, new Vector2(0f, 0.5f), new Vector2(1f, 1f), Vector2.Zero, new Vector2(0f, -60f));
         var badge = RectTransform.Create("Level Badge", unlock);
         EconomyTemplates.Place(badge, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-70f, -150f), new Vector2(70f, -10f));
@@ -105,7 +106,7 @@ public static class BuildingScreenTemplate
 
         var max = RectTransform.Create("Max Level Panel", area);
         max.Stretch();
-        EconomyTemplates.Text(max, "Max Level", "<b>Highest level reached</b>", 34f, EconomyTemplates.Ink).Alignment = TextAnchor.MiddleCenter;
+        EconomyTemplates.Text(max, "Max Level", LocalizationService.BoldCaption("building_screen_max_level", "Highest level reached"), 34f, EconomyTemplates.Ink).Alignment = TextAnchor.MiddleCenter;
 
         var display = area.GameObject.AddComponent<UpgradeDisplay>();
         display._upgradeCostDisplay = cost;

@@ -46,6 +46,16 @@ public sealed class LocalizationService
     public static string? LocalizeTimeUnit(string key)
         => instance is { IsReady: true } service && service.InternalLocalizeString(key, false) is var text && text != key ? text : null;
 
+    /// <summary>
+    /// A screen's own wording by text id: the id's text in the current language once the table is loaded and holds
+    /// it, else <paramref name="fallback"/> (the English wording the screen is built with).
+    /// </summary>
+    public static string Caption(string id, string fallback)
+        => instance is { IsReady: true } service && service.InternalLocalizeString(id, false) is var text && text != id ? text : fallback;
+
+    /// <summary><see cref="Caption"/> in bold.</summary>
+    public static string BoldCaption(string id, string fallback) => "<b>" + Caption(id, fallback) + "</b>";
+
     public bool IsReady => initialized;
 
     /// <summary>The table in use, or none before the first load.</summary>

@@ -3,6 +3,7 @@ using Velmor.City;
 using Velmor.Engine;
 using Velmor.Engine.UI;
 using static Velmor.Economy.EconomyTemplates;
+using Velmor.API.Localization;
 
 namespace Velmor.UI;
 
@@ -55,13 +56,13 @@ public static class StoryTemplates
 
         var next = Box(root, "Next Button", DialogArt.Rounded, DialogArt.Next, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f),
             new Vector2((BUBBLE_WIDTH / 2f) - 190f, BUBBLE_BOTTOM - 26f), new Vector2((BUBBLE_WIDTH / 2f) - 20f, BUBBLE_BOTTOM + 40f));
-        Caption(next, "<b>Next</b>", 32f);
+        Caption(next, LocalizationService.BoldCaption("dialog_next", "Next"), 32f);
         next.GameObject.AddComponent<Button>().OnClick.AddListener(screen.NextDialog);
         next.GameObject.SetActive(false);
         screen.nextDialogButton = next.GameObject;
 
         var skip = Box(root, "Skip Button", DialogArt.Rounded, DialogArt.Skip, Vector2.One, Vector2.One, new Vector2(-210f, -BAR_HEIGHT - 76f), new Vector2(-30f, -BAR_HEIGHT - 16f));
-        Caption(skip, "<b>Skip</b>", 30f);
+        Caption(skip, LocalizationService.BoldCaption("SKIP_BTN", "Skip"), 30f);
         skip.GameObject.AddComponent<Button>().OnClick.AddListener(screen.SkipAllDialogs);
         skip.GameObject.SetActive(false);
         screen.skipDialogButton = skip.GameObject;
@@ -96,7 +97,7 @@ public static class StoryTemplates
         var catcher = root.GameObject.AddComponent<Velmor.Engine.UI.InputBlocker>();
         catcher.OnClick.AddListener(screen.OnScreenTap);
         var skip = Box(root, "Skip Button", DialogArt.Rounded, DialogArt.Skip, Vector2.One, Vector2.One, new Vector2(-210f, -BAR_HEIGHT - 76f), new Vector2(-30f, -BAR_HEIGHT - 16f));
-        Caption(skip, "<b>Skip</b>", 30f);
+        Caption(skip, LocalizationService.BoldCaption("SKIP_BTN", "Skip"), 30f);
         skip.GameObject.AddComponent<Button>().OnClick.AddListener(screen.OnSkip);
         skip.GameObject.SetActive(false);
         screen.skipButton = skip.GameObject;

@@ -4,6 +4,7 @@ using Velmor.Engine;
 using Velmor.Engine.UI;
 using Velmor.UI;
 using static Velmor.Economy.EconomyTemplates;
+using Velmor.API.Localization;
 
 namespace Velmor.NarrativeMissions;
 
@@ -71,7 +72,7 @@ public static class MissionTemplates
         screen._pointBelowFirstTask = below;
 
         var rewards = Box(panel, "Rewards", rounded, Row, Vector2.Zero, new Vector2(1f, 0f), new Vector2(300f, 24f), new Vector2(-30f, 144f));
-        var caption = Text(rewards, "Caption", "<b>Rewards</b>", 28f, Ink);
+        var caption = Text(rewards, "Caption", LocalizationService.BoldCaption("mission_rewards", "Rewards"), 28f, Ink);
         Place(caption.RectTransform, Vector2.Zero, new Vector2(0f, 1f), new Vector2(16f, 0f), new Vector2(150f, 0f));
         caption.Alignment = TextAnchor.MiddleLeft;
         var displays = new RewardDisplay[REWARD_PLACES];
@@ -127,18 +128,18 @@ public static class MissionTemplates
         slot._progress = progress;
 
         var go = Box(row, "Go Button", rounded, Go, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-200f, -34f), new Vector2(-20f, 34f));
-        Text(go, "Caption", "<b>Go</b>", 32f, Ink).Alignment = TextAnchor.MiddleCenter;
+        Text(go, "Caption", LocalizationService.BoldCaption("mission_go", "Go"), 32f, Ink).Alignment = TextAnchor.MiddleCenter;
         slot._goButton = go.GameObject.AddComponent<Button>();
         slot._goButton.OnClick.AddListener(slot.TaskButtonClick);
 
         var locked = Box(row, "Locked Go Button", rounded, Locked, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-200f, -34f), new Vector2(-20f, 34f));
-        Text(locked, "Caption", "<b>Locked</b>", 28f, Ink).Alignment = TextAnchor.MiddleCenter;
+        Text(locked, "Caption", LocalizationService.BoldCaption("mission_locked", "Locked"), 28f, Ink).Alignment = TextAnchor.MiddleCenter;
         locked.GameObject.AddComponent<Button>().OnClick.AddListener(slot.ShowLevelLockInfo);
         locked.GameObject.SetActive(false);
         slot._lockedByLvlGoButton = locked.GameObject;
 
         var done = Box(row, "Completed", rounded, Done, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-200f, -34f), new Vector2(-20f, 34f));
-        Text(done, "Caption", "<b>Done</b>", 30f, Ink).Alignment = TextAnchor.MiddleCenter;
+        Text(done, "Caption", LocalizationService.BoldCaption("editor_done", "Done"), 30f, Ink).Alignment = TextAnchor.MiddleCenter;
         done.GameObject.SetActive(false);
         slot._completitionIndication = done.GameObject;
 
@@ -150,7 +151,7 @@ public static class MissionTemplates
         slot._infoPopupText = infoText;
 
         var levelInfo = Box(row, "Level Block Info", rounded, Paper, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-420f, 0f), new Vector2(-20f, 60f));
-        Text(levelInfo, "Text", "Not possible yet", 24f, DarkInk).Alignment = TextAnchor.MiddleCenter;
+        Text(levelInfo, "Text", LocalizationService.Caption("mission_not_possible", "Not possible yet"), 24f, DarkInk).Alignment = TextAnchor.MiddleCenter;
         levelInfo.GameObject.SetActive(false);
         slot._levelBlockInfo = levelInfo.GameObject;
 

@@ -4,6 +4,7 @@ using System.Numerics;
 using Velmor.Economy;
 using Velmor.Engine;
 using Velmor.Engine.UI;
+using Velmor.API.Localization;
 
 namespace Velmor.Lives;
 
@@ -161,7 +162,7 @@ public class LivesBar : Behaviour
         var infinity = EconomyTemplates.Text(heart, "Infinity", "<b>INF</b>", 24f, EconomyTemplates.Ink);
         var timer = EconomyTemplates.Text(chip, "Timer", string.Empty, 28f, EconomyTemplates.Ink);
         EconomyTemplates.Place(timer.RectTransform, Vector2.Zero, Vector2.One, new Vector2(92f, 0f), new Vector2(-80f, 0f));
-        var fullText = EconomyTemplates.Text(chip, "Full", "<b>Full</b>", 30f, EconomyTemplates.Ink);
+        var fullText = EconomyTemplates.Text(chip, "Full", LocalizationService.BoldCaption("lives_bar_full", "Full"), 30f, EconomyTemplates.Ink);
         EconomyTemplates.Place(fullText.RectTransform, Vector2.Zero, Vector2.One, new Vector2(92f, 0f), new Vector2(-80f, 0f));
         var more = EconomyTemplates.Box(chip, "Get More Lives", rounded, EconomyTemplates.Go, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-72f, -32f), new Vector2(-8f, 32f));
         EconomyTemplates.Text(more, "Plus", "<b>+</b>", 40f, EconomyTemplates.DarkInk);

@@ -5,6 +5,7 @@ using Velmor.Economy;
 using Velmor.Engine;
 using Velmor.Engine.UI;
 using Velmor.UI;
+using Velmor.API.Localization;
 
 namespace Velmor.Lives;
 
@@ -188,13 +189,13 @@ public class LivesScreen : MenuScreen
         normal.Stretch();
         var heart = Heart(normal, out var count);
         EconomyTemplates.Place(heart, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(-90f, -310f), new Vector2(90f, -130f));
-        var nextMessage = EconomyTemplates.Text(normal, "Timer Message", "Next life in", 28f, EconomyTemplates.Ink);
+        var nextMessage = EconomyTemplates.Text(normal, "Timer Message", LocalizationService.Caption("lives_screen_next_life", "Next life in"), 28f, EconomyTemplates.Ink);
         EconomyTemplates.Place(nextMessage.RectTransform, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(40f, -370f), new Vector2(-40f, -320f));
         var nextTimer = EconomyTemplates.Text(normal, "Timer", string.Empty, 36f, EconomyTemplates.Ink);
         EconomyTemplates.Place(nextTimer.RectTransform, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(40f, -420f), new Vector2(-40f, -370f));
 
         var refill = EconomyTemplates.Box(normal, "Refill Button", rounded, EconomyTemplates.Go, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-180f, 40f), new Vector2(180f, 150f));
-        var refillCaption = EconomyTemplates.Text(refill, "Caption", "<b>Refill</b>", 30f, EconomyTemplates.DarkInk);
+        var refillCaption = EconomyTemplates.Text(refill, "Caption", LocalizationService.BoldCaption("lives_screen_refill", "Refill"), 30f, EconomyTemplates.DarkInk);
         EconomyTemplates.Place(refillCaption.RectTransform, Vector2.Zero, new Vector2(0.5f, 1f), new Vector2(10f, 0f), Vector2.Zero);
         var priceIcon = RectTransform.Create("Currency", refill);
         EconomyTemplates.Place(priceIcon, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(10f, -28f), new Vector2(66f, 28f));
@@ -210,7 +211,7 @@ public class LivesScreen : MenuScreen
         infinity.Text = "<b>INF</b>";
         infinity.FontSize = 40f;
         EconomyTemplates.Place(infiniteHeart, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(-90f, -310f), new Vector2(90f, -130f));
-        var infiniteMessage = EconomyTemplates.Text(infinite, "Timer Message", "Infinite lives for", 28f, EconomyTemplates.Ink);
+        var infiniteMessage = EconomyTemplates.Text(infinite, "Timer Message", LocalizationService.Caption("lives_screen_infinite", "Infinite lives for"), 28f, EconomyTemplates.Ink);
         EconomyTemplates.Place(infiniteMessage.RectTransform, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(40f, -370f), new Vector2(-40f, -320f));
         var infiniteTimer = EconomyTemplates.Text(infinite, "Timer", string.Empty, 36f, EconomyTemplates.Ink);
         EconomyTemplates.Place(infiniteTimer.RectTransform, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(40f, -420f), new Vector2(-40f, -370f));

@@ -5,6 +5,7 @@ using Velmor.Engine.UI;
 using Velmor.Inventory;
 using Velmor.Rewards;
 using Velmor.UI;
+using Velmor.API.Localization;
 
 namespace Velmor.Economy;
 
@@ -40,7 +41,7 @@ public static class EconomyTemplates
     {
         var root = BaseScreen.CreateRoot("Inventory Menu");
         var panel = Box(root, "Panel", rounded, Panel, Vector2.Zero, Vector2.One, new Vector2(60f, 40f), new Vector2(-60f, -40f));
-        var title = Text(panel, "Title", "<b>Inventory</b>", 44f, Ink);
+        var title = Text(panel, "Title", LocalizationService.BoldCaption("inventory_title", "Inventory"), 44f, Ink);
         Place(title.RectTransform, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(40f, -90f), new Vector2(-40f, -20f));
         title.Alignment = TextAnchor.MiddleLeft;
         var capacity = Text(panel, "Capacity", "0/0", 36f, Ink);
@@ -80,9 +81,9 @@ public static class EconomyTemplates
         var root = BaseScreen.CreateRoot("Inventory Upgrade Popup");
         root.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.45f);
         var panel = Box(root, "Panel", rounded, Paper, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-480f, -230f), new Vector2(480f, 230f));
-        var title = Text(panel, "Title", "<b>Your inventory is full</b>", 40f, DarkInk);
+        var title = Text(panel, "Title", LocalizationService.BoldCaption("inventory_full_title", "Your inventory is full"), 40f, DarkInk);
         Place(title.RectTransform, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(30f, -100f), new Vector2(-30f, -20f));
-        var body = Text(panel, "Body", "Upgrade it to store more items", 28f, DarkInk);
+        var body = Text(panel, "Body", LocalizationService.Caption("inventory_full_body", "Upgrade it to store more items"), 28f, DarkInk);
         Place(body.RectTransform, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(30f, -160f), new Vector2(-30f, -100f));
         var upgrade = BuildUpgradePanel(panel, rounded, new Vector2(30f, 30f), new Vector2(-30f, 230f), DarkInk);
         var close = CloseButton(panel, rounded);
@@ -97,13 +98,13 @@ public static class EconomyTemplates
         var root = BaseScreen.CreateRoot("Skip Popup");
         root.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.45f);
         var panel = Box(root, "Panel", rounded, Paper, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-420f, -220f), new Vector2(420f, 220f));
-        var title = Text(panel, "Title", "<b>Skip the wait?</b>", 40f, DarkInk);
+        var title = Text(panel, "Title", LocalizationService.BoldCaption("skip_popup_title", "Skip the wait?"), 40f, DarkInk);
         Place(title.RectTransform, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(30f, -100f), new Vector2(-30f, -20f));
 
         var pay = Box(panel, "Hard Currency Button", rounded, Go, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(50f, 50f), new Vector2(370f, 200f));
         var price = CurrencyLine(pay, "Price", DarkInk);
         var video = Box(panel, "Video Button", rounded, Video, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-370f, 50f), new Vector2(-50f, 200f));
-        Text(video, "Caption", "<b>Watch a video</b>", 30f, Ink);
+        Text(video, "Caption", LocalizationService.BoldCaption("skip_popup_video", "Watch a video"), 30f, Ink);
         var close = CloseButton(panel, rounded);
 
         var popup = root.GameObject.AddComponent<SkipPopup>();
@@ -134,7 +135,7 @@ public static class EconomyTemplates
         row.ChildAlignment = TextAnchor.MiddleCenter;
         var template = BuildRewardLine(panel, rounded);
         var ok = Box(panel, "OK Button", rounded, Go, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-110f, 24f), new Vector2(110f, 100f));
-        Text(ok, "Caption", "<b>Collect</b>", 30f, DarkInk);
+        Text(ok, "Caption", LocalizationService.BoldCaption("collect_btn", "Collect"), 30f, DarkInk);
         var popup = root.GameObject.AddComponent<RewardGUI>();
         popup._rewardOriginImage = originImage;
         popup._rewardDescriptionText = description;
@@ -176,7 +177,8 @@ public static class EconomyTemplates
         display._imageTitle = Text(displayRoot, "Image Title", string.Empty, 26f, Ink);
         Place(display._imageTitle.RectTransform, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, -310f), new Vector2(240f, -265f));
 
-        var barBack = Box(displayRoot, "Bar", rounded, Slot, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(290f, -120f), new Vector2(0f, -60f));
+        // The bar's track is darker than the panels and slots it is shown on, so the part still to go can be seen.
+        var barBack = Box(displayRoot, "Bar", rounded, DarkInk, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(290f, -120f), new Vector2(0f, -60f));
         var fill = RectTransform.Create("Fill", barBack);
         fill.Stretch(6f);
         var fillImage = fill.GameObject.AddComponent<Image>();
@@ -197,7 +199,7 @@ public static class EconomyTemplates
         var skip = Box(displayRoot, "Skip Button", rounded, Go, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-320f, 0f), new Vector2(0f, 110f));
         display._skipButton = BuildSkipButton(skip);
         var collect = Box(displayRoot, "Collect Button", rounded, Video, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-320f, 0f), new Vector2(0f, 110f));
-        Text(collect, "Caption", "<b>Collect</b>", 32f, Ink);
+        Text(collect, "Caption", LocalizationService.BoldCaption("collect_btn", "Collect"), 32f, Ink);
         display._collectButton = collect.GameObject.AddComponent<Button>();
         collect.GameObject.SetActive(false);
 
@@ -208,7 +210,7 @@ public static class EconomyTemplates
     public static SkipPopupButton BuildSkipButton(RectTransform box)
     {
         ArgumentNullException.ThrowIfNull(box);
-        var label = Text(box, "Label", "Skip", 28f, DarkInk);
+        var label = Text(box, "Label", LocalizationService.Caption("SKIP_BTN", "Skip"), 28f, DarkInk);
         Place(label.RectTransform, new Vector2(0f, 0.5f), new Vector2(1f, 1f), Vector2.Zero, Vector2.Zero);
         var price = CurrencyLine(box, "Price", DarkInk);
         Place(RectOf(price), new Vector2(0f, 0f), new Vector2(1f, 0.5f), Vector2.Zero, Vector2.Zero);
@@ -225,11 +227,11 @@ public static class EconomyTemplates
         Place(root, new Vector2(0f, 0f), new Vector2(1f, 0f), offsetMin, offsetMax);
         var panel = root.GameObject.AddComponent<UpgradePanel>();
 
-        var max = Text(root, "Max Level", "<b>Your inventory is at its largest</b>", 30f, ink);
+        var max = Text(root, "Max Level", LocalizationService.BoldCaption("inventory_max_level", "Your inventory is at its largest"), 30f, ink);
         max.GameObject.SetActive(false);
         panel._maxLevelReachedPanel = max.GameObject;
 
-        var heading = Text(root, "Heading", "Next level needs", 26f, ink);
+        var heading = Text(root, "Heading", LocalizationService.Caption("inventory_next_level_needs", "Next level needs"), 26f, ink);
         Place(heading.RectTransform, new Vector2(0f, 1f), new Vector2(0.5f, 1f), new Vector2(10f, -40f), Vector2.Zero);
         heading.Alignment = TextAnchor.MiddleLeft;
         var requirements = RectTransform.Create("Requirements", root);
@@ -244,12 +246,12 @@ public static class EconomyTemplates
         panel._itemSlotTemplate = BuildItemSlot(root, rounded, 110f);
 
         var button = Box(root, "Upgrade Button", rounded, Go, new Vector2(0.78f, 0.1f), new Vector2(1f, 0.9f), Vector2.Zero, Vector2.Zero);
-        Text(button, "Caption", "<b>Upgrade</b>", 30f, DarkInk);
+        Text(button, "Caption", LocalizationService.BoldCaption("upgrade_btn", "Upgrade"), 30f, DarkInk);
         panel._inventoryUpgradeButton = button.GameObject.AddComponent<Button>();
 
         var levelPanel = RectTransform.Create("Level Required Panel", root);
         Place(levelPanel, new Vector2(0.78f, 0.1f), new Vector2(1f, 0.9f), Vector2.Zero, Vector2.Zero);
-        var caption = Text(levelPanel, "Caption", "Player level", 24f, ink);
+        var caption = Text(levelPanel, "Caption", LocalizationService.Caption("inventory_player_level", "Player level"), 24f, ink);
         Place(caption.RectTransform, new Vector2(0f, 0.5f), Vector2.One, Vector2.Zero, Vector2.Zero);
         levelPanel.GameObject.SetActive(false);
         var levelRow = RectTransform.Create("Level Row", levelPanel);
