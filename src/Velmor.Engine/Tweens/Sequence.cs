@@ -485,11 +485,17 @@ public sealed class Sequence : Tween
 
         if (count != 0)
         {
-            // The children are checked as they are written (WritePlaying): one that does not play inside its loop
-            // here takes its full step in its turn, as the full forward step would give it. The writes run without
-            // a guard of their own: one that throws leaves through the walk's, which hands it to WalkWriteFailed.
+            // Every child is looked at before any is written: when one does not play inside its loop here, the
+            // whole step is the full forward one (a setter of an earlier child that changes the sequence must not
+            // leave the rest to this list). The writes run without a guard of their own: one that throws leaves
+            // through the walk's, which hands it to WalkWriteFailed.
             var state = Unsafe.As<ChildState[]>(children)!;
             ReadOnlySpan<int> list = ((ReadOnlySpan<int>)f.Playing)[..count];
+            if (!AllInLoop(state, list, t))
+            {
+                return false;
+            }
+
             int version = TweenCore.Version;
             h.Elapsed = target;
             walkTime = t;
@@ -812,15 +818,6 @@ public sealed class Sequence : Tween
             }
 
             float time = t - c.Offset;
-            if (!(time >= c.Hot.LoopStart && time < c.Hot.Limit))
-            {
-                // It leaves its loop here (a child of several loops): its full step, and the list is made again.
-                var sequence = owner ?? RunningAt(index);
-                sequence.StepRunningChild(list[k], t, true);
-                sequence.MarkStale();
-                continue;
-            }
-
             c.Hot.Elapsed = time;
             if (c.Hot.Write != TweenWrite.Wait)
             {

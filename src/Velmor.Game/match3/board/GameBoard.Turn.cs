@@ -42,6 +42,14 @@ public partial class GameBoard
 
     public bool ArePiecesFalling() => gravityRoutine != null;
 
+    /// <summary>
+    /// Whether a move is still being worked out: the player's own match being resolved, or the gravity pass that
+    /// follows it (which asks for the end check once the board is still).
+    /// </summary>
+    public bool IsResolvingMove => _resolvingPlayerMove || gravityRoutine != null;
+
+    private bool _resolvingPlayerMove;
+
     public bool AreCollectingAnimationsInProgress() => waitingForCollectAnimationCount > 0;
 
     public bool IsWaitingForCollectAnimation => waitingForCollectAnimationCount > 0;
@@ -114,13 +122,21 @@ public partial class GameBoard
     /// <summary>Resolves the player's matches and, when something happened, lets the board fall.</summary>
     public bool OnPlayerMove()
     {
-        if (!HandleMatchesAndCollectables(true, null))
+        _resolvingPlayerMove = true;
+        try
         {
-            return false;
-        }
+            if (!HandleMatchesAndCollectables(true, null))
+            {
+                return false;
+            }
 
-        ApplyGravity(true);
-        return true;
+            ApplyGravity(true);
+            return true;
+        }
+        finally
+        {
+            _resolvingPlayerMove = false;
+        }
     }
 
     /// <summary>One resolution step: matches, collectables due, pot flowers due.</summary>

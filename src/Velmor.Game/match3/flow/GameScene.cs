@@ -366,8 +366,10 @@ public class GameScene : BaseScene, IPowerUpHost
         {
             LevelComplete();
         }
-        else if (gameBoard.currentLimit == 0 && !IsWaitingForCollectAnimation)
+        else if (gameBoard.currentLimit == 0 && !IsWaitingForCollectAnimation && !gameBoard.IsResolvingMove)
         {
+            // A check from the middle of the last move (a cell layer cleared, a goal item landing) does not end the
+            // level: the rest of that move may still complete the goals, and the board checks again once it is still.
             LevelFailed();
         }
     }

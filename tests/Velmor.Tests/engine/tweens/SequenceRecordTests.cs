@@ -156,6 +156,96 @@ public sealed class SequenceRecordTests : TweenFixture
     }
 
     [Theory]
+    [InlineData("rewind", 0.016f)]
+    [InlineData("rewind", 0.05f)]
+    [InlineData("restart", 0.016f)]
+    [InlineData("goto", 0.033f)]
+    public void A_child_that_sends_back_a_finished_sibling_from_its_callback_leaves_it_as_the_full_step(string how, float dt)
+    {
+        // The acting child has an update callback of its own, so it always takes its full step; every few of its
+        // frames it sends back the scale child, which finished at 0.15 s.
+        void Extra(Copy copy, bool full)
+        {
+            float u = 0f;
+            int updates = 0;
+            var sibling = copy.Children[1];
+            copy.Sequence.Insert(0.2f, copy.Child(Tweening.To(() => u, x =>
+            {
+                u = x;
+                copy.Log.Add($"u {x:R}");
+            }, 3f, 0.3f).OnUpdate(() =>
+            {
+                if (++updates % 4 != 0)
+                {
+                    return;
+                }
+
+                switch (how)
+                {
+                    case "rewind":
+                        sibling.Rewind();
+                        break;
+                    case "restart":
+                        sibling.Restart();
+                        break;
+                    default:
+                        sibling.Goto(0.05f, true);
+                        break;
+                }
+            }), full));
+        }
+
+        using var engine = TestEngine.Start();
+        var record = Build(false, LoopType.Restart, c => Extra(c, false));
+        var full = Build(true, LoopType.Restart, c => Extra(c, true));
+        PlaySideBySide(record, full, 300, dt, true);
+        Assert.Contains(record.Log, line => line.StartsWith("u ", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("goto", 0.016f)]
+    [InlineData("goto", 0.05f)]
+    [InlineData("restart", 0.016f)]
+    [InlineData("restart", 0.033f)]
+    public void A_child_that_sends_its_sequence_back_beside_a_child_on_its_full_step_leaves_the_others_as_the_full_step(string how, float dt)
+    {
+        // The vector child's write sends the sequence back every few frames, while a child with an update callback
+        // (always on its full step) plays beside it to the end of the loop.
+        void Extra(Copy copy, bool full)
+        {
+            float u = 0f;
+            int writes = 0;
+            copy.Sequence.Insert(0.2f, copy.Child(Tweening.To(() => u, x =>
+            {
+                u = x;
+                copy.Log.Add($"u {x:R}");
+            }, 3f, 0.6f).OnUpdate(() => { }), full));
+            copy.OnWrite = () =>
+            {
+                if (++writes % 9 != 0)
+                {
+                    return;
+                }
+
+                if (how == "goto")
+                {
+                    copy.Sequence.Goto(0.05f, true);
+                }
+                else
+                {
+                    copy.Sequence.Restart();
+                }
+            };
+        }
+
+        using var engine = TestEngine.Start();
+        var record = Build(false, LoopType.Restart, c => Extra(c, false));
+        var full = Build(true, LoopType.Restart, c => Extra(c, true));
+        PlaySideBySide(record, full, 300, dt, true);
+        Assert.Contains(record.Log, line => line.StartsWith("u ", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData("restart")]
     [InlineData("rewind")]
     [InlineData("goto")]

@@ -236,6 +236,56 @@ public sealed class GameSceneTests : IDisposable
         Assert.Equal(expected, outcomes.Contains("win") ? "win" : lossOffers == 1 ? "loss" : "none");
     }
 
+    // The last move makes a row of three reds, one of them iced: with no goal for ice, the ice that breaks asks for
+    // the end check at once, in the middle of the move, before the reds of the very same match are counted. The
+    // level was lost there although the move completes its goal.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void TheLastMoveThatBreaksAnIceOnItsWayToTheGoalWinsTheLevel(int icedColumn)
+    {
+        var level = BoardFixture.LevelFrom(["R R G O", "G B R B", "B O G R", "O G B G"], CandyColor.Red, CandyColor.Green, CandyColor.Blue, CandyColor.Orange);
+        level.limit = 1;
+        level.goals.Add(new CollectCandyGoal { candyType = CandyColor.Red, amount = 2 });
+        level.tiles[icedColumn]!.ElementsAndLayersSortedDictionary = new() { [ElementType.Ice] = 1 };
+        var scene = StartScene(levelText: new KitJsonSerializer().Serialize(level));
+        Play(scene);
+        var lossOffers = 0;
+        scene.NoMovesOrTimePopupRequested += () => lossOffers++;
+
+        Assert.True(fixture.Board.TrySelect(2, 1));
+        Assert.True(fixture.Board.TrySwapSelectedWith(2, 0));
+        Assert.True(fixture.Engine.StepUntil(() => scene.IsGameFinished && !fixture.Board.ArePiecesFalling(), 3000));
+        fixture.Engine.RunFor(GameScene.END_SCREEN_DELAY + 0.1);
+
+        Assert.Equal(0, fixture.Board.currentLimit);
+        Assert.True(level.goals[0].IsComplete(fixture.Board.gameState));
+        Assert.Contains("win", outcomes);
+        Assert.Equal(0, lossOffers);
+    }
+
+    // A cascade still running when the last move's check comes in (a goal item landing, a cell layer cleared) may
+    // yet complete the goals: the loss waits for the board to come to rest, which checks again.
+    [Fact]
+    public void NoLossIsDeclaredWhileTheBoardIsStillFalling()
+    {
+        var scene = StartScene(candyGoal: 3);
+        Play(scene);
+        var lossOffers = 0;
+        scene.NoMovesOrTimePopupRequested += () => lossOffers++;
+        fixture.Board.currentLimit = 0;
+        fixture.Board.ApplyGravity(false);
+        Assert.True(fixture.Board.ArePiecesFalling());
+
+        scene.CheckEndGame();
+        Assert.False(scene.IsGameFinished);
+
+        Assert.True(fixture.Engine.StepUntil(() => !fixture.Board.ArePiecesFalling(), 3000));
+        fixture.Engine.RunFor(GameScene.END_SCREEN_DELAY + 0.1);
+        Assert.True(scene.IsGameFinished);
+        Assert.Equal(1, lossOffers);
+    }
+
     [Fact]
     public void ChecksAfterTheEndChangeNothing()
     {
