@@ -43,15 +43,17 @@ public sealed class LocalizationService
     /// The unit word of a countdown key from the loaded table; empty before the table is loaded or when the key
     /// is missing (the caller keeps the English unit then).
     /// </summary>
-    public static string? LocalizeTimeUnit(string key)
-        => instance is { IsReady: true } service && service.InternalLocalizeString(key, false) is var text && text != key ? text : null;
+    public static string? LocalizeTimeUnit(string key) => TextOrNone(key);
 
     /// <summary>
     /// A screen's own wording by text id: the id's text in the current language once the table is loaded and holds
     /// it, else <paramref name="fallback"/> (the English wording the screen is built with).
     /// </summary>
-    public static string Caption(string id, string fallback)
-        => instance is { IsReady: true } service && service.InternalLocalizeString(id, false) is var text && text != id ? text : fallback;
+    public static string Caption(string id, string fallback) => TextOrNone(id) ?? fallback;
+
+    // The key's text in the current language, or none before the table is loaded or when it lacks the key.
+    private static string? TextOrNone(string key)
+        => instance is { IsReady: true } service && service.InternalLocalizeString(key, false) is var text && text != key ? text : null;
 
     /// <summary><see cref="Caption"/> in bold.</summary>
     public static string BoldCaption(string id, string fallback) => "<b>" + Caption(id, fallback) + "</b>";
