@@ -12,7 +12,7 @@ public sealed class CityHudFirstStartTests : OnlineGameTests
 {
     private static GameHudScreen? Hud() => GameObject.FindFirstObjectByType<GameHudScreen>();
 
-    private void BootIntoTheCity()
+    private void BootUntilTheHudIsReady()
     {
         SceneManager.LoadScene(ScenesController.BOOT);
         sdk.PumpUntil(() => scenesReady.Contains(ScenesController.CITY) && InitSettings.Complete, 40);
@@ -23,7 +23,7 @@ public sealed class CityHudFirstStartTests : OnlineGameTests
     [Fact]
     public void TheHudPortraitShowsTheFirstOwnedCharacterAfterTheFirstStart()
     {
-        BootIntoTheCity();
+        BootUntilTheHudIsReady();
         var roster = CharacterManager.Instance!;
         var first = roster.GetNextCharacter(0);
         Assert.True(first > 0, "the new player owns no character");
@@ -41,7 +41,7 @@ public sealed class CityHudFirstStartTests : OnlineGameTests
     [Fact]
     public void TappingTheFirstCharacterOnTheMapOpensItsCharacterScreen()
     {
-        BootIntoTheCity();
+        BootUntilTheHudIsReady();
         var first = CharacterManager.Instance!.GetNextCharacter(0);
         var node = GameObject.FindObjectsByType<CharacterElementNode>().Single(n => n.CharacterId == first);
         var touch = node._touchCollider!;

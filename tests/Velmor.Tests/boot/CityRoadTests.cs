@@ -21,16 +21,6 @@ namespace Velmor.Tests.Boot;
 /// </summary>
 public sealed class CityRoadTests : OnlineGameTests
 {
-    private void BootIntoTheCity()
-    {
-        SceneManager.LoadScene(ScenesController.BOOT);
-        sdk.PumpUntil(() => scenesReady.Contains(ScenesController.CITY) && InitSettings.Complete, 40);
-
-        // A new game opens with its first story mission over the city: the player reads it through first.
-        CityPlayer.ReadThroughTheFirstMission(sdk);
-        sdk.PumpUntil(() => Hud() is { IsReady: true } && LivesManager.Initialized, 20);
-    }
-
     private static GameHudScreen? Hud() => GameObject.FindFirstObjectByType<GameHudScreen>();
 
     private static LivesBar HudLives() => Hud()!.GetComponentsInChildren<LivesBar>(true).Single();

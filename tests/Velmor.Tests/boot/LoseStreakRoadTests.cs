@@ -15,10 +15,7 @@ public sealed class LoseStreakRoadTests : OnlineGameTests
     [Fact]
     public void ThreeLevelsLostInARowGiveTheBoosterGiftBackInTheCity()
     {
-        SceneManager.LoadScene(ScenesController.BOOT);
-        sdk.PumpUntil(() => scenesReady.Contains(ScenesController.CITY) && InitSettings.Complete, 40);
-        CityPlayer.ReadThroughTheFirstMission(sdk);
-        sdk.PumpUntil(() => GameObject.FindFirstObjectByType<GameHudScreen>() is { IsReady: true } && LivesManager.Initialized, 20);
+        BootIntoTheCity();
         var save = Profile.Instance!.Data!;
 
         for (var lost = 1; lost <= 3; lost++)

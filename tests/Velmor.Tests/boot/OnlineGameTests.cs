@@ -1,4 +1,8 @@
 using Velmor.Boot;
+using Velmor.City;
+using Velmor.Data;
+using Velmor.Engine;
+using Velmor.Lives;
 using Velmor.Engine.Services;
 using Velmor.SDK;
 using Velmor.Tests.Backend;
@@ -23,6 +27,18 @@ public abstract class OnlineGameTests : IAsyncLifetime
         PlatformServices.ResponseDelay = 0f;
         BootScene.RegisterScenes();
         ScenesController.OnSceneIsReady += scenesReady.Add;
+    }
+
+    /// <summary>
+    /// Boots a new game into the city and reads its first story mission through (it opens over the city), until
+    /// the HUD is ready and the lives are set up.
+    /// </summary>
+    private protected void BootIntoTheCity()
+    {
+        SceneManager.LoadScene(ScenesController.BOOT);
+        sdk.PumpUntil(() => scenesReady.Contains(ScenesController.CITY) && InitSettings.Complete, 40);
+        CityPlayer.ReadThroughTheFirstMission(sdk);
+        sdk.PumpUntil(() => GameObject.FindFirstObjectByType<GameHudScreen>() is { IsReady: true } && LivesManager.Initialized, 20);
     }
 
     public virtual async Task DisposeAsync()

@@ -40,10 +40,7 @@ public sealed class RetryRoadTests : OnlineGameTests
     [Fact]
     public void EachLevelLostAndRetriedInsideTheLevelSpendsItsLife()
     {
-        SceneManager.LoadScene(ScenesController.BOOT);
-        sdk.PumpUntil(() => scenesReady.Contains(ScenesController.CITY) && InitSettings.Complete, 40);
-        CityPlayer.ReadThroughTheFirstMission(sdk);
-        sdk.PumpUntil(() => GameObject.FindFirstObjectByType<Velmor.City.GameHudScreen>() is { IsReady: true } && LivesManager.Initialized, 20);
+        BootIntoTheCity();
         var save = Profile.Instance!.Data!;
         var max = save.LivesData.CurrentLives;
         Assert.True(max >= 3);
