@@ -237,6 +237,9 @@ public static class DesktopHost
             // The local rewarded videos "play" on a card of their own, above every scene.
             Velmor.Engine.Services.LocalVideoScreen.Install();
 
+            // The local store asks the player on a sheet of its own before a purchase goes through.
+            Velmor.Engine.Services.LocalStoreSheet.Install();
+
             // The boot scene installs the game's services; a showcase scene started by name gets them here. The
             // window paints the match-3 board's pictures.
             if (scene != FIRST_SCENE)

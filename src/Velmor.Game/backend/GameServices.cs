@@ -149,12 +149,16 @@ public sealed record GameServices
     /// </summary>
     public Func<IReadOnlyDictionary<string, Sprite>?> Match3BoardPictures { get; init; } = static () => null;
 
+    /// <summary>The server's reachability check before a store purchase (it can switch the maintenance or edit mode on); none offline.</summary>
+    public Func<string, IEnumerator>? ServerCheck { get; init; }
+
     /// <summary>The offline set with the backend's connections: what a real run installs.</summary>
     public static GameServices Online() => ProfileBackendBridge.Connect(new GameServices()) with
     {
         AccountProfile = new ProfileAccountAdapter(),
         Match3EntryOpener = Velmor.Match3.Match3EntryScreen.OpenFromCity,
         StoryScreens = new Velmor.UI.CityStoryScreens(),
+        ServerCheck = VelmorSDK.CheckWithServer,
     };
 
     /// <summary>Installs the set a run uses; called once by the composition root.</summary>

@@ -19,6 +19,7 @@ public class CollectionEventData
 public class ActiveEventsManager : IndestructibleSingletonBehaviour<ActiveEventsManager>
 {
     private readonly List<int> _activeEvents = [];
+    private readonly Dictionary<int, DateTime> _eventEnds = [];
 
     public CollectionEventData? CurrentCollectionEventData { get; private set; }
 
@@ -27,8 +28,22 @@ public class ActiveEventsManager : IndestructibleSingletonBehaviour<ActiveEvents
 
     public bool IsEventActive(int eventId) => _activeEvents.Contains(eventId);
 
-    /// <summary>Marks the event running and lets the catalogue build its elements (with its currency picture for a collection event).</summary>
-    public void StartEvent(int eventId, CollectionEventData? collectionEventData = null)
+    /// <summary>Whole seconds until a running event ends by the trusted clock (0 when it does not run or has no end).</summary>
+    public long GetEventRemainingTimeByEventID(int eventId)
+    {
+        if (!_activeEvents.Contains(eventId) || !_eventEnds.TryGetValue(eventId, out var end))
+        {
+            return 0;
+        }
+
+        return System.Math.Max(0L, (long)(end - Velmor.Data.AntiCheat.CurrentServerTime).TotalSeconds);
+    }
+
+    /// <summary>
+    /// Marks the event running and lets the catalogue build its elements (with its currency picture for a
+    /// collection event); <paramref name="endUtc"/> is when it ends by the trusted clock.
+    /// </summary>
+    public void StartEvent(int eventId, CollectionEventData? collectionEventData = null, DateTime? endUtc = null)
     {
         if (eventId <= 0 || _activeEvents.Contains(eventId))
         {
@@ -36,6 +51,11 @@ public class ActiveEventsManager : IndestructibleSingletonBehaviour<ActiveEvents
         }
 
         _activeEvents.Add(eventId);
+        if (endUtc is { } end)
+        {
+            _eventEnds[eventId] = end;
+        }
+
         var catalogue = Velmor.Data.BalanceManager.Initialized ? Velmor.Data.BalanceManager.Instance?.Data : null;
         catalogue?.ProcessEventElementsOnEventStart(eventId);
         if (collectionEventData != null)
@@ -52,6 +72,8 @@ public class ActiveEventsManager : IndestructibleSingletonBehaviour<ActiveEvents
         {
             return;
         }
+
+        _eventEnds.Remove(eventId);
 
         if (CurrentCollectionEventData?.EventId == eventId)
         {
