@@ -330,4 +330,30 @@ public sealed class PackOfferDataTests
         Assert.IsType<ConstantPack>(pack);
         Assert.True(world.Engine.Log.Contains("pack offer id 4 is listed more than once"));
     }
+
+    [Fact]
+    public void TheSampleContentMakesEveryKindWithKnownLinesAndEveryProductHasATab()
+    {
+        using var world = new ShopTestWorld(startPacks: false);
+        var data = Path.Combine(Velmor.Tests.Data.DataFixture.ContentFolder, "data");
+        world.Catalogue.ProcessPackOffers(JsonPackOffer.FromJson(File.ReadAllText(Path.Combine(data, "packoffers.json"))));
+        world.Catalogue.ProcessDefaultInAppPurchases(DefaultInAppPurchases.FromJson(File.ReadAllText(Path.Combine(data, "default_in_app_purchases.json")))!.InAppPurchases);
+
+        var packs = world.Catalogue.PackOffers;
+        Assert.Equal(
+            new[] { nameof(ConstantPack), nameof(FacebookLoginPack), nameof(FlashPack), nameof(PermanentPack), nameof(PromoPack), nameof(SeasonPassPack) },
+            packs.Select(p => p.GetType().Name).Distinct().Order());
+        Assert.All(packs.SelectMany(p => p.OriginalOfferContent), c => Assert.NotEqual(PackContentType.Unknown, c.Type));
+        Assert.Contains(packs, p => p.IsHidden);
+        Assert.Equal(3, packs.OfType<FlashPack>().Select(p => p.Tier).Distinct().Count());
+        var promo = Assert.Single(packs.OfType<PromoPack>());
+        Assert.InRange(new DateTime(2027, 1, 15, 0, 0, 0, DateTimeKind.Utc), promo.StartDate, promo.EndDate);
+
+        Assert.All(world.Catalogue.IAP, p => Assert.NotEqual(BankCategory.Unassigned, p.Category));
+        Assert.All(world.Catalogue.IAP.Where(p => p.PackOfferId >= 0), p => Assert.NotNull(world.Catalogue.GetPackOfferData(p.PackOfferId)));
+        Assert.Equal(
+            new[] { BankCategory.Premium, BankCategory.Standard, BankCategory.Pack, BankCategory.M3Packs },
+            world.Catalogue.IAP.Select(p => p.Category).Distinct());
+        Assert.All(world.Catalogue.IAP.Where(p => p.RequestCurrency.Type == CurrencyType.Hard && p.RequestCurrency.Amount > 0), p => Assert.Empty(p.ProductIdentifier));
+    }
 }
