@@ -458,8 +458,9 @@ public class IAPManager : IndestructibleSingletonBehaviour<IAPManager>, IStoreLi
 }
 
 /// <summary>
-/// The analytics of a completed store purchase, in one place: the lifetime amount paid grows by the product's
-/// reference price, and the purchase is reported. A fault here is logged and never undoes or stops the grant.
+/// The analytics of a completed store purchase, in one place (called only after the grant and the local save): the
+/// lifetime amount paid grows by the product's reference price, "purchasePack" is tracked and the store product goes
+/// to the front door as a purchase. A fault here is logged and never undoes or stops the grant.
 /// </summary>
 public static class PurchaseAnalytics
 {
@@ -467,23 +468,17 @@ public static class PurchaseAnalytics
     {
         try
         {
-            if (data != null && !string.IsNullOrEmpty(data.ProductIdentifier) && data.ReferencePriceInDollars > 0)
+            var price = data?.ReferencePriceInDollars ?? 0;
+            if (data != null && !string.IsNullOrEmpty(data.ProductIdentifier) && price > 0)
             {
-                IAPManager.SetPayAmount((float)(IAPManager.GetPayAmount() + data.ReferencePriceInDollars));
+                IAPManager.SetPayAmount((float)(IAPManager.GetPayAmount() + price));
             }
 
-            var price = data?.ReferencePriceInDollars ?? 0;
-            EconomyServices.Current.TrackEvent("purchasePack", data?.ProductIdentifier ?? product.Definition.Id, (int)System.Math.Round(price * 100));
-            var marketing = PlatformServices.Marketing;
-            if (marketing.HasStarted)
-            {
-                marketing.TrackPurchase("purchasePack", price, "USD", new Dictionary<string, object?>
-                {
-                    ["referencePrice"] = price.ToString(CultureInfo.InvariantCulture),
-                    ["packId"] = (data?.PackOfferId ?? -1).ToString(CultureInfo.InvariantCulture),
-                    ["transactionId"] = product.TransactionId,
-                });
-            }
+            Velmor.Tracking.TrackingManager.Track(new Velmor.Tracking.TrackingEvent("purchasePack")
+                .Set("referencePrice", price.ToString(CultureInfo.InvariantCulture))
+                .Set("packName", string.IsNullOrEmpty(data?.LocalizedTitle) ? "?" : data.LocalizedTitle)
+                .Set("packId", (data?.PackOfferId ?? -1).ToString(CultureInfo.InvariantCulture)));
+            Velmor.Tracking.TrackingManager.TrackPurchase(product);
         }
         catch (Exception ex)
         {

@@ -137,8 +137,9 @@ public sealed class IAPManagerTests
     public void AHeadlessPackPurchaseFillsTheWalletAndInventoryAndReportsAfterTheGrant()
     {
         using var world = World(withInventory: true);
-        PlatformServices.Marketing.Start("player-1");
-        world.Wait(1);
+        var tracker = new Velmor.Tests.Analytics.RecordingTracker();
+        Velmor.Tracking.TrackingManager.SetTracker(tracker);
+        Velmor.Tracking.TrackingManager.SetUUID("player-1");
         using var outcomes = new Outcomes();
         var gemsSeenByAnalytics = -1;
         SystemEvents.OnPurchaseComplete += (_, _) => gemsSeenByAnalytics = world.Wallet(CurrencyType.Hard);
@@ -150,8 +151,7 @@ public sealed class IAPManagerTests
         Assert.Equal(25, gemsSeenByAnalytics);
         Assert.Equal(3, world.Inventory!.AmountOf(501));
         Assert.Equal(4, world.Save.ExtraInventorySpace);
-        Assert.Contains("purchasePack pack.chest 299", world.Tracked);
-        Assert.Contains(PlatformServices.SentLines, l => l.Contains("[marketing] track purchasePack", StringComparison.Ordinal) && l.Contains("2.99", StringComparison.Ordinal));
+        Assert.Equal(["event purchasePack referencePrice=2.99,packName=?,packId=41", "purchase " + Full("pack.chest")], tracker.Calls.Where(c => !c.StartsWith("uuid ", StringComparison.Ordinal)));
         Assert.Contains(PlatformServices.SentLines, l => l.Contains("[store] purchase " + Full("pack.chest") + " at $2.99", StringComparison.Ordinal));
         Assert.Equal(2.99f, IAPManager.GetPayAmount());
         Assert.True(world.Saves > 0);
@@ -256,7 +256,9 @@ public sealed class IAPManagerTests
     {
         using var world = World();
         using var outcomes = new Outcomes();
-        PlatformServices.Marketing = new ThrowingMarketing();
+        var tracker = new Velmor.Tests.Analytics.RecordingTracker { Throw = _ => throw new InvalidOperationException("analytics down") };
+        Velmor.Tracking.TrackingManager.SetTracker(tracker);
+        Velmor.Tracking.TrackingManager.SetUUID("player-1");
         Buy(world, "gems.small");
         Assert.Equal(100, world.Wallet(CurrencyType.Hard));
         Assert.Equal([("gems.small", true)], outcomes.Seen);
@@ -343,54 +345,5 @@ public sealed class IAPManagerTests
         Assert.True(popup.purchaseSuccessRoot.ActiveSelf);
         Assert.False(popup.purchasingRoot.ActiveSelf);
         Assert.False(popup.purchaseFailedRoot!.ActiveSelf);
-    }
-
-    private sealed class ThrowingMarketing : IMarketingClient
-    {
-        public bool HasStarted => true;
-
-        public string? UserId => "x";
-
-        public bool DevelopmentMode { get; set; }
-
-        public void SetAppIdAndProductionKey(string appId, string productionKey)
-        {
-        }
-
-        public void SetAppIdAndDevelopmentKey(string appId, string developmentKey)
-        {
-        }
-
-        public void SetAppVersion(string version)
-        {
-        }
-
-        public void Start(string userId)
-        {
-        }
-
-        public void Track(string eventName, IReadOnlyDictionary<string, object?>? parameters = null) => throw new InvalidOperationException("analytics down");
-
-        public void TrackPurchase(string eventName, double value, string currencyCode, IReadOnlyDictionary<string, object?>? parameters = null) => throw new InvalidOperationException("analytics down");
-
-        public void SetUserAttributes(IReadOnlyDictionary<string, object?> attributes)
-        {
-        }
-
-        public void DefineAction(string name, MessageActionKind kind, ActionArgs args, IReadOnlyDictionary<string, object?> options, Action<ActionContext> responder)
-        {
-        }
-
-        public event Action? InboxChanged
-        {
-            add { }
-            remove { }
-        }
-
-        public event Action<bool>? InboxContentUpdated
-        {
-            add { }
-            remove { }
-        }
     }
 }
