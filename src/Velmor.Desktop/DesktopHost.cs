@@ -36,6 +36,8 @@ public static class DesktopHost
         (Economy.EconomyScene.WALLET, () => Economy.EconomyScene.Register(Economy.EconomyScene.WALLET)),
         (Economy.EconomyScene.SKIP, () => Economy.EconomyScene.Register(Economy.EconomyScene.SKIP)),
         (Economy.EconomyScene.VIDEO, () => Economy.EconomyScene.Register(Economy.EconomyScene.VIDEO)),
+        (Shop.StorePurchaseScene.SHEET, () => Shop.StorePurchaseScene.Register(Shop.StorePurchaseScene.SHEET)),
+        (Shop.StorePurchaseScene.DONE, () => Shop.StorePurchaseScene.Register(Shop.StorePurchaseScene.DONE)),
         (Match3.BoardScene.NAME, Match3.BoardScene.Register),
 
         // Registered together with "board" by the same call.

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velmor.API.Localization;
 using Velmor.Core;
 using Velmor.Economy;
 using Velmor.Engine;
@@ -30,6 +29,8 @@ public class InAppPurchasePopup : PopupScreen
     public GameObject? purchasingRoot;
     public GameObject? purchaseFailedRoot;
     public GameObject? purchaseSuccessRoot;
+
+    private readonly List<(Label Label, string Key)> _captions = [];
 
     public PurchaseStatus Status { get; private set; }
 
@@ -67,6 +68,11 @@ public class InAppPurchasePopup : PopupScreen
     public void Setup(PurchaseStatus status)
     {
         Status = status;
+        foreach (var (label, key) in _captions)
+        {
+            label.Text = EconomyServices.Current.Localize(key);
+        }
+
         purchasingRoot?.SetActive(status == PurchaseStatus.InProgress);
         purchaseSuccessRoot?.SetActive(status == PurchaseStatus.Succesful);
         purchaseFailedRoot?.SetActive(status == PurchaseStatus.Canceled);
@@ -94,7 +100,6 @@ public class InAppPurchasePopup : PopupScreen
         popup.purchasingRoot = Part(panel, "Purchasing", PURCHASING_KEY, null, rounded, popup);
         popup.purchaseSuccessRoot = Part(panel, "Purchase Success", SUCCESS_KEY, EconomyTemplates.Go, rounded, popup);
         popup.purchaseFailedRoot = Part(panel, "Purchase Failed", FAILED_KEY, EconomyTemplates.Stop, rounded, popup);
-        root.GameObject.AddComponent<Localize>();
         popup.Setup(PurchaseStatus.InProgress);
         return root.GameObject;
     }
@@ -104,12 +109,14 @@ public class InAppPurchasePopup : PopupScreen
         var part = RectTransform.Create(name, panel);
         part.Stretch();
         var text = EconomyTemplates.Text(part, "Text", textKey, 40f, EconomyTemplates.Ink);
+        popup._captions.Add((text, textKey));
         EconomyTemplates.Place(text.RectTransform, new Vector2(0f, 0.45f), Vector2.One, new Vector2(30f, 0f), new Vector2(-30f, -20f));
         if (okColor is { } color)
         {
             var ok = EconomyTemplates.Box(part, "OK Button", rounded, color, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-140f, 36f), new Vector2(140f, 136f));
             var caption = EconomyTemplates.Text(ok, "Text", OK_KEY, 40f, EconomyTemplates.DarkInk);
             caption.RectTransform.Stretch();
+            popup._captions.Add((caption, OK_KEY));
             ok.GameObject.AddComponent<Button>().OnClick.AddListener(popup.Close);
         }
 
