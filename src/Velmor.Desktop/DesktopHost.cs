@@ -264,7 +264,8 @@ public static class DesktopHost
             var dataFolder = Velmor.Engine.Application.PersistentDataPath;
             PlatformLog.Info($"Content from {Velmor.Engine.Application.ContentPath}; data in {dataFolder}");
             // On a worker: the server's start builds the served content before its first wait.
-            var serverStart = folderProblem != null
+            // Nor does a content folder without game data get a server: the boot says what is missing instead.
+            var serverStart = folderProblem != null || !Velmor.Boot.StartupChecks.HasGameData(out _)
                 ? System.Threading.Tasks.Task.FromResult<string?>(null)
                 : System.Threading.Tasks.Task.Run(() => local.StartServerAsync(options, contentFolder, Path.Combine(dataFolder, "server")));
             if (scene == FIRST_SCENE)
