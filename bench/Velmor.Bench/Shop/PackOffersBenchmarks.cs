@@ -33,7 +33,7 @@ public class PackOffersBenchmarks
         BuildSettings.Use(new Dictionary<string, string> { [Encryption.KEY_SETTING] = Key });
         _ = Profile.Instance;
         engine.Step();
-        services = GameServices.Swap(s => s with { SendTimeRequest = InstantReply, InVersionRange = static _ => true, CurrentSceneName = static () => "GameScene" });
+        services = GameServices.Swap(s => s with { SendTimeRequest = InstantReply, InVersionRange = static _ => true, CurrentSceneName = static () => "GameScene", LiveEventsCanSchedule = static () => true, LiveEventEntities = static () => null });
         var host = new GameObject("bench sync").AddComponent<Host>();
         host.StartCoroutine(AntiCheat.SyncTimeWithServer());
         engine.StepUntil(() => AntiCheat.SynchronizedTime, 600);
@@ -48,7 +48,7 @@ public class PackOffersBenchmarks
         var save = Profile.Instance!.Data;
         save.Stats.PlayerLevel = 20;
         save.Match3Data.Level.CurrentLevel = 30;
-        _ = Velmor.Events.ActiveEventsManager.Instance;
+        _ = Velmor.SpecialEvents.ActiveEventsManager.Instance;
         manager = new GameObject("Pack Offers").AddComponent<PackOffersManager>();
         engine.StepUntil(() => PackOffersManager.Initialized, 60);
         GameEvents.TriggerOnMatch3LevelWin(30);

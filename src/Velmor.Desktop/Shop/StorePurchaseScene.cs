@@ -26,8 +26,6 @@ public static class StorePurchaseScene
         ] }
         """;
 
-    private static Velmor.SDK.GameServices.Scope? services;
-
     public static void Register(string name) => SceneManager.Register(name, _ => Build(name));
 
     private static void Build(string stage)
@@ -42,10 +40,9 @@ public static class StorePurchaseScene
             texts.LocalizationFile = Velmor.API.Localization.LocalizationFile.FromJson(File.ReadAllText(textsPath), Velmor.API.Localization.LanguageCode.en);
         }
 
-        services?.Dispose();
-        services = Velmor.SDK.GameServices.Swap(s => s with { LocalizationStore = () => texts, ServerCheck = null });
+        Velmor.Boot.CompositionRoot.Change(installed => installed with { LocalizationStore = () => texts, ServerCheck = null });
         var economy = new SampleEconomy();
-        EconomyServices.Current = economy;
+        Velmor.Boot.CompositionRoot.InstallEconomy(economy);
 
         var catalogue = new BalanceData();
         Resources.Register(BalanceManager.LOCAL_DATA_NAME, catalogue);

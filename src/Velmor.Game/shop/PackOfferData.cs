@@ -156,7 +156,7 @@ public class PackOfferContent
             PackContentType.EventCurrency => catalogue?.GetCurrencySprite(Velmor.Economy.CurrencyType.Event),
             PackContentType.InventorySlots => catalogue?.InventoryIconSprite,
             PackContentType.Zone => catalogue?.ZoneSprite,
-            PackContentType.EventXp => ShopWorld.SeasonPassRunning ? Velmor.Economy.EconomyServices.Current.SeasonPassExperienceSprite : null,
+            PackContentType.EventXp => ShopWorld.SeasonPassExperienceSprite,
             _ => null,
         };
     }

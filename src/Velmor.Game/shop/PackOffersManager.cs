@@ -151,16 +151,6 @@ public class PackOffersManager : SingletonBehaviour<PackOffersManager>, IAPILogg
         return ActiveTimeLimitedPacks.Find(s => s != null && s.PackID == packId)?.TimedActionID ?? 0;
     }
 
-    /// <summary>
-    /// The golden pass bought earlier: the first catalogue pack of the pass kind linked to the event is finished
-    /// (bought once) in the save. False when the catalogue has no such pack.
-    /// </summary>
-    public static bool IsGoldenPassBought(int seasonPassEventId)
-    {
-        var pack = Packs.Find(p => p is SeasonPassPack && p.EventId == seasonPassEventId);
-        return pack != null && IsFinished(pack);
-    }
-
     // ---- start ----
 
     protected override void OnSingletonAwake()
@@ -178,8 +168,8 @@ public class PackOffersManager : SingletonBehaviour<PackOffersManager>, IAPILogg
 
     private IEnumerator StartRoutine()
     {
-        _ = Velmor.Events.ActiveEventsManager.Instance;
-        yield return new WaitUntil(static () => Profile.Initialized && TimedActionsManager.Initialized && Velmor.Events.ActiveEventsManager.Initialized
+        _ = Velmor.SpecialEvents.ActiveEventsManager.Instance;
+        yield return new WaitUntil(static () => Profile.Initialized && TimedActionsManager.Initialized && Velmor.SpecialEvents.ActiveEventsManager.Initialized
             && ShopWorld.Save != null && ShopWorld.Catalogue != null);
         Init();
     }

@@ -1,7 +1,7 @@
 using Velmor.API.Options;
 using Velmor.Data;
 using Velmor.Economy;
-using Velmor.Events;
+using Velmor.SpecialEvents;
 
 namespace Velmor.Shop;
 
@@ -25,16 +25,21 @@ internal static class ShopWorld
 
     public static bool IsEventActive(int eventId) => Events?.IsEventActive(eventId) == true;
 
-    /// <summary>Whole seconds left of a running live event (0 when it does not run).</summary>
-    public static long EventRemainingSeconds(int eventId) => Events?.GetEventRemainingTimeByEventID(eventId) ?? 0;
+    /// <summary>Whole seconds left of a running live event (0 when it does not run or is over).</summary>
+    public static long EventRemainingSeconds(int eventId) => System.Math.Max(0L, Events?.GetEventRemainingTimeByEventID(eventId) ?? 0);
 
     /// <summary>Whole seconds left on a timer, truncated toward zero; 0 for a missing timer, negative when past due.</summary>
     public static long SecondsLeft(int timerId) => (Timers?.CheckTimedActionProgressTicks(timerId) ?? 0) / TimedAction.TICKS_PER_SECOND;
 
-    /// <summary>A season pass runs below its top reward level (pass experience would count).</summary>
-    public static bool SeasonPassBelowTopLevel => Velmor.Match3.Match3FlowHost.Current.SeasonPassBelowLastLevel;
+    private static SeasonPassEventData? RunningPass => Events is { } events && events.SeasonPassEventsManager.CurrentEventId > 0 ? events.CurrentSeasonPassEventData : null;
 
-    public static bool SeasonPassRunning => SeasonPassBelowTopLevel;
+    /// <summary>A season pass runs below its top reward level (pass experience would count).</summary>
+    public static bool SeasonPassBelowTopLevel => RunningPass is { MaxLevelReached: false };
+
+    public static bool SeasonPassRunning => RunningPass != null;
+
+    /// <summary>The running pass's experience picture; none when no pass runs.</summary>
+    public static Velmor.Engine.Sprite? SeasonPassExperienceSprite => RunningPass?.XpSprite;
 
     /// <summary>The flash trigger of the save; consumed (true) without a save, so no flash pack activates then.</summary>
     public static bool FlashTriggerConsumed

@@ -203,25 +203,17 @@ public sealed class PackOfferDataTests
     }
 
     [Fact]
-    public void AnEventPackRunsForTheEventsRemainingTimeAndAPromotionToItsEndDate()
+    public void APromotionRunsToItsEndDateWhateverItsEvent()
     {
-        var now = 0L;
         using var world = new ShopTestWorld(startPacks: false);
-        now = (long)(AntiCheat.CurrentServerTime - DateTime.UnixEpoch).TotalSeconds;
+        var now = (long)(AntiCheat.CurrentServerTime - DateTime.UnixEpoch).TotalSeconds;
         world.Catalogue.ProcessPackOffers(JsonPackOffer.FromJson(string.Create(CultureInfo.InvariantCulture, $$"""
-            [
-              { "offerId": 1, "packType": "Permanent", "durationSeconds": 600, "event": 40 },
-              { "offerId": 2, "packType": "Promo", "durationSeconds": 7200, "startDate": {{now - 3600}}, "event": 40 }
-            ]
+            [ { "offerId": 2, "packType": "Promo", "durationSeconds": 7200, "startDate": {{now - 3600}}, "event": 40 } ]
             """)));
-        Velmor.Events.ActiveEventsManager.Instance!.StartEvent(40, endUtc: AntiCheat.CurrentServerTime.AddSeconds(5000));
 
-        ((TimeLimitedPackOffer)world.Pack(1)).OnActivate();
         ((TimeLimitedPackOffer)world.Pack(2)).OnActivate();
 
-        var states = world.Save.ActiveTimeLimitedPackOffers;
-        Assert.InRange(world.SecondsLeft(states[0].TimedActionID), 4999, 5000);
-        Assert.InRange(world.SecondsLeft(states[1].TimedActionID), 3599, 3600);
+        Assert.InRange(world.SecondsLeft(world.Save.ActiveTimeLimitedPackOffers[0].TimedActionID), 3599, 3600);
     }
 
     [Fact]

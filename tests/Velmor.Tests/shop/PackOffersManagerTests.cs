@@ -265,16 +265,6 @@ public sealed class PackOffersManagerTests
     }
 
     [Fact]
-    public void TheGoldenPassCountsAsBoughtWhenItsPackIsFinished()
-    {
-        using var world = new ShopTestWorld("""[ { "offerId": 51, "packType": "SeasonPass", "durationSeconds": 600, "event": 7 } ]""");
-        Assert.False(PackOffersManager.IsGoldenPassBought(7));
-        world.Save.FinishedUniquePackIds.Add(51);
-        Assert.True(PackOffersManager.IsGoldenPassBought(7));
-        Assert.False(PackOffersManager.IsGoldenPassBought(8));
-    }
-
-    [Fact]
     public void TheWinStreakPackIsLookedUpThroughTheOffersManager()
     {
         using var world = new ShopTestWorld(ShopPacks);

@@ -5,7 +5,7 @@ using Velmor.Data;
 using Velmor.Economy;
 using Velmor.Engine;
 using Velmor.Engine.Services;
-using Velmor.Events;
+using Velmor.SpecialEvents;
 using Velmor.SDK;
 using Velmor.Shop;
 using Velmor.Tests.Data;
@@ -31,7 +31,7 @@ internal sealed class ShopTestWorld : IDisposable
         world.StartProfile();
         world.SyncClock();
         Timers = world.StartTimers();
-        services = GameServices.Swap(s => s with { InVersionRange = static _ => true, CurrentSceneName = () => Scene });
+        services = GameServices.Swap(s => s with { InVersionRange = static _ => true, CurrentSceneName = () => Scene, LiveEventsCanSchedule = static () => true, LiveEventEntities = static () => null });
         economy = new Economy(this);
         EconomyServices.Current = economy;
         Catalogue = new BalanceData();
