@@ -140,7 +140,7 @@ public sealed class CloudSave
         var errors = APIErrorHandlerFactory.CustomErrorCallbackHandler(
             new ErrorCodeCallback(ApiStatusCode.NOT_FOUND, _ => failed = true),
             new ErrorCodeCallback(ApiStatusCode.INTERNAL_SERVER_ERROR, _ => failed = true));
-        yield return APIRequestHandler.RequestServer(new RequestBuilderParams(GET_FILE_PATH, GZIP_TYPE, RequestBuilderParams.METHOD_GET), r => bytes = r.Bytes, errors, "CloudSave");
+        yield return APIRequestHandler.RequestServer(new RequestBuilderParams(GET_FILE_PATH, GZIP_TYPE, RequestBuilderParams.METHOD_GET) { MaxReplyBytes = Settings.MaxSaveReplyBytes }, r => bytes = r.Bytes, errors, "CloudSave");
         if (failed || bytes == null)
         {
             Logger.LogError("The server's copy of the save could not be downloaded");

@@ -456,20 +456,26 @@ public static class BackendApi
                 return;
             }
 
-            // The one copy of the upload: its compressed bytes, checked as they inflate and stored as they are.
-            var bytes = new byte[file.Length];
+            // Checked as it inflates from the form's own buffer; only a save that passes is read into memory, once,
+            // and stored as it came.
+            var maxInflated = cap * 16;
+            SaveUploadCheck check;
             await using (var stream = file.OpenReadStream())
             {
-                await stream.ReadExactlyAsync(bytes, ctx.RequestAborted);
+                check = CheckSaveUpload(stream, maxInflated);
             }
 
-            var maxInflated = cap * 16;
-            var check = CheckSaveUpload(bytes, maxInflated);
             if (check.Problem != null)
             {
                 log.LogWarning("Save upload refused: {Reason}", check.Problem);
                 await Write(ctx, HttpStatusCode.BadRequest, new JsonObject { ["result"] = false, ["error"] = check.Problem });
                 return;
+            }
+
+            var bytes = new byte[file.Length];
+            await using (var stream = file.OpenReadStream())
+            {
+                await stream.ReadExactlyAsync(bytes, ctx.RequestAborted);
             }
 
             // The newer copy is kept: an upload built on an older copy than the stored one (a replayed upload, a
@@ -545,16 +551,21 @@ public static class BackendApi
     /// </summary>
     internal static SaveUploadCheck CheckSaveUpload(byte[] bytes, long maxInflated)
     {
-        var span = bytes.AsSpan();
-        if (span.Length < 18 || span[0] != 0x1f || span[1] != 0x8b)
-        {
-            return new SaveUploadCheck("not a gzip file", 0);
-        }
+        using var stream = new MemoryStream(bytes, false);
+        return CheckSaveUpload(stream, maxInflated);
+    }
 
+    /// <summary>
+    /// The same check over the compressed bytes as a stream (an uploaded file as the form buffered it), so a
+    /// refused upload is never copied into memory at all.
+    /// </summary>
+    internal static SaveUploadCheck CheckSaveUpload(Stream compressed, long maxInflated)
+    {
+        var watched = new WatchedStream(compressed);
         var window = ArrayPool<byte>.Shared.Rent(INFLATE_CHUNK_BYTES);
         try
         {
-            using var gzip = new GZipStream(new MemoryStream(bytes, false), CompressionMode.Decompress);
+            using var gzip = new GZipStream(watched, CompressionMode.Decompress, leaveOpen: true);
             var crc = new System.IO.Hashing.Crc32();
             var scan = new SaveScan();
             long inflated = 0;
@@ -611,8 +622,14 @@ public static class BackendApi
                 filled -= consumed;
             }
 
-            var trailerCrc = BinaryPrimitives.ReadUInt32LittleEndian(span[^8..]);
-            var trailerLength = BinaryPrimitives.ReadUInt32LittleEndian(span[^4..]);
+            if (!watched.StartsAsGzip)
+            {
+                return new SaveUploadCheck("not a gzip file", 0);
+            }
+
+            var trailer = watched.Trailer();
+            var trailerCrc = BinaryPrimitives.ReadUInt32LittleEndian(trailer);
+            var trailerLength = BinaryPrimitives.ReadUInt32LittleEndian(trailer.AsSpan(4));
             if (trailerLength != (uint)inflated || trailerCrc != crc.GetCurrentHashAsUInt32())
             {
                 return new SaveUploadCheck("gzip stream cut short", 0);
@@ -620,7 +637,7 @@ public static class BackendApi
 
             return scan.Complete ? new SaveUploadCheck(null, scan.CloudsaveTimestamp) : new SaveUploadCheck("not a save", 0);
         }
-        catch (InvalidDataException)
+        catch (Exception ex) when (ex is InvalidDataException or EndOfStreamException)
         {
             return new SaveUploadCheck("not a gzip file", 0);
         }
@@ -628,6 +645,68 @@ public static class BackendApi
         {
             ArrayPool<byte>.Shared.Return(window);
         }
+    }
+
+    /// <summary>A read-only pass-through that remembers the first two bytes and the last eight bytes read.</summary>
+    private sealed class WatchedStream(Stream inner) : Stream
+    {
+        private readonly byte[] tail = new byte[8];
+        private readonly byte[] head = new byte[2];
+        private long length;
+
+        /// <summary>True when at least a whole gzip header and trailer came by and the magic bytes lead.</summary>
+        public bool StartsAsGzip => length >= 18 && head[0] == 0x1f && head[1] == 0x8b;
+
+        /// <summary>The last eight bytes read, in order.</summary>
+        public byte[] Trailer()
+        {
+            var ordered = new byte[8];
+            for (var i = 0; i < 8; i++)
+            {
+                ordered[i] = tail[(length + i) % 8];
+            }
+
+            return ordered;
+        }
+
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+        public override int Read(Span<byte> buffer)
+        {
+            var read = inner.Read(buffer);
+            for (var i = 0; i < read; i++)
+            {
+                if (length < 2)
+                {
+                    head[length] = buffer[i];
+                }
+
+                tail[length % 8] = buffer[i];
+                length++;
+            }
+
+            return read;
+        }
+
+        public override bool CanRead => true;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => false;
+
+        public override long Length => throw new NotSupportedException();
+
+        public override long Position { get => length; set => throw new NotSupportedException(); }
+
+        public override void Flush()
+        {
+        }
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
     /// <summary>The save's base date read from its compressed form (0 when it has none or cannot be read).</summary>
