@@ -258,7 +258,7 @@ public class AssetDownloadHandler : IAPILogger
                 && document.RootElement.TryGetProperty("filedate", out var date)
                 && date.ValueKind == JsonValueKind.Number && date.TryGetInt64(out var value) ? value : null;
         }
-        catch (JsonException)
+        catch (Exception unreadable) when (unreadable is JsonException or InvalidOperationException or ArgumentException)
         {
             return null;
         }

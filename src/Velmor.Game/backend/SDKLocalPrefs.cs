@@ -152,7 +152,7 @@ public sealed class SDKLocalPrefs
                 values[pair.Key] = pair.Value ?? string.Empty;
             }
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
             var aside = FilePath + ".damaged";
             Logger.LogError($"{FILE_NAME} could not be read ({ex.GetType().Name}); it is kept as {Path.GetFileName(aside)} and the SDK starts with an empty store");
