@@ -88,8 +88,60 @@ public class Profile : IndestructibleSingletonBehaviour<Profile, DefaultProfileD
         }
     }
 
-    /// <summary>True when the text is not empty and parses into a save record.</summary>
-    public static bool VerifyDataIntegrity(string jsonData) => !string.IsNullOrEmpty(jsonData) && JsondDataToProfileData(jsonData) != null;
+    /// <summary>
+    /// True when a save text from outside this device (the cloud copy, another account) is a save this game would
+    /// adopt: see <see cref="RemoteSaveProblem"/>.
+    /// </summary>
+    public static bool VerifyDataIntegrity(string jsonData) => RemoteSaveProblem(jsonData) == null;
+
+    /// <summary>The members every save this game writes has always held; a text without them is no save of a player.</summary>
+    public static readonly IReadOnlyList<string> RequiredSaveMembers = ["SaveVersion", "Wallet", "City", "Stats"];
+
+    /// <summary>
+    /// Why a save text from outside this device is not adopted, or null when it is one: the same rules as a stored
+    /// save (one JSON object whose values fit the record's fields, numbers in range), and it holds the members a
+    /// save always holds, with a save version of at least 1. An empty object, or any other JSON, is no save.
+    /// </summary>
+    public static string? RemoteSaveProblem(string? jsonData)
+    {
+        if (string.IsNullOrEmpty(jsonData))
+        {
+            return "is empty";
+        }
+
+        try
+        {
+            using var document = JsonDocument.Parse(jsonData, new JsonDocumentOptions { AllowDuplicateProperties = false });
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                return "is not a JSON object";
+            }
+
+            foreach (var member in RequiredSaveMembers)
+            {
+                if (!document.RootElement.TryGetProperty(member, out _))
+                {
+                    return "has no \"" + member + "\"";
+                }
+            }
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException)
+        {
+            return "is not JSON (" + ex.Message + ")";
+        }
+
+        var record = JsondDataToProfileData(jsonData);
+        if (record == null)
+        {
+            return "does not fit the save record";
+        }
+
+        return record.SaveVersion < 1 ? "has no valid save version" : null;
+    }
+
+    /// <summary>Where the stored save is kept, once, before a save from outside replaces it.</summary>
+    public const string BackupDataKey = "profile_data_backup";
+    public const string BackupHashKey = "profile_hash_backup";
 
     /// <summary>
     /// The check a save written by this game gets before it replaces the stored one: the text must be one whole,
@@ -328,13 +380,16 @@ public class Profile : IndestructibleSingletonBehaviour<Profile, DefaultProfileD
         }
 
         _isNew = true;
-        if (!string.IsNullOrEmpty(jsonProfile))
+        var problem = RemoteSaveProblem(jsonProfile);
+        var record = problem == null ? JsondDataToProfileData(jsonProfile) : null;
+        if (record != null)
         {
-            var record = JsondDataToProfileData(jsonProfile);
-            if (record != null)
-            {
-                Adopt(record, jsonProfile, "Remote Data Mapped Correctly.");
-            }
+            KeepBackupOfStoredSave();
+            Adopt(record, jsonProfile, "Remote Data Mapped Correctly.");
+        }
+        else
+        {
+            Logger.LogError("A save from outside this device " + (problem ?? "does not fit the save record") + ": it is ignored and the current save is kept", this);
         }
 
         if (_data != null && !string.IsNullOrEmpty(jsonProfile))
@@ -418,9 +473,19 @@ public class Profile : IndestructibleSingletonBehaviour<Profile, DefaultProfileD
         base.OnSingletonDestroy();
     }
 
+    /// <summary>
+    /// Where the damaged save found by this run's load is kept (the preferences file set aside whole, or the copy of a
+    /// rejected save text); null when this run found none.
+    /// </summary>
+    public string? DamagedCopyThisRun { get; private set; }
+
+    /// <summary>The file a rejected save text is copied to, beside the preferences ("{stamp}" is the time of the copy).</summary>
+    public const string REJECTED_COPY_FILE = "save.damaged-{stamp}.json";
+
     private void LoadLocal()
     {
         _isNew = true;
+        DamagedCopyThisRun = Preferences.SetAsideTo;
         var text = Preferences.GetString(DataKey, string.Empty);
         var hash = Preferences.GetString(HashKey, string.Empty);
         if (!string.IsNullOrEmpty(text) && string.IsNullOrEmpty(hash))
@@ -469,6 +534,21 @@ public class Profile : IndestructibleSingletonBehaviour<Profile, DefaultProfileD
         }
     }
 
+    /// <summary>Copies the stored save (with its hash) to the backup keys before another save replaces it; the last one replaced is kept.</summary>
+    private void KeepBackupOfStoredSave()
+    {
+        var text = Preferences.GetString(DataKey, string.Empty);
+        if (string.IsNullOrEmpty(text))
+        {
+            return;
+        }
+
+        Preferences.SetString(BackupDataKey, text);
+        Preferences.SetString(BackupHashKey, Preferences.GetString(HashKey, string.Empty));
+        Preferences.Save();
+        Logger.Log("The stored save is kept under \"" + BackupDataKey + "\" before a save from outside replaces it", this);
+    }
+
     /// <summary>Copies a stored save that is not adopted to the rejected keys, with an error line.</summary>
     private void KeepAside(string text, string hash, string why)
     {
@@ -476,6 +556,28 @@ public class Profile : IndestructibleSingletonBehaviour<Profile, DefaultProfileD
         Preferences.SetString(RejectedHashKey, hash);
         Preferences.Save();
         Logger.LogError("Rejected save kept under \"" + RejectedDataKey + "\" (" + text.Length + " characters): it " + why, this);
+
+        // The key holds only the latest rejected text; a file of its own keeps this one whatever later runs reject.
+        var stamp = Time.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var folder = Path.GetDirectoryName(Preferences.FilePath)!;
+        var copy = Path.Combine(folder, REJECTED_COPY_FILE.Replace("{stamp}", stamp, StringComparison.Ordinal));
+        for (var n = 2; File.Exists(copy); n++)
+        {
+            copy = Path.Combine(folder, REJECTED_COPY_FILE.Replace("{stamp}", stamp + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
+        }
+
+        try
+        {
+            var bytes = Encoding.UTF8.GetBytes(text);
+            AtomicFile.Write(copy, copy + ".tmp", stream => stream.Write(bytes));
+            DamagedCopyThisRun = copy;
+            Logger.LogWarning("The rejected save is also kept in '" + copy + "'", this);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            DamagedCopyThisRun = Preferences.FilePath + " (\"" + RejectedDataKey + "\")";
+            Logger.LogError("The rejected save could not be copied to '" + copy + "': " + ex.Message, this);
+        }
     }
 
     private void LoadGDEditorProfile()
@@ -644,7 +746,7 @@ public sealed class ProfileMigrator
         {
             Json = JsonNode.Parse(json);
         }
-        catch (JsonException)
+        catch (Exception unreadable) when (unreadable is JsonException or InvalidOperationException or ArgumentException)
         {
             Json = null;
         }
