@@ -72,6 +72,7 @@ public sealed class SplashScreen : Behaviour
         // later. Reading the instance starts it: environment, device identity, sign-in, then its start sequence.
         yield return null;
         _ = VelmorSDK.Instance;
+
         for (var i = 0; i < Waits.Count; i++)
         {
             var (name, passed) = Waits[i];
@@ -105,12 +106,24 @@ public sealed class SplashScreen : Behaviour
         Progress = 1f;
         yield return new WaitForSecondsRealtime(HOLD_SECONDS);
         Finished = true;
+        ScenesController.OnSceneIsReady += ReportGameLoaded;
         ScenesController.LoadCity();
+    }
+
+    /// <summary>"gameLoaded", once, when the city the splash loads is ready.</summary>
+    private static void ReportGameLoaded(string scene)
+    {
+        if (scene != ScenesController.CITY)
+        {
+            return;
+        }
+
+        ScenesController.OnSceneIsReady -= ReportGameLoaded;
+        Velmor.Analytics.InitializationEvents.OnGameLoaded();
     }
 
     protected override void Update()
     {
-        StartupAnalytics.Flush();
         if (Tips.Count > 1)
         {
             tipClock += Time.UnscaledDeltaTime;
