@@ -359,7 +359,20 @@ public partial class GameBoard : Behaviour
 
             foreach (var pool in PoolsUnder(owner))
             {
+                StopTweensOfActivePieces(pool);
                 pool.Reset();
+            }
+        }
+    }
+
+    // As a piece leaving the board does: a glide still running must not drag a piece handed out again.
+    private static void StopTweensOfActivePieces(ObjectPool pool)
+    {
+        foreach (var child in pool.Transform.Children)
+        {
+            if (child.GameObject.ActiveSelf && child.GameObject.GetComponent<PooledObject>() is not null)
+            {
+                Velmor.Engine.Tweens.Tweening.Kill(child);
             }
         }
     }
@@ -572,12 +585,12 @@ public partial class GameBoard : Behaviour
     /// <summary>Starts play: the countdown of a time level, the glint, the no-move check and the hint timer.</summary>
     public void StartGame()
     {
+        tilesShine?.Resume();
         if (level?.limitType == LimitType.Time)
         {
             StartCountdown();
         }
 
-        tilesShine?.Resume();
         RecalculatePossibleSwaps();
         BoostersHelper.OnGameStarted();
         RestartNoMoveCheck();
