@@ -779,7 +779,7 @@ public class PackOffersManager : SingletonBehaviour<PackOffersManager>, IAPILogg
                 break;
             case PackContentType.Skin:
                 EconomyServices.Current.UnlockSkin(id);
-                Velmor.Characters.SkinEvents.OnSkinUnlocked(EarnSource.PackOffer, id);
+                Velmor.Characters.SkinEvents.OnUnlockSkin(EarnSource.PackOffer, id);
                 break;
             case PackContentType.LootBox:
                 if (CreateLootBox(id) is { } box)
