@@ -151,7 +151,9 @@ public sealed class IAPManagerTests
         Assert.Equal(25, gemsSeenByAnalytics);
         Assert.Equal(3, world.Inventory!.AmountOf(501));
         Assert.Equal(4, world.Save.ExtraInventorySpace);
-        Assert.Equal(["event purchasePack referencePrice=2.99,packName=?,packId=41", "purchase " + Full("pack.chest")], tracker.Calls.Where(c => !c.StartsWith("uuid ", StringComparison.Ordinal)));
+        // The grant's own economy events come first; the purchase report follows it.
+        Assert.Equal(["event purchasePack referencePrice=2.99,packName=?,packId=41", "purchase " + Full("pack.chest")], tracker.Calls.TakeLast(2));
+        Assert.Contains(tracker.Calls.SkipLast(2), c => c.StartsWith("event earnHard amount=25", StringComparison.Ordinal));
         Assert.Contains(PlatformServices.SentLines, l => l.Contains("[store] purchase " + Full("pack.chest") + " at $2.99", StringComparison.Ordinal));
         Assert.Equal(2.99f, IAPManager.GetPayAmount());
         Assert.True(world.Saves > 0);
