@@ -210,12 +210,50 @@ public sealed class ProductionTests : IDisposable
         var bakery = Load(Bakery);
         bakery.SetEditStatus(true);
 
-        // The end of the timer as the element receives it (a delivery saves the element, which ends the move).
+        // The end of the timer as the element receives it.
         bakery.OnProductionEnd(TimedActionsManager.ActionResult.Autocompleted);
 
         Assert.Equal(ActionType.ProductionReady, bakery.State!.CurrentAction);
         Assert.Null(bakery.Tooltip!.CurrentIcon);
         bakery.SetEditStatus(false);
+        Assert.NotNull(bakery.Tooltip.CurrentIcon);
+    }
+
+    [Theory]
+    [InlineData(false, 10, 10)]
+    [InlineData(true, 20, 5)]
+    public void ATimerEndingDuringADragKeepsTheSavedCellAndTheEditUntilTheMoveEnds(bool confirm, int savedX, int savedY)
+    {
+        AddBakery();
+        var bakery = Load(Bakery);
+        var map = city.Map!;
+        map.SetSelectedElement(bakery, false);
+        map.EditSelectedElement();
+        bakery.SetPosition(map.Transform.TransformPoint(map.GetCellPosition(20, 5, CellEdgeType.Center)));
+
+        city.Run(61);
+
+        var saved = city.World.City.GetSavedElement(bakery.StateInstanceId, Bakery)!;
+        Assert.Equal(ActionType.ProductionReady, saved.CurrentAction);
+        Assert.Equal((10, 10), (saved.CellPositionX, saved.CellPositionY));
+        Assert.True(bakery.IsEditing);
+        Assert.True(map.EditorActive);
+        Assert.Null(bakery.Tooltip!.CurrentIcon);
+
+        if (confirm)
+        {
+            map.ConfirmEdit(GalleryTabType.Buildings);
+        }
+        else
+        {
+            map.CancelMovement();
+        }
+
+        saved = city.World.City.GetSavedElement(bakery.StateInstanceId, Bakery)!;
+        Assert.Equal((savedX, savedY), (saved.CellPositionX, saved.CellPositionY));
+        Assert.Equal(ActionType.ProductionReady, saved.CurrentAction);
+        Assert.False(bakery.IsEditing);
+        Assert.False(map.EditorActive);
         Assert.NotNull(bakery.Tooltip.CurrentIcon);
     }
 

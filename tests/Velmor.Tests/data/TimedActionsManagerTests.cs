@@ -438,20 +438,39 @@ public class TimedActionsManagerTests
         Assert.False(TimedActionsManager.Exists);
     }
 
-    [Fact]
-    public void CancelAllRightAfterCreatingLeavesTheNewTimerRunning()
+    [Theory]
+    [InlineData("started")]
+    [InlineData("created this frame")]
+    [InlineData("ran out unclaimed")]
+    public void CancelAllRemovesEveryTimerOfTheOriginWhateverItsState(string state)
     {
         using var world = new SaveTestWorld();
         world.StartProfile();
         world.SyncClock();
         var timers = world.StartTimers();
-        timers.CreateTimedAction(out _, Origin, 100);
-        world.Engine.Step();
-        timers.CreateTimedAction(out var fresh, Origin, 100);
+        timers.CreateTimedAction(out var other, Origin + 1, 100);
+        timers.CreateTimedAction(out var id, Origin, state == "ran out unclaimed" ? 5 : 100);
+        if (state != "created this frame")
+        {
+            world.Engine.Step();
+        }
+
+        if (state == "ran out unclaimed")
+        {
+            world.Engine.RunFor(6, fps: 10);
+            Assert.True(timers.IsTimedActionFinishedAndNotClaimed(id));
+        }
+
         timers.CancelAllTimedActions(Origin);
         world.Engine.Step();
 
-        Assert.Equal([fresh], timers.GetTimedActions(Origin).Select(t => t.ID));
+        Assert.Null(timers.GetTimedAction(id));
+        Assert.Equal([other], StoredTimerIds());
+        var delivered = new List<int>();
+        Assert.True(timers.SubscribeToTimedEvents(Origin, (i, _) => delivered.Add(i)));
+        world.Engine.RunFor(101, fps: 10);
+        Assert.Empty(delivered);
+        Assert.NotNull(timers.GetTimedAction(other));
     }
 
     [Theory]

@@ -173,6 +173,75 @@ public sealed class RewardFlyInTests : IDisposable
         Assert.Empty(world.Save.RecordsInAnimation);
     }
 
+    [Theory]
+    [InlineData("flying")]
+    [InlineData("landed, held by a consumer")]
+    [InlineData("delayed, started after the replay")]
+    [InlineData("delayed, started before the replay")]
+    [InlineData("won level")]
+    public void AReplayWhileARewardIsStillInFlightGrantsItOnce(string how)
+    {
+        world.AddTarget(RewardTargetType.SoftCurrency, hud: HudElementType.CurrencySoft);
+        Action? start = null;
+        var held = new List<Action>();
+        bool Take(HudElementType hud, Action finish)
+        {
+            held.Add(finish);
+            return true;
+        }
+
+        NotificationCenter.For<EventRewardArrivedAtHUD>().AddConsumerFor(HudElementType.CurrencySoft, 0, Take);
+        try
+        {
+            switch (how)
+            {
+                case "flying":
+                    world.Manager.PlayRecordAnimation(Vector3.Zero, Soft(100));
+                    break;
+                case "landed, held by a consumer":
+                    world.Manager.PlayRecordAnimation(Vector3.Zero, Soft(100));
+                    world.Fly();
+                    Assert.Single(held);
+                    break;
+                case "won level":
+                    world.Save.Match3Data.AddAndSaveLevelRewards([new MatchLevelReward { ItemType = (int)ItemType.Currency, Amount = 100, CurrencyType = "soft" }]);
+                    break;
+                default:
+                    start = world.Manager.PlayRecordAnimationDelayed(Vector3.Zero, Soft(100));
+                    if (how == "delayed, started before the replay")
+                    {
+                        start();
+                    }
+
+                    break;
+            }
+
+            // The HUD says it is ready twice while the reward has not been granted yet.
+            GameEvents.TriggerOnGameHudReady();
+            GameEvents.TriggerOnGameHudReady();
+            if (how == "delayed, started after the replay")
+            {
+                start!();
+            }
+
+            for (var i = 0; i < 4; i++)
+            {
+                world.Fly();
+                var landed = held.ToList();
+                held.Clear();
+                landed.ForEach(finish => finish());
+            }
+        }
+        finally
+        {
+            NotificationCenter.For<EventRewardArrivedAtHUD>().RemoveConsumerFor(HudElementType.CurrencySoft, Take);
+        }
+
+        Assert.Equal(100, SoftBalance);
+        Assert.Empty(world.Save.RecordsInAnimation);
+        Assert.Equal(0, world.Manager.ActiveAnimationsCount);
+    }
+
     [Fact]
     public void ADelayedActionStartsTheFlightsInOrderWhenInvoked()
     {

@@ -355,13 +355,21 @@ public class GridElement : VisualElement<GridElementState>, IHighlightable
 
     // ---- saving ----
 
-    /// <summary>Writes the cell under the element and its mirror flag into the state and the saved city.</summary>
+    /// <summary>Writes the cell under the element and its mirror flag into the state and the saved city (while it is being moved, only the state as it stands).</summary>
     public virtual void QuickSave()
     {
         var state = _elementState;
         var map = _gridMap ?? (GridMap.Exists ? GridMap.Instance : null);
         if (state == null || map == null)
         {
+            return;
+        }
+
+        if (_isEditing)
+        {
+            // Being moved: the move is not confirmed, so the saved cell and the edit stay as they are; only the
+            // rest of the state (a timer that ended meanwhile) goes into the saved city.
+            Profile.Instance!.Data.City.SetElement(state, ModeType.USR);
             return;
         }
 

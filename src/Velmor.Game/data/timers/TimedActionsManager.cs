@@ -206,16 +206,24 @@ public class TimedActionsManager : IndestructibleSingletonBehaviour<TimedActions
         return true;
     }
 
+    /// <summary>
+    /// Removes every timer of the origin without calling anybody: running ones, ones created since the last
+    /// update and ones that ran out unclaimed. Saves once.
+    /// </summary>
     public void CancelAllTimedActions(int originId)
     {
-        var cancelled = _actionsList.FindAll(a => a.OriginID == originId);
-        foreach (var action in cancelled)
+        var cancelled = new HashSet<long>();
+        foreach (var list in new[] { _actionsList, _pendingActions, _finishedActionsNotClaimed })
         {
-            _actionsList.Remove(action);
-            _actionsListChanged = true;
+            foreach (var action in list.FindAll(a => a.OriginID == originId))
+            {
+                list.Remove(action);
+                cancelled.Add(action.ID);
+                _actionsListChanged = true;
+            }
         }
 
-        RemoveTimedActionsFromSave(cancelled.Select(a => (long)a.ID).ToHashSet());
+        RemoveTimedActionsFromSave(cancelled);
     }
 
     public void AddDebugMinutes(int amount) => AntiCheat.AddMinutesUsingQACheat(amount);

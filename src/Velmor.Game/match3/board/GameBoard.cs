@@ -359,7 +359,20 @@ public partial class GameBoard : Behaviour
 
             foreach (var pool in PoolsUnder(owner))
             {
+                StopTweensOfActivePieces(pool);
                 pool.Reset();
+            }
+        }
+    }
+
+    // As a piece leaving the board does: a glide still running must not drag a piece handed out again.
+    private static void StopTweensOfActivePieces(ObjectPool pool)
+    {
+        foreach (var child in pool.Transform.Children)
+        {
+            if (child.GameObject.ActiveSelf && child.GameObject.GetComponent<PooledObject>() is not null)
+            {
+                Velmor.Engine.Tweens.Tweening.Kill(child);
             }
         }
     }

@@ -285,15 +285,30 @@ public class Match3CompleteLevelScreen : Match3BaseLevelScreen
         Host.BackToCityBuilder();
     }
 
-    /// <summary>Takes the points out of the pending rewards and collects them at once.</summary>
+    /// <summary>
+    /// Takes the points out of the pending rewards and collects them at once: this level's, and any still pending
+    /// from an earlier win (they leave the pending rewards too, so they are paid rather than dropped).
+    /// </summary>
     public void ApplyOMeterReward()
     {
         var points = _levelRewards.OfType<PointsRecord>().ToList();
         _levelRewards.RemoveAll(static r => r is PointsRecord);
         var data = _match3Data ?? Host.Progress;
-        data?.RemoveRewardsOfType(ItemType.Points);
         if (data != null)
         {
+            var earlier = data.GetLevelRewards()?.Where(static r => r != null && r.ItemType == (int)ItemType.Points).ToList() ?? [];
+            foreach (var own in points)
+            {
+                // This level's own booking is among the pending ones: it is paid from the screen's record.
+                var booked = earlier.FindLastIndex(r => r.Amount == own.Amount);
+                if (booked >= 0)
+                {
+                    earlier.RemoveAt(booked);
+                }
+            }
+
+            points.AddRange(RewardFactory.ConvertMatchLevelRewardsToRecords(earlier).OfType<PointsRecord>());
+            data.RemoveRewardsOfType(ItemType.Points);
             Host.Save();
         }
 

@@ -30,6 +30,10 @@ public class RewardAnimationsManager : SingletonBehaviour<RewardAnimationsManage
     private Camera? _cam;
     private readonly Queue<GameObject> _animationObjects = new();
     private readonly List<(Record Record, Tween Sequence)> _activeSequences = [];
+
+    // The saved infos whose flight this manager has started and not yet granted (flying, or landed and held by a
+    // consumer of the arrival), by identity: a replay leaves them to that flight.
+    private readonly HashSet<RecordInfo> _flying = new(ReferenceEqualityComparer.Instance);
     private GameObject? _builtTemplate;
 
     static RewardAnimationsManager() => ResetRegistry.Register(nameof(RewardAnimationsManager), GameResetOrder.RUN, () => _Data = null);
@@ -159,7 +163,14 @@ public class RewardAnimationsManager : SingletonBehaviour<RewardAnimationsManage
         ArgumentNullException.ThrowIfNull(record);
         ArgumentNullException.ThrowIfNull(recordInfo);
         Schedule(record, recordInfo);
-        return () => StartRecordAnimation(worldOrigin, record, recordInfo);
+        return () =>
+        {
+            // A replay may have taken this reward over (or already granted it) since it was scheduled.
+            if (!_flying.Contains(recordInfo) && IsSaved(recordInfo))
+            {
+                StartRecordAnimation(worldOrigin, record, recordInfo);
+            }
+        };
     }
 
     public void PlayRecordAnimation(Vector3 worldOrigin, Record? record)
@@ -259,8 +270,9 @@ public class RewardAnimationsManager : SingletonBehaviour<RewardAnimationsManage
     }
 
     /// <summary>
-    /// Flies again every reward still saved as in flight, from the screen centre, in saved order. A saved form that
-    /// cannot be rebuilt is logged and dropped; the others still fly.
+    /// Flies again every reward still saved as in flight, from the screen centre, in saved order; one whose flight
+    /// is still under way here is left to it. A saved form that cannot be rebuilt is logged and dropped; the
+    /// others still fly.
     /// </summary>
     public void PlayUncompletedRewardsAnimation()
     {
@@ -270,8 +282,8 @@ public class RewardAnimationsManager : SingletonBehaviour<RewardAnimationsManage
             return;
         }
 
-        var copy = saved.ToList();
-        saved.Clear();
+        var copy = saved.Where(info => !_flying.Contains(info)).ToList();
+        saved.RemoveAll(info => !_flying.Contains(info));
         var origin = CalculateCenterScreenPosition();
         foreach (var info in copy)
         {
@@ -318,6 +330,8 @@ public class RewardAnimationsManager : SingletonBehaviour<RewardAnimationsManage
         return _animsContainer != null ? _animsContainer.Transform.Position : Vector3.Zero;
     }
 
+    private static bool IsSaved(RecordInfo info) => Saved?.Exists(entry => ReferenceEquals(entry, info)) == true;
+
     // The same info object stays in the list from scheduling to granting; two equal rewards are two entries.
     private static void RemoveSaved(RecordInfo info)
     {
@@ -349,11 +363,13 @@ public class RewardAnimationsManager : SingletonBehaviour<RewardAnimationsManage
             try
             {
                 NotificationCenter.For<EventRewardAnimationWillStart>().Broadcast(target);
+                _flying.Add(info);
                 RewardElementAnimation(worldOrigin, landing, record, info, target.HudType);
                 return;
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
+                _flying.Remove(info);
                 Logger.LogError("Couldn't execute record animation for " + record + ". Granting reward now", Log);
                 Logger.LogException(ex);
             }
@@ -495,6 +511,7 @@ public class RewardAnimationsManager : SingletonBehaviour<RewardAnimationsManage
         }
 
         Logger.Log("Collected record " + record.ItemType, Log);
+        _flying.Remove(info);
         var saved = Saved;
         RemoveSaved(info);
         try
@@ -519,6 +536,7 @@ public class RewardAnimationsManager : SingletonBehaviour<RewardAnimationsManage
         }
 
         _activeSequences.Clear();
+        _flying.Clear();
         if (_builtTemplate != null)
         {
             GameObject.Destroy(_builtTemplate);

@@ -134,6 +134,29 @@ public sealed class BoardSetupTests : IDisposable
         Assert.NotEmpty(before);
     }
 
+    [Theory]
+    [InlineData("a refused swap", new[] { "R G B", "G B R" })]
+    [InlineData("two wrapped candies", new[] { "R@ G@ B", "G B R" })]
+    public void RestartingDuringAGlideLeavesNoPieceGlidingToItsOldTarget(string glide, string[] rows)
+    {
+        _ = glide;
+        var board = fx.Load(rows);
+        board.StartGame();
+        Assert.True(board.TrySelect(0, 0));
+        Assert.True(board.TrySwapSelectedWith(1, 0));
+        fx.Engine.Step();
+
+        board.ResetLevelData();
+        fx.Engine.RunFor(1f);
+
+        for (var i = 0; i < board.tiles.Count; i++)
+        {
+            var piece = board.tiles[i];
+            Assert.NotNull(piece);
+            Assert.Equal(board.tilePositions[i], piece!.Transform.Position);
+        }
+    }
+
     [Fact]
     public void TheNextLevelOnTheSameBoardGetsPickUpPointsOnlyWhenItHasCollectables()
     {

@@ -232,6 +232,26 @@ public sealed class Match3FlowScreensTests : IDisposable
     }
 
     [Fact]
+    public void TheNextButtonAlsoPaysPointsStillPendingFromAnEarlierWin()
+    {
+        host.AddLevel(3, 1, "soft:100");
+        host.Data.Level.CurrentLevel = 4;
+        host.Data.AddAndSaveLevelRewards([
+            new MatchLevelReward { ItemType = (int)ItemType.Points, Amount = 30 },
+            new MatchLevelReward { ItemType = (int)ItemType.Currency, Amount = 40, CurrencyType = "Soft" },
+        ]);
+        var screen = OpenComplete();
+        screen.Score = 250;
+        screen.SetLevelInfo(new KitJsonSerializer().Deserialize<Level>(Match3FlowTestHost.LevelText()), 0);
+
+        screen.TriggerAction();
+
+        Assert.Equal([2, 30], host.Collected.Select(r => r.Amount).Order());
+        Assert.DoesNotContain(host.Data.LevelRewards!, r => r.ItemType == (int)ItemType.Points);
+        Assert.Equal([40, 100], host.Data.LevelRewards!.Where(r => r.ItemType == (int)ItemType.Currency).Select(r => r.Amount).Order());
+    }
+
+    [Fact]
     public void BackToTheCityKeepsThePointsPending()
     {
         host.Data.Level.CurrentLevel = 4;
