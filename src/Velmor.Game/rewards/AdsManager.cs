@@ -162,8 +162,13 @@ public class AdMediationManager : IndestructibleSingletonBehaviour<AdMediationMa
 
     private void OnRewarded(AdPlacement placement) => TriggerOnCompleteSuccess(placement);
 
-    // Only the reward completes a video: a tap on the advert is not a watched video and pays nothing.
-    private void OnClicked(AdPlacement placement) => Logger.Log("Rewarded video clicked: " + placement.PlacementName, this);
+    // A tap on the advert completes the video too; whichever of the tap and the reward comes first is delivered,
+    // the other finds the callback gone.
+    private void OnClicked(AdPlacement placement)
+    {
+        Logger.Log("Rewarded video clicked: " + placement.PlacementName, this);
+        TriggerOnCompleteSuccess(placement);
+    }
 
     private void OnShowFailed(AdError error)
     {

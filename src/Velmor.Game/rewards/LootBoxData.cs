@@ -290,15 +290,18 @@ public class ItemComponentData : BaseElementComponentData
 
     public Rarity ItemRarity => _rarity;
 
-    /// <summary>The localized word of the rarity; each rarity has its own label.</summary>
+    /// <summary>
+    /// The localized word of the rarity. The keys are the server text table's as it stands: Rare reads
+    /// "item_label_extra_Rare" and ExtraRare shares "item_label_common" with Common.
+    /// </summary>
     public string GetLocalizedRarity()
     {
         var key = _rarity switch
         {
             Rarity.Common => "item_label_common",
             Rarity.Uncommon => "item_label_uncommon",
-            Rarity.Rare => "item_label_rare",
-            Rarity.ExtraRare => "item_label_extra_Rare",
+            Rarity.Rare => "item_label_extra_Rare",
+            Rarity.ExtraRare => "item_label_common",
             Rarity.Event => "item_label_event",
             _ => null,
         };

@@ -272,14 +272,14 @@ public class LootBoxManager : SingletonBehaviour<LootBoxManager>, IAPILogger
     }
 
     /// <summary>
-    /// The supplier bonus: pays one reward of the definition when a draw in [0, 100) is below its weight, so a
-    /// weight of 0 never pays and a weight of 100 always does.
+    /// The supplier bonus: a draw r in [0, 100); no bonus only when the definition's weight is below r, otherwise
+    /// one reward of the definition. So a weight of 0 still pays for r = 0 and a weight of 99 or more always pays.
     /// </summary>
     public Record? TryToCreateBonusReward(LootBoxData definition, Func<int, int, int>? range = null)
     {
         ArgumentNullException.ThrowIfNull(definition);
         var r = (range ?? Randomizer.NextInt)(0, 100);
-        return r < definition.GetChance() ? GenerateRandomReward(definition) : null;
+        return definition.GetChance() < r ? null : GenerateRandomReward(definition);
     }
 
     public Record? GenerateRandomReward(LootBoxData definition) => Factory.GenerateRandomReward(definition, null);

@@ -370,7 +370,8 @@ public sealed class ZoneExpansionPopupTests : IDisposable
         var poor = Zone(CurrencyType.Soft, 10);
         poor.RequiredItems = [new ItemRecord(SpendSource.ZoneExpansion, 5004, 1)];
         Popup(poor).UnlockZone();
-        Assert.Contains(game.Calls, c => c.Contains("missing", StringComparison.OrdinalIgnoreCase));
+        Assert.Contains("missing resources 5004x1", game.Calls);
+        Assert.Equal([MissingResourcesTrigger.ZoneExpansion], game.MissingResourcesTriggers);
         Assert.Equal(0, confirmed);
         Assert.Equal(50, game.Profile.Wallet.GetCurrency(CurrencyType.Soft).Amount);
     }

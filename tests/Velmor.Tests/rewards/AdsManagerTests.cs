@@ -43,7 +43,7 @@ public sealed class AdsManagerTests : IDisposable
     [InlineData(LocalVideoOutcome.Rewarded, new[] { true })]
     [InlineData(LocalVideoOutcome.Clicked, new[] { true })]
     [InlineData(LocalVideoOutcome.ClosedEarly, new bool[0])]
-    public void OnlyTheRewardCompletesAVideoAndEachCallbackComesOnce(LocalVideoOutcome outcome, bool[] expected)
+    public void TheRewardOrAClickCompletesAVideoAndEachCallbackComesOnce(LocalVideoOutcome outcome, bool[] expected)
     {
         var (completions, shown) = Show(outcome);
         Assert.True(shown());
@@ -51,6 +51,26 @@ public sealed class AdsManagerTests : IDisposable
 
         Assert.Equal(expected, completions);
         Assert.Single(tracked, t => t.StartsWith(AdsManager.WATCH_VIDEO_EVENT + ":playerLevel=", StringComparison.Ordinal) && t.Contains("videoSource=Lootbox", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("click", new[] { true })]
+    [InlineData("click close", new[] { true })]
+    [InlineData("click reward close", new[] { true })]
+    [InlineData("reward click close", new[] { true })]
+    public void AClickOnTheAdvertCompletesTheVideoOnceWhicheverComesFirst(string events, bool[] expected)
+    {
+        var client = new ScriptedVideos();
+        PlatformServices.RewardedVideos = client;
+        var completions = new List<bool>();
+        Assert.True(AdsManager.ShowVideoIfAvailable(VideoSource.Lootbox, completions.Add));
+
+        foreach (var e in events.Split(' '))
+        {
+            client.Raise(e);
+        }
+
+        Assert.Equal(expected, completions);
     }
 
     [Fact]
@@ -157,5 +177,57 @@ public sealed class AdsManagerTests : IDisposable
     private sealed class Tracking(List<string> tracked) : EconomyServices
     {
         public override void TrackEvent(string eventName, string sourceName, int amount) => tracked.Add(eventName + ":" + sourceName);
+    }
+
+    /// <summary>A mediation client whose events the test raises one by one, in any order.</summary>
+    private sealed class ScriptedVideos : IRewardedVideoService
+    {
+        private readonly AdPlacement placement = new(AdMediationManager.DEFAULT_PLACEMENT, "Reward", 5);
+
+        public bool IsInitialized { get; private set; }
+
+        public event Action? Opened { add { } remove { } }
+
+        public event Action? Closed;
+
+        public event Action<bool>? AvailabilityChanged { add { } remove { } }
+
+        public event Action? Started { add { } remove { } }
+
+        public event Action? Ended { add { } remove { } }
+
+        public event Action<AdPlacement>? Rewarded;
+
+        public event Action<AdError>? ShowFailed { add { } remove { } }
+
+        public event Action<AdPlacement>? Clicked;
+
+        public event Action<string>? ImpressionData { add { } remove { } }
+
+        public void Init(string appKey) => IsInitialized = true;
+
+        public bool IsRewardedVideoAvailable() => IsInitialized;
+
+        public bool IsRewardedVideoPlacementCapped(string placementName) => false;
+
+        public void ShowRewardedVideo(string placementName)
+        {
+        }
+
+        public void Raise(string e)
+        {
+            switch (e)
+            {
+                case "click":
+                    Clicked?.Invoke(placement);
+                    break;
+                case "reward":
+                    Rewarded?.Invoke(placement);
+                    break;
+                default:
+                    Closed?.Invoke();
+                    break;
+            }
+        }
     }
 }

@@ -74,11 +74,14 @@ public sealed class LootBoxManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, 0, false)]
+    [InlineData(0, 0, true)]
+    [InlineData(0, 1, false)]
     [InlineData(10, 9, true)]
-    [InlineData(10, 10, false)]
-    [InlineData(100, 99, true)]
-    public void TheSupplierBonusPaysWhenTheDrawIsBelowTheWeight(int weight, int r, bool pays)
+    [InlineData(10, 10, true)]
+    [InlineData(10, 11, false)]
+    [InlineData(99, 99, true)]
+    [InlineData(99, 0, true)]
+    public void TheSupplierBonusPaysUnlessTheWeightIsBelowTheDraw(int weight, int r, bool pays)
     {
         var element = CatalogueWorld.Element(8101, ElementType.LootBox);
         element.LootBoxConfigData = new LootBoxConfigData { Chance = weight, LootBoxType = 2, LootBoxComponentConfigs = [new() { ComponentType = 4, Chance = 1, PointsValue = 3 }] };

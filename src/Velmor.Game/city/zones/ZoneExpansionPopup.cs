@@ -176,7 +176,7 @@ public class ZoneExpansionPopup : PopupScreen
             var missing = inventory.GetMissingItems(SpendSource.ZoneExpansion, data.RequiredItems);
             if (missing.Count > 0)
             {
-                economy.ShowMissingResourcesPopup(SpendSource.ZoneExpansion, missing, UnlockZone, Close);
+                economy.ShowMissingResourcesPopup(MissingResourcesTrigger.ZoneExpansion, missing, UnlockZone, Close);
                 return;
             }
 

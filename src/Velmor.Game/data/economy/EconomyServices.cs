@@ -166,8 +166,15 @@ public class EconomyServices
 
     // Screens the economy opens.
 
+    /// <summary>
+    /// The popup that buys missing items for hard currency, for the feature behind a spend source
+    /// (<see cref="Velmor.Analytics.SourceConverter.GetMissingResourcesFromSource"/>).
+    /// </summary>
+    public void ShowMissingResourcesPopup(Velmor.Analytics.SpendSource source, List<ItemRecord> missingItems, Action onSuccess, Action? onClose) =>
+        ShowMissingResourcesPopup(Velmor.Analytics.SourceConverter.GetMissingResourcesFromSource(source), missingItems, onSuccess, onClose);
+
     /// <summary>The popup that buys missing items for hard currency; success runs once the items are in the inventory.</summary>
-    public virtual void ShowMissingResourcesPopup(Velmor.Analytics.SpendSource source, List<ItemRecord> missingItems, Action onSuccess, Action? onClose)
+    public virtual void ShowMissingResourcesPopup(Velmor.Analytics.MissingResourcesTrigger trigger, List<ItemRecord> missingItems, Action onSuccess, Action? onClose)
     {
         Logger.LogError(FormattableString.Invariant($"No missing-resources popup can be shown for {missingItems.Count} missing items; nothing was bought"), Log);
         onClose?.Invoke();

@@ -149,20 +149,22 @@ public partial class GameBoard
             return false;
         }
 
-        if (Math.Abs(selected.x - x) + Math.Abs(selected.y - y) != 1)
+        var target = GetTile(x, y);
+        var targetTile = target?.GetComponent<Tile>();
+        if (target == null || targetTile == null || ReferenceEquals(target, _selectedTile) || targetTile is SpecialBlock || TilesSwapHelper.IsABlockedSwap(_selectedTile, target))
         {
             return false;
         }
 
-        var target = GetTile(x, y);
-        var targetTile = target?.GetComponent<Tile>();
-        if (target == null || targetTile == null || targetTile is SpecialBlock || HasIceAt(x, y) || TilesSwapHelper.IsABlockedSwap(_selectedTile, target))
+        // Past the obstacle checks the held piece lets go, even when the target then turns out to be on ice or
+        // not a side neighbour (the drag itself goes on).
+        selected.SetAnimationAsUnpressed();
+        if (HasIceAt(x, y) || Math.Abs(selected.x - x) + Math.Abs(selected.y - y) != 1)
         {
             return false;
         }
 
         drag = false;
-        selected.SetAnimationAsUnpressed();
         if (SolveWithComboIfPossible(target, null))
         {
             SuggestedMatchHelper.StopSuggestMatchRoutine();

@@ -585,12 +585,12 @@ public partial class GameBoard : Behaviour
     /// <summary>Starts play: the countdown of a time level, the glint, the no-move check and the hint timer.</summary>
     public void StartGame()
     {
+        tilesShine?.Resume();
         if (level?.limitType == LimitType.Time)
         {
             StartCountdown();
         }
 
-        tilesShine?.Resume();
         RecalculatePossibleSwaps();
         BoostersHelper.OnGameStarted();
         RestartNoMoveCheck();

@@ -88,8 +88,12 @@ internal sealed class FakeEconomy : EconomyServices, IDisposable
     /// <summary>Whether the purchase flow pays; by default it spends from the save's wallet.</summary>
     public Func<Currency, bool>? PurchaseResult { get; set; }
 
-    public override void ShowMissingResourcesPopup(SpendSource source, List<ItemRecord> missingItems, Action onSuccess, Action? onClose)
+    /// <summary>The feature each missing-resources popup was opened for, in order.</summary>
+    public List<MissingResourcesTrigger> MissingResourcesTriggers { get; } = [];
+
+    public override void ShowMissingResourcesPopup(MissingResourcesTrigger trigger, List<ItemRecord> missingItems, Action onSuccess, Action? onClose)
     {
+        MissingResourcesTriggers.Add(trigger);
         Calls.Add("missing resources " + string.Join(", ", missingItems.Select(m => $"{m.ID}x{m.Amount}")));
         if (MissingResourcesPopup != null)
         {

@@ -244,6 +244,28 @@ public sealed class LootBoxContentTests : IDisposable
         Assert.Equal(Velmor.Item.ItemType.SkinCard, cards.ItemType);
     }
 
+    [Theory]
+    [InlineData(0, "item_label_common")]
+    [InlineData(1, "item_label_uncommon")]
+    [InlineData(2, "item_label_extra_Rare")]
+    [InlineData(3, "item_label_common")]
+    [InlineData(4, "item_label_event")]
+    [InlineData(-1, "")]
+    [InlineData(5, "")]
+    public void AnItemContentNamesItsRarityWithTheServerTablesKey(int rarity, string key)
+    {
+        game.Texts["pop_boxes_info_button_tooltip_item"] = "%i% chance of %s items";
+        foreach (var label in new[] { "item_label_common", "item_label_uncommon", "item_label_rare", "item_label_extra_Rare", "item_label_event" })
+        {
+            game.Texts[label] = "<" + label + ">";
+        }
+
+        var items = new ItemComponentData(new LootBoxComponentConfigData { ItemRarity = rarity, Chance = 9 });
+
+        Assert.Equal(key.Length == 0 ? string.Empty : "<" + key + ">", items.GetLocalizedRarity());
+        Assert.Equal("9% chance of " + items.GetLocalizedRarity() + " items", items.GetLocalizedDescription());
+    }
+
     [Fact]
     public void EveryKindHasItsOwnDescriptionAndEachContentItsOwnIdentity()
     {

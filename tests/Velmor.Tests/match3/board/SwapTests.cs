@@ -164,6 +164,30 @@ public sealed class SwapTests : IDisposable
     }
 
     [Theory]
+    [InlineData("on ice", 1, 0, true)]
+    [InlineData("diagonal", 1, 1, true)]
+    [InlineData("two cells away", 2, 0, true)]
+    [InlineData("an obstacle", 0, 1, false)]
+    [InlineData("a piece its ice protects", 2, 1, false)]
+    public void ARefusedTargetReleasesTheHeldPieceOnlyOncePastTheObstacleCheck(string because, int tx, int ty, bool released)
+    {
+        _ = because;
+        fx.Load(["R G B", "X G R"]);
+        fx.AddLayer(1, 0, ElementType.Ice);
+        fx.AddLayer(2, 1, ElementType.Ice, protects: true);
+        Assert.True(fx.Board.TrySelect(0, 0));
+        var animator = fx.Piece(0, 0).GetComponent<Animator>()!;
+        Assert.True(animator.IsTriggerSet("Pressed"));
+
+        Assert.False(fx.Board.TrySwapSelectedWith(tx, ty));
+
+        Assert.Equal(released, animator.IsTriggerSet("Unpressed"));
+        Assert.Equal(!released, animator.IsTriggerSet("Pressed"));
+        Assert.Same(fx.Piece(0, 0), fx.Board.SelectedTile);
+        Assert.Empty(fx.Sounds);
+    }
+
+    [Theory]
     [InlineData(new[] { "R R G R", "B O B O" }, 3, 0, 2, 0, TilesSwapHelper.SwapDirection.Horizontal)]
     [InlineData(new[] { "R G B", "R B G", "G R P" }, 1, 2, 0, 2, TilesSwapHelper.SwapDirection.Horizontal)]
     [InlineData(new[] { "R G B", "G R R", "B O P" }, 0, 0, 0, 1, TilesSwapHelper.SwapDirection.Vertical)]

@@ -216,6 +216,21 @@ public sealed class EndOfLevelTests : IDisposable
     }
 
     [Fact]
+    public void ATimeLevelResumesTheShineBeforeItsCountdownStarts()
+    {
+        Load(TenCandies, limitType: LimitType.Time, limit: 75);
+        var shine = fx.Board.tilesShine!;
+        shine.Pause();
+        bool? pausedAtFirstTick = null;
+        hud.OnLimit = _ => pausedAtFirstTick ??= shine.isPaused;
+
+        fx.Board.StartGame();
+
+        Assert.False(pausedAtFirstTick);
+        Assert.False(shine.isPaused);
+    }
+
+    [Fact]
     public void ATimeLevelCountsDownOncePerSecondAndEndsAtZero()
     {
         Load(TenCandies, limitType: LimitType.Time, limit: 75);
