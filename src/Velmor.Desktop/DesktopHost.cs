@@ -173,9 +173,19 @@ public static class DesktopHost
             PlatformLog.Warning("No content folder found (give --content DIR); the game runs without its data");
         }
 
+        // The data folder is this copy's alone for its whole life (the system lets go of the lock when the process
+        // ends, a crash included), and it must take writes. When it is another copy's, or cannot be written, nothing
+        // here writes in it (no start-up profile, no local server) and the boot shows why and waits.
+        var dataDir = options.DataDir != null ? Path.GetFullPath(options.DataDir) : Velmor.Engine.Application.PersistentDataPath;
+        using var folderLock = DataFolder.TryLock(dataDir, out var inUse);
+        var folderProblem = inUse ?? DataFolder.Check(dataDir);
+
         // Before anything else is loaded: the methods the last run compiled are compiled again beside this
         // thread (most of them while the window opens) instead of on it.
-        StartupProfile.Start(options.DataDir != null ? Path.GetFullPath(options.DataDir) : Velmor.Engine.Application.PersistentDataPath);
+        if (folderProblem == null)
+        {
+            StartupProfile.Start(dataDir);
+        }
 
         // Ctrl+C or a termination request ends the loop like closing the window, so the game shuts down
         // properly (preferences saved, server stopped); a second Ctrl+C ends the process at once.
@@ -231,6 +241,11 @@ public static class DesktopHost
                 PersistentDataPath = options.DataDir != null ? Path.GetFullPath(options.DataDir) : null,
             });
 
+            if (folderProblem != null)
+            {
+                DataFolder.Report(folderProblem);
+            }
+
             var scene = options.Scene ?? FIRST_SCENE;
             RegisterScenes(scene);
 
@@ -249,7 +264,10 @@ public static class DesktopHost
             var dataFolder = Velmor.Engine.Application.PersistentDataPath;
             PlatformLog.Info($"Content from {Velmor.Engine.Application.ContentPath}; data in {dataFolder}");
             // On a worker: the server's start builds the served content before its first wait.
-            var serverStart = System.Threading.Tasks.Task.Run(() => local.StartServerAsync(options, contentFolder, Path.Combine(dataFolder, "server")));
+            // Nor does a content folder without game data get a server: the boot says what is missing instead.
+            var serverStart = folderProblem != null || !Velmor.Boot.StartupChecks.HasGameData(out _)
+                ? System.Threading.Tasks.Task.FromResult<string?>(null)
+                : System.Threading.Tasks.Task.Run(() => local.StartServerAsync(options, contentFolder, Path.Combine(dataFolder, "server")));
             if (scene == FIRST_SCENE)
             {
                 // The window draws the splash at once; the start sequence waits for the server before its first call.

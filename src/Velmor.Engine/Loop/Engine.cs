@@ -162,6 +162,7 @@ public static class Engine
         Input.Reset();
         Resources.Reset();
         Preferences.Reset();
+        DataFolder.Reset();
         Application.Reset();
         MainThread.Reset();
         Time.Reset();

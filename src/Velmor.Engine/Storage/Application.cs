@@ -355,7 +355,8 @@ public static class Application
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            PlatformLog.Error($"The data folder '{path}' could not be created: {ex.Message}");
+            // The boot's write check reports it as the error the player sees; here it is only noted.
+            PlatformLog.Warning($"The data folder '{path}' could not be created: {ex.Message}");
         }
     }
 

@@ -5,6 +5,8 @@ namespace Velmor.Engine;
 /// temporary file is then renamed over the old one, so a crash leaves either the old or the new file complete.
 /// The folder is made when missing. Failures (<see cref="IOException"/>, <see cref="UnauthorizedAccessException"/>)
 /// reach the caller, which reports them in its own words; a temporary file left by a failure is not removed.
+/// While the data folder has a fault (<see cref="DataFolder.Problem"/>) nothing under it is written: the call fails
+/// with an <see cref="IOException"/> before it touches any file.
 /// </summary>
 public static class AtomicFile
 {
@@ -19,6 +21,11 @@ public static class AtomicFile
     /// <param name="beforeRename">Runs with the temporary file's path once it is written and closed, just before the rename.</param>
     public static void Write(string path, string temp, Action<Stream> write, UnixFileMode? unixCreateMode = null, Action<string>? beforeRename = null)
     {
+        if (DataFolder.WritesStopped(path, out var why))
+        {
+            throw new IOException($"'{path}' is not written: {why!.LogLine}");
+        }
+
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
         if (unixCreateMode is { } mode)
@@ -30,10 +37,10 @@ public static class AtomicFile
             }
         }
 
-        using (var stream = new FileStream(temp, options))
+        using (var stream = DataFolder.Files.Open(temp, options))
         {
             write(stream);
-            stream.Flush(flushToDisk: true);
+            DataFiles.FlushToDisk(stream);
         }
 
         beforeRename?.Invoke(temp);

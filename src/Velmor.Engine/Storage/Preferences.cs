@@ -9,8 +9,10 @@ namespace Velmor.Engine;
 /// Device-local settings and flags by key: ints, floats and strings. Values live in memory and go to one file,
 /// "preferences.json" in the persistent data folder, on <see cref="Save"/>, when the game is paused and when the
 /// engine shuts down. The file is written to a temporary file first and then renamed over the old one, so a
-/// crash leaves either the old or the new file whole. A file that cannot be read is logged and moved aside
-/// (renamed with a ".damaged-" suffix), never overwritten. A key holds one type: reading it as another type gives
+/// crash leaves either the old or the new file whole. A file that does not parse is damaged: it is logged and moved
+/// aside (renamed with a ".damaged-" suffix), never overwritten. A file that exists but cannot be read (permissions,
+/// a busy file, an I/O error) is not damaged: it is left where it is, reported to <see cref="DataFolder"/>, and no
+/// save of this run writes over it. A key holds one type: reading it as another type gives
 /// the default.
 /// </summary>
 public static class Preferences
@@ -24,9 +26,37 @@ public static class Preferences
     private static bool dirty;
     private static string? loadedFrom;
     private static bool damagedFileInPlace;
+    private static bool unreadable;
+    private static string? setAsideTo;
 
     /// <summary>Test hook: runs after the temporary file is written and before the rename (throw to simulate a crash).</summary>
     internal static Action<string>? BeforeRename { get; set; }
+
+    /// <summary>True when the file exists but could not be read in this run: it is never written over then.</summary>
+    public static bool Unreadable
+    {
+        get
+        {
+            lock (gate)
+            {
+                _ = Values();
+                return unreadable;
+            }
+        }
+    }
+
+    /// <summary>Where this run moved a damaged preferences file (it held the save), or null when it moved none.</summary>
+    public static string? SetAsideTo
+    {
+        get
+        {
+            lock (gate)
+            {
+                _ = Values();
+                return setAsideTo;
+            }
+        }
+    }
 
     /// <summary>The file the preferences are kept in.</summary>
     public static string FilePath => Path.Combine(Application.PersistentDataPath, FILE_NAME);
@@ -104,6 +134,12 @@ public static class Preferences
             }
 
             var path = loadedFrom ?? FilePath;
+            if (unreadable)
+            {
+                PlatformLog.Error($"Preferences were not saved: '{path}' could not be read in this run and is not written over");
+                return false;
+            }
+
             if (damagedFileInPlace && File.Exists(path))
             {
                 PlatformLog.Error($"Preferences were not saved: the damaged file '{path}' could not be set aside and is not overwritten");
@@ -133,6 +169,8 @@ public static class Preferences
             dirty = false;
             loadedFrom = null;
             damagedFileInPlace = false;
+            unreadable = false;
+            setAsideTo = null;
             BeforeRename = null;
         }
     }
@@ -171,13 +209,27 @@ public static class Preferences
         var temp = path + TEMP_SUFFIX;
         if (File.Exists(path))
         {
+            byte[] bytes;
+            try
+            {
+                bytes = DataFolder.Files.ReadAllBytes(path);
+            }
+            catch (Exception ex) when (IsReadFault(ex))
+            {
+                // Not damaged, only out of reach (permissions, a busy file, an I/O error): the file and any unfinished
+                // save beside it stay exactly as they are, and nothing is written over them in this run.
+                DataFolder.Report(new DataFolderProblem(DataFolderFault.Unreadable, Path.GetDirectoryName(path)!, path, ex.Message));
+                unreadable = true;
+                return new Dictionary<string, object>(StringComparer.Ordinal);
+            }
+
             Dictionary<string, object>? parsed = null;
             string? problem = null;
             try
             {
-                parsed = Parse(File.ReadAllBytes(path));
+                parsed = Parse(bytes);
             }
-            catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
+            catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException)
             {
                 problem = ex.Message;
             }
@@ -195,9 +247,21 @@ public static class Preferences
         if (File.Exists(temp))
         {
             // A save that was cut short after writing its temporary file but before the rename.
+            byte[] bytes;
             try
             {
-                var recovered = Parse(File.ReadAllBytes(temp));
+                bytes = DataFolder.Files.ReadAllBytes(temp);
+            }
+            catch (Exception ex) when (IsReadFault(ex))
+            {
+                DataFolder.Report(new DataFolderProblem(DataFolderFault.Unreadable, Path.GetDirectoryName(path)!, temp, ex.Message));
+                unreadable = true;
+                return new Dictionary<string, object>(StringComparer.Ordinal);
+            }
+
+            try
+            {
+                var recovered = Parse(bytes);
                 PlatformLog.Warning($"Preferences were recovered from an unfinished save '{temp}'");
                 File.Move(temp, path, overwrite: false);
                 return recovered;
@@ -211,6 +275,10 @@ public static class Preferences
 
         return new Dictionary<string, object>(StringComparer.Ordinal);
     }
+
+    /// <summary>A file that exists but cannot be read now; a file gone between the check and the read is simply absent.</summary>
+    private static bool IsReadFault(Exception ex) =>
+        ex is UnauthorizedAccessException || (ex is IOException && ex is not FileNotFoundException and not DirectoryNotFoundException);
 
     private static void DiscardTemp(string temp)
     {
@@ -239,6 +307,7 @@ public static class Preferences
         try
         {
             File.Move(path, target);
+            setAsideTo = target;
             PlatformLog.Warning($"The damaged preferences file was moved to '{target}'");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -6,7 +6,9 @@ namespace Velmor.SDK;
 /// The SDK's own key/value store, the file "SDK.localprefs" in the persistent data folder: the session cookie
 /// ("connect.sid"), the device identifiers (lower-cased <see cref="DeviceIdentifier"/> names) and per-file dates.
 /// The file holds secrets, so it is readable and writable by its user only (mode 600 on Unix), written whole to a
-/// temporary file of that mode and moved over the old one. A damaged file is logged and kept aside, never reused.
+/// temporary file of that mode and moved over the old one. A damaged file is logged and kept aside, never reused
+/// or written over; a file that cannot be read (permissions, a busy file, an I/O error) is not damaged: it stays
+/// where it is, the data folder's fault is reported, and the store writes nothing in this run.
 /// One lock guards every access.
 /// </summary>
 public sealed class SDKLocalPrefs
@@ -131,6 +133,9 @@ public sealed class SDKLocalPrefs
 
     public void SetFileDate(string fileName, long date) => SetString(FILE_DATE_PREFIX + fileName, date.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
+    /// <summary>True when the file exists but could not be read: the store is empty and nothing is written over the file.</summary>
+    public bool Unreadable { get; private set; }
+
     private void Load()
     {
         if (!File.Exists(FilePath))
@@ -141,7 +146,33 @@ public sealed class SDKLocalPrefs
         try
         {
             RestrictToUser(FilePath);
-            var parsed = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(FilePath));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Logger.LogWarning($"{FILE_NAME} could not be made readable by its user only: {ex.Message}");
+        }
+
+        string text;
+        try
+        {
+            text = System.Text.Encoding.UTF8.GetString(Velmor.Engine.DataFolder.Files.ReadAllBytes(FilePath));
+        }
+        catch (Exception ex) when (ex is UnauthorizedAccessException || (ex is IOException && ex is not FileNotFoundException and not DirectoryNotFoundException))
+        {
+            // The account's ids are in there: a file out of reach is left exactly as it is, and this run neither
+            // writes a new one over it nor signs in as somebody else.
+            Unreadable = true;
+            Velmor.Engine.DataFolder.Report(new Velmor.Engine.DataFolderProblem(Velmor.Engine.DataFolderFault.Unreadable, Path.GetDirectoryName(FilePath)!, FilePath, ex.Message));
+            return;
+        }
+        catch (IOException)
+        {
+            return;
+        }
+
+        try
+        {
+            var parsed = JsonSerializer.Deserialize<Dictionary<string, string>>(text.TrimStart('\uFEFF'));
             if (parsed == null)
             {
                 throw new JsonException("empty document");
@@ -152,15 +183,15 @@ public sealed class SDKLocalPrefs
                 values[pair.Key] = pair.Value ?? string.Empty;
             }
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception ex) when (ex is JsonException or NotSupportedException)
         {
-            var aside = FilePath + ".damaged";
+            var aside = FreeAsideName();
             Logger.LogError($"{FILE_NAME} could not be read ({ex.GetType().Name}); it is kept as {Path.GetFileName(aside)} and the SDK starts with an empty store");
             try
             {
-                File.Move(FilePath, aside, true);
+                File.Move(FilePath, aside, false);
             }
-            catch (IOException moveError)
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
                 Logger.LogError($"{FILE_NAME} could not be set aside: {moveError.Message}");
             }
@@ -169,8 +200,26 @@ public sealed class SDKLocalPrefs
         }
     }
 
+    // ".damaged", or ".damaged-2", "-3"... when an earlier damaged copy is still there: none is written over.
+    private string FreeAsideName()
+    {
+        var aside = FilePath + ".damaged";
+        for (var n = 2; File.Exists(aside); n++)
+        {
+            aside = FilePath + ".damaged-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        return aside;
+    }
+
     private void Write()
     {
+        if (Unreadable)
+        {
+            Logger.LogError($"{FILE_NAME} is not written: it could not be read in this run and is left as it is");
+            return;
+        }
+
         try
         {
             Velmor.Engine.AtomicFile.Write(FilePath, FilePath + ".tmp", stream => JsonSerializer.Serialize(stream, values), USER_ONLY, RestrictToUser);

@@ -229,6 +229,9 @@ public sealed class VelmorSDK : IndestructibleSingletonBehaviour<VelmorSDK>
             yield return profile.CheckForCloudSave();
         }
 
+        // A damaged save the cloud copy did not replace: the player is told (the city waits) before the new game.
+        Velmor.Boot.DamagedSaveNotice.ShowIfNeeded(profile);
+
         Velmor.Boot.StartupSteps.StartSupportDesk();
 
         if (Entities != null)

@@ -10,7 +10,8 @@ namespace Velmor.Boot;
 /// <summary>
 /// The boot scene "scn_boot", where every run and every restart begins: it installs the game's services, sets
 /// up crash reports and analytics, starts the backend service (its start sequence runs from there) and shows the
-/// splash until the game data are in, then loads the city.
+/// splash until the game data are in, then loads the city. A content or data folder the game cannot use stops it
+/// first (<see cref="StartupChecks"/>).
 /// </summary>
 public static class BootScene
 {
@@ -46,8 +47,17 @@ public static class BootScene
         var camera = new GameObject("Main Camera") { Tag = Camera.MAIN_CAMERA_TAG }.AddComponent<Camera>();
         camera.OrthographicSize = 5f;
         camera.BackgroundColor = Color.FromRgba(20, 30, 46);
-        new GameObject("Splash").AddComponent<SplashScreen>().Tips = SplashTips.Load();
+        var splash = new GameObject("Splash").AddComponent<SplashScreen>();
+        splash.Tips = SplashTips.Load();
 
+        // Before the service starts (no request, no sign-in, no save touched): a content or data folder the game
+        // cannot use stops the start here, with a message the window waits on.
+        if (StartupChecks.Find() is { } stop)
+        {
+            splash.Stopped = true;
+            StartupChecks.ShowStop(stop);
+            return;
+        }
 
         // The intro plays over the splash on the very first run (no save on this device yet).
         if (!Preferences.HasKey(Profile.DataKey) && SceneManager.IsRegistered(ScenesController.INTRO))

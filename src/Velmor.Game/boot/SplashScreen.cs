@@ -40,6 +40,9 @@ public sealed class SplashScreen : Behaviour
 
     public IReadOnlyList<string> Tips { get; set; } = [];
 
+    /// <summary>Set by the boot when the start is stopped: the service is not started and the bar stays empty.</summary>
+    public bool Stopped { get; set; }
+
     /// <summary>How full the bar is, 0 to 1.</summary>
     public float Progress { get; private set; }
 
@@ -81,6 +84,11 @@ public sealed class SplashScreen : Behaviour
         // A restart loads this scene while the old service is still being destroyed: the new one starts a frame
         // later. Reading the instance starts it: environment, device identity, sign-in, then its start sequence.
         yield return null;
+        if (Stopped)
+        {
+            yield break;
+        }
+
         _ = VelmorSDK.Instance;
         for (var i = 0; i < Waits.Count; i++)
         {
@@ -96,6 +104,12 @@ public sealed class SplashScreen : Behaviour
             }
 
             Progress = WAITS_SHARE * (i + 1) / Waits.Count;
+        }
+
+        // A new game standing in for a damaged save begins only once the player has read why.
+        while (StartupNotice.Current != null)
+        {
+            yield return null;
         }
 
         if (stageText != null)

@@ -418,9 +418,19 @@ public class Profile : IndestructibleSingletonBehaviour<Profile, DefaultProfileD
         base.OnSingletonDestroy();
     }
 
+    /// <summary>
+    /// Where the damaged save found by this run's load is kept (the preferences file set aside whole, or the copy of a
+    /// rejected save text); null when this run found none.
+    /// </summary>
+    public string? DamagedCopyThisRun { get; private set; }
+
+    /// <summary>The file a rejected save text is copied to, beside the preferences ("{stamp}" is the time of the copy).</summary>
+    public const string REJECTED_COPY_FILE = "save.damaged-{stamp}.json";
+
     private void LoadLocal()
     {
         _isNew = true;
+        DamagedCopyThisRun = Preferences.SetAsideTo;
         var text = Preferences.GetString(DataKey, string.Empty);
         var hash = Preferences.GetString(HashKey, string.Empty);
         if (!string.IsNullOrEmpty(text) && string.IsNullOrEmpty(hash))
@@ -476,6 +486,28 @@ public class Profile : IndestructibleSingletonBehaviour<Profile, DefaultProfileD
         Preferences.SetString(RejectedHashKey, hash);
         Preferences.Save();
         Logger.LogError("Rejected save kept under \"" + RejectedDataKey + "\" (" + text.Length + " characters): it " + why, this);
+
+        // The key holds only the latest rejected text; a file of its own keeps this one whatever later runs reject.
+        var stamp = Time.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var folder = Path.GetDirectoryName(Preferences.FilePath)!;
+        var copy = Path.Combine(folder, REJECTED_COPY_FILE.Replace("{stamp}", stamp, StringComparison.Ordinal));
+        for (var n = 2; File.Exists(copy); n++)
+        {
+            copy = Path.Combine(folder, REJECTED_COPY_FILE.Replace("{stamp}", stamp + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
+        }
+
+        try
+        {
+            var bytes = Encoding.UTF8.GetBytes(text);
+            AtomicFile.Write(copy, copy + ".tmp", stream => stream.Write(bytes));
+            DamagedCopyThisRun = copy;
+            Logger.LogWarning("The rejected save is also kept in '" + copy + "'", this);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            DamagedCopyThisRun = Preferences.FilePath + " (\"" + RejectedDataKey + "\")";
+            Logger.LogError("The rejected save could not be copied to '" + copy + "': " + ex.Message, this);
+        }
     }
 
     private void LoadGDEditorProfile()
