@@ -47,6 +47,10 @@ public sealed class CityArtStep : IContentStep
         new(3003, 170, 190, 150, Kind.House, new Rgba(225, 215, 190), new Rgba(60, 90, 150)),
         new(3004, 170, 190, 150, Kind.House, new Rgba(200, 160, 120), new Rgba(110, 50, 40)),
         new(3005, 170, 190, 150, Kind.Stand, new Rgba(210, 190, 150), new Rgba(220, 150, 40)),
+        new(1101, 120, 140, 100, Kind.Stand, new Rgba(60, 60, 70), new Rgba(250, 210, 90)),
+        new(1102, 120, 140, 100, Kind.Flowers, new Rgba(70, 140, 60), new Rgba(240, 160, 200)),
+        new(3101, 170, 190, 150, Kind.Stand, new Rgba(240, 230, 200), new Rgba(63, 167, 214)),
+        new(3102, 170, 190, 150, Kind.Stand, new Rgba(250, 240, 210), new Rgba(242, 182, 50)),
     ];
 
     public void Run(ContentBuildContext context)

@@ -216,7 +216,7 @@ public static class CityCharactersScene
             everyday.AnimationShowoff = "idle";
         }
 
-        Velmor.Events.ActiveEventsManager.Instance!.StartEvent(31);
+        Velmor.SpecialEvents.ActiveEventsManager.Instance!.StartEvent(31);
         var save = Profile.Instance!.Data;
         save.Stats.PlayerLevel = 6;
         save.Skins.Add(new CharacterSkinState { Id = 7001, Cards = 3 });

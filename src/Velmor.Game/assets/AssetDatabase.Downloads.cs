@@ -240,6 +240,7 @@ public partial class AssetDatabase
             listeningForWins = false;
         }
 
+        StopListeningForSeasonPass();
         base.OnSingletonDestroy();
     }
 

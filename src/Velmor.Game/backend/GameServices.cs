@@ -149,6 +149,15 @@ public sealed record GameServices
     /// </summary>
     public Func<IReadOnlyDictionary<string, Sprite>?> Match3BoardPictures { get; init; } = static () => null;
 
+    /// <summary>The game data the live events read their server lists and options from.</summary>
+    public Func<APIEntities?> LiveEventEntities { get; init; } = static () => VelmorSDK.Entities;
+
+    /// <summary>Whether the live-event scheduler may run its first pass: service started, profile loaded, server clock synchronised.</summary>
+    public Func<bool> LiveEventsCanSchedule { get; init; } = static () => VelmorSDK.Initialized && Profile.Initialized && AntiCheat.SynchronizedTime;
+
+    /// <summary>Whether a starting live event may build its data: the catalogue and the inventory are ready.</summary>
+    public Func<bool> LiveEventsCatalogueReady { get; init; } = static () => BalanceManager.Initialized && Velmor.Inventory.InventoryManager.Initialized;
+
     /// <summary>The offline set with the backend's connections: what a real run installs.</summary>
     public static GameServices Online() => ProfileBackendBridge.Connect(new GameServices()) with
     {
@@ -157,8 +166,8 @@ public sealed record GameServices
         StoryScreens = new Velmor.UI.CityStoryScreens(),
     };
 
-    /// <summary>Installs the set a run uses; called once by the composition root.</summary>
-    public static void Install(GameServices services)
+    /// <summary>Installs the set a run uses; only the composition root (<c>Velmor.Boot.CompositionRoot</c>) calls it.</summary>
+    internal static void Install(GameServices services)
     {
         ArgumentNullException.ThrowIfNull(services);
         lock (gate)

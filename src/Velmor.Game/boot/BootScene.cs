@@ -39,7 +39,7 @@ public static class BootScene
         // What the host provides (the wait for its server, the board's pictures) stays in place across the install
         // (and a restart).
         var host = GameServices.Current;
-        GameServices.Install(GameServices.Online() with { BackendReady = host.BackendReady, Match3BoardPictures = host.Match3BoardPictures });
+        CompositionRoot.Install(online: true, services => services with { BackendReady = host.BackendReady, Match3BoardPictures = host.Match3BoardPictures });
         _ = ScenesController.Instance;
         ServerErrorPopup.Listen();
         SetUpReporting();

@@ -1,8 +1,8 @@
-// The nested records that other game areas keep inside the player save. Each area owns its record and
-// grows it; the save only needs the types to exist so that every member of the save round-trips.
+// The live events' progress records kept inside the player save (written by field name).
 
-namespace Velmor.Events;
+namespace Velmor.SpecialEvents;
 
+/// <summary>The saved progress of the season pass, bound to one pass by <see cref="CurrentEventId"/>.</summary>
 public class SeasonalEventStatus
 {
     public int CurrentEventId = -1;
@@ -23,9 +23,16 @@ public class SeasonalEventStatus
 
     public bool FreeTrialActive;
 
+    /// <summary>
+    /// Experience that arrived while the pass's rewards file was not processed yet; added once it is (0 in saves
+    /// written before this member existed).
+    /// </summary>
+    public int PendingEventExperience;
+
     public bool LeveledUp => EventLevel != PreviousEventLevel;
 }
 
+/// <summary>The saved progress of the collection event, bound to one event by <see cref="CurrentEventId"/>.</summary>
 public class CollectionEventStatus
 {
     public int CurrentEventId = -1;

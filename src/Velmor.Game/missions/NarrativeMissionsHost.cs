@@ -36,14 +36,14 @@ public class NarrativeMissionsHost
         && BalanceManager.Initialized
         && Velmor.Characters.CharacterManager.Initialized
         && Velmor.Tutorials.ScriptedSceneManager.Initialized
-        && Velmor.Events.ActiveEventsManager.Initialized;
+        && Velmor.SpecialEvents.ActiveEventsManager.Initialized;
 
     /// <summary>The player owns the character (character 1 always counts as owned).</summary>
     public virtual bool IsCharacterUnlocked(int characterId) =>
         characterId == 1 || (Velmor.Characters.CharacterManager.Exists && Velmor.Characters.CharacterManager.Instance?.IsCharacterUnlocked(characterId) == true);
 
     public virtual bool IsEventActive(int eventId) =>
-        Velmor.Events.ActiveEventsManager.Initialized && Velmor.Events.ActiveEventsManager.Instance?.IsEventActive(eventId) == true;
+        Velmor.SpecialEvents.ActiveEventsManager.Initialized && Velmor.SpecialEvents.ActiveEventsManager.Instance?.IsEventActive(eventId) == true;
 
     /// <summary>The saved mission belongs to a live event that is not running.</summary>
     public virtual bool IsEventNarrativeMissionFromInactiveEvent(MissionState state) => Catalogue?.IsEventNarrativeMissionFromInactiveEvent(state) == true;

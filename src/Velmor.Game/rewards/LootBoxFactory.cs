@@ -202,7 +202,7 @@ public class LootBoxFactory : IAPILogger
             case ItemType.Currency:
             {
                 var type = (component as CurrencyComponentData)?.CurrencyType ?? CurrencyType.Soft;
-                var collectionRuns = Velmor.Events.ActiveEventsManager.Initialized && Velmor.Events.ActiveEventsManager.Instance?.CurrentCollectionEventData != null;
+                var collectionRuns = Velmor.SpecialEvents.ActiveEventsManager.Initialized && Velmor.SpecialEvents.ActiveEventsManager.Instance?.CurrentCollectionEventData != null;
                 if (type == CurrencyType.Event && !collectionRuns)
                 {
                     return null;

@@ -227,7 +227,7 @@ public class LootBoxManager : SingletonBehaviour<LootBoxManager>, IAPILogger
         ArgumentNullException.ThrowIfNull(definition);
         var eventId = definition.GetEventId();
         return definition.InLevelRange() && definition.InVersionRange()
-            && (eventId == 0 || (Velmor.Events.ActiveEventsManager.Initialized && Velmor.Events.ActiveEventsManager.Instance?.IsEventActive(eventId) == true));
+            && (eventId == 0 || (Velmor.SpecialEvents.ActiveEventsManager.Initialized && Velmor.SpecialEvents.ActiveEventsManager.Instance?.IsEventActive(eventId) == true));
     }
 
     /// <summary>One box for purchase drawn by the rarity weights; none when that rarity has no active definition.</summary>

@@ -79,7 +79,8 @@ public static class GameDataEndpoints
 
     private static IResult Send(GameDataFiles files, string name, HttpResponse response)
     {
-        var file = files.Find(name);
+        // A season pass asks for its rewards file by its plain name; the served form keeps those in their folder.
+        var file = files.Find(name) ?? (name.Contains('/') ? null : files.Find(Velmor.API.LocalApi.SEASON_PASS_EVENT_REWARDS_DIRNAME + name));
         if (file == null)
         {
             return Results.Json(new FileDateReply(false, 0), statusCode: StatusCodes.Status404NotFound);

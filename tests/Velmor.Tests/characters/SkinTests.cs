@@ -304,7 +304,7 @@ public sealed class SkinSelectorTests : IDisposable
             w.Graph.City.Profile.Data.Skins.Add(new CharacterSkinState { Id = 7006, Cards = held });
             if (running)
             {
-                Velmor.Events.ActiveEventsManager.Instance!.StartEvent(55);
+                Velmor.SpecialEvents.ActiveEventsManager.Instance!.StartEvent(55);
             }
         });
 
@@ -458,7 +458,7 @@ public sealed class SkinSelectorTests : IDisposable
     {
         Skin(7001, isDefault: true);
         Skin(7006, level: 3, cards: 3, eventId: 55);
-        var (_, selector) = Open(save: _ => Velmor.Events.ActiveEventsManager.Instance!.StartEvent(55));
+        var (_, selector) = Open(save: _ => Velmor.SpecialEvents.ActiveEventsManager.Instance!.StartEvent(55));
 
         selector.PutElementFront(7006);
 

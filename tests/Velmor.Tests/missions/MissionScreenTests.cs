@@ -3,7 +3,7 @@ using Velmor.Core;
 using Velmor.Data;
 using Velmor.Economy;
 using Velmor.Engine;
-using Velmor.Events;
+using Velmor.SpecialEvents;
 using Velmor.Item;
 using Velmor.NarrativeMissions;
 using Velmor.SDK;

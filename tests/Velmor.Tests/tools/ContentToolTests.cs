@@ -46,7 +46,9 @@ public sealed class ContentToolTests : IDisposable
         ContentBuilder.Build(DataFixture.ContentFolder, second, DataFixture.Salt, [new GameDataFilesStep()]);
 
         var sources = Directory.GetFiles(Path.Combine(DataFixture.ContentFolder, "data"), "*.json").Select(Path.GetFileName).ToList();
-        Assert.Equal(sources.Count, built.ServedFiles.Count);
+        var rewards = Path.Combine(DataFixture.ContentFolder, "data", "SeasonalEventRewards");
+        sources.AddRange(Directory.Exists(rewards) ? Directory.GetFiles(rewards, "*.json").Select(f => LocalApi.SEASON_PASS_EVENT_REWARDS_DIRNAME + Path.GetFileName(f)) : []);
+        Assert.Equal(sources.Order(), built.ServedFiles.Order());
         foreach (var name in built.ServedFiles)
         {
             var served = File.ReadAllBytes(Path.Combine(first, name));

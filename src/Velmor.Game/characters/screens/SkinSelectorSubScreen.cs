@@ -3,7 +3,7 @@ using Velmor.Core;
 using Velmor.Data;
 using Velmor.Engine;
 using Velmor.Engine.UI;
-using Velmor.Events;
+using Velmor.SpecialEvents;
 
 namespace Velmor.Characters;
 

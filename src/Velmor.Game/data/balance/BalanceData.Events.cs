@@ -2,7 +2,7 @@ using Velmor.Activities;
 using Velmor.API.Element;
 using Velmor.City;
 using Velmor.Core;
-using Velmor.Events;
+using Velmor.SpecialEvents;
 using Velmor.Inventory;
 using Velmor.Item;
 using Velmor.NarrativeMissions;

@@ -408,7 +408,7 @@ public partial class BalanceData
         switch (type)
         {
             case CurrencyType.Event:
-                return Velmor.Events.ActiveEventsManager.Initialized ? Velmor.Events.ActiveEventsManager.Instance?.CurrentCollectionEventData?.CurrencySprite : null;
+                return Velmor.SpecialEvents.ActiveEventsManager.Initialized ? Velmor.SpecialEvents.ActiveEventsManager.Instance?.CurrentCollectionEventData?.CurrencySprite : null;
             case CurrencyType.Hard:
                 return _currencyPackSpriteHard;
             case CurrencyType.Soft:

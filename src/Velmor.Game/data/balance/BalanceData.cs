@@ -210,7 +210,7 @@ public partial class BalanceData : IAPILogger
     public Func<ProfileData?> SaveSource { get; set; } = Profile.ReadyData;
 
     /// <summary>Whether a live event runs now; the live-event scheduler's answer when none is set.</summary>
-    public Func<int, bool> EventActive { get; set; } = static id => Velmor.Events.ActiveEventsManager.Initialized && Velmor.Events.ActiveEventsManager.Instance?.IsEventActive(id) == true;
+    public Func<int, bool> EventActive { get; set; } = static id => Velmor.SpecialEvents.ActiveEventsManager.Initialized && Velmor.SpecialEvents.ActiveEventsManager.Instance?.IsEventActive(id) == true;
 
     private ProfileData? Save => SaveSource();
 

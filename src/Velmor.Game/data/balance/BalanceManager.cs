@@ -2,7 +2,7 @@ using System.Collections;
 using Velmor.API.Narratives;
 using Velmor.Core;
 using Velmor.Engine;
-using Velmor.Events;
+using Velmor.SpecialEvents;
 using Velmor.SDK;
 
 namespace Velmor.Data;

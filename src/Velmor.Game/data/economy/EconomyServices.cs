@@ -33,11 +33,11 @@ public class EconomyServices
     private ItemRarityData? itemRarities;
     private RarityConversionData? rarities;
 
-    /// <summary>The installed set; setting none puts the live set back.</summary>
+    /// <summary>The installed set; setting none puts the live set back. Only the composition root (and tests) set it.</summary>
     public static EconomyServices Current
     {
         get => current;
-        set => current = value ?? new EconomyServices();
+        internal set => current = value ?? new EconomyServices();
     }
 
     /// <summary>The assembled catalogue; none until the balance manager is ready.</summary>
@@ -126,7 +126,8 @@ public class EconomyServices
         Catalogue?.GetInfiniteLivesData(id) is { } life ? new InfiniteLifeSummary(life.ID, life.Name, life.Duration, life.Sprite, life.ThumbnailSprite) : null;
 
     /// <summary>The event-experience picture of the running season pass; none when no pass runs.</summary>
-    public virtual Sprite? SeasonPassExperienceSprite => null;
+    public virtual Sprite? SeasonPassExperienceSprite =>
+        Velmor.SpecialEvents.ActiveEventsManager.IsReady() ? Velmor.SpecialEvents.ActiveEventsManager.Instance?.SeasonPassEventsManager.GetEventXpSprite() : null;
 
     /// <summary>The item rarity colours, built on first use.</summary>
     public virtual ItemRarityData ItemRarities => Catalogue?.ItemRarityData ?? (itemRarities ??= ItemRarityData.CreateDefault());
@@ -262,7 +263,17 @@ public class EconomyServices
 
     public virtual void UnlockSkin(int skinId) => Missing("skin manager", skinId);
 
-    public virtual void AddSeasonPassExperience(int amount) => Missing("season pass", amount);
+    public virtual void AddSeasonPassExperience(int amount)
+    {
+        if (Velmor.SpecialEvents.ActiveEventsManager.IsReady() && Velmor.SpecialEvents.ActiveEventsManager.Instance is { } scheduler)
+        {
+            scheduler.SeasonPassEventsManager.AddEventExperience(amount);
+        }
+        else
+        {
+            Missing("season pass", amount);
+        }
+    }
 
     /// <summary>Opens the bank on the tab of a currency.</summary>
     public virtual void OpenBank(CurrencyType currencyType) => Logger.LogError("No bank is available to open on the " + currencyType + " tab", Log);

@@ -2,7 +2,7 @@ using Velmor.Activities;
 using Velmor.Characters;
 using Velmor.City;
 using Velmor.Economy;
-using Velmor.Events;
+using Velmor.SpecialEvents;
 using Velmor.Item;
 using Velmor.Market;
 using Velmor.NarrativeMissions;

@@ -248,5 +248,5 @@ public class MissionScreen : MenuScreen
     }
 
     private static bool IsCollectionEventRunning() =>
-        Velmor.Events.ActiveEventsManager.Exists && Velmor.Events.ActiveEventsManager.Instance?.CurrentCollectionEventData != null;
+        Velmor.SpecialEvents.ActiveEventsManager.Exists && Velmor.SpecialEvents.ActiveEventsManager.Instance?.CurrentCollectionEventData != null;
 }

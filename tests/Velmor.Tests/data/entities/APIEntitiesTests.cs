@@ -54,6 +54,9 @@ public class APIEntitiesTests
         Assert.Equal("bakery_bonus", entities.RewardsGenerator!.Rewards![0].Id);
         Assert.Equal(300, entities.OMeterConfig!.MaxPoints);
         Assert.Equal(["3", "6", "99"], entities.DesiresConfigurations.Keys);
+        Assert.Equal([1, 3], entities.SeasonPassEvents!.Select(e => e.EventId));
+        Assert.Equal("season_pass_1.json", entities.SeasonPassEvents![0].RewardsFileName);
+        Assert.Equal(3101, entities.CollectionEvents!.Single().RewardElementId);
 
         // Loaded on their own by the downloads, not by the start load.
         Assert.Null(entities.CustomOptions);
@@ -64,7 +67,7 @@ public class APIEntitiesTests
         DataFixture.Run(entities.LoadInventoryLevels());
         Assert.Equal(7, entities.CustomOptions!.ReferenceLevelWidth);
         Assert.Equal("home, pack, hc, sc, m3", entities.CustomOptions.BankCategoryOrder);
-        Assert.Equal(40, entities.ElementsInfo!.Count);
+        Assert.Equal(44, entities.ElementsInfo!.Count);
         Assert.Equal("Boulangerie", entities.ElementsInfo.Single(e => e.Id == 2001).LocalizedName!.Fr);
         Assert.Equal(5, entities.ElementsInfo.Single(e => e.Id == 2001).Productionbonus);
         Assert.Equal(2, entities.StartFiles!.Count);
