@@ -280,6 +280,8 @@ public static class APIRequestHandler
         }
 
         request.Timeout = p.Timeout > 0 ? p.Timeout : Settings.HttpRequestTimeout;
+        request.MaxResponseBytes = p.MaxReplyBytes > 0 ? p.MaxReplyBytes
+            : path == null && !string.IsNullOrEmpty(p.Directory) ? Settings.MaxDataFileBytes : Settings.MaxJsonReplyBytes;
         if (path == null && !string.IsNullOrEmpty(p.Directory))
         {
             var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(p.Directory));
