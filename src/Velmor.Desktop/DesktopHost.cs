@@ -256,10 +256,10 @@ public static class DesktopHost
             // window paints the match-3 board's pictures.
             if (scene != FIRST_SCENE)
             {
-                Velmor.SDK.GameServices.Install(Velmor.SDK.GameServices.Online());
+                Velmor.Boot.CompositionRoot.Install(online: true);
             }
 
-            Velmor.SDK.GameServices.Install(Velmor.SDK.GameServices.Current with { Match3BoardPictures = static () => Match3.BoardArt.All(1.3f) });
+            Velmor.Boot.CompositionRoot.Change(installed => installed with { Match3BoardPictures = static () => Match3.BoardArt.All(1.3f) });
 
             var dataFolder = Velmor.Engine.Application.PersistentDataPath;
             PlatformLog.Info($"Content from {Velmor.Engine.Application.ContentPath}; data in {dataFolder}");
@@ -272,7 +272,7 @@ public static class DesktopHost
             {
                 // The window draws the splash at once; the start sequence waits for the server before its first call.
                 var applied = false;
-                Velmor.SDK.GameServices.Install(Velmor.SDK.GameServices.Current with { BackendReady = () => applied || (applied = ApplyServer(local, serverStart)) });
+                Velmor.Boot.CompositionRoot.Change(installed => installed with { BackendReady = () => applied || (applied = ApplyServer(local, serverStart)) });
             }
             else
             {

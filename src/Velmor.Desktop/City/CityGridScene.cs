@@ -46,7 +46,7 @@ public static class CityGridScene
         // The save of this scene lives in memory only: once the profile has started, the profile's view of the
         // designer mode is switched on, under which it neither writes the save nor saves itself when it goes.
         var profile = Profile.Instance!;
-        Velmor.SDK.GameServices.Install(Velmor.SDK.GameServices.Current with { MapPatchMode = static () => true, MapPatchModeWasOn = static () => true });
+        Velmor.Boot.CompositionRoot.Change(installed => installed with { MapPatchMode = static () => true, MapPatchModeWasOn = static () => true });
         var data = new ProfileData();
         foreach (var zone in sample.GetProperty("unlockedZones").EnumerateArray())
         {

@@ -57,13 +57,13 @@ public static class CityPlacementScene
         save.Wallet.SetCurrencies([Currency.CreateCurrency(1250, CurrencyType.Soft, string.Empty)]);
         var rounded = Sprite.Create(Gallery.GalleryScene.RoundedTexture(48, 14), new Rect(0, 0, 48, 48), new Vector2(0.5f, 0.5f), 100f, "rounded");
         CityEditorTemplates.Register(UIScreensTable.Game, rounded);
-        EconomyServices.Current = new PlacementEconomy();
+        Velmor.Boot.CompositionRoot.InstallEconomy(new PlacementEconomy());
 
         // The sample texts, as the game has them once its data is loaded.
         var texts = new Velmor.API.APIEntities();
         var textsPath = Path.Combine(Application.ContentPath, "data", "localization.json");
         texts.LocalizationFile = Velmor.API.Localization.LocalizationFile.FromJson(File.ReadAllText(textsPath), Velmor.API.Localization.LanguageCode.en);
-        Velmor.SDK.GameServices.Install(Velmor.SDK.GameServices.Current with { LocalizationStore = () => texts });
+        Velmor.Boot.CompositionRoot.Change(installed => installed with { LocalizationStore = () => texts });
         new GameObject("City UIManager").AddComponent<UIManager>();
     }
 

@@ -43,12 +43,12 @@ public static class EconomyScene
         cameraObject.AddComponent<Camera>().BackgroundColor = Backdrop;
         var rounded = Sprite.Create(Gallery.GalleryScene.RoundedTexture(48, 14), new Rect(0, 0, 48, 48), new Vector2(0.5f, 0.5f), 100f, "rounded");
         var services = new SampleEconomy();
-        EconomyServices.Current = services;
+        Velmor.Boot.CompositionRoot.InstallEconomy(services);
         EconomyTemplates.Register(UIScreensTable.Game, rounded);
 
         var managerObject = new GameObject("Economy UIManager");
         var manager = managerObject.AddComponent<UIManager>();
-        Velmor.SDK.GameServices.Install(Velmor.SDK.GameServices.Current with { PurchasePopups = services });
+        Velmor.Boot.CompositionRoot.Change(installed => installed with { PurchasePopups = services });
         BuildHud(manager.GetScreensRoot()!, rounded);
         new GameObject("Inventory").AddComponent<InventoryManager>();
         var director = managerObject.AddComponent<EconomyDirector>();

@@ -28,7 +28,7 @@ public static class Match3RoadScene
     public static void Build()
     {
         var host = new RoadHost();
-        GameServices.Install(GameServices.Current with
+        Velmor.Boot.CompositionRoot.Change(installed => installed with
         {
             Match3Flow = host,
             LocalizationStore = () => host.Entities,

@@ -56,13 +56,13 @@ public static class CityHudScene
         {
             LivesScene.PrepareCatalogue();
             var config = Velmor.API.OMeter.OMeterConfig.FromJson(File.ReadAllText(Path.Combine(Application.ContentPath, "data", "o-meter.json")));
-            Velmor.SDK.GameServices.Install(Velmor.SDK.GameServices.Current with { OMeterData = () => (true, config) });
+            Velmor.Boot.CompositionRoot.Change(installed => installed with { OMeterData = () => (true, config) });
         }
 
         if (stage is CATALOGUE or GD_EDITOR or LEVEL_UP)
         {
             // Without the game service no data version is known; the catalogue lists only elements of this version.
-            Velmor.SDK.GameServices.Install(Velmor.SDK.GameServices.Current with { InVersionRange = static _ => true });
+            Velmor.Boot.CompositionRoot.Change(installed => installed with { InVersionRange = static _ => true });
         }
 
         var map = City.CityGridScene.Build();
@@ -74,7 +74,7 @@ public static class CityHudScene
         save.Stats.MaxPopulation = 30;
         save.Match3Data.Level.CurrentLevel = 12;
         save.ActiveHudElementsMask = (HudElementType)3167;
-        EconomyServices.Current = new SampleCity();
+        Velmor.Boot.CompositionRoot.InstallEconomy(new SampleCity());
 
         var rounded = Sprite.Create(Gallery.GalleryScene.RoundedTexture(48, 14), new Rect(0, 0, 48, 48), new Vector2(0.5f, 0.5f), 100f, "rounded");
         GameHudTemplate.RegisterCityScreens(UIScreensTable.Game, rounded);

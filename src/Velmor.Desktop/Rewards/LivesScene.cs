@@ -39,7 +39,7 @@ public static class LivesScene
         var save = Profile.Instance!.Data;
         save.LivesData.CurrentLives = stage == NAME ? 2 : stage == INFINITE ? 3 : 5;
         save.Wallet.SetCurrencies([Currency.CreateCurrency(1250, CurrencyType.Soft, string.Empty), Currency.CreateCurrency(48, CurrencyType.Hard, string.Empty)]);
-        EconomyServices.Current = new SampleLives();
+        Velmor.Boot.CompositionRoot.InstallEconomy(new SampleLives());
 
         var rounded = Sprite.Create(Gallery.GalleryScene.RoundedTexture(48, 14), new Rect(0, 0, 48, 48), new Vector2(0.5f, 0.5f), 100f, "rounded");
         UIScreensTable.Game.AddMenu(MenuScreenType.LivesScreen, () => LivesScreen.Build(rounded));

@@ -21,7 +21,7 @@ internal static class AssetShowcase
         camera.BackgroundColor = background;
 
         // A showcase does not sign in, so the SDK's version range is unknown: every sample element counts as current.
-        Velmor.SDK.GameServices.Install(Velmor.SDK.GameServices.Current with { InVersionRange = static _ => true });
+        Velmor.Boot.CompositionRoot.Change(installed => installed with { InVersionRange = static _ => true });
         var database = AssetDatabase.Instance!;
         var entities = new APIEntities();
         database.StartCoroutine(database.StartAssets(entities));

@@ -31,8 +31,8 @@ public static class MissionsScene
     {
         City.CityCharactersScene.Build();
         var catalogue = BalanceManager.Instance!.Data!;
-        EconomyServices.Current = new SampleEconomy();
-        GameServices.Install(GameServices.Current with { NarrativeMissions = new SceneHost(catalogue) });
+        Velmor.Boot.CompositionRoot.InstallEconomy(new SampleEconomy());
+        Velmor.Boot.CompositionRoot.Change(installed => installed with { NarrativeMissions = new SceneHost(catalogue) });
         _ = AssetDatabase.Instance;
         foreach (var picture in DialogArt.SamplePictures)
         {

@@ -166,8 +166,8 @@ public sealed record GameServices
         StoryScreens = new Velmor.UI.CityStoryScreens(),
     };
 
-    /// <summary>Installs the set a run uses; called once by the composition root.</summary>
-    public static void Install(GameServices services)
+    /// <summary>Installs the set a run uses; only the composition root (<c>Velmor.Boot.CompositionRoot</c>) calls it.</summary>
+    internal static void Install(GameServices services)
     {
         ArgumentNullException.ThrowIfNull(services);
         lock (gate)

@@ -39,9 +39,10 @@ public static class BootScene
         // What the host provides (the wait for its server, the board's pictures) stays in place across the install
         // (and a restart).
         var host = GameServices.Current;
-        GameServices.Install(GameServices.Online() with { BackendReady = host.BackendReady, Match3BoardPictures = host.Match3BoardPictures });
+        CompositionRoot.Install(online: true, services => services with { BackendReady = host.BackendReady, Match3BoardPictures = host.Match3BoardPictures });
         _ = ScenesController.Instance;
         ServerErrorPopup.Listen();
+        ServerStatusPopup.Listen();
         SetUpReporting();
 
         var camera = new GameObject("Main Camera") { Tag = Camera.MAIN_CAMERA_TAG }.AddComponent<Camera>();

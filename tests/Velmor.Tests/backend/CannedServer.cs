@@ -39,6 +39,9 @@ internal sealed class CannedServer : IDisposable
 
     public byte[] Body { get; set; }
 
+    /// <summary>Further header lines of the reply ("Name: value").</summary>
+    public List<string> Headers { get; } = new();
+
     public IReadOnlyList<string> Paths
     {
         get
@@ -118,8 +121,14 @@ internal sealed class CannedServer : IDisposable
                     paths.Add(firstLine.Length > 1 ? firstLine[1].TrimStart('/') : string.Empty);
                 }
 
+                string extra;
+                lock (gate)
+                {
+                    extra = string.Concat(Headers.Select(h => h + "\r\n"));
+                }
+
                 var reply = Encoding.ASCII.GetBytes(
-                    $"HTTP/1.1 {Status} Canned\r\nContent-Type: {ContentType}\r\nContent-Length: {Body.Length}\r\nConnection: close\r\n\r\n");
+                    $"HTTP/1.1 {Status} Canned\r\nContent-Type: {ContentType}\r\nContent-Length: {Body.Length}\r\n{extra}Connection: close\r\n\r\n");
                 await stream.WriteAsync(reply);
                 await stream.WriteAsync(Body);
             }

@@ -73,5 +73,52 @@ public class GameServicesTests
         Assert.Equal(5, Velmor.SDK.Settings.HttpRequestMaxRetries);
     }
 
-    private static bool IsService(Type type) => typeof(Delegate).IsAssignableFrom(type) || (type.IsInterface && type.Namespace?.StartsWith("Velmor", StringComparison.Ordinal) == true);
+    // A delegate, one of the game's interfaces, or a service set of its own (the economy's).
+    private static bool IsService(Type type)
+        => typeof(Delegate).IsAssignableFrom(type)
+            || (type.Namespace?.StartsWith("Velmor", StringComparison.Ordinal) == true
+                && (type.IsInterface || type.Name.EndsWith("Services", StringComparison.Ordinal)));
+
+    [Fact]
+    public void OnlyTheCompositionRootInstallsServiceSets()
+    {
+        // Installing is internal to the game, so the host and its showcase scenes go through the root; inside the
+        // game, no method but the root's calls the two installers.
+        var install = typeof(GameServices).GetMethod("Install", BindingFlags.NonPublic | BindingFlags.Static)!;
+        var economySetter = typeof(Velmor.Economy.EconomyServices).GetProperty(nameof(Velmor.Economy.EconomyServices.Current))!.SetMethod!;
+        Assert.False(install.IsPublic);
+        Assert.False(economySetter.IsPublic);
+
+        var installers = new[] { install.MetadataToken, economySetter.MetadataToken };
+        var callers = typeof(GameServices).Assembly.GetTypes()
+            .Where(t => t != typeof(Velmor.Boot.CompositionRoot))
+            .SelectMany(t => t.GetMethods(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.Instance | BindingFlags.DeclaredOnly)
+                .Cast<MethodBase>()
+                .Concat(t.GetConstructors(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.Instance)))
+            .Where(m => m.Module == install.Module && CallsAny(m, installers))
+            .Select(m => m.DeclaringType!.FullName + "." + m.Name)
+            .ToList();
+        Assert.Empty(callers);
+        Assert.True(CallsAny(typeof(Velmor.Boot.CompositionRoot).GetMethod(nameof(Velmor.Boot.CompositionRoot.Install))!, installers));
+    }
+
+    // A call or callvirt whose operand is one of the tokens (the game's own methods share one module).
+    private static bool CallsAny(MethodBase method, int[] tokens)
+    {
+        var il = method.GetMethodBody()?.GetILAsByteArray();
+        if (il == null)
+        {
+            return false;
+        }
+
+        for (var i = 0; i + 4 < il.Length; i++)
+        {
+            if ((il[i] == 0x28 || il[i] == 0x6F) && tokens.Contains(BitConverter.ToInt32(il, i + 1)))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 }

@@ -33,11 +33,11 @@ public class EconomyServices
     private ItemRarityData? itemRarities;
     private RarityConversionData? rarities;
 
-    /// <summary>The installed set; setting none puts the live set back.</summary>
+    /// <summary>The installed set; setting none puts the live set back. Only the composition root (and tests) set it.</summary>
     public static EconomyServices Current
     {
         get => current;
-        set => current = value ?? new EconomyServices();
+        internal set => current = value ?? new EconomyServices();
     }
 
     /// <summary>The assembled catalogue; none until the balance manager is ready.</summary>

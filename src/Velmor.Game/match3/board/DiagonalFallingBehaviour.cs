@@ -615,6 +615,12 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
     // asked again only after a move touched that board column.
     private bool[] _noVerticalMove = Array.Empty<bool>();
 
+    /// <summary>
+    /// The steps of one fall run that may be followed by a match pass; later steps only let the pieces settle, so a
+    /// move always ends. Far more than a cascade on a level of ordinary size takes (some 50 steps at most).
+    /// </summary>
+    public const int MaxMatchingSteps = 100;
+
     /// <summary>Skips the tweens of the steps (headless bots and benchmarks).</summary>
     public bool SkipAnimations { get; set; }
 
@@ -1310,11 +1316,13 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
         var movedRecently = new Rotating<HashSet<Tile.SpawnIdentifier>>(3);
         var previousMovements = new Rotating<Dictionary<Tile.SpawnIdentifier, MovingTile>>(2);
         bool ValidForMatching(Tile tile) => tile != null && !movedRecently.Any(set => set.Contains(tile.Identifier));
+        var steps = 0;
 
         while (true)
         {
             var paused = false;
             var moves = CalculatePiecesToFallOnce();
+            steps++;
             if (moves.Count > 0)
             {
                 _priorizeLeft = !_priorizeLeft;
@@ -1335,6 +1343,28 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
                 yield return AnimateTilesFalling(previousMovements.Current, map);
                 previousMovements.Rotate();
                 paused = true;
+            }
+
+            // On a tall board the pieces landing at the bottom can match again and again while the pieces above are
+            // still falling, so the cascade never dies out by itself: past its bound the run only lets the board
+            // settle, as after the continue tap (but still waiting for pieces held by an animation), and what still
+            // matches is resolved by the next move.
+            if (steps > MaxMatchingSteps && !shouldStopFalling())
+            {
+                if (moves.Count > 0)
+                {
+                    _turn++;
+                    continue;
+                }
+
+                if (skipTurnIfStopping())
+                {
+                    yield return new WaitForSeconds(GameplayConstants.TileFallingTime);
+                    continue;
+                }
+
+                yield return AnimateTilesFalling(previousMovements.Current, new Dictionary<Tile.SpawnIdentifier, MovingTile>());
+                yield break;
             }
 
             if (shouldStopFalling())
