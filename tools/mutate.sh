@@ -20,6 +20,21 @@ scope_project() {
   esac
 }
 
+# The tests each scope runs: the folders that exercise its code. A scope runs only these, which keeps a run to
+# minutes, and leaves out the suites that start servers, windows and other processes, whose test host does not
+# report back under the mutation runner.
+scope_tests() {
+  case "$1" in
+    core) echo 'FullyQualifiedName~Velmor.Tests.Core' ;;
+    save|rules) echo 'FullyQualifiedName~Velmor.Tests.Data' ;;
+    timers) echo 'FullyQualifiedName~Velmor.Tests.Data|FullyQualifiedName~Velmor.Tests.Rewards' ;;
+    requests) echo 'FullyQualifiedName~Velmor.Tests.Backend.RequestHandler|FullyQualifiedName~Velmor.Tests.Backend.RequestBuilding|FullyQualifiedName~Velmor.Tests.Backend.HostileReply|FullyQualifiedName~Velmor.Tests.Backend.SdkBasics' ;;
+    level-reader) echo 'FullyQualifiedName~Velmor.Tests.Match3' ;;
+    engine-rules) echo 'FullyQualifiedName~Velmor.Tests.Engine' ;;
+    *) return 1 ;;
+  esac
+}
+
 # Globs are matched against the mutated project's files.
 scope_globs() {
   case "$1" in
@@ -56,9 +71,9 @@ for scope in "${scopes[@]}"; do
     args+=(--mutate "$g")
   done
 
-  echo "== $scope: $(scope_project "$scope") $globs"
+  echo "== $scope: $(scope_project "$scope") $globs (tests: $(scope_tests "$scope"))"
   (cd tests/Velmor.Tests && dotnet stryker --project "$(scope_project "$scope")" "${args[@]}" \
-      --concurrency "$concurrency" --reporter html --reporter json --reporter progress --output "$out") \
+      --test-case-filter "$(scope_tests "$scope")" --concurrency "$concurrency" --reporter html --reporter json --reporter progress --output "$out") \
     > "$out/stryker.log" 2>&1 || { echo "stryker failed for $scope (see $out/stryker.log)"; status=1; continue; }
 
   report="$out/reports/mutation-report.json"

@@ -32,7 +32,13 @@ public class HelloFloodBench
     {
         folder = Path.Combine(Path.GetTempPath(), "velmor-hello-bench-" + Guid.NewGuid().ToString("N"));
         server = new GameServer();
-        baseUrl = server.StartAsync(new GameServerOptions { DataFolder = Path.Combine(folder, "server"), Log = (_, _) => { } }).GetAwaiter().GetResult();
+        baseUrl = server.StartAsync(new GameServerOptions
+        {
+            DataFolder = Path.Combine(folder, "server"),
+            Log = (_, _) => { },
+            // The flood comes from one address: its sign-in budget is lifted to measure the server itself.
+            Backend = new Velmor.Server.Backend.BackendServerOptions { SignInBurstPerAddress = int.MaxValue, SignInsPerMinutePerAddress = int.MaxValue },
+        }).GetAwaiter().GetResult();
         clients = Enumerable.Range(0, CLIENTS).Select(_ => new HttpClient(new SocketsHttpHandler { UseCookies = false }) { BaseAddress = new Uri(baseUrl) }).ToArray();
     }
 

@@ -113,6 +113,19 @@ public sealed class WebRequest : IDisposable
     /// </summary>
     public int Timeout { get; set; }
 
+    /// <summary>The reply size a request accepts when it names none (<see cref="MaxResponseBytes"/> 0).</summary>
+    public const long DEFAULT_MAX_RESPONSE_BYTES = 16L * 1024 * 1024;
+
+    /// <summary>
+    /// The largest reply body this request reads (in memory or into its download file), after any content
+    /// decoding; 0: <see cref="DEFAULT_MAX_RESPONSE_BYTES"/>. A larger reply (by its announced length, or once
+    /// reading passes the limit) ends the request as <see cref="WebRequestResult.DataProcessingError"/> with
+    /// nothing kept of it.
+    /// </summary>
+    public long MaxResponseBytes { get; set; }
+
+    private long ResponseLimit => MaxResponseBytes > 0 ? MaxResponseBytes : DEFAULT_MAX_RESPONSE_BYTES;
+
     public WebRequestResult Result { get; private set; } = WebRequestResult.InProgress;
 
     /// <summary>The HTTP status of the reply; 0 when none arrived.</summary>
@@ -324,9 +337,17 @@ public sealed class WebRequest : IDisposable
             }
 
             var protocolError = outcome.Code >= 400;
+            var limit = ResponseLimit;
+            if (response.Content.Headers.ContentLength > limit)
+            {
+                outcome.Result = WebRequestResult.DataProcessingError;
+                outcome.Error = TooLarge(limit);
+                return outcome;
+            }
+
             if (downloadPath != null && !protocolError)
             {
-                var stored = await WriteToFileAsync(response, downloadPath, token).ConfigureAwait(false);
+                var stored = await WriteToFileAsync(response, downloadPath, limit, token).ConfigureAwait(false);
                 if (stored != null)
                 {
                     outcome.Result = WebRequestResult.DataProcessingError;
@@ -336,7 +357,15 @@ public sealed class WebRequest : IDisposable
             }
             else
             {
-                outcome.Bytes = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
+                var read = await ReadBoundedAsync(response.Content, limit, token).ConfigureAwait(false);
+                if (read == null)
+                {
+                    outcome.Result = WebRequestResult.DataProcessingError;
+                    outcome.Error = TooLarge(limit);
+                    return outcome;
+                }
+
+                outcome.Bytes = read;
             }
 
             outcome.Result = protocolError ? WebRequestResult.ProtocolError : WebRequestResult.Success;
@@ -361,8 +390,31 @@ public sealed class WebRequest : IDisposable
         return outcome;
     }
 
-    /// <summary>Streams the body to a temporary file and renames it into place; the error text, or null on success.</summary>
-    private static async Task<string?> WriteToFileAsync(HttpResponseMessage response, string path, CancellationToken token)
+    private static string TooLarge(long limit) => $"The reply is larger than the {limit} bytes this request accepts";
+
+    /// <summary>Reads the body as a stream, at most <paramref name="limit"/> bytes; null when it is longer.</summary>
+    private static async Task<byte[]?> ReadBoundedAsync(HttpContent content, long limit, CancellationToken token)
+    {
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        var announced = content.Headers.ContentLength;
+        using var buffer = new MemoryStream(announced is > 0 and <= int.MaxValue ? (int)Math.Min(announced.Value, limit) : 0);
+        var chunk = new byte[16384];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + read > limit)
+            {
+                return null;
+            }
+
+            buffer.Write(chunk, 0, read);
+        }
+
+        return buffer.Length == buffer.Capacity ? buffer.GetBuffer() : buffer.ToArray();
+    }
+
+    /// <summary>Streams the body (at most <paramref name="limit"/> bytes) to a temporary file and renames it into place; the error text, or null on success.</summary>
+    private static async Task<string?> WriteToFileAsync(HttpResponseMessage response, string path, long limit, CancellationToken token)
     {
         var temp = path + ".download";
         try
@@ -370,7 +422,22 @@ public sealed class WebRequest : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             await using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 81920, useAsync: true))
             {
-                await response.Content.CopyToAsync(file, token).ConfigureAwait(false);
+                await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+                var chunk = new byte[81920];
+                long total = 0;
+                int read;
+                while ((read = await body.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+                {
+                    total += read;
+                    if (total > limit)
+                    {
+                        await file.DisposeAsync().ConfigureAwait(false);
+                        TryDelete(temp);
+                        return TooLarge(limit);
+                    }
+
+                    await file.WriteAsync(chunk.AsMemory(0, read), token).ConfigureAwait(false);
+                }
             }
 
             File.Move(temp, path, overwrite: true);

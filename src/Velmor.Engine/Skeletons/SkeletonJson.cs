@@ -14,12 +14,25 @@ public static class SkeletonJson
 {
     public static SkeletonData Read(string json, TextureAtlas? atlas, float scale = 1f, string name = "")
     {
+        try
+        {
+            return ReadText(json, atlas, scale, name);
+        }
+        catch (InvalidOperationException ex)
+        {
+            // A name or text that decodes to no string (a lone surrogate escape): the file is as broken as bad JSON.
+            throw new SkeletonDataException($"a text that cannot be read: {ex.Message}");
+        }
+    }
+
+    private static SkeletonData ReadText(string json, TextureAtlas? atlas, float scale, string name)
+    {
         JsonDocument doc;
         try
         {
             doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true });
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException)
         {
             throw new SkeletonDataException($"not a JSON document: {ex.Message}");
         }

@@ -120,7 +120,8 @@ public static class DataFolder
 
         var folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(why.Folder));
         var full = Path.GetFullPath(path);
-        return full.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal) || full == folder;
+        var names = OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+        return full.StartsWith(folder + Path.DirectorySeparatorChar, names) || string.Equals(full, folder, names);
     }
 
     /// <summary>
@@ -194,7 +195,7 @@ public static class DataFolder
         {
             Directory.CreateDirectory(folder);
             // Unbuffered: an owner line that does not fit on a full disk fails here, not later when the lock is let go.
-            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
+            var stream = files.Open(path, new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None, BufferSize = 0 });
             try
             {
                 // Who holds it, for a person looking at the folder; the lock itself is the open file.
@@ -209,7 +210,7 @@ public static class DataFolder
 
             return new FolderLock(path, stream);
         }
-        catch (Exception ex) when (ex is IOException and not FileNotFoundException and not DirectoryNotFoundException && File.Exists(path) && !Directory.Exists(path))
+        catch (IOException ex) when (HeldElsewhere(ex))
         {
             inUse = new DataFolderProblem(DataFolderFault.InUse, folder, path, ex.Message);
             return null;
@@ -219,6 +220,22 @@ public static class DataFolder
             PlatformLog.Warning($"The lock file '{path}' could not be made: {ex.Message}");
             return null;
         }
+    }
+
+    /// <summary>
+    /// True when opening failed because another process holds the file locked (a sharing or lock violation on
+    /// Windows, "would block" from the lock call elsewhere), not for any other reason (a read-only disk, say).
+    /// </summary>
+    public static bool HeldElsewhere(IOException ex)
+    {
+        ArgumentNullException.ThrowIfNull(ex);
+        const int SHARING_VIOLATION = unchecked((int)0x80070020);
+        const int LOCK_VIOLATION = unchecked((int)0x80070021);
+        const int WOULD_BLOCK_LINUX = 11;
+        const int WOULD_BLOCK_BSD = 35;
+        return OperatingSystem.IsWindows()
+            ? ex.HResult is SHARING_VIOLATION or LOCK_VIOLATION
+            : ex.HResult == (OperatingSystem.IsLinux() ? WOULD_BLOCK_LINUX : WOULD_BLOCK_BSD);
     }
 
     /// <summary>Puts in a file layer for a test; disposing puts the real one back.</summary>
@@ -247,9 +264,9 @@ public static class DataFolder
     /// <summary>The held lock of a data folder; disposing lets go of it (the file stays, empty of meaning).</summary>
     public sealed class FolderLock : IDisposable
     {
-        private readonly FileStream stream;
+        private readonly Stream stream;
 
-        internal FolderLock(string path, FileStream stream)
+        internal FolderLock(string path, Stream stream)
         {
             Path = path;
             this.stream = stream;

@@ -289,7 +289,7 @@ public partial class AssetDatabase
                 }
             }
         }
-        catch (Exception e) when (e is JsonException or IOException)
+        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or ArgumentException)
         {
             Logger.LogError($"The starting bundle's {BUNDLE_DATES} could not be read: {e.Message}", DownloadsLog);
         }

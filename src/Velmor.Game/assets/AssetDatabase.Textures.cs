@@ -394,7 +394,7 @@ public partial class AssetDatabase
         var arrived = false;
         var errors = APIErrorHandlerFactory.CustomErrorCallbackHandler(new ErrorCodeCallback(ApiStatusCode.NOT_FOUND, _ => missing = true));
         Directory.CreateDirectory(Path.GetDirectoryName(downloadTo)!);
-        var request = new RequestBuilderParams(serverPath, RequestBuilderParams.CONTENT_JSON, RequestBuilderParams.METHOD_GET) { Directory = downloadTo };
+        var request = new RequestBuilderParams(serverPath, RequestBuilderParams.CONTENT_JSON, RequestBuilderParams.METHOD_GET) { Directory = downloadTo, MaxReplyBytes = Settings.MaxArchiveBytes };
         yield return APIRequestHandler.RequestServer(request, _ => arrived = true, errors, "Textures");
         result.Outcome = missing ? FetchOutcome.NotOnServer : arrived && onArrived() ? FetchOutcome.Stored : FetchOutcome.Failed;
     }

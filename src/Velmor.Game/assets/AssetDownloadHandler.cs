@@ -198,6 +198,7 @@ public class AssetDownloadHandler : IAPILogger
         var download = new RequestBuilderParams(ServerPath(initParams.ServerEndpoint, initParams.DownloadFileName), RequestBuilderParams.CONTENT_JSON, RequestBuilderParams.METHOD_GET)
         {
             Directory = partial,
+            MaxReplyBytes = IsArchive(initParams.DownloadFileName) ? Settings.MaxArchiveBytes : Settings.MaxDataFileBytes,
         };
         yield return APIRequestHandler.RequestServer(download, _ => arrived = true, errorHandler, Prefix);
         if (!arrived || !AcceptDownload(partial))
@@ -257,7 +258,7 @@ public class AssetDownloadHandler : IAPILogger
                 && document.RootElement.TryGetProperty("filedate", out var date)
                 && date.ValueKind == JsonValueKind.Number && date.TryGetInt64(out var value) ? value : null;
         }
-        catch (JsonException)
+        catch (Exception unreadable) when (unreadable is JsonException or InvalidOperationException or ArgumentException)
         {
             return null;
         }
@@ -277,6 +278,11 @@ public class AssetDownloadHandler : IAPILogger
             Logger.LogError($"{path} could not be removed: {e.Message}");
         }
     }
+
+    /// <summary>True for a packed download (skeletons, the dialog archive): it gets the archive size limit.</summary>
+    private static bool IsArchive(string fileName) =>
+        fileName.EndsWith(".tar.gz", StringComparison.OrdinalIgnoreCase) || fileName.EndsWith(".zip", StringComparison.OrdinalIgnoreCase)
+        || fileName.EndsWith(".tar", StringComparison.OrdinalIgnoreCase);
 }
 
 /// <summary>

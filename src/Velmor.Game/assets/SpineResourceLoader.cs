@@ -58,7 +58,7 @@ public sealed class SpineResourceLoader
                 loader.Resources.Add(resource);
             }
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
             throw new FormatException(LocalApi.SPINE_RESOURCE_LOADER + ": " + e.Message, e);
         }

@@ -52,6 +52,7 @@ public static class APIRequestHandler
         var errors = errorCallbackHandler ?? new ErrorCallbackHandler();
         var sender = string.IsNullOrEmpty(senderName) ? "APIRequest" : senderName;
         var reauthorized = false;
+        var waitsForRetryAfter = 0;
         var resetsAtStart = resets;
 
         while (true)
@@ -145,6 +146,17 @@ public static class APIRequestHandler
                 continue;
             }
 
+            if (response.Code == ApiStatusCode.TOO_MANY_REQUESTS && !errors.Handles(ApiStatusCode.TOO_MANY_REQUESTS)
+                && waitsForRetryAfter < Settings.HttpRequestMaxRetries)
+            {
+                // The server limits how fast this device may ask (sign-in): it is asked again once the wait it named is over.
+                waitsForRetryAfter++;
+                var wait = RetryAfterSeconds(response);
+                global::Logger.LogWarning($"[{sender}] {requestParams} was refused as too frequent; sent again in {wait:0} s", Logger.Requests);
+                yield return new WaitForSecondsRealtime(wait);
+                continue;
+            }
+
             if (response.Code == ApiStatusCode.UNAUTHORIZED && !errors.Handles(ApiStatusCode.UNAUTHORIZED))
             {
                 var probe = new ProbeResult();
@@ -170,6 +182,37 @@ public static class APIRequestHandler
 
             yield break;
         }
+    }
+
+    /// <summary>The longest wait a "Retry-After" is followed for; a longer one is cut to it.</summary>
+    public const float MAX_RETRY_AFTER_SECONDS = 300f;
+
+    /// <summary>The wait when a 429 names none that can be read.</summary>
+    public const float DEFAULT_RETRY_AFTER_SECONDS = 60f;
+
+    /// <summary>
+    /// The wait a 429 asks for: its "Retry-After" in seconds, or as a date measured from the reply's own "Date";
+    /// <see cref="DEFAULT_RETRY_AFTER_SECONDS"/> when it names none; at least 1 s and at most <see cref="MAX_RETRY_AFTER_SECONDS"/>.
+    /// </summary>
+    public static float RetryAfterSeconds(APIResponse<string, string> response)
+    {
+        ArgumentNullException.ThrowIfNull(response);
+        var wait = DEFAULT_RETRY_AFTER_SECONDS;
+        if (response.FindHeader("Retry-After", out var value) && !string.IsNullOrWhiteSpace(value))
+        {
+            if (double.TryParse(value.Trim(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds) && double.IsFinite(seconds))
+            {
+                wait = (float)System.Math.Clamp(seconds, 0, MAX_RETRY_AFTER_SECONDS);
+            }
+            else if (DateTimeOffset.TryParse(value, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.AssumeUniversal, out var at)
+                && response.FindHeader("Date", out var dateText)
+                && DateTimeOffset.TryParse(dateText, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.AssumeUniversal, out var date))
+            {
+                wait = (float)System.Math.Clamp((at - date).TotalSeconds, 0, MAX_RETRY_AFTER_SECONDS);
+            }
+        }
+
+        return System.Math.Max(1f, wait);
     }
 
     /// <summary>Forgets the queue and every request in flight (the SDK's stop does this); their routines are stopped with it.</summary>
@@ -280,6 +323,8 @@ public static class APIRequestHandler
         }
 
         request.Timeout = p.Timeout > 0 ? p.Timeout : Settings.HttpRequestTimeout;
+        request.MaxResponseBytes = p.MaxReplyBytes > 0 ? p.MaxReplyBytes
+            : path == null && !string.IsNullOrEmpty(p.Directory) ? Settings.MaxDataFileBytes : Settings.MaxJsonReplyBytes;
         if (path == null && !string.IsNullOrEmpty(p.Directory))
         {
             var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(p.Directory));

@@ -79,6 +79,7 @@ public static class AccountLoader
                 ["passphrase"] = TesterCredential(),
             }.ToJsonString(),
             Directory = TempFilePath,
+            MaxReplyBytes = Settings.MaxSaveReplyBytes,
         };
         yield return APIRequestHandler.RequestServer(p, successCb, failCb, SENDER_NAME);
     }

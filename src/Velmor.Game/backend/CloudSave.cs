@@ -42,6 +42,12 @@ public sealed class CloudSave
     public const string UPLOAD_FILE_NAME = "save.tar.gz";
     public const string GZIP_TYPE = "application/x-gzip";
 
+    /// <summary>The form field that asks the server to replace its copy even when it is newer.</summary>
+    public const string REPLACE_FIELD = "replace";
+
+    /// <summary>The largest save text read out of a downloaded copy (what the server accepts once inflated).</summary>
+    public const long MAX_SAVE_TEXT_BYTES = 128L * 1024 * 1024;
+
     private readonly ICloudSaveProfile? profile;
     private bool serverHasNoCopy;
 
@@ -108,7 +114,8 @@ public sealed class CloudSave
             }
             else if (outcome == RemoteCopy.Invalid)
             {
-                yield return UploadDataToCloud(profile.GetDataInJson(), null);
+                // The server's copy is no save: the local one replaces it on purpose, though it is older.
+                yield return UploadDataToCloud(profile.GetDataInJson(), null, replace: true);
             }
             else if (outcome == RemoteCopy.NotDownloaded)
             {
@@ -140,7 +147,7 @@ public sealed class CloudSave
         var errors = APIErrorHandlerFactory.CustomErrorCallbackHandler(
             new ErrorCodeCallback(ApiStatusCode.NOT_FOUND, _ => failed = true),
             new ErrorCodeCallback(ApiStatusCode.INTERNAL_SERVER_ERROR, _ => failed = true));
-        yield return APIRequestHandler.RequestServer(new RequestBuilderParams(GET_FILE_PATH, GZIP_TYPE, RequestBuilderParams.METHOD_GET), r => bytes = r.Bytes, errors, "CloudSave");
+        yield return APIRequestHandler.RequestServer(new RequestBuilderParams(GET_FILE_PATH, GZIP_TYPE, RequestBuilderParams.METHOD_GET) { MaxReplyBytes = Settings.MaxSaveReplyBytes }, r => bytes = r.Bytes, errors, "CloudSave");
         if (failed || bytes == null)
         {
             Logger.LogError("The server's copy of the save could not be downloaded");
@@ -168,7 +175,13 @@ public sealed class CloudSave
     /// retry limit, then reports false; any other failure reports false. <paramref name="onUploadResult"/> (may be
     /// null) is called exactly once.
     /// </summary>
-    public IEnumerator UploadDataToCloud(string jsonData, Action<bool>? onUploadResult)
+    public IEnumerator UploadDataToCloud(string jsonData, Action<bool>? onUploadResult) => UploadDataToCloud(jsonData, onUploadResult, false);
+
+    /// <summary>
+    /// The upload; with <paramref name="replace"/> the server takes it even over a copy newer than the one this
+    /// save was built on (the server otherwise keeps the newer copy and answers 409).
+    /// </summary>
+    public IEnumerator UploadDataToCloud(string jsonData, Action<bool>? onUploadResult, bool replace)
     {
         if (profile is { IsFallbackNewGame: true } && !serverHasNoCopy)
         {
@@ -198,6 +211,11 @@ public sealed class CloudSave
 
             var p = new RequestBuilderParams(SEND_FILE_PATH, "multipart/form-data");
             p.FormData["filename"] = SAVE_NAME;
+            if (replace)
+            {
+                p.FormData[REPLACE_FIELD] = "true";
+            }
+
             p.FormFiles.Add(new FormFile(SAVE_NAME, UPLOAD_FILE_NAME, gzip, GZIP_TYPE));
 
             var failed = false;
@@ -207,6 +225,12 @@ public sealed class CloudSave
             {
                 errors.Add(code, _ => failed = true);
             }
+
+            errors.Add((ApiStatusCode)409, _ =>
+            {
+                failed = true;
+                Logger.LogError("The server keeps a newer copy of the save than the one this save was built on; it is not overwritten");
+            });
 
             // The defaults still run for 427 and 503 (update request, watchers); the upload counts as failed.
             errors.Add(ApiStatusCode.GAME_OUTDATED, r => { failed = true; new ErrorCallbackHandler().Handle(r); });
@@ -287,11 +311,25 @@ public sealed class CloudSave
 
         try
         {
+            // Inflated within a limit: a copy that inflates past any save is refused, not held.
             using var gzip = new GZipStream(new MemoryStream(bytes), CompressionMode.Decompress);
-            using var reader = new StreamReader(gzip, Encoding.UTF8);
-            return reader.ReadToEnd();
+            using var text = new MemoryStream();
+            var chunk = new byte[81920];
+            int read;
+            while ((read = gzip.Read(chunk, 0, chunk.Length)) > 0)
+            {
+                if (text.Length + read > MAX_SAVE_TEXT_BYTES)
+                {
+                    Logger.LogError("Decompression failed: the copy inflates past " + MAX_SAVE_TEXT_BYTES + " bytes");
+                    return null;
+                }
+
+                text.Write(chunk, 0, read);
+            }
+
+            return new UTF8Encoding(false, true).GetString(text.GetBuffer(), 0, (int)text.Length);
         }
-        catch (Exception ex) when (ex is IOException or InvalidDataException)
+        catch (Exception ex) when (ex is IOException or InvalidDataException or DecoderFallbackException)
         {
             Logger.LogError("Decompression failed: " + ex.Message);
             return null;

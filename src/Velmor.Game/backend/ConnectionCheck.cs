@@ -14,6 +14,7 @@ public static class ConnectionCheck
     private static Coroutine? routine;
     private static int passes;
     private static int stops;
+    private static bool now;
 
     public static bool IsChecking { get; private set; }
 
@@ -37,10 +38,20 @@ public static class ConnectionCheck
         }
     }
 
+    /// <summary>The player asked to try again: a running check probes at once instead of at the end of its wait.</summary>
+    public static void CheckNow()
+    {
+        if (IsChecking)
+        {
+            now = true;
+        }
+    }
+
     /// <summary>Stops the check; whoever waits for it is let go.</summary>
     public static void Stop()
     {
         stops++;
+        now = false;
         SDKRoutines.Stop(routine);
         routine = null;
         IsChecking = false;
@@ -50,7 +61,13 @@ public static class ConnectionCheck
     {
         while (true)
         {
-            yield return new WaitForSecondsRealtime(Interval);
+            var until = Time.RealtimeSinceStartupAsDouble + Interval;
+            while (!now && Time.RealtimeSinceStartupAsDouble < until)
+            {
+                yield return null;
+            }
+
+            now = false;
             var p = new RequestBuilderParams(APIRequestHandler.GAMETIME_PATH);
             var request = APIRequestHandler.Build(p, APIRequestHandler.GAMETIME_PATH);
             yield return request.SendWebRequest();

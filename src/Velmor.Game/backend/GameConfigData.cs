@@ -48,7 +48,7 @@ public sealed class GameConfigData
 
             return config;
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException)
         {
             Logger.LogError("The game configuration asset could not be read: " + ex.Message);
             return null;

@@ -46,6 +46,13 @@ public sealed class RequestBuilderParams
     /// <summary>Seconds before the request counts as failed; 0 for the SDK's setting.</summary>
     public int Timeout { get; set; }
 
+    /// <summary>
+    /// The largest reply this request reads; 0: by its kind, a data file (<see cref="Settings.MaxDataFileBytes"/>)
+    /// when it is downloaded to a file, else a JSON answer (<see cref="Settings.MaxJsonReplyBytes"/>). Saves and
+    /// archives name their own (<see cref="Settings.MaxSaveReplyBytes"/>, <see cref="Settings.MaxArchiveBytes"/>).
+    /// </summary>
+    public long MaxReplyBytes { get; set; }
+
     public bool IsMultipart => FormData.Count > 0 || FormFiles.Count > 0;
 
     /// <summary>The full URL under an API base, with the query parameters escaped.</summary>

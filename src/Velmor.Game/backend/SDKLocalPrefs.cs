@@ -183,7 +183,7 @@ public sealed class SDKLocalPrefs
                 values[pair.Key] = pair.Value ?? string.Empty;
             }
         }
-        catch (Exception ex) when (ex is JsonException or NotSupportedException)
+        catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
             var aside = FreeAsideName();
             Logger.LogError($"{FILE_NAME} could not be read ({ex.GetType().Name}); it is kept as {Path.GetFileName(aside)} and the SDK starts with an empty store");

@@ -21,6 +21,10 @@ public static class Settings
     public const string MAX_GAME_VERSION = "MaxGameVersion";
     public const string AUTH_SALT_KEY = "AUTH_SALT";
     public const string CRC32_SALT_KEY = "CRC32_SALT";
+    public const string MAX_JSON_REPLY_BYTES = "MaxJsonReplyBytes";
+    public const string MAX_SAVE_REPLY_BYTES = "MaxSaveReplyBytes";
+    public const string MAX_DATA_FILE_BYTES = "MaxDataFileBytes";
+    public const string MAX_ARCHIVE_BYTES = "MaxArchiveBytes";
 
     private static readonly object gate = new();
     private static readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
@@ -42,6 +46,18 @@ public static class Settings
 
     /// <summary>How many times an upload of the cloud save is sent again after a reply without its date, default 3.</summary>
     public static int CloudSaveMaxRetries => GetInt(CLOUD_SAVE_MAX_RETRIES, 3);
+
+    /// <summary>The largest JSON answer of the server read (sign-in, clock, file dates): 1 MB.</summary>
+    public static long MaxJsonReplyBytes => GetInt(MAX_JSON_REPLY_BYTES, 1024 * 1024);
+
+    /// <summary>The largest compressed save downloaded (the cloud copy, an account switch): 8 MB, what the server accepts.</summary>
+    public static long MaxSaveReplyBytes => GetInt(MAX_SAVE_REPLY_BYTES, 8 * 1024 * 1024);
+
+    /// <summary>The largest game-data file downloaded (data files, levels, element infos): 64 MB.</summary>
+    public static long MaxDataFileBytes => GetInt(MAX_DATA_FILE_BYTES, 64 * 1024 * 1024);
+
+    /// <summary>The largest archive downloaded (skeletons, texture batches, the dialog archive): 512 MB.</summary>
+    public static long MaxArchiveBytes => GetInt(MAX_ARCHIVE_BYTES, 512 * 1024 * 1024);
 
     /// <summary>The environment this build names.</summary>
     public static ApiEnvironment Environment => Environments.Parse(GetString(ENVIRONMENT, BuildSettings.Get(ENVIRONMENT, "QA")));

@@ -42,6 +42,7 @@ public static class BootScene
         CompositionRoot.Install(online: true, services => services with { BackendReady = host.BackendReady, Match3BoardPictures = host.Match3BoardPictures });
         _ = ScenesController.Instance;
         ServerErrorPopup.Listen();
+        ServerStatusPopup.Listen();
         SetUpReporting();
 
         var camera = new GameObject("Main Camera") { Tag = Camera.MAIN_CAMERA_TAG }.AddComponent<Camera>();

@@ -69,6 +69,12 @@ public sealed class ServerErrorPopup : Behaviour
             return;
         }
 
+        if (ServerStatusPopup.Current is { Shown: ServerStatusPopup.Reason.UpdateRequired })
+        {
+            // The server wants a newer game: the update notice says why nothing goes on, not a connection problem.
+            return;
+        }
+
         var canvas = Canvas.Create("Server Error Popup", SORTING_ORDER, match: 0f);
         GameObject.DontDestroyOnLoad(canvas.GameObject);
         var popup = canvas.GameObject.AddComponent<ServerErrorPopup>();

@@ -45,7 +45,7 @@ public static class SplashTips
 
             return list;
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException)
         {
             PlatformLog.Error($"Splash: \"splashTips.json\" cannot be read ({ex.Message}); the splash shows no tips");
             return [];

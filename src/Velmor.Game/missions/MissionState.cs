@@ -64,7 +64,7 @@ public class StepState
                 {
                     converted = element.Deserialize<T>(Velmor.Data.ProfileJson.Options)!;
                 }
-                catch (JsonException ex)
+                catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException)
                 {
                     throw new InvalidCastException("The saved value under \"" + key + "\" is not a " + typeof(T).Name, ex);
                 }

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Net;
 using System.Security.Cryptography;
@@ -7,6 +9,7 @@ using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
@@ -199,6 +202,7 @@ public static class BackendApi
 
     private static void MapEndpoints(IEndpointRouteBuilder app, BackendServer server, ILogger log)
     {
+        var limits = app.ServiceProvider.GetRequiredService<SignInLimits>();
         app.MapPost("/hello", async ctx =>
         {
             if (await ReadJson(ctx) is not { Ok: true } read)
@@ -217,7 +221,7 @@ public static class BackendApi
 
             SetCookie(ctx, server.Store.CreateSession());
             await Write(ctx, HttpStatusCode.OK, new JsonObject { ["result"] = true });
-        }).RequireAccess(Access.Open);
+        }).RequireAccess(Access.Open).RequireRateLimiting(SignInLimits.POLICY);
 
         app.MapPost("/authenticate", async ctx =>
         {
@@ -250,7 +254,7 @@ public static class BackendApi
 
             SetCookie(ctx, renewed);
             await Write(ctx, HttpStatusCode.OK, new JsonObject { ["result"] = true });
-        }).RequireAccess(Access.Session);
+        }).RequireAccess(Access.Session).RequireRateLimiting(SignInLimits.POLICY);
 
         app.MapPost("/createtmpaccount", async ctx =>
         {
@@ -263,7 +267,7 @@ public static class BackendApi
             BindSession(ctx, server, tarnId);
 
             await Write(ctx, HttpStatusCode.OK, new JsonObject { ["result"] = true, ["tarnid"] = tarnId, ["sidtoken"] = token });
-        }).RequireAccess(Access.Authorised);
+        }).RequireAccess(Access.Authorised).RequireRateLimiting(SignInLimits.POLICY);
 
         app.MapPost("/identify", async ctx =>
         {
@@ -273,19 +277,34 @@ public static class BackendApi
             }
 
             var tarnId = Text(read.Body, "tarnid");
+            var address = SignInLimits.AddressOf(ctx);
+            if (BackendStore.IsValidTarnId(tarnId) && limits.Refusal(tarnId, address) is { } wait)
+            {
+                log.LogWarning("identify for player {Player} refused: too many wrong secrets", tarnId);
+                await SignInLimits.TooManyAsync(ctx, wait);
+                return;
+            }
+
             if (!BackendStore.IsValidTarnId(tarnId) || !server.Store.CheckAccount(tarnId, Text(read.Body, "sidtoken"), out var exists))
             {
                 var unknown = !BackendStore.IsValidTarnId(tarnId) || server.Store.FindAccount(tarnId) == null;
+                if (!unknown && limits.CountFailure(tarnId) is { } spent)
+                {
+                    await SignInLimits.TooManyAsync(ctx, spent);
+                    return;
+                }
+
                 await Write(ctx, unknown ? HttpStatusCode.NotFound : HttpStatusCode.Forbidden,
                     new JsonObject { ["result"] = false, ["error"] = unknown ? "unknown account" : "wrong token" });
                 return;
             }
 
             _ = exists;
+            limits.RememberOwner(tarnId, address);
             BindSession(ctx, server, tarnId);
 
             await Write(ctx, HttpStatusCode.OK, new JsonObject { ["result"] = true, ["tarnid"] = tarnId });
-        }).RequireAccess(Access.Authorised);
+        }).RequireAccess(Access.Authorised).RequireRateLimiting(SignInLimits.POLICY);
 
         // Account switching is a tester path: a DEV or QA server only (the gate), and the request carries the
         // credential of one of the testers listed in the server's own settings (its "passphrase" field).
@@ -305,7 +324,7 @@ public static class BackendApi
             }
 
             await WriteSaveFile(ctx, save.Value);
-        }).RequireAccess(Access.Tester);
+        }).RequireAccess(Access.Tester).RequireRateLimiting(SignInLimits.POLICY);
 
         app.MapPost("/logintarn", async ctx =>
         {
@@ -325,7 +344,7 @@ public static class BackendApi
             BindSession(ctx, server, tarnId);
 
             await Write(ctx, HttpStatusCode.OK, new JsonObject { ["result"] = true, ["tarnid"] = tarnId, ["sidtoken"] = token });
-        }).RequireAccess(Access.Tester);
+        }).RequireAccess(Access.Tester).RequireRateLimiting(SignInLimits.POLICY);
 
         // The social sign-in records the account the player linked; it is bound to the session's own player, so
         // a caller can only ever describe itself.
@@ -437,21 +456,55 @@ public static class BackendApi
                 return;
             }
 
-            using var buffer = new MemoryStream();
-            await file.CopyToAsync(buffer, ctx.RequestAborted);
-            var bytes = buffer.ToArray();
-            var problem = SaveUploadProblem(bytes, cap * 16);
-            if (problem != null)
+            // Checked as it inflates from the form's own buffer; only a save that passes is read into memory, once,
+            // and stored as it came.
+            var maxInflated = cap * 16;
+            SaveUploadCheck check;
+            await using (var stream = file.OpenReadStream())
             {
-                log.LogWarning("Save upload refused: {Reason}", problem);
-                await Write(ctx, HttpStatusCode.BadRequest, new JsonObject { ["result"] = false, ["error"] = problem });
+                check = CheckSaveUpload(stream, maxInflated);
+            }
+
+            if (check.Problem != null)
+            {
+                log.LogWarning("Save upload refused: {Reason}", check.Problem);
+                await Write(ctx, HttpStatusCode.BadRequest, new JsonObject { ["result"] = false, ["error"] = check.Problem });
                 return;
             }
 
-            var fileDate = server.Store.WriteSave(SessionOf(ctx)!.TarnId!, bytes);
-            await Write(ctx, HttpStatusCode.OK, new JsonObject { ["result"] = true, ["filedate"] = fileDate });
+            var bytes = new byte[file.Length];
+            await using (var stream = file.OpenReadStream())
+            {
+                await stream.ReadExactlyAsync(bytes, ctx.RequestAborted);
+            }
+
+            // The newer copy is kept: an upload built on an older copy than the stored one (a replayed upload, a
+            // device that missed a later one) is refused unless the device replaces the copy on purpose.
+            var replace = form[REPLACE_FIELD].ToString() == "true";
+            var fileDate = server.Store.WriteSave(SessionOf(ctx)!.TarnId!, bytes,
+                stored => !replace && IsOlderThanStored(check.CloudsaveTimestamp, stored.FileDate, StoredBaseDate(stored.Bytes, maxInflated)));
+            if (fileDate == null)
+            {
+                log.LogWarning("Save upload refused: built on the copy of {Base}, the stored copy is newer", check.CloudsaveTimestamp);
+                await Write(ctx, HttpStatusCode.Conflict, new JsonObject { ["result"] = false, ["error"] = "older than the stored save" });
+                return;
+            }
+
+            await Write(ctx, HttpStatusCode.OK, new JsonObject { ["result"] = true, ["filedate"] = fileDate.Value });
         }).RequireAccess(Access.Player);
     }
+
+    /// <summary>Form field of "sendplayerfile" by which a device replaces the stored copy on purpose ("true").</summary>
+    public const string REPLACE_FIELD = "replace";
+
+    /// <summary>
+    /// True when an upload built on the copy dated <paramref name="uploadBase"/> would roll back the stored copy
+    /// (dated <paramref name="storedDate"/>, itself built on <paramref name="storedBase"/>). An upload is newer when
+    /// it was built on the stored copy or a later one; one built on the same copy as the stored one is a sibling
+    /// (the device never heard the answer to its last upload) and replaces it too.
+    /// </summary>
+    internal static bool IsOlderThanStored(long uploadBase, long storedDate, long storedBase) =>
+        uploadBase < storedDate && uploadBase != storedBase;
 
     /// <summary>
     /// Reads a tester request and checks its credential against the server's testers; on a refusal it answers
@@ -476,58 +529,275 @@ public static class BackendApi
         return read.Body ?? new JsonObject();
     }
 
-    /// <summary>
-    /// Why an uploaded save is refused, or null when it is whole: a gzip stream that ends where its trailer says
-    /// (length and CRC-32 of the content, so a stream cut short is caught), that inflates within the limit, and
-    /// whose content is a save text (strict UTF-8, one JSON object, no duplicate keys).
-    /// </summary>
-    internal static string? SaveUploadProblem(byte[] bytes, long maxInflated)
-    {
-        if (bytes.Length < 18 || bytes[0] != 0x1f || bytes[1] != 0x8b)
-        {
-            return "not a gzip file";
-        }
+    /// <summary>The outcome of checking an uploaded save: why it is refused (null when whole) and the save's own base date.</summary>
+    /// <param name="Problem">Why the upload is refused, or null.</param>
+    /// <param name="CloudsaveTimestamp">The save's top-level "CloudsaveTimestamp": the server date of the copy it was built on (0 when absent).</param>
+    internal readonly record struct SaveUploadCheck(string? Problem, long CloudsaveTimestamp);
 
-        byte[] content;
+    /// <summary>Largest single JSON token (one text or number) of an uploaded save that is read.</summary>
+    internal const int MAX_SAVE_TOKEN_BYTES = 1024 * 1024;
+
+    private const int INFLATE_CHUNK_BYTES = 64 * 1024;
+
+    /// <summary>Why an uploaded save is refused, or null when it is whole (see <see cref="CheckSaveUpload"/>).</summary>
+    internal static string? SaveUploadProblem(byte[] bytes, long maxInflated) => CheckSaveUpload(bytes, maxInflated).Problem;
+
+    /// <summary>
+    /// Checks an uploaded save as it inflates, holding only the compressed bytes and one small window of the
+    /// content: a gzip stream that ends where its trailer says (length and CRC-32 of the content, so a stream cut
+    /// short is caught), that inflates within <paramref name="maxInflated"/> bytes (reading stops at the limit),
+    /// and whose content is a save text (strict UTF-8, one JSON object, no duplicate keys, texts that decode, no
+    /// token above <see cref="MAX_SAVE_TOKEN_BYTES"/>).
+    /// </summary>
+    internal static SaveUploadCheck CheckSaveUpload(byte[] bytes, long maxInflated)
+    {
+        using var stream = new MemoryStream(bytes, false);
+        return CheckSaveUpload(stream, maxInflated);
+    }
+
+    /// <summary>
+    /// The same check over the compressed bytes as a stream (an uploaded file as the form buffered it), so a
+    /// refused upload is never copied into memory at all.
+    /// </summary>
+    internal static SaveUploadCheck CheckSaveUpload(Stream compressed, long maxInflated)
+    {
+        var watched = new WatchedStream(compressed);
+        var window = ArrayPool<byte>.Shared.Rent(INFLATE_CHUNK_BYTES);
         try
         {
-            using var gzip = new GZipStream(new MemoryStream(bytes), CompressionMode.Decompress);
-            using var inflated = new MemoryStream();
-            var chunk = new byte[81920];
-            int read;
-            while ((read = gzip.Read(chunk, 0, chunk.Length)) > 0)
+            using var gzip = new GZipStream(watched, CompressionMode.Decompress, leaveOpen: true);
+            var crc = new System.IO.Hashing.Crc32();
+            var scan = new SaveScan();
+            long inflated = 0;
+            var filled = 0;
+            var ended = false;
+            while (true)
             {
-                if (inflated.Length + read > maxInflated)
+                if (!ended)
                 {
-                    return "save too large once inflated";
+                    if (filled == window.Length)
+                    {
+                        // One token fills the whole window: grow it, within the token limit.
+                        if (window.Length >= MAX_SAVE_TOKEN_BYTES)
+                        {
+                            return new SaveUploadCheck("not a save", 0);
+                        }
+
+                        var wider = ArrayPool<byte>.Shared.Rent(Math.Min(window.Length * 2, MAX_SAVE_TOKEN_BYTES));
+                        Buffer.BlockCopy(window, 0, wider, 0, filled);
+                        ArrayPool<byte>.Shared.Return(window);
+                        window = wider;
+                    }
+
+                    var read = gzip.Read(window, filled, window.Length - filled);
+                    if (read == 0)
+                    {
+                        ended = true;
+                    }
+                    else
+                    {
+                        inflated += read;
+                        if (inflated > maxInflated)
+                        {
+                            return new SaveUploadCheck("save too large once inflated", 0);
+                        }
+
+                        crc.Append(window.AsSpan(filled, read));
+                        filled += read;
+                    }
                 }
 
-                inflated.Write(chunk, 0, read);
+                var consumed = scan.Feed(window.AsSpan(0, filled), ended);
+                if (scan.Problem != null)
+                {
+                    return new SaveUploadCheck(scan.Problem, 0);
+                }
+
+                if (ended)
+                {
+                    break;
+                }
+
+                Buffer.BlockCopy(window, consumed, window, 0, filled - consumed);
+                filled -= consumed;
             }
 
-            content = inflated.ToArray();
+            if (!watched.StartsAsGzip)
+            {
+                return new SaveUploadCheck("not a gzip file", 0);
+            }
+
+            var trailer = watched.Trailer();
+            var trailerCrc = BinaryPrimitives.ReadUInt32LittleEndian(trailer);
+            var trailerLength = BinaryPrimitives.ReadUInt32LittleEndian(trailer.AsSpan(4));
+            if (trailerLength != (uint)inflated || trailerCrc != crc.GetCurrentHashAsUInt32())
+            {
+                return new SaveUploadCheck("gzip stream cut short", 0);
+            }
+
+            return scan.Complete ? new SaveUploadCheck(null, scan.CloudsaveTimestamp) : new SaveUploadCheck("not a save", 0);
         }
-        catch (InvalidDataException)
+        catch (Exception ex) when (ex is InvalidDataException or EndOfStreamException)
         {
-            return "not a gzip file";
+            return new SaveUploadCheck("not a gzip file", 0);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(window);
+        }
+    }
+
+    /// <summary>A read-only pass-through that remembers the first two bytes and the last eight bytes read.</summary>
+    private sealed class WatchedStream(Stream inner) : Stream
+    {
+        private readonly byte[] tail = new byte[8];
+        private readonly byte[] head = new byte[2];
+        private long length;
+
+        /// <summary>True when at least a whole gzip header and trailer came by and the magic bytes lead.</summary>
+        public bool StartsAsGzip => length >= 18 && head[0] == 0x1f && head[1] == 0x8b;
+
+        /// <summary>The last eight bytes read, in order.</summary>
+        public byte[] Trailer()
+        {
+            var ordered = new byte[8];
+            for (var i = 0; i < 8; i++)
+            {
+                ordered[i] = tail[(length + i) % 8];
+            }
+
+            return ordered;
         }
 
-        var trailerCrc = BitConverter.ToUInt32(bytes, bytes.Length - 8);
-        var trailerLength = BitConverter.ToUInt32(bytes, bytes.Length - 4);
-        if (trailerLength != (uint)content.Length || trailerCrc != System.IO.Hashing.Crc32.HashToUInt32(content))
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+        public override int Read(Span<byte> buffer)
         {
-            return "gzip stream cut short";
+            var read = inner.Read(buffer);
+            for (var i = 0; i < read; i++)
+            {
+                if (length < 2)
+                {
+                    head[length] = buffer[i];
+                }
+
+                tail[length % 8] = buffer[i];
+                length++;
+            }
+
+            return read;
         }
 
-        try
+        public override bool CanRead => true;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => false;
+
+        public override long Length => throw new NotSupportedException();
+
+        public override long Position { get => length; set => throw new NotSupportedException(); }
+
+        public override void Flush()
         {
-            using var doc = JsonDocument.Parse(strictUtf8.GetString(content), strictJson);
-            RecordJson.CheckTexts(doc.RootElement);
-            return doc.RootElement.ValueKind == JsonValueKind.Object ? null : "not a save";
         }
-        catch (Exception ex) when (ex is JsonException or DecoderFallbackException or InvalidOperationException)
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
+
+    /// <summary>The save's base date read from its compressed form (0 when it has none or cannot be read).</summary>
+    internal static long StoredBaseDate(byte[] gzipBytes, long maxInflated) => CheckSaveUpload(gzipBytes, maxInflated).CloudsaveTimestamp;
+
+    /// <summary>A streaming strict reader of one save text, fed the inflated bytes window by window.</summary>
+    private sealed class SaveScan
+    {
+        private const string BASE_DATE_MEMBER = "CloudsaveTimestamp";
+        private readonly Stack<HashSet<string>> objects = new();
+        private JsonReaderState state = new(new JsonReaderOptions { MaxDepth = 64, CommentHandling = JsonCommentHandling.Disallow });
+        private bool started;
+        private bool baseDateNext;
+
+        public string? Problem { get; private set; }
+
+        /// <summary>True once the one top-level object has ended.</summary>
+        public bool Complete { get; private set; }
+
+        public long CloudsaveTimestamp { get; private set; }
+
+        /// <summary>Reads what the window holds; the number of bytes consumed (the rest is an unfinished token).</summary>
+        public int Feed(ReadOnlySpan<byte> window, bool final)
         {
-            return "not a save";
+            var reader = new Utf8JsonReader(window, final, state);
+            try
+            {
+                while (reader.Read())
+                {
+                    if (!Token(ref reader))
+                    {
+                        Problem = "not a save";
+                        return 0;
+                    }
+                }
+
+                if (final && !Complete)
+                {
+                    Problem = "not a save";
+                }
+            }
+            catch (Exception ex) when (ex is JsonException or InvalidOperationException)
+            {
+                Problem = "not a save";
+                return 0;
+            }
+
+            state = reader.CurrentState;
+            return (int)reader.BytesConsumed;
+        }
+
+        private bool Token(ref Utf8JsonReader reader)
+        {
+            if (!started)
+            {
+                started = true;
+                if (reader.TokenType != JsonTokenType.StartObject)
+                {
+                    return false;
+                }
+            }
+
+            var baseDate = baseDateNext;
+            baseDateNext = false;
+            switch (reader.TokenType)
+            {
+                case JsonTokenType.StartObject:
+                    objects.Push(new HashSet<string>(StringComparer.Ordinal));
+                    break;
+                case JsonTokenType.EndObject:
+                    objects.Pop();
+                    Complete = objects.Count == 0;
+                    break;
+                case JsonTokenType.PropertyName:
+                    var name = reader.GetString()!;
+                    if (!objects.Peek().Add(name))
+                    {
+                        return false;
+                    }
+
+                    baseDateNext = objects.Count == 1 && name == BASE_DATE_MEMBER;
+                    break;
+                case JsonTokenType.String:
+                    _ = reader.GetString();
+                    break;
+                case JsonTokenType.Number when baseDate:
+                    CloudsaveTimestamp = reader.TryGetInt64(out var date) ? date : 0;
+                    break;
+            }
+
+            return true;
         }
     }
 

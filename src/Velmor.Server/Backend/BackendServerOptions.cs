@@ -37,6 +37,18 @@ public sealed class BackendServerOptions
     /// <summary>Largest cloud-save upload accepted, compressed.</summary>
     public long MaxSaveBytes { get; set; } = 8 * 1024 * 1024;
 
+    /// <summary>Sign-in requests ("hello", "authenticate", "createtmpaccount", "identify", the tester paths) one client address may send at once before it must wait.</summary>
+    public int SignInBurstPerAddress { get; set; } = 60;
+
+    /// <summary>Sign-in requests per minute one client address may send once its burst is spent.</summary>
+    public int SignInsPerMinutePerAddress { get; set; } = 60;
+
+    /// <summary>Wrong device secrets "identify" takes for one account within <see cref="FailedSignInWindow"/> before it refuses other addresses.</summary>
+    public int FailedSignInsPerAccount { get; set; } = 10;
+
+    /// <summary>The window over which <see cref="FailedSignInsPerAccount"/> is counted.</summary>
+    public TimeSpan FailedSignInWindow { get; set; } = TimeSpan.FromMinutes(10);
+
     /// <summary>Games older than this version get 427 from "hello" (empty: no limit).</summary>
     public string MinGameVersion { get; set; } = string.Empty;
 
@@ -45,7 +57,8 @@ public sealed class BackendServerOptions
 
     /// <summary>
     /// Reads "Environment" and "Testers" (name to SHA-256 hex of the credential) from the local settings file when
-    /// it exists; values already set in code are kept. A damaged file is an error that stops the start.
+    /// it exists, and the sign-in limits ("SignInBurstPerAddress", "SignInsPerMinutePerAddress",
+    /// "FailedSignInsPerAccount") it names; values already set in code are kept otherwise. A damaged file is an error that stops the start.
     /// </summary>
     public void ReadLocalSettings(string file)
     {
@@ -69,6 +82,9 @@ public sealed class BackendServerOptions
             Environment = environment;
         }
 
+        SignInBurstPerAddress = settings?.SignInBurstPerAddress ?? SignInBurstPerAddress;
+        SignInsPerMinutePerAddress = settings?.SignInsPerMinutePerAddress ?? SignInsPerMinutePerAddress;
+        FailedSignInsPerAccount = settings?.FailedSignInsPerAccount ?? FailedSignInsPerAccount;
         foreach (var (name, hash) in settings?.Testers ?? new())
         {
             if (!string.IsNullOrEmpty(hash))
@@ -83,6 +99,12 @@ public sealed class BackendServerOptions
         public string? Environment { get; set; }
 
         public Dictionary<string, string>? Testers { get; set; }
+
+        public int? SignInBurstPerAddress { get; set; }
+
+        public int? SignInsPerMinutePerAddress { get; set; }
+
+        public int? FailedSignInsPerAccount { get; set; }
     }
 
     /// <summary>Reads the salt from the build settings file of the content folder.</summary>

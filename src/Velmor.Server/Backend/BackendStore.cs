@@ -303,7 +303,13 @@ public sealed partial class BackendStore
     }
 
     /// <summary>Stores a player's compressed save and gives its date (Unix seconds, always later than the previous one).</summary>
-    public long WriteSave(string tarnId, byte[] gzipBytes)
+    public long WriteSave(string tarnId, byte[] gzipBytes) => WriteSave(tarnId, gzipBytes, null)!.Value;
+
+    /// <summary>
+    /// Stores a player's compressed save unless <paramref name="keepStored"/>, asked about the stored save (its
+    /// bytes and date) in the same transaction, says the stored one stays; the new date, or null when it stayed.
+    /// </summary>
+    public long? WriteSave(string tarnId, byte[] gzipBytes, Func<(byte[] Bytes, long FileDate), bool>? keepStored)
     {
         if (!IsValidTarnId(tarnId))
         {
@@ -314,6 +320,15 @@ public sealed partial class BackendStore
         using var tx = db.BeginTransaction();
         using var read = Command(db, tx, "SELECT save_file_date FROM accounts WHERE tarn_id = $id", ("$id", tarnId));
         var previous = read.ExecuteScalar() as long? ?? throw new InvalidOperationException("Unknown player");
+        if (keepStored != null && previous > 0)
+        {
+            using var stored = Command(db, tx, "SELECT bytes FROM saves WHERE tarn_id = $id", ("$id", tarnId));
+            if (stored.ExecuteScalar() is byte[] storedBytes && keepStored((storedBytes, previous)))
+            {
+                return null;
+            }
+        }
+
         var fileDate = Math.Max(new DateTimeOffset(utcNow()).ToUnixTimeSeconds(), previous + 1);
         Execute(db, tx, "INSERT INTO saves (tarn_id, bytes) VALUES ($id, $bytes) ON CONFLICT (tarn_id) DO UPDATE SET bytes = excluded.bytes",
             ("$id", tarnId), ("$bytes", gzipBytes));

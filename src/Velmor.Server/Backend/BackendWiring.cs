@@ -25,6 +25,7 @@ namespace Velmor.Server.Backend
                 context.DataSubfolder(BackendServerOptions.DATA_SUBFOLDER),
                 context.ContentFolder,
                 context.Clock));
+            SignInLimits.AddServices(services, context.Options.Backend);
         }
 
         /// <summary>The session gate and the fault switches (in front of every request), then the endpoints.</summary>
@@ -37,6 +38,8 @@ namespace Velmor.Server.Backend
                     .LogError("The AUTH_SALT build setting is missing: \"authenticate\" will refuse every device");
             }
 
+            // The sign-in limits answer before the gate: a guesser's spent budget costs the server nothing more.
+            app.UseRateLimiter();
             app.MapBackendApi(server);
         }
     }

@@ -29,6 +29,7 @@ internal sealed class BackendTestServer : IAsyncDisposable
     public const string TESTER_CREDENTIAL = "tester-credential-for-qa-switches";
 
     private readonly GameServer server = new();
+    private Action<BackendServerOptions>? configureBackend;
 
     private BackendTestServer(string root)
     {
@@ -68,9 +69,11 @@ internal sealed class BackendTestServer : IAsyncDisposable
     /// settings. With <paramref name="gameData"/> it serves the repository's game data (data files, levels, the
     /// starting bundle) as the content tool builds them.
     /// </summary>
-    public static async Task<BackendTestServer> StartAsync(string? root = null, int port = 0, string salt = SALT, string environment = "QA", bool gameData = false)
+    public static async Task<BackendTestServer> StartAsync(string? root = null, int port = 0, string salt = SALT, string environment = "QA", bool gameData = false,
+        Action<BackendServerOptions>? backend = null)
     {
         var fixture = new BackendTestServer(root ?? Path.Combine(Path.GetTempPath(), "velmor-backend-" + Guid.NewGuid().ToString("N")));
+        fixture.configureBackend = backend;
         Directory.CreateDirectory(Path.Combine(fixture.Root, "content", "Resources"));
         if (gameData)
         {
@@ -109,21 +112,25 @@ internal sealed class BackendTestServer : IAsyncDisposable
     }
 
     /// <summary>Writes the server's local settings: its environment and the one tester.</summary>
-    public static void WriteServerSettings(string dataFolder, string environment)
+    public static void WriteServerSettings(string dataFolder, string environment, int? signInBurst = null)
     {
         Directory.CreateDirectory(dataFolder);
         File.WriteAllText(Path.Combine(dataFolder, BackendServerOptions.LOCAL_SETTINGS_FILE), JsonSerializer.Serialize(new
         {
             Environment = environment,
             Testers = new Dictionary<string, string> { ["qa-tester"] = BackendStore.HashSecret(TESTER_CREDENTIAL) },
+            SignInBurstPerAddress = signInBurst,
         }));
     }
 
     /// <summary>Starts the server (again) over the same data folder, on the given port (0: a free one).</summary>
     public async Task StartAgainAsync(int port = 0)
     {
+        var backend = new BackendServerOptions();
+        configureBackend?.Invoke(backend);
         BaseUrl = await server.StartAsync(new GameServerOptions
         {
+            Backend = backend,
             Port = port,
             ContentFolder = Path.Combine(Root, "content"),
             DataFolder = Path.Combine(Root, "data"),
@@ -157,7 +164,7 @@ internal sealed class BackendTestServer : IAsyncDisposable
 
     public void SetFaults(FaultSettings faults) => Backend.Faults = faults;
 
-    public async Task<HttpResponseMessage> PostJsonAsync(string path, object? body, string? cookie = null)
+    public async Task<HttpResponseMessage> PostJsonAsync(string path, object? body, string? cookie = null, HttpClient? from = null)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, BaseUrl + path)
         {
@@ -168,7 +175,7 @@ internal sealed class BackendTestServer : IAsyncDisposable
             request.Headers.Add("Cookie", "connect.sid=" + cookie);
         }
 
-        return await Http.SendAsync(request);
+        return await (from ?? Http).SendAsync(request);
     }
 
     public async Task<HttpResponseMessage> GetAsync(string path, string? cookie = null)
@@ -182,10 +189,15 @@ internal sealed class BackendTestServer : IAsyncDisposable
         return await Http.SendAsync(request);
     }
 
-    public async Task<HttpResponseMessage> UploadSaveAsync(string cookie, byte[] file, string fileName = "save")
+    public async Task<HttpResponseMessage> UploadSaveAsync(string cookie, byte[] file, string fileName = "save", bool replace = false)
     {
         using var form = new MultipartFormDataContent();
         form.Add(new StringContent(fileName), "filename");
+        if (replace)
+        {
+            form.Add(new StringContent("true"), BackendApi.REPLACE_FIELD);
+        }
+
         var part = new ByteArrayContent(file);
         part.Headers.ContentType = new MediaTypeHeaderValue("application/x-gzip");
         form.Add(part, "save", "save.tar.gz");
@@ -193,6 +205,28 @@ internal sealed class BackendTestServer : IAsyncDisposable
         request.Headers.Add("Cookie", "connect.sid=" + cookie);
         return await Http.SendAsync(request);
     }
+
+    /// <summary>A client whose connections come from another loopback address (127.0.0.2, ...), as a second device would.</summary>
+    public static HttpClient ClientFrom(string address) => new(new SocketsHttpHandler
+    {
+        UseCookies = false,
+        ConnectCallback = async (context, token) =>
+        {
+            var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+            try
+            {
+                socket.Bind(new IPEndPoint(IPAddress.Parse(address), 0));
+                await socket.ConnectAsync(context.DnsEndPoint, token);
+                return new System.Net.Sockets.NetworkStream(socket, true);
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+        },
+    })
+    { Timeout = TimeSpan.FromSeconds(20) };
 
     public static string? CookieOf(HttpResponseMessage reply)
     {

@@ -39,6 +39,12 @@ internal sealed class CannedServer : IDisposable
 
     public byte[] Body { get; set; }
 
+    /// <summary>Further header lines of the reply ("Name: value").</summary>
+    public List<string> Headers { get; } = new();
+
+    /// <summary>Replies given first, one per request and in order (status and body), before the canned one.</summary>
+    public Queue<(int Status, byte[] Body)> FirstReplies { get; } = new();
+
     public IReadOnlyList<string> Paths
     {
         get
@@ -118,10 +124,21 @@ internal sealed class CannedServer : IDisposable
                     paths.Add(firstLine.Length > 1 ? firstLine[1].TrimStart('/') : string.Empty);
                 }
 
+                string extra;
+                var (status, body) = (Status, Body);
+                lock (gate)
+                {
+                    extra = string.Concat(Headers.Select(h => h + "\r\n"));
+                    if (FirstReplies.Count > 0)
+                    {
+                        (status, body) = FirstReplies.Dequeue();
+                    }
+                }
+
                 var reply = Encoding.ASCII.GetBytes(
-                    $"HTTP/1.1 {Status} Canned\r\nContent-Type: {ContentType}\r\nContent-Length: {Body.Length}\r\nConnection: close\r\n\r\n");
+                    $"HTTP/1.1 {status} Canned\r\nContent-Type: {ContentType}\r\nContent-Length: {body.Length}\r\n{extra}Connection: close\r\n\r\n");
                 await stream.WriteAsync(reply);
-                await stream.WriteAsync(Body);
+                await stream.WriteAsync(body);
             }
             catch (Exception ex) when (ex is IOException or SocketException or FormatException)
             {

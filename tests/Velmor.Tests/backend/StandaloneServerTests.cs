@@ -146,7 +146,8 @@ public sealed class StandaloneServerTests : IDisposable
     [Fact]
     public async Task AKillDuringWritesLosesNothingThatWasConfirmed()
     {
-        BackendTestServer.WriteServerSettings(Path.Combine(root, "data"), "PROD");
+        // Hundreds of new players from one address: the sign-in budget of the address is raised for this run.
+        BackendTestServer.WriteServerSettings(Path.Combine(root, "data"), "PROD", signInBurst: 100_000);
         var confirmed = new List<(string TarnId, string Token, string Save)>();
         using (var server = await StandaloneServer.StartAsync(root))
         {

@@ -358,7 +358,7 @@ public class ProfileTests
         var profile = world.StartProfile();
         profile.Data.ProfileName = "Local";
 
-        profile.LoadRemote("{\"ProfileName\":\"Cloud\",\"CloudsaveTimestamp\":42}");
+        profile.LoadRemote(ProfileJson.Serialize(new ProfileData { ProfileName = "Cloud", CloudsaveTimestamp = 42 }));
         Assert.Equal("Cloud", Profile.Instance!.Data.ProfileName);
         Assert.Contains("Cloud", Preferences.GetString(Profile.DataKey), StringComparison.Ordinal);
 

@@ -193,13 +193,32 @@ public sealed class DataFolderTests : IDisposable
         Assert.Null(free);
     }
 
+    /// <summary>A lock file that cannot be had for another reason than a holder is no second copy (the write check says why).</summary>
     [Fact]
-    public void NoLockInAFolderThatIsAFileIsNotTakenForASecondCopy()
+    public void ALockFileThatCannotBeOpenedForAnotherReasonIsNotTakenForASecondCopy()
     {
         using var engine = TestEngine.Start();
-        File.WriteAllText(dataPath, "a file");
-        Assert.Null(DataFolder.TryLock(dataPath, out var inUse));
-        Assert.Null(inUse);
+        Directory.CreateDirectory(dataPath);
+        File.WriteAllText(Path.Combine(dataPath, DataFolder.LOCK_FILE_NAME), "1\n");
+        var layer = new FaultyFiles();
+        layer.OpenFails[DataFolder.LOCK_FILE_NAME] = new IOException("Read-only file system", 30);
+        using (DataFolder.UseFiles(layer))
+        {
+            Assert.Null(DataFolder.TryLock(dataPath, out var readOnly));
+            Assert.Null(readOnly);
+        }
+
+        var asFile = dataPath + "-file";
+        File.WriteAllText(asFile, "a file");
+        try
+        {
+            Assert.Null(DataFolder.TryLock(asFile, out var inUse));
+            Assert.Null(inUse);
+        }
+        finally
+        {
+            File.Delete(asFile);
+        }
     }
 
     /// <summary>A process that holds the lock and is killed (no clean exit) leaves it free: the system lets go.</summary>

@@ -29,6 +29,9 @@ public sealed class FaultyFiles : DataFiles
 
     public FileFault? WritesFail { get; set; }
 
+    /// <summary>Files (by name) that cannot even be opened to write, with the exception that gives.</summary>
+    public Dictionary<string, Exception> OpenFails { get; } = new(StringComparer.Ordinal);
+
     public FileFault? ListingFails { get; set; }
 
     public static Exception Make(FileFault fault, string path) => fault switch
@@ -44,6 +47,11 @@ public sealed class FaultyFiles : DataFiles
 
     public override Stream Open(string path, FileStreamOptions options)
     {
+        if (OpenFails.TryGetValue(Path.GetFileName(path), out var refused))
+        {
+            throw refused;
+        }
+
         var stream = base.Open(path, options);
         return WritesFail is { } fault ? new FailingStream(stream, Make(fault, path)) : stream;
     }

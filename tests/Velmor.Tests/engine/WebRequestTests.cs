@@ -136,6 +136,30 @@ public sealed class WebRequestTests : IDisposable
             case "/file":
                 await Write(response, new string('x', 100_000));
                 break;
+            case "/unannounced":
+                // No length: the size shows only while reading.
+                response.SendChunked = true;
+                for (var i = 0; i < 30; i++)
+                {
+                    await response.OutputStream.WriteAsync(Encoding.UTF8.GetBytes(new string('u', 1000)));
+                }
+
+                break;
+            case "/inflating":
+                // 100 KB compressed to a few hundred bytes: the limit counts what it inflates to.
+                response.AddHeader("Content-Encoding", "gzip");
+                using (var packed = new MemoryStream())
+                {
+                    using (var gzip = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.SmallestSize, true))
+                    {
+                        gzip.Write(new byte[100_000]);
+                    }
+
+                    response.ContentLength64 = packed.Length;
+                    await response.OutputStream.WriteAsync(packed.ToArray());
+                }
+
+                break;
             default:
                 response.StatusCode = 500;
                 break;
@@ -193,6 +217,40 @@ public sealed class WebRequestTests : IDisposable
         host.StartCoroutine(Fetch(server.Url("echo"), t => got = t));
         Assert.True(engine.RunUntil(() => got != null, TimeSpan.FromSeconds(10)));
         Assert.Equal("|", got);
+    }
+
+    [Theory]
+    [InlineData("file", 100_000, false, WebRequestResult.Success)]
+    [InlineData("file", 99_999, false, WebRequestResult.DataProcessingError)]
+    [InlineData("file", 99_999, true, WebRequestResult.DataProcessingError)]
+    [InlineData("unannounced", 30_000, false, WebRequestResult.Success)]
+    [InlineData("unannounced", 10_000, false, WebRequestResult.DataProcessingError)]
+    [InlineData("unannounced", 10_000, true, WebRequestResult.DataProcessingError)]
+    [InlineData("inflating", 100_000, false, WebRequestResult.Success)]
+    [InlineData("inflating", 50_000, false, WebRequestResult.DataProcessingError)]
+    [InlineData("missing", 5, false, WebRequestResult.DataProcessingError)]
+    public void AReplyPastTheRequestsLimitFailsAndLeavesNothing(string path, long limit, bool toFile, WebRequestResult expected)
+    {
+        var target = Path.Combine(Path.GetTempPath(), "velmor-capped-" + Guid.NewGuid().ToString("N"), "reply.bin");
+        using var request = WebRequest.Get(server.Url(path));
+        request.MaxResponseBytes = limit;
+        if (toFile)
+        {
+            request.DownloadToFile(target);
+        }
+
+        request.SendWebRequest();
+        Assert.True(engine.RunUntilDone(request));
+        Assert.Equal(expected, request.Result);
+        if (expected == WebRequestResult.Success)
+        {
+            Assert.Equal(limit, request.Bytes.Length);
+            return;
+        }
+
+        Assert.Contains("larger than the " + limit + " bytes", request.Error, StringComparison.Ordinal);
+        Assert.Empty(request.Bytes);
+        Assert.False(File.Exists(target) || File.Exists(target + ".download"), "nothing of the reply is kept on disk");
     }
 
     [Fact]

@@ -160,8 +160,32 @@ public sealed class GameServerTests : IAsyncLifetime
     public async Task IsNotReachableOnOtherAddresses()
     {
         var port = new Uri(baseUrl).Port;
-        using var socket = new Socket(AddressFamily.InterNetworkV6, SocketType.Stream, ProtocolType.Tcp);
-        await Assert.ThrowsAsync<SocketException>(async () => await socket.ConnectAsync(IPAddress.IPv6Loopback, port));
+
+        // The same port answers on the address it is bound to, so a refusal below means something.
+        using (var bound = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp))
+        {
+            await bound.ConnectAsync(IPAddress.Loopback, port);
+            Assert.True(bound.Connected);
+        }
+
+        // Every other address of this machine: its interfaces (IPv4 and IPv6, link-local left out as it needs a
+        // scope), the IPv6 loopback and another loopback address, which a socket bound to every address answers.
+        var others = System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces()
+            .SelectMany(n => n.GetIPProperties().UnicastAddresses)
+            .Select(a => a.Address)
+            .Where(a => !a.Equals(IPAddress.Loopback) && !a.IsIPv6LinkLocal)
+            .Append(IPAddress.IPv6Loopback)
+            .Append(IPAddress.Parse("127.0.0.2"))
+            .Distinct()
+            .ToList();
+        Assert.Contains(IPAddress.Parse("127.0.0.2"), others);
+        foreach (var address in others)
+        {
+            using var socket = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+            var refused = await Assert.ThrowsAnyAsync<Exception>(async () => await socket.ConnectAsync(address, port, timeout.Token));
+            Assert.True(refused is SocketException or OperationCanceledException, $"{address}: {refused.GetType().Name}");
+        }
     }
 
     [Theory]

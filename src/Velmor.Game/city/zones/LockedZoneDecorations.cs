@@ -58,7 +58,7 @@ public sealed class CityLayoutData
             data.DecorationGroups ??= [];
             return data;
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException)
         {
             Logger.LogError($"[{source}] the city layout does not read: {ex.Message} - no river and no decorations in the locked zones");
             return new CityLayoutData();

@@ -90,7 +90,7 @@ public static class BuildSettings
                     values = new Dictionary<string, string>(parsed, StringComparer.Ordinal);
                 }
             }
-            catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException)
+            catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
             {
                 Velmor.Engine.PlatformLog.Error("Build settings could not be read: " + ex.Message);
             }

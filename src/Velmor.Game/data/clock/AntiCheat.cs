@@ -23,7 +23,7 @@ public sealed class GameTimeServerResponse
         {
             return JsonSerializer.Deserialize<GameTimeServerResponse>(json);
         }
-        catch (JsonException)
+        catch (Exception unreadable) when (unreadable is JsonException or InvalidOperationException or ArgumentException)
         {
             return null;
         }

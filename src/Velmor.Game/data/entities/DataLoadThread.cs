@@ -19,6 +19,9 @@ internal static class DataLoadThread
     private static readonly Lazy<Thread> Worker = new(Start, LazyThreadSafetyMode.ExecutionAndPublication);
     private static int sleeping;
 
+    /// <summary>True while the thread waits for work, past its short spin after the last job.</summary>
+    internal static bool IsAsleep => Volatile.Read(ref sleeping) != 0;
+
     /// <summary>Queues a job; the task ends when it has run, faulted with what it threw.</summary>
     public static Task Run(Action work)
     {

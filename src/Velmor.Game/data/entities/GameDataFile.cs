@@ -90,7 +90,7 @@ public static class GameDataFile
 
             return json.BytesConsumed > 0;
         }
-        catch (JsonException)
+        catch (Exception unreadable) when (unreadable is JsonException or InvalidOperationException or ArgumentException)
         {
             return false;
         }

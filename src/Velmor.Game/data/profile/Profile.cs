@@ -88,8 +88,60 @@ public class Profile : IndestructibleSingletonBehaviour<Profile, DefaultProfileD
         }
     }
 
-    /// <summary>True when the text is not empty and parses into a save record.</summary>
-    public static bool VerifyDataIntegrity(string jsonData) => !string.IsNullOrEmpty(jsonData) && JsondDataToProfileData(jsonData) != null;
+    /// <summary>
+    /// True when a save text from outside this device (the cloud copy, another account) is a save this game would
+    /// adopt: see <see cref="RemoteSaveProblem"/>.
+    /// </summary>
+    public static bool VerifyDataIntegrity(string jsonData) => RemoteSaveProblem(jsonData) == null;
+
+    /// <summary>The members every save this game writes has always held; a text without them is no save of a player.</summary>
+    public static readonly IReadOnlyList<string> RequiredSaveMembers = ["SaveVersion", "Wallet", "City", "Stats"];
+
+    /// <summary>
+    /// Why a save text from outside this device is not adopted, or null when it is one: the same rules as a stored
+    /// save (one JSON object whose values fit the record's fields, numbers in range), and it holds the members a
+    /// save always holds, with a save version of at least 1. An empty object, or any other JSON, is no save.
+    /// </summary>
+    public static string? RemoteSaveProblem(string? jsonData)
+    {
+        if (string.IsNullOrEmpty(jsonData))
+        {
+            return "is empty";
+        }
+
+        try
+        {
+            using var document = JsonDocument.Parse(jsonData, new JsonDocumentOptions { AllowDuplicateProperties = false });
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                return "is not a JSON object";
+            }
+
+            foreach (var member in RequiredSaveMembers)
+            {
+                if (!document.RootElement.TryGetProperty(member, out _))
+                {
+                    return "has no \"" + member + "\"";
+                }
+            }
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException)
+        {
+            return "is not JSON (" + ex.Message + ")";
+        }
+
+        var record = JsondDataToProfileData(jsonData);
+        if (record == null)
+        {
+            return "does not fit the save record";
+        }
+
+        return record.SaveVersion < 1 ? "has no valid save version" : null;
+    }
+
+    /// <summary>Where the stored save is kept, once, before a save from outside replaces it.</summary>
+    public const string BackupDataKey = "profile_data_backup";
+    public const string BackupHashKey = "profile_hash_backup";
 
     /// <summary>
     /// The check a save written by this game gets before it replaces the stored one: the text must be one whole,
@@ -328,13 +380,16 @@ public class Profile : IndestructibleSingletonBehaviour<Profile, DefaultProfileD
         }
 
         _isNew = true;
-        if (!string.IsNullOrEmpty(jsonProfile))
+        var problem = RemoteSaveProblem(jsonProfile);
+        var record = problem == null ? JsondDataToProfileData(jsonProfile) : null;
+        if (record != null)
         {
-            var record = JsondDataToProfileData(jsonProfile);
-            if (record != null)
-            {
-                Adopt(record, jsonProfile, "Remote Data Mapped Correctly.");
-            }
+            KeepBackupOfStoredSave();
+            Adopt(record, jsonProfile, "Remote Data Mapped Correctly.");
+        }
+        else
+        {
+            Logger.LogError("A save from outside this device " + (problem ?? "does not fit the save record") + ": it is ignored and the current save is kept", this);
         }
 
         if (_data != null && !string.IsNullOrEmpty(jsonProfile))
@@ -477,6 +532,21 @@ public class Profile : IndestructibleSingletonBehaviour<Profile, DefaultProfileD
             Logger.Log("Init new game save", this);
             _initialized = true;
         }
+    }
+
+    /// <summary>Copies the stored save (with its hash) to the backup keys before another save replaces it; the last one replaced is kept.</summary>
+    private void KeepBackupOfStoredSave()
+    {
+        var text = Preferences.GetString(DataKey, string.Empty);
+        if (string.IsNullOrEmpty(text))
+        {
+            return;
+        }
+
+        Preferences.SetString(BackupDataKey, text);
+        Preferences.SetString(BackupHashKey, Preferences.GetString(HashKey, string.Empty));
+        Preferences.Save();
+        Logger.Log("The stored save is kept under \"" + BackupDataKey + "\" before a save from outside replaces it", this);
     }
 
     /// <summary>Copies a stored save that is not adopted to the rejected keys, with an error line.</summary>
@@ -676,7 +746,7 @@ public sealed class ProfileMigrator
         {
             Json = JsonNode.Parse(json);
         }
-        catch (JsonException)
+        catch (Exception unreadable) when (unreadable is JsonException or InvalidOperationException or ArgumentException)
         {
             Json = null;
         }

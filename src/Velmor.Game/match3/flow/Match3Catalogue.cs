@@ -191,7 +191,7 @@ internal static class CatalogueJson
         {
             document = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 32 });
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
             throw new FormatException(fileName + ": not valid JSON (" + e.Message + ")", e);
         }

@@ -91,7 +91,7 @@ public static class Match3DesignerData
 
             read(document.RootElement, new DesignerFile(path));
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
             Logger.LogError($"Match3DesignerData - '{path}' is not valid JSON: {e.Message}");
         }

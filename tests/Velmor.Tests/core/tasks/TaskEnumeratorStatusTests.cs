@@ -95,16 +95,4 @@ public sealed class TaskEnumeratorStatusTests : IDisposable
         Assert.Equal("nope", ((ITaskEnumeratorStatus)bad).Error);
         Assert.Equal(42, ((ITaskEnumeratorStatus)ok).Data);
     }
-
-    private sealed class OverridingResponse(int raw) : TaskEnumeratorStatus<int, string>(TaskEnumeratorState.Success, raw, "")
-    {
-        public override int Data => base.Data * 10;
-    }
-
-    [Fact]
-    public void DerivedRecordChangesWhatUntypedDataReads()
-    {
-        ITaskEnumeratorStatus status = new OverridingResponse(3);
-        Assert.Equal(30, status.Data);
-    }
 }

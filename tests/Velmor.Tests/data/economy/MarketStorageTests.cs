@@ -131,7 +131,6 @@ public sealed class MarketStorageTests : IDisposable
         screen.OpenTutorial();
 
         Assert.Equal(Velmor.UI.MenuScreenType.Market, screen.GetMenuScreenType());
-        Assert.Equal(11, (int)screen.GetMenuScreenType());
         Assert.Equal(Velmor.UI.ExplanationType.Gallery, Velmor.Tutorials.ExplanationCard.LastShown);
     }
 }

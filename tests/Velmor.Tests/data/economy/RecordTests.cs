@@ -1,3 +1,4 @@
+using Kestrava.Game.Common;
 using Velmor.Analytics;
 using Velmor.City;
 using Velmor.Data;
@@ -137,6 +138,22 @@ public sealed class RecordTests : IDisposable
         {
             Assert.Equal(GalleryTabType.Promo, game.Profile.MarketStorage.GetStoredGridElement(40)!.Category);
         }
+    }
+
+    [Fact]
+    public void PowerUpAndBoosterRewardsPayTheirAmountOnTopOfWhatIsOwned()
+    {
+        game.PowerUps[11] = new Match3PowerUpElement { ID = 11, PowerUpType = PowerUpType.Cross };
+        game.Boosters[12] = new Match3BoosterElement { ID = 12, BoosterType = BoosterType.Firework };
+
+        new PowerUpRecord(11, 3).Collect();
+        new PowerUpRecord(11, 2).Collect();
+        new BoosterRecord(12, 4).Collect();
+
+        var power = Assert.Single(game.Profile.Match3Data.Match3PowerUps);
+        Assert.Equal(("Cross", 5), (power.ElementType, power.Amount));
+        var booster = Assert.Single(game.Profile.Match3Data.Match3Boosters);
+        Assert.Equal(("Firework", 4), (booster.ElementType, booster.Amount));
     }
 
     [Fact]

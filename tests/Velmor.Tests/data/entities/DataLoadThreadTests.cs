@@ -35,8 +35,14 @@ public class DataLoadThreadTests
     {
         await DataLoadThread.Run(() => { }).WaitAsync(Patience);
 
-        // Long enough for the thread to stop waiting for more work and sleep (a millisecond or so).
-        await Task.Delay(50);
+        // Wait until the thread has given up spinning and really sleeps, so the next job must wake it.
+        var deadline = DateTime.UtcNow + Patience;
+        while (!DataLoadThread.IsAsleep)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the data thread never went to sleep");
+            await Task.Yield();
+        }
+
         var ran = false;
         await DataLoadThread.Run(() => ran = true).WaitAsync(Patience);
         Assert.True(ran);

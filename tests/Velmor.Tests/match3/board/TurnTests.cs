@@ -63,6 +63,10 @@ public sealed class TurnTests : IDisposable
             "a T of five: a wrapped candy of the moved colour",
             ["O R Y G", "R B R P", "G R O B", "P R B Y"], 1, 0, 1, 1, "R@", [0, 1, 2, 1, 1, 2, 1, 3]
         },
+        {
+            "an L of five (two arms of three sharing the corner): a wrapped candy, not a colour bomb",
+            ["R B O G", "R O B P", "G R R Y", "R P Y B"], 0, 3, 0, 2, "R@", [0, 0, 0, 1, 1, 2, 2, 2]
+        },
     };
 
     [Theory]

@@ -48,9 +48,11 @@ public sealed class LivesManagerTests
         Assert.Equal(0, world.Soft);
     }
 
-    // lives missing, closed for, lives at start, seconds the timemark moved, seconds left of the next life (0: full)
+    // lives missing, closed for, lives at start, seconds the timemark moved, seconds left of the next life (0: full);
+    // the second row earns ten cooldowns for one missing life: the nine past the cap are lost, not paid as currency.
     [Theory]
     [InlineData(2, 1000, 5, -1, 0)]
+    [InlineData(1, 5000, 5, -1, 0)]
     [InlineData(3, 1000, 4, 960, 440)]
     [InlineData(3, 479, 2, 0, 1)]
     public void TimeSpentClosedIsCreditedInWholeCooldownsAndNeverPaidAsCurrency(int missing, int closed, int livesAfter, int timemarkMoved, int nextLifeIn)
