@@ -69,6 +69,7 @@ public sealed class IntroSceneController : Behaviour
     {
         if (Input.GetMouseButtonDown(0) || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Escape))
         {
+            Velmor.Analytics.InitializationEvents.OnIntroSkipped();
             Close();
         }
     }

@@ -80,6 +80,7 @@ public sealed class SplashScreen : Behaviour
         }
 
         _ = VelmorSDK.Instance;
+
         for (var i = 0; i < Waits.Count; i++)
         {
             var (name, passed) = Waits[i];
@@ -119,12 +120,24 @@ public sealed class SplashScreen : Behaviour
         Progress = 1f;
         yield return new WaitForSecondsRealtime(HOLD_SECONDS);
         Finished = true;
+        ScenesController.OnSceneIsReady += ReportGameLoaded;
         ScenesController.LoadCity();
+    }
+
+    /// <summary>"gameLoaded", once, when the city the splash loads is ready.</summary>
+    private static void ReportGameLoaded(string scene)
+    {
+        if (scene != ScenesController.CITY)
+        {
+            return;
+        }
+
+        ScenesController.OnSceneIsReady -= ReportGameLoaded;
+        Velmor.Analytics.InitializationEvents.OnGameLoaded();
     }
 
     protected override void Update()
     {
-        StartupAnalytics.Flush();
         if (Tips.Count > 1)
         {
             tipClock += Time.UnscaledDeltaTime;

@@ -439,7 +439,7 @@ public class Profile : IndestructibleSingletonBehaviour<Profile, DefaultProfileD
         {
             if (Preferences.GetInt(PREF_PLAYERS_DATA_ERASED, 0) == 0)
             {
-                Preferences.DeleteAll();
+                Velmor.Analytics.InitializationEvents.KeepDeviceMarkersAcross(Preferences.DeleteAll);
                 Preferences.SetInt(PREF_PLAYERS_DATA_ERASED, 1);
                 Preferences.Save();
             }
