@@ -1,3 +1,4 @@
+using Velmor.API.Localization;
 using System.Numerics;
 using Velmor.Engine;
 using Velmor.SDK;
@@ -84,7 +85,7 @@ public static class IntroScene
         var o = new GameObject("Intro");
         o.Transform.Position = new Vector3(0f, -2.6f, 0f);
         var text = o.AddComponent<TextRenderer>();
-        text.Text = "Welcome to Velmor  -  tap to skip";
+        text.Text = LocalizationService.Caption("intro_welcome", "Welcome to Velmor  -  tap to skip");
         text.FontSize = 0.3f;
         text.Color = Color.White;
         o.AddComponent<IntroSceneController>();
