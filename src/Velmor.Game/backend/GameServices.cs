@@ -167,6 +167,7 @@ public sealed record GameServices
         AccountProfile = new ProfileAccountAdapter(),
         Match3EntryOpener = Velmor.Match3.Match3EntryScreen.OpenFromCity,
         StoryScreens = new Velmor.UI.CityStoryScreens(),
+        PurchasePopups = new Velmor.Bank.PurchasePopupTemplates(),
         ServerCheck = VelmorSDK.CheckWithServer,
     };
 
