@@ -766,6 +766,10 @@ public class InGameSettingsPopup : PopupScreen
     public AnimatedButton? musicButton;
     public AnimatedButton? exitButton;
 
+    /// <summary>Close the popup like the settings button does: its own close button and the dimmed area around it.</summary>
+    public AnimatedButton? closeButton;
+    public Button? outsideButton;
+
     /// <summary>The look the exit button's images take while exits are switched off (its colour tints them; they also draw grey).</summary>
     public Material? disableMaterial;
     public RectTransform? _settingsButtonParent;
@@ -836,6 +840,8 @@ public class InGameSettingsPopup : PopupScreen
         soundButton?.onClick.AddListener(OnSoundPressed);
         musicButton?.onClick.AddListener(OnMusicPressed);
         exitButton?.onClick.AddListener(OnExitPressed);
+        closeButton?.onClick.AddListener(Close);
+        outsideButton?.OnClick.AddListener(Close);
         if (exitButton != null)
         {
             exitButton.interactable = GameScene.CanExit;
@@ -843,6 +849,17 @@ public class InGameSettingsPopup : PopupScreen
             {
                 SetDisabledLook(image, !GameScene.CanExit);
             }
+        }
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+
+        // Escape closes the popup as a tap outside it does, once it is fully open.
+        if (TransitionStatus == UITransitionStatus.Showing && Input.GetKeyDown(Key.Escape))
+        {
+            Close();
         }
     }
 
