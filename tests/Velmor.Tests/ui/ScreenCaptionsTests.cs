@@ -84,21 +84,17 @@ public sealed partial class ScreenCaptionsTests
         {
             // The screens factory passes every screen it builds through the button inks; so does this walk.
             ButtonInk.Apply(root);
-            foreach (var button in root.GetComponentsInChildren<Selectable>(true))
+            foreach (var label in root.GetComponentsInChildren<Label>(true))
             {
-                foreach (var label in button.GetComponentsInChildren<Label>(true))
+                if (label.ParsedText.Trim().Length == 0 || label.Color.A < 0.5f || ButtonInk.Backdrop(label) is not { } back)
                 {
-                    if (label.ParsedText.Trim().Length == 0 || label.Color.A < 0.5f || label.GetComponentInParent<Selectable>(true) != button
-                        || ButtonInk.Backdrop(label, button) is not { } back)
-                    {
-                        continue;
-                    }
+                    continue;
+                }
 
-                    var ratio = ContrastRatio(label.Color, ButtonInk.Colour(back));
-                    if (ratio < 4.5f)
-                    {
-                        faint.Add($"{template} / {PathOf(label)}: {ratio:0.0}:1");
-                    }
+                var ratio = ContrastRatio(label.Color, ButtonInk.Colour(back));
+                if (ratio < 4.5f)
+                {
+                    faint.Add($"{template} / {PathOf(label)}: {ratio:0.0}:1");
                 }
             }
         }

@@ -768,7 +768,7 @@ public class InGameSettingsPopup : PopupScreen
 
     /// <summary>Close the popup like the settings button does: its own close button and the dimmed area around it.</summary>
     public AnimatedButton? closeButton;
-    public Button? outsideButton;
+    public RectTransform? panel;
 
     /// <summary>The look the exit button's images take while exits are switched off (its colour tints them; they also draw grey).</summary>
     public Material? disableMaterial;
@@ -841,7 +841,6 @@ public class InGameSettingsPopup : PopupScreen
         musicButton?.onClick.AddListener(OnMusicPressed);
         exitButton?.onClick.AddListener(OnExitPressed);
         closeButton?.onClick.AddListener(Close);
-        outsideButton?.OnClick.AddListener(Close);
         if (exitButton != null)
         {
             exitButton.interactable = GameScene.CanExit;
@@ -856,11 +855,25 @@ public class InGameSettingsPopup : PopupScreen
     {
         base.Update();
 
-        // Escape closes the popup as a tap outside it does, once it is fully open.
-        if (TransitionStatus == UITransitionStatus.Showing && Input.GetKeyDown(Key.Escape))
+        // Once it is fully open, Escape and a tap beside the panel close it (the settings button there closes it too).
+        if (TransitionStatus != UITransitionStatus.Showing)
+        {
+            return;
+        }
+
+        if (Input.GetKeyDown(Key.Escape) || (Input.GetMouseButtonDown(0) && panel != null && !TappedOnPanelOrSettingsButton()))
         {
             Close();
         }
+    }
+
+    private bool TappedOnPanelOrSettingsButton()
+    {
+        var point = Input.MousePosition;
+        var at = new Vector2(point.X, point.Y);
+        var button = Match3UIManager.Instance?.GetSettingsButton();
+        return RectTransformUtility.RectangleContainsScreenPoint(panel!, at)
+            || (button != null && RectTransform.Of(button) is { } settings && RectTransformUtility.RectangleContainsScreenPoint(settings, at));
     }
 
     private void SetDisabledLook(Image image, bool disabled)

@@ -17,7 +17,7 @@ public static class Match3PopupTemplates
     public static readonly Color PanelColor = Color.FromRgba(40, 46, 72);
     public static readonly Color Ink = Color.FromRgba(240, 242, 248);
     public static readonly Color Go = Color.FromRgba(80, 190, 110);
-    public static readonly Color Stop = Color.FromRgba(220, 90, 80);
+    public static readonly Color Stop = Color.FromRgba(232, 100, 90);
     public static readonly Color Neutral = Color.FromRgba(90, 110, 160);
 
     /// <summary>The sprites binder the goals items take their pictures from (the scene's, when it has one).</summary>
@@ -153,8 +153,7 @@ public static class Match3PopupTemplates
         close.AnchorMin = close.AnchorMax = new Vector2(1f, 1f);
         close.Pivot = new Vector2(1f, 1f);
         close.AnchoredPosition = new Vector2(-14f, -14f);
-        popup.outsideButton = root.GameObject.AddComponent<Button>();
-        popup.outsideButton.TargetGraphic = root.GameObject.GetComponent<Image>();
+        popup.panel = panel;
         var holder = RectTransform.Create("Settings Button Holder", root);
         holder.Stretch();
         popup._settingsButtonParent = holder;

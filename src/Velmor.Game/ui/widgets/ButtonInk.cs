@@ -20,47 +20,54 @@ public static class ButtonInk
     public static void Apply(GameObject root)
     {
         ArgumentNullException.ThrowIfNull(root);
-        foreach (var button in root.GetComponentsInChildren<Selectable>(true))
+        foreach (var label in root.GetComponentsInChildren<Label>(true))
         {
-            foreach (var label in button.GetComponentsInChildren<Label>(true))
+            if (label.Color.A < 0.5f || Backdrop(label) is not { } back)
             {
-                if (label.Color.A < 0.5f || label.GetComponentInParent<Selectable>(true) != button || Backdrop(label, button) is not { } back)
-                {
-                    continue;
-                }
+                continue;
+            }
 
-                var colour = Colour(back);
-                if (ContrastRatio(label.Color, colour) >= MIN_CONTRAST)
-                {
-                    continue;
-                }
+            var colour = Colour(back);
+            if (ContrastRatio(label.Color, colour) >= MIN_CONTRAST)
+            {
+                continue;
+            }
 
-                var ink = ContrastRatio(Dark, colour) >= ContrastRatio(Light, colour) ? Dark : Light;
-                label.Color = ink with { A = label.Color.A };
-                for (var i = 0; i < 20 && ContrastRatio(label.Color, Colour(back)) < MIN_CONTRAST; i++)
-                {
-                    label.Color = Light with { A = label.Color.A };
-                    back.Color = new Color(back.Color.R * 0.9f, back.Color.G * 0.9f, back.Color.B * 0.9f, back.Color.A);
-                }
+            var ink = ContrastRatio(Dark, colour) >= ContrastRatio(Light, colour) ? Dark : Light;
+            label.Color = ink with { A = label.Color.A };
+            for (var i = 0; i < 20 && ContrastRatio(label.Color, Colour(back)) < MIN_CONTRAST; i++)
+            {
+                label.Color = Light with { A = label.Color.A };
+                back.Color = new Color(back.Color.R * 0.9f, back.Color.G * 0.9f, back.Color.B * 0.9f, back.Color.A);
             }
         }
     }
 
-    /// <summary>The picture a caption is drawn over: the nearest mostly opaque image above it, up to its button.</summary>
-    public static Image? Backdrop(Label label, Selectable button)
+    /// <summary>Whether the object is a button: a control of the interface or a match-3 push button.</summary>
+    public static bool IsButton(GameObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        return obj.GetComponent<Selectable>() != null || obj.GetComponent<Velmor.Match3.AnimatedButton>() != null;
+    }
+
+    /// <summary>
+    /// The picture a button's caption is drawn over: the nearest mostly opaque image above the label, up to the
+    /// nearest button holding it; none for a label on no button.
+    /// </summary>
+    public static Image? Backdrop(Label label)
     {
         ArgumentNullException.ThrowIfNull(label);
-        ArgumentNullException.ThrowIfNull(button);
+        Image? found = null;
         for (var t = label.Transform.Parent; t != null; t = t.Parent)
         {
-            if (t.GameObject.GetComponent<Image>() is { } image && image.Enabled && Colour(image).A >= 0.5f)
+            if (found == null && t.GameObject.GetComponent<Image>() is { } image && image.Enabled && Colour(image).A >= 0.5f)
             {
-                return image;
+                found = image;
             }
 
-            if (t == button.Transform)
+            if (IsButton(t.GameObject))
             {
-                break;
+                return found;
             }
         }
 
