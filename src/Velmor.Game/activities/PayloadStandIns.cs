@@ -7,14 +7,6 @@
 
 namespace Velmor.Activities;
 
-public class Desire
-{
-}
-
-public class SpecialOrder
-{
-}
-
 /// <summary>What a job's start and end carry: the running job, its definition, and whether it was completed.</summary>
 public class GenericMissionEvent
 {

@@ -82,4 +82,31 @@ public static class FeatureEvents
         EconomyServices.Current.TrackEvent("buildingRepair", elementId.ToString(System.Globalization.CultureInfo.InvariantCulture), cost?.Amount ?? 0);
 
     public static void OnInventoryUpgrade(int level, Currency? cost) => CurrencyEvents.Track("upgradeInventory", SpendSource.InventoryUpgrade, cost?.Amount ?? 0);
+
+    /// <summary>A desire was granted: the item and the amount handed over.</summary>
+    public static void OnDesireComplete(int itemId, int amount) => Feature("itemDesireComplete", itemId, amount);
+
+    /// <summary>A desire was re-rolled away from this item.</summary>
+    public static void OnDesireRefresh(int itemId) => Feature("itemDesireRefresh", itemId, 0);
+
+    /// <summary>A special order's request was handed in.</summary>
+    public static void OnSpecialOrderItemDeal(int itemId, int amount) => Feature("addItemSpecialOrders", itemId, amount);
+
+    /// <summary>A special order was collected; spedUp when its countdown was skipped with hard currency.</summary>
+    public static void OnSpecialOrderCompleted(Velmor.Data.TimedActionsManager.ActionResult result)
+    {
+        var spedUp = result == Velmor.Data.TimedActionsManager.ActionResult.SkippedUsingHC;
+        Logger.Log("Analytics: completeSpecialOrder spedUp=" + (spedUp ? "true" : "false"));
+        EconomyServices.Current?.TrackEvent("completeSpecialOrder", spedUp ? "spedUp" : "notSpedUp", 0);
+    }
+
+    /// <summary>A board slot opened with a level-up.</summary>
+    public static void OnUnlockSpecialOrderByLevelUp(int slotNumber) => Feature("unlockSpecialOrder", slotNumber, 0, "Level Up");
+
+    private static void Feature(string eventName, int id, int amount, string? source = null)
+    {
+        var name = source ?? id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Logger.Log(FormattableString.Invariant($"Analytics: {eventName} {id} {amount} {source}"));
+        EconomyServices.Current?.TrackEvent(eventName, name, amount);
+    }
 }
