@@ -131,6 +131,7 @@ public static class DesiresConfigurations
 {
     public const string FILE_NAME = "desires_details.json";
     public const string MISSING_LEVEL = "There is no Desire Configuration for player level: {0}, using highest Configuration available";
+    public const string MISSING_LEVEL_TAGGED = "{0} There is no Desire Configuration for player level: {1}, using highest Configuration available";
     public const string ALL = "All";
 
     private static bool emptyLogged;
@@ -314,7 +315,7 @@ public static class DesiresFactory
 
         manager.PendingCharacterDesires.Add(desire.CharacterId);
         var level = PlayerLevel;
-        var configuration = DesiresConfigurations.Find(manager.GetConfigurations(), level, string.Format(CultureInfo.InvariantCulture, "{0} " + DesiresConfigurations.MISSING_LEVEL, DEBUG_TAG, level), null);
+        var configuration = DesiresConfigurations.Find(manager.GetConfigurations(), level, string.Format(CultureInfo.InvariantCulture, DesiresConfigurations.MISSING_LEVEL_TAGGED, DEBUG_TAG, level), null);
         var timers = TimedActionsManager.Exists ? TimedActionsManager.Instance : null;
         if (timers == null)
         {

@@ -122,7 +122,7 @@ public class DesiresDashboard : MenuScreen
         _selectedDesireSlotOnTop = null;
         var level = EconomyServices.Current?.Save?.Stats.PlayerLevel ?? 0;
         var manager = DesiresManager.Instance;
-        _ = DesiresConfigurations.Find(manager?.GetConfigurations(), level, string.Format(CultureInfo.InvariantCulture, "{0} " + DesiresConfigurations.MISSING_LEVEL, DEBUG_TAG, level), null);
+        _ = DesiresConfigurations.Find(manager?.GetConfigurations(), level, string.Format(CultureInfo.InvariantCulture, DesiresConfigurations.MISSING_LEVEL_TAGGED, DEBUG_TAG, level), null);
         var desires = manager?.Desires ?? [];
         var made = _desireSlots.Count;
         for (var i = 0; i < desires.Count; i++)
@@ -248,12 +248,16 @@ public class DesireSlot : Behaviour
         var catalogue = DesiresManager.Instance?.Catalogue;
         if (catalogue?.GetCharacterData(desire.CharacterId) is { } character)
         {
-            if (_characterImage != null)
+            // A portrait or name the definition lacks leaves the card's as it was.
+            if (_characterImage != null && character.Icon is { } icon)
             {
-                _characterImage.Sprite = character.Icon;
+                _characterImage.Sprite = icon;
             }
 
-            SetText(_caracterText, character.Name);
+            if (!string.IsNullOrEmpty(character.Name))
+            {
+                SetText(_caracterText, character.Name);
+            }
         }
 
         _itemData = catalogue?.GetItemData(desire.ItemRequired.ID);

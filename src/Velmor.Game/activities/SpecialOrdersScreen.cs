@@ -288,16 +288,17 @@ public class SpecialOrderDisplay : Behaviour
     private void SetupRewardsInfo()
     {
         var order = _specialOrder!;
-        if (_possibleRewardsIcon != null)
+        // A box without a picture keeps the card's own.
+        if (_possibleRewardsIcon != null && order.GetPossibleRewardsSprite() is { } boxSprite)
         {
-            _possibleRewardsIcon.Sprite = order.GetPossibleRewardsSprite();
+            _possibleRewardsIcon.Sprite = boxSprite;
         }
 
         if (order.GetFinalReward() is { } reward)
         {
-            if (_finalRewardIcon != null)
+            if (_finalRewardIcon != null && reward.GetSprite() is { } rewardSprite)
             {
-                _finalRewardIcon.Sprite = reward.GetSprite();
+                _finalRewardIcon.Sprite = rewardSprite;
             }
 
             SetText(_finalRewardAmount, "x" + reward.Amount.ToString(CultureInfo.InvariantCulture));
