@@ -21,6 +21,9 @@ public class Label : Graphic
     private int laidOutMeasurer = -1;
     private bool laidOutWrap;
     private float laidOutSpacing;
+    private float laidOutHeight = -1f;
+    private float laidOutMin = -1f;
+    private List<StyledChar> shown = [];
     private bool layoutValid;
     private Font? laidOutFont;
 
@@ -30,6 +33,7 @@ public class Label : Graphic
     {
         base.ResetCopiedState();
         chars = [];
+        shown = chars;
         layout = new TextLayout();
         probe = new TextLayout();
         charColors = new Dictionary<int, Color>(charColors);
@@ -55,6 +59,23 @@ public class Label : Graphic
     }
 
     public float FontSize { get; set; } = 32f;
+
+    /// <summary>
+    /// The smallest size a text that does not fit its rectangle shrinks to; a text that does not fit even at
+    /// this size is cut and ends with "...". Zero (the default) keeps <see cref="FontSize"/> and lets the text overflow.
+    /// </summary>
+    public float MinFontSize { get; set; }
+
+    /// <summary>What the last layout drew: the size the text was laid out at (the fitted one) and whether it was cut.</summary>
+    public float FittedFontSize { get; private set; }
+
+    public bool Ellipsised { get; private set; }
+
+    /// <summary>How far the interface's captions shrink (of their size) before they are cut.</summary>
+    public const float DEFAULT_MIN_SCALE = 0.6f;
+
+    /// <summary>The text ending a cut text.</summary>
+    public const string ELLIPSIS = "...";
 
     public Font? Font { get; set; }
 
@@ -159,7 +180,7 @@ public class Label : Graphic
     public Rect GetCharacterRect(int index)
     {
         var rect = RectTransform.Rect;
-        EnsureLayout(rect.Width);
+        EnsureLayout(rect.Width, rect.Height);
         if (index < 0 || index >= chars.Count || layout.CharacterCount != chars.Count)
         {
             return default;
@@ -218,14 +239,14 @@ public class Label : Graphic
     }
 
     /// <summary>Lays the text out now at the current rectangle (character count and positions become valid).</summary>
-    public void ForceMeshUpdate() => EnsureLayout(RectTransform.Size.X);
+    public void ForceMeshUpdate() => EnsureLayout(RectTransform.Size.X, RectTransform.Size.Y);
 
     /// <summary>The laid-out lines of the last layout.</summary>
     public TextLayout Layout
     {
         get
         {
-            EnsureLayout(RectTransform.Size.X);
+            EnsureLayout(RectTransform.Size.X, RectTransform.Size.Y);
             return layout;
         }
     }
@@ -241,17 +262,29 @@ public class Label : Graphic
 
     private bool RichTextEnabled => RichText;
 
-    private void EnsureLayout(float width)
+    private void EnsureLayout(float width, float height)
     {
         EnsureParsed();
+        bool fitting = MinFontSize > 0f;
         if (layoutValid && laidOutWidth == width && laidOutSize == FontSize && laidOutMeasurer == TextMeasurement.Version
-            && laidOutWrap == WordWrap && laidOutSpacing == LineSpacing && ReferenceEquals(laidOutFont, Font))
+            && laidOutWrap == WordWrap && laidOutSpacing == LineSpacing && ReferenceEquals(laidOutFont, Font)
+            && (!fitting || (laidOutHeight == height && laidOutMin == MinFontSize)))
         {
             return;
         }
 
+        shown = chars;
+        FittedFontSize = FontSize;
+        Ellipsised = false;
         layout.Layout(chars, FontSize, width, WordWrap, LineSpacing, TextMeasurement.Measurer, Font);
+        if (fitting && width > 0f && height > 0f && !Fits(width, height))
+        {
+            Fit(width, height);
+        }
+
         laidOutWidth = width;
+        laidOutHeight = height;
+        laidOutMin = MinFontSize;
         laidOutSize = FontSize;
         laidOutMeasurer = TextMeasurement.Version;
         laidOutWrap = WordWrap;
@@ -260,15 +293,67 @@ public class Label : Graphic
         layoutValid = true;
     }
 
+    // Half a pixel of slack: sizes are sums of floats.
+    private bool Fits(float width, float height) => layout.Width <= width + 0.5f && layout.Height <= height + 0.5f;
+
+    /// <summary>Shrinks the text a pixel at a time down to the smallest size, then cuts it at that size until it fits with the ellipsis.</summary>
+    private void Fit(float width, float height)
+    {
+        float smallest = Math.Min(MinFontSize, FontSize);
+        float size = FontSize;
+        while (size > smallest)
+        {
+            size = Math.Max(smallest, size - 1f);
+            layout.Layout(chars, size, width, WordWrap, LineSpacing, TextMeasurement.Measurer, Font);
+            if (Fits(width, height))
+            {
+                FittedFontSize = size;
+                return;
+            }
+        }
+
+        FittedFontSize = size;
+        var style = chars.Count > 0 ? chars[^1].Style : default;
+        var cut = new List<StyledChar>(chars.Count + ELLIPSIS.Length);
+        for (int keep = chars.Count - 1; keep >= 0; keep--)
+        {
+            cut.Clear();
+            for (int i = 0; i < keep; i++)
+            {
+                cut.Add(chars[i]);
+            }
+
+            // No space or line break before the dots.
+            while (cut.Count > 0 && char.IsWhiteSpace(cut[^1].Char))
+            {
+                cut.RemoveAt(cut.Count - 1);
+            }
+
+            foreach (char c in ELLIPSIS)
+            {
+                cut.Add(new StyledChar(c, cut.Count > 0 ? cut[^1].Style : style));
+            }
+
+            layout.Layout(cut, size, width, WordWrap, LineSpacing, TextMeasurement.Measurer, Font);
+            if (Fits(width, height) || keep == 0)
+            {
+                break;
+            }
+        }
+
+        shown = cut;
+        Ellipsised = true;
+    }
+
     protected internal override void Populate(in UiDrawContext context, Rect rect)
     {
-        EnsureLayout(rect.Width);
-        if (chars.Count == 0)
+        EnsureLayout(rect.Width, rect.Height);
+        if (shown.Count == 0)
         {
             return;
         }
 
-        int visible = MaxVisibleCharacters < 0 ? chars.Count : Math.Min(MaxVisibleCharacters, chars.Count);
+        int visible = MaxVisibleCharacters < 0 ? shown.Count : Math.Min(MaxVisibleCharacters, shown.Count);
         if (visible == 0)
         {
             return;
@@ -311,15 +396,15 @@ public class Label : Graphic
             int i = line.Start;
             while (i < end)
             {
-                var style = chars[i].Style;
+                var style = shown[i].Style;
                 var color = ColorOf(i, flat);
                 float startX = layout.CharX(i);
                 float size = layout.CharSize(i);
                 run.Clear();
                 int j = i;
-                while (j < end && chars[j].Style == style && ColorOf(j, flat) == color)
+                while (j < end && shown[j].Style == style && ColorOf(j, flat) == color)
                 {
-                    char c = chars[j].Char;
+                    char c = shown[j].Char;
                     if (c != '\n' && c != '\r')
                     {
                         run.Append(c);
@@ -369,7 +454,7 @@ public class Label : Graphic
             return c;
         }
 
-        var styled = chars[index].Style.Color;
+        var styled = shown[index].Style.Color;
         return styled is { } s ? s with { A = s.A * Color.A } : Color;
     }
 }

@@ -24,6 +24,9 @@ public sealed class MarketingSdkWrapper : IndestructibleSingletonBehaviour<Marke
     public const string PURCHASE_EVENT = "Purchase";
     public const float THROUGHPUT_SECONDS = 1.5f;
 
+    /// <summary>The live front of this engine run; none while no engine runs (nothing is kept then).</summary>
+    private static MarketingSdkWrapper? Current => Velmor.Engine.Application.IsPlaying ? Instance : null;
+
     private readonly Queue<Action> _pendingActions = new();
     private IMarketingClient? client;
     private bool _startInProgress;
@@ -40,13 +43,13 @@ public sealed class MarketingSdkWrapper : IndestructibleSingletonBehaviour<Marke
     public Color Color => Color.White;
 
     /// <summary>True once the service has started: calls pass through (or through the buffer).</summary>
-    public static bool HasStarted => Exists && Instance is { _started: true };
+    public static bool HasStarted => Exists && Current is { _started: true };
 
     /// <summary>True while development mode holds calls in the throughput buffer.</summary>
-    public static bool BufferRunning => Exists && Instance is { _throughputBuffer: not null };
+    public static bool BufferRunning => Exists && Current is { _throughputBuffer: not null };
 
     /// <summary>Calls waiting in the throughput buffer.</summary>
-    public static int BufferedCalls => Exists && Instance is { } w ? w._pendingActions.Count : 0;
+    public static int BufferedCalls => Exists && Current is { } w ? w._pendingActions.Count : 0;
 
     private IMarketingClient Client => client ??= PlatformServices.Marketing;
 
@@ -54,7 +57,7 @@ public sealed class MarketingSdkWrapper : IndestructibleSingletonBehaviour<Marke
     public static void AfterStarting(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        var wrapper = Instance;
+        var wrapper = Current;
         if (wrapper == null)
         {
             return;
@@ -72,7 +75,7 @@ public sealed class MarketingSdkWrapper : IndestructibleSingletonBehaviour<Marke
 
     public static void SetUserId(string? userId)
     {
-        if (Instance is { } wrapper)
+        if (Current is { } wrapper)
         {
             wrapper._uuid = userId;
             wrapper.StartIfPossibleNow();
@@ -81,7 +84,7 @@ public sealed class MarketingSdkWrapper : IndestructibleSingletonBehaviour<Marke
 
     public static void SetAppVersion(string? version)
     {
-        if (Instance is { } wrapper)
+        if (Current is { } wrapper)
         {
             wrapper._appVersionSet = true;
             wrapper.Client.SetAppVersion(version ?? string.Empty);
@@ -90,11 +93,11 @@ public sealed class MarketingSdkWrapper : IndestructibleSingletonBehaviour<Marke
     }
 
     /// <summary>Starts the service once the id and the app version are known (once; a start in progress is not asked again).</summary>
-    public static void StartIfPossible() => Instance?.StartIfPossibleNow();
+    public static void StartIfPossible() => Current?.StartIfPossibleNow();
 
     public static void Track(string name, IReadOnlyDictionary<string, object?> parameters)
     {
-        if (Instance is { } wrapper)
+        if (Current is { } wrapper)
         {
             wrapper.Run(() => wrapper.Client.Track(name, parameters));
         }
@@ -102,7 +105,7 @@ public sealed class MarketingSdkWrapper : IndestructibleSingletonBehaviour<Marke
 
     public static void SetUserAttributes(IReadOnlyDictionary<string, object?> attributes)
     {
-        if (Instance is { } wrapper)
+        if (Current is { } wrapper)
         {
             wrapper.Run(() => wrapper.Client.SetUserAttributes(attributes));
         }
@@ -112,7 +115,7 @@ public sealed class MarketingSdkWrapper : IndestructibleSingletonBehaviour<Marke
     public static void TrackPurchase(Product product)
     {
         ArgumentNullException.ThrowIfNull(product);
-        if (Instance is not { } wrapper)
+        if (Current is not { } wrapper)
         {
             return;
         }
@@ -131,7 +134,7 @@ public sealed class MarketingSdkWrapper : IndestructibleSingletonBehaviour<Marke
     /// <summary>Flips the service's development mode, stores it, starts or stops the throughput buffer; the new state.</summary>
     public static bool ToggleDebugger()
     {
-        if (Instance is not { } wrapper)
+        if (Current is not { } wrapper)
         {
             return false;
         }

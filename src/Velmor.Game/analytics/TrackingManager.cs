@@ -12,6 +12,9 @@ namespace Velmor.Tracking;
 /// </summary>
 public sealed class TrackingManager : IndestructibleSingletonBehaviour<TrackingManager>
 {
+    /// <summary>The live front of this engine run; none while no engine runs (nothing is kept then).</summary>
+    private static TrackingManager? Current => Velmor.Engine.Application.IsPlaying ? Instance : null;
+
     private static readonly IAPILogger Log = new CustomLogger(true, nameof(TrackingManager));
 
     private readonly Dictionary<string, string> _pendingUserAttributes = new(StringComparer.Ordinal);
@@ -22,20 +25,20 @@ public sealed class TrackingManager : IndestructibleSingletonBehaviour<TrackingM
     private string? _uuid;
 
     /// <summary>True when a tracker is installed and knows the player's id: calls then pass straight through.</summary>
-    public static bool CanTrack => Exists && Instance is { } manager && manager.CanTrackNow;
+    public static bool CanTrack => Exists && Current is { } manager && manager.CanTrackNow;
 
     /// <summary>The installed tracker (none before <see cref="Init"/>).</summary>
-    public static ITracker? Tracker => Exists ? Instance?._tracker : null;
+    public static ITracker? Tracker => Exists ? Current?._tracker : null;
 
     /// <summary>Events waiting for the tracker, oldest first.</summary>
-    public static IReadOnlyList<TrackingEvent> PendingEvents => Exists && Instance is { } m ? m._pendingEvents : [];
+    public static IReadOnlyList<TrackingEvent> PendingEvents => Exists && Current is { } m ? m._pendingEvents : [];
 
     /// <summary>Attributes waiting for the tracker.</summary>
     public static IReadOnlyDictionary<string, string> PendingUserAttributes =>
-        Exists && Instance is { } m ? m._pendingUserAttributes : new Dictionary<string, string>();
+        Exists && Current is { } m ? m._pendingUserAttributes : new Dictionary<string, string>();
 
     /// <summary>Purchases waiting for the tracker, oldest first.</summary>
-    public static IReadOnlyList<Product> PendingPurchases => Exists && Instance is { } m ? m._pendingPurchases : [];
+    public static IReadOnlyList<Product> PendingPurchases => Exists && Current is { } m ? m._pendingPurchases : [];
 
     private bool CanTrackNow => _tracker != null && _tracker.HasUUID();
 
@@ -46,7 +49,7 @@ public sealed class TrackingManager : IndestructibleSingletonBehaviour<TrackingM
     public static void Init()
     {
         Guard("the start of analytics", Velmor.Analytics.InitializationEvents.OnStart);
-        var manager = Instance;
+        var manager = Current;
         if (manager == null || Initialized)
         {
             return;
@@ -60,13 +63,13 @@ public sealed class TrackingManager : IndestructibleSingletonBehaviour<TrackingM
     public static void SetTracker(ITracker tracker)
     {
         ArgumentNullException.ThrowIfNull(tracker);
-        Guard("installing a tracker", () => Instance?.SetTrackerNow(tracker));
+        Guard("installing a tracker", () => Current?.SetTrackerNow(tracker));
     }
 
     /// <summary>Gives the analytics user id (the player's backend id); a missing or empty id is kept back.</summary>
     public static void SetUUID(string? uuid) => Guard("setting the user id", () =>
     {
-        if (Instance is { } manager)
+        if (Current is { } manager)
         {
             manager._uuid = uuid;
             manager.CheckPendings();
@@ -76,7 +79,7 @@ public sealed class TrackingManager : IndestructibleSingletonBehaviour<TrackingM
     /// <summary>Sets user attributes; <paramref name="afterTracking"/> runs once they were handed to the tracker.</summary>
     public static void SetUserAttributes(IReadOnlyDictionary<string, string>? attributes, Action? afterTracking = null) => Guard("setting user attributes", () =>
     {
-        var manager = Instance;
+        var manager = Current;
         if (manager == null)
         {
             return;
@@ -109,7 +112,7 @@ public sealed class TrackingManager : IndestructibleSingletonBehaviour<TrackingM
         ArgumentNullException.ThrowIfNull(trackingEvent);
         try
         {
-            var manager = Instance;
+            var manager = Current;
             if (manager == null)
             {
                 return;
@@ -137,7 +140,7 @@ public sealed class TrackingManager : IndestructibleSingletonBehaviour<TrackingM
         ArgumentNullException.ThrowIfNull(product);
         Guard("tracking a purchase", () =>
         {
-            var manager = Instance;
+            var manager = Current;
             if (manager == null)
             {
                 return;
@@ -158,6 +161,31 @@ public sealed class TrackingManager : IndestructibleSingletonBehaviour<TrackingM
     public static void ShowPermissionsPopupIfIsNecessary()
     {
     }
+
+    protected override void OnSingletonAwake()
+    {
+        base.OnSingletonAwake();
+        Velmor.Engine.Application.Pausing += OnPausing;
+        Velmor.Engine.Application.Quitting += OnQuitting;
+    }
+
+    protected override void OnSingletonDestroy()
+    {
+        Velmor.Engine.Application.Pausing -= OnPausing;
+        Velmor.Engine.Application.Quitting -= OnQuitting;
+        base.OnSingletonDestroy();
+    }
+
+    /// <summary>"appPaused" when the game goes to the background (nothing on its return).</summary>
+    private static void OnPausing(bool paused)
+    {
+        if (paused)
+        {
+            Velmor.Analytics.InitializationEvents.OnAppPaused();
+        }
+    }
+
+    private static void OnQuitting() => Velmor.Analytics.InitializationEvents.OnAppClosed();
 
     private void SetTrackerNow(ITracker tracker)
     {

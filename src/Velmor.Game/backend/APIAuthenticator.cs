@@ -121,6 +121,7 @@ public sealed class APIAuthenticator : IAPIAuthorizer
         identity.SessionToken = secret;
         IsAuthorized = true;
         global::Logger.Log("New temporary account made", Logger.Auth);
+        Velmor.Analytics.AttributionEvents.OnAccountCreated();
     }
 
     private IEnumerator Fail(string path, Step step)

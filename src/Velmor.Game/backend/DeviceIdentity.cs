@@ -43,16 +43,17 @@ public sealed class DeviceIdentity
 
     public static string KeyOf(DeviceIdentifier identifier) => identifier.ToString().ToLowerInvariant();
 
+    /// <summary>The player's backend id; a new value is reported to analytics and the crash reports.</summary>
     public string TarnId
     {
         get => store.GetIdentifier(DeviceIdentifier.TARNID);
-        set => store.SetIdentifier(DeviceIdentifier.TARNID, value);
+        set => Store(DeviceIdentifier.TARNID, value);
     }
 
     public string GappId
     {
         get => store.GetIdentifier(DeviceIdentifier.GAPPID);
-        set => store.SetIdentifier(DeviceIdentifier.GAPPID, value);
+        set => Store(DeviceIdentifier.GAPPID, value);
     }
 
     public string DeviceId => store.GetIdentifier(DeviceIdentifier.DEVICEID);
@@ -79,6 +80,16 @@ public sealed class DeviceIdentity
     public string Lang { get; }
 
     public string Model { get; }
+
+    private void Store(DeviceIdentifier identifier, string value)
+    {
+        var changed = store.GetIdentifier(identifier) != (value ?? string.Empty);
+        store.SetIdentifier(identifier, value ?? string.Empty);
+        if (changed)
+        {
+            Velmor.Analytics.InitializationEvents.SetDeviceIdentifier(identifier, value ?? string.Empty);
+        }
+    }
 
     /// <summary>Forgets the account (a new temporary account is made at the next authentication).</summary>
     public void ForgetAccount()

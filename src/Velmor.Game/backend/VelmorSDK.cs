@@ -124,6 +124,10 @@ public sealed class VelmorSDK : IndestructibleSingletonBehaviour<VelmorSDK>
     protected override void OnSingletonAwake()
     {
         base.OnSingletonAwake();
+
+        // Crash-report metadata first, then analytics, before any account or loading step runs.
+        Velmor.Analytics.CrashReporting.Initialize();
+        Velmor.Tracking.TrackingManager.Init();
         if (Entities != null)
         {
             Entities.PersistentDataPath = Application.PersistentDataPath;
@@ -167,6 +171,8 @@ public sealed class VelmorSDK : IndestructibleSingletonBehaviour<VelmorSDK>
             Logger.Log($"SDK started for {Environments.getEnvironmentString(apiEnvironment)}");
         }
 
+        ReportStart();
+
         SDKRoutines.UseHost(this);
         sequencePending = true;
         BeginSequence();
@@ -176,6 +182,26 @@ public sealed class VelmorSDK : IndestructibleSingletonBehaviour<VelmorSDK>
     {
         base.OnEnable();
         BeginSequence();
+    }
+
+    /// <summary>The service has started: the environment for crash reports, the player and device for analytics, and the app's opening.</summary>
+    private static void ReportStart()
+    {
+        var env = gameConfig?.env is { Length: > 0 } name ? name : Environments.getEnvironmentString(apiEnvironment);
+        Velmor.Analytics.CrashReporting.SetMetaData(Velmor.Analytics.CrashReporting.ENVIRONMENT, env);
+        if (identity != null)
+        {
+            Velmor.Analytics.InitializationEvents.SetEnvironmentApplicationAndDeviceData(Environment == Environment.SANDBOX, identity, gameConfig);
+        }
+
+        Velmor.Analytics.InitializationEvents.OnAppOpened();
+        Velmor.Analytics.InitializationEvents.OnLoadingStarted();
+
+        // The intro the boot scene started over the splash on a first run is reported after the app's opening.
+        if (Velmor.Boot.ScenesController.IsIntroRunning)
+        {
+            Velmor.Analytics.InitializationEvents.OnIntroStarted();
+        }
     }
 
     /// <summary>The start sequence runs once the object is active (the first read of the instance wakes it before that).</summary>
@@ -203,6 +229,7 @@ public sealed class VelmorSDK : IndestructibleSingletonBehaviour<VelmorSDK>
         yield return LocalizationService.Instance.Init();
 
         Stage = LoadingStage.Authenticating;
+        Velmor.Analytics.InitializationEvents.OnLoadingProgress(Velmor.Analytics.InitializationEvents.LoadingStage.Authenticating);
         yield return AuthenticateWithRetries();
         if (!IsAuthenticated)
         {
@@ -220,9 +247,11 @@ public sealed class VelmorSDK : IndestructibleSingletonBehaviour<VelmorSDK>
         Stage = LoadingStage.SigningInToGameServices;
         yield return Velmor.Boot.StartupSteps.SignInToGameServices();
         Stage = LoadingStage.LoggingInSocialAccounts;
+        Velmor.Analytics.InitializationEvents.OnLoadingProgress(Velmor.Analytics.InitializationEvents.LoadingStage.LoadingFacebook);
         yield return Velmor.Boot.StartupSteps.LogInLinkedSocialAccounts();
 
         Stage = LoadingStage.CheckingCloudSave;
+        Velmor.Analytics.InitializationEvents.OnLoadingProgress(Velmor.Analytics.InitializationEvents.LoadingStage.CheckingCloudSave);
         var profile = Profile.Instance;
         if (profile != null)
         {
@@ -239,8 +268,10 @@ public sealed class VelmorSDK : IndestructibleSingletonBehaviour<VelmorSDK>
             // The data files and level files come in (or are unpacked) before the game data are read from disk.
             yield return Velmor.Boot.StartupSteps.StartAssets(Entities);
             Stage = LoadingStage.LoadingEntities;
+            Velmor.Analytics.InitializationEvents.OnLoadingProgress(Velmor.Analytics.InitializationEvents.LoadingStage.LoadingEntities);
             yield return Entities.LoadFromDisk();
             Stage = LoadingStage.LoadingInventoryLevels;
+            Velmor.Analytics.InitializationEvents.OnLoadingProgress(Velmor.Analytics.InitializationEvents.LoadingStage.LoadingInventoryLevels);
             yield return Entities.LoadInventoryLevels();
         }
 
@@ -249,6 +280,7 @@ public sealed class VelmorSDK : IndestructibleSingletonBehaviour<VelmorSDK>
         Stage = LoadingStage.Done;
         _initialized = true;
         Logger.Log("SDK start sequence finished");
+        Velmor.Analytics.InitializationEvents.OnLoadingFinished();
 
         while (true)
         {
@@ -280,6 +312,7 @@ public sealed class VelmorSDK : IndestructibleSingletonBehaviour<VelmorSDK>
             if (authenticator.LastFailureCode == (long)ApiStatusCode.GAME_OUTDATED || attempts >= Settings.HttpRequestMaxRetries)
             {
                 Logger.LogError("The player could not be signed in");
+                Velmor.Analytics.InitializationEvents.OnLoadingFailed(Velmor.Analytics.InitializationEvents.LoadingStage.Authenticating);
                 BackendEvents.ServerRequestExceededTries(string.Empty, true);
                 yield break;
             }
@@ -395,6 +428,8 @@ internal sealed class ProfileAccountAdapter : IAccountProfile
     public void LoadRemote(string jsonProfile) => Profile.Instance?.LoadRemote(jsonProfile);
 
     public void SaveToCloud(Action<bool>? onSaveResult) => Profile.Instance?.SaveToCloud(onSaveResult);
+
+    public void ReplaceCloudCopyOnNextUpload() => Profile.Instance?.ReplaceCloudCopyOnNextUpload();
 
     public void SetPresetAccountMode(bool isPresetAccount) => Profile.Instance?.SetPresetAccountMode(isPresetAccount);
 }

@@ -15,9 +15,6 @@ namespace Velmor.Boot;
 /// </summary>
 public static class BootScene
 {
-    public const string APP_OPENED = "appOpened";
-    public const string LOADING_STARTED = "loadingStarted";
-
     /// <summary>The line about the server in use that the splash shows under the bar (the host sets it).</summary>
     public static string ServerLine { get; set; } = string.Empty;
 
@@ -67,16 +64,9 @@ public static class BootScene
         }
     }
 
-    /// <summary>Crash-report metadata and the analytics of the app's opening.</summary>
-    private static void SetUpReporting()
-    {
-        var metadata = new Dictionary<string, string>(StringComparer.Ordinal)
-        {
-            ["version"] = Application.Version,
-            ["language"] = Application.SystemLanguage.ToString(),
-        };
-        PlatformServices.CrashReporter.SetMetaData(metadata);
-        StartupAnalytics.Track(APP_OPENED);
-        StartupAnalytics.Track(LOADING_STARTED);
-    }
+    /// <summary>
+    /// Crash reports and analytics are set up by the backend service as it wakes (their metadata, the tracker,
+    /// the player's id and the app's opening); the boot interface only asks for the tracking permission.
+    /// </summary>
+    private static void SetUpReporting() => Velmor.Tracking.TrackingManager.ShowPermissionsPopupIfIsNecessary();
 }

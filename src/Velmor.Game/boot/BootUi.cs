@@ -46,6 +46,7 @@ internal static class BootUi
         var label = rt.GameObject.AddComponent<Label>();
         label.Text = text;
         label.FontSize = size;
+        label.MinFontSize = label.FontSize * Label.DEFAULT_MIN_SCALE;
         label.Color = Ink;
         label.Alignment = alignment;
         label.RaycastTarget = false;

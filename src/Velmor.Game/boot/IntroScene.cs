@@ -1,3 +1,4 @@
+using Velmor.API.Localization;
 using System.Numerics;
 using Velmor.Engine;
 using Velmor.SDK;
@@ -69,6 +70,7 @@ public sealed class IntroSceneController : Behaviour
     {
         if (Input.GetMouseButtonDown(0) || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Escape))
         {
+            Velmor.Analytics.InitializationEvents.OnIntroSkipped();
             Close();
         }
     }
@@ -83,7 +85,7 @@ public static class IntroScene
         var o = new GameObject("Intro");
         o.Transform.Position = new Vector3(0f, -2.6f, 0f);
         var text = o.AddComponent<TextRenderer>();
-        text.Text = "Welcome to Velmor  -  tap to skip";
+        text.Text = LocalizationService.Caption("intro_welcome", "Welcome to Velmor  -  tap to skip");
         text.FontSize = 0.3f;
         text.Color = Color.White;
         o.AddComponent<IntroSceneController>();

@@ -1,3 +1,4 @@
+using Velmor.API.Localization;
 using System.Collections;
 using System.Numerics;
 using Velmor.Engine;
@@ -49,7 +50,16 @@ public sealed class SplashScreen : Behaviour
     public bool Finished { get; private set; }
 
     /// <summary>The tip on screen (empty when there are none).</summary>
-    public string CurrentTip => Tips.Count == 0 ? string.Empty : Tips[tipIndex % Tips.Count];
+    /// <summary>The tip shown: the n-th tip's text ("splash_tip_" + n, from 1) once the texts are loaded, else the packaged English one.</summary>
+    public string CurrentTip => Tips.Count == 0 ? string.Empty : LocalizationService.Caption(TIP_TEXT_PREFIX + ((tipIndex % Tips.Count) + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Tips[tipIndex % Tips.Count]);
+
+    public const string TIP_TEXT_PREFIX = "splash_tip_";
+
+    /// <summary>
+    /// Whether the footer with the player's id and the server in use shows: only in development builds (the build's
+    /// environment is "DEV"), never in a build players get.
+    /// </summary>
+    public static bool ShowsDebugFooter => Settings.Environment == ApiEnvironment.DEV;
 
     protected override void Start()
     {
@@ -80,12 +90,13 @@ public sealed class SplashScreen : Behaviour
         }
 
         _ = VelmorSDK.Instance;
+
         for (var i = 0; i < Waits.Count; i++)
         {
             var (name, passed) = Waits[i];
             if (stageText != null)
             {
-                stageText.Text = "Waiting for " + name;
+                stageText.Text = LocalizationService.Caption("splash_waiting_for", "Waiting for %s").Replace("%s", LocalizationService.Caption("splash_stage_" + name.ToLowerInvariant().Replace(' ', '_'), name), StringComparison.Ordinal);
             }
 
             while (!passed())
@@ -104,7 +115,7 @@ public sealed class SplashScreen : Behaviour
 
         if (stageText != null)
         {
-            stageText.Text = "Ready";
+            stageText.Text = LocalizationService.Caption("splash_ready", "Ready");
         }
 
         var start = Progress;
@@ -119,12 +130,24 @@ public sealed class SplashScreen : Behaviour
         Progress = 1f;
         yield return new WaitForSecondsRealtime(HOLD_SECONDS);
         Finished = true;
+        ScenesController.OnSceneIsReady += ReportGameLoaded;
         ScenesController.LoadCity();
+    }
+
+    /// <summary>"gameLoaded", once, when the city the splash loads is ready.</summary>
+    private static void ReportGameLoaded(string scene)
+    {
+        if (scene != ScenesController.CITY)
+        {
+            return;
+        }
+
+        ScenesController.OnSceneIsReady -= ReportGameLoaded;
+        Velmor.Analytics.InitializationEvents.OnGameLoaded();
     }
 
     protected override void Update()
     {
-        StartupAnalytics.Flush();
         if (Tips.Count > 1)
         {
             tipClock += Time.UnscaledDeltaTime;
@@ -140,7 +163,7 @@ public sealed class SplashScreen : Behaviour
             tipText.Text = CurrentTip;
         }
 
-        if (idText != null)
+        if (idText != null && ShowsDebugFooter)
         {
             var id = VelmorSDK.IsStarted ? VelmorSDK.TarnId : string.Empty;
             var line = BootScene.ServerLine;

@@ -26,7 +26,6 @@ public sealed class SplashToGameHud : Renderer
 
     protected override void Update()
     {
-        StartupAnalytics.Flush();
         if (!IsPlaying)
         {
             return;
@@ -58,7 +57,8 @@ public sealed class SplashToGameHud : Renderer
         }
 
         PlayTimeStartedAt = Time.UnscaledTimeSinceStartAsDouble;
-        StartupAnalytics.Track(GAME_STARTED);
+        Velmor.Analytics.TimePlayedTracker.Instance?.StartTracking();
+        Velmor.Analytics.InitializationEvents.OnGameStarted();
     }
 
     protected override void Submit(DrawList list, Camera? camera)

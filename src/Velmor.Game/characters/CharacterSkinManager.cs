@@ -2,6 +2,7 @@ using Velmor.Analytics;
 using Velmor.Core;
 using Velmor.Data;
 using Velmor.Economy;
+using Velmor.SDK;
 using Velmor.UI;
 
 namespace Velmor.Characters;
@@ -115,10 +116,10 @@ public class CharacterSkinManager : SingletonBehaviour<CharacterSkinManager>
 
         var previous = state.Cards;
         state.Cards = System.Math.Min(previous + amount, skin.CardsAmount);
-        SkinEvents.OnSkinCardGained(source, skin.SkinCardId, amount);
+        SkinEvents.OnGainSkinCard(source, skin.SkinCardId, amount);
         if (previous < skin.CardsAmount && state.Cards >= skin.CardsAmount)
         {
-            SkinEvents.OnSkinUnlocked(source, skinId);
+            SkinEvents.OnUnlockSkin(source, skinId);
         }
 
         GameEvents.TriggerOnCharacterSkinCardsAdded(skinId, amount);
@@ -180,12 +181,74 @@ public class CharacterSkinManager : SingletonBehaviour<CharacterSkinManager>
     }
 }
 
-/// <summary>The skin analytics events, sent through the economy's event sink like the other game events.</summary>
+/// <summary>The skin analytics events: cards gained (also from a loot box) and skins unlocked.</summary>
 public static class SkinEvents
 {
-    public static void OnSkinCardGained(EarnSource source, int skinCardId, int amount)
-        => EconomyServices.Current.TrackEvent("skinCardGained", Enum.GetName(source) + ":" + skinCardId.ToString(System.Globalization.CultureInfo.InvariantCulture), amount);
+    /// <summary>Skin cards were added: the card id, its skin's character, the source.</summary>
+    public static void OnGainSkinCard(EarnSource source, int elementId, int amount) =>
+        Send("gainSkinCard", (source, elementId, amount), static (e, s) => e
+            .Set("amount", Helpers.Text(s.amount))
+            .Set("elementId", Helpers.Text(s.elementId))
+            .Set("elementName", Helpers.GetElementName(s.elementId))
+            .Set("characterName", CardCharacterName(s.elementId))
+            .Set("source", Helpers.EnumText(s.source))
+            .Set("playerLevel", PlayerLevel)
+            .Set("match3Level", Match3Level)
+            .Set("totalTimePlayed", Helpers.GetTimePlayedByRangeFormatted()));
 
-    public static void OnSkinUnlocked(EarnSource source, int skinId)
-        => EconomyServices.Current.TrackEvent("skinUnlocked", Enum.GetName(source) + ":" + skinId.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
+    /// <summary>A skin card found in an opened loot box (sent before the box's "openLootBox").</summary>
+    public static void OnGainSkinCardFromLootbox(string lootBoxName, int elementId, int amount) =>
+        Send("gainSkinCardFromLootBox", (lootBoxName: lootBoxName ?? Helpers.NOT_FOUND, elementId, amount), static (e, s) => e
+            .Set("amount", Helpers.Text(s.amount))
+            .Set("lootBoxName", s.lootBoxName)
+            .Set("elementId", Helpers.Text(s.elementId))
+            .Set("elementName", Helpers.GetElementName(s.elementId))
+            .Set("characterName", CardCharacterName(s.elementId))
+            .Set("playerLevel", PlayerLevel)
+            .Set("match3Level", Match3Level)
+            .Set("totalTimePlayed", Helpers.GetTimePlayedByRangeFormatted()));
+
+    /// <summary>A skin was unlocked: its character and its price split from the skin element's price and unit.</summary>
+    public static void OnUnlockSkin(EarnSource source, int elementId) =>
+        Send("unlockSkin", (source, elementId), static (e, s) =>
+        {
+            var info = VelmorSDK.Entities?.ElementsInfo?.Find(i => i != null && i.Id == s.elementId);
+            var price = Currency.CreateCurrency(info?.Price ?? 0, info?.Unit ?? 0);
+            var hard = price.Type == CurrencyType.Hard;
+            var characterId = SkinCatalogue?.GetCharacterSkin(s.elementId)?.CharacterId;
+            e.Set("elementId", Helpers.Text(s.elementId))
+                .Set("elementName", Helpers.GetElementName(s.elementId))
+                .Set("characterName", characterId is { } id ? Helpers.GetCharacterName(id) : Helpers.NOT_FOUND)
+                .Set("softAmount", price.Type == CurrencyType.Soft ? Helpers.Text(price.Amount) : "0")
+                .Set("hardAmount", hard ? Helpers.Text(price.Amount) : "0")
+                .Set("isPremium", Helpers.Flag(hard))
+                .Set("source", Helpers.EnumText(s.source))
+                .Set("playerLevel", PlayerLevel)
+                .Set("match3Level", Match3Level)
+                .Set("totalTimePlayed", Helpers.GetTimePlayedByRangeFormatted());
+        });
+
+    private static BalanceData? SkinCatalogue => BalanceManager.Exists ? BalanceManager.Instance?.Data : null;
+
+    private static string PlayerLevel => Helpers.Text(EconomyServices.Current.Save?.Stats?.PlayerLevel ?? 0);
+
+    private static string Match3Level => Helpers.Text(EconomyServices.Current.Save?.Match3Data?.Level?.CurrentLevel ?? 0);
+
+    /// <summary>The character of the skin whose card has that id, "?" when no skin has it.</summary>
+    private static string CardCharacterName(int cardId) =>
+        (cardId > 0 ? SkinCatalogue?.GetSkinBySkinCardId(cardId)?.CharacterId : null) is { } id ? Helpers.GetCharacterName(id) : Helpers.NOT_FOUND;
+
+    private static void Send<TState>(string name, TState state, Action<Velmor.Tracking.TrackingEvent, TState> fill)
+    {
+        try
+        {
+            var e = new Velmor.Tracking.TrackingEvent(name);
+            fill(e, state);
+            Velmor.Tracking.TrackingManager.Track(e);
+        }
+        catch (Exception ex)
+        {
+            Velmor.Engine.PlatformLog.Error("The analytics event " + name + " could not be built: " + ex.GetType().Name + ": " + ex.Message);
+        }
+    }
 }

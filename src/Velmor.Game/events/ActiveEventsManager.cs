@@ -140,6 +140,7 @@ public class ActiveEventsManager : IndestructibleSingletonBehaviour<ActiveEvents
         var entities = Entities;
         var seasonPassNotStarted = true;
         var collectionNotStarted = true;
+        Logger.Log($"Scheduling pass at {now}: {entities?.SeasonPassEvents?.Length ?? 0} season passes, {entities?.CollectionEvents?.Length ?? 0} collection events", this);
 
         var passCheatId = Preferences.GetInt(PREFS_SEASON_PASS_START_CHEAT_EVENTID, 0);
         if (passCheatId <= 0)

@@ -61,7 +61,7 @@ public class SeasonPassEventRewardsDownloadHandler : JsonAssetDownloadHandler
 
             if (!handler.Delivered)
             {
-                Logger.LogWarning($"The season pass rewards [{fileName}] are not in; fetching again in {wait:0} s", handler);
+                Logger.LogWarning($"{handler.Prefix}: the season pass rewards [{fileName}] are not in; fetching again in {wait:0} s");
             }
 
             yield return new WaitForSecondsRealtime(wait);

@@ -48,17 +48,17 @@ public class NarrativeMissionsHost
     /// <summary>The saved mission belongs to a live event that is not running.</summary>
     public virtual bool IsEventNarrativeMissionFromInactiveEvent(MissionState state) => Catalogue?.IsEventNarrativeMissionFromInactiveEvent(state) == true;
 
-    /// <summary>"missionStarted" (the analytics builders are not built yet: the event is logged).</summary>
+    /// <summary>"missionStarted".</summary>
     public virtual void OnMissionStarted(Mission mission)
     {
         ArgumentNullException.ThrowIfNull(mission);
-        Logger.Log("missionStarted missionId=" + mission.ID + " totalMissionsCompleted=" + (Save?.FinishedMissions.Count ?? 0), Log);
+        Velmor.Analytics.MissionEvents.OnMissionStarted(mission);
     }
 
-    /// <summary>"missionCompleted" (logged until the analytics builders exist).</summary>
+    /// <summary>The attribution mission check, "tutorialComplete" for the tutorial mission, then "missionCompleted".</summary>
     public virtual void OnMissionComplete(Mission mission)
     {
         ArgumentNullException.ThrowIfNull(mission);
-        Logger.Log("missionCompleted missionId=" + mission.ID + " totalMissionsCompleted=" + (Save?.FinishedMissions.Count ?? 0), Log);
+        Velmor.Analytics.MissionEvents.OnMissionComplete(mission);
     }
 }

@@ -69,6 +69,15 @@ public class AdMediationManager : IndestructibleSingletonBehaviour<AdMediationMa
     {
         var callback = _onRewarded;
         _onRewarded = null;
+        try
+        {
+            AttributionEvents.OnSkipWithVideo();
+        }
+        catch (Exception ex)
+        {
+            Logger.LogError("The rewarded video could not be reported for attribution: " + ex.Message, this);
+        }
+
         callback?.Invoke(placement);
     }
 
@@ -253,8 +262,7 @@ public static class AdsManager
         var audio = Velmor.UI.AudioManager.Exists ? Velmor.UI.AudioManager.Instance : null;
         audio?.MusicPlayer?.SilenceTemporarily();
         audio?.SFXPlayer?.SilenceTemporarily();
-        var level = EconomyServices.Current.Save?.Stats.PlayerLevel ?? 0;
-        EconomyServices.Current.TrackEvent(WATCH_VIDEO_EVENT, "playerLevel=" + level.ToString(System.Globalization.CultureInfo.InvariantCulture) + ";videoSource=" + source, 1);
+        AdEvents.OnWatchVideo(source);
         return true;
     }
 

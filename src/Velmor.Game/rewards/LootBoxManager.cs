@@ -403,7 +403,7 @@ public class LootBoxManager : SingletonBehaviour<LootBoxManager>, IAPILogger
             return;
         }
 
-        EconomyServices.Current.TrackEvent("openLootBox", lootBox.BoxOrigin.ToString(), lootBox.ID);
+        Velmor.Analytics.FeatureEvents.OnLootBoxOpen(lootBox);
         var state = State;
         state?.OnLootBoxOpened(lootBox, lootBox.BoxOrigin);
         if (lootBox.BoxOrigin == BoxKind.Free)

@@ -42,6 +42,9 @@ internal sealed class CannedServer : IDisposable
     /// <summary>Further header lines of the reply ("Name: value").</summary>
     public List<string> Headers { get; } = new();
 
+    /// <summary>Replies given first, one per request and in order (status and body), before the canned one.</summary>
+    public Queue<(int Status, byte[] Body)> FirstReplies { get; } = new();
+
     public IReadOnlyList<string> Paths
     {
         get
@@ -122,15 +125,20 @@ internal sealed class CannedServer : IDisposable
                 }
 
                 string extra;
+                var (status, body) = (Status, Body);
                 lock (gate)
                 {
                     extra = string.Concat(Headers.Select(h => h + "\r\n"));
+                    if (FirstReplies.Count > 0)
+                    {
+                        (status, body) = FirstReplies.Dequeue();
+                    }
                 }
 
                 var reply = Encoding.ASCII.GetBytes(
-                    $"HTTP/1.1 {Status} Canned\r\nContent-Type: {ContentType}\r\nContent-Length: {Body.Length}\r\n{extra}Connection: close\r\n\r\n");
+                    $"HTTP/1.1 {status} Canned\r\nContent-Type: {ContentType}\r\nContent-Length: {body.Length}\r\n{extra}Connection: close\r\n\r\n");
                 await stream.WriteAsync(reply);
-                await stream.WriteAsync(Body);
+                await stream.WriteAsync(body);
             }
             catch (Exception ex) when (ex is IOException or SocketException or FormatException)
             {

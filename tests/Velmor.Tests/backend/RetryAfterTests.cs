@@ -44,7 +44,8 @@ public sealed class RetryAfterTests : IAsyncLifetime
     [Fact]
     public void ATooFrequentRequestGoesAgainOnceTheWaitIsOver()
     {
-        using var canned = new CannedServer(429, "{\"result\":false,\"error\":\"too many requests\"}");
+        using var canned = new CannedServer(200, "{\"result\":true,\"time\":1700000000}");
+        canned.FirstReplies.Enqueue((429, "{\"result\":false,\"error\":\"too many requests\"}"u8.ToArray()));
         canned.Headers.Add("Retry-After: 3");
         APIRequestHandler.BaseUrl = canned.BaseUrl;
         var answered = false;
@@ -52,8 +53,6 @@ public sealed class RetryAfterTests : IAsyncLifetime
 
         sdk.PumpUntil(() => canned.Paths.Count == 1);
         var refusedAt = Time.RealtimeSinceStartupAsDouble;
-        canned.Body = "{\"result\":true,\"time\":1700000000}"u8.ToArray();
-        canned.Status = 200;
         sdk.PumpUntil(() => canned.Paths.Count == 2);
         Assert.True(Time.RealtimeSinceStartupAsDouble - refusedAt >= 2.95, "sent again before the server's wait was over");
         sdk.PumpUntil(done);

@@ -38,14 +38,42 @@ internal sealed class SdkHarness : IAsyncDisposable
     }
 
     /// <summary>The build settings of a test run against the server at <paramref name="baseUrl"/>.</summary>
-    public static Dictionary<string, string> BuildSettingsFor(string baseUrl) => new()
+    public static Dictionary<string, string> BuildSettingsFor(string baseUrl)
     {
-        ["AUTH_SALT"] = BackendTestServer.SALT,
-        ["PROFILE_HMAC_KEY"] = "test-hmac-key-0123456789abcdefgh",
-        ["Environment"] = "QA",
-        ["ApiUrl.QA"] = baseUrl,
-        [Velmor.API.GameDataFile.SALT_SETTING] = Velmor.Tests.Data.DataFixture.Salt,
-        [Velmor.Ads.AdMediationManager.APP_KEY_SETTING] = "test-ads-key",
+        var settings = new Dictionary<string, string>
+        {
+            ["AUTH_SALT"] = BackendTestServer.SALT,
+            ["PROFILE_HMAC_KEY"] = "test-hmac-key-0123456789abcdefgh",
+            ["Environment"] = "QA",
+            ["ApiUrl.QA"] = baseUrl,
+            [Velmor.API.GameDataFile.SALT_SETTING] = Velmor.Tests.Data.DataFixture.Salt,
+            [Velmor.Ads.AdMediationManager.APP_KEY_SETTING] = "test-ads-key",
+        };
+        foreach (var (key, value) in AnalyticsSettings)
+        {
+            settings[key] = value;
+        }
+
+        return settings;
+    }
+
+    /// <summary>The marketing service's app id and keys and the attribution tokens of a test run.</summary>
+    public static readonly IReadOnlyDictionary<string, string> AnalyticsSettings = new Dictionary<string, string>
+    {
+        [Velmor.Tracking.MarketingSdkWrapper.APP_ID] = "tst_0000000000000000000000000000000000000000000",
+        [Velmor.Tracking.MarketingSdkWrapper.PRODUCTION_KEY] = "test_0000000000000000000000000000000000000000000",
+        [Velmor.Tracking.MarketingSdkWrapper.DEVELOPMENT_KEY] = "tst_1111111111111111111111111111111111111111111",
+        [Velmor.Analytics.AttributionTracker.APP_TOKEN] = "apptoken0001",
+        [Velmor.Analytics.AttributionEvents.ATTRIBUTION_ACCOUNT_CREATED] = "acc001",
+        [Velmor.Analytics.AttributionEvents.ATTRIBUTION_FIRST_PURCHASED] = "fpu001",
+        [Velmor.Analytics.AttributionEvents.ATTRIBUTION_FIRST_VIDEO_REWARD] = "fvi001",
+        [Velmor.Analytics.AttributionEvents.ATTRIBUTION_PLAYER_ENGAGED] = "eng001",
+        [Velmor.Analytics.AttributionEvents.ATTRIBUTION_PURCHASE_IAP] = "pur001",
+        [Velmor.Analytics.AttributionEvents.ATTRIBUTION_SKIP_WITH_VIDEO] = "ski001",
+        [Velmor.Analytics.AttributionEvents.ATTRIBUTION_TUTORIAL_COMPLETED] = "tut001",
+        [Velmor.Analytics.AttributionEvents.ATTRIBUTION_DAY_7] = "day007",
+        [Velmor.Analytics.AttributionEvents.ATTRIBUTION_DAY_15] = "day015",
+        [Velmor.Analytics.AttributionEvents.ATTRIBUTION_DAY_30] = "day030",
     };
 
     /// <summary>Switches to another device: its own store, identity and sign-in.</summary>

@@ -101,8 +101,26 @@ public sealed class BootFlowTests : OnlineGameTests
         Assert.Equal("Tap to continue", LocalizationService.Instance.LocalizeString("tap_to_continue"));
     }
 
+    /// <summary>What a first start sends to the marketing service, in order: each event's name and its parameter names.</summary>
+    private static readonly string[] FirstStartEvents =
+    [
+        "appOpened openFrom,info",
+        "loadingStarted",
+        "introStarted",
+        "loadingProgress tarnId,playerLevel,loadingStep,loadingStepText",
+        "loadingProgress tarnId,playerLevel,loadingStep,loadingStepText",
+        "loadingProgress tarnId,playerLevel,loadingStep,loadingStepText",
+        "loadingProgress tarnId,playerLevel,loadingStep,loadingStepText",
+        "loadingProgress tarnId,playerLevel,loadingStep,loadingStepText",
+        "loadingFinished",
+        "firstLoadingComplete",
+        "gameLoaded",
+        "missionStarted missionId,missionName,characterName,totalMissionsCompleted,playerLevel,match3Level,totalTimePlayed",
+        "gameStarted tarnId,playerLevel,playerHard,playerSoft,currentPopulation,maxPopulation,inventoryLevel,inventoryFillRate",
+    ];
+
     [Fact]
-    public void TheOpeningEventsAreSentOnceTheAnalyticsClientHasStartedAndGameStartedFollowsTheCity()
+    public void AFirstStartSendsTheBootEventsInOrderOnceTheServiceHasStartedAndGameStartedFollowsTheCity()
     {
         BootToCity(readFirstMission: false);
         sdk.PumpUntil(() => SplashToGameHud.PlayTimeStartedAt != null || ScenesController.IsIntroRunning);
@@ -115,9 +133,23 @@ public sealed class BootFlowTests : OnlineGameTests
 
         sdk.PumpUntil(() => SplashToGameHud.PlayTimeStartedAt != null);
         sdk.Engine.Frames(2);
-        var sent = ((LocalMarketingClient)PlatformServices.Marketing).SentEvents.Select(e => e.Name).ToList();
-        Assert.Equal([BootScene.APP_OPENED, BootScene.LOADING_STARTED, SplashToGameHud.GAME_STARTED], sent);
-        Assert.Equal(VelmorSDK.TarnId, PlatformServices.Marketing.UserId);
+        var client = (LocalMarketingClient)PlatformServices.Marketing;
+        var sent = client.SentEvents.Select(e => string.Join(" ", new[] { e.Name }.Concat(e.Parameters.Count == 0 ? [] : [string.Join(",", e.Parameters.Keys)]))).ToList();
+        Assert.Equal(FirstStartEvents, sent);
+        Assert.Equal(
+            ["Authenticating", "LoadingFacebook", "CheckingCloudSave", "LoadingEntities", "LoadingInventoryLevels"],
+            client.SentEvents.Where(e => e.Name == "loadingProgress").Select(e => e.Parameters["loadingStepText"]));
+        Assert.Equal(["None", "None"], [client.SentEvents[0].Parameters["openFrom"], client.SentEvents[0].Parameters["info"]]);
+        Assert.All(client.SentEvents.SelectMany(e => e.Parameters.Values), v => Assert.IsType<string>(v));
+        Assert.Equal(VelmorSDK.TarnId, client.UserId);
+        Assert.Equal(VelmorSDK.GameVersion, client.AppVersion);
+        Assert.False(client.UserAttributes.ContainsKey("deviceId"));
+        Assert.False(client.UserAttributes.ContainsKey("publicVersion"));
+        Assert.Equal(VelmorSDK.TarnId, client.UserAttributes["tarnId"]);
+        Assert.Equal(Velmor.Analytics.InitializationEvents.ClientPlatform, client.UserAttributes["client"]);
+        Assert.True(client.UserAttributes.ContainsKey("install_date"));
+        Assert.Equal(1, Preferences.GetInt(Velmor.Analytics.InitializationEvents.POST_FIRST_START, 0));
+        Assert.True(Velmor.Analytics.TimePlayedTracker.Instance!.IsTracking);
     }
 
     [Theory]

@@ -134,7 +134,8 @@ public sealed class CharacterBuildingNodeTests : IDisposable
 
         cottage.OnPurchase(Currency.CreateCurrency(250, CurrencyType.Soft, string.Empty));
 
-        Assert.Contains($"purchaseCharacterBuilding 250 {Cottage}:{Mira}", economy.Calls);
+        var sent = Assert.Single(economy.Events, e => e.StartsWith("purchaseCharacterBuilding ", StringComparison.Ordinal));
+        Assert.StartsWith($"purchaseCharacterBuilding elementId={Cottage},elementName={Velmor.Analytics.Helpers.GetElementName(Cottage)},characterName={Velmor.Analytics.Helpers.GetCharacterName(Mira)},softAmount=250,hardAmount=0,isPremium=0,playerLevel=", sent, StringComparison.Ordinal);
     }
 
     [Theory]

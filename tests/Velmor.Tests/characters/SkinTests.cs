@@ -20,6 +20,7 @@ internal sealed class SkinWorld : IDisposable
     public SkinWorld()
     {
         City = new CityWorld();
+        Economy = new FakeEconomy();
         Profile.Instance!.SetNewProfileData(Economy.Profile);
         City.Catalogue.AddCharacterData(new CharacterData { Id = CHARACTER });
         Add(DEFAULT, cards: 0, price: 0, isDefault: true);
@@ -28,7 +29,7 @@ internal sealed class SkinWorld : IDisposable
 
     public CityWorld City { get; }
 
-    public FakeEconomy Economy { get; } = new();
+    public FakeEconomy Economy { get; }
 
     public CharacterSkinManager Manager { get; }
 
@@ -82,7 +83,7 @@ public sealed class SkinManagerTests : IDisposable
         Assert.Contains($"purchase {cost} Hard", world.Economy.Calls);
         Assert.Equal(needed, world.Manager.GetCardsInPossession(7101));
         Assert.Equal((-1, -1), (world.Manager.buyingSkingId, world.Manager.buyingCardsAmmount));
-        Assert.Contains(world.Economy.Calls, c => c == $"skinCardGained {missing} BuySkinCardsPopup:{SkinWorld.CARD}");
+        Assert.Contains(world.Economy.Calls, c => c == $"gainSkinCard {missing} BuySkinCardsPopup");
         Assert.False(world.Manager.IsSkinUnlocked(7101));
     }
 
@@ -114,8 +115,8 @@ public sealed class SkinManagerTests : IDisposable
         GameEvents.OnCharacterSkinCardsAdded -= onAdded;
 
         Assert.Equal(10, world.Manager.GetCardsInPossession(7101));
-        Assert.Single(world.Economy.Calls, c => c.StartsWith("skinUnlocked", StringComparison.Ordinal));
-        Assert.Contains("skinCardGained 5 Unknown:8001", world.Economy.Calls);
+        Assert.Single(world.Economy.Calls, c => c.StartsWith("unlockSkin", StringComparison.Ordinal));
+        Assert.Contains("gainSkinCard 5 Unknown", world.Economy.Calls);
         Assert.Equal([(7101, 5), (7101, 1)], added);
         Assert.False(world.Manager.IsSkinUnlocked(7101));
         Assert.True(world.Manager.IsSkinFullCards(7101));

@@ -256,9 +256,8 @@ public sealed class ZoneTests : IDisposable
             this.events = events;
             previous = Current;
             Current = this;
+            Velmor.Tests.Analytics.TrackedEvents.Into(events);
         }
-
-        public override void TrackEvent(string eventName, string sourceName, int amount) => events.Add(eventName + " " + sourceName);
 
         public void Dispose() => Current = previous;
     }

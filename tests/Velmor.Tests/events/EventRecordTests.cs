@@ -163,4 +163,25 @@ public class EventRecordTests
         Assert.Null(SeasonPassEventData.GetRecordFromReward(new SeasonPassEventReward { Type = type, BinId = 5, Amount = 1 }, Velmor.Analytics.EarnSource.SeasonPassFree));
         Assert.Equal(type.Length > 0, logs.Errors.Any(l => l.Contains("[" + type + "] names no kind", StringComparison.Ordinal)));
     }
+
+    [Theory]
+    [InlineData("[{ \"event_id\": 4, ")]
+    [InlineData("{ \"event_id\": 4 }")]
+    [InlineData("[{ \"event_id\": \"four\" }]")]
+    public void AMalformedEventListKeepsTheListLoadedBefore(string damaged)
+    {
+        using var fixture = new Velmor.Tests.Data.DataFixture(withSampleData: false);
+        fixture.WriteChecksummed("seasonal_events.json", "[{ \"event_id\": 1 }, { \"event_id\": 2 }]");
+        fixture.WriteChecksummed("collection_events.json", "[{ \"event_id\": 3 }]");
+        Velmor.Tests.Data.DataFixture.Run(fixture.Entities.LoadFromDisk());
+        Assert.Equal([1, 2], fixture.Entities.SeasonPassEvents!.Select(e => e.EventId));
+
+        using var logs = new Velmor.Tests.Data.LogCapture();
+        fixture.WriteChecksummed("seasonal_events.json", damaged);
+        fixture.WriteChecksummed("collection_events.json", damaged);
+        Velmor.Tests.Data.DataFixture.Run(fixture.Entities.LoadFromDisk());
+        Assert.Equal([1, 2], fixture.Entities.SeasonPassEvents!.Select(e => e.EventId));
+        Assert.Equal([3], fixture.Entities.CollectionEvents!.Select(e => e.EventId));
+        Assert.Contains(logs.Errors, l => l.Contains("seasonal_events.json -- ", StringComparison.Ordinal));
+    }
 }

@@ -17,10 +17,11 @@ public sealed class AdsManagerTests : IDisposable
 
     public AdsManagerTests()
     {
-        BuildSettings.Use(new Dictionary<string, string> { [AdMediationManager.APP_KEY_SETTING] = "local-key" });
+        BuildSettings.Use(new Dictionary<string, string>(Velmor.Tests.Backend.SdkHarness.AnalyticsSettings) { [AdMediationManager.APP_KEY_SETTING] = "local-key" });
         PlatformServices.RewardedVideos = videos;
         PlatformServices.ResponseDelay = 0.1f;
-        EconomyServices.Current = new Tracking(tracked);
+        EconomyServices.Current = new EconomyServices();
+        Velmor.Tests.Analytics.TrackedEvents.Into(tracked, static (name, parameters) => name + ":" + string.Join(";", parameters.Select(p => p.Key + "=" + p.Value)));
     }
 
     public void Dispose()
@@ -174,10 +175,6 @@ public sealed class AdsManagerTests : IDisposable
         Assert.DoesNotContain(PlatformServices.SentLines, l => l.Contains("closed early", StringComparison.Ordinal));
     }
 
-    private sealed class Tracking(List<string> tracked) : EconomyServices
-    {
-        public override void TrackEvent(string eventName, string sourceName, int amount) => tracked.Add(eventName + ":" + sourceName);
-    }
 
     /// <summary>A mediation client whose events the test raises one by one, in any order.</summary>
     private sealed class ScriptedVideos : IRewardedVideoService

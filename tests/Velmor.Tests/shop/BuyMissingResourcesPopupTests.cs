@@ -22,7 +22,8 @@ public sealed class BuyMissingResourcesPopupTests : IDisposable
 
         public override void SaveProfile() => Calls.Add("save");
 
-        public override void TrackEvent(string eventName, string sourceName, int amount) => Calls.Add($"{eventName} {amount} {sourceName}");
+        /// <summary>The analytics events sent, in full.</summary>
+        public List<string> Events { get; } = [];
     }
 
     private sealed class FakePopups : IUIPurchasePopups
@@ -59,6 +60,11 @@ public sealed class BuyMissingResourcesPopupTests : IDisposable
     {
         world.Table.AddPopup(PopupScreenType.BuyMissingResources, () => BuyMissingResourcesPopup.Build(null));
         EconomyServices.Current = economy;
+        Velmor.Tests.Analytics.TrackedEvents.Into((name, parameters) =>
+        {
+            economy.Calls.Add(Velmor.Tests.Analytics.TrackedEvents.AmountAndSource(name, parameters));
+            economy.Events.Add(Velmor.Tests.Analytics.TrackedEvents.Describe(name, parameters));
+        });
         services = Velmor.SDK.GameServices.Swap(s => s with { PurchasePopups = popups });
         LocalSettings.UseConfirmations = false;
     }
@@ -106,7 +112,7 @@ public sealed class BuyMissingResourcesPopupTests : IDisposable
         Assert.Equal(CurrencyType.Hard, popup._currencyToSpend!.Type);
         Assert.Equal(hardPrice, popup._currencyToSpend.Amount);
         Assert.Equal(hardPrice, popup._currencyDisplaySpend!._currencyAmount);
-        Assert.Contains($"currencyPopup {hardPrice} BuildingUpgrade", economy.Calls);
+        Assert.Contains(economy.Events, e => e.StartsWith($"currencyPopup triggerSource=BuildingUpgrade,currencyAmount={hardPrice},currencyType=Hard,playerLevel=", StringComparison.Ordinal));
     }
 
     // confirmations on, hard held, the answer to the confirmation ("" when none is asked), popups shown, outcome,

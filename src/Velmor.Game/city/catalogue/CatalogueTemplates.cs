@@ -393,7 +393,7 @@ public static class CatalogueTemplates
         var dialog = Text(panel, "Dialog", M3_UNLOCK_KEY, 36f, Ink);
         Place(dialog.RectTransform, new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(40f, 160f), new Vector2(-110f, -30f));
         var play = Box(panel, "Play Button", rounded, Go, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-150f, 36f), new Vector2(150f, 136f));
-        Text(play, "Caption", "<b>Play</b>", 38f, DarkInk).Alignment = TextAnchor.MiddleCenter;
+        Text(play, "Caption", LocalizationService.BoldCaption("match3_entry_screen_button", "Play"), 38f, DarkInk).Alignment = TextAnchor.MiddleCenter;
         var close = CloseButton(panel, rounded);
         var popup = root.GameObject.AddComponent<PlayM3ToUnlockDecoPopup>();
         popup._dialog = dialog;
@@ -401,6 +401,9 @@ public static class CatalogueTemplates
         close.OnClick.AddListener(popup.Close);
         return root.GameObject;
     }
+
+    // The designer's map editor names its buttons by their English caption; their texts are "editor_" + that caption.
+    private static string EditorCaptionId(string caption) => "editor_" + caption.ToLowerInvariant().Replace(' ', '_');
 
     public static GameObject BuildGDEditor(Sprite? rounded)
     {
@@ -410,7 +413,7 @@ public static class CatalogueTemplates
         label.Alignment = TextAnchor.MiddleLeft;
         label.OutlineColor = DarkInk;
         var borders = Box(root, "Zone Borders Button", rounded, Slot, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-300f, -90f), new Vector2(-30f, -20f));
-        Text(borders, "Caption", "Zone borders", 28f, Ink).Alignment = TextAnchor.MiddleCenter;
+        Text(borders, "Caption", LocalizationService.Caption("editor_zone_borders", "Zone borders"), 28f, Ink).Alignment = TextAnchor.MiddleCenter;
 
         var blocker = RectTransform.Create("Buttons Blocker", root);
         blocker.AnchorMin = blocker.AnchorMax = new Vector2(0.5f, 0f);
@@ -430,7 +433,7 @@ public static class CatalogueTemplates
             var box = Box(container, caption + " Button", rounded, color, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
             box.SizeDelta = new Vector2(160f, 100f);
             box.GameObject.AddComponent<LayoutElement>().PreferredWidth = 160f;
-            Text(box, "Caption", "<b>" + caption + "</b>", 30f, DarkInk).Alignment = TextAnchor.MiddleCenter;
+            Text(box, "Caption", LocalizationService.BoldCaption(EditorCaptionId(caption), caption), 30f, DarkInk).Alignment = TextAnchor.MiddleCenter;
             var button = box.GameObject.AddComponent<Button>();
             button.TargetGraphic = box.GameObject.GetComponent<Image>();
             return new GDEditorScreen.EditorButton { Button = button, Id = id };
@@ -450,11 +453,11 @@ public static class CatalogueTemplates
         borders.GameObject.AddComponent<Button>().OnClick.AddListener(screen.ToggleShowZonesBorders);
 
         var quit = Box(root, "Confirm Quit Panel", rounded, Panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-420f, -180f), new Vector2(420f, 180f));
-        Place(Text(quit, "Question", "There are unsaved changes", 36f, Ink).RectTransform, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(30f, -120f), new Vector2(-30f, -20f));
+        Place(Text(quit, "Question", LocalizationService.Caption("editor_unsaved_changes", "There are unsaved changes"), 36f, Ink).RectTransform, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(30f, -120f), new Vector2(-30f, -20f));
         Button PanelButton(RectTransform panel, string caption, Color color, float x)
         {
             var box = Box(panel, caption + " Button", rounded, color, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(x - 120f, 30f), new Vector2(x + 120f, 120f));
-            Text(box, "Caption", "<b>" + caption + "</b>", 30f, DarkInk).Alignment = TextAnchor.MiddleCenter;
+            Text(box, "Caption", LocalizationService.BoldCaption(EditorCaptionId(caption), caption), 30f, DarkInk).Alignment = TextAnchor.MiddleCenter;
             return box.GameObject.AddComponent<Button>();
         }
 

@@ -111,7 +111,7 @@ public static class CityEditorTemplates
         CityScreenParts.Wallet(root, rounded, CurrencyType.Soft, new Vector2(-300f, -92f), new Vector2(-30f, -24f), new Vector2(1f, 1f));
 
         var cancel = RoundButton(root, "Cancel Button", rounded, EconomyTemplates.Stop, new Vector2(0f, 0f), new Vector2(40f, 40f), "X");
-        var confirm = RoundButton(root, "Confirm Button", rounded, EconomyTemplates.Go, new Vector2(1f, 0f), new Vector2(-170f, 40f), "OK");
+        var confirm = RoundButton(root, "Confirm Button", rounded, EconomyTemplates.Go, new Vector2(1f, 0f), new Vector2(-170f, 40f), LocalizationService.Caption("ok", "OK"));
         var mirror = ToolButton(root, rounded, "Mirror Button", LocalizationService.Caption("editor_mirror", "Mirror"), Tool, -330f);
         var store = ToolButton(root, rounded, "Store Button", LocalizationService.Caption("editor_store", "Store"), Tool, -110f);
         var sell = ToolButton(root, rounded, "Sell Button", LocalizationService.Caption("editor_sell", "Sell"), Sell, 110f);

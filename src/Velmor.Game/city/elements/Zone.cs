@@ -129,6 +129,11 @@ public class Zone : VisualElement<ZoneState>
     public const string LEVEL_FORMAT = "Level {0}";
     public const string UNAVAILABLE_TEXT = "Unavailable";
 
+    /// <summary>The text ids of the level label: "Level %i" and the zone that cannot be opened.</summary>
+    public const string LEVEL_TEXT = "match3_screens_level_info";
+
+    public const string UNAVAILABLE_TEXT_ID = "zone_unavailable";
+
     public GridSelection? _gridSelection;
     public TextRenderer? _tooltipLevelToUnlock;
     public AnimatedStatusEffects? _statusEffect;
@@ -191,7 +196,8 @@ public class Zone : VisualElement<ZoneState>
         }
 
         _touchCollider?.SetPath(0, (Vector2[])points.Clone());
-        SetLevelLabel(string.Format(System.Globalization.CultureInfo.InvariantCulture, LEVEL_FORMAT, _zoneData.RequiredLevel));
+        var level = _zoneData.RequiredLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        SetLevelLabel(LocalizationService.Caption(LEVEL_TEXT, string.Format(System.Globalization.CultureInfo.InvariantCulture, LEVEL_FORMAT, "%i")).Replace("%i", level, StringComparison.Ordinal));
 
         _center = points.Length == 0 ? Vector2.Zero : points.Aggregate(Vector2.Zero, (a, b) => a + b) / points.Length;
         if (_tooltip != null)
@@ -232,7 +238,7 @@ public class Zone : VisualElement<ZoneState>
                 if (!_zoneData.Available)
                 {
                     _tooltip?.ShowLocked();
-                    SetLevelLabel(UNAVAILABLE_TEXT);
+                    SetLevelLabel(LocalizationService.Caption(UNAVAILABLE_TEXT_ID, UNAVAILABLE_TEXT));
                     ShowLevelLabel(true);
                 }
                 else if (IsZoneUnlockeableByPlayer())

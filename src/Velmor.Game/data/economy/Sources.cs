@@ -177,3 +177,9 @@ public enum VideoSource
     SpeedUpTask = 8,
     Cheats = 9,
 }
+
+/// <summary>The social network of a login. The numbers are reported.</summary>
+public enum SocialNetwork
+{
+    Facebook = 0,
+}

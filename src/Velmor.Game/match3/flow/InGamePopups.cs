@@ -475,7 +475,7 @@ public class NoMovesOrTimePopup : BaseInGameWithGoalsPopup
 
         if (_costCurrencyGUI != null)
         {
-            _costCurrencyGUI.Text = _movesPrice.Amount.ToString("N0", CultureInfo.InvariantCulture) + " " + _movesPrice.Type;
+            _costCurrencyGUI.Text = _movesPrice.Amount.ToString("N0", CultureInfo.InvariantCulture) + " " + Match3RewardWidget.CurrencyName(_movesPrice.Type);
         }
 
         if (_retryButton != null)
@@ -540,7 +540,7 @@ public class NoMovesOrTimePopup : BaseInGameWithGoalsPopup
         if (_buyCurrencyGUI != null)
         {
             var held = _wallet?.GetCurrency(_movesPrice.Type).Amount ?? 0;
-            _buyCurrencyGUI.Text = "You have " + held.ToString("N0", CultureInfo.InvariantCulture) + " " + _movesPrice.Type;
+            _buyCurrencyGUI.Text = Match3RewardWidget.Balance(held, _movesPrice.Type);
         }
     }
 

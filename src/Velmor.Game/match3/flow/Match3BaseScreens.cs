@@ -336,17 +336,34 @@ public class Match3RewardWidget : BaseRewardUI
     }
 
     /// <summary>A short name of a reward's kind for the caption.</summary>
-    public static string KindName(Velmor.Item.Record reward) => reward switch
+    public static string KindName(Velmor.Item.Record reward)
     {
-        Velmor.Item.CurrencyRecord money => money.Type switch
+        var english = reward switch
         {
-            Velmor.Economy.CurrencyType.Soft => "Coins",
-            Velmor.Economy.CurrencyType.Hard => "Gems",
-            Velmor.Economy.CurrencyType.Event => "Event",
-            _ => money.Type.ToString(),
-        },
-        Velmor.Item.PointsRecord => "Points",
-        Velmor.Item.SeasonPassExperienceRecord => "Pass XP",
-        _ => reward.ItemType.ToString(),
-    };
+            Velmor.Item.CurrencyRecord money => money.Type switch
+            {
+                Velmor.Economy.CurrencyType.Soft => "Coins",
+                Velmor.Economy.CurrencyType.Hard => "Gems",
+                Velmor.Economy.CurrencyType.Event => "Event",
+                _ => money.Type.ToString(),
+            },
+            Velmor.Item.PointsRecord => "Points",
+            Velmor.Item.SeasonPassExperienceRecord => "Pass XP",
+            _ => reward.ItemType.ToString(),
+        };
+
+        // The text id of a kind is its English name in lower case with underscores ("reward_kind_pass_xp").
+        return Velmor.API.Localization.LocalizationService.Caption(KIND_TEXT_PREFIX + english.ToLowerInvariant().Replace(' ', '_'), english);
+    }
+
+    /// <summary>A currency's name for a price or a balance ("Coins", "Gems") in the current language.</summary>
+    public static string CurrencyName(Velmor.Economy.CurrencyType type) => KindName(new Velmor.Item.CurrencyRecord(Velmor.Analytics.EarnSource.Unknown, type, 0));
+
+    /// <summary>"You have" and the amount held, with its currency's name.</summary>
+    public static string Balance(long held, Velmor.Economy.CurrencyType type) =>
+        Velmor.API.Localization.LocalizationService.Caption("currency_you_have", "You have %s")
+            .Replace("%s", held.ToString("N0", System.Globalization.CultureInfo.InvariantCulture) + " " + CurrencyName(type), StringComparison.Ordinal);
+
+    /// <summary>The prefix of the text ids of the reward kinds' names.</summary>
+    public const string KIND_TEXT_PREFIX = "reward_kind_";
 }

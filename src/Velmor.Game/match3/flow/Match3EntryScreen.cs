@@ -1,3 +1,4 @@
+using Velmor.API.Localization;
 using System.Globalization;
 using Kestrava.Game.Common;
 using Velmor.Analytics;
@@ -61,7 +62,7 @@ public class Match3BoosterButton : Behaviour
         _lockedMark?.SetActive(Locked);
         if (_lockedMark?.GetComponent<Label>() is { } lockedText)
         {
-            lockedText.Text = "Lv " + element.Match3Level.ToString(CultureInfo.InvariantCulture);
+            lockedText.Text = LocalizationService.Caption("match3_booster_locked_level", "Lv %i").Replace("%i", element.Match3Level.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
         }
         if (_image != null)
         {

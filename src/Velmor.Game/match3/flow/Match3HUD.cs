@@ -1,3 +1,4 @@
+using Velmor.API.Localization;
 using System.Globalization;
 using Kestrava.Game.Common;
 using Velmor.Assets;
@@ -37,6 +38,11 @@ public class Match3HUD : HomeScreen, IMatch3Hud
     public Image? medalContainerImage;
     public Image? powerUpBarImage;
     public Image? arrowsImage;
+
+    /// <summary>The text ids of the caption over the limit.</summary>
+    public const string MOVES_CAPTION = "match3_hud_moves";
+
+    public const string TIME_CAPTION = "match3_hud_time";
 
     /// <summary>The caption over the limit ("Moves" or "Time").</summary>
     public Label? limitCaption;
@@ -87,7 +93,7 @@ public class Match3HUD : HomeScreen, IMatch3Hud
     {
         if (limitCaption != null)
         {
-            limitCaption.Text = limitType == LimitType.Time ? "Time" : "Moves";
+            limitCaption.Text = limitType == LimitType.Time ? LocalizationService.Caption(TIME_CAPTION, "Time") : LocalizationService.Caption(MOVES_CAPTION, "Moves");
         }
 
         if (limitType == LimitType.Time && limitText != null)
@@ -200,7 +206,7 @@ public class Match3HUD : HomeScreen, IMatch3Hud
         if (goalsPopupText != null)
         {
             var lines = level.goals.Select(g => g.ToString()).ToList();
-            goalsPopupText.Text = "Goals\n" + (lines.Count == 0 ? "Play!" : string.Join("\n", lines));
+            goalsPopupText.Text = LocalizationService.Caption("match3_goals_caption", "Goals") + "\n" + (lines.Count == 0 ? LocalizationService.Caption("match3_goals_play", "Play!") : string.Join("\n", lines));
         }
 
         goalsPopup.GameObject.SetActive(true);

@@ -1,3 +1,4 @@
+using Velmor.API.Localization;
 using System.Numerics;
 using Kestrava.Game.Common;
 using Velmor.Assets;
@@ -85,7 +86,7 @@ public static class Match3HudTemplates
             icon.GameObject.SetActive(false);
             Place(score.amountText!.RectTransform, new Vector2(0f, 0.45f), new Vector2(1f, 0.9f), Vector2.Zero, Vector2.Zero);
             score.amountText.FontSize = 38f;
-            score.scorePointsText = Text(box, "Points", "Points", 26f, Ink, new Vector2(0f, 0.1f), new Vector2(1f, 0.45f), Vector2.Zero, Vector2.Zero);
+            score.scorePointsText = Text(box, "Points", LocalizationService.Caption("match3_goalpoup_goalelement_item_points", "Points"), 26f, Ink, new Vector2(0f, 0.1f), new Vector2(1f, 0.45f), Vector2.Zero, Vector2.Zero);
         }
 
         element.HideMarks();
@@ -139,7 +140,7 @@ public static class Match3HudTemplates
         hud.leftBarImage = Skinned(panel, PanelBack);
 
         // Level number with its caption.
-        var levelCaption = TopText(panel, "Level Caption", "Level", 26f, 12f, 34f);
+        var levelCaption = TopText(panel, "Level Caption", LocalizationService.Caption("match3_hud_level", "Level"), 26f, 12f, 34f);
         levelCaption.Color = new Color(0.8f, 0.84f, 0.95f, 1f);
         hud.levelText = TopText(panel, "Level", string.Empty, 44f, 44f, 56f);
         var arrows = Sized(panel, "Arrows", new Vector2(0.5f, 1f), new Vector2(-120f, -60f), new Vector2(40f, 40f));
@@ -151,7 +152,7 @@ public static class Match3HudTemplates
         // The moves box: caption and the limit, drawn large and scaled down so the time's size fits too.
         var movesBox = Sized(panel, "Moves Box", new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(300f, 150f));
         hud.movesBoxImage = Skinned(movesBox, BoxTint);
-        hud.limitCaption = Text(movesBox, "Limit Caption", "Moves", 26f, Ink, new Vector2(0f, 0.7f), new Vector2(1f, 1f), Vector2.Zero, new Vector2(0f, -6f));
+        hud.limitCaption = Text(movesBox, "Limit Caption", LocalizationService.Caption(Match3HUD.MOVES_CAPTION, "Moves"), 26f, Ink, new Vector2(0f, 0.7f), new Vector2(1f, 1f), Vector2.Zero, new Vector2(0f, -6f));
         var limit = Sized(movesBox, "Limit", new Vector2(0.5f, 0.4f), Vector2.Zero, new Vector2(1000f, 300f));
         limit.Transform.LocalScale = new Vector3(0.3f, 0.3f, 1f);
         hud.limitText = limit.GameObject.AddComponent<Label>();
@@ -166,7 +167,7 @@ public static class Match3HudTemplates
         var goalsBox = RectTransform.Create("Goals", panel);
         Place(goalsBox, new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(12f, 12f), new Vector2(-12f, -380f));
         hud.goalsImage = Skinned(goalsBox, new Color(0.22f, 0.26f, 0.4f, 0.95f));
-        TopText(goalsBox, "Goals Title", "Goals", 28f, 8f, 36f);
+        TopText(goalsBox, "Goals Title", LocalizationService.Caption("match3_goals_caption", "Goals"), 28f, 8f, 36f);
         var group = RectTransform.Create("Goal Group", goalsBox);
         Place(group, Vector2.Zero, Vector2.One, new Vector2(8f, 8f), new Vector2(-8f, -50f));
         var grid = group.GameObject.AddComponent<GridLayoutGroup>();
@@ -248,6 +249,7 @@ public static class Match3HudTemplates
         text.Stretch(20f);
         var label = text.GameObject.AddComponent<Label>();
         label.FontSize = 40f;
+        label.MinFontSize = label.FontSize * Label.DEFAULT_MIN_SCALE;
         label.Color = Color.White;
         label.RaycastTarget = false;
         hud.goalsPopup = popup;
@@ -310,6 +312,7 @@ public static class Match3HudTemplates
         var label = rt.GameObject.AddComponent<Label>();
         label.Text = word;
         label.FontSize = 90f;
+        label.MinFontSize = label.FontSize * Label.DEFAULT_MIN_SCALE;
         label.Color = new Color(1f, 0.85f, 0.3f, 1f);
         label.OutlineColor = new Color(0.4f, 0.1f, 0.3f, 1f);
         label.OutlineWidth = 4f;

@@ -1,3 +1,4 @@
+using Velmor.API.Localization;
 using System.Numerics;
 using Kestrava.Game.Common;
 using Velmor.Engine;
@@ -39,7 +40,7 @@ public static class Match3PopupTemplates
     {
         var (root, panel) = Frame("Level Goals", new Vector2(720f, 360f), dim: false);
         var popup = root.GameObject.AddComponent<LevelGoalsPopup>();
-        Text(panel, "Title", "Goals", 48f, new Vector2(0f, -24f), 70f);
+        Text(panel, "Title", LocalizationService.Caption("match3_goals_caption", "Goals"), 48f, new Vector2(0f, -24f), 70f);
         var group = RectTransform.Create("Goal Group", panel);
         group.AnchorMin = group.AnchorMax = new Vector2(0.5f, 0.5f);
         group.SizeDelta = new Vector2(660f, 150f);
@@ -68,7 +69,7 @@ public static class Match3PopupTemplates
         var infinite = Text(popup._retryButton.GameObject.GetComponent<RectTransform>()!, "Infinite Lives", "\u221e", 30f, new Vector2(0f, -78f), 34f);
         popup._infinitiveLives = infinite.GameObject;
         infinite.GameObject.SetActive(false);
-        var warning = Text(panel, "O-Meter Warning", "Leaving now loses the O-meter bonus!", 26f, new Vector2(0f, -380f), 34f);
+        var warning = Text(panel, "O-Meter Warning", LocalizationService.Caption("match3_out_of_moves_ometer_warning", "Leaving now loses the O-meter bonus!"), 26f, new Vector2(0f, -380f), 34f);
         warning.Color = Color.FromRgba(255, 200, 90);
         popup._oMeterBonus = warning.GameObject;
         popup._oMeterBonusMessage = warning.GameObject;
@@ -135,7 +136,7 @@ public static class Match3PopupTemplates
     {
         var (root, panel) = Frame("In-Game Settings", new Vector2(520f, 430f), dim: true);
         var popup = root.GameObject.AddComponent<InGameSettingsPopup>();
-        Text(panel, "Title", "Settings", 44f, new Vector2(0f, -20f), 60f);
+        Text(panel, "Title", LocalizationService.Caption("settings_title", "Settings"), 44f, new Vector2(0f, -20f), 60f);
         popup.soundButton = Button(panel, "Sound", Neutral, new Vector2(0f, 270f), new Vector2(380f, 80f));
         popup.soundIcon = Icon(popup.soundButton);
         popup.soundButtonContainerImage = popup.soundButton.GameObject.GetComponent<Image>();
@@ -155,7 +156,7 @@ public static class Match3PopupTemplates
     {
         var (root, panel) = Frame("Regen Level", new Vector2(520f, 160f), dim: false);
         var popup = root.GameObject.AddComponent<RegenLevelPopup>();
-        popup.text = Text(panel, "Text", "Shuffling", 44f, new Vector2(0f, -45f), 70f);
+        popup.text = Text(panel, "Text", LocalizationService.Caption("match3_regen_level_text", "Shuffling"), 44f, new Vector2(0f, -45f), 70f);
         return root.GameObject;
     }
 
@@ -165,7 +166,7 @@ public static class Match3PopupTemplates
         var tapArea = root.GameObject.AddComponent<Velmor.Engine.UI.InputBlocker>();
         var popup = root.GameObject.AddComponent<TapToContinuePopup>();
         tapArea.OnClick.AddListener(popup.OnTap);
-        var label = Text(root, "Text", "Tap to continue", 40f, new Vector2(0f, -700f), 60f);
+        var label = Text(root, "Text", LocalizationService.Caption("tap_to_continue", "Tap to continue"), 40f, new Vector2(0f, -700f), 60f);
         label.OutlineColor = Color.Black;
         label.OutlineWidth = 3f;
         popup.popUpText = label.GameObject;
@@ -318,11 +319,24 @@ public static class Match3PopupTemplates
         var label = rt.GameObject.AddComponent<Label>();
         label.Text = text;
         label.FontSize = size;
+        label.MinFontSize = label.FontSize * Label.DEFAULT_MIN_SCALE;
         label.Color = Ink;
         label.Alignment = TextAnchor.MiddleCenter;
         label.RaycastTarget = false;
         return label;
     }
+
+    // The text ids of the buttons' captions (the English caption also names the button's object).
+    private static readonly Dictionary<string, string> ButtonCaptions = new(StringComparer.Ordinal)
+    {
+        ["Play On"] = "match3_quitpopup_playon_btn",
+        ["Retry"] = "match3_retry_level_button",
+        ["Quit"] = "match3_quitpopup_endgame_btn",
+        ["Sound"] = "settings_sound",
+        ["Music"] = "settings_music",
+        ["Exit Level"] = "match3_settings_exit_level",
+        ["Buy"] = "purchase_powerUp_screen_button",
+    };
 
     /// <summary>A coloured push button with its caption; <paramref name="bottom"/> places its centre above the panel's bottom edge.</summary>
     private static AnimatedButton Button(RectTransform parent, string caption, Color color, Vector2 bottom, Vector2 size)
@@ -336,8 +350,9 @@ public static class Match3PopupTemplates
         var label = RectTransform.Create("Caption", rt);
         label.Stretch();
         var text = label.GameObject.AddComponent<Label>();
-        text.Text = caption;
+        text.Text = ButtonCaptions.TryGetValue(caption, out var id) ? LocalizationService.Caption(id, caption) : caption;
         text.FontSize = Math.Min(40f, size.Y * 0.45f);
+        text.MinFontSize = text.FontSize * Label.DEFAULT_MIN_SCALE;
         text.Color = Ink;
         text.Alignment = TextAnchor.MiddleCenter;
         text.RaycastTarget = false;

@@ -62,7 +62,7 @@ public static class Match3ScreenTemplates
         screen._closeButton = CloseButton(panel);
         screen._starsContainer = Stars(panel, new Vector2(0f, -215f));
 
-        Text(panel, "Goals Caption", "Goals", 28f, Ink, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -300f), new Vector2(0f, -264f));
+        Text(panel, "Goals Caption", LocalizationService.Caption("match3_goals_caption", "Goals"), 28f, Ink, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -300f), new Vector2(0f, -264f));
         var goals = Box(panel, "Goals", Inset, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(-330f, -460f), new Vector2(330f, -306f));
         Row(goals, 18f);
         screen._uiItemsContainer = goals;
@@ -100,8 +100,8 @@ public static class Match3ScreenTemplates
         screen._levelText = Title(panel, 64f);
         screen._starsContainer = Stars(panel, new Vector2(0f, -175f));
         screen._pointsText = Text(panel, "Points", string.Empty, 40f, Ink, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -330f), new Vector2(0f, -260f));
-        screen._nextButton = Button(panel, "Next Button", "Next", Go, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(20f, 40f), new Vector2(300f, 130f));
-        screen._backButton = Button(panel, "Back Button", "Back", Slot, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-300f, 40f), new Vector2(-20f, 130f));
+        screen._nextButton = Button(panel, "Next Button", LocalizationService.Caption("match3_winpopup_next_btn", "Next"), Go, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(20f, 40f), new Vector2(300f, 130f));
+        screen._backButton = Button(panel, "Back Button", LocalizationService.Caption("back_btn", "Back"), Slot, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-300f, 40f), new Vector2(-20f, 130f));
         return root.GameObject;
     }
 
@@ -136,7 +136,7 @@ public static class Match3ScreenTemplates
         screen._closeButton = CloseButton(panel);
         screen._starsContainer = Stars(panel, new Vector2(0f, -175f));
 
-        Text(panel, "Rewards Caption", "Rewards", 28f, Ink, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -262f), new Vector2(0f, -226f));
+        Text(panel, "Rewards Caption", LocalizationService.Caption("mission_rewards", "Rewards"), 28f, Ink, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -262f), new Vector2(0f, -226f));
         var rewards = Box(panel, "Rewards", Inset, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(-460f, -440f), new Vector2(460f, -270f));
         Row(rewards, 16f);
         screen._uiItemsContainer = rewards;
@@ -271,7 +271,7 @@ public static class Match3ScreenTemplates
         button._selectedMark = selected.GameObject;
 
         var free = Box(box, "Free", Gold, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -30f), new Vector2(0f, 0f));
-        Text(free, "Free Label", "FREE", 22f, DarkInk);
+        Text(free, "Free Label", LocalizationService.Caption("match3_free_label", "FREE"), 22f, DarkInk);
         free.GameObject.SetActive(false);
         button._freeLabel = free.GameObject;
 

@@ -1,3 +1,4 @@
+using Velmor.API.Localization;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -276,8 +277,9 @@ public class Match3LoseStreakScreen : MenuScreen
         var caption = RectTransform.Create("Caption", ok);
         caption.Stretch();
         var label = caption.GameObject.AddComponent<Label>();
-        label.Text = "OK";
+        label.Text = LocalizationService.Caption("ok", "OK");
         label.FontSize = 40f;
+        label.MinFontSize = label.FontSize * Label.DEFAULT_MIN_SCALE;
         label.Alignment = TextAnchor.MiddleCenter;
         label.RaycastTarget = false;
         return root.GameObject;

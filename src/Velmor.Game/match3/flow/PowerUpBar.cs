@@ -1,3 +1,4 @@
+using Velmor.API.Localization;
 using System.Globalization;
 using System.Numerics;
 using Kestrava.Game.Common;
@@ -418,7 +419,7 @@ public class PowerUpBar : Behaviour
         button._addIcon = Caption(badge, "Add", "+", 34f).GameObject;
         var free = Child(rt, "Free", new Vector2(0f, 0f), new Vector2(1f, 0.3f));
         free.GameObject.AddComponent<Image>().Color = Match3PopupTemplates.Neutral;
-        Caption(free, "Text", "FREE", 24f);
+        Caption(free, "Text", LocalizationService.Caption("match3_free_label", "FREE"), 24f);
         button._freeLabel = free.GameObject;
         var check = Child(rt, "Check", new Vector2(0.6f, 0.6f), new Vector2(1f, 1f));
         Caption(check, "Text", "\u2713", 34f);
@@ -449,6 +450,7 @@ public class PowerUpBar : Behaviour
         var label = rt.GameObject.AddComponent<Label>();
         label.Text = text;
         label.FontSize = size;
+        label.MinFontSize = label.FontSize * Label.DEFAULT_MIN_SCALE;
         label.Color = Match3PopupTemplates.Ink;
         label.Alignment = TextAnchor.MiddleCenter;
         label.RaycastTarget = false;
@@ -542,7 +544,7 @@ public class BuyPowerUpPopup : BaseInGamePopup
         if (_buyCurrencyGUI != null)
         {
             var price = FinalPrice(element);
-            _buyCurrencyGUI.Text = price.Amount.ToString("N0", CultureInfo.InvariantCulture) + " " + price.Type;
+            _buyCurrencyGUI.Text = price.Amount.ToString("N0", CultureInfo.InvariantCulture) + " " + Match3RewardWidget.CurrencyName(price.Type);
         }
     }
 
@@ -596,7 +598,7 @@ public class BuyPowerUpPopup : BaseInGamePopup
         if (_currencyGUI != null && _powerUpElement != null)
         {
             var held = _wallet?.GetCurrency(_powerUpElement.Price.Type).Amount ?? 0;
-            _currencyGUI.Text = "You have " + held.ToString("N0", CultureInfo.InvariantCulture) + " " + _powerUpElement.Price.Type;
+            _currencyGUI.Text = Match3RewardWidget.Balance(held, _powerUpElement.Price.Type);
         }
     }
 

@@ -152,14 +152,14 @@ public class LivesBar : Behaviour
         }
     }
 
-    /// <summary>The template: a chip with the heart and its count (or INF), the timer or "Full", and a "+" button.</summary>
+    /// <summary>The template: a chip with the heart and its count (or the infinity sign), the timer or "Full", and a "+" button.</summary>
     public static LivesBar Build(RectTransform parent, Sprite? rounded)
     {
         var chip = EconomyTemplates.Box(parent, "Lives Bar", rounded, EconomyTemplates.Panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-170f, -44f), new Vector2(170f, 44f));
         var heart = LivesScreen.Heart(chip, out var count);
         EconomyTemplates.Place(heart, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(6f, -40f), new Vector2(86f, 40f));
         count.FontSize = 32f;
-        var infinity = EconomyTemplates.Text(heart, "Infinity", "<b>INF</b>", 24f, EconomyTemplates.Ink);
+        var infinity = EconomyTemplates.Text(heart, "Infinity", "<b>\u221e</b>", 24f, EconomyTemplates.Ink);
         var timer = EconomyTemplates.Text(chip, "Timer", string.Empty, 28f, EconomyTemplates.Ink);
         EconomyTemplates.Place(timer.RectTransform, Vector2.Zero, Vector2.One, new Vector2(92f, 0f), new Vector2(-80f, 0f));
         var fullText = EconomyTemplates.Text(chip, "Full", LocalizationService.BoldCaption("lives_bar_full", "Full"), 30f, EconomyTemplates.Ink);

@@ -208,7 +208,7 @@ public class LivesScreen : MenuScreen
         var infinite = RectTransform.Create("Infinite Lives Info", panel);
         infinite.Stretch();
         var infiniteHeart = Heart(infinite, out var infinity);
-        infinity.Text = "<b>INF</b>";
+        infinity.Text = "<b>\u221e</b>";
         infinity.FontSize = 40f;
         EconomyTemplates.Place(infiniteHeart, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(-90f, -310f), new Vector2(90f, -130f));
         var infiniteMessage = EconomyTemplates.Text(infinite, "Timer Message", LocalizationService.Caption("lives_screen_infinite", "Infinite lives for"), 28f, EconomyTemplates.Ink);

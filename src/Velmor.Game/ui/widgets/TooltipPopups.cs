@@ -75,6 +75,7 @@ public abstract class TooltipPopupBase : PopupScreen
         rt.OffsetMax = offsetMax;
         var label = rt.GameObject.AddComponent<Label>();
         label.FontSize = size;
+        label.MinFontSize = label.FontSize * Label.DEFAULT_MIN_SCALE;
         label.Alignment = alignment;
         label.WordWrap = true;
         label.RaycastTarget = false;

@@ -59,7 +59,10 @@ public sealed class OMeterManagerTests
 
         Assert.Equal(["milestone reached", "progress 210/300", "gained 210", "milestone completed", "stats"], listener.Heard);
         Assert.Equal(2, world.Manager.GetReachedMilestonesAmount());
-        Assert.Equal(["earnPoints 210 Match3Level", "reachOMeterMilestone 2 Unknown"], world.Economy.Tracked);
+        Assert.Collection(
+            world.Economy.Tracked,
+            e => Assert.Matches("^earnPoints amount=210,amountRange=100-250,playerLevel=[0-9]+,pointsEarnSource=Match3Level$", e),
+            e => Assert.Matches("^reachOMeterMilestone milestoneNumber=2,playerLevel=[0-9]+,match3Level=[0-9]+,totalTimePlayed=0s - 30s$", e));
 
         listener.Heard.Clear();
         world.Manager.AddPoints(EarnSource.Match3Level, 200);
@@ -72,7 +75,7 @@ public sealed class OMeterManagerTests
         world.Economy.Tracked.Clear();
         world.Manager.AddPoints(EarnSource.Mission, 40);
         Assert.Equal(["gained 40", "stats"], listener.Heard);
-        Assert.Equal(["earnPoints 40 Mission"], world.Economy.Tracked);
+        Assert.Matches("^earnPoints amount=40,amountRange=<50,playerLevel=[0-9]+,pointsEarnSource=Mission$", Assert.Single(world.Economy.Tracked));
     }
 
     // start points, added, milestones reached (of 0, 100, 350 with a cap of 300)

@@ -27,6 +27,7 @@ internal sealed class OMeterWorld : IDisposable
         Resources.Register(BalanceManager.LOCAL_DATA_NAME, new BalanceData());
         BalanceManager.Instance!.SetData();
         EconomyServices.Current = Economy;
+        Economy.RecordAnalytics();
         Config = new OMeterConfig
         {
             TriggerLevel = 4,
@@ -92,7 +93,8 @@ internal sealed class OMeterWorld : IDisposable
         {
         }
 
-        public override void TrackEvent(string eventName, string sourceName, int amount) => Tracked.Add($"{eventName} {amount} {sourceName}");
+        /// <summary>From now on the analytics events sent are written into <see cref="Tracked"/> in full.</summary>
+        public void RecordAnalytics() => Velmor.Tests.Analytics.TrackedEvents.Into(Tracked);
 
         public override string Localize(string key) => "<" + key + ">";
     }

@@ -20,6 +20,9 @@ internal sealed class FakeEconomy : EconomyServices, IDisposable
 {
     public readonly ProfileData Profile = new();
     public readonly List<string> Calls = [];
+
+    /// <summary>The analytics events sent, in full: "name key=value,...".</summary>
+    public readonly List<string> Events = [];
     public readonly Dictionary<int, ItemData> Items = [];
     public readonly Dictionary<int, GridElementSummary> Elements = [];
     public readonly Dictionary<int, SkinSummary> Skins = [];
@@ -31,8 +34,21 @@ internal sealed class FakeEconomy : EconomyServices, IDisposable
     public readonly Dictionary<Velmor.Rewards.RewardMessage, Velmor.Rewards.RewardMessageData> RewardMessages = [];
     public readonly Sprite DefaultSprite = TestSprite("default");
 
+    private readonly TestEngine? ownEngine;
+
     public FakeEconomy()
     {
+        // The analytics front lives on the engine: a test without one gets an engine of this game's own.
+        if (!Velmor.Engine.Engine.IsRunning)
+        {
+            ownEngine = TestEngine.Start();
+        }
+
+        Velmor.Tests.Analytics.TrackedEvents.Into((name, parameters) =>
+        {
+            Calls.Add(Velmor.Tests.Analytics.TrackedEvents.AmountAndSource(name, parameters));
+            Events.Add(Velmor.Tests.Analytics.TrackedEvents.Describe(name, parameters));
+        });
         Current = this;
         GameEvents.OnCurrencyGain += OnGain;
         GameEvents.OnCurrencySpend += OnSpend;
@@ -213,8 +229,6 @@ internal sealed class FakeEconomy : EconomyServices, IDisposable
 
     public override void AddSeasonPassExperience(int amount) => Calls.Add($"season xp {amount}");
 
-    public override void TrackEvent(string eventName, string sourceName, int amount) => Calls.Add($"{eventName} {amount} {sourceName}");
-
     /// <summary>Experience caps per level, in the order given.</summary>
     public void SetLevels(params (int Level, long Cap)[] caps) =>
         Levels.Init(caps.ToDictionary(c => c.Level.ToString(System.Globalization.CultureInfo.InvariantCulture), c => c.Cap), null);
@@ -229,6 +243,7 @@ internal sealed class FakeEconomy : EconomyServices, IDisposable
         GameEvents.OnLevelUpdate -= OnLevel;
         GameEvents.OnStatsUpdate -= OnStats;
         Current = null!;
+        ownEngine?.Dispose();
     }
 
     private void OnGain(CurrencyType type, int before, int after) => Calls.Add($"gain {type} {before}->{after}");

@@ -198,7 +198,7 @@ public sealed class InventoryManagerTests : IDisposable
         Assert.Equal(50, game.Profile.Wallet.GetCurrency(CurrencyType.Soft).Amount);
         Assert.Equal((0, 0), (inventory.AmountOf(7), inventory.AmountOf(9)));
         Assert.Equal("capacity 20->30", updates[^1]);
-        Assert.Contains("upgradeInventory 100 InventoryUpgrade", game.Calls);
+        Assert.Contains("upgradeInventory inventoryLevelBefore=0,softAmount=100,hardAmount=0,playerLevel=0,totalTimePlayed=0s - 30s", game.Events);
     }
 
     [Fact]

@@ -85,7 +85,7 @@ public sealed class InventoryScreenTests : IDisposable
 
         Assert.Equal([2], Shown(screen).Select(s => s.ItemID));
         Assert.Equal("3/40", screen._inventoryCapacityText!.Text);
-        Assert.Contains("itemDelete 1 InventoryDeletion", game.Calls);
+        Assert.Contains(game.Events, e => e.StartsWith("itemDelete elementName=?,elementId=1,amount=1,", StringComparison.Ordinal));
         Assert.Single(Shown(screen)[0].GameObject.GetComponentsInChildren<Button>(true));
     }
 

@@ -243,7 +243,7 @@ public class APIEntitiesTests
         var entry = entities.LocalizationFile!["zone_1_name"];
         Assert.Equal("Vieille ville", entry.Fr);
         Assert.Equal("Old town", entry.En);
-        Assert.Equal("Il nous faut des planches pour la nouvelle zone.", entities.Dialogs!.FindDialogStep("r2_s1")!.Text);
+        Assert.Equal("Il nous faut des planches pour la nouvelle zone, #NAME.", entities.Dialogs!.FindDialogStep("r2_s1")!.Text);
     }
 
     [Theory]

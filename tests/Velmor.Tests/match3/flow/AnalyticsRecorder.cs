@@ -2,7 +2,7 @@ using Velmor.Economy;
 
 namespace Velmor.Tests.Match3;
 
-/// <summary>Writes down the analytics events ("name details") while installed; puts the previous services back when disposed.</summary>
+/// <summary>Writes down the analytics events ("name key=value,...") while installed; puts the previous services back when disposed.</summary>
 internal sealed class AnalyticsRecorder : EconomyServices, IDisposable
 {
     private readonly EconomyServices previous;
@@ -11,11 +11,10 @@ internal sealed class AnalyticsRecorder : EconomyServices, IDisposable
     {
         previous = Current;
         Current = this;
+        Velmor.Tests.Analytics.TrackedEvents.Into(Events);
     }
 
     public List<string> Events { get; } = new();
-
-    public override void TrackEvent(string eventName, string sourceName, int amount) => Events.Add(eventName + " " + sourceName);
 
     public void Dispose() => Current = previous;
 }

@@ -45,15 +45,15 @@ public sealed class Match3SceneBridgeTests : IDisposable
         var text = LevelText();
         scene.invokerFactory = () => (bridge = new HeadlessCityBuilder(progress, text));
         fx.Engine.Step();
-        Assert.Contains("startMatch3Level level=1 difficulty=Normal", analytics.Events);
+        Assert.Contains(analytics.Events, e => System.Text.RegularExpressions.Regex.IsMatch(e, "^startMatch3Level difficulty=Normal,playerLevel=[0-9]+,match3Level=1,match3Ometer=[0-9]+$"));
 
         ((CityBuilder)bridge!).OnMoveEvent();
         ((CityBuilder)bridge).OnCascadeMatch(2);
         bridge.PurchasedExtraMoves(1);
-        Assert.Contains("match3ExtraMovesPurchased level=1 difficulty=Normal extraMovesPurchased=1", analytics.Events);
+        Assert.Contains(analytics.Events, e => System.Text.RegularExpressions.Regex.IsMatch(e, "^match3ExtraMovesPurchased difficulty=Normal,extraMovesPurchased=1,livesAmount=[0-9]+,playerLevel=[0-9]+,match3Level=1,totalTimePlayed=0s - 30s$"));
 
         bridge.OnLoss(120);
-        Assert.Contains("loseMatch3Level level=1 moves=1 sequence=2 extraMoves=0 streak=1", analytics.Events);
+        Assert.Contains(analytics.Events, e => System.Text.RegularExpressions.Regex.IsMatch(e, "^loseMatch3Level streak=1,difficulty=Normal,movementAmount=1,extraMovesPurchased=0,longestMatchSequence=2,livesAmount=[0-9]+,playerLevel=[0-9]+,match3Level=1,totalTimePlayed=0s - 30s,match3Ometer=[0-9]+$"));
     }
 
     [Fact]

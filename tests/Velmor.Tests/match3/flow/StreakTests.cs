@@ -99,8 +99,8 @@ public sealed class StreakTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, "match3WinStreakPopUp level=1 streak=4")]
-    [InlineData(false, "match3LoseStreakPopUp level=1 streak=4")]
+    [InlineData(true, "^match3WinStreakPopUp streak=4,playerLevel=[0-9]+,match3Level=[0-9]+,totalTimePlayed=0s - 30s$")]
+    [InlineData(false, "^match3LoseStreakPopUp streak=4,playerLevel=[0-9]+,match3Level=[0-9]+,totalTimePlayed=0s - 30s$")]
     public void AnOfferShownIsReportedByTheKindOfTheSavedStreakBeforeTheReset(bool wins, string expected)
     {
         using var analytics = new AnalyticsRecorder();
@@ -111,7 +111,7 @@ public sealed class StreakTests : IDisposable
 
         manager.CheckStreak();
 
-        Assert.Equal([expected], analytics.Events);
+        Assert.Matches(expected, Assert.Single(analytics.Events));
         Assert.Equal(0, host.Record.Streak);
     }
 

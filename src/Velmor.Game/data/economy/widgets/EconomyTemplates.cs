@@ -356,6 +356,7 @@ public static class EconomyTemplates
         var label = rt.GameObject.AddComponent<Label>();
         label.Text = text;
         label.FontSize = size;
+        label.MinFontSize = label.FontSize * Label.DEFAULT_MIN_SCALE;
         label.Color = color;
         label.RaycastTarget = false;
         return label;
