@@ -30,6 +30,7 @@ internal sealed class ActivityWorld : IDisposable
         world.StartProfile();
         world.SyncClock();
         Timers = world.StartTimers();
+        Velmor.Tests.Analytics.TrackedEvents.Into(Events, static (name, p) => $"{name} {p.GetValueOrDefault("elementId")} {p.GetValueOrDefault("amount")}");
         services = GameServices.Swap(s => s with { InVersionRange = static _ => true });
         Economy = new NotingEconomy();
         EconomyServices.Current = Economy;
@@ -44,6 +45,9 @@ internal sealed class ActivityWorld : IDisposable
     public FakeClock Clock => world.Clock;
 
     public LogCapture Log { get; }
+
+    /// <summary>The analytics events sent, as "name elementId amount".</summary>
+    public List<string> Events { get; } = [];
 
     public TimedActionsManager Timers { get; }
 

@@ -190,7 +190,7 @@ public sealed class DesiresTests
         desire.Fulfill();
         Assert.Equal(soft + desire.CurrencyReward.Amount, world.Save.Wallet.GetCurrency(CurrencyType.Soft).Amount);
         Assert.Equal(1, world.Inventory.AmountOf(desire.ItemRequired.ID));
-        Assert.Contains($"itemDesireComplete {desire.ItemRequired.ID} {desire.ItemRequired.Amount}", world.Economy.Tracked);
+        Assert.Contains($"itemDesireComplete {desire.ItemRequired.ID} {desire.ItemRequired.Amount}", world.Events);
         Assert.Equal([Mira], manager.PendingCharacterDesires);
 
         // A second grant for a character already waiting starts no timer and counts none.

@@ -153,7 +153,7 @@ public sealed class SpecialOrdersTests
         Assert.Null(world.Timers.GetTimedAction(expiry));
         Assert.Equal(600, SecondsLeft(world, order));
         Assert.Null(order.FinalRewardInfo);
-        Assert.Equal(3, world.Economy.Tracked.Count(t => t.StartsWith("addItemSpecialOrders", StringComparison.Ordinal)));
+        Assert.Equal(3, world.Events.Count(t => t.StartsWith("addItemSpecialOrders", StringComparison.Ordinal)));
 
         world.RunFor(605);
         Assert.Equal(SpecialOrderStatus.ReadyToCollect, order.Status);
@@ -266,7 +266,7 @@ public sealed class SpecialOrdersTests
         Assert.True(manager.Orders[0].UseItemFromInventory(request.ID, request.ObjectInstanceId));
         Assert.True(manager.Orders[0].UseItemFromInventory(request.ID, request.ObjectInstanceId));
         Assert.Equal(request.Amount, world.Inventory.AmountOf(request.ID));
-        Assert.Single(world.Economy.Tracked, t => t.StartsWith("addItemSpecialOrders", StringComparison.Ordinal));
+        Assert.Single(world.Events, t => t.StartsWith("addItemSpecialOrders", StringComparison.Ordinal));
 
         // Short of items the request stays open; an unknown widget finds no request.
         var second = manager.Orders[0].Requests[1];
