@@ -1,5 +1,6 @@
 using Velmor.Activities;
 using Velmor.Characters;
+using Velmor.Desires;
 using Velmor.City;
 using Velmor.Economy;
 using Velmor.SpecialEvents;
@@ -8,6 +9,7 @@ using Velmor.Market;
 using Velmor.NarrativeMissions;
 using Velmor.Rewards;
 using Velmor.Shop;
+using Velmor.SpecialOrders;
 using Velmor.UI;
 
 namespace Velmor.Data;
@@ -77,6 +79,9 @@ public class ProfileData
     public SeasonalEventStatus SeasonPassEventStatus = new();
     public RandomCollectableRewardState RandomCollectableReward = new();
     public PackOffersStatus FlashPacksStatus = new();
+
+    /// <summary>The store transactions already granted (a delivery of one of them again grants nothing).</summary>
+    public List<string> ProcessedPurchaseIds = [];
 
     /// <summary>True when the player rated this very version of the game.</summary>
     public bool HasRatedGame() => RatedGame && RateGameVersion != null && RateGameVersion == Velmor.Engine.Application.Version;
