@@ -35,6 +35,30 @@ public abstract class Renderer : Behaviour
     /// <summary>Adds this frame's commands. <paramref name="camera"/> is null only when <see cref="DrawsWithoutCamera"/>.</summary>
     protected internal abstract void Submit(DrawList list, Camera? camera);
 
+    /// <summary>
+    /// Whether a picture drawn at <paramref name="screen"/> (pixels) around <paramref name="origin"/> with
+    /// <paramref name="size"/> lies wholly outside the camera's screen, whatever its rotation: such a picture is left
+    /// out of the draw list.
+    /// </summary>
+    protected static bool IsOffScreen(Camera camera, Vector2 screen, Vector2 origin, Vector2 size, float rotation)
+    {
+        Vector2 low, high;
+        if (rotation % 360f == 0f)
+        {
+            low = screen - origin;
+            high = low + size;
+        }
+        else
+        {
+            // The furthest corner from the point the picture turns about bounds it at any angle.
+            var reach = Vector2.Max(Vector2.Abs(origin), Vector2.Abs(size - origin)).Length();
+            low = screen - new Vector2(reach);
+            high = screen + new Vector2(reach);
+        }
+
+        return high.X < 0f || high.Y < 0f || low.X > camera.PixelWidth || low.Y > camera.PixelHeight;
+    }
+
     /// <summary>A command stamped with this renderer's layer and order, ready for <see cref="DrawList.Add"/>.</summary>
     protected DrawCommand Stamp(DrawCommand command)
     {
@@ -180,6 +204,11 @@ public sealed class SpriteRenderer : Renderer
 
         var screen = camera.WorldToScreenPoint(t.Position);
         var origin = new Vector2(sprite.Pivot.X * size.X, (1f - sprite.Pivot.Y) * size.Y);
+        if (IsOffScreen(camera, new Vector2(screen.X, screen.Y), origin, size, t.Rotation))
+        {
+            return;
+        }
+
         var command = DrawCommand.Sprite(sprite.Texture, sprite.Rect, new Vector2(screen.X, screen.Y), size, origin, -t.Rotation, Color);
         command.FlipX = FlipX ^ (scale.X < 0f);
         command.FlipY = FlipY ^ (scale.Y < 0f);

@@ -209,6 +209,42 @@ public class WalkingGraphTests
         Assert.Null(m.GetPointNodeFromCellPosition(world.Position(21, 10)));
     }
 
+    public static TheoryData<string, int[], int[]> RoadEdits => new()
+    {
+        // because, roads laid, roads taken away again
+        { "cells between roads are listed several times", [10, 12, 14], [] },
+        { "a cell keeps its road while any listing is left", [10, 12, 14], [14] },
+        { "the last listing gone, the cell is no road", [10, 12, 14], [14, 10] },
+        { "every road gone", [10, 12], [10, 12] },
+    };
+
+    [Theory]
+    [MemberData(nameof(RoadEdits))]
+    public void TheRoadAtAPositionFollowsTheListingsThroughEveryEdit(string because, int[] laid, int[] taken)
+    {
+        _ = because;
+        using var world = new WalkingGraphWorld();
+        var m = world.Manager;
+        world.Road(true, laid);
+        if (taken.Length > 0)
+        {
+            world.Road(false, taken);
+        }
+
+        for (var x = 8; x <= 16; x++)
+        {
+            var listed = world.Listings(m._roadNodes, x, 10) > 0;
+            Assert.Same(listed ? world.Node(x, 10) : null, m.GetPointNodeFromCellPosition(world.Position(x, 10)));
+        }
+
+        // No other listing than the one to avoid: nothing to draw.
+        var onlyOne = m._roadNodes.Distinct().Count() == 1;
+        foreach (var node in m._roadNodes.Distinct())
+        {
+            Assert.Equal(onlyOne, m.GetRandomRoadNode(node) == null);
+        }
+    }
+
     [Fact]
     public void TheFurthestPickFollowsRoadLinksAndStopsAtABlockedCell()
     {

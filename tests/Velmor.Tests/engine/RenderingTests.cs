@@ -45,6 +45,39 @@ public sealed class RenderingTests : IDisposable
         Assert.Same(sr, cmd.Owner);
     }
 
+    public static TheoryData<string, float, float, float, bool> SpritesNearTheEdge => new()
+    {
+        // because, x, y, rotation (degrees), drawn; the screen shows x from -4 to 4 and y from -3 to 3, the sprite
+        // is 1 by 0.5 around its centre
+        { "in the middle", 0f, 0f, 0f, true },
+        { "its left part inside the right edge", 4.4f, 0f, 0f, true },
+        { "wholly right of the screen", 4.6f, 0f, 0f, false },
+        { "wholly right, turned so that no corner comes back", 4.6f, 0f, 90f, false },
+        { "its turned corner reaching over the right edge", 4.52f, 0f, 45f, true },
+        { "wholly above the screen", 0f, 3.3f, 0f, false },
+        { "its lower part inside the top edge", 0f, 3.2f, 0f, true },
+        { "wholly below the screen", 0f, -3.3f, 0f, false },
+        { "wholly left of the screen", -4.6f, 0f, 0f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpritesNearTheEdge))]
+    public void ASpriteWhollyOffScreenIsLeftOutOfTheDrawListUntilItComesBack(string because, float x, float y, float rotation, bool drawn)
+    {
+        _ = because;
+        NewCamera();
+        var go = new GameObject("tile");
+        go.Transform.Position = new Vector3(x, y, 0);
+        go.Transform.Rotation = rotation;
+        go.AddComponent<SpriteRenderer>().Sprite = NewSprite();
+        engine.Step();
+        Assert.Equal(drawn ? 1 : 0, engine.Backend.LastFrame.Count(c => c.Kind == DrawKind.Sprite));
+
+        go.Transform.Position = Vector3.Zero;
+        engine.Step();
+        Assert.Single(engine.Backend.LastFrame, c => c.Kind == DrawKind.Sprite);
+    }
+
     [Fact]
     public void DrawListSortsByLayerThenOrderThenSubmission()
     {

@@ -32,6 +32,13 @@ public class CharactersPathfindingManager : SingletonBehaviour<CharactersPathfin
 
     public readonly List<PointNode> _ignoreNodes = [];
 
+    // How many listings of _roadNodes each node has, and the grid node at each graph position: a road node is found
+    // by its position without walking the list. Two cells at one graph position (a degenerate grid) turn the
+    // position look-up off, and the list is searched as it stands.
+    private readonly Dictionary<PointNode, int> _roadListings = [];
+    private readonly Dictionary<Int3, PointNode> _cellNodeAt = [];
+    private bool _sharedPositions;
+
     /// <summary>Changes that arrived before the graph existed, run in order right after it is made.</summary>
     public List<Action> PostInitialization = [];
 
@@ -118,11 +125,15 @@ public class CharactersPathfindingManager : SingletonBehaviour<CharactersPathfin
         var w = (int)map.GridSize.X;
         var h = (int)map.GridSize.Y;
         _nodes = new PointNode[System.Math.Max(0, w), System.Math.Max(0, h)];
+        _cellNodeAt.Clear();
+        _sharedPositions = false;
         for (var x = 0; x < w; x++)
         {
             for (var y = 0; y < h; y++)
             {
-                _nodes[x, y] = _pointGraph!.AddNode(Int3.FromWorld(map.GetCellPosition(x, y, CellEdgeType.Bot)));
+                var node = _pointGraph!.AddNode(Int3.FromWorld(map.GetCellPosition(x, y, CellEdgeType.Bot)));
+                _nodes[x, y] = node;
+                _sharedPositions |= !_cellNodeAt.TryAdd(node.Position, node);
             }
         }
 
@@ -205,12 +216,12 @@ public class CharactersPathfindingManager : SingletonBehaviour<CharactersPathfin
             if (active)
             {
                 node.Penalty = Settings.RoadPenalty;
-                _roadNodes.Add(node);
+                ListRoad(node);
             }
             else
             {
                 node.Penalty = Settings.NonRoadPenalty;
-                _roadNodes.Remove(node);
+                UnlistRoad(node);
             }
 
             SetConnectionToNode(2, NODES_TO_REACH_NEIGHBOUR, NextNodesIndexes, active, cell, null, false);
@@ -298,12 +309,12 @@ public class CharactersPathfindingManager : SingletonBehaviour<CharactersPathfin
         node.Penalty = active ? Settings.RoadPenalty : Settings.NonRoadPenalty;
         if (active)
         {
-            _roadNodes.Add(node);
+            ListRoad(node);
             decorationNodes.Add(node);
         }
         else
         {
-            _roadNodes.Remove(node);
+            UnlistRoad(node);
             decorationNodes.Remove(node);
         }
     }
@@ -335,7 +346,7 @@ public class CharactersPathfindingManager : SingletonBehaviour<CharactersPathfin
 
                 var target = _nodes[tx, ty];
                 var qualifies = decorationNodes == null
-                    ? _roadNodes.Contains(target) && !_ignoreNodes.Contains(target)
+                    ? IsListedRoad(target) && !_ignoreNodes.Contains(target)
                     : decorationNodes.Contains(target);
                 if (!qualifies)
                 {
@@ -374,7 +385,7 @@ public class CharactersPathfindingManager : SingletonBehaviour<CharactersPathfin
     private void AddListing(PointNode node, List<PointNode>? decorationNodes, bool useIgnoreNodes)
     {
         _nodesBetweenNeighborRoads.Add(node);
-        _roadNodes.Add(node);
+        ListRoad(node);
         decorationNodes?.Add(node);
         if (useIgnoreNodes)
         {
@@ -385,13 +396,39 @@ public class CharactersPathfindingManager : SingletonBehaviour<CharactersPathfin
     private void RemoveListing(PointNode node, List<PointNode>? decorationNodes, bool useIgnoreNodes)
     {
         _nodesBetweenNeighborRoads.Remove(node);
-        _roadNodes.Remove(node);
+        UnlistRoad(node);
         decorationNodes?.Remove(node);
         if (useIgnoreNodes)
         {
             _ignoreNodes.Remove(node);
         }
     }
+
+    private void ListRoad(PointNode node)
+    {
+        _roadNodes.Add(node);
+        _roadListings[node] = _roadListings.GetValueOrDefault(node) + 1;
+    }
+
+    private void UnlistRoad(PointNode node)
+    {
+        if (!_roadNodes.Remove(node))
+        {
+            return;
+        }
+
+        var left = _roadListings.GetValueOrDefault(node) - 1;
+        if (left > 0)
+        {
+            _roadListings[node] = left;
+        }
+        else
+        {
+            _roadListings.Remove(node);
+        }
+    }
+
+    private bool IsListedRoad(PointNode node) => _roadListings.ContainsKey(node);
 
     /// <summary>Links two nodes both ways at the road cost, or unlinks them (leaving a weak link when allowed).</summary>
     private void SetConnection(bool connect, PointNode a, PointNode b)
@@ -418,7 +455,9 @@ public class CharactersPathfindingManager : SingletonBehaviour<CharactersPathfin
     /// <summary>A uniformly drawn road listing other than the node to avoid; none when there is no other.</summary>
     public PointNode? GetRandomRoadNode(PointNode? nodeToIgnore)
     {
-        if (!_roadNodes.Exists(n => n != nodeToIgnore))
+        // Some listing is another node unless every listing is the one to avoid.
+        var avoided = nodeToIgnore == null ? 0 : _roadListings.GetValueOrDefault(nodeToIgnore);
+        if (_roadNodes.Count == avoided)
         {
             return null;
         }
@@ -434,7 +473,23 @@ public class CharactersPathfindingManager : SingletonBehaviour<CharactersPathfin
     }
 
     /// <summary>The first listed road node at a graph position.</summary>
-    public PointNode? GetPointNodeFromCellPosition(Int3 position) => _roadNodes.Find(n => n.Position == position);
+    public PointNode? GetPointNodeFromCellPosition(Int3 position)
+    {
+        if (_sharedPositions)
+        {
+            foreach (var node in _roadNodes)
+            {
+                if (node.Position == position)
+                {
+                    return node;
+                }
+            }
+
+            return null;
+        }
+
+        return _cellNodeAt.TryGetValue(position, out var cell) && IsListedRoad(cell) ? cell : null;
+    }
 
     /// <summary>The road node nearest a graph position (the first of equals), optionally not the one right there.</summary>
     public PointNode? GetClosestRoad(Int3 from, bool ignoreRoadHere)
@@ -477,10 +532,12 @@ public class CharactersPathfindingManager : SingletonBehaviour<CharactersPathfin
         var s = Settings;
         var taken = 0;
 
-        // The list is copied: nothing edits the graph during the search, but a caller's edit inside a recursion
-        // must not break the walk.
-        foreach (var connection in node.Connections.ToArray())
+        // Walked by index: nothing edits the graph during the search, and an edit inside a recursion could at worst
+        // shift the walk, never break it.
+        var connections = node.Connections;
+        for (var i = 0; i < connections.Count; i++)
         {
+            var connection = connections[i];
             var next = connection.Node;
             if (connection.Cost != s.RoadConnectionCost || !next.Walkable || visited.Contains(next))
             {
