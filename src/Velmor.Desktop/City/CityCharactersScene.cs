@@ -183,7 +183,11 @@ public static class CityCharactersScene
             animation.AnimationOffset = new Vector2(1.3f, -1.2f);
             var mission = new Velmor.Activities.GenericMissionData { ID = 801, CharacterID = 6002, CharacterAnimationId = WORK_ANIMATION_ID };
             var job = new Velmor.Activities.GenericMissionState { GenericMissionId = 801, MainCharacterId = 6002, BuildingInstanceId = sawmill.State.InstanceId };
-            Velmor.Activities.GenericMissionsManager.AddInProgress(job);
+            Velmor.Data.Profile.Instance!.Data.StartedGenericMissions.Add(job);
+            if (!Velmor.Activities.GenericMissionsManager.Initialized)
+            {
+                Velmor.Activities.GenericMissionsManager.Instance!.Init();
+            }
 
             // Tobin starts next to the Sawmill, so his walk there is short and the work shows within a second.
             map.GetCharacterElement(6002)!.GetComponentInChildren<CharacterBehaviourMovement>()!.TeleportTo(sawmill.GetPositionInPerimeter(), true);

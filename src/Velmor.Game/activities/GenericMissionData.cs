@@ -1,4 +1,6 @@
 using Velmor.API.Generic;
+using Velmor.Analytics;
+using Velmor.Item;
 using Velmor.API.Localization;
 using Velmor.Core;
 using Velmor.Data;
@@ -133,6 +135,54 @@ public class GenericMissionData
         OriginalItemRewardId = (int)(second?.RewardItemId ?? 0);
         ItemReward = new Velmor.Item.ItemRecord(Velmor.Analytics.EarnSource.Task, OriginalItemRewardId, (int)(second?.RewardItemQuantity ?? 0));
         return true;
+    }
+
+    /// <summary>
+    /// What collecting the job pays, as records with earn source Task: each currency with an amount (the event
+    /// currency only while a collection event runs), then the experience (season-pass experience while a pass runs
+    /// below its top level, else soft currency for a live-event job that pays no currency, else nothing), the
+    /// points, and last the item when there is one.
+    /// </summary>
+    public List<Record> GetPaidRewards()
+    {
+        var records = new List<Record>();
+        foreach (var currency in CurrencyRewards)
+        {
+            if (currency == null || currency.Amount <= 0 || (currency.Type == CurrencyType.Event && !ActivityLiveEvents.CollectionEventRunning))
+            {
+                continue;
+            }
+
+            records.Add(new CurrencyRecord(EarnSource.Task, currency.Type, currency.Amount));
+        }
+
+        if (ExperienceReward > 0)
+        {
+            if (ActivityLiveEvents.SeasonPassBelowTopLevel)
+            {
+                records.Add(new SeasonPassExperienceRecord(EarnSource.Task, ExperienceReward));
+            }
+            else if (EventId > 0 && CurrencyRewards.Count == 0)
+            {
+                var soft = EconomyServices.Current.ConversionData?.EventXpToSoft(ExperienceReward) ?? 0;
+                if (soft > 0)
+                {
+                    records.Add(new CurrencyRecord(EarnSource.Task, CurrencyType.Soft, soft));
+                }
+            }
+        }
+
+        if (PointsReward > 0)
+        {
+            records.Add(new PointsRecord(EarnSource.Task, PointsReward));
+        }
+
+        if (HasItemReward)
+        {
+            records.Add(new Velmor.Item.ItemRecord(EarnSource.Task, ItemReward.ID, ItemReward.Amount));
+        }
+
+        return records;
     }
 
     /// <summary>An item reward the catalogue does not hold as active becomes no item.</summary>

@@ -14,11 +14,3 @@ public class Desire
 public class SpecialOrder
 {
 }
-
-/// <summary>What a job's start and end carry: the running job, its definition, and whether it was completed.</summary>
-public class GenericMissionEvent
-{
-    public GenericMissionState? MissionState;
-    public GenericMissionData? MissionData;
-    public bool Completed;
-}

@@ -177,7 +177,7 @@ public static class APIRequestHandler
 
             if (!errors.Handle(response))
             {
-                global::Logger.LogError($"[{sender}] {requestParams} failed with {response.StatusCode}", Logger.Errors);
+                global::Logger.LogError($"[{sender}] {requestParams} failed with {response.StatusCode} ({response.Error})", Logger.Errors);
             }
 
             yield break;

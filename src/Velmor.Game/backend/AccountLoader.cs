@@ -16,6 +16,11 @@ public interface IAccountProfile
     /// <summary>Asks for an upload of the save (the callback may be null).</summary>
     void SaveToCloud(Action<bool>? onSaveResult);
 
+    /// <summary>The next upload replaces the server's copy on purpose, even a newer one.</summary>
+    void ReplaceCloudCopyOnNextUpload()
+    {
+    }
+
     /// <summary>Marks the save as a preset test account or not.</summary>
     void SetPresetAccountMode(bool isPresetAccount);
 }
@@ -167,6 +172,9 @@ public static class AccountLoader
         if (Profile != null)
         {
             Profile.LoadRemote(newAccountData);
+
+            // The switch puts this save on the account on purpose, whatever the server holds for it now.
+            Profile.ReplaceCloudCopyOnNextUpload();
             Profile.SaveToCloud(null);
             Profile.SetPresetAccountMode(isPresetAccount);
         }

@@ -50,6 +50,7 @@ public sealed class CloudSave
 
     private readonly ICloudSaveProfile? profile;
     private bool serverHasNoCopy;
+    private bool replaceNext;
 
     public CloudSave(ICloudSaveProfile? profile)
     {
@@ -129,6 +130,9 @@ public sealed class CloudSave
         }
     }
 
+    /// <summary>The next upload replaces the server's copy on purpose, even a newer one (the account switch asks for it).</summary>
+    public void ReplaceOnNextUpload() => replaceNext = true;
+
     /// <summary>Routine: downloads the server's copy and adopts it when it is a valid save.</summary>
     public IEnumerator ProcessSaveCloud(long serverDate, Action<bool> onDone) =>
         AdoptServerCopy(serverDate, outcome => onDone(outcome == RemoteCopy.Adopted));
@@ -183,6 +187,8 @@ public sealed class CloudSave
     /// </summary>
     public IEnumerator UploadDataToCloud(string jsonData, Action<bool>? onUploadResult, bool replace)
     {
+        replace |= replaceNext;
+        replaceNext = false;
         if (profile is { IsFallbackNewGame: true } && !serverHasNoCopy)
         {
             Logger.LogError("A new game is not uploaded while the server may hold this player's save");

@@ -429,5 +429,7 @@ internal sealed class ProfileAccountAdapter : IAccountProfile
 
     public void SaveToCloud(Action<bool>? onSaveResult) => Profile.Instance?.SaveToCloud(onSaveResult);
 
+    public void ReplaceCloudCopyOnNextUpload() => Profile.Instance?.ReplaceCloudCopyOnNextUpload();
+
     public void SetPresetAccountMode(bool isPresetAccount) => Profile.Instance?.SetPresetAccountMode(isPresetAccount);
 }

@@ -48,6 +48,7 @@ public static class CityScene
         // The city's screen manager makes the HUD (its home screen) and the story screens on the next frames.
         CityUIManager.Create();
         _ = Velmor.NarrativeMissions.NarrativeMissionsManager.Instance;
+        _ = Velmor.Activities.GenericMissionsManager.Instance;
     }
 
     public const string WALKING_GRAPH_SETTINGS = "SingletonBehaviourData/" + nameof(Velmor.Characters.CharactersPathfindingManagerData);
@@ -137,6 +138,7 @@ public sealed class InitSettings : Behaviour
             }
 
             LootBoxManager.Instance?.Init();
+            Velmor.Moments.MomentManager.Instance?.Init();
         }
 
         StartGridMap();

@@ -56,6 +56,18 @@ public sealed class ServerErrorPopup : Behaviour
     /// <summary>Opens the popup (or, while one is open, adds the wish to restart to it).</summary>
     public static void Show(string message, bool restart)
     {
+        if (ServerStatusPopup.Current is { Shown: ServerStatusPopup.Reason.UpdateRequired })
+        {
+            // The server wants a newer game: the update notice says why nothing goes on, not a connection problem.
+            Logger.LogError($"Server error '{(string.IsNullOrEmpty(message) ? DEFAULT_KEY : message)}' not shown: the game must be updated");
+            if (restart && VelmorSDK.Exists)
+            {
+                VelmorSDK.Instance?.StopAllCoroutines();
+            }
+
+            return;
+        }
+
         Logger.LogError($"Server error shown to the player: '{(string.IsNullOrEmpty(message) ? DEFAULT_KEY : message)}'" + (restart ? "; closing it restarts the game" : string.Empty));
         if (restart && VelmorSDK.Exists)
         {
@@ -69,11 +81,6 @@ public sealed class ServerErrorPopup : Behaviour
             return;
         }
 
-        if (ServerStatusPopup.Current is { Shown: ServerStatusPopup.Reason.UpdateRequired })
-        {
-            // The server wants a newer game: the update notice says why nothing goes on, not a connection problem.
-            return;
-        }
 
         var canvas = Canvas.Create("Server Error Popup", SORTING_ORDER, match: 0f);
         GameObject.DontDestroyOnLoad(canvas.GameObject);

@@ -54,7 +54,18 @@ public sealed class AccountLoaderTests : IAsyncLifetime
 
         public void LoadRemote(string jsonProfile) => Adopted.Add(jsonProfile);
 
-        public void SaveToCloud(Action<bool>? onSaveResult) => Uploads++;
+        public void SaveToCloud(Action<bool>? onSaveResult)
+        {
+            Uploads++;
+            ReplacingUploads += Replacing ? 1 : 0;
+        }
+
+        /// <summary>Uploads asked for after the switch said the copy is replaced on purpose.</summary>
+        public int ReplacingUploads { get; private set; }
+
+        private bool Replacing { get; set; }
+
+        public void ReplaceCloudCopyOnNextUpload() => Replacing = true;
 
         public void SetPresetAccountMode(bool isPresetAccount) => Preset = isPresetAccount;
     }
@@ -88,6 +99,7 @@ public sealed class AccountLoaderTests : IAsyncLifetime
         Assert.Equal(first, sdk.Identity.TarnId);
         Assert.Equal([firstProfile.Json], profile.Adopted);
         Assert.Equal(1, profile.Uploads);
+        Assert.Equal(1, profile.ReplacingUploads);
         Assert.True(profile.Preset);
         Assert.Equal(1, Preferences.GetInt(AccountLoader.AUTOSAVE_DISABLED_KEY, 0));
 

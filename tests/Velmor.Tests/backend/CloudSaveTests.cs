@@ -93,6 +93,28 @@ public sealed class CloudSaveTests : IAsyncLifetime
     }
 
     [Fact]
+    public void AnOlderCopyGoesOverTheServersOnlyWhenTheDeviceReplacesItOnPurposeAndOnlyOnce()
+    {
+        sdk.SignIn();
+        var profile = new FakeProfile("{\"level\":1,\"CloudsaveTimestamp\":0}");
+        var cloud = new CloudSave(profile);
+        Assert.True(Upload(cloud, profile.Json));
+        var first = profile.CloudsaveTimestamp;
+        Assert.True(Upload(cloud, $"{{\"level\":2,\"CloudsaveTimestamp\":{first}}}"));
+
+        // A save built before the first upload would roll the copy back.
+        Assert.False(Upload(cloud, "{\"level\":0,\"CloudsaveTimestamp\":0}"));
+        Assert.Contains(sdk.Engine.Log.Lines, l => l.Message.Contains("keeps a newer copy", StringComparison.Ordinal));
+
+        cloud.ReplaceOnNextUpload();
+        Assert.True(Upload(cloud, "{\"level\":0,\"CloudsaveTimestamp\":0}"));
+        Assert.Contains("\"level\":0", Velmor.SDK.CloudSave.Decompress(sdk.Server.Backend.Store.ReadSave(sdk.Identity.TarnId)!.Value.Bytes), StringComparison.Ordinal);
+
+        // The wish holds for one upload only.
+        Assert.False(Upload(cloud, $"{{\"level\":3,\"CloudsaveTimestamp\":{first}}}"));
+    }
+
+    [Fact]
     public void ANewerLocalSaveIsUploadedAndAnEqualOneLeftAlone()
     {
         sdk.SignIn();

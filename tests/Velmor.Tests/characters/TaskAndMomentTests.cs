@@ -26,13 +26,13 @@ internal sealed class JobWorld : IDisposable
 
     public JobWorld(Action<JobWorld>? save = null)
     {
-        GenericMissionsManager.Reset();
         Status = new StatusWorld(beforeStart: w =>
         {
             var catalogue = w.Graph.City.Catalogue;
             catalogue.AddAnimationData(new SpineAnimationData { ElementId = HAMMERING, AnimationName = "hammering", SkeletonFile = SpineSkeletonLoader.Shared.LoadSkeleton("work_tools", SkeletonType.Plain) });
             Job = new GenericMissionData { ID = JOB, CharacterID = StatusWorld.MAIN, SecondaryCharacterId = StatusWorld.SECOND, CharacterAnimationId = HAMMERING };
             catalogue.AllGenericMissions.Add(Job);
+            catalogue.GenericMissions.Add(Job);
             var moment = w.Graph.City.AddDefinition<MomentBuildingData>(BANDSTAND);
             moment.Characters = [new MomentBuildingData.AssignableCharacter { CharacterId = StatusWorld.MAIN }, new MomentBuildingData.AssignableCharacter { CharacterId = StatusWorld.SECOND }];
             w.Graph.City.SaveElement(BANDSTAND, "USR_8_", 14, 14, ActionType.Idle);
@@ -60,11 +60,31 @@ internal sealed class JobWorld : IDisposable
 
     public const string WORKSHOP_INSTANCE = "USR_9_";
 
+    /// <summary>The jobs' manager takes the saved jobs (the timer service runs first, so jobs can have timers).</summary>
+    public void StartJobs()
+    {
+        if (!TimedActionsManager.Initialized)
+        {
+            Status.Graph.City.StartTimers();
+        }
+
+        GenericMissionsManager.Instance!.Init();
+    }
+
+    /// <summary>How many times a job's in-progress screen was asked for (the world has no screen manager, so each ask is logged).</summary>
+    public int ProgressScreensAsked() => Status.Graph.City.Log.Errors.Count(e => e.Contains("No screen manager to show the in-progress screen", StringComparison.Ordinal));
+
     public GenericMissionState StartJob(string building, int secondary = StatusWorld.SECOND)
     {
+        if (!GenericMissionsManager.Initialized)
+        {
+            StartJobs();
+        }
+
         Job.SecondaryCharacterId = secondary;
         var job = new GenericMissionState { GenericMissionId = JOB, MainCharacterId = StatusWorld.MAIN, SecondaryCharacterId = secondary, BuildingInstanceId = building };
-        GenericMissionsManager.AddInProgress(job);
+        TimedActionsManager.Instance!.CreateTimedAction(out job.ActionId, TimedActionOrigin.GenericMissionManager, 3600);
+        Status.Graph.City.Profile.Data.StartedGenericMissions.Add(job);
         var data = new GenericMissionEvent { MissionState = job, MissionData = Job };
         NotificationCenter.For<EventGenericMissionStarted>().Broadcast(StatusWorld.MAIN, data);
         if (secondary > 0)
@@ -77,7 +97,7 @@ internal sealed class JobWorld : IDisposable
 
     public void EndJob(GenericMissionState job)
     {
-        GenericMissionsManager.RemoveInProgress(job);
+        Status.Graph.City.Profile.Data.StartedGenericMissions.Remove(job);
         var data = new GenericMissionEvent { MissionState = job, MissionData = Job, Completed = true };
         NotificationCenter.For<EventGenericMissionEnded>().Broadcast(job.MainCharacterId, data);
         if (job.SecondaryCharacterId > 0)
@@ -101,7 +121,6 @@ internal sealed class JobWorld : IDisposable
 
     public void Dispose()
     {
-        GenericMissionsManager.Reset();
         Status.Dispose();
     }
 }
@@ -210,7 +229,7 @@ public class TaskBehaviourTests
 
         var node = world.Status.Node();
         Assert.Equal(bubble, node.ContainsTooltipType<TooltipGenericMissionToCollectState>());
-        Assert.Equal(bubble ? null : job, GenericMissionsManager.LastOpened);
+        Assert.Equal(bubble ? 0 : 1, world.ProgressScreensAsked());
         world.EndJob(job);
         Assert.False(node.ContainsTooltipType<TooltipGenericMissionToCollectState>());
     }
@@ -225,15 +244,15 @@ public class TaskBehaviourTests
             record.Status = CharacterBusyStatus.InGenericMission;
             record.DoingGenericMissionId = JobWorld.JOB;
             job = new GenericMissionState { GenericMissionId = JobWorld.JOB, MainCharacterId = StatusWorld.MAIN, BuildingInstanceId = JobWorld.WORKSHOP_INSTANCE };
-            GenericMissionsManager.AddInProgress(job);
+            w.Status.Graph.City.Profile.Data.StartedGenericMissions.Add(job);
         });
         world.Engine.RunFor(1.0);
         Assert.Equal("State", world.Inner<CharacterBehaviourTask>().GetType().Name);
 
-        GenericMissionsManager.SetInitialized();
+        world.StartJobs();
         world.Engine.RunFor(0.3);
         Assert.IsType<WaitForTaskState>(world.Inner<CharacterBehaviourTask>());
-        var workshopNode = world.Status.Graph.Map.GetElement(job!.BuildingInstanceId)!;
+        var workshopNode = world.Status.Graph.Map.GetElement(job!.BuildingInstanceId!)!;
         Assert.Equal(workshopNode.GetPositionInPerimeter(), world.Status.Node().Transform.Position);
         Assert.True(world.Sorter(workshopNode).CharacterAnimations.ContainsKey(StatusWorld.MAIN));
     }
@@ -248,7 +267,7 @@ public class TaskBehaviourTests
             record.Status = CharacterBusyStatus.InGenericMission;
             record.DoingGenericMissionId = 999;
         });
-        GenericMissionsManager.SetInitialized();
+        world.StartJobs();
         world.Engine.RunFor(1.0);
 
         Assert.Equal("State", world.Inner<CharacterBehaviourTask>().GetType().Name);
@@ -282,7 +301,7 @@ public class TaskBehaviourTests
         var job = world.StartJob(string.Empty);
         world.Engine.Step();
         Assert.True(main.TryToOpenCurrentStateContextMenu());
-        Assert.Same(job, GenericMissionsManager.LastOpened);
+        Assert.Equal(1, world.ProgressScreensAsked());
 
         var focused = new List<int>();
         Action<int, float> record = (id, _) => focused.Add(id);
@@ -292,12 +311,12 @@ public class TaskBehaviourTests
         // The secondary character's request is passed on to the job's main character.
         Assert.Equal([StatusWorld.MAIN, StatusWorld.SECOND], focused.Order());
 
-        GenericMissionsManager.Reset();
+        world.Status.Graph.City.Profile.Data.StartedGenericMissions.Remove(job);
         main.OnClick();
-        Assert.Null(GenericMissionsManager.LastOpened);
-        GenericMissionsManager.AddInProgress(job);
+        Assert.Equal(1, world.ProgressScreensAsked());
+        world.Status.Graph.City.Profile.Data.StartedGenericMissions.Add(job);
         main.OnClick();
-        Assert.Same(job, GenericMissionsManager.LastOpened);
+        Assert.Equal(2, world.ProgressScreensAsked());
     }
 }
 

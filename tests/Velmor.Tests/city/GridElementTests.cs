@@ -437,22 +437,17 @@ public class GridElementTests
         var state = city.Save(ElementFixture.Building, 10, 10, ActionType.ConstructionReady);
         city.Load();
         var job = new GenericMissionState { GenericMissionId = 3, BuildingInstanceId = state.InstanceId };
-        GenericMissionsManager.AddInProgress(job);
-        try
-        {
-            var element = city.Element(state);
-            element.OnClick();
+        Profile.Instance!.Data.StartedGenericMissions.Add(job);
+        GenericMissionsManager.Instance!.Init();
+        var element = city.Element(state);
+        element.OnClick();
 
-            Assert.Equal(ActionType.ConstructionReady, state.CurrentAction);
-            Assert.Same(job, GenericMissionsManager.LastOpened);
-            Assert.Same(element, city.Map!.SelectedElement);
-            Assert.False(element.CanBeMoved());
-            Assert.False(element.CanReceiveAGenericMission());
-        }
-        finally
-        {
-            GenericMissionsManager.Reset();
-        }
+        // The tap went to the job (finished, of a mission the data lack: it is reported, not collected).
+        Assert.Equal(ActionType.ConstructionReady, state.CurrentAction);
+        Assert.Contains(city.World.Log.Errors, e => e.Contains("Generic Mission 3 cannot be collected: the game data do not define it", StringComparison.Ordinal));
+        Assert.Same(element, city.Map!.SelectedElement);
+        Assert.False(element.CanBeMoved());
+        Assert.False(element.CanReceiveAGenericMission());
     }
 
     [Fact]

@@ -425,6 +425,20 @@ public class CharacterElementNode : VisualElement<CharacterState>
 
     public bool TryToOpenCurrentStateContextMenu() => NotificationCenter.For<OnOpenContextMenuForCharacter>().TryToConsume(CharacterId);
 
+    /// <summary>A character at work opens its job's screen, which collects the job once it is finished.</summary>
+    public void CollectInProgressProduction()
+    {
+        if (_charState?.Status != CharacterBusyStatus.InGenericMission)
+        {
+            return;
+        }
+
+        if (Velmor.Activities.GenericMissionsManager.GetMissionInProgressByCharacterId(CharacterId) is { } job)
+        {
+            Velmor.Activities.GenericMissionsManager.OpenGenericMissionScreen(job);
+        }
+    }
+
     public void SetAsCameraFocus(float time) => NotificationCenter.For<OnSetCharacterAsCameraFocus>().Broadcast(CharacterId, time);
 
     public void SetSpriteVisibility(float value) => ChangeSpriteVisibility(value, 0f);

@@ -352,11 +352,38 @@ public class EconomyServices
     }
 
     /// <summary>
-    /// The collect step of a finished activity shown in the in-progress panel: a zone expansion collects as a tap
-    /// on the zone of that id does; a building's production has none.
+    /// The collect step of a finished activity shown in the in-progress panel: a job is collected by its character
+    /// on the map (the owner is the character id), a zone expansion as a tap on the zone of that id, a moment as a
+    /// tap on the first placed activity building of that element id; a building's production has none.
     /// </summary>
     public virtual void CollectProgress(IProgressCheckable state, int progressOwnerId)
     {
+        if (state is Velmor.Activities.GenericMissionState)
+        {
+            var character = Velmor.City.GridMap.Exists ? Velmor.City.GridMap.Instance?.GetCharacterElement(progressOwnerId) : null;
+            if (character == null)
+            {
+                Logger.LogError(FormattableString.Invariant($"No character {progressOwnerId} on the map to collect its job"), Log);
+                return;
+            }
+
+            character.CollectInProgressProduction();
+            return;
+        }
+
+        if (state is Velmor.Activities.MomentState)
+        {
+            var building = Velmor.City.GridMap.Exists ? Velmor.City.GridMap.Instance?.GetElementsWithElementId(progressOwnerId).FirstOrDefault() : null;
+            if (building == null)
+            {
+                Logger.LogError(FormattableString.Invariant($"No activity building {progressOwnerId} on the map to collect its moment"), Log);
+                return;
+            }
+
+            building.OnClick();
+            return;
+        }
+
         if (state is Velmor.City.ZoneState)
         {
             var map = Velmor.City.GridMap.Exists ? Velmor.City.GridMap.Instance : null;

@@ -22,6 +22,11 @@ public interface IProfileCloudSave
 
     /// <summary>Uploads the save text; <paramref name="onResult"/> is called exactly once with the outcome.</summary>
     IEnumerator Upload(string json, Action<bool> onResult);
+
+    /// <summary>The next upload replaces the server's copy on purpose, even a newer one (the account switch).</summary>
+    void ReplaceOnNextUpload()
+    {
+    }
 }
 
 /// <summary>
@@ -361,6 +366,9 @@ public class Profile : IndestructibleSingletonBehaviour<Profile, DefaultProfileD
     }
 
     public void ForceSaveToCloud(Action<bool>? onResult = null) => SaveToCloud(onResult);
+
+    /// <summary>The next upload replaces the server's copy on purpose, even one newer than this save was built on.</summary>
+    public void ReplaceCloudCopyOnNextUpload() => _cloudSave?.ReplaceOnNextUpload();
 
     /// <summary>The cloud-save check of the start sequence.</summary>
     public IEnumerator CheckForCloudSave()

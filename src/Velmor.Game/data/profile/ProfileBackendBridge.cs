@@ -57,5 +57,7 @@ public static class ProfileBackendBridge
         public IEnumerator CheckCloudSave() => cloud.CheckCloudSave();
 
         public IEnumerator Upload(string json, Action<bool> onResult) => cloud.UploadDataToCloud(json, onResult);
+
+        public void ReplaceOnNextUpload() => cloud.ReplaceOnNextUpload();
     }
 }

@@ -1,0 +1,13 @@
+using Velmor.SpecialEvents;
+
+namespace Velmor.Activities;
+
+/// <summary>What the city activities ask of the live events: whether a collection event or a season pass runs.</summary>
+public static class ActivityLiveEvents
+{
+    /// <summary>A collection event runs, so event currency is paid.</summary>
+    public static bool CollectionEventRunning => ActiveEventsManager.Initialized && ActiveEventsManager.Instance?.CurrentCollectionEventData != null;
+
+    /// <summary>A season pass runs and the player has not reached its top level, so season-pass experience is paid.</summary>
+    public static bool SeasonPassBelowTopLevel => ActiveEventsManager.Initialized && ActiveEventsManager.Instance?.CurrentSeasonPassEventData is { MaxLevelReached: false };
+}
