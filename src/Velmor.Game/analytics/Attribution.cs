@@ -78,7 +78,7 @@ public static class AttributionEvents
         }
     }
 
-    private static Velmor.API.Options.CustomOptions? Options => VelmorSDK.EntitiesAreLoaded ? VelmorSDK.Entities?.CustomOptions : null;
+    private static Velmor.API.Options.CustomOptions? Options => Velmor.Economy.EconomyServices.Current is { GameDataLoaded: true } economy ? economy.Options : null;
 
     public static void OnAccountCreated() => Send(ATTRIBUTION_ACCOUNT_CREATED);
 
@@ -230,15 +230,40 @@ public sealed class AttributionTracker : IAPILogger
         var config = new AttributionConfig(token, AttributionEnvironment.Production)
         {
             VerboseLog = true,
-            LogDelegate = message => Logger.Log(message, this),
-            EventSucceeded = message => Logger.Log("Event success: " + message, this),
-            EventFailed = message => Logger.LogError("Event failure: " + message, this),
-            SessionSucceeded = message => Logger.Log("Session success: " + message, this),
-            SessionFailed = message => Logger.LogError("Session failure: " + message, this),
-            DeferredDeepLink = link => Logger.Log("Deferred deep link: " + link, this),
+            LogDelegate = message => Logger.Log(Scrub(message), this),
+            EventSucceeded = message => Logger.Log("Event success: " + Scrub(message), this),
+            EventFailed = message => Logger.LogError("Event failure: " + Scrub(message), this),
+            SessionSucceeded = message => Logger.Log("Session success: " + Scrub(message), this),
+            SessionFailed = message => Logger.LogError("Session failure: " + Scrub(message), this),
+            DeferredDeepLink = link => Logger.Log("Deferred deep link: " + Scrub(link?.ToString()), this),
         };
         client.Start(config);
         Logger.Log("Attribution client initialized for the production environment", this);
+    }
+
+    /// <summary>The build settings whose values the client's messages may repeat: never written to the log.</summary>
+    private static readonly string[] SecretSettings =
+    [
+        APP_TOKEN, AttributionEvents.ATTRIBUTION_ACCOUNT_CREATED, AttributionEvents.ATTRIBUTION_FIRST_PURCHASED,
+        AttributionEvents.ATTRIBUTION_FIRST_VIDEO_REWARD, AttributionEvents.ATTRIBUTION_PLAYER_ENGAGED, AttributionEvents.ATTRIBUTION_PURCHASE_IAP,
+        AttributionEvents.ATTRIBUTION_SKIP_WITH_VIDEO, AttributionEvents.ATTRIBUTION_TUTORIAL_COMPLETED, AttributionEvents.ATTRIBUTION_DAY_7,
+        AttributionEvents.ATTRIBUTION_DAY_15, AttributionEvents.ATTRIBUTION_DAY_30,
+    ];
+
+    /// <summary>A client message with every token of the build settings masked.</summary>
+    private static string Scrub(string? message)
+    {
+        var text = message ?? string.Empty;
+        foreach (var key in SecretSettings)
+        {
+            var value = BuildSettings.Get(key, string.Empty);
+            if (value.Length > 0)
+            {
+                text = text.Replace(value, PlatformServices.Mask(value), StringComparison.Ordinal);
+            }
+        }
+
+        return text;
     }
 
     /// <summary>The tracker of this run, made (and the client started) on first use.</summary>

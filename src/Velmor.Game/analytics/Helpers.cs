@@ -168,11 +168,11 @@ internal static class EventParts
     public static string Match3Ometer => Helpers.Text(Save?.Stats?.OMeterReachedMilestones ?? 0);
 
     /// <summary>Builds one event and hands it to the front door; a failure while building is logged and nothing is sent.</summary>
-    public static void Send<TState>(string name, TState state, Action<TrackingEvent, TState> fill)
+    public static void Send<TState>(string name, TState state, Action<TrackingEvent, TState> fill, int parameters = 0)
     {
         try
         {
-            var e = new TrackingEvent(name);
+            var e = new TrackingEvent(name, parameters);
             fill(e, state);
             TrackingManager.Track(e);
         }

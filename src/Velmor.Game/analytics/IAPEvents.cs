@@ -111,7 +111,7 @@ public static class IAPEvents
         }
 
         Pack("purchasePack", data);
-        var starterPack = VelmorSDK.Entities?.CustomOptions?.StarterPackId;
+        var starterPack = EconomyServices.Current.Options?.StarterPackId;
         if (starterPack is { } id && data.PackOfferId == id)
         {
             Pack("purchaseStarterPack", data);

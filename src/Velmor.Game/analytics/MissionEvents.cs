@@ -30,7 +30,8 @@ public static class MissionEvents
         {
             if (tutorialMissionId == 0)
             {
-                tutorialMissionId = MissionIdFromOption(VelmorSDK.EntitiesAreLoaded ? VelmorSDK.Entities?.CustomOptions?.TutorialCompletedMission : null, ref badIdLogged);
+                var economy = Velmor.Economy.EconomyServices.Current;
+                tutorialMissionId = MissionIdFromOption(economy.GameDataLoaded ? economy.Options?.TutorialCompletedMission : null, ref badIdLogged);
             }
 
             return tutorialMissionId;

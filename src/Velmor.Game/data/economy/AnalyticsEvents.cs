@@ -35,7 +35,7 @@ public static class CurrencyEvents
             .Set(s.amountKey, Text(s.amount))
             .Set("amountRange", GetAmountRange(s.range, s.amount))
             .Set("playerLevel", EventParts.PlayerLevel)
-            .Set(s.sourceKey, EnumText(s.source)));
+            .Set(s.sourceKey, EnumText(s.source)), parameters: 4);
 }
 
 /// <summary>The experience and O-meter points analytics events.</summary>
