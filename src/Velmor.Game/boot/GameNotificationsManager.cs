@@ -146,4 +146,8 @@ public sealed class NotificationsData
     public void ZoneExpanded(string name, int seconds) => manager.Schedule("local_notification_area_unlocked", seconds, name);
 
     public void ProductionReady(string itemId, int seconds) => manager.Schedule("local_notification_all_production_ready", seconds, itemId);
+
+    /// <summary>The recipe screen's notice for the crafting it shows, from the remaining time's parts.</summary>
+    public void RecipeReady(string itemId, int seconds, int minutes, int hours) =>
+        manager.Schedule("local_notification_recipe_ready", (hours * 3600L) + (minutes * 60L) + seconds, itemId);
 }
