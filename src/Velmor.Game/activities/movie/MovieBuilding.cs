@@ -67,8 +67,6 @@ public class MovieScreen : MenuScreen
 {
     public const int REWARD = 1;
 
-    private bool _watching;
-
     public override MenuScreenType GetMenuScreenType() => MenuScreenType.Movie;
 
     public static void ShowMovieScreen()
@@ -83,30 +81,17 @@ public class MovieScreen : MenuScreen
         ui.GetMenuScreenAsync<MovieScreen>(MenuScreenType.Movie, ui.ShowMenu);
     }
 
-    protected override void OnWillShow()
-    {
-        base.OnWillShow();
-        _watching = false;
-    }
-
     public void WatchMovie()
     {
-        if (_watching)
-        {
-            return;
-        }
-
-        _watching = true;
+        // Each completed video calls back once, so each pays once; a video closed early calls nothing back.
         if (!AdsManager.ShowVideoIfAvailable(VideoSource.MovieBuilding, OnVideoEnded))
         {
-            _watching = false;
             Logger.LogWarning("No rewarded video to show at the movie building");
         }
     }
 
     private void OnVideoEnded(bool rewarded)
     {
-        _watching = false;
         if (!rewarded)
         {
             return;
