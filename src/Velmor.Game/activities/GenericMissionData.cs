@@ -50,7 +50,7 @@ public class GenericMissionData
         ArgumentNullException.ThrowIfNull(genericData);
         if (!MissionData.TryParseId(genericData.Id, out var id))
         {
-            Logger.LogError("Balance data - tried to process a generic mission ID with an unknown format: " + genericData.Id + ", it has been ignored");
+            Logger.LogError("Balance data - tried to process a generic mission ID with an unknown format: " + genericData.Id + ", it has been ignored (" + Velmor.API.LocalApi.GENERIC + ")");
             return false;
         }
 

@@ -152,7 +152,7 @@ public class GenericMissionsManager : SingletonBehaviour<GenericMissionsManager>
         states.Add(state);
         var evt = new GenericMissionEvent { MissionState = state, MissionData = data, Completed = false };
         BroadcastStarted(evt);
-        ActivityAnalytics.OnGenericMissionStarted(data);
+        MissionEvents.OnGenericMissionStarted(data);
         GameEvents.TriggerOnGeneriMissionStart(evt);
         Logger.Log(Format("Started Generic Mission {0} for character {1}", data.ID, data.CharacterID), Instance);
     }
@@ -256,7 +256,7 @@ public class GenericMissionsManager : SingletonBehaviour<GenericMissionsManager>
 
         EconomyServices.Current.PlayRewardsAnimations(CharacterPosition(data.CharacterID), rewards);
         EndJob(state, data, completed: true);
-        ActivityAnalytics.OnGenericMissionComplete(data, state.status);
+        MissionEvents.OnGenericMissionComplete(data, state.status);
         GameEvents.TriggerOnGenericMissionEnd(new GenericMissionEvent { MissionState = state, MissionData = data, Completed = true });
         Logger.Log(Format("Generic Mission {0} has finished", data.ID), Instance);
     }

@@ -56,7 +56,7 @@ public class MomentBuildingData : DecorationData
         ArgumentNullException.ThrowIfNull(moment);
         Characters =
         [
-            .. (moment.SceneCharacters ?? []).Where(c => c != null).OrderBy(c => c.Order).Select(c => new AssignableCharacter
+            .. ValidCharacters(moment).OrderBy(c => c.Order).Select(c => new AssignableCharacter
             {
                 CharacterId = c.Id,
                 AssignPrice = Currency.CreateCurrency(c.CurrencyPrice, c.CurrencyPriceType),
@@ -102,6 +102,30 @@ public class MomentBuildingData : DecorationData
             Amount = r.Amount,
             Source = (int)EarnSource.ActivityStation,
         }));
+    }
+
+    /// <summary>The scene's characters with a valid id, each once; the others are logged with the file name and left out.</summary>
+    private static List<MomentCharacter> ValidCharacters(Moment moment)
+    {
+        var valid = new List<MomentCharacter>();
+        foreach (var character in moment.SceneCharacters ?? [])
+        {
+            if (character == null || character.Id <= 0)
+            {
+                Logger.LogError(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Balance data - {0}: scene [{1}] has a character with an invalid id [{2}]. It has been ignored", Velmor.API.LocalApi.SCENES, moment.Id, character?.Id ?? 0));
+                continue;
+            }
+
+            if (valid.Exists(c => c.Id == character.Id))
+            {
+                Logger.LogError(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Balance data - {0}: scene [{1}] lists the character [{2}] more than once. The repeat has been ignored", Velmor.API.LocalApi.SCENES, moment.Id, character.Id));
+                continue;
+            }
+
+            valid.Add(character);
+        }
+
+        return valid;
     }
 
     /// <summary>Once: drops a required item that is not active and every reward whose element is not active.</summary>

@@ -141,7 +141,7 @@ public class MomentManager : SingletonBehaviour<MomentManager>, IAPILogger
         _inProgressMoments.Add(state);
         Logger.Log(Format("Started Moment: {0}", momentId), this);
         OnMomentStart(state, definition);
-        ActivityAnalytics.OnSceneStarted(momentId, characters.Count);
+        FeatureEvents.OnSceneStarted(momentId, characters.Count);
     }
 
     private static void OnMomentStart(MomentState state, MomentBuildingData? definition)
@@ -223,7 +223,7 @@ public class MomentManager : SingletonBehaviour<MomentManager>, IAPILogger
         {
             if (reward is ItemRecord item)
             {
-                ActivityAnalytics.OnItemObtainedFromScene(item.ID, state.MomentId);
+                ItemEvents.OnItemObtainedFromScene(item.ID, state.MomentId);
             }
             else if (reward is CurrencyRecord money)
             {
@@ -232,7 +232,7 @@ public class MomentManager : SingletonBehaviour<MomentManager>, IAPILogger
         }
 
         _inProgressMoments!.Remove(state);
-        ActivityAnalytics.OnSceneCompleted(state.MomentId, state.AssignedCharactersIds.Count, currency);
+        FeatureEvents.OnSceneCompleted(state.MomentId, state.AssignedCharactersIds.Count, currency);
         GameEvents.TriggerOnMomentCollected(state.MomentId, state.BuildingId);
         Logger.Log(Format("Collected reward for: momentId={0}, buildingId={1}, rewards={2}", state.MomentId, state.BuildingId, rewards.Count), this);
         return true;

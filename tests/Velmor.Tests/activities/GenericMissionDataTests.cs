@@ -166,4 +166,22 @@ public sealed class GenericMissionDataTests
         var soft = Assert.IsType<Velmor.Item.CurrencyRecord>(paid);
         Assert.Equal((CurrencyType.Soft, 100), (soft.Type, soft.Amount));
     }
+
+    [Fact]
+    public void TheCatalogueLeavesOutRecordsWithoutTwoStepsOrAReadableIdNamingTheFile()
+    {
+        using var engine = TestEngine.Start();
+        using var log = new LogCapture();
+        using var economy = new FakeEconomy();
+        using var services = Velmor.SDK.GameServices.Swap(s => s with { InVersionRange = _ => true });
+        var one = Record("G5");
+        one.GenericSteps!.RemoveAt(1);
+        var catalogue = new Velmor.Data.BalanceData();
+
+        catalogue.ProcessGenericMissions([one, Record("Gx"), Record("G6")]);
+
+        Assert.Equal([6], catalogue.AllGenericMissions.Select(m => m.ID));
+        Assert.Contains(log.Errors, e => e.Contains("generic mission [G5] has a number of steps [1] diferent than 2. It has been ignored (generic.json)", StringComparison.Ordinal));
+        Assert.Contains(log.Errors, e => e.Contains("unknown format: Gx, it has been ignored (generic.json)", StringComparison.Ordinal));
+    }
 }

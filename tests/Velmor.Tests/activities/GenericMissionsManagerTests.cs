@@ -5,6 +5,7 @@ using Velmor.Core;
 using Velmor.Data;
 using Velmor.Economy;
 using Velmor.Inventory;
+using Velmor.Tests.Analytics;
 using ActionResult = Velmor.Data.TimedActionsManager.ActionResult;
 
 namespace Velmor.Tests.Activities;
@@ -95,6 +96,8 @@ public sealed class GenericMissionsManagerTests : IDisposable
     {
         var mission = world.Mission("G1", building: 0, soft: 50);
         world.Load();
+        var tracked = new List<string>();
+        TrackedEvents.Into(tracked, (name, p) => name + " " + p.GetValueOrDefault("genericId") + " " + p.GetValueOrDefault("spedUp"));
         GenericMissionsManager.StartGenericMission(mission.ID);
         var job = world.Save.StartedGenericMissions[0];
         Assert.False(job.isFinished());
@@ -120,7 +123,7 @@ public sealed class GenericMissionsManagerTests : IDisposable
         Assert.Empty(world.Save.StartedGenericMissions);
         Assert.True(ended is { Completed: true } && ended.MissionState == job);
         Assert.Equal(["started 7001", "ready 7001 Skipped", "collected 7001"], world.Heard);
-        Assert.Contains(world.City.World.Log.Lines, l => l.Contains("genericCompleted genericId=1 characterId=7001 spedUp=Skipped", StringComparison.Ordinal));
+        Assert.Equal(["genericStarted 1 ", "genericCompleted 1 Skipped"], tracked.Where(t => t.StartsWith("generic", StringComparison.Ordinal)));
         Assert.Equal("No existing generic mission state in progress with id 1", Assert.Throws<InvalidOperationException>(() => GenericMissionsManager.CollectGenericMission(mission)).Message);
     }
 

@@ -515,8 +515,19 @@ public class CharactersPathfindingManager : SingletonBehaviour<CharactersPathfin
     }
 
     /// <summary>A walking target reached over road links from the start: at random, or the furthest along them.</summary>
-    public PointNode? GetRandomPointNodeConnected(PointNode? start) =>
-        start == null ? GetRandomRoadNode(null) : GetDistanceWeightedRandomNode(start, [], start);
+    public PointNode? GetRandomPointNodeConnected(PointNode? start)
+    {
+        if (start == null)
+        {
+            return GetRandomRoadNode(null);
+        }
+
+        // One search at a time: the visited set is kept from one to the next.
+        _visitedScratch.Clear();
+        return GetDistanceWeightedRandomNode(start, _visitedScratch, start);
+    }
+
+    private readonly HashSet<PointNode> _visitedScratch = [];
 
     public PointNode GetDistanceWeightedRandomNode(PointNode node, HashSet<PointNode> visited, PointNode startedNode)
     {

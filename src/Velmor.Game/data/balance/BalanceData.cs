@@ -492,6 +492,7 @@ public partial class BalanceData : IAPILogger
         ProcessPackOffers(store?.PackOffers);
         SubscribeToInventory();
         CheckMomentItems();
+        ReportScenesWithoutBuilding(store?.Moments);
         CheckSupplierItems();
         CheckPackofferRewards();
         CheckGenericMissionsReward();
@@ -618,7 +619,7 @@ public partial class BalanceData : IAPILogger
             var stepCount = record.GenericSteps?.Count ?? 0;
             if (stepCount != 2)
             {
-                Logger.LogError($"Balance data - generic mission [{record.Id}] has a number of steps [{stepCount}] diferent than 2. It has been ignored", this);
+                Logger.LogError($"Balance data - generic mission [{record.Id}] has a number of steps [{stepCount}] diferent than 2. It has been ignored ({Velmor.API.LocalApi.GENERIC})", this);
                 continue;
             }
 
@@ -755,6 +756,18 @@ public partial class BalanceData : IAPILogger
         foreach (var moment in GetGridElementsOfType<MomentBuildingData>(false))
         {
             moment.CheckActiveItems(this);
+        }
+    }
+
+    /// <summary>A scene record whose building is not an element of the game data gives no activity building: it is logged and left out.</summary>
+    public void ReportScenesWithoutBuilding(List<Velmor.API.Moments.Moment>? scenes)
+    {
+        foreach (var scene in scenes ?? [])
+        {
+            if (scene != null && GetGridElement(scene.BuildingId) == null)
+            {
+                Logger.LogError($"Balance data - {Velmor.API.LocalApi.SCENES}: scene [{scene.Id}] names the building [{scene.BuildingId}], which is not in the game data. It has been ignored", this);
+            }
         }
     }
 

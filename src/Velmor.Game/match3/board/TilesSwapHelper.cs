@@ -160,7 +160,10 @@ public sealed class TilesSwapHelper
         }
 
         Board.ClearSelection();
-        Board.RecalculatePossibleSwaps();
+
+        // The list follows the grid at once; the effects are preloaded when the move's gravity pass has settled the
+        // board (preloading them for pieces about to be cleared would be handed back unused).
+        RecalculatePossibleSwaps();
     }
 
     public void VisuallySwapTiles(GameObject tileAbove, GameObject tileBelow, Action? afterSwapping, bool useAnimation)
