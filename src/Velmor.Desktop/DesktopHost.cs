@@ -81,6 +81,13 @@ public static class DesktopHost
         // Registered together with "lives" by the same call.
         (Rewards.LivesScene.INFINITE, static () => { }),
         (Rewards.LivesScene.FULL, static () => { }),
+        (Activities.ActivitiesScene.FACTORY, Activities.ActivitiesScene.Register),
+
+        // Registered together with "factory" by the same call.
+        (Activities.ActivitiesScene.FORTUNE, static () => { }),
+        (Activities.ActivitiesScene.FORTUNE_ITEM, static () => { }),
+        (Activities.ActivitiesScene.MOVIE, static () => { }),
+        (Activities.ActivitiesScene.DAILY_BONUS, static () => { }),
         (City.CityScene.NAME, City.CityScene.Register),
 
         // Registered together with "city" by the same call.
