@@ -58,12 +58,14 @@ public static class DesktopHost
         (Match3.GameSceneDemo.POWER_UPS, Match3.GameSceneDemo.Register),
         (City.CityGridScene.NAME, City.CityGridScene.Register),
         (City.CityCharactersScene.NAME, City.CityCharactersScene.Register),
+        (City.CityMomentScene.NAME, City.CityMomentScene.Register),
 
         // Registered together with "city-characters" by the same call.
         (City.CityCharactersScene.WALK, static () => { }),
         (City.CityCharactersScene.EDITOR, static () => { }),
         (City.CityCharactersScene.JOB, static () => { }),
         (City.CityCharactersScene.SKINS, static () => { }),
+        (City.CityMomentScene.READY, static () => { }),
         (Rewards.CityHudScene.NAME, Rewards.CityHudScene.Register),
 
         // Registered together with "city-hud" by the same call.

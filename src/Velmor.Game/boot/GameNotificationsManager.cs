@@ -150,4 +150,10 @@ public sealed class NotificationsData
     /// <summary>The recipe screen's notice for the crafting it shows, from the remaining time's parts.</summary>
     public void RecipeReady(string itemId, int seconds, int minutes, int hours) =>
         manager.Schedule("local_notification_recipe_ready", (hours * 3600L) + (minutes * 60L) + seconds, itemId);
+
+    /// <summary>The text key of the notice that an activity building's moment has ended.</summary>
+    public const string RIDE_ENDED_KEY = "local_notification_ride_ended";
+
+    /// <summary>The moment at the activity building of that name ends after that time.</summary>
+    public void RideEnded(string name, int seconds, int minutes, int hours) => manager.Schedule(RIDE_ENDED_KEY, ((long)hours * 3600) + ((long)minutes * 60) + seconds, name);
 }
