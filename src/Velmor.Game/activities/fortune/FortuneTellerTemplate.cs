@@ -57,7 +57,7 @@ public static class FortuneTellerTemplate
         EconomyTemplates.Place(hitImage, Vector2.Zero, new Vector2(0.5f, 1f), new Vector2(10f, 10f), new Vector2(0f, -10f));
         screen.HitCardImage = hitImage.GameObject.AddComponent<Image>();
         screen.HitCardImage.PreserveAspect = true;
-        screen.HitCardText = EconomyTemplates.Text(hit, "Amount", "x1", 34f, EconomyTemplates.DarkInk);
+        screen.HitCardText = EconomyTemplates.Text(hit, "Amount", string.Empty, 34f, EconomyTemplates.DarkInk);
         EconomyTemplates.Place(screen.HitCardText.RectTransform, new Vector2(0.5f, 0f), Vector2.One, Vector2.Zero, Vector2.Zero);
         screen.HitCardGO = hit.GameObject;
         hit.GameObject.SetActive(false);

@@ -166,8 +166,12 @@ public class DailyBonusScreen : PopupScreen
             var slot = box.GameObject.AddComponent<DailyBonusSlot>();
             slot.Bg = box.GameObject.GetComponent<Image>();
             slot.Currency = SampleGifts[i].Currency;
-            slot.Day = EconomyTemplates.Text(box, "Day", string.Format(CultureInfo.InvariantCulture, LocalizationService.Caption("daily_bonus_day", "Day {0}"), i + 1), 30f, EconomyTemplates.DarkInk);
-            EconomyTemplates.Place(slot.Day.RectTransform, new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -60f), Vector2.Zero);
+            var dayCaption = EconomyTemplates.Text(box, "Day Caption", LocalizationService.Caption("daily_bonus_day", "Day"), 30f, EconomyTemplates.DarkInk);
+            EconomyTemplates.Place(dayCaption.RectTransform, new Vector2(0f, 1f), new Vector2(0.62f, 1f), new Vector2(0f, -60f), Vector2.Zero);
+            dayCaption.Alignment = TextAnchor.MiddleRight;
+            slot.Day = EconomyTemplates.Text(box, "Day", (i + 1).ToString(CultureInfo.InvariantCulture), 30f, EconomyTemplates.DarkInk);
+            EconomyTemplates.Place(slot.Day.RectTransform, new Vector2(0.62f, 1f), Vector2.One, new Vector2(8f, -60f), Vector2.Zero);
+            slot.Day.Alignment = TextAnchor.MiddleLeft;
             var icon = RectTransform.Create("Item", box);
             EconomyTemplates.Place(icon, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-60f, -50f), new Vector2(60f, 70f));
             slot.Item = icon.GameObject.AddComponent<Image>();
