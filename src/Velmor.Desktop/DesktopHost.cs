@@ -92,6 +92,11 @@ public static class DesktopHost
         (Activities.ActivitiesScene.FORTUNE_ITEM, static () => { }),
         (Activities.ActivitiesScene.MOVIE, static () => { }),
         (Activities.ActivitiesScene.DAILY_BONUS, static () => { }),
+        (Rewards.DesiresScene.DESIRES, Rewards.DesiresScene.Register),
+
+        // Registered together with "desires" by the same call.
+        (Rewards.DesiresScene.ORDERS, static () => { }),
+        (Rewards.DesiresScene.ORDERS_READY, static () => { }),
         (City.CityScene.NAME, City.CityScene.Register),
 
         // Registered together with "city" by the same call.
