@@ -61,4 +61,22 @@ public class NarrativeMissionsHost
         ArgumentNullException.ThrowIfNull(mission);
         Velmor.Analytics.MissionEvents.OnMissionComplete(mission);
     }
+
+    /// <summary>Where the task kinds send the player (see <see cref="MissionNavigation"/>).</summary>
+    public virtual MissionNavigation Navigation { get; } = new();
+
+    /// <summary>Seconds left on a timed action; zero when it does not exist or no timers run.</summary>
+    public virtual TimeSpan TimedActionRemaining(int actionId) =>
+        TimedActionsManager.Initialized && TimedActionsManager.Instance is { } timers ? timers.CheckTimedActionProgress(actionId) : TimeSpan.Zero;
+
+    /// <summary>The character is owned and no longer on its way in.</summary>
+    public virtual bool HasCharacterArrived(int characterId) =>
+        Velmor.Characters.CharacterManager.Exists && Velmor.Characters.CharacterManager.Instance?.HasCharacterArrived(characterId) == true;
+
+    /// <summary>The element id of the building that brings the character; 0 when none does.</summary>
+    public virtual int BuildingThatUnlocksCharacter(int characterId) =>
+        Velmor.Characters.CharacterManager.Exists ? Velmor.Characters.CharacterManager.Instance?.GetBuildingThatUnlocksCharacter(characterId)?.ElementId ?? 0 : 0;
+
+    public virtual bool IsSkinUnlocked(int skinId) =>
+        Velmor.Characters.CharacterSkinManager.Exists && Velmor.Characters.CharacterSkinManager.Instance?.IsSkinUnlocked(skinId) == true;
 }

@@ -40,10 +40,16 @@ public class TaskGroupStepData : MissionStepData
     }
 
     /// <summary>
-    /// The task kind made for each task type. A type whose kind is not in the game yet has no entry: its records
-    /// are left out of their group with the unsupported-type warning.
+    /// The task kind made for each task type. A type without an entry has its records left out of their group with
+    /// the unsupported-type warning.
     /// </summary>
-    public static readonly Dictionary<TaskTypes, Func<TaskData>> TaskTypesTable = [];
+    public static readonly Dictionary<TaskTypes, Func<TaskData>> TaskTypesTable = new()
+    {
+        [TaskTypes.PlaceOrUpgradeBuilding] = static () => new PlaceBuildingOnMapTaskData(),
+        [TaskTypes.UnlockZone] = static () => new UnlockZoneTaskData(),
+        [TaskTypes.GetSkinElement] = static () => new UnlockBuildingSkinTaskData(),
+        [TaskTypes.VisitOtherPellor] = static () => new OtherCityVisitedTaskData(),
+    };
 
     public TaskData[] Tasks = [];
     public MissionState? MissionState;
