@@ -28,6 +28,7 @@ public static class ContentSteps
         new CharacterSkeletonsStep(),
         new LootBoxSkeletonStep(),
         new SpineResourcesStep(),
+        new SoundsStep(),
 
         // Last: it packs what the steps above served.
         new StartingBundleStep(),

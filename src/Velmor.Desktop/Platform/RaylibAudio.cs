@@ -21,12 +21,42 @@ internal sealed class RaylibAudio : IDisposable
 
     public void Open()
     {
+        // Opening the device where there is none makes the sound library print a screen of errors before the
+        // game's log starts: look first, and say it once.
+        if (!MayHaveSoundDevice())
+        {
+            Ready = false;
+            Velmor.Engine.PlatformLog.Warning("No audio device; the game runs without sound");
+            return;
+        }
+
         Raylib.InitAudioDevice();
         Ready = Raylib.IsAudioDeviceReady();
         if (!Ready)
         {
             Velmor.Engine.PlatformLog.Warning("No audio device; the game runs without sound");
         }
+    }
+
+    /// <summary>
+    /// False on Linux when there is neither a sound card ("/dev/snd") nor a sound server's socket (PulseAudio or
+    /// PipeWire); elsewhere, and whenever one of those is there, the device is tried.
+    /// </summary>
+    internal static bool MayHaveSoundDevice()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return true;
+        }
+
+        if (Directory.Exists("/dev/snd") || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER")))
+        {
+            return true;
+        }
+
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(runtime)
+            && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
     public int Play(string filePath, float volume, float pitch, bool loop)

@@ -209,6 +209,8 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
 
     public int Play(string filePath, float volume, float pitch, bool loop) => audio.Play(filePath, volume, pitch, loop);
 
+    public bool HasAudioDevice => audio.Ready;
+
     public void Stop(int voice) => audio.Stop(voice);
 
     public void SetVolume(int voice, float volume) => audio.SetVolume(voice, volume);

@@ -243,7 +243,7 @@ public static class AudioSystem
         try
         {
             int v = backend.Play(clip.FilePath, volume, pitch, loop);
-            if (v == 0)
+            if (v == 0 && backend.HasAudioDevice)
             {
                 PlatformLog.Warning($"Audio: '{clip.Name}' could not be played");
             }

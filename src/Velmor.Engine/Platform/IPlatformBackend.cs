@@ -45,6 +45,9 @@ public interface IAudioBackend
     void SetPitch(int voice, float pitch);
 
     bool IsPlaying(int voice);
+
+    /// <summary>False when the machine has no sound device: nothing plays, and that was said once when the device was opened.</summary>
+    bool HasAudioDevice => true;
 }
 
 /// <summary>

@@ -12,7 +12,7 @@ internal static class BootUi
     public static readonly Color On = Color.FromRgba(88, 200, 120);
     public static readonly Color Off = Color.FromRgba(120, 126, 140);
     public static readonly Color Accent = Color.FromRgba(80, 150, 230);
-    public static readonly Color Stop = Color.FromRgba(220, 88, 78);
+    public static readonly Color Stop = Color.FromRgba(232, 100, 90);
     public static readonly Color Ink = Color.FromRgba(238, 242, 248);
 
     /// <summary>A box placed by anchors and offsets, filled with a colour.</summary>

@@ -63,6 +63,7 @@ public sealed class SplashScreen : Behaviour
 
     protected override void Start()
     {
+        Velmor.UI.AudioManager.Instance?.MusicPlayer?.PlayTheme(Velmor.UI.MusicPlayer.Theme.Splash);
         AddText("Title", "Velmor", new Vector3(0f, 2.6f, 0f), 0.9f, Color.White);
         stageText = AddText("Stage", string.Empty, new Vector3(0f, 0.9f, 0f), 0.36f, new Color(0.85f, 0.92f, 1f));
         tipText = AddText("Tip", CurrentTip, new Vector3(0f, -1.4f, 0f), 0.3f, new Color(0.95f, 0.88f, 0.6f));

@@ -37,8 +37,10 @@ public sealed class AudioTests
         sfx.PlaySound("sfx_lootbox_open", false);
         Assert.Equal(["/sounds/gameplay_CandyMatch.wav", "/sounds/from_resources.wav"], engine.Backend.PlayedSounds);
 
+        // Without the added clip the name falls back to the packaged effect of that name.
         sfx.RemoveSounds([first]);
-        Assert.False(sfx.PlaySound("gameplay_CandyMatch", false));
+        Assert.True(sfx.PlaySound("gameplay_CandyMatch", false));
+        Assert.EndsWith(Path.Combine("Audios", "SFX", "gameplay_CandyMatch.wav"), engine.Backend.PlayedSounds[^1], StringComparison.Ordinal);
     }
 
     [Fact]

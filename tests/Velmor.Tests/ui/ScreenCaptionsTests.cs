@@ -73,6 +73,83 @@ public sealed partial class ScreenCaptionsTests
 
     // A text id is a lookup too: a screen reads it from its label and shows the id's text before it is drawn.
     // One letter is a glyph ("i", "x", the tick "v").
+    // Enabled buttons read as enabled: the caption on a button stands out from the button's colour at least as much
+    // as the common guideline for normal text asks (a contrast ratio of 4.5 to 1).
+    [Fact]
+    public void EveryButtonCaptionHasEnoughContrastWithItsButton()
+    {
+        using var world = CaptionWorld.Start(LanguageCode.fr);
+        var faint = new List<string>();
+        foreach (var (template, root) in world.BuildAll())
+        {
+            // The screens factory passes every screen it builds through the button inks; so does this walk.
+            ButtonInk.Apply(root);
+            foreach (var label in root.GetComponentsInChildren<Label>(true))
+            {
+                if (label.ParsedText.Trim().Length == 0 || label.Color.A < 0.5f || ButtonInk.Backdrop(label) is not { } back)
+                {
+                    continue;
+                }
+
+                var ratio = ContrastRatio(label.Color, ButtonInk.Colour(back));
+                if (ratio < 4.5f)
+                {
+                    faint.Add($"{template} / {PathOf(label)}: {ratio:0.0}:1");
+                }
+            }
+        }
+
+        Assert.True(faint.Count == 0, "Button captions too faint on their button:\n" + string.Join("\n", faint));
+    }
+
+    // A caption too faint on its button takes the ink that reads; a mid-grey button no ink reads on is darkened.
+    [Theory]
+    [InlineData(80, 200, 120, 240, 244, 250)]
+    [InlineData(70, 82, 110, 30, 34, 44)]
+    [InlineData(230, 90, 80, 236, 240, 246)]
+    [InlineData(120, 126, 140, 236, 240, 246)]
+    [InlineData(128, 128, 128, 128, 128, 128)]
+    public void AFaintCaptionOnAButtonIsRedrawnInAnInkThatReads(int r, int g, int b, int inkR, int inkG, int inkB)
+    {
+        using var engine = TestEngine.Start();
+        var root = RectTransform.Create("Button", null);
+        var back = root.GameObject.AddComponent<Image>();
+        back.Color = Color.FromRgba((byte)r, (byte)g, (byte)b);
+        var button = root.GameObject.AddComponent<Button>();
+        button.TargetGraphic = back;
+        var label = RectTransform.Create("Caption", root).GameObject.AddComponent<Label>();
+        label.Text = "Jouer";
+        label.Color = Color.FromRgba((byte)inkR, (byte)inkG, (byte)inkB);
+        var before = ContrastRatio(label.Color, back.Color);
+
+        ButtonInk.Apply(root.GameObject);
+
+        Assert.InRange(ContrastRatio(label.Color, back.Color), 4.5f, 21f);
+        if (before >= 4.5f)
+        {
+            Assert.Equal(Color.FromRgba((byte)inkR, (byte)inkG, (byte)inkB), label.Color);
+        }
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 1f, 0f, 0f, 0f, 21f)]
+    [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 1f)]
+    [InlineData(1f, 1f, 1f, 0.4f, 0.4f, 0.4f, 5.7f)]
+    public void TheContrastRatioFollowsTheRelativeLuminanceOfBothColours(float r1, float g1, float b1, float r2, float g2, float b2, float expected)
+    {
+        Assert.Equal(expected, ContrastRatio(new Color(r1, g1, b1, 1f), new Color(r2, g2, b2, 1f)), 1);
+        Assert.Equal(expected, ContrastRatio(new Color(r2, g2, b2, 1f), new Color(r1, g1, b1, 1f)), 1);
+    }
+
+    // The ratio of the lighter colour's relative luminance to the darker one's, each plus 0.05 (sRGB channels made linear first).
+    private static float ContrastRatio(Color a, Color b)
+    {
+        static float Linear(float c) => c <= 0.03928f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+        static float Luminance(Color c) => (0.2126f * Linear(c.R)) + (0.7152f * Linear(c.G)) + (0.0722f * Linear(c.B));
+        var (la, lb) = (Luminance(a), Luminance(b));
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
     private static bool IsNoWord(string text) => text.Length <= 1 || NotWords.Contains(text) || !text.Any(char.IsLetter);
 
     private static string PathOf(Component component)

@@ -84,6 +84,7 @@ public static class GameHudTemplate
         var bank = Part(root, "Bank", rounded, new Vector2(1f, 1f), new Vector2(-96f, -96f), new Vector2(-20f, -20f));
         hud._bankHudComponent = bank.GameObject;
         Icon(bank, HudArt.Bank, 8f);
+        Button(bank, static () => EconomyServices.Current.OpenBank(CurrencyType.Hard));
 
         // Left column.
         var character = Part(root, "Character", rounded, new Vector2(0f, 1f), new Vector2(20f, -246f), new Vector2(250f, -116f));

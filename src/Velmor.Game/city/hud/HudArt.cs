@@ -69,6 +69,22 @@ public static class HudArt
     public static Sprite Bank => Get("bank", (x, y) => (y < -0.55f && y > -0.8f && MathF.Abs(x) < 0.85f) || (y > 0.3f && MathF.Abs(x) < 0.9f - ((y - 0.3f) * 1.6f))
         || (y >= -0.55f && y <= 0.3f && (MathF.Abs(x + 0.55f) < 0.1f || MathF.Abs(x) < 0.1f || MathF.Abs(x - 0.55f) < 0.1f)) ? Color.FromRgba(230, 230, 240) : Color.Clear);
 
+    /// <summary>A loudspeaker with two sound waves (the sound setting).</summary>
+    public static Sprite Sound => Get("sound", (x, y) =>
+        (x > -0.85f && x < -0.45f && MathF.Abs(y) < 0.28f) || (x >= -0.45f && x < 0.05f && MathF.Abs(y) < 0.28f + ((x + 0.45f) * 1.1f))
+        || (x > 0.2f && MathF.Abs(y) < x && Between((x * x) + (y * y), 0.3f, 0.42f))
+        || (x > 0.2f && MathF.Abs(y) < x && Between((x * x) + (y * y), 0.62f, 0.8f))
+            ? Color.White : Color.Clear);
+
+    /// <summary>A quaver (the music setting).</summary>
+    public static Sprite Music => Get("music", (x, y) =>
+        ((((x + 0.12f) * (x + 0.12f)) / 0.12f) + (((y + 0.55f) * (y + 0.55f)) / 0.06f) < 1f)
+        || (x > 0.12f && x < 0.26f && y > -0.55f && y < 0.85f)
+        || (x >= 0.26f && x < 0.7f && y < 0.85f - ((x - 0.26f) * 0.6f) && y > 0.55f - ((x - 0.26f) * 0.6f))
+            ? Color.White : Color.Clear);
+
+    private static bool Between(float value, float low, float high) => value >= low && value <= high;
+
     public static Sprite Currency(CurrencyType type) => type switch
     {
         CurrencyType.Hard => Diamond,

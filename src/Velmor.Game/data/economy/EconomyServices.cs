@@ -276,7 +276,8 @@ public class EconomyServices
     }
 
     /// <summary>Opens the bank on the tab of a currency.</summary>
-    public virtual void OpenBank(CurrencyType currencyType) => Logger.LogError("No bank is available to open on the " + currencyType + " tab", Log);
+    public virtual void OpenBank(CurrencyType currencyType) =>
+        Velmor.UI.NotAvailableToast.Show(Velmor.UI.NotAvailableToast.BANK_TEXT, "The bank is not open yet", "No bank is available to open on the " + currencyType + " tab");
 
     /// <summary>A rewarded video that is not capped can be shown now.</summary>
     public virtual bool NonCappedVideosAvailable => Velmor.Ads.AdsManager.NonCappedVideosAvailable;

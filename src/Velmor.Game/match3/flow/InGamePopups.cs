@@ -766,6 +766,10 @@ public class InGameSettingsPopup : PopupScreen
     public AnimatedButton? musicButton;
     public AnimatedButton? exitButton;
 
+    /// <summary>Close the popup like the settings button does: its own close button and the dimmed area around it.</summary>
+    public AnimatedButton? closeButton;
+    public RectTransform? panel;
+
     /// <summary>The look the exit button's images take while exits are switched off (its colour tints them; they also draw grey).</summary>
     public Material? disableMaterial;
     public RectTransform? _settingsButtonParent;
@@ -836,6 +840,7 @@ public class InGameSettingsPopup : PopupScreen
         soundButton?.onClick.AddListener(OnSoundPressed);
         musicButton?.onClick.AddListener(OnMusicPressed);
         exitButton?.onClick.AddListener(OnExitPressed);
+        closeButton?.onClick.AddListener(Close);
         if (exitButton != null)
         {
             exitButton.interactable = GameScene.CanExit;
@@ -844,6 +849,31 @@ public class InGameSettingsPopup : PopupScreen
                 SetDisabledLook(image, !GameScene.CanExit);
             }
         }
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+
+        // Once it is fully open, Escape and a tap beside the panel close it (the settings button there closes it too).
+        if (TransitionStatus != UITransitionStatus.Showing)
+        {
+            return;
+        }
+
+        if (Input.GetKeyDown(Key.Escape) || (Input.GetMouseButtonDown(0) && panel != null && !TappedOnPanelOrSettingsButton()))
+        {
+            Close();
+        }
+    }
+
+    private bool TappedOnPanelOrSettingsButton()
+    {
+        var point = Input.MousePosition;
+        var at = new Vector2(point.X, point.Y);
+        var button = Match3UIManager.Instance?.GetSettingsButton();
+        return RectTransformUtility.RectangleContainsScreenPoint(panel!, at)
+            || (button != null && RectTransform.Of(button) is { } settings && RectTransformUtility.RectangleContainsScreenPoint(settings, at));
     }
 
     private void SetDisabledLook(Image image, bool disabled)

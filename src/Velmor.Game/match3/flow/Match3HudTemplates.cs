@@ -200,6 +200,7 @@ public static class Match3HudTemplates
             hud.QuickTransitionIn();
         }
 
+        ButtonInk.Apply(root.GameObject);
         return hud;
     }
 

@@ -17,7 +17,7 @@ public static class Match3PopupTemplates
     public static readonly Color PanelColor = Color.FromRgba(40, 46, 72);
     public static readonly Color Ink = Color.FromRgba(240, 242, 248);
     public static readonly Color Go = Color.FromRgba(80, 190, 110);
-    public static readonly Color Stop = Color.FromRgba(220, 90, 80);
+    public static readonly Color Stop = Color.FromRgba(232, 100, 90);
     public static readonly Color Neutral = Color.FromRgba(90, 110, 160);
 
     /// <summary>The sprites binder the goals items take their pictures from (the scene's, when it has one).</summary>
@@ -139,13 +139,21 @@ public static class Match3PopupTemplates
         Text(panel, "Title", LocalizationService.Caption("settings_title", "Settings"), 44f, new Vector2(0f, -20f), 60f);
         popup.soundButton = Button(panel, "Sound", Neutral, new Vector2(0f, 270f), new Vector2(380f, 80f));
         popup.soundIcon = Icon(popup.soundButton);
+        popup.soundIcon.Sprite = Velmor.City.HudArt.Sound;
         popup.soundButtonContainerImage = popup.soundButton.GameObject.GetComponent<Image>();
         popup.musicButton = Button(panel, "Music", Neutral, new Vector2(0f, 170f), new Vector2(380f, 80f));
         popup.musicIcon = Icon(popup.musicButton);
+        popup.musicIcon.Sprite = Velmor.City.HudArt.Music;
         popup.musicButtonContainerImage = popup.musicButton.GameObject.GetComponent<Image>();
         popup.exitButton = Button(panel, "Exit Level", Stop, new Vector2(0f, 70f), new Vector2(380f, 80f));
         popup.exitButtonContainerImage = popup.exitButton.GameObject.GetComponent<Image>();
         popup.disableMaterial = new Material("Disabled") { Color = new Color(0.6f, 0.6f, 0.6f, 1f) };
+        popup.closeButton = Button(panel, "X", Stop, Vector2.Zero, new Vector2(70f, 70f));
+        var close = RectTransform.Of(popup.closeButton.GameObject);
+        close.AnchorMin = close.AnchorMax = new Vector2(1f, 1f);
+        close.Pivot = new Vector2(1f, 1f);
+        close.AnchoredPosition = new Vector2(-14f, -14f);
+        popup.panel = panel;
         var holder = RectTransform.Create("Settings Button Holder", root);
         holder.Stretch();
         popup._settingsButtonParent = holder;

@@ -16,7 +16,7 @@ internal static class Match3ScreenParts
     public static readonly Color Ink = Color.FromRgba(240, 244, 250);
     public static readonly Color DarkInk = Color.FromRgba(28, 32, 44);
     public static readonly Color Go = Color.FromRgba(92, 200, 110);
-    public static readonly Color Stop = Color.FromRgba(226, 88, 78);
+    public static readonly Color Stop = Color.FromRgba(232, 100, 90);
     public static readonly Color Gold = Color.FromRgba(255, 206, 64);
     public static readonly Color Slot = Color.FromRgba(70, 86, 128);
 

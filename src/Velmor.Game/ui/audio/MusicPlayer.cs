@@ -6,13 +6,16 @@ using Velmor.Engine.Tweens;
 namespace Velmor.UI;
 
 /// <summary>
-/// The game's music: two themes (the city's and the match-3 scene's) on two sources that cross-fade when the
-/// theme changes. Nothing plays while the music setting is off; turning it back on resumes the current theme.
+/// The game's music: the themes (the city's, the match-3 scene's and the splash's) on two sources that cross-fade
+/// when the theme changes. A theme without a clip set takes the packaged loop "Audios/Music/" + its file name
+/// ("city", "match3", "splash"). Nothing plays while the music setting is off; turning it back on resumes the
+/// current theme.
 /// </summary>
 public sealed class MusicPlayer : Behaviour
 {
     public const float FADE_TIME = 1f;
     public const float MUSIC_VOLUME = 1f;
+    public const string MUSIC_RESOURCES_PATH = "Audios/Music/";
 
     /// <summary>The two themes.</summary>
     public enum Theme
@@ -20,10 +23,12 @@ public sealed class MusicPlayer : Behaviour
         None = 0,
         City = 1,
         Match3 = 2,
+        Splash = 3,
     }
 
     public AudioClip? cityTheme;
     public AudioClip? match3Theme;
+    public AudioClip? splashTheme;
 
     private AudioSource _a = null!;
     private AudioSource _b = null!;
@@ -54,8 +59,9 @@ public sealed class MusicPlayer : Behaviour
         CurrentTheme = theme;
         var clip = theme switch
         {
-            Theme.City => cityTheme,
-            Theme.Match3 => match3Theme,
+            Theme.City => cityTheme ??= Packaged("city"),
+            Theme.Match3 => match3Theme ??= Packaged("match3"),
+            Theme.Splash => splashTheme ??= Packaged("splash"),
             _ => null,
         };
 
@@ -108,6 +114,8 @@ public sealed class MusicPlayer : Behaviour
         _a.Mute = false;
         _b.Mute = false;
     }
+
+    private static AudioClip? Packaged(string name) => AudioClip.Load(MUSIC_RESOURCES_PATH + name);
 
     private AudioSource NewSource(string name)
     {

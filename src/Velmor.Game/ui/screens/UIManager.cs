@@ -540,8 +540,19 @@ public class UIManager : SingletonBehaviour<UIManager>
     }
 
     /// <summary>Opens the not-enough-currency popup; its go-to-bank button runs <paramref name="onOpenBank"/>.</summary>
-    public void ShowNotEnoughCurrencyPopup(Currency currency, Action? onOpenBank, Action? onClose) =>
-        RequirePopups("the not-enough-currency popup")?.ShowNotEnoughCurrencyPopup(currency, onOpenBank, onClose);
+    public void ShowNotEnoughCurrencyPopup(Currency currency, Action? onOpenBank, Action? onClose)
+    {
+        ArgumentNullException.ThrowIfNull(currency);
+        if (PurchasePopups is { } popups)
+        {
+            popups.ShowNotEnoughCurrencyPopup(currency, onOpenBank, onClose);
+            return;
+        }
+
+        // Until the shop's popups are installed the player still learns why nothing was bought.
+        NotAvailableToast.Show(NotAvailableToast.NOT_ENOUGH_TEXT, "Not enough %s", "UIManager.Purchase: the not-enough-currency popup is not installed",
+            Velmor.Match3.Match3RewardWidget.CurrencyName(currency.Type));
+    }
 
     private static IUIPurchasePopups? RequirePopups(string what)
     {

@@ -235,6 +235,8 @@ public sealed class UIScreensFactory
             obj.Transform.SetParent(parent, worldPositionStays: false);
         }
 
+        ButtonInk.Apply(obj);
+
         if (!obj.ActiveSelf)
         {
             obj.SetActive(true);

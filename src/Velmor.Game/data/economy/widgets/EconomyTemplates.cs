@@ -22,7 +22,7 @@ public static class EconomyTemplates
     public static readonly Color Ink = Color.FromRgba(236, 240, 246);
     public static readonly Color DarkInk = Color.FromRgba(30, 34, 44);
     public static readonly Color Go = Color.FromRgba(80, 200, 120);
-    public static readonly Color Stop = Color.FromRgba(230, 90, 80);
+    public static readonly Color Stop = Color.FromRgba(232, 100, 90);
     public static readonly Color Video = Color.FromRgba(80, 160, 230);
 
     /// <summary>Adds the economy's screens to the table; <paramref name="rounded"/> is the 9-sliced panel picture (none: plain boxes).</summary>
