@@ -79,4 +79,58 @@ public class NarrativeMissionsHost
 
     public virtual bool IsSkinUnlocked(int skinId) =>
         Velmor.Characters.CharacterSkinManager.Exists && Velmor.Characters.CharacterSkinManager.Instance?.IsSkinUnlocked(skinId) == true;
+
+    /// <summary>The points meter runs at this match-3 level.</summary>
+    public virtual bool OMeterActiveForLevel(int level) =>
+        Velmor.OMeter.OMeterManager.Exists && Velmor.OMeter.OMeterManager.Instance?.ShouldBeActiveForLevel(level) == true;
+
+    /// <summary>The camera stops following and moves to the building's first state over 0.01 s, else at once to the character.</summary>
+    public virtual void KeepCameraOn(int buildingId, int characterId)
+    {
+        if (!Velmor.City.GameInput.Exists || Velmor.City.GameInput.Instance is not { } input)
+        {
+            return;
+        }
+
+        input.StopFollow();
+        var map = Velmor.City.GridMap.Exists ? Velmor.City.GridMap.Instance : null;
+        var states = buildingId != 0 ? Save?.City.GetElementStates(buildingId, false, false) : null;
+        if (states is { Count: > 0 })
+        {
+            if (map?.GetElement(states[0].InstanceId) is { } element)
+            {
+                var at = element.Transform.Position;
+                input.SetCameraFocus(new System.Numerics.Vector3(at.X, at.Y, 0f), 0.01f, null);
+            }
+
+            return;
+        }
+
+        if (characterId != 0 && map?.GetCharacterElement(characterId) is { } node)
+        {
+            var at = node.Transform.Position;
+            input.SetCameraFocus(new System.Numerics.Vector3(at.X, at.Y, 0f), 0f, null);
+        }
+    }
+
+    /// <summary>Holds the characters where the last dialog line left them until <paramref name="until"/> answers true.</summary>
+    public virtual void KeepCharactersInPlace(int[] characters, float[] directions, int buildingId, Func<bool> until) =>
+        Logger.Log("Keeping characters " + string.Join(",", characters) + " in place: the scripted scene that holds them is not in the game yet");
+
+    // The desires and the special orders as the task kinds see them. Until their managers are in the game the
+    // requests are logged and a granted desire carries no character, item or reward the kinds could match.
+    public virtual void SetCustomDesireForCharacter(int characterId, int repetitions) =>
+        Logger.Log("Asked for " + repetitions + " desires of character " + characterId + ": the desires manager is not in the game yet");
+
+    public virtual void SetCustomDesire(int characterId, Velmor.Item.ItemRecord requestItem, Velmor.Economy.Currency rewardCurrency, bool canRefresh) =>
+        Logger.Log("Asked for a desire of character " + characterId + ": the desires manager is not in the game yet");
+
+    public virtual int DesireCharacter(Velmor.Activities.Desire desire) => 0;
+
+    public virtual (int ItemId, int Amount) DesireRequiredItem(Velmor.Activities.Desire desire) => (0, 0);
+
+    public virtual Velmor.Economy.Currency? DesireReward(Velmor.Activities.Desire desire) => null;
+
+    /// <summary>The number of special orders on the board.</summary>
+    public virtual int SpecialOrdersCount() => 0;
 }
