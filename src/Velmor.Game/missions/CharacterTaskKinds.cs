@@ -30,7 +30,7 @@ public class UnlockCharacterTaskData : HostedTaskData
         }
 
         CharacterId = unchecked((int)step.What!.Value);
-        BuildingId = Host.BuildingThatUnlocksCharacter(CharacterId);
+        BuildingId = Host.BuildingThatUnlocksCharacter(Catalogue, CharacterId);
         if (BuildingId == 0)
         {
             Logger.LogError(Format("Error loading Task [{0}]. Character id=[{1}] building not found", _id, CharacterId));

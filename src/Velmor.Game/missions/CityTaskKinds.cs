@@ -14,7 +14,7 @@ public abstract class HostedTaskData : TaskData
 {
     protected static NarrativeMissionsHost Host => NarrativeMissionsHost.Current;
 
-    protected static BalanceData? Catalogue => Host.Catalogue;
+    protected static BalanceData? Catalogue => BalanceData.LoadingNarratives ?? Host.Catalogue;
 
     protected static ProfileData? Save => Host.Save;
 

@@ -74,8 +74,8 @@ public class NarrativeMissionsHost
         Velmor.Characters.CharacterManager.Exists && Velmor.Characters.CharacterManager.Instance?.HasCharacterArrived(characterId) == true;
 
     /// <summary>The element id of the building that brings the character; 0 when none does.</summary>
-    public virtual int BuildingThatUnlocksCharacter(int characterId) =>
-        Velmor.Characters.CharacterManager.Exists ? Velmor.Characters.CharacterManager.Instance?.GetBuildingThatUnlocksCharacter(characterId)?.ElementId ?? 0 : 0;
+    public virtual int BuildingThatUnlocksCharacter(BalanceData? catalogue, int characterId) =>
+        catalogue?.GetGridElementsOfType<Velmor.City.CharacterBuildingData>(false).Find(b => b.CharacterId == characterId)?.ElementId ?? 0;
 
     public virtual bool IsSkinUnlocked(int skinId) =>
         Velmor.Characters.CharacterSkinManager.Exists && Velmor.Characters.CharacterSkinManager.Instance?.IsSkinUnlocked(skinId) == true;

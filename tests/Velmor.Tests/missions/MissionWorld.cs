@@ -152,13 +152,22 @@ internal sealed class MissionWorld : IDisposable
 
         public Dictionary<int, int> UnlockingBuildings { get; } = [];
 
+        /// <summary>The soft or other reward each granted desire carries, in order.</summary>
+        public Queue<Currency?> NextRewards { get; set; } = [];
+
+        public List<string> DesireRequests { get; } = [];
+
+        public override Currency? DesireReward(Velmor.Activities.Desire desire) => NextRewards.Count > 0 ? NextRewards.Dequeue() : null;
+
+        public override void SetCustomDesireForCharacter(int characterId, int repetitions) => DesireRequests.Add("custom " + characterId + " x" + repetitions);
+
         public override TimeSpan TimedActionRemaining(int actionId) => TimeSpan.FromSeconds(Remaining.GetValueOrDefault(actionId));
 
         public override bool HasCharacterArrived(int characterId) => Arrived.Contains(characterId);
 
         public override bool IsSkinUnlocked(int skinId) => Skins.Contains(skinId);
 
-        public override int BuildingThatUnlocksCharacter(int characterId) => UnlockingBuildings.GetValueOrDefault(characterId);
+        public override int BuildingThatUnlocksCharacter(BalanceData? catalogue, int characterId) => UnlockingBuildings.TryGetValue(characterId, out var id) ? id : base.BuildingThatUnlocksCharacter(catalogue, characterId);
 
         public override void OnMissionStarted(Mission mission) => Analytics.Add("missionStarted " + mission.ID);
 
