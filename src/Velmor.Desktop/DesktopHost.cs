@@ -36,6 +36,8 @@ public static class DesktopHost
         (Economy.EconomyScene.WALLET, () => Economy.EconomyScene.Register(Economy.EconomyScene.WALLET)),
         (Economy.EconomyScene.SKIP, () => Economy.EconomyScene.Register(Economy.EconomyScene.SKIP)),
         (Economy.EconomyScene.VIDEO, () => Economy.EconomyScene.Register(Economy.EconomyScene.VIDEO)),
+        (Shop.StorePurchaseScene.SHEET, () => Shop.StorePurchaseScene.Register(Shop.StorePurchaseScene.SHEET)),
+        (Shop.StorePurchaseScene.DONE, () => Shop.StorePurchaseScene.Register(Shop.StorePurchaseScene.DONE)),
         (Match3.BoardScene.NAME, Match3.BoardScene.Register),
 
         // Registered together with "board" by the same call.
@@ -58,12 +60,14 @@ public static class DesktopHost
         (Match3.GameSceneDemo.POWER_UPS, Match3.GameSceneDemo.Register),
         (City.CityGridScene.NAME, City.CityGridScene.Register),
         (City.CityCharactersScene.NAME, City.CityCharactersScene.Register),
+        (City.CityMomentScene.NAME, City.CityMomentScene.Register),
 
         // Registered together with "city-characters" by the same call.
         (City.CityCharactersScene.WALK, static () => { }),
         (City.CityCharactersScene.EDITOR, static () => { }),
         (City.CityCharactersScene.JOB, static () => { }),
         (City.CityCharactersScene.SKINS, static () => { }),
+        (City.CityMomentScene.READY, static () => { }),
         (Rewards.CityHudScene.NAME, Rewards.CityHudScene.Register),
 
         // Registered together with "city-hud" by the same call.
@@ -251,6 +255,9 @@ public static class DesktopHost
 
             // The local rewarded videos "play" on a card of their own, above every scene.
             Velmor.Engine.Services.LocalVideoScreen.Install();
+
+            // The local store asks the player on a sheet of its own before a purchase goes through.
+            Velmor.Engine.Services.LocalStoreSheet.Install();
 
             // The boot scene installs the game's services; a showcase scene started by name gets them here. The
             // window paints the match-3 board's pictures.

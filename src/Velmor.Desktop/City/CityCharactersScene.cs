@@ -181,21 +181,24 @@ public static class CityCharactersScene
             _started = true;
             var animation = (SpineAnimationData)BalanceManager.Instance?.Data!.GetAnimationData(WORK_ANIMATION_ID)!;
             animation.AnimationOffset = new Vector2(1.3f, -1.2f);
-            var mission = new Velmor.Activities.GenericMissionData { ID = 801, CharacterID = 6002, CharacterAnimationId = WORK_ANIMATION_ID };
-            var job = new Velmor.Activities.GenericMissionState { GenericMissionId = 801, MainCharacterId = 6002, BuildingInstanceId = sawmill.State.InstanceId };
-            Velmor.Data.Profile.Instance!.Data.StartedGenericMissions.Add(job);
-            if (!Velmor.Activities.GenericMissionsManager.Initialized)
-            {
-                Velmor.Activities.GenericMissionsManager.Instance!.Init();
-            }
+            var mission = new Velmor.Activities.GenericMissionData { ID = 801, Name = "Saw wood", CharacterID = 6002, CharacterAnimationId = WORK_ANIMATION_ID, BuildingId = SAWMILL, DurationSeconds = 600 };
+            BalanceManager.Instance!.Data!.GenericMissions.Add(mission);
+            sawmill.supportedGenericMissionsCount = System.Math.Max(1, sawmill.supportedGenericMissionsCount);
 
             // Tobin starts next to the Sawmill, so his walk there is short and the work shows within a second.
             map.GetCharacterElement(6002)!.GetComponentInChildren<CharacterBehaviourMovement>()!.TeleportTo(sawmill.GetPositionInPerimeter(), true);
-            Velmor.Helper.InternalNotifications.NotificationCenter.For<Velmor.Activities.EventGenericMissionStarted>()
-                .Broadcast(6002, new Velmor.Activities.GenericMissionEvent { MissionState = job, MissionData = mission });
+            StartCoroutine(StartJob());
             var camera = Camera.Main!;
             var focus = sawmill.Transform.Position;
             camera.Transform.Position = new Vector3(focus.X, focus.Y, camera.Transform.Position.Z);
+        }
+
+        /// <summary>The jobs' manager takes the (empty) save on the timer service, then Tobin's job starts there.</summary>
+        private System.Collections.IEnumerator StartJob()
+        {
+            yield return Velmor.Desktop.Rewards.LivesScene.StartTimers(this);
+            Velmor.Activities.GenericMissionsManager.Instance!.Init();
+            Velmor.Activities.GenericMissionsManager.StartGenericMission(801);
         }
     }
 

@@ -63,7 +63,11 @@ public static class CityGridScene
 
         var pixelsPerUnit = sample.GetProperty("pixelsPerUnit").GetSingle();
         catalogue.SetCityPixelsPerUnit(pixelsPerUnit);
-        var entities = new Velmor.API.APIEntities { RepairBuildingInfos = Velmor.API.RepairBuilding.RepairBuildingInfo.FromJson(File.ReadAllText(Path.Combine(content, "data", "repairs.json"))) };
+        var entities = new Velmor.API.APIEntities
+        {
+            RepairBuildingInfos = Velmor.API.RepairBuilding.RepairBuildingInfo.FromJson(File.ReadAllText(Path.Combine(content, "data", "repairs.json"))),
+            Moments = Velmor.API.Moments.Moment.FromJson(File.ReadAllText(Path.Combine(content, "data", "scenes.json"))),
+        };
         foreach (var element in Elements.FromJson(File.ReadAllText(Path.Combine(content, "data", "elementinfos_en.json"))) ?? [])
         {
             if (element.Elemtype is 0 or 1 or 2 or 5)

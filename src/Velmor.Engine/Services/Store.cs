@@ -132,6 +132,18 @@ public enum LocalPurchaseOutcome
     Fail,
     /// <summary>Succeeds and delivers the same transaction twice (as a real store may after a restart or a restore).</summary>
     DeliverTwice,
+
+    /// <summary>The player cancels on the store's sheet (a failure with <see cref="PurchaseFailureReason.UserCancelled"/>).</summary>
+    Cancel,
+
+    /// <summary>
+    /// The payment goes through but the answer is lost: the purchase fails now and its transaction is delivered at
+    /// the next initialisation (the next start of the game).
+    /// </summary>
+    DeliverLate,
+
+    /// <summary>Succeeds, but the store forgets that the game consumed it: the same transaction comes again at the next initialisation.</summary>
+    DeliverAgainAtNextStart,
 }
 
 /// <summary>
@@ -139,6 +151,8 @@ public enum LocalPurchaseOutcome
 /// from <see cref="SetProduct"/>); purchases succeed unless scripted otherwise with <see cref="ScriptNextPurchase"/>;
 /// one purchase at a time (a second fails with <see cref="PurchaseFailureReason.ExistingPurchasePending"/>).
 /// Purchases the game leaves pending are delivered again at the next initialisation and by a restore.
+/// With <see cref="AskBeforePurchase"/> on (the window's store sheet sets it) a purchase waits on the sheet: its
+/// Buy goes on with the purchase, its Cancel fails it as cancelled by the player.
 /// </summary>
 public sealed class LocalStore : IStoreService, IStoreController, IExtensionProvider, IAppleExtensions
 {
@@ -156,6 +170,15 @@ public sealed class LocalStore : IStoreService, IStoreController, IExtensionProv
     public InitializationFailureReason? FailInitializationWith { get; set; }
 
     public decimal DefaultPrice { get; set; } = 0.99m;
+
+    /// <summary>Purchases wait for the player's answer on the store sheet (<see cref="AnswerConfirmation"/>).</summary>
+    public bool AskBeforePurchase { get; set; }
+
+    /// <summary>The product whose purchase waits for the player's answer on the sheet; none when nothing waits.</summary>
+    public Product? AwaitingConfirmation { get; private set; }
+
+    /// <summary>The sheet's captions in the player's language (title line, buy button, cancel button), set by the game.</summary>
+    public (string Title, string Buy, string Cancel) SheetCaptions { get; set; } = ("Confirm your purchase", "Buy", "Cancel");
 
     public string DefaultCurrency { get; set; } = "USD";
 
@@ -191,6 +214,10 @@ public sealed class LocalStore : IStoreService, IStoreController, IExtensionProv
         PlatformServices.Write(SERVICE, $"initialize with {builder.Products.Count} products: {string.Join(", ", builder.Products.Select(p => $"{p.Id} ({p.Type})"))}");
         var fail = FailInitializationWith;
         FailInitializationWith = null;
+
+        // A new start of the game: a purchase the last run left on the sheet or in flight is over.
+        inFlight = null;
+        AwaitingConfirmation = null;
         PlatformServices.Answer(() =>
         {
             if (fail is { } reason)
@@ -259,13 +286,50 @@ public sealed class LocalStore : IStoreService, IStoreController, IExtensionProv
         }
 
         inFlight = product;
+        if (AskBeforePurchase)
+        {
+            AwaitingConfirmation = product;
+            PlatformServices.Write(SERVICE, $"asking the player to confirm {product.Definition.Id}");
+            return;
+        }
+
+        Complete(l, product);
+    }
+
+    /// <summary>The player's answer on the sheet: Buy goes on with the purchase, Cancel fails it as cancelled.</summary>
+    public void AnswerConfirmation(bool buy)
+    {
+        var product = AwaitingConfirmation;
+        var l = listener;
+        AwaitingConfirmation = null;
+        if (product == null || l == null)
+        {
+            return;
+        }
+
+        PlatformServices.Write(SERVICE, $"the player {(buy ? "confirmed" : "cancelled")} {product.Definition.Id}");
+        if (buy)
+        {
+            Complete(l, product);
+            return;
+        }
+
+        PlatformServices.Answer(() =>
+        {
+            inFlight = null;
+            Fail(l, product, PurchaseFailureReason.UserCancelled);
+        });
+    }
+
+    private void Complete(IStoreListener l, Product product)
+    {
         var (outcome, reason) = script.Count > 0 ? script.Dequeue() : (LocalPurchaseOutcome.Succeed, PurchaseFailureReason.Unknown);
         PlatformServices.Answer(() =>
         {
             inFlight = null;
-            if (outcome == LocalPurchaseOutcome.Fail)
+            if (outcome is LocalPurchaseOutcome.Fail or LocalPurchaseOutcome.Cancel)
             {
-                Fail(l, product, reason);
+                Fail(l, product, outcome == LocalPurchaseOutcome.Cancel ? PurchaseFailureReason.UserCancelled : reason);
                 return;
             }
 
@@ -275,10 +339,27 @@ public sealed class LocalStore : IStoreService, IStoreController, IExtensionProv
                 owned.Add(product);
             }
 
+            if (outcome == LocalPurchaseOutcome.DeliverLate)
+            {
+                // Paid, but the answer never reached the game: it hears a failure now and the purchase later.
+                product.TransactionId = transaction;
+                if (!unconsumed.Contains(product))
+                {
+                    unconsumed.Add(product);
+                }
+
+                Fail(l, product, PurchaseFailureReason.Unknown);
+                return;
+            }
+
             Deliver(product, transaction);
             if (outcome == LocalPurchaseOutcome.DeliverTwice)
             {
                 PlatformServices.Answer(() => Deliver(product, transaction));
+            }
+            else if (outcome == LocalPurchaseOutcome.DeliverAgainAtNextStart && !unconsumed.Contains(product))
+            {
+                unconsumed.Add(product);
             }
         });
     }

@@ -61,7 +61,12 @@ public class GenericMissionsManager : SingletonBehaviour<GenericMissionsManager>
     {
         yield return new WaitUntil(static () => Profile.Initialized && TimedActionsManager.Initialized && CharacterManager.Initialized
             && ActiveEventsManager.Initialized && VelmorSDK.Initialized);
-        Init();
+
+        // A host that started the jobs itself (a showcase scene) is not announced to twice.
+        if (!_initialized)
+        {
+            Init();
+        }
     }
 
     /// <summary>

@@ -149,6 +149,9 @@ public sealed record GameServices
     /// </summary>
     public Func<IReadOnlyDictionary<string, Sprite>?> Match3BoardPictures { get; init; } = static () => null;
 
+    /// <summary>The server's reachability check before a store purchase (it can switch the maintenance or edit mode on); none offline.</summary>
+    public Func<string, IEnumerator>? ServerCheck { get; init; }
+
     /// <summary>The game data the live events read their server lists and options from.</summary>
     public Func<APIEntities?> LiveEventEntities { get; init; } = static () => VelmorSDK.Entities;
 
@@ -164,6 +167,8 @@ public sealed record GameServices
         AccountProfile = new ProfileAccountAdapter(),
         Match3EntryOpener = Velmor.Match3.Match3EntryScreen.OpenFromCity,
         StoryScreens = new Velmor.UI.CityStoryScreens(),
+        PurchasePopups = new Velmor.Bank.PurchasePopupTemplates(),
+        ServerCheck = VelmorSDK.CheckWithServer,
     };
 
     /// <summary>Installs the set a run uses; only the composition root (<c>Velmor.Boot.CompositionRoot</c>) calls it.</summary>

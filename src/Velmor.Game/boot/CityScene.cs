@@ -41,8 +41,11 @@ public static class CityScene
         // The lives live with the scene: the HUD's lives bar follows them from the first frame.
         new GameObject("Lives").AddComponent<Velmor.Lives.LivesManager>();
 
+        // The pack offers: activation, expiry, flash packs, their popups and granting.
+        new GameObject("Pack Offers").AddComponent<Velmor.Shop.PackOffersManager>();
+
         // Long match-3 streaks turn into their offers each time the city starts.
-        new GameObject("Match3 Streaks").AddComponent<Velmor.Match3.Match3StreakManager>();
+        new GameObject("Match3 Streaks").AddComponent<Velmor.Match3.Match3StreakManager>().Packs = new Velmor.Shop.StreakPackOffers();
         RegisterScreens(UIScreensTable.Game);
 
         // The city's screen manager makes the HUD (its home screen) and the story screens on the next frames.
@@ -130,6 +133,7 @@ public sealed class InitSettings : Behaviour
             var newGame = Profile.Exists && Profile.Initialized && Profile.Instance?.Data is { Stats.PlayerLevel: 0 };
             SetInitialData(initData);
             initialMission = newGame ? initData.InitialMission : 0;
+            Velmor.Shop.IAPManager.Instance?.Setup();
             GameNotificationsManager.Instance.RegisterChannel();
             var timers = TimedActionsManager.Instance;
             if (timers != null)

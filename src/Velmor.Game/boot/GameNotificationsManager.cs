@@ -146,4 +146,10 @@ public sealed class NotificationsData
     public void ZoneExpanded(string name, int seconds) => manager.Schedule("local_notification_area_unlocked", seconds, name);
 
     public void ProductionReady(string itemId, int seconds) => manager.Schedule("local_notification_all_production_ready", seconds, itemId);
+
+    /// <summary>The text key of the notice that an activity building's moment has ended.</summary>
+    public const string RIDE_ENDED_KEY = "local_notification_ride_ended";
+
+    /// <summary>The moment at the activity building of that name ends after that time.</summary>
+    public void RideEnded(string name, int seconds, int minutes, int hours) => manager.Schedule(RIDE_ENDED_KEY, ((long)hours * 3600) + ((long)minutes * 60) + seconds, name);
 }

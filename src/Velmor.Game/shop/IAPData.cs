@@ -1,4 +1,5 @@
 using Velmor.API.IAP;
+using Velmor.API.Options;
 using Velmor.Economy;
 using Velmor.Engine;
 
@@ -23,6 +24,16 @@ public class IAPConfigData
 /// <summary>One store product, made by the catalogue from an entry of the server's default purchases.</summary>
 public class IAPData
 {
+    /// <summary>The build setting that names the app's own package id (the store ids are written under it).</summary>
+    public const string PACKAGE_ID_SETTING = "PackageId";
+
+    /// <summary>The package id when the build settings name none.</summary>
+    public const string DEFAULT_PACKAGE_ID = "com.velmor.city";
+
+    private string? _fullProductIdentifier;
+
+    public Velmor.Engine.Services.ProductType ProductType = Velmor.Engine.Services.ProductType.Consumable;
+    public BankCategory Category = BankCategory.Unassigned;
     public int Featuring;
     public string Image = string.Empty;
     public Sprite? ImageSprite;
@@ -43,6 +54,9 @@ public class IAPData
     public void LoadData(InAppPurchase inAppPurchase, IAPConfigData? iAPConfigData)
     {
         ArgumentNullException.ThrowIfNull(inAppPurchase);
+        ProductType = Velmor.Engine.Services.ProductType.Consumable;
+        PackOfferId = inAppPurchase.PackOfferId;
+        Category = GetBankCategory(inAppPurchase.RewardType);
         Featuring = inAppPurchase.Featuring;
         Image = inAppPurchase.Image ?? string.Empty;
         ImageSprite = iAPConfigData?.GetSprite(Image);
@@ -62,6 +76,25 @@ public class IAPData
         TabPosition = inAppPurchase.TabPosition;
         SwitchTo = inAppPurchase.SwitchTo ?? string.Empty;
     }
+
+    /// <summary>
+    /// The bank tab of a reward type: a member name of <see cref="BankCategory"/> in any letter case; otherwise
+    /// Pack for a product that sells a pack and Unassigned for any other.
+    /// </summary>
+    public BankCategory GetBankCategory(string? rewardType)
+    {
+        if (!string.IsNullOrWhiteSpace(rewardType) && !int.TryParse(rewardType, out _)
+            && Enum.TryParse<BankCategory>(rewardType, true, out var category) && Enum.IsDefined(category))
+        {
+            return category;
+        }
+
+        return PackOfferId >= 0 ? BankCategory.Pack : BankCategory.Unassigned;
+    }
+
+    /// <summary>The store's id of the product: the package id, a full stop and the short id; made once, on the first call.</summary>
+    public string GetFullProductIdentifier() =>
+        _fullProductIdentifier ??= Velmor.Core.BuildSettings.Get(PACKAGE_ID_SETTING, DEFAULT_PACKAGE_ID) + "." + ProductIdentifier;
 }
 
 /// <summary>The tuning of the bank's discount slots, from the server options.</summary>

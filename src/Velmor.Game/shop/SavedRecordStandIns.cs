@@ -3,8 +3,14 @@
 
 namespace Velmor.Shop;
 
+/// <summary>The timer of one running time-limited pack.</summary>
 public class PackState
 {
+    /// <summary>The pack's offer id.</summary>
+    public int PackID;
+
+    /// <summary>The id of the pack's timer in the timer service (0: none).</summary>
+    public int TimedActionID;
 }
 
 public class DiscountsState

@@ -47,8 +47,9 @@ public class SaveFormatTests
         Assert.Equal("SaveVersion", names[0]);
         Assert.Equal("CloudsaveTimestamp", names[1]);
         Assert.Equal("userNickName", names[2]);
-        Assert.Equal("FlashPacksStatus", names[^1]);
-        Assert.Equal(58, names.Count);
+        Assert.Equal("FlashPacksStatus", names[^2]);
+        Assert.Equal("ProcessedPurchaseIds", names[^1]);
+        Assert.Equal(59, names.Count);
         Assert.Equal("03/04/2026 05:06:07", doc.RootElement.GetProperty("LastLoginTime").GetString());
         Assert.Equal(JsonValueKind.Number, doc.RootElement.GetProperty("ActiveHudElementsMask").ValueKind);
         Assert.Equal(JsonValueKind.Null, doc.RootElement.GetProperty("Claimed_DailyBonus").ValueKind);

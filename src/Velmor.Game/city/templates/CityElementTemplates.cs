@@ -47,6 +47,7 @@ public static class CityElementTemplates
                 GridElementType.Building => BuildElement<BuildingNode>("Building", elementLayer, touchLayer, pixelsPerUnit),
                 GridElementType.Supplier => BuildSupplier(elementLayer, touchLayer, pixelsPerUnit),
                 GridElementType.CharacterBuilding => BuildElement<Velmor.Characters.CharacterBuildingNode>("CharacterBuilding", elementLayer, touchLayer, pixelsPerUnit),
+                GridElementType.Moment => BuildMoment(elementLayer, touchLayer, pixelsPerUnit),
                 _ => BuildElement<GridElement>("Element " + category, elementLayer, touchLayer, pixelsPerUnit),
             };
             if (template != null && category is GridElementType.Building or GridElementType.Supplier or GridElementType.CharacterBuilding)
@@ -141,6 +142,20 @@ public static class CityElementTemplates
         road._colider = collider;
         road._streetLayer = 1 << roadLayer;
         road._unPlaceAbleLayer = unPlaceAbleLayers;
+        return root;
+    }
+
+    /// <summary>An activity building: the element with the counter of its moment's time left under the tooltip.</summary>
+    public static GameObject BuildMoment(int elementLayer, int touchLayer, float pixelsPerUnit)
+    {
+        var root = BuildElement<Velmor.Activities.MomentBuildingNode>("Moment", elementLayer, touchLayer, pixelsPerUnit);
+        var node = root.GetComponent<Velmor.Activities.MomentBuildingNode>()!;
+        var counter = new GameObject("Counter", node._tooltip!.Transform) { Layer = touchLayer }.AddComponent<TextRenderer>();
+        counter.FontSize = 0.34f;
+        counter.Color = Color.White;
+        counter.Transform.LocalPosition = new Vector3(0f, 1.55f, 0f);
+        counter.GameObject.SetActive(false);
+        node._tooltipCounter = counter;
         return root;
     }
 

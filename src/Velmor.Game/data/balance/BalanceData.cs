@@ -762,10 +762,19 @@ public partial class BalanceData : IAPILogger
     public void ProcessPackOffers(List<Velmor.API.IAP.JsonPackOffer>? records)
     {
         PackOffers = [];
+        var ids = new HashSet<int>();
         foreach (var record in records ?? [])
         {
             if (record != null && PackOfferFactory.InstantiateValidatedPackOffer(record) is { } pack)
             {
+                // Every lookup and the offers manager key packs by id: a second pack of an id would share the
+                // first one's timer and purchases, so only the first of an id is kept.
+                if (!ids.Add(pack.OfferID))
+                {
+                    Logger.LogError($"Balance data - pack offer id {pack.OfferID} is listed more than once; only the first is kept", this);
+                    continue;
+                }
+
                 PackOffers.Add(pack);
             }
         }

@@ -78,6 +78,9 @@ public class ProfileData
     public RandomCollectableRewardState RandomCollectableReward = new();
     public PackOffersStatus FlashPacksStatus = new();
 
+    /// <summary>The store transactions already granted (a delivery of one of them again grants nothing).</summary>
+    public List<string> ProcessedPurchaseIds = [];
+
     /// <summary>True when the player rated this very version of the game.</summary>
     public bool HasRatedGame() => RatedGame && RateGameVersion != null && RateGameVersion == Velmor.Engine.Application.Version;
 }

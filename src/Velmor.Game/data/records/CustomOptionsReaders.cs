@@ -4,14 +4,16 @@ using Velmor.SDK;
 
 namespace Velmor.API.Options;
 
-/// <summary>The bank's tabs, in the order the built-in layout shows them.</summary>
+/// <summary>The bank's tabs (and the tab a store product is listed under); the numbers are those the saves keep.</summary>
 public enum BankCategory
 {
-    Home = 0,
-    Pack = 1,
-    HardCurrency = 2,
-    SoftCurrency = 3,
-    Match3Packs = 4,
+    Unassigned = -1,
+    Premium = 1,
+    Standard = 2,
+    Pack = 3,
+    AVAILABLE_LootBox = 4,
+    Home = 5,
+    M3Packs = 6,
 }
 
 /// <summary>
@@ -33,7 +35,7 @@ public static class CustomOptionsReaders
 
     /// <summary>The tabs when no order can be read.</summary>
     public static readonly IReadOnlyList<BankCategory> DefaultBankCategories =
-        [BankCategory.Home, BankCategory.Pack, BankCategory.HardCurrency, BankCategory.SoftCurrency, BankCategory.Match3Packs];
+        [BankCategory.Home, BankCategory.Pack, BankCategory.Premium, BankCategory.Standard, BankCategory.M3Packs];
 
     private static readonly CustomLogger Log = new(true, "CustomOptions");
 
@@ -60,9 +62,9 @@ public static class CustomOptionsReaders
 
         var keys = new Dictionary<string, BankCategory>(StringComparer.Ordinal)
         {
-            ["sc"] = BankCategory.SoftCurrency,
-            ["hc"] = BankCategory.HardCurrency,
-            ["m3"] = BankCategory.Match3Packs,
+            ["sc"] = BankCategory.Standard,
+            ["hc"] = BankCategory.Premium,
+            ["m3"] = BankCategory.M3Packs,
             ["home"] = BankCategory.Home,
             ["pack"] = BankCategory.Pack,
         };

@@ -512,7 +512,12 @@ public class NoMovesOrTimePopup : BaseInGameWithGoalsPopup
     public override void SetDifficultyLayout(ItemsByDifficulty itemsByDifficulty)
     {
         base.SetDifficultyLayout(itemsByDifficulty);
-        _playOnButton?.SetButtonImage(itemsByDifficulty.ActionButtonBackSprite);
+        if (_playOnButton != null && itemsByDifficulty.ActionButtonBackSprite != null)
+        {
+            _playOnButton.SetButtonImage(itemsByDifficulty.ActionButtonBackSprite);
+            Match3ScreenParts.ShowSkinUnderLightInk(_playOnButton.GameObject);
+        }
+
         _oMeterBonus?.SetActive(false);
         _oMeterBonusMessage?.SetActive(false);
     }

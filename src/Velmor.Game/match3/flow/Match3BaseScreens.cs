@@ -106,9 +106,10 @@ public abstract class Match3BaseScreen : MenuScreen
             }
         }
 
-        if (itemsByDifficulty.ActionButtonBackSprite != null)
+        if (itemsByDifficulty.ActionButtonBackSprite != null && _actionButton != null)
         {
-            _actionButton?.SetButtonImage(itemsByDifficulty.ActionButtonBackSprite);
+            _actionButton.SetButtonImage(itemsByDifficulty.ActionButtonBackSprite);
+            Match3ScreenParts.ShowSkinUnderLightInk(_actionButton.GameObject);
         }
 
         if (_levelText != null)

@@ -107,6 +107,27 @@ internal static class Match3ScreenParts
         return button;
     }
 
+    /// <summary>
+    /// A button wearing a difficulty skin: the skin shows its own colour (a green tint over the blue skin made it a
+    /// dark teal that looked switched off), a shade darker, and its captions take the light ink, which reads on all three skins.
+    /// </summary>
+    public static void ShowSkinUnderLightInk(GameObject button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        if (button.GetComponent<Image>() is { } image)
+        {
+            image.Color = new Color(SKIN_SHADE, SKIN_SHADE, SKIN_SHADE, image.Color.A);
+        }
+
+        foreach (var caption in button.GetComponentsInChildren<Label>(true))
+        {
+            caption.Color = Ink with { A = caption.Color.A };
+        }
+    }
+
+    /// <summary>How much a difficulty skin is darkened under light captions.</summary>
+    public const float SKIN_SHADE = 0.9f;
+
     public static Image Picture(RectTransform parent, string name, Sprite? sprite, Color color)
     {
         var rt = RectTransform.Create(name, parent);

@@ -61,6 +61,7 @@ public class UIManager : SingletonBehaviour<UIManager>
     private GUIFocusHole? _focusHole;
     private InputBlocker? _timedBlocker;
     private bool _setUp;
+    private bool _purchaseEventsSubscribed;
 
     /// <summary>The confirm and not-enough-currency popups of the shared purchase flow (<see cref="Velmor.SDK.GameServices.PurchasePopups"/>).</summary>
     public static IUIPurchasePopups? PurchasePopups => Velmor.SDK.GameServices.Current.PurchasePopups;
@@ -149,6 +150,11 @@ public class UIManager : SingletonBehaviour<UIManager>
         _timedBlocker.Attach(timed.GameObject);
 
         uiSemaphore = new UIScreensSemaphore(IsUIFree);
+        if (!_purchaseEventsSubscribed)
+        {
+            _purchaseEventsSubscribed = true;
+            SystemEvents.OnPurchaseComplete += OnIAPPurchaseComplete;
+        }
     }
 
     protected override void Update()
@@ -166,6 +172,12 @@ public class UIManager : SingletonBehaviour<UIManager>
 
     protected override void OnSingletonDestroy()
     {
+        if (_purchaseEventsSubscribed)
+        {
+            _purchaseEventsSubscribed = false;
+            SystemEvents.OnPurchaseComplete -= OnIAPPurchaseComplete;
+        }
+
         uiSemaphore?.Release();
         base.OnSingletonDestroy();
     }
@@ -472,6 +484,19 @@ public class UIManager : SingletonBehaviour<UIManager>
     public bool IsUIAvailableToShow() => uiSemaphore?.IsUIAvailableToShow ?? false;
 
     // ---- purchases ----
+
+    /// <summary>Opens the store purchase popup in a status.</summary>
+    public void ShowIAPPopup(Velmor.Shop.InAppPurchasePopup.PurchaseStatus status) => Velmor.Shop.InAppPurchasePopup.ShowInAppPurchasePopup(status, null);
+
+    /// <summary>A store purchase ended: a showing purchase popup turns to its success or failure part.</summary>
+    public void OnIAPPurchaseComplete(Velmor.Shop.IAPData? data, bool success)
+    {
+        _ = data;
+        if (GetOpenedPopupScreen(PopupScreenType.InAppPurchase) is Velmor.Shop.InAppPurchasePopup popup && !popup.IsHidingOrHidden)
+        {
+            popup.Setup(success ? Velmor.Shop.InAppPurchasePopup.PurchaseStatus.Succesful : Velmor.Shop.InAppPurchasePopup.PurchaseStatus.Canceled);
+        }
+    }
 
     /// <summary>
     /// The shared purchase flow: hard currency with purchase confirmations on asks first

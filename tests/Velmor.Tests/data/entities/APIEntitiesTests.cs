@@ -46,7 +46,7 @@ public class APIEntitiesTests
         Assert.Equal(5, entities.Settings!.Credits!.Items.Count);
         Assert.Equal(1, entities.GetMoment(3002)!.Id);
         Assert.Equal(["1", "2", "3", "4"], entities.ZonesInfoDic!.Keys);
-        Assert.Equal(2, entities.PackOffers!.Count);
+        Assert.Equal(10, entities.PackOffers!.Count);
         Assert.Equal(2, entities.RepairBuildingInfos!.Count);
         Assert.Equal(5003, entities.Exchange![0].ResultId);
         Assert.Equal("UNEDITABLE", entities.Flags!.Uneditable);
@@ -178,7 +178,7 @@ public class APIEntitiesTests
         fixture.Entities.SetAreaLoad("tutorial.json", () => EntityFileLoad.Create<string>("tutorial.json", fixture.Entities.GetJSON, t => t, _ => throw new InvalidOperationException("receiver broke")));
         using var logs = new LogCapture();
         DataFixture.Run(fixture.Entities.LoadFromDisk());
-        Assert.Equal(3, fixture.Entities.Generic!.Count);
+        Assert.Equal(5, fixture.Entities.Generic!.Count);
         Assert.Contains(logs.Errors, l => l.Contains("tutorial.json -- receiver broke", StringComparison.Ordinal));
         Assert.NotNull(fixture.Entities.OMeterConfig);
     }

@@ -15,13 +15,13 @@ public sealed class CustomOptionsReadersTests : IDisposable
 
     public static TheoryData<string?, bool, string, string[]> BankOrders => new()
     {
-        { " HC,sc,hc,Pack", true, "HardCurrency SoftCurrency Pack", ["Unknown or duplicate bank category: [hc]. Ignored"] },
-        { "m3,home,pack,sc,hc", true, "Match3Packs Home Pack SoftCurrency HardCurrency", [] },
-        { "sc,bank", true, "SoftCurrency", ["Unknown or duplicate bank category: [bank]. Ignored"] },
+        { " HC,sc,hc,Pack", true, "Premium Standard Pack", ["Unknown or duplicate bank category: [hc]. Ignored"] },
+        { "m3,home,pack,sc,hc", true, "M3Packs Home Pack Standard Premium", [] },
+        { "sc,bank", true, "Standard", ["Unknown or duplicate bank category: [bank]. Ignored"] },
         { "gems", true, "", ["Unknown or duplicate bank category: [gems]. Ignored"] },
-        { "", true, "Home Pack HardCurrency SoftCurrency Match3Packs", [NotLoaded] },
-        { null, true, "Home Pack HardCurrency SoftCurrency Match3Packs", [NotLoaded] },
-        { "sc,hc", false, "Home Pack HardCurrency SoftCurrency Match3Packs", [NotLoaded] },
+        { "", true, "Home Pack Premium Standard M3Packs", [NotLoaded] },
+        { null, true, "Home Pack Premium Standard M3Packs", [NotLoaded] },
+        { "sc,hc", false, "Home Pack Premium Standard M3Packs", [NotLoaded] },
     };
 
     [Theory]
