@@ -85,6 +85,11 @@ public static class DesktopHost
         // Registered together with "lives" by the same call.
         (Rewards.LivesScene.INFINITE, static () => { }),
         (Rewards.LivesScene.FULL, static () => { }),
+        (Rewards.DesiresScene.DESIRES, Rewards.DesiresScene.Register),
+
+        // Registered together with "desires" by the same call.
+        (Rewards.DesiresScene.ORDERS, static () => { }),
+        (Rewards.DesiresScene.ORDERS_READY, static () => { }),
         (City.CityScene.NAME, City.CityScene.Register),
 
         // Registered together with "city" by the same call.

@@ -42,6 +42,8 @@ public class DesiresData
     private List<ValueByItemRarity> _itemMaxAmountByRarity = [];
     private int _defaultDesireItemId;
     private List<string> _desireFlavorTexts = [];
+
+    /// <summary>The line used while no localized flavour line exists; set in the asset.</summary>
     public string _defaultFlavorText = string.Empty;
 
     public IReadOnlyList<ValueByItemRarity> ItemChancesByRarity => _itemChancesByRarity;
@@ -55,6 +57,7 @@ public class DesiresData
     public void Init(CustomOptions customOptions)
     {
         ArgumentNullException.ThrowIfNull(customOptions);
+        _defaultDesireItemId = customOptions.DesiresDefaultItemID;
         _itemChancesByRarity =
         [
             ValueByItemRarity.CreateValueBasedOnItemRarity(Rarity.Common, customOptions.DesiresChanceCommon),
@@ -71,11 +74,31 @@ public class DesiresData
             ValueByItemRarity.CreateValueBasedOnItemRarity(Rarity.ExtraRare, customOptions.DesiresMaxExtraRareAmount),
             ValueByItemRarity.CreateValueBasedOnItemRarity(Rarity.Event, customOptions.DesiresMaxEventAmount),
         ];
-        _defaultDesireItemId = customOptions.DesiresDefaultItemID;
+        SetFlavorTexts();
+    }
+
+    /// <summary>The weight of a rarity in the rarity draw; 0 for a rarity without an entry (None).</summary>
+    public int GetItemRarityChance(Rarity rarity) => _itemChancesByRarity.Find(v => v.Type == rarity)?.Value ?? 0;
+
+    /// <summary>The excluded upper bound of the amount asked for; 0 for a rarity without an entry (None).</summary>
+    public int GetItemMaximumAmount(Rarity rarity) => _itemMaxAmountByRarity.Find(v => v.Type == rarity)?.Value ?? 0;
+
+    public string GetRandomFlavorText() =>
+        _desireFlavorTexts.Count == 0 ? _defaultFlavorText : _desireFlavorTexts[Velmor.Engine.Random.Range(0, _desireFlavorTexts.Count)];
+
+    /// <summary>The localized lines of the keys ending 1 to 9, in key order; a key without a text is left out.</summary>
+    public void SetFlavorTexts()
+    {
         _desireFlavorTexts = [];
-        for (var i = 1; i <= LOCALIZATION_KEY_AMOUNT; i++)
+        var economy = EconomyServices.Current;
+        for (var n = 1; n < LOCALIZATION_KEY_AMOUNT; n++)
         {
-            _desireFlavorTexts.Add(LOCALIZATION_BASE_KEY + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var key = LOCALIZATION_BASE_KEY + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var text = economy?.Localize(key) ?? key;
+            if (!string.IsNullOrEmpty(text) && !string.Equals(text, key, StringComparison.Ordinal))
+            {
+                _desireFlavorTexts.Add(text);
+            }
         }
     }
 
@@ -92,8 +115,12 @@ public class DesiresData
 /// <summary>The special orders' tuning, from the server options.</summary>
 public class SpecialOrdersData
 {
+    /// <summary>Seconds between the last hand-in and the collect; 0 for none.</summary>
     public long TimeUntilReadyToCollect;
+
+    /// <summary>Seconds an order lasts before it expires.</summary>
     public long DurationTime;
+
     public int FeatureUnlockLevel;
     public int SpeedUpHCPrice;
     public SlotConfig[] SlotsConfig = [new(), new(), new()];
@@ -105,36 +132,38 @@ public class SpecialOrdersData
         DurationTime = customOptions.SpecialOrderDuration;
         FeatureUnlockLevel = customOptions.SpecialOrderLevelUnLock;
         SpeedUpHCPrice = customOptions.SpecialOrderSpeedUpHC;
-        SlotsConfig =
+        SlotsConfig = GetSlotConfigs(customOptions);
+    }
+
+    /// <summary>Slots 1, 2 and 3, in that order.</summary>
+    public static SlotConfig[] GetSlotConfigs(CustomOptions customOptions)
+    {
+        ArgumentNullException.ThrowIfNull(customOptions);
+        return
         [
-            new SlotConfig { Type = (Rarity)customOptions.SpecialOrder1_Type, Min = customOptions.SpecialOrder1_Min, Max = customOptions.SpecialOrder1_Max, LevelRequirement = customOptions.SpecialOrder1_LevelRequierement, LootboxRewardId = customOptions.SpecialOrder1_LootboxRewardId },
-            new SlotConfig { Type = (Rarity)customOptions.SpecialOrder2_Type, Min = customOptions.SpecialOrder2_Min, Max = customOptions.SpecialOrder2_Max, LevelRequirement = customOptions.SpecialOrder2_LevelRequierement, LootboxRewardId = customOptions.SpecialOrder2_LootboxRewardId },
-            new SlotConfig { Type = (Rarity)customOptions.SpecialOrder3_Type, Min = customOptions.SpecialOrder3_Min, Max = customOptions.SpecialOrder3_Max, LevelRequirement = customOptions.SpecialOrder3_LevelRequierement, LootboxRewardId = customOptions.SpecialOrder3_LootboxRewardId },
+            SlotConfig.GetNewSlotConfig(customOptions.SpecialOrder1_Type, customOptions.SpecialOrder1_Min, customOptions.SpecialOrder1_Max, customOptions.SpecialOrder1_LevelRequierement, customOptions.SpecialOrder1_LootboxRewardId),
+            SlotConfig.GetNewSlotConfig(customOptions.SpecialOrder2_Type, customOptions.SpecialOrder2_Min, customOptions.SpecialOrder2_Max, customOptions.SpecialOrder2_LevelRequierement, customOptions.SpecialOrder2_LootboxRewardId),
+            SlotConfig.GetNewSlotConfig(customOptions.SpecialOrder3_Type, customOptions.SpecialOrder3_Min, customOptions.SpecialOrder3_Max, customOptions.SpecialOrder3_LevelRequierement, customOptions.SpecialOrder3_LootboxRewardId),
         ];
     }
 
     /// <summary>One board slot: the rarity and amount range of its request, its level and its reward box.</summary>
     public class SlotConfig
     {
-        public Rarity Type;
-        public int Min;
-        public int Max;
+        public Rarity Rarity;
+        public int ItemMinimum;
+        public int ItemMaximum;
         public int LevelRequirement;
         public int LootboxRewardId;
-    }
-}
 
-/// <summary>
-/// The desires manager as far as the catalogue calls it. Desires themselves (drawing, granting, the saved list)
-/// are not built yet, so no desire can ask for an item that left the game; the call is logged.
-/// </summary>
-public class DesiresManager : Velmor.Core.SingletonBehaviour<DesiresManager>
-{
-    public void RemoveInvalidEventItemsFromDesires(List<int> itemsToRemove)
-    {
-        ArgumentNullException.ThrowIfNull(itemsToRemove);
-        Logger.Log("Desires - items [" + string.Join(",", itemsToRemove) + "] left the game; no desire is running yet");
+        /// <summary>The values as given; a rarity number that names no rarity is Common.</summary>
+        public static SlotConfig GetNewSlotConfig(int rarity, int min, int max, int level, int lootboxRewardId) => new()
+        {
+            Rarity = Enum.IsDefined((Rarity)rarity) ? (Rarity)rarity : Rarity.Common,
+            ItemMinimum = min,
+            ItemMaximum = max,
+            LevelRequirement = level,
+            LootboxRewardId = lootboxRewardId,
+        };
     }
-
-    protected override void Initialize() => _initialized = true;
 }

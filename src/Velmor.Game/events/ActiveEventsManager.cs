@@ -123,7 +123,7 @@ public class ActiveEventsManager : IndestructibleSingletonBehaviour<ActiveEvents
         if (invalid.Count > 0)
         {
             catalogue.RemoveInvalidItemsFromData(invalid);
-            Velmor.Activities.DesiresManager.Instance?.RemoveInvalidEventItemsFromDesires(invalid);
+            Velmor.Desires.DesiresManager.Instance?.RemoveInvalidEventItemsFromDesires(invalid);
         }
 
         catalogue.InvalidateElementsFromEvent(eventId);

@@ -1,5 +1,6 @@
 using Velmor.API.IAP;
 using Velmor.API.Options;
+using Velmor.Bank;
 using Velmor.Economy;
 using Velmor.Engine;
 

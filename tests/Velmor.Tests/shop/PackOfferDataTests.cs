@@ -1,6 +1,7 @@
 using System.Globalization;
 using Velmor.API.IAP;
 using Velmor.API.Options;
+using Velmor.Bank;
 using Velmor.Bank.PackOffer;
 using Velmor.Data;
 using Velmor.Economy;

@@ -671,7 +671,7 @@ public class GameHudScreen : HomeScreen
 
     public void OpenOMeter() => Velmor.OMeter.OMeterScreen.ShowOMetterScreen(null);
 
-    public void OpenSpecialOrders() => SpecialOrdersScreen.ShowSpecialOrdersScreen();
+    public void OpenSpecialOrders() => Velmor.SpecialOrders.SpecialOrdersScreen.ShowSpecialOrdersScreen();
 
     public void OpenSettings() => Velmor.Boot.SettingsScreen.ShowSettingsScreen();
 

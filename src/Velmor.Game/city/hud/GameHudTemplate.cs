@@ -30,6 +30,7 @@ public static class GameHudTemplate
     {
         ArgumentNullException.ThrowIfNull(table);
         CatalogueTemplates.Register(table, rounded);
+        Velmor.Activities.DesiresAndOrdersTemplates.Register(table, rounded);
         return table
             .AddPopup(PopupScreenType.ExplanationCard, () => Velmor.Tutorials.ExplanationCard.Build(rounded))
             .AddMenu(MenuScreenType.Building, () => BuildingScreenTemplate.Build(rounded))
@@ -100,11 +101,14 @@ public static class GameHudTemplate
         hud._desiresHudComponent = desires.GameObject;
         Icon(desires, HudArt.Life, 10f);
         hud._desiresNotification = Dot(desires);
+        desires.GameObject.AddComponent<Button>();
+        desires.GameObject.AddComponent<Velmor.Desires.DesiresButton>()._hudElementType = HudElementType.Desires;
 
         var orders = Part(root, "Special Orders", rounded, new Vector2(0f, 1f), new Vector2(120f, -346f), new Vector2(200f, -266f));
         hud._specialOrdersHudComponent = orders.GameObject;
         hud._specialOrdersTarget = Icon(orders, HudArt.Item, 10f);
-        HudButtonOn(orders, HudElementType.SpecialOrders, hud.OpenSpecialOrders);
+        orders.GameObject.AddComponent<Button>();
+        orders.GameObject.AddComponent<Velmor.SpecialOrders.SpecialOrdersButton>()._hudElementType = HudElementType.SpecialOrders;
 
         var points = Part(root, "OMeter", rounded, new Vector2(0f, 1f), new Vector2(20f, -446f), new Vector2(200f, -366f));
         hud._pointsHudComponent = points.GameObject;

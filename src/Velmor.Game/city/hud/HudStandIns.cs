@@ -57,12 +57,3 @@ public class SeasonPassEventsButton : EventsButton
 
     public void StopLevelUpAnimation() => PlayingLevelUp = false;
 }
-
-
-
-/// <summary>The special-orders screen.</summary>
-public static class SpecialOrdersScreen
-{
-    public static void ShowSpecialOrdersScreen() => Logger.Log("The special-orders screen is not built yet");
-}
-

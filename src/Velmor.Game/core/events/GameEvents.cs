@@ -1,5 +1,6 @@
 using Velmor.API;
 using Velmor.Activities;
+using Velmor.Desires;
 using Velmor.Bank.PackOffer;
 using Velmor.City;
 using Velmor.Economy;
@@ -8,6 +9,7 @@ using Velmor.NarrativeMissions;
 using Velmor.Rewards;
 using Velmor.SDK;
 using Velmor.Shop;
+using Velmor.SpecialOrders;
 
 namespace Velmor.Core;
 

@@ -144,7 +144,7 @@ public partial class BalanceData
         Logger.Log($"Removed Event Item with ID {update.ItemID} From Data on Inventory Update");
         var items = new List<int> { update.ItemID };
         RemoveInvalidItemsFromData(items);
-        DesiresManager.Instance?.RemoveInvalidEventItemsFromDesires(items);
+        Velmor.Desires.DesiresManager.Instance?.RemoveInvalidEventItemsFromDesires(items);
         ItemsInInventoryFromInactiveEvents.Remove(update.ItemID);
     }
 

@@ -483,7 +483,7 @@ public sealed partial class APIEntities
         {
             if (r != null)
             {
-                DesiresConfigurations = r;
+                DesiresConfigurations = Velmor.Desires.DesiresConfigurations.DropKeysThatAreNoNumber(r);
             }
         }),
         AreaLoad(LocalApi.COLLECTION_EVENTS),

@@ -1,5 +1,6 @@
 using Velmor.Activities;
 using Velmor.Characters;
+using Velmor.Desires;
 using Velmor.City;
 using Velmor.Economy;
 using Velmor.SpecialEvents;
@@ -8,6 +9,7 @@ using Velmor.Market;
 using Velmor.NarrativeMissions;
 using Velmor.Rewards;
 using Velmor.Shop;
+using Velmor.SpecialOrders;
 using Velmor.UI;
 
 namespace Velmor.Data;

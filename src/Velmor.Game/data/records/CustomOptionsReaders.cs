@@ -4,28 +4,14 @@ using Velmor.SDK;
 
 namespace Velmor.API.Options;
 
-/// <summary>The bank's tabs (and the tab a store product is listed under); the numbers are those the saves keep.</summary>
-public enum BankCategory
-{
-    Unassigned = -1,
-    Premium = 1,
-    Standard = 2,
-    Pack = 3,
-    AVAILABLE_LootBox = 4,
-    Home = 5,
-    M3Packs = 6,
-}
-
 /// <summary>
-/// The readers of the tuning options that need more than a plain read: the bank's tab order, the mission ids
+/// The readers of the tuning options that need more than a plain read: the mission ids
 /// written as text, the paying tiers, and the fallbacks of the readers that can run before any record is loaded.
 /// Each takes the record (absent while none is loaded) so the caller decides where it comes from; the overloads
 /// without one read the backend service's current game data.
 /// </summary>
 public static class CustomOptionsReaders
 {
-    public const string BANK_TABS_NOT_LOADED = "Custom options not loaded to set Bank tabs";
-    public const string UNKNOWN_BANK_CATEGORY = "Unknown or duplicate bank category: [{0}]. Ignored";
     public const string OPTIONS_REMOVED_BEFORE_SCENE = "Custom options removed before scene started";
 
     public const float DEFAULT_CAMERA_DRAGGING_SPEED = 1f;
@@ -33,57 +19,10 @@ public static class CustomOptionsReaders
     public const float DEFAULT_CAMERA_DRAGGING_MARGIN_HEIGHT = 0.15f;
     public const int DEFAULT_REFERENCE_LEVEL_SIZE = 5;
 
-    /// <summary>The tabs when no order can be read.</summary>
-    public static readonly IReadOnlyList<BankCategory> DefaultBankCategories =
-        [BankCategory.Home, BankCategory.Pack, BankCategory.Premium, BankCategory.Standard, BankCategory.M3Packs];
-
     private static readonly CustomLogger Log = new(true, "CustomOptions");
 
     /// <summary>The current record of the backend service's game data, or none.</summary>
     public static CustomOptions? Current => VelmorSDK.Entities?.CustomOptions;
-
-    /// <summary>The bank's tabs from the current record (the built-in order until the game data are loaded).</summary>
-    public static IReadOnlyList<BankCategory> BankCategories() => BankCategories(Current, VelmorSDK.EntitiesAreLoaded);
-
-    /// <summary>
-    /// The bank's tabs in the order of <see cref="CustomOptions.BankCategoryOrder"/>: comma-separated keys "sc",
-    /// "hc", "m3", "home" and "pack", each trimmed and read in any letter case. A key that is unknown or already
-    /// used is logged and skipped; tabs the list lacks are not shown. Before the game data are loaded, or with
-    /// no order, the built-in order is used and the fact logged.
-    /// </summary>
-    public static IReadOnlyList<BankCategory> BankCategories(CustomOptions? options, bool gameDataLoaded)
-    {
-        var order = options?.BankCategoryOrder;
-        if (!gameDataLoaded || string.IsNullOrEmpty(order))
-        {
-            Logger.LogError(BANK_TABS_NOT_LOADED, Log);
-            return DefaultBankCategories;
-        }
-
-        var keys = new Dictionary<string, BankCategory>(StringComparer.Ordinal)
-        {
-            ["sc"] = BankCategory.Standard,
-            ["hc"] = BankCategory.Premium,
-            ["m3"] = BankCategory.M3Packs,
-            ["home"] = BankCategory.Home,
-            ["pack"] = BankCategory.Pack,
-        };
-        var tabs = new List<BankCategory>();
-        foreach (var piece in order.Split(','))
-        {
-            var key = piece.Trim().ToLowerInvariant();
-            if (keys.Remove(key, out var tab))
-            {
-                tabs.Add(tab);
-            }
-            else
-            {
-                Logger.LogError(string.Format(CultureInfo.InvariantCulture, UNKNOWN_BANK_CATEGORY, piece), Log);
-            }
-        }
-
-        return tabs;
-    }
 
     /// <summary>
     /// A mission id written as one leading character and the mission's number ("m25" is 25). Absent, too short

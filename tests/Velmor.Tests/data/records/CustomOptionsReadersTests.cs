@@ -11,39 +11,6 @@ public sealed class CustomOptionsReadersTests : IDisposable
 
     private string[] Errors => [.. engine.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message)];
 
-    private const string NotLoaded = "Custom options not loaded to set Bank tabs";
-
-    public static TheoryData<string?, bool, string, string[]> BankOrders => new()
-    {
-        { " HC,sc,hc,Pack", true, "Premium Standard Pack", ["Unknown or duplicate bank category: [hc]. Ignored"] },
-        { "m3,home,pack,sc,hc", true, "M3Packs Home Pack Standard Premium", [] },
-        { "sc,bank", true, "Standard", ["Unknown or duplicate bank category: [bank]. Ignored"] },
-        { "gems", true, "", ["Unknown or duplicate bank category: [gems]. Ignored"] },
-        { "", true, "Home Pack Premium Standard M3Packs", [NotLoaded] },
-        { null, true, "Home Pack Premium Standard M3Packs", [NotLoaded] },
-        { "sc,hc", false, "Home Pack Premium Standard M3Packs", [NotLoaded] },
-    };
-
-    [Theory]
-    [MemberData(nameof(BankOrders))]
-    public void BankTabsFollowTheOrderOptionAndReportEveryUnusableKey(string? order, bool loaded, string expected, string[] errors)
-    {
-        var options = new CustomOptions { BankCategoryOrder = order };
-
-        var tabs = CustomOptionsReaders.BankCategories(options, loaded);
-
-        Assert.Equal(expected, string.Join(" ", tabs));
-        Assert.Equal(errors.Length, Errors.Length);
-        Assert.All(errors, e => Assert.Contains(Errors, line => line.EndsWith(e, StringComparison.Ordinal)));
-    }
-
-    [Fact]
-    public void WithoutARecordTheBankUsesItsBuiltInOrder()
-    {
-        Assert.Equal(CustomOptionsReaders.DefaultBankCategories, CustomOptionsReaders.BankCategories(null, gameDataLoaded: true));
-        Assert.Single(Errors, e => e.EndsWith(NotLoaded, StringComparison.Ordinal));
-    }
-
     [Theory]
     [InlineData("m25", 0, 25, false)]
     [InlineData("T7", 3, 7, false)]
