@@ -1,5 +1,7 @@
 using System.Globalization;
 using Velmor.Activities;
+using Velmor.Desires;
+using Velmor.SpecialOrders;
 using Velmor.API.Narratives;
 using Velmor.City;
 using Velmor.Core;

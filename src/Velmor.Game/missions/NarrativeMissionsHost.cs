@@ -117,20 +117,31 @@ public class NarrativeMissionsHost
     public virtual void KeepCharactersInPlace(int[] characters, float[] directions, int buildingId, Func<bool> until) =>
         Logger.Log("Keeping characters " + string.Join(",", characters) + " in place: the scripted scene that holds them is not in the game yet");
 
-    // The desires and the special orders as the task kinds see them. Until their managers are in the game the
-    // requests are logged and a granted desire carries no character, item or reward the kinds could match.
-    public virtual void SetCustomDesireForCharacter(int characterId, int repetitions) =>
-        Logger.Log("Asked for " + repetitions + " desires of character " + characterId + ": the desires manager is not in the game yet");
+    // The desires and the special orders as the task kinds see them.
+    public virtual void SetCustomDesireForCharacter(int characterId, int repetitions)
+    {
+        if (Velmor.Desires.DesiresManager.Exists && Velmor.Desires.DesiresManager.Instance is { } desires)
+        {
+            desires.SetCustomDesireForCharacter(characterId, repetitions);
+        }
+    }
 
-    public virtual void SetCustomDesire(int characterId, Velmor.Item.ItemRecord requestItem, Velmor.Economy.Currency rewardCurrency, bool canRefresh) =>
-        Logger.Log("Asked for a desire of character " + characterId + ": the desires manager is not in the game yet");
+    public virtual void SetCustomDesire(int characterId, Velmor.Item.ItemRecord requestItem, Velmor.Economy.Currency rewardCurrency, bool canRefresh)
+    {
+        if (Velmor.Desires.DesiresManager.Exists && Velmor.Desires.DesiresManager.Instance is { } desires)
+        {
+            desires.SetCustomDesire(characterId, requestItem, rewardCurrency, canRefresh);
+        }
+    }
 
-    public virtual int DesireCharacter(Velmor.Activities.Desire desire) => 0;
+    public virtual int DesireCharacter(Velmor.Desires.Desire desire) => desire?.CharacterId ?? 0;
 
-    public virtual (int ItemId, int Amount) DesireRequiredItem(Velmor.Activities.Desire desire) => (0, 0);
+    public virtual (int ItemId, int Amount) DesireRequiredItem(Velmor.Desires.Desire desire) =>
+        desire?.ItemRequired is { } item ? (item.ID, item.Amount) : (0, 0);
 
-    public virtual Velmor.Economy.Currency? DesireReward(Velmor.Activities.Desire desire) => null;
+    public virtual Velmor.Economy.Currency? DesireReward(Velmor.Desires.Desire desire) => desire?.CurrencyReward;
 
     /// <summary>The number of special orders on the board.</summary>
-    public virtual int SpecialOrdersCount() => 0;
+    public virtual int SpecialOrdersCount() =>
+        Velmor.SpecialOrders.SpecialOrdersManager.Exists ? Velmor.SpecialOrders.SpecialOrdersManager.Instance?.Orders.Count ?? 0 : 0;
 }

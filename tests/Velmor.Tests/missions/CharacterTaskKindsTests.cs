@@ -1,4 +1,6 @@
 using Velmor.Activities;
+using Velmor.Desires;
+using Velmor.SpecialOrders;
 using Velmor.API.Localization;
 using Velmor.API.Narratives;
 using Velmor.City;

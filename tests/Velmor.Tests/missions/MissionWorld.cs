@@ -157,7 +157,7 @@ internal sealed class MissionWorld : IDisposable
 
         public List<string> DesireRequests { get; } = [];
 
-        public override Currency? DesireReward(Velmor.Activities.Desire desire) => NextRewards.Count > 0 ? NextRewards.Dequeue() : null;
+        public override Currency? DesireReward(Velmor.Desires.Desire desire) => NextRewards.Count > 0 ? NextRewards.Dequeue() : null;
 
         public override void SetCustomDesireForCharacter(int characterId, int repetitions) => DesireRequests.Add("custom " + characterId + " x" + repetitions);
 
