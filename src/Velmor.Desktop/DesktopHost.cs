@@ -85,6 +85,13 @@ public static class DesktopHost
         // Registered together with "lives" by the same call.
         (Rewards.LivesScene.INFINITE, static () => { }),
         (Rewards.LivesScene.FULL, static () => { }),
+        (Activities.ActivitiesScene.FACTORY, Activities.ActivitiesScene.Register),
+
+        // Registered together with "factory" by the same call.
+        (Activities.ActivitiesScene.FORTUNE, static () => { }),
+        (Activities.ActivitiesScene.FORTUNE_ITEM, static () => { }),
+        (Activities.ActivitiesScene.MOVIE, static () => { }),
+        (Activities.ActivitiesScene.DAILY_BONUS, static () => { }),
         (Rewards.DesiresScene.DESIRES, Rewards.DesiresScene.Register),
 
         // Registered together with "desires" by the same call.

@@ -9,9 +9,11 @@ namespace Velmor.Activities;
 public class FortuneTellerData
 {
     public const long MIN_DURATION_TIME = 30;
+    public const int DEAL_TIMER_ORIGIN = 22;
 
     public int ActionId;
-    public int InstanceId;
+    /// <summary>The timer origin of the deals (a preset value; no manager subscribes it).</summary>
+    public int InstanceId = DEAL_TIMER_ORIGIN;
     public long DurationTime = MIN_DURATION_TIME;
     public bool Finalized;
     public CurrencyType RevealCurrencyType = CurrencyType.Hard;

@@ -27,6 +27,9 @@ public static class IAPEvents
     public const int STANDARD_CATEGORY = 2;
     public const int M3_PACKS_CATEGORY = 6;
 
+    /// <summary>A bank purchase with no store product; a game-currency purchase is reported only with its category (the overload below).</summary>
+    public static void OnIAPPurchase(IAPData data) => OnIAPPurchase(null, data);
+
     /// <summary>A bank purchase with no product (game currency): a currency purchase, by category.</summary>
     public static void OnIAPPurchase(IAPData data, int bankCategory) => OnIAPPurchase(null, data, bankCategory);
 

@@ -101,6 +101,7 @@ public static class CityScene
         CityEditorTemplates.Register(table, rounded);
         Velmor.OMeter.OMeterTemplates.Register(table, rounded);
         table.AddMenu(MenuScreenType.LivesScreen, () => Velmor.Lives.LivesScreen.Build(rounded));
+        Velmor.Activities.ActivityScreens.Register(table, rounded);
     }
 }
 

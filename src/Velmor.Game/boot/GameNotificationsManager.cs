@@ -147,6 +147,10 @@ public sealed class NotificationsData
 
     public void ProductionReady(string itemId, int seconds) => manager.Schedule("local_notification_all_production_ready", seconds, itemId);
 
+    /// <summary>The recipe screen's notice for the crafting it shows, from the remaining time's parts.</summary>
+    public void RecipeReady(string itemId, int seconds, int minutes, int hours) =>
+        manager.Schedule("local_notification_recipe_ready", (hours * 3600L) + (minutes * 60L) + seconds, itemId);
+
     /// <summary>The text key of the notice that an activity building's moment has ended.</summary>
     public const string RIDE_ENDED_KEY = "local_notification_ride_ended";
 

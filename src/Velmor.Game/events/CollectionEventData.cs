@@ -78,10 +78,14 @@ public class CollectionEventData
     /// <summary>The record this data was loaded from.</summary>
     public CollectionEvent? Record => _collectionEvent;
 
-    /// <summary>Fills the data from the record and the server options (the built-in loot boxes without options).</summary>
+    /// <summary>
+    /// Fills the data from the record and the server options (those of the loaded game data unless given; the
+    /// built-in loot boxes without any).
+    /// </summary>
     public void LoadEventData(CollectionEvent collectionEvent, CustomOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(collectionEvent);
+        options ??= ActiveEventsManager.Entities?.CustomOptions;
         _collectionEvent = collectionEvent;
         EventId = collectionEvent.EventId;
         ButtonSlotTextureId = collectionEvent.ButtonSlotTextureId;

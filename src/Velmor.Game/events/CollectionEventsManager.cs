@@ -47,7 +47,7 @@ public class CollectionEventsManager : IAPILogger
     private static ProfileData? Save => EconomyServices.Current.Save;
 
     /// <summary>The first collection record with that id, its name in the current language or in English; empty for none.</summary>
-    public static string GetEventName(int eventId) =>
+    public string GetEventName(int eventId) =>
         BaseEvent.FindById(ActiveEventsManager.Entities?.CollectionEvents, eventId)?.LocalizedName() ?? string.Empty;
 
     /// <summary>Starts the event with that id; nothing when no record has it or its window ends before it starts.</summary>

@@ -146,7 +146,7 @@ public class SeasonPassEventData
     /// currencies, "building" a building for storage, the empty text no reward; any other text must spell an item
     /// type's name (letter case ignored). A text that names none gives no record (logged).
     /// </summary>
-    public static Record? GetRecordFromReward(SeasonPassEventReward? seasonPassEventReward, EarnSource earnSource)
+    public Record? GetRecordFromReward(SeasonPassEventReward? seasonPassEventReward, EarnSource earnSource)
     {
         if (seasonPassEventReward == null)
         {

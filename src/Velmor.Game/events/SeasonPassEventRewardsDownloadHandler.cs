@@ -17,6 +17,9 @@ public class SeasonPassEventRewardsDownloadHandler : JsonAssetDownloadHandler
     public const float RETRY_FIRST_SECONDS = 30f;
     public const float RETRY_MAX_SECONDS = 600f;
 
+    // How long a delivered file may take to be read before the fetch counts as failed.
+    private const float DELIVERY_WAIT_SECONDS = 5f;
+
     public SeasonPassEventRewardsDownloadHandler(DownLoadHandlerInitParams initParams)
         : base(initParams)
     {
@@ -54,16 +57,21 @@ public class SeasonPassEventRewardsDownloadHandler : JsonAssetDownloadHandler
         {
             var handler = Create(runner);
             yield return handler.FetchAsset(fileName);
+            if (handler.Delivered)
+            {
+                // The file is being read: give it a moment before counting the fetch as failed.
+                for (var waited = 0f; waited < DELIVERY_WAIT_SECONDS && !processed() && currentEventId() == eventId; waited += 0.1f)
+                {
+                    yield return new WaitForSecondsRealtime(0.1f);
+                }
+            }
+
             if (currentEventId() != eventId || processed())
             {
                 yield break;
             }
 
-            if (!handler.Delivered)
-            {
-                Logger.LogWarning($"{handler.Prefix}: the season pass rewards [{fileName}] are not in; fetching again in {wait:0} s");
-            }
-
+            Logger.LogWarning($"{handler.Prefix}: the season pass rewards [{fileName}] are not in; fetching again in {wait:0} s");
             yield return new WaitForSecondsRealtime(wait);
             wait = System.Math.Min(RETRY_MAX_SECONDS, wait * 2f);
         }

@@ -49,7 +49,7 @@ public class SaveFormatTests
         Assert.Equal("userNickName", names[2]);
         Assert.Equal("FlashPacksStatus", names[^2]);
         Assert.Equal("ProcessedPurchaseIds", names[^1]);
-        Assert.Equal(59, names.Count);
+        Assert.Equal(61, names.Count);
         Assert.Equal("03/04/2026 05:06:07", doc.RootElement.GetProperty("LastLoginTime").GetString());
         Assert.Equal(JsonValueKind.Number, doc.RootElement.GetProperty("ActiveHudElementsMask").ValueKind);
         Assert.Equal(JsonValueKind.Null, doc.RootElement.GetProperty("Claimed_DailyBonus").ValueKind);

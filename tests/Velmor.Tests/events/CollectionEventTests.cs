@@ -107,7 +107,26 @@ public class CollectionEventTests
         var scheduler = world.StartScheduler();
         Assert.False(scheduler.CollectionEventsManager.ContainsReward(1101));
         Assert.False(scheduler.IsRewardOfAnEvent(1101));
-        Assert.Equal(string.Empty, CollectionEventsManager.GetEventName(2));
+        Assert.Equal(string.Empty, scheduler.CollectionEventsManager.GetEventName(2));
+    }
+
+    [Fact]
+    public void EventNamesComeFromTheFirstRecordOfTheIdInTheCurrentLanguageOrEnglish()
+    {
+        using var world = new LiveEventsWorld();
+        var named = Collection(2, 0, 10);
+        named.EventName = new Velmor.API.Localization.LanguageEntry { En = "Lantern Festival" };
+        var later = Collection(2, 0, 10);
+        later.EventName = new Velmor.API.Localization.LanguageEntry { En = "Other" };
+        var pass = Pass(1, 0, 10);
+        pass.EventName = new Velmor.API.Localization.LanguageEntry { En = "Summer Pass" };
+        world.Entities.CollectionEvents = [named, later];
+        world.Entities.SeasonPassEvents = [pass];
+        var scheduler = world.StartScheduler();
+
+        Assert.Equal("Lantern Festival", scheduler.CollectionEventsManager.GetEventName(2));
+        Assert.Equal("Summer Pass", SeasonPassEventsManager.GetEventName(1));
+        Assert.Equal(string.Empty, SeasonPassEventsManager.GetEventName(2));
     }
 
     private sealed class RecordingEconomy(LiveEventsWorld world) : EconomyServices

@@ -129,7 +129,7 @@ public class EventRecordTests
     [InlineData("LootBox", ItemType.LootBox, -1)]
     public void ARewardTypeTextNamesItsKindOfRecord(string type, ItemType expected, int currencyType)
     {
-        var record = SeasonPassEventData.GetRecordFromReward(new SeasonPassEventReward { Type = type, BinId = 8001, Amount = 3 }, Velmor.Analytics.EarnSource.SeasonPassGolden)!;
+        var record = new SeasonPassEventData().GetRecordFromReward(new SeasonPassEventReward { Type = type, BinId = 8001, Amount = 3 }, Velmor.Analytics.EarnSource.SeasonPassGolden)!;
         Assert.Equal(expected, (ItemType)record.ItemTypeOrigin);
         Assert.Equal(record is Velmor.Rewards.LootBox ? 1 : 3, record.Amount);
         Assert.Equal(Velmor.Analytics.EarnSource.SeasonPassGolden, record.Source);
@@ -160,7 +160,7 @@ public class EventRecordTests
     {
         using var engine = Velmor.Engine.TestEngine.Start();
         using var logs = new Velmor.Tests.Data.LogCapture();
-        Assert.Null(SeasonPassEventData.GetRecordFromReward(new SeasonPassEventReward { Type = type, BinId = 5, Amount = 1 }, Velmor.Analytics.EarnSource.SeasonPassFree));
+        Assert.Null(new SeasonPassEventData().GetRecordFromReward(new SeasonPassEventReward { Type = type, BinId = 5, Amount = 1 }, Velmor.Analytics.EarnSource.SeasonPassFree));
         Assert.Equal(type.Length > 0, logs.Errors.Any(l => l.Contains("[" + type + "] names no kind", StringComparison.Ordinal)));
     }
 

@@ -41,15 +41,18 @@ public sealed class RewardsDownloadTests : AssetServerHarness
         Backend.Faults = new FaultSettings { InternalError = true, Paths = ["getpublicfile/3/" + FILE] };
         var done = Fetch(FILE);
 
-        StepFakeSeconds(until: () => fetchTimes.Count == 4, limit: 400);
+        // Three fetches fail, each followed by a longer wait; the fourth, once the server is back, brings the file.
+        StepFakeSeconds(until: () => Waits(logs).Count == 3, limit: 400);
         Assert.Equal([30, 60, 120], Waits(logs));
-        var gaps = fetchTimes.Zip(fetchTimes.Skip(1), (a, b) => b - a).ToList();
-        Assert.All(gaps.Zip([30, 60, 120]), pair => Assert.True(pair.First >= pair.Second, $"fetched again after {pair.First} s"));
+        Assert.Equal(3, fetchTimes.Count);
         Assert.Null(entities.SeasonPassEventRewards);
 
         Backend.Faults = new FaultSettings();
         StepFakeSeconds(until: () => done(), limit: 300);
-        Assert.Equal(5, fetchTimes.Count);
+        Assert.Equal(4, fetchTimes.Count);
+        var gaps = fetchTimes.Zip(fetchTimes.Skip(1), (a, b) => b - a).ToList();
+        Assert.All(gaps.Zip([30, 60, 120]), pair => Assert.True(pair.First >= pair.Second, $"fetched again after {pair.First} s"));
+        Assert.Equal([30, 60, 120], Waits(logs));
         Assert.Equal(Enumerable.Range(0, 10), entities.SeasonPassEventRewards!.Level!.Keys);
         Assert.Equal(("building", 3102), (entities.SeasonPassEventRewards.Level[9].GoldenReward.Type, entities.SeasonPassEventRewards.Level[9].GoldenReward.BinId));
         Assert.True(File.Exists(LocalApi.SEASON_PASS_EVENT_REWARDS_DIR + FILE));
@@ -61,13 +64,14 @@ public sealed class RewardsDownloadTests : AssetServerHarness
         using var logs = new LogCapture();
         Backend.Faults = new FaultSettings { InternalError = true, Paths = ["getpublicfile/3/" + FILE] };
         var done = Fetch(FILE);
-        StepFakeSeconds(until: () => fetchTimes.Count == 7, limit: 3000);
+        StepFakeSeconds(until: () => Waits(logs).Count == 6, limit: 3000);
         Assert.Equal([30, 60, 120, 240, 480, 600], Waits(logs));
 
+        // The pass ends during the last wait: no fetch follows it.
         currentEventId = -1;
         StepFakeSeconds(until: () => done(), limit: 700);
         StepFakeSeconds(until: () => false, limit: 1300);
-        Assert.Equal(7, fetchTimes.Count);
+        Assert.Equal(6, fetchTimes.Count);
         Assert.Null(entities.SeasonPassEventRewards);
     }
 

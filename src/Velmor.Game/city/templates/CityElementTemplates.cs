@@ -47,6 +47,8 @@ public static class CityElementTemplates
                 GridElementType.Building => BuildElement<BuildingNode>("Building", elementLayer, touchLayer, pixelsPerUnit),
                 GridElementType.Supplier => BuildSupplier(elementLayer, touchLayer, pixelsPerUnit),
                 GridElementType.CharacterBuilding => BuildElement<Velmor.Characters.CharacterBuildingNode>("CharacterBuilding", elementLayer, touchLayer, pixelsPerUnit),
+                GridElementType.Factory => BuildElement<Velmor.Activities.FactoryBuildingNode>("Factory", elementLayer, touchLayer, pixelsPerUnit),
+                GridElementType.Movie => BuildElement<Velmor.Activities.MovieBuildingNode>("Movie", elementLayer, touchLayer, pixelsPerUnit),
                 GridElementType.Moment => BuildMoment(elementLayer, touchLayer, pixelsPerUnit),
                 _ => BuildElement<GridElement>("Element " + category, elementLayer, touchLayer, pixelsPerUnit),
             };

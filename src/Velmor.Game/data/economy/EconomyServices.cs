@@ -74,7 +74,7 @@ public class EconomyServices
     /// <summary>The inventory level table of the catalogue.</summary>
     public virtual Velmor.Inventory.InventoryLevelsData? InventoryLevels => Catalogue is { } catalogue ? new Velmor.Inventory.InventoryLevelsData { InventoryLevels = catalogue.InventoryLevels } : null;
 
-    /// <summary>The live-event scheduler has started (no scheduler runs yet, so there is nothing to wait for).</summary>
+    /// <summary>Whether the inventory's start may go on as far as the live events are concerned (a starting event waits for the inventory, not the other way round).</summary>
     public virtual bool LiveEventsReady => true;
 
     public virtual ConversionData? ConversionData => Catalogue?.ConversionData;

@@ -59,6 +59,12 @@ public class ProfileData
     public int[] RewardsCards = new int[6];
     public int ItemIdFortuenTeller;
     public int CardPlace;
+
+    /// <summary>The timer of the fortune teller's current deal (0 before any deal).</summary>
+    public int FortuneTellerActionId;
+
+    /// <summary>The item of the fortune teller's current deal has been given.</summary>
+    public bool FortuneTellerFinalized;
     public bool CanClaim_DailyBonus;
     public bool[]? Claimed_DailyBonus;
     public int Day_DailyBonus;

@@ -21,6 +21,7 @@ public enum MenuScreenType
     FortuneTeller = 12,
     Scene = 13,
     Desires = 14,
+    Bank = 16,
     Construction = 17,
     Movie = 18,
     MissionInProgress = 19,
