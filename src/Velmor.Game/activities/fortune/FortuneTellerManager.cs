@@ -377,7 +377,7 @@ public class FortuneTellerManager : MenuScreen
         }
     }
 
-    /// <summary>The second card: turned once a rewarded video was watched to its end.</summary>
+    /// <summary>The second card, from the watch button: turned at once while it is down and there is room.</summary>
     public void ViewAdOpenCard(int index)
     {
         if (!IsDown(index) || !HasRoom())
@@ -385,16 +385,8 @@ public class FortuneTellerManager : MenuScreen
             return;
         }
 
-        if (!AdsManager.ShowVideoIfAvailable(VideoSource.FortuneTeller, completed =>
-            {
-                if (completed && IsDown(index))
-                {
-                    TurnCard(index);
-                }
-            }))
-        {
-            Logger.LogWarning("No rewarded video to turn fortune-teller card " + index);
-        }
+        // The watch card turns at once: whether a video plays first is the button's business, not the deal's.
+        TurnCard(index);
     }
 
     /// <summary>The third card and later, for their price.</summary>

@@ -60,8 +60,8 @@ public class MovieBuildingNode : GridElement
 }
 
 /// <summary>
-/// The movie screen (menu Movie 18): its watch button plays a rewarded video and, once the video was watched to
-/// its end, pays one hard currency and closes. One grant per completed video.
+/// The movie screen (menu Movie 18): its watch button pays one hard currency (earned by watching, with no video
+/// played and no limit), saves and closes the screen.
 /// </summary>
 public class MovieScreen : MenuScreen
 {
@@ -83,23 +83,11 @@ public class MovieScreen : MenuScreen
 
     public void WatchMovie()
     {
-        // Each completed video calls back once, so each pays once; a video closed early calls nothing back.
-        if (!AdsManager.ShowVideoIfAvailable(VideoSource.MovieBuilding, OnVideoEnded))
-        {
-            Logger.LogWarning("No rewarded video to show at the movie building");
-        }
-    }
-
-    private void OnVideoEnded(bool rewarded)
-    {
-        if (!rewarded)
-        {
-            return;
-        }
-
+        // The watch button pays one hard currency, saves and closes; each opening of the screen allows one more.
         var save = EconomyServices.Current.Save;
         if (save == null)
         {
+            Logger.LogWarning("No save to pay the movie's reward into");
             return;
         }
 

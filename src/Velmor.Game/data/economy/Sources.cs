@@ -176,8 +176,6 @@ public enum VideoSource
     SpeedUpScene = 7,
     SpeedUpTask = 8,
     Cheats = 9,
-    FortuneTeller = 10,
-    MovieBuilding = 11,
 }
 
 /// <summary>The social network of a login. The numbers are reported.</summary>

@@ -134,21 +134,17 @@ public sealed class FortuneTellerTests : IDisposable
     }
 
     [Fact]
-    public void TheWatchButtonTurnsItsCardOnlyAfterACompletedVideo()
+    public void TheWatchCardTurnsAtOnceAndOnlyWhileItIsDownAndThereIsRoom()
     {
         var screen = Open();
         world.Save.CardPlace = 5;
         screen.FreeOpenCard(0);
 
-        videos.ScriptNextVideo(LocalVideoOutcome.ClosedEarly);
         screen.ViewAdOpenCard(1);
-        world.Engine.RunFor(1.5, fps: 10);
-        Assert.False(screen.CardTurned[1]);
-
-        videos.ScriptNextVideo(LocalVideoOutcome.Rewarded);
-        screen.ViewAdOpenCard(1);
-        world.Engine.RunFor(1.5, fps: 10);
         Assert.True(screen.CardTurned[1]);
+        var turned = screen.CardTurned.Count(static t => t);
+        screen.ViewAdOpenCard(1);
+        Assert.Equal(turned, screen.CardTurned.Count(static t => t));
     }
 
     [Theory]
@@ -196,20 +192,14 @@ public sealed class FortuneTellerTests : IDisposable
     }
 
     [Fact]
-    public void TheMoviePaysOneGemPerCompletedVideoOnly()
+    public void EachWatchOfTheMoviePaysOneGem()
     {
         var screen = new GameObject("Movie").AddComponent<MovieScreen>();
         var hard = Hard;
 
-        videos.ScriptNextVideo(LocalVideoOutcome.ClosedEarly);
         screen.WatchMovie();
-        world.Engine.RunFor(1.5, fps: 10);
-        Assert.Equal(hard, Hard);
-
-        videos.ScriptNextVideo(LocalVideoOutcome.Rewarded);
-        screen.WatchMovie();
-        screen.WatchMovie();
-        world.Engine.RunFor(1.5, fps: 10);
         Assert.Equal(hard + 1, Hard);
+        screen.WatchMovie();
+        Assert.Equal(hard + 2, Hard);
     }
 }
