@@ -40,10 +40,34 @@ public class TaskGroupStepData : MissionStepData
     }
 
     /// <summary>
-    /// The task kind made for each task type. A type whose kind is not in the game yet has no entry: its records
-    /// are left out of their group with the unsupported-type warning.
+    /// The task kind made for each task type. A type without an entry has its records left out of their group with
+    /// the unsupported-type warning.
     /// </summary>
-    public static readonly Dictionary<TaskTypes, Func<TaskData>> TaskTypesTable = [];
+    public static readonly Dictionary<TaskTypes, Func<TaskData>> TaskTypesTable = new()
+    {
+        [TaskTypes.PlaceOrUpgradeBuilding] = static () => new PlaceBuildingOnMapTaskData(),
+        [TaskTypes.UnlockZone] = static () => new UnlockZoneTaskData(),
+        [TaskTypes.GetSkinElement] = static () => new UnlockBuildingSkinTaskData(),
+        [TaskTypes.VisitOtherPellor] = static () => new OtherCityVisitedTaskData(),
+        [TaskTypes.CollectItems] = static () => new CollectItemTaskData(),
+        [TaskTypes.BuyCurrencyPack] = static () => new BuyCurrencyPackTaskData(),
+        [TaskTypes.CompleteMiniGameLvls] = static () => new CompleteMiniGameLevelsTaskData(),
+        [TaskTypes.ReachMiniGameLvl] = static () => new ReachMiniGameLevelTaskData(),
+        [TaskTypes.MilestonePoints] = static () => new CollectMilestonePointsTaskData(),
+        [TaskTypes.CompleteAMilestone] = static () => new CompleteMilestoneLvlTaskData(),
+        [TaskTypes.OpenLootBoxes] = static () => new OpenLootBoxesTaskData(),
+        [TaskTypes.ConnectToFacebook] = static () => new ConnectToFacebookTaskData(),
+        [TaskTypes.WriteProfileName] = static () => new WriteProfileNameTaskData(),
+        [TaskTypes.UnlockCharacter] = static () => new UnlockCharacterTaskData(),
+        [TaskTypes.GetSkin] = static () => new UnlockCharacterSkinTaskData(),
+        [TaskTypes.CompleteGenericMission] = static () => new CompleteGenericMissionTaskData(),
+        [TaskTypes.CompleteMoment] = static () => new CompletMomentTaskData(),
+        [TaskTypes.CompleteDesires] = static () => new CompleteDesiresTaskData(),
+        [TaskTypes.CompleteDesiresByCharacter] = static () => new CompleteDesiresForCharacterTaskData(),
+        [TaskTypes.TradeItemsByDesire] = static () => new CompleteDesiresForCharacterAndItemTaskData(),
+        [TaskTypes.CollectCurrency] = static () => new GetCurrencyByDesiresTaskData(),
+        [TaskTypes.CompleteSpecialOrder] = static () => new CompleteSpecialOrderTaskData(),
+    };
 
     public TaskData[] Tasks = [];
     public MissionState? MissionState;

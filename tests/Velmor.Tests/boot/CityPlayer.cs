@@ -68,6 +68,7 @@ internal static class CityPlayer
                 return true;
             }
 
+            DoTheTasksOf(initialMission);
             if (TapWhatIsShown(engine) is { } line && !ReferenceEquals(line, lastRead))
             {
                 read.Add(line.Speech);
@@ -77,6 +78,28 @@ internal static class CityPlayer
             return false;
         }, timeoutSeconds);
         return read;
+    }
+
+    /// <summary>
+    /// The player does what the mission's running task step asks (builds, collects, ...): each open task gets what
+    /// it still lacks. The journeys to each task are tested with the task kinds.
+    /// </summary>
+    public static void DoTheTasksOf(int missionId)
+    {
+        if (!NarrativeMissionsManager.Exists || NarrativeMissionsManager.Instance?.GetStartedMission(missionId) is not { } mission
+            || !mission.IsWaitingForTasksToComplete() || mission.State is not { CurrentStepIndex: >= 0 } state
+            || mission.Data?.Steps is not { } steps || state.CurrentStepIndex >= steps.Count || steps[state.CurrentStepIndex] is not TaskGroupStepData group)
+        {
+            return;
+        }
+
+        foreach (var task in group.Tasks)
+        {
+            if (task._taskGroup == group && !task.isCompleted(task.Progress()))
+            {
+                task.ForceAddProgress(task.MaxProgress() - task.Progress());
+            }
+        }
     }
 
     /// <summary>

@@ -111,7 +111,12 @@ public sealed class SecondStartTests : IAsyncLifetime
             var dialog = Velmor.UI.CityUIManager.Instance!._dialog!;
             Assert.Equal(lines[0], dialog.CurrentData!.Speech);
             CityPlayer.Tap(engine, dialog.nextDialogButton!);
-            Pump(engine, () => dialog.CurrentData?.Speech == lines[1]);
+            Pump(engine, () =>
+            {
+                // The mission's tasks between its dialogs are done on the way.
+                CityPlayer.DoTheTasksOf(initialMission);
+                return dialog.CurrentData?.Speech == lines[1];
+            });
         });
 
         Run(engine =>

@@ -19,6 +19,7 @@ namespace Velmor.Tests.Missions;
 internal sealed class MissionWorld : IDisposable
 {
     private readonly GameServices.Scope scope;
+    private readonly Func<TaskData>? realCollect;
 
     public MissionWorld()
     {
@@ -30,6 +31,7 @@ internal sealed class MissionWorld : IDisposable
         Economy = new MissionEconomy(this);
         EconomyServices.Current = Economy;
         scope = GameServices.Swap(s => s with { NarrativeMissions = Host, StoryScreens = Screens });
+        TaskGroupStepData.TaskTypesTable.TryGetValue(TaskGroupStepData.TaskTypes.CollectItems, out realCollect);
         TaskGroupStepData.TaskTypesTable[TaskGroupStepData.TaskTypes.CollectItems] = static () => new CountTask();
         Save.Stats.PlayerLevel = 1;
     }
@@ -68,7 +70,14 @@ internal sealed class MissionWorld : IDisposable
 
     public void Dispose()
     {
-        TaskGroupStepData.TaskTypesTable.Remove(TaskGroupStepData.TaskTypes.CollectItems);
+        if (realCollect != null)
+        {
+            TaskGroupStepData.TaskTypesTable[TaskGroupStepData.TaskTypes.CollectItems] = realCollect;
+        }
+        else
+        {
+            TaskGroupStepData.TaskTypesTable.Remove(TaskGroupStepData.TaskTypes.CollectItems);
+        }
         if (NarrativeMissionsManager.Exists)
         {
             GameObject.DestroyImmediate(NarrativeMissionsManager.Instance!.GameObject);
@@ -130,9 +139,47 @@ internal sealed class MissionWorld : IDisposable
             return world.Catalogue.RunningEvents.Contains(eventId);
         }
 
+        public RecordingNavigation Guide { get; } = new();
+
+        public override MissionNavigation Navigation => Guide;
+
+        /// <summary>Seconds left on each timed action.</summary>
+        public Dictionary<int, double> Remaining { get; } = [];
+
+        public HashSet<int> Arrived { get; } = [];
+
+        public HashSet<int> Skins { get; } = [];
+
+        public Dictionary<int, int> UnlockingBuildings { get; } = [];
+
+        /// <summary>The soft or other reward each granted desire carries, in order.</summary>
+        public Queue<Currency?> NextRewards { get; set; } = [];
+
+        public List<string> DesireRequests { get; } = [];
+
+        public override Currency? DesireReward(Velmor.Desires.Desire desire) => NextRewards.Count > 0 ? NextRewards.Dequeue() : null;
+
+        public override void SetCustomDesireForCharacter(int characterId, int repetitions) => DesireRequests.Add("custom " + characterId + " x" + repetitions);
+
+        public override TimeSpan TimedActionRemaining(int actionId) => TimeSpan.FromSeconds(Remaining.GetValueOrDefault(actionId));
+
+        public override bool HasCharacterArrived(int characterId) => Arrived.Contains(characterId);
+
+        public override bool IsSkinUnlocked(int skinId) => Skins.Contains(skinId);
+
+        public override int BuildingThatUnlocksCharacter(BalanceData? catalogue, int characterId) => UnlockingBuildings.TryGetValue(characterId, out var id) ? id : base.BuildingThatUnlocksCharacter(catalogue, characterId);
+
         public override void OnMissionStarted(Mission mission) => Analytics.Add("missionStarted " + mission.ID);
 
         public override void OnMissionComplete(Mission mission) => Analytics.Add("missionCompleted " + mission.ID);
+    }
+
+    /// <summary>Records where the tasks send the player, one line per routine asked.</summary>
+    internal sealed class RecordingNavigation : MissionNavigation
+    {
+        public List<string> Targets { get; } = [];
+
+        protected override void NotYet(string routine, params object?[] args) => Targets.Add(routine + " " + string.Join(" ", args));
     }
 
     internal sealed class FakeScreens : IStoryScreens
@@ -192,6 +239,11 @@ internal sealed class MissionWorld : IDisposable
         public override void SaveProfile()
         {
         }
+
+        public override GridElementSummary? GetGridElement(int elementId) =>
+            world.Data.GetGridElement(elementId) is { } data
+                ? new GridElementSummary(data.ElementId, data.Name, null, null, null, data.GetDowngradeIds(), data.GetUpgradeIds())
+                : null;
 
         public override void PlayRewardsAnimations(Vector3 worldOrigin, IEnumerable<Record> rewards) => Flown.AddRange(rewards);
     }

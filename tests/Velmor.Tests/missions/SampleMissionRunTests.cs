@@ -54,15 +54,24 @@ public sealed class SampleMissionRunTests : IDisposable
         var (_, onClose) = world.Screens.MissionScreens[^1];
         onClose!();
         var group = (TaskGroupStepData)tutorial.Steps[1];
-        group.Tasks.Single().ForceAddProgress(1);
+        Assert.Equal(["PlaceBuildingOnMapTaskData", "CountTask"], group.Tasks.Select(t => t.GetType().Name));
+
+        // The bakery is bought from the gallery and its construction ends.
+        var bakery = new Velmor.City.GridElementState(2001, "b1") { CurrentAction = Velmor.City.ActionType.Constructing };
+        world.Save.City.GridElementStates.Add(bakery);
+        Velmor.Helper.InternalNotifications.NotificationCenter.For<Velmor.Helper.InternalNotifications.EventOnGridElementPlaced>().Broadcast(new Velmor.City.OnGridElementPlacedData(bakery, Velmor.City.GalleryTabType.Buildings));
+        bakery.CurrentAction = Velmor.City.ActionType.ConstructionReady;
+        Velmor.Helper.InternalNotifications.NotificationCenter.For<Velmor.Helper.InternalNotifications.EventOnGridElementBuilt>().Broadcast(bakery);
+        Assert.Equal(1, group.Tasks[0].Progress());
+        group.Tasks[1].ForceAddProgress(1);
 
         // Half the bread is saved; after a restart the task resumes at 1 of 2 (no screen opens during the start).
         var screens = world.Screens.MissionScreens.Count;
         manager = Restart();
-        Assert.Equal(1, State(1).CurrentStepState.StateProgress.Single().Get());
+        Assert.Equal([1, 1], State(1).CurrentStepState.StateProgress.Select(p => p.Get()));
         Assert.Equal(screens, world.Screens.MissionScreens.Count);
         Assert.Null(manager._activeMission);
-        ((TaskGroupStepData)tutorial.Steps[1]).Tasks.Single().ForceAddProgress(1);
+        ((TaskGroupStepData)tutorial.Steps[1]).Tasks[1].ForceAddProgress(1);
 
         Assert.Equal(2, State(1).CurrentStepIndex);
         Assert.Equal("The bakery is ready. Collect the bread!", world.Screens.Lines[^1].Speech);
@@ -80,7 +89,6 @@ public sealed class SampleMissionRunTests : IDisposable
         manager = Restart();
         Assert.Empty(world.Economy.Flown);
         Assert.Equal(1, manager.AmountOfFinishedMissions);
-        Assert.Contains(world.Log.Lines, l => l == "Balance data - [3] task type is not yet supported and has not been added to the narrative mission");
     }
 
     private MissionState State(int id) => world.Save.StartedMissions.Single(s => s.ID == id);

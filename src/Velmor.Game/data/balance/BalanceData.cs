@@ -690,7 +690,27 @@ public partial class BalanceData : IAPILogger
     }
 
     /// <summary>Step 9: the narrative missions of this version.</summary>
+    [ThreadStatic]
+    private static BalanceData? _loadingNarratives;
+
+    /// <summary>The catalogue whose narrative missions are being built (the task kinds look their subjects up in it).</summary>
+    internal static BalanceData? LoadingNarratives => _loadingNarratives;
+
     public void ProcessNarrativeMissions(List<Narrative> records, IReadOnlyDictionary<(int, int), DialogStep>? dialogsCache = null)
+    {
+        var outer = _loadingNarratives;
+        _loadingNarratives = this;
+        try
+        {
+            ProcessNarrativeMissionRecords(records, dialogsCache);
+        }
+        finally
+        {
+            _loadingNarratives = outer;
+        }
+    }
+
+    private void ProcessNarrativeMissionRecords(List<Narrative> records, IReadOnlyDictionary<(int, int), DialogStep>? dialogsCache)
     {
         dialogsCache ??= BalanceManager.Exists ? BalanceManager.Instance?.DialogsCache : null;
         ArgumentNullException.ThrowIfNull(records);
