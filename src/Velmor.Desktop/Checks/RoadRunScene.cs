@@ -473,6 +473,13 @@ public static class RoadRunScene
                     continue;
                 }
 
+                // The mission's task step (build, collect): this road plays its dialogs and reward; what each task
+                // asks of the player is played by the task kinds' own tests, so the open tasks get what they lack.
+                if (DoTheTasksOf(initialMission) is > 0 and var done)
+                {
+                    Say(string.Create(CultureInfo.InvariantCulture, $"road ok: the first mission's task step ({done} tasks) done"));
+                }
+
                 yield return null;
             }
 
@@ -483,6 +490,30 @@ public static class RoadRunScene
         /// The new game's first mission, as the packaged initial data names it, is finished, its rewards have landed
         /// and a level they reached has shown its popup (it opens a few frames after the level).
         /// </summary>
+        private static int DoTheTasksOf(int missionId)
+        {
+            if (!Velmor.NarrativeMissions.NarrativeMissionsManager.Exists
+                || Velmor.NarrativeMissions.NarrativeMissionsManager.Instance?.GetStartedMission(missionId) is not { } mission
+                || !mission.IsWaitingForTasksToComplete() || mission.State is not { CurrentStepIndex: >= 0 } state
+                || mission.Data?.Steps is not { } steps || state.CurrentStepIndex >= steps.Count
+                || steps[state.CurrentStepIndex] is not Velmor.NarrativeMissions.TaskGroupStepData group)
+            {
+                return 0;
+            }
+
+            var done = 0;
+            foreach (var task in group.Tasks)
+            {
+                if (task._taskGroup == group && !task.isCompleted(task.Progress()))
+                {
+                    task.ForceAddProgress(task.MaxProgress() - task.Progress());
+                    done++;
+                }
+            }
+
+            return done;
+        }
+
         private static bool FirstMissionDone(int initialMission) =>
             Velmor.NarrativeMissions.NarrativeMissionsManager.Exists && Velmor.NarrativeMissions.NarrativeMissionsManager.Instance is { isInit: true } missions
                 && (initialMission <= 0 || missions.IsMissionCompleted(initialMission))
