@@ -160,49 +160,13 @@ public class UnlockCharacterTaskData : HostedTaskData
 }
 
 /// <summary>Unlock a character skin.</summary>
-public class UnlockCharacterSkinTaskData : HostedTaskData
+public class UnlockCharacterSkinTaskData : SkinUnlockTaskData
 {
-    public int SkinId;
-    public int Amount = 1;
-
     public override TaskGroupStepData.TaskTypes GetTaskType() => TaskGroupStepData.TaskTypes.GetSkin;
-
-    public override bool isCompleted(int progress) => progress >= 1;
-
-    public override bool LoadData(Step step)
-    {
-        if (!base.LoadData(step) || !Require(step.What, "what", step))
-        {
-            return false;
-        }
-
-        SkinId = unchecked((int)step.What!.Value);
-        return true;
-    }
 
     public override void Subscribe() => GameEvents.OnCharacterSkinUnlocked += OnUpdate;
 
     public override void Unsubscribe() => GameEvents.OnCharacterSkinUnlocked -= OnUpdate;
-
-    public override void OnTaskStart()
-    {
-        base.OnTaskStart();
-        IsTaskDoneFromTheBeginnig = Host.IsSkinUnlocked(SkinId);
-        if (IsTaskDoneFromTheBeginnig)
-        {
-            OnUpdate(SkinId);
-        }
-    }
-
-    public void OnUpdate(int skinId)
-    {
-        if (skinId == SkinId)
-        {
-            Add(1);
-        }
-    }
-
-    public override int MaxProgress() => 1;
 
     public override Sprite? GetTaskIcon() => Catalogue?.GetCharacterSkin(SkinId)?.SkinPreviewSprite;
 

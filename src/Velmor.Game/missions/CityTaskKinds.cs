@@ -479,49 +479,13 @@ public class UnlockZoneTaskData : HostedTaskData
 }
 
 /// <summary>Unlock a building skin (the city raises no unlock of its own, so it completes when found unlocked at a start).</summary>
-public class UnlockBuildingSkinTaskData : HostedTaskData
+public class UnlockBuildingSkinTaskData : SkinUnlockTaskData
 {
-    public int SkinId;
-    public int Amount = 1;
-
     public override TaskGroupStepData.TaskTypes GetTaskType() => TaskGroupStepData.TaskTypes.GetSkinElement;
-
-    public override bool isCompleted(int progress) => progress >= 1;
-
-    public override bool LoadData(Step step)
-    {
-        if (!base.LoadData(step) || !Require(step.What, "what", step))
-        {
-            return false;
-        }
-
-        SkinId = unchecked((int)step.What!.Value);
-        return true;
-    }
 
     public override void Subscribe() => GameEvents.OnBuildingSkinUnlocked += OnUpdate;
 
     public override void Unsubscribe() => GameEvents.OnBuildingSkinUnlocked -= OnUpdate;
-
-    public override void OnTaskStart()
-    {
-        base.OnTaskStart();
-        IsTaskDoneFromTheBeginnig = Host.IsSkinUnlocked(SkinId);
-        if (IsTaskDoneFromTheBeginnig)
-        {
-            OnUpdate(SkinId);
-        }
-    }
-
-    public void OnUpdate(int skinId)
-    {
-        if (skinId == SkinId)
-        {
-            Add(1);
-        }
-    }
-
-    public override int MaxProgress() => 1;
 
     public override Sprite? GetTaskIcon() => null;
 
