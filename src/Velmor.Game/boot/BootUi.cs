@@ -38,6 +38,35 @@ internal static class BootUi
         return rt;
     }
 
+    /// <summary>
+    /// A modal message over everything: a blocker that takes every tap, the dimmed screen, a centred panel of the
+    /// given size and its bold title on a row of the given colour. Gives the panel, for the message and buttons.
+    /// </summary>
+    public static RectTransform ModalPanel(RectTransform root, Vector2 size, Color titleRow, string title)
+    {
+        var blocker = RectTransform.Create("Blocker", root);
+        blocker.Stretch();
+        blocker.GameObject.AddComponent<InputBlocker>();
+        Box(root, "Dim", Color.FromRgba(0, 0, 0, 170), Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var panel = RectTransform.Create("Panel", root);
+        panel.AnchorMin = panel.AnchorMax = new Vector2(0.5f, 0.5f);
+        panel.SizeDelta = size;
+        panel.GameObject.AddComponent<Image>().Color = Panel;
+        var titleBox = BoxAt(panel, "Title", titleRow, new Vector2(0f, -60f), new Vector2(size.X, 120f));
+        Text(titleBox, "Text", "<b>" + title + "</b>", 44f);
+        return panel;
+    }
+
+    /// <summary>The message of a modal panel: a box of the given size hanging from the panel's top at the given height.</summary>
+    public static Label Message(RectTransform panel, Vector2 size, float y, string message, float fontSize)
+    {
+        var messageBox = RectTransform.Create("Message", panel);
+        messageBox.AnchorMin = messageBox.AnchorMax = new Vector2(0.5f, 1f);
+        messageBox.SizeDelta = size;
+        messageBox.AnchoredPosition = new Vector2(0f, y);
+        return Text(messageBox, "Text", message, fontSize);
+    }
+
     /// <summary>A label filling its parent.</summary>
     public static Label Text(RectTransform parent, string name, string text, float size, TextAnchor alignment = TextAnchor.MiddleCenter)
     {

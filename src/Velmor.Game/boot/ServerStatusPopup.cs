@@ -158,21 +158,8 @@ public sealed class ServerStatusPopup : Behaviour
         Message = Localize(messageKey);
 
         // Nothing under the popup takes a tap while it is open.
-        var blocker = RectTransform.Create("Blocker", root);
-        blocker.Stretch();
-        blocker.GameObject.AddComponent<InputBlocker>();
-        BootUi.Box(root, "Dim", Color.FromRgba(0, 0, 0, 170), Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        var panel = RectTransform.Create("Panel", root);
-        panel.AnchorMin = panel.AnchorMax = new Vector2(0.5f, 0.5f);
-        panel.SizeDelta = new Vector2(900f, 420f);
-        panel.GameObject.AddComponent<Image>().Color = BootUi.Panel;
-        var titleBox = BootUi.BoxAt(panel, "Title", reason == Reason.UpdateRequired ? BootUi.Stop : BootUi.Row, new Vector2(0f, -60f), new Vector2(900f, 120f));
-        BootUi.Text(titleBox, "Text", "<b>" + Title + "</b>", 44f);
-        var messageBox = RectTransform.Create("Message", panel);
-        messageBox.AnchorMin = messageBox.AnchorMax = new Vector2(0.5f, 1f);
-        messageBox.SizeDelta = new Vector2(820f, 150f);
-        messageBox.AnchoredPosition = new Vector2(0f, reason == Reason.NoConnection ? -200f : -240f);
-        BootUi.Text(messageBox, "Text", Message, 32f);
+        var panel = BootUi.ModalPanel(root, new Vector2(900f, 420f), reason == Reason.UpdateRequired ? BootUi.Stop : BootUi.Row, Title);
+        BootUi.Message(panel, new Vector2(820f, 150f), reason == Reason.NoConnection ? -200f : -240f, Message, 32f);
         if (reason == Reason.NoConnection)
         {
             var retry = BootUi.BoxAt(panel, "Retry", BootUi.Accent, new Vector2(0f, -340f), new Vector2(300f, 90f));

@@ -71,21 +71,8 @@ public sealed class StartupNotice : Behaviour
     {
         Title = title;
         Message = message;
-        var blocker = RectTransform.Create("Blocker", root);
-        blocker.Stretch();
-        blocker.GameObject.AddComponent<InputBlocker>();
-        BootUi.Box(root, "Dim", Color.FromRgba(0, 0, 0, 170), Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        var panel = RectTransform.Create("Panel", root);
-        panel.AnchorMin = panel.AnchorMax = new Vector2(0.5f, 0.5f);
-        panel.SizeDelta = new Vector2(1100f, 520f);
-        panel.GameObject.AddComponent<Image>().Color = BootUi.Panel;
-        var titleBox = BootUi.BoxAt(panel, "Title", BootUi.Row, new Vector2(0f, -60f), new Vector2(1100f, 120f));
-        BootUi.Text(titleBox, "Text", "<b>" + title + "</b>", 44f);
-        var messageBox = RectTransform.Create("Message", panel);
-        messageBox.AnchorMin = messageBox.AnchorMax = new Vector2(0.5f, 1f);
-        messageBox.SizeDelta = new Vector2(1020f, 240f);
-        messageBox.AnchoredPosition = new Vector2(0f, -250f);
-        var text = BootUi.Text(messageBox, "Text", message, 30f);
+        var panel = BootUi.ModalPanel(root, new Vector2(1100f, 520f), BootUi.Row, title);
+        var text = BootUi.Message(panel, new Vector2(1020f, 240f), -250f, message, 30f);
         text.RichText = false;
         var ok = BootUi.BoxAt(panel, "OK", BootUi.On, new Vector2(0f, -440f), new Vector2(300f, 90f));
         OkButton = BootUi.Button(ok, "<b>" + StartupTexts.Get(StartupTexts.OK, "OK") + "</b>", 40f).Button;
