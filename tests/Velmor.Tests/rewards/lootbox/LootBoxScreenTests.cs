@@ -116,8 +116,8 @@ public sealed class LootBoxScreenTests : IDisposable
 
         Assert.Equal(owned != null, screen._openOwnedButton!.GameObject.ActiveSelf);
         Assert.Equal(price != null, screen._openPayingButton!.GameObject.ActiveSelf);
-        Assert.Equal(owned ?? "+0", screen._ownedAmount!.Text);
-        Assert.Equal(price ?? "x0", screen._openPayAmount!.Text);
+        Assert.Equal(owned ?? string.Empty, screen._ownedAmount!.Text);
+        Assert.Equal(price ?? string.Empty, screen._openPayAmount!.Text);
     }
 
     [Theory]

@@ -22,9 +22,20 @@ internal sealed class LootBoxWorld : IDisposable
     private readonly CatalogueWorld catalogue = new();
 
     /// <param name="withLegendary">False: the catalogue has no Legendary box.</param>
-    public LootBoxWorld(bool withLegendary = true)
+    /// <param name="withVideos">True: the rewarded videos run on a stand-in the test controls (<see cref="Videos"/>).</param>
+    public LootBoxWorld(bool withLegendary = true, bool withVideos = false)
     {
         EconomyServices.Current = new Services(this);
+        if (withVideos)
+        {
+            Velmor.Core.BuildSettings.Use(new Dictionary<string, string>(Velmor.Tests.Backend.SdkHarness.AnalyticsSettings) { [Velmor.Ads.AdMediationManager.APP_KEY_SETTING] = "local-key" });
+            Velmor.Engine.Services.PlatformServices.RewardedVideos = Videos;
+            Velmor.Engine.Services.PlatformServices.ResponseDelay = 0.02f;
+            _ = Velmor.Ads.AdMediationManager.Instance;
+            Assert.True(Engine.RunUntil(() => Velmor.Ads.AdMediationManager.Initialized && Velmor.Ads.AdsManager.VideosAvailable, TimeSpan.FromSeconds(10), 0.05f));
+            usesVideos = true;
+        }
+
         catalogue.Catalogue.ProcessElements([Box(8001, LootBoxRarity.Common, 10), Box(8002, LootBoxRarity.Rare, 20), Box(8003, LootBoxRarity.Epic, 30), .. withLegendary ? new[] { Box(8004, LootBoxRarity.Legendary, 40) } : []]);
         Manager = LootBoxManager.Instance!;
         Manager.Catalogue = catalogue.Catalogue;
@@ -96,8 +107,33 @@ internal sealed class LootBoxWorld : IDisposable
         return (LootBoxScreen)UI.GetCurrentMenu()!;
     }
 
+    public Velmor.Engine.Services.LocalRewardedVideos Videos { get; } = new() { VideoSeconds = 0.2f };
+
+    private bool usesVideos;
+
+    /// <summary>Makes videos ready or not and waits until the game has heard it.</summary>
+    public void SetVideos(bool available)
+    {
+        Videos.SetAvailable(available);
+        Assert.True(Engine.RunUntil(() => Velmor.Ads.AdsManager.VideosAvailable == available, TimeSpan.FromSeconds(10), 0.05f));
+        Engine.Step();
+    }
+
+    /// <summary>The pick screen made from its template and shown.</summary>
+    public LootBoxesPickScreen OpenPick()
+    {
+        LootBoxesPickScreen.ShowLootBoxesPickScreen();
+        Assert.True(Engine.StepUntil(() => UI.GetCurrentMenu() is LootBoxesPickScreen { TransitionStatus: UITransitionStatus.Showing }, 60));
+        return (LootBoxesPickScreen)UI.GetCurrentMenu()!;
+    }
+
     public void Dispose()
     {
+        if (usesVideos)
+        {
+            Velmor.Core.BuildSettings.Reset();
+        }
+
         LocalSettings.UseConfirmations = false;
         EconomyServices.Current = null!;
         catalogue.Dispose();
@@ -112,7 +148,12 @@ internal sealed class LootBoxWorld : IDisposable
         public override string Localize(string key) => key;
 
         public override void SaveProfile() => world.Saves++;
+
+        public override double TimerSecondsLeft(int actionId) => world.TimersLeft.TryGetValue(actionId, out var left) ? left : 0;
     }
 
     public int Saves { get; private set; }
+
+    /// <summary>Seconds left on the timers the screens ask about, by timer id.</summary>
+    public Dictionary<int, double> TimersLeft { get; } = [];
 }
