@@ -21,12 +21,6 @@ public static partial class MissionNavigationHelper
 
     public static void GoToCharacterInGrid(int characterId) => Navigation.GoToCharacterInGrid(characterId);
 
-    /// <summary>The current menu, else the current popup, points the hand at its child of that type.</summary>
-    public static void ShowIndicatorHandInCurrentScreenOrPopup(IndicatorHandObject.HandIndicatorType indicationType) => NarrativeMissionsHost.Current.Guidance.ShowHandInCurrentScreenOrPopup(indicationType);
-
-    /// <summary>The city HUD points the hand at its button of that type.</summary>
-    public static void ShowIndicatorHandInHUDButton(IndicatorHandObject.HandIndicatorType indicationType) => NarrativeMissionsHost.Current.Guidance.ShowHandInHud(indicationType);
-
     /// <summary>The pause the guidance routines wait on: the current menu hides, and a wait above 0 locks the screen for that long.</summary>
     public static System.Collections.IEnumerator HideScreenAndWait(float secondsToWait) => MissionNavigation.HideScreenAndWait(secondsToWait);
 
