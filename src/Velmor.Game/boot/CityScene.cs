@@ -106,6 +106,7 @@ public static class CityScene
         table.AddMenu(MenuScreenType.LivesScreen, () => Velmor.Lives.LivesScreen.Build(rounded));
         Velmor.Activities.ActivityScreens.Register(table, rounded);
         LootBoxTemplates.Register(table, rounded);
+        Velmor.SpecialEvents.EventScreenTemplates.Register(table, rounded);
     }
 }
 
