@@ -39,6 +39,7 @@ public static class DesktopHost
         (Shop.StorePurchaseScene.SHEET, () => Shop.StorePurchaseScene.Register(Shop.StorePurchaseScene.SHEET)),
         (Shop.StorePurchaseScene.DONE, () => Shop.StorePurchaseScene.Register(Shop.StorePurchaseScene.DONE)),
         (Match3.BoardScene.NAME, Match3.BoardScene.Register),
+        .. Diagnostics.DiagnosticsScene.Names.Select(name => (name, (Action)Diagnostics.DiagnosticsScene.Register)),
 
         // Registered together with "board" by the same call.
         (Match3.BoardScene.LEVEL_NAME, static () => { }),
@@ -301,6 +302,11 @@ public static class DesktopHost
             }
 
             SceneManager.LoadScene(scene);
+            if (options.MarketingMessage is { } message)
+            {
+                Platform.MarketingMessageLauncher.Schedule(message);
+            }
+
             PlatformLog.Info($"Velmor {Velmor.Engine.Application.Version}: scene '{scene}', data in {dataFolder}");
             return Loop(options, backend, clock);
         }
