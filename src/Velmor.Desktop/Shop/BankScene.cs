@@ -17,8 +17,7 @@ namespace Velmor.Desktop.Shop;
 /// <summary>
 /// The bank on the sample products and packs of <c>content/data</c> over the sample city, with the sample texts:
 /// "bank-home", "bank-packs", "bank-premium", "bank-standard", "bank-m3packs" and "bank-lootbox" open that tab;
-/// "bank-pack-scroll" opens the pack-offers tab and lets the widest pack's contents swing (its screenshot is taken
-/// mid-way); "bank-confirm", "bank-not-enough", "bank-missing-items", "bank-buy-missing" and "bank-skin-cards"
+/// "bank-pack-scroll" opens the home tab and lets its main pack's contents swing (its screenshot is taken mid-way); "bank-confirm", "bank-not-enough", "bank-missing-items", "bank-buy-missing" and "bank-skin-cards"
 /// show the five purchase popups.
 /// </summary>
 public static class BankScene
@@ -83,8 +82,11 @@ public static class BankScene
                     BankScreen.ShowInTab(BankCategory.Home, null);
                     break;
                 case "bank-packs":
-                case "bank-pack-scroll":
                     BankScreen.ShowInTab(BankCategory.Pack, null);
+                    break;
+                case "bank-pack-scroll":
+                    // The home tab's main pack has more contents than its row shows: they swing 12 s each way.
+                    BankScreen.ShowInTab(BankCategory.Home, null);
                     break;
                 case "bank-premium":
                     BankScreen.ShowInCurrencyTab(CurrencyType.Hard, null);
@@ -166,6 +168,8 @@ public static class BankScene
         public override ItemData? GetItemData(int id) => new() { ID = id, Name = "item " + id, Price = 12 + (id % 7 * 5), ItemRarity = Rarity.Common };
 
         public override bool IsItemIDActive(int id) => true;
+
+        public override ConversionData? ConversionData { get; } = new() { PremiumConversionRateCommon = 5 };
 
         public override string Localize(string key) => texts.TryGetValue(key, out var text) ? text : key;
     }
