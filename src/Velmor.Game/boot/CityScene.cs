@@ -52,6 +52,9 @@ public static class CityScene
         CityUIManager.Create();
         _ = Velmor.NarrativeMissions.NarrativeMissionsManager.Instance;
         _ = Velmor.Activities.GenericMissionsManager.Instance;
+
+        // The city's tutorials: started once the save and the game data are in, ended when the city goes away.
+        new GameObject("Scripted Explanations").AddComponent<Velmor.ScriptedExplanation.ScriptedExplanationManager>();
     }
 
     public const string WALKING_GRAPH_SETTINGS = "SingletonBehaviourData/" + nameof(Velmor.Characters.CharactersPathfindingManagerData);
