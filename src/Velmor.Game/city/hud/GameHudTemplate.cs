@@ -137,6 +137,7 @@ public static class GameHudTemplate
         hud._lootBoxHudComponent = lootBox.GameObject;
         hud._lootBoxTarget = Icon(lootBox, HudArt.Box, 10f);
         hud._lootBoxHUDElement = lootBox.GameObject.AddComponent<LootBoxHUDElement>();
+        lootBox.GameObject.AddComponent<IndicatorHandObject>().type = IndicatorHandObject.HandIndicatorType.LootBox;
 
         // The lives part holds the lives bar: the count on the heart, the time to the next life or "Full", and "+".
         var lives = Part(root, "Lives", rounded, new Vector2(1f, 1f), new Vector2(-416f, -226f), new Vector2(-132f, -130f));
@@ -153,15 +154,16 @@ public static class GameHudTemplate
 
         var collection = Part(root, "Collection Event", rounded, new Vector2(1f, 1f), new Vector2(-116f, -446f), new Vector2(-20f, -350f));
         hud._collectionEventButtonHudComponent = collection.GameObject;
-        Icon(collection, HudArt.EventToken, 10f);
-        collection.GameObject.AddComponent<EventsButton>();
+        var collectionButton = Velmor.SpecialEvents.EventHudTemplates.EventButton<Velmor.SpecialEvents.EventsButton>(collection, HudArt.EventToken, HudElementType.CollectionEvent);
+        _ = collectionButton;
+        hud._specialCurrencyHudComponent?.AddComponent<Velmor.SpecialEvents.CollectionEventSpecialCurrencyHUD>();
 
-        var season = Part(root, "Season Pass", rounded, new Vector2(1f, 1f), new Vector2(-416f, -336f), new Vector2(-252f, -240f));
+        var season = Part(root, "Season Pass", rounded, new Vector2(1f, 1f), new Vector2(-416f, -336f), new Vector2(-132f, -240f));
         hud._seasonPassExperienceHudComponent = season.GameObject;
-        hud._seasonPassExperienceTarget = Icon(season, HudArt.Level, 10f);
-        var seasonButton = season.GameObject.AddComponent<SeasonPassEventsButton>();
-        seasonButton._hudPart = season.GameObject;
+        var seasonButton = Velmor.SpecialEvents.EventHudTemplates.EventButton<Velmor.SpecialEvents.SeasonPassEventsButton>(season, HudArt.Box, HudElementType.SeasonPassEvent);
+        seasonButton._objectToAffectWhenHiding = season.GameObject;
         hud._seasonalPassEventButtonHudComponent = seasonButton;
+        hud._seasonPassExperienceBar = Velmor.SpecialEvents.EventHudTemplates.ExperienceBar(season, HudArt.Level, out hud._seasonPassExperienceTarget);
 
         var offers = RectTransform.Create("Pack Offers", root);
         EconomyTemplates.Place(offers, Vector2.Zero, Vector2.Zero, new Vector2(20f, 20f), new Vector2(120f, 120f));
@@ -183,6 +185,7 @@ public static class GameHudTemplate
         var match3Button = match3.GameObject.AddComponent<Match3Button>();
         match3Button._levelText = levelLabel;
         hud._match3Button = match3Button;
+        match3.GameObject.AddComponent<IndicatorHandObject>().type = IndicatorHandObject.HandIndicatorType.Match3Button;
 
         // The fly-in container: the whole screen, above every part.
         var container = RectTransform.Create("Reward Animations", root);
