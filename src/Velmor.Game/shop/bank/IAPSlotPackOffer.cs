@@ -41,14 +41,18 @@ public class IAPSlotPackOffer : IAPSlot
     private readonly List<PackBankContentSlot> _contentSlots = [];
     private bool _followingOffers;
 
+    // Set while the routine runs: a routine may end within its first step, before its handle is stored.
+    private bool _countingDown;
+    private bool _scrolling;
+
     /// <summary>The pack shown.</summary>
     public PackOfferData? PackOffer => _packOffer;
 
     public IReadOnlyList<PackBankContentSlot> ContentSlots => _contentSlots;
 
-    public bool IsCountingDown => _timeUpdateRoutine != null;
+    public bool IsCountingDown => _timeUpdateRoutine != null && _countingDown;
 
-    public bool IsAutoScrolling => _autoscrolling != null;
+    public bool IsAutoScrolling => _autoscrolling != null && _scrolling;
 
     public void Init(PackOfferData packOffer)
     {
@@ -301,12 +305,28 @@ public class IAPSlotPackOffer : IAPSlot
 
     private IEnumerator Countdown()
     {
+        _countingDown = true;
+        try
+        {
+            var steps = CountdownSteps();
+            while (steps.MoveNext())
+            {
+                yield return steps.Current;
+            }
+        }
+        finally
+        {
+            _countingDown = false;
+        }
+    }
+
+    private IEnumerator CountdownSteps()
+    {
         _timeGO?.SetActive(false);
         var timers = ShopWorld.Timers;
         var manager = PackOffersManager.Exists ? PackOffersManager.Instance : null;
         if (_packOffer is not TimeLimitedPackOffer || manager == null || timers == null)
         {
-            _timeUpdateRoutine = null;
             yield break;
         }
 
@@ -314,7 +334,6 @@ public class IAPSlotPackOffer : IAPSlot
         var action = id == 0 ? null : timers.GetTimedAction(id);
         if (action == null)
         {
-            _timeUpdateRoutine = null;
             yield break;
         }
 
@@ -346,7 +365,6 @@ public class IAPSlotPackOffer : IAPSlot
                     _timeBar.FillAmount = 1f;
                 }
 
-                _timeUpdateRoutine = null;
                 yield break;
             }
         }
@@ -354,11 +372,27 @@ public class IAPSlotPackOffer : IAPSlot
 
     private IEnumerator AutoScroll()
     {
+        _scrolling = true;
+        try
+        {
+            var steps = AutoScrollSteps();
+            while (steps.MoveNext())
+            {
+                yield return steps.Current;
+            }
+        }
+        finally
+        {
+            _scrolling = false;
+        }
+    }
+
+    private IEnumerator AutoScrollSteps()
+    {
         var width = ContentWidth();
         var view = _contentScroll != null ? RectTransform.Of(_contentScroll.GameObject).Rect.Width : 0f;
         if (_contentContainer == null || width <= view)
         {
-            _autoscrolling = null;
             yield break;
         }
 

@@ -124,6 +124,7 @@ public class PackBankContentSlot : Behaviour
         if (itemImage != null)
         {
             itemImage.Sprite = null;
+            itemImage.Enabled = false;
             itemImage.GameObject.SetActive(true);
             itemImage.Transform.LocalScale = Vector3.One;
         }
