@@ -280,32 +280,20 @@ public class CurrencyBankSubScreen : BankSubScreenWithBigAndSmallSlots
     }
 }
 
-/// <summary>One loot-box slot of the bank: shows a box definition and buys it.</summary>
-public interface ILootBoxBankSlot
-{
-    GameObject GameObject { get; }
-
-    event Action<int>? OnPurchaseSuccess;
-
-    void SetLootSlot(BoxInfoData boxInfo);
-}
-
 /// <summary>
 /// The loot-box tab (opened only by name: it never has a tab button). From the loot-box level on it fills its slots
 /// with the bank's boxes, the seasonal box in the event slot while a season pass runs.
 /// </summary>
 public class LootBoxesBankSubScreen : BankSubScreenWithBigAndSmallSlots
 {
-    public Behaviour? _eventSlot;
+    public LootBoxBankSlot? _eventSlot;
 
-    private ILootBoxBankSlot[]? _lootBoxSlots;
+    private LootBoxBankSlot[]? _lootBoxSlots;
     private bool _subscribed;
 
     public override BankCategory GetCategory() => BankCategory.AVAILABLE_LootBox;
 
-    public ILootBoxBankSlot[] LootBoxSlots => _lootBoxSlots ??= [.. _slots.Select(s => s?.GetComponent<Behaviour>() as ILootBoxBankSlot ?? FindSlot(s)).OfType<ILootBoxBankSlot>()];
-
-    private ILootBoxBankSlot? EventSlot => _eventSlot as ILootBoxBankSlot;
+    public LootBoxBankSlot[] LootBoxSlots => _lootBoxSlots ??= [.. _slots.Select(s => s?.GetComponent<LootBoxBankSlot>()).OfType<LootBoxBankSlot>()];
 
     public override void OnScreenAwake(BankScreen bankScreen)
     {
@@ -316,9 +304,9 @@ public class LootBoxesBankSubScreen : BankSubScreenWithBigAndSmallSlots
         }
 
         _subscribed = true;
-        if (EventSlot is { } eventSlot)
+        if (_eventSlot != null)
         {
-            eventSlot.OnPurchaseSuccess += OnLootBoxPurchaseSuccess;
+            _eventSlot.OnPurchaseSuccess += OnLootBoxPurchaseSuccess;
         }
 
         foreach (var slot in LootBoxSlots)
@@ -347,7 +335,7 @@ public class LootBoxesBankSubScreen : BankSubScreenWithBigAndSmallSlots
         if (seasonal != null)
         {
             list.Remove(seasonal);
-            EventSlot?.SetLootSlot(seasonal);
+            _eventSlot?.SetLootSlot(seasonal);
         }
 
         _eventSlot?.GameObject.SetActive(seasonal != null);
@@ -363,22 +351,18 @@ public class LootBoxesBankSubScreen : BankSubScreenWithBigAndSmallSlots
         }
     }
 
+    /// <summary>
+    /// A box was bought from a slot. The bank's loot-box slot rolls and stores the box before it reports the purchase,
+    /// so it is not added a second time here; the bank closes when it is the current menu.
+    /// </summary>
     public void OnLootBoxPurchaseSuccess(int lootBoxID)
     {
-        if (LootBoxManager.Exists && LootBoxManager.Instance is { } boxes)
-        {
-            boxes.OnLootBoxPurchased(lootBoxID);
-        }
-
         var ui = Velmor.UI.UIManager.Exists ? Velmor.UI.UIManager.Instance : null;
         if (_bankScreen != null && ui?.GetCurrentMenu() == _bankScreen)
         {
             _bankScreen.Close();
         }
     }
-
-    private static ILootBoxBankSlot? FindSlot(GameObject? slot) =>
-        slot?.GetComponents<Behaviour>().OfType<ILootBoxBankSlot>().FirstOrDefault();
 }
 
 /// <summary>What the match-3-packs tab hosts: the match-3 store, shown with the tab.</summary>

@@ -259,12 +259,42 @@ public static class BankTemplates
         Place(title.RectTransform, new Vector2(0f, 1f), Vector2.One, new Vector2(20f, -80f), new Vector2(-20f, -10f));
         tab._bigSlotsParent = SlotRow(rt, "Big Slots", new Vector2(0f, 0.45f), new Vector2(1f, 0.85f));
         tab._smallSlotsParent = SlotRow(rt, "Small Slots", Vector2.Zero, new Vector2(1f, 0.45f));
-        var icon = RectTransform.Create("Box", tab._bigSlotsParent);
-        icon.GameObject.AddComponent<LayoutElement>().PreferredWidth = 200f;
-        var image = icon.GameObject.AddComponent<Image>();
-        image.Sprite = HudArt.Box;
-        image.PreserveAspect = true;
+        tab._eventSlot = LootBoxSlot(tab._bigSlotsParent, rounded, Velmor.Rewards.LootBoxRarity.Seasonal);
+        tab._eventSlot.GameObject.SetActive(false);
+        for (var i = 0; i < 4; i++)
+        {
+            tab._slots.Add(LootBoxSlot(tab._smallSlotsParent, rounded, Velmor.Rewards.LootBoxRarity.Common).GameObject);
+        }
+
         return tab;
+    }
+
+    /// <summary>A box of the loot-box tab: its name, picture and the buy button with the box's price.</summary>
+    private static Velmor.Rewards.LootBoxBankSlot LootBoxSlot(RectTransform parent, Sprite? rounded, Velmor.Rewards.LootBoxRarity rarity)
+    {
+        var size = new Vector2(320f, 250f);
+        var box = SlotBox(parent, rounded, rarity + " Box Slot", size);
+        var slot = box.GameObject.AddComponent<Velmor.Rewards.LootBoxBankSlot>();
+        slot._boxRarity = rarity;
+        slot._name = Text(box, "Name", string.Empty, 28f, Ink);
+        Place(slot._name.RectTransform, new Vector2(0f, 1f), Vector2.One, new Vector2(14f, -54f), new Vector2(-14f, -8f));
+        var picture = RectTransform.Create("Picture", box);
+        Place(picture, new Vector2(0f, 0.35f), new Vector2(1f, 1f), new Vector2(30f, 0f), new Vector2(-30f, -56f));
+        slot._boxImage = picture.GameObject.AddComponent<Image>();
+        slot._boxImage.Sprite = HudArt.Box;
+        slot._boxImage.PreserveAspect = true;
+        var buy = Box(box, "Buy Button", rounded, Go, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-110f, 12f), new Vector2(110f, 78f));
+        slot._buyButton = buy.GameObject.AddComponent<Button>();
+        var priceIcon = RectTransform.Create("Price Icon", buy);
+        Place(priceIcon, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(10f, -22f), new Vector2(54f, 22f));
+        var price = buy.GameObject.AddComponent<BaseRewardUI>();
+        price.image = priceIcon.GameObject.AddComponent<Image>();
+        price.image.PreserveAspect = true;
+        price.image.RaycastTarget = false;
+        price.amountText = Text(buy, "Price", string.Empty, 30f, DarkInk);
+        Place(price.amountText.RectTransform, Vector2.Zero, Vector2.One, new Vector2(54f, 0f), new Vector2(-10f, 0f));
+        slot._price = price;
+        return slot;
     }
 
     private static RectTransform SlotRow(RectTransform parent, string name, Vector2 anchorMin, Vector2 anchorMax)

@@ -133,4 +133,28 @@ public sealed class BankTabsTests
         Assert.False(slot.IsPaying);
         Assert.Null(world.LocalStore.AwaitingConfirmation);
     }
+
+    // scene, the order option, the tab buttons shown, the tab that opens first
+    [Theory]
+    [InlineData("scn_game", " hc , SC ,pack", "Premium Standard Pack", BankCategory.Premium)]
+    [InlineData("GameScene", "home,pack,hc,sc,m3", "Premium Standard", BankCategory.Premium)]
+    [InlineData("scn_game", "lootbox", "", null)]
+    public void TheBuiltBankShowsTheButtonsOfItsSceneAndWithNoneStillCloses(string scene, string order, string buttons, BankCategory? first)
+    {
+        using var world = new ShopTestWorld(withUI: true) { Scene = scene };
+        world.Options.BankCategoryOrder = order;
+        BankScreen? bank = null;
+        BankScreen.Show(b => bank = b);
+        Assert.True(world.Engine.StepUntil(() => bank != null, 30));
+
+        var controller = bank!._activeTabController;
+        Assert.Equal(buttons, string.Join(" ", controller.Tabs));
+        var shown = controller._inactiveTabContainer!.GetComponentsInChildren<BankTab>(true).Where(t => t.Transform.Parent!.GameObject.ActiveSelf);
+        Assert.Equal(buttons, string.Join(" ", shown.Select(t => t._tabType)));
+        Assert.Equal(first, bank.GetCurrentBankSubScreen()?.GetCategory());
+        Assert.Equal(first != null, controller.TabEntries.Any(t => t.IsActive));
+
+        bank.Close();
+        Assert.True(world.Engine.StepUntil(() => world.UI!.GetOpenedMenuScreen(MenuScreenType.Bank) == null, 60));
+    }
 }
