@@ -214,8 +214,8 @@ public sealed class InitSettings : Behaviour
     }
 
     /// <summary>
-    /// The catalogue's currency, experience, life, item and default character pictures and the explanation cards' step
-    /// pictures, where the packaged catalogue names none: the city HUD's own painted ones (the HUD, the fly-in, the popups and the portraits show them).
+    /// The catalogue's currency, experience, life, item and default character pictures, the reward popups' heading
+    /// pictures and the explanation cards' step pictures, where the packaged catalogue names none: the city HUD's own painted ones (the HUD, the fly-in, the popups and the portraits show them).
     /// </summary>
     public static void UseHudPictures(BalanceData catalogue)
     {
@@ -231,6 +231,11 @@ public sealed class InitSettings : Behaviour
             life: catalogue.GetLifeSprite() == null ? HudArt.Life : null,
             points: catalogue.GetPointsSprite() == null ? HudArt.OMeter : null,
             defaultCharacter: catalogue.DefaultCharacterSprite == null ? HudArt.Portrait : null);
+        foreach (var message in catalogue.RewardMessageData)
+        {
+            message.Image ??= HudArt.RewardMessage(message.RewardMessageId);
+        }
+
         foreach (var card in catalogue.Tutorials)
         {
             if (card != null && card.StepSprites.Count == 0)
