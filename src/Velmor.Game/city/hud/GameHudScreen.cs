@@ -40,6 +40,9 @@ public class GameHudScreen : HomeScreen
     public Image? _desiresNotification;
     public PackOffersHUD? _packOfferHUD;
     public LootBoxHUDElement? _lootBoxHUDElement;
+
+    /// <summary>The fortune teller's button: it shows itself from the feature's unlock level.</summary>
+    public Velmor.Activities.FortuneTellerHudBtn? _fortuneTellerHudBtn;
     public Match3Button? _match3Button;
     public GameObject? _softCurrencyHudComponent;
     public GameObject? _hardCurrencyHudComponent;
