@@ -55,6 +55,9 @@ public static class CityScene
         CityUIManager.Create();
         _ = Velmor.NarrativeMissions.NarrativeMissionsManager.Instance;
         _ = Velmor.Activities.GenericMissionsManager.Instance;
+
+        // The city's tutorials: started once the save and the game data are in, ended when the city goes away.
+        new GameObject("Scripted Explanations").AddComponent<Velmor.ScriptedExplanation.ScriptedExplanationManager>();
     }
 
     public const string WALKING_GRAPH_SETTINGS = "SingletonBehaviourData/" + nameof(Velmor.Characters.CharactersPathfindingManagerData);
@@ -105,6 +108,9 @@ public static class CityScene
         Velmor.OMeter.OMeterTemplates.Register(table, rounded);
         table.AddMenu(MenuScreenType.LivesScreen, () => Velmor.Lives.LivesScreen.Build(rounded));
         Velmor.Activities.ActivityScreens.Register(table, rounded);
+        LootBoxTemplates.Register(table, rounded);
+        Velmor.SpecialEvents.EventScreenTemplates.Register(table, rounded);
+        Velmor.Bank.BankTemplates.Register(table, rounded);
     }
 }
 

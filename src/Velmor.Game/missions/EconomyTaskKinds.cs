@@ -65,10 +65,10 @@ public class CollectItemTaskData : HostedTaskData
             || MissionNavigationHelper.CanGetItemByCraftBuildingOnMap(ItemId, out _)
             || MissionNavigationHelper.CanGetItemByPlacedSupplier(ItemId, out _)
             || MissionNavigationHelper.CanGetItemByDoingGenericMissionWithFreeCharacters(ItemId, out _)
-            || MissionNavigationHelper.CanGetItemBySupplier(ItemId, false, out _)
+            || MissionNavigationHelper.CanGetItemBySupplier(ItemId, out _, false)
             || MissionNavigationHelper.CanGetItemByDoingGenericMissionWithUnlockedCharacters(ItemId, out _)
-            || MissionNavigationHelper.CanGetItemByDoingGenericMissionWithLockedCharacters(ItemId, out _)
-            || MissionNavigationHelper.CanGetItemByMoment(ItemId, false, out _))
+            || MissionNavigationHelper.CanGetItemByDoingGenericMissionWithLockedCharacters(ItemId, out _, out _)
+            || MissionNavigationHelper.CanGetItemByMoment(ItemId, out _, false))
         {
             return true;
         }
@@ -95,7 +95,7 @@ public class CollectItemTaskData : HostedTaskData
         {
             MissionNavigationHelper.GoToCharacterMissionThatGivesItem(free, ItemId);
         }
-        else if (MissionNavigationHelper.CanGetItemBySupplier(ItemId, false, out var supplier))
+        else if (MissionNavigationHelper.CanGetItemBySupplier(ItemId, out var supplier, false))
         {
             MissionNavigationHelper.GoToSupplier(supplier, ItemId, false);
         }
@@ -103,11 +103,11 @@ public class CollectItemTaskData : HostedTaskData
         {
             MissionNavigationHelper.GoToBusyCharacterInGenericMission(busy);
         }
-        else if (MissionNavigationHelper.CanGetItemByDoingGenericMissionWithLockedCharacters(ItemId, out var locked))
+        else if (MissionNavigationHelper.CanGetItemByDoingGenericMissionWithLockedCharacters(ItemId, out _, out var locked))
         {
             MissionNavigationHelper.GoToUnlockCharacter(locked);
         }
-        else if (MissionNavigationHelper.CanGetItemByMoment(ItemId, false, out var moment))
+        else if (MissionNavigationHelper.CanGetItemByMoment(ItemId, out var moment, false))
         {
             MissionNavigationHelper.GoToBuildingMoment(moment, false);
         }

@@ -1,5 +1,6 @@
 using Velmor.City;
 using Velmor.Core;
+using Velmor.Activities;
 using Velmor.Economy;
 using Velmor.UI;
 
@@ -8,127 +9,209 @@ namespace Velmor.NarrativeMissions;
 /// <summary>
 /// Where the task kinds send the player, and the questions they ask about how an item can be had. The helper's
 /// static entry points forward here through <see cref="NarrativeMissionsHost.Navigation"/>, so a test can record
-/// the targets. Until the map, gallery and activity routines are in the game, each routine of this base form logs
-/// where it was asked to go and does nothing else; a query answers "not that way".
+/// the targets. The questions read the catalogue, the save and the roster and change nothing.
 /// </summary>
-public class MissionNavigation
+public partial class MissionNavigation
 {
-    private static readonly CustomLogger Log = new(true, "Mission guidance");
+    // How an item or an activity can be had now, and from which source. Every out-parameter is written on every
+    // path: 0 when there is no source, the source's id when there is one (also when the answer is false because of
+    // the player's level or because the source is not placed).
+    private static NarrativeMissionsHost Host => NarrativeMissionsHost.Current;
 
-    protected virtual void NotYet(string routine, params object?[] args) =>
-        Logger.Log(routine + "(" + string.Join(", ", args) + ") has no routine in the game yet", Log);
+    private static int PlayerLevel => Host.Save?.Stats?.PlayerLevel ?? 0;
 
-    public virtual void GoToBuildingInMap(GridElementState state) => NotYet(nameof(GoToBuildingInMap), state?.InstanceId);
+    /// <summary>At least one instance with exactly that element id stands in the city (0 never does).</summary>
+    protected static bool IsPlaced(int elementId) =>
+        elementId != MissionNavigationHelper.INVALID_ID && Host.Save?.City?.GetElementStates(elementId, false, false).Count > 0;
 
-    public virtual void GoToGalleryElement(int elementId, GalleryTabType tab) => NotYet(nameof(GoToGalleryElement), elementId, tab);
+    /// <summary>The player level reaches the item's; false for an item the catalogue lacks.</summary>
+    public virtual bool MeetLevelConditionForItem(int itemId) =>
+        Host.Catalogue?.GetItemData(itemId) is { } item && PlayerLevel >= item.LevelRequired;
 
-    public virtual void GoToGalleryElementWithoutPause(int elementId, GalleryTabType tab) => NotYet(nameof(GoToGalleryElementWithoutPause), elementId, tab);
-
-    public virtual void GoToEventScreenWithoutPause(int elementId, int eventId) => NotYet(nameof(GoToEventScreenWithoutPause), elementId, eventId);
-
-    public virtual void GoToZone(int zoneId) => NotYet(nameof(GoToZone), zoneId);
-
-    // What the collect-item task asks, in its order. The base form answers from the catalogue and the save where
-    // that is plain (the item's level, a supplier that makes it); the activity ways answer "not that way".
-    public virtual bool MeetLevelConditionForItem(int itemId)
-    {
-        var item = NarrativeMissionsHost.Current.Catalogue?.GetItemData(itemId);
-        return item != null && item.LevelRequired <= (NarrativeMissionsHost.Current.Save?.Stats.PlayerLevel ?? 0);
-    }
-
+    /// <summary>The item has a recipe and a crafting building that stands in the city; the building id is reported either way.</summary>
     public virtual bool CanGetItemByCraftBuildingOnMap(int itemId, out int buildingId)
     {
-        buildingId = 0;
-        return false;
+        var item = Host.Catalogue?.GetItemData(itemId);
+        buildingId = item?.CraftingBuildingID ?? 0;
+        return item != null && buildingId != 0 && item.Recipe is { Length: > 0 } && IsPlaced(buildingId);
     }
 
+    /// <summary>The first supplier of the item, within the player's level, that stands in the city.</summary>
     public virtual bool CanGetItemByPlacedSupplier(int itemId, out int supplierId)
     {
         supplierId = 0;
-        var city = NarrativeMissionsHost.Current.Save?.City;
-        var suppliers = NarrativeMissionsHost.Current.Catalogue?.GetSupplierBuildingsThatProduce(itemId);
-        var placed = suppliers?.Find(s => city?.ContainsElement(s.ElementId) == true);
-        supplierId = placed?.ElementId ?? 0;
-        return placed != null;
+        var level = PlayerLevel;
+        foreach (var supplier in Host.Catalogue?.GetSupplierBuildingsThatProduce(itemId) ?? [])
+        {
+            if (supplier.MinLevelRequired <= level && IsPlaced(supplier.ElementId))
+            {
+                supplierId = supplier.ElementId;
+                return true;
+            }
+        }
+
+        return false;
     }
 
+    /// <summary>The catalogue's supplier of the item, within the player's level, and placed when asked.</summary>
+    public virtual bool CanGetItemBySupplier(int itemId, out int supplierId, bool mustBeOnMap)
+    {
+        var supplier = Host.Catalogue?.GetSupplierOf(itemId);
+        supplierId = supplier?.ElementId ?? 0;
+        if (supplier == null || PlayerLevel < supplier.MinLevelRequired)
+        {
+            return false;
+        }
+
+        return !mustBeOnMap || IsPlaced(supplier.ElementId);
+    }
+
+    /// <summary>The catalogue's generic missions that give the item and that the player could do.</summary>
+    protected static List<GenericMissionData> Candidates(int itemId) => Host.Catalogue?.GetPossibleGenericMissionsThatGive(itemId) ?? [];
+
+    /// <summary>The easiest candidate whose main and secondary characters are both free.</summary>
     public virtual bool CanGetItemByDoingGenericMissionWithFreeCharacters(int itemId, out int missionId)
     {
         missionId = 0;
-        return false;
-    }
-
-    public virtual bool CanGetItemBySupplier(int itemId, bool requiredOnMap, out int supplierId)
-    {
-        if (requiredOnMap)
+        var candidates = Candidates(itemId);
+        if (candidates.Count == 0)
         {
-            return CanGetItemByPlacedSupplier(itemId, out supplierId);
+            return false;
         }
 
-        var first = NarrativeMissionsHost.Current.Catalogue?.GetSupplierBuildingsThatProduce(itemId) is { Count: > 0 } all ? all[0] : null;
-        supplierId = first?.ElementId ?? 0;
-        return first != null;
+        var free = Host.FreeCharacters();
+        var kept = candidates.FindAll(m => free.Contains(m.CharacterID) && (!m.HasSecondaryCharacter || free.Contains(m.SecondaryCharacterId)));
+        return Choose(kept, out missionId);
     }
 
+    /// <summary>The easiest candidate whose characters the player owns, busy or not.</summary>
     public virtual bool CanGetItemByDoingGenericMissionWithUnlockedCharacters(int itemId, out int missionId)
     {
         missionId = 0;
-        return false;
+        var candidates = Candidates(itemId);
+        if (candidates.Count == 0)
+        {
+            return false;
+        }
+
+        var kept = candidates.FindAll(m => Host.IsCharacterUnlocked(m.CharacterID) && (!m.HasSecondaryCharacter || Host.IsCharacterUnlocked(m.SecondaryCharacterId)));
+        return Choose(kept, out missionId);
     }
 
-    public virtual bool CanGetItemByDoingGenericMissionWithLockedCharacters(int itemId, out int characterId)
+    /// <summary>The easiest candidate that waits for a character to be unlocked, and that character (the main one first).</summary>
+    public virtual bool CanGetItemByDoingGenericMissionWithLockedCharacters(int itemId, out int missionId, out int lockedCharacterID)
+    {
+        missionId = 0;
+        lockedCharacterID = 0;
+        var candidates = Candidates(itemId);
+        if (candidates.Count == 0)
+        {
+            return false;
+        }
+
+        var kept = candidates.FindAll(m => !Host.IsCharacterUnlocked(m.CharacterID) || (m.HasSecondaryCharacter && !Host.IsCharacterUnlocked(m.SecondaryCharacterId)));
+        var chosen = FindTheEasiestGenericMission(kept);
+        if (chosen == null)
+        {
+            return false;
+        }
+
+        missionId = chosen.ID;
+        lockedCharacterID = Host.IsCharacterUnlocked(chosen.CharacterID) ? chosen.SecondaryCharacterId : chosen.CharacterID;
+        return true;
+    }
+
+    /// <summary>The main character of the easiest candidate, whoever owns it.</summary>
+    public virtual bool CanGetItemByDoingGenericMission(int itemId, out int characterId)
     {
         characterId = 0;
-        return false;
+        var chosen = FindTheEasiestGenericMission(Candidates(itemId));
+        if (chosen == null)
+        {
+            return false;
+        }
+
+        characterId = chosen.CharacterID;
+        return true;
     }
 
-    public virtual bool CanGetItemByMoment(int itemId, bool requiredOnMap, out int momentBuildingId)
+    private static bool Choose(List<GenericMissionData> kept, out int missionId)
     {
-        momentBuildingId = 0;
-        return false;
+        var chosen = FindTheEasiestGenericMission(kept);
+        missionId = chosen?.ID ?? 0;
+        return chosen != null;
     }
 
-    public virtual bool CanDoMoment(int momentId, out int momentBuildingId, bool requiredOnMap)
+    /// <summary>
+    /// The first mission whose requirements are met; failing that, the one with the fewest extra conditions
+    /// (building, secondary character, skin), the earliest among equals. None for an empty list.
+    /// </summary>
+    public static GenericMissionData? FindTheEasiestGenericMission(List<GenericMissionData>? genericMissions)
     {
-        momentBuildingId = NarrativeMissionsHost.Current.Catalogue?.GetBuildingMomentByMomentId(momentId)?.ElementId ?? 0;
-        return momentBuildingId != 0;
+        GenericMissionData? best = null;
+        var bestScore = int.MaxValue;
+        foreach (var mission in genericMissions ?? [])
+        {
+            if (mission == null)
+            {
+                continue;
+            }
+
+            if (mission.Requirements?.RequirementsAreMet() == true)
+            {
+                return mission;
+            }
+
+            var score = (mission.HasBuilding ? 1 : 0) + (mission.HasSecondaryCharacter ? 1 : 0) + (mission.HasSkin ? 1 : 0);
+            if (best == null || score < bestScore)
+            {
+                best = mission;
+                bestScore = score;
+            }
+        }
+
+        return best;
     }
 
-    public virtual void GoToCraftBuildingOnMap(int buildingId, int itemId) => NotYet(nameof(GoToCraftBuildingOnMap), buildingId, itemId);
+    /// <summary>The first activity building whose rewards hold the item, within the player's level, and placed when asked.</summary>
+    public virtual bool CanGetItemByMoment(int itemId, out int momentBuildingId, bool mustBeOnMap) =>
+        CanUseMomentBuilding(Host.Catalogue?.GetMomentThatSupplies(itemId), out momentBuildingId, mustBeOnMap);
 
-    public virtual void GoToSupplier(int supplierId, int itemId, bool requiredOnMap) => NotYet(nameof(GoToSupplier), supplierId, itemId, requiredOnMap);
+    /// <summary>The first activity building that runs the moment, within the player's level, and placed when asked.</summary>
+    public virtual bool CanDoMoment(int momentId, out int momentBuildingId, bool mustBeOnMap) =>
+        CanUseMomentBuilding(Host.Catalogue?.GetBuildingMomentByMomentId(momentId), out momentBuildingId, mustBeOnMap);
 
-    public virtual void GoToCharacterMissionThatGivesItem(int missionId, int itemId) => NotYet(nameof(GoToCharacterMissionThatGivesItem), missionId, itemId);
+    private static bool CanUseMomentBuilding(MomentBuildingData? building, out int momentBuildingId, bool mustBeOnMap)
+    {
+        momentBuildingId = building?.ElementId ?? 0;
+        if (building == null || PlayerLevel < building.MinLevelRequired)
+        {
+            return false;
+        }
 
-    public virtual void GoToBusyCharacterInGenericMission(int missionId) => NotYet(nameof(GoToBusyCharacterInGenericMission), missionId);
+        return !mustBeOnMap || IsPlaced(building.ElementId);
+    }
 
-    public virtual void GoToUnlockCharacter(int characterId) => NotYet(nameof(GoToUnlockCharacter), characterId);
+    /// <summary>
+    /// A character who is the main character of a candidate mission for the item: a free one when any is, else a
+    /// busy one, drawn uniformly in saved order; 0 when none qualifies.
+    /// </summary>
+    public virtual int GetRandomCharacterToGetItem(int itemId)
+    {
+        var candidates = Candidates(itemId);
+        var free = new List<int>();
+        var busy = new List<int>();
+        foreach (var character in Host.Save?.UnlockedCharacters ?? [])
+        {
+            if (character == null || !candidates.Exists(m => m.CharacterID == character.Id))
+            {
+                continue;
+            }
 
-    public virtual void GoToBuildingMoment(int momentBuildingId, bool requiredOnMap) => NotYet(nameof(GoToBuildingMoment), momentBuildingId, requiredOnMap);
+            (character.Status == Velmor.Characters.CharacterBusyStatus.Free ? free : busy).Add(character.Id);
+        }
 
-    public virtual void GoToCurrencyPack(CurrencyType currencyType, int slot) => NotYet(nameof(GoToCurrencyPack), currencyType, slot);
-
-    public virtual void GoToMatch3Button() => NotYet(nameof(GoToMatch3Button));
-
-    public virtual void GoToOMeter(IndicatorHandObject.HandIndicatorType hand) => NotYet(nameof(GoToOMeter), hand);
-
-    public virtual void GoToLootboxes() => NotYet(nameof(GoToLootboxes));
-
-    public virtual void GoToFacebook() => NotYet(nameof(GoToFacebook));
-
-    public virtual void GoToProfileNamePopup() => NotYet(nameof(GoToProfileNamePopup));
-
-    public virtual void GoToSkin(int characterId, int skinId) => NotYet(nameof(GoToSkin), characterId, skinId);
-
-    public virtual void GoToCharacterMission(int characterId, int genericMissionId) => NotYet(nameof(GoToCharacterMission), characterId, genericMissionId);
-
-    public virtual void GoToDesire() => NotYet(nameof(GoToDesire));
-
-    public virtual void GoToCharacterDesire(int characterId) => NotYet(nameof(GoToCharacterDesire), characterId);
-
-    public virtual void GoToCharacterAndItemDesire(int characterId, int itemId) => NotYet(nameof(GoToCharacterAndItemDesire), characterId, itemId);
-
-    public virtual void GoToSpecialOrder() => NotYet(nameof(GoToSpecialOrder));
-
-    public virtual void ShowDesiresScreen() => NotYet(nameof(ShowDesiresScreen));
+        var from = free.Count > 0 ? free : busy;
+        return from.Count == 0 ? 0 : from[Host.RandomIndex(from.Count)];
+    }
 }

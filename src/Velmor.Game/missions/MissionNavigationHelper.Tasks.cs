@@ -11,6 +11,19 @@ public static partial class MissionNavigationHelper
 
     public static void GoToBuildingInMap(GridElementState state) => Navigation.GoToBuildingInMap(state);
 
+    public static void GoToBuildingInMap(int buildingId) => Navigation.GoToBuildingInMap(buildingId);
+
+    public static void GoToBuildingInLockedZone(int buildingId) => Navigation.GoToBuildingInLockedZone(buildingId);
+
+    public static void GoToGalleryElementThatGivesCharacter(int characterId) => Navigation.GoToGalleryElementThatGivesCharacter(characterId);
+
+    public static void GoToGalleryElementThatSuppliesItem(int itemId) => Navigation.GoToGalleryElementThatSuppliesItem(itemId);
+
+    public static void GoToCharacterInGrid(int characterId) => Navigation.GoToCharacterInGrid(characterId);
+
+    /// <summary>The pause the guidance routines wait on: the current menu hides, and a wait above 0 locks the screen for that long.</summary>
+    public static System.Collections.IEnumerator HideScreenAndWait(float secondsToWait) => MissionNavigation.HideScreenAndWait(secondsToWait);
+
     public static void GoToGalleryElement(int elementId, GalleryTabType tab) => Navigation.GoToGalleryElement(elementId, tab);
 
     public static void GoToGalleryElementWithoutPause(int elementId, GalleryTabType tab) => Navigation.GoToGalleryElementWithoutPause(elementId, tab);
@@ -25,17 +38,25 @@ public static partial class MissionNavigationHelper
 
     public static bool CanGetItemByPlacedSupplier(int itemId, out int supplierId) => Navigation.CanGetItemByPlacedSupplier(itemId, out supplierId);
 
-    public static bool CanGetItemByDoingGenericMissionWithFreeCharacters(int itemId, out int missionId) => Navigation.CanGetItemByDoingGenericMissionWithFreeCharacters(itemId, out missionId);
+    public static bool CanGetItemBySupplier(int itemId, out int supplierId, bool mustBeOnMap) => Navigation.CanGetItemBySupplier(itemId, out supplierId, mustBeOnMap);
 
-    public static bool CanGetItemBySupplier(int itemId, bool requiredOnMap, out int supplierId) => Navigation.CanGetItemBySupplier(itemId, requiredOnMap, out supplierId);
+    public static bool CanGetItemByDoingGenericMissionWithFreeCharacters(int itemId, out int missionId) => Navigation.CanGetItemByDoingGenericMissionWithFreeCharacters(itemId, out missionId);
 
     public static bool CanGetItemByDoingGenericMissionWithUnlockedCharacters(int itemId, out int missionId) => Navigation.CanGetItemByDoingGenericMissionWithUnlockedCharacters(itemId, out missionId);
 
-    public static bool CanGetItemByDoingGenericMissionWithLockedCharacters(int itemId, out int characterId) => Navigation.CanGetItemByDoingGenericMissionWithLockedCharacters(itemId, out characterId);
+    public static bool CanGetItemByDoingGenericMissionWithLockedCharacters(int itemId, out int missionId, out int lockedCharacterID) =>
+        Navigation.CanGetItemByDoingGenericMissionWithLockedCharacters(itemId, out missionId, out lockedCharacterID);
 
-    public static bool CanGetItemByMoment(int itemId, bool requiredOnMap, out int momentBuildingId) => Navigation.CanGetItemByMoment(itemId, requiredOnMap, out momentBuildingId);
+    public static bool CanGetItemByDoingGenericMission(int itemId, out int characterId) => Navigation.CanGetItemByDoingGenericMission(itemId, out characterId);
 
-    public static bool CanDoMoment(int momentId, out int momentBuildingId, bool requiredOnMap) => Navigation.CanDoMoment(momentId, out momentBuildingId, requiredOnMap);
+    public static Velmor.Activities.GenericMissionData? FindTheEasiestGenericMission(List<Velmor.Activities.GenericMissionData> genericMissions) =>
+        MissionNavigation.FindTheEasiestGenericMission(genericMissions);
+
+    public static bool CanGetItemByMoment(int itemId, out int momentBuildingId, bool mustBeOnMap) => Navigation.CanGetItemByMoment(itemId, out momentBuildingId, mustBeOnMap);
+
+    public static bool CanDoMoment(int momentId, out int momentBuildingId, bool mustBeOnMap) => Navigation.CanDoMoment(momentId, out momentBuildingId, mustBeOnMap);
+
+    public static int GetRandomCharacterToGetItem(int itemId) => Navigation.GetRandomCharacterToGetItem(itemId);
 
     public static void GoToCraftBuildingOnMap(int buildingId, int itemId) => Navigation.GoToCraftBuildingOnMap(buildingId, itemId);
 

@@ -9,6 +9,12 @@ namespace Velmor.NarrativeMissions;
 /// </summary>
 public static partial class MissionNavigationHelper
 {
+    /// <summary>The pause in seconds a guidance takes before it acts; the forms without pause, and guidance that continues inside another, pass 0.</summary>
+    public const int PAUSE_DURATION = 1;
+
+    /// <summary>An id of 0 means none.</summary>
+    public const int INVALID_ID = 0;
+
     private static Coroutine? _goToMissionsScreenRoutine;
 
     static MissionNavigationHelper() => ResetRegistry.Register(nameof(MissionNavigationHelper), Velmor.SDK.GameResetOrder.RUN, static () => _goToMissionsScreenRoutine = null);

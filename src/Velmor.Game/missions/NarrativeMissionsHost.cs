@@ -42,6 +42,20 @@ public class NarrativeMissionsHost
     public virtual bool IsCharacterUnlocked(int characterId) =>
         characterId == 1 || (Velmor.Characters.CharacterManager.Exists && Velmor.Characters.CharacterManager.Instance?.IsCharacterUnlocked(characterId) == true);
 
+    /// <summary>The owned characters whose status is free (the roster's answer, else the save's).</summary>
+    public virtual List<int> FreeCharacters()
+    {
+        if (Velmor.Characters.CharacterManager.Exists && Velmor.Characters.CharacterManager.Instance is { OwnedCharacters: not null } roster)
+        {
+            return roster.GetAllFreeCharacters();
+        }
+
+        return [.. (Save?.UnlockedCharacters ?? []).Where(c => c is { Status: Velmor.Characters.CharacterBusyStatus.Free }).Select(c => c.Id)];
+    }
+
+    /// <summary>An index drawn uniformly from [0, count).</summary>
+    public virtual int RandomIndex(int count) => Velmor.Engine.Random.Range(0, count);
+
     public virtual bool IsEventActive(int eventId) =>
         Velmor.SpecialEvents.ActiveEventsManager.Initialized && Velmor.SpecialEvents.ActiveEventsManager.Instance?.IsEventActive(eventId) == true;
 
@@ -64,6 +78,9 @@ public class NarrativeMissionsHost
 
     /// <summary>Where the task kinds send the player (see <see cref="MissionNavigation"/>).</summary>
     public virtual MissionNavigation Navigation { get; } = new();
+
+    /// <summary>The city scene as the guidance routines touch it.</summary>
+    public virtual IGuidanceWorld Guidance { get; } = new LiveGuidanceWorld();
 
     /// <summary>Seconds left on a timed action; zero when it does not exist or no timers run.</summary>
     public virtual TimeSpan TimedActionRemaining(int actionId) =>

@@ -579,7 +579,7 @@ public class SeasonPassPack : PermanentPack
 {
     public override bool OpenScreen()
     {
-        Logger.Log(string.Format(CultureInfo.InvariantCulture, "The golden-pass popup is not built yet: pack {0} would open", OfferID));
+        Velmor.SpecialEvents.SeasonPassPackScreen.ShowSeasonPassPackPopup(this);
         return true;
     }
 

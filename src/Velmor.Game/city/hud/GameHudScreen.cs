@@ -9,6 +9,7 @@ using Velmor.Engine.UI;
 using Velmor.Helper.InternalNotifications;
 using Velmor.Inventory;
 using Velmor.NarrativeMissions;
+using Velmor.SpecialEvents;
 using Velmor.Tutorials;
 using Velmor.TweenAnimations;
 using Velmor.UI;
@@ -39,7 +40,7 @@ public class GameHudScreen : HomeScreen
     public Image? GalleryNotification;
     public Image? _desiresNotification;
     public PackOffersHUD? _packOfferHUD;
-    public LootBoxHUDElement? _lootBoxHUDElement;
+    public Velmor.Rewards.LootBoxHUDElement? _lootBoxHUDElement;
 
     /// <summary>The fortune teller's button: it shows itself from the feature's unlock level.</summary>
     public Velmor.Activities.FortuneTellerHudBtn? _fortuneTellerHudBtn;
@@ -61,6 +62,7 @@ public class GameHudScreen : HomeScreen
     public GameObject? _collectionEventButtonHudComponent;
     public SeasonPassEventsButton? _seasonalPassEventButtonHudComponent;
     public GameObject? _seasonPassExperienceHudComponent;
+    public SeasonPassEventExperienceBar? _seasonPassExperienceBar;
     public GameObject? _bankHudComponent;
     public RectTransform? _softCurrencyTarget;
     public RectTransform? _hardCurrencyTarget;
@@ -301,7 +303,7 @@ public class GameHudScreen : HomeScreen
         HudElementType.Lives => _livesBoxHudComponent,
         HudElementType.CurrencySpecial => _specialCurrencyHudComponent,
         HudElementType.CollectionEvent => _collectionEventButtonHudComponent,
-        HudElementType.SeasonPassEvent => _seasonalPassEventButtonHudComponent?.HudPart,
+        HudElementType.SeasonPassEvent => _seasonalPassEventButtonHudComponent?.ObjectToAffectWhenHiding,
         HudElementType.Bank => _bankHudComponent,
         _ => null,
     };
@@ -318,7 +320,7 @@ public class GameHudScreen : HomeScreen
         {
             if (single != HudElementType.None && (type & single) == single && GetHudComponent(single) is { } part)
             {
-                part.SetActive(IsHudElementEnabled(single));
+                part.SetActive(EventPartRuns(single) ?? IsHudElementEnabled(single));
             }
         }
     }
@@ -519,18 +521,47 @@ public class GameHudScreen : HomeScreen
         Velmor.OMeter.OMeterManager.Instance?.CheckFeatureActivation(level);
     }
 
-    // Live events: none runs until the live-event scheduler exists, so their parts hide.
+    // Live events: their parts show while their event runs, whatever the mask says, and hide otherwise.
+
+    /// <summary>Whether a live-event part's event runs; none for the parts the mask decides.</summary>
+    private static bool? EventPartRuns(HudElementType type) => type switch
+    {
+        HudElementType.CollectionEvent or HudElementType.CurrencySpecial => CollectionEventScreen.EventData != null,
+        HudElementType.SeasonPassEvent => SeasonPassEventScreen.PassData != null,
+        _ => null,
+    };
 
     private void SetupCollectionEventHud()
     {
-        _collectionEventButtonHudComponent?.SetActive(false);
-        _specialCurrencyHudComponent?.SetActive(false);
+        var data = CollectionEventScreen.EventData;
+        _collectionEventButtonHudComponent?.SetActive(data != null);
+        _specialCurrencyHudComponent?.SetActive(data != null);
+        if (data != null)
+        {
+            _collectionEventButtonHudComponent?.GetComponent<EventsButton>()?.SetButtonSprites(data.ButtonIconSprite, data.ButtonSlotSprite);
+            _specialCurrencyHudComponent?.GetComponent<CollectionEventSpecialCurrencyHUD>()?.Refresh();
+        }
     }
 
     private void SetupSeasonPassHud()
     {
-        _seasonPassExperienceHudComponent?.SetActive(false);
-        _seasonalPassEventButtonHudComponent?.Hide();
+        var data = SeasonPassEventScreen.PassData;
+        var button = _seasonalPassEventButtonHudComponent;
+        if (data == null)
+        {
+            _seasonPassExperienceHudComponent?.SetActive(false);
+            button?.Hide();
+            return;
+        }
+
+        _seasonPassExperienceHudComponent?.SetActive(true);
+        button?.SetButtonSprites(data.ButtonIconSprite, data.ButtonSlotSprite);
+        button?.Show();
+        _seasonPassExperienceBar?.Init();
+        if (Save?.SeasonPassEventStatus.LeveledUp == true)
+        {
+            button?.PlayLevelUpAnimation();
+        }
     }
 
     private void OnEventLevelUp() => _seasonalPassEventButtonHudComponent?.PlayLevelUpAnimation();
@@ -817,6 +848,7 @@ public class GameHudScreen : HomeScreen
         GameEvents.OnCollectionEventStarted += SetupCollectionEventHud;
         GameEvents.OnCollectionEventFinished += SetupCollectionEventHud;
         GameEvents.OnSeasonPassEventFinished += SetupSeasonPassHud;
+        GameEvents.OnSeasonPassEventStarted += SetupSeasonPassHud;
         GameEvents.OnInitSeasonPassEventComplete += SetupSeasonPassHud;
         GameEvents.OnEventLevelUp += OnEventLevelUp;
         NotificationCenter.For<EventRewardAnimationWillStart>().AddObserver(OnRewardAnimationWillStart);
@@ -843,6 +875,7 @@ public class GameHudScreen : HomeScreen
             GameEvents.OnCollectionEventStarted -= SetupCollectionEventHud;
             GameEvents.OnCollectionEventFinished -= SetupCollectionEventHud;
             GameEvents.OnSeasonPassEventFinished -= SetupSeasonPassHud;
+            GameEvents.OnSeasonPassEventStarted -= SetupSeasonPassHud;
             GameEvents.OnInitSeasonPassEventComplete -= SetupSeasonPassHud;
             GameEvents.OnEventLevelUp -= OnEventLevelUp;
             NotificationCenter.For<EventRewardAnimationWillStart>().RemoveObserver(OnRewardAnimationWillStart);

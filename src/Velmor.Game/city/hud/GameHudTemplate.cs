@@ -136,7 +136,8 @@ public static class GameHudTemplate
         var lootBox = Part(root, "Loot Box", rounded, new Vector2(1f, 1f), new Vector2(-116f, -336f), new Vector2(-20f, -240f));
         hud._lootBoxHudComponent = lootBox.GameObject;
         hud._lootBoxTarget = Icon(lootBox, HudArt.Box, 10f);
-        hud._lootBoxHUDElement = lootBox.GameObject.AddComponent<LootBoxHUDElement>();
+        hud._lootBoxHUDElement = Velmor.Rewards.LootBoxHUDElement.Build(lootBox, HudArt.Life, Badge);
+        lootBox.GameObject.AddComponent<IndicatorHandObject>().type = IndicatorHandObject.HandIndicatorType.LootBox;
 
         // The fortune teller: shown from its unlock level on (the button applies the rule itself).
         var fortune = Part(root, "Fortune Teller", rounded, new Vector2(1f, 1f), new Vector2(-232f, -336f), new Vector2(-136f, -240f));
@@ -159,15 +160,16 @@ public static class GameHudTemplate
 
         var collection = Part(root, "Collection Event", rounded, new Vector2(1f, 1f), new Vector2(-116f, -446f), new Vector2(-20f, -350f));
         hud._collectionEventButtonHudComponent = collection.GameObject;
-        Icon(collection, HudArt.EventToken, 10f);
-        collection.GameObject.AddComponent<EventsButton>();
+        var collectionButton = Velmor.SpecialEvents.EventHudTemplates.EventButton<Velmor.SpecialEvents.EventsButton>(collection, HudArt.EventToken, HudElementType.CollectionEvent);
+        _ = collectionButton;
+        hud._specialCurrencyHudComponent?.AddComponent<Velmor.SpecialEvents.CollectionEventSpecialCurrencyHUD>();
 
-        var season = Part(root, "Season Pass", rounded, new Vector2(1f, 1f), new Vector2(-416f, -336f), new Vector2(-252f, -240f));
+        var season = Part(root, "Season Pass", rounded, new Vector2(1f, 1f), new Vector2(-416f, -336f), new Vector2(-132f, -240f));
         hud._seasonPassExperienceHudComponent = season.GameObject;
-        hud._seasonPassExperienceTarget = Icon(season, HudArt.Level, 10f);
-        var seasonButton = season.GameObject.AddComponent<SeasonPassEventsButton>();
-        seasonButton._hudPart = season.GameObject;
+        var seasonButton = Velmor.SpecialEvents.EventHudTemplates.EventButton<Velmor.SpecialEvents.SeasonPassEventsButton>(season, HudArt.Box, HudElementType.SeasonPassEvent);
+        seasonButton._objectToAffectWhenHiding = season.GameObject;
         hud._seasonalPassEventButtonHudComponent = seasonButton;
+        hud._seasonPassExperienceBar = Velmor.SpecialEvents.EventHudTemplates.ExperienceBar(season, HudArt.Level, out hud._seasonPassExperienceTarget);
 
         var offers = RectTransform.Create("Pack Offers", root);
         EconomyTemplates.Place(offers, Vector2.Zero, Vector2.Zero, new Vector2(20f, 20f), new Vector2(120f, 120f));
@@ -189,6 +191,7 @@ public static class GameHudTemplate
         var match3Button = match3.GameObject.AddComponent<Match3Button>();
         match3Button._levelText = levelLabel;
         hud._match3Button = match3Button;
+        match3.GameObject.AddComponent<IndicatorHandObject>().type = IndicatorHandObject.HandIndicatorType.Match3Button;
 
         // The fly-in container: the whole screen, above every part.
         var container = RectTransform.Create("Reward Animations", root);

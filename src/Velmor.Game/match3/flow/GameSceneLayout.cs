@@ -63,6 +63,8 @@ public static class GameSceneLayout
         scene.powerUpBar = PowerUpBar.Build(RectTransform.Of(hud.GameObject), scene);
         scene.gameBoard = board;
         scene.hud = hud;
+        scene._goalsTransform = hud.goalsImage == null ? null : RectTransform.Of(hud.goalsImage.GameObject);
+        scene._movesTransform = hud.movesBoxImage == null ? null : RectTransform.Of(hud.movesBoxImage.GameObject);
         scene.gameUiCanvas = canvas;
         scene.fxPool = objects.FxPool;
         var complimentPool = new GameObject("ComplimentTextPool", objects.FxPool.Transform).AddComponent<ObjectPool>();

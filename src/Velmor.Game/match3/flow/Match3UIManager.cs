@@ -29,6 +29,7 @@ public class Match3UIManager : UIManager
         base.SetupUI();
         Match3PopupTemplates.Register(ScreensFactory.Table);
         Match3HudTemplates.Register(ScreensFactory.Table);
+        ScreensFactory.Table.AddMenu(MenuScreenType.M3TutorialScreen, Kestrava.Game.Popups.TutorialPopupTemplate.Build);
         if (_m3GameHUDScreen != null)
         {
             SetHomeScreen(_m3GameHUDScreen);
