@@ -140,7 +140,7 @@ public static class GameHudTemplate
         lootBox.GameObject.AddComponent<IndicatorHandObject>().type = IndicatorHandObject.HandIndicatorType.LootBox;
 
         // The fortune teller: shown from its unlock level on (the button applies the rule itself).
-        var fortune = Part(root, "Fortune Teller", rounded, new Vector2(1f, 1f), new Vector2(-232f, -336f), new Vector2(-136f, -240f));
+        var fortune = Part(root, "Fortune Teller", rounded, new Vector2(1f, 1f), new Vector2(-232f, -446f), new Vector2(-136f, -350f));
         Icon(fortune, HudArt.Fortune, 10f);
         hud._fortuneTellerHudBtn = fortune.GameObject.AddComponent<Velmor.Activities.FortuneTellerHudBtn>();
         Button(fortune, hud._fortuneTellerHudBtn.OpenFortuneTeller);
