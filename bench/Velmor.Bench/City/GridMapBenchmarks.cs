@@ -198,6 +198,9 @@ public class CityMapLoadBenchmark
     {
         engine = TestEngine.Start();
         BenchCity.Catalogue();
+
+        // The catalogue is read as in the game, where it has loaded before the city.
+        BalanceManager.Instance!.SetData();
         _ = Profile.Instance;
         engine.Step();
         var side = (int)Math.Ceiling(Math.Sqrt(Buildings));
