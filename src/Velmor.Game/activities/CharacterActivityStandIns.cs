@@ -13,4 +13,9 @@ public class GenericMissionsSubScreen : Velmor.Characters.CharacterSubScreen
         base.OnShow(characterId);
         ShownCharacter = characterId;
     }
+
+    /// <summary>Brings the slot of that job to the front; this tab lists no slots yet, so nothing moves.</summary>
+    public void PutElementInFrontByMissionId(int missionId)
+    {
+    }
 }

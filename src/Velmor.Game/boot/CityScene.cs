@@ -105,6 +105,7 @@ public static class CityScene
         Velmor.OMeter.OMeterTemplates.Register(table, rounded);
         table.AddMenu(MenuScreenType.LivesScreen, () => Velmor.Lives.LivesScreen.Build(rounded));
         Velmor.Activities.ActivityScreens.Register(table, rounded);
+        LootBoxTemplates.Register(table, rounded);
         Velmor.SpecialEvents.EventScreenTemplates.Register(table, rounded);
     }
 }

@@ -11,23 +11,8 @@ namespace Velmor.NarrativeMissions;
 /// static entry points forward here through <see cref="NarrativeMissionsHost.Navigation"/>, so a test can record
 /// the targets. The questions read the catalogue, the save and the roster and change nothing.
 /// </summary>
-public class MissionNavigation
+public partial class MissionNavigation
 {
-    private static readonly CustomLogger Log = new(true, "Mission guidance");
-
-    protected virtual void NotYet(string routine, params object?[] args) =>
-        Logger.Log(routine + "(" + string.Join(", ", args) + ") has no routine in the game yet", Log);
-
-    public virtual void GoToBuildingInMap(GridElementState state) => NotYet(nameof(GoToBuildingInMap), state?.InstanceId);
-
-    public virtual void GoToGalleryElement(int elementId, GalleryTabType tab) => NotYet(nameof(GoToGalleryElement), elementId, tab);
-
-    public virtual void GoToGalleryElementWithoutPause(int elementId, GalleryTabType tab) => NotYet(nameof(GoToGalleryElementWithoutPause), elementId, tab);
-
-    public virtual void GoToEventScreenWithoutPause(int elementId, int eventId) => NotYet(nameof(GoToEventScreenWithoutPause), elementId, eventId);
-
-    public virtual void GoToZone(int zoneId) => NotYet(nameof(GoToZone), zoneId);
-
     // How an item or an activity can be had now, and from which source. Every out-parameter is written on every
     // path: 0 when there is no source, the source's id when there is one (also when the answer is false because of
     // the player's level or because the source is not placed).
@@ -229,42 +214,4 @@ public class MissionNavigation
         var from = free.Count > 0 ? free : busy;
         return from.Count == 0 ? 0 : from[Host.RandomIndex(from.Count)];
     }
-
-    public virtual void GoToCraftBuildingOnMap(int buildingId, int itemId) => NotYet(nameof(GoToCraftBuildingOnMap), buildingId, itemId);
-
-    public virtual void GoToSupplier(int supplierId, int itemId, bool requiredOnMap) => NotYet(nameof(GoToSupplier), supplierId, itemId, requiredOnMap);
-
-    public virtual void GoToCharacterMissionThatGivesItem(int missionId, int itemId) => NotYet(nameof(GoToCharacterMissionThatGivesItem), missionId, itemId);
-
-    public virtual void GoToBusyCharacterInGenericMission(int missionId) => NotYet(nameof(GoToBusyCharacterInGenericMission), missionId);
-
-    public virtual void GoToUnlockCharacter(int characterId) => NotYet(nameof(GoToUnlockCharacter), characterId);
-
-    public virtual void GoToBuildingMoment(int momentBuildingId, bool requiredOnMap) => NotYet(nameof(GoToBuildingMoment), momentBuildingId, requiredOnMap);
-
-    public virtual void GoToCurrencyPack(CurrencyType currencyType, int slot) => NotYet(nameof(GoToCurrencyPack), currencyType, slot);
-
-    public virtual void GoToMatch3Button() => NotYet(nameof(GoToMatch3Button));
-
-    public virtual void GoToOMeter(IndicatorHandObject.HandIndicatorType hand) => NotYet(nameof(GoToOMeter), hand);
-
-    public virtual void GoToLootboxes() => NotYet(nameof(GoToLootboxes));
-
-    public virtual void GoToFacebook() => NotYet(nameof(GoToFacebook));
-
-    public virtual void GoToProfileNamePopup() => NotYet(nameof(GoToProfileNamePopup));
-
-    public virtual void GoToSkin(int characterId, int skinId) => NotYet(nameof(GoToSkin), characterId, skinId);
-
-    public virtual void GoToCharacterMission(int characterId, int genericMissionId) => NotYet(nameof(GoToCharacterMission), characterId, genericMissionId);
-
-    public virtual void GoToDesire() => NotYet(nameof(GoToDesire));
-
-    public virtual void GoToCharacterDesire(int characterId) => NotYet(nameof(GoToCharacterDesire), characterId);
-
-    public virtual void GoToCharacterAndItemDesire(int characterId, int itemId) => NotYet(nameof(GoToCharacterAndItemDesire), characterId, itemId);
-
-    public virtual void GoToSpecialOrder() => NotYet(nameof(GoToSpecialOrder));
-
-    public virtual void ShowDesiresScreen() => NotYet(nameof(ShowDesiresScreen));
 }

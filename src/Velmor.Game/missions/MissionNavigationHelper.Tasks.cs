@@ -11,6 +11,19 @@ public static partial class MissionNavigationHelper
 
     public static void GoToBuildingInMap(GridElementState state) => Navigation.GoToBuildingInMap(state);
 
+    public static void GoToBuildingInMap(int buildingId) => Navigation.GoToBuildingInMap(buildingId);
+
+    public static void GoToBuildingInLockedZone(int buildingId) => Navigation.GoToBuildingInLockedZone(buildingId);
+
+    public static void GoToGalleryElementThatGivesCharacter(int characterId) => Navigation.GoToGalleryElementThatGivesCharacter(characterId);
+
+    public static void GoToGalleryElementThatSuppliesItem(int itemId) => Navigation.GoToGalleryElementThatSuppliesItem(itemId);
+
+    public static void GoToCharacterInGrid(int characterId) => Navigation.GoToCharacterInGrid(characterId);
+
+    /// <summary>The pause the guidance routines wait on: the current menu hides, and a wait above 0 locks the screen for that long.</summary>
+    public static System.Collections.IEnumerator HideScreenAndWait(float secondsToWait) => MissionNavigation.HideScreenAndWait(secondsToWait);
+
     public static void GoToGalleryElement(int elementId, GalleryTabType tab) => Navigation.GoToGalleryElement(elementId, tab);
 
     public static void GoToGalleryElementWithoutPause(int elementId, GalleryTabType tab) => Navigation.GoToGalleryElementWithoutPause(elementId, tab);

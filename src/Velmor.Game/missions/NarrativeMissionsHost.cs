@@ -79,6 +79,9 @@ public class NarrativeMissionsHost
     /// <summary>Where the task kinds send the player (see <see cref="MissionNavigation"/>).</summary>
     public virtual MissionNavigation Navigation { get; } = new();
 
+    /// <summary>The city scene as the guidance routines touch it.</summary>
+    public virtual IGuidanceWorld Guidance { get; } = new LiveGuidanceWorld();
+
     /// <summary>Seconds left on a timed action; zero when it does not exist or no timers run.</summary>
     public virtual TimeSpan TimedActionRemaining(int actionId) =>
         TimedActionsManager.Initialized && TimedActionsManager.Instance is { } timers ? timers.CheckTimedActionProgress(actionId) : TimeSpan.Zero;

@@ -141,7 +141,17 @@ internal sealed class MissionWorld : IDisposable
 
         public RecordingNavigation Guide { get; } = new();
 
-        public override MissionNavigation Navigation => Guide;
+        /// <summary>The game's own guidance runs (against <see cref="World"/>) instead of the recording.</summary>
+        public bool RealGuidance { get; set; }
+
+        private readonly MissionNavigation real = new();
+
+        public override MissionNavigation Navigation => RealGuidance ? real : Guide;
+
+        /// <summary>The city scene the guidance touches; the live one when none is set.</summary>
+        public IGuidanceWorld? World { get; set; }
+
+        public override IGuidanceWorld Guidance => World ?? base.Guidance;
 
         /// <summary>Seconds left on each timed action.</summary>
         public Dictionary<int, double> Remaining { get; } = [];
@@ -179,7 +189,7 @@ internal sealed class MissionWorld : IDisposable
     {
         public List<string> Targets { get; } = [];
 
-        protected override void NotYet(string routine, params object?[] args) => Targets.Add(routine + " " + string.Join(" ", args));
+        protected override void Guide(string routine, object?[] args, Action start) => Targets.Add(routine + " " + string.Join(" ", args));
     }
 
     internal sealed class FakeScreens : IStoryScreens

@@ -493,7 +493,7 @@ public class PlayM3ToUnlockDecoPopup : PopupScreen
         var current = EconomyServices.Current.Save?.Match3Data.Level.CurrentLevel ?? 0;
         if (current > (EconomyServices.Current.Options?.M3AllowedMaxLevel ?? 0))
         {
-            GoToMatch3Button();
+            Velmor.NarrativeMissions.MissionNavigationHelper.GoToMatch3Button();
         }
         else
         {
@@ -505,27 +505,5 @@ public class PlayM3ToUnlockDecoPopup : PopupScreen
     {
         base.OnScreenAwake();
         _localizationId = _dialog?.Text ?? string.Empty;
-    }
-
-    // The current menu goes and the pointing hand shows the HUD's match-3 button.
-    private static void GoToMatch3Button()
-    {
-        var ui = UIManager.Exists ? UIManager.Instance : null;
-        if (ui == null)
-        {
-            return;
-        }
-
-        ui.HideMenu(ui.GetCurrentMenu());
-        var button = GameObject.FindFirstObjectByType<GameHudScreen>()?._match3Button;
-        if (button == null)
-        {
-            Logger.LogWarning("No match-3 button on screen to point at");
-            return;
-        }
-
-        var corners = new System.Numerics.Vector3[4];
-        RectTransform.Of(button.GameObject).GetWorldCorners(corners);
-        ui.IndicateUIPosition((corners[0] + corners[2]) / 2f, IndicatorHand.HandDirection.Automatic);
     }
 }
