@@ -107,6 +107,7 @@ public static class CityScene
         Velmor.Activities.ActivityScreens.Register(table, rounded);
         LootBoxTemplates.Register(table, rounded);
         Velmor.SpecialEvents.EventScreenTemplates.Register(table, rounded);
+        Velmor.Bank.BankTemplates.Register(table, rounded);
     }
 }
 
