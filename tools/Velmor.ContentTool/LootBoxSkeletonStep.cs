@@ -19,6 +19,9 @@ public sealed class LootBoxSkeletonStep : IContentStep
     /// <summary>Where the cards stand once the box is open, by the number of cards shown.</summary>
     private static readonly float[][] CardX = [[0f], [-45f, 45f], [-90f, 0f, 90f]];
 
+    /// <summary>The card bones each count uses: one card in the middle, two at the outer anchors, three on all.</summary>
+    private static readonly int[][] CardBones = [[2], [1, 3], [1, 2, 3]];
+
     public string Name => "loot-box skeleton";
 
     public void Run(ContentBuildContext context)
@@ -134,9 +137,10 @@ public sealed class LootBoxSkeletonStep : IContentStep
             ["lid"] = new JsonObject { ["rotate"] = Keys((0, Angle(0)), (0.3f, Angle(110))) },
         };
         var slots = new JsonObject { ["glow"] = new JsonObject { ["attachment"] = new JsonArray(new JsonObject { ["time"] = 0.25f, ["name"] = "glow" }) } };
-        for (var i = 1; i <= count; i++)
+        for (var j = 0; j < count; j++)
         {
-            bones[Card(i)] = new JsonObject { ["translate"] = Keys((0.3f, Xy(0, 0)), (end, Xy(CardX[count - 1][i - 1], 130))) };
+            var i = CardBones[count - 1][j];
+            bones[Card(i)] = new JsonObject { ["translate"] = Keys((0.3f, Xy(0, 0)), (end, Xy(CardX[count - 1][j], 130))) };
             slots[Card(i)] = new JsonObject { ["attachment"] = new JsonArray(new JsonObject { ["time"] = 0.3f, ["name"] = "card" }) };
         }
 
@@ -148,9 +152,11 @@ public sealed class LootBoxSkeletonStep : IContentStep
     {
         var bones = new JsonObject { ["lid"] = new JsonObject { ["rotate"] = Keys((0, Angle(110))) } };
         var slots = new JsonObject { ["glow"] = new JsonObject { ["attachment"] = new JsonArray(new JsonObject { ["time"] = 0, ["name"] = "glow" }) } };
-        for (var i = 1; i <= count; i++)
+        for (var j = 0; j < count; j++)
         {
-            bones[Card(i)] = new JsonObject { ["translate"] = Keys((0, Xy(CardX[count - 1][i - 1], 130)), (0.6f, Xy(CardX[count - 1][i - 1], 136)), (1.2f, Xy(CardX[count - 1][i - 1], 130))) };
+            var i = CardBones[count - 1][j];
+            var x = CardX[count - 1][j];
+            bones[Card(i)] = new JsonObject { ["translate"] = Keys((0, Xy(x, 130)), (0.6f, Xy(x, 136)), (1.2f, Xy(x, 130))) };
             slots[Card(i)] = new JsonObject { ["attachment"] = new JsonArray(new JsonObject { ["time"] = 0, ["name"] = "card" }) };
         }
 

@@ -223,8 +223,11 @@ public static class Input
             }
         }
 
-        var list = new List<Touch>(contacts.Count + previous.Count);
-        var seen = new HashSet<int>();
+        // The frame's lists are kept from frame to frame: input is read on the main thread only.
+        var list = touchScratch;
+        var seen = seenScratch;
+        list.Clear();
+        seen.Clear();
         foreach (var (id, position) in contacts)
         {
             if (!seen.Add(id))
@@ -270,17 +273,33 @@ public static class Input
             }
         }
 
-        touches = [.. list];
+        touches = list.Count == 0 ? [] : [.. list];
+        list.Clear();
         PinchDelta = ComputePinch();
     }
 
+    private static readonly List<Touch> touchScratch = [];
+    private static readonly HashSet<int> seenScratch = [];
+
+    /// <summary>The change of distance between the first two fingers held down (moved or still), else the wheel's pinch.</summary>
     private static float ComputePinch()
     {
-        var down = touches.Where(t => t.Phase is TouchPhase.Moved or TouchPhase.Stationary).Take(2).ToArray();
-        if (down.Length == 2)
+        Touch? first = null;
+        foreach (var t in touches)
         {
-            var now = Vector2.Distance(down[0].Position, down[1].Position);
-            var before = Vector2.Distance(down[0].Position - down[0].DeltaPosition, down[1].Position - down[1].DeltaPosition);
+            if (t.Phase is not (TouchPhase.Moved or TouchPhase.Stationary))
+            {
+                continue;
+            }
+
+            if (first is not { } a)
+            {
+                first = t;
+                continue;
+            }
+
+            var now = Vector2.Distance(a.Position, t.Position);
+            var before = Vector2.Distance(a.Position - a.DeltaPosition, t.Position - t.DeltaPosition);
             return now - before;
         }
 

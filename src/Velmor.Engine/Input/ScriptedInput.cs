@@ -58,9 +58,13 @@ public sealed class ScriptedInput
 
     internal void WriteTo(InputFeed feed)
     {
-        foreach (var (id, position) in fingers)
+        // Walking an empty sorted dictionary still makes an enumerator stack: most frames hold no finger.
+        if (fingers.Count > 0)
         {
-            feed.AddTouch(id, position);
+            foreach (var (id, position) in fingers)
+            {
+                feed.AddTouch(id, position);
+            }
         }
 
         feed.SetMouse(mouse, buttons[0], buttons[1], buttons[2]);

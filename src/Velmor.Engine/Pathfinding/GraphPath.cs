@@ -267,7 +267,17 @@ internal sealed class AStarSearch
     {
         var p = path!;
         p.Nodes.Clear();
+
+        // The lists get the path's length at once instead of growing to it.
+        var length = 0;
         for (var i = end!.Index; i >= 0; i = parent[i])
+        {
+            length++;
+        }
+
+        p.Nodes.EnsureCapacity(length);
+        p.VectorPath.EnsureCapacity(length);
+        for (var i = end.Index; i >= 0; i = parent[i])
         {
             p.Nodes.Add(nodes[i]);
         }

@@ -91,6 +91,9 @@ public sealed class PathFollower : Behaviour
     }
 
     /// <summary>Asks for a path towards <see cref="Destination"/> now (a pending search is replaced).</summary>
+    // The follower's own callback, made once rather than for every search.
+    private Action<GraphPath>? searched;
+
     public void SearchPath()
     {
         RefreshDestination();
@@ -115,7 +118,7 @@ public sealed class PathFollower : Behaviour
         searchSoon = false;
         pending?.Cancel();
         var request = new GraphPath(Position, Destination);
-        request.Completed += OnSearched;
+        request.Completed += searched ??= OnSearched;
         pending = request;
         finder.StartPath(request);
     }

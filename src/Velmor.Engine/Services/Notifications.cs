@@ -149,11 +149,15 @@ public sealed class LocalNotificationService : ILocalNotifications
     /// <summary>Shows the notifications whose time has come (the engine checks once per frame).</summary>
     internal void Deliver(DateTime utcNow)
     {
-        if (scheduled.Count == 0)
+        if (AnyDue(utcNow))
         {
-            return;
+            DeliverDue(utcNow);
         }
+    }
 
+    // Apart from the check above: the closure it needs would otherwise be made on every call.
+    private void DeliverDue(DateTime utcNow)
+    {
         foreach (var n in scheduled.Where(n => n.FireTimeUtc <= utcNow).OrderBy(n => n.FireTimeUtc).ToList())
         {
             scheduled.Remove(n);
@@ -167,5 +171,19 @@ public sealed class LocalNotificationService : ILocalNotifications
                 PlatformLog.Exception(ex);
             }
         }
+    }
+
+    // Asked every frame: answered without a list or a closure while nothing is due.
+    private bool AnyDue(DateTime utcNow)
+    {
+        foreach (var n in scheduled)
+        {
+            if (n.FireTimeUtc <= utcNow)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

@@ -107,7 +107,9 @@ public static class CityScene
         Velmor.OMeter.OMeterTemplates.Register(table, rounded);
         table.AddMenu(MenuScreenType.LivesScreen, () => Velmor.Lives.LivesScreen.Build(rounded));
         Velmor.Activities.ActivityScreens.Register(table, rounded);
+        LootBoxTemplates.Register(table, rounded);
         Velmor.SpecialEvents.EventScreenTemplates.Register(table, rounded);
+        Velmor.Bank.BankTemplates.Register(table, rounded);
     }
 }
 

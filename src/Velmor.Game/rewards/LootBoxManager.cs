@@ -302,6 +302,7 @@ public class LootBoxManager : SingletonBehaviour<LootBoxManager>, IAPILogger
         _lootBoxFactory ??= new LootBoxFactory();
         GameEvents.OnLootBoxClaimed += OnLootBoxOpen;
         GameEvents.OnMeterRewardLootBox += OnMeterRewardLootBox;
+        GameEvents.OnCollectionEventFinished += OnCollectionEventFinished;
         Velmor.Ads.AdsManager.AddOnVideoAvailabilityChangedObserver(OnVideoAvailabilityChanged);
     }
 
@@ -309,6 +310,7 @@ public class LootBoxManager : SingletonBehaviour<LootBoxManager>, IAPILogger
     {
         GameEvents.OnLootBoxClaimed -= OnLootBoxOpen;
         GameEvents.OnMeterRewardLootBox -= OnMeterRewardLootBox;
+        GameEvents.OnCollectionEventFinished -= OnCollectionEventFinished;
         GameEvents.OnLevelUpdate -= OnLevelUpdate;
         if (Velmor.Ads.AdMediationManager.Exists)
         {
@@ -431,6 +433,23 @@ public class LootBoxManager : SingletonBehaviour<LootBoxManager>, IAPILogger
         {
             UpdateLootBoxStatus(LootBoxStatus.Cooldown);
         }
+    }
+
+    /// <summary>
+    /// A collection event ended: the boxes it gave that were not opened go, and the save is written at once (not
+    /// only when something else saves); the status is told again so every view counts what is left.
+    /// </summary>
+    private void OnCollectionEventFinished()
+    {
+        var state = State;
+        if (state == null || state.EventBoxes.Count == 0)
+        {
+            return;
+        }
+
+        state.EventBoxes.Clear();
+        EconomyServices.Current.SaveProfile();
+        UpdateLootBoxStatus(LootBoxStatus == LootBoxStatus.Free && state.GetAvailableBoxesAmount(false) == 0 ? GetNonFreeStatus() : LootBoxStatus);
     }
 
     private void OnMeterRewardLootBox(List<LootBox> boxes)

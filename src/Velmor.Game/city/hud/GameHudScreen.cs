@@ -40,7 +40,7 @@ public class GameHudScreen : HomeScreen
     public Image? GalleryNotification;
     public Image? _desiresNotification;
     public PackOffersHUD? _packOfferHUD;
-    public LootBoxHUDElement? _lootBoxHUDElement;
+    public Velmor.Rewards.LootBoxHUDElement? _lootBoxHUDElement;
     public Match3Button? _match3Button;
     public GameObject? _softCurrencyHudComponent;
     public GameObject? _hardCurrencyHudComponent;

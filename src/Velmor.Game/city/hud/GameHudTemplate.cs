@@ -136,7 +136,7 @@ public static class GameHudTemplate
         var lootBox = Part(root, "Loot Box", rounded, new Vector2(1f, 1f), new Vector2(-116f, -336f), new Vector2(-20f, -240f));
         hud._lootBoxHudComponent = lootBox.GameObject;
         hud._lootBoxTarget = Icon(lootBox, HudArt.Box, 10f);
-        hud._lootBoxHUDElement = lootBox.GameObject.AddComponent<LootBoxHUDElement>();
+        hud._lootBoxHUDElement = Velmor.Rewards.LootBoxHUDElement.Build(lootBox, HudArt.Life, Badge);
         lootBox.GameObject.AddComponent<IndicatorHandObject>().type = IndicatorHandObject.HandIndicatorType.LootBox;
 
         // The lives part holds the lives bar: the count on the heart, the time to the next life or "Full", and "+".

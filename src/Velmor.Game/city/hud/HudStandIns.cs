@@ -1,22 +1,10 @@
-// Least forms of the HUD widgets and screens that other subsystems own and have not built yet (loot boxes, pack
-// offers, the catalogue, the O-meter, special orders, the level-up popup).
+// Least forms of the HUD widgets and screens that other subsystems own and have not built yet (pack offers,
+// the catalogue, the O-meter, special orders, the level-up popup).
 // Each does what the HUD needs of it and says so in the log where a real screen would open; the owner replaces it.
 using Velmor.Core;
 using Velmor.Engine;
 
 namespace Velmor.City;
-
-/// <summary>The HUD's loot-box widget: shown or hidden, marked initialized while shown.</summary>
-public class LootBoxHUDElement : Behaviour
-{
-    public bool Initialized { get; private set; }
-
-    public void Enable(bool active)
-    {
-        Initialized = active;
-        GameObject.SetActive(active);
-    }
-}
 
 /// <summary>The HUD's pack-offer buttons.</summary>
 public class PackOffersHUD : Behaviour

@@ -112,13 +112,47 @@ internal sealed class PropertyTable
         return made;
     }
 
+    /// <summary>
+    /// Applies the properties there are when it starts, in order, even if applying one asks for a new property or
+    /// forgets them all. Runs every frame of every character: the list is copied into a buffer kept for it (a nested
+    /// call, which cannot share that buffer, makes its own copy).
+    /// </summary>
     public void ApplyAll(IComparableConfigurable machine)
     {
-        foreach (var property in _inOrder.ToArray())
+        if (_applying)
         {
-            property.Apply(machine);
+            foreach (var property in _inOrder.ToArray())
+            {
+                property.Apply(machine);
+            }
+
+            return;
+        }
+
+        var count = _inOrder.Count;
+        if (_applyBuffer.Length < count)
+        {
+            _applyBuffer = new IGeneralizedMultiStateProperty[Math.Max(count, _applyBuffer.Length * 2)];
+        }
+
+        _inOrder.CopyTo(_applyBuffer);
+        _applying = true;
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                _applyBuffer[i].Apply(machine);
+            }
+        }
+        finally
+        {
+            _applying = false;
+            Array.Clear(_applyBuffer, 0, count);
         }
     }
+
+    private IGeneralizedMultiStateProperty[] _applyBuffer = [];
+    private bool _applying;
 
     public void ResetAndForget(IComparableConfigurable machine)
     {

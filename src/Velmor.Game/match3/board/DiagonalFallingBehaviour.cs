@@ -608,6 +608,7 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
     // While a step is computed, cell snapshots are kept until their cell changes (a move into or out of it, a new
     // state), so the searches that restart after every move do not rebuild the whole board each time.
     private TempTile?[]? _stepSnapshots;
+    private TempTile?[] _stepSnapshotBuffer = [];
 
     private static readonly List<MovingTile> NoMoves = new();
 
@@ -987,8 +988,14 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
     /// <summary>Computes one step and applies its moves to the grid; returns them in order.</summary>
     public List<MovingTile> CalculatePiecesToFallOnce()
     {
+        // The step's cache of cell snapshots is one array kept from step to step, cleared at the start of each.
         var cells = Width * Height;
-        _stepSnapshots = new TempTile?[cells];
+        if (_stepSnapshotBuffer.Length != cells)
+        {
+            _stepSnapshotBuffer = new TempTile?[cells];
+        }
+
+        _stepSnapshots = _stepSnapshotBuffer;
         _snapshotsTaken = 0;
         try
         {

@@ -36,7 +36,8 @@ public partial class GameBoard
             pool.ReturnPreloadedObjects(false);
         }
 
-        var seen = new HashSet<GameObject>();
+        var seen = preloadSeen;
+        seen.Clear();
         foreach (var swap in swaps)
         {
             if (swap.tileA == null || seen.Contains(swap.tileA))
@@ -55,7 +56,12 @@ public partial class GameBoard
                 seen.Add(swap.tileB);
             }
         }
+
+        seen.Clear();
     }
+
+    // The pieces already judged by the preload pass above; kept between passes, empty outside one.
+    private readonly HashSet<GameObject> preloadSeen = new();
 
     public void SetLastSelectedTile(GameObject tile, int x, int y)
     {

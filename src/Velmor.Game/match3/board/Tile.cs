@@ -337,7 +337,10 @@ public abstract class Tile : Behaviour, IHighlightable, IComparable<Tile>
         }
     }
 
-    public bool IsProtected() => ProtectorTile != null;
+    /// <summary>Whether an attachment or a layer shields the piece (as <see cref="ProtectorTile"/>, without listing them).</summary>
+    public bool IsProtected() => board != null && board.AnyTileAttachedTo(this, Protects);
+
+    private static readonly Func<AttachableTile, bool> Protects = static a => a.ProtectsTile();
 
     /// <summary>Pieces here are drawn from content made with the piece, so it is always loaded.</summary>
     public bool IsAsyncAndLoaded() => false;

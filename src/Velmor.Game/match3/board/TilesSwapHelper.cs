@@ -307,13 +307,20 @@ public sealed class TilesSwapHelper
     public List<Swap> GetCurrentPossibleSwaps() => GetCurrentPossibleSwaps(BoardSnapshot.Reuse(ref keptSnapshot, Board));
 
     private BoardSnapshot? keptSnapshot;
+    private bool[] freeCells = [];
 
     public List<Swap> GetCurrentPossibleSwaps(BoardSnapshot snapshot)
     {
         var result = new List<Swap>();
         var w = snapshot.width;
         var h = snapshot.height;
-        var free = new bool[w * h];
+        // Kept between searches (two a move); every cell is written before it is read.
+        if (freeCells.Length != w * h)
+        {
+            freeCells = new bool[w * h];
+        }
+
+        var free = freeCells;
         for (var i = 0; i < free.Length; i++)
         {
             var piece = snapshot.pieces[i];
