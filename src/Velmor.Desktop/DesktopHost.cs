@@ -51,6 +51,7 @@ public static class DesktopHost
         ("bank-buy-missing", Shop.BankScene.Register),
         ("bank-skin-cards", Shop.BankScene.Register),
         (Match3.BoardScene.NAME, Match3.BoardScene.Register),
+        .. Diagnostics.DiagnosticsScene.Names.Select(name => (name, (Action)Diagnostics.DiagnosticsScene.Register)),
 
         // Registered together with "board" by the same call.
         (Match3.BoardScene.LEVEL_NAME, static () => { }),
@@ -313,6 +314,11 @@ public static class DesktopHost
             }
 
             SceneManager.LoadScene(scene);
+            if (options.MarketingMessage is { } message)
+            {
+                Platform.MarketingMessageLauncher.Schedule(message);
+            }
+
             PlatformLog.Info($"Velmor {Velmor.Engine.Application.Version}: scene '{scene}', data in {dataFolder}");
             return Loop(options, backend, clock);
         }
