@@ -33,6 +33,20 @@ public class LogConsoleBenchmarks
     [GlobalCleanup]
     public void Cleanup() => engine?.Dispose();
 
+    /// <summary>The floor: only the per-line open, append and close of a file of the same lines.</summary>
+    [Benchmark(OperationsPerInvoke = LINES_PER_ITERATION, Baseline = true)]
+    [InvocationCount(1)]
+    public void FileAppendFloor()
+    {
+        var path = Path.Combine(Application.PersistentDataPath, "floor.log");
+        var bytes = System.Text.Encoding.UTF8.GetBytes("LOG Info @ [10:00:00] City: a frame of the harbour district\nLOG trace: \n\n");
+        for (var i = 0; i < LINES_PER_ITERATION; i++)
+        {
+            using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 1);
+            file.Write(bytes, 0, bytes.Length);
+        }
+    }
+
     [Benchmark(OperationsPerInvoke = LINES_PER_ITERATION)]
     [InvocationCount(1)]
     public void LogLines()

@@ -54,6 +54,7 @@ public sealed class DeviceLoggingManager : IndestructibleSingletonBehaviourWithC
     private Sink? _sink;
     private bool _created;
     private bool _receiving;
+    private bool _listCountChanged;
 
     public Button? _button;
     public GameObject? _logWindow;
@@ -215,6 +216,16 @@ public sealed class DeviceLoggingManager : IndestructibleSingletonBehaviourWithC
         }
     }
 
+    protected override void LateUpdate()
+    {
+        base.LateUpdate();
+        if (_listCountChanged)
+        {
+            _listCountChanged = false;
+            _logContent?.UpdateChildrenAmount(_filteredLogs.Count);
+        }
+    }
+
     /// <summary>Takes one message: kept, listed when its type is in the filter, written to the file, counted.</summary>
     internal void Receive(LogContents log)
     {
@@ -222,7 +233,9 @@ public sealed class DeviceLoggingManager : IndestructibleSingletonBehaviourWithC
         if ((_filteringBy & log.Type) != 0)
         {
             _filteredLogs.Add(log);
-            _logContent?.UpdateChildrenAmount(_filteredLogs.Count);
+
+            // The list learns the new count once a frame: a burst of messages rebinds its rows once.
+            _listCountChanged = true;
         }
 
         WriteToFile(log);
@@ -410,6 +423,7 @@ public sealed class DeviceLoggingManager : IndestructibleSingletonBehaviourWithC
             }
         }
 
+        _listCountChanged = false;
         _logContent?.UpdateChildrenAmount(_filteredLogs.Count);
         _logContent?.ScrollToBottom();
         disabledIcon?.SetActive(!IsShowingLogs(type));
@@ -478,7 +492,19 @@ public sealed class DeviceLoggingManager : IndestructibleSingletonBehaviourWithC
 
         try
         {
-            File.AppendAllText(_logFileName, FileEntry(log), Encoding.UTF8);
+            // Opened and closed for every message, so nothing received before a crash is lost.
+            var entry = FileEntry(log);
+            var bytes = System.Buffers.ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(entry.Length));
+            try
+            {
+                var count = Encoding.UTF8.GetBytes(entry, bytes);
+                using var file = new FileStream(_logFileName, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 1);
+                file.Write(bytes, 0, count);
+            }
+            finally
+            {
+                System.Buffers.ArrayPool<byte>.Shared.Return(bytes);
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
