@@ -67,7 +67,7 @@ public class APIEntitiesTests
         DataFixture.Run(entities.LoadInventoryLevels());
         Assert.Equal(7, entities.CustomOptions!.ReferenceLevelWidth);
         Assert.Equal("home, pack, hc, sc, m3", entities.CustomOptions.BankCategoryOrder);
-        Assert.Equal(45, entities.ElementsInfo!.Count);
+        Assert.Equal(53, entities.ElementsInfo!.Count);
         Assert.Equal("Boulangerie", entities.ElementsInfo.Single(e => e.Id == 2001).LocalizedName!.Fr);
         Assert.Equal(5, entities.ElementsInfo.Single(e => e.Id == 2001).Productionbonus);
         Assert.Equal(2, entities.StartFiles!.Count);
