@@ -132,6 +132,7 @@ public static class DesktopHost
         (Showcase.SettingsShowcase.CREDITS, static () => { }),
         (Checks.InputCheckScene.NAME, Checks.InputCheckScene.Register),
         (Checks.RoadRunScene.NAME, Checks.RoadRunScene.Register),
+        (Checks.TutorialSpotlightsScene.NAME, Checks.TutorialSpotlightsScene.Register),
         (Story.StoryScenes.DIALOG, Story.StoryScenes.Register),
 
         // Registered together with "story-dialog" by the same call.
