@@ -308,10 +308,10 @@ public class APIEntitiesTests
     {
         using var fixture = new DataFixture();
         var order = new List<string>();
-        fixture.Entities.SetAreaLoad("tutorial.json", () => EntityFileLoad.Create<string>("tutorial.json", fixture.Entities.GetJSON, t => t, t => order.Add("tutorial:" + t!.Trim())));
+        fixture.Entities.SetAreaLoad("tutorial.json", () => EntityFileLoad.Create<string>("tutorial.json", fixture.Entities.GetJSON, t => t, t => order.Add("tutorial:" + t!.TrimStart()[0])));
         fixture.Entities.SetAreaLoad("scripted_scenes.json", () => EntityFileLoad.Create<string>("scripted_scenes.json", fixture.Entities.GetJSON, t => t, _ => order.Add("scripted")));
         DataFixture.Run(fixture.Entities.LoadFromDisk());
-        Assert.Equal(["tutorial:{}", "scripted"], order);
+        Assert.Equal(["tutorial:{", "scripted"], order);
     }
 
     [Fact]

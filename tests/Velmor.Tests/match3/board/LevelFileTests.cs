@@ -94,7 +94,20 @@ public class LevelFileTests
         Assert.Equal("Beach Start", level.levelName);
         Assert.Equal((7, 7), (level.width, level.height));
         Assert.Equal(49, level.tiles.Count);
-        Assert.All(level.tiles, tile => Assert.True(Assert.IsType<CandyTile>(tile).IsRandomCandy()));
+        // Random candies, but for the cells level 1's tutorial shows, which hold the candies it needs.
+        var scripted = new Dictionary<int, CandyType>
+        {
+            [2] = CandyType.YellowCandy, [3] = CandyType.RedCandy, [4] = CandyType.YellowCandy,
+            [8] = CandyType.BlueCandy, [9] = CandyType.RedCandy, [10] = CandyType.GreenCandy, [11] = CandyType.RedCandy, [12] = CandyType.BlueCandy,
+            [15] = CandyType.BlueCandy, [16] = CandyType.GreenCandy, [17] = CandyType.BlueCandy, [18] = CandyType.BlueCandy,
+            [23] = CandyType.YellowCandy, [24] = CandyType.RedCandy, [25] = CandyType.YellowCandy,
+        };
+        for (var i = 0; i < level.tiles.Count; i++)
+        {
+            var candy = Assert.IsType<CandyTile>(level.tiles[i]);
+            Assert.Equal(scripted.TryGetValue(i, out var type) ? type : CandyType.RandomCandy, candy.type);
+        }
+
         Assert.Equal(LimitType.Moves, level.limitType);
         Assert.Equal(20, level.limit);
         var goal = Assert.IsType<CollectCandyGoal>(Assert.Single(level.goals));

@@ -17,7 +17,7 @@ namespace Velmor.Tests.Tutorials.Match3;
 public sealed class TutorialLevelBotTests : IDisposable
 {
     private readonly TutorialSceneFixture world = new();
-    private readonly Match3FlowTestHost host = new();
+    private readonly TutorialHost host = new();
     private readonly GameServices.Scope services;
     private Match3Tutorial? tutorials;
 
@@ -34,12 +34,16 @@ public sealed class TutorialLevelBotTests : IDisposable
         services.Dispose();
     }
 
-    // level, seed of the board's random (the refills after the first move decide whether the later steps are legal)
+    // level, seed of the board's random (the refills decide whether the later steps are legal), how the script ends
     [Theory]
-    [InlineData(1, 3)]
-    [InlineData(4, 3)]
-    [InlineData(5, 3)]
-    public void TheBotPlaysTheSampleLevelsScriptToItsEnd(int level, int seed)
+    [InlineData(1, 3, "")]
+    [InlineData(1, 7, "")]
+    [InlineData(2, 3, "")]
+    [InlineData(4, 3, "")]
+    [InlineData(5, 3, "")]
+    [InlineData(6, 3, "the scene has no match-3 store button")]
+    [InlineData(10, 3, "")]
+    public void TheBotPlaysTheSampleLevelsScriptToItsEnd(int level, int seed, string failure)
     {
         Velmor.Engine.Random.InitState(seed);
         var data = TutorialData.FromJson(File.ReadAllText(Path.Combine(SampleLevels.ContentFolder, "data", "tutorial.json")))!;
@@ -54,10 +58,12 @@ public sealed class TutorialLevelBotTests : IDisposable
         var moves = Play(tutorial);
 
         Assert.False(tutorial.IsRunning);
-        Assert.Null(tutorial._tutorialPopup?.StepFailure);
+        Assert.Equal(failure, tutorial._tutorialPopup?.StepFailure ?? string.Empty);
         Assert.DoesNotContain(world.Engine.Log.Lines, l => l.Message.Contains("Couldn't find", StringComparison.Ordinal));
         Assert.Empty(world.Board.TilesSwapHelper.ValidMoves);
         Assert.True(moves > 0);
+        Assert.True(GameScene.CanExit || level == 1);
+        Assert.Null(Match3UIManager.Instance!.GetCurrentMenu());
     }
 
     /// <summary>Answers what the overlay asks until the script ends; returns the swaps made.</summary>
@@ -76,7 +82,14 @@ public sealed class TutorialLevelBotTests : IDisposable
 
             if (popup.IsWaitingForTap)
             {
-                popup.OnTapAnywhere();
+                Velmor.Tests.Boot.CityPlayer.Tap(world.Engine, popup._tapAnywhere!);
+            }
+            else if (board.TilesSwapHelper.ValidMoves.LastOrDefault() is { _direction: SwapDirection.OnlyTap } tap && world.Scene.PowerUpMode)
+            {
+                world.Press(tap._x, tap._y);
+                world.Release();
+                swaps++;
+                world.Engine.RunFor(0.3);
             }
             else if (board.TilesSwapHelper.ValidMoves.LastOrDefault() is { _bidirectional: true } shown && popup._swappingGesture!._hand!.ActiveSelf)
             {
@@ -86,10 +99,40 @@ public sealed class TutorialLevelBotTests : IDisposable
                 swaps++;
                 world.Engine.RunFor(0.3);
             }
+            else if (popup._hole!.Target is { } spotlit && popup._hole.IsActive() && board.TilesSwapHelper.ValidMoves is [{ _x: TutorialPopup.BLOCKER_CELL }])
+            {
+                // A spotlit button waited for (every move blocked), tapped as a finger would: its own job, then the
+                // overlay hears of it.
+                Velmor.Tests.Boot.CityPlayer.Tap(world.Engine, spotlit.GameObject);
+                swaps++;
+            }
 
             world.Engine.Step();
         }
 
         return swaps;
+    }
+}
+
+/// <summary>The level flow's services of these tests: the progress, the game data's dialogs and the three power-ups.</summary>
+internal sealed class TutorialHost : Match3FlowHost
+{
+    public Match3Data Data { get; } = new();
+
+    public Velmor.API.APIEntities TestEntities { get; } = new();
+
+    public override Velmor.API.APIEntities? Entities => TestEntities;
+
+    public override Match3Data? Progress => Data;
+
+    public override IReadOnlyList<Match3PowerUpElement> PowerUps { get; } =
+    [
+        new Match3PowerUpElement { ID = 8301, PowerUpType = PowerUpType.OneTile, Name = "Shovel" },
+        new Match3PowerUpElement { ID = 8302, PowerUpType = PowerUpType.Cross, Name = "Rake" },
+        new Match3PowerUpElement { ID = 8303, PowerUpType = PowerUpType.Swap, Name = "Swap" },
+    ];
+
+    public override void Save()
+    {
     }
 }
