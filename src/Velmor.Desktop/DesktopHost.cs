@@ -38,7 +38,20 @@ public static class DesktopHost
         (Economy.EconomyScene.VIDEO, () => Economy.EconomyScene.Register(Economy.EconomyScene.VIDEO)),
         (Shop.StorePurchaseScene.SHEET, () => Shop.StorePurchaseScene.Register(Shop.StorePurchaseScene.SHEET)),
         (Shop.StorePurchaseScene.DONE, () => Shop.StorePurchaseScene.Register(Shop.StorePurchaseScene.DONE)),
+        ("bank-home", Shop.BankScene.Register),
+        ("bank-packs", Shop.BankScene.Register),
+        ("bank-premium", Shop.BankScene.Register),
+        ("bank-standard", Shop.BankScene.Register),
+        ("bank-m3packs", Shop.BankScene.Register),
+        ("bank-lootbox", Shop.BankScene.Register),
+        ("bank-pack-scroll", Shop.BankScene.Register),
+        ("bank-confirm", Shop.BankScene.Register),
+        ("bank-not-enough", Shop.BankScene.Register),
+        ("bank-missing-items", Shop.BankScene.Register),
+        ("bank-buy-missing", Shop.BankScene.Register),
+        ("bank-skin-cards", Shop.BankScene.Register),
         (Match3.BoardScene.NAME, Match3.BoardScene.Register),
+        .. Diagnostics.DiagnosticsScene.Names.Select(name => (name, (Action)Diagnostics.DiagnosticsScene.Register)),
 
         // Registered together with "board" by the same call.
         (Match3.BoardScene.LEVEL_NAME, static () => { }),
@@ -301,6 +314,11 @@ public static class DesktopHost
             }
 
             SceneManager.LoadScene(scene);
+            if (options.MarketingMessage is { } message)
+            {
+                Platform.MarketingMessageLauncher.Schedule(message);
+            }
+
             PlatformLog.Info($"Velmor {Velmor.Engine.Application.Version}: scene '{scene}', data in {dataFolder}");
             return Loop(options, backend, clock);
         }

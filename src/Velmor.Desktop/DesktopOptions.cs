@@ -8,7 +8,7 @@ public sealed class DesktopOptions
     public const string USAGE =
         "Usage: Velmor.Desktop [--scene NAME] [--width W] [--height H] [--screenshot FILE --frames N]\n" +
         "                      [--data-dir DIR] [--content DIR] [--api-url URL | --no-server] [--server-port N]\n" +
-        "                      [--launch-notification TITLE] [--quit-in-scene NAME]";
+        "                      [--launch-notification TITLE] [--quit-in-scene NAME] [--marketing-message FILE]";
 
     /// <summary>Scene loaded at start; null: the game's first scene (the demo scene until real scenes exist).</summary>
     public string? Scene { get; set; }
@@ -45,6 +45,9 @@ public sealed class DesktopOptions
     /// started that was (the start-up benchmark runs the game so).
     /// </summary>
     public string? QuitInScene { get; set; }
+
+    /// <summary>A marketing message file (action and arguments) that the local marketing service triggers once the game is up.</summary>
+    public string? MarketingMessage { get; set; }
 
     /// <summary>Reads the command line; a bad one throws <see cref="ArgumentException"/> naming the option.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -116,6 +119,9 @@ public sealed class DesktopOptions
                     break;
                 case "--quit-in-scene":
                     options.QuitInScene = Value();
+                    break;
+                case "--marketing-message":
+                    options.MarketingMessage = Value();
                     break;
                 case "--launch-notification":
                     options.LaunchNotification = Value();

@@ -291,6 +291,9 @@ public interface IShareSheet
 {
     /// <summary>Shares a text and/or a file; the callback says whether something was shared.</summary>
     void Share(string? text, string? filePath, string? subject, Action<bool> callback);
+
+    /// <summary>Shares several files at once under a sheet title, with a message text and a subject.</summary>
+    void ShareFiles(string? title, string? text, string? subject, IReadOnlyList<string> files, Action<bool> callback);
 }
 
 /// <summary>
@@ -344,6 +347,48 @@ public sealed class LocalShareSheet : IShareSheet
         }
 
         PlatformServices.Write("share", ok ? $"shared {(subject != null ? "'" + subject + "' " : string.Empty)}to {ExportsPath}" : "nothing shared");
+        PlatformServices.Answer(() => callback(ok));
+    }
+
+    /// <summary>Every file copied into the exports folder (a missing one is logged and skipped), the title, subject and text beside them.</summary>
+    public void ShareFiles(string? title, string? text, string? subject, IReadOnlyList<string> files, Action<bool> callback)
+    {
+        ArgumentNullException.ThrowIfNull(files);
+        var copied = 0;
+        try
+        {
+            Directory.CreateDirectory(ExportsPath);
+            foreach (var file in files)
+            {
+                if (!File.Exists(file))
+                {
+                    PlatformLog.Error($"Share sheet: the file '{file}' does not exist");
+                    continue;
+                }
+
+                var target = FreeName(Path.GetFileName(file));
+                File.Copy(file, target);
+                ExportedFiles.Add(target);
+                copied++;
+            }
+
+            if (!string.IsNullOrEmpty(text))
+            {
+                var target = FreeName($"shared-{++texts:D3}.txt");
+                var header = string.Join("\n", new[] { title, subject }.Where(s => !string.IsNullOrEmpty(s)));
+                File.WriteAllText(target, header.Length == 0 ? text + "\n" : $"{header}\n\n{text}\n");
+                ExportedFiles.Add(target);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            PlatformLog.Error($"Share sheet: could not export: {ex.Message}");
+            PlatformServices.Answer(() => callback(false));
+            return;
+        }
+
+        var ok = copied > 0 || !string.IsNullOrEmpty(text);
+        PlatformServices.Write("share", ok ? $"shared {copied} file(s){(title != null ? " as '" + title + "'" : string.Empty)} to {ExportsPath}" : "nothing shared");
         PlatformServices.Answer(() => callback(ok));
     }
 

@@ -35,6 +35,7 @@ public sealed class MarketingSdkWrapper : IndestructibleSingletonBehaviour<Marke
     private string? _uuid;
     private bool _appVersionSet;
     private Coroutine? _throughputBuffer;
+    private MarketingMessages.MarketingCustomMessages[] _customMessages = [];
 
     public bool DebugActive => true;
 
@@ -173,11 +174,39 @@ public sealed class MarketingSdkWrapper : IndestructibleSingletonBehaviour<Marke
             Logger.LogError("The marketing client could not be configured: " + ex.Message, this);
         }
 
+        LoadCustomMessages();
         _initialized = true;
+    }
+
+    /// <summary>The custom message actions defined with the service, in definition order.</summary>
+    public IReadOnlyList<MarketingMessages.MarketingCustomMessages> CustomMessages => _customMessages;
+
+    private void LoadCustomMessages()
+    {
+        _customMessages = [new MarketingMessages.MarketingRateUs(), new MarketingMessages.MarketingOpenPackOffer()];
+        foreach (var message in _customMessages)
+        {
+            try
+            {
+                message.Init(Client);
+                message.SetLogger(this);
+            }
+            catch (Exception ex)
+            {
+                Logger.LogError("The marketing message " + message.Name + " could not be defined: " + ex.Message, this);
+            }
+        }
     }
 
     protected override void OnSingletonDestroy()
     {
+        foreach (var message in _customMessages)
+        {
+            message.Release();
+        }
+
+        _customMessages = [];
+
         if (client != null)
         {
             client.InboxChanged -= OnInboxChanged;

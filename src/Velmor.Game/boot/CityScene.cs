@@ -15,7 +15,7 @@ namespace Velmor.Boot;
 /// <summary>
 /// The city scene "scn_game": the city map (loaded from the save by the start-up), the city's screen manager
 /// <see cref="CityUIManager"/> with the city HUD <see cref="GameHudScreen"/> and the story screens, the reward
-/// fly-in (the won level's rewards fly in once the HUD is ready), the inventory, the lives, the narrative missions, the
+/// fly-in (the won level's rewards fly in once the HUD is ready), the inventory, the lives, the daily bonus, the narrative missions, the
 /// splash's hand-over, the city start-up <see cref="InitSettings"/>, the ambient life and the arrival plane's settings.
 /// </summary>
 public static class CityScene
@@ -43,6 +43,9 @@ public static class CityScene
 
         // The pack offers: activation, expiry, flash packs, their popups and granting.
         new GameObject("Pack Offers").AddComponent<Velmor.Shop.PackOffersManager>();
+
+        // The daily gift: decided each time the city starts, offered once the interface is free.
+        new GameObject("Daily Bonus").AddComponent<DailyBonusManager>();
 
         // Long match-3 streaks turn into their offers each time the city starts.
         new GameObject("Match3 Streaks").AddComponent<Velmor.Match3.Match3StreakManager>().Packs = new Velmor.Shop.StreakPackOffers();
@@ -107,6 +110,7 @@ public static class CityScene
         Velmor.Activities.ActivityScreens.Register(table, rounded);
         LootBoxTemplates.Register(table, rounded);
         Velmor.SpecialEvents.EventScreenTemplates.Register(table, rounded);
+        Velmor.Bank.BankTemplates.Register(table, rounded);
     }
 }
 
@@ -219,8 +223,8 @@ public sealed class InitSettings : Behaviour
     }
 
     /// <summary>
-    /// The catalogue's currency, experience, life, item and default character pictures and the explanation cards' step
-    /// pictures, where the packaged catalogue names none: the city HUD's own painted ones (the HUD, the fly-in, the popups and the portraits show them).
+    /// The catalogue's currency, experience, life, item and default character pictures, the reward popups' heading
+    /// pictures and the explanation cards' step pictures, where the packaged catalogue names none: the city HUD's own painted ones (the HUD, the fly-in, the popups and the portraits show them).
     /// </summary>
     public static void UseHudPictures(BalanceData catalogue)
     {
@@ -236,6 +240,11 @@ public sealed class InitSettings : Behaviour
             life: catalogue.GetLifeSprite() == null ? HudArt.Life : null,
             points: catalogue.GetPointsSprite() == null ? HudArt.OMeter : null,
             defaultCharacter: catalogue.DefaultCharacterSprite == null ? HudArt.Portrait : null);
+        foreach (var message in catalogue.RewardMessageData)
+        {
+            message.Image ??= HudArt.RewardMessage(message.RewardMessageId);
+        }
+
         foreach (var card in catalogue.Tutorials)
         {
             if (card != null && card.StepSprites.Count == 0)

@@ -1,4 +1,5 @@
 using Velmor.Analytics;
+using Velmor.Bank;
 using Velmor.Core;
 using Velmor.Data;
 using Velmor.Economy;

@@ -309,9 +309,17 @@ public class LevelUpScreen : PopupScreen
         var box = EconomyTemplates.Box(list, "Unlocked Zone", rounded, EconomyTemplates.Video, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(220f, 250f));
         box.GameObject.AddComponent<LayoutElement>().PreferredWidth = 220f;
         var caption = EconomyTemplates.Text(box, "Caption", LocalizationService.Caption("levelup_new_area", "New area"), 22f, EconomyTemplates.Ink);
-        EconomyTemplates.Place(caption.RectTransform, new Vector2(0f, 0.6f), Vector2.One, Vector2.Zero, Vector2.Zero);
+        EconomyTemplates.Place(caption.RectTransform, new Vector2(0f, 0.8f), Vector2.One, Vector2.Zero, new Vector2(0f, -6f));
+
+        // The picture of a new patch of map, between the caption and the area's name.
+        var picture = RectTransform.Create("Area", box);
+        EconomyTemplates.Place(picture, new Vector2(0f, 0.36f), new Vector2(1f, 0.8f), new Vector2(40f, 0f), new Vector2(-40f, 0f));
+        var image = picture.GameObject.AddComponent<Image>();
+        image.Sprite = HudArt.Area;
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
         var label = EconomyTemplates.Text(box, "Zone", string.Empty, 28f, EconomyTemplates.Ink);
-        EconomyTemplates.Place(label.RectTransform, Vector2.Zero, new Vector2(1f, 0.6f), new Vector2(8f, 10f), new Vector2(-8f, 0f));
+        EconomyTemplates.Place(label.RectTransform, Vector2.Zero, new Vector2(1f, 0.36f), new Vector2(8f, 8f), new Vector2(-8f, 0f));
         label.WordWrap = true;
         var entry = box.GameObject.AddComponent<LevelUpUnlockedZone>();
         entry.zoneNameLabel = label;

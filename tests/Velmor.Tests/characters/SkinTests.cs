@@ -1,12 +1,15 @@
 using Velmor.Analytics;
 using Velmor.API.Element;
+using Velmor.Bank;
 using Velmor.Characters;
 using Velmor.Core;
 using Velmor.Data;
 using Velmor.Economy;
+using Velmor.Engine;
 using Velmor.Tests.City;
 using Velmor.Tests.Data;
 using Velmor.Tests.Data.Economy;
+using Velmor.UI;
 
 namespace Velmor.Tests.Characters;
 
@@ -25,6 +28,18 @@ internal sealed class SkinWorld : IDisposable
         City.Catalogue.AddCharacterData(new CharacterData { Id = CHARACTER });
         Add(DEFAULT, cards: 0, price: 0, isDefault: true);
         Manager = CharacterSkinManager.Instance!;
+        UI = new GameObject("UIManager").AddComponent<UIManager>();
+        UI.ScreensFactory = new UIScreensFactory(UI, new UIScreensTable());
+        City.Engine.Step();
+    }
+
+    public UIManager UI { get; }
+
+    /// <summary>The skin-card popup the last sale opened; it arrives a few frames after the sale.</summary>
+    public BuySkinCardsPopup CardsPopup()
+    {
+        Assert.True(City.Engine.StepUntil(() => UI.GetOpenedPopupScreen(PopupScreenType.BuySkinCardsPopup) is BuySkinCardsPopup { IsHidingOrHidden: false }, 30), "the skin-card popup never opened");
+        return (BuySkinCardsPopup)UI.GetOpenedPopupScreen(PopupScreenType.BuySkinCardsPopup)!;
     }
 
     public CityWorld City { get; }
@@ -79,6 +94,9 @@ public sealed class SkinManagerTests : IDisposable
         world.Economy.Profile.Wallet.Add(EarnSource.Unknown, Currency.CreateCurrency(1000, CurrencyType.Hard, string.Empty));
 
         world.Manager.BuySkin(7101);
+        var popup = world.CardsPopup();
+        Assert.Equal((SkinWorld.CARD, missing), (popup._skinCardId, popup._ammount));
+        popup.AcceptBtn();
 
         Assert.Contains($"purchase {cost} Hard", world.Economy.Calls);
         Assert.Equal(needed, world.Manager.GetCardsInPossession(7101));
@@ -94,6 +112,7 @@ public sealed class SkinManagerTests : IDisposable
         world.Economy.PurchaseResult = _ => false;
 
         world.Manager.BuySkin(7101);
+        world.CardsPopup().AcceptBtn();
 
         Assert.Equal((-1, -1), (world.Manager.buyingSkingId, world.Manager.buyingCardsAmmount));
         Assert.Equal(0, world.Manager.GetCardsInPossession(7101));
@@ -345,11 +364,12 @@ public sealed class SkinSelectorTests : IDisposable
         Assert.Equal(slot._incompleteCardsColor, slot._cardsAmount!.Color);
         Assert.True(slot._cardsRoot!.ActiveSelf);
 
-        using (var log = new LogCapture())
-        {
-            slot.UnlockBtn();
-            Assert.Contains(log.Lines, l => l.Contains("Buying 2 cards 8001 for 34 Hard", StringComparison.Ordinal));
-        }
+        slot.UnlockBtn();
+        var ui = UIManager.Instance!;
+        Assert.True(world!.Engine.StepUntil(() => ui.GetOpenedPopupScreen(PopupScreenType.BuySkinCardsPopup) is BuySkinCardsPopup, 30));
+        var popup = (BuySkinCardsPopup)ui.GetOpenedPopupScreen(PopupScreenType.BuySkinCardsPopup)!;
+        Assert.Equal((8001, 2, 34, CurrencyType.Hard), (popup._skinCardId, popup._ammount, popup._currencyPrice!.Amount, popup._currencyPrice.Type));
+        popup.Close();
 
         Assert.False(CharacterSkinManager.Instance!.IsSkinUnlocked(7002));
         CharacterSkinManager.Instance.AddSkinCardBySkinId(Velmor.Analytics.EarnSource.Unknown, 7002, 2);

@@ -530,4 +530,37 @@ public sealed class GridEditorScreenTests : IDisposable
         editor.Engine.Step();
         Assert.Equal([true, false], modes);
     }
+
+    // The editor is made once and reused: each opening shows the counter of the price in hand (a gems item the
+    // gems, with what the player holds), and a move, which charges nothing, the coins.
+    [Fact]
+    public void TheEditorShowsTheWalletOfThePriceInHand()
+    {
+        var state = editor.City.Save(ElementFixture.Decoration, 10, 10);
+        editor.City.Load();
+        editor.Wallet.Add(EarnSource.QACheat, Currency.CreateCurrency(32, CurrencyType.Hard, string.Empty));
+        var gems = Currency.CreateCurrency(15, CurrencyType.Hard, string.Empty);
+        foreach (var (price, showsGems) in new (Currency?, bool)[] { (gems, true), (EditorFixture.Soft(10), false), (gems, true), (null, false) })
+        {
+            if (price == null)
+            {
+                Assert.True(GridEditorScreen.ShowForMoving(state, false, null));
+                Assert.True(editor.Engine.StepUntil(() => editor.Editor != null, 10));
+            }
+            else
+            {
+                editor.Buy(ElementFixture.Decoration, price, 20, 20);
+            }
+
+            var screen = editor.Editor!;
+            var what = price == null ? "a move" : price.Type + " " + price.Amount;
+            Assert.True(showsGems == screen._hardWallet!.ActiveSelf, what);
+            Assert.True(showsGems != screen._softWallet!.ActiveSelf, what);
+            var shown = (showsGems ? screen._hardWallet : screen._softWallet).GetComponent<WalletDisplay>()!;
+            Assert.Equal(showsGems ? CurrencyType.Hard : CurrencyType.Soft, shown._currencyType);
+            Assert.Equal(editor.Wallet.GetCurrency(shown._currencyType).Amount.ToString(System.Globalization.CultureInfo.InvariantCulture), shown._amount!.Text);
+            screen.Cancel();
+            editor.Engine.Step();
+        }
+    }
 }

@@ -114,6 +114,11 @@ public sealed class LevelUpScreenTests : IDisposable
         var building = popup._container!.GameObject.GetComponentsInChildren<LevelUpUnlockedCharBuilding>().First(b => b.GameObject.ActiveSelf);
         Assert.False(building.characterImage!.GameObject.ActiveSelf);
 
+        // A zone's card is no empty box: a picture stands above the area's name.
+        var zones = popup._container!.GameObject.GetComponentsInChildren<LevelUpUnlockedZone>().Where(z => z.GameObject.ActiveSelf).ToList();
+        Assert.Equal(2, zones.Count);
+        Assert.All(zones, z => Assert.Contains(z.GameObject.GetComponentsInChildren<Velmor.Engine.UI.Image>(), i => !ReferenceEquals(i.GameObject, z.GameObject) && i.Sprite != null && i.GameObject.ActiveInHierarchy));
+
         popup.Close();
         world.Engine.RunFor(0.5);
         Assert.Empty(Entries(popup));

@@ -387,7 +387,19 @@ public class GalleryItem : BaseItemGallery
 
         IsOwned = owned;
         _purchaseButton?.GameObject.SetActive(!owned);
-        if (owned)
+        if (owned && locked)
+        {
+            // A unique element on the map that the player's levels still lock (a starting-city building): the lock
+            // overlay tells when it opens; the slot does not call it owned.
+            if (_background != null)
+            {
+                _background.Sprite = _normalSprite ?? _background.Sprite;
+            }
+
+            _purchaseElement?.GameObject.SetActive(false);
+            _altenativeButtonText?.GameObject.SetActive(false);
+        }
+        else if (owned)
         {
             if (_background != null)
             {

@@ -108,7 +108,10 @@ public static class CityEditorTemplates
         EconomyTemplates.Place(warningText.RectTransform, Vector2.Zero, new Vector2(1f, 0.5f), new Vector2(0f, 6f), Vector2.Zero);
         warningText.GameObject.SetActive(false);
 
-        CityScreenParts.Wallet(root, rounded, CurrencyType.Soft, new Vector2(-300f, -92f), new Vector2(-30f, -24f), new Vector2(1f, 1f));
+        // One counter per currency a price can be paid in; the editor shows the one of the price in hand.
+        var softWallet = CityScreenParts.Wallet(root, rounded, CurrencyType.Soft, new Vector2(-300f, -92f), new Vector2(-30f, -24f), new Vector2(1f, 1f)).Part;
+        var hardWallet = CityScreenParts.Wallet(root, rounded, CurrencyType.Hard, new Vector2(-300f, -92f), new Vector2(-30f, -24f), new Vector2(1f, 1f)).Part;
+        hardWallet.SetActive(false);
 
         var cancel = RoundButton(root, "Cancel Button", rounded, EconomyTemplates.Stop, new Vector2(0f, 0f), new Vector2(40f, 40f), "X");
         var confirm = RoundButton(root, "Confirm Button", rounded, EconomyTemplates.Go, new Vector2(1f, 0f), new Vector2(-170f, 40f), LocalizationService.Caption("ok", "OK"));
@@ -123,6 +126,8 @@ public static class CityEditorTemplates
         screen._sellButton = sell;
         screen._warningText = warningText;
         screen._elementName = name;
+        screen._softWallet = softWallet;
+        screen._hardWallet = hardWallet;
         confirm.OnClick.AddListener(screen.Confirm);
         cancel.OnClick.AddListener(screen.Cancel);
         mirror.OnClick.AddListener(screen.Rotate);

@@ -27,6 +27,10 @@ public class GridEditorScreen : MenuScreen
     public GameObject? _cancelButton;
     public Label? _elementName;
 
+    /// <summary>The coin and gem counters: the one of the price in hand shows (coins when nothing is charged).</summary>
+    public GameObject? _softWallet;
+    public GameObject? _hardWallet;
+
     private bool _isNew;
     private GalleryTabType _originTab;
     private Currency? _buildingCost;
@@ -144,6 +148,7 @@ public class GridEditorScreen : MenuScreen
             _storeButton?.GameObject.SetActive(false);
         }
 
+        ShowWalletOf(buildingCost);
         if (_elementName != null)
         {
             _elementName.Text = ElementName(state?.ElementId ?? 0);
@@ -155,6 +160,14 @@ public class GridEditorScreen : MenuScreen
         }
 
         RefreshConfirmState();
+    }
+
+    /// <summary>The counter of the price's currency: gems for a gems item, coins otherwise.</summary>
+    private void ShowWalletOf(Currency? price)
+    {
+        var hard = price?.Type == CurrencyType.Hard && _hardWallet != null;
+        _hardWallet?.SetActive(hard);
+        _softWallet?.SetActive(!hard);
     }
 
     /// <summary>

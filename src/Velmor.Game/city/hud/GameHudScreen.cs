@@ -41,6 +41,9 @@ public class GameHudScreen : HomeScreen
     public Image? _desiresNotification;
     public PackOffersHUD? _packOfferHUD;
     public Velmor.Rewards.LootBoxHUDElement? _lootBoxHUDElement;
+
+    /// <summary>The fortune teller's button: it shows itself from the feature's unlock level.</summary>
+    public Velmor.Activities.FortuneTellerHudBtn? _fortuneTellerHudBtn;
     public Match3Button? _match3Button;
     public GameObject? _softCurrencyHudComponent;
     public GameObject? _hardCurrencyHudComponent;
@@ -130,12 +133,68 @@ public class GameHudScreen : HomeScreen
         Subscribe();
         _currentState = _normalState;
         _lootBoxHUDElement?.Enable(false);
+
+        // Made and faded in within one frame, before its first late update: held back at that frame's end too.
+        StartCoroutine(HoldBackAtTheEndOfTheFirstFrame());
+    }
+
+    private IEnumerator HoldBackAtTheEndOfTheFirstFrame()
+    {
+        yield return new WaitForEndOfFrame();
+        if (!_ready)
+        {
+            HoldBack();
+        }
     }
 
     protected override void Start()
     {
         base.Start();
         StartCoroutine(StartRoutine());
+    }
+
+    private bool _heldBack;
+
+    /// <summary>Shown at once on the frame it was made, before its first late update: held back there too.</summary>
+    protected override void OnShown()
+    {
+        base.OnShown();
+        if (!_ready)
+        {
+            HoldBack();
+        }
+    }
+
+    private void HoldBack()
+    {
+        CanvasGroup.Alpha = 0f;
+        CanvasGroup.BlocksRaycasts = false;
+        _heldBack = true;
+    }
+
+    /// <summary>
+    /// Until its set-up has run the HUD draws nothing and takes no tap (its counters, pictures and parts are not
+    /// what the save says yet); once ready it shows as its screen transition has it.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        base.LateUpdate();
+        var group = CanvasGroup;
+        if (!_ready)
+        {
+            HoldBack();
+            return;
+        }
+
+        if (_heldBack)
+        {
+            _heldBack = false;
+            group.BlocksRaycasts = IsShowing;
+            if (TransitionStatus == UITransitionStatus.Showing)
+            {
+                group.Alpha = 1f;
+            }
+        }
     }
 
     private IEnumerator StartRoutine()

@@ -12,7 +12,7 @@ namespace Velmor.City;
 /// <summary>
 /// The city HUD as the designers lay it out, at the reference resolution 1792 x 828: the top bar (settings, level and
 /// experience, population, inventory, the three currencies, the bank), the left column (portrait, desires, special
-/// orders, O-meter), the right column (catalogue, loot box, lives, live events), the match-3 button and the fly-in
+/// orders, O-meter), the right column (catalogue, loot box, fortune teller, lives, live events), the match-3 button and the fly-in
 /// container over everything. Every part has its icon as the landing point of its rewards.
 /// </summary>
 public static class GameHudTemplate
@@ -138,6 +138,12 @@ public static class GameHudTemplate
         hud._lootBoxTarget = Icon(lootBox, HudArt.Box, 10f);
         hud._lootBoxHUDElement = Velmor.Rewards.LootBoxHUDElement.Build(lootBox, HudArt.Life, Badge);
         lootBox.GameObject.AddComponent<IndicatorHandObject>().type = IndicatorHandObject.HandIndicatorType.LootBox;
+
+        // The fortune teller: shown from its unlock level on (the button applies the rule itself).
+        var fortune = Part(root, "Fortune Teller", rounded, new Vector2(1f, 1f), new Vector2(-232f, -446f), new Vector2(-136f, -350f));
+        Icon(fortune, HudArt.Fortune, 10f);
+        hud._fortuneTellerHudBtn = fortune.GameObject.AddComponent<Velmor.Activities.FortuneTellerHudBtn>();
+        Button(fortune, hud._fortuneTellerHudBtn.OpenFortuneTeller);
 
         // The lives part holds the lives bar: the count on the heart, the time to the next life or "Full", and "+".
         var lives = Part(root, "Lives", rounded, new Vector2(1f, 1f), new Vector2(-416f, -226f), new Vector2(-132f, -130f));

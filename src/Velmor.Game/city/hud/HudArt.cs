@@ -83,6 +83,37 @@ public static class HudArt
         || (x >= 0.26f && x < 0.7f && y < 0.85f - ((x - 0.26f) * 0.6f) && y > 0.55f - ((x - 0.26f) * 0.6f))
             ? Color.White : Color.Clear);
 
+    /// <summary>A play triangle on a screen (a rewarded video).</summary>
+    public static Sprite Video => Get("video", (x, y) =>
+        MathF.Abs(x) < 0.9f && MathF.Abs(y) < 0.65f
+            ? (x > -0.3f && x < 0.45f && MathF.Abs(y) < (0.45f - x) * 0.62f ? Color.White : Color.FromRgba(70, 120, 210))
+            : Color.Clear);
+
+    /// <summary>A patch of meadow behind a fence with a flag on it (a new area of the map).</summary>
+    public static Sprite Area => Get("area", (x, y) =>
+        (x > 0.05f && x < 0.13f && y > -0.2f && y < 0.85f) ? Color.FromRgba(120, 80, 40)
+        : (x >= 0.13f && x < 0.7f && y > 0.45f - ((x - 0.13f) * 0.3f) && y < 0.85f - ((x - 0.13f) * 0.3f)) ? Color.FromRgba(230, 70, 60)
+        : (MathF.Abs(y + 0.5f) < 0.07f || (y < -0.2f && y > -0.8f && MathF.Abs((((x + 1f) * 2.5f) % 1f) - 0.5f) < 0.12f)) && MathF.Abs(x) < 0.92f ? Color.FromRgba(200, 150, 90)
+        : (MathF.Abs(x) + (MathF.Abs(y + 0.35f) * 1.8f) < 0.95f) ? Shade(Color.FromRgba(110, 190, 90), y) : Color.Clear);
+
+    /// <summary>A crystal ball on its stand (the fortune teller).</summary>
+    public static Sprite Fortune => Get("fortune", (x, y) =>
+        (x * x) + ((y - 0.15f) * (y - 0.15f)) < 0.42f
+            ? ((x + 0.25f) * (x + 0.25f)) + ((y - 0.4f) * (y - 0.4f)) < 0.03f ? Color.White : Shade(Color.FromRgba(150, 110, 230), y)
+            : (y < -0.45f && y > -0.85f && MathF.Abs(x) < 0.3f + ((-0.45f - y) * 0.8f)) ? Color.FromRgba(190, 130, 60) : Color.Clear);
+
+    /// <summary>A rolled scroll with a seal (a mission done).</summary>
+    public static Sprite Scroll => Get("scroll", (x, y) =>
+        ((x + 0.35f) * (x + 0.35f)) + ((y + 0.3f) * (y + 0.3f)) < 0.05f ? Color.FromRgba(220, 60, 60)
+        : MathF.Abs(x) < 0.62f && MathF.Abs(y) < 0.72f ? (MathF.Abs(y - 0.3f) < 0.03f || MathF.Abs(y - 0.1f) < 0.03f || MathF.Abs(y + 0.1f) < 0.03f) && MathF.Abs(x) < 0.4f ? Color.FromRgba(170, 130, 80) : Color.FromRgba(245, 230, 190)
+        : MathF.Abs(x) < 0.8f && MathF.Abs(MathF.Abs(y) - 0.78f) < 0.12f ? Color.FromRgba(210, 180, 120) : Color.Clear);
+
+    /// <summary>A wrapped gift (a reward).</summary>
+    public static Sprite Gift => Get("gift", (x, y) =>
+        MathF.Abs(x) < 0.8f && y < 0.25f && y > -0.85f ? (MathF.Abs(x) < 0.12f ? Gold : Color.FromRgba(230, 80, 110))
+        : MathF.Abs(x) < 0.9f && y >= 0.25f && y < 0.5f ? (MathF.Abs(x) < 0.12f ? Gold : Color.FromRgba(245, 110, 140))
+        : y >= 0.5f && y < 0.85f && MathF.Abs(MathF.Abs(x) - 0.25f) < 0.2f - ((y - 0.5f) * 0.3f) ? Gold : Color.Clear);
+
     private static bool Between(float value, float low, float high) => value >= low && value <= high;
 
     public static Sprite Currency(CurrencyType type) => type switch
@@ -90,6 +121,15 @@ public static class HudArt
         CurrencyType.Hard => Diamond,
         CurrencyType.Event => EventToken,
         _ => Coin,
+    };
+
+    /// <summary>The heading picture of a kind of reward popup: a scroll for a mission done, a star for a milestone, a crate for an order.</summary>
+    public static Sprite RewardMessage(Velmor.Rewards.RewardMessage kind) => kind switch
+    {
+        Velmor.Rewards.RewardMessage.MissionCompleted => Scroll,
+        Velmor.Rewards.RewardMessage.Milestone => Level,
+        Velmor.Rewards.RewardMessage.SpecialOrderClaimed => Item,
+        _ => Gift,
     };
 
     /// <summary>The three step pictures of an explanation card: the feature's own picture, what it asks, what it gives.</summary>

@@ -175,11 +175,8 @@ public class EconomyServices
         ShowMissingResourcesPopup(Velmor.Analytics.SourceConverter.GetMissingResourcesFromSource(source), missingItems, onSuccess, onClose);
 
     /// <summary>The popup that buys missing items for hard currency; success runs once the items are in the inventory.</summary>
-    public virtual void ShowMissingResourcesPopup(Velmor.Analytics.MissingResourcesTrigger trigger, List<ItemRecord> missingItems, Action onSuccess, Action? onClose)
-    {
-        Logger.LogError(FormattableString.Invariant($"No missing-resources popup can be shown for {missingItems.Count} missing items; nothing was bought"), Log);
-        onClose?.Invoke();
-    }
+    public virtual void ShowMissingResourcesPopup(Velmor.Analytics.MissingResourcesTrigger trigger, List<ItemRecord> missingItems, Action onSuccess, Action? onClose) =>
+        Velmor.Bank.MissingResourcesPopup.ShowMissingResourcesPopup(trigger, [.. missingItems], onSuccess, false, onClose, null);
 
     /// <summary>The popup that offers the inventory upgrade (an item did not fit).</summary>
     public virtual void ShowInventoryUpgradePopup() => Velmor.Inventory.InventoryUpgradePopupGUI.ShowInventoryUpgradePopupGUI(null);
@@ -276,8 +273,7 @@ public class EconomyServices
     }
 
     /// <summary>Opens the bank on the tab of a currency.</summary>
-    public virtual void OpenBank(CurrencyType currencyType) =>
-        Velmor.UI.NotAvailableToast.Show(Velmor.UI.NotAvailableToast.BANK_TEXT, "The bank is not open yet", "No bank is available to open on the " + currencyType + " tab");
+    public virtual void OpenBank(CurrencyType currencyType) => Velmor.Bank.BankScreen.ShowInCurrencyTab(currencyType, null);
 
     /// <summary>A rewarded video that is not capped can be shown now.</summary>
     public virtual bool NonCappedVideosAvailable => Velmor.Ads.AdsManager.NonCappedVideosAvailable;

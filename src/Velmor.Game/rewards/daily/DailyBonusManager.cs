@@ -4,6 +4,7 @@ using Velmor.Data;
 using Velmor.Economy;
 using Velmor.Engine;
 using Velmor.Engine.UI;
+using Velmor.Helper.InternalNotifications;
 using Velmor.UI;
 
 namespace Velmor.Rewards;
@@ -29,6 +30,14 @@ public class DailyBonusManager : Behaviour
 
     public DailyBonusData _dailyBonusData = new();
 
+    /// <summary>
+    /// Its turn among the popups that wait for a free interface: after a cloud conflict, before the marketing
+    /// messages, offers and the review prompt. The gift of the day never covers the intro or a story dialog.
+    /// </summary>
+    public const int DAILY_BONUS_PRIORITY = 4;
+
+    private bool _waitingForFreeUI;
+
     public static DailyBonusManager? Instance { get; private set; }
 
     protected override void Awake()
@@ -41,6 +50,7 @@ public class DailyBonusManager : Behaviour
 
     protected override void OnDestroy()
     {
+        StopWaitingForFreeUI();
         if (Instance == this)
         {
             Instance = null;
@@ -110,9 +120,44 @@ public class DailyBonusManager : Behaviour
         }
 
         save.CanClaim_DailyBonus = true;
-        DailyBonusScreen.ShowDailyBonusScreenGUI(null);
+        ShowWhenTheInterfaceIsFree();
         EconomyServices.Current.SaveProfile();
         return true;
+    }
+
+    /// <summary>
+    /// The popup at the free interface's next turn. Always the turn, never at once: on the city's first frame the
+    /// screen manager that looks free may still be the splash's, which goes with its scene.
+    /// </summary>
+    private void ShowWhenTheInterfaceIsFree()
+    {
+        if (!_waitingForFreeUI)
+        {
+            _waitingForFreeUI = true;
+            NotificationCenter.For<EventDisplayElementInFreeUI>().AddConsumer(DAILY_BONUS_PRIORITY, OnFreeUI);
+        }
+    }
+
+    private bool OnFreeUI()
+    {
+        StopWaitingForFreeUI();
+        if (IsDestroyed || !ReferenceEquals(Instance, this))
+        {
+            // A manager whose scene has gone (or that never woke in one) offers nothing in another scene.
+            return false;
+        }
+
+        DailyBonusScreen.ShowDailyBonusScreenGUI(null);
+        return true;
+    }
+
+    private void StopWaitingForFreeUI()
+    {
+        if (_waitingForFreeUI)
+        {
+            _waitingForFreeUI = false;
+            NotificationCenter.For<EventDisplayElementInFreeUI>().RemoveConsumer(OnFreeUI);
+        }
     }
 
     public void ResetDays()

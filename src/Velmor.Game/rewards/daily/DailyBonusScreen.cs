@@ -114,10 +114,13 @@ public class DailyBonusScreen : PopupScreen
         }
     }
 
-    /// <summary>The popup's button: pays the day's gift, records the claim and closes.</summary>
+    /// <summary>
+    /// The popup's button: pays the day's gift, records the claim and closes. Only a gift on offer is paid: the
+    /// popup shown again after its claim (the screens bring back one that was under another) closes paying nothing.
+    /// </summary>
     public override void Close()
     {
-        if (!_claimed)
+        if (!_claimed && EconomyServices.Current.Save is { CanClaim_DailyBonus: true })
         {
             _claimed = true;
             Claim();
@@ -176,9 +179,9 @@ public class DailyBonusScreen : PopupScreen
             EconomyTemplates.Place(icon, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-60f, -50f), new Vector2(60f, 70f));
             slot.Item = icon.GameObject.AddComponent<Image>();
             slot.Item.PreserveAspect = true;
-            slot.ItemReward = EconomyServices.Current.GetCurrencySprite(slot.Currency == DailyBonusSlot.Currencys.Hard ? CurrencyType.Hard : CurrencyType.Soft);
+            var currency = slot.Currency == DailyBonusSlot.Currencys.Hard ? CurrencyType.Hard : CurrencyType.Soft;
+            slot.ItemReward = EconomyServices.Current.GetCurrencySprite(currency) ?? Velmor.City.HudArt.Currency(currency);
             slot.Item.Sprite = slot.ItemReward;
-            slot.Item.Color = slot.ItemReward == null ? (slot.Currency == DailyBonusSlot.Currencys.Hard ? Color.FromRgba(120, 220, 120) : Color.FromRgba(250, 210, 60)) : Color.White;
             slot.RewardText = EconomyTemplates.Text(box, "Reward", SampleGifts[i].Amount.ToString(CultureInfo.InvariantCulture), 34f, EconomyTemplates.DarkInk);
             EconomyTemplates.Place(slot.RewardText.RectTransform, Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, 10f), new Vector2(0f, 70f));
             var tick = EconomyTemplates.Text(box, "Tick", "<b>\u2713</b>", 64f, EconomyTemplates.Go);
@@ -191,7 +194,8 @@ public class DailyBonusScreen : PopupScreen
             screen.BGs.Add(slot.Bg!);
         }
 
-        var claim = EconomyTemplates.Box(panel, "Claim Button", rounded, EconomyTemplates.Go, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-170f, 20f), new Vector2(170f, 100f));
+        // Named as every popup's closing button is: claiming is how this popup closes.
+        var claim = EconomyTemplates.Box(panel, "OK Button", rounded, EconomyTemplates.Go, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-170f, 20f), new Vector2(170f, 100f));
         var caption = EconomyTemplates.Text(claim, "Caption", LocalizationService.BoldCaption("daily_bonus_claim", "Claim"), 32f, EconomyTemplates.DarkInk);
         EconomyTemplates.Place(caption.RectTransform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         claim.GameObject.AddComponent<Button>().OnClick.AddListener(screen.Close);

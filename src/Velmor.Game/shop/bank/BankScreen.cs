@@ -18,6 +18,9 @@ public class BankScreen : MenuScreen
 
     public BankTabController _activeTabController = new();
 
+    /// <summary>The area of the tab bar (layout only).</summary>
+    public Velmor.Engine.UI.RectTransform? _tabsContainer;
+
     private BankCategory _currentCategory = BankCategory.Unassigned;
     private BankSubScreen? _currentSubScreen;
 
@@ -46,6 +49,7 @@ public class BankScreen : MenuScreen
             return;
         }
 
+        BankTemplates.EnsureRegistered(ui.ScreensFactory.Table);
         ui.GetMenuScreenAsync<BankScreen>(MenuScreenType.Bank, bank =>
         {
             ui.ShowMenu(bank);

@@ -22,7 +22,7 @@ public sealed class PurchasePopupTemplates : IUIPurchasePopups
     public void ShowNotEnoughCurrencyPopup(Currency price, Action? onOpenBank, Action? onClose)
         => NotEnoughCurrencyPopup.ShowNotEnoughCurrencyPopup(price, onOpenBank, onClose, null);
 
-    /// <summary>Adds the confirm and not-enough-currency popups to a screens table once.</summary>
+    /// <summary>Adds the confirm, not-enough-currency, missing-items and skin-card popups to a screens table once.</summary>
     public static void EnsureRegistered(UIScreensTable table)
     {
         ArgumentNullException.ThrowIfNull(table);
@@ -35,6 +35,16 @@ public sealed class PurchasePopupTemplates : IUIPurchasePopups
         if (table.Popups?.Exists(p => p.Type == PopupScreenType.NotEnoughCurrency) != true)
         {
             table.AddPopup(PopupScreenType.NotEnoughCurrency, () => NotEnoughCurrencyPopup.Build(rounded));
+        }
+
+        if (table.Popups?.Exists(p => p.Type == PopupScreenType.MissingResources) != true)
+        {
+            table.AddPopup(PopupScreenType.MissingResources, () => MissingResourcesPopup.Build(rounded));
+        }
+
+        if (table.Popups?.Exists(p => p.Type == PopupScreenType.BuySkinCardsPopup) != true)
+        {
+            table.AddPopup(PopupScreenType.BuySkinCardsPopup, () => BuySkinCardsPopup.Build(rounded));
         }
     }
 

@@ -405,6 +405,7 @@ public sealed class VerticallyScrollableFullyDynamicContent : RecyclingList
 {
     private float[] _heights = [];
     private float[] _starts = [0f];
+    private int _measuredCount;
     private bool _bottomShown;
 
     /// <summary>Raised when the last item comes into view.</summary>
@@ -422,6 +423,8 @@ public sealed class VerticallyScrollableFullyDynamicContent : RecyclingList
         }
 
         _heights = [];
+        _starts = [0f];
+        _measuredCount = 0;
         _bottomShown = false;
         SetupList(count, setupItem, updateItem, releasedItem);
     }
@@ -469,16 +472,24 @@ public sealed class VerticallyScrollableFullyDynamicContent : RecyclingList
 
     protected override void OnCountChanged()
     {
-        var old = _heights;
-        _heights = new float[Count];
-        var template = TemplateHeight;
-        for (var i = 0; i < _heights.Length; i++)
+        // The tables grow by doubling and only the items after the old end are measured anew, so a list that
+        // grows one item at a time (a log) costs what it adds, not what it holds.
+        if (_heights.Length < Count)
         {
-            _heights[i] = i < old.Length ? old[i] : template;
+            var capacity = Math.Max(Count, _heights.Length * 2);
+            Array.Resize(ref _heights, capacity);
+            Array.Resize(ref _starts, capacity + 1);
         }
 
-        _starts = new float[Count + 1];
-        RecomputeStarts(0);
+        var template = TemplateHeight;
+        var from = Math.Min(_measuredCount, Count);
+        for (var i = from; i < Count; i++)
+        {
+            _heights[i] = template;
+        }
+
+        _measuredCount = Count;
+        RecomputeStarts(from);
         _bottomShown = false;
     }
 

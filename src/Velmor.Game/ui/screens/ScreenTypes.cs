@@ -65,6 +65,7 @@ public enum PopupScreenType
     InAppPurchase = 18,
     UnlockedNewCharacter = 19,
     InputCheatPopup = 20,
+    BuySkinCardsPopup = 21,
     LootBoxContentPopup = 24,
     PresetAccountsPopup = 25,
     TextTooltip = 27,

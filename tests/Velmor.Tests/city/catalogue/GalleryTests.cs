@@ -102,6 +102,29 @@ public sealed class GalleryTests : IDisposable
         Assert.Equal("6", slots[4]._itemLockedLayout!._XPLock!.LockedText!.Text);
     }
 
+    // Unique elements already on the map (a new city starts with some) that the levels still lock: the lock
+    // overlay shows, nothing can be bought, and no "owned" text stands under a locked slot. A repeatable one
+    // shows its greyed price as locked slots do.
+    [Theory]
+    [InlineData(6, 0, false)]
+    [InlineData(1, 10, false)]
+    [InlineData(6, 12, false)]
+    [InlineData(6, 0, true)]
+    public void ALockedElementOnTheMapIsNeverCalledOwned(int level, int match3, bool multiple)
+    {
+        Building(1, "Fountain", level: level, match3: match3, multiple: multiple);
+        world.Save.City.GridElementStates.Add(new GridElementState(1, "USR_1_"));
+
+        var slot = Open(GalleryTabType.Buildings).ShownSlots.Single(s => s.GetElementId() == 1);
+
+        Assert.True(slot._itemLockedLayout!.GameObject.ActiveSelf);
+        Assert.False(slot.CanBePlaced);
+        var owned = slot._altenativeButtonText!.GameObject.ActiveInHierarchy && slot._altenativeButtonText.Text == GalleryItem.OWNED_KEY;
+        Assert.False(owned, "a locked slot says it is owned");
+        Assert.Equal(multiple, slot._purchaseButton!.GameObject.ActiveSelf);
+        Assert.False(slot._purchaseButton.Interactable && slot._purchaseButton.GameObject.ActiveInHierarchy);
+    }
+
     // Cottage 6 brings the catalogue's character 6002 (with a full-body picture); cottage 7 brings 6099, unknown;
     // shed 8 is on the device but its definition gives no picture.
     [Fact]

@@ -325,4 +325,27 @@ public sealed class GameHudScreenTests : IDisposable
         Assert.Equal(30, world.Save.Wallet.GetCurrency(Velmor.Economy.CurrencyType.Soft).Amount);
         Assert.Empty(world.Save.RecordsInAnimation);
     }
+
+    // The HUD holds the fortune teller's button: hidden below the feature's unlock level, shown as the player
+    // reaches it (the level update, no restart), and a tap opens the fortune teller.
+    [Fact]
+    public void TheFortuneTellerButtonIsOnTheHudFromItsUnlockLevel()
+    {
+        world.Manager.ScreensFactory.Table.AddMenu(MenuScreenType.FortuneTeller, () => Velmor.Activities.FortuneTellerTemplate.Build(null));
+        Assert.Same(world.Catalogue, Velmor.Data.BalanceManager.Instance!.Data);
+        world.Catalogue.FortuneTellerData.Init(6, 600, 10, 20, 30, 40);
+        var button = world.Hud._fortuneTellerHudBtn;
+        Assert.NotNull(button);
+        Assert.True(button.Transform.IsChildOf(world.Hud.Transform));
+
+        foreach (var (level, shown) in new[] { (1, false), (5, false), (6, true), (7, true) })
+        {
+            world.Save.Stats.PlayerLevel = level;
+            GameEvents.TriggerOnLevelUp();
+            Assert.True(shown == button.GameObject.ActiveSelf, "at level " + level);
+        }
+
+        button.GetComponent<Velmor.Engine.UI.Button>()!.OnClick.Invoke();
+        Assert.True(world.Engine.StepUntil(() => world.Manager.GetCurrentMenu() is Velmor.Activities.FortuneTellerManager, 30), "the fortune teller did not open");
+    }
 }

@@ -30,6 +30,26 @@ public sealed class EconomyWidgetTests : IDisposable
         return display;
     }
 
+    // Before the catalogue has its currency pictures a counter shows the game's own picture of that currency
+    // (never a blank square); once the catalogue has one, that one.
+    [Theory]
+    [InlineData(CurrencyType.Soft)]
+    [InlineData(CurrencyType.Hard)]
+    [InlineData(CurrencyType.Event)]
+    public void ACounterIsNeverLeftWithoutItsCurrencyPicture(CurrencyType type)
+    {
+        var counter = Counter(type);
+        counter._icon = new GameObject("Icon", counter.Transform).AddComponent<Image>();
+
+        counter.UpdateCurrency();
+        Assert.Same(Velmor.City.HudArt.Currency(type), counter._icon.Sprite);
+
+        var catalogue = FakeEconomy.TestSprite("catalogue " + type);
+        game.CurrencySprites[type] = catalogue;
+        counter.UpdateCurrency();
+        Assert.Same(catalogue, counter._icon.Sprite);
+    }
+
     [Fact]
     public void TheCounterCountsUpOverHalfASecondAndASecondGainStartsASecondCount()
     {

@@ -85,6 +85,10 @@ internal sealed class FakeEconomy : EconomyServices, IDisposable
 
     public override void SaveProfile() => Saves++;
 
+    public readonly Dictionary<CurrencyType, Sprite> CurrencySprites = [];
+
+    public override Sprite? GetCurrencySprite(CurrencyType type) => CurrencySprites.GetValueOrDefault(type);
+
     public override Velmor.Rewards.RewardMessageData? GetRewardMessageData(Velmor.Rewards.RewardMessage message) => RewardMessages.GetValueOrDefault(message);
 
     public override ItemData? GetItemData(int id) => Items.GetValueOrDefault(id);

@@ -32,6 +32,7 @@ public sealed class SkipTests : IDisposable
         price._amount = new GameObject("Amount", priceObject.Transform).AddComponent<Label>();
         button._currencyDisplay = price;
         button._button = root.AddComponent<Button>();
+        button._videoIcon = new GameObject("Video Icon", root.Transform);
         root.SetActive(true);
         button.Setup(SpendSource.Unknown, VideoSource.SpeedUpTask, Timer, () => skipped++);
         return button;
@@ -51,6 +52,9 @@ public sealed class SkipTests : IDisposable
 
         Assert.Equal(video, button.CanSkipWithVideo());
         Assert.Equal(priceShown, PriceShown(button));
+
+        // Where no price shows, the video the press offers does: the button is never blank.
+        Assert.Equal(video, button._videoIcon!.ActiveSelf);
     }
 
     [Fact]
@@ -77,6 +81,7 @@ public sealed class SkipTests : IDisposable
 
         Assert.Equal([$"skip {Timer} SkippedForFree"], game.Calls.Where(c => c.StartsWith("skip", StringComparison.Ordinal) || c.StartsWith("purchase", StringComparison.Ordinal)));
         Assert.False(PriceShown(button));
+        Assert.False(button._videoIcon!.ActiveSelf);
         Assert.Equal(1000, game.Profile.Wallet.GetCurrency(CurrencyType.Hard).Amount);
     }
 
@@ -146,5 +151,28 @@ public sealed class SkipTests : IDisposable
         game.PendingVideo!(true);
         Assert.Contains($"skip {Timer} SkippedUsingAds", game.Calls);
         Assert.Equal(1, skipped);
+    }
+
+    // The popup as the game builds it: the price's currency picture, big, between the title and the choices
+    // (its own image, not the price line's small one), with the price and, below the limit, the video.
+    [Theory]
+    [InlineData(120, true)]
+    [InlineData(3600, false)]
+    public void ThePopupFromItsTemplateShowsTheBigCurrencyPictureAndThePrice(int time, bool video)
+    {
+        var gem = Sprite.Create(new Texture2D(2, 2, "gem"));
+        game.CurrencySprites[CurrencyType.Hard] = gem;
+        var root = EconomyTemplates.BuildSkipPopup(null);
+        var popup = root.GetComponent<SkipPopup>()!;
+        root.SetActive(true);
+
+        popup.Init(SpendSource.Unknown, VideoSource.SpeedUpTask, Timer, time, null);
+
+        Assert.NotSame(popup._currencySmallIcon, popup._currencyBigIcon);
+        Assert.True(popup._currencyBigIcon!.GameObject.ActiveInHierarchy);
+        Assert.Same(gem, popup._currencyBigIcon.Sprite);
+        Assert.Same(gem, popup._currencySmallIcon!.Sprite);
+        Assert.Equal(popup._hardCurrencyToSubtract.Amount.ToString(System.Globalization.CultureInfo.InvariantCulture), popup._currencyDisplay!._amount!.Text);
+        Assert.Equal(video, popup._videoAdRoot!.ActiveSelf);
     }
 }

@@ -110,4 +110,26 @@ public sealed class DailyBonusTests : IDisposable
         Assert.Equal(hard, economy.Profile.Wallet.GetCurrency(CurrencyType.Hard).Amount);
         Assert.Equal(soft == 0 && hard == 0, log.Errors.Any(l => l.Contains("day " + (day + 1), StringComparison.Ordinal)));
     }
+
+    // The popup's button pays the gift on offer once: the popup brought back after the claim (or any showing
+    // without an offer) closes paying nothing and leaves the cycle where it is.
+    [Fact]
+    public void ThePopupPaysOnlyTheGiftOnOffer()
+    {
+        var live = new GameObject("Daily Bonus Live").AddComponent<DailyBonusManager>();
+        Assert.Same(live, DailyBonusManager.Instance);
+        var save = economy.Profile;
+        DailyBonusManager.EnsureFlags(save);
+        save.CanClaim_DailyBonus = true;
+
+        GameObject.Instantiate(DailyBonusScreen.Build(null)).GetComponent<DailyBonusScreen>()!.Close();
+        Assert.Equal(DailyBonusScreen.SampleGifts[0].Amount, save.Wallet.GetCurrency(CurrencyType.Soft).Amount);
+        Assert.Equal(1, save.Day_DailyBonus);
+        Assert.False(save.CanClaim_DailyBonus);
+
+        GameObject.Instantiate(DailyBonusScreen.Build(null)).GetComponent<DailyBonusScreen>()!.Close();
+        Assert.Equal(DailyBonusScreen.SampleGifts[0].Amount, save.Wallet.GetCurrency(CurrencyType.Soft).Amount);
+        Assert.Equal(1, save.Day_DailyBonus);
+        Assert.Equal([true, false, false, false, false], save.Claimed_DailyBonus!);
+    }
 }

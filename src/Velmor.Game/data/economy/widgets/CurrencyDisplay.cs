@@ -25,7 +25,8 @@ public class CurrencyDisplay : Behaviour
 
         if (_icon != null)
         {
-            _icon.Sprite = EconomyServices.Current.GetCurrencySprite(currency.Type);
+            // Before the catalogue has its currency pictures, the counter shows the game's own rather than a blank.
+            _icon.Sprite = EconomyServices.Current.GetCurrencySprite(currency.Type) ?? Velmor.City.HudArt.Currency(currency.Type);
         }
 
         if (forceShow)

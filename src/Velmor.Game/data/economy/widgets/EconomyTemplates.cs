@@ -107,10 +107,18 @@ public static class EconomyTemplates
         Text(video, "Caption", LocalizationService.BoldCaption("skip_popup_video", "Watch a video"), 30f, Ink);
         var close = CloseButton(panel, rounded);
 
+        // The big picture of the currency the skip costs, between the title and the two choices.
+        var big = RectTransform.Create("Big Currency Icon", panel);
+        Place(big, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(-64f, -232f), new Vector2(64f, -104f));
+        var bigIcon = big.GameObject.AddComponent<Image>();
+        bigIcon.PreserveAspect = true;
+        bigIcon.RaycastTarget = false;
+        bigIcon.Sprite = HudArt.Diamond;
+
         var popup = root.GameObject.AddComponent<SkipPopup>();
         popup._currencyDisplay = price;
         popup._currencySmallIcon = price._icon;
-        popup._currencyBigIcon = price._icon;
+        popup._currencyBigIcon = bigIcon;
         popup._videoAdRoot = video.GameObject;
         pay.GameObject.AddComponent<Button>().OnClick.AddListener(popup.UseHardCurrency);
         video.GameObject.AddComponent<Button>().OnClick.AddListener(popup.ViewAd);
@@ -214,9 +222,20 @@ public static class EconomyTemplates
         Place(label.RectTransform, new Vector2(0f, 0.5f), new Vector2(1f, 1f), Vector2.Zero, Vector2.Zero);
         var price = CurrencyLine(box, "Price", DarkInk);
         Place(RectOf(price), new Vector2(0f, 0f), new Vector2(1f, 0.5f), Vector2.Zero, Vector2.Zero);
+
+        // In the price's place while a press offers the video instead of charging.
+        var video = RectTransform.Create("Video Icon", box);
+        Place(video, new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(-30f, 4f), new Vector2(30f, -2f));
+        var videoImage = video.GameObject.AddComponent<Image>();
+        videoImage.Sprite = HudArt.Video;
+        videoImage.PreserveAspect = true;
+        videoImage.RaycastTarget = false;
+        video.GameObject.SetActive(false);
+
         var button = box.GameObject.AddComponent<SkipPopupButton>();
         button._text = label;
         button._currencyDisplay = price;
+        button._videoIcon = video.GameObject;
         button._button = box.GameObject.AddComponent<Button>();
         return button;
     }

@@ -280,6 +280,9 @@ public class SkipPopupButton : Behaviour
     public int _lastTime = -1;
     public bool _isFree;
 
+    /// <summary>Shown where the price would be while a press offers the video (the price is hidden then).</summary>
+    public GameObject? _videoIcon;
+
     /// <summary>The seconds left, rounded up.</summary>
     public int currTimeInSecs => (int)System.Math.Ceiling(_currentTime);
 
@@ -331,7 +334,9 @@ public class SkipPopupButton : Behaviour
 
     public void UpdateButton()
     {
-        var showPrice = !_isFree && !CanSkipWithVideo();
+        var byVideo = !_isFree && CanSkipWithVideo();
+        var showPrice = !_isFree && !byVideo;
+        _videoIcon?.SetActive(byVideo);
         if (_currencyDisplay != null)
         {
             if (showPrice)
@@ -455,7 +460,7 @@ public class SkipPopup : PopupScreen
 
         _hardCurrencyToSubtract = price;
         _currencyDisplay?.Set(price, true, string.Empty, string.Empty);
-        if (_currencyBigIcon != null && _currencySmallIcon != null)
+        if (_currencyBigIcon != null && _currencySmallIcon?.Sprite != null)
         {
             _currencyBigIcon.Sprite = _currencySmallIcon.Sprite;
         }

@@ -1,0 +1,176 @@
+using System.Collections;
+using System.Numerics;
+using System.Text.Json;
+using Velmor.API.IAP;
+using Velmor.Bank;
+using Velmor.Bank.PackOffer;
+using Velmor.City;
+using Velmor.Data;
+using Velmor.Economy;
+using Velmor.Engine;
+using Velmor.Item;
+using Velmor.Shop;
+using Velmor.UI;
+
+namespace Velmor.Desktop.Shop;
+
+/// <summary>
+/// The bank on the sample products and packs of <c>content/data</c> over the sample city, with the sample texts:
+/// "bank-home", "bank-packs", "bank-premium", "bank-standard", "bank-m3packs" and "bank-lootbox" open that tab;
+/// "bank-pack-scroll" opens the home tab and lets its main pack's contents swing (its screenshot is taken mid-way); "bank-confirm", "bank-not-enough", "bank-missing-items", "bank-buy-missing" and "bank-skin-cards"
+/// show the five purchase popups.
+/// </summary>
+public static class BankScene
+{
+    public static readonly string[] Names =
+    [
+        "bank-home", "bank-packs", "bank-premium", "bank-standard", "bank-m3packs", "bank-lootbox", "bank-pack-scroll",
+        "bank-confirm", "bank-not-enough", "bank-missing-items", "bank-buy-missing", "bank-skin-cards",
+    ];
+
+    public static void Register()
+    {
+        foreach (var name in Names)
+        {
+            SceneManager.Register(name, _ => Build(name));
+        }
+    }
+
+    private static void Build(string stage)
+    {
+        Velmor.Boot.CompositionRoot.Change(installed => installed with { InVersionRange = static _ => true, ServerCheck = null, LiveEventsCanSchedule = static () => true, LiveEventEntities = static () => null, CurrentSceneName = static () => Velmor.Boot.ScenesController.CITY });
+        Rewards.LivesScene.PrepareCatalogue();
+        City.CityGridScene.Build();
+        var economy = new SampleBank(Path.Combine(Application.ContentPath, "data", "localization.json"));
+        Velmor.Boot.CompositionRoot.InstallEconomy(economy);
+        var catalogue = BalanceManager.Instance!.Data!;
+        var data = Path.Combine(Application.ContentPath, "data");
+        catalogue.ProcessPackOffers(JsonPackOffer.FromJson(File.ReadAllText(Path.Combine(data, "packoffers.json"))));
+        catalogue.ProcessDefaultInAppPurchases(DefaultInAppPurchases.FromJson(File.ReadAllText(Path.Combine(data, "default_in_app_purchases.json")))?.InAppPurchases);
+        var save = Profile.Instance!.Data;
+        save.Wallet.SetCurrencies([Currency.CreateCurrency(1250, CurrencyType.Soft, string.Empty), Currency.CreateCurrency(48, CurrencyType.Hard, string.Empty), Currency.CreateCurrency(7, CurrencyType.Event, string.Empty)]);
+        save.Stats.PlayerLevel = 5;
+        save.Match3Data.Level.CurrentLevel = 12;
+        Velmor.Boot.CompositionRoot.Change(installed => installed with { PurchasePopups = new PurchasePopupTemplates() });
+
+        var rounded = Sprite.Create(Gallery.GalleryScene.RoundedTexture(48, 14), new Rect(0, 0, 48, 48), new Vector2(0.5f, 0.5f), 100f, "rounded");
+        BankTemplates.Register(UIScreensTable.Game, rounded);
+        UIScreensTable.Game.AddPopup(PopupScreenType.BuyMissingResources, () => BuyMissingResourcesPopup.Build(rounded));
+        new GameObject("City UIManager").AddComponent<UIManager>();
+        new GameObject("Inventory").AddComponent<Velmor.Inventory.InventoryManager>();
+        new GameObject("Pack Offers").AddComponent<PackOffersManager>();
+        new GameObject("Bank Director").AddComponent<Director>().Stage = stage;
+    }
+
+    private sealed class Director : Behaviour
+    {
+        public string Stage = string.Empty;
+
+        protected override void Start() => StartCoroutine(Run());
+
+        private IEnumerator Run()
+        {
+            yield return Rewards.LivesScene.StartTimers(this);
+            var store = IAPManager.Instance!;
+            store.Setup();
+            yield return new WaitUntil(static () => PackOffersManager.Initialized);
+            yield return new WaitUntil(() => store.IsInitialized);
+            var ui = UIManager.Instance!;
+            switch (Stage)
+            {
+                case "bank-home":
+                    BankScreen.ShowInTab(BankCategory.Home, null);
+                    break;
+                case "bank-packs":
+                    BankScreen.ShowInTab(BankCategory.Pack, null);
+                    break;
+                case "bank-pack-scroll":
+                    // The home tab's main pack has more contents than its row shows: they swing 12 s each way.
+                    BankScreen.ShowInTab(BankCategory.Home, null);
+                    break;
+                case "bank-premium":
+                    BankScreen.ShowInCurrencyTab(CurrencyType.Hard, null);
+                    break;
+                case "bank-standard":
+                    BankScreen.ShowInCurrencyTab(CurrencyType.Soft, null);
+                    break;
+                case "bank-m3packs":
+                    BankScreen.ShowInTab(BankCategory.M3Packs, null);
+                    break;
+                case "bank-lootbox":
+                    BankScreen.ShowInTab(BankCategory.AVAILABLE_LootBox, null);
+                    break;
+                case "bank-confirm":
+                    ConfirmPurchasePopup.ShowConfirmPurchasePopup(Velmor.Analytics.SpendSource.IAPSlot, Currency.CreateCurrency(40, CurrencyType.Hard, string.Empty), null, null, null);
+                    break;
+                case "bank-not-enough":
+                    NotEnoughCurrencyPopup.ShowNotEnoughCurrencyPopup(Currency.CreateCurrency(120, CurrencyType.Hard, string.Empty), null, null, null);
+                    break;
+                case "bank-missing-items":
+                    MissingResourcesPopup.ShowMissingResourcesPopup(Velmor.Analytics.MissingResourcesTrigger.BuildingPurchase,
+                        [new ItemRecord(Velmor.Analytics.EarnSource.Unknown, 5001, 3), new ItemRecord(Velmor.Analytics.EarnSource.Unknown, 5002, 2), new ItemRecord(Velmor.Analytics.EarnSource.Unknown, 5003, 4), new ItemRecord(Velmor.Analytics.EarnSource.Unknown, 5004, 1), new ItemRecord(Velmor.Analytics.EarnSource.Unknown, 5005, 2)],
+                        null, false, null, null);
+                    break;
+                case "bank-buy-missing":
+                    BuyMissingResourcesPopup.ShowBuyMissingResourcesPopup(Velmor.Analytics.MissingResourcesTrigger.BuildingPurchase, Currency.CreateCurrency(3000, CurrencyType.Soft, string.Empty), null, null);
+                    break;
+                case "bank-skin-cards":
+                    BuySkinCardsPopup.ShowBuySkinCardsPopup(8001, 3, Currency.CreateCurrency(45, CurrencyType.Hard, string.Empty), null, null, null);
+                    break;
+            }
+
+            _ = ui;
+        }
+    }
+
+    /// <summary>The sample city's pictures and the sample texts in English.</summary>
+    private sealed class SampleBank : EconomyServices
+    {
+        private readonly Dictionary<string, string> texts = [];
+        private readonly Velmor.Inventory.InventoryLevelsData levels = new();
+
+        public SampleBank(string localization)
+        {
+            levels.LoadData([new Velmor.API.Inventory.InventoryLevel { CapacitySlots = 40 }]);
+            if (!File.Exists(localization))
+            {
+                return;
+            }
+
+            using var doc = JsonDocument.Parse(File.ReadAllText(localization));
+            foreach (var entry in doc.RootElement.EnumerateObject())
+            {
+                if (entry.Value.ValueKind == JsonValueKind.Object && entry.Value.TryGetProperty("en", out var en) && en.ValueKind == JsonValueKind.String)
+                {
+                    texts[entry.Name] = en.GetString() ?? string.Empty;
+                }
+            }
+        }
+
+        public override void SaveProfile()
+        {
+        }
+
+        public override bool GameDataLoaded => true;
+
+        public override Velmor.API.Options.CustomOptions? Options { get; } = new() { BankCategoryOrder = "home,pack,hc,sc,m3" };
+
+        public override bool CatalogueReady => true;
+
+        public override Velmor.Inventory.InventoryLevelsData? InventoryLevels => levels;
+
+        public override Sprite? GetCurrencySprite(CurrencyType type) => HudArt.Currency(type);
+
+        public override Sprite? GetItemSprite(int id, bool thumbnail) => HudArt.Item;
+
+        public override Sprite? DefaultItemSprite => HudArt.Item;
+
+        public override ItemData? GetItemData(int id) => new() { ID = id, Name = "item " + id, Price = 12 + (id % 7 * 5), ItemRarity = Rarity.Common };
+
+        public override bool IsItemIDActive(int id) => true;
+
+        public override ConversionData? ConversionData { get; } = new() { PremiumConversionRateCommon = 5 };
+
+        public override string Localize(string key) => texts.TryGetValue(key, out var text) ? text : key;
+    }
+}
