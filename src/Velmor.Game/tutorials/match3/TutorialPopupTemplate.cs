@@ -14,8 +14,11 @@ namespace Kestrava.Game.Popups;
 /// </summary>
 public static class TutorialPopupTemplate
 {
-    /// <summary>The share of the screen's width the display panel takes, left of the board.</summary>
-    public const float DISPLAY_SHARE = (1792f - 1100f) / 1792f;
+    /// <summary>The share of the screen's width left of the board: the display panel.</summary>
+    public const float DISPLAY_SHARE = 0.35f;
+
+    /// <summary>Where the strip right of the board starts (the power-up bar and the settings button).</summary>
+    public const float RIGHT_STRIP_START = 0.795f;
 
     public static GameObject Build()
     {
@@ -29,6 +32,21 @@ public static class TutorialPopupTemplate
         displayArea.OffsetMax = Vector2.Zero;
         popup._hole = GUIFocusHole.Create(displayArea, TutorialPopup.MASK_SORTING_ORDER);
 
+        // The strip right of the board is dimmed with the mask; a spotlit button there is lifted in front of it.
+        var strip = RectTransform.Create("Right Strip Dim", root);
+        strip.AnchorMin = new Vector2(RIGHT_STRIP_START, 0f);
+        strip.AnchorMax = Vector2.One;
+        strip.OffsetMin = Vector2.Zero;
+        strip.OffsetMax = Vector2.Zero;
+        var stripCanvas = strip.GameObject.AddComponent<Canvas>();
+        stripCanvas.OverrideSorting = true;
+        stripCanvas.SortingOrder = TutorialPopup.MASK_SORTING_ORDER;
+        stripCanvas.SortingLayerName = LayerSortingNames.HIGHLIGHTED;
+        var stripImage = strip.GameObject.AddComponent<Image>();
+        stripImage.Color = Color.Clear;
+        stripImage.RaycastTarget = false;
+        popup._sideDim = stripImage;
+
         var dialogLayer = RectTransform.Create("Dialog Layer", root);
         dialogLayer.Stretch();
         var dialogCanvas = dialogLayer.GameObject.AddComponent<Canvas>();
@@ -40,7 +58,7 @@ public static class TutorialPopupTemplate
         popup._dialog = dialog;
 
         // Both anchors sit over the board: the centre one in its middle, the bottom one low in it.
-        var boardMiddle = DISPLAY_SHARE + ((1f - DISPLAY_SHARE) / 2f);
+        var boardMiddle = DISPLAY_SHARE + ((RIGHT_STRIP_START - DISPLAY_SHARE) / 2f);
         popup._dialogCenterAnchor = Anchor(dialogLayer, "Dialog Center Anchor", new Vector2(boardMiddle, 0.5f), Vector2.Zero);
         popup._dialogBottomAnchor = Anchor(dialogLayer, "Dialog Bottom Anchor", new Vector2(boardMiddle, 0f), new Vector2(0f, StoryTemplates.BUBBLE_BOTTOM + (StoryTemplates.BUBBLE_HEIGHT / 2f) - 80f));
 
@@ -123,7 +141,7 @@ public static class TutorialPopupTemplate
         texture.Apply();
 
         // The pivot is the fingertip, which rests on the cell's centre.
-        return Sprite.Create(texture, new Rect(0, 0, w, h), new Vector2(0.5f, 0.3f), 60f, "tutorial_swap_hand");
+        return Sprite.Create(texture, new Rect(0, 0, w, h), new Vector2(0.5f, 0.3f), 110f, "tutorial_swap_hand");
     }
 }
 

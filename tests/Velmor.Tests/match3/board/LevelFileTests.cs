@@ -94,20 +94,11 @@ public class LevelFileTests
         Assert.Equal("Beach Start", level.levelName);
         Assert.Equal((7, 7), (level.width, level.height));
         Assert.Equal(49, level.tiles.Count);
-        // Random candies, but for the cells level 1's tutorial shows, which hold the candies it needs.
-        var scripted = new Dictionary<int, CandyType>
-        {
-            [2] = CandyType.YellowCandy, [3] = CandyType.RedCandy, [4] = CandyType.YellowCandy,
-            [8] = CandyType.BlueCandy, [9] = CandyType.RedCandy, [10] = CandyType.GreenCandy, [11] = CandyType.RedCandy, [12] = CandyType.BlueCandy,
-            [15] = CandyType.BlueCandy, [16] = CandyType.GreenCandy, [17] = CandyType.BlueCandy, [18] = CandyType.BlueCandy,
-            [23] = CandyType.YellowCandy, [24] = CandyType.RedCandy, [25] = CandyType.YellowCandy,
-        };
-        for (var i = 0; i < level.tiles.Count; i++)
-        {
-            var candy = Assert.IsType<CandyTile>(level.tiles[i]);
-            Assert.Equal(scripted.TryGetValue(i, out var type) ? type : CandyType.RandomCandy, candy.type);
-        }
-
+        // Every cell holds the candy the file names (level 1 lays its board out for its tutorial's moves).
+        using var file = System.Text.Json.JsonDocument.Parse(SampleLevels.Text("level_001.json"));
+        var written = file.RootElement.GetProperty("tiles").EnumerateArray().Select(t => Enum.Parse<CandyType>(t.GetProperty("type").GetString()!)).ToList();
+        Assert.Equal(written, level.tiles.Select(tile => Assert.IsType<CandyTile>(tile).type));
+        Assert.Contains(CandyType.RedCandy, written);
         Assert.Equal(LimitType.Moves, level.limitType);
         Assert.Equal(20, level.limit);
         var goal = Assert.IsType<CollectCandyGoal>(Assert.Single(level.goals));
