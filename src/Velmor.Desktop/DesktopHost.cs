@@ -144,6 +144,16 @@ public static class DesktopHost
 
         // Registered together with "story-missions" by the same call.
         (Story.MissionsScene.HUD, static () => { }),
+        (Events.LiveEventScenes.PASS, Events.LiveEventScenes.Register),
+
+        // Registered together with "season-pass" by the same call.
+        (Events.LiveEventScenes.PASS_TRIAL, static () => { }),
+        (Events.LiveEventScenes.PASS_GOLDEN, static () => { }),
+        (Events.LiveEventScenes.PASS_HUD, static () => { }),
+        (Events.LiveEventScenes.GOLDEN, static () => { }),
+        (Events.LiveEventScenes.GOLDEN_BOUGHT, static () => { }),
+        (Events.LiveEventScenes.COLLECTION, static () => { }),
+        (Events.LiveEventScenes.COLLECTION_80, static () => { }),
     ];
 
     /// <summary>The names "--scene" accepts, sorted.</summary>

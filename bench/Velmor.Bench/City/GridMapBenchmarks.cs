@@ -47,14 +47,14 @@ internal static class BenchCity
     }
 
     /// <summary>A live map; the singleton allows one at a time, so an older one must be gone first.</summary>
-    public static GridMap NewMap(string name)
+    public static GridMap NewMap(string name, int size = SIZE)
     {
         var mapObject = new GameObject(name);
         var layout = mapObject.AddComponent<GridLayout>();
         layout.CellLayout = CellLayout.Isometric;
         layout.CellSize = GridMap.DEFAULT_CELL_SIZE;
         var created = mapObject.AddComponent<GridMap>();
-        created._gridSize = new Vector2(SIZE, SIZE);
+        created._gridSize = new Vector2(size, size);
         created._gridCollisionLayer = 1 << GRID_LAYER;
         created._roadsParent = new GameObject("roads", mapObject.Transform);
         created._staticElements = new GameObject("statics", mapObject.Transform).AddComponent<GridStaticElements>();
@@ -173,5 +173,70 @@ public class PlacementSearchBenchmark
     {
         map.PlaceElementOnEmptySpaceNear(searcher, map.GetCellPosition(50, 50, CellEdgeType.Center), false);
         return searcher.Transform.Position;
+    }
+}
+
+/// <summary>
+/// The city map loaded from the save as it grows: <see cref="GridMap.Init"/> building <c>Buildings</c> placed elements
+/// and as many road tiles, every building one cell off a road, on a square map just big enough (roads four cells
+/// apart). The load should grow linearly with the city.
+/// </summary>
+[MemoryDiagnoser]
+public class CityMapLoadBenchmark
+{
+    private TestEngine engine = null!;
+    private readonly List<GridElementState> elements = [];
+    private readonly List<RoadElementState> roads = [];
+    private GridMap? map;
+    private int size;
+
+    [Params(100, 1000, 3000, 10000)]
+    public int Buildings { get; set; } = 100;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        engine = TestEngine.Start();
+        BenchCity.Catalogue();
+
+        // The catalogue is read as in the game, where it has loaded before the city.
+        BalanceManager.Instance!.SetData();
+        _ = Profile.Instance;
+        engine.Step();
+        var side = (int)Math.Ceiling(Math.Sqrt(Buildings));
+        size = 4 * side;
+        for (var n = 0; n < Buildings; n++)
+        {
+            int i = n / side, j = n % side;
+            var road = new RoadElementState { CellPositionX = 4 * i, CellPositionY = 4 * j, RoadElementID = 5101 };
+            road.SetInstanceId($"USR_{n}_");
+            roads.Add(road);
+            elements.Add(new GridElementState(1001, $"USR_{n}_") { CellPositionX = (4 * i) + 2, CellPositionY = (4 * j) + 2, CurrentAction = ActionType.Idle });
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => engine.Dispose();
+
+    [IterationSetup]
+    public void NewCity()
+    {
+        if (map != null)
+        {
+            GameObject.Destroy(map.GameObject);
+            engine.Step();
+        }
+
+        var city = Profile.Instance!.Data.City;
+        city.GridElementStates = [.. elements];
+        city.RoadElementStates = [.. roads];
+        map = BenchCity.NewMap("map", size);
+    }
+
+    [Benchmark]
+    public int LoadMap()
+    {
+        map!.Init();
+        return map.GetElements().Count;
     }
 }

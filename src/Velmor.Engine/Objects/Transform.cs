@@ -132,6 +132,24 @@ public sealed class Transform : Component
     /// <summary>The scale as seen in the world (the product of the scales up the tree; rotation ignored).</summary>
     public Vector3 LossyScale => Parent == null ? localScale : localScale * Parent.LossyScale;
 
+    /// <summary>
+    /// A number that changes whenever any transform's local values or parent changed since it was last read: while
+    /// it stays, every world matrix and position stays (the ray-cast grid of the colliders is kept that long).
+    /// </summary>
+    internal static int Generation
+    {
+        get
+        {
+            if (changed)
+            {
+                generation++;
+                changed = false;
+            }
+
+            return generation;
+        }
+    }
+
     /// <summary>Maps local x/y to world x/y.</summary>
     public Matrix3x2 LocalToWorldMatrix
     {

@@ -86,7 +86,11 @@ public abstract class Collider2D : Behaviour
     /// <summary>Fills the world shape from the local one through the object's matrix.</summary>
     internal abstract void BuildShape(ColliderShape target, Matrix3x2 localToWorld);
 
-    protected void MarkShapeChanged() => shapeVersion++;
+    protected void MarkShapeChanged()
+    {
+        shapeVersion++;
+        Physics2D.CollidersChanged();
+    }
 
     internal void RaiseEnter(Collider2D other)
     {

@@ -43,12 +43,17 @@ public static class Physics2D
     public const int ALL_LAYERS = LayerMask.ALL_LAYERS;
 
     private static readonly List<Collider2D> colliders = [];
+    private static readonly HashSet<Collider2D> live = [];
     private static readonly List<Collider2D> triggers = [];
     private static readonly HashSet<(Collider2D A, Collider2D B)> contacts = [];
     private static readonly HashSet<(Collider2D A, Collider2D B)> nextContacts = [];
     private static readonly List<(Collider2D A, Collider2D B)> changed = [];
     private static readonly int[] ignoredLayers = new int[32];
     private static readonly ColliderShape probe = new();
+    private static readonly ColliderGrid grid = new();
+
+    // Changes whenever a collider becomes live, stops being live or changes its shape.
+    private static int collidersVersion;
 
     /// <summary>Whether queries find trigger colliders (on by default).</summary>
     public static bool QueriesHitTriggers { get; set; } = true;
@@ -194,8 +199,13 @@ public static class Physics2D
 
         var zero = direction.LengthSquared() <= 1e-12f;
         var dir = zero ? Vector2.Zero : Vector2.Normalize(direction);
-        foreach (var c in colliders)
+
+        // A finite ray on a still world tests only the colliders near it, in the same order.
+        var near = zero || !float.IsFinite(distance) ? null : grid.Candidates(colliders, collidersVersion, origin, dir, distance);
+        var count = near?.Count ?? colliders.Count;
+        for (var k = 0; k < count; k++)
         {
+            var c = near == null ? colliders[k] : colliders[near[k]];
             if (!Accepts(c, layerMask))
             {
                 continue;
@@ -271,15 +281,22 @@ public static class Physics2D
 
     internal static void Register(Collider2D c)
     {
-        if (!colliders.Contains(c))
+        if (live.Add(c))
         {
             colliders.Add(c);
+            collidersVersion++;
         }
     }
 
+    internal static void CollidersChanged() => collidersVersion++;
+
     internal static void Unregister(Collider2D c)
     {
-        colliders.Remove(c);
+        if (live.Remove(c))
+        {
+            colliders.Remove(c);
+            collidersVersion++;
+        }
 
         // A collider that goes away ends its contacts at once, so counts kept by the other side stay right.
         changed.Clear();
@@ -381,6 +398,9 @@ public static class Physics2D
     internal static void Reset()
     {
         colliders.Clear();
+        live.Clear();
+        collidersVersion++;
+        grid.Clear();
         contacts.Clear();
         nextContacts.Clear();
         Array.Clear(ignoredLayers);

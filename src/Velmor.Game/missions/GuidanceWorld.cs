@@ -137,32 +137,6 @@ public sealed class LiveGuidanceBank : IGuidanceBank
         Velmor.Bank.BankScreen.ShowInCurrencyTab(currencyType, onOpened == null ? null : bank => onOpened(bank));
 }
 
-/// <summary>
-/// The live-event screens until they are in the game: the running events are read from the live-event manager,
-/// and each opening is logged and hands back no screen.
-/// </summary>
-public sealed class GuidanceEventScreensStandIn : IGuidanceEventScreens
-{
-    private static Velmor.SpecialEvents.ActiveEventsManager? Events =>
-        Velmor.SpecialEvents.ActiveEventsManager.Initialized ? Velmor.SpecialEvents.ActiveEventsManager.Instance : null;
-
-    public int CurrentCollectionEventId => Events?.CollectionEventsManager.CurrentEventId ?? -1;
-
-    public int CurrentSeasonPassEventId => Events?.SeasonPassEventsManager.CurrentEventId ?? -1;
-
-    public void ShowCollectionEventScreen(Action<IScrollsToElement?> callback)
-    {
-        Logger.LogWarning("The collection-event screen is not in the game yet; the guidance ends without it");
-        callback?.Invoke(null);
-    }
-
-    public void ShowSeasonPassEventScreen(Action<IScrollsToElement?> callback)
-    {
-        Logger.LogWarning("The season-pass screen is not in the game yet; the guidance ends without it");
-        callback?.Invoke(null);
-    }
-}
-
 /// <summary>The guidance's view of the running city scene.</summary>
 public sealed class LiveGuidanceWorld : IGuidanceWorld
 {
@@ -176,7 +150,7 @@ public sealed class LiveGuidanceWorld : IGuidanceWorld
 
     public IGuidanceBank Bank { get; } = new LiveGuidanceBank();
 
-    public IGuidanceEventScreens EventScreens { get; } = new GuidanceEventScreensStandIn();
+    public IGuidanceEventScreens EventScreens { get; } = new Velmor.SpecialEvents.LiveGuidanceEventScreens();
 
     public bool HasCurrentMenu => UI?.GetCurrentMenu() != null;
 

@@ -267,9 +267,24 @@ public class City
         roadState.SetInstanceId(entry.InstanceId);
     }
 
+    /// <summary>The first saved road with the state's instance id on the state's cell.</summary>
     private RoadElementState? GetRoad(RoadElementState roadState)
-        => RoadElementStates.Find(r => string.Equals(r.InstanceId, roadState.InstanceId, StringComparison.Ordinal)
-            && r.CellPositionX == roadState.CellPositionX && r.CellPositionY == roadState.CellPositionY);
+    {
+        // Asked for every road reshaped (several times a road while the map loads): the cell is compared first,
+        // which tells most roads apart, and no closure is made.
+        var roads = RoadElementStates;
+        for (var i = 0; i < roads.Count; i++)
+        {
+            var r = roads[i];
+            if (r.CellPositionX == roadState.CellPositionX && r.CellPositionY == roadState.CellPositionY
+                && string.Equals(r.InstanceId, roadState.InstanceId, StringComparison.Ordinal))
+            {
+                return r;
+            }
+        }
+
+        return null;
+    }
 
     public void RemoveRoad(RoadElementState roadState)
     {

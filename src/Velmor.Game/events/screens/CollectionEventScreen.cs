@@ -60,6 +60,8 @@ public class CollectionEventScreen : MenuScreen, IAPILogger
     private Coroutine? _fillRoutine;
     private bool _subscribed;
     private float _barFill;
+    private Sprite? _defaultBox50Sprite;
+    private Sprite? _defaultBox80Sprite;
 
     public bool DebugActive => false;
 
@@ -129,6 +131,8 @@ public class CollectionEventScreen : MenuScreen, IAPILogger
 
         _claimRewardButton?.GameObject.SetActive(false);
         _explanationCardButton?.OnClick.AddListener(OpenExplanationCard);
+        _defaultBox50Sprite = _lootBox50Image?.Sprite;
+        _defaultBox80Sprite = _lootBox80Image?.Sprite;
     }
 
     protected override void OnDestroy()
@@ -175,8 +179,8 @@ public class CollectionEventScreen : MenuScreen, IAPILogger
             _finalRewardName.OutlineColor = data.SaturatedCurrencyColor;
         }
 
-        SetSprite(_lootBox50Image, data.LootBox50ThumbnailSprite);
-        SetSprite(_lootBox80Image, data.LootBox80ThumbnailSprite);
+        SetBoxPicture(_lootBox50Image, data.LootBox50ThumbnailSprite, _defaultBox50Sprite);
+        SetBoxPicture(_lootBox80Image, data.LootBox80ThumbnailSprite, _defaultBox80Sprite);
         _claimRewardButton?.GameObject.SetActive(false);
 
         var elements = Catalogue?.GetEventElementsData(data.EventId, data.RewardElementId) ?? [];
@@ -617,6 +621,9 @@ public class CollectionEventScreen : MenuScreen, IAPILogger
             label.Text = text;
         }
     }
+
+    /// <summary>A loot box without a picture of its own keeps the template's box.</summary>
+    private static void SetBoxPicture(Image? image, Sprite? sprite, Sprite? fallback) => SetSprite(image, sprite ?? fallback);
 
     private static void SetSprite(Image? image, Sprite? sprite)
     {

@@ -97,6 +97,9 @@ public static class CollectionEventTemplate
         row.Padding = new Padding(14f, 14f, 10f, 10f);
         row.ChildForceExpandWidth = false;
         row.ChildControlWidth = false;
+        row.ChildControlHeight = false;
+        row.ChildForceExpandHeight = false;
+        row.ChildAlignment = TextAnchor.MiddleLeft;
         content.GameObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
         scroll.Content = content;
         var list = content.GameObject.AddComponent<CollectionEventScrollContent>();

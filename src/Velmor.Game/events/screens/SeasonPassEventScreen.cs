@@ -252,7 +252,9 @@ public class SeasonPassEventScreen : MenuScreen, IAPILogger
 
         SetSprite(_background, data.DashboardSprite);
         SetSprite(_xpIcon, data.XpSprite);
-        SetSprite(_lastRewardImage, data.RewardSprite);
+        // Without a picture of its own the last reward shows the picture of the last level's golden reward.
+        data.SeasonPassEventGoldenRewardsRecords.TryGetValue(data.LastRewardLevel, out var lastReward);
+        SetSprite(_lastRewardImage, data.RewardSprite ?? lastReward?.GetSprite());
         SetText(_lastRewardLevelText, data.LastRewardLevel.ToString(CultureInfo.InvariantCulture));
 
         var progress = SeasonPassLevelProgress.Read(data, status);

@@ -85,6 +85,7 @@ public static class EventScreenTemplates
         var ticketImage = ticket.GameObject.AddComponent<Image>();
         ticketImage.Sprite = EventArt.Ticket;
         ticketImage.PreserveAspect = true;
+        ticketImage.Color = Color.FromRgba(150, 96, 20);
         var getPassText = Text(getPass, "Caption", LocalizationService.BoldCaption(SeasonPassEventScreen.GET_PASS, "Get the golden pass"), 30f, DarkInk);
         Place(getPassText.RectTransform, Vector2.Zero, Vector2.One, new Vector2(96f, 0f), new Vector2(-10f, 0f));
         var getPassButton = getPass.GameObject.AddComponent<Button>();
@@ -252,7 +253,7 @@ public static class EventScreenTemplates
 
         var picture = Picture(slot, "Reward Picture", new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(18f, big ? 70f : 64f), new Vector2(-18f, -34f));
         var preview = RectTransform.Create("Skin Preview", slot);
-        Place(preview, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-60f, 64f), new Vector2(60f, 184f));
+        Place(preview, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-40f, 60f), new Vector2(40f, 60f));
         var amount = Text(slot, "Amount", string.Empty, big ? 28f : 22f, big ? Ink : DarkInk);
         Place(amount.RectTransform, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(6f, -34f), new Vector2(-6f, -2f));
         amount.Alignment = TextAnchor.MiddleCenter;

@@ -428,7 +428,7 @@ public class SeasonPassPackExtraRewardSlot : Behaviour
             case PackContentType.EventCurrency:
                 var currency = content.Type == PackContentType.StandardCurrency ? CurrencyType.Soft
                     : content.Type == PackContentType.PremiumCurrency ? CurrencyType.Hard : CurrencyType.Event;
-                SetPicture(catalogue?.GetCurrencyPackSprite(currency));
+                SetPicture(catalogue?.GetCurrencyPackSprite(currency) ?? EconomyServices.Current.GetCurrencySprite(currency));
                 SetText(string.Format(CultureInfo.InvariantCulture, AMOUNT_FORMAT, content.Amount));
                 break;
             case PackContentType.Zone:
@@ -463,7 +463,7 @@ public class SeasonPassPackExtraRewardSlot : Behaviour
                 SetText(string.Format(CultureInfo.InvariantCulture, "{0}", CommonTools.TimeSpanToFormattedString(TimeSpan.FromSeconds(seconds))));
                 break;
             case PackContentType.EventXp:
-                SetPicture(SeasonPassEventScreen.PassData?.XpSprite);
+                SetPicture(SeasonPassEventScreen.PassData?.XpSprite ?? Velmor.City.HudArt.Level);
                 SetText(string.Format(CultureInfo.InvariantCulture, AMOUNT_FORMAT, content.Amount));
                 break;
             case PackContentType.InventorySlots:

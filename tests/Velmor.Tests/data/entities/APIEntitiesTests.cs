@@ -41,7 +41,9 @@ public class APIEntitiesTests
         Assert.Equal("velmor.gems.small", entities.DefaultInAppPurchases!.InAppPurchases![0].ProductIdentifier);
         Assert.Equal("Old town", entities.LocalizationFile!["zone_1_name"].En);
         Assert.Equal("Welcome to Velmor! Let's bake some bread.", entities.Dialogs!.FindDialogStepByIdWithOnlyNumbers("10001")!.Text);
-        Assert.Equal(["r1", "r2", "r3", "r4"], entities.Narrative!.Select(n => n.Id));
+        Assert.Equal(["r1", "r2", "r3", "r4", "r5", "r6"], entities.Narrative!.Select(n => n.Id));
+        Assert.Equal(("900006", "900007"), (entities.TutorialData!.Task9SkipTutorial!.PreTappingDialogueStepId, entities.TutorialData.Task9SkipTutorial.PostSkippingDialogueStepId));
+        Assert.Equal("Tap the building under construction.", entities.Dialogs.FindDialogStepByIdWithOnlyNumbers(entities.TutorialData.Task9SkipTutorial.PreTappingDialogueStepId!)!.Text);
         Assert.All(entities.Generic!, g => Assert.Equal(2, g.GenericSteps!.Count));
         Assert.Equal(5, entities.Settings!.Credits!.Items.Count);
         Assert.Equal(1, entities.GetMoment(3002)!.Id);
@@ -67,7 +69,7 @@ public class APIEntitiesTests
         DataFixture.Run(entities.LoadInventoryLevels());
         Assert.Equal(7, entities.CustomOptions!.ReferenceLevelWidth);
         Assert.Equal("home, pack, hc, sc, m3", entities.CustomOptions.BankCategoryOrder);
-        Assert.Equal(45, entities.ElementsInfo!.Count);
+        Assert.Equal(53, entities.ElementsInfo!.Count);
         Assert.Equal("Boulangerie", entities.ElementsInfo.Single(e => e.Id == 2001).LocalizedName!.Fr);
         Assert.Equal(5, entities.ElementsInfo.Single(e => e.Id == 2001).Productionbonus);
         Assert.Equal(2, entities.StartFiles!.Count);
@@ -308,10 +310,12 @@ public class APIEntitiesTests
     {
         using var fixture = new DataFixture();
         var order = new List<string>();
-        fixture.Entities.SetAreaLoad("tutorial.json", () => EntityFileLoad.Create<string>("tutorial.json", fixture.Entities.GetJSON, t => t, t => order.Add("tutorial:" + t!.TrimStart()[0])));
+        fixture.Entities.SetAreaLoad("tutorial.json", () => EntityFileLoad.Create<string>("tutorial.json", fixture.Entities.GetJSON, t => t, t => order.Add("tutorial:" + t!.Trim())));
         fixture.Entities.SetAreaLoad("scripted_scenes.json", () => EntityFileLoad.Create<string>("scripted_scenes.json", fixture.Entities.GetJSON, t => t, _ => order.Add("scripted")));
         DataFixture.Run(fixture.Entities.LoadFromDisk());
-        Assert.Equal(["tutorial:{", "scripted"], order);
+        Assert.Equal(2, order.Count);
+        Assert.StartsWith("tutorial:{", order[0], StringComparison.Ordinal);
+        Assert.Equal("scripted", order[1]);
     }
 
     [Fact]

@@ -202,12 +202,14 @@ public sealed class SeasonPassEventScreenTests : IDisposable
         var screen = world.OpenPass();
         world.Engine.RunFor(3);
         var divider = screen.Divider!;
+        var columns = screen.Columns.ToList();
         Assert.Equal(4, divider.Transform.GetSiblingIndex());
 
         world.Close(screen);
         screen = world.OpenPass();
         world.Engine.RunFor(3);
         Assert.Same(divider, screen.Divider);
+        Assert.Equal(columns, screen.Columns);
         Assert.Equal(4, divider.Transform.GetSiblingIndex());
 
         world.Close(screen);
