@@ -56,6 +56,9 @@ public class TutorialPopup : MenuScreen
     /// <summary>The world-space dimming behind lifted board cells (the interface mask covers only the display).</summary>
     public SpriteRenderer? _boardDim;
 
+    /// <summary>The group of every part, stepping aside while a popup is open over the overlay.</summary>
+    public CanvasGroup? _layers;
+
     /// <summary>The dimming of the strip right of the board, shown with the mask.</summary>
     public Image? _sideDim;
 
@@ -174,7 +177,15 @@ public class TutorialPopup : MenuScreen
 
     protected override void LateUpdate()
     {
-        var visible = _hole != null && _hole.IsActive() && !IsHidingOrHidden;
+        // A popup opened over the overlay (the level's settings) is drawn and tapped above it.
+        var popupOpen = UIManager.Exists && UIManager.Instance?.CurrentPopup is { IsOpen: true };
+        if (_layers != null && !_layers.IsDestroyed)
+        {
+            _layers.Alpha = popupOpen ? 0f : 1f;
+            _layers.BlocksRaycasts = !popupOpen;
+        }
+
+        var visible = _hole != null && _hole.IsActive() && !IsHidingOrHidden && !popupOpen;
         if (_sideDim != null && !_sideDim.IsDestroyed)
         {
             _sideDim.Color = new Color(0f, 0f, 0f, visible ? DIM_ALPHA : 0f);

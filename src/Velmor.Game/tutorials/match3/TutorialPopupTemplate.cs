@@ -25,7 +25,12 @@ public static class TutorialPopupTemplate
         var root = BaseScreen.CreateRoot("M3 Tutorial Screen");
         var popup = root.GameObject.AddComponent<TutorialPopup>();
 
-        var displayArea = RectTransform.Create("Display Area", root);
+        // Every part under one group, which steps aside while a popup (the level's settings) is open over the overlay.
+        var layers = RectTransform.Create("Layers", root);
+        layers.Stretch();
+        popup._layers = layers.GameObject.AddComponent<CanvasGroup>();
+
+        var displayArea = RectTransform.Create("Display Area", layers);
         displayArea.AnchorMin = Vector2.Zero;
         displayArea.AnchorMax = new Vector2(DISPLAY_SHARE, 1f);
         displayArea.OffsetMin = Vector2.Zero;
@@ -33,7 +38,7 @@ public static class TutorialPopupTemplate
         popup._hole = GUIFocusHole.Create(displayArea, TutorialPopup.MASK_SORTING_ORDER);
 
         // The strip right of the board is dimmed with the mask; a spotlit button there is lifted in front of it.
-        var strip = RectTransform.Create("Right Strip Dim", root);
+        var strip = RectTransform.Create("Right Strip Dim", layers);
         strip.AnchorMin = new Vector2(RIGHT_STRIP_START, 0f);
         strip.AnchorMax = Vector2.One;
         strip.OffsetMin = Vector2.Zero;
@@ -47,7 +52,7 @@ public static class TutorialPopupTemplate
         stripImage.RaycastTarget = false;
         popup._sideDim = stripImage;
 
-        var dialogLayer = RectTransform.Create("Dialog Layer", root);
+        var dialogLayer = RectTransform.Create("Dialog Layer", layers);
         dialogLayer.Stretch();
         var dialogCanvas = dialogLayer.GameObject.AddComponent<Canvas>();
         dialogCanvas.OverrideSorting = true;
@@ -62,7 +67,7 @@ public static class TutorialPopupTemplate
         popup._dialogCenterAnchor = Anchor(dialogLayer, "Dialog Center Anchor", new Vector2(boardMiddle, 0.5f), Vector2.Zero);
         popup._dialogBottomAnchor = Anchor(dialogLayer, "Dialog Bottom Anchor", new Vector2(boardMiddle, 0f), new Vector2(0f, StoryTemplates.BUBBLE_BOTTOM + (StoryTemplates.BUBBLE_HEIGHT / 2f) - 80f));
 
-        var catcher = RectTransform.Create("Tap Anywhere", root);
+        var catcher = RectTransform.Create("Tap Anywhere", layers);
         catcher.Stretch();
         var catcherCanvas = catcher.GameObject.AddComponent<Canvas>();
         catcherCanvas.OverrideSorting = true;
