@@ -69,7 +69,8 @@ public class APIEntitiesTests
         DataFixture.Run(entities.LoadInventoryLevels());
         Assert.Equal(7, entities.CustomOptions!.ReferenceLevelWidth);
         Assert.Equal("home, pack, hc, sc, m3", entities.CustomOptions.BankCategoryOrder);
-        Assert.Equal(53, entities.ElementsInfo!.Count);
+        Assert.Equal(58, entities.ElementsInfo!.Count);
+        Assert.Equal((2, 3), (entities.ElementsInfo.Single(e => e.Id == entities.CustomOptions.RandomCollectableReward_CollectableId).LootBoxConfigData!.LootBoxType, entities.ElementsInfo.Single(e => e.Id == entities.CustomOptions.SpecialOrder1_LootboxRewardId).LootBoxConfigData!.LootBoxType));
         Assert.Equal("Boulangerie", entities.ElementsInfo.Single(e => e.Id == 2001).LocalizedName!.Fr);
         Assert.Equal(5, entities.ElementsInfo.Single(e => e.Id == 2001).Productionbonus);
         Assert.Equal(2, entities.StartFiles!.Count);
