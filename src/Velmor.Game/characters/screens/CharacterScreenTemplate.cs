@@ -24,11 +24,8 @@ public static class CharacterScreenTemplate
 
         var generics = Content(panel, "Jobs");
         var genericsLabel = Label(panel, "Jobs Label", LocalizationService.BoldCaption("character_screen_jobs", "Jobs"));
-        var jobsScreen = generics.GameObject.AddComponent<GenericMissionsSubScreen>();
+        var jobsScreen = GenericMissionsTemplate.Build(generics, rounded);
         jobsScreen._tabLabel = genericsLabel;
-        var hint = EconomyTemplates.Text(generics, "No Jobs", LocalizationService.Caption("character_screen_no_jobs", "No jobs yet"), 34f, EconomyTemplates.Ink);
-        hint.Alignment = TextAnchor.MiddleCenter;
-        EconomyTemplates.Place(hint.RectTransform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
 
         var skins = Content(panel, "Skins");
         var skinsLabel = Label(panel, "Skins Label", LocalizationService.BoldCaption("character_screen_skins", "Skins"));
