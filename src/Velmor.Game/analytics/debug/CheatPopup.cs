@@ -459,6 +459,13 @@ public sealed class CheatPopupButton : Behaviour
             {
                 image.Color = value;
             }
+
+            // Dark buttons (red, blue, grey) get a light caption so it stays readable.
+            if (_text != null)
+            {
+                var light = (0.299f * value.R) + (0.587f * value.G) + (0.114f * value.B) > 0.55f;
+                _text.Color = light ? Color.Black : Color.White;
+            }
         }
     }
 

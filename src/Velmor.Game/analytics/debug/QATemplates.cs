@@ -84,7 +84,6 @@ public static class QATemplates
         var button = box.GameObject.AddComponent<CheatPopupButton>();
         button._btn = box.GameObject.AddComponent<Button>();
         button._text = Text(box, "Label", string.Empty, 22f, Color.Black);
-        button._text.OutlineColor = Color.White;
         var back = Box(box, "Back Marker", Color.Black, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(6f, -14f), new Vector2(20f, 14f));
         back.GameObject.SetActive(false);
         button._backImg = back.GameObject;

@@ -183,10 +183,6 @@ public class GameScene : BaseScene, IPowerUpHost
             GameObject.Destroy(QAMenu);
             QAMenu = null;
         }
-        else if (QAMenu == null && invoker.CanUseQAMenu() && UI?.GetScreensRoot() is { } qaParent)
-        {
-            QAMenu = Velmor.Debugging.QAButton.Create(qaParent, this);
-        }
 
         var difficulty = LevelDifficulty(_currentLevel);
         hud?.LoadItemsByDifficultyPackaged(difficultyVariants?.GetItemsByDifficulty((int)difficulty));
