@@ -99,6 +99,16 @@ public static class DesktopHost
         // Registered together with "lives" by the same call.
         (Rewards.LivesScene.INFINITE, static () => { }),
         (Rewards.LivesScene.FULL, static () => { }),
+        (Rewards.LootBoxScene.REVEAL, Rewards.LootBoxScene.Register),
+
+        // Registered together with "lootbox-reveal" by the same call.
+        (Rewards.LootBoxScene.REVEAL_CARDS, static () => { }),
+        (Rewards.LootBoxScene.REVEALED, static () => { }),
+        (Rewards.LootBoxScene.PICK, static () => { }),
+        (Rewards.LootBoxScene.BULK, static () => { }),
+        (Rewards.LootBoxScene.CONTENTS, static () => { }),
+        (Rewards.LootBoxScene.HUD, static () => { }),
+        (Rewards.LootBoxScene.GIFTS, static () => { }),
         (Activities.ActivitiesScene.FACTORY, Activities.ActivitiesScene.Register),
 
         // Registered together with "factory" by the same call.

@@ -196,6 +196,9 @@ public static class CityHudScene
                 save.UnviewedGridElements.AddRange([3005, 1001]);
                 save.MarketStorage.StoreBuilding(5101, GalleryTabType.Roads, 1);
                 save.MarketStorage.StoreBuilding(1004, GalleryTabType.Promo, 1);
+
+                // A town hall already stands in this city though level 5 still locks it: its slot shows the lock, not "owned".
+                save.City.GridElementStates.Add(new Velmor.City.GridElementState(3003, Velmor.City.ModeType.USR));
                 Velmor.City.Gallery.ShowGallery(GalleryTabType.Character, gallery => gallery.OpenTab(GalleryTabType.Buildings));
                 yield return new WaitForSeconds(0.5f);
                 var ui = UIManager.Instance!;

@@ -169,7 +169,20 @@ public static class BankScene
 
         public override bool IsItemIDActive(int id) => true;
 
+        public override Velmor.Match3.Match3BoosterElement? GetBooster(int id) => Pictured(new Velmor.Match3.Match3BoosterElement(), HudArt.Bomb);
+
+        public override Velmor.Match3.Match3PowerUpElement? GetPowerUp(int id) => Pictured(new Velmor.Match3.Match3PowerUpElement(), HudArt.Gear);
+
+        public override InfiniteLifeSummary? GetInfiniteLife(int id) => new(id, "lives", 3600, HudArt.Life, HudArt.Life);
+
         public override ConversionData? ConversionData { get; } = new() { PremiumConversionRateCommon = 5 };
+
+        private static T Pictured<T>(T element, Sprite sprite)
+            where T : Velmor.Match3.Match3BaseElement
+        {
+            element.UseSprite(sprite);
+            return element;
+        }
 
         public override string Localize(string key) => texts.TryGetValue(key, out var text) ? text : key;
     }

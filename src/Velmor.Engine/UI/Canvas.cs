@@ -9,6 +9,12 @@ public enum CanvasRenderMode
 
     /// <summary>Laid over a camera's view: interface positions are that camera's world positions.</summary>
     ScreenSpaceCamera,
+
+    /// <summary>
+    /// Placed in the world and drawn through a camera: the canvas keeps its own position, scale and size (its
+    /// rectangle's size), so it stands over a world object like a sprite does.
+    /// </summary>
+    WorldSpace,
 }
 
 /// <summary>
@@ -118,7 +124,7 @@ public sealed class Canvas : Renderer
     public static void ForceUpdateCanvases() => UiSystem.UpdateLayout(force: true);
 
     /// <summary>The world camera of a camera canvas, falling back to the main camera.</summary>
-    internal Camera? CameraForDrawing => RenderMode == CanvasRenderMode.ScreenSpaceCamera ? WorldCamera ?? Camera.Main : null;
+    internal Camera? CameraForDrawing => RenderMode is CanvasRenderMode.ScreenSpaceCamera or CanvasRenderMode.WorldSpace ? WorldCamera ?? Camera.Main : null;
 
     internal static void ResetAll() => all.Clear();
 

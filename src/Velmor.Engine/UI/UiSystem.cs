@@ -99,6 +99,15 @@ public static class UiSystem
 
     private static void PrepareRoot(Canvas canvas, Vector2 screen)
     {
+        if (canvas.RenderMode == CanvasRenderMode.WorldSpace)
+        {
+            // A world canvas is placed by its own transform and keeps the size its rectangle was given.
+            canvas.ScaleFactor = 1f;
+            canvas.ScreenSize = screen;
+            canvas.RectTransform.SetRoot(canvas.RectTransform.SizeDelta);
+            return;
+        }
+
         var scaler = canvas.GetComponent<CanvasScaler>();
         float scale = scaler != null && scaler.Enabled ? scaler.ScaleFactorFor(screen) : 1f;
         canvas.ScaleFactor = scale;
@@ -209,7 +218,7 @@ public static class UiSystem
             drawn++;
             var root = canvas.RootCanvas;
             var w2s = WorldToScreen(root, screen);
-            var parentWorld = canvas.IsRootCanvas ? Matrix3x2.Identity : WorldMatrixOfParent(canvas.Transform);
+            var parentWorld = canvas.IsRootCanvas && canvas.RenderMode != CanvasRenderMode.WorldSpace ? Matrix3x2.Identity : WorldMatrixOfParent(canvas.Transform);
             target.SortingLayer = root.CameraForDrawing != null ? CameraSortingLayer : OverlaySortingLayer;
             target.SortingOrder = order;
             target.Clip = state.Clip;

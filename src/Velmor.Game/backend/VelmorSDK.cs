@@ -48,7 +48,17 @@ public sealed class VelmorSDK : IndestructibleSingletonBehaviour<VelmorSDK>
     public static bool MapPatchModeWasOn { get; set; }
 
     /// <summary>The stage the start sequence has reached (the splash screen shows it).</summary>
-    public static LoadingStage Stage { get; private set; }
+    public static LoadingStage Stage
+    {
+        get => stage;
+        private set
+        {
+            StartTimeline.MoveTo(value);
+            stage = value;
+        }
+    }
+
+    private static LoadingStage stage;
 
     public static bool IsStarted => started;
 
@@ -217,6 +227,7 @@ public sealed class VelmorSDK : IndestructibleSingletonBehaviour<VelmorSDK>
     /// <summary>The start sequence, one step after another.</summary>
     private IEnumerator InitSequence()
     {
+        StartTimeline.Begin(Stage);
         while (!GameServices.Current.BackendReady())
         {
             yield return null;

@@ -38,6 +38,10 @@ public static class CityScene
         new GameObject("Reward Animations").AddComponent<RewardAnimationsManagerInCity>();
         new GameObject("Inventory").AddComponent<Velmor.Inventory.InventoryManager>();
 
+        // The gifts that fly over the city once the tutorial mission is done.
+        GiftTemplates.Register();
+        new GameObject("Gifts").AddComponent<RandomCollectableRewardManager>();
+
         // The lives live with the scene: the HUD's lives bar follows them from the first frame.
         new GameObject("Lives").AddComponent<Velmor.Lives.LivesManager>();
 
@@ -85,7 +89,8 @@ public static class CityScene
 
     /// <summary>
     /// The city camera's limits, registered anew for each city scene: its centre stays over the 40 x 40 grid, it
-    /// opens at the whole starting town and zooms between a few buildings and the whole map.
+    /// opens at the whole starting town and zooms between a few buildings and the whole map. A press held on a
+    /// movable element fills the hold indicator's ring above it.
     /// </summary>
     public static void RegisterCameraSettings() => Resources.Register(CAMERA_SETTINGS, new GameInputData
     {
@@ -94,6 +99,7 @@ public static class CityScene
         ZoomMax = 4f,
         ZoomMin = 14f,
         InitialZoom = 9f,
+        TapHoldArrow = HoldIndicator.Build(),
     });
 
     /// <summary>What the city's HUD, buildings and editors open: their screens in the game's screens table.</summary>

@@ -99,6 +99,32 @@ public sealed class VelmorSDKTests : IAsyncLifetime
     }
 
     [Fact]
+    public void TheStartTimelineListsEveryStepInOrderFrameToFrame()
+    {
+        _ = VelmorSDK.Instance;
+        sdk.PumpUntil(() => VelmorSDK.Initialized);
+
+        var steps = StartTimeline.Steps;
+        Assert.Equal(
+            [LoadingStage.NotStarted, LoadingStage.LoadingLocalization, LoadingStage.Authenticating, LoadingStage.ReleasingEditLock,
+             LoadingStage.SynchronisingClock, LoadingStage.SigningInToGameServices, LoadingStage.LoggingInSocialAccounts,
+             LoadingStage.CheckingCloudSave, LoadingStage.LoadingEntities, LoadingStage.LoadingInventoryLevels],
+            steps.Select(s => s.Step));
+        for (var i = 0; i < steps.Count; i++)
+        {
+            Assert.True(steps[i].EndFrame >= steps[i].StartFrame && steps[i].Milliseconds >= 0, steps[i].ToString());
+            if (i > 0)
+            {
+                // One step ends in the frame the next begins: no frame of the start is left out.
+                Assert.Equal(steps[i - 1].EndFrame, steps[i].StartFrame);
+            }
+        }
+
+        Assert.True(steps[^1].EndFrame > steps[0].StartFrame);
+        Assert.Equal("start step LoadingEntities: frames 12-15, 40.3 ms", new StartStep(LoadingStage.LoadingEntities, 12, 15, 40.25).ToString());
+    }
+
+    [Fact]
     public void TheStartSequenceWaitsForTheHostsServerAndThenUsesItsAddress()
     {
         // The host draws the window while its server starts: the build's address is not the one in use yet.

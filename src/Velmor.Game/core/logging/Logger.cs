@@ -62,6 +62,7 @@ public static class Logger
     public const bool ACTIVE_EVENTS_LOGS = true;
     public const bool COLLECTION_EVENTS_LOGS = false;
     public const bool STREAK_LOGS = true;
+    public const bool START_TIMELINE_LOGS = false;
 
     public static void Log(string log, IAPILogger? aPILogger = null)
     {

@@ -263,7 +263,10 @@ public static class BankTemplates
         tab._eventSlot.GameObject.SetActive(false);
         for (var i = 0; i < 4; i++)
         {
-            tab._slots.Add(LootBoxSlot(tab._smallSlotsParent, rounded, Velmor.Rewards.LootBoxRarity.Common).GameObject);
+            // Filled (and shown) from the loot-box level on; empty until then.
+            var slot = LootBoxSlot(tab._smallSlotsParent, rounded, Velmor.Rewards.LootBoxRarity.Common);
+            slot.GameObject.SetActive(false);
+            tab._slots.Add(slot.GameObject);
         }
 
         return tab;
@@ -397,7 +400,7 @@ public static class BankTemplates
         slot.Price = Text(buy, "Price", string.Empty, 30f, DarkInk);
         Place(slot.Price.RectTransform, Vector2.Zero, Vector2.One, new Vector2(54f, 0f), new Vector2(-10f, 0f));
 
-        var ribbon = Box(box, "Red Title", rounded, Ribbon, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(-14f, -6f), new Vector2(190f, 38f));
+        var ribbon = Box(box, "Red Title", rounded, Ribbon, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(-14f, -24f), new Vector2(190f, 12f));
         slot.RedTitleGO = ribbon.GameObject;
         slot.RedTitle = Text(ribbon, "Red Title Text", string.Empty, 24f, Ink);
         slot.RedTitle.RectTransform.Stretch(4f);

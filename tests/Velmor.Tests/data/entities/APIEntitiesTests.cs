@@ -41,12 +41,14 @@ public class APIEntitiesTests
         Assert.Equal("velmor.gems.small", entities.DefaultInAppPurchases!.InAppPurchases![0].ProductIdentifier);
         Assert.Equal("Old town", entities.LocalizationFile!["zone_1_name"].En);
         Assert.Equal("Welcome to Velmor! Let's bake some bread.", entities.Dialogs!.FindDialogStepByIdWithOnlyNumbers("10001")!.Text);
-        Assert.Equal(["r1", "r2", "r3", "r4"], entities.Narrative!.Select(n => n.Id));
+        Assert.Equal(["r1", "r2", "r3", "r4", "r5", "r6"], entities.Narrative!.Select(n => n.Id));
+        Assert.Equal(("900006", "900007"), (entities.TutorialData!.Task9SkipTutorial!.PreTappingDialogueStepId, entities.TutorialData.Task9SkipTutorial.PostSkippingDialogueStepId));
+        Assert.Equal("Tap the building under construction.", entities.Dialogs.FindDialogStepByIdWithOnlyNumbers(entities.TutorialData.Task9SkipTutorial.PreTappingDialogueStepId!)!.Text);
         Assert.All(entities.Generic!, g => Assert.Equal(2, g.GenericSteps!.Count));
         Assert.Equal(5, entities.Settings!.Credits!.Items.Count);
         Assert.Equal(1, entities.GetMoment(3002)!.Id);
         Assert.Equal(["1", "2", "3", "4"], entities.ZonesInfoDic!.Keys);
-        Assert.Equal(14, entities.PackOffers!.Count);
+        Assert.Equal(15, entities.PackOffers!.Count);
         Assert.Equal(2, entities.RepairBuildingInfos!.Count);
         Assert.Equal(5003, entities.Exchange![0].ResultId);
         Assert.Equal("UNEDITABLE", entities.Flags!.Uneditable);
@@ -67,7 +69,8 @@ public class APIEntitiesTests
         DataFixture.Run(entities.LoadInventoryLevels());
         Assert.Equal(7, entities.CustomOptions!.ReferenceLevelWidth);
         Assert.Equal("home, pack, hc, sc, m3", entities.CustomOptions.BankCategoryOrder);
-        Assert.Equal(53, entities.ElementsInfo!.Count);
+        Assert.Equal(58, entities.ElementsInfo!.Count);
+        Assert.Equal((2, 3), (entities.ElementsInfo.Single(e => e.Id == entities.CustomOptions.RandomCollectableReward_CollectableId).LootBoxConfigData!.LootBoxType, entities.ElementsInfo.Single(e => e.Id == entities.CustomOptions.SpecialOrder1_LootboxRewardId).LootBoxConfigData!.LootBoxType));
         Assert.Equal("Boulangerie", entities.ElementsInfo.Single(e => e.Id == 2001).LocalizedName!.Fr);
         Assert.Equal(5, entities.ElementsInfo.Single(e => e.Id == 2001).Productionbonus);
         Assert.Equal(2, entities.StartFiles!.Count);
@@ -311,7 +314,9 @@ public class APIEntitiesTests
         fixture.Entities.SetAreaLoad("tutorial.json", () => EntityFileLoad.Create<string>("tutorial.json", fixture.Entities.GetJSON, t => t, t => order.Add("tutorial:" + t!.Trim())));
         fixture.Entities.SetAreaLoad("scripted_scenes.json", () => EntityFileLoad.Create<string>("scripted_scenes.json", fixture.Entities.GetJSON, t => t, _ => order.Add("scripted")));
         DataFixture.Run(fixture.Entities.LoadFromDisk());
-        Assert.Equal(["tutorial:{}", "scripted"], order);
+        Assert.Equal(2, order.Count);
+        Assert.StartsWith("tutorial:{", order[0], StringComparison.Ordinal);
+        Assert.Equal("scripted", order[1]);
     }
 
     [Fact]

@@ -198,6 +198,24 @@ public sealed class CollectionEventScreenTests : IDisposable
         Assert.False(screen.TryToGiveRewards());
     }
 
+    // the element's price currency: whether the missing-resources offer opens
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void AShortWalletOffersTheMissingEventCurrencyOnly(bool eventPrice, bool offered)
+    {
+        world.StartCollection(TenPrices);
+        var screen = world.OpenCollection();
+        world.Engine.RunFor(1.5);
+        var element = eventPrice ? screen._scrollContent!.EventSlots[0].Definition! : world.Building(4100, price: 99_999);
+
+        screen.BuyElement(element);
+        world.Engine.RunFor(0.5);
+
+        Assert.Equal(offered, world.UI.GetOpenedPopupScreen(Velmor.UI.PopupScreenType.BuyMissingResources) is { IsOpen: true });
+        Assert.Same(screen, world.UI.GetCurrentMenu());
+    }
+
     [Fact]
     public void TheSortKeepsTheListingOrderAmongEqualPrices()
     {

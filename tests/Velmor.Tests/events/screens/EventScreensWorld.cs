@@ -49,7 +49,8 @@ internal sealed class EventScreensWorld : IDisposable
             LiveEventEntities = () => Entities,
             LiveEventsCatalogueReady = static () => true,
         });
-        var table = EventScreenTemplates.Register(new UIScreensTable(), null);
+        var table = EventScreenTemplates.Register(new UIScreensTable(), null)
+            .AddPopup(PopupScreenType.BuyMissingResources, () => BuyMissingResourcesPopup.Build(null));
         UI.ScreensFactory = new UIScreensFactory(UI, table);
         Events = ActiveEventsManager.Instance!;
         if (store)

@@ -157,4 +157,43 @@ public sealed class BankTabsTests
         bank.Close();
         Assert.True(world.Engine.StepUntil(() => world.UI!.GetOpenedMenuScreen(MenuScreenType.Bank) == null, 60));
     }
+
+    // the tab position the guidance asks for, whether the hand points
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(5, false)]
+    public void TheGuidanceCallbackPointsTheHandAtTheSlotOfItsPosition(int position, bool pointed)
+    {
+        using var world = new ShopTestWorld(productsJson: $"[{Product("gems.a", "premium", 1, switchTo: "x")}, {Product("gems.b", "premium", 2, switchTo: "y")}]", withUI: true);
+        BankScreen? bank = null;
+        BankScreen.ShowInCurrencyTab(CurrencyType.Hard, b =>
+        {
+            bank = b;
+            ((CurrencyBankSubScreen)b.GetCurrentBankSubScreen()!).IndicateSlot(position);
+        });
+        Assert.True(world.Engine.StepUntil(() => bank != null, 30));
+        world.Wait(1);
+
+        Assert.Equal(pointed, world.UI!.Hand!.IsVisible);
+    }
+
+    // which slot areas the content has, how many layout refreshes a show starts
+    [Theory]
+    [InlineData(true, true, 2)]
+    [InlineData(false, true, 1)]
+    [InlineData(true, false, 1)]
+    public void ShowingRefreshesTheLayoutOfEachSlotAreaThatIsThere(bool big, bool small, int refreshes)
+    {
+        using var world = new ShopTestWorld();
+        var root = RectTransform.Create("Boxes");
+        var tab = root.GameObject.AddComponent<LootBoxesBankSubScreen>();
+        tab._bigSlotsParent = big ? RectTransform.Create("Big", root) : null;
+        tab._smallSlotsParent = small ? RectTransform.Create("Small", root) : null;
+
+        tab.Show();
+        world.Wait(1);
+
+        Assert.Equal(refreshes, tab.LayoutRefreshes);
+        Assert.False(tab.IsAnimating);
+    }
 }
