@@ -75,6 +75,11 @@ public static class DesktopHost
         (City.CityGridScene.NAME, City.CityGridScene.Register),
         (City.CityCharactersScene.NAME, City.CityCharactersScene.Register),
         (City.CityMomentScene.NAME, City.CityMomentScene.Register),
+        (City.CityActivityScreensScene.JOBS, City.CityActivityScreensScene.Register),
+
+        // Registered together with "character-jobs" by the same call.
+        (City.CityActivityScreensScene.MOMENT, static () => { }),
+        (City.CityActivityScreensScene.MOMENT_PRODUCING, static () => { }),
 
         // Registered together with "city-characters" by the same call.
         (City.CityCharactersScene.WALK, static () => { }),
@@ -86,6 +91,7 @@ public static class DesktopHost
 
         // Registered together with "city-hud" by the same call.
         (Rewards.CityHudScene.BUILDING, static () => { }),
+        (Rewards.CityHudScene.GUIDANCE_HAND, static () => { }),
         (Rewards.CityHudScene.CONSTRUCTION, static () => { }),
         (Rewards.CityHudScene.CATALOGUE, static () => { }),
         (Rewards.CityHudScene.GD_EDITOR, static () => { }),
@@ -143,6 +149,7 @@ public static class DesktopHost
         (Showcase.SettingsShowcase.CREDITS, static () => { }),
         (Checks.InputCheckScene.NAME, Checks.InputCheckScene.Register),
         (Checks.RoadRunScene.NAME, Checks.RoadRunScene.Register),
+        (Checks.TutorialSpotlightsScene.NAME, Checks.TutorialSpotlightsScene.Register),
         (Story.StoryScenes.DIALOG, Story.StoryScenes.Register),
 
         // Registered together with "story-dialog" by the same call.

@@ -181,7 +181,7 @@ public class APIEntitiesTests
         fixture.Entities.SetAreaLoad("tutorial.json", () => EntityFileLoad.Create<string>("tutorial.json", fixture.Entities.GetJSON, t => t, _ => throw new InvalidOperationException("receiver broke")));
         using var logs = new LogCapture();
         DataFixture.Run(fixture.Entities.LoadFromDisk());
-        Assert.Equal(5, fixture.Entities.Generic!.Count);
+        Assert.Equal(9, fixture.Entities.Generic!.Count);
         Assert.Contains(logs.Errors, l => l.Contains("tutorial.json -- receiver broke", StringComparison.Ordinal));
         Assert.NotNull(fixture.Entities.OMeterConfig);
     }
