@@ -52,6 +52,7 @@ public static class DesktopHost
         ("bank-skin-cards", Shop.BankScene.Register),
         (Match3.BoardScene.NAME, Match3.BoardScene.Register),
         .. Diagnostics.DiagnosticsScene.Names.Select(name => (name, (Action)Diagnostics.DiagnosticsScene.Register)),
+        .. Diagnostics.QAScene.Names.Select(name => (name, (Action)Diagnostics.QAScene.Register)),
 
         // Registered together with "board" by the same call.
         (Match3.BoardScene.LEVEL_NAME, static () => { }),
