@@ -54,6 +54,7 @@ public static class DesktopHost
         ("pack-offer-bought", Shop.BankScene.Register),
         (Match3.BoardScene.NAME, Match3.BoardScene.Register),
         .. Diagnostics.DiagnosticsScene.Names.Select(name => (name, (Action)Diagnostics.DiagnosticsScene.Register)),
+        .. Diagnostics.QAScene.Names.Select(name => (name, (Action)Diagnostics.QAScene.Register)),
 
         // Registered together with "board" by the same call.
         (Match3.BoardScene.LEVEL_NAME, static () => { }),
@@ -73,6 +74,7 @@ public static class DesktopHost
         (Match3.GameSceneDemo.AWARD, Match3.GameSceneDemo.Register),
         (Match3.GameSceneDemo.TIME, Match3.GameSceneDemo.Register),
         (Match3.GameSceneDemo.POWER_UPS, Match3.GameSceneDemo.Register),
+        .. Match3.TutorialLevelScene.Names.Select(name => (name, (Action)Match3.TutorialLevelScene.Register)),
         (City.CityGridScene.NAME, City.CityGridScene.Register),
         (City.CityCharactersScene.NAME, City.CityCharactersScene.Register),
         (City.CityMomentScene.NAME, City.CityMomentScene.Register),
