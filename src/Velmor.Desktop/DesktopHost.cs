@@ -52,6 +52,7 @@ public static class DesktopHost
         ("bank-skin-cards", Shop.BankScene.Register),
         (Match3.BoardScene.NAME, Match3.BoardScene.Register),
         .. Diagnostics.DiagnosticsScene.Names.Select(name => (name, (Action)Diagnostics.DiagnosticsScene.Register)),
+        .. Diagnostics.QAScene.Names.Select(name => (name, (Action)Diagnostics.QAScene.Register)),
 
         // Registered together with "board" by the same call.
         (Match3.BoardScene.LEVEL_NAME, static () => { }),
@@ -148,6 +149,7 @@ public static class DesktopHost
         (Showcase.SettingsShowcase.CREDITS, static () => { }),
         (Checks.InputCheckScene.NAME, Checks.InputCheckScene.Register),
         (Checks.RoadRunScene.NAME, Checks.RoadRunScene.Register),
+        (Checks.TutorialSpotlightsScene.NAME, Checks.TutorialSpotlightsScene.Register),
         (Story.StoryScenes.DIALOG, Story.StoryScenes.Register),
 
         // Registered together with "story-dialog" by the same call.
