@@ -72,6 +72,7 @@ public static class DesktopHost
         (Match3.GameSceneDemo.AWARD, Match3.GameSceneDemo.Register),
         (Match3.GameSceneDemo.TIME, Match3.GameSceneDemo.Register),
         (Match3.GameSceneDemo.POWER_UPS, Match3.GameSceneDemo.Register),
+        .. Match3.TutorialLevelScene.Names.Select(name => (name, (Action)Match3.TutorialLevelScene.Register)),
         (City.CityGridScene.NAME, City.CityGridScene.Register),
         (City.CityCharactersScene.NAME, City.CityCharactersScene.Register),
         (City.CityMomentScene.NAME, City.CityMomentScene.Register),
