@@ -52,6 +52,7 @@ public static class DesktopHost
         ("bank-skin-cards", Shop.BankScene.Register),
         (Match3.BoardScene.NAME, Match3.BoardScene.Register),
         .. Diagnostics.DiagnosticsScene.Names.Select(name => (name, (Action)Diagnostics.DiagnosticsScene.Register)),
+        .. Diagnostics.QAScene.Names.Select(name => (name, (Action)Diagnostics.QAScene.Register)),
 
         // Registered together with "board" by the same call.
         (Match3.BoardScene.LEVEL_NAME, static () => { }),
@@ -71,9 +72,15 @@ public static class DesktopHost
         (Match3.GameSceneDemo.AWARD, Match3.GameSceneDemo.Register),
         (Match3.GameSceneDemo.TIME, Match3.GameSceneDemo.Register),
         (Match3.GameSceneDemo.POWER_UPS, Match3.GameSceneDemo.Register),
+        .. Match3.TutorialLevelScene.Names.Select(name => (name, (Action)Match3.TutorialLevelScene.Register)),
         (City.CityGridScene.NAME, City.CityGridScene.Register),
         (City.CityCharactersScene.NAME, City.CityCharactersScene.Register),
         (City.CityMomentScene.NAME, City.CityMomentScene.Register),
+        (City.CityActivityScreensScene.JOBS, City.CityActivityScreensScene.Register),
+
+        // Registered together with "character-jobs" by the same call.
+        (City.CityActivityScreensScene.MOMENT, static () => { }),
+        (City.CityActivityScreensScene.MOMENT_PRODUCING, static () => { }),
 
         // Registered together with "city-characters" by the same call.
         (City.CityCharactersScene.WALK, static () => { }),
@@ -85,6 +92,7 @@ public static class DesktopHost
 
         // Registered together with "city-hud" by the same call.
         (Rewards.CityHudScene.BUILDING, static () => { }),
+        (Rewards.CityHudScene.GUIDANCE_HAND, static () => { }),
         (Rewards.CityHudScene.CONSTRUCTION, static () => { }),
         (Rewards.CityHudScene.CATALOGUE, static () => { }),
         (Rewards.CityHudScene.GD_EDITOR, static () => { }),
@@ -98,6 +106,16 @@ public static class DesktopHost
         // Registered together with "lives" by the same call.
         (Rewards.LivesScene.INFINITE, static () => { }),
         (Rewards.LivesScene.FULL, static () => { }),
+        (Rewards.LootBoxScene.REVEAL, Rewards.LootBoxScene.Register),
+
+        // Registered together with "lootbox-reveal" by the same call.
+        (Rewards.LootBoxScene.REVEAL_CARDS, static () => { }),
+        (Rewards.LootBoxScene.REVEALED, static () => { }),
+        (Rewards.LootBoxScene.PICK, static () => { }),
+        (Rewards.LootBoxScene.BULK, static () => { }),
+        (Rewards.LootBoxScene.CONTENTS, static () => { }),
+        (Rewards.LootBoxScene.HUD, static () => { }),
+        (Rewards.LootBoxScene.GIFTS, static () => { }),
         (Activities.ActivitiesScene.FACTORY, Activities.ActivitiesScene.Register),
 
         // Registered together with "factory" by the same call.
@@ -132,6 +150,7 @@ public static class DesktopHost
         (Showcase.SettingsShowcase.CREDITS, static () => { }),
         (Checks.InputCheckScene.NAME, Checks.InputCheckScene.Register),
         (Checks.RoadRunScene.NAME, Checks.RoadRunScene.Register),
+        (Checks.TutorialSpotlightsScene.NAME, Checks.TutorialSpotlightsScene.Register),
         (Story.StoryScenes.DIALOG, Story.StoryScenes.Register),
 
         // Registered together with "story-dialog" by the same call.

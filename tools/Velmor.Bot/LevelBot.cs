@@ -141,6 +141,14 @@ public sealed class LevelBot
         // Only the swaps a finger can make: the board's full list also holds pairs with an iced piece or an obstacle
         // (a pot sprout, a crate), which its input refuses.
         var possible = board.TilesSwapHelper.GetPossibleSwapsWithoutPowerups();
+
+        // While a level tutorial narrows the moves, only the ones it allows (with no tutorial the list is empty
+        // and the choice is the same as ever).
+        if (board.TilesSwapHelper.ValidMoves.Count > 0)
+        {
+            possible = possible.FindAll(s => !board.TilesSwapHelper.IsABlockedStartingMove(s.tileA) && !board.TilesSwapHelper.IsABlockedSwap(s.tileA, s.tileB));
+        }
+
         if (possible.Count == 0)
         {
             return null;

@@ -17,7 +17,7 @@ public sealed class LootBoxSkeletonStep : IContentStep
     public const int PAGE_H = 128;
 
     /// <summary>Where the cards stand once the box is open, by the number of cards shown.</summary>
-    private static readonly float[][] CardX = [[0f], [-45f, 45f], [-90f, 0f, 90f]];
+    private static readonly float[][] CardX = [[0f], [-56f, 56f], [-112f, 0f, 112f]];
 
     /// <summary>The card bones each count uses: one card in the middle, two at the outer anchors, three on all.</summary>
     private static readonly int[][] CardBones = [[2], [1, 3], [1, 2, 3]];
@@ -82,7 +82,7 @@ public sealed class LootBoxSkeletonStep : IContentStep
         {
             ["glow"] = new JsonObject { ["glow"] = Region(null, 0, 60, 120, 40) },
             ["chest"] = new JsonObject { ["chest"] = Region(null, 0, 30, 100, 60) },
-            ["lid"] = new JsonObject { ["lid"] = Region(null, 0, 17, 100, 34) },
+            ["lid"] = new JsonObject { ["lid"] = Region(null, 50, 17, 100, 34) },
         };
         for (var i = 1; i <= 3; i++)
         {

@@ -540,7 +540,7 @@ public static class RoadRunScene
             while (!scene.gameFinished && drags < 80)
             {
                 yield return Wait("board still", () => scene.gameFinished
-                    || (!board.inputLocked && !board.ArePiecesFalling() && !board.TilesSwapHelper.CurrentlySwapping && board.TilesSwapHelper.GetPossibleSwapsWithoutPowerups().Count > 0), 30, quiet: true);
+                    || (!board.inputLocked && !board.ArePiecesFalling() && !board.TilesSwapHelper.CurrentlySwapping && HasAllowedSwap(board)), 30, quiet: true);
                 if (failed || scene.gameFinished)
                 {
                     break;
@@ -577,6 +577,14 @@ public static class RoadRunScene
         }
 
         private static GameHudScreen? Hud() => GameObject.FindFirstObjectByType<GameHudScreen>();
+
+        // A swap the board would take now: level 1's tutorial allows only the move it shows (and none until its
+        // overlay is open).
+        private static bool HasAllowedSwap(GameBoard board)
+        {
+            var helper = board.TilesSwapHelper;
+            return helper.GetPossibleSwapsWithoutPowerups().Exists(s => !helper.IsABlockedStartingMove(s.tileA) && !helper.IsABlockedSwap(s.tileA, s.tileB));
+        }
 
         private static void Click(GameObject target)
         {

@@ -16,7 +16,7 @@ namespace Velmor.Desktop.Rewards;
 /// <summary>
 /// The city HUD over the sample city, with rewards flying home. "city-hud" shows the full HUD (every part) and,
 /// from half a second on, sends coins, a gem, experience and an item flying from the bakery to their counters.
-/// "gd-editor" shows the designer map editor editing a new town hall. "catalogue" opens the building catalogue on its buildings tab with the information balloon of the market hall
+/// "guidance-hand" points the guidance's hand at the match-3 button. "gd-editor" shows the designer map editor editing a new town hall. "catalogue" opens the building catalogue on its buildings tab with the information balloon of the market hall
 /// open. The save and the catalogue are the sample city's, in memory.
 /// </summary>
 public static class CityHudScene
@@ -31,6 +31,7 @@ public static class CityHudScene
     public const string OMETER_BONUS = "ometer-bonus";
     public const string LEVEL_UP = "level-up";
     public const string NEW_CHAPTER = "new-chapter";
+    public const string GUIDANCE_HAND = "guidance-hand";
 
     /// <summary>The production timer of the sawmill and the construction timer of the cottage in these scenes.</summary>
     public const int PRODUCTION_TIMER = 501;
@@ -48,6 +49,7 @@ public static class CityHudScene
         SceneManager.Register(OMETER_BONUS, _ => Build(OMETER_BONUS));
         SceneManager.Register(LEVEL_UP, _ => Build(LEVEL_UP));
         SceneManager.Register(NEW_CHAPTER, _ => Build(NEW_CHAPTER));
+        SceneManager.Register(GUIDANCE_HAND, _ => Build(GUIDANCE_HAND));
     }
 
     private static void Build(string stage)
@@ -148,6 +150,14 @@ public static class CityHudScene
                     panel.ShowExplanation();
                 }
 
+                yield break;
+            }
+
+            if (Stage == GUIDANCE_HAND)
+            {
+                // A task's guidance to the puzzle: the pointing hand at the HUD's match-3 button.
+                yield return new WaitForSeconds(0.3f);
+                Velmor.NarrativeMissions.MissionNavigationHelper.GoToMatch3Button();
                 yield break;
             }
 

@@ -3,7 +3,7 @@ using Velmor.UI;
 
 namespace Velmor.Activities;
 
-/// <summary>The screens of the factories, the fortune teller, the movie building and the daily bonus.</summary>
+/// <summary>The screens of the factories, the fortune teller, the movie building, the activity buildings and the daily bonus.</summary>
 public static class ActivityScreens
 {
     public static void Register(UIScreensTable table, Sprite? rounded)
@@ -12,6 +12,7 @@ public static class ActivityScreens
         table.AddMenu(MenuScreenType.Factory, () => CraftingTemplates.BuildFactoryScreen(rounded))
             .AddMenu(MenuScreenType.FortuneTeller, () => FortuneTellerTemplate.Build(rounded))
             .AddMenu(MenuScreenType.Movie, () => MovieScreen.Build(rounded))
+            .AddMenu(MenuScreenType.Moment, () => MomentScreenTemplate.Build(rounded))
             .AddPopup(PopupScreenType.DailyBonus, () => Velmor.Rewards.DailyBonusScreen.Build(rounded));
     }
 }

@@ -423,7 +423,9 @@ public class GenericMissionSlotDisplay : Behaviour, IPopulable<GenericMissionDat
         {
             if (Icon != null)
             {
+                // Without a picture the icon is left out rather than drawn as a blank square.
                 Icon.Sprite = icon;
+                Icon.Enabled = icon != null;
             }
 
             if (AmountLabel != null)

@@ -129,7 +129,7 @@ public class MomentBuildingNode : GridElement
         var moment = CurrentMoment;
         if (moment != null)
         {
-            MomentScreen.ShowMomentScreenProducing(moment, this);
+            MomentScreen.ShowMomentScreenProducing(State!);
             return;
         }
 

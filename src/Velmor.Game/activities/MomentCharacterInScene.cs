@@ -70,6 +70,12 @@ public class MomentCharacterInScene : Behaviour
     public void ShowAnimation()
     {
         var animation = BalanceManager.Instance?.Data?.GetAnimationData(_animationId);
+        if (animation is not SpineAnimationData { SkeletonFile: not null } && _skeletonGraphicHelper == null)
+        {
+            // Nothing to animate with: the character stays in its picture rather than vanishing.
+            return;
+        }
+
         _skeletonParent?.GameObject.SetActive(true);
         _characterFullBody?.GameObject.SetActive(false);
         TransitionTo(_fullBodyCG, _skeletonCG);
@@ -87,6 +93,16 @@ public class MomentCharacterInScene : Behaviour
         _skeletonGraphicHelper?.Release();
         _animationData = spine;
         _skeletonGraphicHelper = new SkeletonGraphicVM(_skeletonParent, entry);
+        if (!_skeletonGraphicHelper.Instantiate())
+        {
+            // A skeleton that does not load leaves the character in its picture rather than showing nothing.
+            _skeletonGraphicHelper.Release();
+            _skeletonGraphicHelper = null;
+            _animationData = null;
+            ShowFullBody();
+            return;
+        }
+
         _skeletonGraphicHelper.SetSkinAndAnimation(SkinFor(entry.Identifier), spine.AnimationName);
     }
 

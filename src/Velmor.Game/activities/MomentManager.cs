@@ -14,12 +14,6 @@ using ActionResult = Velmor.Data.TimedActionsManager.ActionResult;
 
 namespace Velmor.Moments;
 
-/// <summary>One slot of the moment screen: the character assigned to it, or none.</summary>
-public class MomentCharacterSlot
-{
-    public MomentBuildingData.AssignableCharacter? AssignedCharacter;
-}
-
 /// <summary>
 /// Starts, ends, skips, cancels and collects the moments at activity buildings (all keyed by the building's
 /// element id) and keeps those under way in the save's own list, so every change to the list is a change to the

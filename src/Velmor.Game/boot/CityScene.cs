@@ -38,6 +38,10 @@ public static class CityScene
         new GameObject("Reward Animations").AddComponent<RewardAnimationsManagerInCity>();
         new GameObject("Inventory").AddComponent<Velmor.Inventory.InventoryManager>();
 
+        // The gifts that fly over the city once the tutorial mission is done.
+        GiftTemplates.Register();
+        new GameObject("Gifts").AddComponent<RandomCollectableRewardManager>();
+
         // The lives live with the scene: the HUD's lives bar follows them from the first frame.
         new GameObject("Lives").AddComponent<Velmor.Lives.LivesManager>();
 

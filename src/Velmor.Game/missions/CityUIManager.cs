@@ -90,7 +90,7 @@ public class CityUIManager : UIManager
         GetUIObjectAsync<DialogSpeech>(OnSpeechTemplateArrived, null);
         GetUIObjectAsync<SingleDialogScreen>(screen => _singleDialogScreen = screen, null);
         GetUIObjectAsync<ScriptedSceneScreen>(screen => _scriptedSceneScreen = screen, null);
-        if (!VelmorSDK.MapPatchMode)
+        if (!VelmorSDK.MapPatchMode && Velmor.Debugging.QAAudience.Allows("The QA entry"))
         {
             GetUIObjectAsync<CheatButtons>(OnCheatButtonsArrived, null);
         }

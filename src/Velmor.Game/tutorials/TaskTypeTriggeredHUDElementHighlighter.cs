@@ -7,6 +7,7 @@ using Velmor.Core;
 using Velmor.Engine;
 using Velmor.Engine.UI;
 using Velmor.NarrativeMissions;
+using Velmor.Rewards;
 using Velmor.UI;
 using static Velmor.ScriptedExplanation.TutorialSteps;
 
@@ -131,10 +132,12 @@ public sealed class Task3HighlightLootbox : TaskTypeTriggeredHUDElementHighlight
     public override IEnumerator AfterHUDElementTapped()
     {
         yield return new WaitForEndOfFrame();
-        MenuScreen? pick = null;
+
+        // The loot-box button opens the pick screen; should it not come, the player is let go on.
+        LootBoxesPickScreen? pick = null;
         for (var frame = 0; frame < PICK_SCREEN_WAIT_FRAMES && pick == null; frame++)
         {
-            pick = Screens?.GetOpenedMenuScreen(MenuScreenType.LootBoxPickScreen);
+            pick = Screens?.GetOpenedMenuScreen<LootBoxesPickScreen>();
             if (pick == null)
             {
                 yield return null;
@@ -147,17 +150,19 @@ public sealed class Task3HighlightLootbox : TaskTypeTriggeredHUDElementHighlight
             yield break;
         }
 
-        var freeBox = Array.Find(pick.GetComponentsInChildren<IndicatorHandObject>(true), m => m.type == IndicatorHandObject.HandIndicatorType.LootBox);
-        if (freeBox != null)
+        if (pick.GetFreeElementObject() is { } freeBox)
         {
             var rect = RectTransform.Of(freeBox.GameObject);
             if (Screens?.FocusHole is { } hole)
             {
-                var size = rect.Rect.Size;
-                _ = hole.TargetCircle(rect, size.Length() * 1.02f, Vector2.Zero);
+                _ = hole.TargetCircle(rect, rect.Rect.Size.Length() * 1.02f, Vector2.Zero);
             }
 
             _freeLootboxBtnHighlighter.MoveToFront(rect, true);
+        }
+        else
+        {
+            Logger.LogError("Task 3 - The loot box pick screen has no free box");
         }
 
         yield return new WaitUntil(() => pick.IsDestroyed || pick.TransitionStatus == UITransitionStatus.Showing);
@@ -183,8 +188,9 @@ public sealed class Task3HighlightLootbox : TaskTypeTriggeredHUDElementHighlight
 
     private void OnMenuScreenOpened(MenuScreen menu)
     {
-        if (menu != null && menu.GetMenuScreenType() == MenuScreenType.LootBoxScreen)
+        if (menu is LootBoxScreen reveal)
         {
+            reveal.ForceCollectOnly();
             _lootBoxScreenOpened = true;
         }
     }

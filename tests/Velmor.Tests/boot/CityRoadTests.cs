@@ -28,6 +28,7 @@ public sealed class CityRoadTests : OnlineGameTests
     /// <summary>From the city: the HUD's match-3 button, the entry screen's play action, then the level until it takes swaps.</summary>
     internal static GameScene EnterTheLevelFromTheHud(Action<Func<bool>, double> pumpUntil)
     {
+        WithoutLevelTutorials();
         var play = Hud()!.GetComponentsInChildren<Button>(true).First(b => b.GameObject.Name == "Match3");
         play.OnClick.Invoke();
         pumpUntil(() => UIManager.Instance?.GetCurrentMenu() is Match3EntryScreen, 20);
@@ -274,6 +275,20 @@ public sealed class CityRoadTests : OnlineGameTests
             popup.GetType().Name + " has no confirming button among " + string.Join(", ", buttons.Select(b => b.GameObject.Name)));
         ok.OnClick.Invoke();
         engine.RunFor(0.5);
+    }
+
+    /// <summary>
+    /// These roads leave and lose level 1, which its tutorial does not allow (it keeps a new player in the level
+    /// until the level ends): they play it without the level tutorials of the loaded configuration.
+    /// </summary>
+    internal static void WithoutLevelTutorials()
+    {
+        var data = Velmor.SDK.VelmorSDK.Entities?.TutorialData;
+        if (data != null)
+        {
+            data.Match3Tutorial?.Release();
+            data.Match3Tutorial = null;
+        }
     }
 
     /// <summary>In the level: its settings, the exit, and the quit popup's quit, back to the city.</summary>

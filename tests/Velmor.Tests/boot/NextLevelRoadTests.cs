@@ -45,7 +45,7 @@ public sealed class NextLevelRoadTests : OnlineGameTests
         Assert.Equal(next.GameObject.Scene, Match3UIManager.Instance!.GameObject.Scene);
         sdk.Engine.RunFor(5);
         Assert.True(next.gameStarted && !next.gameFinished);
-        Assert.Null(UIManager.Instance?.GetCurrentMenu());
+        Assert.IsNotType<Match3EntryScreen>(UIManager.Instance?.GetCurrentMenu());
         Assert.Single(GameObject.FindObjectsByType<GameScene>());
     }
 }

@@ -35,9 +35,11 @@ public sealed class CityUIManagerTests
             Assert.NotNull(world.Manager.Letterbox);
             Assert.False(world.Manager._dialogSpeechTemplate!.GameObject.ActiveSelf);
 
-            // The QA holder has no button here and removes itself.
+            // A tester build's QA entry keeps its two buttons (a build without testers makes none: QA tool tests).
             world.Engine.Step();
-            Assert.True(world.Manager._cheatButtons!.IsDestroyed);
+            Assert.True(Velmor.Debugging.QAAudience.IsTesterBuild);
+            Assert.False(world.Manager._cheatButtons!.IsDestroyed);
+            Assert.Equal(2, world.Manager._cheatButtons.Buttons.Count);
         }
         finally
         {

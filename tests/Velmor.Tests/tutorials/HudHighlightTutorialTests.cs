@@ -132,4 +132,23 @@ public sealed class HudHighlightTutorialTests : IDisposable
         Assert.Contains(world.Log.Errors, e => e.Contains("Couldn't highlight HUD element Desires", StringComparison.Ordinal));
         Assert.False(NotificationCenter.For<EventTaskGoButtonPressed>().TryToConsume(TaskGroupStepData.TaskTypes.CompleteDesires, new CountTask()));
     }
+
+    [Fact]
+    public void TheLootBoxStepLetsThePlayerGoOnWhenThePickScreenNeverOpens()
+    {
+        var task = Start("""{"Task3HighlightLootbox": {"TaskTypes": [32]}}""").Task3HighlightLootbox!;
+        var pressed = new CountTask();
+        Assert.True(NotificationCenter.For<EventTaskGoButtonPressed>().TryToConsume(TaskGroupStepData.TaskTypes.OpenLootBoxes, pressed));
+        world.Engine.Step();
+        world.Engine.Step();
+        Assert.True(task.Running);
+
+        Hole.OnTargetTapped();
+        world.Engine.StepUntil(() => !task.Running, Task3HighlightLootbox.PICK_SCREEN_WAIT_FRAMES + 20);
+
+        Assert.False(task.Running);
+        Assert.Equal(["task_3"], world.Save.ScriptedExplanationsCompleted);
+        Assert.Contains(world.Log.Errors, e => e.Contains("Task 3 - The loot box pick screen did not open", StringComparison.Ordinal));
+        Assert.Equal(0, pressed.Guided);
+    }
 }

@@ -67,7 +67,7 @@ public partial class GameInput
             {
                 case TouchPhase.Began:
                     Input._hasTapDown = true;
-                    if (RandomCollectableRewardManager.CheckTap(position))
+                    if (Velmor.Rewards.RandomCollectableRewardManager.IsReady() && Velmor.Rewards.RandomCollectableRewardManager.Instance!.CheckTap(position))
                     {
                         Input._selectedElement = null;
                         return;

@@ -130,7 +130,10 @@ public static class CollectionEventTemplate
         screen._rewardCharacterImage = rewardCharacter;
         screen._rewardBuildingImage = rewardBuilding;
         screen._explanationCardButton = helpButton;
-        screen._screenAnimation = panel.GameObject.AddComponent<EventClip>();
+        var enter = panel.GameObject.AddComponent<EventClip>();
+        enter.Kind = EventClipKind.Enter;
+        enter.Length = 0.25f;
+        screen._screenAnimation = enter;
         close.OnClick.AddListener(screen.Close);
         return root.GameObject;
     }

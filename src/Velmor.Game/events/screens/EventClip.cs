@@ -12,6 +12,9 @@ public enum EventClipKind
 
     /// <summary>Swells the object and lets it settle again.</summary>
     Pulse = 1,
+
+    /// <summary>Grows the object from slightly small to its size (a screen's entry).</summary>
+    Enter = 2,
 }
 
 /// <summary>
@@ -48,7 +51,7 @@ public class EventClip : Behaviour
     {
         IsPlaying = false;
         _time = _forward ? Length : 0f;
-        if (Kind == EventClipKind.Pulse)
+        if (Kind != EventClipKind.Fade)
         {
             Transform.LocalScale = Vector3.One;
         }
@@ -87,6 +90,10 @@ public class EventClip : Behaviour
             case EventClipKind.Fade:
                 _group ??= GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
                 _group.Alpha = 1f - t;
+                break;
+            case EventClipKind.Enter:
+                var grow = 0.94f + (0.06f * t);
+                Transform.LocalScale = new Vector3(grow, grow, 1f);
                 break;
             default:
                 var swell = 1f + (0.18f * MathF.Sin(t * MathF.PI));

@@ -188,7 +188,10 @@ public static class EventScreenTemplates
         screen._getPassButton = getPassButton;
         screen._getPassButtonText = getPassText;
         screen._clockAnimation = clockClip;
-        screen._enterAnimation = panel.GameObject.AddComponent<EventClip>();
+        var enter = panel.GameObject.AddComponent<EventClip>();
+        enter.Kind = EventClipKind.Enter;
+        enter.Length = 0.25f;
+        screen._enterAnimation = enter;
         screen._freeTrialButton = trialButton;
         screen._freeTrialHeader = trialHeader;
         close.OnClick.AddListener(screen.Close);

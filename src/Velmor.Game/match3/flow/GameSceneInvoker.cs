@@ -152,7 +152,7 @@ public class CityBuilder : GameSceneInvoker
         return text;
     }
 
-    public override bool CanUseQAMenu() => Velmor.SDK.VelmorSDK.Environment == Velmor.SDK.Environment.SANDBOX;
+    public override bool CanUseQAMenu() => Velmor.Debugging.QAAudience.IsTesterBuild && Velmor.SDK.VelmorSDK.Environment == Velmor.SDK.Environment.SANDBOX;
 
     public override bool ShowPowerUps() => true;
 
@@ -306,7 +306,7 @@ public class TestLevels : GameSceneInvoker
         BaseInGamePopup.ExitEvent += OnLoss;
     }
 
-    public override bool CanUseQAMenu() => true;
+    public override bool CanUseQAMenu() => Velmor.Debugging.QAAudience.IsTesterBuild;
 
     public override bool ShowPowerUps() => true;
 

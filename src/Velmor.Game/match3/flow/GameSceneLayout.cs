@@ -76,6 +76,9 @@ public static class GameSceneLayout
         handTemplate.GameObject.SetActive(false);
         handTemplate.Transform.SetParent(scene.Transform, worldPositionStays: false);
         scene._indicatorHandTemplate = handTemplate.GameObject;
+
+        // The testers' win and lose button; the scene removes it at start unless its host allows the QA menu.
+        scene.QAMenu = Velmor.Debugging.QAButton.Create(RectTransform.Of(canvas.GameObject), scene);
         return scene;
     }
 

@@ -131,7 +131,8 @@ public static class StoryTemplates
     {
         var root = RectTransform.Create("Cheat Buttons");
         root.GameObject.SetActive(false);
-        root.GameObject.AddComponent<CheatButtons>();
+        var holder = root.GameObject.AddComponent<CheatButtons>();
+        Velmor.Debugging.QATemplates.FillCheatButtons(holder);
         return root.GameObject;
     }
 

@@ -89,6 +89,7 @@ public class LootBoxItemContentRewardDescr : BaseRewardUI
         _description = descr ?? string.Empty;
         _showDescriptionCallback = descrCallback ?? (static (_, _) => { });
         SetRewardChance(amount, sprite);
+        image?.GameObject.SetActive(sprite != null);
         Enable(true);
     }
 

@@ -276,7 +276,7 @@ public static class LootBoxTemplates
         screen._fx = effects;
 
         var box = RectTransform.Create("Loot Box", root);
-        EconomyTemplates.Place(box, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-260f, -330f), new Vector2(260f, 170f));
+        EconomyTemplates.Place(box, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-220f, -330f), new Vector2(220f, 50f));
         screen._lootBoxElement = box.GameObject.AddComponent<LootBoxUIElement>();
 
         var cards = RectTransform.Create("Rewards", root);
@@ -325,7 +325,7 @@ public static class LootBoxTemplates
     /// <summary>A reward card: paper, picture or skeleton, name, amount, rarity band, outfit marks and the paid-as currency.</summary>
     public static LootRewardSlot RewardCard(RectTransform parent, Sprite? rounded, int index)
     {
-        var card = EconomyTemplates.Box(parent, "Reward " + index, rounded, EconomyTemplates.Paper, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-95f, -130f), new Vector2(95f, 130f));
+        var card = EconomyTemplates.Box(parent, "Reward " + index, rounded, EconomyTemplates.Paper, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-85f, -120f), new Vector2(85f, 120f));
         var slot = card.GameObject.AddComponent<LootRewardSlot>();
         var name = EconomyTemplates.Text(card, "Name", string.Empty, 24f, EconomyTemplates.DarkInk);
         EconomyTemplates.Place(name.RectTransform, new Vector2(0f, 1f), Vector2.One, new Vector2(8f, -48f), new Vector2(-8f, -8f));
@@ -402,14 +402,15 @@ public static class LootBoxTemplates
         var particles = fx.GameObject.AddComponent<ParticleSystem>();
         particles.PlayOnAwake = false;
         particles.Looping = true;
-        particles.RateOverTime = 40f;
+        particles.RateOverTime = 18f;
         particles.StartColor = color;
-        particles.StartLifetime = new MinMax(0.8f, 1.4f);
-        particles.StartSize = new MinMax(14f, 28f);
-        particles.StartSpeed = new MinMax(200f, 380f);
+        particles.StartColorAlt = Color.White;
+        particles.StartLifetime = new MinMax(0.6f, 1.1f);
+        particles.StartSize = new MinMax(5f, 11f);
+        particles.StartSpeed = new MinMax(160f, 320f);
         particles.Shape = ParticleShape.Circle;
-        particles.ShapeRadius = 40f;
-        particles.Bursts.Add(new ParticleBurst(0f, 60));
+        particles.ShapeRadius = 60f;
+        particles.Bursts.Add(new ParticleBurst(0f, 36));
         fx.GameObject.SetActive(false);
         return fx.GameObject;
     }

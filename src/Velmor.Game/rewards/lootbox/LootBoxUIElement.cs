@@ -106,6 +106,13 @@ public class LootBoxUIElement : Behaviour
         {
             DropView();
             _view = new SkeletonGraphicVM(Transform, skeletonEntry, defaultSkeletonMaterial);
+
+            // The box stands on the bottom of the widget; the cards rise above it.
+            if (_view.SkeletonGO.GetComponent<RectTransform>() is { } rect)
+            {
+                rect.Pivot = new Vector2(0.5f, 0.1f);
+            }
+
             if (_view.SkeletonGraphic is { } graphic)
             {
                 graphic.AnimationName = IDLE_ANIMATION;

@@ -26,15 +26,14 @@ public class Match3Level1 : Match3LevelTutorial
 
     public override IEnumerator OnLevelStarted()
     {
-        yield return new WaitForEndOfFrame();
-        GameScene.CanExit = false;
-        if (LivesManager.Exists)
+        yield return OpenOverlay(beforeOpening: () =>
         {
-            LivesManager.Instance?.GainAllLives();
-        }
-
-        yield return TutorialPopup.ShowM3TutorialScreenRoutine(p => _tutorialPopup = p);
-        yield return new WaitForEndOfFrame();
+            GameScene.CanExit = false;
+            if (LivesManager.Exists)
+            {
+                LivesManager.Instance?.GainAllLives();
+            }
+        });
         yield return ExplainFirstMove();
         yield return WaitForMatches();
         yield return ExplainSecondMove();
@@ -263,14 +262,7 @@ public class Match3Level6 : Match3LevelTutorial
 
     public override IEnumerator OnLevelStarted()
     {
-        yield return new WaitForEndOfFrame();
-        yield return TutorialPopup.ShowM3TutorialScreenRoutine(p => _tutorialPopup = p);
-        if (_scene != null)
-        {
-            _scene.PowerUpModeUIFadingEffectEnabled = false;
-        }
-
-        yield return new WaitForEndOfFrame();
+        yield return OpenOverlay(afterOpening: FadingOff);
         yield return ExplainPowerUpSelection();
         yield return new WaitForSeconds(PostTap1BoardShowcaseDuration);
         yield return ExplainPowerUpUsage();
@@ -288,6 +280,14 @@ public class Match3Level6 : Match3LevelTutorial
         }
 
         CloseOverlay();
+    }
+
+    private void FadingOff()
+    {
+        if (_scene != null)
+        {
+            _scene.PowerUpModeUIFadingEffectEnabled = false;
+        }
     }
 
     public IEnumerator ExplainPowerUpSelection() =>

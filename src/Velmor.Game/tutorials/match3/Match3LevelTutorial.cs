@@ -220,12 +220,27 @@ public abstract class Match3LevelTutorial
 
     // ---- steps the scripts share ----
 
-    /// <summary>Opens the overlay between two end-of-frame waits and keeps it.</summary>
-    protected IEnumerator OpenOverlay()
+    /// <summary>
+    /// Opens the overlay between two end-of-frame waits and keeps it. Until it is open the board takes no move, so
+    /// the first step finds the board as the level laid it out; then the moves are as before (all allowed) until
+    /// the first step narrows them.
+    /// </summary>
+    protected IEnumerator OpenOverlay(Action? beforeOpening = null, Action? afterOpening = null)
     {
-        yield return new WaitForEndOfFrame();
-        yield return TutorialPopup.ShowM3TutorialScreenRoutine(p => _tutorialPopup = p);
-        yield return new WaitForEndOfFrame();
+        var board = _scene?.gameBoard;
+        board?.SetValidMove(new ValidMove(TutorialPopup.BLOCKER_CELL, TutorialPopup.BLOCKER_CELL, SwapDirection.Down, false), true);
+        try
+        {
+            yield return new WaitForEndOfFrame();
+            beforeOpening?.Invoke();
+            yield return TutorialPopup.ShowM3TutorialScreenRoutine(p => _tutorialPopup = p);
+            afterOpening?.Invoke();
+            yield return new WaitForEndOfFrame();
+        }
+        finally
+        {
+            board?.AllowAllMoves();
+        }
     }
 
     /// <summary>Closes the overlay this run opened.</summary>

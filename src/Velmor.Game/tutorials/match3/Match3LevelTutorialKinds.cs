@@ -160,14 +160,13 @@ public abstract class Match3LevelPowerUpTutorial : Match3LevelTutorial
 
     public override IEnumerator OnLevelStarted()
     {
-        yield return new WaitForEndOfFrame();
-        yield return TutorialPopup.ShowM3TutorialScreenRoutine(p => _tutorialPopup = p);
-        if (_scene != null)
+        yield return OpenOverlay(afterOpening: () =>
         {
-            _scene.PowerUpModeUIFadingEffectEnabled = false;
-        }
-
-        yield return new WaitForEndOfFrame();
+            if (_scene != null)
+            {
+                _scene.PowerUpModeUIFadingEffectEnabled = false;
+            }
+        });
         yield return PowerUpSelection(Move1DialogueStepId, MISSING_MOVE_1, GetPowerUpType(), GetPowerUpHandIndicator(), OnPowerUpTapped);
         yield return new WaitForSeconds(PostTap1BoardShowcaseDuration);
         yield return PowerUpUsage(Move2DialogueStepId, MISSING_MOVE_2, _ => UsePowerUp());

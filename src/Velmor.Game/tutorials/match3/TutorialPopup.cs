@@ -56,6 +56,12 @@ public class TutorialPopup : MenuScreen
     /// <summary>The world-space dimming behind lifted board cells (the interface mask covers only the display).</summary>
     public SpriteRenderer? _boardDim;
 
+    /// <summary>The group of every part, stepping aside while a popup is open over the overlay.</summary>
+    public CanvasGroup? _layers;
+
+    /// <summary>The dimming of the strip right of the board, shown with the mask.</summary>
+    public Image? _sideDim;
+
     /// <summary>When set, the match-3 scene's own input routing runs as well (power-up use).</summary>
     public bool AllowSceneUpdateLogic;
 
@@ -171,6 +177,20 @@ public class TutorialPopup : MenuScreen
 
     protected override void LateUpdate()
     {
+        // A popup opened over the overlay (the level's settings) is drawn and tapped above it.
+        var popupOpen = UIManager.Exists && UIManager.Instance?.CurrentPopup is { IsOpen: true };
+        if (_layers != null && !_layers.IsDestroyed)
+        {
+            _layers.Alpha = popupOpen ? 0f : 1f;
+            _layers.BlocksRaycasts = !popupOpen;
+        }
+
+        var visible = _hole != null && _hole.IsActive() && !IsHidingOrHidden && !popupOpen;
+        if (_sideDim != null && !_sideDim.IsDestroyed)
+        {
+            _sideDim.Color = new Color(0f, 0f, 0f, visible ? DIM_ALPHA : 0f);
+        }
+
         var dim = _boardDim;
         if (dim == null || dim.IsDestroyed)
         {
@@ -178,7 +198,6 @@ public class TutorialPopup : MenuScreen
         }
 
         var camera = _camera != null && !_camera.IsDestroyed ? _camera : Camera.Main;
-        var visible = _hole != null && _hole.IsActive() && !IsHidingOrHidden;
         dim.Color = new Color(0f, 0f, 0f, visible ? DIM_ALPHA * CanvasGroup.Alpha : 0f);
         if (camera != null)
         {

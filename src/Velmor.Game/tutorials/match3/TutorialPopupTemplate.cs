@@ -14,22 +14,45 @@ namespace Kestrava.Game.Popups;
 /// </summary>
 public static class TutorialPopupTemplate
 {
-    /// <summary>The share of the screen's width the display panel takes, left of the board.</summary>
-    public const float DISPLAY_SHARE = (1792f - 1100f) / 1792f;
+    /// <summary>The share of the screen's width left of the board: the display panel.</summary>
+    public const float DISPLAY_SHARE = 0.35f;
+
+    /// <summary>Where the strip right of the board starts (the power-up bar and the settings button).</summary>
+    public const float RIGHT_STRIP_START = 0.795f;
 
     public static GameObject Build()
     {
         var root = BaseScreen.CreateRoot("M3 Tutorial Screen");
         var popup = root.GameObject.AddComponent<TutorialPopup>();
 
-        var displayArea = RectTransform.Create("Display Area", root);
+        // Every part under one group, which steps aside while a popup (the level's settings) is open over the overlay.
+        var layers = RectTransform.Create("Layers", root);
+        layers.Stretch();
+        popup._layers = layers.GameObject.AddComponent<CanvasGroup>();
+
+        var displayArea = RectTransform.Create("Display Area", layers);
         displayArea.AnchorMin = Vector2.Zero;
         displayArea.AnchorMax = new Vector2(DISPLAY_SHARE, 1f);
         displayArea.OffsetMin = Vector2.Zero;
         displayArea.OffsetMax = Vector2.Zero;
         popup._hole = GUIFocusHole.Create(displayArea, TutorialPopup.MASK_SORTING_ORDER);
 
-        var dialogLayer = RectTransform.Create("Dialog Layer", root);
+        // The strip right of the board is dimmed with the mask; a spotlit button there is lifted in front of it.
+        var strip = RectTransform.Create("Right Strip Dim", layers);
+        strip.AnchorMin = new Vector2(RIGHT_STRIP_START, 0f);
+        strip.AnchorMax = Vector2.One;
+        strip.OffsetMin = Vector2.Zero;
+        strip.OffsetMax = Vector2.Zero;
+        var stripCanvas = strip.GameObject.AddComponent<Canvas>();
+        stripCanvas.OverrideSorting = true;
+        stripCanvas.SortingOrder = TutorialPopup.MASK_SORTING_ORDER;
+        stripCanvas.SortingLayerName = LayerSortingNames.HIGHLIGHTED;
+        var stripImage = strip.GameObject.AddComponent<Image>();
+        stripImage.Color = Color.Clear;
+        stripImage.RaycastTarget = false;
+        popup._sideDim = stripImage;
+
+        var dialogLayer = RectTransform.Create("Dialog Layer", layers);
         dialogLayer.Stretch();
         var dialogCanvas = dialogLayer.GameObject.AddComponent<Canvas>();
         dialogCanvas.OverrideSorting = true;
@@ -40,11 +63,11 @@ public static class TutorialPopupTemplate
         popup._dialog = dialog;
 
         // Both anchors sit over the board: the centre one in its middle, the bottom one low in it.
-        var boardMiddle = DISPLAY_SHARE + ((1f - DISPLAY_SHARE) / 2f);
+        var boardMiddle = DISPLAY_SHARE + ((RIGHT_STRIP_START - DISPLAY_SHARE) / 2f);
         popup._dialogCenterAnchor = Anchor(dialogLayer, "Dialog Center Anchor", new Vector2(boardMiddle, 0.5f), Vector2.Zero);
         popup._dialogBottomAnchor = Anchor(dialogLayer, "Dialog Bottom Anchor", new Vector2(boardMiddle, 0f), new Vector2(0f, StoryTemplates.BUBBLE_BOTTOM + (StoryTemplates.BUBBLE_HEIGHT / 2f) - 80f));
 
-        var catcher = RectTransform.Create("Tap Anywhere", root);
+        var catcher = RectTransform.Create("Tap Anywhere", layers);
         catcher.Stretch();
         var catcherCanvas = catcher.GameObject.AddComponent<Canvas>();
         catcherCanvas.OverrideSorting = true;
@@ -123,7 +146,7 @@ public static class TutorialPopupTemplate
         texture.Apply();
 
         // The pivot is the fingertip, which rests on the cell's centre.
-        return Sprite.Create(texture, new Rect(0, 0, w, h), new Vector2(0.5f, 0.3f), 60f, "tutorial_swap_hand");
+        return Sprite.Create(texture, new Rect(0, 0, w, h), new Vector2(0.5f, 0.3f), 110f, "tutorial_swap_hand");
     }
 }
 

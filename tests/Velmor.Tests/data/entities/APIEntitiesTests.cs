@@ -69,7 +69,8 @@ public class APIEntitiesTests
         DataFixture.Run(entities.LoadInventoryLevels());
         Assert.Equal(7, entities.CustomOptions!.ReferenceLevelWidth);
         Assert.Equal("home, pack, hc, sc, m3", entities.CustomOptions.BankCategoryOrder);
-        Assert.Equal(53, entities.ElementsInfo!.Count);
+        Assert.Equal(58, entities.ElementsInfo!.Count);
+        Assert.Equal((2, 3), (entities.ElementsInfo.Single(e => e.Id == entities.CustomOptions.RandomCollectableReward_CollectableId).LootBoxConfigData!.LootBoxType, entities.ElementsInfo.Single(e => e.Id == entities.CustomOptions.SpecialOrder1_LootboxRewardId).LootBoxConfigData!.LootBoxType));
         Assert.Equal("Boulangerie", entities.ElementsInfo.Single(e => e.Id == 2001).LocalizedName!.Fr);
         Assert.Equal(5, entities.ElementsInfo.Single(e => e.Id == 2001).Productionbonus);
         Assert.Equal(2, entities.StartFiles!.Count);
@@ -180,7 +181,7 @@ public class APIEntitiesTests
         fixture.Entities.SetAreaLoad("tutorial.json", () => EntityFileLoad.Create<string>("tutorial.json", fixture.Entities.GetJSON, t => t, _ => throw new InvalidOperationException("receiver broke")));
         using var logs = new LogCapture();
         DataFixture.Run(fixture.Entities.LoadFromDisk());
-        Assert.Equal(5, fixture.Entities.Generic!.Count);
+        Assert.Equal(9, fixture.Entities.Generic!.Count);
         Assert.Contains(logs.Errors, l => l.Contains("tutorial.json -- receiver broke", StringComparison.Ordinal));
         Assert.NotNull(fixture.Entities.OMeterConfig);
     }

@@ -137,7 +137,7 @@ public class StartLoadHandOffTests
 
         Assert.Null(entities.Narrative);
         Assert.Contains(logs.Errors, l => l.Contains("narrative.json -- ", StringComparison.Ordinal));
-        Assert.Equal(5, entities.Generic!.Count);
+        Assert.Equal(9, entities.Generic!.Count);
         Assert.NotNull(entities.OMeterConfig);
     }
 

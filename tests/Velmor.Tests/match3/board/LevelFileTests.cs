@@ -94,7 +94,11 @@ public class LevelFileTests
         Assert.Equal("Beach Start", level.levelName);
         Assert.Equal((7, 7), (level.width, level.height));
         Assert.Equal(49, level.tiles.Count);
-        Assert.All(level.tiles, tile => Assert.True(Assert.IsType<CandyTile>(tile).IsRandomCandy()));
+        // Every cell holds the candy the file names (level 1 lays its board out for its tutorial's moves).
+        using var file = System.Text.Json.JsonDocument.Parse(SampleLevels.Text("level_001.json"));
+        var written = file.RootElement.GetProperty("tiles").EnumerateArray().Select(t => Enum.Parse<CandyType>(t.GetProperty("type").GetString()!)).ToList();
+        Assert.Equal(written, level.tiles.Select(tile => Assert.IsType<CandyTile>(tile).type));
+        Assert.Contains(CandyType.RedCandy, written);
         Assert.Equal(LimitType.Moves, level.limitType);
         Assert.Equal(20, level.limit);
         var goal = Assert.IsType<CollectCandyGoal>(Assert.Single(level.goals));

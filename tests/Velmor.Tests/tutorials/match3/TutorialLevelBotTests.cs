@@ -1,0 +1,138 @@
+using Kestrava.Game.Common;
+using Kestrava.Game.Popups;
+using Velmor.API.Narratives;
+using Velmor.Engine;
+using Velmor.Match3;
+using Velmor.ScriptedExplanation;
+using Velmor.ScriptedExplanation.Match3;
+using Velmor.SDK;
+using Velmor.Tests.Match3;
+
+namespace Velmor.Tests.Tutorials.Match3;
+
+/// <summary>
+/// A bot plays the sample tutorial levels as the tutorial asks, through the board's own input: it makes each
+/// swap the overlay shows and taps where it waits for a tap, until the script has ended.
+/// </summary>
+public sealed class TutorialLevelBotTests : IDisposable
+{
+    private readonly TutorialSceneFixture world = new();
+    private readonly TutorialHost host = new();
+    private readonly GameServices.Scope services;
+    private Match3Tutorial? tutorials;
+
+    public TutorialLevelBotTests()
+    {
+        services = GameServices.Swap(s => s with { Match3Flow = host, Match3SaveProfile = static () => { }, Match3InfiniteLives = static () => false });
+        host.TestEntities.Dialogs = Dialogs.FromJson(File.ReadAllText(Path.Combine(SampleLevels.ContentFolder, "data", "dialogs_en.json")));
+    }
+
+    public void Dispose()
+    {
+        tutorials?.Release();
+        world.Dispose();
+        services.Dispose();
+    }
+
+    // level, seed of the board's random (the refills decide whether the later steps are legal), how the script ends
+    [Theory]
+    [InlineData(1, 3, "")]
+    [InlineData(1, 7, "")]
+    [InlineData(2, 3, "")]
+    [InlineData(4, 3, "")]
+    [InlineData(5, 3, "")]
+    [InlineData(6, 3, "the scene has no match-3 store button")]
+    [InlineData(10, 3, "")]
+    public void TheBotPlaysTheSampleLevelsScriptToItsEnd(int level, int seed, string failure)
+    {
+        Velmor.Engine.Random.InitState(seed);
+        var data = TutorialData.FromJson(File.ReadAllText(Path.Combine(SampleLevels.ContentFolder, "data", "tutorial.json")))!;
+        tutorials = data.Match3Tutorial!;
+        tutorials.Init();
+        var tutorial = tutorials.Match3Levels.Single(t => t?.GetLevel() == level)!;
+        host.Data.Level.CurrentLevel = level;
+        var text = SampleLevels.Text($"level_{level:000}.json");
+        world.Start(SampleLevels.Parse(text), t => new HeadlessCityBuilder(host.Data, text));
+        Assert.True(tutorial.IsRunning, "the tutorial did not start with play");
+
+        var moves = Play(tutorial);
+
+        Assert.False(tutorial.IsRunning);
+        Assert.Equal(failure, tutorial._tutorialPopup?.StepFailure ?? string.Empty);
+        Assert.DoesNotContain(world.Engine.Log.Lines, l => l.Message.Contains("Couldn't find", StringComparison.Ordinal));
+        Assert.Empty(world.Board.TilesSwapHelper.ValidMoves);
+        Assert.True(moves > 0);
+        Assert.True(GameScene.CanExit || level == 1);
+        Assert.Null(Match3UIManager.Instance!.GetCurrentMenu());
+    }
+
+    /// <summary>Answers what the overlay asks until the script ends; returns the swaps made.</summary>
+    private int Play(Match3LevelTutorial tutorial)
+    {
+        var swaps = 0;
+        for (var frame = 0; frame < 6000 && tutorial.IsRunning; frame++)
+        {
+            var popup = tutorial._tutorialPopup;
+            var board = world.Board;
+            if (popup == null || board.inputLocked || board.ArePiecesFalling())
+            {
+                world.Engine.Step();
+                continue;
+            }
+
+            if (popup.IsWaitingForTap)
+            {
+                Velmor.Tests.Boot.CityPlayer.Tap(world.Engine, popup._tapAnywhere!);
+            }
+            else if (board.TilesSwapHelper.ValidMoves.LastOrDefault() is { _direction: SwapDirection.OnlyTap } tap && world.Scene.PowerUpMode)
+            {
+                world.Press(tap._x, tap._y);
+                world.Release();
+                swaps++;
+                world.Engine.RunFor(0.3);
+            }
+            else if (board.TilesSwapHelper.ValidMoves.LastOrDefault() is { _bidirectional: true } shown && popup._swappingGesture!._hand!.ActiveSelf)
+            {
+                shown.CalculateOtherDirection(out var ox, out var oy);
+                // The far cell is pressed: the piece that moves into the shown cell is the one that lines up.
+                world.Swap(ox, oy, shown._x, shown._y);
+                swaps++;
+                world.Engine.RunFor(0.3);
+            }
+            else if (popup._hole!.Target is { } spotlit && popup._hole.IsActive() && board.TilesSwapHelper.ValidMoves is [{ _x: TutorialPopup.BLOCKER_CELL }])
+            {
+                // A spotlit button waited for (every move blocked), tapped as a finger would: its own job, then the
+                // overlay hears of it.
+                Velmor.Tests.Boot.CityPlayer.Tap(world.Engine, spotlit.GameObject);
+                swaps++;
+            }
+
+            world.Engine.Step();
+        }
+
+        return swaps;
+    }
+}
+
+/// <summary>The level flow's services of these tests: the progress, the game data's dialogs and the three power-ups.</summary>
+internal sealed class TutorialHost : Match3FlowHost
+{
+    public Match3Data Data { get; } = new();
+
+    public Velmor.API.APIEntities TestEntities { get; } = new();
+
+    public override Velmor.API.APIEntities? Entities => TestEntities;
+
+    public override Match3Data? Progress => Data;
+
+    public override IReadOnlyList<Match3PowerUpElement> PowerUps { get; } =
+    [
+        new Match3PowerUpElement { ID = 8301, PowerUpType = PowerUpType.OneTile, Name = "Shovel" },
+        new Match3PowerUpElement { ID = 8302, PowerUpType = PowerUpType.Cross, Name = "Rake" },
+        new Match3PowerUpElement { ID = 8303, PowerUpType = PowerUpType.Swap, Name = "Swap" },
+    ];
+
+    public override void Save()
+    {
+    }
+}
