@@ -121,10 +121,16 @@ public static class ScriptedSceneLoader
     /// <summary>
     /// One entry per element of the array; an element of a kind the table does not list is an empty entry. Keys set
     /// the kind's public properties of the same name, letter case ignored; unknown keys are ignored. Only the kinds
-    /// of the table are ever made: the "type" value selects from it and nothing else.
+    /// of the table are ever made: the "type" value selects from it and nothing else. An empty text (no file yet)
+    /// is nothing read: none.
     /// </summary>
-    public static ScriptedScene?[] FromJson(string json)
+    public static ScriptedScene?[]? FromJson(string json)
     {
+        if (string.IsNullOrWhiteSpace(json))
+        {
+            return null;
+        }
+
         using var doc = JsonDocument.Parse(json);
         if (doc.RootElement.ValueKind != JsonValueKind.Array)
         {

@@ -249,7 +249,7 @@ public sealed class ScriptedSceneLoaderTests
     public void TheNameKeyIsReadWithoutRegardToCase(string key)
     {
         var scenes = ScriptedSceneLoader.FromJson("[{\"type\":\"remove_elements\",\"" + key + "\":\"crates\",\"elementids\":[4,5]}]");
-        var scene = Assert.IsType<SceneRemoveElements>(Assert.Single(scenes));
+        var scene = Assert.IsType<SceneRemoveElements>(Assert.Single(scenes!));
         Assert.Equal("crates", scene.Name);
         Assert.Equal([4, 5], scene.ElementIds);
     }
@@ -265,7 +265,7 @@ public sealed class ScriptedSceneLoaderTests
               {"type":"remove_elements","Name":"d","ElementIds":"not a list"}
             ]
             """);
-        Assert.Equal(4, scenes.Length);
+        Assert.Equal(4, scenes!.Length);
         Assert.Equal("a", scenes[0]!.Name);
         Assert.Null(scenes[1]);
         Assert.Null(scenes[2]);
@@ -276,13 +276,14 @@ public sealed class ScriptedSceneLoaderTests
     [Theory]
     [InlineData("{}")]
     [InlineData("[{\"type\":")]
-    [InlineData("")]
+    [InlineData("[1,")]
     public void AListThatIsNotAJsonArrayFails(string json) =>
         Assert.ThrowsAny<System.Text.Json.JsonException>(() => ScriptedSceneLoader.FromJson(json));
 
     [Fact]
     public void NothingReadKeepsTheListInUse()
     {
+        Assert.Null(ScriptedSceneLoader.FromJson(" "));
         var entities = new APIEntities();
         ScriptedScene?[] first = [new SceneRemoveElements { Name = "a" }];
         entities.KeepScriptedScenes(first);
