@@ -18,7 +18,7 @@ namespace Velmor.Desktop.Shop;
 /// The bank on the sample products and packs of <c>content/data</c> over the sample city, with the sample texts:
 /// "bank-home", "bank-packs", "bank-premium", "bank-standard", "bank-m3packs" and "bank-lootbox" open that tab;
 /// "bank-pack-scroll" opens the home tab and lets its main pack's contents swing (its screenshot is taken mid-way); "bank-confirm", "bank-not-enough", "bank-missing-items", "bank-buy-missing" and "bank-skin-cards"
-/// show the five purchase popups.
+/// show the five purchase popups; "pack-offer" and "pack-offer-bought" the pack popup before and after its purchase.
 /// </summary>
 public static class BankScene
 {
@@ -26,6 +26,7 @@ public static class BankScene
     [
         "bank-home", "bank-packs", "bank-premium", "bank-standard", "bank-m3packs", "bank-lootbox", "bank-pack-scroll",
         "bank-confirm", "bank-not-enough", "bank-missing-items", "bank-buy-missing", "bank-skin-cards",
+        "pack-offer", "pack-offer-bought",
     ];
 
     public static void Register()
@@ -113,6 +114,13 @@ public static class BankScene
                     break;
                 case "bank-buy-missing":
                     BuyMissingResourcesPopup.ShowBuyMissingResourcesPopup(Velmor.Analytics.MissingResourcesTrigger.BuildingPurchase, Currency.CreateCurrency(3000, CurrencyType.Soft, string.Empty), null, null);
+                    break;
+                case "pack-offer":
+                    // The royal pack has more lines than the popup's row: it starts at its right end and slides back.
+                    OffersPopup.ShowPackOfferPopup(BalanceManager.Instance!.Data!.GetPackIAPData(12)!.GetFullProductIdentifier(), 12, false);
+                    break;
+                case "pack-offer-bought":
+                    OffersPopup.ShowPackOfferPopupAsPurchased(12, null);
                     break;
                 case "bank-skin-cards":
                     BuySkinCardsPopup.ShowBuySkinCardsPopup(8001, 3, Currency.CreateCurrency(45, CurrencyType.Hard, string.Empty), null, null, null);

@@ -295,11 +295,17 @@ public abstract class PackOfferData
     {
     }
 
-    /// <summary>Opens the pack's own popup; the pack popups are not built yet, so this says so in the log.</summary>
+    /// <summary>Opens the pack popup on the store product that sells the pack; a pack no product sells opens nothing (logged).</summary>
     public virtual bool OpenScreen()
     {
         var product = ShopWorld.Catalogue?.GetPackIAPData(OfferID);
-        Logger.Log(string.Format(CultureInfo.InvariantCulture, "The pack-offer popup is not built yet: pack {0} (product {1}) would open", OfferID, product?.GetFullProductIdentifier() ?? "none"));
+        if (product == null)
+        {
+            Logger.LogError(string.Format(CultureInfo.InvariantCulture, "Pack {0} has no store product: its popup does not open", OfferID));
+            return false;
+        }
+
+        Velmor.Shop.OffersPopup.ShowPackOfferPopup(product.GetFullProductIdentifier(), OfferID, false);
         return true;
     }
 

@@ -41,6 +41,9 @@ internal static class ShopWorld
     /// <summary>The running pass's experience picture; none when no pass runs.</summary>
     public static Velmor.Engine.Sprite? SeasonPassExperienceSprite => RunningPass?.XpSprite;
 
+    /// <summary>The name of the running season pass, or empty.</summary>
+    public static string SeasonPassName => RunningPass?.Name ?? string.Empty;
+
     /// <summary>The flash trigger of the save; consumed (true) without a save, so no flash pack activates then.</summary>
     public static bool FlashTriggerConsumed
     {

@@ -10,8 +10,8 @@ namespace Velmor.Tutorials;
 /// <summary>
 /// The help card of a feature (popup ExplanationCard 0): three illustrated steps, each a picture and a text, taken
 /// from the catalogue's card of that type. Closing it runs the action it was opened with, once. Where the scene's
-/// screens table has no card, the request is logged and the action runs at once, so what the card leads to still
-/// happens.
+/// screens table has no card, or the catalogue has no card of that type, the request is logged and the action runs
+/// at once, so what the card leads to still happens.
 /// </summary>
 public class ExplanationCard : PopupScreen, IAPILogger
 {
@@ -50,6 +50,14 @@ public class ExplanationCard : PopupScreen, IAPILogger
         }
 
         LastShown = explanationType;
+        if (BalanceManager.Instance?.Data is { } catalogue && catalogue.GetTutorialData(explanationType) == null)
+        {
+            // A card without data would open empty and drop what it leads to: nothing opens, and that goes on now.
+            Logger.LogError(string.Format(System.Globalization.CultureInfo.InvariantCulture, "No data found for {0}", explanationType));
+            onExplanationClosed?.Invoke();
+            return;
+        }
+
         var ui = UIManager.Exists ? UIManager.Instance : null;
         if (ui == null || ui.ScreensFactory.Table.Popups?.Exists(p => p.Type == PopupScreenType.ExplanationCard) != true)
         {

@@ -260,4 +260,40 @@ public sealed class GenericMissionsTabTests : IDisposable
         Assert.Equal("20", third._softCurrencyDisplay.AmountLabel!.Text);
         Assert.All(third._emptyRewardSlots, f => Assert.False(f.ActiveSelf));
     }
+
+    public static TheoryData<string, GalleryTabType, bool, int, int, string, string, bool> BuildingLevelLocks => new()
+    {
+        // Because, gallery tab, picture on the device, building level, puzzle level needed, icon shown, level shown, go button.
+        { "in the catalogue", GalleryTabType.Buildings, true, 1, 0, "Icon", "", true },
+        { "no tab, above the player's level", GalleryTabType.None, true, 9, 0, "Player Level Icon", "9", false },
+        { "the player's level reached, the puzzle level not", GalleryTabType.None, false, 1, 30, "Puzzle Level Icon", "30", false },
+        { "nothing in the way", GalleryTabType.None, false, 1, 0, "", "", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(BuildingLevelLocks))]
+    public void TheBuildingLevelLockSaysWhereTheBuildingComesFrom(string because, GalleryTabType tab, bool picture, int level, int puzzle, string icon, string shownLevel, bool goTo)
+    {
+        Job("G1");
+        world.Load();
+        var panel = Open().ShownSlots()[0]._lockByNoBuildingAvailable!;
+        var element = world.City.AddBuilding(Kiln, constructionTime: 0, edit: e => e.Levelrequired = level);
+        element.GalleryTabType = tab;
+        element.Match3UnlockLevel = puzzle;
+        if (picture)
+        {
+            Resources.Register(GridElementBaseData.ELEMENT_PICTURES_FOLDER + Kiln, Sprite.Create(new Texture2D(1, 1)));
+        }
+
+        world.Save.Match3Data.Level.CurrentLevel = 12;
+        panel.Setup(element);
+
+        var icons = new[] { panel._icon!, panel._pLvlIcon!, panel._m3Icon! }.Where(i => i.GameObject.ActiveSelf).Select(i => i.Name);
+        Assert.True((icon == "" ? [] : new[] { icon }).SequenceEqual(icons), because + ": " + string.Join(",", icons));
+        Assert.True(shownLevel == (panel._level!.GameObject.ActiveSelf ? panel._level.Text : ""), because);
+        Assert.True(goTo == panel._goToButton!.ActiveSelf, because);
+        Assert.True((icon != "" || goTo) == panel._description!.GameObject.ActiveSelf, because);
+        Assert.Equal(element.Name, panel._buildingName!.Text);
+        Assert.True(panel.GameObject.ActiveSelf, because);
+    }
 }

@@ -130,6 +130,12 @@ public sealed class PackOffersManagerTests
         }
     }
 
+    // The store products that sell the constant and the permanent pack: a pack opens its popup only through one.
+    private const string ShopProducts = """
+        [ { "productIdentifier": "pack.41", "referencePriceInDollars": 2.99, "rewardType": "pack", "packOfferId": 41 },
+          { "productIdentifier": "pack.44", "referencePriceInDollars": 4.99, "rewardType": "pack", "packOfferId": 44 } ]
+        """;
+
     private const string ShopPacks = """
         [
           { "offerId": 41, "packType": "Constant", "maxLevel": 10, "packOfferContent": [ { "type": "premium", "value": 25 } ] },
@@ -193,7 +199,7 @@ public sealed class PackOffersManagerTests
     [Fact]
     public void APackActivatedWhileTheInterfaceIsBusyWaitsAndIsDroppedWhenItStopsQualifying()
     {
-        using var world = new ShopTestWorld(ShopPacks);
+        using var world = new ShopTestWorld(ShopPacks, ShopProducts);
         Assert.Equal([41, 44], PackOffersManager.NewPacksIdToShow);
         Assert.Equal([44, 41], PackOffersManager.PackoffersToShowInThisSession);
         Assert.False(PackOffersManager.PackofferShownInThisSession);
@@ -267,7 +273,7 @@ public sealed class PackOffersManagerTests
     [Fact]
     public void TheWinStreakPackIsLookedUpThroughTheOffersManager()
     {
-        using var world = new ShopTestWorld(ShopPacks);
+        using var world = new ShopTestWorld(ShopPacks, ShopProducts);
         var packs = new StreakPackOffers();
         Assert.True(packs.Ready);
         Assert.True(packs.Exists(41));

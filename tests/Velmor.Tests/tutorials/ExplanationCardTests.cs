@@ -52,25 +52,25 @@ public sealed class ExplanationCardTests : IDisposable
     }
 
     [Fact]
-    public void ACardWithoutDataIsLoggedAndLeftUnfilledAndAWrongCardKeepsNoCloseAction()
+    public void ACardWithoutDataOpensNothingAndGoesOnAtOnceAndAWrongCardKeepsNoCloseAction()
     {
         var wrong = HudWorld.Card(ExplanationType.Xp);
         wrong.StepSprites.RemoveAt(2);
         world.Catalogue.SetTutorials([wrong]);
         var closed = 0;
 
-        var card = Open(ExplanationType.Gallery, () => closed++);
-        Assert.Contains(world.Log.Errors, e => e.Contains("No data found for Gallery", StringComparison.Ordinal));
-        Assert.All(card._descriptionTexts, t => Assert.Equal(string.Empty, t!.Text));
-        card.Close();
+        ExplanationCard.ShowExplanationCardPopup(ExplanationType.Gallery, () => closed++);
         world.Settle();
+        Assert.Contains(world.Log.Errors, e => e.Contains("No data found for Gallery", StringComparison.Ordinal));
+        Assert.Null(GameObject.FindFirstObjectByType<ExplanationCard>());
+        Assert.Equal(1, closed);
 
-        // Two pictures for three steps: nothing is filled from it either, and its close action is not kept.
-        card = Open(ExplanationType.Xp, () => closed++);
+        // Two pictures for three steps: nothing is filled from it, and its close action is not kept.
+        var card = Open(ExplanationType.Xp, () => closed++);
         Assert.All(card._stepImages, i => Assert.Null(i!.Sprite));
         card.Close();
         world.Settle();
-        Assert.Equal(0, closed);
+        Assert.Equal(1, closed);
     }
 
     /// <summary>

@@ -152,7 +152,7 @@ public class CityBuilder : GameSceneInvoker
         return text;
     }
 
-    public override bool CanUseQAMenu() => Velmor.Debugging.QAAudience.IsTesterBuild && Velmor.SDK.VelmorSDK.Environment == Velmor.SDK.Environment.SANDBOX;
+    public override bool CanUseQAMenu() => Velmor.Debugging.QAAudience.IsTesterBuild && Velmor.SDK.VelmorSDK.IsStarted && Velmor.SDK.VelmorSDK.Environment == Velmor.SDK.Environment.SANDBOX;
 
     public override bool ShowPowerUps() => true;
 

@@ -22,7 +22,7 @@ public sealed class PurchasePopupTemplates : IUIPurchasePopups
     public void ShowNotEnoughCurrencyPopup(Currency price, Action? onOpenBank, Action? onClose)
         => NotEnoughCurrencyPopup.ShowNotEnoughCurrencyPopup(price, onOpenBank, onClose, null);
 
-    /// <summary>Adds the confirm, not-enough-currency, missing-items and skin-card popups to a screens table once.</summary>
+    /// <summary>Adds the confirm, not-enough-currency, missing-items and skin-card and pack popups to a screens table once.</summary>
     public static void EnsureRegistered(UIScreensTable table)
     {
         ArgumentNullException.ThrowIfNull(table);
@@ -45,6 +45,11 @@ public sealed class PurchasePopupTemplates : IUIPurchasePopups
         if (table.Popups?.Exists(p => p.Type == PopupScreenType.BuySkinCardsPopup) != true)
         {
             table.AddPopup(PopupScreenType.BuySkinCardsPopup, () => BuySkinCardsPopup.Build(rounded));
+        }
+
+        if (table.Popups?.Exists(p => p.Type == PopupScreenType.Offer) != true)
+        {
+            table.AddPopup(PopupScreenType.Offer, () => Velmor.Shop.OffersPopupTemplate.Build(rounded));
         }
     }
 

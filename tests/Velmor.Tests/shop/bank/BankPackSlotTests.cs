@@ -114,7 +114,7 @@ public sealed class BankPackSlotTests
     [Fact]
     public void ABoughtPackIsGrantedByPackAndAPackNoLongerOnSaleIsNeverSentToTheStore()
     {
-        using var world = new ShopTestWorld($"[{Pack(1)}, {Pack(2, extra: "\"triggerLevel\": 50,")}]".Replace("\"triggerLevel\": 1, \"maxLevel\": 99, \"triggerLevel\": 50,", "\"triggerLevel\": 50, \"maxLevel\": 99,", StringComparison.Ordinal), $"[{Product(1)}, {Product(2)}]");
+        using var world = new ShopTestWorld($"[{Pack(1)}, {Pack(2, extra: "\"triggerLevel\": 50,")}]".Replace("\"triggerLevel\": 1, \"maxLevel\": 99, \"triggerLevel\": 50,", "\"triggerLevel\": 50, \"maxLevel\": 99,", StringComparison.Ordinal), $"[{Product(1)}, {Product(2)}]", withUI: true);
         world.StartStore();
         world.LocalStore.AskBeforePurchase = true;
         var sold = Slot(500f);
@@ -134,8 +134,14 @@ public sealed class BankPackSlotTests
         world.LocalStore.AnswerConfirmation(true);
         world.Wait(2);
 
+        // The pack popup opens in its purchased form; the contents fly in when it closes.
+        var popup = world.UI!.GetOpenedPopupScreen<OffersPopup>();
+        Assert.NotNull(popup);
+        Assert.True(popup.HasBeenBought);
+        Assert.Equal(0, world.Wallet(CurrencyType.Hard));
+        popup.Close();
+        world.Wait(2);
         Assert.Equal(10, world.Wallet(CurrencyType.Hard));
-        Assert.True(world.Engine.Log.Contains("OffersPopup: pack 1 was bought"));
     }
 
     // content line, the label it shows
