@@ -52,6 +52,7 @@ public static class DesktopHost
         ("bank-skin-cards", Shop.BankScene.Register),
         ("pack-offer", Shop.BankScene.Register),
         ("pack-offer-bought", Shop.BankScene.Register),
+        ("flash-pack", Shop.BankScene.Register),
         (Match3.BoardScene.NAME, Match3.BoardScene.Register),
         .. Diagnostics.DiagnosticsScene.Names.Select(name => (name, (Action)Diagnostics.DiagnosticsScene.Register)),
         .. Diagnostics.QAScene.Names.Select(name => (name, (Action)Diagnostics.QAScene.Register)),

@@ -26,7 +26,7 @@ public static class BankScene
     [
         "bank-home", "bank-packs", "bank-premium", "bank-standard", "bank-m3packs", "bank-lootbox", "bank-pack-scroll",
         "bank-confirm", "bank-not-enough", "bank-missing-items", "bank-buy-missing", "bank-skin-cards",
-        "pack-offer", "pack-offer-bought",
+        "pack-offer", "pack-offer-bought", "flash-pack",
     ];
 
     public static void Register()
@@ -118,6 +118,10 @@ public static class BankScene
                 case "pack-offer":
                     // The royal pack has more lines than the popup's row: it starts at its right end and slides back.
                     OffersPopup.ShowPackOfferPopup(BalanceManager.Instance!.Data!.GetPackIAPData(12)!.GetFullProductIdentifier(), 12, false);
+                    break;
+                case "flash-pack":
+                    // The compact one-tap popup, shown on the starter pack.
+                    FlashPackOffersPopup.ShowFlashPackOffersPopup(BalanceManager.Instance!.Data!.GetPackOfferData(11)!);
                     break;
                 case "pack-offer-bought":
                     OffersPopup.ShowPackOfferPopupAsPurchased(12, null);

@@ -119,6 +119,10 @@ public sealed record GameServices
     public Func<(bool Loaded, Velmor.API.OMeter.OMeterConfig? Config)> OMeterData { get; init; } =
         static () => (VelmorSDK.EntitiesAreLoaded, VelmorSDK.Entities?.OMeterConfig);
 
+    /// <summary>Whether the game data are loaded, and the scene list they hold (none when no list was ever read).</summary>
+    public Func<(bool Loaded, Velmor.Tutorials.ScriptedScene?[]? Scenes)> ScriptedScenes { get; init; } =
+        static () => (VelmorSDK.EntitiesAreLoaded, VelmorSDK.Entities?.ScriptedScenes);
+
     /// <summary>The confirm and not-enough-currency popups of the shared purchase flow (none until the shop provides them).</summary>
     public Velmor.UI.IUIPurchasePopups? PurchasePopups { get; init; }
 

@@ -62,6 +62,11 @@ public static class BootScene
         {
             ScenesController.LoadIntro();
         }
+        else if (!IntroSceneController.IntroWasShown)
+        {
+            // A device that already has a save never plays the intro: its city scenes must not wait for one.
+            IntroSceneController.IntroWasShown = true;
+        }
     }
 
     /// <summary>

@@ -169,6 +169,8 @@ public sealed class InitSettings : Behaviour
             Velmor.Characters.CharacterManager.Instance?.Init();
         }
 
+        // The scripted scenes live with the city; the story's start waits for their list.
+        Velmor.Tutorials.ScriptedSceneManager.Instance?.CreateInstanceIfNoneExists();
         AudioManager.Instance?.MusicPlayer?.PlayTheme(MusicPlayer.Theme.City);
         Complete = true;
         GameEvents.TriggerOnInitSettingsComplete();

@@ -23,6 +23,16 @@ public sealed class IntroSceneController : Behaviour
     /// <summary>Leaves <paramref name="action"/> to run once when the intro closes.</summary>
     public static void AfterClosing(Action action) => afterClosing += action;
 
+    /// <summary>The stored preference that says the intro was shown (or skipped) on this device.</summary>
+    public const string INTRO_SAVE_KEY = "intro_was_shown";
+
+    /// <summary>The intro was shown or skipped on this device; city scenes wait for it.</summary>
+    public static bool IntroWasShown
+    {
+        get => Preferences.GetInt(INTRO_SAVE_KEY, 0) == 1;
+        set => Preferences.SetInt(INTRO_SAVE_KEY, value ? 1 : 0);
+    }
+
     /// <summary>The playing intro, if any.</summary>
     public static IntroSceneController? Current { get; private set; }
 
@@ -60,6 +70,7 @@ public sealed class IntroSceneController : Behaviour
         }
 
         ClosedAtFrame = Time.FrameCount;
+        IntroWasShown = true;
         ScenesController.UnloadIntro();
         var after = afterClosing;
         afterClosing = null;

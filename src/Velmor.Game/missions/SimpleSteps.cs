@@ -2,6 +2,7 @@ using Velmor.API.Narratives;
 using Velmor.Core;
 using Velmor.Tutorials;
 using Velmor.UI;
+using Step = Velmor.API.Narratives.Step;
 
 namespace Velmor.NarrativeMissions;
 
@@ -26,7 +27,11 @@ public class ScriptedSceneStepData : MissionStepData
             return;
         }
 
-        ScriptedSceneManager.RunScene(_scriptedScene, OnSceneFinished);
+        if (!ScriptedSceneManager.RunScene(_scriptedScene, OnSceneFinished))
+        {
+            // The scene list has no such scene (logged by the manager): the story goes on without it.
+            OnStepEnd();
+        }
     }
 
     public void OnSceneFinished() => OnStepEnd();

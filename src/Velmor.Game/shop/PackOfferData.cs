@@ -520,7 +520,7 @@ public class FlashPack : TimeLimitedPackOffer
 
     public override bool OpenScreen()
     {
-        Logger.Log(string.Format(CultureInfo.InvariantCulture, "The flash-pack popup is not built yet: pack {0} would open", OfferID));
+        Velmor.Shop.FlashPackOffersPopup.ShowFlashPackOffersPopup(this);
         return true;
     }
 

@@ -2,6 +2,8 @@ using Velmor.Characters;
 using Velmor.City;
 using Velmor.Core;
 using Velmor.Engine;
+using Velmor.Boot;
+using Velmor.SDK;
 using Velmor.Tutorials;
 
 namespace Velmor.Tests.Characters;
@@ -22,9 +24,14 @@ internal sealed class RosterWorld : IDisposable
         }
 
         save?.Invoke(Graph);
+        ScriptedScene?[] list = sceneLoaded ? [new HeldArrivalScene { Name = SceneUnlockCharacter.SCENE_NAME, Scenes = Scenes }, new WarmUpScene { Name = WarmUpScene.NAME }] : [];
+        services = GameServices.Swap(s => s with { ScriptedScenes = () => (true, list) });
+        IntroSceneController.IntroWasShown = true;
         if (sceneLoaded)
         {
-            new GameObject("Arrival scene").AddComponent<HeldArrivalScene>().Scenes = Scenes;
+            // The first scene of a session starts on the frame after it is asked for; later ones start at once.
+            Assert.True(ScriptedSceneManager.RunScene(WarmUpScene.NAME, null));
+            Graph.City.Engine.Step();
         }
 
         GameEvents.OnCharacterUnlock += Unlocked.Add;
@@ -47,24 +54,33 @@ internal sealed class RosterWorld : IDisposable
 
     public void EndScene(int index = -1) => Scenes[index < 0 ? Scenes.Count - 1 : index].After();
 
+    private readonly IDisposable services;
+
     public void Dispose()
     {
         GameEvents.OnCharacterUnlock -= Unlocked.Add;
         Graph.Dispose();
+        services.Dispose();
     }
 }
 
-/// <summary>An arrival scene that starts at once and ends when the test says so.</summary>
-internal sealed class HeldArrivalScene : ScriptedScene
+/// <summary>A scene of one instant step.</summary>
+internal sealed class WarmUpScene : ScriptedScene
+{
+    public const string NAME = "warm_up";
+
+    protected override void PrepareSteps() => AddStep(new RunFunctionStep(static () => { }));
+}
+
+/// <summary>An arrival scene that holds until the test ends it.</summary>
+internal sealed class HeldArrivalScene : SceneUnlockCharacter
 {
     public List<(int Id, Action After)> Scenes = [];
 
-    public override string SceneName => SceneUnlockCharacter.SCENE_NAME;
-
-    public override bool RunForCharacter(int charId, Action afterScene)
+    protected override void PrepareSteps()
     {
-        Scenes.Add((charId, afterScene));
-        return true;
+        Scenes.Add((CharacterId, static () => ScriptedSceneManager.SkipCurrentScene()));
+        AddStep(new RunUntilStep(static () => false));
     }
 }
 

@@ -107,17 +107,38 @@ public sealed class MissionStepTests : IDisposable
         Assert.Equal([step], ended);
     }
 
-    [Fact]
-    public void AScriptedSceneStepRunsOnlyTheFirstRecordsSceneAndEndsWhenItEnds()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AScriptedSceneStepRunsOnlyTheFirstRecordsSceneAndEndsWhenItEnds(bool listed)
     {
+        var arrival = new HeldScene { Name = "arrival" };
+        Velmor.Tutorials.ScriptedScene?[] list = listed ? [arrival, new HeldScene { Name = "other" }] : [];
+        using var scenes = Velmor.SDK.GameServices.Swap(s => s with { ScriptedScenes = () => (true, list) });
+        Velmor.Boot.IntroSceneController.IntroWasShown = true;
         world.Load(Narrative("r1", new() { Type = 5, ScriptedScene = "arrival" }, new() { Type = 5, ScriptedScene = "other" }));
         var step = (ScriptedSceneStepData)world.Mission(1).Steps.Single();
 
         step.OnStepStart(new MissionState { ID = 1, CurrentStepIndex = 0 });
-
         Assert.Equal("arrival", step._scriptedScene);
-        Assert.Contains("Scripted scene [arrival] is not available; it ends at once", world.Log.Lines);
+        if (!listed)
+        {
+            // A scene the list does not hold never holds the story up.
+            Assert.Contains(world.Log.Errors, e => e.Contains("ScriptedSceneManager::InternalRunScene, scene not found [arrival]", StringComparison.Ordinal));
+            Assert.Equal([step], ended);
+            return;
+        }
+
+        world.Engine.Step();
+        Assert.True(arrival.IsRunning());
+        Assert.Empty(ended);
+        Velmor.Tutorials.ScriptedSceneManager.SkipCurrentScene();
         Assert.Equal([step], ended);
+    }
+
+    private sealed class HeldScene : Velmor.Tutorials.ScriptedScene
+    {
+        protected override void PrepareSteps() => AddStep(new Velmor.Tutorials.RunUntilStep(static () => false));
     }
 
     [Fact]

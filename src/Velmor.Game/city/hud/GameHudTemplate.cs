@@ -174,6 +174,7 @@ public static class GameHudTemplate
         var offers = RectTransform.Create("Pack Offers", root);
         EconomyTemplates.Place(offers, Vector2.Zero, Vector2.Zero, new Vector2(20f, 20f), new Vector2(120f, 120f));
         hud._packOfferHUD = offers.GameObject.AddComponent<PackOffersHUD>();
+        hud._packOfferHUD.packOfferButton1 = PackOffersHUD.BuildButton(offers, rounded);
         var missions = RectTransform.Create("Missions", root);
         EconomyTemplates.Place(missions, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(20f, -290f), new Vector2(260f, -60f));
         hud._missionHudController = MissionTemplates.BuildTrackerList(missions, rounded);

@@ -1,15 +1,7 @@
-// Least forms of the HUD widgets and screens that other subsystems own and have not built yet (pack offers,
-// the catalogue, the O-meter, special orders, the level-up popup).
+// Least forms of the HUD widgets and screens that other subsystems own and have not built yet (the catalogue, the O-meter, special orders, the level-up popup).
 // Each does what the HUD needs of it and says so in the log where a real screen would open; the owner replaces it.
 using Velmor.Core;
 using Velmor.Engine;
 
 namespace Velmor.City;
 
-/// <summary>The HUD's pack-offer buttons.</summary>
-public class PackOffersHUD : Behaviour
-{
-    public int Inits { get; private set; }
-
-    public void Init() => Inits++;
-}

@@ -51,6 +51,11 @@ public sealed class PurchasePopupTemplates : IUIPurchasePopups
         {
             table.AddPopup(PopupScreenType.Offer, () => Velmor.Shop.OffersPopupTemplate.Build(rounded));
         }
+
+        if (table.Popups?.Exists(p => p.Type == PopupScreenType.FlashOfferPopup) != true)
+        {
+            table.AddPopup(PopupScreenType.FlashOfferPopup, () => Velmor.Shop.FlashPackOffersPopup.Build(rounded));
+        }
     }
 
     /// <summary>A button caption from the text table, filling its button.</summary>
