@@ -23,48 +23,36 @@ public class OMeterButton : HudButton
     public float _milestoneEffectDuration = 1.5f;
     public OMeterSubscriber _subscriber;
     private bool _subscribed;
-    private bool _waiting;
-    private bool _started;
+    private WaitUntilSubscribed? _wait;
 
     // The HUD hides and shows its parts, which stops a part's routines: the wait starts again each time the
     // button shows until it has subscribed.
     protected override void Start()
     {
         base.Start();
-        _started = true;
-        BeginWaiting();
+        Wait.Start();
     }
 
     protected override void OnEnable()
     {
         base.OnEnable();
-        if (_started)
-        {
-            BeginWaiting();
-        }
-    }
-
-    private void BeginWaiting()
-    {
-        if (!_subscribed && !_waiting)
-        {
-            _waiting = true;
-            StartCoroutine(StartRoutine());
-        }
+        Wait.Enable();
     }
 
     protected override void OnDisable()
     {
-        _waiting = false;
+        Wait.Disable();
         base.OnDisable();
     }
+
+    private WaitUntilSubscribed Wait => _wait ??= new WaitUntilSubscribed(this, () => _subscribed, StartRoutine);
 
     private IEnumerator StartRoutine()
     {
         // The meter is made on first use; the HUD's button is usually that use.
         OMeterManager.Instance?.CreateInstanceIfNoneExists();
         yield return new WaitUntil(static () => OMeterManager.Initialized);
-        _waiting = false;
+        Wait.Done();
         Init();
     }
 

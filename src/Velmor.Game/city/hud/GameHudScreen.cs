@@ -892,33 +892,84 @@ public class GameHudScreen : HomeScreen
         Refresh,
     }
 
+    /// <summary>The modes that move the HUD out of its normal state, one for each event a state hears.</summary>
+    internal enum HudMode
+    {
+        GridEditor,
+        RoadEditor,
+        Dialog,
+        Designer,
+        SceneWithoutHud,
+    }
+
     /// <summary>
     /// One state of the HUD. An event with active true or false either moves the HUD to another state (fading it
-    /// out, or back in the normal state applying the home screen's visibility rule) or is ignored.
+    /// out, or back in the normal state applying the home screen's visibility rule) or is ignored. A state names
+    /// its own mode (turning it off goes back to the normal state) and the modes that, turned on, take over from it;
+    /// every other event is ignored.
     /// </summary>
     public abstract class HudState
     {
-        public virtual void OnGridEditorMode(GameHudScreen hud, bool active)
+        private readonly HudMode? _own;
+        private readonly HudMode[] _givesWayTo;
+
+        private protected HudState(HudMode? own, params HudMode[] givesWayTo)
         {
+            _own = own;
+            _givesWayTo = givesWayTo;
         }
 
-        public virtual void OnRoadEditorMode(GameHudScreen hud, bool active)
-        {
-        }
+        public virtual void OnGridEditorMode(GameHudScreen hud, bool active) => Change(hud, HudMode.GridEditor, active);
 
-        public virtual void OnDialogScreen(GameHudScreen hud, bool active)
-        {
-        }
+        public virtual void OnRoadEditorMode(GameHudScreen hud, bool active) => Change(hud, HudMode.RoadEditor, active);
 
-        public virtual void OnGDEditorScreen(GameHudScreen hud, bool active)
-        {
-        }
+        public virtual void OnDialogScreen(GameHudScreen hud, bool active) => Change(hud, HudMode.Dialog, active);
 
-        public virtual void OnSceneWithoutHudScreen(GameHudScreen hud, bool active)
-        {
-        }
+        public virtual void OnGDEditorScreen(GameHudScreen hud, bool active) => Change(hud, HudMode.Designer, active);
+
+        public virtual void OnSceneWithoutHudScreen(GameHudScreen hud, bool active) => Change(hud, HudMode.SceneWithoutHud, active);
 
         public virtual bool CanPopupsCauseTransition() => false;
+
+        /// <summary>How the HUD goes out when a mode takes over from this state.</summary>
+        private protected virtual HudTransition TransitionInto(HudMode mode) => HudTransition.None;
+
+        private void Change(GameHudScreen hud, HudMode mode, bool active)
+        {
+            if (mode == _own)
+            {
+                if (!active)
+                {
+                    Normal(hud);
+                }
+            }
+            else if (active && Array.IndexOf(_givesWayTo, mode) >= 0)
+            {
+                Enter(hud, mode, TransitionInto(mode));
+            }
+        }
+
+        private static void Enter(GameHudScreen hud, HudMode mode, HudTransition t)
+        {
+            switch (mode)
+            {
+                case HudMode.GridEditor:
+                    Grid(hud, t);
+                    break;
+                case HudMode.RoadEditor:
+                    Road(hud, t);
+                    break;
+                case HudMode.Dialog:
+                    Dialog(hud, t);
+                    break;
+                case HudMode.Designer:
+                    Designer(hud, t);
+                    break;
+                case HudMode.SceneWithoutHud:
+                    Scene(hud, t);
+                    break;
+            }
+        }
 
         internal static void Normal(GameHudScreen hud) => hud.SetState(hud._normalState, HudTransition.Refresh);
 
@@ -933,183 +984,57 @@ public class GameHudScreen : HomeScreen
         internal static void Designer(GameHudScreen hud, HudTransition t = HudTransition.None) => hud.SetState(hud._onGDEditorState, t);
     }
 
+    /// <summary>Every mode takes over, the HUD fading out (quickly for a scene without HUD); popups may move it.</summary>
     public sealed class NormalState : HudState
     {
-        public override void OnGridEditorMode(GameHudScreen hud, bool active)
+        public NormalState()
+            : base(null, HudMode.GridEditor, HudMode.RoadEditor, HudMode.Dialog, HudMode.SceneWithoutHud, HudMode.Designer)
         {
-            if (active)
-            {
-                Grid(hud, HudTransition.FadeOut);
-            }
         }
 
-        public override void OnRoadEditorMode(GameHudScreen hud, bool active)
-        {
-            if (active)
-            {
-                Road(hud, HudTransition.FadeOut);
-            }
-        }
-
-        public override void OnDialogScreen(GameHudScreen hud, bool active)
-        {
-            if (active)
-            {
-                Dialog(hud, HudTransition.FadeOut);
-            }
-        }
-
-        public override void OnSceneWithoutHudScreen(GameHudScreen hud, bool active)
-        {
-            if (active)
-            {
-                Scene(hud, HudTransition.QuickFadeOut);
-            }
-        }
-
-        public override void OnGDEditorScreen(GameHudScreen hud, bool active)
-        {
-            if (active)
-            {
-                Designer(hud, HudTransition.FadeOut);
-            }
-        }
+        private protected override HudTransition TransitionInto(HudMode mode) =>
+            mode == HudMode.SceneWithoutHud ? HudTransition.QuickFadeOut : HudTransition.FadeOut;
 
         public override bool CanPopupsCauseTransition() => true;
     }
 
     public sealed class OnGridEditorState : HudState
     {
-        public override void OnGridEditorMode(GameHudScreen hud, bool active)
+        public OnGridEditorState()
+            : base(HudMode.GridEditor, HudMode.Dialog, HudMode.SceneWithoutHud)
         {
-            if (!active)
-            {
-                Normal(hud);
-            }
-        }
-
-        public override void OnDialogScreen(GameHudScreen hud, bool active)
-        {
-            if (active)
-            {
-                Dialog(hud);
-            }
-        }
-
-        public override void OnSceneWithoutHudScreen(GameHudScreen hud, bool active)
-        {
-            if (active)
-            {
-                Scene(hud);
-            }
         }
     }
 
     public sealed class OnRoadEditorState : HudState
     {
-        public override void OnGridEditorMode(GameHudScreen hud, bool active)
+        public OnRoadEditorState()
+            : base(HudMode.RoadEditor, HudMode.GridEditor, HudMode.Dialog, HudMode.SceneWithoutHud, HudMode.Designer)
         {
-            if (active)
-            {
-                Grid(hud);
-            }
-        }
-
-        public override void OnRoadEditorMode(GameHudScreen hud, bool active)
-        {
-            if (!active)
-            {
-                Normal(hud);
-            }
-        }
-
-        public override void OnDialogScreen(GameHudScreen hud, bool active)
-        {
-            if (active)
-            {
-                Dialog(hud);
-            }
-        }
-
-        public override void OnSceneWithoutHudScreen(GameHudScreen hud, bool active)
-        {
-            if (active)
-            {
-                Scene(hud);
-            }
-        }
-
-        public override void OnGDEditorScreen(GameHudScreen hud, bool active)
-        {
-            if (active)
-            {
-                Designer(hud);
-            }
         }
     }
 
     public sealed class OnDialogScreenState : HudState
     {
-        public override void OnGridEditorMode(GameHudScreen hud, bool active)
+        public OnDialogScreenState()
+            : base(HudMode.Dialog, HudMode.GridEditor)
         {
-            if (active)
-            {
-                Grid(hud);
-            }
-        }
-
-        public override void OnDialogScreen(GameHudScreen hud, bool active)
-        {
-            if (!active)
-            {
-                Normal(hud);
-            }
         }
     }
 
     public sealed class OnSceneWithoutHudScreenState : HudState
     {
-        public override void OnGridEditorMode(GameHudScreen hud, bool active)
+        public OnSceneWithoutHudScreenState()
+            : base(HudMode.SceneWithoutHud, HudMode.GridEditor, HudMode.Dialog)
         {
-            if (active)
-            {
-                Grid(hud);
-            }
-        }
-
-        public override void OnDialogScreen(GameHudScreen hud, bool active)
-        {
-            if (active)
-            {
-                Dialog(hud);
-            }
-        }
-
-        public override void OnSceneWithoutHudScreen(GameHudScreen hud, bool active)
-        {
-            if (!active)
-            {
-                Normal(hud);
-            }
         }
     }
 
     public sealed class OnGDEditorState : HudState
     {
-        public override void OnRoadEditorMode(GameHudScreen hud, bool active)
+        public OnGDEditorState()
+            : base(HudMode.Designer, HudMode.RoadEditor)
         {
-            if (active)
-            {
-                Road(hud);
-            }
-        }
-
-        public override void OnGDEditorScreen(GameHudScreen hud, bool active)
-        {
-            if (!active)
-            {
-                Normal(hud);
-            }
         }
     }
 }

@@ -172,69 +172,53 @@ public abstract class MatchDetector
 /// <summary>Every maximal run of three or more in a row, pieces in increasing x.</summary>
 public sealed class HorizontalMatchDetector : MatchDetector
 {
-    public override List<Match> DetectMatches(BoardSnapshot board)
-    {
-        var result = new List<Match>();
-        for (var y = 0; y < board.height; y++)
-        {
-            var x = 0;
-            while (x < board.width - 2)
-            {
-                var c = board.ColorAt(x, y);
-                if (c >= 0 && board.ColorAt(x + 1, y) == c && board.ColorAt(x + 2, y) == c)
-                {
-                    var match = new Match(MatchType.Horizontal);
-                    while (x < board.width && board.ColorAt(x, y) == c)
-                    {
-                        match.AddTile(board.PieceAt(x, y)!);
-                        x++;
-                    }
-
-                    result.Add(match);
-                }
-                else
-                {
-                    x++;
-                }
-            }
-        }
-
-        return result;
-    }
+    public override List<Match> DetectMatches(BoardSnapshot board) => StraightRuns.Find(board, MatchType.Horizontal);
 }
 
 /// <summary>Every maximal run of three or more in a column, pieces in increasing y.</summary>
 public sealed class VerticalMatchDetector : MatchDetector
 {
-    public override List<Match> DetectMatches(BoardSnapshot board)
+    public override List<Match> DetectMatches(BoardSnapshot board) => StraightRuns.Find(board, MatchType.Vertical);
+}
+
+/// <summary>The walk both straight detectors share: rows for a horizontal match, columns for a vertical one.</summary>
+internal static class StraightRuns
+{
+    /// <summary>Every maximal run of three or more along the lines of one direction, line by line, pieces in increasing order along the line.</summary>
+    public static List<Match> Find(BoardSnapshot board, MatchType type)
     {
+        var horizontal = type == MatchType.Horizontal;
+        var lines = horizontal ? board.height : board.width;
+        var length = horizontal ? board.width : board.height;
         var result = new List<Match>();
-        for (var x = 0; x < board.width; x++)
+        for (var line = 0; line < lines; line++)
         {
-            var y = 0;
-            while (y < board.height - 2)
+            var i = 0;
+            while (i < length - 2)
             {
-                var c = board.ColorAt(x, y);
-                if (c >= 0 && board.ColorAt(x, y + 1) == c && board.ColorAt(x, y + 2) == c)
+                var c = ColorAt(board, horizontal, line, i);
+                if (c >= 0 && ColorAt(board, horizontal, line, i + 1) == c && ColorAt(board, horizontal, line, i + 2) == c)
                 {
-                    var match = new Match(MatchType.Vertical);
-                    while (y < board.height && board.ColorAt(x, y) == c)
+                    var match = new Match(type);
+                    while (i < length && ColorAt(board, horizontal, line, i) == c)
                     {
-                        match.AddTile(board.PieceAt(x, y)!);
-                        y++;
+                        match.AddTile((horizontal ? board.PieceAt(i, line) : board.PieceAt(line, i))!);
+                        i++;
                     }
 
                     result.Add(match);
                 }
                 else
                 {
-                    y++;
+                    i++;
                 }
             }
         }
 
         return result;
     }
+
+    private static int ColorAt(BoardSnapshot board, bool horizontal, int line, int i) => horizontal ? board.ColorAt(i, line) : board.ColorAt(line, i);
 }
 
 /// <summary>A bar of three centred on a cell with a stem of at least two leaving the centre at right angles.</summary>

@@ -26,8 +26,7 @@ public class LivesBar : Behaviour
     public Animator? heartAnimation;
     private LivesSuscriber suscriber;
     private bool _subscribed;
-    private bool _waiting;
-    private bool _started;
+    private WaitUntilSubscribed? _wait;
 
     /// <summary>The clip the heart plays now.</summary>
     public string PlayingClip { get; private set; } = string.Empty;
@@ -37,38 +36,27 @@ public class LivesBar : Behaviour
     protected override void Start()
     {
         base.Start();
-        _started = true;
-        BeginWaiting();
+        Wait.Start();
     }
 
     protected override void OnEnable()
     {
         base.OnEnable();
-        if (_started)
-        {
-            BeginWaiting();
-        }
-    }
-
-    private void BeginWaiting()
-    {
-        if (!_subscribed && !_waiting)
-        {
-            _waiting = true;
-            StartCoroutine(StartRoutine());
-        }
+        Wait.Enable();
     }
 
     protected override void OnDisable()
     {
-        _waiting = false;
+        Wait.Disable();
         base.OnDisable();
     }
+
+    private WaitUntilSubscribed Wait => _wait ??= new WaitUntilSubscribed(this, () => _subscribed, StartRoutine);
 
     private IEnumerator StartRoutine()
     {
         yield return new WaitUntil(static () => LivesManager.Initialized);
-        _waiting = false;
+        Wait.Done();
         suscriber = new LivesSuscriber(
             time =>
             {
