@@ -252,28 +252,7 @@ public class MissingResourcesPopup : PopupScreen
 
         var view = RectTransform.Create("Items View", panel);
         EconomyTemplates.Place(view, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(40f, -100f), new Vector2(-40f, 120f));
-        view.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.06f);
-        view.GameObject.AddComponent<RectMask>();
-        var row = RectTransform.Create("Items", view);
-        row.AnchorMin = Vector2.Zero;
-        row.AnchorMax = new Vector2(0f, 1f);
-        row.Pivot = new Vector2(0f, 0.5f);
-        row.OffsetMin = Vector2.Zero;
-        row.OffsetMax = Vector2.Zero;
-        var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.Spacing = 20f;
-        layout.Padding = new Padding(16f, 16f, 10f, 10f);
-        layout.ChildAlignment = TextAnchor.MiddleLeft;
-        layout.ChildControlWidth = false;
-        layout.ChildControlHeight = false;
-        layout.ChildForceExpandWidth = false;
-        layout.ChildForceExpandHeight = false;
-        row.GameObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
-        var scroll = view.GameObject.AddComponent<ScrollRect>();
-        scroll.Content = row;
-        scroll.Viewport = view;
-        scroll.Vertical = false;
-        scroll.MovementType = MovementType.Clamped;
+        var (_, row, scroll) = EconomyTemplates.HorizontalScrollRow(view, "Items", new Color(0f, 0f, 0f, 0.06f), 20f, 16f);
         popup._slotsRow = row;
         var slots = new List<UIItemSlot>();
         for (var i = 0; i < 4; i++)

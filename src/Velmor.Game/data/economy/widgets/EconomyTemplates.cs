@@ -368,6 +368,38 @@ public static class EconomyTemplates
         rt.OffsetMax = offsetMax;
     }
 
+    /// <summary>
+    /// A masked view holding one row that lays its children out left to right, grows with them and scrolls
+    /// sideways (clamped). The row's padding is <paramref name="sidePadding"/> left and right, 10 above and below.
+    /// </summary>
+    public static (RectTransform View, RectTransform Row, ScrollRect Scroll) HorizontalScrollRow(RectTransform view, string rowName, Color tint, float spacing, float sidePadding)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        view.GameObject.AddComponent<Image>().Color = tint;
+        view.GameObject.AddComponent<RectMask>();
+        var row = RectTransform.Create(rowName, view);
+        row.AnchorMin = Vector2.Zero;
+        row.AnchorMax = new Vector2(0f, 1f);
+        row.Pivot = new Vector2(0f, 0.5f);
+        row.OffsetMin = Vector2.Zero;
+        row.OffsetMax = Vector2.Zero;
+        var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.Spacing = spacing;
+        layout.Padding = new Padding(sidePadding, sidePadding, 10f, 10f);
+        layout.ChildAlignment = TextAnchor.MiddleLeft;
+        layout.ChildControlWidth = false;
+        layout.ChildControlHeight = false;
+        layout.ChildForceExpandWidth = false;
+        layout.ChildForceExpandHeight = false;
+        row.GameObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Content = row;
+        scroll.Viewport = view;
+        scroll.Vertical = false;
+        scroll.MovementType = MovementType.Clamped;
+        return (view, row, scroll);
+    }
+
     public static Label Text(RectTransform parent, string name, string text, float size, Color color)
     {
         var rt = RectTransform.Create(name, parent);
