@@ -9,6 +9,7 @@ using Velmor.Economy;
 using Velmor.Engine;
 using Velmor.Engine.UI;
 using Velmor.Match3;
+using Velmor.NarrativeMissions;
 using Velmor.UI;
 
 namespace Velmor.Desktop.Checks;
@@ -16,13 +17,16 @@ namespace Velmor.Desktop.Checks;
 /// <summary>
 /// "road": a new player's first session, driven through the window's own mouse. The game boots as usual (splash,
 /// city); this scene's watcher says on the log where to press and where to drag, and a driver outside the game
-/// (.ci/road, with xdotool) sends those presses to the window: the intro, the first story mission's dialog (Next on
-/// each line, its reward popup, the level-up), the city's Play button, the level entry's Play, level 1 played by
-/// drags of the swaps the level bot chooses, the level-complete screen's way back, the rewards flying into the
-/// city's wallet, level 2 left through its quit popup (a life spent, then given back by the QA time cheat moving the
-/// game's clock on one cooldown), a market stand bought from the catalogue, placed, counting down on its
-/// construction timer and skipped with gems, and a character walking the roads. Lines: "road: click X Y",
-/// "road: drag X1 Y1 X2 Y2" (window pixels),
+/// (.ci/road, with xdotool) sends those presses to the window: the intro, the first story mission's dialog, its
+/// tutorial's spotlit HUD entry and the mission screen's go button, level 1 played by drags of the swaps the level
+/// bot chooses (with the level's own tutorial), the level-complete screen's way back, the mission's closing line
+/// and reward, the first item held by the inventory's spotlight until a tap, the level-up; the second mission's
+/// tutorial: its entry and go button, the spotlit gallery button, the gallery's first item bought and placed on the
+/// tutorial's cell; level 2 left through its quit popup (a life spent, then given back by the QA time cheat moving
+/// the game's clock on one cooldown), a market stand bought from the catalogue, placed, counting down on its
+/// construction timer and skipped with gems; the story's next lines; the built stand tapped (the tap-and-hold
+/// tooltip) and held; and a character walking the roads. Each step is its own routine, run in order by
+/// <c>Run</c>. Lines: "road: click X Y", "road: drag X1 Y1 X2 Y2", "road: hold X Y SECONDS" (window pixels),
 /// "road ok: STEP", "road FAILED: STEP", and "road: done" before the game quits. With VELMOR_ROAD_SHOTS set to a
 /// folder, a screenshot is written at each step.
 /// </summary>
@@ -45,6 +49,9 @@ public static class RoadRunScene
 
     private sealed class RoadRun : Behaviour
     {
+        /// <summary>The element the road buys: the one a new player's wallet can pay that is built on a timer (also the gallery's first item).</summary>
+        private const int CityRoadStand = 1004;
+
         private readonly string? shots = Environment.GetEnvironmentVariable(SHOTS_VARIABLE);
         private bool failed;
 
@@ -53,52 +60,120 @@ public static class RoadRunScene
         private IEnumerator Run()
         {
             yield return Wait("city", static () => ScenesController.GetCurrentScene() == ScenesController.CITY && InitSettings.Complete && Hud() is { IsReady: true }, 120);
+            var save = Profile.Instance?.Data;
+            var steps = new Func<IEnumerator>[]
+            {
+                CloseTheIntro,
+                FirstMissionIntoLevelOne,
+                () => WinLevelOneAndComeBack(save!),
+                FinishTheFirstMission,
+                SecondMissionsFirstBuilding,
+                SpendALifeAndGetItBack,
+                () => BuyPlaceAndBuild(save!),
+                TapAndHoldABuilding,
+                WatchACharacterWalk,
+            };
+            foreach (var step in steps)
+            {
+                if (failed)
+                {
+                    yield break;
+                }
+
+                yield return step();
+            }
+
             if (failed)
             {
                 yield break;
             }
 
+            Say("road: done");
+            yield return new WaitForSeconds(0.5f);
+            Application.Quit();
+        }
+
+        private IEnumerator CloseTheIntro()
+        {
             if (ScenesController.IsIntroRunning)
             {
                 Say(string.Create(CultureInfo.InvariantCulture, $"road: click {Screen.Width / 2} {Screen.Height / 2}"));
                 yield return Wait("intro closed", static () => !ScenesController.IsIntroRunning, 20);
             }
+        }
 
-            yield return ReadFirstMission();
+        /// <summary>The city tutorials the game has loaded (none before the game data are in).</summary>
+        private static Velmor.ScriptedExplanation.TutorialData? Tutorials() => Velmor.SDK.VelmorSDK.Entities?.TutorialData;
+
+        /// <summary>The spotlight of the tutorials is up on the given interface object (or on anything when none is given).</summary>
+        private static bool Spotlit(GameObject? target = null) =>
+            UIManager.Instance?.FocusHole is { } hole && hole.IsActive() && hole.Target != null && (target == null || ReferenceEquals(hole.Target.GameObject, target));
+
+        private static GameObject? MissionEntry(int missionId) => Hud()?._missionHudController?.GetComponentForMission(missionId);
+
+        /// <summary>
+        /// A new game's first story mission: its dialog over the city, read by clicks on each line's Next button once
+        /// the line is written (and any popup's button), until the first-mission tutorial lights the mission's entry
+        /// on the HUD; the entry tapped, the mission's screen with the tutorial's line at the first task, its go
+        /// button pressed, and the first level loading.
+        /// </summary>
+        private IEnumerator FirstMissionIntoLevelOne()
+        {
+            yield return Wait("first mission dialog", static () => CityUIManager.Instance?._dialog is { IsShowing: true, CurrentData: not null }, 30);
             if (failed)
             {
                 yield break;
             }
 
-            yield return new WaitForSeconds(1f);
-            Shot("1-city");
-            var save = Profile.Instance!.Data!;
-            var softBefore = save.Wallet.GetCurrency(CurrencyType.Soft).Amount;
-            var play = Hud()!._match3Button;
-            if (play == null || !play.GameObject.ActiveInHierarchy)
+            var lines = 0;
+            yield return ReadDialogsAndPopups("1", () => Spotlit(MissionEntry(1)), 60, read => lines = read);
+            if (failed)
             {
-                Fail("the city shows no match-3 button");
                 yield break;
             }
 
-            Click(play.GameObject);
-            yield return Wait("level entry screen", static () => UIManager.Instance?.GetCurrentMenu() is Match3EntryScreen { IsShowing: true }, 20);
             yield return new WaitForSeconds(1.5f);
-            Shot("2-entry");
-            var entry = UIManager.Instance?.GetCurrentMenu() as Match3EntryScreen;
-            if (failed || entry?._actionButton == null)
-            {
-                Fail("the entry screen has no play button");
-                yield break;
-            }
-
-            Click(entry._actionButton.GameObject);
-            yield return Wait("level started", static () => GameScene.LastInstance is { gameStarted: true, gameBoard: not null }, 40);
+            Shot("1-mission-spotlight");
+            Say(string.Create(CultureInfo.InvariantCulture, $"road ok: first mission read ({lines} lines), its entry spotlit by the tutorial"));
+            yield return OpenTheSpotlitMission(1, "1-mission-screen");
             if (failed)
             {
                 yield break;
             }
 
+            yield return Wait("level 1 started from the mission's go button", static () => GameScene.LastInstance is { gameStarted: true, gameBoard: not null }, 60);
+        }
+
+        /// <summary>
+        /// Taps a mission's spotlit HUD entry (or finds its screen open already), waits for the mission's screen and
+        /// presses the go button the tutorial points at.
+        /// </summary>
+        private IEnumerator OpenTheSpotlitMission(int missionId, string shot)
+        {
+            if (!MissionOpen(missionId) && MissionEntry(missionId) is { } entry)
+            {
+                Click(entry);
+            }
+
+            yield return Wait("mission " + missionId.ToString(CultureInfo.InvariantCulture) + " screen", () => MissionOpen(missionId), 20);
+            yield return new WaitForSeconds(1.5f);
+            Shot(shot);
+            if (failed || UIManager.Instance?.GetOpenedMenuScreen<MissionScreen>()?.GetGoBtn(0) is not { } go)
+            {
+                Fail("the mission screen has no go button");
+                yield break;
+            }
+
+            Click(go.GameObject);
+        }
+
+        private static bool MissionOpen(int missionId) =>
+            UIManager.Instance?.GetOpenedMenuScreen<MissionScreen>() is { IsShowing: true } screen && screen.CurrentMissionID == missionId;
+
+        /// <summary>Level 1 played by drags to a win, the level-complete screen's way back, and the rewards in the city's wallet.</summary>
+        private IEnumerator WinLevelOneAndComeBack(Velmor.Data.ProfileData save)
+        {
+            var softBefore = save.Wallet.GetCurrency(CurrencyType.Soft).Amount;
             Shot("3-level");
             yield return PlayLevel(GameScene.LastInstance!);
             if (failed)
@@ -119,7 +194,7 @@ public static class RoadRunScene
 
             Click(exit.GameObject);
             yield return Wait("back in the city", static () => ScenesController.GetCurrentScene() == ScenesController.CITY && Hud() is { IsReady: true }, 40);
-            yield return Wait("rewards flown in", () => save.Match3Data?.GetLevelRewards() is null or { Count: 0 } && save.RecordsInAnimation.Count == 0, 40);
+            yield return Wait("rewards flown in", () => save.Match3Data?.GetLevelRewards() is null or { Count: 0 }, 40);
             yield return new WaitForSeconds(1f);
             Shot("5-city-after-win");
             var soft = save.Wallet.GetCurrency(CurrencyType.Soft).Amount;
@@ -131,30 +206,300 @@ public static class RoadRunScene
             {
                 Fail(string.Create(CultureInfo.InvariantCulture, $"the wallet did not change ({softBefore} -> {soft} coins)"));
             }
+        }
 
-            if (!failed)
+        /// <summary>
+        /// Back from the level the first mission goes on: its closing line, its reward popup, the first item
+        /// flying into the inventory held by the inventory tutorial (its line tapped away), a level-up; the
+        /// mission is finished and paid.
+        /// </summary>
+        private IEnumerator FinishTheFirstMission()
+        {
+            var inventoryShot = false;
+            yield return ReadDialogsAndPopups("5", () =>
             {
-                yield return SpendALifeAndGetItBack();
-            }
+                if (!inventoryShot && Tutorials()?.Task6HighlightInventory is { Running: true } && Spotlit())
+                {
+                    inventoryShot = true;
+                    Shot("5-inventory-spotlight");
+                    Say("road ok: the first item reached the inventory, spotlit by the tutorial");
+                }
 
-            if (!failed)
+                return Velmor.NarrativeMissions.NarrativeMissionsManager.Instance is { isInit: true } missions && missions.IsMissionCompleted(1)
+                    && Profile.Instance?.Data is { RecordsInAnimation.Count: 0 } save
+                    && (save.Stats.LevelUpRewardsPaidLevel < 0 || save.Stats.LevelUpRewardsPaidLevel >= save.Stats.PlayerLevel)
+                    && Tutorials()?.Task6HighlightInventory is not { Running: true }
+                    && (UIManager.Instance?.IsUIAvailableToShow() == true || Tutorials()?.Task2 is { Running: true });
+            }, 90, lines => Say(string.Create(CultureInfo.InvariantCulture, $"road ok: first mission finished ({lines} more lines)")));
+            if (!failed && Tutorials()?.Task6HighlightInventory is { } inventory && !inventory.WasCompleted())
             {
-                yield return BuyPlaceAndBuild(save);
+                Fail("the inventory tutorial did not run");
             }
+        }
 
-            if (!failed)
-            {
-                yield return WatchACharacterWalk();
-            }
-
+        /// <summary>
+        /// The second mission's tutorial: its spotlit entry and go button, the spotlit gallery button, the gallery's
+        /// first item bought, placed on the tutorial's cell (no cancel), and the new building's screen it opens.
+        /// </summary>
+        private IEnumerator SecondMissionsFirstBuilding()
+        {
+            yield return Wait("second mission's tutorial", static () => Tutorials()?.Task2 is { Running: true } && (Spotlit(MissionEntry(2)) || MissionOpen(2)), 30);
             if (failed)
             {
                 yield break;
             }
 
-            Say("road: done");
+            yield return new WaitForSeconds(1f);
+            Shot("9-mission-2-spotlight");
+            yield return OpenTheSpotlitMission(2, "9-mission-2-screen");
+            var gallery = Hud()?._galleryHudComponent;
+            yield return Wait("gallery button spotlit", () => Spotlit(gallery), 20);
+            yield return new WaitForSeconds(1.5f);
+            Shot("9-gallery-spotlight");
+            if (failed)
+            {
+                yield break;
+            }
+
+            Click(gallery!);
+            yield return Wait("gallery on its first item", static () => UIManager.Instance?.GetCurrentMenu() is Velmor.City.Gallery { IsShowing: true } g && g.GetShownSlot(0) != null, 20);
+            yield return new WaitForSeconds(1.5f);
+            Shot("10-gallery-first-item");
+            if (failed || UIManager.Instance?.GetCurrentMenu() is not Velmor.City.Gallery catalogue || catalogue.GetShownSlot(0)?._purchaseButton is not { } buy)
+            {
+                Fail("the gallery shows no first item to buy");
+                yield break;
+            }
+
+            var map = GridMap.Instance!;
+            Click(buy.GameObject);
+            yield return Wait("placement editor on the tutorial's cell", () => GridEditorScreen.GetOpened() is { IsShowing: true } && map.SelectedElement != null, 10);
+            yield return new WaitForSeconds(1.5f);
+            Shot("11-first-placing");
+            if (failed)
+            {
+                yield break;
+            }
+
+            var element = map.SelectedElement!;
+            Click(GridEditorScreen.GetOpened()!._confirm!.GameObject);
+            yield return new WaitForSeconds(1f);
+            yield return AnswerPopups("OK Button", "Confirm Button", "Buy Button", "Close Button");
+            yield return Wait("first building placed and its screen opened", () => Tutorials()?.Task2 is { Running: false } && element.State?.CurrentAction is ActionType.Constructing or ActionType.ConstructionReady
+                && UIManager.Instance?.GetCurrentMenu() is { IsShowing: true }, 20);
+            yield return new WaitForSeconds(1f);
+            Shot("12-first-building");
+            if (failed)
+            {
+                yield break;
+            }
+
+            Say(string.Create(CultureInfo.InvariantCulture, $"road ok: the gallery's first item {element.State!.ElementId} placed at cell {element.State.CellPositionX},{element.State.CellPositionY}, tutorial {(Tutorials()!.Task2!.WasCompleted() ? "done" : "not recorded")}"));
+            yield return CloseTheCurrentMenu();
+        }
+
+        /// <summary>Says what the interface shows and what takes a tap in the middle of the screen, so a stuck run names its cause.</summary>
+        private static void DescribeWhatTakesTaps()
+        {
+            var ui = UIManager.Instance;
+            PlatformLog.Info("road: menu " + ui?.GetCurrentMenu()?.GetType().Name + ", popup " + ui?.CurrentPopup?.GetType().Name + ", ui free " + ui?.IsUIFree()
+                + ", tutorials running: " + string.Join(", ", Tutorials()?.GetTasks().Where(t => t is { Running: true }).Select(t => t!.GetType().Name) ?? []));
+            var hits = new List<RaycastResult>();
+            EventSystem.RaycastAll(new Vector2(Screen.Width / 2, Screen.Height / 3), hits);
+            PlatformLog.Info("road: under the middle: " + string.Join(" > ", hits.Take(6).Select(h => h.GameObject.Name + "#" + h.SortingOrder.ToString(CultureInfo.InvariantCulture))));
+        }
+
+        /// <summary>
+        /// Taps until <paramref name="reached"/> holds, three times at most: an offer that opened by itself meanwhile
+        /// (they come whenever the city is free) takes the tap, so it is closed and the tap asked again.
+        /// </summary>
+        private IEnumerator TapUntil(Action tap, Func<bool> reached)
+        {
+            for (var attempt = 0; attempt < 3 && !failed && !reached(); attempt++)
+            {
+                yield return AnswerPopups("Close Button");
+                tap();
+                yield return WaitBriefly(reached);
+            }
+        }
+
+        /// <summary>
+        /// Reads what the story brings up by itself (the next mission's lines, popups) until the city has been free
+        /// for a second, no tutorial waiting.
+        /// </summary>
+        private IEnumerator SettleTheCity(string shotPrefix)
+        {
+            var freeSince = -1f;
+            yield return ReadDialogsAndPopups(shotPrefix, () =>
+            {
+                var free = UIManager.Instance?.IsUIFree() == true && CityUIManager.Instance?._dialog is not { IsShowing: true }
+                    && Tutorials()?.GetTasks().Any(t => t is { Running: true } and not Velmor.ScriptedExplanation.HardcodedTask1ShowHandOnQuest) != true;
+                if (!free)
+                {
+                    freeSince = -1f;
+                    return false;
+                }
+
+                if (freeSince < 0f)
+                {
+                    freeSince = Time.UnscaledTimeSinceStart;
+                }
+
+                return Time.UnscaledTimeSinceStart - freeSince > 1f;
+            }, 60, lines =>
+            {
+                if (lines > 0)
+                {
+                    Say(string.Create(CultureInfo.InvariantCulture, $"road ok: {lines} more story lines read, the city is free"));
+                }
+            }, closeMissions: true);
+        }
+
+        /// <summary>Closes the current menu through its close button.</summary>
+        private IEnumerator CloseTheCurrentMenu()
+        {
+            if (UIManager.Instance?.GetCurrentMenu() is not { } menu)
+            {
+                yield break;
+            }
+
+            var close = menu.GetComponentsInChildren<Button>(true).FirstOrDefault(b => b.GameObject.ActiveInHierarchy && b.GameObject.Name == "Close Button");
+            if (close == null)
+            {
+                Fail(menu.GetType().Name + " has no close button");
+                yield break;
+            }
+
+            Click(close.GameObject);
+            yield return Wait("menu closed", () => menu.IsDestroyed || menu.IsHidingOrHidden, 10, quiet: true);
             yield return new WaitForSeconds(0.5f);
-            Application.Quit();
+        }
+
+        /// <summary>
+        /// The built stand: the first tap on a building that can be moved shows the tap-and-hold tooltip (the tap
+        /// opens nothing); a held press on it finishes that tutorial and closes the tooltip.
+        /// </summary>
+        private IEnumerator TapAndHoldABuilding()
+        {
+            yield return SettleTheCity("15");
+            if (failed)
+            {
+                yield break;
+            }
+
+            var element = GridMap.Instance!.GetComponentsInChildren<GridElement>().FirstOrDefault(e => e.State?.ElementId == CityRoadStand && e.CanBeMoved());
+            if (element == null)
+            {
+                Fail("no built stand to hold");
+                yield break;
+            }
+
+            yield return TapUntil(() => TapOnMap(element), static () => UIManager.Instance?.GetOpenedPopupScreen<TextTooltipPopup>() is { IsShowing: true });
+            yield return Wait("tap-and-hold tooltip", static () => UIManager.Instance?.GetOpenedPopupScreen<TextTooltipPopup>() is { IsShowing: true }, 10);
+            yield return new WaitForSeconds(1f);
+            Shot("15-tap-and-hold-tooltip");
+            if (failed)
+            {
+                yield break;
+            }
+
+            if (UIManager.Instance?.GetCurrentMenu() is { IsShowing: true } opened)
+            {
+                Fail("the tap opened " + opened.GetType().Name + " besides the tooltip");
+                yield break;
+            }
+
+            HoldOnMap(element, 2.5f);
+            yield return Wait("tap-and-hold done", static () => Tutorials()?.Task8TapAndHoldTutorial?.WasCompleted() == true
+                && UIManager.Instance?.GetOpenedPopupScreen<TextTooltipPopup>() is not { IsShowing: true }, 15);
+            yield return new WaitForSeconds(1f);
+            Shot("15-tap-and-hold-done");
+            if (GridEditorScreen.GetOpened() is { IsShowing: true, _confirm: { } confirm })
+            {
+                Click(confirm.GameObject);
+                yield return new WaitForSeconds(1f);
+            }
+        }
+
+        /// <summary>
+        /// Reads what the city shows until <paramref name="until"/> holds: a popup is left by its OK or close
+        /// button, a written dialog line by its Next button, a tutorial line that waits for a tap anywhere by a tap
+        /// in the middle of the screen. Reports the lines read.
+        /// </summary>
+        private IEnumerator ReadDialogsAndPopups(string shotPrefix, Func<bool> until, float seconds, Action<int> read, bool closeMissions = false)
+        {
+            var dialog = CityUIManager.Instance!._dialog!;
+            var shot = false;
+            var lines = 0;
+            var start = Time.UnscaledTimeSinceStart;
+            var lastTap = 0f;
+            while (!until())
+            {
+                if (Time.UnscaledTimeSinceStart - start > seconds)
+                {
+                    DescribeWhatTakesTaps();
+                    Fail(string.Create(CultureInfo.InvariantCulture, $"the city did not reach the next step within {seconds} s ({lines} lines read)"));
+                    yield break;
+                }
+
+                // A tutorial line over a spotlight that any tap ends (the inventory's): tapped once it is written
+                // and the HUD takes input again; the spotlight lies over any popup that opened meanwhile.
+                if (Tutorials()?.Task6HighlightInventory is { Running: true } && Spotlit() && Time.UnscaledTimeSinceStart - lastTap > 2f)
+                {
+                    yield return new WaitForSeconds(1.5f);
+                    lastTap = Time.UnscaledTimeSinceStart;
+                    Say(string.Create(CultureInfo.InvariantCulture, $"road: click {Screen.Width / 2} {Screen.Height / 3}"));
+                    continue;
+                }
+
+                var popup = UIManager.Instance?.CurrentPopup;
+                if (popup is { IsShowing: true } && popup is not TextTooltipPopup)
+                {
+                    var button = popup.GameObject.GetComponentsInChildren<Button>()
+                        .FirstOrDefault(b => b.GameObject.ActiveInHierarchy && b.GameObject.Name is "OK Button" or "Close Button");
+                    if (button == null)
+                    {
+                        Fail("the popup " + popup.GameObject.Name + " has no button to close it");
+                        yield break;
+                    }
+
+                    yield return new WaitForSeconds(1f);
+                    Shot(shotPrefix + "-popup-" + popup.GameObject.Name.Replace(' ', '-'));
+                    Click(button.GameObject);
+                    yield return WaitBriefly(() => UIManager.Instance?.CurrentPopup != popup);
+                    continue;
+                }
+
+                // A mission's screen that its task step opened by itself: looked at and closed, the road goes on.
+                if (closeMissions && UIManager.Instance?.GetCurrentMenu() is MissionScreen { IsShowing: true, _closeButton: { ActiveInHierarchy: true } close } mission
+                    && Tutorials()?.GetTasks().Any(t => t is { Running: true } and not Velmor.ScriptedExplanation.HardcodedTask1ShowHandOnQuest) != true)
+                {
+                    yield return new WaitForSeconds(1f);
+                    Shot(shotPrefix + "-mission-" + mission.CurrentMissionID.ToString(CultureInfo.InvariantCulture));
+                    Click(close);
+                    yield return WaitBriefly(() => mission.IsDestroyed || mission.IsHidingOrHidden);
+                    continue;
+                }
+
+                if (dialog.IsShowing && dialog.CurrentData is { } line && dialog.nextDialogButton is { ActiveInHierarchy: true } next)
+                {
+                    if (!shot)
+                    {
+                        Shot(shotPrefix + "-dialog");
+                        shot = true;
+                    }
+
+                    lines++;
+                    Say("road ok: dialog line read \"" + line.Speech + "\"");
+                    Click(next);
+                    yield return WaitBriefly(() => !ReferenceEquals(dialog.CurrentData, line));
+                    continue;
+                }
+
+                yield return null;
+            }
+
+            read(lines);
         }
 
         /// <summary>
@@ -246,7 +591,7 @@ public static class RoadRunScene
         /// </summary>
         private IEnumerator BuyPlaceAndBuild(Velmor.Data.ProfileData save)
         {
-            const int stand = 1004;
+            const int stand = CityRoadStand;
             var definition = BalanceManager.Instance?.Data?.GetGridElement(stand);
             var gallery = Hud()?._galleryHudComponent;
             if (definition == null || gallery == null || !gallery.ActiveInHierarchy)
@@ -256,9 +601,17 @@ public static class RoadRunScene
             }
 
             var gemsBefore = save.Wallet.GetCurrency(CurrencyType.Hard).Amount;
-            Click(gallery);
-            yield return Wait("catalogue or its card", static () => UIManager.Instance?.GetCurrentMenu() is Velmor.City.Gallery { IsShowing: true } || UIManager.Instance?.CurrentPopup is { IsShowing: true }, 10, quiet: true);
-            yield return AnswerPopups("Close Button");
+            // An offer that opens by itself (they come with the levels reached) is closed and the press asked again;
+            // the catalogue's card on its first press is closed too and opens the catalogue.
+            for (var attempt = 0; attempt < 3 && !failed && UIManager.Instance?.GetCurrentMenu() is not Velmor.City.Gallery { IsShowing: true }; attempt++)
+            {
+                yield return AnswerPopups("Close Button");
+                Click(gallery);
+                yield return Wait("catalogue or its card", static () => UIManager.Instance?.GetCurrentMenu() is Velmor.City.Gallery { IsShowing: true } || UIManager.Instance?.CurrentPopup is { IsShowing: true }, 10, quiet: true);
+                yield return AnswerPopups("Close Button");
+                yield return WaitBriefly(static () => UIManager.Instance?.GetCurrentMenu() is Velmor.City.Gallery { IsShowing: true });
+            }
+
             yield return Wait("catalogue", static () => UIManager.Instance?.GetCurrentMenu() is Velmor.City.Gallery { IsShowing: true }, 10);
             yield return new WaitForSeconds(1f);
             Shot("9-catalogue");
@@ -303,7 +656,7 @@ public static class RoadRunScene
             Shot("12-constructing");
             Say(string.Create(CultureInfo.InvariantCulture, $"road ok: market stand bought for {paid} gems and placed at cell {element.State!.CellPositionX},{element.State.CellPositionY}"));
 
-            TapOnMap(element);
+            yield return TapUntil(() => TapOnMap(element), static () => UIManager.Instance?.GetCurrentMenu() is ConstructionMenu { IsShowing: true });
             yield return Wait("construction menu", static () => UIManager.Instance?.GetCurrentMenu() is ConstructionMenu { IsShowing: true }, 10);
             yield return new WaitForSeconds(1f);
             if (failed || UIManager.Instance?.GetCurrentMenu() is not ConstructionMenu menu)
@@ -374,7 +727,7 @@ public static class RoadRunScene
         /// <summary>While a popup shows, presses its first shown button of the given names (in that order of preference).</summary>
         private IEnumerator AnswerPopups(params string[] names)
         {
-            for (var i = 0; i < 4 && !failed; i++)
+            for (var i = 0; i < 8 && !failed; i++)
             {
                 var popup = UIManager.Instance?.CurrentPopup;
                 if (popup is not { IsShowing: true })
@@ -383,7 +736,11 @@ public static class RoadRunScene
                 }
 
                 var buttons = popup.GetComponentsInChildren<Button>(true).Where(b => b.GameObject.ActiveInHierarchy).ToList();
-                var press = names.Select(n => buttons.FirstOrDefault(b => b.GameObject.Name == n)).FirstOrDefault(b => b != null);
+
+                // An offer that opened by itself is no answer to what the road asked: it is closed, never bought.
+                var offer = popup is Velmor.Shop.OffersPopup or Velmor.Shop.FlashPackOffersPopup;
+                var press = offer ? buttons.FirstOrDefault(b => b.GameObject.Name == "Close Button")
+                    : names.Select(n => buttons.FirstOrDefault(b => b.GameObject.Name == n)).FirstOrDefault(b => b != null);
                 if (press == null)
                 {
                     Fail(popup.GetType().Name + " has none of the buttons " + string.Join(", ", names));
@@ -405,85 +762,21 @@ public static class RoadRunScene
         /// <summary>Asks for a tap on a map element, at the centre of its touch area.</summary>
         private static void TapOnMap(GridElement element)
         {
-            var at = element._touchCollider is { } touch ? new Vector3(touch.Bounds.X + (touch.Bounds.Width / 2f), touch.Bounds.Y + (touch.Bounds.Height / 2f), 0f) : element.Transform.Position;
-            var point = Camera.Main!.WorldToScreenPoint(at);
+            var point = MapPoint(element);
             Say(string.Create(CultureInfo.InvariantCulture, $"road: click {(int)point.X} {(int)point.Y}"));
         }
 
-        /// <summary>
-        /// A new game's first story mission: its dialog over the city, read by clicks on each line's Next button once
-        /// the line is written, then its reward popup's button (and a level-up popup's), until the mission is
-        /// finished and the city is free again.
-        /// </summary>
-        private IEnumerator ReadFirstMission()
+        /// <summary>Asks for a press held for the given seconds on a map element, at the centre of its touch area.</summary>
+        private static void HoldOnMap(GridElement element, float seconds)
         {
-            yield return Wait("first mission dialog", static () => CityUIManager.Instance?._dialog is { IsShowing: true, CurrentData: not null }, 30);
-            if (failed)
-            {
-                yield break;
-            }
+            var point = MapPoint(element);
+            Say(string.Create(CultureInfo.InvariantCulture, $"road: hold {(int)point.X} {(int)point.Y} {seconds:0.0}"));
+        }
 
-            var dialog = CityUIManager.Instance!._dialog!;
-            var initialMission = Velmor.API.InitData.InitData.FromJson(Resources.Load<TextAsset>(InitSettings.INIT_DATA)!.Text).InitialMission;
-            Say("road ok: dialog line \"" + dialog.CurrentData!.Speech + "\"");
-            var shot = false;
-            var lines = 0;
-            var clicks = 0;
-            var start = Time.UnscaledTimeSinceStart;
-            while (!(FirstMissionDone(initialMission) && UIManager.Instance?.IsUIAvailableToShow() == true))
-            {
-                if (Time.UnscaledTimeSinceStart - start > 90f)
-                {
-                    Fail(string.Create(CultureInfo.InvariantCulture, $"the first mission did not end with a free city ({lines} lines, {clicks} clicks)"));
-                    yield break;
-                }
-
-                var popup = UIManager.Instance?.CurrentPopup;
-                if (popup is { IsShowing: true })
-                {
-                    var button = popup.GameObject.GetComponentsInChildren<Button>()
-                        .FirstOrDefault(b => b.GameObject.ActiveInHierarchy && b.GameObject.Name is "OK Button" or "Close Button");
-                    if (button == null)
-                    {
-                        Fail("the popup " + popup.GameObject.Name + " has no button to close it");
-                        yield break;
-                    }
-
-                    yield return new WaitForSeconds(1f);
-                    Shot("1-popup-" + popup.GameObject.Name.Replace(' ', '-'));
-                    clicks++;
-                    Click(button.GameObject);
-                    yield return WaitBriefly(() => UIManager.Instance?.CurrentPopup != popup);
-                    continue;
-                }
-
-                if (dialog.IsShowing && dialog.CurrentData is { } line && dialog.nextDialogButton is { ActiveInHierarchy: true } next)
-                {
-                    if (!shot)
-                    {
-                        Shot("1-dialog");
-                        shot = true;
-                    }
-
-                    lines++;
-                    clicks++;
-                    Say("road ok: dialog line read \"" + line.Speech + "\"");
-                    Click(next);
-                    yield return WaitBriefly(() => !ReferenceEquals(dialog.CurrentData, line));
-                    continue;
-                }
-
-                // The mission's task step (build, collect): this road plays its dialogs and reward; what each task
-                // asks of the player is played by the task kinds' own tests, so the open tasks get what they lack.
-                if (DoTheTasksOf(initialMission) is > 0 and var done)
-                {
-                    Say(string.Create(CultureInfo.InvariantCulture, $"road ok: the first mission's task step ({done} tasks) done"));
-                }
-
-                yield return null;
-            }
-
-            Say(string.Create(CultureInfo.InvariantCulture, $"road ok: first mission read ({lines} lines, {clicks} clicks), the city is free"));
+        private static Vector3 MapPoint(GridElement element)
+        {
+            var at = element._touchCollider is { } touch ? new Vector3(touch.Bounds.X + (touch.Bounds.Width / 2f), touch.Bounds.Y + (touch.Bounds.Height / 2f), 0f) : element.Transform.Position;
+            return Camera.Main!.WorldToScreenPoint(at);
         }
 
         /// <summary>
@@ -513,12 +806,6 @@ public static class RoadRunScene
 
             return done;
         }
-
-        private static bool FirstMissionDone(int initialMission) =>
-            Velmor.NarrativeMissions.NarrativeMissionsManager.Exists && Velmor.NarrativeMissions.NarrativeMissionsManager.Instance is { isInit: true } missions
-                && (initialMission <= 0 || missions.IsMissionCompleted(initialMission))
-                && Profile.Instance?.Data is { RecordsInAnimation.Count: 0 } save
-                && (save.Stats.LevelUpRewardsPaidLevel < 0 || save.Stats.LevelUpRewardsPaidLevel >= save.Stats.PlayerLevel);
 
         /// <summary>Waits up to a few seconds for a click's effect; a click that did not land is asked again after it.</summary>
         private static IEnumerator WaitBriefly(Func<bool> until)

@@ -99,6 +99,10 @@ public sealed class Task2 : ScriptedExplanation
     public override IEnumerator OnTrigger()
     {
         yield return new WaitForEndOfFrame();
+
+        // The mission starts with the level-up that opened it, often while the rewards that brought it are still
+        // arriving (the first item's spotlight): the run begins once no popup and no other spotlight is up.
+        yield return new WaitUntil(static () => FreeForASpotlight);
         SetHandStaying(true);
         if (Hud is { } hud)
         {
@@ -186,6 +190,10 @@ public sealed class Task2 : ScriptedExplanation
         buttons.RemoveConsumerFor(HudElementType.Gallery, OnGalleryButtonPressed);
         buttons.AddConsumerFor(HudElementType.Gallery, 0, OnGalleryButtonPressed);
         _galleryButtonTapped = false;
+
+        // The run explains the gallery itself and opens it: the button's first-press card would come up later
+        // over the placement editor and open the gallery a second time when closed.
+        Screens?.MarkExplanationShowedAfterFirstClick(Velmor.UI.ExplanationType.Gallery);
         var tapped = false;
         var lit = Hud is { } hud && hud.HighlightHudElement(HudElementType.Gallery, () => tapped = true, false);
         if (!lit)

@@ -76,6 +76,11 @@ public sealed class Task6HighlightInventory : ScriptedExplanation
     public override IEnumerator OnTrigger()
     {
         yield return new WaitForEndOfFrame();
+
+        // The spotlight covers every screen: a popup open now (the level-up that the same rewards bring) would be
+        // out of reach under it, and another tutorial's spotlight would lose its target, so the step waits for
+        // both to be gone. The reward waits meanwhile.
+        yield return new WaitUntil(static () => FreeForASpotlight);
         SetHandStaying(true);
         yield return HighlightElementOnHUD();
         SetHandStaying(false);

@@ -29,6 +29,12 @@ public static class TutorialSteps
     public static bool HudReady => Screens?.IsGameHUDReady == true;
 
     /// <summary>
+    /// No popup is open and the scene's one spotlight is not in use by another tutorial: a spotlight started now
+    /// neither takes over another run's target nor leaves a popup out of reach beneath it.
+    /// </summary>
+    public static bool FreeForASpotlight => Screens is not { } ui || (ui.CurrentPopup == null && ui.FocusHole?.IsActive() != true);
+
+    /// <summary>
     /// The line of a numeric dialog step id in the current language's dialogs; none for an empty id, an id that is
     /// not a step id, or a step the dialogs lack.
     /// </summary>

@@ -71,16 +71,19 @@ public sealed class BootFlowTests : OnlineGameTests
 
         Assert.Equal(ScenesController.CITY, ScenesController.GetCurrentScene());
         Assert.True(VelmorSDK.Initialized);
-        Assert.Equal(1, initSettingsComplete);
+
+        // The settings are complete once per city: the start's and the one after the first mission's level.
+        Assert.Equal(2, initSettingsComplete);
 
         // The bar only ever grows and is full before the city loads.
         Assert.NotEmpty(bar);
         Assert.Equal(bar.Order(), bar);
         Assert.Equal(1f, bar[^1]);
 
-        // The city is announced as about to load and then as ready, once.
+        // The city is announced as about to load and then as ready: once at the start, once more on the way
+        // back from the level the first mission leads into.
         Assert.Contains(ScenesController.CITY, scenesWillChange);
-        Assert.Single(scenesReady, ScenesController.CITY);
+        Assert.Equal([ScenesController.CITY, ScenesController.CITY], scenesReady.Where(s => s == ScenesController.CITY));
 
         // The platform steps of the start ran against the stand-ins.
         Assert.True(PlatformServices.GameServices.IsAuthenticated);
@@ -179,6 +182,7 @@ public sealed class BootFlowTests : OnlineGameTests
     {
         BootToCity();
         scenesWillChange.Clear();
+        scenesReady.Clear();
 
         ScenesController.LoadMatch3();
         sdk.PumpUntil(() => scenesReady.Contains(ScenesController.MATCH3));
@@ -397,7 +401,9 @@ public sealed class BootFlowTests : OnlineGameTests
             Assert.False(ScenesController.IsSwitching);
         }
 
-        // The game's opener is the level-entry screen; its play button goes through the loading scene into the level.
+        // The game's opener is the level-entry screen; its play button goes through the loading scene into the level
+        // (the scenes of the first mission's level are forgotten first).
+        scenesReady.Clear();
         using var flow = GameServices.Swap(s => s with { Match3Flow = new LevelTextFlow() });
         Button(hud, "Match3").OnClick.Invoke();
         sdk.PumpUntil(() => UIManager.Instance?.GetCurrentMenu() is Velmor.Match3.Match3EntryScreen);

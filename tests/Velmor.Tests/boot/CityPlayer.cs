@@ -41,34 +41,44 @@ internal static class CityPlayer
     public static void Tap(TestEngine engine, GameObject target) => TapAt(engine, ScreenCentre(target));
 
     /// <summary>
-    /// Reads a new game's first story mission through as a player does, until that mission is finished, its rewards
-    /// have landed and the city is free for the popups that wait for it (<see cref="UIManager.IsUIAvailableToShow"/>): the intro is tapped
-    /// away, a line still being written is completed by a tap on the bubble, a written line is left by its Next
-    /// button, a popup (the mission's reward, a level-up) by its collect or close button. Answers the lines read.
-    /// On a game whose first mission is finished it only waits for the free city.
+    /// Plays a new game's first session as a player does, until the first story mission is finished, its rewards
+    /// have landed, the first-session tutorials are through and the city is free for the popups that wait for it
+    /// (<see cref="UIManager.IsUIAvailableToShow"/>): the intro is tapped away, a line still being written is
+    /// completed by a tap on the bubble, a written line is left by its Next button, a popup (the mission's reward,
+    /// a level-up) by its collect or close button; the tutorials' spotlit mission entries, go buttons and gallery
+    /// button are tapped, the level the first mission leads into is played by the level bot's swaps to a win and
+    /// left for the city, the inventory's line is tapped away, the gallery's first item is bought and placed, and
+    /// the new building's screen closed. Answers the dialog lines read. On a game whose first session is over it
+    /// only waits for the free city.
     /// </summary>
-    public static List<string> ReadThroughTheFirstMission(SdkHarness sdk, double timeoutSeconds = 60)
+    public static List<string> ReadThroughTheFirstMission(SdkHarness sdk, double timeoutSeconds = 90)
     {
         ArgumentNullException.ThrowIfNull(sdk);
         return ReadThroughTheFirstMission(sdk.Engine, sdk.PumpUntil, timeoutSeconds);
     }
 
     /// <summary>The same with the caller's frame pump (steps frames until the condition holds, within the seconds).</summary>
-    public static List<string> ReadThroughTheFirstMission(TestEngine engine, Action<Func<bool>, double> pumpUntil, double timeoutSeconds = 60)
+    public static List<string> ReadThroughTheFirstMission(TestEngine engine, Action<Func<bool>, double> pumpUntil, double timeoutSeconds = 90)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(pumpUntil);
         var initialMission = InitialMission();
         var read = new List<string>();
         DialogData? lastRead = null;
+        var session = new FirstSessionPlayer(engine);
+        using var stuck = new StuckReport();
         pumpUntil(() =>
         {
-            if (FirstMissionPaid(initialMission) && UIManager.Instance?.IsUIAvailableToShow() == true)
+            if (FirstMissionPaid(initialMission) && !TutorialRunning() && UIManager.Instance?.IsUIAvailableToShow() == true)
             {
                 return true;
             }
 
-            DoTheTasksOf(initialMission);
+            if (session.PlayTheTutorials())
+            {
+                return false;
+            }
+
             if (TapWhatIsShown(engine) is { } line && !ReferenceEquals(line, lastRead))
             {
                 read.Add(line.Speech);
@@ -78,6 +88,152 @@ internal static class CityPlayer
             return false;
         }, timeoutSeconds);
         return read;
+    }
+
+    /// <summary>On a run that timed out (left by an exception), writes what the city showed, so the failure names its cause.</summary>
+    private sealed class StuckReport : IDisposable
+    {
+        public void Dispose()
+        {
+            if (System.Runtime.InteropServices.Marshal.GetExceptionPointers() == IntPtr.Zero)
+            {
+                return;
+            }
+
+            var ui = UIManager.Exists ? UIManager.Instance : null;
+            var running = Tutorials()?.GetTasks().Where(t => t is { Running: true }).Select(t => t!.GetType().Name) ?? [];
+            Console.WriteLine("first session stuck: scene " + ScenesController.GetCurrentScene() + ", menu " + ui?.GetCurrentMenu()?.GetType().Name + ", popup "
+                + ui?.CurrentPopup?.GetType().Name + ", spotlight " + ui?.FocusHole?.Target?.GameObject.Name + " " + ui?.FocusHole?.IsActive()
+                + ", tutorials running: " + string.Join(", ", running) + ", dialog " + CityUIManager.Instance?._dialog?.IsShowing
+                + ", records flying " + Velmor.Data.Profile.Instance?.Data?.RecordsInAnimation.Count
+                + (ui?.GetCurrentMenu() is Velmor.City.Gallery gallery ? ", gallery tab " + gallery.CurrentGalleryTab + ", first item " + gallery.GetShownSlot(0)?.GetElementId()
+                    + " buy " + gallery.GetShownSlot(0)?._purchaseButton?.GameObject.ActiveInHierarchy + " showing " + gallery.IsShowing : ""));
+        }
+    }
+
+    /// <summary>The city tutorials the game has loaded (none before the game data are in).</summary>
+    public static Velmor.ScriptedExplanation.TutorialData? Tutorials() => Velmor.SDK.VelmorSDK.Entities?.TutorialData;
+
+    /// <summary>One of the first session's tutorials is under way (its run waits for the player).</summary>
+    public static bool TutorialRunning() =>
+        Tutorials() is { } tutorials && (tutorials.Task1 is { Running: true } || tutorials.Task2 is { Running: true } || tutorials.Task6HighlightInventory is { Running: true });
+
+    /// <summary>
+    /// The player's side of the first session's tutorials, one tap at a time with a short pause between taps
+    /// (a screen that is still opening takes no tap): what the spotlight, the tutorial's hand or its line asks.
+    /// </summary>
+    private sealed class FirstSessionPlayer(TestEngine engine)
+    {
+        private readonly System.Random choice = new(1);
+        private float nextTapAt;
+        private bool closedTheFirstBuilding;
+
+        /// <summary>Does the next thing a tutorial or the level asks for; false when nothing of that kind waits.</summary>
+        public bool PlayTheTutorials()
+        {
+            if (ScenesController.GetCurrentScene() == ScenesController.MATCH3 || ScenesController.GetCurrentScene() == ScenesController.MATCH3_LOADING)
+            {
+                PlayTheLevel();
+                return true;
+            }
+
+            var tutorials = Tutorials();
+            if (!TutorialRunning() && Time.UnscaledTimeSinceStart >= nextTapAt && tutorials?.Task2?.WasCompleted() == true && !closedTheFirstBuilding
+                && UIManager.Instance?.GetCurrentMenu() is Velmor.City.ConstructionMenu { IsShowing: true, _closeButton: { ActiveInHierarchy: true } close })
+            {
+                // The second mission's tutorial ends on the new building's screen.
+                closedTheFirstBuilding = true;
+                Tap(engine, close);
+                return Tapped(1f);
+            }
+
+            if (tutorials == null || !TutorialRunning() || Time.UnscaledTimeSinceStart < nextTapAt)
+            {
+                return TutorialRunning();
+            }
+
+            var ui = UIManager.Instance;
+            var hud = GameObject.FindFirstObjectByType<Velmor.City.GameHudScreen>();
+            if (tutorials.Task6HighlightInventory is { Running: true } && Spotlit())
+            {
+                // Its line ends with any tap once written.
+                TapAt(engine, new Vector2(Screen.Width / 2, Screen.Height / 3));
+                return Tapped(1f);
+            }
+
+            var mission = tutorials.Task1 is { Running: true } ? 1 : 2;
+            if (hud?._missionHudController?.GetComponentForMission(mission) is { } entry && Spotlit(entry))
+            {
+                Tap(engine, entry);
+                return Tapped(1f);
+            }
+
+            if (ui?.GetCurrentMenu() is MissionScreen { IsShowing: true } screen && screen.GetGoBtn(0) is { } go)
+            {
+                Tap(engine, go.GameObject);
+                return Tapped(1f);
+            }
+
+            if (hud?._galleryHudComponent is { } gallery && Spotlit(gallery))
+            {
+                Tap(engine, gallery);
+                return Tapped(1f);
+            }
+
+            if (ui?.GetCurrentMenu() is Velmor.City.Gallery { IsShowing: true } catalogue && catalogue.GetShownSlot(0)?._purchaseButton is { } buy)
+            {
+                // As the catalogue's road tests buy: the slot's own purchase action (its scroll view takes the
+                // engine's taps in the headless layout).
+                buy.OnClick.Invoke();
+                return Tapped(1f);
+            }
+
+            if (Velmor.City.GridEditorScreen.GetOpened() is { IsShowing: true, _confirm: { } confirm })
+            {
+                Tap(engine, confirm.GameObject);
+                return Tapped(1f);
+            }
+
+            if (ui?.CurrentPopup is { IsShowing: true } popup && popup.GetComponentsInChildren<Button>().FirstOrDefault(b => b.GameObject.ActiveInHierarchy
+                && b.GameObject.Name is "OK Button" or "Confirm Button" or "Buy Button" or "Close Button") is { } answer)
+            {
+                Tap(engine, answer.GameObject);
+                return Tapped(1f);
+            }
+
+            return true;
+        }
+
+        /// <summary>The level: swaps the bot chooses while the board takes them, then the way back to the city.</summary>
+        private void PlayTheLevel()
+        {
+            var scene = GameObject.FindFirstObjectByType<Velmor.Match3.GameScene>();
+            if (UIManager.Instance?.GetCurrentMenu() is Velmor.Match3.Match3CompleteLevelScreen { IsShowing: true } complete)
+            {
+                if (Time.UnscaledTimeSinceStart >= nextTapAt)
+                {
+                    complete.BackToCityBuilder();
+                    Tapped(5f);
+                }
+
+                return;
+            }
+
+            if (scene is { gameStarted: true, gameFinished: false, gameBoard: { inputLocked: false } board } && !board.ArePiecesFalling()
+                && !board.TilesSwapHelper.CurrentlySwapping && board.TilesSwapHelper.PossibleSwaps.Count > 0)
+            {
+                Velmor.Bot.LevelBot.SwapOnce(board, choice);
+            }
+        }
+
+        private bool Tapped(float pause)
+        {
+            nextTapAt = Time.UnscaledTimeSinceStart + pause;
+            return true;
+        }
+
+        private static bool Spotlit(GameObject? target = null) =>
+            UIManager.Instance?.FocusHole is { } hole && hole.IsActive() && hole.Target != null && (target == null || ReferenceEquals(hole.Target.GameObject, target));
     }
 
     /// <summary>

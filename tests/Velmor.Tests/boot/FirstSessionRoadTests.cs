@@ -16,9 +16,10 @@ using Velmor.UI;
 namespace Velmor.Tests.Boot;
 
 /// <summary>
-/// A new player's first session, headless, against the local server: the boot into the city, the HUD's match-3
-/// button, the level-entry screen, the loading scene, the first sample level played by the level bot's swaps to a
-/// win, the level-complete screen and the way back to the city with the rewards waiting in the save.
+/// A new player's first session, headless, against the local server: the boot into the city, the first mission's
+/// tutorial from the HUD's mission entry and the mission's go button, the loading scene, the first sample level
+/// played by the level bot's swaps to a win, the level-complete screen and the way back to the city with the
+/// rewards paid, the inventory's and the gallery's tutorials.
 /// </summary>
 public sealed class FirstSessionRoadTests : OnlineGameTests
 {
@@ -40,40 +41,37 @@ public sealed class FirstSessionRoadTests : OnlineGameTests
         Assert.Equal(lines[0], CityUIManager.Instance!._dialog!.CurrentData!.Speech);
         Assert.False(UIManager.Instance!.IsUIFree());
 
-        // The player taps through it (the intro first, then each line and the reward popup): every line once, in
-        // order; the mission is finished, its reward paid, and the city is free.
+        // The player taps through it (the intro first, then each line, the tutorials and the popups): every line
+        // once, in order. The first mission's tutorial leads from its HUD entry and its go button through the
+        // loading scene into the first level, played by real swaps to a win, and back to the city; the mission is
+        // finished and paid (the level's coins on top), the first item it gives is held by the inventory's
+        // tutorial until tapped, and the second mission's tutorial has the gallery's first item bought and placed
+        // on its cell. The city is free.
+        var startLevel = save.Match3Data!.Level!.CurrentLevel;
         var read = CityPlayer.ReadThroughTheFirstMission(sdk);
         Assert.Equal(lines, read);
         var missions = Velmor.NarrativeMissions.NarrativeMissionsManager.Instance!;
         Assert.True(missions.IsMissionCompleted(initialMission));
         Assert.Null(missions.GetStartedMission(initialMission));
+        Assert.Contains(ScenesController.MATCH3_LOADING, scenesReady);
+        Assert.Equal(2, scenesReady.Count(s => s == ScenesController.CITY));
+        Assert.Equal(startLevel + 1, save.Match3Data!.Level!.CurrentLevel);
+        Assert.Empty(save.Match3Data.GetLevelRewards() ?? []);
         var reward = BalanceManager.Instance!.Data!.GetMissionData(initialMission)!.CurrencyRewards;
         Assert.NotEmpty(reward);
-        sdk.PumpUntil(() => save.RecordsInAnimation.Count == 0, 20);
-        Assert.True(save.Wallet.GetCurrency(Velmor.Economy.CurrencyType.Soft).Amount >= softAtStart + reward.Where(c => c.Type == Velmor.Economy.CurrencyType.Soft).Sum(c => c.Amount));
-        Assert.True(save.Wallet.GetCurrency(Velmor.Economy.CurrencyType.Hard).Amount >= hardAtStart + reward.Where(c => c.Type == Velmor.Economy.CurrencyType.Hard).Sum(c => c.Amount));
+        Assert.Empty(save.RecordsInAnimation);
+        Assert.True(save.Wallet.GetCurrency(Velmor.Economy.CurrencyType.Soft).Amount > softAtStart + reward.Where(c => c.Type == Velmor.Economy.CurrencyType.Soft).Sum(c => c.Amount),
+            "the won level's coins are not in the wallet");
         Assert.False(CityUIManager.Instance._dialog.IsShowing);
         Assert.True(UIManager.Instance.IsUIAvailableToShow());
 
-        // The level file came down with the start-up's downloads; the real flow reads it.
-        var startLevel = save.Match3Data!.Level!.CurrentLevel;
-        var softBefore = save.Wallet.GetCurrency(Velmor.Economy.CurrencyType.Soft).Amount;
-        var (complete, swaps, limit) = PlayFirstLevelFromTheHud((until, seconds) => sdk.PumpUntil(until, seconds), () => sdk.Engine.Step());
-        Assert.Contains(ScenesController.MATCH3_LOADING, scenesReady);
-        Assert.InRange(swaps, 1, limit);
-        Assert.Equal(startLevel + 1, save.Match3Data!.Level!.CurrentLevel);
-        var won = save.Match3Data.GetLevelRewards() ?? [];
-        var softWon = won.Where(r => r.ItemType == (int)Velmor.Item.ItemType.Currency && string.Equals(r.CurrencyType, "soft", StringComparison.OrdinalIgnoreCase)).Sum(r => r.Amount);
-        Assert.True(softWon > 0, "the first level pays no coins");
-
-        // Back to the city: the HUD comes up, the won level's rewards fly into it and the wallet shows them, once.
-        complete.BackToCityBuilder();
-        sdk.PumpUntil(() => scenesReady.Count(s => s == ScenesController.CITY) == 2, 30);
-        Assert.Equal(ScenesController.CITY, ScenesController.GetCurrentScene());
-        sdk.PumpUntil(() => save.Match3Data.GetLevelRewards() is null or { Count: 0 } && save.RecordsInAnimation.Count == 0, 30);
-        Assert.Equal(softBefore + softWon, save.Wallet.GetCurrency(Velmor.Economy.CurrencyType.Soft).Amount);
-        sdk.Engine.RunFor(3);
-        Assert.Equal(softBefore + softWon, save.Wallet.GetCurrency(Velmor.Economy.CurrencyType.Soft).Amount);
+        var tutorials = CityPlayer.Tutorials()!;
+        Assert.True(tutorials.Task6HighlightInventory!.WasCompleted());
+        Assert.True(tutorials.Task2!.WasCompleted());
+        var placed = Assert.Single(save.City.GridElementStates, e => e.ElementId == CityRoadTests.MARKET_STAND);
+        Assert.Equal((tutorials.Task2.BuildingPositionX, tutorials.Task2.BuildingPositionY), (placed.CellPositionX, placed.CellPositionY));
+        Assert.True(save.Wallet.GetCurrency(Velmor.Economy.CurrencyType.Hard).Amount < hardAtStart + reward.Where(c => c.Type == Velmor.Economy.CurrencyType.Hard).Sum(c => c.Amount),
+            "the first building cost no gems");
 
         // The city map holds the new player's initial city.
         var map = Velmor.City.GridMap.Instance!;

@@ -18,10 +18,9 @@ public sealed class NextLevelRoadTests : OnlineGameTests
         var save = Profile.Instance!.Data!;
         sdk.PumpUntil(() => save.RecordsInAnimation.Count == 0, 20);
 
-        // Level 1 won, back to the city; level 2 won from the city.
-        var (first, _, _) = FirstSessionRoadTests.PlayFirstLevelFromTheHud((until, seconds) => sdk.PumpUntil(until, seconds), () => sdk.Engine.Step());
-        first.BackToCityBuilder();
-        sdk.PumpUntil(() => scenesReady.Count(s => s == ScenesController.CITY) == 2, 30);
+        // Level 1 won in the first session (its first mission leads into it), back in the city; level 2 won from
+        // the city.
+        Assert.Equal(2, save.Match3Data!.Level!.CurrentLevel);
         var (second, _, _) = FirstSessionRoadTests.PlayFirstLevelFromTheHud((until, seconds) => sdk.PumpUntil(until, seconds), () => sdk.Engine.Step());
         Assert.Equal(3, save.Match3Data!.Level!.CurrentLevel);
 

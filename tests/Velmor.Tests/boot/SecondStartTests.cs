@@ -139,7 +139,8 @@ public sealed class SecondStartTests : IAsyncLifetime
         Run(engine =>
         {
             initialMission = CityPlayer.InitialMission();
-            // The player reads the first mission through, then plays the first level.
+            // The player plays the first session through (the first mission leads into level 1), then plays the
+            // next level from the HUD.
             CityPlayer.ReadThroughTheFirstMission(engine, (until, seconds) => Pump(engine, until, seconds));
             var save = Profile.Instance!.Data!;
             var softBefore = save.Wallet.GetCurrency(CurrencyType.Soft).Amount;
@@ -155,7 +156,7 @@ public sealed class SecondStartTests : IAsyncLifetime
             Assert.True(soft > softBefore, "the won level's coins did not reach the wallet");
         });
 
-        Assert.Equal(2, wonLevel);
+        Assert.Equal(3, wonLevel);
         Run(engine =>
         {
             // The finished first mission stays finished: its dialog does not come up again.

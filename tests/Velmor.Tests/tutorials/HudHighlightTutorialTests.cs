@@ -76,6 +76,62 @@ public sealed class HudHighlightTutorialTests : IDisposable
         Assert.Equal(1, first);
     }
 
+    private sealed class AnyPopup : PopupScreen
+    {
+        public override PopupScreenType GetPopupScreenType() => PopupScreenType.LevelUp;
+    }
+
+    /// <summary>
+    /// The rewards that bring the first item bring the level-up popup too, and the next mission's tutorial may hold
+    /// the spotlight: the inventory's spotlight waits until neither is up (lit over them it would leave the popup out
+    /// of reach, or take the other run's target), the reward held meanwhile; then the step runs as usual.
+    /// </summary>
+    [Theory]
+    [InlineData("popup")]
+    [InlineData("spotlight")]
+    public void TheInventoryStepWaitsForAnOpenPopupAndAnotherRunsSpotlight(string inTheWay)
+    {
+        PopupScreen? popup = null;
+        if (inTheWay == "popup")
+        {
+            var root = BaseScreen.CreateRoot("level up", world.Manager.GetScreensRoot());
+            popup = root.GameObject.AddComponent<AnyPopup>();
+            root.GameObject.SetActive(true);
+            world.Manager.ShowPopup(popup);
+            world.Settle();
+        }
+        else
+        {
+            Assert.True(world.Hud.HighlightHudElement(HudElementType.Gallery, null, false));
+        }
+
+        var task = Start("""{"Task6HighlightInventory": {"HudDialogueStepId": "", "BlockingInputTime": 0}}""").Task6HighlightInventory!;
+        var collected = 0;
+        Assert.True(Arrives(() => collected++));
+        world.Engine.RunFor(2);
+        Assert.True(task.Running);
+        Assert.NotEqual(world.Hud.GetHudComponent(HudElementType.Inventory)?.GetComponent<Velmor.Engine.UI.RectTransform>(), Hole.Target);
+        Assert.Equal(0, collected);
+
+        if (popup != null)
+        {
+            world.Manager.HideCurrentPopup();
+            world.Settle();
+        }
+        else
+        {
+            world.Hud.UnhighlightHudElement();
+        }
+
+        world.Engine.RunFor(0.5);
+        Assert.True(Hole.IsActive());
+        Assert.Equal(world.Hud.GetHudComponent(HudElementType.Inventory)?.GetComponent<Velmor.Engine.UI.RectTransform>(), Hole.Target);
+        Hole.OnMaskTapped();
+        world.Engine.StepUntil(() => !task.Running, 20);
+        Assert.Equal(1, collected);
+        Assert.Equal(["task_6"], world.Save.ScriptedExplanationsCompleted);
+    }
+
     [Fact]
     public void AReleaseDuringTheInventoryStepCollectsTheHeldRewardOnce()
     {

@@ -40,10 +40,13 @@ public class APIEntitiesTests
         Assert.Equal(250, entities.LevelRewardsData["5"].Standard);
         Assert.Equal("velmor.gems.small", entities.DefaultInAppPurchases!.InAppPurchases![0].ProductIdentifier);
         Assert.Equal("Old town", entities.LocalizationFile!["zone_1_name"].En);
-        Assert.Equal("Welcome to Velmor! Let's bake some bread.", entities.Dialogs!.FindDialogStepByIdWithOnlyNumbers("10001")!.Text);
+        Assert.Equal("Welcome to Velmor! Win a puzzle and the bakery bakes our first bread.", entities.Dialogs!.FindDialogStepByIdWithOnlyNumbers("10001")!.Text);
         Assert.Equal(["r1", "r2", "r3", "r4", "r5", "r6"], entities.Narrative!.Select(n => n.Id));
         Assert.Equal(("900006", "900007"), (entities.TutorialData!.Task9SkipTutorial!.PreTappingDialogueStepId, entities.TutorialData.Task9SkipTutorial.PostSkippingDialogueStepId));
         Assert.Equal("Tap the building under construction.", entities.Dialogs.FindDialogStepByIdWithOnlyNumbers(entities.TutorialData.Task9SkipTutorial.PreTappingDialogueStepId!)!.Text);
+        Assert.Equal(("900001", "900002", "900003", "900004"), (entities.TutorialData.Task1!.HudDialogueStepId, entities.TutorialData.Task1.MissionDialogueStepId,
+            entities.TutorialData.Task2!.HudDialogueStepId, entities.TutorialData.Task6HighlightInventory!.HudDialogueStepId));
+        Assert.NotNull(entities.TutorialData.Task8TapAndHoldTutorial);
         Assert.All(entities.Generic!, g => Assert.Equal(2, g.GenericSteps!.Count));
         Assert.Equal(5, entities.Settings!.Credits!.Items.Count);
         Assert.Equal(1, entities.GetMoment(3002)!.Id);
