@@ -58,7 +58,8 @@ public partial class DiagonalFallingBehaviour
             return true;
         }
 
-        var tile = _gameBoard.tiles[x + (y * Width)]?.GetComponent<Tile>();
+        var index = x + (y * Width);
+        var tile = _pieceTiles.Of(index, _gameBoard.tiles[index]);
         return tile != null && IsBlocking(tile);
     }
 
