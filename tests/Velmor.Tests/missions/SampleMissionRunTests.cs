@@ -42,46 +42,44 @@ public sealed class SampleMissionRunTests : IDisposable
         Assert.Equal(1, offered);
 
         manager.OpenAndStartMissionScreen(manager.GetStartedMission(1)!);
-        Assert.Equal("Welcome to Velmor! Let's bake some bread.", world.Screens.Lines[^1].Speech);
+        Assert.Equal("Welcome to Velmor! Win a puzzle and the bakery bakes our first bread.", world.Screens.Lines[^1].Speech);
 
         // The game stops on the first line: it is shown again from the start.
         manager = Restart();
         Assert.Equal(0, State(1).CurrentStepIndex);
-        Assert.Equal("Welcome to Velmor! Let's bake some bread.", world.Screens.Lines[^1].Speech);
+        Assert.Equal("Welcome to Velmor! Win a puzzle and the bakery bakes our first bread.", world.Screens.Lines[^1].Speech);
         world.Screens.Read();
 
         Assert.Equal(1, State(1).CurrentStepIndex);
         var (_, onClose) = world.Screens.MissionScreens[^1];
         onClose!();
         var group = (TaskGroupStepData)tutorial.Steps[1];
-        Assert.Equal(["PlaceBuildingOnMapTaskData", "CountTask"], group.Tasks.Select(t => t.GetType().Name));
+        Assert.Equal(["CompleteMiniGameLevelsTaskData"], group.Tasks.Select(t => t.GetType().Name));
 
-        // The bakery is bought from the gallery and its construction ends.
-        var bakery = new Velmor.City.GridElementState(2001, "b1") { CurrentAction = Velmor.City.ActionType.Constructing };
-        world.Save.City.GridElementStates.Add(bakery);
-        Velmor.Helper.InternalNotifications.NotificationCenter.For<Velmor.Helper.InternalNotifications.EventOnGridElementPlaced>().Broadcast(new Velmor.City.OnGridElementPlacedData(bakery, Velmor.City.GalleryTabType.Buildings));
-        bakery.CurrentAction = Velmor.City.ActionType.ConstructionReady;
-        Velmor.Helper.InternalNotifications.NotificationCenter.For<Velmor.Helper.InternalNotifications.EventOnGridElementBuilt>().Broadcast(bakery);
-        Assert.Equal(1, group.Tasks[0].Progress());
-        group.Tasks[1].ForceAddProgress(1);
-
-        // Half the bread is saved; after a restart the task resumes at 1 of 2 (no screen opens during the start).
+        // The game stops before the level is won: after a restart the task still waits (no screen opens during the start).
         var screens = world.Screens.MissionScreens.Count;
         manager = Restart();
-        Assert.Equal([1, 1], State(1).CurrentStepState.StateProgress.Select(p => p.Get()));
+        Assert.Equal([0], State(1).CurrentStepState.StateProgress.Select(p => p.Get()));
         Assert.Equal(screens, world.Screens.MissionScreens.Count);
         Assert.Null(manager._activeMission);
-        ((TaskGroupStepData)tutorial.Steps[1]).Tasks[1].ForceAddProgress(1);
 
+        // The puzzle's first level is won; the city's next start counts it and the mission goes on.
+        world.Save.Match3Data.Level.CurrentLevel++;
+        manager = Restart();
         Assert.Equal(2, State(1).CurrentStepIndex);
-        Assert.Equal("The bakery is ready. Collect the bread!", world.Screens.Lines[^1].Speech);
+        Assert.Equal("Well played! The bakery's first bread is yours.", world.Screens.Lines[^1].Speech);
         world.Screens.Read();
 
         Assert.Equal([1], world.Save.FinishedMissions);
         Assert.DoesNotContain(world.Save.StartedMissions, s => s.ID == 1);
         Assert.Equal(
-            ["Soft 200", "Hard 5", "Experience 150"],
-            world.Economy.Flown.Select(r => r is CurrencyRecord c ? c.GetCurrency().Type + " " + c.Amount : "Experience " + r.Amount));
+            ["Soft 200", "Hard 20", "Item 5001 x2", "Experience 150"],
+            world.Economy.Flown.Select(r => r switch
+            {
+                CurrencyRecord c => c.GetCurrency().Type + " " + c.Amount,
+                ItemRecord i => "Item " + i.ID + " x" + i.Amount,
+                _ => "Experience " + r.Amount,
+            }));
 
         // The next mission of the story waits for level 2; after the restart nothing of the tutorial runs again.
         Assert.DoesNotContain(world.Save.StartedMissions, s => s.ID == 2);

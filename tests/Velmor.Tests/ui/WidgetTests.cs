@@ -274,6 +274,45 @@ public sealed class TooltipTests
     }
 
     [Fact]
+    public void A_text_tooltip_following_an_object_of_the_map_stands_where_the_camera_shows_that_object()
+    {
+        using var world = new UiTestWorld();
+        world.Table.AddPopup(PopupScreenType.TextTooltip, TextTooltipPopup.Build);
+        var camera = new GameObject("Main Camera") { Tag = Camera.MAIN_CAMERA_TAG }.AddComponent<Camera>();
+        camera.Transform.Position = new System.Numerics.Vector3(2f, 1f, -10f);
+        var anchor = new GameObject("Tooltip Anchor");
+        anchor.Transform.Position = new System.Numerics.Vector3(5f, 3f, 0f);
+        world.Engine.Step();
+        TextTooltipPopup? shown = null;
+        TextTooltipPopup.ShowTextTooltipPopup(anchor.Transform, Vector2.Zero, "Tap and hold to move it", p => shown = p);
+        world.Settle();
+
+        // The panel's centre lies on the anchor's screen point, and it moves with the camera.
+        Vector2 CentreOnScreen() => Velmor.Engine.UI.RectTransformUtility.WorldToScreenPoint(null, Centre(shown!.panel!));
+        Vector2 Expected()
+        {
+            var p = camera.WorldToScreenPoint(anchor.Transform.Position);
+            return new Vector2(p.X, p.Y);
+        }
+
+        Assert.NotNull(shown);
+        Assert.Equal(Expected().X, CentreOnScreen().X, 1);
+        Assert.Equal(Expected().Y, CentreOnScreen().Y, 1);
+        camera.Transform.Position = new System.Numerics.Vector3(4f, 2f, -10f);
+        world.Engine.Step();
+        world.Engine.Step();
+        Assert.Equal(Expected().X, CentreOnScreen().X, 1);
+        Assert.Equal(Expected().Y, CentreOnScreen().Y, 1);
+    }
+
+    private static System.Numerics.Vector3 Centre(RectTransform rect)
+    {
+        var corners = new System.Numerics.Vector3[4];
+        rect.GetWorldCorners(corners);
+        return (corners[0] + corners[2]) / 2f;
+    }
+
+    [Fact]
     public void The_info_tooltip_is_made_as_an_interface_object_and_is_no_numbered_popup()
     {
         using var world = new UiTestWorld();

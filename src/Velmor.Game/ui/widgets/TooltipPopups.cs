@@ -49,7 +49,22 @@ public abstract class TooltipPopupBase : PopupScreen
             return;
         }
 
-        var local = Transform.InverseTransformPoint(_follow.Position);
+        Vector2 local;
+        if (_follow.GameObject.GetComponent<RectTransform>() == null && Camera.Main is { } camera)
+        {
+            // An object of the map (a building's tooltip anchor): where the camera shows it on the screen.
+            var screen = camera.WorldToScreenPoint(_follow.Position);
+            if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(RectTransform, new Vector2(screen.X, screen.Y), null, out local))
+            {
+                return;
+            }
+        }
+        else
+        {
+            var point = Transform.InverseTransformPoint(_follow.Position);
+            local = new Vector2(point.X, point.Y);
+        }
+
         var own = RectTransform.Rect;
         panel.AnchorMin = panel.AnchorMax = new Vector2(0.5f, 0.5f);
         panel.AnchoredPosition = new Vector2(local.X - (own.X + (own.Width / 2f)), local.Y - (own.Y + (own.Height / 2f))) + _offset;
