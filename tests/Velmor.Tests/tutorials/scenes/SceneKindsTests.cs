@@ -394,3 +394,65 @@ public sealed class SampleSceneListTests
         Assert.Equal(6.0, player.Length, 3);
     }
 }
+
+/// <summary>The full-screen video: its file name, the clip's length, a missing clip.</summary>
+public sealed class VideoSceneTests
+{
+    private static string Videos => Path.Combine(Velmor.Tests.Data.DataFixture.ContentFolder, "StreamingAssets");
+
+    /// <summary>Names that would reach outside the game's videos, or name nothing: the scene ends at once, logged, with no player made.</summary>
+    [Theory]
+    [InlineData("../JSON/localization.json")]
+    [InlineData("..")]
+    [InlineData("/etc/passwd")]
+    [InlineData("sub/clip.mp4")]
+    [InlineData("sub\\clip.mp4")]
+    [InlineData("C:clip.mp4")]
+    [InlineData("")]
+    [InlineData(null)]
+    public void ANameThatIsNotAPlainFileNameEndsTheSceneAtOnceWithoutAPlayer(string? filename)
+    {
+        using var world = new SceneWorld(new SceneVideo { Name = "play_video", Filename = filename });
+        using var services = GameServices.Swap(s => s with { StreamingAssetsPath = () => Videos });
+        var finished = 0;
+        Assert.True(ScriptedSceneManager.RunScene("play_video", () => finished++));
+        world.Engine.Step();
+        Assert.Equal(1, finished);
+        Assert.Null(GameObject.Find(SceneVideo.VIDEO_OBJECT_NAME));
+        Assert.Contains(world.Story.Log.Errors, e => e.Contains("is not a plain video file name", StringComparison.Ordinal));
+        Assert.True(world.CameraIsFree, world.Blocks);
+    }
+
+    [Fact]
+    public void TheSceneLastsTheClipWithTheCameraStillThenGivesItBack()
+    {
+        using var world = new SceneWorld(new SceneVideo { Name = "play_video", Filename = "intro_placeholder.mp4" });
+        using var services = GameServices.Swap(s => s with { StreamingAssetsPath = () => Videos });
+        var finished = 0;
+        Assert.True(ScriptedSceneManager.RunScene("play_video", () => finished++));
+        world.Engine.Step();
+        Assert.NotNull(GameObject.Find(SceneVideo.VIDEO_OBJECT_NAME));
+        Assert.False(world.CameraIsFree, world.Blocks);
+
+        world.Engine.RunFor(5.8);
+        Assert.Equal(0, finished);
+        world.Engine.RunFor(0.4);
+        Assert.Equal(1, finished);
+        Assert.True(world.CameraIsFree, world.Blocks);
+        world.Engine.Step();
+        Assert.Null(GameObject.Find(SceneVideo.VIDEO_OBJECT_NAME));
+    }
+
+    [Fact]
+    public void AMissingClipCountsAsPlayed()
+    {
+        using var world = new SceneWorld(new SceneVideo { Name = "play_video", Filename = "no_such_clip.mp4" });
+        using var services = GameServices.Swap(s => s with { StreamingAssetsPath = () => Videos });
+        var finished = 0;
+        Assert.True(ScriptedSceneManager.RunScene("play_video", () => finished++));
+        world.Engine.Frames(2);
+        Assert.Equal(1, finished);
+        Assert.Contains(world.Story.Log.Errors, e => e.Contains("no_such_clip.mp4", StringComparison.Ordinal));
+        Assert.True(world.CameraIsFree, world.Blocks);
+    }
+}
