@@ -5,8 +5,7 @@ namespace Velmor.UI;
 /// <summary>
 /// Decides when the interface is free for a popup nobody asked for (a cloud conflict, a marketing message, a
 /// streak offer, the review prompt, pack offers). The interface is free while the UI manager's
-/// <see cref="UIManager.IsUIFree"/> holds, neither the single-dialog screen nor the letterbox bars show and no
-/// scripted scene plays. Once it
+/// <see cref="UIManager.IsUIFree"/> holds and neither the single-dialog screen nor the letterbox bars show. Once it
 /// has been free for <see cref="FREE_UI_DELAY"/> seconds of real time, <see cref="EventDisplayElementInFreeUI"/> is
 /// offered to its consumers, lowest priority number first. When one takes it the wait starts again, so deferred
 /// popups come one at a time, each after the interface has been free again for the delay.
@@ -91,8 +90,7 @@ public sealed class UIScreensSemaphore
         NotificationCenter.For<EventShowLetterboxScreen>().RemoveObserver(OnLetterboxScreen);
     }
 
-    // A playing cut-scene keeps the interface busy (one held until the intro was shown does not count).
-    private bool IsFreeNow() => !_singleDialogShowing && !_letterboxShowing && !Velmor.Tutorials.ScriptedSceneManager.IsAnySceneRunning() && _isUIFree();
+    private bool IsFreeNow() => !_singleDialogShowing && !_letterboxShowing && _isUIFree();
 
     private void OnSingleDialogScreen(bool shown)
     {

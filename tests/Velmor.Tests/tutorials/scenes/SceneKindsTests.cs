@@ -456,3 +456,60 @@ public sealed class VideoSceneTests
         Assert.True(world.CameraIsFree, world.Blocks);
     }
 }
+
+/// <summary>A scene is run again and again (every unlock runs the one arrival scene): each run behaves as the first.</summary>
+public sealed class SceneRerunTests
+{
+    [Fact]
+    public void ASecondRunOfTheSameSceneIsSkippedWholeAsTheFirstWas()
+    {
+        var scene = new SceneUnlockCharacter { Name = SceneUnlockCharacter.SCENE_NAME, PlanePositionX = 14, PlanePositionY = 10, CharacterPositionY = 2, CharacterFreeWalkingDuration = 5f, CameraZoom = 5f };
+        using var world = new SceneWorld(scene);
+        world.Story.AddCharacter();
+        world.Engine.Step();
+        var finished = new List<int>();
+
+        for (var run = 1; run <= 2; run++)
+        {
+            var id = run;
+            Assert.True(SceneUnlockCharacter.RunForCharacter(NodeWorld.CHARACTER, () => finished.Add(id)));
+            world.Engine.RunFor(0.5);
+            scene.OnSkip();
+            Assert.Equal(Enumerable.Range(1, run), finished);
+            Assert.False(scene.IsRunning());
+            world.Engine.RunFor(0.3);
+            Assert.False(world.Screen.IsActive);
+            Assert.True(world.CameraIsFree, world.Blocks);
+            Assert.False(ScriptedSceneManager.IsAnySceneRunning());
+        }
+
+        Assert.Equal([(NodeWorld.CHARACTER, true), (NodeWorld.CHARACTER, false), (NodeWorld.CHARACTER, true), (NodeWorld.CHARACTER, false)], world.Taken);
+    }
+}
+
+/// <summary>Deferred popups wait while a cut-scene plays, even one that shows no screen.</summary>
+public sealed class SceneAndFreeInterfaceTests
+{
+    [Fact]
+    public void APlayingSceneKeepsTheCityBusyForDeferredPopups()
+    {
+        using var world = new SceneWorld(new SceneKeepCharactersInPlaceOrNearBuilding { Name = SceneKeepCharactersInPlaceOrNearBuilding.SCENE_NAME });
+        world.Story.AddCharacter();
+        world.Engine.RunFor(1.5);
+        var ui = world.Story.Manager;
+        Assert.True(ui.IsUIAvailableToShow());
+
+        var done = false;
+        Assert.True(SceneKeepCharactersInPlaceOrNearBuilding.RunForCharacters([NodeWorld.CHARACTER], [1f], 0, () => done, blockCamera: false));
+        world.Engine.RunFor(3.0);
+        Assert.True(ScriptedSceneManager.IsAnySceneRunning());
+        Assert.True(ui.IsUIFree());
+        Assert.False(ui.IsUIAvailableToShow());
+
+        done = true;
+        world.Engine.RunFor(0.5);
+        Assert.False(ui.IsUIAvailableToShow());
+        world.Engine.RunFor(1.0);
+        Assert.True(ui.IsUIAvailableToShow());
+    }
+}

@@ -237,37 +237,6 @@ public sealed class ScriptedSceneManagerTests : IDisposable
         scene.StartScene(null);
         Assert.False(scene.HasFlag("x"));
     }
-
-    [Fact]
-    public void APlayingSceneKeepsTheInterfaceBusyForDeferredPopupsAndOneHeldForTheIntroDoesNot()
-    {
-        var scene = Held("cut");
-        Load(false, scene);
-        var semaphore = new Velmor.UI.UIScreensSemaphore(static () => true);
-        try
-        {
-            // Held until the intro was shown: the interface stays free.
-            Assert.True(ScriptedSceneManager.RunScene("cut", null));
-            engine.Step();
-            semaphore.Update(1.5f);
-            Assert.True(semaphore.IsUIAvailableToShow);
-
-            IntroSceneController.IntroWasShown = true;
-            engine.Step();
-            Assert.True(ScriptedSceneManager.IsAnySceneRunning());
-            Assert.False(semaphore.IsUIAvailableToShow);
-            semaphore.Update(5f);
-            Assert.Equal(0f, semaphore.FreeTime);
-
-            ScriptedSceneManager.SkipCurrentScene();
-            semaphore.Update(1.5f);
-            Assert.True(semaphore.IsUIAvailableToShow);
-        }
-        finally
-        {
-            semaphore.Release();
-        }
-    }
 }
 
 /// <summary>The reading of the scene list.</summary>
