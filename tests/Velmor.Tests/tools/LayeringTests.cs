@@ -27,7 +27,7 @@ public sealed class LayeringTests
         ("data", ["activities", "analytics", "assets", "backend", "characters", "city", "events", "match3", "missions", "rewards", "shop", "tutorials", "ui"], "the catalogue (BalanceData) and the save (ProfileData) hold every subsystem's definitions and saved state; the service set, the wallet and inventory screens and the economy's templates still sit in data"),
         ("backend", ["analytics", "match3", "missions", "tutorials"], "the service set holds the match-3 flow's and the missions' hosts and the scripted scenes, and the service reports its start to analytics"),
         ("assets", ["events", "match3"], "the asset start-up downloads the live events' rewards and the match-3 levels through their managers"),
-        ("ui", ["match3", "rewards", "shop"], "the screen manager opens the level entry, the reward widget and the purchase popup; the animation data and the reward factory read match-3 and loot-box definitions"),
+        ("ui", ["match3", "shop"], "the screen manager's own calls take the level entry, the reward widget and the purchase popup, and the animation data read match-3 element assets"),
     ];
 
     private static readonly Lazy<FolderDependencies> Game = new(() =>
