@@ -102,6 +102,7 @@ public static class DesktopHost
         (Rewards.CityHudScene.BUY_MISSING, static () => { }),
         (Rewards.CityHudScene.OMETER, static () => { }),
         (Rewards.CityHudScene.OMETER_BONUS, static () => { }),
+        (Rewards.CityHudScene.OMETER_ENTRY, static () => { }),
         (Rewards.CityHudScene.LEVEL_UP, static () => { }),
         (Rewards.CityHudScene.NEW_CHAPTER, static () => { }),
         (Rewards.LivesScene.NAME, Rewards.LivesScene.Register),
@@ -162,6 +163,12 @@ public static class DesktopHost
         (Story.StoryScenes.SINGLE, static () => { }),
         (Story.StoryScenes.LETTERBOX, static () => { }),
         (Story.MissionsScene.NAME, Story.MissionsScene.Register),
+        (Story.ScriptedScenesShowcase.UNLOCK, Story.ScriptedScenesShowcase.Register),
+
+        // Registered together with "scene-unlock" by the same call.
+        (Story.ScriptedScenesShowcase.KEEP, static () => { }),
+        (Story.ScriptedScenesShowcase.VIDEO, static () => { }),
+        (Story.ScriptedScenesShowcase.INTRO, static () => { }),
 
         // Registered together with "story-missions" by the same call.
         (Story.MissionsScene.HUD, static () => { }),
