@@ -55,7 +55,57 @@ public static class RoadRunScene
         private readonly string? shots = Environment.GetEnvironmentVariable(SHOTS_VARIABLE);
         private bool failed;
 
-        protected override void Start() => StartCoroutine(Run());
+        /// <summary>The last press asked for and when (offers that open by itself may take it).</summary>
+        private static string? lastClick;
+        private static float lastClickAt = -10f;
+
+        protected override void Start()
+        {
+            StartCoroutine(Run());
+            StartCoroutine(CloseOffers());
+        }
+
+        /// <summary>
+        /// The road never buys the offers that open by themselves whenever the city is free: each is closed with its
+        /// close button, and a press asked just before it opened (which it took) is asked again.
+        /// </summary>
+        private IEnumerator CloseOffers()
+        {
+            while (!failed)
+            {
+                if (UIManager.Exists && UIManager.Instance?.CurrentPopup is { IsShowing: true } popup and (Velmor.Shop.OffersPopup or Velmor.Shop.FlashPackOffersPopup))
+                {
+                    var taken = Time.UnscaledTimeSinceStart - lastClickAt < 1.5f ? lastClick : null;
+                    yield return new WaitForSeconds(0.8f);
+                    if (popup.IsDestroyed || popup.IsHidingOrHidden)
+                    {
+                        continue;
+                    }
+
+                    var close = popup.GetComponentsInChildren<Button>(true).FirstOrDefault(b => b.GameObject.ActiveInHierarchy && b.GameObject.Name == "Close Button");
+                    if (close != null)
+                    {
+                        Say("road: an offer opened by itself (" + popup.GetType().Name + "), closed");
+                        var (press, pressedAt) = (lastClick, lastClickAt);
+                        Click(close.GameObject);
+                        (lastClick, lastClickAt) = (press, pressedAt);
+                        var asked = Time.UnscaledTimeSinceStart;
+                        while (!popup.IsDestroyed && !popup.IsHidingOrHidden && Time.UnscaledTimeSinceStart - asked < 5f)
+                        {
+                            yield return null;
+                        }
+
+                        yield return new WaitForSeconds(0.6f);
+                        if (taken != null)
+                        {
+                            Say(taken);
+                        }
+                    }
+                }
+
+                yield return null;
+            }
+        }
 
         private IEnumerator Run()
         {
@@ -321,9 +371,16 @@ public static class RoadRunScene
         /// </summary>
         private IEnumerator TapUntil(Action tap, Func<bool> reached)
         {
-            for (var attempt = 0; attempt < 3 && !failed && !reached(); attempt++)
+            for (var attempt = 0; attempt < 6 && !failed && !reached(); attempt++)
             {
                 yield return AnswerPopups("Close Button");
+                var calm = Time.UnscaledTimeSinceStart;
+                while (OfferShowing() && Time.UnscaledTimeSinceStart - calm < 20f)
+                {
+                    yield return null;
+                }
+
+                yield return new WaitForSeconds(0.5f);
                 tap();
                 yield return WaitBriefly(reached);
             }
@@ -360,6 +417,9 @@ public static class RoadRunScene
                 }
             }, closeMissions: true);
         }
+
+        private static bool OfferShowing() =>
+            UIManager.Exists && UIManager.Instance?.CurrentPopup is { IsDestroyed: false } popup and (Velmor.Shop.OffersPopup or Velmor.Shop.FlashPackOffersPopup);
 
         /// <summary>Closes the current menu through its close button.</summary>
         private IEnumerator CloseTheCurrentMenu()
@@ -459,7 +519,7 @@ public static class RoadRunScene
                 }
 
                 var popup = UIManager.Instance?.CurrentPopup;
-                if (popup is { IsShowing: true } && popup is not TextTooltipPopup)
+                if (popup is { IsShowing: true } && popup is not (TextTooltipPopup or Velmor.Shop.OffersPopup or Velmor.Shop.FlashPackOffersPopup))
                 {
                     var button = popup.GameObject.GetComponentsInChildren<Button>()
                         .FirstOrDefault(b => b.GameObject.ActiveInHierarchy && b.GameObject.Name is "OK Button" or "Close Button");
@@ -683,7 +743,8 @@ public static class RoadRunScene
             Say(string.Create(CultureInfo.InvariantCulture, $"road ok: built on its timer, {leftAtFirst} s -> {menu.CurrentTime} s left"));
 
             var gems = save.Wallet.GetCurrency(CurrencyType.Hard).Amount;
-            Click(menu._skipButton!._button!.GameObject);
+            yield return TapUntil(() => Click(menu._skipButton!._button!.GameObject), () => element.State?.CurrentAction == ActionType.Idle
+                || UIManager.Instance?.CurrentPopup is { IsShowing: true } popup && popup is not (Velmor.Shop.OffersPopup or Velmor.Shop.FlashPackOffersPopup));
             yield return new WaitForSeconds(1f);
             Shot("14-skip");
             yield return AnswerPopups("Hard Currency Button", "OK Button", "Confirm Button");
@@ -743,10 +804,15 @@ public static class RoadRunScene
 
                 var buttons = popup.GetComponentsInChildren<Button>(true).Where(b => b.GameObject.ActiveInHierarchy).ToList();
 
-                // An offer that opened by itself is no answer to what the road asked: it is closed, never bought.
-                var offer = popup is Velmor.Shop.OffersPopup or Velmor.Shop.FlashPackOffersPopup;
-                var press = offer ? buttons.FirstOrDefault(b => b.GameObject.Name == "Close Button")
-                    : names.Select(n => buttons.FirstOrDefault(b => b.GameObject.Name == n)).FirstOrDefault(b => b != null);
+                // An offer that opened by itself is no answer to what the road asked: the offer closer takes it.
+                if (popup is Velmor.Shop.OffersPopup or Velmor.Shop.FlashPackOffersPopup)
+                {
+                    yield return WaitBriefly(() => popup.IsDestroyed || popup.IsHidingOrHidden);
+                    yield return new WaitForSeconds(0.8f);
+                    continue;
+                }
+
+                var press = names.Select(n => buttons.FirstOrDefault(b => b.GameObject.Name == n)).FirstOrDefault(b => b != null);
                 if (press == null)
                 {
                     Fail(popup.GetType().Name + " has none of the buttons " + string.Join(", ", names));
@@ -885,7 +951,9 @@ public static class RoadRunScene
             var corners = new Vector3[4];
             rect.GetWorldCorners(corners);
             var centre = RectTransformUtility.WorldToScreenPoint(null, (corners[0] + corners[2]) / 2f);
-            Say(string.Create(CultureInfo.InvariantCulture, $"road: click {(int)centre.X} {(int)centre.Y}"));
+            lastClick = string.Create(CultureInfo.InvariantCulture, $"road: click {(int)centre.X} {(int)centre.Y}");
+            lastClickAt = Time.UnscaledTimeSinceStart;
+            Say(lastClick);
         }
 
         private IEnumerator Wait(string step, Func<bool> until, float seconds, bool quiet = false, Action? onTimeout = null)
