@@ -53,6 +53,8 @@ public static class DesktopHost
         ("pack-offer", Shop.BankScene.Register),
         ("pack-offer-bought", Shop.BankScene.Register),
         ("flash-pack", Shop.BankScene.Register),
+        ("m3-store", Shop.BankScene.Register),
+        ("m3-store-level", Shop.BankScene.Register),
         (Match3.BoardScene.NAME, Match3.BoardScene.Register),
         .. Diagnostics.DiagnosticsScene.Names.Select(name => (name, (Action)Diagnostics.DiagnosticsScene.Register)),
         .. Diagnostics.QAScene.Names.Select(name => (name, (Action)Diagnostics.QAScene.Register)),

@@ -18,7 +18,8 @@ namespace Velmor.Desktop.Shop;
 /// The bank on the sample products and packs of <c>content/data</c> over the sample city, with the sample texts:
 /// "bank-home", "bank-packs", "bank-premium", "bank-standard", "bank-m3packs" and "bank-lootbox" open that tab;
 /// "bank-pack-scroll" opens the home tab and lets its main pack's contents swing (its screenshot is taken mid-way); "bank-confirm", "bank-not-enough", "bank-missing-items", "bank-buy-missing" and "bank-skin-cards"
-/// show the five purchase popups; "pack-offer" and "pack-offer-bought" the pack popup before and after its purchase.
+/// show the five purchase popups; "pack-offer" and "pack-offer-bought" the pack popup before and after its purchase;
+/// "m3-store" opens the match-3 store from the city, "m3-store-level" presses the store button of a match-3 level.
 /// </summary>
 public static class BankScene
 {
@@ -26,7 +27,7 @@ public static class BankScene
     [
         "bank-home", "bank-packs", "bank-premium", "bank-standard", "bank-m3packs", "bank-lootbox", "bank-pack-scroll",
         "bank-confirm", "bank-not-enough", "bank-missing-items", "bank-buy-missing", "bank-skin-cards",
-        "pack-offer", "pack-offer-bought", "flash-pack",
+        "pack-offer", "pack-offer-bought", "flash-pack", "m3-store", "m3-store-level",
     ];
 
     public static void Register()
@@ -41,7 +42,11 @@ public static class BankScene
     {
         Velmor.Boot.CompositionRoot.Change(installed => installed with { InVersionRange = static _ => true, ServerCheck = null, LiveEventsCanSchedule = static () => true, LiveEventEntities = static () => null, CurrentSceneName = static () => Velmor.Boot.ScenesController.CITY });
         Rewards.LivesScene.PrepareCatalogue();
-        City.CityGridScene.Build();
+        if (stage != "m3-store-level")
+        {
+            City.CityGridScene.Build();
+        }
+
         var economy = new SampleBank(Path.Combine(Application.ContentPath, "data", "localization.json"));
         Velmor.Boot.CompositionRoot.InstallEconomy(economy);
         var catalogue = BalanceManager.Instance!.Data!;
@@ -57,7 +62,16 @@ public static class BankScene
         var rounded = Sprite.Create(Gallery.GalleryScene.RoundedTexture(48, 14), new Rect(0, 0, 48, 48), new Vector2(0.5f, 0.5f), 100f, "rounded");
         BankTemplates.Register(UIScreensTable.Game, rounded);
         UIScreensTable.Game.AddPopup(PopupScreenType.BuyMissingResources, () => BuyMissingResourcesPopup.Build(rounded));
-        new GameObject("City UIManager").AddComponent<UIManager>();
+        if (stage == "m3-store-level")
+        {
+            // The level's display with its store button; the level's own screen manager comes with it.
+            Match3.GameSceneDemo.Build(null);
+        }
+        else
+        {
+            new GameObject("City UIManager").AddComponent<UIManager>();
+        }
+
         new GameObject("Inventory").AddComponent<Velmor.Inventory.InventoryManager>();
         new GameObject("Pack Offers").AddComponent<PackOffersManager>();
         new GameObject("Bank Director").AddComponent<Director>().Stage = stage;
@@ -125,6 +139,12 @@ public static class BankScene
                     break;
                 case "pack-offer-bought":
                     OffersPopup.ShowPackOfferPopupAsPurchased(12, null);
+                    break;
+                case "m3-store":
+                    M3StorePopup.ShowM3StorePopup(false, null);
+                    break;
+                case "m3-store-level":
+                    GameObject.FindFirstObjectByType<OpenM3StorePopupButton>()?.OnClick();
                     break;
                 case "bank-skin-cards":
                     BuySkinCardsPopup.ShowBuySkinCardsPopup(8001, 3, Currency.CreateCurrency(45, CurrencyType.Hard, string.Empty), null, null, null);

@@ -222,12 +222,9 @@ public static class BankTemplates
     {
         var rt = ContentRoot(parent, "Match3 Packs Content");
         var tab = rt.GameObject.AddComponent<Match3PacksBankSubScreen>();
-        var listRoot = RectTransform.Create("Match3 Packs List", rt);
-        listRoot.Stretch();
-        var list = BuildPacks(listRoot, rounded, BankCategory.M3Packs, "Match3 Money Packs");
-        var store = listRoot.GameObject.AddComponent<BankMatch3PacksList>();
-        store._list = list;
-        tab._store = store;
+        var storeRoot = RectTransform.Create("Match3 Store", rt);
+        storeRoot.Stretch(10f);
+        tab._store = Velmor.Shop.M3StoreTemplates.BuildStore(storeRoot, rounded);
         return tab;
     }
 
@@ -533,17 +530,4 @@ public sealed class BankSlotGlow : Behaviour
         var s = 1f + (0.06f * MathF.Sin(phase * 3f));
         Transform.LocalScale = new Vector3(s, s, 1f);
     }
-}
-
-/// <summary>
-/// What the match-3-packs tab shows until the match-3 store hosts it: the match-3 packs bought with money, as the
-/// pack-offers tab lists them.
-/// </summary>
-public sealed class BankMatch3PacksList : Behaviour, IBankStoreContent
-{
-    public PacksBankSubScreen? _list;
-
-    public void OnWillShow(Action? closeScreen) => _list?.Show();
-
-    public void OnWillHide() => _list?.Hide();
 }
