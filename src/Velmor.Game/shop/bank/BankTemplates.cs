@@ -40,14 +40,19 @@ public static class BankTemplates
         }
     }
 
-    public static void Register(UIScreensTable table, Sprite? rounded)
+    /// <summary>
+    /// Adds the bank and the purchase popups to a screens table. The home tab shows the discounts content, or with
+    /// <paramref name="discountsOnHomeTab"/> off the featured pack and the top products (both answer the home tab:
+    /// the bank shows the first one listed).
+    /// </summary>
+    public static void Register(UIScreensTable table, Sprite? rounded, bool discountsOnHomeTab = true)
     {
         ArgumentNullException.ThrowIfNull(table);
-        table.AddMenu(MenuScreenType.Bank, () => BuildBank(rounded));
+        table.AddMenu(MenuScreenType.Bank, () => BuildBank(rounded, discountsOnHomeTab));
         PurchasePopupTemplates.EnsureRegistered(table);
     }
 
-    public static GameObject BuildBank(Sprite? rounded)
+    public static GameObject BuildBank(Sprite? rounded, bool discountsOnHomeTab = true)
     {
         var root = BaseScreen.CreateRoot("Bank Screen");
         root.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.55f);
@@ -93,9 +98,12 @@ public static class BankTemplates
         var close = CloseButton(panel, rounded);
         close.OnClick.AddListener(screen.Close);
 
+        var home = BuildHome(inner, rounded);
+        var discounts = Velmor.Shop.DiscountsTemplates.BuildContent(inner, rounded);
         screen._subScreens =
         [
-            BuildHome(inner, rounded),
+            discountsOnHomeTab ? discounts : home,
+            discountsOnHomeTab ? home : discounts,
             BuildPacks(inner, rounded, BankCategory.Pack, "Packs Content"),
             BuildCurrency(inner, rounded, BankCategory.Premium),
             BuildCurrency(inner, rounded, BankCategory.Standard),
