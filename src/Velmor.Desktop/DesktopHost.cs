@@ -57,6 +57,8 @@ public static class DesktopHost
         ("m3-store-level", Shop.BankScene.Register),
         ("bank-discounts", Shop.BankScene.Register),
         ("bank-discounts-sold", Shop.BankScene.Register),
+        ("hud-pack", Shop.BankScene.Register),
+        ("hud-pack-ending", Shop.BankScene.Register),
         (Match3.BoardScene.NAME, Match3.BoardScene.Register),
         .. Diagnostics.DiagnosticsScene.Names.Select(name => (name, (Action)Diagnostics.DiagnosticsScene.Register)),
         .. Diagnostics.QAScene.Names.Select(name => (name, (Action)Diagnostics.QAScene.Register)),

@@ -22,6 +22,8 @@ namespace Velmor.Desktop.Shop;
 /// "m3-store" opens the match-3 store from the city, "m3-store-level" presses the store button of a match-3 level;
 /// "bank-discounts" opens the home tab on the discount set of the sample options, "bank-discounts-sold" takes its free
 /// offer first. "bank-home" and "bank-pack-scroll" show the home tab's featured pack and top products instead.
+/// "hud-pack" shows the city HUD's pack button on the weekend promotion moved to 30 h before its end (countdown and
+/// discount), "hud-pack-ending" on the same promotion 20 h before its end (the ending-soon marker).
 /// </summary>
 public static class BankScene
 {
@@ -30,7 +32,7 @@ public static class BankScene
         "bank-home", "bank-packs", "bank-premium", "bank-standard", "bank-m3packs", "bank-lootbox", "bank-pack-scroll",
         "bank-confirm", "bank-not-enough", "bank-missing-items", "bank-buy-missing", "bank-skin-cards",
         "pack-offer", "pack-offer-bought", "flash-pack", "m3-store", "m3-store-level",
-        "bank-discounts", "bank-discounts-sold",
+        "bank-discounts", "bank-discounts-sold", "hud-pack", "hud-pack-ending",
     ];
 
     public static void Register()
@@ -66,6 +68,22 @@ public static class BankScene
         BankTemplates.Register(UIScreensTable.Game, rounded, discountsOnHomeTab: stage is not ("bank-home" or "bank-pack-scroll"));
         PrepareDiscounts(catalogue, data);
         UIScreensTable.Game.AddPopup(PopupScreenType.BuyMissingResources, () => BuyMissingResourcesPopup.Build(rounded));
+        if (stage is "hud-pack" or "hud-pack-ending")
+        {
+            // The weekend promotion runs now, with 30 h or 20 h left, and is the one pack on offer (the others are
+            // kept out of the HUD and of the new-pack popups).
+            if (catalogue.GetPackOfferData(18) is PromoPack promo)
+            {
+                promo.StartDate = Time.UtcNow.AddHours(-1);
+                promo.EndDate = Time.UtcNow.AddHours(stage == "hud-pack" ? 30 : 20);
+            }
+
+            foreach (var pack in catalogue.PackOffers.Where(p => p.OfferID != 18))
+            {
+                pack.DoNotOffer = true;
+            }
+        }
+
         if (stage == "m3-store-level")
         {
             // The level's display with its store button; the level's own screen manager comes with it.
@@ -73,7 +91,15 @@ public static class BankScene
         }
         else
         {
-            new GameObject("City UIManager").AddComponent<UIManager>();
+            var ui = new GameObject("City UIManager").AddComponent<UIManager>();
+            if (stage is "hud-pack" or "hud-pack-ending")
+            {
+                Velmor.City.GameHudTemplate.RegisterCityScreens(UIScreensTable.Game, rounded);
+                var hud = Velmor.City.GameHudTemplate.Build(ui.GetScreensRoot()!, rounded);
+                hud.GameObject.SetActive(true);
+                hud.QuickTransitionIn();
+                new GameObject("HUD Parts").AddComponent<HudParts>().Hud = hud;
+            }
         }
 
         new GameObject("Inventory").AddComponent<Velmor.Inventory.InventoryManager>();
@@ -123,6 +149,34 @@ public static class BankScene
         {
             yield return new WaitForSeconds(0.5f);
             content!.freeSlot3?.Buy();
+        }
+    }
+
+    /// <summary>Switches every HUD part on once the HUD is ready.</summary>
+    private sealed class HudParts : Behaviour
+    {
+        public Velmor.City.GameHudScreen Hud = null!;
+
+        protected override void Start() => StartCoroutine(Run());
+
+        private IEnumerator Run()
+        {
+            yield return new WaitUntil(() => Hud.IsReady);
+            Hud.EnableAllHudElements();
+
+            // The new packs' popups open one by one once the interface is free: they are closed for a look at the HUD.
+            for (var wait = 0f; wait < 5f; wait += 0.25f)
+            {
+                if (GameObject.FindFirstObjectByType<OffersPopup>() is { IsShowing: true } popup)
+                {
+                    popup.Close();
+                }
+
+                yield return new WaitForSeconds(0.25f);
+            }
+
+            // The button reads the offers again once the popups are gone.
+            Hud._packOfferHUD?.UpdatePackofferButtons();
         }
     }
 

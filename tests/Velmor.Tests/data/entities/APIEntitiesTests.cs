@@ -48,7 +48,7 @@ public class APIEntitiesTests
         Assert.Equal(5, entities.Settings!.Credits!.Items.Count);
         Assert.Equal(1, entities.GetMoment(3002)!.Id);
         Assert.Equal(["1", "2", "3", "4"], entities.ZonesInfoDic!.Keys);
-        Assert.Equal(17, entities.PackOffers!.Count);
+        Assert.Equal(18, entities.PackOffers!.Count);
         Assert.Equal(2, entities.RepairBuildingInfos!.Count);
         Assert.Equal(5003, entities.Exchange![0].ResultId);
         Assert.Equal("UNEDITABLE", entities.Flags!.Uneditable);
