@@ -19,17 +19,6 @@ public sealed class CheatWorldActionsTests
         QAAudience.Reset();
     }
 
-    private static NodeExplorer Explorer(Node root)
-    {
-        var container = RectTransform.Create("Container");
-        var template = RectTransform.Create("Button").GameObject.AddComponent<CheatPopupButton>();
-        template.GameObject.AddComponent<Image>();
-        template._btn = template.GameObject.AddComponent<Button>();
-        template._text = template.GameObject.AddComponent<Label>();
-        template._backImg = RectTransform.Create("Back", RectTransform.Of(template.GameObject)).GameObject;
-        template._explorableImg = RectTransform.Create("More", RectTransform.Of(template.GameObject)).GameObject;
-        return new NodeExplorer(container, template, root, null);
-    }
 
     [Fact]
     public void SwitchingCollectionEventsStartsTheOtherAFifthOfASecondLaterAndRedrawsAtHalfASecond()
@@ -42,7 +31,7 @@ public sealed class CheatWorldActionsTests
         Assert.Equal(1, scheduler.CollectionEventsManager.CurrentEventId);
 
         var popup = new GameObject("Cheats").AddComponent<CheatPopup>();
-        var explorer = Explorer(new NodeList("Root", new DynamicNodeList("Collection Events", () => popup.EventNodes(collection: true))));
+        var explorer = CheatMenuExplorer.Create(new NodeList("Root", new DynamicNodeList("Collection Events", () => popup.EventNodes(collection: true))));
         explorer.Buttons[0].OnClick.Invoke();
 
         // Last record first; the running one is green.
