@@ -108,8 +108,10 @@ public class PackOffersHUD : Behaviour
 
     public void UpdatePackofferButtons()
     {
-        var manager = PackOffersManager.Exists ? PackOffersManager.Instance : null;
-        var offerable = manager != null && PackOffersManager.Initialized ? manager.GetAllOfferablePacks() : [];
+        // The manager announces the packs it activates at start before it marks itself started: the button reads
+        // them then, not only once the start is over.
+        var manager = PackOffersManager.IsReady() ? PackOffersManager.Instance : null;
+        var offerable = manager != null ? manager.GetAllOfferablePacks() : [];
         if (packOfferButton1 == null)
         {
             Logger.LogError("PackOffersHUD: the pack button is missing; the HUD's pack offers are not updated");
@@ -143,7 +145,7 @@ public class PackOfferButton : Behaviour
 
     public bool isFacebookPack => packOffer?.OfferID == FACEBOOK_PACK_ID;
 
-    public bool IsCountingDown => _countdown != null;
+    public bool IsCountingDown => _countdown is { IsDone: false };
 
     protected override void Awake()
     {
@@ -193,7 +195,8 @@ public class PackOfferButton : Behaviour
         {
             var manager = PackOffersManager.Exists ? PackOffersManager.Instance : null;
             timedActionId = manager?.GetTimeLimitedPackTimedActionId(packOffer!.OfferID) ?? 0;
-            if (_countdown == null && GameObject.ActiveInHierarchy)
+            // A routine that ended at once (no timer yet) leaves a finished handle: it is started again.
+            if (!IsCountingDown && GameObject.ActiveInHierarchy)
             {
                 _countdown = StartCoroutine(Countdown());
             }
@@ -239,6 +242,22 @@ public class PackOfferButton : Behaviour
         }
 
         _countdown = null;
+    }
+
+    // A button switched off with its HUD part loses its running countdown: it starts again when the part comes back.
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (packOffer != null && !IsCountingDown)
+        {
+            SetupCountdown();
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        StopCountdown();
+        base.OnDisable();
     }
 
     private void StopCountdown()
