@@ -55,10 +55,6 @@ public static class RoadRunScene
         private readonly string? shots = Environment.GetEnvironmentVariable(SHOTS_VARIABLE);
         private bool failed;
 
-        /// <summary>The last press asked for and when (offers that open by itself may take it).</summary>
-        private static string? lastClick;
-        private static float lastClickAt = -10f;
-
         protected override void Start()
         {
             StartCoroutine(Run());
@@ -67,7 +63,7 @@ public static class RoadRunScene
 
         /// <summary>
         /// The road never buys the offers that open by themselves whenever the city is free: each is closed with its
-        /// close button, and a press asked just before it opened (which it took) is asked again.
+        /// close button (the steps whose press an offer may take ask for it again).
         /// </summary>
         private IEnumerator CloseOffers()
         {
@@ -75,7 +71,6 @@ public static class RoadRunScene
             {
                 if (UIManager.Exists && UIManager.Instance?.CurrentPopup is { IsShowing: true } popup and (Velmor.Shop.OffersPopup or Velmor.Shop.FlashPackOffersPopup))
                 {
-                    var taken = Time.UnscaledTimeSinceStart - lastClickAt < 1.5f ? lastClick : null;
                     yield return new WaitForSeconds(0.8f);
                     if (popup.IsDestroyed || popup.IsHidingOrHidden)
                     {
@@ -86,9 +81,7 @@ public static class RoadRunScene
                     if (close != null)
                     {
                         Say("road: an offer opened by itself (" + popup.GetType().Name + "), closed");
-                        var (press, pressedAt) = (lastClick, lastClickAt);
                         Click(close.GameObject);
-                        (lastClick, lastClickAt) = (press, pressedAt);
                         var asked = Time.UnscaledTimeSinceStart;
                         while (!popup.IsDestroyed && !popup.IsHidingOrHidden && Time.UnscaledTimeSinceStart - asked < 5f)
                         {
@@ -96,10 +89,6 @@ public static class RoadRunScene
                         }
 
                         yield return new WaitForSeconds(0.6f);
-                        if (taken != null)
-                        {
-                            Say(taken);
-                        }
                     }
                 }
 
@@ -584,7 +573,7 @@ public static class RoadRunScene
 
             var before = lives.Lives;
             var previous = GameScene.LastInstance;
-            Click(Hud()!._match3Button!.GameObject);
+            yield return TapUntil(() => Click(Hud()!._match3Button!.GameObject), static () => UIManager.Instance?.GetCurrentMenu() is Match3EntryScreen { IsShowing: true });
             yield return Wait("level 2 entry screen", static () => UIManager.Instance?.GetCurrentMenu() is Match3EntryScreen { IsShowing: true }, 20);
             yield return new WaitForSeconds(1.5f);
             if (failed || UIManager.Instance?.GetCurrentMenu() is not Match3EntryScreen { _actionButton: not null } entry)
@@ -593,7 +582,7 @@ public static class RoadRunScene
                 yield break;
             }
 
-            Click(entry._actionButton.GameObject);
+            yield return TapUntil(() => Click(entry._actionButton.GameObject), () => ScenesController.IsSwitching || GameScene.LastInstance is { } scene && !ReferenceEquals(scene, previous));
             yield return Wait("level 2 started", () => GameScene.LastInstance is { gameStarted: true, gameBoard: not null } started && !ReferenceEquals(started, previous), 40);
             if (failed)
             {
@@ -951,9 +940,7 @@ public static class RoadRunScene
             var corners = new Vector3[4];
             rect.GetWorldCorners(corners);
             var centre = RectTransformUtility.WorldToScreenPoint(null, (corners[0] + corners[2]) / 2f);
-            lastClick = string.Create(CultureInfo.InvariantCulture, $"road: click {(int)centre.X} {(int)centre.Y}");
-            lastClickAt = Time.UnscaledTimeSinceStart;
-            Say(lastClick);
+            Say(string.Create(CultureInfo.InvariantCulture, $"road: click {(int)centre.X} {(int)centre.Y}"));
         }
 
         private IEnumerator Wait(string step, Func<bool> until, float seconds, bool quiet = false, Action? onTimeout = null)
