@@ -16,11 +16,9 @@ public static partial class WeekRunScene
     {
         private const int MIRA = 6001;
 
-        /// <summary>Day 2: the daily bonus, a loot box opened on its screen, a job started and collected, a moment played.</summary>
+        /// <summary>Day 2 (after the daily bonus every day starts with): a loot box opened on its screen, a job started and collected.</summary>
         private IEnumerator DayTwo()
         {
-            yield return ClaimTheDailyBonus();
-            yield return CloseStartPopups();
             if (!Failed && Hud()!._lootBoxHudComponent is { ActiveInHierarchy: true })
             {
                 yield return OpenALootBox();
@@ -66,7 +64,7 @@ public static partial class WeekRunScene
             }
             else if (!Failed)
             {
-                Say(string.Create(CultureInfo.InvariantCulture, $"road ok: daily bonus of day {save.Day_DailyBonus} claimed: coins {coins} -> {Coins(CurrencyType.Soft)}, gems {gems} -> {Coins(CurrencyType.Hard)}"));
+                Say(string.Create(CultureInfo.InvariantCulture, $"road ok: daily bonus claimed (day {dayBefore + 1} of its cycle): coins {coins} -> {Coins(CurrencyType.Soft)}, gems {gems} -> {Coins(CurrencyType.Hard)}"));
             }
         }
 

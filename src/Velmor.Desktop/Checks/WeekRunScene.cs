@@ -79,6 +79,15 @@ public static partial class WeekRunScene
             }
 
             Shot("0-city");
+
+            // Each new day starts with the daily bonus and the offers of a start; day 2 is the one that looks at them.
+            yield return ClaimTheDailyBonus();
+            yield return CloseStartPopups();
+            if (Failed)
+            {
+                yield break;
+            }
+
             var steps = day switch
             {
                 2 => DayTwo(),

@@ -80,7 +80,6 @@ public sealed class WeekSnapshot
         Put("collection.event", collection.CurrentEventId);
         Put("collection.progress", collection.EventProgression.ToString("0.###", CultureInfo.InvariantCulture));
         Put("collection.rewards", $"{collection.Received50Reward},{collection.Received80Reward},{collection.Received100Reward}");
-        Put("dailybonus.day", save.Day_DailyBonus);
         Put("fortune.finalized", save.FortuneTellerFinalized);
         return facts;
     }
