@@ -45,7 +45,8 @@ public sealed class LocalPlay : IAsyncDisposable
         {
             try
             {
-                url = await server.StartAsync(new GameServerOptions
+                // Requests are taken at once; the served files are built meanwhile and their requests wait for them.
+                url = await server.StartListeningAsync(new GameServerOptions
                 {
                     Port = options.ServerPort,
                     ContentFolder = contentFolder,

@@ -119,17 +119,23 @@ public partial class AssetDatabase
         Progress = System.Math.Max(Progress, LocalApi.MaxTinyProgress);
     }
 
-    /// <summary>The downloads: the tuning options, the general data files and the match-3 levels of the window.</summary>
+    /// <summary>
+    /// The downloads: the tuning options first, then the general data files (all at once, each on its own) while
+    /// the element infos, the skeletons, the element textures, the match-3 levels and the dialogs come in, in that
+    /// order, one after another; it ends when all have.
+    /// </summary>
     public IEnumerator InitWithoutStartingBundle(APIEntities entities)
     {
         ArgumentNullException.ThrowIfNull(entities);
         yield return DownloadCustomOptions(entities);
-        yield return InitRemoteJsonsDownload();
+        var remoteJsons = new RoutineGroup(this);
+        remoteJsons.Start(InitRemoteJsonsDownload());
         yield return DownloadElementInfos(entities);
         yield return InitResourceLoaderDownload(entities);
         yield return InitElementTexturesDownload();
         yield return InitMatch3LevelsDownload(entities);
         yield return DownloadDialogsAndMissions(entities);
+        yield return remoteJsons.WaitForAll();
     }
 
     /// <summary>The per-language archive of the generic missions, the narrative missions and the dialogs.</summary>
@@ -197,7 +203,10 @@ public partial class AssetDatabase
         }
     }
 
-    /// <summary>Every general data file, in order and one at a time; each advances the bar by its share.</summary>
+    /// <summary>
+    /// Every general data file, all at once (the request stack sends them as its slots free up, in this order);
+    /// each advances the bar by its share as it is ready; ends when every one has.
+    /// </summary>
     public IEnumerator InitRemoteJsonsDownload()
     {
         Stage = "DownloadingRemoteJsons";
@@ -206,14 +215,17 @@ public partial class AssetDatabase
         var assets = DownloadProgress.GetSubProgress(AssetDownloadProgress.ASSETS)!;
         var done = 0;
         assets.SetProgress(0f);
+        var files = new RoutineGroup(this);
         foreach (var name in LocalApi.RemoteJson)
         {
-            yield return Json(name, () =>
+            files.Start(Json(name, () =>
             {
                 Progress += share;
                 assets.SetProgress(++done / (float)count);
-            }).FetchAsset();
+            }).FetchAsset());
         }
+
+        yield return files.WaitForAll();
     }
 
     /// <summary>The match-3 levels of the cached window (catalogue, checksum list, level files).</summary>

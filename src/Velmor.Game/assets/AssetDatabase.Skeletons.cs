@@ -68,10 +68,19 @@ public partial class AssetDatabase
         }
         if (!DeviceStatsUtils.WasOverriddenToShowNoSpineTextures())
         {
+            // The archives come in together; each is then unpacked in the list's order.
+            var handlers = new SkeletonArchiveDownloadHandler[archives.Count];
+            var fetches = new RoutineGroup(this);
             for (var i = 0; i < archives.Count; i++)
             {
-                var handler = new SkeletonArchiveDownloadHandler(archives[i].Resource, this);
-                yield return handler.FetchAsset();
+                handlers[i] = new SkeletonArchiveDownloadHandler(archives[i].Resource, this);
+                fetches.Start(handlers[i].FetchAsset());
+            }
+
+            yield return fetches.WaitForAll();
+            for (var i = 0; i < archives.Count; i++)
+            {
+                var handler = handlers[i];
                 if (handler.Downloaded || !Directory.Exists(SpineSkeletonLoader.DownloadedFolder(archives[i].Identifier)))
                 {
                     UnpackSkeletonArchive(archives[i].Resource, archives[i].Identifier);

@@ -12,8 +12,9 @@ namespace Velmor.Server.GameData;
 /// <summary>
 /// The game-data downloads: "gamefiledate/{name}" answers a served file's date, "getpublicfile/3/{name}" sends
 /// its bytes with the date in "X-File-Date", "elementinfos/3/{name}" sends an element catalogue. The served form
-/// is built from the content sources when the server starts, so a clean checkout serves at once. A name may
-/// hold sub-folders ("SeasonalEventRewards/...") but never leaves the served folder.
+/// is built from the content sources when the server starts, so a clean checkout serves at once: the build runs
+/// beside the other endpoints (sign-in, clock, saves answer while it runs) and a request for a served file waits
+/// for it. A name may hold sub-folders ("SeasonalEventRewards/...") but never leaves the served folder.
 /// </summary>
 public static class GameDataEndpoints
 {
@@ -28,7 +29,8 @@ public static class GameDataEndpoints
     public static WebApplication MapGameDataEndpoints(this WebApplication app, GameServerContext context)
     {
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Velmor.Server.GameData");
-        BuildServedForm(context, log);
+        context.ServedFormBuilt = Task.Run(() => BuildServedFormOrLog(context, log));
+        WaitForServedForm(app, context);
         var files = app.Services.GetRequiredService<GameDataFiles>();
 
         app.MapGet("/gamefiledate/{**name}", (string name) =>
@@ -37,15 +39,62 @@ public static class GameDataEndpoints
             return file == null
                 ? Results.Json(new FileDateReply(false, 0), statusCode: StatusCodes.Status404NotFound)
                 : Results.Json(new FileDateReply(true, GameDataFiles.FileDate(file)));
-        }).RequireAccess(BackendApi.Access.Open);
+        }).RequireAccess(BackendApi.Access.Open).ReadsServedForm();
         app.MapGet("/getpublicfile/3/{**name}", (string name, HttpResponse response) => Send(files, name, response))
-            .RequireAccess(BackendApi.Access.Open);
+            .RequireAccess(BackendApi.Access.Open).ReadsServedForm();
         app.MapGet("/elementinfos/3/{name}", (string name, HttpResponse response) =>
             name.StartsWith(Velmor.API.LocalApi.ELEMENT_INFOS_PREFIX, StringComparison.Ordinal)
                 ? Send(files, name, response)
                 : Results.Json(new FileDateReply(false, 0), statusCode: StatusCodes.Status404NotFound))
-            .RequireAccess(BackendApi.Access.Open);
+            .RequireAccess(BackendApi.Access.Open).ReadsServedForm();
         return app;
+    }
+
+    /// <summary>Marks an endpoint that answers from the served folder: it is reached only once the start's build has ended.</summary>
+    internal static TBuilder ReadsServedForm<TBuilder>(this TBuilder builder)
+        where TBuilder : IEndpointConventionBuilder
+    {
+        builder.Add(static endpoint => endpoint.Metadata.Add(ServedFormReader.Instance));
+        return builder;
+    }
+
+    /// <summary>
+    /// Holds the requests that read the served folder (the marked endpoints and the static files under the served
+    /// path) until the start's build has ended, so none is answered from a half-written folder.
+    /// </summary>
+    private static void WaitForServedForm(WebApplication app, GameServerContext context) => app.Use(async (http, next) =>
+    {
+        var built = context.ServedFormBuilt;
+        if (!built.IsCompleted && ReadsServedFolder(http))
+        {
+            await built.ConfigureAwait(false);
+        }
+
+        await next(http).ConfigureAwait(false);
+    });
+
+    private static bool ReadsServedFolder(HttpContext http) =>
+        http.GetEndpoint() is { } endpoint
+            ? endpoint.Metadata.GetMetadata<ServedFormReader>() != null
+            : http.Request.Path.StartsWithSegments(GameServer.SERVED_PATH, StringComparison.Ordinal);
+
+    /// <summary>The build of the start, on a worker: whatever goes wrong is logged, and the folder is served as it stands.</summary>
+    private static void BuildServedFormOrLog(GameServerContext context, ILogger log)
+    {
+        try
+        {
+            BuildServedForm(context, log);
+        }
+        catch (Exception ex)
+        {
+            log.LogError(ex, "The served form could not be built ({Reason}): {Folder} is served as it stands", ex.Message, context.ServedFolder);
+        }
+    }
+
+    /// <summary>Endpoint metadata: the endpoint reads the served folder.</summary>
+    internal sealed class ServedFormReader
+    {
+        public static readonly ServedFormReader Instance = new();
     }
 
     /// <summary>Writes the served form from the content sources; a broken source is logged and the rest still served.</summary>

@@ -21,9 +21,9 @@ public static class TextureEndpoints
         var files = app.Services.GetRequiredService<GameDataFiles>();
         app.MapGet("/" + ElementTextures.SINGLE_ENDPOINT + "/{**path}", (string path) =>
             Find(files, path) is { } file ? Results.File(file, "image/png") : NotFound())
-            .RequireAccess(BackendApi.Access.Open);
+            .RequireAccess(BackendApi.Access.Open).ReadsServedForm();
         app.MapGet("/" + ElementTextures.BATCH_ENDPOINT + "/{**list}", (string list) => Batch(files, list))
-            .RequireAccess(BackendApi.Access.Open);
+            .RequireAccess(BackendApi.Access.Open).ReadsServedForm();
         return app;
     }
 

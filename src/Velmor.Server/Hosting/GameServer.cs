@@ -32,8 +32,23 @@ public sealed class GameServer : IAsyncDisposable
     /// <summary>The running server's services (for endpoint groups' tests); null until started.</summary>
     public IServiceProvider? Services => app?.Services;
 
-    /// <summary>Starts listening on 127.0.0.1 and returns the bound base URL. A busy configured port throws.</summary>
+    /// <summary>
+    /// Starts listening on 127.0.0.1 and returns the bound base URL once the served form is built as well. A busy
+    /// configured port throws.
+    /// </summary>
     public async Task<string> StartAsync(GameServerOptions options, CancellationToken cancellationToken = default)
+    {
+        var url = await StartListeningAsync(options, cancellationToken).ConfigureAwait(false);
+        await Context!.ServedFormBuilt.WaitAsync(cancellationToken).ConfigureAwait(false);
+        return url;
+    }
+
+    /// <summary>
+    /// Starts listening on 127.0.0.1 and returns the bound base URL as soon as requests are taken: the served
+    /// form may still be building (<see cref="GameServerContext.ServedFormBuilt"/>); a request for a served file
+    /// waits for it. A busy configured port throws.
+    /// </summary>
+    public async Task<string> StartListeningAsync(GameServerOptions options, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
         if (app != null)
@@ -89,6 +104,7 @@ public sealed class GameServer : IAsyncDisposable
         catch
         {
             await built.DisposeAsync().ConfigureAwait(false);
+            await context.ServedFormBuilt.ConfigureAwait(false);
             throw;
         }
 
@@ -109,6 +125,7 @@ public sealed class GameServer : IAsyncDisposable
             return;
         }
 
+        var building = Context?.ServedFormBuilt ?? Task.CompletedTask;
         app = null;
         BaseUrl = string.Empty;
         Context = null;
@@ -121,6 +138,9 @@ public sealed class GameServer : IAsyncDisposable
         finally
         {
             await running.DisposeAsync().ConfigureAwait(false);
+
+            // A build still writing the served folder ends before the server counts as stopped.
+            await building.ConfigureAwait(false);
         }
     }
 

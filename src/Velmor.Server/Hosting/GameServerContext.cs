@@ -27,6 +27,12 @@ public sealed class GameServerContext
 
     public TimeProvider Clock => Options.Clock;
 
+    /// <summary>
+    /// Ends once the served form has been written from the content sources at the start (at once when there is
+    /// nothing to build). It never fails: a build that breaks is logged and the folder is served as it stands.
+    /// </summary>
+    public Task ServedFormBuilt { get; internal set; } = Task.CompletedTask;
+
     /// <summary>The folder's full path for a subfolder of the data folder, created when missing.</summary>
     public string DataSubfolder(string name)
     {

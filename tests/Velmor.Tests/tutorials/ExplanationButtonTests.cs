@@ -98,4 +98,27 @@ public sealed class ExplanationButtonTests : IDisposable
 
         Assert.Equal(1, closed);
     }
+
+    // Menu types by their number, as screens and tutorial data name them: each gets the card of the table, and
+    // every number outside it (unassigned, the inventory, the gaps, the market) gets none.
+    [Theory]
+    [InlineData(2, ExplanationType.SpecialOrders)]
+    [InlineData(3, ExplanationType.Gallery)]
+    [InlineData(4, ExplanationType.Factory)]
+    [InlineData(7, ExplanationType.OMeter)]
+    [InlineData(10, ExplanationType.GenericMissions)]
+    [InlineData(14, ExplanationType.Desires)]
+    [InlineData(24, ExplanationType.CollectionEvent)]
+    [InlineData(25, ExplanationType.SeasonPassEvent)]
+    [InlineData(-1, ExplanationType.None)]
+    [InlineData(1, ExplanationType.None)]
+    [InlineData(5, ExplanationType.None)]
+    [InlineData(8, ExplanationType.None)]
+    [InlineData(11, ExplanationType.None)]
+    [InlineData(13, ExplanationType.None)]
+    [InlineData(15, ExplanationType.None)]
+    [InlineData(23, ExplanationType.None)]
+    [InlineData(26, ExplanationType.None)]
+    public void EachMenuNumberGetsTheCardOfTheTable(int menu, ExplanationType card) =>
+        Assert.Equal(card, ExplanationButton.GetTutorialType((MenuScreenType)menu));
 }

@@ -107,7 +107,11 @@ public static class Scenes
 {
     private static readonly Dictionary<string, Func<ScriptedScene>> Kinds = new(StringComparer.Ordinal)
     {
+        [SceneIntro.SCENE_NAME] = static () => new SceneIntro(),
+        [SceneVideo.SCENE_NAME] = static () => new SceneVideo(),
         [SceneRemoveElements.SCENE_NAME] = static () => new SceneRemoveElements(),
+        [SceneUnlockCharacter.SCENE_NAME] = static () => new SceneUnlockCharacter(),
+        [SceneKeepCharactersInPlaceOrNearBuilding.SCENE_NAME] = static () => new SceneKeepCharactersInPlaceOrNearBuilding(),
     };
 
     /// <summary>A new scene of the kind named, or none for a kind the table does not list.</summary>

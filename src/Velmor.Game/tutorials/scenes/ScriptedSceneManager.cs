@@ -74,6 +74,9 @@ public sealed class ScriptedSceneManager : SingletonBehaviour<ScriptedSceneManag
     public static bool ConfigureAndRunScene<T>(string sceneId, Action<T>? configureScene, Action? onFinish)
         where T : ScriptedScene => Instance?.InternalRunScene(sceneId, configureScene, onFinish) ?? false;
 
+    /// <summary>The scene that is running or waiting for the intro, if any.</summary>
+    public static ScriptedScene? CurrentScene => Exists ? Instance?._currentScene : null;
+
     public static bool HasScene(string sceneId) => Instance is { } manager && sceneId != null && manager._scenes.ContainsKey(sceneId);
 
     /// <summary>A scene is playing (one held until the intro was shown does not count).</summary>
@@ -156,6 +159,13 @@ public sealed class ScriptedSceneManager : SingletonBehaviour<ScriptedSceneManag
         }
 
         var current = _currentScene;
+        if (!current.IsRunning())
+        {
+            // Ended by its own skip control since the last frame: it has finished already.
+            _currentScene = null;
+            return;
+        }
+
         current.OnTick(Time.DeltaTime);
         if (!current.IsRunning() && ReferenceEquals(current, _currentScene))
         {

@@ -1,6 +1,7 @@
 using Velmor.Core;
 using Velmor.Core.Generic;
 using Velmor.Engine;
+using Velmor.SDK;
 
 namespace Velmor.Tests.core.tasks;
 
@@ -94,5 +95,31 @@ public sealed class TaskEnumeratorStatusTests : IDisposable
         Assert.Equal("nope", bad.Error);
         Assert.Equal("nope", ((ITaskEnumeratorStatus)bad).Error);
         Assert.Equal(42, ((ITaskEnumeratorStatus)ok).Data);
+    }
+
+    private static IEnumerator<ITaskEnumeratorStatus> EndsOn(ITaskEnumeratorStatus last)
+    {
+        yield return TaskEnumeratorStatus.Active;
+        yield return last;
+    }
+
+    [Fact]
+    public void AServerReplyReadUntypedGivesItsOwnDataAndErrorToTheRunsItEnds()
+    {
+        var failed = new APIResponse<string, string>(TaskEnumeratorState.Error, null!, "HTTP 503", 503, "game/state");
+        var answered = new APIResponse<string, string>(TaskEnumeratorState.Success, "{\"coins\":3}", null!, 200, "game/state");
+
+        var both = new Velmor.Core.Parallel(EndsOn(answered), EndsOn(failed));
+        while (both.MoveNext())
+        {
+        }
+
+        Assert.True(both.Current.IsError);
+        Assert.Equal("HTTP 503", both.Current.Error);
+
+        ITaskEnumeratorStatus untyped = answered;
+        Assert.Equal("{\"coins\":3}", untyped.Data);
+        Assert.Null(untyped.Error);
+        Assert.Equal(1f, untyped.SetProgress(0.5f).Progress);
     }
 }

@@ -125,12 +125,19 @@ public sealed class MarketStorageTests : IDisposable
     [Fact]
     public void TheMarketScreenIsTheMarketMenuAndItsHelpOpensTheCatalogueCard()
     {
-        using var engine = Velmor.Engine.TestEngine.Start();
-        var screen = new Velmor.Engine.GameObject("Market").AddComponent<MarketScreen>();
+        using var world = new Velmor.Tests.ui.UiTestWorld();
+        var root = Velmor.UI.BaseScreen.CreateRoot("Market", world.Manager.GetScreensRoot());
+        var screen = root.GameObject.AddComponent<MarketScreen>();
+        root.GameObject.SetActive(true);
+        world.Manager.ShowMenu(screen);
+        world.Settle();
 
+        // Shown, it is the menu the screen manager finds as the market; the help button's table has no card for
+        // the market, so the screen's own help names the catalogue's card.
+        Assert.Same(screen, world.Manager.GetOpenedMenuScreen(Velmor.UI.MenuScreenType.Market));
+        Assert.Same(screen, world.Manager.GetCurrentMenu());
+        Assert.Equal(Velmor.UI.ExplanationType.None, Velmor.Tutorials.ExplanationButton.GetCurrentMenuExplanationType());
         screen.OpenTutorial();
-
-        Assert.Equal(Velmor.UI.MenuScreenType.Market, screen.GetMenuScreenType());
         Assert.Equal(Velmor.UI.ExplanationType.Gallery, Velmor.Tutorials.ExplanationCard.LastShown);
     }
 }
