@@ -541,6 +541,7 @@ public static class RoadRunScene
         protected IEnumerator PlayLevel(GameScene scene)
         {
             var board = scene.gameBoard!;
+            var number = Profile.Instance?.Data?.Match3Data?.Level?.CurrentLevel ?? 1;
             var choice = new System.Random(1);
             var camera = Camera.Main;
             var drags = 0;
@@ -574,12 +575,12 @@ public static class RoadRunScene
 
             if (!failed && scene.gameFinished && scene.level!.goals.All(g => g.IsComplete(board.gameState)))
             {
-                Say(string.Create(CultureInfo.InvariantCulture, $"road ok: level 1 won with {drags} drags, {board.currentLimit} moves left"));
+                Say(string.Create(CultureInfo.InvariantCulture, $"road ok: level {number} won with {drags} drags, {board.currentLimit} moves left"));
                 Shot("3-level-won");
             }
             else if (!failed)
             {
-                Fail(string.Create(CultureInfo.InvariantCulture, $"level 1 not won ({drags} drags, finished {scene.gameFinished})"));
+                Fail(string.Create(CultureInfo.InvariantCulture, $"level {number} not won ({drags} drags, finished {scene.gameFinished})"));
             }
         }
 

@@ -55,11 +55,12 @@ public sealed class WeekSnapshotTests
     [Fact]
     public void TheFactsOfASaveNameItsWalletItsCityAndItsEvents()
     {
+        using var engine = Velmor.Engine.TestEngine.Start();
         var save = new ProfileData();
         save.Wallet.SetCurrencies([Velmor.Economy.Currency.CreateCurrency(900, Velmor.Economy.CurrencyType.Soft, string.Empty)]);
         save.Inventory.Add(new Velmor.Item.ItemRecord { ID = 5001, Amount = 2 });
         save.Inventory.Add(new Velmor.Item.ItemRecord { ID = 5001, Amount = 1 });
-        save.City.GridElementStates.Add(new Velmor.City.GridElementState(1004, Velmor.City.ModeType.USR) { CellPositionX = 19, CellPositionY = 13 });
+        save.City.GridElementStates.Add(new Velmor.City.GridElementState(1004, "USR_1_") { CellPositionX = 19, CellPositionY = 13 });
         save.SeasonPassEventStatus.EventLevel = 2;
         save.FinishedMissions.AddRange([2, 1]);
 
