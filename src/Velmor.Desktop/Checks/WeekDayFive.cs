@@ -53,6 +53,15 @@ public static partial class WeekRunScene
             }
 
             Say(string.Create(CultureInfo.InvariantCulture, $"road ok: the collection event collected from the levels: {collected} -> {Coins(CurrencyType.Event)} event coins, progress {Number(progress)} -> {Number(save.CollectionEventStatus.EventProgression)}"));
+
+            // A first tier takes more levels than a short run plays: the QA menu's pass experience makes up the rest.
+            var passes = Velmor.SpecialEvents.ActiveEventsManager.Instance?.SeasonPassEventsManager;
+            if (pass.EventLevel == 0 && passes?.CurrentSeasonPassEventData?.ExperienceRequiredAt(0) is { } need && need > pass.EventExperience)
+            {
+                Say(string.Create(CultureInfo.InvariantCulture, $"road: the season pass gets the {need - pass.EventExperience} points its first tier still needs (QA cheat)"));
+                passes.AddEventExperience(need - pass.EventExperience);
+            }
+
             yield return OpenTheSeasonPass();
             if (!Failed)
             {
@@ -114,6 +123,16 @@ public static partial class WeekRunScene
             }
 
             Click(button.GameObject);
+
+            // Its first showing explains the pass on a card first.
+            yield return Wait("season pass screen or its card", static () => Menu<Velmor.SpecialEvents.SeasonPassEventScreen>() != null || UIManager.Instance?.CurrentPopup is { IsShowing: true }, 20, quiet: true);
+            if (UIManager.Instance?.CurrentPopup is { IsShowing: true })
+            {
+                yield return new WaitForSeconds(1f);
+                Shot("pass-card");
+                yield return AnswerPopups("Close Button", "OK Button");
+            }
+
             yield return Wait("season pass screen", static () => Menu<Velmor.SpecialEvents.SeasonPassEventScreen>() != null, 20);
             yield return new WaitForSeconds(2f);
             Shot("pass");
@@ -123,8 +142,11 @@ public static partial class WeekRunScene
                 yield break;
             }
 
+            // The claimable reward furthest along the track: the row scrolls to the tier reached, and an earlier one
+            // may sit half under the track's labels.
             var claim = screen.GetComponentsInChildren<Velmor.SpecialEvents.SeasonPassEventRewardSlot>(true)
-                .Select(s => s._claimButton).FirstOrDefault(b => b is { Interactable: true, GameObject.ActiveInHierarchy: true });
+                .Select(s => s._claimButton).Where(b => b is { Interactable: true, GameObject.ActiveInHierarchy: true })
+                .MaxBy(b => b!.GameObject.Transform.Position.X);
             if (claim == null)
             {
                 Fail(string.Create(CultureInfo.InvariantCulture, $"the season pass at tier {save.SeasonPassEventStatus.EventLevel} offers no reward to claim"));
@@ -157,7 +179,23 @@ public static partial class WeekRunScene
 
             Click(button);
             yield return Wait("collection event screen", static () => Menu<Velmor.SpecialEvents.CollectionEventScreen>() != null, 20);
+
+            // Its first showing explains the event on a card over it.
+            var asked = Time.UnscaledTimeSinceStart;
+            while (UIManager.Instance?.CurrentPopup is not { IsShowing: true } && Time.UnscaledTimeSinceStart - asked < 3f)
+            {
+                yield return null;
+            }
+
+            if (UIManager.Instance?.CurrentPopup is { IsShowing: true })
+            {
+                yield return new WaitForSeconds(1f);
+                Shot("collection-card");
+                yield return AnswerPopups("Close Button", "OK Button");
+            }
+
             yield return new WaitForSeconds(2f);
+            yield return new WaitForSeconds(1f);
             Shot("collection");
             yield return CloseMenu();
         }
