@@ -102,6 +102,7 @@ public static class DesktopHost
         (Rewards.CityHudScene.BUY_MISSING, static () => { }),
         (Rewards.CityHudScene.OMETER, static () => { }),
         (Rewards.CityHudScene.OMETER_BONUS, static () => { }),
+        (Rewards.CityHudScene.OMETER_ENTRY, static () => { }),
         (Rewards.CityHudScene.LEVEL_UP, static () => { }),
         (Rewards.CityHudScene.NEW_CHAPTER, static () => { }),
         (Rewards.LivesScene.NAME, Rewards.LivesScene.Register),

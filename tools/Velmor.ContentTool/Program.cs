@@ -5,7 +5,8 @@ namespace Velmor.ContentTool;
 
 /// <summary>
 /// Writes the served form of the game data: "dotnet run --project tools/Velmor.ContentTool -- [--content DIR]
-/// [--out DIR]". The content folder defaults to the nearest "content" folder, the output to its "served" folder.
+/// [--out DIR] [--release DIR]". The content folder defaults to the nearest "content" folder, the output to its
+/// "served" folder. With --release it also writes the package players get into DIR (see <see cref="ReleasePackage"/>).
 /// </summary>
 public static class Program
 {
@@ -13,6 +14,7 @@ public static class Program
     {
         string? content = null;
         string? output = null;
+        string? release = null;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -23,8 +25,11 @@ public static class Program
                 case "--out" when i + 1 < args.Length:
                     output = args[++i];
                     break;
+                case "--release" when i + 1 < args.Length:
+                    release = args[++i];
+                    break;
                 default:
-                    Console.Error.WriteLine("Usage: Velmor.ContentTool [--content DIR] [--out DIR]");
+                    Console.Error.WriteLine("Usage: Velmor.ContentTool [--content DIR] [--out DIR] [--release DIR]");
                     return 2;
             }
         }
@@ -50,6 +55,27 @@ public static class Program
         }
 
         Console.WriteLine($"{result.ServedFiles.Count} files served from {Path.GetFullPath(content)} into {Path.GetFullPath(output)}");
-        return result.Succeeded ? 0 : 1;
+        if (!result.Succeeded)
+        {
+            return 1;
+        }
+
+        if (release != null)
+        {
+            var releaseErrors = ReleasePackage.Write(content, release);
+            foreach (var error in releaseErrors)
+            {
+                Console.Error.WriteLine(error);
+            }
+
+            if (releaseErrors.Count > 0)
+            {
+                return 1;
+            }
+
+            Console.WriteLine($"Release package written into {Path.GetFullPath(release)}");
+        }
+
+        return 0;
     }
 }

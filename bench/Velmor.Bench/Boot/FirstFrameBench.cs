@@ -7,7 +7,8 @@ namespace Velmor.Bench.Boot;
 
 /// <summary>
 /// The time from a new process to the first frame in its window: the game's boot scene (which starts its local
-/// server beside the window) against the floor of a bare Raylib-cs program that opens a window with the same
+/// server beside the window), and the first frame of the playable city after the whole start, against the floor
+/// of a bare Raylib-cs program that opens a window with the same
 /// flags and shows one cleared frame. One operation is one process run, to its first frame and out.
 /// <para>
 /// Both programs run as they ship: published for the machine's runtime, with precompiled code. Needs an X display
@@ -62,6 +63,14 @@ public class FirstFrameBench
     /// <summary>A device's first start: a data folder of its own each time (only the profile shipped with the build).</summary>
     [Benchmark]
     public double GameBootFirstFrameNewDevice() => Run(game, "--data-dir", Path.Combine(folder, "new-" + Guid.NewGuid().ToString("N")), "--quit-in-scene", "scn_boot");
+
+    /// <summary>To the first frame of the playable city (start sequence, splash and city load) on a device that has played before.</summary>
+    [Benchmark]
+    public double GameCityFirstFrame() => Run(game, "--data-dir", Path.Combine(folder, "city-device"), "--quit-in-scene", "scn_game");
+
+    /// <summary>To the first frame of the playable city on a device's first start (every download made).</summary>
+    [Benchmark]
+    public double GameCityFirstFrameNewDevice() => Run(game, "--data-dir", Path.Combine(folder, "city-new-" + Guid.NewGuid().ToString("N")), "--quit-in-scene", "scn_game");
 
     private static string Published(string project, string assembly)
     {

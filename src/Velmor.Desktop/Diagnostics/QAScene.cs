@@ -30,10 +30,20 @@ public static class QAScene
         }
     }
 
+    /// <summary>The name the refusal of these scenes is logged under in a build without testers.</summary>
+    public const string TOOL_NAME = "The test scenes";
+
     private static void Build(string stage)
     {
         var camera = new GameObject("Main Camera") { Tag = Camera.MAIN_CAMERA_TAG };
         camera.AddComponent<Camera>().BackgroundColor = Color.FromRgba(40, 44, 60);
+
+        // A store build shows an empty scene: the tools themselves refuse as well, this only says so once.
+        if (!QAAudience.Allows(TOOL_NAME))
+        {
+            return;
+        }
+
         var texts = new Velmor.API.APIEntities();
         var textsPath = Path.Combine(Application.ContentPath, "data", "localization.json");
         if (File.Exists(textsPath))

@@ -43,6 +43,7 @@ public static class BoardArt
         sprites["bg.dark"] = Make("bg.dark", (u, v) => Square(u, v, (0.24f, 0.30f, 0.50f)), ppu);
         sprites["portal.in"] = Make("portal.in", (u, v) => Portal(u, v, -0.5f, (0.4f, 0.9f, 1f)), ppu);
         sprites["portal.out"] = Make("portal.out", (u, v) => Portal(u, v, 0.5f, (1f, 0.6f, 0.9f)), ppu);
+        sprites["pickup"] = Make("pickup", PickUp, ppu);
         sprites["crate.1"] = Make("crate.1", (u, v) => Crate(u, v, 1), ppu);
         sprites["crate.2"] = Make("crate.2", (u, v) => Crate(u, v, 2), ppu);
         sprites["crate.3"] = Make("crate.3", (u, v) => Crate(u, v, 3), ppu);
@@ -125,6 +126,19 @@ public static class BoardArt
         }
 
         return (c.R, c.G, c.B, 1f - (d / 0.06f * 0.6f));
+    }
+
+    // A gold chevron at the cell's lower edge, pointing out of the board.
+    private static (float R, float G, float B, float A)? PickUp(float u, float v)
+    {
+        var arm = Math.Abs(u);
+        var line = v + 0.3f + (arm * 0.5f);
+        if (arm > 0.24f || Math.Abs(line) > 0.045f)
+        {
+            return null;
+        }
+
+        return (1f, 0.82f, 0.3f, 0.95f);
     }
 
     private static (float R, float G, float B, float A)? Crate(float u, float v, int layers)

@@ -17,7 +17,7 @@ namespace Velmor.Desktop.Rewards;
 /// The city HUD over the sample city, with rewards flying home. "city-hud" shows the full HUD (every part) and,
 /// from half a second on, sends coins, a gem, experience and an item flying from the bakery to their counters.
 /// "guidance-hand" points the guidance's hand at the match-3 button. "gd-editor" shows the designer map editor editing a new town hall. "catalogue" opens the building catalogue on its buildings tab with the information balloon of the market hall
-/// open. The save and the catalogue are the sample city's, in memory.
+/// open. "m3-entry-ometer" opens the level-entry screen of level 9 with two O-meter milestones reached. The save and the catalogue are the sample city's, in memory.
 /// </summary>
 public static class CityHudScene
 {
@@ -29,6 +29,7 @@ public static class CityHudScene
     public const string BUY_MISSING = "buy-missing-resources";
     public const string OMETER = "ometer";
     public const string OMETER_BONUS = "ometer-bonus";
+    public const string OMETER_ENTRY = "m3-entry-ometer";
     public const string LEVEL_UP = "level-up";
     public const string NEW_CHAPTER = "new-chapter";
     public const string GUIDANCE_HAND = "guidance-hand";
@@ -47,6 +48,7 @@ public static class CityHudScene
         SceneManager.Register(BUY_MISSING, _ => Build(BUY_MISSING));
         SceneManager.Register(OMETER, _ => Build(OMETER));
         SceneManager.Register(OMETER_BONUS, _ => Build(OMETER_BONUS));
+        SceneManager.Register(OMETER_ENTRY, _ => Build(OMETER_ENTRY));
         SceneManager.Register(LEVEL_UP, _ => Build(LEVEL_UP));
         SceneManager.Register(NEW_CHAPTER, _ => Build(NEW_CHAPTER));
         SceneManager.Register(GUIDANCE_HAND, _ => Build(GUIDANCE_HAND));
@@ -54,7 +56,7 @@ public static class CityHudScene
 
     private static void Build(string stage)
     {
-        if (stage is OMETER or OMETER_BONUS)
+        if (stage is OMETER or OMETER_BONUS or OMETER_ENTRY)
         {
             LivesScene.PrepareCatalogue();
             var config = Velmor.API.OMeter.OMeterConfig.FromJson(File.ReadAllText(Path.Combine(Application.ContentPath, "data", "o-meter.json")));
@@ -77,6 +79,10 @@ public static class CityHudScene
         save.Match3Data.Level.CurrentLevel = 12;
         save.ActiveHudElementsMask = (HudElementType)3167;
         Velmor.Boot.CompositionRoot.InstallEconomy(new SampleCity());
+        if (stage == OMETER_ENTRY)
+        {
+            Match3.EntryScreenShowcase.Install(9);
+        }
 
         var rounded = Sprite.Create(Gallery.GalleryScene.RoundedTexture(48, 14), new Rect(0, 0, 48, 48), new Vector2(0.5f, 0.5f), 100f, "rounded");
         GameHudTemplate.RegisterCityScreens(UIScreensTable.Game, rounded);
@@ -104,7 +110,7 @@ public static class CityHudScene
 
         private IEnumerator Run()
         {
-            if (Stage is OMETER or OMETER_BONUS)
+            if (Stage is OMETER or OMETER_BONUS or OMETER_ENTRY)
             {
                 yield return LivesScene.StartTimers(this);
             }
@@ -131,14 +137,20 @@ public static class CityHudScene
                 yield break;
             }
 
-            if (Stage is OMETER or OMETER_BONUS)
+            if (Stage is OMETER or OMETER_BONUS or OMETER_ENTRY)
             {
                 yield return new WaitUntil(static () => Velmor.OMeter.OMeterManager.Initialized);
                 var meter = Velmor.OMeter.OMeterManager.Instance!;
 
-                // 150 of 300 points: the first of three milestones reached (the bonus panel: the second too).
+                // 150 of 300 points: the first of three milestones reached (the bonus panels: the second too).
                 meter.AddPoints(EarnSource.Match3Level, Stage == OMETER ? 150 : 220);
-                if (Stage == OMETER)
+                if (Stage == OMETER_ENTRY)
+                {
+                    // The level-entry screen of level 9, its milestone bonus at the lower left.
+                    yield return new WaitForSeconds(0.3f);
+                    Match3.EntryScreenShowcase.Open();
+                }
+                else if (Stage == OMETER)
                 {
                     yield return new WaitForSeconds(0.3f);
                     Velmor.OMeter.OMeterScreen.ShowOMetterScreen(null);

@@ -90,17 +90,29 @@ public static class DesiresAndOrdersTemplates
         return slot;
     }
 
-    // ---- desires ----
-
-    public static GameObject BuildDesiresScreen(Sprite? rounded)
+    /// <summary>
+    /// A dashboard of cards: the frame with its title, the screen on it, the card template built in the row and
+    /// handed to the screen with the row, and the close button.
+    /// </summary>
+    private static GameObject BuildCardScreen<TScreen, TCard>(string name, string titleKey, Sprite? rounded,
+        Func<RectTransform, Sprite?, TCard> buildCard, Action<TScreen, RectTransform, TCard> wire)
+        where TScreen : MenuScreen, new()
     {
-        var (root, _, row, close) = Frame("Desires Screen", DESIRES_TITLE, rounded);
-        var screen = root.GameObject.AddComponent<DesiresDashboard>();
-        screen.DesireSlotsContainer = row;
-        screen.DesireSlotTemplate = BuildDesireCard(row, rounded);
+        var (root, _, row, close) = Frame(name, titleKey, rounded);
+        var screen = root.GameObject.AddComponent<TScreen>();
+        wire(screen, row, buildCard(row, rounded));
         close.OnClick.AddListener(screen.Close);
         return root.GameObject;
     }
+
+    // ---- desires ----
+
+    public static GameObject BuildDesiresScreen(Sprite? rounded) =>
+        BuildCardScreen<DesiresDashboard, DesireSlot>("Desires Screen", DESIRES_TITLE, rounded, BuildDesireCard, static (screen, row, card) =>
+        {
+            screen.DesireSlotsContainer = row;
+            screen.DesireSlotTemplate = card;
+        });
 
     private static DesireSlot BuildDesireCard(RectTransform row, Sprite? rounded)
     {
@@ -159,15 +171,12 @@ public static class DesiresAndOrdersTemplates
 
     // ---- special orders ----
 
-    public static GameObject BuildSpecialOrdersScreen(Sprite? rounded)
-    {
-        var (root, _, row, close) = Frame("Special Orders Screen", ORDERS_TITLE, rounded);
-        var screen = root.GameObject.AddComponent<SpecialOrdersScreen>();
-        screen._ordersDisplaysContainer = row;
-        screen._specialOrderDisplayTemplate = BuildOrderCard(row, rounded);
-        close.OnClick.AddListener(screen.Close);
-        return root.GameObject;
-    }
+    public static GameObject BuildSpecialOrdersScreen(Sprite? rounded) =>
+        BuildCardScreen<SpecialOrdersScreen, SpecialOrderDisplay>("Special Orders Screen", ORDERS_TITLE, rounded, BuildOrderCard, static (screen, row, card) =>
+        {
+            screen._ordersDisplaysContainer = row;
+            screen._specialOrderDisplayTemplate = card;
+        });
 
     private static SpecialOrderDisplay BuildOrderCard(RectTransform row, Sprite? rounded)
     {

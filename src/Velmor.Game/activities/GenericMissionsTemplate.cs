@@ -16,7 +16,6 @@ public static class GenericMissionsTemplate
 {
     public const float SLOT_WIDTH = 320f;
     public static readonly Color LockShade = Color.FromRgba(20, 24, 34, 230);
-    public static readonly Color Gold = Color.FromRgba(250, 200, 60);
 
     public static GenericMissionsSubScreen Build(RectTransform area, Sprite? rounded)
     {

@@ -16,7 +16,6 @@ namespace Velmor.Activities;
 public static class MomentScreenTemplate
 {
     public const float SLOT_WIDTH = 190f;
-    public static readonly Color Gold = Color.FromRgba(250, 200, 60);
     public static readonly Color Grey = Color.FromRgba(120, 124, 134);
 
     public static GameObject Build(Sprite? rounded)

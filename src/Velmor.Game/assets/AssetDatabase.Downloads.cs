@@ -120,22 +120,28 @@ public partial class AssetDatabase
     }
 
     /// <summary>
-    /// The downloads: the tuning options first, then the general data files (all at once, each on its own) while
-    /// the element infos, the skeletons, the element textures, the match-3 levels and the dialogs come in, in that
-    /// order, one after another; it ends when all have.
+    /// The downloads: the tuning options first; then, side by side, the general data files (each on its own), the
+    /// element infos followed by the element textures they name, the skeletons, the match-3 levels and the
+    /// dialogs; it ends when all have.
     /// </summary>
     public IEnumerator InitWithoutStartingBundle(APIEntities entities)
     {
         ArgumentNullException.ThrowIfNull(entities);
         yield return DownloadCustomOptions(entities);
-        var remoteJsons = new RoutineGroup(this);
-        remoteJsons.Start(InitRemoteJsonsDownload());
+        var downloads = new RoutineGroup(this);
+        downloads.Start(InitRemoteJsonsDownload());
+        downloads.Start(ElementInfosThenTextures(entities));
+        downloads.Start(InitResourceLoaderDownload(entities));
+        downloads.Start(InitMatch3LevelsDownload(entities));
+        downloads.Start(DownloadDialogsAndMissions(entities));
+        yield return downloads.WaitForAll();
+    }
+
+    // The textures to fetch are those of the elements the infos list.
+    private IEnumerator ElementInfosThenTextures(APIEntities entities)
+    {
         yield return DownloadElementInfos(entities);
-        yield return InitResourceLoaderDownload(entities);
         yield return InitElementTexturesDownload();
-        yield return InitMatch3LevelsDownload(entities);
-        yield return DownloadDialogsAndMissions(entities);
-        yield return remoteJsons.WaitForAll();
     }
 
     /// <summary>The per-language archive of the generic missions, the narrative missions and the dialogs.</summary>

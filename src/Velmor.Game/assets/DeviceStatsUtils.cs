@@ -67,8 +67,6 @@ public static class DeviceStatsUtils
 
     public static void RestorePreferredSpineTextureScale() => Delete(PREFERRED_SPINE_TEXTURE_SCALE);
 
-    public static void RestorePreferredElementTextureScale() => Delete(PREFERRED_ELEMENT_TEXTURE_SCALE);
-
     private static string Format(string key, string fallback)
     {
         var stored = Preferences.GetString(key, string.Empty);

@@ -165,13 +165,16 @@ public sealed record GameServices
     /// <summary>Whether a starting live event may build its data: the catalogue and the inventory are ready.</summary>
     public Func<bool> LiveEventsCatalogueReady { get; init; } = static () => BalanceManager.Initialized && Velmor.Inventory.InventoryManager.Initialized;
 
-    /// <summary>The offline set with the backend's connections: what a real run installs.</summary>
+    /// <summary>The start sequence's steps of the game above the backend (the boot's, set by the composition root); none: they are left out.</summary>
+    public IStartSequenceSteps? StartSequenceSteps { get; init; }
+
+    /// <summary>
+    /// The offline set with the backend's connections (the cloud save, the account, the server check); the
+    /// composition root adds the game's own screens to it for a real run.
+    /// </summary>
     public static GameServices Online() => ProfileBackendBridge.Connect(new GameServices()) with
     {
         AccountProfile = new ProfileAccountAdapter(),
-        Match3EntryOpener = Velmor.Match3.Match3EntryScreen.OpenFromCity,
-        StoryScreens = new Velmor.UI.CityStoryScreens(),
-        PurchasePopups = new Velmor.Bank.PurchasePopupTemplates(),
         ServerCheck = VelmorSDK.CheckWithServer,
     };
 

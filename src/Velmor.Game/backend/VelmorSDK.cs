@@ -270,7 +270,7 @@ public sealed class VelmorSDK : IndestructibleSingletonBehaviour<VelmorSDK>
         }
 
         // A damaged save the cloud copy did not replace: the player is told (the city waits) before the new game.
-        Velmor.Boot.DamagedSaveNotice.ShowIfNeeded(profile);
+        GameServices.Current.StartSequenceSteps?.AfterCloudSaveCheck(profile);
 
         Velmor.Boot.StartupSteps.StartSupportDesk();
 
@@ -287,7 +287,7 @@ public sealed class VelmorSDK : IndestructibleSingletonBehaviour<VelmorSDK>
         }
 
         EntitiesAreLoaded = true;
-        Velmor.Boot.StartupSteps.SetUpReviewPrompt();
+        GameServices.Current.StartSequenceSteps?.AfterGameDataLoaded();
         Stage = LoadingStage.Done;
         _initialized = true;
         Logger.Log("SDK start sequence finished");

@@ -11,10 +11,22 @@ namespace Velmor.Boot;
 /// </summary>
 public static class CompositionRoot
 {
-    /// <summary>The set a run uses: the backend's connections (online) or the offline defaults, then the caller's changes.</summary>
+    /// <summary>
+    /// The set a run uses: the backend's connections and the game's screens they open (the level entry from the
+    /// city, the story screens, the purchase popups) online, or the offline defaults; with the boot's steps of the
+    /// start sequence; then the caller's changes.
+    /// </summary>
     public static GameServices Build(bool online, Func<GameServices, GameServices>? overrides = null)
     {
-        var services = online ? GameServices.Online() : new GameServices();
+        var services = online
+            ? GameServices.Online() with
+            {
+                Match3EntryOpener = Velmor.Match3.Match3EntryScreen.OpenFromCity,
+                StoryScreens = new Velmor.UI.CityStoryScreens(),
+                PurchasePopups = new Velmor.Bank.PurchasePopupTemplates(),
+            }
+            : new GameServices();
+        services = services with { StartSequenceSteps = new BootStartSequenceSteps() };
         return overrides == null ? services : overrides(services);
     }
 

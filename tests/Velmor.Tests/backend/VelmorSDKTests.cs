@@ -14,7 +14,7 @@ public sealed class VelmorSDKTests : IAsyncLifetime
         sdk = await SdkHarness.StartAsync(gameData: true);
 
         // What a real run installs: the save and the clock connected to the backend.
-        services = GameServices.Swap(GameServices.Online());
+        services = GameServices.Swap(Velmor.Boot.CompositionRoot.Build(online: true));
         Resources.Register(GameConfigData.RESOURCE_PATH, new TextAsset("{\"version\":\"2.3.4\",\"buildVersion\":17,\"env\":\"QA1\",\"dataVersion\":1.5}"));
     }
 

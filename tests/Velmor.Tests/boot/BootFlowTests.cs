@@ -85,7 +85,7 @@ public sealed class BootFlowTests : OnlineGameTests
         // The platform steps of the start ran against the stand-ins.
         Assert.True(PlatformServices.GameServices.IsAuthenticated);
         Assert.True(StartupSteps.SupportDeskStarted);
-        Assert.True(StartupSteps.ReviewPromptReady);
+        Assert.True(BootStartSequenceSteps.ReviewPromptReady);
         Assert.Contains(PlatformServices.Notifications.Channels, c => c.Name == GameNotificationsManager.CHANNEL_NAME);
         Assert.Equal(MusicPlayer.Theme.City, AudioManager.Instance!.MusicPlayer!.CurrentTheme);
     }

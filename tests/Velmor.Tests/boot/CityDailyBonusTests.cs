@@ -39,7 +39,7 @@ public sealed class CityDailyBonusTests : IAsyncLifetime
             BuildSettings.Use(SdkHarness.BuildSettingsFor(server.BaseUrl));
             Velmor.SDK.Settings.Clear();
             PlatformServices.ResponseDelay = 0f;
-            using var services = GameServices.Swap(GameServices.Online());
+            using var services = GameServices.Swap(Velmor.Boot.CompositionRoot.Build(online: true));
             BootScene.RegisterScenes();
             var cityReady = false;
             ScenesController.OnSceneIsReady += scene => cityReady |= scene == ScenesController.CITY;

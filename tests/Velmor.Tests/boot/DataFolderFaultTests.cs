@@ -45,7 +45,7 @@ public sealed class DataFolderFaultTests : IAsyncLifetime
             Velmor.SDK.Settings.Clear();
             PlatformServices.ResponseDelay = 0f;
             using var fault = before();
-            using var services = GameServices.Swap(GameServices.Online());
+            using var services = GameServices.Swap(Velmor.Boot.CompositionRoot.Build(online: true));
             BootScene.RegisterScenes();
             SceneManager.LoadScene(ScenesController.BOOT);
             Pump(engine, until);

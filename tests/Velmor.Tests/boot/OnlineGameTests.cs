@@ -23,7 +23,7 @@ public abstract class OnlineGameTests : IAsyncLifetime
     public virtual async Task InitializeAsync()
     {
         sdk = await SdkHarness.StartAsync(gameData: true);
-        services = GameServices.Swap(GameServices.Online());
+        services = GameServices.Swap(Velmor.Boot.CompositionRoot.Build(online: true));
         PlatformServices.ResponseDelay = 0f;
         BootScene.RegisterScenes();
         ScenesController.OnSceneIsReady += scenesReady.Add;

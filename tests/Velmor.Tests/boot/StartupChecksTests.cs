@@ -66,7 +66,7 @@ public sealed class StartupChecksTests : IDisposable
         }
 
         var before = Directory.GetFiles(data).ToDictionary(f => f, File.ReadAllText);
-        using var services = GameServices.Swap(GameServices.Online());
+        using var services = GameServices.Swap(Velmor.Boot.CompositionRoot.Build(online: true));
         BootScene.RegisterScenes();
         SceneManager.LoadScene(ScenesController.BOOT);
         engine.RunFor(1);
@@ -101,7 +101,7 @@ public sealed class StartupChecksTests : IDisposable
         using var engine = TestEngine.Start(data);
         Application.SystemLanguage = device;
         DataFolder.Report(new DataFolderProblem(DataFolderFault.InUse, data, null, "held"));
-        using var services = GameServices.Swap(GameServices.Online());
+        using var services = GameServices.Swap(Velmor.Boot.CompositionRoot.Build(online: true));
         BootScene.RegisterScenes();
         SceneManager.LoadScene(ScenesController.BOOT);
         engine.RunFor(0.5);

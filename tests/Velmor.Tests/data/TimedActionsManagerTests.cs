@@ -118,6 +118,68 @@ public class TimedActionsManagerTests
         Assert.True(world.Engine.Log.Contains("Saved timed action entry is malformed (2 values), skipped"));
     }
 
+    // A save holding broken timer entries (none, empty, too short) beside a good one: each change of the good
+    // timer still reaches the save, and the broken entries are left as they are instead of tripping it.
+    [Theory]
+    [InlineData("cancelled")]
+    [InlineData("cancelled with its origin")]
+    [InlineData("delivered")]
+    [InlineData("made before the service started")]
+    public void BrokenSavedEntriesDoNotStopAGoodTimersChangesReachingTheSave(string change)
+    {
+        using var world = new SaveTestWorld();
+        var saved = world.StartProfile().Data.TimedActionsDataList;
+        saved.Add(null!);
+        saved.Add([]);
+        saved.Add([7, Origin]);
+        int id;
+        TimedActionsManager timers;
+        if (change == "made before the service started")
+        {
+            TimedActionsManager.Instance!.CreateTimedAction(out id, Origin, 100);
+            world.SyncClock();
+            timers = world.StartTimers();
+        }
+        else
+        {
+            world.SyncClock();
+            timers = world.StartTimers();
+            timers.CreateTimedAction(out id, Origin, 5);
+        }
+
+        world.Engine.Step();
+        var delivered = new List<int>();
+        timers.SubscribeToTimedEvents(Origin, (i, _) => delivered.Add(i));
+        switch (change)
+        {
+            case "cancelled":
+                Assert.True(timers.CancelTimedAction(id));
+                break;
+            case "cancelled with its origin":
+                timers.CancelAllTimedActions(Origin);
+                break;
+            case "delivered":
+                world.Engine.RunFor(6, fps: 10);
+                Assert.Equal([id], delivered);
+                break;
+        }
+
+        world.Engine.Step();
+        Assert.DoesNotContain(world.Engine.Log.Lines, l => l.Level == Velmor.Engine.LogLevel.Exception);
+        var good = saved.Where(e => e is { Length: >= 4 }).ToList();
+        if (change == "made before the service started")
+        {
+            Assert.Equal(id, Assert.Single(good)[0]);
+            Assert.InRange(timers.CheckTimedActionProgress(id).TotalSeconds, 98, 100.1);
+        }
+        else
+        {
+            Assert.Empty(good);
+        }
+
+        Assert.Equal(3, saved.Count - good.Count);
+    }
+
     [Fact]
     public void DeviceClockSetBackWhileClosedRestartsAFutureTimerFromNowWithItsFullDuration()
     {

@@ -467,8 +467,17 @@ public partial class CheatPopup
         Message("Switch Save State", "Saving from now on is " + (value < 0 ? "Disabled" : "Enabled") + " until next restart");
     }
 
+    /// <summary>The name the marketing debugger's switch is refused under in a build without testers.</summary>
+    public const string MARKETING_DEBUG_TOOL_NAME = "The marketing debugger";
+
+    /// <summary>Flips the marketing service's development mode and says which it is now (tester builds only).</summary>
     public static void ToggleMarketingDebug()
     {
+        if (!QAAudience.Allows(MARKETING_DEBUG_TOOL_NAME))
+        {
+            return;
+        }
+
         var on = Velmor.Tracking.MarketingSdkWrapper.ToggleDebugger();
         AskNumber("Toggle Marketing Debug", string.Format(CultureInfo.InvariantCulture, "After toggling it, it's currently {0}. Ignore this popup's input.", on ? "ON" : "OFF"), static _ => { });
     }

@@ -191,7 +191,10 @@ public static class QATemplates
     /// <summary>The city's QA entry: the cheat menu and preset accounts buttons (none in a build without testers).</summary>
     public static void FillCheatButtons(CheatButtons holder)
     {
-        var rect = RectTransform.Of(holder.GameObject);
+        // The holder spans the screen as every interface root does; its buttons sit in a column at the left edge.
+        var root = RectTransform.Of(holder.GameObject);
+        root.Stretch();
+        var rect = RectTransform.Create("Column", root);
         Place(rect, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(16f, -160f), new Vector2(196f, 40f));
         var container = RectTransform.Create("Buttons", rect);
         container.Stretch();
@@ -210,8 +213,10 @@ public static class QATemplates
             return;
         }
 
-        holder.CreateAndShowButton(EconomyServices.Current.Localize(QA_KEY), holder.OpenQAPopup);
-        holder.CreateAndShowButton(EconomyServices.Current.Localize(PRESETS_KEY), holder.OpenPresetAccountsPopup);
+        // The labels hold their text ids until the texts are loaded; the holder's translator then puts them in.
+        holder.CreateAndShowButton(QA_KEY, holder.OpenQAPopup);
+        holder.CreateAndShowButton(PRESETS_KEY, holder.OpenPresetAccountsPopup);
+        holder.GameObject.AddComponent<Velmor.API.Localization.Localize>();
     }
 
     private static RectTransform Box(RectTransform parent, string name, Color color, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)

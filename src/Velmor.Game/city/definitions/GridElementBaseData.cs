@@ -49,14 +49,6 @@ public interface IVisualizable
     Velmor.Assets.SpineSkeletonEntry? GetSpineSkeletonEntry() => null;
 }
 
-/// <summary>A definition that the catalogue keeps by element id.</summary>
-public interface IElementData
-{
-    int GetElementID();
-
-    bool IsElementActive();
-}
-
 /// <summary>
 /// The read-only definition of one placeable element, filled from the server's element record. Pixel
 /// values of the record become grid units through the city's pixels per unit, copied when it loads.

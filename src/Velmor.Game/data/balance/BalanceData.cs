@@ -361,8 +361,6 @@ public partial class BalanceData : IAPILogger
 
     public void SetTutorials(IEnumerable<ExplanationCardData> cards) => _tutorials = cards == null ? [] : [.. cards];
 
-    public void SetStoreConfiguration(IAPConfigData configuration) => _aipConfigData = configuration ?? new IAPConfigData();
-
     /// <summary>Sets the asset's pictures (any left none keeps its fallback).</summary>
     public void SetPictures(Sprite? defaultItem = null, Sprite? experience = null, Sprite? life = null, Sprite? points = null, Sprite? zone = null, Sprite? currencyPackSoft = null, Sprite? currencyPackHard = null, Sprite? defaultCharacter = null,
         Sprite? boxBuildingInfo = null, Sprite? boxSkinInfo = null, Sprite? powerUps = null, Sprite? boosters = null, Sprite? inventoryIcon = null)

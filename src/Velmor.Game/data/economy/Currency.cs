@@ -1,13 +1,5 @@
 namespace Velmor.Economy;
 
-/// <summary>The three currencies, stored in saves by number (there is no currency 2).</summary>
-public enum CurrencyType
-{
-    Soft = 0,
-    Hard = 1,
-    Event = 3,
-}
-
 /// <summary>An amount of one currency: a price, a reward or a balance.</summary>
 public class Currency
 {

@@ -11,6 +11,7 @@ using Velmor.Rewards;
 using Velmor.TweenAnimations;
 using Velmor.Tutorials;
 using Velmor.UI;
+using static Velmor.SpecialEvents.EventScreenParts;
 
 namespace Velmor.SpecialEvents;
 
@@ -162,7 +163,7 @@ public class CollectionEventScreen : MenuScreen, IAPILogger
             hud.OnEventScreenOpened();
         }
 
-        StopRoutine(ref _timerRoutine);
+        this.StopRoutine(ref _timerRoutine);
         _timerRoutine = StartCoroutine(TimerRoutine(data));
         if (_title != null)
         {
@@ -184,7 +185,7 @@ public class CollectionEventScreen : MenuScreen, IAPILogger
         _claimRewardButton?.GameObject.SetActive(false);
 
         var elements = Catalogue?.GetEventElementsData(data.EventId, data.RewardElementId) ?? [];
-        StopRoutine(ref _fillRoutine);
+        this.StopRoutine(ref _fillRoutine);
         _fillRoutine = StartCoroutine(FillSlots(elements, data));
         ShowRewardBuilding(data);
 
@@ -229,9 +230,9 @@ public class CollectionEventScreen : MenuScreen, IAPILogger
 
     protected override void OnWillHide()
     {
-        StopRoutine(ref _barRoutine);
-        StopRoutine(ref _timerRoutine);
-        StopRoutine(ref _fillRoutine);
+        this.StopRoutine(ref _barRoutine);
+        this.StopRoutine(ref _timerRoutine);
+        this.StopRoutine(ref _fillRoutine);
         UnsubscribeFromSlots();
         base.OnWillHide();
     }
@@ -452,7 +453,7 @@ public class CollectionEventScreen : MenuScreen, IAPILogger
 
         var owned = eventElementsData.Count(e => SeasonPassEventScreen.HoldsElement(e.ElementId));
         var target = (float)owned / System.Math.Max(1, eventElementsData.Count);
-        StopRoutine(ref _barRoutine);
+        this.StopRoutine(ref _barRoutine);
         if (status.EventProgression < target)
         {
             _barRoutine = StartCoroutine(FillRoutine(status.EventProgression, target));
@@ -601,38 +602,8 @@ public class CollectionEventScreen : MenuScreen, IAPILogger
         _timerRoutine = null;
     }
 
-    // ---- small helpers ----
-
-    private void StopRoutine(ref Coroutine? routine)
-    {
-        if (routine != null)
-        {
-            StopCoroutine(routine);
-            routine = null;
-        }
-    }
-
-    private static string Localize(string key) => EconomyServices.Current.Localize(key);
-
-    private static void SetText(Label? label, string text)
-    {
-        if (label != null)
-        {
-            label.Text = text;
-        }
-    }
-
     /// <summary>A loot box without a picture of its own keeps the template's box.</summary>
     private static void SetBoxPicture(Image? image, Sprite? sprite, Sprite? fallback) => SetSprite(image, sprite ?? fallback);
-
-    private static void SetSprite(Image? image, Sprite? sprite)
-    {
-        if (image != null)
-        {
-            image.Sprite = sprite;
-            image.Enabled = sprite != null;
-        }
-    }
 }
 
 /// <summary>The dashboard's element list: the slots made, their element ids in the same order, the slot template.</summary>

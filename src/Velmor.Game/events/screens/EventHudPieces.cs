@@ -6,6 +6,7 @@ using Velmor.Economy;
 using Velmor.Engine;
 using Velmor.Engine.UI;
 using Velmor.UI;
+using static Velmor.SpecialEvents.EventScreenParts;
 
 namespace Velmor.SpecialEvents;
 
@@ -189,14 +190,6 @@ public class SeasonPassEventExperienceBar : Behaviour
     {
         SetText(_amountText, progress.AmountText(EconomyServices.Current.Localize));
         SetText(_levelText, progress.Level.ToString(CultureInfo.InvariantCulture));
-    }
-
-    private static void SetText(Label? label, string text)
-    {
-        if (label != null)
-        {
-            label.Text = text;
-        }
     }
 
     private void Subscribe(bool on)

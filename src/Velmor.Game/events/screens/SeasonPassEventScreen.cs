@@ -10,6 +10,7 @@ using Velmor.Item;
 using Velmor.Shop;
 using Velmor.Tutorials;
 using Velmor.UI;
+using static Velmor.SpecialEvents.EventScreenParts;
 
 namespace Velmor.SpecialEvents;
 
@@ -226,7 +227,7 @@ public class SeasonPassEventScreen : MenuScreen, IAPILogger
             hud.OnEventScreenOpened();
         }
 
-        StopRoutine(ref _timerRoutine);
+        this.StopRoutine(ref _timerRoutine);
         _timerRoutine = StartCoroutine(TimerRoutine(data));
         SetText(_eventTitle, data.Name);
         SetText(_goldenPassHeading, Localize(GOLDEN_PASS_NAME));
@@ -286,15 +287,15 @@ public class SeasonPassEventScreen : MenuScreen, IAPILogger
             ExplanationCard.ShowExplanationCardPopup(ExplanationType.SeasonPassEvent, null);
         }
 
-        StopRoutine(ref _divisorRoutine);
+        this.StopRoutine(ref _divisorRoutine);
         _divisorRoutine = StartCoroutine(LevelUnlockAnimation());
     }
 
     protected override void OnWillHide()
     {
-        StopRoutine(ref _timerRoutine);
-        StopRoutine(ref _divisorRoutine);
-        StopRoutine(ref _scrollRoutine);
+        this.StopRoutine(ref _timerRoutine);
+        this.StopRoutine(ref _divisorRoutine);
+        this.StopRoutine(ref _scrollRoutine);
         base.OnWillHide();
     }
 
@@ -696,7 +697,7 @@ public class SeasonPassEventScreen : MenuScreen, IAPILogger
     /// <summary>Scrolls to the lowest level whose reward has that id, once the level-unlock animation is over.</summary>
     public void ScrollAtElementAfterAnimation(int elementId)
     {
-        StopRoutine(ref _scrollRoutine);
+        this.StopRoutine(ref _scrollRoutine);
         _scrollRoutine = StartCoroutine(ScrollAtElementRoutine(elementId));
     }
 
@@ -789,36 +790,6 @@ public class SeasonPassEventScreen : MenuScreen, IAPILogger
 
         playing = true;
         _clockAnimation?.Play();
-    }
-
-    // ---- small helpers ----
-
-    private void StopRoutine(ref Coroutine? routine)
-    {
-        if (routine != null)
-        {
-            StopCoroutine(routine);
-            routine = null;
-        }
-    }
-
-    private static string Localize(string key) => EconomyServices.Current.Localize(key);
-
-    private static void SetText(Label? label, string text)
-    {
-        if (label != null)
-        {
-            label.Text = text;
-        }
-    }
-
-    private static void SetSprite(Image? image, Sprite? sprite)
-    {
-        if (image != null)
-        {
-            image.Sprite = sprite;
-            image.Enabled = sprite != null;
-        }
     }
 }
 

@@ -9,6 +9,7 @@ using Velmor.Engine;
 using Velmor.Engine.UI;
 using Velmor.Shop;
 using Velmor.UI;
+using static Velmor.SpecialEvents.EventScreenParts;
 
 namespace Velmor.SpecialEvents;
 
@@ -366,14 +367,6 @@ public class SeasonPassPackScreen : PopupScreen, IAPILogger
     }
 
     private static string Localize(string key) => string.IsNullOrEmpty(key) ? string.Empty : EconomyServices.Current.Localize(key);
-
-    private static void SetText(Label? label, string text)
-    {
-        if (label != null)
-        {
-            label.Text = text;
-        }
-    }
 }
 
 /// <summary>One content of the golden-pass pack: its picture (or a live skin preview), amount text and background.</summary>

@@ -9,7 +9,7 @@ namespace Kestrava.Game.Common;
 /// outline and the board itself, wired together. Pictures come from <paramref name="sprites"/> by key (any may be
 /// missing; the piece then simply draws nothing):
 /// "candy.{Colour}", "striped.h.{Colour}", "striped.v.{Colour}", "wrapped.{Colour}", "colorbomb", "bg.light",
-/// "bg.dark", "portal.in", "portal.out", "portal.in.pass", "portal.out.pass", "outline.{Direction}", "outline.above.{Direction}", "crate.{layer}", "sand", "spark.{Colour}", "spark".
+/// "bg.dark", "portal.in", "portal.out", "portal.in.pass", "portal.out.pass", "pickup", "outline.{Direction}", "outline.above.{Direction}", "crate.{layer}", "sand", "spark.{Colour}", "spark".
 /// </summary>
 public static class BoardSceneBuilder
 {
@@ -105,6 +105,7 @@ public static class BoardSceneBuilder
         }), 1);
         tilePool.portalIn = Pool(tilePoolObject, "PortalIn", PortalEnd(templates, "PortalIn", Get(sprites, "portal.in"), Get(sprites, "portal.in.pass")), 1);
         tilePool.portalOut = Pool(tilePoolObject, "PortalOut", PortalEnd(templates, "PortalOut", Get(sprites, "portal.out"), Get(sprites, "portal.out.pass")), 1);
+        tilePool.pickUpPointsPool = Pool(tilePoolObject, "PickUpPoint", PickUpPoint(templates, Get(sprites, "pickup")), 1);
         tilePool.lightBgTilePool = Pool(tilePoolObject, "LightBg", Square(templates, "LightBg", Get(sprites, "bg.light")), initialSize * 4);
         tilePool.darkBgTilePool = Pool(tilePoolObject, "DarkBg", Square(templates, "DarkBg", Get(sprites, "bg.dark")), initialSize * 4);
         tilePoolObject.SetActive(true);
@@ -413,12 +414,21 @@ public static class BoardSceneBuilder
         return obj;
     }
 
+    /// <summary>The mark on a column's bottom cell where collectables leave the board (the level tutorials lift it).</summary>
+    private static GameObject PickUpPoint(GameObject templates, Sprite? sprite)
+    {
+        var obj = Marker(templates, "PickUpPoint", sprite, 2);
+        obj.AddComponent<HighlightableSprite>();
+        return obj;
+    }
+
     /// <summary>A portal end: its idle picture, and a brighter one that flares once when a piece passes through.</summary>
     private static GameObject PortalEnd(GameObject templates, string name, Sprite? idleSprite, Sprite? passSprite)
     {
         var obj = new GameObject(name, templates.Transform);
         var portal = obj.AddComponent<Portal>();
         portal.idle = Marker(obj, "Idle", idleSprite, -5);
+        portal.idle.AddComponent<HighlightableSprite>();
         portal.passThrough = Marker(obj, "PassThrough", passSprite ?? idleSprite, -4);
         var flare = new AnimationClip("PassThrough");
         flare.AddCurve("scale", new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.12f, 1.25f), new Keyframe(0.4f, 1f)));

@@ -307,24 +307,27 @@ public class BGTile : Behaviour, INonHighlightableBGTile
 public class HighlightableSprite : Behaviour, IHighlightable
 {
     public bool _isHighlighted;
+    private string? _layerBefore;
 
     public void Highlight()
     {
         var renderer = GameObject.GetComponent<SpriteRenderer>();
-        if (renderer != null)
+        if (renderer != null && !_isHighlighted)
         {
+            _layerBefore = renderer.SortingLayerName;
             renderer.SortingLayerName = LayerSortingNames.HIGHLIGHTED;
         }
 
         _isHighlighted = true;
     }
 
+    /// <summary>Back to the layer it was drawn on before it was lifted.</summary>
     public void Unhighlight()
     {
         var renderer = GameObject.GetComponent<SpriteRenderer>();
-        if (renderer != null)
+        if (renderer != null && _isHighlighted)
         {
-            renderer.SortingLayerName = LayerSortingNames.DEFAULT;
+            renderer.SortingLayerName = _layerBefore ?? LayerSortingNames.DEFAULT;
         }
 
         _isHighlighted = false;

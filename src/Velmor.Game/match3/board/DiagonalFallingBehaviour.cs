@@ -154,7 +154,7 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
     {
         var description = Description(x, y);
         var piece = _gameBoard.tiles[index];
-        var tile = piece?.GetComponent<Tile>();
+        var tile = _pieceTiles.Of(index, piece);
         var temp = NewSnapshot();
         temp.tileObject = piece;
         temp.piece = tile;
@@ -201,6 +201,7 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
     }
 
     private readonly List<TempTile> _snapshotPool = new();
+    private readonly PieceTiles _pieceTiles = new();
     private int _snapshotsTaken;
 
     private bool IsBlocking(Tile tile) =>

@@ -31,9 +31,17 @@ public partial class GameBoard
             return;
         }
 
-        foreach (var pool in PoolsUnder(fxPool))
+        var pools = PoolsUnder(fxPool);
+        foreach (var pool in pools)
         {
             pool.ReturnPreloadedObjects(false);
+        }
+
+        // A pool preloads only when its effects carry packaged content: with none that can, every preload below
+        // would do nothing, and the search of what each swap would clear is not made.
+        if (!Array.Exists(pools, static p => p.canPreload))
+        {
+            return;
         }
 
         var seen = preloadSeen;

@@ -285,8 +285,24 @@ public partial class GameBoard
             return;
         }
 
-        foreach (var piece in RandomTilesThatFit(p => p != null && p.GetComponent<SpecialBlock>() is { type: SpecialBlockType.Sand }).ToList())
+        // The cells in a random order (the whole board is shuffled, as ever, whether there is sand or not); the
+        // first sand that can spread does, so the cells after it are never looked at.
+        var order = sandOrder;
+        order.Clear();
+        for (var i = 0; i < tiles.Count; i++)
         {
+            order.Add(i);
+        }
+
+        ListShuffle.Shuffle(order);
+        foreach (var cell in order)
+        {
+            var piece = tiles[cell];
+            if (piece == null || piece.GetComponent<SpecialBlock>() is not { type: SpecialBlockType.Sand })
+            {
+                continue;
+            }
+
             var empty = GetEmptyNeighbourTiles(piece);
             if (empty.Count > 0)
             {
@@ -317,6 +333,8 @@ public partial class GameBoard
             }
         }
     }
+
+    private readonly List<int> sandOrder = new();
 
     private void SpreadSandTo(int x, int y)
     {

@@ -139,9 +139,15 @@ public sealed class BoardSnapshot
         {
             var piece = i < board.tiles.Count ? board.tiles[i] : null;
             pieces[i] = piece;
-            colors[i] = piece != null && piece.TryGetComponent<Candy>(out var candy) ? (int)candy.color : -1;
+            colors[i] = pieceTiles.ColorOf(i, piece);
         }
     }
+
+    // Kept with the snapshot: a kept snapshot is refreshed every step, mostly with the same pieces on the same cells.
+    private readonly PieceTiles pieceTiles = new();
+
+    /// <summary>The piece component of the cell's piece as of the last refresh.</summary>
+    internal Tile? TileAt(int index) => pieceTiles.Of(index, pieces[index]);
 
     /// <summary>The candy colour of a cell, −1 for a cell off the board or without a candy.</summary>
     public int ColorAt(int x, int y) => x < 0 || y < 0 || x >= width || y >= height ? -1 : colors[x + (y * width)];

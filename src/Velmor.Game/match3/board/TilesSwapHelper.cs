@@ -324,7 +324,7 @@ public sealed class TilesSwapHelper
         for (var i = 0; i < free.Length; i++)
         {
             var piece = snapshot.pieces[i];
-            free[i] = piece != null && piece.TryGetComponent<Tile>(out var tile) && !tile.IsProtected();
+            free[i] = piece != null && snapshot.TileAt(i) is { } tile && !tile.IsProtected();
         }
 
         for (var y = 0; y < h; y++)

@@ -158,7 +158,7 @@ public class Match3EntryScreen : Match3BaseLevelScreen
     public Match3SpritesBinder? _spritesBinder;
     public List<Match3BoosterButton> _instantiatedBoosters = new();
     public Button? _hideDialogButton;
-    public GameObject? _oMeterBonus;
+    public Velmor.OMeter.OMeterBonusDisplayM3Enter? _oMeterBonus;
     public HashSet<BoosterType> _freeBoosters = new();
 
     // Insertion order is the selection order the board places them in.
@@ -284,6 +284,9 @@ public class Match3EntryScreen : Match3BaseLevelScreen
         {
             _difficultyText.Text = string.Empty;
         }
+
+        // The milestone bonus shows only while the O-meter has reached a milestone; without a skin it keeps its own look.
+        _oMeterBonus?.Setup(entry != null ? _difficultyVariants?.GetItemsByDifficulty(entry.Difficulty) : null);
 
         SetGoals(level);
         SetBoosters();

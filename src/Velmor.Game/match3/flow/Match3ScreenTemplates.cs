@@ -81,6 +81,14 @@ public static class Match3ScreenTemplates
 
         screen._actionButton = ActionButton(panel, "Play Button", Go, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(380f, 100f));
 
+        // The O-meter's milestone bonus, at two thirds of its size in the panel's lower left beside the play button
+        // (scaled about its centre: the full-size box is centred on the corner's free space).
+        var bonus = Velmor.OMeter.OMeterTemplates.BuildBonusPanel(panel, Rounded);
+        Place(bonus.GameObject.GetComponent<RectTransform>()!, Vector2.Zero, Vector2.Zero, new Vector2(-66f, -7f), new Vector2(394f, 153f));
+        bonus.Transform.LocalScale = new Vector3(0.66f, 0.66f, 1f);
+        bonus.GameObject.SetActive(false);
+        screen._oMeterBonus = bonus;
+
         var hide = RectTransform.Create("Hide Dialog Button", root);
         hide.Stretch();
         var hideImage = hide.GameObject.AddComponent<Image>();

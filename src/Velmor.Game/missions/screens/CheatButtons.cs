@@ -57,7 +57,7 @@ public class CheatButtons : Behaviour
         var copy = GameObject.Instantiate(_cheatButton, _buttonsContainer.Transform);
         var button = copy.GetComponent<Button>();
         button?.OnClick.AddListener(onClick);
-        if (copy.GetComponentInChildren<Label>() is { } label)
+        if (copy.GetComponentInChildren<Label>(includeInactive: true) is { } label)
         {
             label.Text = buttonName;
         }

@@ -475,6 +475,9 @@ public class Match3Level189 : Match3LevelShowOnlyTextTutorial
 
     public override int GetLevel() => 189;
 
+    /// <summary>The portal parts lifted while the text shows.</summary>
+    public IReadOnlyList<IHighlightable> Lifted => _lifted;
+
     public override DialogPosition GetDialogPosition() => DialogPosition.Center;
 
     public override void Explain()

@@ -62,6 +62,9 @@ public class TutorialPopup : MenuScreen
     /// <summary>The dimming of the strip right of the board, shown with the mask.</summary>
     public Image? _sideDim;
 
+    /// <summary>The part of the screen left of the board that the mask dims (the display panel).</summary>
+    public RectTransform? _displayArea;
+
     /// <summary>When set, the match-3 scene's own input routing runs as well (power-up use).</summary>
     public bool AllowSceneUpdateLogic;
 
@@ -201,10 +204,44 @@ public class TutorialPopup : MenuScreen
         dim.Color = new Color(0f, 0f, 0f, visible ? DIM_ALPHA * CanvasGroup.Alpha : 0f);
         if (camera != null)
         {
-            var view = camera.WorldRect;
-            dim.Transform.Position = new Vector3(view.X + (view.Width / 2f), view.Y + (view.Height / 2f), 0f);
-            dim.Transform.LocalScale = new Vector3(view.Width, view.Height, 1f);
+            PlaceBand(camera, dim);
         }
+    }
+
+    /// <summary>
+    /// The board's band, dimmed in the world so its lifted cells stand in front; the mask dims the display left of it
+    /// and the strip right of it (dimmed twice they would stand out darker). The band is the layout's share of the
+    /// screen, widened to the board's outer cells where a board reaches further, so no cell is ever under the mask.
+    /// </summary>
+    private void PlaceBand(Camera camera, SpriteRenderer dim)
+    {
+        var view = camera.WorldRect;
+        var left = TutorialPopupTemplate.DISPLAY_SHARE;
+        var right = TutorialPopupTemplate.RIGHT_STRIP_START;
+        var board = Board;
+        if (board?.level is { width: > 0 } level && view.Width > 0f)
+        {
+            var half = board.TileW / 2f;
+            left = System.Math.Min(left, (board.GetInitTilePosition(0, 0).X - half - view.X) / view.Width);
+            right = System.Math.Max(right, (board.GetInitTilePosition(level.width - 1, 0).X + half - view.X) / view.Width);
+            left = System.Math.Clamp(left, 0f, 1f);
+            right = System.Math.Clamp(right, left, 1f);
+        }
+
+        if (_displayArea != null && !_displayArea.IsDestroyed && _displayArea.AnchorMax.X != left)
+        {
+            _displayArea.AnchorMax = new Vector2(left, 1f);
+        }
+
+        if (_sideDim != null && !_sideDim.IsDestroyed && _sideDim.RectTransform is { } strip && strip.AnchorMin.X != right)
+        {
+            strip.AnchorMin = new Vector2(right, 0f);
+        }
+
+        var worldLeft = view.X + (view.Width * left);
+        var worldRight = view.X + (view.Width * right);
+        dim.Transform.Position = new Vector3((worldLeft + worldRight) / 2f, view.Y + (view.Height / 2f), 0f);
+        dim.Transform.LocalScale = new Vector3(worldRight - worldLeft, view.Height, 1f);
     }
 
     protected override void OnDestroy()

@@ -36,6 +36,7 @@ public static class TutorialPopupTemplate
         displayArea.OffsetMin = Vector2.Zero;
         displayArea.OffsetMax = Vector2.Zero;
         popup._hole = GUIFocusHole.Create(displayArea, TutorialPopup.MASK_SORTING_ORDER);
+        popup._displayArea = displayArea;
 
         // The strip right of the board is dimmed with the mask; a spotlit button there is lifted in front of it.
         var strip = RectTransform.Create("Right Strip Dim", layers);

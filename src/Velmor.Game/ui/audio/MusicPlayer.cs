@@ -82,9 +82,6 @@ public sealed class MusicPlayer : Behaviour
         FadeIn(_active, clip, fadeSeconds);
     }
 
-    /// <summary>Fades the music out and forgets the theme.</summary>
-    public void StopMusic(float fadeSeconds = FADE_TIME) => PlayTheme(Theme.None, fadeSeconds);
-
     /// <summary>Flips the music setting: off fades the music out, on starts the current theme again.</summary>
     public void ToggleMusic()
     {

@@ -110,15 +110,8 @@ public sealed class CheatMenuTests : IDisposable
 
     private static (NodeExplorer Explorer, List<string> Sections) Explorer(Node root)
     {
-        var container = RectTransform.Create("Container");
-        var template = RectTransform.Create("Button").GameObject.AddComponent<CheatPopupButton>();
-        template.GameObject.AddComponent<Image>();
-        template._btn = template.GameObject.AddComponent<Button>();
-        template._text = template.GameObject.AddComponent<Label>();
-        template._backImg = RectTransform.Create("Back", RectTransform.Of(template.GameObject)).GameObject;
-        template._explorableImg = RectTransform.Create("More", RectTransform.Of(template.GameObject)).GameObject;
         var sections = new List<string>();
-        return (new NodeExplorer(container, template, root, n => sections.Add(n.Text)), sections);
+        return (CheatMenuExplorer.Create(root, n => sections.Add(n.Text)), sections);
     }
 
     [Fact]

@@ -16,9 +16,9 @@ internal sealed class BoardFixture : IDisposable
     public readonly BoardSceneBuilder.BoardObjects Objects;
     public readonly List<string> Sounds = new();
 
-    public BoardFixture(int seed = 1234, bool withCamera = false)
+    public BoardFixture(int seed = 1234, bool withCamera = false, int screenWidth = 1280, int screenHeight = 720)
     {
-        Engine = TestEngine.Start();
+        Engine = TestEngine.Start(screenWidth: screenWidth, screenHeight: screenHeight);
         Velmor.Engine.Random.InitState(seed);
         Camera? camera = null;
         if (withCamera)

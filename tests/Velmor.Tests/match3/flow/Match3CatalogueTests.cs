@@ -11,7 +11,8 @@ public class Match3CatalogueTests
     public void SampleCatalogueNamesEveryLevelInOrder()
     {
         var entries = Match3LevelData.FromJson(Catalogue(Match3LevelData.FILE_NAME));
-        Assert.Equal(Enumerable.Range(1, 10), entries.Select(e => e.Id));
+        // Levels 1 to 10, then the later levels whose tutorials the sample plays.
+        Assert.Equal([.. Enumerable.Range(1, 10), 12, 14, 16, 19, 25, 37, 73, 120, 189, 288, 402, 522, 650], entries.Select(e => e.Id));
         Assert.All(entries, e => Assert.True(File.Exists(Path.Combine(SampleLevels.LevelsFolder, e.Match3Level)), e.Match3Level));
         Assert.All(entries, e => Assert.True(Enum.IsDefined((Difficulty)e.Difficulty)));
         var first = entries[0];

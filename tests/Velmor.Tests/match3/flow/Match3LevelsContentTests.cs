@@ -39,7 +39,8 @@ public sealed class Match3LevelsContentTests : IDisposable
 
         var catalogue = File.ReadAllBytes(Path.Combine(served, LocalApi.MATCH3_LEVELS));
         Assert.True(GameDataFile.HasValidCrc(catalogue, DataFixture.Salt));
-        Assert.Equal(10, Match3LevelData.FromJson(GameDataFile.DecodeJson(catalogue)).Length);
+        // One catalogue entry for every sample level file.
+        Assert.Equal(SampleLevels.LevelFiles().Count(), Match3LevelData.FromJson(GameDataFile.DecodeJson(catalogue)).Length);
     }
 
     [Fact]

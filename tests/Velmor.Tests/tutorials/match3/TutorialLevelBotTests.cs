@@ -34,16 +34,30 @@ public sealed class TutorialLevelBotTests : IDisposable
         services.Dispose();
     }
 
-    // level, seed of the board's random (the refills decide whether the later steps are legal), how the script ends
+    // level, seed of the board's random (the refills decide whether the later steps are legal), how the script ends,
+    // the swaps and taps it asks for, the most cells (or, on 189, portal parts) it lifts at once
     [Theory]
-    [InlineData(1, 3, "")]
-    [InlineData(1, 7, "")]
-    [InlineData(2, 3, "")]
-    [InlineData(4, 3, "")]
-    [InlineData(5, 3, "")]
-    [InlineData(6, 3, "the scene has no match-3 store button")]
-    [InlineData(10, 3, "")]
-    public void TheBotPlaysTheSampleLevelsScriptToItsEnd(int level, int seed, string failure)
+    [InlineData(1, 3, "", 2, 7)]
+    [InlineData(1, 7, "", 2, 7)]
+    [InlineData(2, 3, "", 4, 6)]
+    [InlineData(3, 3, "", 1, 4)]
+    [InlineData(4, 3, "", 2, 6)]
+    [InlineData(5, 3, "", 1, 2)]
+    [InlineData(6, 3, "the scene has no match-3 store button", 2, 1)]
+    [InlineData(7, 3, "", 0, 9)]
+    [InlineData(10, 3, "", 2, 1)]
+    [InlineData(14, 3, "", 2, 2)]
+    [InlineData(19, 3, "", 1, 4)]
+    [InlineData(25, 3, "", 1, 4)]
+    [InlineData(37, 3, "", 1, 4)]
+    [InlineData(73, 3, "", 1, 4)]
+    [InlineData(120, 3, "", 1, 4)]
+    [InlineData(189, 3, "", 0, 4)]
+    [InlineData(288, 3, "", 1, 4)]
+    [InlineData(402, 3, "", 1, 5)]
+    [InlineData(522, 3, "", 1, 2)]
+    [InlineData(650, 3, "", 0, 4)]
+    public void TheBotPlaysTheSampleLevelsScriptToItsEnd(int level, int seed, string failure, int asked, int mostLifted)
     {
         Velmor.Engine.Random.InitState(seed);
         var data = TutorialData.FromJson(File.ReadAllText(Path.Combine(SampleLevels.ContentFolder, "data", "tutorial.json")))!;
@@ -55,25 +69,29 @@ public sealed class TutorialLevelBotTests : IDisposable
         world.Start(SampleLevels.Parse(text), t => new HeadlessCityBuilder(host.Data, text));
         Assert.True(tutorial.IsRunning, "the tutorial did not start with play");
 
-        var moves = Play(tutorial);
+        var (moves, lifted) = Play(tutorial);
 
         Assert.False(tutorial.IsRunning);
         Assert.Equal(failure, tutorial._tutorialPopup?.StepFailure ?? string.Empty);
         Assert.DoesNotContain(world.Engine.Log.Lines, l => l.Message.Contains("Couldn't find", StringComparison.Ordinal));
         Assert.Empty(world.Board.TilesSwapHelper.ValidMoves);
-        Assert.True(moves > 0);
+        Assert.Equal(asked, moves);
+        Assert.Equal(mostLifted, lifted);
         Assert.True(GameScene.CanExit || level == 1);
         Assert.Null(Match3UIManager.Instance!.GetCurrentMenu());
     }
 
-    /// <summary>Answers what the overlay asks until the script ends; returns the swaps made.</summary>
-    private int Play(Match3LevelTutorial tutorial)
+    /// <summary>Answers what the overlay asks until the script ends; returns the swaps and taps made and the most parts lifted at once.</summary>
+    private (int Swaps, int Lifted) Play(Match3LevelTutorial tutorial)
     {
         var swaps = 0;
+        var lifted = 0;
+        ValidMove? made = null;
         for (var frame = 0; frame < 6000 && tutorial.IsRunning; frame++)
         {
             var popup = tutorial._tutorialPopup;
             var board = world.Board;
+            lifted = Math.Max(lifted, tutorial is Match3Level189 portals ? portals.Lifted.Count : popup?.HighlightedTiles.Count ?? 0);
             if (popup == null || board.inputLocked || board.ArePiecesFalling())
             {
                 world.Engine.Step();
@@ -91,18 +109,21 @@ public sealed class TutorialLevelBotTests : IDisposable
                 swaps++;
                 world.Engine.RunFor(0.3);
             }
-            else if (board.TilesSwapHelper.ValidMoves.LastOrDefault() is { _bidirectional: true } shown && popup._swappingGesture!._hand!.ActiveSelf)
+            else if (board.TilesSwapHelper.ValidMoves.LastOrDefault() is { _bidirectional: true } shown && popup._swappingGesture!._hand!.ActiveSelf && !ReferenceEquals(shown, made))
             {
+                // Each shown swap is made once, as a player following the hand would.
+                made = shown;
                 shown.CalculateOtherDirection(out var ox, out var oy);
                 // The far cell is pressed: the piece that moves into the shown cell is the one that lines up.
                 world.Swap(ox, oy, shown._x, shown._y);
                 swaps++;
                 world.Engine.RunFor(0.3);
             }
-            else if (popup._hole!.Target is { } spotlit && popup._hole.IsActive() && board.TilesSwapHelper.ValidMoves is [{ _x: TutorialPopup.BLOCKER_CELL }])
+            else if (popup._hole!.Target is { } spotlit && popup._hole.IsActive() && board.TilesSwapHelper.ValidMoves is [{ _x: TutorialPopup.BLOCKER_CELL }]
+                && !ReferenceEquals(spotlit, world.Scene._movesTransform))
             {
                 // A spotlit button waited for (every move blocked), tapped as a finger would: its own job, then the
-                // overlay hears of it.
+                // overlay hears of it. The moves counter is only shown.
                 Velmor.Tests.Boot.CityPlayer.Tap(world.Engine, spotlit.GameObject);
                 swaps++;
             }
@@ -110,7 +131,7 @@ public sealed class TutorialLevelBotTests : IDisposable
             world.Engine.Step();
         }
 
-        return swaps;
+        return (swaps, lifted);
     }
 }
 

@@ -13,9 +13,12 @@ namespace Velmor.Tests.Tutorials.Match3;
 /// </summary>
 internal sealed class TutorialSceneFixture : IDisposable
 {
-    public readonly BoardFixture Fx = new();
+    public readonly BoardFixture Fx;
     public GameScene Scene = null!;
     public GameSceneInvoker? Invoker;
+
+    /// <param name="screenWidth">The screen the scene is laid out on (the default is the engine's).</param>
+    public TutorialSceneFixture(int screenWidth = 1280, int screenHeight = 720) => Fx = new BoardFixture(screenWidth: screenWidth, screenHeight: screenHeight);
 
     public TestEngine Engine => Fx.Engine;
 

@@ -24,6 +24,7 @@ public static class EconomyTemplates
     public static readonly Color Go = Color.FromRgba(80, 200, 120);
     public static readonly Color Stop = Color.FromRgba(232, 100, 90);
     public static readonly Color Video = Color.FromRgba(80, 160, 230);
+    public static readonly Color Gold = Color.FromRgba(250, 200, 60);
 
     /// <summary>Adds the economy's screens to the table; <paramref name="rounded"/> is the 9-sliced panel picture (none: plain boxes).</summary>
     public static void Register(UIScreensTable table, Sprite? rounded)

@@ -9,7 +9,8 @@ namespace Velmor.Boot;
 
 /// <summary>
 /// The platform steps of the backend service's start sequence: the platform game-service sign-in, the log-ins
-/// of the linked social accounts, the support desk and the review prompt. Each waits for its platform service's
+/// of the linked social accounts, the support desk and the asset start-up. (The steps of the game above the
+/// backend come through <see cref="GameServices.StartSequenceSteps"/>.) Each waits for its platform service's
 /// answer for at most <see cref="ANSWER_TIMEOUT"/> real seconds; a failure or silence is logged and the start goes on.
 /// </summary>
 public static class StartupSteps
@@ -44,9 +45,6 @@ public static class StartupSteps
 
     /// <summary>True once the support desk has been given the player.</summary>
     public static bool SupportDeskStarted { get; private set; }
-
-    /// <summary>True once the review prompt may be asked for.</summary>
-    public static bool ReviewPromptReady { get; private set; }
 
     /// <summary>Routine: signs the player in to the platform game service.</summary>
     public static IEnumerator SignInToGameServices()
@@ -104,14 +102,6 @@ public static class StartupSteps
         SupportDeskStarted = true;
     }
 
-    /// <summary>Hands the server's review levels to the review prompt (none set: the prompt is never wanted).</summary>
-    public static void SetUpReviewPrompt()
-    {
-        var options = VelmorSDK.Entities?.CustomOptions;
-        AppReview.Setup(options?.AppReview_RateUsLevel ?? 0, options?.AppReview_RateUsLevelInterval ?? 0);
-        ReviewPromptReady = AppReview.IsSetUp;
-    }
-
     internal static IEnumerator Answer(Func<bool> answered, string what)
     {
         var waited = 0f;
@@ -131,29 +121,5 @@ public static class StartupSteps
     private static void Reset()
     {
         SupportDeskStarted = false;
-        ReviewPromptReady = false;
     }
-}
-
-/// <summary>The social-network login state the game shows: whether the player is logged in and the user's name.</summary>
-public sealed class FacebookData
-{
-    /// <summary>Preference set to 1 once the player has linked a social account on this device.</summary>
-    public const string LINKED_KEY = "social_linked";
-
-    public static readonly IReadOnlyList<string> PERMISSIONS = ["public_profile"];
-
-    private static FacebookData? instance;
-
-    static FacebookData() => ResetRegistry.Register(nameof(FacebookData), GameResetOrder.RUN, static () => instance = null);
-
-    public static FacebookData Instance => instance ??= new FacebookData();
-
-    /// <summary>The logged-in user's name (empty until known).</summary>
-    public string userName = string.Empty;
-
-    /// <summary>True when a social account was linked on this device.</summary>
-    public bool WasLinked => Preferences.GetInt(LINKED_KEY, 0) == 1;
-
-    public bool IsLoggedIn() => PlatformServices.Social.IsLoggedIn;
 }
