@@ -53,6 +53,12 @@ public static class DesktopHost
         ("pack-offer", Shop.BankScene.Register),
         ("pack-offer-bought", Shop.BankScene.Register),
         ("flash-pack", Shop.BankScene.Register),
+        ("m3-store", Shop.BankScene.Register),
+        ("m3-store-level", Shop.BankScene.Register),
+        ("bank-discounts", Shop.BankScene.Register),
+        ("bank-discounts-sold", Shop.BankScene.Register),
+        ("hud-pack", Shop.BankScene.Register),
+        ("hud-pack-ending", Shop.BankScene.Register),
         (Match3.BoardScene.NAME, Match3.BoardScene.Register),
         .. Diagnostics.DiagnosticsScene.Names.Select(name => (name, (Action)Diagnostics.DiagnosticsScene.Register)),
         .. Diagnostics.QAScene.Names.Select(name => (name, (Action)Diagnostics.QAScene.Register)),
@@ -164,6 +170,12 @@ public static class DesktopHost
         (Story.StoryScenes.SINGLE, static () => { }),
         (Story.StoryScenes.LETTERBOX, static () => { }),
         (Story.MissionsScene.NAME, Story.MissionsScene.Register),
+        (Story.ScriptedScenesShowcase.UNLOCK, Story.ScriptedScenesShowcase.Register),
+
+        // Registered together with "scene-unlock" by the same call.
+        (Story.ScriptedScenesShowcase.KEEP, static () => { }),
+        (Story.ScriptedScenesShowcase.VIDEO, static () => { }),
+        (Story.ScriptedScenesShowcase.INTRO, static () => { }),
 
         // Registered together with "story-missions" by the same call.
         (Story.MissionsScene.HUD, static () => { }),

@@ -132,7 +132,7 @@ public static class BoardArt
     private static (float R, float G, float B, float A)? PickUp(float u, float v)
     {
         var arm = Math.Abs(u);
-        var line = v + 0.3f + (arm * 0.5f);
+        var line = v - 0.4f + (arm * 0.5f);
         if (arm > 0.24f || Math.Abs(line) > 0.045f)
         {
             return null;

@@ -10,16 +10,17 @@ using Velmor.ScriptedExplanation.Match3;
 namespace Velmor.Desktop.Match3;
 
 /// <summary>
-/// The scripted tutorial of a sample level on its own ("m3tutorial-1", "m3tutorial-4", "m3tutorial-6"): the
+/// The scripted tutorial of a sample level on its own ("m3tutorial-1", "-3", "-4", "-6", "-189"): the
 /// level of the content folder in the match-3 scene, its tutorial from the content folder's tutorial file with the
 /// English dialogs, and the three power-ups in the bar. The scene plays the script as far as the step it shows:
-/// level 1's first move, level 4's match of five (after its moves-counter text) and level 6's power-up use.
+/// level 1's first move, level 3's swap under a beach toy (after its collectables text, the pick-up marks lifted),
+/// level 4's match of five (after its moves-counter text), level 6's power-up use and level 189's portals text.
 /// </summary>
 public static class TutorialLevelScene
 {
     public const string PREFIX = "m3tutorial-";
 
-    public static readonly int[] Levels = [1, 4, 6];
+    public static readonly int[] Levels = [1, 3, 4, 6, 189];
 
     public static IEnumerable<string> Names => Levels.Select(l => PREFIX + l);
 
@@ -126,8 +127,10 @@ public static class TutorialLevelScene
             var popup = tutorial._tutorialPopup;
             switch (_level)
             {
+                case 3:
                 case 4:
-                    // The moves-counter text, read and tapped through; the showcase then stays on the match of five.
+                    // The first text (collectables, the moves counter), read and tapped through; the showcase then stays
+                    // on the swap that follows.
                     while (!popup.IsWaitingForTap)
                     {
                         yield return null;
