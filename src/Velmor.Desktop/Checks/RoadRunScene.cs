@@ -47,19 +47,23 @@ public static class RoadRunScene
         });
     }
 
-    private sealed class RoadRun : Behaviour
+    /// <summary>The road's steps and the helpers they use; the week's days (<see cref="WeekRunScene"/>) build on them.</summary>
+    internal class RoadRun : Behaviour
     {
         /// <summary>The element the road buys: the one a new player's wallet can pay that is built on a timer (also the gallery's first item).</summary>
         private const int CityRoadStand = 1004;
 
         private readonly string? shots = Environment.GetEnvironmentVariable(SHOTS_VARIABLE);
         private bool failed;
+        private bool closingOffers;
 
-        protected override void Start()
-        {
-            StartCoroutine(Run());
-            StartCoroutine(CloseOffers());
-        }
+        /// <summary>True once a step failed (the run then ends).</summary>
+        protected bool Failed => failed;
+
+        /// <summary>What this run's screenshots and log lines start with.</summary>
+        protected virtual string ShotPrefix => "road-";
+
+        protected override void Start() => StartCoroutine(Run());
 
         /// <summary>
         /// The road never buys the offers that open by themselves whenever the city is free: each is closed with its
@@ -67,6 +71,7 @@ public static class RoadRunScene
         /// </summary>
         private IEnumerator CloseOffers()
         {
+            closingOffers = true;
             while (!failed)
             {
                 if (UIManager.Exists && UIManager.Instance?.CurrentPopup is { IsShowing: true } popup and (Velmor.Shop.OffersPopup or Velmor.Shop.FlashPackOffersPopup))
@@ -96,8 +101,9 @@ public static class RoadRunScene
             }
         }
 
-        private IEnumerator Run()
+        protected IEnumerator Run()
         {
+            StartCoroutine(CloseOffers());
             yield return Wait("city", static () => ScenesController.GetCurrentScene() == ScenesController.CITY && InitSettings.Complete && Hud() is { IsReady: true }, 120);
             var save = Profile.Instance?.Data;
             var steps = new Func<IEnumerator>[]
@@ -562,7 +568,7 @@ public static class RoadRunScene
         /// the HUD's lives bar with the time to the next one running; then the game's clock is moved on by one
         /// cooldown with the QA time cheat and the life comes back.
         /// </summary>
-        private IEnumerator SpendALifeAndGetItBack()
+        protected IEnumerator SpendALifeAndGetItBack()
         {
             var lives = Velmor.Lives.LivesManager.Instance;
             if (lives == null || !Velmor.Lives.LivesManager.Initialized)
@@ -644,7 +650,7 @@ public static class RoadRunScene
         /// the stand under construction tapped: its construction menu counts down on the timer; the skip paid with
         /// gems; the stand built.
         /// </summary>
-        private IEnumerator BuyPlaceAndBuild(Velmor.Data.ProfileData save)
+        protected IEnumerator BuyPlaceAndBuild(Velmor.Data.ProfileData save)
         {
             const int stand = CityRoadStand;
             var definition = BalanceManager.Instance?.Data?.GetGridElement(stand);
@@ -749,7 +755,7 @@ public static class RoadRunScene
         }
 
         /// <summary>A character of the city walks: its position changes along the roads within a few seconds.</summary>
-        private IEnumerator WatchACharacterWalk()
+        protected IEnumerator WatchACharacterWalk()
         {
             var characters = GridMap.Instance!.GetComponentsInChildren<Velmor.Characters.CharacterElementNode>();
             if (characters.Length == 0)
@@ -781,7 +787,7 @@ public static class RoadRunScene
         }
 
         /// <summary>While a popup shows, presses its first shown button of the given names (in that order of preference).</summary>
-        private IEnumerator AnswerPopups(params string[] names)
+        protected IEnumerator AnswerPopups(params string[] names)
         {
             for (var i = 0; i < 8 && !failed; i++)
             {
@@ -793,15 +799,18 @@ public static class RoadRunScene
 
                 var buttons = popup.GetComponentsInChildren<Button>(true).Where(b => b.GameObject.ActiveInHierarchy).ToList();
 
-                // An offer that opened by itself is no answer to what the road asked: the offer closer takes it.
-                if (popup is Velmor.Shop.OffersPopup or Velmor.Shop.FlashPackOffersPopup)
+                // An offer that opened by itself is no answer to what the road asked: the offer closer takes it
+                // (a run without it closes the offer here).
+                var offer = popup is Velmor.Shop.OffersPopup or Velmor.Shop.FlashPackOffersPopup;
+                if (offer && closingOffers)
                 {
                     yield return WaitBriefly(() => popup.IsDestroyed || popup.IsHidingOrHidden);
                     yield return new WaitForSeconds(0.8f);
                     continue;
                 }
 
-                var press = names.Select(n => buttons.FirstOrDefault(b => b.GameObject.Name == n)).FirstOrDefault(b => b != null);
+                var press = offer ? buttons.FirstOrDefault(b => b.GameObject.Name == "Close Button")
+                    : names.Select(n => buttons.FirstOrDefault(b => b.GameObject.Name == n)).FirstOrDefault(b => b != null);
                 if (press == null)
                 {
                     Fail(popup.GetType().Name + " has none of the buttons " + string.Join(", ", names));
@@ -821,7 +830,7 @@ public static class RoadRunScene
         }
 
         /// <summary>Asks for a tap on a map element, at the centre of its touch area.</summary>
-        private static void TapOnMap(GridElement element)
+        protected static void TapOnMap(GridElement element)
         {
             var point = MapPoint(element);
             Say(string.Create(CultureInfo.InvariantCulture, $"road: click {(int)point.X} {(int)point.Y}"));
@@ -869,7 +878,7 @@ public static class RoadRunScene
         }
 
         /// <summary>Waits up to a few seconds for a click's effect; a click that did not land is asked again after it.</summary>
-        private static IEnumerator WaitBriefly(Func<bool> until)
+        protected static IEnumerator WaitBriefly(Func<bool> until)
         {
             var asked = Time.UnscaledTimeSinceStart;
             while (!until() && Time.UnscaledTimeSinceStart - asked < 5f)
@@ -879,9 +888,10 @@ public static class RoadRunScene
         }
 
         /// <summary>Asks for drags of the swaps the bot chooses until the scene ends the level; a drag that did not swap is asked again.</summary>
-        private IEnumerator PlayLevel(GameScene scene)
+        protected IEnumerator PlayLevel(GameScene scene)
         {
             var board = scene.gameBoard!;
+            var number = Profile.Instance?.Data?.Match3Data?.Level?.CurrentLevel ?? 1;
             var choice = new System.Random(1);
             var camera = Camera.Main;
             var drags = 0;
@@ -915,26 +925,26 @@ public static class RoadRunScene
 
             if (!failed && scene.gameFinished && scene.level!.goals.All(g => g.IsComplete(board.gameState)))
             {
-                Say(string.Create(CultureInfo.InvariantCulture, $"road ok: level 1 won with {drags} drags, {board.currentLimit} moves left"));
+                Say(string.Create(CultureInfo.InvariantCulture, $"road ok: level {number} won with {drags} drags, {board.currentLimit} moves left"));
                 Shot("3-level-won");
             }
             else if (!failed)
             {
-                Fail(string.Create(CultureInfo.InvariantCulture, $"level 1 not won ({drags} drags, finished {scene.gameFinished})"));
+                Fail(string.Create(CultureInfo.InvariantCulture, $"level {number} not won ({drags} drags, finished {scene.gameFinished})"));
             }
         }
 
-        private static GameHudScreen? Hud() => GameObject.FindFirstObjectByType<GameHudScreen>();
+        protected static GameHudScreen? Hud() => GameObject.FindFirstObjectByType<GameHudScreen>();
 
         // A swap the board would take now: level 1's tutorial allows only the move it shows (and none until its
         // overlay is open).
-        private static bool HasAllowedSwap(GameBoard board)
+        protected static bool HasAllowedSwap(GameBoard board)
         {
             var helper = board.TilesSwapHelper;
             return helper.GetPossibleSwapsWithoutPowerups().Exists(s => !helper.IsABlockedStartingMove(s.tileA) && !helper.IsABlockedSwap(s.tileA, s.tileB));
         }
 
-        private static void Click(GameObject target)
+        protected static void Click(GameObject target)
         {
             var rect = target.GetComponent<RectTransform>()!;
             var corners = new Vector3[4];
@@ -943,7 +953,7 @@ public static class RoadRunScene
             Say(string.Create(CultureInfo.InvariantCulture, $"road: click {(int)centre.X} {(int)centre.Y}"));
         }
 
-        private IEnumerator Wait(string step, Func<bool> until, float seconds, bool quiet = false, Action? onTimeout = null)
+        protected IEnumerator Wait(string step, Func<bool> until, float seconds, bool quiet = false, Action? onTimeout = null)
         {
             var start = Time.UnscaledTimeSinceStart;
             while (!failed && !until())
@@ -964,7 +974,7 @@ public static class RoadRunScene
             }
         }
 
-        private void Fail(string why)
+        protected void Fail(string why)
         {
             if (failed)
             {
@@ -984,14 +994,14 @@ public static class RoadRunScene
             Application.Quit();
         }
 
-        private void Shot(string name)
+        protected void Shot(string name)
         {
             if (!string.IsNullOrEmpty(shots))
             {
-                ScreenCapture.CaptureScreenshot(Path.Combine(shots, "road-" + name + ".png"));
+                ScreenCapture.CaptureScreenshot(Path.Combine(shots, ShotPrefix + name + ".png"));
             }
         }
 
-        private static void Say(string line) => PlatformLog.Info(line);
+        protected static void Say(string line) => PlatformLog.Info(line);
     }
 }
