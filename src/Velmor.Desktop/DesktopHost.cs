@@ -163,6 +163,12 @@ public static class DesktopHost
         (Story.StoryScenes.SINGLE, static () => { }),
         (Story.StoryScenes.LETTERBOX, static () => { }),
         (Story.MissionsScene.NAME, Story.MissionsScene.Register),
+        (Story.ScriptedScenesShowcase.UNLOCK, Story.ScriptedScenesShowcase.Register),
+
+        // Registered together with "scene-unlock" by the same call.
+        (Story.ScriptedScenesShowcase.KEEP, static () => { }),
+        (Story.ScriptedScenesShowcase.VIDEO, static () => { }),
+        (Story.ScriptedScenesShowcase.INTRO, static () => { }),
 
         // Registered together with "story-missions" by the same call.
         (Story.MissionsScene.HUD, static () => { }),

@@ -60,7 +60,13 @@ public static class RoadRunScene
 
             if (ScenesController.IsIntroRunning)
             {
-                Say(string.Create(CultureInfo.InvariantCulture, $"road: click {Screen.Width / 2} {Screen.Height / 2}"));
+                // The intro's skip button comes after its delay; a press on it closes the intro.
+                yield return Wait("intro skip button", static () => IntroSceneController.ShownSkipButton != null || !ScenesController.IsIntroRunning, 20);
+                if (IntroSceneController.ShownSkipButton is { } skip)
+                {
+                    Click(skip);
+                }
+
                 yield return Wait("intro closed", static () => !ScenesController.IsIntroRunning, 20);
             }
 

@@ -59,14 +59,16 @@ internal sealed class RaylibAudio : IDisposable
             && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
-    public int Play(string filePath, float volume, float pitch, bool loop)
+    public int Play(string filePath, float volume, float pitch, bool loop) => Play(filePath, volume, pitch, loop, 0f);
+
+    public int Play(string filePath, float volume, float pitch, bool loop, float startSeconds)
     {
         if (!Ready)
         {
             return 0;
         }
 
-        var sound = Decode(filePath);
+        var sound = startSeconds > 0f ? DecodeFrom(filePath, startSeconds) : Decode(filePath);
         if (sound == null)
         {
             return 0;
@@ -196,6 +198,51 @@ internal sealed class RaylibAudio : IDisposable
         }
 
         decoded[filePath] = sound;
+        return sound;
+    }
+
+    // The file from a point on: its samples before that point cut off (kept decoded, as whole files are).
+    private Sound? DecodeFrom(string filePath, float startSeconds)
+    {
+        var key = filePath + "@" + startSeconds.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+        if (decoded.TryGetValue(key, out var known))
+        {
+            return known;
+        }
+
+        Sound? sound = null;
+        if (!File.Exists(filePath))
+        {
+            Velmor.Engine.PlatformLog.Error($"Sound file '{filePath}' was not found");
+        }
+        else
+        {
+            var wave = Raylib.LoadWave(filePath);
+            if (Raylib.IsWaveValid(wave))
+            {
+                // The wave's count is of frames (one sample per channel each), as the crop takes them.
+                var frames = (long)wave.SampleCount;
+                var first = (int)Math.Min(frames, (long)(startSeconds * wave.SampleRate));
+                if (first > 0 && first < frames)
+                {
+                    Raylib.WaveCrop(ref wave, first, (int)frames);
+                }
+
+                var loaded = Raylib.LoadSoundFromWave(wave);
+                Raylib.UnloadWave(wave);
+                if (Raylib.IsSoundValid(loaded))
+                {
+                    sound = loaded;
+                }
+            }
+
+            if (sound == null)
+            {
+                Velmor.Engine.PlatformLog.Error($"Sound file '{filePath}' could not be decoded");
+            }
+        }
+
+        decoded[key] = sound;
         return sound;
     }
 

@@ -20,6 +20,9 @@ public sealed class AudioSource : Behaviour
 
     public bool PlayOnAwake { get; set; }
 
+    /// <summary>Seconds into the clip at which <see cref="Play"/> starts it (0: its beginning).</summary>
+    public float StartTime { get; set; }
+
     public float Volume
     {
         get => volume;
@@ -91,7 +94,7 @@ public sealed class AudioSource : Behaviour
             return;
         }
 
-        voice = AudioSystem.SafePlay(backend, Clip, EffectiveVolume, pitch, Loop);
+        voice = AudioSystem.SafePlay(backend, Clip, EffectiveVolume, pitch, Loop, StartTime);
         appliedVolume = EffectiveVolume;
         paused = false;
     }
@@ -238,11 +241,11 @@ public static class AudioSystem
 
     internal static void Unregister(AudioSource s) => sources.Remove(s);
 
-    internal static int SafePlay(IAudioBackend backend, AudioClip clip, float volume, float pitch, bool loop)
+    internal static int SafePlay(IAudioBackend backend, AudioClip clip, float volume, float pitch, bool loop, float startSeconds = 0f)
     {
         try
         {
-            int v = backend.Play(clip.FilePath, volume, pitch, loop);
+            int v = startSeconds > 0f ? backend.Play(clip.FilePath, volume, pitch, loop, startSeconds) : backend.Play(clip.FilePath, volume, pitch, loop);
             if (v == 0 && backend.HasAudioDevice)
             {
                 PlatformLog.Warning($"Audio: '{clip.Name}' could not be played");

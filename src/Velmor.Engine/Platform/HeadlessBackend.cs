@@ -44,6 +44,9 @@ public sealed class HeadlessBackend : IPlatformBackend
     /// <summary>Every sound started, in order.</summary>
     public List<string> PlayedSounds { get; } = [];
 
+    /// <summary>The seconds into the file at which each started sound began, in the order of <see cref="PlayedSounds"/>.</summary>
+    public List<float> PlayedFrom { get; } = [];
+
     public void Render(DrawList list)
     {
         if (RecordFrames)
@@ -70,9 +73,12 @@ public sealed class HeadlessBackend : IPlatformBackend
         return new Vector2(longest * fontSize * 0.5f, ((lines.Length - 1) * fontSize * 1.2f) + fontSize);
     }
 
-    public int Play(string filePath, float volume, float pitch, bool loop)
+    public int Play(string filePath, float volume, float pitch, bool loop) => Play(filePath, volume, pitch, loop, 0f);
+
+    public int Play(string filePath, float volume, float pitch, bool loop, float startSeconds)
     {
         PlayedSounds.Add(filePath);
+        PlayedFrom.Add(startSeconds);
         if (!loop)
         {
             // A headless sound is over as soon as it starts.

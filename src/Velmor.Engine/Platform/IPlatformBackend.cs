@@ -38,6 +38,9 @@ public interface IAudioBackend
     /// <summary>Starts playing a sound file; returns a voice number, or 0 when it cannot be played.</summary>
     int Play(string filePath, float volume, float pitch, bool loop);
 
+    /// <summary>As <see cref="Play(string, float, float, bool)"/>, starting <paramref name="startSeconds"/> into the file; a backend that cannot start later plays it from its beginning.</summary>
+    int Play(string filePath, float volume, float pitch, bool loop, float startSeconds) => Play(filePath, volume, pitch, loop);
+
     void Stop(int voice);
 
     void SetVolume(int voice, float volume);

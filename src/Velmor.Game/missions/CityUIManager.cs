@@ -278,6 +278,9 @@ public class CityUIManager : UIManager
         return base.IsUIFree();
     }
 
+    /// <summary>A playing cut-scene keeps the city busy for deferred popups (one held until the intro was shown does not count).</summary>
+    protected override bool IsUIFreeForDeferredPopups() => !Velmor.Tutorials.ScriptedSceneManager.IsAnySceneRunning() && base.IsUIFreeForDeferredPopups();
+
     // ---- arrivals ----
 
     private void OnHomeScreenArrived(GameHudScreen hud)

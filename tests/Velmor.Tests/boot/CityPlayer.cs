@@ -127,7 +127,12 @@ internal static class CityPlayer
     {
         if (ScenesController.IsIntroRunning)
         {
-            TapAt(engine, new Vector2(Screen.Width / 2, Screen.Height / 2));
+            // The intro is skipped with its button once it shows; until then nothing waits for a tap.
+            if (IntroSceneController.ShownSkipButton is { } skip)
+            {
+                Tap(engine, skip);
+            }
+
             return null;
         }
 

@@ -19,6 +19,9 @@ public class SceneVideo : ScriptedScene
 
     public const string VIDEO_OBJECT_NAME = "VideoPlayerGO";
 
+    /// <summary>The picture's drawing order: over everything the city draws.</summary>
+    public const int VIDEO_SORTING_ORDER = short.MaxValue - 2;
+
     private VideoPlayer? _video;
     private bool _videoFinished;
 
@@ -92,6 +95,9 @@ public class SceneVideo : ScriptedScene
         _video = video;
         video.Url = path;
         video.AspectRatio = VideoAspectRatio.FitOutside;
+
+        // In front of the whole city, as if on the camera's near plane.
+        video.SortingOrder = VIDEO_SORTING_ORDER;
         video.IsLooping = false;
         video.LoopPointReached += _ => OnVideoEnded(video);
         video.ErrorReceived += (_, _) => OnVideoEnded(video);

@@ -30,7 +30,12 @@ public abstract class Step
     {
     }
 
-    public virtual void Start() => _running = true;
+    /// <summary>Marks the step running. The only step started again is a scene's root, at each run of its scene.</summary>
+    public virtual void Start()
+    {
+        _running = true;
+        _ended = false;
+    }
 
     /// <summary>
     /// Ends the step now, with its skip effects. A step that never started is started first; one that has already

@@ -149,7 +149,7 @@ public class UIManager : SingletonBehaviour<UIManager>
         _timedBlocker = GameObject.AddComponent<InputBlocker>();
         _timedBlocker.Attach(timed.GameObject);
 
-        uiSemaphore = new UIScreensSemaphore(IsUIFree);
+        uiSemaphore = new UIScreensSemaphore(IsUIFreeForDeferredPopups);
         if (!_purchaseEventsSubscribed)
         {
             _purchaseEventsSubscribed = true;
@@ -481,6 +481,9 @@ public class UIManager : SingletonBehaviour<UIManager>
     public virtual bool IsUIFree() => GetCurrentMenu() is null && currentPopup is null && screenLocks <= 0;
 
     /// <summary>The free-interface semaphore allows an unrequested popup now.</summary>
+    /// <summary>What the free-interface semaphore waits for: <see cref="IsUIFree"/>, and what a scene's own manager adds.</summary>
+    protected virtual bool IsUIFreeForDeferredPopups() => IsUIFree();
+
     public bool IsUIAvailableToShow() => uiSemaphore?.IsUIAvailableToShow ?? false;
 
     // ---- purchases ----

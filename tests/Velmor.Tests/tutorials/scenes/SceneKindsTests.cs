@@ -394,3 +394,122 @@ public sealed class SampleSceneListTests
         Assert.Equal(6.0, player.Length, 3);
     }
 }
+
+/// <summary>The full-screen video: its file name, the clip's length, a missing clip.</summary>
+public sealed class VideoSceneTests
+{
+    private static string Videos => Path.Combine(Velmor.Tests.Data.DataFixture.ContentFolder, "StreamingAssets");
+
+    /// <summary>Names that would reach outside the game's videos, or name nothing: the scene ends at once, logged, with no player made.</summary>
+    [Theory]
+    [InlineData("../JSON/localization.json")]
+    [InlineData("..")]
+    [InlineData("/etc/passwd")]
+    [InlineData("sub/clip.mp4")]
+    [InlineData("sub\\clip.mp4")]
+    [InlineData("C:clip.mp4")]
+    [InlineData("")]
+    [InlineData(null)]
+    public void ANameThatIsNotAPlainFileNameEndsTheSceneAtOnceWithoutAPlayer(string? filename)
+    {
+        using var world = new SceneWorld(new SceneVideo { Name = "play_video", Filename = filename });
+        using var services = GameServices.Swap(s => s with { StreamingAssetsPath = () => Videos });
+        var finished = 0;
+        Assert.True(ScriptedSceneManager.RunScene("play_video", () => finished++));
+        world.Engine.Step();
+        Assert.Equal(1, finished);
+        Assert.Null(GameObject.Find(SceneVideo.VIDEO_OBJECT_NAME));
+        Assert.Contains(world.Story.Log.Errors, e => e.Contains("is not a plain video file name", StringComparison.Ordinal));
+        Assert.True(world.CameraIsFree, world.Blocks);
+    }
+
+    [Fact]
+    public void TheSceneLastsTheClipWithTheCameraStillThenGivesItBack()
+    {
+        using var world = new SceneWorld(new SceneVideo { Name = "play_video", Filename = "intro_placeholder.mp4" });
+        using var services = GameServices.Swap(s => s with { StreamingAssetsPath = () => Videos });
+        var finished = 0;
+        Assert.True(ScriptedSceneManager.RunScene("play_video", () => finished++));
+        world.Engine.Step();
+        Assert.NotNull(GameObject.Find(SceneVideo.VIDEO_OBJECT_NAME));
+        Assert.False(world.CameraIsFree, world.Blocks);
+
+        world.Engine.RunFor(5.8);
+        Assert.Equal(0, finished);
+        world.Engine.RunFor(0.4);
+        Assert.Equal(1, finished);
+        Assert.True(world.CameraIsFree, world.Blocks);
+        world.Engine.Step();
+        Assert.Null(GameObject.Find(SceneVideo.VIDEO_OBJECT_NAME));
+    }
+
+    [Fact]
+    public void AMissingClipCountsAsPlayed()
+    {
+        using var world = new SceneWorld(new SceneVideo { Name = "play_video", Filename = "no_such_clip.mp4" });
+        using var services = GameServices.Swap(s => s with { StreamingAssetsPath = () => Videos });
+        var finished = 0;
+        Assert.True(ScriptedSceneManager.RunScene("play_video", () => finished++));
+        world.Engine.Frames(2);
+        Assert.Equal(1, finished);
+        Assert.Contains(world.Story.Log.Errors, e => e.Contains("no_such_clip.mp4", StringComparison.Ordinal));
+        Assert.True(world.CameraIsFree, world.Blocks);
+    }
+}
+
+/// <summary>A scene is run again and again (every unlock runs the one arrival scene): each run behaves as the first.</summary>
+public sealed class SceneRerunTests
+{
+    [Fact]
+    public void ASecondRunOfTheSameSceneIsSkippedWholeAsTheFirstWas()
+    {
+        var scene = new SceneUnlockCharacter { Name = SceneUnlockCharacter.SCENE_NAME, PlanePositionX = 14, PlanePositionY = 10, CharacterPositionY = 2, CharacterFreeWalkingDuration = 5f, CameraZoom = 5f };
+        using var world = new SceneWorld(scene);
+        world.Story.AddCharacter();
+        world.Engine.Step();
+        var finished = new List<int>();
+
+        for (var run = 1; run <= 2; run++)
+        {
+            var id = run;
+            Assert.True(SceneUnlockCharacter.RunForCharacter(NodeWorld.CHARACTER, () => finished.Add(id)));
+            world.Engine.RunFor(0.5);
+            scene.OnSkip();
+            Assert.Equal(Enumerable.Range(1, run), finished);
+            Assert.False(scene.IsRunning());
+            world.Engine.RunFor(0.3);
+            Assert.False(world.Screen.IsActive);
+            Assert.True(world.CameraIsFree, world.Blocks);
+            Assert.False(ScriptedSceneManager.IsAnySceneRunning());
+        }
+
+        Assert.Equal([(NodeWorld.CHARACTER, true), (NodeWorld.CHARACTER, false), (NodeWorld.CHARACTER, true), (NodeWorld.CHARACTER, false)], world.Taken);
+    }
+}
+
+/// <summary>Deferred popups wait while a cut-scene plays, even one that shows no screen.</summary>
+public sealed class SceneAndFreeInterfaceTests
+{
+    [Fact]
+    public void APlayingSceneKeepsTheCityBusyForDeferredPopups()
+    {
+        using var world = new SceneWorld(new SceneKeepCharactersInPlaceOrNearBuilding { Name = SceneKeepCharactersInPlaceOrNearBuilding.SCENE_NAME });
+        world.Story.AddCharacter();
+        world.Engine.RunFor(1.5);
+        var ui = world.Story.Manager;
+        Assert.True(ui.IsUIAvailableToShow());
+
+        var done = false;
+        Assert.True(SceneKeepCharactersInPlaceOrNearBuilding.RunForCharacters([NodeWorld.CHARACTER], [1f], 0, () => done, blockCamera: false));
+        world.Engine.RunFor(3.0);
+        Assert.True(ScriptedSceneManager.IsAnySceneRunning());
+        Assert.True(ui.IsUIFree());
+        Assert.False(ui.IsUIAvailableToShow());
+
+        done = true;
+        world.Engine.RunFor(0.5);
+        Assert.False(ui.IsUIAvailableToShow());
+        world.Engine.RunFor(1.0);
+        Assert.True(ui.IsUIAvailableToShow());
+    }
+}
