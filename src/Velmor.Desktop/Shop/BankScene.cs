@@ -18,7 +18,12 @@ namespace Velmor.Desktop.Shop;
 /// The bank on the sample products and packs of <c>content/data</c> over the sample city, with the sample texts:
 /// "bank-home", "bank-packs", "bank-premium", "bank-standard", "bank-m3packs" and "bank-lootbox" open that tab;
 /// "bank-pack-scroll" opens the home tab and lets its main pack's contents swing (its screenshot is taken mid-way); "bank-confirm", "bank-not-enough", "bank-missing-items", "bank-buy-missing" and "bank-skin-cards"
-/// show the five purchase popups; "pack-offer" and "pack-offer-bought" the pack popup before and after its purchase.
+/// show the five purchase popups; "pack-offer" and "pack-offer-bought" the pack popup before and after its purchase;
+/// "m3-store" opens the match-3 store from the city, "m3-store-level" presses the store button of a match-3 level;
+/// "bank-discounts" opens the home tab on the discount set of the sample options, "bank-discounts-sold" takes its free
+/// offer first. "bank-home" and "bank-pack-scroll" show the home tab's featured pack and top products instead.
+/// "hud-pack" shows the city HUD's pack button on the weekend promotion moved to 30 h before its end (countdown and
+/// discount), "hud-pack-ending" on the same promotion 20 h before its end (the ending-soon marker).
 /// </summary>
 public static class BankScene
 {
@@ -26,7 +31,8 @@ public static class BankScene
     [
         "bank-home", "bank-packs", "bank-premium", "bank-standard", "bank-m3packs", "bank-lootbox", "bank-pack-scroll",
         "bank-confirm", "bank-not-enough", "bank-missing-items", "bank-buy-missing", "bank-skin-cards",
-        "pack-offer", "pack-offer-bought", "flash-pack",
+        "pack-offer", "pack-offer-bought", "flash-pack", "m3-store", "m3-store-level",
+        "bank-discounts", "bank-discounts-sold", "hud-pack", "hud-pack-ending",
     ];
 
     public static void Register()
@@ -41,7 +47,11 @@ public static class BankScene
     {
         Velmor.Boot.CompositionRoot.Change(installed => installed with { InVersionRange = static _ => true, ServerCheck = null, LiveEventsCanSchedule = static () => true, LiveEventEntities = static () => null, CurrentSceneName = static () => Velmor.Boot.ScenesController.CITY });
         Rewards.LivesScene.PrepareCatalogue();
-        City.CityGridScene.Build();
+        if (stage != "m3-store-level")
+        {
+            City.CityGridScene.Build();
+        }
+
         var economy = new SampleBank(Path.Combine(Application.ContentPath, "data", "localization.json"));
         Velmor.Boot.CompositionRoot.InstallEconomy(economy);
         var catalogue = BalanceManager.Instance!.Data!;
@@ -55,12 +65,130 @@ public static class BankScene
         Velmor.Boot.CompositionRoot.Change(installed => installed with { PurchasePopups = new PurchasePopupTemplates() });
 
         var rounded = Sprite.Create(Gallery.GalleryScene.RoundedTexture(48, 14), new Rect(0, 0, 48, 48), new Vector2(0.5f, 0.5f), 100f, "rounded");
-        BankTemplates.Register(UIScreensTable.Game, rounded);
+        BankTemplates.Register(UIScreensTable.Game, rounded, discountsOnHomeTab: stage is not ("bank-home" or "bank-pack-scroll"));
+        PrepareDiscounts(catalogue, data);
         UIScreensTable.Game.AddPopup(PopupScreenType.BuyMissingResources, () => BuyMissingResourcesPopup.Build(rounded));
-        new GameObject("City UIManager").AddComponent<UIManager>();
+        if (stage is "hud-pack" or "hud-pack-ending")
+        {
+            // The weekend promotion runs now, with 30 h or 20 h left, and is the one pack on offer (the others are
+            // kept out of the HUD and of the new-pack popups).
+            if (catalogue.GetPackOfferData(18) is PromoPack promo)
+            {
+                promo.StartDate = Time.UtcNow.AddHours(-1);
+                promo.EndDate = Time.UtcNow.AddHours(stage == "hud-pack" ? 30 : 20);
+            }
+
+            foreach (var pack in catalogue.PackOffers.Where(p => p.OfferID != 18))
+            {
+                pack.DoNotOffer = true;
+            }
+        }
+
+        if (stage == "m3-store-level")
+        {
+            // The level's display with its store button; the level's own screen manager comes with it.
+            Match3.GameSceneDemo.Build(null);
+        }
+        else
+        {
+            var ui = new GameObject("City UIManager").AddComponent<UIManager>();
+            if (stage is "hud-pack" or "hud-pack-ending")
+            {
+                Velmor.City.GameHudTemplate.RegisterCityScreens(UIScreensTable.Game, rounded);
+                var hud = Velmor.City.GameHudTemplate.Build(ui.GetScreensRoot()!, rounded);
+                hud.GameObject.SetActive(true);
+                hud.QuickTransitionIn();
+                new GameObject("HUD Parts").AddComponent<HudParts>().Hud = hud;
+            }
+        }
+
         new GameObject("Inventory").AddComponent<Velmor.Inventory.InventoryManager>();
         new GameObject("Pack Offers").AddComponent<PackOffersManager>();
         new GameObject("Bank Director").AddComponent<Director>().Stage = stage;
+    }
+
+    /// <summary>The bank's free reward bag of the sample elements and the discount tuning of the sample options.</summary>
+    private static void PrepareDiscounts(BalanceData catalogue, string data)
+    {
+        foreach (var element in Velmor.API.Element.Elements.FromJson(File.ReadAllText(Path.Combine(data, "elementinfos_en.json"))) ?? [])
+        {
+            if (element.Elemtype == 14 && catalogue.GetRewardBag(element.Id) == null)
+            {
+                catalogue.ProcessLootBoxElement(element, catalogue.AssetDatabase ?? new NoPictures());
+            }
+        }
+
+        var options = Velmor.API.Options.CustomOptions.FromJson(File.ReadAllText(Path.Combine(data, "custom_options.json")));
+        if (options == null)
+        {
+            return;
+        }
+
+        catalogue.DiscountsData = new BankDiscountsData
+        {
+            BankDiscounts_Cooldown = options.BankDiscounts_Cooldown,
+            BankDiscountSlot1_DecorationWeight = options.BankDiscountSlot1_DecorationWeight,
+            BankDiscountSlot1_SupplierWeight = options.BankDiscountSlot1_SupplierWeight,
+            BankDiscountSlot1_ActivityStationWeight = options.BankDiscountSlot1_ActivityStationWeight,
+            BankDiscountSlot2_DecorationWeight = options.BankDiscountSlot2_DecorationWeight,
+            BankDiscountSlot2_SupplierWeight = options.BankDiscountSlot2_SupplierWeight,
+            BankDiscountSlot2_ActivityStationWeight = options.BankDiscountSlot2_ActivityStationWeight,
+            BankDiscountSlot3_FreeElement = options.BankDiscountSlot3_FreeElement,
+        };
+    }
+
+    /// <summary>The discounts manager makes the first set; the home tab opens on it, its free offer taken first when asked.</summary>
+    private static IEnumerator OpenDiscounts(bool takeFreeOffer)
+    {
+        _ = DiscountsManager.Instance;
+        yield return new WaitUntil(static () => DiscountsManager.Initialized);
+        DiscountsBankSubScreen? content = null;
+        BankScreen.ShowInTab(BankCategory.Home, bank => content = bank.GetCurrentBankSubScreen() as DiscountsBankSubScreen);
+        yield return new WaitUntil(() => content != null);
+        if (takeFreeOffer)
+        {
+            yield return new WaitForSeconds(0.5f);
+            content!.freeSlot3?.Buy();
+        }
+    }
+
+    /// <summary>Switches every HUD part on once the HUD is ready.</summary>
+    private sealed class HudParts : Behaviour
+    {
+        public Velmor.City.GameHudScreen Hud = null!;
+
+        protected override void Start() => StartCoroutine(Run());
+
+        private IEnumerator Run()
+        {
+            yield return new WaitUntil(() => Hud.IsReady);
+            Hud.EnableAllHudElements();
+
+            // The new packs' popups open one by one once the interface is free: they are closed for a look at the HUD.
+            for (var wait = 0f; wait < 5f; wait += 0.25f)
+            {
+                if (GameObject.FindFirstObjectByType<OffersPopup>() is { IsShowing: true } popup)
+                {
+                    popup.Close();
+                }
+
+                yield return new WaitForSeconds(0.25f);
+            }
+
+            // The button reads the offers again once the popups are gone.
+            Hud._packOfferHUD?.UpdatePackofferButtons();
+        }
+    }
+
+    private sealed class NoPictures : Velmor.Match3.IMatch3ElementAssets
+    {
+        public Func<Sprite?> GetSpriteLoader(Velmor.API.Element.Elements element, float pixelsPerUnit) => static () => null;
+
+        public Func<Sprite?> GetThumbnailSpriteLoader(Velmor.API.Element.Elements element, float pixelsPerUnit) => static () => null;
+
+        public bool IsElementInVersion(Velmor.API.Element.Elements element) => true;
+
+        public bool IsElementDeprecated(Velmor.API.Element.Elements element) => false;
     }
 
     private sealed class Director : Behaviour
@@ -125,6 +253,18 @@ public static class BankScene
                     break;
                 case "pack-offer-bought":
                     OffersPopup.ShowPackOfferPopupAsPurchased(12, null);
+                    break;
+                case "m3-store":
+                    M3StorePopup.ShowM3StorePopup(false, null);
+                    break;
+                case "m3-store-level":
+                    GameObject.FindFirstObjectByType<OpenM3StorePopupButton>()?.OnClick();
+                    break;
+                case "bank-discounts":
+                    yield return OpenDiscounts(false);
+                    break;
+                case "bank-discounts-sold":
+                    yield return OpenDiscounts(true);
                     break;
                 case "bank-skin-cards":
                     BuySkinCardsPopup.ShowBuySkinCardsPopup(8001, 3, Currency.CreateCurrency(45, CurrencyType.Hard, string.Empty), null, null, null);

@@ -164,7 +164,7 @@ public abstract class Behaviour : Component
         }
 
         started = true;
-        Guard(Start);
+        Guard(Hook.Start);
     }
 
     // Unguarded calls for the frame's walks, which guard the whole walk once instead of each call.
@@ -183,7 +183,7 @@ public abstract class Behaviour : Component
         if (!awoken && go.ActiveInHierarchy)
         {
             awoken = true;
-            Guard(Awake);
+            Guard(Hook.Awake);
         }
 
         var wanted = enabled && awoken && !IsDestroyed && owner != null && owner.ActiveInHierarchy && !destroyTornDown;
@@ -198,7 +198,7 @@ public abstract class Behaviour : Component
                 World.QueueStart(this);
             }
 
-            Guard(OnEnable);
+            Guard(Hook.OnEnable);
         }
         else if (!wanted && live)
         {
@@ -206,7 +206,7 @@ public abstract class Behaviour : Component
             World.RemoveLive(this);
             LiveChanged(false);
             StopAllCoroutines();
-            Guard(OnDisable);
+            Guard(Hook.OnDisable);
         }
     }
 
@@ -224,7 +224,7 @@ public abstract class Behaviour : Component
         StopAllCoroutines();
         if (awoken)
         {
-            Guard(OnDestroy);
+            Guard(Hook.OnDestroy);
         }
     }
 
@@ -241,11 +241,39 @@ public abstract class Behaviour : Component
         destroyTornDown = false;
     }
 
-    private void Guard(Action call)
+    private enum Hook
+    {
+        Start,
+        Awake,
+        OnEnable,
+        OnDisable,
+        OnDestroy,
+    }
+
+    // Named rather than passed as a delegate: pooled objects switch on and off many times a frame, and a method
+    // group makes a new delegate at every call.
+    private void Guard(Hook hook)
     {
         try
         {
-            call();
+            switch (hook)
+            {
+                case Hook.Start:
+                    Start();
+                    break;
+                case Hook.Awake:
+                    Awake();
+                    break;
+                case Hook.OnEnable:
+                    OnEnable();
+                    break;
+                case Hook.OnDisable:
+                    OnDisable();
+                    break;
+                case Hook.OnDestroy:
+                    OnDestroy();
+                    break;
+            }
         }
         catch (Exception ex)
         {

@@ -13,22 +13,6 @@ public class PackState
     public int TimedActionID;
 }
 
-public class DiscountsState
-{
-    /// <summary>The discount offered in bank slot 1; none when the slot is empty.</summary>
-    public BuildingDiscount? Slot1;
-
-    /// <summary>The discount offered in bank slot 2; none when the slot is empty.</summary>
-    public BuildingDiscount? Slot2;
-}
-
-/// <summary>A building offered at a discount in one bank slot.</summary>
-public class BuildingDiscount
-{
-    /// <summary>The catalogue id of the building offered.</summary>
-    public int RewardBuildingId;
-}
-
 public class BankState
 {
     public List<int> ViewedTabs = [];

@@ -339,8 +339,13 @@ public sealed class PackOfferDataTests
         Assert.All(packs.SelectMany(p => p.OriginalOfferContent), c => Assert.NotEqual(PackContentType.Unknown, c.Type));
         Assert.Contains(packs, p => p.IsHidden);
         Assert.Equal(3, packs.OfType<FlashPack>().Select(p => p.Tier).Distinct().Count());
-        var promo = Assert.Single(packs.OfType<PromoPack>());
+        Assert.Equal([4, 18], packs.OfType<PromoPack>().Select(p => p.OfferID));
+        var promo = (PromoPack)world.Catalogue.GetPackOfferData(4)!;
         Assert.InRange(new DateTime(2027, 1, 15, 0, 0, 0, DateTimeKind.Utc), promo.StartDate, promo.EndDate);
+
+        // The weekend promotion lasts 31 h from its Saturday.
+        var weekend = (PromoPack)world.Catalogue.GetPackOfferData(18)!;
+        Assert.Equal((DayOfWeek.Saturday, TimeSpan.FromHours(31)), (weekend.StartDate.DayOfWeek, weekend.EndDate - weekend.StartDate));
 
         Assert.All(world.Catalogue.IAP, p => Assert.NotEqual(BankCategory.Unassigned, p.Category));
         Assert.All(world.Catalogue.IAP.Where(p => p.PackOfferId >= 0), p => Assert.NotNull(world.Catalogue.GetPackOfferData(p.PackOfferId)));

@@ -194,6 +194,10 @@ public static class GameHudTemplate
         hud._match3Button = match3Button;
         match3.GameObject.AddComponent<IndicatorHandObject>().type = IndicatorHandObject.HandIndicatorType.Match3Button;
 
+        // The match-3 store, beside the match-3 button.
+        var store = Velmor.Shop.M3StoreTemplates.BuildOpenButton(root, rounded, isInM3Level: false);
+        EconomyTemplates.Place(store, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-416f, 34f), new Vector2(-316f, 134f));
+
         // The fly-in container: the whole screen, above every part.
         var container = RectTransform.Create("Reward Animations", root);
         container.Stretch();

@@ -35,6 +35,9 @@ public partial class BalanceData
 
     public bool IsGridElementIdActive(int elementID) => _activeGridElementIDs.Contains(elementID);
 
+    /// <summary>The active grid element definitions, read in place (for searches that must not copy the list).</summary>
+    public IReadOnlyList<GridElementBaseData> ActiveGridElements => _activeGridElements;
+
     public List<T> GetGridElementsOfType<T>(bool includeInactive)
         where T : GridElementBaseData
         => [.. (includeInactive ? _allGridElements : _activeGridElements).OfType<T>()];

@@ -30,6 +30,9 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
 
     private static readonly List<MovingTile> NoMoves = new();
 
+    // The moves of a settling step: none. Only read (the animation takes pieces out of the previous step's moves).
+    private static readonly Dictionary<Tile.SpawnIdentifier, MovingTile> NoMovements = new();
+
     // Top columns that had no vertical move: such a column's answer depends only on its own board column, so it is
     // asked again only after a move touched that board column.
     private bool[] _noVerticalMove = Array.Empty<bool>();
@@ -655,7 +658,7 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
                     continue;
                 }
 
-                yield return AnimateTilesFalling(previousMovements.Current, new Dictionary<Tile.SpawnIdentifier, MovingTile>());
+                yield return AnimateTilesFalling(previousMovements.Current, NoMovements);
                 yield break;
             }
 
@@ -663,7 +666,7 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
             {
                 if (moves.Count == 0)
                 {
-                    yield return AnimateTilesFalling(previousMovements.Current, new Dictionary<Tile.SpawnIdentifier, MovingTile>());
+                    yield return AnimateTilesFalling(previousMovements.Current, NoMovements);
                     yield break;
                 }
 
@@ -674,7 +677,7 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
             var matched = handleMatchesAndCollectables(ValidForMatching);
             while (!matched && moves.Count == 0 && movedRecently.Any(set => set.Count > 0))
             {
-                yield return AnimateTilesFalling(previousMovements.Current, new Dictionary<Tile.SpawnIdentifier, MovingTile>());
+                yield return AnimateTilesFalling(previousMovements.Current, NoMovements);
                 previousMovements.Rotate();
                 previousMovements.Current.Clear();
                 movedRecently.Rotate();
@@ -700,7 +703,7 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
                 continue;
             }
 
-            yield return AnimateTilesFalling(previousMovements.Current, new Dictionary<Tile.SpawnIdentifier, MovingTile>());
+            yield return AnimateTilesFalling(previousMovements.Current, NoMovements);
             yield break;
         }
     }

@@ -166,11 +166,22 @@ public class TilesShine : Behaviour
         timer += Time.DeltaTime;
         if (timer > DELAY)
         {
-            StartCoroutine(Shine());
+            BeginSweep();
             timer = 0f;
         }
+
+        ContinueSweeps();
     }
 
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+
+        // As a routine would be, a sweep under way is stopped with the behaviour.
+        sweeps.Clear();
+    }
+
+    /// <summary>One sweep as a routine: a diagonal every <see cref="STEP"/> seconds, stopped by a pause.</summary>
     public IEnumerator Shine()
     {
         if (isPaused || board?.level == null)
@@ -182,20 +193,80 @@ public class TilesShine : Behaviour
         var h = board.level.height;
         for (var i = 0; i < w + h; i++)
         {
-            var x = Math.Min(i, w - 1);
-            var y = h - 1 - Math.Max(0, i - w + 1);
-            while (x >= 0 && y >= 0)
-            {
-                CheckCreateShineAt(x, y);
-                x--;
-                y--;
-            }
-
+            LightDiagonal(i, w, h);
             yield return shineWait;
             if (isPaused)
             {
                 yield break;
             }
+        }
+    }
+
+    // The sweeps under way (a long board's sweep can outlast the delay, so two may run), stepped from Update as the
+    // routine above would be: a board at rest makes no new object each time it shines.
+    private struct Sweep
+    {
+        public int Next;
+        public int Width;
+        public int Height;
+        public double DueAt;
+    }
+
+    private readonly List<Sweep> sweeps = new();
+
+    private void BeginSweep()
+    {
+        if (isPaused || board?.level == null)
+        {
+            return;
+        }
+
+        var sweep = new Sweep { Width = board.level.width, Height = board.level.height };
+        if (sweep.Width + sweep.Height <= 0)
+        {
+            return;
+        }
+
+        LightDiagonal(0, sweep.Width, sweep.Height);
+        sweep.Next = 1;
+        sweep.DueAt = Time.TimeSinceStartAsDouble + STEP;
+        sweeps.Add(sweep);
+    }
+
+    private void ContinueSweeps()
+    {
+        for (var i = 0; i < sweeps.Count; i++)
+        {
+            var sweep = sweeps[i];
+            if (Time.TimeSinceStartAsDouble < sweep.DueAt)
+            {
+                continue;
+            }
+
+            // The wait after the last diagonal ends the sweep, as does a pause seen after any wait.
+            if (isPaused || sweep.Next >= sweep.Width + sweep.Height)
+            {
+                sweeps.RemoveAt(i--);
+                continue;
+            }
+
+            LightDiagonal(sweep.Next, sweep.Width, sweep.Height);
+            sweep.Next++;
+            sweep.DueAt = Time.TimeSinceStartAsDouble + STEP;
+            sweeps[i] = sweep;
+        }
+    }
+
+    /// <summary>Lights the cells of diagonal <paramref name="i"/> (counted from the bottom left corner), walking up and to the left.</summary>
+    private void LightDiagonal(int i, int w, int h)
+    {
+        var x = Math.Min(i, w - 1);
+        var y = h - 1 - Math.Max(0, i - w + 1);
+        while (x >= 0 && y >= 0)
+        {
+            CheckCreateShineAt(x, y);
+            x--;
+            y--;
         }
     }
 

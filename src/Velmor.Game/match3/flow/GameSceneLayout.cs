@@ -65,6 +65,7 @@ public static class GameSceneLayout
         scene.hud = hud;
         scene._goalsTransform = hud.goalsImage == null ? null : RectTransform.Of(hud.goalsImage.GameObject);
         scene._movesTransform = hud.movesBoxImage == null ? null : RectTransform.Of(hud.movesBoxImage.GameObject);
+        scene._m3StoreButtonTransform = Velmor.Shop.M3StoreTemplates.BuildInLevelOpenButton(RectTransform.Of(hud.GameObject), rounded);
         scene.gameUiCanvas = canvas;
         scene.fxPool = objects.FxPool;
         var complimentPool = new GameObject("ComplimentTextPool", objects.FxPool.Transform).AddComponent<ObjectPool>();

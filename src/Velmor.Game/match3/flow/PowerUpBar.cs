@@ -45,6 +45,7 @@ public class Match3ConsumableElementGUI<T> : Match3BaseElementGUI
         ArgumentNullException.ThrowIfNull(data);
         _data = data;
         _unlocked = IsUnlocked();
+        SetRewardTarget();
         EnableDialog(false);
         SetButtonAction();
         SetLockState();
@@ -57,6 +58,15 @@ public class Match3ConsumableElementGUI<T> : Match3BaseElementGUI
     }
 
     public bool IsUnlocked() => _data != null && Match3FlowHost.Current.CurrentLevel >= _data.Match3Level;
+
+    /// <summary>Flying rewards of the shown element land on this button when it carries a landing place.</summary>
+    public void SetRewardTarget()
+    {
+        if (_data != null && GetComponent<Velmor.TweenAnimations.RewardAnimationTarget>() is { } target)
+        {
+            target.SetRewardElementID(_data.GetElementID());
+        }
+    }
 
     public virtual void SetLockState()
     {
@@ -408,6 +418,11 @@ public class PowerUpBar : Behaviour
         rt.GameObject.AddComponent<Image>().Color = new Color(0.22f, 0.26f, 0.42f, 0.95f);
         var button = rt.GameObject.AddComponent<Match3PowerUpButton>();
         button._elementButton = rt.GameObject.AddComponent<AnimatedButton>();
+
+        // Power-ups flying in during the level land here; the landing kind is set before the target registers.
+        rt.GameObject.SetActive(false);
+        rt.GameObject.AddComponent<Velmor.TweenAnimations.RewardAnimationTarget>()._rewardTargetType = Velmor.TweenAnimations.RewardTargetType.PowerUps;
+        rt.GameObject.SetActive(true);
         var icon = Child(rt, "Icon", new Vector2(0.15f, 0.2f), new Vector2(0.85f, 0.9f));
         button._image = icon.GameObject.AddComponent<Image>();
         button._image.PreserveAspect = true;

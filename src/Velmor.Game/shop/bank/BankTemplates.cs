@@ -40,14 +40,19 @@ public static class BankTemplates
         }
     }
 
-    public static void Register(UIScreensTable table, Sprite? rounded)
+    /// <summary>
+    /// Adds the bank and the purchase popups to a screens table. The home tab shows the discounts content, or with
+    /// <paramref name="discountsOnHomeTab"/> off the featured pack and the top products (both answer the home tab:
+    /// the bank shows the first one listed).
+    /// </summary>
+    public static void Register(UIScreensTable table, Sprite? rounded, bool discountsOnHomeTab = true)
     {
         ArgumentNullException.ThrowIfNull(table);
-        table.AddMenu(MenuScreenType.Bank, () => BuildBank(rounded));
+        table.AddMenu(MenuScreenType.Bank, () => BuildBank(rounded, discountsOnHomeTab));
         PurchasePopupTemplates.EnsureRegistered(table);
     }
 
-    public static GameObject BuildBank(Sprite? rounded)
+    public static GameObject BuildBank(Sprite? rounded, bool discountsOnHomeTab = true)
     {
         var root = BaseScreen.CreateRoot("Bank Screen");
         root.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.55f);
@@ -93,9 +98,12 @@ public static class BankTemplates
         var close = CloseButton(panel, rounded);
         close.OnClick.AddListener(screen.Close);
 
+        var home = BuildHome(inner, rounded);
+        var discounts = Velmor.Shop.DiscountsTemplates.BuildContent(inner, rounded);
         screen._subScreens =
         [
-            BuildHome(inner, rounded),
+            discountsOnHomeTab ? discounts : home,
+            discountsOnHomeTab ? home : discounts,
             BuildPacks(inner, rounded, BankCategory.Pack, "Packs Content"),
             BuildCurrency(inner, rounded, BankCategory.Premium),
             BuildCurrency(inner, rounded, BankCategory.Standard),
@@ -222,12 +230,9 @@ public static class BankTemplates
     {
         var rt = ContentRoot(parent, "Match3 Packs Content");
         var tab = rt.GameObject.AddComponent<Match3PacksBankSubScreen>();
-        var listRoot = RectTransform.Create("Match3 Packs List", rt);
-        listRoot.Stretch();
-        var list = BuildPacks(listRoot, rounded, BankCategory.M3Packs, "Match3 Money Packs");
-        var store = listRoot.GameObject.AddComponent<BankMatch3PacksList>();
-        store._list = list;
-        tab._store = store;
+        var storeRoot = RectTransform.Create("Match3 Store", rt);
+        storeRoot.Stretch(10f);
+        tab._store = Velmor.Shop.M3StoreTemplates.BuildStore(storeRoot, rounded);
         return tab;
     }
 
@@ -533,17 +538,4 @@ public sealed class BankSlotGlow : Behaviour
         var s = 1f + (0.06f * MathF.Sin(phase * 3f));
         Transform.LocalScale = new Vector3(s, s, 1f);
     }
-}
-
-/// <summary>
-/// What the match-3-packs tab shows until the match-3 store hosts it: the match-3 packs bought with money, as the
-/// pack-offers tab lists them.
-/// </summary>
-public sealed class BankMatch3PacksList : Behaviour, IBankStoreContent
-{
-    public PacksBankSubScreen? _list;
-
-    public void OnWillShow(Action? closeScreen) => _list?.Show();
-
-    public void OnWillHide() => _list?.Hide();
 }

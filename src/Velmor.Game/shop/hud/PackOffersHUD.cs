@@ -108,8 +108,10 @@ public class PackOffersHUD : Behaviour
 
     public void UpdatePackofferButtons()
     {
-        var manager = PackOffersManager.Exists ? PackOffersManager.Instance : null;
-        var offerable = manager != null && PackOffersManager.Initialized ? manager.GetAllOfferablePacks() : [];
+        // The manager announces the packs it activates at start before it marks itself started: the button reads
+        // them then, not only once the start is over.
+        var manager = PackOffersManager.IsReady() ? PackOffersManager.Instance : null;
+        var offerable = manager != null ? manager.GetAllOfferablePacks() : [];
         if (packOfferButton1 == null)
         {
             Logger.LogError("PackOffersHUD: the pack button is missing; the HUD's pack offers are not updated");
@@ -239,6 +241,22 @@ public class PackOfferButton : Behaviour
         }
 
         _countdown = null;
+    }
+
+    // A button switched off with its HUD part loses its running countdown: it starts again when the part comes back.
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (packOffer != null && _countdown == null)
+        {
+            SetupCountdown();
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        StopCountdown();
+        base.OnDisable();
     }
 
     private void StopCountdown()

@@ -56,6 +56,11 @@ public sealed class PurchasePopupTemplates : IUIPurchasePopups
         {
             table.AddPopup(PopupScreenType.FlashOfferPopup, () => Velmor.Shop.FlashPackOffersPopup.Build(rounded));
         }
+
+        if (table.Popups?.Exists(p => p.Type == PopupScreenType.M3StorePopup) != true)
+        {
+            table.AddPopup(PopupScreenType.M3StorePopup, () => Velmor.Shop.M3StoreTemplates.BuildPopup(rounded));
+        }
     }
 
     /// <summary>A button caption from the text table, filling its button.</summary>

@@ -75,6 +75,7 @@ public enum PopupScreenType
     SeasonPassPackPopup = 32,
     LootBoxPurchaseManyPopup = 33,
     CustomOpenPackOfferPopUp = 34,
+    M3StorePopup = 35,
     FlashOfferPopup = 36,
     M3BuyPowerUpPopup = 100,
     M3ExitGamePopup = 101,

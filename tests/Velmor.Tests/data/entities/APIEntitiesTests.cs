@@ -48,7 +48,7 @@ public class APIEntitiesTests
         Assert.Equal(5, entities.Settings!.Credits!.Items.Count);
         Assert.Equal(1, entities.GetMoment(3002)!.Id);
         Assert.Equal(["1", "2", "3", "4"], entities.ZonesInfoDic!.Keys);
-        Assert.Equal(15, entities.PackOffers!.Count);
+        Assert.Equal(18, entities.PackOffers!.Count);
         Assert.Equal(2, entities.RepairBuildingInfos!.Count);
         Assert.Equal(5003, entities.Exchange![0].ResultId);
         Assert.Equal("UNEDITABLE", entities.Flags!.Uneditable);
@@ -69,7 +69,7 @@ public class APIEntitiesTests
         DataFixture.Run(entities.LoadInventoryLevels());
         Assert.Equal(7, entities.CustomOptions!.ReferenceLevelWidth);
         Assert.Equal("home, pack, hc, sc, m3", entities.CustomOptions.BankCategoryOrder);
-        Assert.Equal(58, entities.ElementsInfo!.Count);
+        Assert.Equal(59, entities.ElementsInfo!.Count);
         Assert.Equal((2, 3), (entities.ElementsInfo.Single(e => e.Id == entities.CustomOptions.RandomCollectableReward_CollectableId).LootBoxConfigData!.LootBoxType, entities.ElementsInfo.Single(e => e.Id == entities.CustomOptions.SpecialOrder1_LootboxRewardId).LootBoxConfigData!.LootBoxType));
         Assert.Equal("Boulangerie", entities.ElementsInfo.Single(e => e.Id == 2001).LocalizedName!.Fr);
         Assert.Equal(5, entities.ElementsInfo.Single(e => e.Id == 2001).Productionbonus);

@@ -239,4 +239,46 @@ public sealed class HintAndReshuffleTests : IDisposable
         Assert.Equal(1, iceShine.Transform.ChildCount);
         Assert.Equal(2, jellyShine.Transform.ChildCount);
     }
+
+    public static TheoryData<string, int> SweepInterruptions => new()
+    {
+        // Two iced pieces: the bottom left one is lit as a sweep begins, the top right one three steps later.
+        { "nothing", 2 },
+        { "a pause", 1 },
+        { "the glint switched off", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SweepInterruptions))]
+    public void ASweepStopsWhenPausedOrSwitchedOffMidWay(string interruption, int litPieces)
+    {
+        fx.Load(["R G B", "G B R"]);
+        fx.AddLayer(0, 1, ElementType.Ice);
+        fx.AddLayer(2, 0, ElementType.Ice);
+        var shine = fx.Objects.Shine;
+        var iceShine = new GameObject("iceShine").AddComponent<ObjectPool>();
+        iceShine.template = new GameObject("i");
+        iceShine.template.SetActive(false);
+        fx.Board.fxPool!.iceShine = iceShine;
+
+        // The second sweep begins 22.5 s after the start; 0.1 s into it only its first diagonal is lit.
+        fx.Engine.RunFor(5);
+        fx.Board.StartGame();
+        fx.Engine.RunFor(17.6);
+        Assert.Equal(1, iceShine.Transform.ChildCount);
+        switch (interruption)
+        {
+            case "a pause":
+                shine.Pause();
+                break;
+            case "the glint switched off":
+                shine.Enabled = false;
+                fx.Engine.Step();
+                shine.Enabled = true;
+                break;
+        }
+
+        fx.Engine.RunFor(3);
+        Assert.Equal(litPieces, iceShine.Transform.ChildCount);
+    }
 }

@@ -99,6 +99,38 @@ public sealed class PowerUpBarTests : IDisposable
     }
 
     [Fact]
+    public void PowerUpsFlyingInDuringTheLevelLandOnTheirOwnButton()
+    {
+        var rewards = Velmor.TweenAnimations.RewardAnimationsManager.Instance!;
+        var loaded = new[] { (8101, PowerUpType.OneTile), (8102, PowerUpType.Cross), (8103, PowerUpType.Swap) }.Select(p =>
+        {
+            var element = new Match3PowerUpElement();
+            element.LoadData(new Velmor.API.Element.Elements { Id = p.Item1, Match3PowerUpType = (int)p.Item2, Match3MinLevel = 1 }, new NoAssets());
+            return element;
+        }).ToList();
+
+        var (_, bar) = Start(loaded);
+
+        foreach (var (button, id) in bar.Buttons.Zip([8101, 8102, 8103]))
+        {
+            var target = button.GetComponent<Velmor.TweenAnimations.RewardAnimationTarget>()!;
+            Assert.Equal(id, target.GetRewardElementID());
+            Assert.Same(button.GameObject, rewards.FindRewardTargetByTypeAndElementID(Velmor.TweenAnimations.RewardTargetType.PowerUps, id)!.Target);
+        }
+    }
+
+    private sealed class NoAssets : IMatch3ElementAssets
+    {
+        public Func<Sprite?> GetSpriteLoader(Velmor.API.Element.Elements element, float pixelsPerUnit) => static () => null;
+
+        public Func<Sprite?> GetThumbnailSpriteLoader(Velmor.API.Element.Elements element, float pixelsPerUnit) => static () => null;
+
+        public bool IsElementInVersion(Velmor.API.Element.Elements element) => true;
+
+        public bool IsElementDeprecated(Velmor.API.Element.Elements element) => false;
+    }
+
+    [Fact]
     public void ALockedButtonShowsItsUnlockLevelAndTheHideButtonClosesIt()
     {
         var (scene, bar) = Start([Element(PowerUpType.Cross, unlockLevel: 8)], playerLevel: 5);

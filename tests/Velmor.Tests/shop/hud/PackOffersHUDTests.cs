@@ -113,4 +113,19 @@ public sealed class PackOffersHUDTests
         Assert.True(button._endingSoon.ActiveSelf);
         Assert.False(button.offLabel.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void OfTwoPromoPacksTheOneEndingFirstIsAdvertised()
+    {
+        // Both started an hour ago (the clock starts at 2026-01-01 12:00 UTC): 41 has 30 h left, 40 has 60 h.
+        const long started = 1_767_268_800 - 3600;
+        string Promo(int id, long hoursLeft) =>
+            $$"""{ "offerId": {{id}}, "packType": "Promo", "startDate": {{started}}, "durationSeconds": {{(hoursLeft + 1) * 3600}}, "triggerLevel": 1, "maxLevel": 99, "percentageOff": 25, "packOfferContent": [ { "type": "premium", "qty": 10 } ] }""";
+        using var world = new ShopTestWorld($"[{Promo(40, 60)}, {Promo(41, 30)}, {Pack(30, "Constant")}]");
+        Assert.True(world.Packs.IsPackActive(40) && world.Packs.IsPackActive(41));
+
+        Assert.Equal(41, PackOffersHUD.ChoosePack([world.Pack(40), world.Pack(41)])!.OfferID);
+        Assert.Equal(41, PackOffersHUD.ChoosePack([world.Pack(41), world.Pack(40), world.Pack(30)])!.OfferID);
+        Assert.Equal(41, PackOffersHUD.ChoosePack(world.Packs.GetAllOfferablePacks())!.OfferID);
+    }
 }
