@@ -134,6 +134,18 @@ public class DiscountsBenchmark
         return set;
     }
 
+    /// <summary>The four offers alone, without the set's timer: what the draw over the candidates costs.</summary>
+    [Benchmark]
+    public int OffersWithoutTheTimer()
+    {
+        var data = BalanceManager.Instance!.Data!.DiscountsData;
+        var soft = manager.PopulateBuildingSlot1(data, 0);
+        var hard = manager.PopulateBuildingSlot2(data, 0);
+        var free = manager.PopulateFreeSlot(data.BankDiscountSlot3_FreeElement);
+        var iap = manager.PopulateIapDiscountSlot(string.Empty);
+        return (soft?.RewardBuildingId ?? 0) + (hard?.RewardBuildingId ?? 0) + (free?.Reward.Amount ?? 0) + (iap == null ? 0 : 1);
+    }
+
     private static string Products()
     {
         var items = new List<string>();
