@@ -157,3 +157,106 @@ public class CityWalkFrameBenchmark
     [Benchmark]
     public void Frame() => engine.Step(1f / 60f);
 }
+
+/// <summary>
+/// One frame of a city of 1,000 buildings and 625 road tiles on a 100 x 100 walking graph with 10, 50 or 100
+/// characters wandering its roads (all behaviour layers and path followers), against the floor of a virtual call
+/// on each of 10,000 objects. Aim: at most 2 ms a frame at 100 characters, growing linearly with them, and no
+/// allocation in a steady frame.
+/// </summary>
+[MemoryDiagnoser]
+public class CityCrowdFrameBenchmark
+{
+    private const int BUILDINGS = 1_000;
+    private TestEngine engine = null!;
+    private Walker[] walkers = [];
+
+    [Params(10, 50, 100)]
+    public int Characters { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        engine = TestEngine.Start();
+        var catalogue = BenchCity.Catalogue();
+        BenchCharacters.Define(catalogue, Characters, skeleton: false);
+        catalogue.GridConfig!._characterBaseNode = CharacterTemplate.Build();
+        _ = Profile.Instance;
+        engine.Step();
+        var city = Profile.Instance!.Data.City;
+        var n = 0;
+        for (var i = 0; i < 25; i++)
+        {
+            for (var j = 0; j < 25; j++, n++)
+            {
+                var road = new RoadElementState { CellPositionX = 4 * i, CellPositionY = 4 * j, RoadElementID = 5101 };
+                road.SetInstanceId($"USR_{n}_");
+                city.RoadElementStates.Add(road);
+            }
+        }
+
+        // Small buildings in three of the four free cells of each road block.
+        (int X, int Y)[] offsets = [(2, 2), (2, 0), (0, 2)];
+        n = 0;
+        foreach (var (dx, dy) in offsets)
+        {
+            for (var i = 0; i < 25 && n < BUILDINGS; i++)
+            {
+                for (var j = 0; j < 25 && n < BUILDINGS; j++, n++)
+                {
+                    city.GridElementStates.Add(new GridElementState(1001, $"USR_{n}_") { CellPositionX = (4 * i) + dx, CellPositionY = (4 * j) + dy, CurrentAction = ActionType.Idle });
+                }
+            }
+        }
+
+        var map = BenchCity.NewMap("map");
+        map.Init();
+        var walking = BenchWalkingGraph.NewManager();
+        walking.Init();
+        engine.StepUntil(() => CharactersPathfindingManager.Initialized, 10);
+        walking._pathfindingData!.Pathfinder!.FlushWorkItems();
+        var nodes = new List<CharacterElementNode>();
+        for (var id = 1; id <= Characters; id++)
+        {
+            nodes.Add(map.CreateNewElement(new CharacterState { Id = id, CellPositionX = 4 * (id % 25), CellPositionY = 4 * (id / 25) }));
+        }
+
+        var before = nodes.Select(c => c.Transform.Position).ToList();
+        engine.RunFor(3f);
+        var moved = nodes.Where((c, i) => c.Transform.Position != before[i]).Count();
+        if (moved < nodes.Count / 2)
+        {
+            throw new InvalidOperationException("Only " + moved + " of " + nodes.Count + " characters are walking");
+        }
+
+        walkers = Enumerable.Range(0, 10_000).Select(i => i % 2 == 0 ? new Walker() : new Stroller()).ToArray();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => engine.Dispose();
+
+    [Benchmark(Baseline = true)]
+    public int VirtualLoopOverTenThousand()
+    {
+        var sum = 0;
+        foreach (var walker in walkers)
+        {
+            sum += walker.Step();
+        }
+
+        return sum;
+    }
+
+    [Benchmark]
+    public void Frame() => engine.Step(1f / 60f);
+
+    private class Walker
+    {
+        public virtual int Step() => 1;
+    }
+
+    private sealed class Stroller : Walker
+    {
+        public override int Step() => 2;
+    }
+}

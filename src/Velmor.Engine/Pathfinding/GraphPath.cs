@@ -31,9 +31,9 @@ public sealed class GraphPath
         }
     }
 
-    public Vector3 StartPoint { get; }
+    public Vector3 StartPoint { get; private set; }
 
-    public Vector3 EndPoint { get; }
+    public Vector3 EndPoint { get; private set; }
 
     /// <summary>The graph to search; the pathfinder's first graph when null.</summary>
     public PointGraph? Graph { get; set; }
@@ -68,6 +68,28 @@ public sealed class GraphPath
     }
 
     internal bool CancelRequested { get; private set; }
+
+    /// <summary>
+    /// Makes a done request a new one between two other points, keeping its lists' room and its callbacks (the
+    /// path follower reuses its own requests this way). The graph is left as it was set.
+    /// </summary>
+    internal void Renew(Vector3 start, Vector3 end)
+    {
+        if (!IsDone)
+        {
+            throw new InvalidOperationException("A path request is renewed only once it is done");
+        }
+
+        StartPoint = start;
+        EndPoint = end;
+        State = PathState.Created;
+        ErrorMessage = null;
+        CancelRequested = false;
+        TotalCost = 0;
+        SearchedNodes = 0;
+        Nodes.Clear();
+        VectorPath.Clear();
+    }
 
     internal void Finish(PathState state, string? error = null)
     {

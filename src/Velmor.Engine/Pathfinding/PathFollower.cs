@@ -117,10 +117,49 @@ public sealed class PathFollower : Behaviour
         sinceSearch = 0f;
         searchSoon = false;
         pending?.Cancel();
-        var request = new GraphPath(Position, Destination);
-        request.Completed += searched ??= OnSearched;
+        var request = OwnRequest(Position, Destination);
         pending = request;
         finder.StartPath(request);
+    }
+
+    // The follower's own search requests. One that is done and is neither the last path given to the follower nor
+    // the one it follows takes the next search, so a walking follower makes no new request objects; a path a
+    // search gave stays as it is until two more searches have ended.
+    private GraphPath?[] ownRequests = new GraphPath?[2];
+
+    private GraphPath OwnRequest(Vector3 start, Vector3 end)
+    {
+        var free = -1;
+        for (var i = 0; i < ownRequests.Length; i++)
+        {
+            var own = ownRequests[i];
+            if (own == null)
+            {
+                free = free < 0 ? i : free;
+                continue;
+            }
+
+            if (own.IsDone && own != LastPath && own != CurrentPath)
+            {
+                own.Renew(start, end);
+                return own;
+            }
+
+            if (own != LastPath && own != CurrentPath)
+            {
+                // Still queued or being cancelled: the search lets go of it on its own; a new one takes its place.
+                free = i;
+            }
+        }
+
+        var request = new GraphPath(start, end);
+        request.Completed += searched ??= OnSearched;
+        if (free >= 0)
+        {
+            ownRequests[free] = request;
+        }
+
+        return request;
     }
 
     /// <summary>
@@ -291,6 +330,10 @@ public sealed class PathFollower : Behaviour
     {
         base.ResetCopiedState();
         pending = null;
+
+        // A copy searches with requests and a callback of its own (a copied callback would answer the original).
+        ownRequests = new GraphPath?[2];
+        searched = null;
         setterLooked = false;
         searchSoon = true;
         sinceSearch = float.PositiveInfinity;

@@ -23,7 +23,7 @@ public sealed class LayeringTests
     /// </summary>
     private static readonly (string From, string[] To, string Reason)[] Allowed =
     [
-        ("core", ["activities", "backend", "city", "missions", "rewards", "shop"], "the game's event hubs (GameEvents, SystemEvents, the notifications) carry the subsystems' objects and a server reply as payloads, and the time texts are read through the service set"),
+        ("core", ["activities", "city", "missions", "rewards", "shop"], "the game's event hubs (GameEvents, SystemEvents, the notifications) carry the subsystems' objects as their payloads"),
         ("data", ["activities", "analytics", "assets", "backend", "characters", "city", "events", "match3", "missions", "rewards", "shop", "tutorials", "ui"], "the catalogue (BalanceData) and the save (ProfileData) hold every subsystem's definitions and saved state; the service set, the wallet and inventory screens and the economy's templates still sit in data"),
         ("backend", ["analytics", "match3", "missions", "tutorials"], "the service set holds the match-3 flow's and the missions' hosts and the scripted scenes, and the service reports its start to analytics"),
         ("assets", ["events", "match3"], "the asset start-up downloads the live events' rewards and the match-3 levels through their managers"),

@@ -145,7 +145,7 @@ public class PackOfferButton : Behaviour
 
     public bool isFacebookPack => packOffer?.OfferID == FACEBOOK_PACK_ID;
 
-    public bool IsCountingDown => _countdown != null;
+    public bool IsCountingDown => _countdown is { IsDone: false };
 
     protected override void Awake()
     {
@@ -195,7 +195,8 @@ public class PackOfferButton : Behaviour
         {
             var manager = PackOffersManager.Exists ? PackOffersManager.Instance : null;
             timedActionId = manager?.GetTimeLimitedPackTimedActionId(packOffer!.OfferID) ?? 0;
-            if (_countdown == null && GameObject.ActiveInHierarchy)
+            // A routine that ended at once (no timer yet) leaves a finished handle: it is started again.
+            if (!IsCountingDown && GameObject.ActiveInHierarchy)
             {
                 _countdown = StartCoroutine(Countdown());
             }
@@ -247,7 +248,7 @@ public class PackOfferButton : Behaviour
     protected override void OnEnable()
     {
         base.OnEnable();
-        if (packOffer != null && _countdown == null)
+        if (packOffer != null && !IsCountingDown)
         {
             SetupCountdown();
         }

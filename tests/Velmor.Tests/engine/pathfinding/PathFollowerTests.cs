@@ -150,6 +150,99 @@ public sealed class PathFollowerTests : IDisposable
         Assert.Same(manual, follower.LastPath);
     }
 
+    /// <summary>Steps until the follower has a path and no search of it is pending.</summary>
+    private void Searched(PathFollower follower) =>
+        Assert.True(engine.StepUntil(() => follower.LastPath != null && !follower.PathPending, 60, 0.02f));
+
+    [Fact]
+    public void SearchesReuseTheFollowersOwnRequestsAndLeaveTheLastPathAsItWasGiven()
+    {
+        var (follower, target) = Walker(Vector3.Zero, new Vector3(0, 9, 0));
+        follower.RepathRate = 1000f; // only the asks below search
+        Searched(follower);
+        var first = follower.LastPath!;
+        Assert.Same(grid[0, 9], first.Nodes[^1]);
+
+        // The second search takes a request of its own: the first path stays whole while it runs and after.
+        target.Position = new Vector3(3, 0, 0);
+        follower.SearchPath();
+        Assert.Same(grid[0, 9], first.Nodes[^1]);
+        Searched(follower);
+        var second = follower.LastPath!;
+        Assert.NotSame(first, second);
+        Assert.Same(grid[0, 9], first.Nodes[^1]);
+        Assert.Same(grid[3, 0], second.Nodes[^1]);
+
+        // The third reuses the first request, renewed: a new search and result, the second path untouched.
+        target.Position = new Vector3(9, 0, 0);
+        follower.SearchPath();
+        Searched(follower);
+        Assert.Same(first, follower.LastPath);
+        Assert.Equal(PathState.Complete, first.State);
+        Assert.Equal(new Vector3(9, 0, 0), first.EndPoint);
+        Assert.Same(grid[9, 0], first.Nodes[^1]);
+        Assert.Equal(first.Nodes.Count, first.VectorPath.Count);
+        Assert.Same(grid[3, 0], second.Nodes[^1]);
+        Assert.True(engine.StepUntil(() => follower.ReachedEndOfPath, 60 * 10));
+        Assert.Equal(new Vector3(9, 0, 0), follower.Position);
+    }
+
+    [Fact]
+    public void ASearchAskedWhileAnotherIsQueuedGetsANewRequestAndTheCancelledOneEndsAsCancelled()
+    {
+        var (follower, target) = Walker(Vector3.Zero, new Vector3(0, 9, 0));
+        follower.RepathRate = 1000f;
+        Searched(follower);
+        var first = follower.LastPath!;
+
+        target.Position = new Vector3(3, 0, 0);
+        follower.SearchPath();
+        target.Position = new Vector3(9, 0, 0);
+        follower.SearchPath();
+        Searched(follower);
+
+        // The first path is still the one given before; the last ask won, the queued one was let go.
+        Assert.NotSame(first, follower.LastPath);
+        Assert.Same(grid[0, 9], first.Nodes[^1]);
+        Assert.Same(grid[9, 0], follower.LastPathNodes[^1]);
+        Assert.True(engine.StepUntil(() => follower.ReachedEndOfPath, 60 * 10));
+        Assert.InRange(Vector3.Distance(new Vector3(9, 0, 0), follower.Position), 0f, 0.01f);
+    }
+
+    [Fact]
+    public void ACopiedFollowerSearchesWithRequestsOfItsOwn()
+    {
+        var (follower, _) = Walker(Vector3.Zero, new Vector3(0, 9, 0));
+        follower.RepathRate = 1000f;
+        Searched(follower);
+        follower.SearchPath();
+        Searched(follower);
+        var originalsLast = follower.LastPath!;
+
+        var copy = GameObject.Instantiate(follower.GameObject).GetComponent<PathFollower>()!;
+        copy.RepathRate = 1000f;
+        copy.Transform.Position = new Vector3(9, 9, 0);
+        copy.Destination = new Vector3(9, 0, 0);
+        copy.GetComponent<DestinationSetter>()!.Target = null;
+        copy.SearchPath();
+        Searched(copy);
+        var copysLast = copy.LastPath!;
+
+        // The original searching on does not touch the copy's path, nor the copy the original's.
+        follower.GetComponent<DestinationSetter>()!.Target = null;
+        follower.Destination = new Vector3(3, 0, 0);
+        follower.SearchPath();
+        Searched(follower);
+        follower.Destination = new Vector3(0, 5, 0);
+        follower.SearchPath();
+        Searched(follower);
+
+        Assert.NotSame(originalsLast, copysLast);
+        Assert.Same(grid[9, 0], copysLast.Nodes[^1]);
+        Assert.Same(copysLast, copy.LastPath);
+        Assert.Same(grid[0, 5], follower.LastPathNodes[^1]);
+    }
+
     [Fact]
     public void AFollowerWithoutAPathfinderLogsOnceAndStaysPut()
     {

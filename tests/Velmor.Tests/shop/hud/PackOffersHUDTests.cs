@@ -128,4 +128,23 @@ public sealed class PackOffersHUDTests
         Assert.Equal(41, PackOffersHUD.ChoosePack([world.Pack(41), world.Pack(40), world.Pack(30)])!.OfferID);
         Assert.Equal(41, PackOffersHUD.ChoosePack(world.Packs.GetAllOfferablePacks())!.OfferID);
     }
+
+    [Fact]
+    public void AButtonShownBeforeItsPacksTimerExistsCountsDownOnceTheTimerIsThere()
+    {
+        using var world = new ShopTestWorld("""[{ "offerId": 10, "packType": "Permanent", "durationSeconds": 108000, "triggerLevel": 1, "maxLevel": 99, "percentageOff": 25, "packOfferContent": [ { "type": "premium", "qty": 10 } ] }]""", startPacks: false);
+        var button = PackOffersHUD.BuildButton(RectTransform.Create("HUD"), null);
+
+        // No pack offers yet, so no timer: the countdown ends at once.
+        button.Setup(world.Pack(10));
+        world.Engine.Step();
+        Assert.False(button.IsCountingDown);
+
+        world.StartPacks();
+        button.Setup(world.Pack(10));
+        world.Engine.RunFor(1.5, fps: 4);
+
+        Assert.True(button.IsCountingDown);
+        Assert.NotEmpty(button.countdownLabel!.Text);
+    }
 }
