@@ -68,7 +68,8 @@ public class UpdateFrameBenchmark
 
 /// <summary>
 /// One frame with 10,000 live routines, half yielding each frame, half waiting for seconds, against the floor of
-/// 10,000 plain enumerators of the same two routine bodies, each moved on once (10,000 MoveNext calls).
+/// the same work written by hand: the every-frame half moved on once each, the waiting half's due times checked
+/// (none is due within the frame). <see cref="MoveNextFloor"/> moves all 10,000 plain enumerators on once.
 /// </summary>
 [MemoryDiagnoser]
 public class RoutineFrameBenchmark
@@ -101,13 +102,42 @@ public class RoutineFrameBenchmark
             plain[i] = i % 2 == 0 ? EveryFrame() : EverySecond();
         }
 
+        // The waiting half's due times, as a hand-written loop would keep them (a second from now).
+        due = new double[Routines];
+        Array.Fill(due, 1.0);
         engine.Step();
     }
+
+    private double[] due = [];
+    private double frameClock;
 
     [GlobalCleanup]
     public void Cleanup() => engine.Dispose();
 
     [Benchmark(Baseline = true)]
+    public int HandWrittenFloor()
+    {
+        var now = frameClock += 1.0 / 60.0;
+        var resumed = 0;
+        for (var i = 0; i < plain.Length; i++)
+        {
+            if (i % 2 == 0)
+            {
+                plain[i].MoveNext();
+                resumed++;
+            }
+            else if (now >= due[i])
+            {
+                due[i] = now + 1.0;
+                plain[i].MoveNext();
+                resumed++;
+            }
+        }
+
+        return resumed;
+    }
+
+    [Benchmark]
     public void MoveNextFloor()
     {
         foreach (var routine in plain)
