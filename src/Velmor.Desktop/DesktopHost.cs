@@ -160,6 +160,7 @@ public static class DesktopHost
         (Showcase.SettingsShowcase.CREDITS, static () => { }),
         (Checks.InputCheckScene.NAME, Checks.InputCheckScene.Register),
         (Checks.RoadRunScene.NAME, Checks.RoadRunScene.Register),
+        (Checks.WeekRunScene.NAME, Checks.WeekRunScene.Register),
         (Checks.TutorialSpotlightsScene.NAME, Checks.TutorialSpotlightsScene.Register),
         (Story.StoryScenes.DIALOG, Story.StoryScenes.Register),
 

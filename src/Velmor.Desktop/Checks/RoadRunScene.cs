@@ -43,14 +43,21 @@ public static class RoadRunScene
         });
     }
 
-    private sealed class RoadRun : Behaviour
+    /// <summary>The road's steps and the helpers they use; the week's days (<see cref="WeekRunScene"/>) build on them.</summary>
+    internal class RoadRun : Behaviour
     {
         private readonly string? shots = Environment.GetEnvironmentVariable(SHOTS_VARIABLE);
         private bool failed;
 
+        /// <summary>True once a step failed (the run then ends).</summary>
+        protected bool Failed => failed;
+
+        /// <summary>What this run's screenshots and log lines start with.</summary>
+        protected virtual string ShotPrefix => "road-";
+
         protected override void Start() => StartCoroutine(Run());
 
-        private IEnumerator Run()
+        protected IEnumerator Run()
         {
             yield return Wait("city", static () => ScenesController.GetCurrentScene() == ScenesController.CITY && InitSettings.Complete && Hud() is { IsReady: true }, 120);
             if (failed)
@@ -168,7 +175,7 @@ public static class RoadRunScene
         /// the HUD's lives bar with the time to the next one running; then the game's clock is moved on by one
         /// cooldown with the QA time cheat and the life comes back.
         /// </summary>
-        private IEnumerator SpendALifeAndGetItBack()
+        protected IEnumerator SpendALifeAndGetItBack()
         {
             var lives = Velmor.Lives.LivesManager.Instance;
             if (lives == null || !Velmor.Lives.LivesManager.Initialized)
@@ -250,7 +257,7 @@ public static class RoadRunScene
         /// the stand under construction tapped: its construction menu counts down on the timer; the skip paid with
         /// gems; the stand built.
         /// </summary>
-        private IEnumerator BuyPlaceAndBuild(Velmor.Data.ProfileData save)
+        protected IEnumerator BuyPlaceAndBuild(Velmor.Data.ProfileData save)
         {
             const int stand = 1004;
             var definition = BalanceManager.Instance?.Data?.GetGridElement(stand);
@@ -346,7 +353,7 @@ public static class RoadRunScene
         }
 
         /// <summary>A character of the city walks: its position changes along the roads within a few seconds.</summary>
-        private IEnumerator WatchACharacterWalk()
+        protected IEnumerator WatchACharacterWalk()
         {
             var characters = GridMap.Instance!.GetComponentsInChildren<Velmor.Characters.CharacterElementNode>();
             if (characters.Length == 0)
@@ -378,7 +385,7 @@ public static class RoadRunScene
         }
 
         /// <summary>While a popup shows, presses its first shown button of the given names (in that order of preference).</summary>
-        private IEnumerator AnswerPopups(params string[] names)
+        protected IEnumerator AnswerPopups(params string[] names)
         {
             for (var i = 0; i < 4 && !failed; i++)
             {
@@ -409,7 +416,7 @@ public static class RoadRunScene
         }
 
         /// <summary>Asks for a tap on a map element, at the centre of its touch area.</summary>
-        private static void TapOnMap(GridElement element)
+        protected static void TapOnMap(GridElement element)
         {
             var at = element._touchCollider is { } touch ? new Vector3(touch.Bounds.X + (touch.Bounds.Width / 2f), touch.Bounds.Y + (touch.Bounds.Height / 2f), 0f) : element.Transform.Position;
             var point = Camera.Main!.WorldToScreenPoint(at);
@@ -421,7 +428,7 @@ public static class RoadRunScene
         /// the line is written, then its reward popup's button (and a level-up popup's), until the mission is
         /// finished and the city is free again.
         /// </summary>
-        private IEnumerator ReadFirstMission()
+        protected IEnumerator ReadFirstMission()
         {
             yield return Wait("first mission dialog", static () => CityUIManager.Instance?._dialog is { IsShowing: true, CurrentData: not null }, 30);
             if (failed)
@@ -527,7 +534,7 @@ public static class RoadRunScene
                 && (save.Stats.LevelUpRewardsPaidLevel < 0 || save.Stats.LevelUpRewardsPaidLevel >= save.Stats.PlayerLevel);
 
         /// <summary>Waits up to a few seconds for a click's effect; a click that did not land is asked again after it.</summary>
-        private static IEnumerator WaitBriefly(Func<bool> until)
+        protected static IEnumerator WaitBriefly(Func<bool> until)
         {
             var asked = Time.UnscaledTimeSinceStart;
             while (!until() && Time.UnscaledTimeSinceStart - asked < 5f)
@@ -537,9 +544,10 @@ public static class RoadRunScene
         }
 
         /// <summary>Asks for drags of the swaps the bot chooses until the scene ends the level; a drag that did not swap is asked again.</summary>
-        private IEnumerator PlayLevel(GameScene scene)
+        protected IEnumerator PlayLevel(GameScene scene)
         {
             var board = scene.gameBoard!;
+            var number = Profile.Instance?.Data?.Match3Data?.Level?.CurrentLevel ?? 1;
             var choice = new System.Random(1);
             var camera = Camera.Main;
             var drags = 0;
@@ -573,26 +581,26 @@ public static class RoadRunScene
 
             if (!failed && scene.gameFinished && scene.level!.goals.All(g => g.IsComplete(board.gameState)))
             {
-                Say(string.Create(CultureInfo.InvariantCulture, $"road ok: level 1 won with {drags} drags, {board.currentLimit} moves left"));
+                Say(string.Create(CultureInfo.InvariantCulture, $"road ok: level {number} won with {drags} drags, {board.currentLimit} moves left"));
                 Shot("3-level-won");
             }
             else if (!failed)
             {
-                Fail(string.Create(CultureInfo.InvariantCulture, $"level 1 not won ({drags} drags, finished {scene.gameFinished})"));
+                Fail(string.Create(CultureInfo.InvariantCulture, $"level {number} not won ({drags} drags, finished {scene.gameFinished})"));
             }
         }
 
-        private static GameHudScreen? Hud() => GameObject.FindFirstObjectByType<GameHudScreen>();
+        protected static GameHudScreen? Hud() => GameObject.FindFirstObjectByType<GameHudScreen>();
 
         // A swap the board would take now: level 1's tutorial allows only the move it shows (and none until its
         // overlay is open).
-        private static bool HasAllowedSwap(GameBoard board)
+        protected static bool HasAllowedSwap(GameBoard board)
         {
             var helper = board.TilesSwapHelper;
             return helper.GetPossibleSwapsWithoutPowerups().Exists(s => !helper.IsABlockedStartingMove(s.tileA) && !helper.IsABlockedSwap(s.tileA, s.tileB));
         }
 
-        private static void Click(GameObject target)
+        protected static void Click(GameObject target)
         {
             var rect = target.GetComponent<RectTransform>()!;
             var corners = new Vector3[4];
@@ -601,7 +609,7 @@ public static class RoadRunScene
             Say(string.Create(CultureInfo.InvariantCulture, $"road: click {(int)centre.X} {(int)centre.Y}"));
         }
 
-        private IEnumerator Wait(string step, Func<bool> until, float seconds, bool quiet = false, Action? onTimeout = null)
+        protected IEnumerator Wait(string step, Func<bool> until, float seconds, bool quiet = false, Action? onTimeout = null)
         {
             var start = Time.UnscaledTimeSinceStart;
             while (!failed && !until())
@@ -622,7 +630,7 @@ public static class RoadRunScene
             }
         }
 
-        private void Fail(string why)
+        protected void Fail(string why)
         {
             if (failed)
             {
@@ -642,14 +650,14 @@ public static class RoadRunScene
             Application.Quit();
         }
 
-        private void Shot(string name)
+        protected void Shot(string name)
         {
             if (!string.IsNullOrEmpty(shots))
             {
-                ScreenCapture.CaptureScreenshot(Path.Combine(shots, "road-" + name + ".png"));
+                ScreenCapture.CaptureScreenshot(Path.Combine(shots, ShotPrefix + name + ".png"));
             }
         }
 
-        private static void Say(string line) => PlatformLog.Info(line);
+        protected static void Say(string line) => PlatformLog.Info(line);
     }
 }

@@ -13,8 +13,7 @@ namespace Velmor.Match3;
 /// <summary>
 /// What the match-3 level flow (the entry screen, the buy-booster screen, the level-complete screen, the loading
 /// scene and the level downloads) needs from the rest of the game: the save, the game data, the catalogue, lives,
-/// the O-meter, live events, analytics and the scene changes. The live form reads the running managers; parts that
-/// do not exist yet answer "nothing there" (no live event runs). Tests install a derived host through
+/// the O-meter, live events, analytics and the scene changes. The live form reads the running managers. Tests install a derived host through
 /// <see cref="GameServices.Match3Flow"/>.
 /// </summary>
 public class Match3FlowHost
@@ -91,11 +90,11 @@ public class Match3FlowHost
         }
     }
 
-    /// <summary>A collection event runs now.</summary>
-    public virtual bool CollectionEventRunning => false;
+    /// <summary>A collection event runs now (a won level then pays its currency).</summary>
+    public virtual bool CollectionEventRunning => Velmor.Activities.ActivityLiveEvents.CollectionEventRunning;
 
-    /// <summary>A season pass runs now and its level is below its last one.</summary>
-    public virtual bool SeasonPassBelowLastLevel => false;
+    /// <summary>A season pass runs now and its level is below its last one (a won level then pays its experience).</summary>
+    public virtual bool SeasonPassBelowLastLevel => Velmor.Activities.ActivityLiveEvents.SeasonPassBelowTopLevel;
 
     /// <summary>The lives allow a level now (a life beyond the one a running level holds, or infinite-life time).</summary>
     public virtual bool CanPlayMinigame => Velmor.Lives.LivesManager.Instance?.CanPlayMinigame ?? true;
