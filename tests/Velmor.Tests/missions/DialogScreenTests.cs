@@ -139,6 +139,35 @@ public sealed class DialogScreenTests : IDisposable
         Assert.NotEqual(bakery.Transform.Position, copy.Position);
     }
 
+    /// <summary>A character in the dialog is drawn once, by its copy: its own node does not draw meanwhile.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ACharacterInTheDialogIsDrawnOnceByItsCopy(bool atBuilding)
+    {
+        var node = world.AddCharacter();
+        world.AddBakery();
+        world.Settle();
+        var line = Line(where: atBuilding ? StoryWorld.BAKERY : 0);
+        line.CharactersInBuilding = [NodeWorld.CHARACTER];
+        line.AnimationsOfCharactersInBuilding = ["talk"];
+        world.Manager.ShowDialog(line, () => { }, null);
+        world.Settle();
+
+        var copy = world.Dialog.CharactersInDialog[NodeWorld.CHARACTER].AuxSkeleton;
+        Assert.True(copy.SkeletonGO.ActiveInHierarchy);
+        Assert.Equal(1f, copy.Alpha);
+        Assert.Equal(0f, Drawn(node));
+
+        world.Manager.CloseDialog();
+        world.Settle();
+        Assert.Equal(1f, Drawn(node));
+    }
+
+    // How much of the node's own skeleton shows: its alpha, or 0 when it is switched off.
+    private static float Drawn(Velmor.Characters.CharacterElementNode node) =>
+        node.FrontSkeleton is { } front && front.SkeletonGO.ActiveInHierarchy && front.Renderer.Enabled ? front.Alpha : 0f;
+
     [Fact]
     public void ABuildingThatIsNotPlacedFallsBackToTheTalkingCharacter()
     {

@@ -278,6 +278,9 @@ public class DialogScreen : BaseScreen
             character = new CharacterInDialog(characterId, copy);
             NotificationCenter.For<EventDialogue>().Broadcast(characterId, DialogueState.STARTED);
             _charactersInDialog[characterId] = character;
+
+            // The copy stands for the character: its own node stops drawing, so the character shows once.
+            map!.GetCharacterElement(characterId)?.SetSpriteVisibility(0f);
         }
 
         var skeleton = character.AuxSkeleton;
@@ -314,6 +317,8 @@ public class DialogScreen : BaseScreen
                 node.SetWorldPosition(skeleton.SkeletonGO.Transform.Position, false);
             }
 
+            // The node draws again; a behaviour that hides it for its own reason puts that back as the dialogue ends.
+            node?.SetSpriteVisibility(1f);
             NotificationCenter.For<EventDialogue>().Broadcast(character.CharacterId, DialogueState.ENDED);
             skeleton.Release();
         }
