@@ -54,7 +54,7 @@ public static partial class WeekRunScene
         {
             Application.Quitting += EndOfDay;
             Say(string.Create(CultureInfo.InvariantCulture, $"road: week day {day}"));
-            StartCoroutine(day == 1 ? Run() : PlayDay());
+            StartCoroutine(SecondDevice ? PlaySecondDevice() : day == 1 ? Run() : PlayDay());
         }
 
         protected override void OnDestroy()
@@ -133,6 +133,7 @@ public static partial class WeekRunScene
                 TimerOrigins = origins,
                 GameTime = TimedActionsManager.CurrentTime.Ticks / (double)TimedAction.TICKS_PER_SECOND,
                 CheatMinutes = AntiCheat.MinutesAddedByCheat,
+                Account = Velmor.SDK.GameServices.Current.CurrentIdentity()?.TarnId,
                 Lives = lives?.Lives ?? 0,
                 MaxLives = lives?.MaxLives ?? 0,
             };
@@ -178,6 +179,12 @@ public static partial class WeekRunScene
 
             closed = true;
             CheckAnalytics();
+            if (SecondDevice)
+            {
+                // The second device only looks: the week's snapshot and clock stay the first device's.
+                return;
+            }
+
             if (!string.IsNullOrEmpty(statePath))
             {
                 File.WriteAllText(statePath, Take().ToJson());

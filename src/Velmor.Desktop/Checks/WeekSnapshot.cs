@@ -27,6 +27,9 @@ public sealed class WeekSnapshot
     /// <summary>The game's clock when the snapshot was taken, in seconds.</summary>
     public double GameTime { get; init; }
 
+    /// <summary>The player's account on the game server (the second device signs in to it).</summary>
+    public string? Account { get; init; }
+
     /// <summary>The minutes the QA time cheat has put on the game's clock so far.</summary>
     public int CheatMinutes { get; init; }
 

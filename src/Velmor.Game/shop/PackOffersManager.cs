@@ -1,3 +1,4 @@
+// Kept as one file over 800 lines: the pack offers' activation, expiry, flash packs and grants share one saved state.
 using System.Collections;
 using System.Globalization;
 using System.Numerics;

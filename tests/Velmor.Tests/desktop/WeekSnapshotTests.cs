@@ -90,4 +90,14 @@ public sealed class WeekSnapshotTests
         Assert.Equal(before.TimerOrigins, read.TimerOrigins);
         Assert.Null(WeekSnapshot.FromJson("{not json"));
     }
+
+    [Fact]
+    public void ASecondDeviceMustShowTheFirstDevicesCityWalletAndStoryButNotItsTimersOrBonusDay()
+    {
+        var first = new Dictionary<string, string> { ["city.1004@19,13"] = "1", ["wallet.Soft"] = "900", ["missions.finished"] = "1", ["pass.level"] = "1" };
+        Assert.Empty(WeekRunScene.DifferencesOnAnotherDevice(first, new Dictionary<string, string>(first) { ["pass.level"] = "0" }));
+        Assert.Equal(
+            ["city.1004@19,13 (1) is missing", "wallet.Soft is 850, not 900", "city.2001@8,12 (1) is not in the first device's city"],
+            WeekRunScene.DifferencesOnAnotherDevice(first, new Dictionary<string, string> { ["city.2001@8,12"] = "1", ["wallet.Soft"] = "850", ["missions.finished"] = "1" }));
+    }
 }

@@ -1,3 +1,4 @@
+// Kept as one file over 800 lines: the city's home screen wires every HUD part it shows and hides by the save's mask.
 using System.Collections;
 using Velmor.Analytics;
 using Velmor.Characters;

@@ -1,3 +1,4 @@
+// Kept over 800 lines: the city camera's pan, zoom and tap handling; other input concerns live in its partial files.
 using System.Collections;
 using System.Numerics;
 using Velmor.Characters;

@@ -1,3 +1,4 @@
+// Kept over 800 lines: the map's cell, placement and element bookkeeping; its other concerns live in its partial files.
 using System.Globalization;
 using System.Numerics;
 using Velmor.Characters;

@@ -1,3 +1,4 @@
+// Kept over 800 lines: the catalogue's asset form and its loading; lookups, elements and events live in its partial files.
 using System.Text.Json.Serialization;
 using System.Text.RegularExpressions;
 using Velmor.Activities;

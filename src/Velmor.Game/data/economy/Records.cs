@@ -1,3 +1,4 @@
+// Kept as one file over 800 lines: the reward record kinds, small classes that share one base and one save format.
 using System.Globalization;
 using System.Text.Json.Serialization;
 using Velmor.Analytics;

@@ -1,3 +1,4 @@
+// Kept as one file over 800 lines: the record reader's attribute, rules, converter and name tables work as one unit.
 using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using System.Globalization;

@@ -1,3 +1,4 @@
+// Kept as one file over 800 lines: it is the server's one tuning record, a property per option of "custom_options.json".
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Velmor.API.Serialization;

@@ -1,3 +1,4 @@
+// Kept as one file over 800 lines: the season-pass dashboard's columns, claims and golden-pass offer share one state.
 using System.Collections;
 using System.Globalization;
 using Velmor.City;

@@ -1,3 +1,4 @@
+// Kept as one file over 800 lines: the level scene's controller, from entry through boosters to the end popups.
 using System.Collections;
 using Kestrava.Game.Common;
 using Velmor.Engine;

@@ -81,6 +81,39 @@ public sealed class TutorialLevelBotTests : IDisposable
         Assert.Null(Match3UIManager.Instance!.GetCurrentMenu());
     }
 
+    [Fact]
+    public void WithTheStoreButtonShownLevelSixsLastStepSpotlightsItAndTheTapOpensTheStore()
+    {
+        // The game data and the save are loaded and the options let the button show from the first levels.
+        Velmor.Boot.CompositionRoot.InstallEconomy(new StoreButtonEconomy());
+        try
+        {
+            Velmor.Engine.Random.InitState(3);
+            var data = TutorialData.FromJson(File.ReadAllText(Path.Combine(SampleLevels.ContentFolder, "data", "tutorial.json")))!;
+            tutorials = data.Match3Tutorial!;
+            tutorials.Init();
+            var tutorial = tutorials.Match3Levels.Single(t => t?.GetLevel() == 6)!;
+            host.Data.Level.CurrentLevel = 6;
+            var text = SampleLevels.Text("level_006.json");
+            world.Start(SampleLevels.Parse(text), t => new HeadlessCityBuilder(host.Data, text));
+            var button = world.Scene._m3StoreButtonTransform;
+            Assert.True(button is { } b && b.GameObject.ActiveInHierarchy, "the level shows no store button");
+            var (moves, _) = Play(tutorial);
+
+            // Shovel, dig, store button: the script ends without a failure, the store open over the level.
+            Assert.False(tutorial.IsRunning);
+            Assert.Equal(string.Empty, tutorial._tutorialPopup?.StepFailure ?? string.Empty);
+            Assert.Equal(3, moves);
+            Assert.True(world.Engine.StepUntil(() => Match3UIManager.Instance!.GetOpenedPopupScreen<Velmor.Shop.M3StorePopup>() != null, 60), "the store did not open");
+            Assert.Empty(world.Board.TilesSwapHelper.ValidMoves);
+            Assert.True(world.Scene.PowerUpModeUIFadingEffectEnabled);
+        }
+        finally
+        {
+            Velmor.Boot.CompositionRoot.InstallEconomy(null);
+        }
+    }
+
     /// <summary>Answers what the overlay asks until the script ends; returns the swaps and taps made and the most parts lifted at once.</summary>
     private (int Swaps, int Lifted) Play(Match3LevelTutorial tutorial)
     {
@@ -154,6 +187,22 @@ internal sealed class TutorialHost : Match3FlowHost
     ];
 
     public override void Save()
+    {
+    }
+}
+
+/// <summary>An economy with its game data and save loaded, whose options show the match-3 store button at once.</summary>
+internal sealed class StoreButtonEconomy : Velmor.Economy.EconomyServices
+{
+    private readonly Velmor.Data.ProfileData save = new();
+
+    public override Velmor.Data.ProfileData? Save => save;
+
+    public override bool GameDataLoaded => true;
+
+    public override Velmor.API.Options.CustomOptions? Options { get; } = new();
+
+    public override void SaveProfile()
     {
     }
 }

@@ -1,3 +1,4 @@
+// Kept as one file over 800 lines: one single-pass reader of the level and configuration formats, key by key.
 using System.Buffers;
 using System.Globalization;
 using System.Text;
