@@ -322,8 +322,9 @@ public static class RoadRunScene
                 yield break;
             }
 
+            // The gallery may still be sliding in: the press is asked again until the editor opens.
             var map = GridMap.Instance!;
-            Click(buy.GameObject);
+            yield return TapUntil(() => Click(buy.GameObject), () => GridEditorScreen.GetOpened() is { IsShowing: true } && map.SelectedElement != null);
             yield return Wait("placement editor on the tutorial's cell", () => GridEditorScreen.GetOpened() is { IsShowing: true } && map.SelectedElement != null, 10);
             yield return new WaitForSeconds(1.5f);
             Shot("11-first-placing");
