@@ -324,7 +324,7 @@ public static class RoadRunScene
 
             // The gallery may still be sliding in: the press is asked again until the editor opens.
             var map = GridMap.Instance!;
-            yield return TapUntil(() => Click(buy.GameObject), () => GridEditorScreen.GetOpened() is { IsShowing: true } && map.SelectedElement != null);
+            yield return TapUntil(() => ClickVisible(buy.GameObject), () => GridEditorScreen.GetOpened() is { IsShowing: true } && map.SelectedElement != null);
             yield return Wait("placement editor on the tutorial's cell", () => GridEditorScreen.GetOpened() is { IsShowing: true } && map.SelectedElement != null, 10);
             yield return new WaitForSeconds(1.5f);
             Shot("11-first-placing");
@@ -943,6 +943,35 @@ public static class RoadRunScene
         {
             var helper = board.TilesSwapHelper;
             return helper.GetPossibleSwapsWithoutPowerups().Exists(s => !helper.IsABlockedStartingMove(s.tileA) && !helper.IsABlockedSwap(s.tileA, s.tileB));
+        }
+
+        /// <summary>
+        /// Presses the part of <paramref name="target"/> that its scroll view shows: a slot scrolled partly out of the
+        /// view takes presses only where it is drawn. Outside a scroll view this is <see cref="Click"/>.
+        /// </summary>
+        protected static void ClickVisible(GameObject target)
+        {
+            var view = target.GetComponentInParent<ScrollRect>()?.Viewport;
+            if (view == null)
+            {
+                Click(target);
+                return;
+            }
+
+            var corners = new Vector3[4];
+            var shown = new Vector3[4];
+            target.GetComponent<RectTransform>()!.GetWorldCorners(corners);
+            view.GetWorldCorners(shown);
+            var min = Vector3.Max(corners[0], shown[0]);
+            var max = Vector3.Min(corners[2], shown[2]);
+            if (min.X >= max.X || min.Y >= max.Y)
+            {
+                Click(target);
+                return;
+            }
+
+            var centre = RectTransformUtility.WorldToScreenPoint(null, (min + max) / 2f);
+            Say(string.Create(CultureInfo.InvariantCulture, $"road: click {(int)centre.X} {(int)centre.Y}"));
         }
 
         protected static void Click(GameObject target)
