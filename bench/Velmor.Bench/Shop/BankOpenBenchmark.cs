@@ -23,7 +23,6 @@ namespace Velmor.Bench.Shop;
 [MemoryDiagnoser]
 public class BankOpenBenchmark
 {
-    private const string Key = "0123456789abcdef0123456789ABCDEF";
     private const int PACKS = 10;
     private const int PRODUCTS = 40;
     private TestEngine engine = null!;
@@ -35,20 +34,7 @@ public class BankOpenBenchmark
     public void Setup()
     {
         engine = TestEngine.Start(screenWidth: 1792, screenHeight: 828);
-        engine.Backend.RecordFrames = false;
-        BuildSettings.Use(new Dictionary<string, string> { [Encryption.KEY_SETTING] = Key });
-        _ = Profile.Instance;
-        engine.Step();
-        services = GameServices.Swap(s => s with { SendTimeRequest = InstantReply, InVersionRange = static _ => true, CurrentSceneName = static () => Velmor.Boot.ScenesController.CITY, LiveEventsCanSchedule = static () => true, LiveEventEntities = static () => null });
-        var host = new GameObject("bench sync").AddComponent<Host>();
-        host.StartCoroutine(AntiCheat.SyncTimeWithServer());
-        engine.StepUntil(() => AntiCheat.SynchronizedTime, 600);
-        var timers = TimedActionsManager.Instance!;
-        timers.StartCoroutine(timers.Init());
-        engine.StepUntil(() => TimedActionsManager.Initialized, 600);
-        var catalogue = new BalanceData();
-        Resources.Register(BalanceManager.LOCAL_DATA_NAME, catalogue);
-        BalanceManager.Instance!.SetData();
+        (services, var catalogue) = ShopBenchSetup.Start(engine, s => s with { CurrentSceneName = static () => Velmor.Boot.ScenesController.CITY, LiveEventsCanSchedule = static () => true, LiveEventEntities = static () => null });
         catalogue.ProcessPackOffers(JsonPackOffer.FromJson(PackList()));
         catalogue.ProcessDefaultInAppPurchases(DefaultInAppPurchases.FromJson(ProductList())?.InAppPurchases);
         EconomyServices.Current = new EconomyServices();
@@ -126,15 +112,5 @@ public class BankOpenBenchmark
         }
 
         return text.Append("] }").ToString();
-    }
-
-    private static System.Collections.IEnumerator InstantReply()
-    {
-        AntiCheat.OnServerGameTimeQuerySuccess("{\"result\":true,\"time\":" + (long)(Time.UtcNow - DateTime.UnixEpoch).TotalSeconds + "}", null);
-        yield break;
-    }
-
-    private sealed class Host : Behaviour
-    {
     }
 }

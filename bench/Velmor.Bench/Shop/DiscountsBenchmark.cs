@@ -20,7 +20,6 @@ namespace Velmor.Bench.Shop;
 [MemoryDiagnoser]
 public class DiscountsBenchmark
 {
-    private const string Key = "0123456789abcdef0123456789ABCDEF";
     private const int CANDIDATES = 500;
     private TestEngine engine = null!;
     private GameServices.Scope? services;
@@ -30,20 +29,7 @@ public class DiscountsBenchmark
     public void Setup()
     {
         engine = TestEngine.Start(screenWidth: 1792, screenHeight: 828);
-        engine.Backend.RecordFrames = false;
-        BuildSettings.Use(new Dictionary<string, string> { [Encryption.KEY_SETTING] = Key });
-        _ = Profile.Instance;
-        engine.Step();
-        services = GameServices.Swap(s => s with { SendTimeRequest = InstantReply, InVersionRange = static _ => true, CurrentSceneName = static () => Velmor.Boot.ScenesController.CITY });
-        var host = new GameObject("bench sync").AddComponent<Host>();
-        host.StartCoroutine(AntiCheat.SyncTimeWithServer());
-        engine.StepUntil(() => AntiCheat.SynchronizedTime, 600);
-        var timers = TimedActionsManager.Instance!;
-        timers.StartCoroutine(timers.Init());
-        engine.StepUntil(() => TimedActionsManager.Initialized, 600);
-        var catalogue = new BalanceData();
-        Resources.Register(BalanceManager.LOCAL_DATA_NAME, catalogue);
-        BalanceManager.Instance!.SetData();
+        (services, var catalogue) = ShopBenchSetup.Start(engine, s => s with { CurrentSceneName = static () => Velmor.Boot.ScenesController.CITY });
         EconomyServices.Current = new EconomyServices();
         var save = Profile.Instance!.Data;
         save.Stats.PlayerLevel = 20;
@@ -158,12 +144,6 @@ public class DiscountsBenchmark
         return "{\"inAppPurchase\":[" + string.Join(",", items) + "]}";
     }
 
-    private static System.Collections.IEnumerator InstantReply()
-    {
-        AntiCheat.OnServerGameTimeQuerySuccess("{\"result\":true,\"time\":" + (long)(Time.UtcNow - DateTime.UnixEpoch).TotalSeconds + "}", null);
-        yield break;
-    }
-
     private sealed class NoAssets : Velmor.Match3.IMatch3ElementAssets
     {
         public Func<Sprite?> GetSpriteLoader(Elements element, float pixelsPerUnit) => static () => null;
@@ -173,9 +153,5 @@ public class DiscountsBenchmark
         public bool IsElementInVersion(Elements element) => true;
 
         public bool IsElementDeprecated(Elements element) => false;
-    }
-
-    private sealed class Host : Behaviour
-    {
     }
 }

@@ -19,7 +19,6 @@ namespace Velmor.Bench.Shop;
 [MemoryDiagnoser]
 public class PackOffersBenchmarks
 {
-    private const string Key = "0123456789abcdef0123456789ABCDEF";
     private const int PACKS = 200;
     private TestEngine engine = null!;
     private PackOffersManager manager = null!;
@@ -29,20 +28,7 @@ public class PackOffersBenchmarks
     public void Setup()
     {
         engine = TestEngine.Start();
-        engine.Backend.RecordFrames = false;
-        BuildSettings.Use(new Dictionary<string, string> { [Encryption.KEY_SETTING] = Key });
-        _ = Profile.Instance;
-        engine.Step();
-        services = GameServices.Swap(s => s with { SendTimeRequest = InstantReply, InVersionRange = static _ => true, CurrentSceneName = static () => "GameScene", LiveEventsCanSchedule = static () => true, LiveEventEntities = static () => null });
-        var host = new GameObject("bench sync").AddComponent<Host>();
-        host.StartCoroutine(AntiCheat.SyncTimeWithServer());
-        engine.StepUntil(() => AntiCheat.SynchronizedTime, 600);
-        var timers = TimedActionsManager.Instance!;
-        timers.StartCoroutine(timers.Init());
-        engine.StepUntil(() => TimedActionsManager.Initialized, 600);
-        var catalogue = new BalanceData();
-        Resources.Register(BalanceManager.LOCAL_DATA_NAME, catalogue);
-        BalanceManager.Instance!.SetData();
+        (services, var catalogue) = ShopBenchSetup.Start(engine, s => s with { CurrentSceneName = static () => "GameScene", LiveEventsCanSchedule = static () => true, LiveEventEntities = static () => null });
         catalogue.ProcessPackOffers(JsonPackOffer.FromJson(PackList()));
         EconomyServices.Current = new EconomyServices();
         var save = Profile.Instance!.Data;
@@ -90,15 +76,5 @@ public class PackOffersBenchmarks
         }
 
         return text.Append(']').ToString();
-    }
-
-    private static System.Collections.IEnumerator InstantReply()
-    {
-        AntiCheat.OnServerGameTimeQuerySuccess("{\"result\":true,\"time\":" + (long)(Time.UtcNow - DateTime.UnixEpoch).TotalSeconds + "}", null);
-        yield break;
-    }
-
-    private sealed class Host : Behaviour
-    {
     }
 }
