@@ -488,7 +488,7 @@ public static class RoadRunScene
         /// button, a written dialog line by its Next button, a tutorial line that waits for a tap anywhere by a tap
         /// in the middle of the screen. Reports the lines read.
         /// </summary>
-        private IEnumerator ReadDialogsAndPopups(string shotPrefix, Func<bool> until, float seconds, Action<int> read, bool closeMissions = false)
+        protected IEnumerator ReadDialogsAndPopups(string shotPrefix, Func<bool> until, float seconds, Action<int> read, bool closeMissions = false)
         {
             var dialog = CityUIManager.Instance!._dialog!;
             var shot = false;

@@ -1,0 +1,255 @@
+using System.Collections;
+using System.Globalization;
+using Velmor.City;
+using Velmor.Data;
+using Velmor.Engine;
+using Velmor.Engine.UI;
+using Velmor.NarrativeMissions;
+using Velmor.UI;
+
+namespace Velmor.Desktop.Checks;
+
+public static partial class WeekRunScene
+{
+    internal sealed partial class WeekRun
+    {
+        private const int TOBIN = 6002;
+        private const int HARVEST_FAIR = 4;
+        private const int SAWMILL = 2002;
+        private const int PLANK = 5002;
+
+        /// <summary>The puzzle level the harvest fair asks the player to reach.</summary>
+        private const int FAIR_LEVEL = 5;
+
+        /// <summary>
+        /// Day 3 (after the daily bonus): the harvest fair begun at Tobin, its planks collected at the sawmill and
+        /// a first puzzle level of the fair won from the HUD, each counted on the fair's tasks.
+        /// </summary>
+        private IEnumerator DayThree()
+        {
+            yield return BeginTheHarvestFair();
+            if (!Failed)
+            {
+                yield return CollectPlanks(3);
+                FairTask<CollectItemTaskData>("collect 3 planks", complete: true);
+            }
+
+            if (!Failed)
+            {
+                // The next level is the first of the fair's two wins.
+                yield return WinLevelsUpTo((Profile.Instance!.Data!.Match3Data?.Level?.CurrentLevel ?? 0) + 1);
+                FairTask<CompleteMiniGameLevelsTaskData>("win 2 puzzle levels", complete: false);
+            }
+        }
+
+        /// <summary>
+        /// Checks a task of the harvest fair's running step: done when <paramref name="complete"/> is set, else
+        /// with some progress made; says where it stands.
+        /// </summary>
+        private void FairTask<T>(string what, bool complete)
+            where T : TaskData
+        {
+            if (Failed)
+            {
+                return;
+            }
+
+            var mission = Missions()?.GetStartedMission(HARVEST_FAIR);
+            var index = mission?.State?.CurrentStepIndex ?? -1;
+            var task = mission?.Data?.Steps is { } steps && index >= 0 && index < steps.Count && steps[index] is TaskGroupStepData group
+                ? group.Tasks.OfType<T>().FirstOrDefault() : null;
+            if (task == null)
+            {
+                Fail("the harvest fair runs no task to " + what);
+                return;
+            }
+
+            var (progress, max) = (task.Progress(), task.MaxProgress());
+            if (complete ? progress < max : progress <= 0)
+            {
+                Fail(string.Create(CultureInfo.InvariantCulture, $"the harvest fair's task to {what} stands at {progress}/{max}"));
+                return;
+            }
+
+            Say(string.Create(CultureInfo.InvariantCulture, $"road ok: the harvest fair's task to {what}: {progress}/{max}"));
+        }
+
+        private static NarrativeMissionsManager? Missions() =>
+            NarrativeMissionsManager.Exists && NarrativeMissionsManager.Instance is { isInit: true } missions ? missions : null;
+
+        /// <summary>
+        /// The harvest fair is Tobin's: his quest bubble waits for a tap, which opens the mission's first lines;
+        /// the fair then waits for its tasks.
+        /// </summary>
+        private IEnumerator BeginTheHarvestFair()
+        {
+            var missions = Missions();
+            if (missions == null)
+            {
+                Fail("the story's missions are not running");
+                yield break;
+            }
+
+            if (missions.IsMissionCompleted(HARVEST_FAIR) || missions.GetStartedMission(HARVEST_FAIR) is { } begun && begun.HasStarted())
+            {
+                Say("road ok: the harvest fair was begun before today");
+                yield break;
+            }
+
+            var tobin = GridMap.Instance!.GetComponentsInChildren<Velmor.Characters.CharacterElementNode>()
+                .FirstOrDefault(c => c.CharacterId == TOBIN && c.GameObject.ActiveInHierarchy);
+            if (tobin == null || !missions.HasCharacterMissionsToStart(TOBIN, out var waiting) || waiting != HARVEST_FAIR)
+            {
+                Fail(string.Create(CultureInfo.InvariantCulture, $"Tobin is not in town with the harvest fair's quest bubble (mission {(missions.HasCharacterMissionsToStart(TOBIN, out var other) ? other : -1)} waits for him)"));
+                yield break;
+            }
+
+            var dialog = CityUIManager.Instance!._dialog!;
+            for (var i = 0; i < 4 && !Failed && !dialog.IsShowing; i++)
+            {
+                TapOnCharacter(tobin);
+                yield return WaitBriefly(() => dialog.IsShowing);
+            }
+
+            yield return Wait("the harvest fair's first lines", () => dialog.IsShowing, 5);
+            yield return new WaitForSeconds(1f);
+            Shot("3-fair-dialog");
+            yield return ReadDialogsAndPopups("3-fair", () => !dialog.IsShowing && missions.GetStartedMission(HARVEST_FAIR)?.IsWaitingForTasksToComplete() == true, 40, lines =>
+                Say(string.Create(CultureInfo.InvariantCulture, $"road ok: the harvest fair begun ({lines} lines read)")));
+            if (Failed)
+            {
+                yield break;
+            }
+
+            // Its first tasks open the mission's screen by themselves: looked at and closed.
+            yield return WaitBriefly(static () => Menu<MissionScreen>() != null);
+            if (Menu<MissionScreen>() != null)
+            {
+                yield return new WaitForSeconds(1.5f);
+                Shot("3-fair-tasks");
+                yield return CloseMenu();
+            }
+        }
+
+        /// <summary>
+        /// Planks come from the sawmill: its production is collected by a tap when it is ready (the game's clock
+        /// moved on past its timer with the QA time cheat while it still runs), until the day collected enough.
+        /// </summary>
+        private IEnumerator CollectPlanks(int wanted)
+        {
+            var save = Profile.Instance!.Data!;
+            var sawmill = GridMap.Instance!.GetComponentsInChildren<GridElement>().FirstOrDefault(e => e.State?.ElementId == SAWMILL);
+            if (sawmill?.State == null)
+            {
+                Fail("the city has no sawmill to give planks");
+                yield break;
+            }
+
+            var start = Planks(save);
+            for (var round = 0; round < 4 && !Failed && Planks(save) - start < wanted; round++)
+            {
+                var state = sawmill.State!;
+                if (state.CurrentAction == ActionType.Producing)
+                {
+                    var left = TimedActionsManager.Instance!.CheckTimedActionProgress(state.ProductionActionId).TotalSeconds;
+                    var minutes = (int)Math.Ceiling(left / 60.0) + 1;
+                    Say(string.Create(CultureInfo.InvariantCulture, $"road: the sawmill saws for {Number(left)} s more; the game's clock moves on {minutes} min (QA time cheat)"));
+                    AntiCheat.AddMinutesUsingQACheat(minutes);
+                    yield return Wait("the sawmill's planks ready", () => state.CurrentAction == ActionType.ProductionReady, 15);
+                }
+
+                if (Failed)
+                {
+                    yield break;
+                }
+
+                if (state.CurrentAction != ActionType.ProductionReady)
+                {
+                    Shot("4-sawmill-" + state.CurrentAction);
+                    Fail("the sawmill has no planks to collect (" + state.CurrentAction + ")");
+                    yield break;
+                }
+
+                yield return new WaitForSeconds(0.5f);
+                Shot(string.Create(CultureInfo.InvariantCulture, $"4-sawmill-ready-{round}"));
+                var before = Planks(save);
+                for (var i = 0; i < 4 && !Failed && state.CurrentAction == ActionType.ProductionReady; i++)
+                {
+                    TapOnMap(sawmill);
+                    yield return WaitBriefly(() => state.CurrentAction != ActionType.ProductionReady);
+                }
+
+                yield return Wait("the sawmill's planks flown in", () => Planks(save) > before && save.RecordsInAnimation.Count == 0, 15);
+                yield return AnswerPopups("Close Button", "OK Button");
+                yield return new WaitForSeconds(0.5f);
+                Shot(string.Create(CultureInfo.InvariantCulture, $"4-sawmill-collected-{round}"));
+                Say(string.Create(CultureInfo.InvariantCulture, $"road ok: planks collected at the sawmill: {before} -> {Planks(save)} in the inventory"));
+            }
+
+            if (!Failed && Planks(save) - start < wanted)
+            {
+                Fail(string.Create(CultureInfo.InvariantCulture, $"the sawmill gave {Planks(save) - start} planks, not {wanted}"));
+            }
+        }
+
+        private static int Planks(ProfileData save) => save.Inventory.Where(i => i.ID == PLANK).Sum(i => i.Amount);
+
+        /// <summary>Puzzle levels won from the HUD until the player's current level is the given one.</summary>
+        private IEnumerator WinLevelsUpTo(int level)
+        {
+            var save = Profile.Instance!.Data!;
+            var tapper = StartCoroutine(TapThroughLevelTutorials());
+            for (var i = 0; i < 6 && !Failed && (save.Match3Data?.Level?.CurrentLevel ?? 0) < level; i++)
+            {
+                var playing = save.Match3Data?.Level?.CurrentLevel ?? 0;
+                yield return PlayALevel(playing.ToString(CultureInfo.InvariantCulture));
+                if (!Failed && (save.Match3Data?.Level?.CurrentLevel ?? 0) <= playing)
+                {
+                    Fail(string.Create(CultureInfo.InvariantCulture, $"level {playing} was won but the player's level stayed {save.Match3Data?.Level?.CurrentLevel}"));
+                }
+            }
+
+            StopCoroutine(tapper);
+            if (!Failed)
+            {
+                Say(string.Create(CultureInfo.InvariantCulture, $"road ok: puzzle level {save.Match3Data?.Level?.CurrentLevel} reached"));
+            }
+        }
+
+        /// <summary>
+        /// A level's tutorial line that waits for a tap (the beach toys of level 3, the moves counter of level 4) is
+        /// photographed and tapped once it takes taps; its swaps are played by the level's drags.
+        /// </summary>
+        private IEnumerator TapThroughLevelTutorials()
+        {
+            Kestrava.Game.Popups.TutorialPopup? tapped = null;
+            var taps = 0;
+            while (!Failed)
+            {
+                var popup = GameObject.FindFirstObjectByType<Kestrava.Game.Popups.TutorialPopup>();
+                if (popup is { IsWaitingForTap: true, _tapAnywhere: { } catcher } && catcher.ActiveInHierarchy)
+                {
+                    yield return new WaitForSeconds(1f);
+                    if (!popup.IsWaitingForTap)
+                    {
+                        continue;
+                    }
+
+                    if (!ReferenceEquals(tapped, popup) || taps == 0)
+                    {
+                        Shot(string.Create(CultureInfo.InvariantCulture, $"level-{Profile.Instance?.Data?.Match3Data?.Level?.CurrentLevel}-tutorial-{taps}"));
+                    }
+
+                    tapped = popup;
+                    taps++;
+                    Say("road: the level's tutorial waits for a tap");
+                    Click(catcher);
+                    yield return WaitBriefly(() => !popup.IsWaitingForTap);
+                    continue;
+                }
+
+                yield return null;
+            }
+        }
+    }
+}
