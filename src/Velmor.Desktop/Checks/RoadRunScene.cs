@@ -728,7 +728,15 @@ public static class RoadRunScene
 
             Shot("13-construction-menu");
             var leftAtFirst = menu.CurrentTime;
-            yield return new WaitForSeconds(3f);
+
+            // The stand has only a few seconds left by now (fewer on a busy machine): the first second off the
+            // timer is what shows it runs.
+            var looked = Time.UnscaledTimeSinceStart;
+            while (menu.CurrentTime >= leftAtFirst && Time.UnscaledTimeSinceStart - looked < 3f)
+            {
+                yield return null;
+            }
+
             if (menu.CurrentTime >= leftAtFirst || menu.CurrentTime <= 0)
             {
                 Fail(string.Create(CultureInfo.InvariantCulture, $"the construction timer does not run ({leftAtFirst} s -> {menu.CurrentTime} s)"));

@@ -30,6 +30,12 @@ public static partial class WeekRunScene
             yield return BeginTheHarvestFair();
             if (!Failed)
             {
+                yield return WriteTheName();
+                FairTask<WriteProfileNameTaskData>("write your name", complete: true);
+            }
+
+            if (!Failed)
+            {
                 yield return CollectPlanks(3);
                 FairTask<CollectItemTaskData>("collect 3 planks", complete: true);
             }
@@ -105,30 +111,68 @@ public static partial class WeekRunScene
             }
 
             var dialog = CityUIManager.Instance!._dialog!;
-            for (var i = 0; i < 4 && !Failed && !dialog.IsShowing; i++)
+            for (var i = 0; i < 6 && !Failed && !dialog.IsShowing; i++)
             {
+                // The characters walk: a tap may land on another one passing over him, whose screen is closed again.
                 TapOnCharacter(tobin);
-                yield return WaitBriefly(() => dialog.IsShowing);
+                yield return WaitBriefly(() => dialog.IsShowing || Menu<Velmor.Characters.CharacterScreen>() != null);
+                if (Menu<Velmor.Characters.CharacterScreen>() != null)
+                {
+                    Say("road: the tap took another character's screen; closed");
+                    yield return CloseMenu();
+                }
             }
 
             yield return Wait("the harvest fair's first lines", () => dialog.IsShowing, 5);
             yield return new WaitForSeconds(1f);
             Shot("3-fair-dialog");
-            yield return ReadDialogsAndPopups("3-fair", () => !dialog.IsShowing && missions.GetStartedMission(HARVEST_FAIR)?.IsWaitingForTasksToComplete() == true, 40, lines =>
+            yield return ReadDialogsAndPopups("3-fair", () => Popup<Velmor.SDK.ProfileNamePopup>() != null || (!dialog.IsShowing && missions.GetStartedMission(HARVEST_FAIR)?.IsWaitingForTasksToComplete() == true), 40, lines =>
                 Say(string.Create(CultureInfo.InvariantCulture, $"road ok: the harvest fair begun ({lines} lines read)")));
             if (Failed)
             {
                 yield break;
             }
 
-            // Its first tasks open the mission's screen by themselves: looked at and closed.
-            yield return WaitBriefly(static () => Menu<MissionScreen>() != null);
-            if (Menu<MissionScreen>() != null)
+        }
+
+        /// <summary>
+        /// The fair's name task opens the name popup as its step starts: the box tapped, a name typed on the
+        /// keyboard, the save button pressed; the save keeps the name.
+        /// </summary>
+        private IEnumerator WriteTheName()
+        {
+            const string name = "Ada";
+            var save = Profile.Instance!.Data!;
+            yield return Wait("the name popup", static () => Popup<Velmor.SDK.ProfileNamePopup>() != null, 15);
+            yield return new WaitForSeconds(1f);
+            Shot("3-name-popup");
+            var popup = Popup<Velmor.SDK.ProfileNamePopup>();
+            if (Failed || popup?._nameField is not { } field)
             {
-                yield return new WaitForSeconds(1.5f);
-                Shot("3-fair-tasks");
-                yield return CloseMenu();
+                Fail("the name popup has no box to write in");
+                yield break;
             }
+
+            for (var i = 0; i < 3 && !Failed && field.Text != name; i++)
+            {
+                Click(field.GameObject);
+                yield return WaitBriefly(() => field.IsFocused);
+                Say("road: type " + name);
+                yield return WaitBriefly(() => field.Text == name);
+            }
+
+            yield return Wait("the name written", () => field.Text == name, 5);
+            yield return new WaitForSeconds(0.5f);
+            Shot("3-name-written");
+            var button = popup.GetComponentsInChildren<Button>(true).FirstOrDefault(b => b.GameObject.Name == "Save Button" && b.GameObject.ActiveInHierarchy);
+            if (Failed || button == null)
+            {
+                Fail("the name popup has no save button");
+                yield break;
+            }
+
+            Click(button.GameObject);
+            yield return Wait("the name saved", () => Popup<Velmor.SDK.ProfileNamePopup>() == null && save.ProfileName == name, 10);
         }
 
         /// <summary>

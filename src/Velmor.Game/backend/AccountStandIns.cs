@@ -4,7 +4,7 @@ using Velmor.Data;
 namespace Velmor.SDK;
 
 /// <summary>
-/// The save rule of the profile-name popup's save button (the popup itself is not in the game yet): a name that
+/// The save rule of the profile-name popup's save button (<see cref="ProfileNamePopup"/>): a name that
 /// is not empty and differs from the saved one is stored and announced; the same name again changes nothing.
 /// </summary>
 public static class ProfileNameRule

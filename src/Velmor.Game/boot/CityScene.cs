@@ -117,6 +117,7 @@ public static class CityScene
         LootBoxTemplates.Register(table, rounded);
         Velmor.SpecialEvents.EventScreenTemplates.Register(table, rounded);
         Velmor.Bank.BankTemplates.Register(table, rounded);
+        Velmor.SDK.ProfileNamePopup.EnsureRegistered(table);
     }
 }
 

@@ -7,6 +7,7 @@ using Velmor.Core;
 using Velmor.Desires;
 using Velmor.Economy;
 using Velmor.OMeter;
+using Velmor.SDK;
 using Velmor.UI;
 using HandType = Velmor.UI.IndicatorHandObject.HandIndicatorType;
 
@@ -239,7 +240,7 @@ public sealed class LiveGuidanceWorld : IGuidanceWorld
 
     public void ShowFacebookLogin() => Logger.LogWarning("The social-network login is not in the game yet; the guidance ends without it");
 
-    public void ShowProfileNamePopup() => Logger.LogWarning("The profile-name popup is not in the game yet; the guidance ends without it");
+    public void ShowProfileNamePopup() => ProfileNamePopup.ShowProfileNamePopup(false, true, null);
 
     private static IEnumerator Empty()
     {

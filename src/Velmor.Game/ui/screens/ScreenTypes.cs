@@ -77,6 +77,7 @@ public enum PopupScreenType
     CustomOpenPackOfferPopUp = 34,
     M3StorePopup = 35,
     FlashOfferPopup = 36,
+    ProfileName = 37,
     M3BuyPowerUpPopup = 100,
     M3ExitGamePopup = 101,
     M3SettingsPopup = 102,
