@@ -30,9 +30,6 @@ public sealed class Coroutine
     internal object? waitTarget;
     internal List<Coroutine>? waiters;
 
-    // Where the scheduler keeps the routine among the running ones.
-    internal int slot;
-
     internal Coroutine(Behaviour host, IEnumerator routine)
     {
         Host = host;

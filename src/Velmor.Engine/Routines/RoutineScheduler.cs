@@ -5,10 +5,8 @@ namespace Velmor.Engine;
 /// <summary>Resumes routines: the per-frame pass after Update, and the end-of-frame pass.</summary>
 internal sealed class RoutineScheduler
 {
-    // Routines in the order they were started; ended ones stay until a compaction drops them. Each slot keeps,
-    // beside its routine, when a scaled-time wait of it ends, so that a pass walks past a routine that is waiting
-    // out seconds without reading the routine itself.
-    private Slot[] running = new Slot[256];
+    // Routines in the order they were started; ended ones stay until a compaction drops them.
+    private Coroutine?[] running = new Coroutine?[256];
     private int runningCount;
     private List<Coroutine> endOfFrame = [];
     private List<Coroutine> endOfFrameSpare = [];
@@ -23,9 +21,8 @@ internal sealed class RoutineScheduler
             Array.Resize(ref running, running.Length * 2);
         }
 
-        coroutine.slot = runningCount;
-        running[runningCount++] = new Slot { Routine = coroutine, ScaledDue = double.NegativeInfinity };
-        Resume(coroutine, Time.FrameCount);
+        running[runningCount++] = coroutine;
+        Resume(coroutine);
     }
 
     public void Stop(Coroutine coroutine)
@@ -70,14 +67,7 @@ internal sealed class RoutineScheduler
         var count = runningCount;
         for (var i = 0; i < count; i++)
         {
-            // A wait of scaled seconds that is not over yet: the routine is not read at all.
-            ref var slot = ref items[i];
-            if (slot.ScaledDue > scaled)
-            {
-                continue;
-            }
-
-            var c = slot.Routine;
+            var c = items[i];
             if (c == null || c.IsDone || c.waitFrame >= frame)
             {
                 continue;
@@ -98,16 +88,7 @@ internal sealed class RoutineScheduler
 
             if (ready)
             {
-                if (wait == Coroutine.WaitKind.ScaledSeconds)
-                {
-                    // Its slot stops naming the end of a wait of seconds once that wait is over.
-                    slot.ScaledDue = double.NegativeInfinity;
-                }
-
-                Resume(c, frame);
-
-                // A routine it started may have grown the storage (the copy holds the same slots below the end).
-                items = running;
+                Resume(c);
             }
         }
 
@@ -131,7 +112,7 @@ internal sealed class RoutineScheduler
         {
             if (!c.IsDone && c.wait == Coroutine.WaitKind.EndOfFrame)
             {
-                Resume(c, Time.FrameCount);
+                Resume(c);
             }
         }
 
@@ -143,7 +124,7 @@ internal sealed class RoutineScheduler
     {
         for (var i = 0; i < runningCount; i++)
         {
-            running[i].Routine?.MarkDone();
+            running[i]?.MarkDone();
         }
 
         Array.Clear(running, 0, runningCount);
@@ -166,7 +147,7 @@ internal sealed class RoutineScheduler
         }
     }
 
-    private void Resume(Coroutine c, int frame)
+    private void Resume(Coroutine c)
     {
         c.wait = Coroutine.WaitKind.None;
         c.waitTarget = null;
@@ -207,25 +188,22 @@ internal sealed class RoutineScheduler
             var yielded = top.Current;
             if (yielded == null)
             {
-                c.waitFrame = frame;
+                c.waitFrame = Time.FrameCount;
                 c.wait = Coroutine.WaitKind.Frame;
                 return;
             }
 
-            if (SetWait(c, yielded, frame))
+            if (SetWait(c, yielded))
             {
                 return;
             }
         }
     }
 
-    /// <summary>
-    /// Records what the routine waits for; false when it may go on at once. The routine's slot learns when a wait
-    /// of scaled seconds ends (the pass clears it again when it resumes the routine).
-    /// </summary>
-    private bool SetWait(Coroutine c, object? yielded, int frame)
+    /// <summary>Records what the routine waits for; false when it may go on at once.</summary>
+    private bool SetWait(Coroutine c, object? yielded)
     {
-        c.waitFrame = frame;
+        c.waitFrame = Time.FrameCount;
         switch (yielded)
         {
             case null:
@@ -234,7 +212,6 @@ internal sealed class RoutineScheduler
             case WaitForSeconds seconds:
                 c.wait = Coroutine.WaitKind.ScaledSeconds;
                 c.waitUntil = Time.TimeSinceStartAsDouble + seconds.Seconds;
-                running[c.slot].ScaledDue = c.waitUntil;
                 return true;
             case WaitForSecondsRealtime real:
                 c.wait = Coroutine.WaitKind.RealSeconds;
@@ -324,7 +301,7 @@ internal sealed class RoutineScheduler
 
             if (immediately)
             {
-                Resume(w, Time.FrameCount);
+                Resume(w);
             }
             else
             {
@@ -339,24 +316,15 @@ internal sealed class RoutineScheduler
         var write = 0;
         for (var read = 0; read < runningCount; read++)
         {
-            var c = running[read].Routine;
+            var c = running[read];
             if (c != null && !c.IsDone)
             {
-                c.slot = write;
-                running[write++] = running[read];
+                running[write++] = c;
             }
         }
 
         Array.Clear(running, write, runningCount - write);
         runningCount = write;
         finishedSinceCompact = 0;
-    }
-
-    private struct Slot
-    {
-        public Coroutine? Routine;
-
-        // When the routine's wait of scaled seconds ends; minus infinity while it waits for anything else.
-        public double ScaledDue;
     }
 }
