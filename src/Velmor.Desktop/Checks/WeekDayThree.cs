@@ -5,6 +5,7 @@ using Velmor.Data;
 using Velmor.Engine;
 using Velmor.Engine.UI;
 using Velmor.NarrativeMissions;
+using Velmor.Rewards;
 using Velmor.UI;
 
 namespace Velmor.Desktop.Checks;
@@ -22,8 +23,10 @@ public static partial class WeekRunScene
         private const int FAIR_LEVEL = 5;
 
         /// <summary>
-        /// Day 3 (after the daily bonus): the harvest fair begun at Tobin, its planks collected at the sawmill and
-        /// a first puzzle level of the fair won from the HUD, each counted on the fair's tasks.
+        /// Day 3 (after the daily bonus): the harvest fair begun at Tobin; its first step: the name written in the
+        /// name popup, planks collected at the sawmill, a chest opened from the fair's mission screen through the
+        /// loot-box tutorial; its next step opens by itself, and a first puzzle level of its two wins is won from the
+        /// HUD. Each is counted on the fair's tasks.
         /// </summary>
         private IEnumerator DayThree()
         {
@@ -42,10 +45,131 @@ public static partial class WeekRunScene
 
             if (!Failed)
             {
+                yield return OpenTheFairsChest();
+            }
+
+            if (!Failed)
+            {
+                yield return TheFairsNextStep();
+            }
+
+            if (!Failed)
+            {
                 // The next level is the first of the fair's two wins.
                 yield return WinLevelsUpTo((Profile.Instance!.Data!.Match3Data?.Level?.CurrentLevel ?? 0) + 1);
                 FairTask<CompleteMiniGameLevelsTaskData>("win 2 puzzle levels", complete: false);
             }
+        }
+
+        private static bool FairScreenOpen() => Menu<MissionScreen>() is { CurrentMissionID: HARVEST_FAIR };
+
+        /// <summary>
+        /// The fair's entry on the HUD opens its mission screen; the chest task's go button starts the loot-box
+        /// tutorial: the loot-box button spotlit, then the pick screen's free box; the box opened on its own screen
+        /// and its rewards collected into the wallet and the inventory.
+        /// </summary>
+        private IEnumerator OpenTheFairsChest()
+        {
+            var save = Profile.Instance!.Data!;
+            var entry = Hud()?._missionHudController?.GetComponentForMission(HARVEST_FAIR);
+            if (entry == null)
+            {
+                Fail("the HUD has no entry for the harvest fair");
+                yield break;
+            }
+
+            for (var i = 0; i < 3 && !Failed && !FairScreenOpen(); i++)
+            {
+                Click(entry);
+                yield return WaitBriefly(FairScreenOpen);
+            }
+
+            yield return Wait("the harvest fair's mission screen", FairScreenOpen, 5);
+            yield return new WaitForSeconds(1.5f);
+            Shot("5-fair-tasks");
+            var screen = Menu<MissionScreen>();
+            var group = Missions()?.GetStartedMission(HARVEST_FAIR)?.Data?.Steps[Missions()!.GetStartedMission(HARVEST_FAIR)!.State!.CurrentStepIndex] as TaskGroupStepData;
+            var index = group == null ? -1 : Array.FindIndex(group.Tasks, t => t is OpenLootBoxesTaskData);
+            if (Failed || screen?.GetGoBtn(index) is not { } go || !go.GameObject.ActiveInHierarchy)
+            {
+                Fail("the harvest fair's screen has no go button for its chest");
+                yield break;
+            }
+
+            Click(go.GameObject);
+            var button = Hud()?._lootBoxHudComponent;
+            yield return Wait("the loot-box button spotlit", () => button != null && UIManager.Instance?.FocusHole is { } hole && hole.IsActive()
+                && ReferenceEquals(hole.Target?.GameObject, button), 10);
+            yield return new WaitForSeconds(1.5f);
+            Shot("5-lootbox-spotlight");
+            if (Failed)
+            {
+                yield break;
+            }
+
+            Click(button!);
+            yield return Wait("loot-box pick screen", static () => Menu<LootBoxesPickScreen>() != null, 15);
+            yield return new WaitForSeconds(1.5f);
+            Shot("5-lootbox-pick");
+            var free = Menu<LootBoxesPickScreen>()?.GetFreeElementObject()?._lootBoxesButton?.GameObject;
+            if (Failed || free is not { ActiveInHierarchy: true })
+            {
+                Fail("the pick screen shows no free box");
+                yield break;
+            }
+
+            var items = save.Inventory.Sum(i => i.Amount);
+            var (coins, gems) = (Coins(Velmor.Economy.CurrencyType.Soft), Coins(Velmor.Economy.CurrencyType.Hard));
+            Click(free);
+            yield return Wait("loot-box screen", static () => Menu<LootBoxScreen>() != null, 30);
+            yield return new WaitForSeconds(1.5f);
+            Shot("5-lootbox");
+            var box = Menu<LootBoxScreen>();
+            if (Failed || box == null)
+            {
+                yield break;
+            }
+
+            if (box._tapToOpenButton is { GameObject.ActiveInHierarchy: true } tap)
+            {
+                Click(tap.GameObject);
+            }
+
+            yield return Wait("the chest opened", () => box._collectButton is { GameObject.ActiveInHierarchy: true }, 20);
+            yield return new WaitForSeconds(1f);
+            Shot("5-lootbox-opened");
+            if (Failed)
+            {
+                yield break;
+            }
+
+            Click(box._collectButton!.GameObject);
+            yield return Wait("the chest's rewards collected", () => Menu<LootBoxScreen>() == null && save.RecordsInAnimation.Count == 0, 20);
+            yield return new WaitForSeconds(1f);
+            Shot("5-lootbox-collected");
+            var gained = (save.Inventory.Sum(i => i.Amount) - items) + (Coins(Velmor.Economy.CurrencyType.Soft) - coins) + (Coins(Velmor.Economy.CurrencyType.Hard) - gems);
+            if (!Failed && gained <= 0)
+            {
+                Fail(string.Create(CultureInfo.InvariantCulture, $"the chest gave nothing to the wallet or the inventory (items {items}, coins {coins}, gems {gems})"));
+                yield break;
+            }
+
+            Say(string.Create(CultureInfo.InvariantCulture, $"road ok: the chest's rewards collected: inventory {items} -> {save.Inventory.Sum(i => i.Amount)}, coins {coins} -> {Coins(Velmor.Economy.CurrencyType.Soft)}, gems {gems} -> {Coins(Velmor.Economy.CurrencyType.Hard)}"));
+        }
+
+        /// <summary>
+        /// The fair's first step done, its next one (the puzzle levels) comes after a short pause and opens the
+        /// mission's screen by itself on its first start: looked at and closed.
+        /// </summary>
+        private IEnumerator TheFairsNextStep()
+        {
+            var mission = Missions()?.GetStartedMission(HARVEST_FAIR);
+            yield return Wait("the harvest fair's next step", () => mission?.IsWaitingForTasksToComplete() == true
+                && mission.Data!.Steps[mission.State!.CurrentStepIndex] is TaskGroupStepData g && g.Tasks.Any(t => t is CompleteMiniGameLevelsTaskData), 30);
+            yield return Wait("the harvest fair's screen with its next tasks", FairScreenOpen, 15);
+            yield return new WaitForSeconds(1.5f);
+            Shot("6-fair-next-tasks");
+            yield return CloseMenu();
         }
 
         /// <summary>

@@ -243,12 +243,26 @@ public static partial class WeekRunScene
             }
         }
 
-        /// <summary>Asks for a tap on a character of the city, at the centre of its touch area.</summary>
+        /// <summary>
+        /// Asks for a tap on a character of the city, at the centre of its touch area, or, while another character
+        /// walks over it, at a point of it the other does not cover (the tap would go to the other one).
+        /// </summary>
         private static void TapOnCharacter(Velmor.Characters.CharacterElementNode character)
         {
-            var at = character._touchCollider is { } touch ? new System.Numerics.Vector3(touch.Bounds.X + (touch.Bounds.Width / 2f), touch.Bounds.Y + (touch.Bounds.Height / 2f), 0f) : character.Transform.Position;
+            var at = character._touchCollider is { } touch ? FreePointOf(character, touch.Bounds) : character.Transform.Position;
             var point = Camera.Main!.WorldToScreenPoint(at);
             Say(string.Create(CultureInfo.InvariantCulture, $"road: click {(int)point.X} {(int)point.Y}"));
+        }
+
+        private static System.Numerics.Vector3 FreePointOf(Velmor.Characters.CharacterElementNode character, Rect bounds)
+        {
+            var others = GridMap.Instance!.GetComponentsInChildren<Velmor.Characters.CharacterElementNode>()
+                .Where(c => !ReferenceEquals(c, character) && c.GameObject.ActiveInHierarchy && c._touchCollider != null)
+                .Select(c => c._touchCollider!.Bounds).ToList();
+            var points = new[] { 0.5f, 0.2f, 0.8f }.SelectMany(y => new[] { 0.5f, 0.2f, 0.8f }.Select(x =>
+                new System.Numerics.Vector2(bounds.X + (bounds.Width * x), bounds.Y + (bounds.Height * y))));
+            var free = points.Select(p => (System.Numerics.Vector2?)p).FirstOrDefault(p => !others.Exists(o => o.Contains(p!.Value))) ?? bounds.Center;
+            return new System.Numerics.Vector3(free.X, free.Y, 0f);
         }
     }
 }

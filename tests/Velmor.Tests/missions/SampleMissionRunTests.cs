@@ -29,6 +29,45 @@ public sealed class SampleMissionRunTests : IDisposable
         world.Dispose();
     }
 
+    /// <summary>
+    /// The mission screen shows a step's tasks in its slots (more are cut off, with an error), and a meter task's
+    /// slot asks whether the meter runs at the player's puzzle level (an error below the meter's level): every task
+    /// step of the sample story fits the slots, and a step with a meter task comes after one that reaches the
+    /// meter's level.
+    /// </summary>
+    [Fact]
+    public void EveryTaskStepOfTheSampleStoryFitsTheMissionScreenAndItsMeterTasksWaitForTheMetersLevel()
+    {
+        using var meter = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(DataFixture.ContentFolder, "data", "o-meter.json")));
+        var meterLevel = meter.RootElement.GetProperty("TriggerLevel").GetInt32();
+        var wrong = new List<string>();
+        foreach (var mission in world.Data.Missions)
+        {
+            var reached = 0;
+            for (var i = 0; i < mission.Steps.Count; i++)
+            {
+                if (mission.Steps[i] is not TaskGroupStepData group)
+                {
+                    continue;
+                }
+
+                if (group.Tasks.Length > MissionTemplates.TASK_SLOTS)
+                {
+                    wrong.Add($"mission {mission.ID} step {i}: {group.Tasks.Length} tasks");
+                }
+
+                if (group.Tasks.Any(t => t is CollectMilestonePointsTaskData) && reached < meterLevel)
+                {
+                    wrong.Add($"mission {mission.ID} step {i}: a meter task before puzzle level {meterLevel} is reached");
+                }
+
+                reached = Math.Max(reached, group.Tasks.OfType<ReachMiniGameLevelTaskData>().Select(t => t.Level).DefaultIfEmpty(0).Max());
+            }
+        }
+
+        Assert.Empty(wrong);
+    }
+
     [Fact]
     public void TheTutorialMissionRunsFromAvailableToFinished()
     {
