@@ -5,9 +5,9 @@ namespace Velmor.Tests.Match3;
 
 /// <summary>
 /// Long seeded play on boards of every size, with the fall tweens played and skipped: every move comes to rest
-/// within a bounded number of frames and leaves a full, consistent board behind. A tall board used to cascade for
-/// ever (the pieces landing at the bottom matched again while the ones above still fell), in one frame when the
-/// tweens were skipped.
+/// within a bounded number of frames and leaves a full, consistent board with no line standing on it. A tall board
+/// used to cascade for ever (the pieces landing at the bottom matched again while the ones above still fell), in one
+/// frame when the tweens were skipped.
 /// </summary>
 public sealed class LongPlayTests
 {
@@ -72,6 +72,8 @@ public sealed class LongPlayTests
 
             Assert.False(Busy(board), $"move {made} on {side} x {side} did not come to rest within {maxFrames} frames");
             AssertFull(board, side, made);
+            var line = FirstLine(board, side);
+            Assert.True(line == null, $"after move {made} on {side} x {side} a line of three stands at rest from {line}");
         }
     }
 
