@@ -152,7 +152,7 @@ public class FacebookConnectPopup : PopupScreen
         EconomyTemplates.Place(popup._failedText.RectTransform, new Vector2(0f, 0.33f), new Vector2(1f, 0.45f), new Vector2(40f, 0f), new Vector2(-40f, 0f));
         popup._failedText.GameObject.SetActive(false);
         var connect = EconomyTemplates.Box(panel, "Connect Button", rounded, EconomyTemplates.Video, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-190f, 40f), new Vector2(190f, 150f));
-        Velmor.Bank.PurchasePopupTemplates.Caption(connect, BUTTON_KEY);
+        EconomyTemplates.Text(connect, "Caption", EconomyServices.Current.Localize(BUTTON_KEY), 36f, EconomyTemplates.DarkInk).RectTransform.Stretch();
         popup._connectButton = connect.GameObject.AddComponent<Button>();
         popup._connectButton.OnClick.AddListener(popup.Connect);
         EconomyTemplates.CloseButton(panel, rounded).OnClick.AddListener(popup.CloseWithoutConnecting);
