@@ -14,13 +14,8 @@ public static partial class WeekRunScene
 {
     internal sealed partial class WeekRun
     {
-        private const int TOBIN = 6002;
         private const int HARVEST_FAIR = 4;
         private const int SAWMILL = 2002;
-        private const int PLANK = 5002;
-
-        /// <summary>The puzzle level the harvest fair asks the player to reach.</summary>
-        private const int FAIR_LEVEL = 5;
 
         /// <summary>
         /// Day 3 (after the daily bonus): the harvest fair begun at Tobin; its first step: the name written in the
