@@ -333,7 +333,9 @@ public static partial class WeekRunScene
                     yield break;
                 }
 
+                // A collection may bring a level up: its popup is read and closed before the next tap.
                 yield return new WaitForSeconds(0.5f);
+                yield return AnswerPopups("OK Button", "Close Button");
                 Shot(string.Create(CultureInfo.InvariantCulture, $"4-sawmill-ready-{round}"));
                 var before = Planks(save);
                 for (var i = 0; i < 4 && !Failed && state.CurrentAction == ActionType.ProductionReady; i++)
@@ -343,7 +345,13 @@ public static partial class WeekRunScene
                 }
 
                 yield return Wait("the sawmill's planks flown in", () => Planks(save) > before && save.RecordsInAnimation.Count == 0, 15);
-                yield return AnswerPopups("Close Button", "OK Button");
+                yield return new WaitForSeconds(1f);
+                if (UIManager.Instance?.CurrentPopup is { IsShowing: true } popup)
+                {
+                    Shot("4-popup-" + popup.GameObject.Name.Replace(' ', '-'));
+                }
+
+                yield return AnswerPopups("OK Button", "Close Button");
                 yield return new WaitForSeconds(0.5f);
                 Shot(string.Create(CultureInfo.InvariantCulture, $"4-sawmill-collected-{round}"));
                 Say(string.Create(CultureInfo.InvariantCulture, $"road ok: planks collected at the sawmill: {before} -> {Planks(save)} in the inventory"));
