@@ -20,8 +20,8 @@ public static partial class WeekRunScene
         /// <summary>
         /// Day 3 (after the daily bonus): the harvest fair begun at Tobin; its first step: the name written in the
         /// name popup, planks collected at the sawmill, a chest opened from the fair's mission screen through the
-        /// loot-box tutorial; its next step opens by itself, and a first puzzle level of its two wins is won from the
-        /// HUD. Each is counted on the fair's tasks.
+        /// loot-box tutorial; its next step (the puzzle levels, played on the days after) opens by itself. Each is
+        /// counted on the fair's tasks.
         /// </summary>
         private IEnumerator DayThree()
         {
@@ -46,13 +46,6 @@ public static partial class WeekRunScene
             if (!Failed)
             {
                 yield return TheFairsNextStep();
-            }
-
-            if (!Failed)
-            {
-                // The next level is the first of the fair's two wins.
-                yield return WinLevelsUpTo((Profile.Instance!.Data!.Match3Data?.Level?.CurrentLevel ?? 0) + 1);
-                FairTask<CompleteMiniGameLevelsTaskData>("win 2 puzzle levels", complete: false);
             }
         }
 
@@ -364,63 +357,5 @@ public static partial class WeekRunScene
         }
 
         private static int Planks(ProfileData save) => save.Inventory.Where(i => i.ID == PLANK).Sum(i => i.Amount);
-
-        /// <summary>Puzzle levels won from the HUD until the player's current level is the given one.</summary>
-        private IEnumerator WinLevelsUpTo(int level)
-        {
-            var save = Profile.Instance!.Data!;
-            var tapper = StartCoroutine(TapThroughLevelTutorials());
-            for (var i = 0; i < 6 && !Failed && (save.Match3Data?.Level?.CurrentLevel ?? 0) < level; i++)
-            {
-                var playing = save.Match3Data?.Level?.CurrentLevel ?? 0;
-                yield return PlayALevel(playing.ToString(CultureInfo.InvariantCulture));
-                if (!Failed && (save.Match3Data?.Level?.CurrentLevel ?? 0) <= playing)
-                {
-                    Fail(string.Create(CultureInfo.InvariantCulture, $"level {playing} was won but the player's level stayed {save.Match3Data?.Level?.CurrentLevel}"));
-                }
-            }
-
-            StopCoroutine(tapper);
-            if (!Failed)
-            {
-                Say(string.Create(CultureInfo.InvariantCulture, $"road ok: puzzle level {save.Match3Data?.Level?.CurrentLevel} reached"));
-            }
-        }
-
-        /// <summary>
-        /// A level's tutorial line that waits for a tap (the beach toys of level 3, the moves counter of level 4) is
-        /// photographed and tapped once it takes taps; its swaps are played by the level's drags.
-        /// </summary>
-        private IEnumerator TapThroughLevelTutorials()
-        {
-            Kestrava.Game.Popups.TutorialPopup? tapped = null;
-            var taps = 0;
-            while (!Failed)
-            {
-                var popup = GameObject.FindFirstObjectByType<Kestrava.Game.Popups.TutorialPopup>();
-                if (popup is { IsWaitingForTap: true, _tapAnywhere: { } catcher } && catcher.ActiveInHierarchy)
-                {
-                    yield return new WaitForSeconds(1f);
-                    if (!popup.IsWaitingForTap)
-                    {
-                        continue;
-                    }
-
-                    if (!ReferenceEquals(tapped, popup) || taps == 0)
-                    {
-                        Shot(string.Create(CultureInfo.InvariantCulture, $"level-{Profile.Instance?.Data?.Match3Data?.Level?.CurrentLevel}-tutorial-{taps}"));
-                    }
-
-                    tapped = popup;
-                    taps++;
-                    Say("road: the level's tutorial waits for a tap");
-                    Click(catcher);
-                    yield return WaitBriefly(() => !popup.IsWaitingForTap);
-                    continue;
-                }
-
-                yield return null;
-            }
-        }
     }
 }
