@@ -365,7 +365,7 @@ public static class RoadRunScene
         /// Taps until <paramref name="reached"/> holds, three times at most: an offer that opened by itself meanwhile
         /// (they come whenever the city is free) takes the tap, so it is closed and the tap asked again.
         /// </summary>
-        private IEnumerator TapUntil(Action tap, Func<bool> reached)
+        protected IEnumerator TapUntil(Action tap, Func<bool> reached)
         {
             for (var attempt = 0; attempt < 6 && !failed && !reached(); attempt++)
             {
@@ -386,7 +386,7 @@ public static class RoadRunScene
         /// Reads what the story brings up by itself (the next mission's lines, popups) until the city has been free
         /// for a second, no tutorial waiting.
         /// </summary>
-        private IEnumerator SettleTheCity(string shotPrefix)
+        protected IEnumerator SettleTheCity(string shotPrefix)
         {
             var freeSince = -1f;
             yield return ReadDialogsAndPopups(shotPrefix, () =>
@@ -488,7 +488,7 @@ public static class RoadRunScene
         /// button, a written dialog line by its Next button, a tutorial line that waits for a tap anywhere by a tap
         /// in the middle of the screen. Reports the lines read.
         /// </summary>
-        private IEnumerator ReadDialogsAndPopups(string shotPrefix, Func<bool> until, float seconds, Action<int> read, bool closeMissions = false)
+        protected IEnumerator ReadDialogsAndPopups(string shotPrefix, Func<bool> until, float seconds, Action<int> read, bool closeMissions = false)
         {
             var dialog = CityUIManager.Instance!._dialog!;
             var shot = false;
