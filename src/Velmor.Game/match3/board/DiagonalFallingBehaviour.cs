@@ -43,6 +43,9 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
     /// </summary>
     public const int MaxMatchingSteps = 100;
 
+    /// <summary>The bound in use (<see cref="MaxMatchingSteps"/>; a test lowers it to reach it on a small board).</summary>
+    internal int MatchingStepLimit { get; set; } = MaxMatchingSteps;
+
     /// <summary>Skips the tweens of the steps (headless bots and benchmarks).</summary>
     public bool SkipAnimations { get; set; }
 
@@ -204,6 +207,8 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
     }
 
     private readonly List<TempTile> _snapshotPool = new();
+    private readonly List<AttachableTile> _attachedBuffer = new();
+    private readonly List<MovingTile> _stepMoves = new();
     private readonly PieceTiles _pieceTiles = new();
     private int _snapshotsTaken;
 
@@ -274,8 +279,12 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
     }
 
     /// <summary>Computes one step and applies its moves to the grid; returns them in order.</summary>
-    public List<MovingTile> CalculatePiecesToFallOnce()
+    public List<MovingTile> CalculatePiecesToFallOnce() => CalculatePiecesToFallOnce(new List<MovingTile>());
+
+    /// <summary>One step, its moves in <paramref name="moves"/> (cleared first).</summary>
+    private List<MovingTile> CalculatePiecesToFallOnce(List<MovingTile> moves)
     {
+        moves.Clear();
         // The step's cache of cell snapshots is one array kept from step to step, cleared at the start of each.
         var cells = Width * Height;
         if (_stepSnapshotBuffer.Length != cells)
@@ -287,7 +296,7 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
         _snapshotsTaken = 0;
         try
         {
-            return CalculateStep();
+            return CalculateStep(moves);
         }
         finally
         {
@@ -295,7 +304,7 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
         }
     }
 
-    private List<MovingTile> CalculateStep()
+    private List<MovingTile> CalculateStep(List<MovingTile> moves)
     {
         ResetTileStates();
         SplitBoardInColumns();
@@ -309,7 +318,6 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
         }
 
         var collectables = GetCollectablesAboveBlockingHoles();
-        var moves = new List<MovingTile>();
         while (true)
         {
             var move = TryMovingCollectables(collectables);
@@ -590,7 +598,15 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
         {
             var from = GetTile(move.From)!;
             var piece = from.tileObject;
-            piece?.GetComponent<Tile>()?.SetPositionMovingAttachables(move.To.x, move.To.y, from.AttachedTiles, true);
+            if (piece?.GetComponent<Tile>() is { } tile)
+            {
+                // The attachments as they stand before the move; the list is only read while the piece moves.
+                var attached = _attachedBuffer;
+                attached.Clear();
+                from.piece?.AddTilesAttachedTo(attached);
+                tile.SetPositionMovingAttachables(move.To.x, move.To.y, attached, true);
+                attached.Clear();
+            }
             _gameBoard.SetTile(null, move.From.x, move.From.y);
             _gameBoard.SetTile(piece, move.To.x, move.To.y);
         }
@@ -616,7 +632,8 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
         while (true)
         {
             var paused = false;
-            var moves = CalculatePiecesToFallOnce();
+            // The step's moves are read only until the next step is computed.
+            var moves = CalculatePiecesToFallOnce(_stepMoves);
             steps++;
             if (moves.Count > 0)
             {
@@ -642,9 +659,10 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
 
             // On a tall board the pieces landing at the bottom can match again and again while the pieces above are
             // still falling, so the cascade never dies out by itself: past its bound the run only lets the board
-            // settle, as after the continue tap (but still waiting for pieces held by an animation), and what still
-            // matches is resolved by the next move.
-            if (steps > MaxMatchingSteps && !shouldStopFalling())
+            // settle, as after the continue tap (but still waiting for pieces held by an animation). The lines the
+            // settled board still holds then get new colours: left standing, they made the next move's cascade run
+            // to the bound again, and every move after it.
+            if (steps > MatchingStepLimit && !shouldStopFalling())
             {
                 if (moves.Count > 0)
                 {
@@ -659,6 +677,7 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
                 }
 
                 yield return AnimateTilesFalling(previousMovements.Current, NoMovements);
+                _gameBoard.ReplaceCandiesInLines();
                 yield break;
             }
 
