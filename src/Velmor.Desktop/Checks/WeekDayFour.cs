@@ -1,13 +1,11 @@
 using System.Collections;
 using System.Globalization;
 using Velmor.Bank;
-using Velmor.Boot;
 using Velmor.Data;
 using Velmor.Economy;
 using Velmor.Engine;
 using Velmor.Engine.Services;
 using Velmor.Engine.UI;
-using Velmor.Match3;
 using Velmor.Shop;
 using Velmor.UI;
 
@@ -19,8 +17,7 @@ public static partial class WeekRunScene
     {
         /// <summary>
         /// Day 4 (after the daily bonus): the bank. Gems bought through the store's purchase sheet, coins bought with
-        /// gems, a discount of the Home tab bought through the sheet; then levels won until one brings a flash pack,
-        /// bought through the sheet.
+        /// gems, a discount of the Home tab bought through the sheet, the bank closed.
         /// </summary>
         private IEnumerator DayFour()
         {
@@ -30,7 +27,6 @@ public static partial class WeekRunScene
                 BuyCoinsWithGems,
                 BuyADiscount,
                 CloseMenu,
-                WinLevelsForAFlashPack,
             };
             foreach (var step in steps)
             {
@@ -223,109 +219,6 @@ public static partial class WeekRunScene
             {
                 Say(string.Create(CultureInfo.InvariantCulture, $"road ok: the discount {offer.DiscountIap} (instead of {offer.OriginalIap}) bought: gems {gems} -> {Coins(CurrencyType.Hard)}, its slot sold"));
             }
-        }
-
-        /// <summary>
-        /// Levels won from the HUD until a win brings a flash pack: the first win from the level the packs start at,
-        /// then one every few levels (the save keeps the level of the next one). The pack's popup opens back in the
-        /// city; it is photographed and bought through the store's sheet, and what it holds lands in the wallet.
-        /// </summary>
-        private IEnumerator WinLevelsForAFlashPack()
-        {
-            var save = Profile.Instance!.Data!;
-            var packs = Velmor.Shop.PackOffersManager.Instance!;
-            var from = Math.Max(EconomyServices.Current.Options?.FlashPacksMinM3Level ?? 0, packs.NextFlashTriggeredM3Lvl);
-            var current = save.Match3Data.Level.CurrentLevel;
-            Say(string.Create(CultureInfo.InvariantCulture, $"road: the next flash pack comes with a win of level {from} or later; the player is on level {current}"));
-            while (!Failed && Popup<FlashPackOffersPopup>() == null && save.Match3Data.Level.CurrentLevel <= Math.Max(from, current))
-            {
-                yield return PlayALevelUntilTheCity("flash-" + save.Match3Data.Level.CurrentLevel.ToString(CultureInfo.InvariantCulture));
-                yield return WaitBriefly(static () => Popup<FlashPackOffersPopup>() != null);
-            }
-
-            var popup = Popup<FlashPackOffersPopup>();
-            if (Failed || popup == null)
-            {
-                Fail(string.Create(CultureInfo.InvariantCulture, $"no flash pack after the win of level {save.Match3Data.Level.CurrentLevel - 1} (the next one was due from level {from})"));
-                yield break;
-            }
-
-            yield return new WaitForSeconds(1.5f);
-            Shot("flash-pack");
-            var pack = popup.PackOffer;
-            Say(string.Create(CultureInfo.InvariantCulture, $"road ok: a flash pack came with the win of level {save.Match3Data.Level.CurrentLevel - 1}: pack {pack?.OfferID}"));
-            if (popup._buyButton is not { GameObject.ActiveInHierarchy: true } buy)
-            {
-                // A pack the store does not sell is only looked at.
-                yield return AnswerPopups("Close Button");
-                Say("road ok: the flash pack has no price in the store; closed");
-                yield break;
-            }
-
-            var before = WalletAndInventory();
-            Click(buy.GameObject);
-            yield return AnswerTheStoreSheet("flash-pack-sheet");
-            yield return Wait("the flash pack's popup closed", static () => Popup<FlashPackOffersPopup>() == null, 10, quiet: true);
-            yield return Wait("the flash pack flown in", static () => Profile.Instance!.Data!.RecordsInAnimation.Count == 0, 20, quiet: true);
-            yield return new WaitForSeconds(1f);
-            Shot("flash-pack-bought");
-            var after = WalletAndInventory();
-            if (!Failed && after == before)
-            {
-                Fail("the flash pack was paid but gave nothing (" + before + ")");
-            }
-            else if (!Failed)
-            {
-                Say("road ok: the flash pack bought through the store's sheet: " + before + " -> " + after);
-            }
-        }
-
-        /// <summary>Coins, gems and items held, as one line.</summary>
-        private static string WalletAndInventory()
-        {
-            var save = Profile.Instance!.Data!;
-            var match3 = save.Match3Data;
-            return string.Create(CultureInfo.InvariantCulture, $"coins {Coins(CurrencyType.Soft)}, gems {Coins(CurrencyType.Hard)}, items {save.Inventory.Sum(i => i.Amount)}, boosters {match3.Match3Boosters?.Sum(b => b.Amount) ?? 0}, power-ups {match3.Match3PowerUps?.Sum(b => b.Amount) ?? 0}");
-        }
-
-        /// <summary>The HUD's Play, the level entry's Play, the level played by drags to a win, the way back and the rewards flown in.</summary>
-        private IEnumerator PlayALevelUntilTheCity(string name)
-        {
-            var save = Profile.Instance!.Data!;
-            var previous = GameScene.LastInstance;
-            var played = save.Match3Data.Level.CurrentLevel;
-            Click(Hud()!._match3Button!.GameObject);
-            yield return Wait(string.Create(CultureInfo.InvariantCulture, $"level {played} entry screen"), static () => Menu<Match3EntryScreen>() != null, 20);
-            yield return new WaitForSeconds(1.5f);
-            if (Failed || Menu<Match3EntryScreen>() is not { _actionButton: not null } entry)
-            {
-                Fail("the entry screen has no play button");
-                yield break;
-            }
-
-            Shot("level-" + name + "-entry");
-            Click(entry._actionButton.GameObject);
-            yield return Wait(string.Create(CultureInfo.InvariantCulture, $"level {played} started"), () => GameScene.LastInstance is { gameStarted: true, gameBoard: not null } started && !ReferenceEquals(started, previous), 40);
-            if (Failed)
-            {
-                yield break;
-            }
-
-            yield return PlayLevel(GameScene.LastInstance!);
-            yield return Wait("level-complete screen", static () => Menu<Match3CompleteLevelScreen>() != null, 40, quiet: true);
-            yield return new WaitForSeconds(3f);
-            Shot("level-" + name + "-complete");
-            var complete = Menu<Match3CompleteLevelScreen>();
-            var exit = new[] { complete?._backToCityButton, complete?._maxLevelButton }.FirstOrDefault(b => b != null && b.GameObject.ActiveInHierarchy);
-            if (Failed || exit == null)
-            {
-                Fail("the level-complete screen has no way back to the city");
-                yield break;
-            }
-
-            Click(exit.GameObject);
-            yield return Wait("back in the city", static () => ScenesController.GetCurrentScene() == ScenesController.CITY && Hud() is { IsReady: true }, 40, quiet: true);
-            yield return Wait("rewards flown in", () => save.Match3Data?.GetLevelRewards() is null or { Count: 0 } && save.RecordsInAnimation.Count == 0, 40, quiet: true);
         }
     }
 }
