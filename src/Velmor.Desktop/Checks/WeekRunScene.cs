@@ -93,6 +93,7 @@ public static partial class WeekRunScene
                 2 => DayTwo(),
                 4 => DayFour(),
                 5 => DayFive(),
+                7 => UploadForTheSecondDevice(),
                 _ => Nothing(),
             };
             yield return steps;
