@@ -9,8 +9,8 @@ namespace Velmor.Server.GameData;
 /// again and compresses them (a couple of seconds of work at each server start) only to find the same bytes, as
 /// the same sources always give the same output. After a build without errors this writes a stamp into the served
 /// folder: a digest of every file of the content folder and of the served folder (name, size, last write), of the
-/// checksum salt and of the build's code (the identities of the game's assemblies loaded, which change with any
-/// new build of them). A start whose digest equals the stamp skips the build; any edit, added or removed file,
+/// checksum salt and of the build's code (the identities of the content tool's assembly and of the game's
+/// assemblies it uses, which change with any new build of them). A start whose digest equals the stamp skips the build; any edit, added or removed file,
 /// other salt or other code builds again, and so does a missing or unreadable stamp.
 /// </summary>
 internal static class ServedFormStamp
@@ -57,16 +57,54 @@ internal static class ServedFormStamp
         var served = Path.GetFullPath(servedFolder);
         var text = new StringBuilder();
         text.Append("salt ").Append(salt).Append('\n');
-        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies()
-            .Where(static a => a.GetName().Name?.StartsWith("Velmor.", StringComparison.Ordinal) == true)
-            .OrderBy(static a => a.GetName().Name, StringComparer.Ordinal))
+        foreach (var (name, identity) in BuildCode())
         {
-            text.Append("code ").Append(assembly.GetName().Name).Append(' ').Append(assembly.ManifestModule.ModuleVersionId.ToString("N")).Append('\n');
+            text.Append("code ").Append(name).Append(' ').Append(identity).Append('\n');
         }
 
         List(text, "content", content, served);
         List(text, "served", served, null);
         return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())));
+    }
+
+    /// <summary>
+    /// The build's own code: the content tool and the game's assemblies it uses, found through its references
+    /// (not through what the process happens to have loaded, which changes while it starts), each by the identity
+    /// of its compiled module.
+    /// </summary>
+    private static SortedDictionary<string, string> BuildCode()
+    {
+        var code = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        var pending = new Stack<System.Reflection.Assembly>();
+        pending.Push(typeof(Velmor.ContentTool.ContentBuilder).Assembly);
+        while (pending.TryPop(out var assembly))
+        {
+            var name = assembly.GetName().Name ?? string.Empty;
+            if (!code.TryAdd(name, assembly.ManifestModule.ModuleVersionId.ToString("N")))
+            {
+                continue;
+            }
+
+            foreach (var reference in assembly.GetReferencedAssemblies())
+            {
+                if (reference.Name is not { } referenced || !referenced.StartsWith("Velmor.", StringComparison.Ordinal) || code.ContainsKey(referenced))
+                {
+                    continue;
+                }
+
+                try
+                {
+                    pending.Push(System.Reflection.Assembly.Load(reference));
+                }
+                catch (Exception ex) when (ex is FileNotFoundException or FileLoadException or BadImageFormatException)
+                {
+                    // Not loadable here: its name still counts, so a later start that can load it builds again.
+                    code[referenced] = "missing";
+                }
+            }
+        }
+
+        return code;
     }
 
     private static void List(StringBuilder text, string label, string folder, string? skip)
