@@ -154,13 +154,13 @@ public static class RoadRunScene
         }
 
         /// <summary>The city tutorials the game has loaded (none before the game data are in).</summary>
-        private static Velmor.ScriptedExplanation.TutorialData? Tutorials() => Velmor.SDK.VelmorSDK.Entities?.TutorialData;
+        protected static Velmor.ScriptedExplanation.TutorialData? Tutorials() => Velmor.SDK.VelmorSDK.Entities?.TutorialData;
 
         /// <summary>The spotlight of the tutorials is up on the given interface object (or on anything when none is given).</summary>
         private static bool Spotlit(GameObject? target = null) =>
             UIManager.Instance?.FocusHole is { } hole && hole.IsActive() && hole.Target != null && (target == null || ReferenceEquals(hole.Target.GameObject, target));
 
-        private static GameObject? MissionEntry(int missionId) => Hud()?._missionHudController?.GetComponentForMission(missionId);
+        protected static GameObject? MissionEntry(int missionId) => Hud()?._missionHudController?.GetComponentForMission(missionId);
 
         /// <summary>
         /// A new game's first story mission: its dialog over the city, read by clicks on each line's Next button once
@@ -218,7 +218,7 @@ public static class RoadRunScene
             Click(go.GameObject);
         }
 
-        private static bool MissionOpen(int missionId) =>
+        protected static bool MissionOpen(int missionId) =>
             UIManager.Instance?.GetOpenedMenuScreen<MissionScreen>() is { IsShowing: true } screen && screen.CurrentMissionID == missionId;
 
         /// <summary>Level 1 played by drags to a win, the level-complete screen's way back, and the rewards in the city's wallet.</summary>
@@ -365,7 +365,7 @@ public static class RoadRunScene
         /// Taps until <paramref name="reached"/> holds, three times at most: an offer that opened by itself meanwhile
         /// (they come whenever the city is free) takes the tap, so it is closed and the tap asked again.
         /// </summary>
-        private IEnumerator TapUntil(Action tap, Func<bool> reached)
+        protected IEnumerator TapUntil(Action tap, Func<bool> reached)
         {
             for (var attempt = 0; attempt < 6 && !failed && !reached(); attempt++)
             {
@@ -386,7 +386,7 @@ public static class RoadRunScene
         /// Reads what the story brings up by itself (the next mission's lines, popups) until the city has been free
         /// for a second, no tutorial waiting.
         /// </summary>
-        private IEnumerator SettleTheCity(string shotPrefix)
+        protected IEnumerator SettleTheCity(string shotPrefix)
         {
             var freeSince = -1f;
             yield return ReadDialogsAndPopups(shotPrefix, () =>
@@ -418,7 +418,7 @@ public static class RoadRunScene
             UIManager.Exists && UIManager.Instance?.CurrentPopup is { IsDestroyed: false } popup and (Velmor.Shop.OffersPopup or Velmor.Shop.FlashPackOffersPopup);
 
         /// <summary>Closes the current menu through its close button.</summary>
-        private IEnumerator CloseTheCurrentMenu()
+        protected IEnumerator CloseTheCurrentMenu()
         {
             if (UIManager.Instance?.GetCurrentMenu() is not { } menu)
             {
@@ -488,7 +488,7 @@ public static class RoadRunScene
         /// button, a written dialog line by its Next button, a tutorial line that waits for a tap anywhere by a tap
         /// in the middle of the screen. Reports the lines read.
         /// </summary>
-        private IEnumerator ReadDialogsAndPopups(string shotPrefix, Func<bool> until, float seconds, Action<int> read, bool closeMissions = false)
+        protected IEnumerator ReadDialogsAndPopups(string shotPrefix, Func<bool> until, float seconds, Action<int> read, bool closeMissions = false)
         {
             var dialog = CityUIManager.Instance!._dialog!;
             var shot = false;
