@@ -92,6 +92,7 @@ public static partial class WeekRunScene
             {
                 2 => DayTwo(),
                 3 => DayThree(),
+                4 => DayFour(),
                 5 => DayFive(),
                 7 => UploadForTheSecondDevice(),
                 _ => Nothing(),
