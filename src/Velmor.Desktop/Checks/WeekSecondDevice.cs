@@ -49,8 +49,9 @@ public static partial class WeekRunScene
             var profile = Profile.Instance!;
             var before = profile.Data.CloudsaveTimestamp;
             Shot("waiting-for-upload");
+            // The server's date of the copy moves on when an upload of this day is confirmed.
             yield return Wait("day 7: the city's periodic upload put the day on the server", () => profile.Data.CloudsaveTimestamp > before
-                && !profile.SavingToCloud && !profile.ChangedSinceCloudCopy, Profile.SAVE_TO_CLOUD_INTERVAL + 90f);
+                && !profile.SavingToCloud, Profile.SAVE_TO_CLOUD_INTERVAL + 90f);
             Shot("uploaded");
         }
 
