@@ -331,7 +331,7 @@ public static partial class WeekRunScene
             yield return AnswerPopups("Close Button", "OK Button");
             if (!MissionOpen(SECOND_MISSION))
             {
-                yield return TapUntil(() => ClickUncovered(MissionEntry(SECOND_MISSION)!), () => MissionOpen(SECOND_MISSION));
+                yield return TapUntil(() => Click(MissionEntry(SECOND_MISSION)!), () => MissionOpen(SECOND_MISSION));
             }
 
             yield return Wait("the second mission's screen", () => MissionOpen(SECOND_MISSION), 15, quiet: true);
@@ -590,36 +590,6 @@ public static partial class WeekRunScene
             }
 
             yield return SettleTheCity("16");
-        }
-
-        /// <summary>
-        /// Presses the part of a HUD element that the testers' QA buttons leave uncovered (in a tester build they stand
-        /// over the left edge of the mission list; a press on them opens the QA popups instead). Elsewhere this is
-        /// <see cref="Click"/>.
-        /// </summary>
-        private static void ClickUncovered(GameObject target)
-        {
-            var corners = new System.Numerics.Vector3[4];
-            target.GetComponent<RectTransform>()!.GetWorldCorners(corners);
-            var right = corners[0].X;
-            foreach (var button in GameObject.FindFirstObjectByType<Velmor.UI.CheatButtons>()?.Buttons ?? [])
-            {
-                var covered = new System.Numerics.Vector3[4];
-                button.GameObject.GetComponent<RectTransform>()!.GetWorldCorners(covered);
-                if (covered[0].X <= corners[0].X + 1f && covered[2].X < corners[2].X && covered[0].Y < corners[2].Y && covered[2].Y > corners[0].Y)
-                {
-                    right = Math.Max(right, covered[2].X);
-                }
-            }
-
-            if (right <= corners[0].X)
-            {
-                Click(target);
-                return;
-            }
-
-            var point = RectTransformUtility.WorldToScreenPoint(null, new System.Numerics.Vector3((right + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f, 0f));
-            Say(string.Create(CultureInfo.InvariantCulture, $"road: click {(int)point.X} {(int)point.Y}"));
         }
 
         /// <summary>Asks for a tap on a character of the city, at the centre of its touch area.</summary>
