@@ -157,7 +157,7 @@ public static class RoadRunScene
         }
 
         /// <summary>The city tutorials the game has loaded (none before the game data are in).</summary>
-        private static Velmor.ScriptedExplanation.TutorialData? Tutorials() => Velmor.SDK.VelmorSDK.Entities?.TutorialData;
+        protected static Velmor.ScriptedExplanation.TutorialData? Tutorials() => Velmor.SDK.VelmorSDK.Entities?.TutorialData;
 
         /// <summary>The spotlight of the tutorials is up on the given interface object (or on anything when none is given).</summary>
         private static bool Spotlit(GameObject? target = null) =>
@@ -460,7 +460,7 @@ public static class RoadRunScene
         /// Reads what the story brings up by itself (the next mission's lines, popups) until the city has been free
         /// for a second, no tutorial waiting.
         /// </summary>
-        private IEnumerator SettleTheCity(string shotPrefix)
+        protected IEnumerator SettleTheCity(string shotPrefix)
         {
             var freeSince = -1f;
             yield return ReadDialogsAndPopups(shotPrefix, () =>

@@ -242,7 +242,32 @@ public static partial class WeekRunScene
             }
 
             var element = map.SelectedElement!;
-            Click(Velmor.City.GridEditorScreen.GetOpened()!._confirm!.GameObject);
+            var editor = Velmor.City.GridEditorScreen.GetOpened()!;
+            if (editor._confirm is not { Interactable: true })
+            {
+                // The event's decorations take 3 x 3 cells, more than the roads of the first zone leave free: the
+                // editor says the spot is taken and refuses the placement. Cancelled, nothing may have been paid.
+                var warning = editor._warningText is { GameObject.ActiveInHierarchy: true } text ? text.Text : string.Empty;
+                Click(editor._cancelButton!);
+                yield return Wait("decoration given back", () => Velmor.City.GridEditorScreen.GetOpened() is not { IsShowing: true }, 10);
+                yield return new WaitForSeconds(1f);
+                Shot("collection-decoration-cancelled");
+                if (Failed)
+                {
+                    yield break;
+                }
+
+                if (Coins(CurrencyType.Event) != tokens || save.City.ContainsElement(element.ID))
+                {
+                    Fail(string.Create(CultureInfo.InvariantCulture, $"a decoration that found no place was kept or paid for ({tokens} -> {Coins(CurrencyType.Event)} event coins)"));
+                    yield break;
+                }
+
+                Say(string.Create(CultureInfo.InvariantCulture, $"road ok: collection decoration {element.ID} finds no free place in the town yet (the editor says \"{warning}\"); cancelled, nothing paid ({Coins(CurrencyType.Event)} event coins)"));
+                yield break;
+            }
+
+            Click(editor._confirm.GameObject);
             yield return new WaitForSeconds(1f);
             yield return AnswerPopups("OK Button", "Confirm Button", "Buy Button", "Close Button");
             yield return Wait("decoration placed and paid", () => Velmor.City.GridEditorScreen.GetOpened() is not { IsShowing: true } && save.City.ContainsElement(element.State!.ElementId)

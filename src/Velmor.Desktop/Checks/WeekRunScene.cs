@@ -92,6 +92,7 @@ public static partial class WeekRunScene
             {
                 2 => DayTwo(),
                 5 => DayFive(),
+                6 => DaySix(),
                 _ => Nothing(),
             };
             yield return steps;
