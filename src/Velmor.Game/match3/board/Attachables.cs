@@ -155,15 +155,20 @@ public class AttachableTilesManager
     public List<AttachableTile> GetTilesAttachedTo(Tile tile)
     {
         var result = new List<AttachableTile>();
+        AddTilesAttachedTo(tile, result);
+        return result;
+    }
+
+    /// <summary>Adds the attachments on the piece's cell, in the order they were added, to <paramref name="list"/>.</summary>
+    public void AddTilesAttachedTo(Tile tile, List<AttachableTile> list)
+    {
         foreach (var attachable in _nonElementAttachableTiles)
         {
             if (attachable.x == tile.x && attachable.y == tile.y && !ReferenceEquals(attachable, tile))
             {
-                result.Add(attachable);
+                list.Add(attachable);
             }
         }
-
-        return result;
     }
 
     /// <summary>Whether an attachment on the piece's cell passes the test (no list is made).</summary>

@@ -55,6 +55,8 @@ public partial class DiagonalFallingBehaviour
                 AnimateMove(part, move, target, continuing, totalFallingTime);
             }
 
+            _movingParts.Clear();
+
             if (continuing)
             {
                 previousMovement.Remove(identifier);
@@ -65,35 +67,44 @@ public partial class DiagonalFallingBehaviour
     /// <summary>Pieces still listed have stopped: they regain their look, then play their landing.</summary>
     public void AnimateRemainingMovementsAsComplete(Dictionary<Tile.SpawnIdentifier, MovingTile> previousMovement, float restoreSquashTime)
     {
+        if (SkipAnimations)
+        {
+            return;
+        }
+
         foreach (var identifier in previousMovement.Keys)
         {
-            if (!identifier.IsValid() || SkipAnimations)
+            if (identifier.IsValid())
             {
-                continue;
-            }
-
-            var tile = identifier.tile;
-            foreach (var part in MovingParts(tile))
-            {
-                var transform = part.Transform;
-                var sequence = Tweening.Sequence().SetTarget(transform);
-                sequence.AppendInterval(SpawnHideTime);
-                if (RendererOf(part) is { } renderer)
-                {
-                    sequence.Append(renderer.TweenFade(1f, restoreSquashTime).SetEase(Ease.OutQuad));
-                    sequence.Join(transform.TweenScale(Vector3.One, restoreSquashTime).SetEase(Ease.OutQuad));
-                }
-                else
-                {
-                    sequence.Append(transform.TweenScale(Vector3.One, restoreSquashTime).SetEase(Ease.OutQuad));
-                }
-
-                if (ReferenceEquals(part, tile))
-                {
-                    sequence.AppendCallback(() => _gameBoard.SetAnimationTriggerForTile(tile, FALLING_TRIGGER));
-                }
+                AnimateLanding(identifier.tile, restoreSquashTime);
             }
         }
+    }
+
+    private void AnimateLanding(Tile tile, float restoreSquashTime)
+    {
+        foreach (var part in MovingParts(tile))
+        {
+            var transform = part.Transform;
+            var sequence = Tweening.Sequence().SetTarget(transform);
+            sequence.AppendInterval(SpawnHideTime);
+            if (RendererOf(part) is { } renderer)
+            {
+                sequence.Append(renderer.TweenFade(1f, restoreSquashTime).SetEase(Ease.OutQuad));
+                sequence.Join(transform.TweenScale(Vector3.One, restoreSquashTime).SetEase(Ease.OutQuad));
+            }
+            else
+            {
+                sequence.Append(transform.TweenScale(Vector3.One, restoreSquashTime).SetEase(Ease.OutQuad));
+            }
+
+            if (ReferenceEquals(part, tile))
+            {
+                sequence.AppendCallback(() => _gameBoard.SetAnimationTriggerForTile(tile, FALLING_TRIGGER));
+            }
+        }
+
+        _movingParts.Clear();
     }
 
     /// <summary>The world position of a cell, as the board laid it out.</summary>
@@ -122,31 +133,50 @@ public partial class DiagonalFallingBehaviour
         }
     }
 
-    /// <summary>The piece and the attachments that travel with it.</summary>
-    private static List<Tile> MovingParts(Tile tile)
+    /// <summary>
+    /// The piece and the attachments that travel with it, in a list kept for the purpose: it is read by one loop at a
+    /// time and cleared after it.
+    /// </summary>
+    private List<Tile> MovingParts(Tile tile)
     {
-        var parts = new List<Tile> { tile };
-        foreach (var attached in tile.AttachedTiles)
+        var parts = _movingParts;
+        parts.Clear();
+        parts.Add(tile);
+        var attached = _movingAttachments;
+        attached.Clear();
+        tile.AddTilesAttachedTo(attached);
+        foreach (var part in attached)
         {
-            if (attached.MovesWithTile() && !ReferenceEquals(attached, tile))
+            if (part.MovesWithTile() && !ReferenceEquals(part, tile))
             {
-                parts.Add(attached);
+                parts.Add(part);
             }
         }
 
+        attached.Clear();
         return parts;
     }
+
+    private readonly List<Tile> _movingParts = new();
+    private readonly List<AttachableTile> _movingAttachments = new();
 
     private static SpriteRenderer? RendererOf(Tile part) => part.GameObject.GetComponentInChildren<SpriteRenderer>(true);
 
     private void AnimateMove(Tile part, MovingTile move, Vector3 target, bool continuing, float t)
     {
-        var transform = part.Transform;
         if (SkipAnimations)
         {
-            transform.Position = target;
+            part.Transform.Position = target;
             return;
         }
+
+        TweenMove(part, move, target, continuing, t);
+    }
+
+    // Apart from the skipped case: the tweens' callbacks capture the transform, and that capture is made on entry.
+    private void TweenMove(Tile part, MovingTile move, Vector3 target, bool continuing, float t)
+    {
+        var transform = part.Transform;
 
         // What ran on the piece before (a landing from an earlier step, a swap glide) gives way to the fall.
         Tweening.Kill(transform);

@@ -204,6 +204,8 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
     }
 
     private readonly List<TempTile> _snapshotPool = new();
+    private readonly List<AttachableTile> _attachedBuffer = new();
+    private readonly List<MovingTile> _stepMoves = new();
     private readonly PieceTiles _pieceTiles = new();
     private int _snapshotsTaken;
 
@@ -274,8 +276,12 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
     }
 
     /// <summary>Computes one step and applies its moves to the grid; returns them in order.</summary>
-    public List<MovingTile> CalculatePiecesToFallOnce()
+    public List<MovingTile> CalculatePiecesToFallOnce() => CalculatePiecesToFallOnce(new List<MovingTile>());
+
+    /// <summary>One step, its moves in <paramref name="moves"/> (cleared first).</summary>
+    private List<MovingTile> CalculatePiecesToFallOnce(List<MovingTile> moves)
     {
+        moves.Clear();
         // The step's cache of cell snapshots is one array kept from step to step, cleared at the start of each.
         var cells = Width * Height;
         if (_stepSnapshotBuffer.Length != cells)
@@ -287,7 +293,7 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
         _snapshotsTaken = 0;
         try
         {
-            return CalculateStep();
+            return CalculateStep(moves);
         }
         finally
         {
@@ -295,7 +301,7 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
         }
     }
 
-    private List<MovingTile> CalculateStep()
+    private List<MovingTile> CalculateStep(List<MovingTile> moves)
     {
         ResetTileStates();
         SplitBoardInColumns();
@@ -309,7 +315,6 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
         }
 
         var collectables = GetCollectablesAboveBlockingHoles();
-        var moves = new List<MovingTile>();
         while (true)
         {
             var move = TryMovingCollectables(collectables);
@@ -590,7 +595,15 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
         {
             var from = GetTile(move.From)!;
             var piece = from.tileObject;
-            piece?.GetComponent<Tile>()?.SetPositionMovingAttachables(move.To.x, move.To.y, from.AttachedTiles, true);
+            if (piece?.GetComponent<Tile>() is { } tile)
+            {
+                // The attachments as they stand before the move; the list is only read while the piece moves.
+                var attached = _attachedBuffer;
+                attached.Clear();
+                from.piece?.AddTilesAttachedTo(attached);
+                tile.SetPositionMovingAttachables(move.To.x, move.To.y, attached, true);
+                attached.Clear();
+            }
             _gameBoard.SetTile(null, move.From.x, move.From.y);
             _gameBoard.SetTile(piece, move.To.x, move.To.y);
         }
@@ -616,7 +629,8 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
         while (true)
         {
             var paused = false;
-            var moves = CalculatePiecesToFallOnce();
+            // The step's moves are read only until the next step is computed.
+            var moves = CalculatePiecesToFallOnce(_stepMoves);
             steps++;
             if (moves.Count > 0)
             {

@@ -193,13 +193,21 @@ public partial class GameBoard
     /// <summary>The attachments tied to a piece, then the layers registered on its cell.</summary>
     public List<AttachableTile> GetTilesAttachedTo(Tile tile)
     {
-        var list = _attachableTilesManager.GetTilesAttachedTo(tile);
+        var list = new List<AttachableTile>();
+        AddTilesAttachedTo(tile, list);
+        return list;
+    }
+
+    /// <summary>Adds what <see cref="GetTilesAttachedTo"/> lists, in the same order, to <paramref name="list"/>.</summary>
+    public void AddTilesAttachedTo(Tile tile, List<AttachableTile> list)
+    {
+        _attachableTilesManager.AddTilesAttachedTo(tile, list);
         if (tile is ElementTile)
         {
-            return list;
+            return;
         }
 
-        if (_elementTileManager.ElementTilesByIndex.TryGetValue(GetIndexForTile(tile), out var elements))
+        if (_elementTileManager.ElementTilesByIndex.Count > 0 && _elementTileManager.ElementTilesByIndex.TryGetValue(GetIndexForTile(tile), out var elements))
         {
             foreach (var element in elements)
             {
@@ -209,8 +217,6 @@ public partial class GameBoard
                 }
             }
         }
-
-        return list;
     }
 
     /// <summary>Whether anything <see cref="GetTilesAttachedTo"/> would list passes the test, without building the list.</summary>

@@ -321,6 +321,9 @@ public abstract class Tile : Behaviour, IHighlightable, IComparable<Tile>
     /// <summary>Everything attached to the piece: the board's attachments tied to it and the layers on its cell.</summary>
     public List<AttachableTile> AttachedTiles => board == null ? new List<AttachableTile>() : board.GetTilesAttachedTo(this);
 
+    /// <summary>Adds what <see cref="AttachedTiles"/> lists, in the same order, to <paramref name="list"/>.</summary>
+    public void AddTilesAttachedTo(List<AttachableTile> list) => board?.AddTilesAttachedTo(this, list);
+
     public AttachableTile? ProtectorTile
     {
         get
