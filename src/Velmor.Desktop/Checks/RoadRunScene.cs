@@ -72,7 +72,7 @@ public static class RoadRunScene
         /// The road never buys the offers that open by themselves whenever the city is free: each is closed with its
         /// close button (the steps whose press an offer may take ask for it again).
         /// </summary>
-        private IEnumerator CloseOffers()
+        protected IEnumerator CloseOffers()
         {
             closingOffers = true;
             while (!failed)
@@ -284,10 +284,11 @@ public static class RoadRunScene
                 yield break;
             }
 
-            // A line not photographed yet (or still being written) holds the drags.
+            // The overlay allows its move as soon as it opens, before its bubble has faded in: while the overlay is up
+            // and its line has not been photographed, the drags wait (a player reading the line would wait too).
             var photographed = new HashSet<string>(StringComparer.Ordinal);
-            holdDrags = () => seen.Count < 2 && tutorial._tutorialPopup is { IsDestroyed: false, IsShowing: true, _dialog: { } speech }
-                && speech.GameObject.ActiveInHierarchy && !photographed.Contains(speech.text?.Label?.Text ?? string.Empty);
+            holdDrags = () => seen.Count < 2 && tutorial.IsRunning && tutorial._tutorialPopup is { IsDestroyed: false, _dialog: { } speech }
+                && !photographed.Contains(speech.text?.Label?.Text ?? string.Empty);
             try
             {
                 foreach (var (move, id) in new[] { ("1", tutorial.Move1DialogueStepId), ("2", tutorial.Move2DialogueStepId) })
@@ -297,9 +298,9 @@ public static class RoadRunScene
                     var asked = Time.UnscaledTimeSinceStart;
                     while (!failed && Time.UnscaledTimeSinceStart - asked < 30f)
                     {
-                        if (tutorial._tutorialPopup is { IsDestroyed: false, IsShowing: true, _dialog: { IsWriting: false } dialog } && dialog.GameObject.ActiveInHierarchy)
+                        if (ShownLine(tutorial) is { } text && tutorial._tutorialPopup?._dialog is { IsWriting: false })
                         {
-                            shown = dialog.text?.Label?.Text ?? string.Empty;
+                            shown = text;
                             if (line.Length > 0 && shown == line)
                             {
                                 break;
@@ -323,6 +324,9 @@ public static class RoadRunScene
                     yield return new WaitForSeconds(0.5f);
                     Shot("3-level-tutorial-move-" + move);
                     Say("road ok: level 1's tutorial shows move " + move + "'s line \"" + line + "\"");
+
+                    // The frame that writes the screenshot is a long one: a drag sent during it would be lost.
+                    yield return new WaitForSeconds(1f);
                     photographed.Add(line);
                     seen.Add(id!);
                 }
@@ -331,6 +335,19 @@ public static class RoadRunScene
             {
                 holdDrags = null;
             }
+        }
+
+        /// <summary>The line the level tutorial's speech bubble shows now (faded in), or null.</summary>
+        private static string? ShownLine(Velmor.ScriptedExplanation.Match3.Match3LevelTutorial tutorial)
+        {
+            if (tutorial._tutorialPopup is not { IsDestroyed: false } popup || popup._dialog is not { } speech || !speech.GameObject.ActiveInHierarchy)
+            {
+                return null;
+            }
+
+            var bubble = speech.GameObject.GetComponent<CanvasGroup>()?.Alpha ?? 1f;
+            var layers = popup.CanvasGroup.Alpha * (popup._layers?.Alpha ?? 1f);
+            return bubble * layers > 0.95f ? speech.text?.Label?.Text ?? string.Empty : null;
         }
 
         /// <summary>

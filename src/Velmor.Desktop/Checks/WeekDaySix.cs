@@ -26,6 +26,8 @@ public static partial class WeekRunScene
         /// </summary>
         private IEnumerator DaySix()
         {
+            // The story's steps leave the city free often, and an offer may open each time: closed, never bought.
+            StartCoroutine(CloseOffers());
             CheckEveryMissionReachable();
             if (Failed)
             {
