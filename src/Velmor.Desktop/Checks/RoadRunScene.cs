@@ -163,7 +163,7 @@ public static class RoadRunScene
         private static bool Spotlit(GameObject? target = null) =>
             UIManager.Instance?.FocusHole is { } hole && hole.IsActive() && hole.Target != null && (target == null || ReferenceEquals(hole.Target.GameObject, target));
 
-        private static GameObject? MissionEntry(int missionId) => Hud()?._missionHudController?.GetComponentForMission(missionId);
+        protected static GameObject? MissionEntry(int missionId) => Hud()?._missionHudController?.GetComponentForMission(missionId);
 
         /// <summary>
         /// A new game's first story mission: its dialog over the city, read by clicks on each line's Next button once
@@ -221,7 +221,7 @@ public static class RoadRunScene
             Click(go.GameObject);
         }
 
-        private static bool MissionOpen(int missionId) =>
+        protected static bool MissionOpen(int missionId) =>
             UIManager.Instance?.GetOpenedMenuScreen<MissionScreen>() is { IsShowing: true } screen && screen.CurrentMissionID == missionId;
 
         /// <summary>Level 1 played by drags to a win, the level-complete screen's way back, and the rewards in the city's wallet.</summary>
@@ -509,7 +509,7 @@ public static class RoadRunScene
             UIManager.Exists && UIManager.Instance?.CurrentPopup is { IsDestroyed: false } popup and (Velmor.Shop.OffersPopup or Velmor.Shop.FlashPackOffersPopup);
 
         /// <summary>Closes the current menu through its close button.</summary>
-        private IEnumerator CloseTheCurrentMenu()
+        protected IEnumerator CloseTheCurrentMenu()
         {
             if (UIManager.Instance?.GetCurrentMenu() is not { } menu)
             {
@@ -579,7 +579,7 @@ public static class RoadRunScene
         /// button, a written dialog line by its Next button, a tutorial line that waits for a tap anywhere by a tap
         /// in the middle of the screen. Reports the lines read.
         /// </summary>
-        private IEnumerator ReadDialogsAndPopups(string shotPrefix, Func<bool> until, float seconds, Action<int> read, bool closeMissions = false)
+        protected IEnumerator ReadDialogsAndPopups(string shotPrefix, Func<bool> until, float seconds, Action<int> read, bool closeMissions = false)
         {
             var dialog = CityUIManager.Instance!._dialog!;
             var shot = false;

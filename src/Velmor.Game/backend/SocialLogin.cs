@@ -35,6 +35,7 @@ public static class SocialLogin
             yield break;
         }
 
+        Velmor.Analytics.SocialEvents.OnSocialLogin(Velmor.Analytics.SocialNetwork.Facebook);
         SocialUser? user = null;
         yield return RequestUser(u => user = u);
         if (user == null)
@@ -49,6 +50,7 @@ public static class SocialLogin
         {
             Preferences.SetInt(FacebookData.LINKED_KEY, 1);
             Preferences.Save();
+            Velmor.Analytics.SocialEvents.OnFacebookAccountLinked(user.Id);
         }
 
         onOutcome?.Invoke(sent);

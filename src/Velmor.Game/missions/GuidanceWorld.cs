@@ -237,7 +237,7 @@ public sealed class LiveGuidanceWorld : IGuidanceWorld
 
     public void ShowOMeterScreen(Action<OMeterScreen?> callback) => OMeterScreen.ShowOMetterScreen(s => callback(s));
 
-    public void ShowFacebookLogin() => Logger.LogWarning("The social-network login is not in the game yet; the guidance ends without it");
+    public void ShowFacebookLogin() => Velmor.Boot.FacebookManager.ShowLoginPopup();
 
     public void ShowProfileNamePopup() => Logger.LogWarning("The profile-name popup is not in the game yet; the guidance ends without it");
 

@@ -459,8 +459,10 @@ public class IAPManager : IndestructibleSingletonBehaviour<IAPManager>, IStoreLi
 
 /// <summary>
 /// The analytics of a completed store purchase, in one place (called only after the grant and the local save): the
-/// lifetime amount paid grows by the product's reference price, "purchasePack" is tracked and the store product goes
-/// to the front door as a purchase. A fault here is logged and never undoes or stops the grant.
+/// bank's purchase report (<see cref="Velmor.Analytics.IAPEvents.OnIAPPurchase(Product, IAPData, int)"/>: "purchasePack"
+/// with the player's levels and time played, the attribution report, the lifetime amount paid and the paying-user
+/// attributes), which also hands the store product to the front door as a purchase. A product the catalogue does not
+/// know goes to the front door only. A fault here is logged and never undoes or stops the grant.
 /// </summary>
 public static class PurchaseAnalytics
 {
@@ -468,17 +470,13 @@ public static class PurchaseAnalytics
     {
         try
         {
-            var price = data?.ReferencePriceInDollars ?? 0;
-            if (data != null && !string.IsNullOrEmpty(data.ProductIdentifier) && price > 0)
+            if (data == null)
             {
-                IAPManager.SetPayAmount((float)(IAPManager.GetPayAmount() + price));
+                Velmor.Tracking.TrackingManager.TrackPurchase(product);
+                return;
             }
 
-            Velmor.Tracking.TrackingManager.Track(new Velmor.Tracking.TrackingEvent("purchasePack")
-                .Set("referencePrice", price.ToString(CultureInfo.InvariantCulture))
-                .Set("packName", string.IsNullOrEmpty(data?.LocalizedTitle) ? "?" : data.LocalizedTitle)
-                .Set("packId", (data?.PackOfferId ?? -1).ToString(CultureInfo.InvariantCulture)));
-            Velmor.Tracking.TrackingManager.TrackPurchase(product);
+            Velmor.Analytics.IAPEvents.OnIAPPurchase(product, data, (int)data.Category);
         }
         catch (Exception ex)
         {

@@ -574,7 +574,7 @@ public class FacebookLoginPack : PermanentPack
 
     public override bool OpenScreen()
     {
-        Logger.Log("The social-network connect popup is not built yet: the login pack would open it");
+        Velmor.Boot.FacebookConnectPopup.ShowFacebookConnectPopup(null);
         return true;
     }
 

@@ -3,7 +3,10 @@ using Velmor.Engine;
 
 namespace Velmor.Tests.Engine;
 
-/// <summary>Deep nesting, routines started during the routine pass, and the order kept when ended routines are dropped.</summary>
+/// <summary>
+/// Deep nesting, routines started during the routine pass, the order kept when ended routines are dropped, and the
+/// order of routines whose different waits end in the same frame.
+/// </summary>
 public sealed class RoutineNestingTests : IDisposable
 {
     private readonly TestEngine engine = TestEngine.Start();
@@ -79,6 +82,79 @@ public sealed class RoutineNestingTests : IDisposable
 
         Assert.Equal(10, Velmor.Engine.Engine.RoutineCount);
         Assert.Equal(Enumerable.Range(0, 10).Select(i => $"tick {i * 20}"), log);
+    }
+
+    [Fact]
+    public void RoutinesWhoseWaitsEndInTheSameFrameResumeInTheOrderTheyWereStarted()
+    {
+        var host = NewHost();
+        var gate = false;
+        host.StartCoroutine(Waiter("seconds", new WaitForSeconds(0.5f)));
+        host.StartCoroutine(Ticker(1));
+        host.StartCoroutine(Waiter("real seconds", new WaitForSecondsRealtime(0.5f)));
+        host.StartCoroutine(Waiter("until", new WaitUntil(() => gate)));
+        host.StartCoroutine(Waiter("seconds again", new WaitForSeconds(0.5f)));
+        host.StartCoroutine(Ticker(2));
+        var stopped = host.StartCoroutine(Waiter("stopped", new WaitForSeconds(0.5f)));
+        host.StartCoroutine(Waiter("zero seconds", new WaitForSeconds(0f)));
+        host.StartCoroutine(Waiter("last seconds", new WaitForSeconds(0.5f)));
+        host.StopCoroutine(stopped);
+
+        // The first frame: only what waits a frame, or no time at all, goes on.
+        engine.Step(0.25f);
+        Assert.Equal(["tick 1", "tick 2", "zero seconds"], log);
+
+        // Every other wait ends in this frame: each resumes in its place among the others, as started.
+        log.Clear();
+        gate = true;
+        engine.Step(0.25f);
+        Assert.Equal(["seconds", "tick 1", "real seconds", "until", "seconds again", "tick 2", "zero seconds done", "last seconds"], log);
+
+        // Each then waits a frame, and goes on in the same order.
+        log.Clear();
+        engine.Step(0.25f);
+        Assert.Equal(["seconds done", "tick 1", "real seconds done", "until done", "seconds again done", "tick 2", "last seconds done"], log);
+    }
+
+    [Fact]
+    public void ARoutineThatGrowsTheStorageMidPassLeavesTheTimedWaitsAfterItToEndInTheSameFrame()
+    {
+        var host = NewHost();
+        var counts = new int[300];
+        host.StartCoroutine(StarterAfter(host, counts, new WaitForSeconds(1f)));
+        for (var i = 0; i < 5; i++)
+        {
+            host.StartCoroutine(Waiter($"after {i}", new WaitForSeconds(1f)));
+        }
+
+        engine.Step(0.5f);
+        Assert.Empty(log);
+
+        engine.Step(0.5f);
+        Assert.Equal(Enumerable.Range(0, 5).Select(i => $"after {i}"), log);
+        Assert.All(counts, c => Assert.Equal(1, c));
+
+        log.Clear();
+        engine.Step(0.25f);
+        Assert.Equal(Enumerable.Range(0, 5).Select(i => $"after {i} done"), log);
+        Assert.All(counts, c => Assert.Equal(2, c));
+    }
+
+    private IEnumerator Waiter(string name, object wait)
+    {
+        yield return wait;
+        log.Add(name);
+        yield return null;
+        log.Add(name + " done");
+    }
+
+    private static IEnumerator StarterAfter(Behaviour host, int[] counts, object wait)
+    {
+        yield return wait;
+        for (var i = 0; i < counts.Length; i++)
+        {
+            host.StartCoroutine(Count(counts, i));
+        }
     }
 
     private IEnumerator Level(int depth)

@@ -29,6 +29,19 @@ public sealed class SampleMissionRunTests : IDisposable
         world.Dispose();
     }
 
+    // Nothing in the game unlocks a building skin (no building has any), so a building-skin task never finishes:
+    // it would hold its mission, and every mission that needs that one, for good.
+    [Fact]
+    public void NoSampleMissionWaitsForABuildingSkin()
+    {
+        var held = world.Data.Missions
+            .SelectMany(m => m.Steps.OfType<TaskGroupStepData>().SelectMany(g => g.Tasks).OfType<UnlockBuildingSkinTaskData>().Select(t => m.ID + ":" + t.SkinId))
+            .ToList();
+
+        Assert.NotEmpty(world.Data.Missions);
+        Assert.Empty(held);
+    }
+
     [Fact]
     public void TheTutorialMissionRunsFromAvailableToFinished()
     {

@@ -151,9 +151,19 @@ public sealed class IAPManagerTests
         Assert.Equal(25, gemsSeenByAnalytics);
         Assert.Equal(3, world.Inventory!.AmountOf(501));
         Assert.Equal(4, world.Save.ExtraInventorySpace);
-        // The grant's own economy events come first; the purchase report follows it.
-        Assert.Equal(["event purchasePack referencePrice=2.99,packName=?,packId=41", "purchase " + Full("pack.chest")], tracker.Calls.TakeLast(2));
-        Assert.Contains(tracker.Calls.SkipLast(2), c => c.StartsWith("event earnHard amount=25", StringComparison.Ordinal));
+        // The grant's own economy events come first; the bank's purchase report follows it: the pack with the
+        // player's levels and time played, the first bought pack and the paying user's attributes, then the purchase.
+        var report = tracker.Calls.SkipWhile(c => !c.StartsWith("event purchasePack ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["event purchasePack", "event firstBoughtPack", "attributes payUser=1,payAmount=2.99,isBigWhale=0", "purchase " + Full("pack.chest")],
+            report.Select(c => c.StartsWith("event ", StringComparison.Ordinal) ? string.Join(' ', c.Split(' ').Take(2)) : c));
+        foreach (var sent in report.Take(2))
+        {
+            Assert.StartsWith("referencePrice=2.99,packName=,packId=41,playerLevel=", sent.Split(' ')[2], StringComparison.Ordinal);
+            Assert.Contains(",match3Level=", sent, StringComparison.Ordinal);
+            Assert.Contains(",totalTimePlayed=", sent, StringComparison.Ordinal);
+        }
+
+        Assert.Contains(tracker.Calls.TakeWhile(c => !c.StartsWith("event purchasePack ", StringComparison.Ordinal)), c => c.StartsWith("event earnHard amount=25", StringComparison.Ordinal));
         Assert.Contains(PlatformServices.SentLines, l => l.Contains("[store] purchase " + Full("pack.chest") + " at $2.99", StringComparison.Ordinal));
         Assert.Equal(2.99f, IAPManager.GetPayAmount());
         Assert.True(world.Saves > 0);

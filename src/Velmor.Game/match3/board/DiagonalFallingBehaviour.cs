@@ -43,6 +43,9 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
     /// </summary>
     public const int MaxMatchingSteps = 100;
 
+    /// <summary>The bound in use (<see cref="MaxMatchingSteps"/>; a test lowers it to reach it on a small board).</summary>
+    internal int MatchingStepLimit { get; set; } = MaxMatchingSteps;
+
     /// <summary>Skips the tweens of the steps (headless bots and benchmarks).</summary>
     public bool SkipAnimations { get; set; }
 
@@ -656,9 +659,10 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
 
             // On a tall board the pieces landing at the bottom can match again and again while the pieces above are
             // still falling, so the cascade never dies out by itself: past its bound the run only lets the board
-            // settle, as after the continue tap (but still waiting for pieces held by an animation), and what still
-            // matches is resolved by the next move.
-            if (steps > MaxMatchingSteps && !shouldStopFalling())
+            // settle, as after the continue tap (but still waiting for pieces held by an animation). The lines the
+            // settled board still holds then get new colours: left standing, they made the next move's cascade run
+            // to the bound again, and every move after it.
+            if (steps > MatchingStepLimit && !shouldStopFalling())
             {
                 if (moves.Count > 0)
                 {
@@ -673,6 +677,7 @@ public partial class DiagonalFallingBehaviour : IPiecesFallingBehaviour, IBoardS
                 }
 
                 yield return AnimateTilesFalling(previousMovements.Current, NoMovements);
+                _gameBoard.ReplaceCandiesInLines();
                 yield break;
             }
 

@@ -178,6 +178,85 @@ public partial class GameBoard
     }
 
     /// <summary>
+    /// Gives the plain, swappable candies that stand in a line of three or more a new colour that completes no line
+    /// through their cell, so the board rests with nothing left to match. Column by column, top to bottom, as the
+    /// reshuffle; each candy is looked at as the board stands when it is reached, and only its own cell changes, so
+    /// the walk makes no new line. Lines with no such candy in them (striped and wrapped candies alone) stay.
+    /// The number of candies replaced.
+    /// </summary>
+    public int ReplaceCandiesInLines()
+    {
+        if (level == null || _tileFactory == null)
+        {
+            return 0;
+        }
+
+        var replaced = 0;
+        var colours = new List<CandyColor>(level.availableColors.Count);
+        for (var x = 0; x < level.width; x++)
+        {
+            for (var y = 0; y < level.height; y++)
+            {
+                var piece = GetTile(x, y);
+                var old = piece?.GetComponent<Candy>();
+                if (old == null || old is StripedCandy || old is WrappedCandy || !LineThrough(x, y, (int)old.color) || !old.IsSwappable())
+                {
+                    continue;
+                }
+
+                colours.Clear();
+                foreach (var colour in level.availableColors)
+                {
+                    if (!colours.Contains(colour) && !LineThrough(x, y, (int)colour))
+                    {
+                        colours.Add(colour);
+                    }
+                }
+
+                // On a level of one or two colours every colour may make a line: the level's colours are drawn from.
+                var replacement = _tileFactory.GetCandyTile(level.GetRandomCandyColorForColumn(x, colours));
+                if (replacement == null || !replacement.TryGetComponent<Tile>(out var tile))
+                {
+                    continue;
+                }
+
+                tile.board = this;
+                tile.SetPosition(x, y, true);
+                tile.Layer = 0;
+                replacement.Transform.Position = piece!.Transform.Position;
+                old.ReturnToPool();
+                SetTile(replacement, x, y);
+                replaced++;
+            }
+        }
+
+        return replaced;
+    }
+
+    /// <summary>Whether a candy of <paramref name="colour"/> on the cell would stand in a row or column of three or more.</summary>
+    private bool LineThrough(int x, int y, int colour)
+    {
+        int Run(int dx, int dy)
+        {
+            var n = 0;
+            for (int cx = x + dx, cy = y + dy; CandyColourAt(cx, cy) == colour; cx += dx, cy += dy)
+            {
+                n++;
+            }
+
+            return n;
+        }
+
+        return Run(-1, 0) + Run(1, 0) >= 2 || Run(0, -1) + Run(0, 1) >= 2;
+    }
+
+    /// <summary>The colour of the candy on a cell as the match search reads it; −1 off the board or for anything else.</summary>
+    private int CandyColourAt(int x, int y) =>
+        level == null || x < 0 || y < 0 || x >= level.width || y >= level.height || GetTile(x, y) is not { } piece || !piece.TryGetComponent<Candy>(out var candy)
+            ? -1
+            : (int)candy.color;
+
+    /// <summary>
     /// A new candy for a cell, of a colour that completes no line with the pieces to its left or above. A collectable
     /// the level still owes may come instead when <paramref name="runtime"/> is set.
     /// </summary>

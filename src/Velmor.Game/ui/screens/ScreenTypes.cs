@@ -53,6 +53,7 @@ public enum PopupScreenType
     InventoryUpgrade = 3,
     Repair = 4,
     DailyBonus = 5,
+    FacebookConnect = 6,
     Skip = 8,
     NotEnoughCurrency = 9,
     SellBuilding = 10,

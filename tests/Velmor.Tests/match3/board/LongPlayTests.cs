@@ -5,9 +5,9 @@ namespace Velmor.Tests.Match3;
 
 /// <summary>
 /// Long seeded play on boards of every size, with the fall tweens played and skipped: every move comes to rest
-/// within a bounded number of frames and leaves a full, consistent board behind. A tall board used to cascade for
-/// ever (the pieces landing at the bottom matched again while the ones above still fell), in one frame when the
-/// tweens were skipped.
+/// within a bounded number of frames and leaves a full, consistent board with no line standing on it. A tall board
+/// used to cascade for ever (the pieces landing at the bottom matched again while the ones above still fell), in one
+/// frame when the tweens were skipped.
 /// </summary>
 public sealed class LongPlayTests
 {
@@ -72,7 +72,82 @@ public sealed class LongPlayTests
 
             Assert.False(Busy(board), $"move {made} on {side} x {side} did not come to rest within {maxFrames} frames");
             AssertFull(board, side, made);
+            var line = FirstLine(board, side);
+            Assert.True(line == null, $"after move {made} on {side} x {side} a line of three stands at rest from {line}");
         }
+    }
+
+    /// <summary>
+    /// A run that reaches its bound of matching steps settles and leaves no line behind. Lines left standing made the
+    /// next move's cascade run to the bound as well, and so every move after it. The bound is lowered here so small
+    /// boards reach it in most moves; with the tweens played and skipped.
+    /// </summary>
+    [Theory]
+    [InlineData(9, true, 1)]
+    [InlineData(9, false, 1)]
+    [InlineData(20, true, 2)]
+    [InlineData(20, false, 3)]
+    public void ARunCutAtItsBoundLeavesNoLineOnTheBoard(int side, bool skipTweens, int bound)
+    {
+        using var engine = TestEngine.Start();
+        Velmor.Engine.Random.InitState(side + bound);
+        var board = BoardSceneBuilder.Build(initialSize: 8).Board;
+        board.InitializeObjectPools();
+        board.LoadLevel(new KitJsonSerializer().Serialize(Level(side)), false);
+        board.FallingBehaviour!.SkipAnimations = skipTweens;
+        board.FallingBehaviour.MatchingStepLimit = bound;
+        board.StartGame();
+        var choice = new System.Random(side);
+        var frame = skipTweens ? 0.25f : GameplayConstants.TileFallingTime;
+        var cut = 0;
+        for (var move = 1; move <= 40; move++)
+        {
+            var swaps = board.TilesSwapHelper.GetPossibleSwapsWithoutPowerups();
+            Assert.NotEmpty(swaps);
+            var swap = swaps[choice.Next(swaps.Count)];
+            var a = swap.tileA!.GetComponent<Tile>()!;
+            var b = swap.tileB!.GetComponent<Tile>()!;
+            Assert.True(board.TrySelect(a.x, a.y) && board.TrySwapSelectedWith(b.x, b.y), $"move {move} was refused");
+            var turn = board.FallingBehaviour.GetTurn();
+            var frames = 0;
+            do
+            {
+                engine.Step(frame);
+                frames++;
+            }
+            while (Busy(board) && frames <= 2000);
+
+            Assert.False(Busy(board), $"move {move} did not come to rest");
+            if (board.FallingBehaviour.GetTurn() - turn > bound)
+            {
+                cut++;
+            }
+
+            AssertFull(board, side, move);
+            var line = FirstLine(board, side);
+            Assert.True(line == null, $"after move {move} a line of three stands at rest from {line}");
+        }
+
+        Assert.True(cut > 0, "no run reached its bound: the case shows nothing");
+    }
+
+    /// <summary>The first cell of a row or column of three candies of one colour, if any.</summary>
+    private static (int x, int y)? FirstLine(GameBoard board, int side)
+    {
+        int Colour(int x, int y) => x < side && y < side && board.GetTile(x, y)?.GetComponent<Candy>() is { } c ? (int)c.color : -1;
+        for (var y = 0; y < side; y++)
+        {
+            for (var x = 0; x < side; x++)
+            {
+                var c = Colour(x, y);
+                if (c >= 0 && ((Colour(x + 1, y) == c && Colour(x + 2, y) == c) || (Colour(x, y + 1) == c && Colour(x, y + 2) == c)))
+                {
+                    return (x, y);
+                }
+            }
+        }
+
+        return null;
     }
 
     private static bool Busy(GameBoard board) =>
