@@ -81,6 +81,9 @@ public static class DesktopHost
         (Match3.GameSceneDemo.AWARD, Match3.GameSceneDemo.Register),
         (Match3.GameSceneDemo.TIME, Match3.GameSceneDemo.Register),
         (Match3.GameSceneDemo.POWER_UPS, Match3.GameSceneDemo.Register),
+        (Match3.GameSceneDemo.REGEN, Match3.GameSceneDemo.Register),
+        (Match3.GameSceneDemo.WAIT, Match3.GameSceneDemo.Register),
+        (Match3.GameSceneDemo.TAP, Match3.GameSceneDemo.Register),
         .. Match3.TutorialLevelScene.Names.Select(name => (name, (Action)Match3.TutorialLevelScene.Register)),
         (City.CityGridScene.NAME, City.CityGridScene.Register),
         (City.CityCharactersScene.NAME, City.CityCharactersScene.Register),
@@ -111,6 +114,10 @@ public static class DesktopHost
         (Rewards.CityHudScene.OMETER_ENTRY, static () => { }),
         (Rewards.CityHudScene.LEVEL_UP, static () => { }),
         (Rewards.CityHudScene.NEW_CHAPTER, static () => { }),
+        (Rewards.CityHudScene.REPAIR, static () => { }),
+        (Rewards.CityHudScene.SELL, static () => { }),
+        (Rewards.CityHudScene.PLAY_TO_UNLOCK, static () => { }),
+        (Rewards.CityHudScene.LOSE_STREAK, static () => { }),
         (Rewards.LivesScene.NAME, Rewards.LivesScene.Register),
 
         // Registered together with "lives" by the same call.

@@ -93,6 +93,7 @@ public static partial class WeekRunScene
                 2 => DayTwo(),
                 5 => DayFive(),
                 6 => DaySix(),
+                7 => UploadForTheSecondDevice(),
                 _ => Nothing(),
             };
             yield return steps;

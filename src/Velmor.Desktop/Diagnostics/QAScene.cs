@@ -10,7 +10,8 @@ namespace Velmor.Desktop.Diagnostics;
 /// <summary>
 /// The testers' QA tools on their own: "qa-menu" opens the cheat menu at its root, "qa-menu-branch" in its
 /// "Currency" branch, "qa-input" the two-number input form, "qa-presets" the preset accounts of the sample data
-/// (the offline list), and "qa-timers" the single-countdown timer scene, ready to start.
+/// (the offline list), "qa-timers" the single-countdown timer scene, ready to start, and "qa-animations" the
+/// animations debug popup, opened from the cheat menu's action as a tester does, its list of layouts open.
 /// </summary>
 public static class QAScene
 {
@@ -19,8 +20,9 @@ public static class QAScene
     public const string INPUT = "qa-input";
     public const string PRESETS = "qa-presets";
     public const string TIMERS = "qa-timers";
+    public const string ANIMATIONS = "qa-animations";
 
-    public static readonly string[] Names = [MENU, BRANCH, INPUT, PRESETS, TIMERS];
+    public static readonly string[] Names = [MENU, BRANCH, INPUT, PRESETS, TIMERS, ANIMATIONS];
 
     public static void Register()
     {
@@ -105,6 +107,27 @@ public static class QAScene
                     break;
                 case TIMERS:
                     BuildTimerScene();
+                    break;
+                case ANIMATIONS:
+                    CheatPopup? cheats = null;
+                    CheatPopup.ShowCheatPopup(p => cheats = p);
+                    while (cheats == null)
+                    {
+                        yield return null;
+                    }
+
+                    yield return new WaitForSeconds(0.3f);
+                    cheats.DebugAnimations();
+
+                    // The picker's list opened, as a tester's tap opens it.
+                    AnimationsDebugPopup? picker = null;
+                    while ((picker = UIManager.Instance?.GetOpenedPopupScreen<AnimationsDebugPopup>()) is not { IsShowing: true })
+                    {
+                        yield return null;
+                    }
+
+                    yield return new WaitForSeconds(0.3f);
+                    picker._picker?.dropdown?.Show();
                     break;
             }
         }

@@ -14,6 +14,8 @@ namespace Velmor.Desktop.Match3;
 /// The variants play a scripted moment of the level for a look at it: "GameScene-lose" runs out of moves (the
 /// out-of-moves popup), "GameScene-settings" presses the settings button, "GameScene-award" wins with moves left
 /// (the level-complete screen opens and the moves left are awarded), "GameScene-time" plays a time level's countdown.
+/// "GameScene-regen" shows the popup of a board that is shuffled for want of moves, "GameScene-wait" the wait popup
+/// that covers the board while bought extra moves are applied, "GameScene-tap" the tap-to-continue popup of the award of moves left.
 /// </summary>
 public static class GameSceneDemo
 {
@@ -23,8 +25,11 @@ public static class GameSceneDemo
     public const string AWARD = NAME + "-award";
     public const string TIME = NAME + "-time";
     public const string POWER_UPS = NAME + "-powerups";
+    public const string REGEN = NAME + "-regen";
+    public const string WAIT = NAME + "-wait";
+    public const string TAP = NAME + "-tap";
 
-    public static readonly string[] Variants = [LOSE, SETTINGS, AWARD, TIME, POWER_UPS];
+    public static readonly string[] Variants = [LOSE, SETTINGS, AWARD, TIME, POWER_UPS, REGEN, WAIT, TAP];
 
     private static Velmor.SDK.GameServices.Scope? demoServices;
 
@@ -57,10 +62,11 @@ public static class GameSceneDemo
         }
     }
 
-    public static GameScene Build(string? variant)
+    /// <summary>The scene; <paramref name="host"/> (a scene that plays the level from its own flow) keeps its level flow and progress.</summary>
+    public static GameScene Build(string? variant, Match3FlowHost? host = null)
     {
         var scene = GameSceneLayout.Build();
-        var progress = new Match3Data();
+        var progress = host?.Progress ?? new Match3Data();
         demoServices?.Dispose();
 
         // The sample texts of the content folder, as the game has them once its data is loaded.
@@ -72,7 +78,7 @@ public static class GameSceneDemo
         }
 
         // The level-complete screen books the rewards in the level flow's progress: the demo's own one here.
-        demoServices = Velmor.SDK.GameServices.Swap(s => s with { LocalizationStore = () => texts, Match3Flow = new DemoHost(progress, art: null, catalogue: false), Match3SaveProfile = static () => { } });
+        demoServices = Velmor.SDK.GameServices.Swap(s => s with { LocalizationStore = () => texts, Match3Flow = host ?? new DemoHost(progress, art: null, catalogue: false), Match3SaveProfile = static () => { } });
         if (variant == POWER_UPS)
         {
             // Two of each power-up and a catalogue of the three power-ups and boosters, pictured with board art.
@@ -212,6 +218,15 @@ public static class GameSceneDemo
                     break;
                 case SETTINGS:
                     Match3UIManager.Instance?.M3GameHUD?.settingsButton?.SimulateClick();
+                    break;
+                case REGEN:
+                    RegenLevelPopup.ShowRegenLevelPopup();
+                    break;
+                case WAIT:
+                    Match3UIManager.Instance?.ShowWaitPopup();
+                    break;
+                case TAP:
+                    TapToContinuePopup.ShowTapToContinuePopup();
                     break;
                 case AWARD:
                     board.currentLimit = 6;

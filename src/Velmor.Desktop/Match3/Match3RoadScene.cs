@@ -39,7 +39,7 @@ public static class Match3RoadScene
         SceneManager.Register(ScenesControllerName.LOADING, LoadingScene.Build);
         SceneManager.Register(CityBuilder.SCENE_NAME, _ =>
         {
-            var scene = GameSceneDemo.Build(null);
+            var scene = GameSceneDemo.Build(null, host);
             scene.invokerFactory = () => new CityBuilder(() => host.Data, level => host.GetM3LevelJson(level));
         });
 
@@ -86,6 +86,9 @@ public static class Match3RoadScene
         public override Wallet? Wallet { get; } = new();
 
         public override IReadOnlyList<Match3BoosterElement> Boosters => boosters;
+
+        /// <summary>No profile, so no lives: the road is played with the lives left out.</summary>
+        public override bool CanPlayMinigame => true;
 
         public override void Save()
         {

@@ -33,6 +33,10 @@ public static class CityHudScene
     public const string LEVEL_UP = "level-up";
     public const string NEW_CHAPTER = "new-chapter";
     public const string GUIDANCE_HAND = "guidance-hand";
+    public const string REPAIR = "repair";
+    public const string SELL = "sell-building";
+    public const string PLAY_TO_UNLOCK = "play-to-unlock";
+    public const string LOSE_STREAK = "lose-streak";
 
     /// <summary>The production timer of the sawmill and the construction timer of the cottage in these scenes.</summary>
     public const int PRODUCTION_TIMER = 501;
@@ -52,6 +56,10 @@ public static class CityHudScene
         SceneManager.Register(LEVEL_UP, _ => Build(LEVEL_UP));
         SceneManager.Register(NEW_CHAPTER, _ => Build(NEW_CHAPTER));
         SceneManager.Register(GUIDANCE_HAND, _ => Build(GUIDANCE_HAND));
+        SceneManager.Register(REPAIR, _ => Build(REPAIR));
+        SceneManager.Register(SELL, _ => Build(SELL));
+        SceneManager.Register(PLAY_TO_UNLOCK, _ => Build(PLAY_TO_UNLOCK));
+        SceneManager.Register(LOSE_STREAK, _ => Build(LOSE_STREAK));
     }
 
     private static void Build(string stage)
@@ -174,6 +182,13 @@ public static class CityHudScene
             }
 
             var map = GridMap.Instance!;
+            if (Stage is REPAIR or SELL or PLAY_TO_UNLOCK or LOSE_STREAK)
+            {
+                yield return new WaitForSeconds(0.3f);
+                ShowPopupOf(map, Stage);
+                yield break;
+            }
+
             if (Stage == BUY_MISSING)
             {
                 // The large sawmill costs 2500 coins: with 1250 in the wallet the upgrade offers the other 1250.
@@ -246,6 +261,35 @@ public static class CityHudScene
             ]);
             yield return new WaitForSeconds(0.15f);
             fly.PlayCurrencyRewardAnimation(EarnSource.BuildingProduction, Origin + new Vector3(1f, 0.5f, 0f), Currency.CreateCurrency(5, CurrencyType.Hard, string.Empty));
+        }
+    }
+
+    /// <summary>
+    /// "repair": the bakery broken, its repair popup (100 coins, 10 minutes); "sell-building": the removal popup of
+    /// the sample city's bench; "play-to-unlock": a decoration of match-3 level 15 tapped at level 12 (three levels
+    /// to go); "lose-streak": the gift after three levels lost in a row, a bomb.
+    /// </summary>
+    private static void ShowPopupOf(GridMap map, string stage)
+    {
+        switch (stage)
+        {
+            case REPAIR:
+                var bakery = map.GetElementsWithElementId(2001).FirstOrDefault()?.State ?? new GridElementState(2001, "USR_92_");
+                bakery.CurrentAction = ActionType.Broken;
+                RepairPopupGUI.ShowRepairPopupGUI(bakery, static () => { });
+                break;
+            case SELL:
+                var bench = map.GetElementsWithElementId(1001).FirstOrDefault()?.State ?? new GridElementState(1001, "USR_93_");
+                SellBuildingPopup.ShowSellBuildingPopup(bench);
+                break;
+            case PLAY_TO_UNLOCK:
+                PlayM3ToUnlockDecoPopup.ShowPlayM3ToUnlockDecoPopup(15, null);
+                break;
+            case LOSE_STREAK:
+                var bomb = new Velmor.Match3.Match3BoosterElement { Name = "Bomb", BoosterType = Kestrava.Game.Common.BoosterType.Bomb };
+                bomb.UseSprite(HudArt.Bomb);
+                Velmor.Match3.Match3LoseStreakScreen.ShowMatch3LoseStreakScreen(bomb);
+                break;
         }
     }
 

@@ -26,7 +26,9 @@ public static class SettingsShowcase
             StandInForCreditsDownload();
         }
 
-        new GameObject("Boot Then Settings").AddComponent<BootThenSettings>().WithCredits = withCredits;
+        var holder = new GameObject("Boot Then Settings");
+        GameObject.DontDestroyOnLoad(holder);
+        holder.AddComponent<BootThenSettings>().WithCredits = withCredits;
     }
 
     /// <summary>
@@ -62,15 +64,37 @@ public static class SettingsShowcase
                 }
 
                 ScenesController.OnSceneIsReady -= OnReady;
-                SettingsScreen.ShowSettingsScreen();
-                if (credits)
-                {
-                    CreditsPopup.ShowCreditsPopup(null);
-                }
+                StartCoroutine(OpenOverTheCity(credits));
             }
 
             ScenesController.OnSceneIsReady += OnReady;
             ScenesController.LoadBootScene();
+        }
+
+        /// <summary>
+        /// A first run plays the intro over the city, then the first story mission begins with its dialog: the intro
+        /// is closed and the settings are opened once that dialog is up (a player can open them at any time).
+        /// </summary>
+        private static System.Collections.IEnumerator OpenOverTheCity(bool credits)
+        {
+            if (ScenesController.IsIntroRunning)
+            {
+                IntroSceneController.Close();
+            }
+
+            var waited = 0f;
+            while (waited < 5f && Velmor.UI.CityUIManager.Instance?._dialog is not { IsShowing: true })
+            {
+                waited += Time.DeltaTime;
+                yield return null;
+            }
+
+            yield return new WaitForSeconds(0.5f);
+            SettingsScreen.ShowSettingsScreen();
+            if (credits)
+            {
+                CreditsPopup.ShowCreditsPopup(null);
+            }
         }
     }
 }

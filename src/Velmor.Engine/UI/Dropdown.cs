@@ -103,7 +103,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         }
     }
 
-    /// <summary>Opens the option list below the drop-down (above it when there is no room below).</summary>
+    /// <summary>Opens the option list below the drop-down (above it when there is no room below; on the screen when neither has room).</summary>
     public void Show()
     {
         if (IsExpanded || Options.Count == 0)
@@ -138,11 +138,16 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         var rootRect = root.Rect;
         bool below = bottomLeft.Y - height >= rootRect.Y;
 
+        // The list's lower edge; with no room on either side it is moved back onto the screen, so that every
+        // option can be reached (a list taller than the screen keeps its first options on it).
+        float bottom = below ? bottomLeft.Y - height : topRight.Y;
+        bottom = Math.Min(Math.Max(bottom, rootRect.Y), rootRect.Y + rootRect.Height - height);
+
         var panel = RectTransform.Create("Options", root);
         panel.AnchorMin = panel.AnchorMax = new Vector2(0.5f, 0.5f);
-        panel.Pivot = new Vector2(0f, below ? 1f : 0f);
+        panel.Pivot = Vector2.Zero;
         panel.SizeDelta = new Vector2(width, height);
-        panel.AnchoredPosition = new Vector2(bottomLeft.X, below ? bottomLeft.Y : topRight.Y);
+        panel.AnchoredPosition = new Vector2(bottomLeft.X, bottom);
         panel.GameObject.AddComponent<Image>().Color = ListColor;
         var group = panel.GameObject.AddComponent<VerticalLayoutGroup>();
         group.ChildForceExpandHeight = false;

@@ -25,6 +25,17 @@ public interface ICloudSaveProfile
 
     /// <summary>True while the save is a new game that stands in for a save this device could not load (or never had).</summary>
     bool IsFallbackNewGame => false;
+
+    /// <summary>
+    /// True when the save holds changes made since the copy the server holds under its date (the save's time stamp
+    /// is only the date of the last copy exchanged, so a save changed after it has the same date).
+    /// </summary>
+    bool ChangedSinceCloudCopy => false;
+
+    /// <summary>The server now holds this save text: it was just uploaded, or adopted from the server.</summary>
+    void RememberCloudCopy(string jsonData)
+    {
+    }
 }
 
 /// <summary>
@@ -70,8 +81,9 @@ public sealed class CloudSave
     }
 
     /// <summary>
-    /// Routine run once at start-up: a newer, valid server copy is downloaded and adopted; a newer local save, an
-    /// invalid server copy or none at all (404, a new player) leads to an upload of the local save.
+    /// Routine run once at start-up: a newer, valid server copy is downloaded and adopted; a newer local save (a
+    /// later date, or the same date with changes made since), an invalid server copy or none at all (404, a new
+    /// player) leads to an upload of the local save.
     /// </summary>
     public IEnumerator CheckCloudSave()
     {
@@ -124,8 +136,10 @@ public sealed class CloudSave
                 Logger.LogError("The server's newer copy of the save could not be downloaded; the copies are left as they are");
             }
         }
-        else if (serverDate < localDate)
+        else if (serverDate < localDate || profile.ChangedSinceCloudCopy)
         {
+            // A save of the same date as the server's copy, changed since (a session that ended before the
+            // periodic upload), is newer too: the copy would otherwise lag behind for good.
             yield return UploadDataToCloud(profile.GetDataInJson(), null);
         }
     }
@@ -169,6 +183,7 @@ public sealed class CloudSave
 
         profile.LoadRemote(json);
         SaveTimestamp(serverDate);
+        profile.RememberCloudCopy(json);
         global::Logger.Log("Adopted the server's newer copy of the save", Logger.Cloud);
         onDone(RemoteCopy.Adopted);
     }
@@ -255,6 +270,8 @@ public sealed class CloudSave
                 {
                     SaveTimestamp(fileDate);
                 }
+
+                profile?.RememberCloudCopy(text);
 
                 global::Logger.Log("Save uploaded", Logger.Cloud);
                 onUploadResult?.Invoke(true);

@@ -43,6 +43,16 @@ public sealed class CloudSaveTests : IAsyncLifetime
             Adopted.Add(jsonProfile);
             Json = jsonProfile;
         }
+
+        /// <summary>What the profile answers when asked whether its save changed since the cloud copy.</summary>
+        public bool Changed { get; set; }
+
+        public bool ChangedSinceCloudCopy => Changed;
+
+        /// <summary>The texts the cloud save said the server now holds.</summary>
+        public List<string> Remembered { get; } = new();
+
+        public void RememberCloudCopy(string jsonData) => Remembered.Add(jsonData);
     }
 
     private bool? Upload(CloudSave cloud, string json)
@@ -136,6 +146,38 @@ public sealed class CloudSaveTests : IAsyncLifetime
         var fresh = new FakeProfile("{\"level\":0}");
         sdk.Run(new CloudSave(fresh).CheckCloudSave());
         Assert.Equal(["{\"level\":4}"], fresh.Adopted);
+    }
+
+    /// <summary>
+    /// The save's time stamp is the date of the last copy exchanged, so a session that ended before the periodic
+    /// upload leaves a save of the server's date that holds more than the server's copy.
+    /// </summary>
+    [Theory]
+    [InlineData(false, "{\"level\":3}")]
+    [InlineData(true, "{\"level\":4}")]
+    public void AtTheStartASaveOfTheServersDateGoesUpWhenItChangedSinceThatCopy(bool changed, string serverCopy)
+    {
+        sdk.SignIn();
+        var profile = new FakeProfile("{\"level\":3}");
+        var cloud = new CloudSave(profile);
+        Assert.True(Upload(cloud, profile.Json));
+        Assert.Equal(["{\"level\":3}"], profile.Remembered);
+        var date = profile.CloudsaveTimestamp;
+
+        profile.Json = "{\"level\":4}";
+        profile.Changed = changed;
+        sdk.Server.Clock.Now += TimeSpan.FromMinutes(5);
+        sdk.Run(cloud.CheckCloudSave());
+        Assert.Empty(profile.Adopted);
+        Assert.Equal(serverCopy, Velmor.SDK.CloudSave.Decompress(sdk.Server.Backend.Store.ReadSave(sdk.Identity.TarnId)!.Value.Bytes));
+        Assert.Equal(changed, profile.CloudsaveTimestamp > date);
+        Assert.Equal(changed ? ["{\"level\":3}", "{\"level\":4}"] : ["{\"level\":3}"], profile.Remembered);
+
+        // A device that adopts the copy knows the server holds it.
+        var fresh = new FakeProfile("{\"level\":0}");
+        sdk.Run(new CloudSave(fresh).CheckCloudSave());
+        Assert.Equal([serverCopy], fresh.Adopted);
+        Assert.Equal([serverCopy], fresh.Remembered);
     }
 
     [Fact]

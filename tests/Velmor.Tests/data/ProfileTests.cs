@@ -410,4 +410,28 @@ public class ProfileTests
             onResult(!Fail);
         }
     }
+
+    [Fact]
+    public void TheSaveCountsAsChangedSinceItsCloudCopyByWhatItHoldsNotByTheCopysDate()
+    {
+        using var world = new SaveTestWorld();
+        var profile = world.StartProfile();
+
+        // This device does not know what the server holds yet.
+        Assert.True(profile.ChangedSinceCloudCopy);
+        profile.RememberCloudCopy(profile.GetDataInJson());
+        Assert.False(profile.ChangedSinceCloudCopy);
+
+        // An exchange with the server moves only the date.
+        profile.Data.CloudsaveTimestamp += 600;
+        Assert.False(profile.ChangedSinceCloudCopy);
+
+        profile.Data.ProfileName = "Played on";
+        Assert.True(profile.ChangedSinceCloudCopy);
+
+        // A text that is no save tells nothing about the copy.
+        profile.RememberCloudCopy("not a save");
+        Assert.True(profile.ChangedSinceCloudCopy);
+        Assert.Null(Profile.CloudCopyHash("[1,2]"));
+    }
 }

@@ -44,6 +44,12 @@ public class Profile : IndestructibleSingletonBehaviour<Profile, DefaultProfileD
     public const string SCENENAME_WITH_AUTO_CLOUDSAVE = "scn_game";
     public const float SAVE_TO_CLOUD_INTERVAL = 180.0f;
 
+    /// <summary>
+    /// Device preference (never in the save): a hash of the save as the server's copy holds it, the copy this
+    /// device last uploaded or adopted, its time stamp left out.
+    /// </summary>
+    public const string PREF_CLOUD_COPY_HASH = "cloudsave_copy_hash";
+
     /// <summary>Where a save that failed its hash check is kept for inspection instead of being lost.</summary>
     public const string RejectedDataKey = "profile_data_rejected";
     public const string RejectedHashKey = "profile_hash_rejected";
@@ -197,6 +203,56 @@ public class Profile : IndestructibleSingletonBehaviour<Profile, DefaultProfileD
     /// record is never uploaded over a cloud copy that may exist (see the cloud save).
     /// </summary>
     public bool IsFallbackNewGame => _data != null && _fallbackNewGame;
+
+    /// <summary>
+    /// True when the save holds changes its cloud copy has not got: it differs from the copy this device last
+    /// uploaded or adopted (the time stamp aside), or this device does not know what the copy holds.
+    /// </summary>
+    public bool ChangedSinceCloudCopy
+    {
+        get
+        {
+            var stored = Preferences.GetString(PREF_CLOUD_COPY_HASH, string.Empty);
+            return stored.Length == 0 || stored != CloudCopyHash(GetDataInJson());
+        }
+    }
+
+    /// <summary>The server now holds this save text (it was just uploaded, or adopted from the server).</summary>
+    public void RememberCloudCopy(string json)
+    {
+        if (CloudCopyHash(json) is { } hash)
+        {
+            Preferences.SetString(PREF_CLOUD_COPY_HASH, hash);
+            Preferences.Save();
+        }
+    }
+
+    /// <summary>
+    /// A hash of a save text without its <see cref="ProfileData.CloudsaveTimestamp"/> (an exchange with the server
+    /// changes only that); null for a text that is no JSON object.
+    /// </summary>
+    internal static string? CloudCopyHash(string? json)
+    {
+        if (string.IsNullOrEmpty(json))
+        {
+            return null;
+        }
+
+        try
+        {
+            if (JsonNode.Parse(json) is not JsonObject save)
+            {
+                return null;
+            }
+
+            save.Remove(nameof(ProfileData.CloudsaveTimestamp));
+            return StableHash(save.ToJsonString()).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>The record as JSON text; empty when there is none or it cannot be written (the failure is logged).</summary>
     public string GetDataInJson() => _data != null && TrySerialize(_data, out var text) ? text : string.Empty;

@@ -49,6 +49,10 @@ public static class ProfileBackendBridge
         public void LoadRemote(string jsonProfile) => profile.LoadRemote(jsonProfile);
 
         public bool IsFallbackNewGame => HasSaveData && profile.IsFallbackNewGame;
+
+        public bool ChangedSinceCloudCopy => HasSaveData && profile.ChangedSinceCloudCopy;
+
+        public void RememberCloudCopy(string jsonData) => profile.RememberCloudCopy(jsonData);
     }
 
     /// <summary>The cloud save as the profile uses it.</summary>

@@ -437,6 +437,57 @@ public sealed class ControlTests
         Assert.Equal(2, dropdown.Value);
     }
 
+    /// <summary>Below, above, and with no room on either side (the list is then moved onto the screen).</summary>
+    [Theory]
+    [InlineData(20f, 4)]
+    [InlineData(0f, 4)]
+    [InlineData(-1f, 7)]
+    [InlineData(-1f, 14)]
+    public void A_dropdown_list_stays_on_the_screen_and_every_option_can_be_chosen(float top, int options)
+    {
+        using var engine = TestEngine.Start();
+        var canvas = UiFixture.PixelCanvas();
+        engine.Step();
+        var screen = new Vector3[4];
+        canvas.RectTransform.GetWorldCorners(screen);
+        var height = screen[2].Y - screen[0].Y;
+
+        // -1: the drop-down sits in the middle of the screen; 0 at the bottom edge; otherwise that far from the top.
+        var y = top < 0 ? (height / 2f) - 25f : top == 0 ? height - 50f : top;
+        var rt = UiFixture.At(canvas.RectTransform, "Dropdown", 0, y, 300, 50);
+        rt.GameObject.AddComponent<Image>();
+        var dropdown = rt.GameObject.AddComponent<Dropdown>();
+        dropdown.ItemHeight = (height / 10f) + 1f;
+        dropdown.AddOptions(Enumerable.Range(0, options).Select(i => "Option " + i));
+        dropdown.Value = options - 1;
+        engine.Step();
+
+        dropdown.Show();
+        engine.Step();
+        var panel = canvas.GameObject.GetComponentsInChildren<RectTransform>().Single(r => r.GameObject.Name == "Options");
+        var corners = new Vector3[4];
+        panel.GetWorldCorners(corners);
+        var fits = options * dropdown.ItemHeight <= height;
+        if (fits)
+        {
+            Assert.InRange(corners[0].Y, screen[0].Y - 0.5f, screen[2].Y + 0.5f);
+            Assert.InRange(corners[2].Y, screen[0].Y - 0.5f, screen[2].Y + 0.5f);
+        }
+        else
+        {
+            // Longer than the screen: its first options, where a list is read from, stay on it.
+            Assert.InRange(corners[2].Y, screen[0].Y - 0.5f, screen[2].Y + 0.5f);
+        }
+
+        // The first option, tapped where it is drawn.
+        var first = panel.GameObject.GetComponentsInChildren<RectTransform>().First(r => r.GameObject.Name.StartsWith("Item 0", StringComparison.Ordinal));
+        first.GetWorldCorners(corners);
+        var centre = RectTransformUtility.WorldToScreenPoint(null, (corners[0] + corners[2]) / 2f);
+        UiFixture.Tap(engine, centre);
+        Assert.Equal(0, dropdown.Value);
+        Assert.False(dropdown.IsExpanded);
+    }
+
     [Fact]
     public void A_copied_button_has_its_own_listeners()
     {
