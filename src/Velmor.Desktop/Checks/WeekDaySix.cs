@@ -60,7 +60,8 @@ public static partial class WeekRunScene
 
         /// <summary>
         /// No mission of the story waits for a character that nothing brings: each one not finished has its
-        /// characters in the town already, or a zone not opened yet lists them.
+        /// characters in the town already, or a zone not opened yet lists them; a decoration it wants standing in
+        /// the town is there or for sale in the gallery.
         /// </summary>
         private void CheckEveryMissionReachable()
         {
@@ -86,6 +87,15 @@ public static partial class WeekRunScene
                         waiting.Add(string.Create(CultureInfo.InvariantCulture, $"mission {mission.ID} waits for character {character}"));
                     }
                 }
+
+                // A decoration the mission wants standing in the town (the third wants the bandstand) must be there or for sale.
+                foreach (var decoration in mission.Requirements.RequiredDecorations)
+                {
+                    if (!save.City.ContainsElement(decoration) && catalogue.GetGridElement(decoration) is not { CanBeBoughtInGallery: true })
+                    {
+                        waiting.Add(string.Create(CultureInfo.InvariantCulture, $"mission {mission.ID} waits for decoration {decoration}, which the gallery does not sell"));
+                    }
+                }
             }
 
             if (waiting.Count > 0)
@@ -94,7 +104,7 @@ public static partial class WeekRunScene
                 return;
             }
 
-            Say(string.Create(CultureInfo.InvariantCulture, $"road ok: every mission still open ({open}) has its characters in the town or a zone still to open brings them"));
+            Say(string.Create(CultureInfo.InvariantCulture, $"road ok: every mission still open ({open}) has its characters in the town or a zone still to open brings them, and its decorations stand in the town or are for sale"));
         }
 
         /// <summary>
