@@ -22,7 +22,8 @@ public static partial class WeekRunScene
         /// Day 6 (after the daily bonus every day starts with): every story mission not finished yet can still be
         /// reached (its characters live in the town or a zone still to open brings them); then the story's fifth
         /// mission (three breads from the bakery) and its sixth (the town hall placed from the gallery, its
-        /// construction skipped for free by the construction-skip tutorial), each once the story has opened it.
+        /// construction skipped for free by the construction-skip tutorial), each once the story has brought it to
+        /// its tasks. Until then the day says on the log where the story stands.
         /// </summary>
         private IEnumerator DaySix()
         {
@@ -47,6 +48,14 @@ public static partial class WeekRunScene
                 {
                     // Reported on the log (and in the week's notes): the days before have not brought the story this far.
                     Say(string.Create(CultureInfo.InvariantCulture, $"road: day 6: mission {mission} has not started yet (finished missions: {string.Join(",", missions.FinishedMissions)}, player level {Profile.Instance!.Data!.Stats.PlayerLevel}); its steps wait for the days before"));
+                    yield break;
+                }
+
+                // The opening lines of a mission that is no tutorial start from a tap on its HUD entry, which the week
+                // does not script yet: the steps below begin at the mission's tasks.
+                if (missions.GetStartedMission(mission)?.IsWaitingForTasksToComplete() != true)
+                {
+                    Say(string.Create(CultureInfo.InvariantCulture, $"road: day 6: mission {mission} waits at its opening lines; its steps are not played"));
                     yield break;
                 }
 
@@ -108,7 +117,7 @@ public static partial class WeekRunScene
         }
 
         /// <summary>
-        /// The fifth mission: its lines read, then three breads collected from the bakery: a tap on the bakery when
+        /// The fifth mission, at its task: three breads collected from the bakery: a tap on the bakery when
         /// its bread is ready, the game's clock moved on one production (QA time cheat) when it is not.
         /// </summary>
         private IEnumerator CollectBreadForTheFifthMission()
