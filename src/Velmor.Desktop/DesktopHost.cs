@@ -291,6 +291,15 @@ public static class DesktopHost
             return 1;
         }
 
+        // The local server starts on a worker before the window opens, so it listens (and has answered its first
+        // request) by the time the game signs in, and builds its served files beside the window's start. That is
+        // when the content folder holds the game's resources (then it holds game data); otherwise it is decided
+        // once the engine knows its folders, as below. A data folder the game cannot use gets none.
+        var local = new LocalPlay();
+        var serverStart = folderProblem == null && contentFolder != null && Directory.Exists(Path.Combine(contentFolder, "Resources"))
+            ? System.Threading.Tasks.Task.Run(() => local.StartServerAsync(options, contentFolder, Path.Combine(dataDir, "server")))
+            : null;
+
         // The check's connection goes once the window has its own (the display does not reset in between).
         using (heldDisplay)
         {
@@ -302,6 +311,7 @@ public static class DesktopHost
         if (!Raylib.IsWindowReady())
         {
             PlatformLog.Error("The window could not be opened (is there a display? under Linux try xvfb-run)");
+            StopServer(local, serverStart);
             return 1;
         }
 
@@ -309,7 +319,6 @@ public static class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
 
-        var local = new LocalPlay();
         using var backend = new RaylibBackend(withAudio: !screenshot);
         var clock = screenshot ? SteppedClock.FromMachine(60) : null;
         try
@@ -350,20 +359,20 @@ public static class DesktopHost
             PlatformLog.Info($"Content from {Velmor.Engine.Application.ContentPath}; data in {dataFolder}");
             // On a worker: the server's start builds the served content before its first wait.
             // Nor does a content folder without game data get a server: the boot says what is missing instead.
-            var serverStart = folderProblem != null || !Velmor.Boot.StartupChecks.HasGameData(out _)
+            var server = serverStart ??= folderProblem != null || !Velmor.Boot.StartupChecks.HasGameData(out _)
                 ? System.Threading.Tasks.Task.FromResult<string?>(null)
                 : System.Threading.Tasks.Task.Run(() => local.StartServerAsync(options, contentFolder, Path.Combine(dataFolder, "server")));
             if (scene == FIRST_SCENE)
             {
                 // The window draws the splash at once; the start sequence waits for the server before its first call.
                 var applied = false;
-                Velmor.Boot.CompositionRoot.Change(installed => installed with { BackendReady = () => applied || (applied = ApplyServer(local, serverStart)) });
+                Velmor.Boot.CompositionRoot.Change(installed => installed with { BackendReady = () => applied || (applied = ApplyServer(local, server)) });
             }
             else
             {
                 // A showcase scene started by name uses the server from its first frame.
-                ((IAsyncResult)serverStart).AsyncWaitHandle.WaitOne();
-                ApplyServer(local, serverStart);
+                ((IAsyncResult)server).AsyncWaitHandle.WaitOne();
+                ApplyServer(local, server);
             }
 
             SceneManager.LoadScene(scene);
@@ -379,8 +388,15 @@ public static class DesktopHost
         {
             Velmor.Engine.Engine.Shutdown();
             Raylib.CloseWindow();
-            local.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            StopServer(local, serverStart);
         }
+    }
+
+    /// <summary>Stops the local server, after its start has ended when one is under way (a stop before it listens would miss it).</summary>
+    private static void StopServer(LocalPlay local, System.Threading.Tasks.Task<string?>? serverStart)
+    {
+        ((IAsyncResult?)serverStart)?.AsyncWaitHandle.WaitOne();
+        local.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 
     /// <summary>Once the server start has ended, points the game at it (main thread); false while it is still starting.</summary>

@@ -54,6 +54,7 @@ public sealed class LocalPlay : IAsyncDisposable
                     Log = ForwardServerLog,
                 }).ConfigureAwait(false);
                 PlatformLog.Info($"Local game server at {url} (data in {serverDataFolder})");
+                _ = WarmUpAsync(url);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
             {
@@ -62,6 +63,27 @@ public sealed class LocalPlay : IAsyncDisposable
         }
 
         return url;
+    }
+
+    /// <summary>
+    /// One "health" request to the server as soon as it listens, beside the window's start: the first request of a
+    /// process, and the first a server answers, set up their whole HTTP stack (connections, the request pipeline,
+    /// its middleware), which cost the game's first sign-in request a few hundred milliseconds. Its answer does not
+    /// matter; a failure is only noted, the game's own requests report their own.
+    /// </summary>
+    internal static async System.Threading.Tasks.Task<bool> WarmUpAsync(string url)
+    {
+        try
+        {
+            using var client = new System.Net.Http.HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+            using var reply = await client.GetAsync(new Uri(new Uri(url), "health")).ConfigureAwait(false);
+            return reply.IsSuccessStatusCode;
+        }
+        catch (Exception ex) when (ex is System.Net.Http.HttpRequestException or System.Threading.Tasks.TaskCanceledException or UriFormatException or InvalidOperationException)
+        {
+            PlatformLog.Info($"The local server's first request did not go through ({ex.Message}); the game's own requests report theirs");
+            return false;
+        }
     }
 
     /// <summary>Takes the build settings as loaded and replaces every "ApiUrl.*" value with <paramref name="url"/> for this run.</summary>

@@ -84,6 +84,11 @@ public sealed class WeekSnapshot
         Put("collection.progress", collection.EventProgression.ToString("0.###", CultureInfo.InvariantCulture));
         Put("collection.rewards", $"{collection.Received50Reward},{collection.Received80Reward},{collection.Received100Reward}");
         Put("fortune.finalized", save.FortuneTellerFinalized);
+        Put("zones.unlocked", string.Join(",", save.UnlockedZones.Order()));
+        Put("characters", string.Join(",", save.UnlockedCharacters.Where(c => c != null).Select(c => c.Id).Order()));
+        Put("skins.unlocked", string.Join(",", save.Skins.Where(s => s is { Unlocked: true }).Select(s => s.Id).Order()));
+        Put("social.claimed", save.ClaimedFacebookLogin);
+        Put("purchases.processed", save.ProcessedPurchaseIds.Count);
         return facts;
     }
 
@@ -121,7 +126,9 @@ public sealed class WeekSnapshot
 
         foreach (var (id, end) in TimerEnds)
         {
-            if (after.TimerEnds.TryGetValue(id, out var endNow))
+            // An id held by a timer of another owner now was freed and drawn again (ids are drawn anew at every
+            // start): this timer is looked for under another id, as one its owner made again.
+            if (after.TimerEnds.TryGetValue(id, out var endNow) && SameOwner(after, id))
             {
                 if (Math.Abs(endNow - end) > 1)
                 {
@@ -131,7 +138,7 @@ public sealed class WeekSnapshot
             else if (end > after.GameTime + SLACK_SECONDS && !RunsOnAs(after, id, end))
             {
                 var origin = TimerOrigins.GetValueOrDefault(id);
-                var others = after.TimerEnds.Where(t => after.TimerOrigins.GetValueOrDefault(t.Key, -1) == origin && !TimerEnds.ContainsKey(t.Key))
+                var others = after.TimerEnds.Where(t => after.TimerOrigins.GetValueOrDefault(t.Key, -1) == origin && !(TimerEnds.ContainsKey(t.Key) && SameOwner(after, t.Key)))
                     .Select(t => string.Create(CultureInfo.InvariantCulture, $"{t.Key} with {t.Value - after.GameTime:0} s")).ToList();
                 problems.Add(string.Create(CultureInfo.InvariantCulture, $"timer {id} of origin {origin} with {end - after.GameTime:0} s to go is gone")
                     + (others.Count > 0 ? " (its origin runs " + string.Join(", ", others) + " now)" : string.Empty));
@@ -153,8 +160,12 @@ public sealed class WeekSnapshot
     /// </summary>
     private bool RunsOnAs(WeekSnapshot after, int id, double end) =>
         TimerOrigins.TryGetValue(id, out var origin)
-        && after.TimerEnds.Any(t => !TimerEnds.ContainsKey(t.Key) && after.TimerOrigins.GetValueOrDefault(t.Key, -1) == origin
+        && after.TimerEnds.Any(t => !(TimerEnds.ContainsKey(t.Key) && SameOwner(after, t.Key)) && after.TimerOrigins.GetValueOrDefault(t.Key, -1) == origin
             && t.Value >= end - 1 && t.Value <= end + (after.CheatMinutes * 60.0) + SLACK_SECONDS);
+
+    /// <summary>The timer under this id has the same origin in both snapshots.</summary>
+    private bool SameOwner(WeekSnapshot after, int id) =>
+        TimerOrigins.GetValueOrDefault(id, -1) == after.TimerOrigins.GetValueOrDefault(id, -1);
 
     public string ToJson() => JsonSerializer.Serialize(this);
 

@@ -148,10 +148,36 @@ public sealed class RaylibFonts : IDisposable
             return default;
         }
 
+        Font font;
         fixed (int* cps = Codepoints)
         {
             using var name = new Utf8Buffer(path);
-            return Raylib.LoadFontEx(name.AsPointer(), size, cps, Codepoints.Length);
+            font = Raylib.LoadFontEx(name.AsPointer(), size, cps, Codepoints.Length);
+        }
+
+        DropGlyphImages(font);
+        return font;
+    }
+
+    /// <summary>
+    /// The library keeps every glyph's own picture in memory beside the atlas texture it was packed into, for
+    /// drawing text into images on the CPU; the window only draws from the atlas, so the pictures go once it is
+    /// uploaded (some hundred glyphs per size). Freeing the font later frees what is left as before.
+    /// </summary>
+    private static unsafe void DropGlyphImages(Font font)
+    {
+        if (font.Glyphs == null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            if (font.Glyphs[i].Image.Data != null)
+            {
+                Raylib.UnloadImage(font.Glyphs[i].Image);
+                font.Glyphs[i].Image = default;
+            }
         }
     }
 

@@ -107,13 +107,8 @@ public abstract class Behaviour : Component
     {
         ArgumentNullException.ThrowIfNull(routine);
         var coroutine = new Coroutine(this, routine);
-
-        // A behaviour may start routines from its own Awake (managers do so from their start hooks), before the
-        // engine has marked it live; what counts is that it is enabled on an active object.
-        var startable = live || (awoken && enabled && !IsDestroyed && owner != null && owner.ActiveInHierarchy);
-        if (!startable)
+        if (!CanStartRoutines())
         {
-            PlatformLog.Error($"Routine could not be started: {this} is not active and enabled");
             coroutine.MarkDone();
             return coroutine;
         }
@@ -121,6 +116,45 @@ public abstract class Behaviour : Component
         (routines ??= []).Add(coroutine);
         World.Routines.Start(coroutine);
         return coroutine;
+    }
+
+    /// <summary>
+    /// Starts a routine as <see cref="StartCoroutine(IEnumerator)"/> does, in the handle of an ended routine of this
+    /// behaviour when one is given, instead of a new handle: for an owner that runs one routine after another and
+    /// holds the only reference to its handle (anyone else holding it would see it running again). A handle still
+    /// running, of another behaviour, or being stepped right now (stopped from inside its own routine) is left
+    /// alone and a new one made.
+    /// </summary>
+    public Coroutine StartCoroutine(IEnumerator routine, Coroutine? ended)
+    {
+        if (ended == null || !ended.IsDone || ended.Host != this || ended.resuming)
+        {
+            return StartCoroutine(routine);
+        }
+
+        ArgumentNullException.ThrowIfNull(routine);
+        if (!CanStartRoutines())
+        {
+            return ended;
+        }
+
+        ended.Restart(routine);
+        (routines ??= []).Add(ended);
+        World.Routines.Restart(ended);
+        return ended;
+    }
+
+    // A behaviour may start routines from its own Awake (managers do so from their start hooks), before the
+    // engine has marked it live; what counts is that it is enabled on an active object.
+    private bool CanStartRoutines()
+    {
+        if (live || (awoken && enabled && !IsDestroyed && owner != null && owner.ActiveInHierarchy))
+        {
+            return true;
+        }
+
+        PlatformLog.Error($"Routine could not be started: {this} is not active and enabled");
+        return false;
     }
 
     /// <summary>Stops one routine of this behaviour; a finished or foreign routine is ignored.</summary>

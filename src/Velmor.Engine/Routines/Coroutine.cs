@@ -30,6 +30,12 @@ public sealed class Coroutine
     internal object? waitTarget;
     internal List<Coroutine>? waiters;
 
+    // Where the scheduler last put the routine among the running ones.
+    internal int slot;
+
+    // True while the scheduler steps it.
+    internal bool resuming;
+
     internal Coroutine(Behaviour host, IEnumerator routine)
     {
         Host = host;
@@ -68,6 +74,17 @@ public sealed class Coroutine
 
         top = outer![--outerCount];
         outer[outerCount] = null!;
+    }
+
+    /// <summary>An ended routine's handle made ready to run another routine from its start.</summary>
+    internal void Restart(IEnumerator routine)
+    {
+        IsDone = false;
+        top = routine;
+        outerCount = 0;
+        wait = WaitKind.None;
+        waitTarget = null;
+        waiters = null;
     }
 
     internal void MarkDone()

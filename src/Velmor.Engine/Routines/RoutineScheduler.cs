@@ -21,8 +21,21 @@ internal sealed class RoutineScheduler
             Array.Resize(ref running, running.Length * 2);
         }
 
+        coroutine.slot = runningCount;
         running[runningCount++] = coroutine;
         Resume(coroutine);
+    }
+
+    /// <summary>Starts again an ended routine's handle given a new routine: it runs as one started now.</summary>
+    public void Restart(Coroutine coroutine)
+    {
+        // Its ended run's place, if not dropped yet, is left empty: it is counted among the ended ones already.
+        if ((uint)coroutine.slot < (uint)runningCount && ReferenceEquals(running[coroutine.slot], coroutine))
+        {
+            running[coroutine.slot] = null;
+        }
+
+        Start(coroutine);
     }
 
     public void Stop(Coroutine coroutine)
@@ -148,6 +161,15 @@ internal sealed class RoutineScheduler
     }
 
     private void Resume(Coroutine c)
+    {
+        // Marked while it runs, so that its handle is not started again from inside (see Behaviour.StartCoroutine).
+        // A failure here that escaped would leave the mark, which only keeps the handle from being used again.
+        c.resuming = true;
+        ResumeSteps(c);
+        c.resuming = false;
+    }
+
+    private void ResumeSteps(Coroutine c)
     {
         c.wait = Coroutine.WaitKind.None;
         c.waitTarget = null;
@@ -319,6 +341,7 @@ internal sealed class RoutineScheduler
             var c = running[read];
             if (c != null && !c.IsDone)
             {
+                c.slot = write;
                 running[write++] = c;
             }
         }

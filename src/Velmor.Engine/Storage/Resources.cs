@@ -152,13 +152,34 @@ public static class Resources
         return registered.TryGetValue(key, out var asset) ? asset is T || (typeof(T) == typeof(Sprite) && asset is Texture2D) : FindFile(key, typeof(T)) != null;
     }
 
-    /// <summary>How designer data assets are read: public fields and properties by name; unknown members skipped.</summary>
-    private static readonly System.Text.Json.JsonSerializerOptions DataAssetJson = new()
+    /// <summary>
+    /// Builds the reader of designer data assets of <paramref name="type"/> before the first <see cref="Load{T}"/> of
+    /// one needs it. For a type with a large graph of fields that reader takes a few hundred milliseconds to build,
+    /// which a caller can spend on a worker thread instead of inside a frame; the reader built here is the one the
+    /// load then uses. Safe on any thread. Throws what reading the type would throw (a type that cannot be read
+    /// from JSON), so a caller can log it.
+    /// </summary>
+    public static void PrepareDataAsset(Type type)
     {
-        IncludeFields = true,
-        ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
+        ArgumentNullException.ThrowIfNull(type);
+        _ = DataAssetJson.GetTypeInfo(type);
+    }
+
+    /// <summary>How designer data assets are read: public fields and properties by name; unknown members skipped.</summary>
+    private static readonly System.Text.Json.JsonSerializerOptions DataAssetJson = CreateDataAssetJson();
+
+    // Read-only from the start (as the first read would make it), so readers built ahead are kept for the loads.
+    private static System.Text.Json.JsonSerializerOptions CreateDataAssetJson()
+    {
+        var options = new System.Text.Json.JsonSerializerOptions
+        {
+            IncludeFields = true,
+            ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+        };
+        options.MakeReadOnly(populateMissingResolver: true);
+        return options;
+    }
 
     internal static void Reset()
     {

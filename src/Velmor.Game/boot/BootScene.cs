@@ -57,6 +57,9 @@ public static class BootScene
             return;
         }
 
+        // The save's readers are built beside the sign-in, not in the frame that creates the profile.
+        _ = Profile.PrepareReadersInBackground();
+
         // The intro plays over the splash on the very first run (no save on this device yet).
         if (!Preferences.HasKey(Profile.DataKey) && SceneManager.IsRegistered(ScenesController.INTRO))
         {

@@ -12,7 +12,8 @@ namespace Velmor.Server.GameData;
 /// <summary>
 /// The game-data downloads: "gamefiledate/{name}" answers a served file's date, "getpublicfile/3/{name}" sends
 /// its bytes with the date in "X-File-Date", "elementinfos/3/{name}" sends an element catalogue. The served form
-/// is built from the content sources when the server starts, so a clean checkout serves at once: the build runs
+/// is built from the content sources when the server starts (unless it is already what they build, see
+/// <see cref="ServedFormStamp"/>), so a clean checkout serves at once: the build runs
 /// beside the other endpoints (sign-in, clock, saves answer while it runs) and a request for a served file waits
 /// for it. A name may hold sub-folders ("SeasonalEventRewards/...") but never leaves the served folder.
 /// </summary>
@@ -119,10 +120,33 @@ public static class GameDataEndpoints
             return;
         }
 
+        if (ServedFormStamp.IsCurrent(context.ContentFolder, context.ServedFolder, salt))
+        {
+            log.LogInformation("The served form in {Folder} is what its sources build: not built again", context.ServedFolder);
+            return;
+        }
+
         var result = ContentBuilder.Build(context.ContentFolder, context.ServedFolder, salt);
         foreach (var error in result.Errors)
         {
             log.LogError("Content build: {Error}", error);
+        }
+
+        try
+        {
+            if (result.Succeeded)
+            {
+                ServedFormStamp.Write(context.ContentFolder, context.ServedFolder, salt);
+            }
+            else
+            {
+                ServedFormStamp.Clear(context.ServedFolder);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Without a stamp the next start builds again, as it always did.
+            log.LogWarning("The served form's stamp could not be written ({Reason}): the next start builds it again", ex.Message);
         }
     }
 

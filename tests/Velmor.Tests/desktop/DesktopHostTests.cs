@@ -158,6 +158,24 @@ public sealed class LocalPlayTests : IDisposable
     }
 
     [Fact]
+    public async Task TheFirstRequestReachesAListeningServerAndAMissingOneIsOnlyNoted()
+    {
+        await using var play = new LocalPlay();
+        await play.StartAsync(DesktopOptions.Parse([]), Content, Path.Combine(root, "server"));
+        using var closed = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        closed.Start();
+        var nobody = $"http://127.0.0.1:{((IPEndPoint)closed.LocalEndpoint).Port}/";
+        closed.Stop();
+
+        Assert.True(await LocalPlay.WarmUpAsync(play.ApiUrl!));
+        Assert.False(await LocalPlay.WarmUpAsync(nobody));
+        Assert.False(await LocalPlay.WarmUpAsync("not a url"));
+        var notes = log.Lines.Where(l => l.Message.Contains("first request did not go through", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, notes.Count);
+        Assert.All(notes, l => Assert.Equal(LogLevel.Info, l.Level));
+    }
+
+    [Fact]
     public async Task AnExplicitUrlIsUsedWithoutStartingTheServer()
     {
         await using var play = new LocalPlay();

@@ -34,6 +34,10 @@ public sealed class WeekSnapshotTests
         { "fitted again to an event's end the QA cheat moved away", Snapshot(1000 + DAY, timers: [(7, 14, 1300), (9, 13, 1000 + (4 * DAY))], cheatMinutes: 1440), [] },
         { "fitted again, later than the cheat explains", Snapshot(1000 + DAY, timers: [(7, 14, 1300), (9, 13, 1000 + (4 * DAY) + 120)], cheatMinutes: 1440), ["timer 8 of origin 13 with 172800 s to go is gone (its origin runs 9 with 259320 s now)"] },
         { "made anew by another owner", Snapshot(1000 + DAY, timers: [(7, 14, 1300), (9, 10, 1000 + (3 * DAY))]), ["timer 8 of origin 13 with 172800 s to go is gone"] },
+
+        // Ids are drawn anew at every start: one freed by a timer made again elsewhere may go to another owner's timer.
+        { "its id taken by another owner's timer, it made anew", Snapshot(1000 + DAY, timers: [(7, 14, 1300), (8, 20, 1000 + DAY + 3600), (9, 13, 1000 + (4 * DAY))], cheatMinutes: 1440), [] },
+        { "its id taken by another owner's timer, it lost", Snapshot(1000 + DAY, timers: [(7, 14, 1300), (8, 20, 1000 + DAY + 3600)]), ["timer 8 of origin 13 with 172800 s to go is gone"] },
     };
 
     [Theory]
@@ -63,6 +67,9 @@ public sealed class WeekSnapshotTests
         save.City.GridElementStates.Add(new Velmor.City.GridElementState(1004, "USR_1_") { CellPositionX = 19, CellPositionY = 13 });
         save.SeasonPassEventStatus.EventLevel = 2;
         save.FinishedMissions.AddRange([2, 1]);
+        save.UnlockedZones.AddRange([2, 1]);
+        save.ClaimedFacebookLogin = true;
+        save.ProcessedPurchaseIds.Add("local-000001");
 
         var facts = WeekSnapshot.FactsOf(save);
 
@@ -71,6 +78,9 @@ public sealed class WeekSnapshotTests
         Assert.Equal("1", facts["city.1004@19,13"]);
         Assert.Equal("2", facts["pass.level"]);
         Assert.Equal("1,2", facts["missions.finished"]);
+        Assert.Equal("1,2", facts["zones.unlocked"]);
+        Assert.Equal("True", facts["social.claimed"]);
+        Assert.Equal("1", facts["purchases.processed"]);
     }
 
     [Theory]

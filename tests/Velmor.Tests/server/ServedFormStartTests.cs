@@ -28,9 +28,9 @@ public sealed class ServedFormStartTests : IAsyncLifetime
         }
     }
 
-    private GameServerOptions Options(string served) => new()
+    private GameServerOptions Options(string served, string? content = null) => new()
     {
-        ContentFolder = DataFixture.ContentFolder,
+        ContentFolder = content ?? DataFixture.ContentFolder,
         ServedFolder = served,
         DataFolder = Path.Combine(root, "data"),
         Log = (level, message) =>
@@ -93,6 +93,73 @@ public sealed class ServedFormStartTests : IAsyncLifetime
         lock (log)
         {
             Assert.Contains(log, l => l.Level == LogLevel.Error && l.Message.Contains("The served form could not be built", StringComparison.Ordinal));
+        }
+    }
+
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("a source edited")]
+    [InlineData("a served file removed")]
+    [InlineData("a served file added")]
+    [InlineData("the stamp removed")]
+    public async Task AServedFormThatIsWhatItsSourcesBuildIsKeptAtTheNextStartAndAnyChangeBuildsItAgain(string change)
+    {
+        // A copy of the content, so that a source can be edited.
+        var content = Path.Combine(root, "content");
+        foreach (var file in Directory.EnumerateFiles(DataFixture.ContentFolder, "*", SearchOption.AllDirectories)
+            .Where(f => !f.Contains(Path.DirectorySeparatorChar + "served" + Path.DirectorySeparatorChar, StringComparison.Ordinal)))
+        {
+            var copy = Path.Combine(content, Path.GetRelativePath(DataFixture.ContentFolder, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+
+        var served = Path.Combine(root, "served");
+        var settings = Path.Combine(served, "settings.json");
+        var options = Options(served, content);
+        await server.StartAsync(options);
+        await server.StopAsync();
+        var stamp = Path.Combine(served, Velmor.Server.GameData.ServedFormStamp.FILE_NAME);
+        Assert.True(File.Exists(stamp));
+        var builtAt = File.GetLastWriteTimeUtc(settings);
+        var stampedAt = File.GetLastWriteTimeUtc(stamp);
+
+        switch (change)
+        {
+            case "a source edited":
+                File.AppendAllText(Path.Combine(content, "data", "settings.json"), "\n");
+                break;
+            case "a served file removed":
+                File.Delete(settings);
+                break;
+            case "a served file added":
+                File.WriteAllText(Path.Combine(served, "left-over.json"), "{}");
+                break;
+            case "the stamp removed":
+                File.Delete(stamp);
+                break;
+        }
+
+        lock (log)
+        {
+            log.Clear();
+        }
+
+        await using var again = new GameServer();
+        await again.StartAsync(options);
+
+        lock (log)
+        {
+            Assert.DoesNotContain(log, l => l.Level >= LogLevel.Warning);
+        }
+
+        // A build writes the stamp again; a start that keeps the served form leaves it as it was.
+        Assert.True(File.Exists(stamp));
+        Assert.Equal(change == "nothing", File.GetLastWriteTimeUtc(stamp) == stampedAt);
+        Assert.True(File.Exists(settings));
+        if (change == "nothing")
+        {
+            Assert.Equal(builtAt, File.GetLastWriteTimeUtc(settings));
         }
     }
 

@@ -168,7 +168,7 @@ public class CharacterIdlingWaitingToIdleState : State
         var seconds = CalculateRandomWalkingTime();
         if (seconds > 0)
         {
-            yield return new WaitForSeconds(seconds);
+            yield return FreeTimings.WaitWholeSeconds(seconds);
         }
     }
 
@@ -209,7 +209,7 @@ public class CharacterIdlingInPlaceState : State
         var seconds = GetRandomIdleTime(name);
         if (seconds > 0)
         {
-            yield return new WaitForSeconds(seconds);
+            yield return FreeTimings.WaitWholeSeconds(seconds);
         }
     }
 
@@ -252,7 +252,15 @@ internal static class FreeTimings
 
     static FreeTimings() => ResetRegistry.Register(nameof(FreeTimings), GameResetOrder.RUN, _reported.Clear);
 
+    // The waits of whole seconds the free states pause for, one of each length: a wait holds nothing but its
+    // length, and a character enters these states every few seconds.
+    private static readonly WaitForSeconds?[] _wholeSeconds = new WaitForSeconds?[256];
+
     public static Velmor.API.Options.CustomOptions? Options => VelmorSDK.Entities?.CustomOptions;
+
+    /// <summary>A wait of the given whole seconds, shared for the lengths the options use.</summary>
+    public static WaitForSeconds WaitWholeSeconds(int seconds) =>
+        (uint)seconds < (uint)_wholeSeconds.Length ? _wholeSeconds[seconds] ??= new WaitForSeconds(seconds) : new WaitForSeconds(seconds);
 
     /// <summary>The pair in order; a minimum above its maximum is swapped and reported once.</summary>
     public static (int Min, int Max) Range(string minName, int min, int max)

@@ -19,23 +19,23 @@ public abstract class CharacterMovementState : State
     protected static readonly WaitForSeconds WaitInterval = new(0.15f);
 
     private bool _failureLogged;
+    private GuardedRun? _guard;
 
-    public sealed override IEnumerator Update(IStateMachine machine) => Guarded(machine, Run(machine));
+    public sealed override IEnumerator Update(IStateMachine machine)
+    {
+        var body = Run(machine);
+
+        // The guard of the last run is used again once that run has ended; one stopped half way stays with it.
+        var guard = _guard is { Busy: false } free ? free : (_guard = new GuardedRun(this));
+        guard.Begin(machine, body);
+        return guard;
+    }
 
     protected abstract IEnumerator Run(IStateMachine machine);
 
     protected static IMovementCoordinator Coordinator(IStateMachine machine) =>
         machine.GetConfigValue<IMovementCoordinator?>(CharacterConfigKeys.MOVEMENT_COORDINATOR)
         ?? throw new InvalidOperationException("no movement coordinator");
-
-    protected static void Claim<T>(IStateMachine machine, Action<T> set)
-        where T : class, IGeneralizedMultiStateProperty, new()
-    {
-        if (machine.GetProperty<T>() is { } property)
-        {
-            set(property);
-        }
-    }
 
     /// <summary>
     /// One walk along the path just sought to the destination. It goes on while movement is held, while the
@@ -103,7 +103,7 @@ public abstract class CharacterMovementState : State
             if (!_walking)
             {
                 _walking = true;
-                Claim<PropertySkeletonAnimation>(_machine, p => p.Set(_machine, "walk"));
+                _machine.GetProperty<PropertySkeletonAnimation>()?.Set(_machine, "walk");
                 _coordinator.SetNormalMovementSpeed();
             }
         }
@@ -117,27 +117,67 @@ public abstract class CharacterMovementState : State
         coordinator.OnArrival();
     }
 
-    private IEnumerator Guarded(IStateMachine machine, IEnumerator body)
+    /// <summary>
+    /// Steps a state's routine and hands its waits on; a routine that cannot go on (see <see cref="Fail"/>) ends
+    /// the run there. Busy from the start of a run to its end.
+    /// </summary>
+    private sealed class GuardedRun(CharacterMovementState state) : IEnumerator
     {
-        while (true)
+        private IStateMachine? _machine;
+        private IEnumerator? _body;
+        private object? _current;
+
+        public bool Busy => _body != null;
+
+        public object? Current => _current;
+
+        public void Begin(IStateMachine machine, IEnumerator body)
         {
-            object? current;
+            _machine = machine;
+            _body = body;
+            _current = null;
+        }
+
+        public bool MoveNext()
+        {
+            var body = _body;
+            if (body == null)
+            {
+                return false;
+            }
+
             try
             {
                 if (!body.MoveNext())
                 {
-                    yield break;
+                    End();
+                    return false;
                 }
 
-                current = body.Current;
+                _current = body.Current;
+                return true;
             }
             catch (Exception ex) when (ex is InvalidOperationException or KeyNotFoundException or InvalidCastException or NullReferenceException)
             {
-                Fail(machine, ex);
-                yield break;
+                var machine = _machine!;
+                End();
+                state.Fail(machine, ex);
+                return false;
             }
+            catch
+            {
+                End();
+                throw;
+            }
+        }
 
-            yield return current;
+        public void Reset() => throw new NotSupportedException();
+
+        private void End()
+        {
+            _machine = null;
+            _body = null;
+            _current = null;
         }
     }
 
@@ -182,7 +222,7 @@ public class CharacterMovementPickNewTarget : CharacterMovementState
 /// <summary>Picks a road node to wander to, connected to the one the character stands on.</summary>
 public class CharacterMovementGetNodeInRoadState : CharacterMovementState
 {
-    public override void OnEnter(IStateMachine machine) => Claim<PropertyMovementEnable>(machine, p => p.Set(machine, false));
+    public override void OnEnter(IStateMachine machine) => machine.GetProperty<PropertyMovementEnable>()?.Set(machine, false);
 
     public override void OnExit(IStateMachine machine) => machine.GetProperty<PropertyMovementEnable>()?.Unset(machine);
 
@@ -249,7 +289,7 @@ public class CharacterMovementGoToTargetState : CharacterMovementState
     public const float MIN_DISTANCE_TO_UPDATE = 0.05f;
     public const float INTERVAL_TO_UPDATE_STATUS = 0.15f;
 
-    public override void OnEnter(IStateMachine machine) => Claim<PropertyMovementEnable>(machine, p => p.Set(machine, true));
+    public override void OnEnter(IStateMachine machine) => machine.GetProperty<PropertyMovementEnable>()?.Set(machine, true);
 
     public override void OnExit(IStateMachine machine)
     {

@@ -24,8 +24,8 @@ public class CharacterMovementGoToTargetWithinTimeState : CharacterMovementState
 
     public override void OnEnter(IStateMachine machine)
     {
-        Claim<PropertyMovementEnable>(machine, p => p.Set(machine, true));
-        Claim<PropertySkeletonAnimation>(machine, p => p.Set(machine, "walk"));
+        machine.GetProperty<PropertyMovementEnable>()?.Set(machine, true);
+        machine.GetProperty<PropertySkeletonAnimation>()?.Set(machine, "walk");
     }
 
     public override void OnExit(IStateMachine machine)
@@ -93,7 +93,7 @@ public class CharacterMovementGoToTargetWithinTimeState : CharacterMovementState
     /// <summary>Fades out, lands the walking time short of the destination, fades in.</summary>
     public static IEnumerator TeleportToTarget(IStateMachine machine, IMovementCoordinator coordinator, float walkingTimeFrame)
     {
-        Claim<PropertyRenderVisibility>(machine, v => v.SetWithTime(machine, 0f, FADE_HALF_TIME));
+        machine.GetProperty<PropertyRenderVisibility>()?.SetWithTime(machine, 0f, FADE_HALF_TIME);
         yield return WaitWhileFading(coordinator);
         coordinator.SavePosition();
         coordinator.TeleportToDestinationWithinWalkingTimeframe(walkingTimeFrame, true);
@@ -102,7 +102,7 @@ public class CharacterMovementGoToTargetWithinTimeState : CharacterMovementState
             machine.GetProperty<PropertySkeletonAnimation>()?.Unset(machine);
         }
 
-        Claim<PropertyRenderVisibility>(machine, v => v.SetWithTime(machine, 1f, FADE_HALF_TIME));
+        machine.GetProperty<PropertyRenderVisibility>()?.SetWithTime(machine, 1f, FADE_HALF_TIME);
         yield return WaitWhileFading(coordinator);
     }
 
@@ -147,11 +147,11 @@ public class CharacterMovementTeleportToNearestRoad : CharacterMovementState
         }
 
         coordinator.SetDestination(road.WorldPosition);
-        Claim<PropertyRenderVisibility>(machine, v => v.SetWithTime(machine, 0f, FADE_HALF_TIME));
+        machine.GetProperty<PropertyRenderVisibility>()?.SetWithTime(machine, 0f, FADE_HALF_TIME);
         yield return FadeWait;
         coordinator.SavePosition();
         coordinator.TeleportToDestinationWithinWalkingTimeframe(0f, true);
-        Claim<PropertyRenderVisibility>(machine, v => v.SetWithTime(machine, 1f, FADE_HALF_TIME));
+        machine.GetProperty<PropertyRenderVisibility>()?.SetWithTime(machine, 1f, FADE_HALF_TIME);
         yield return FadeWait;
     }
 }

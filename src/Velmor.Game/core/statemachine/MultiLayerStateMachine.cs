@@ -16,35 +16,66 @@ public interface IGeneralizedMultiStateProperty
 /// </summary>
 public abstract class MultiStateProperty<T> : IGeneralizedMultiStateProperty
 {
-    private static readonly Comparer<IComparableConfigurable> ByPriority = Comparer<IComparableConfigurable>.Create((a, b) => a.CompareTo(b));
-
-    protected readonly SortedDictionary<IComparableConfigurable, T> _data = new(ByPriority);
+    // The held values by machine priority, most important first; machines of one priority share one entry. A
+    // property has a holder per layer at most (a handful), and a layer sets and unsets its values at every change
+    // of state: a plain list keeps that without a node per value or an enumerator per look.
+    private readonly List<KeyValuePair<IComparableConfigurable, T>> _held = [];
     protected bool _changed;
 
     public bool Changed => _changed;
 
-    public int Count => _data.Count;
+    public int Count => _held.Count;
 
     /// <summary>The machines that hold a value now, most important first, with the value each holds.</summary>
-    public IEnumerable<KeyValuePair<IComparableConfigurable, T>> Holders => _data;
+    public IEnumerable<KeyValuePair<IComparableConfigurable, T>> Holders => _held;
 
     public void Set(IComparableConfigurable m, T value)
     {
-        if (_data.TryGetValue(m, out var held) && EqualityComparer<T>.Default.Equals(held, value))
+        var index = Find(m, out var found);
+        if (found)
         {
-            return;
+            if (EqualityComparer<T>.Default.Equals(_held[index].Value, value))
+            {
+                return;
+            }
+
+            // The machine asking now takes the entry of its priority over.
+            _held[index] = new KeyValuePair<IComparableConfigurable, T>(m, value);
+        }
+        else
+        {
+            _held.Insert(index, new KeyValuePair<IComparableConfigurable, T>(m, value));
         }
 
-        _data[m] = value;
         _changed = true;
     }
 
     public virtual void Unset(IComparableConfigurable m)
     {
-        if (_data.Remove(m))
+        var index = Find(m, out var found);
+        if (found)
         {
+            _held.RemoveAt(index);
             _changed = true;
         }
+    }
+
+    // Where the entry of the machine's priority is, or where it would go.
+    private int Find(IComparableConfigurable m, out bool found)
+    {
+        ArgumentNullException.ThrowIfNull(m);
+        for (var i = 0; i < _held.Count; i++)
+        {
+            var order = _held[i].Key.CompareTo(m);
+            if (order >= 0)
+            {
+                found = order == 0;
+                return i;
+            }
+        }
+
+        found = false;
+        return _held.Count;
     }
 
     public virtual void Apply(IComparableConfigurable machine)
@@ -54,11 +85,9 @@ public abstract class MultiStateProperty<T> : IGeneralizedMultiStateProperty
             return;
         }
 
-        if (_data.Count > 0)
+        if (_held.Count > 0)
         {
-            using var first = _data.GetEnumerator();
-            first.MoveNext();
-            InternalApply(machine, first.Current.Value);
+            InternalApply(machine, _held[0].Value);
         }
         else
         {
@@ -70,9 +99,9 @@ public abstract class MultiStateProperty<T> : IGeneralizedMultiStateProperty
 
     public virtual void Reset(IComparableConfigurable machine)
     {
-        if (_data.Count > 0)
+        if (_held.Count > 0)
         {
-            _data.Clear();
+            _held.Clear();
             _changed = true;
             InternalApplyDefault(machine);
         }

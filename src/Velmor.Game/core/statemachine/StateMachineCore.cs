@@ -110,7 +110,11 @@ public class RoutineHandler
     private readonly Behaviour _holder;
     private RoutineStatus _status = RoutineStatus.CREATED;
     private Coroutine? _routine;
+
+    // The handle of the run stopped last, used again for the next run (this handler alone holds it).
+    private Coroutine? _ended;
     private int _runId;
+    private StateRoutine? _wrap;
 
     public RoutineHandler(Behaviour holder)
     {
@@ -133,7 +137,16 @@ public class RoutineHandler
         Stop();
         _status = RoutineStatus.RUNNING;
         var runId = ++_runId;
-        _routine = _holder.StartCoroutine(Wrap(routine, runId));
+
+        // The wrapper of the last run is free once that run has ended (stopped just above, or finished), unless
+        // the new run is asked for from inside it.
+        var wrap = _wrap is { Stepping: false } idle ? idle : (_wrap = new StateRoutine(this));
+        wrap.Begin(routine, runId);
+        _routine = _holder.StartCoroutine(wrap, _ended);
+        if (ReferenceEquals(_routine, _ended))
+        {
+            _ended = null;
+        }
     }
 
     /// <summary>Stops the routine last started. The handle stays after a finish, so this turns FINISHED into STOPPED.</summary>
@@ -145,24 +158,83 @@ public class RoutineHandler
         }
 
         _holder.StopCoroutine(_routine);
+        _ended = _routine;
         _routine = null;
         _runId++;
         _status = RoutineStatus.STOPPED;
     }
 
-    private IEnumerator Wrap(IEnumerator routine, int runId)
+    /// <summary>
+    /// Steps a state routine itself and hands each of its waits to the runner, so a routine that ends at once
+    /// finishes inside Run; at its end it marks the status FINISHED, unless a later run has begun. One is kept per
+    /// handler and used again run after run (a state is entered every few seconds).
+    /// </summary>
+    private sealed class StateRoutine : IEnumerator
     {
-        // The wrapper steps the state routine itself and hands each of its waits to the runner, so a routine
-        // that ends at once finishes inside Run.
-        while (routine.MoveNext())
+        private readonly RoutineHandler _handler;
+        private IEnumerator? _routine;
+        private int _runId;
+        private object? _current;
+
+        public StateRoutine(RoutineHandler handler)
         {
-            yield return routine.Current;
+            _handler = handler;
         }
 
-        if (runId == _runId)
+        /// <summary>True while the state routine is being stepped.</summary>
+        public bool Stepping { get; private set; }
+
+        public object? Current => _current;
+
+        public void Begin(IEnumerator routine, int runId)
         {
-            _status = RoutineStatus.FINISHED;
+            _routine = routine;
+            _runId = runId;
+            _current = null;
         }
+
+        public bool MoveNext()
+        {
+            var routine = _routine;
+            if (routine == null)
+            {
+                return false;
+            }
+
+            bool moved;
+            Stepping = true;
+            try
+            {
+                moved = routine.MoveNext();
+                _current = moved ? routine.Current : null;
+            }
+            catch
+            {
+                // A routine that throws has ended, as it would inside an iterator.
+                _routine = null;
+                _current = null;
+                throw;
+            }
+            finally
+            {
+                Stepping = false;
+            }
+
+            if (moved)
+            {
+                return true;
+            }
+
+            _routine = null;
+            if (_runId == _handler._runId)
+            {
+                _handler._status = RoutineStatus.FINISHED;
+            }
+
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }
 

@@ -67,6 +67,28 @@ public class Profile : IndestructibleSingletonBehaviour<Profile, DefaultProfileD
     /// <summary>Raised when the profile object is destroyed, then emptied.</summary>
     public static event Action? OnWillDestroy;
 
+    /// <summary>
+    /// Builds on a worker thread the two JSON readers the profile's creation needs: the one of its designer default
+    /// and the save's own mapper. Each is a graph of some hundred types, built the first time it is used, and the
+    /// start sequence creates the profile inside a frame: built there, they held the splash still for a few hundred
+    /// milliseconds. The boot starts this before the sign-in, so they are ready when the profile is made. A reader
+    /// that cannot be built is logged and simply built (and fails) again where it is first used, as before.
+    /// </summary>
+    public static Task PrepareReadersInBackground() => Task.Run(PrepareReaders);
+
+    internal static void PrepareReaders()
+    {
+        try
+        {
+            Resources.PrepareDataAsset(typeof(DefaultProfileData));
+            _ = ProfileJson.Options.GetTypeInfo(typeof(ProfileData));
+        }
+        catch (Exception ex) when (ex is NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            PlatformLog.Warning("The save's readers could not be prepared ahead (" + ex.Message + "); the profile builds them when it starts");
+        }
+    }
+
     /// <summary>The live profile's save once it is initialized; empty before (the trusted clock waits for it).</summary>
     internal static ProfileData? ReadyData() => Exists && Initialized ? Instance?._data : null;
 

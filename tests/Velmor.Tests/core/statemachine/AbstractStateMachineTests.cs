@@ -388,6 +388,51 @@ public sealed class RoutineHandlerTests : StateMachineTestBase
     }
 
     [Fact]
+    public void RunsOneAfterAnotherEachRunOnceAFrameAndARunAskedFromInsideOneReplacesIt()
+    {
+        var handler = NewHandler();
+        var counts = new int[4];
+        IEnumerator Counting(int index, int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                counts[index]++;
+                yield return null;
+            }
+        }
+
+        IEnumerator Replacing()
+        {
+            yield return null;
+            handler.Run(Counting(3, 100));
+            counts[2]++;
+            yield return null;
+            counts[2]++;
+        }
+
+        // A finished run, then a stopped one: the next runs are stepped once a frame each, whatever handle they use.
+        handler.Run(Counting(0, 1));
+        engine.Step(1f / 60f);
+        Assert.Equal(RoutineStatus.FINISHED, handler.Status);
+        handler.Run(Counting(1, 100));
+        engine.Step(1f / 60f);
+        Assert.Equal(2, counts[1]);
+        handler.Run(Replacing());
+        engine.Step(1f / 60f);
+        Assert.Equal(2, counts[1]);
+
+        // The run asked for from inside the running one goes on; the one that asked is stopped where it was.
+        Assert.Equal(1, counts[2]);
+        Assert.Equal(1, counts[3]);
+        Assert.Equal(RoutineStatus.RUNNING, handler.Status);
+        engine.Step(1f / 60f);
+        engine.Step(1f / 60f);
+        Assert.Equal(1, counts[2]);
+        Assert.Equal(3, counts[3]);
+        Assert.Equal(1, Velmor.Engine.Engine.RoutineCount);
+    }
+
+    [Fact]
     public void NestedWaitsOfTheStateRoutineAreHonoured()
     {
         var handler = NewHandler();
