@@ -91,6 +91,7 @@ public static partial class WeekRunScene
             var steps = day switch
             {
                 2 => DayTwo(),
+                4 => DayFour(),
                 5 => DayFive(),
                 6 => DaySix(),
                 7 => UploadForTheSecondDevice(),

@@ -153,10 +153,15 @@ public enum LocalPurchaseOutcome
 /// Purchases the game leaves pending are delivered again at the next initialisation and by a restore.
 /// With <see cref="AskBeforePurchase"/> on (the window's store sheet sets it) a purchase waits on the sheet: its
 /// Buy goes on with the purchase, its Cancel fails it as cancelled by the player.
+/// Transaction ids ("local-000001", ...) are unique on this machine across runs of the game, as a real store's are:
+/// the number of the last one is kept in <see cref="TRANSACTIONS_FILE"/> in the data folder.
 /// </summary>
 public sealed class LocalStore : IStoreService, IStoreController, IExtensionProvider, IAppleExtensions
 {
     private const string SERVICE = "store";
+
+    /// <summary>The file of the data folder that keeps the number of the last transaction.</summary>
+    public const string TRANSACTIONS_FILE = "store_transactions.txt";
     private readonly List<Product> products = [];
     private readonly Queue<(LocalPurchaseOutcome Outcome, PurchaseFailureReason Reason)> script = new();
     private readonly Dictionary<string, (decimal Price, string Currency, string Title, bool Available)> catalogue = new(StringComparer.Ordinal);
@@ -164,7 +169,9 @@ public sealed class LocalStore : IStoreService, IStoreController, IExtensionProv
     private readonly List<Product> owned = [];
     private IStoreListener? listener;
     private Product? inFlight;
-    private int transactions;
+
+    // The number of the last transaction, read from the data folder on first use (-1 before that).
+    private int transactions = -1;
 
     /// <summary>When set, the next initialisation fails with this reason.</summary>
     public InitializationFailureReason? FailInitializationWith { get; set; }
@@ -333,7 +340,7 @@ public sealed class LocalStore : IStoreService, IStoreController, IExtensionProv
                 return;
             }
 
-            var transaction = string.Create(CultureInfo.InvariantCulture, $"local-{++transactions:D6}");
+            var transaction = NextTransaction();
             if (product.Definition.Type != ProductType.Consumable)
             {
                 owned.Add(product);
@@ -385,7 +392,7 @@ public sealed class LocalStore : IStoreService, IStoreController, IExtensionProv
 
             foreach (var p in owned.Concat(unconsumed).Distinct().ToArray())
             {
-                Deliver(p, p.TransactionId ?? string.Create(CultureInfo.InvariantCulture, $"local-{++transactions:D6}"));
+                Deliver(p, p.TransactionId ?? NextTransaction());
             }
 
             callback(true);
@@ -402,7 +409,69 @@ public sealed class LocalStore : IStoreService, IStoreController, IExtensionProv
             return;
         }
 
-        PlatformServices.Answer(() => Deliver(p, string.Create(CultureInfo.InvariantCulture, $"local-{++transactions:D6}")));
+        PlatformServices.Answer(() => Deliver(p, NextTransaction()));
+    }
+
+    /// <summary>
+    /// The next transaction id, its number kept for the next run: a purchase of a later run must never repeat an
+    /// earlier run's id, or the game takes it for a delivery it has granted already and the player gets nothing.
+    /// A missing or unreadable file is logged and the numbers go on after the highest id the platform log shows.
+    /// </summary>
+    private string NextTransaction()
+    {
+        var path = Path.Combine(Application.PersistentDataPath, TRANSACTIONS_FILE);
+        if (transactions < 0)
+        {
+            transactions = ReadLastTransaction(path);
+        }
+
+        transactions++;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, transactions.ToString(CultureInfo.InvariantCulture));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            PlatformLog.Warning($"Local store: the transaction number cannot be kept in '{path}' ({ex.Message})");
+        }
+
+        return string.Create(CultureInfo.InvariantCulture, $"local-{transactions:D6}");
+    }
+
+    private static int ReadLastTransaction(string path)
+    {
+        try
+        {
+            if (File.Exists(path))
+            {
+                if (int.TryParse(File.ReadAllText(path).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var kept))
+                {
+                    return kept;
+                }
+
+                PlatformLog.Warning($"Local store: '{path}' holds no transaction number; the numbers go on after those in the platform log");
+            }
+
+            var log = PlatformServices.LogPath;
+            if (!File.Exists(log))
+            {
+                return 0;
+            }
+
+            var highest = 0;
+            foreach (System.Text.RegularExpressions.Match match in System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(log), @"\(local-(\d{1,9})\)"))
+            {
+                highest = Math.Max(highest, int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture));
+            }
+
+            return highest;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            PlatformLog.Warning($"Local store: the last transaction number cannot be read ({ex.Message})");
+            return 0;
+        }
     }
 
     private void Deliver(Product product, string transaction)

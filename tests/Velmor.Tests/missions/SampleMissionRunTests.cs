@@ -102,6 +102,27 @@ public sealed class SampleMissionRunTests : IDisposable
         Assert.Equal(1, manager.AmountOfFinishedMissions);
     }
 
+    /// <summary>
+    /// The mission screen has a slot for each task of the step under way (more are logged as an error and left out):
+    /// every task step of the story's missions fits it; the concert's seven tasks come in steps of three, three and one.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void EveryTaskStepOfTheStoryFitsTheMissionScreen(int missionId)
+    {
+        var steps = world.Mission(missionId).Steps.OfType<TaskGroupStepData>().Select(s => s.Tasks.Length).ToArray();
+        Assert.NotEmpty(steps);
+        Assert.All(steps, count => Assert.InRange(count, 1, Velmor.NarrativeMissions.MissionTemplates.TASK_SLOTS));
+        if (missionId == 3)
+        {
+            Assert.Equal([3, 3, 1], steps);
+        }
+    }
+
     private MissionState State(int id) => world.Save.StartedMissions.Single(s => s.ID == id);
 
     /// <summary>Writes the save, reads it back as the next start would, and starts a new missions manager on it.</summary>

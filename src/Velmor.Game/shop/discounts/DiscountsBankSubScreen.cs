@@ -259,7 +259,8 @@ public class BuildingDiscountSlot : DiscountSlot
         }
 
         SetSlotIcon(definition.ThumbnailSprite);
-        SetSlotTitle(EconomyServices.Current.Localize(definition.Name));
+        // The definition's name is already in the player's language (the catalogue reads it so); it is no text key.
+        SetSlotTitle(definition.Name);
         SetOriginalPrice(CurrencySprite(buildingDiscount.OriginalPrice.Type), Amount(buildingDiscount.OriginalPrice.Amount));
         SetPrice(CurrencySprite(buildingDiscount.DiscountPrice.Type), Amount(buildingDiscount.DiscountPrice.Amount));
         var toPlay = definition.Match3UnlockLevel + 1 - (EconomyServices.Current.Save?.Match3Data.Level.CurrentLevel ?? 0);

@@ -83,6 +83,46 @@ public sealed class StoreServiceTests : IDisposable
         Assert.True(listener.Controller.WithId(Gems)!.HasReceipt);
     }
 
+    /// <summary>
+    /// The next run of the game has a new local store on the same data folder: its first purchase must not reuse the
+    /// first run's transaction id (the game grants a transaction once). The number is kept in the data folder; a
+    /// file lost or spoilt is logged and the numbering goes on after the platform log's deliveries.
+    /// </summary>
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("", true)]
+    [InlineData("not a number", true)]
+    [InlineData("-3", true)]
+    [InlineData("delete", false)]
+    public void TheNextRunOfTheGameNeverRepeatsATransactionId(string? fileAfterFirstRun, bool warned)
+    {
+        var (_, first) = Initialized();
+        first.Controller!.InitiatePurchase(first.Controller.WithId(Gems)!);
+        engine.RunFor(0.5f, 10);
+        Assert.Equal($"delivered {Gems} local-000001", Assert.Single(first.Log));
+
+        var kept = Path.Combine(Application.PersistentDataPath, LocalStore.TRANSACTIONS_FILE);
+        if (fileAfterFirstRun == "delete")
+        {
+            File.Delete(kept);
+        }
+        else if (fileAfterFirstRun != null)
+        {
+            File.WriteAllText(kept, fileAfterFirstRun);
+        }
+
+        var nextRun = new LocalStore();
+        var second = new Listener();
+        nextRun.Initialize(second, new ConfigurationBuilder().AddProduct(Gems, ProductType.Consumable));
+        engine.RunFor(0.5f, 10);
+        second.Controller!.InitiatePurchase(second.Controller.WithId(Gems)!);
+        engine.RunFor(0.5f, 10);
+
+        Assert.Equal($"delivered {Gems} local-000002", Assert.Single(second.Log));
+        Assert.Equal(warned, engine.Log.Contains("holds no transaction number"));
+        Assert.Equal("2", File.ReadAllText(kept));
+    }
+
     [Theory]
     [InlineData(PurchaseFailureReason.UserCancelled)]
     [InlineData(PurchaseFailureReason.PaymentDeclined)]

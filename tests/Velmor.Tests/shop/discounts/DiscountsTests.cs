@@ -1,5 +1,6 @@
 using Velmor.API;
 using Velmor.API.Element;
+using Velmor.API.Localization;
 using Velmor.City;
 using Velmor.Data;
 using Velmor.Economy;
@@ -346,6 +347,17 @@ public sealed class DiscountsTests
         Assert.True(world.Save.CurrentDiscountsState.Slot4!.Sold);
         Assert.Equal(bought == "gems.s.sale" ? 150 : 420, world.Wallet(CurrencyType.Hard));
         Assert.True(slot.soldRoot!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ABuildingOfferIsTitledWithTheBuildingsNameInThePlayersLanguage()
+    {
+        using var world = World(null, Deco(1001, 100, edit: e => e.LocalizedName = new LanguageEntry { En = "Bench", Es = "Banco" }));
+        Manager(world);
+
+        var slot = Content(world).softSlot1!;
+
+        Assert.Equal("Bench", slot.slotTitle!.Text);
     }
 
     [Fact]
