@@ -4,8 +4,6 @@ using Velmor.Boot;
 using Velmor.Data;
 using Velmor.Engine;
 using Velmor.SDK;
-using Velmor.UI;
-using Velmor.Engine.UI;
 
 namespace Velmor.Desktop.Checks;
 
@@ -42,53 +40,20 @@ public static partial class WeekRunScene
         private static bool SecondDevice => System.Environment.GetEnvironmentVariable(DEVICE_VARIABLE) == "2";
 
         /// <summary>
-        /// Day 7 on the first device, before the player takes the second one: the tester puts the save on the
-        /// server with the QA menu's "Save Player And Upload" (the game itself uploads only every few minutes in the
-        /// city and at a start), so that the second device gets the account as this day leaves it.
+        /// Day 7 on the first device, before the player takes the second one: the player stays in the city until the
+        /// game's periodic upload (every few minutes in the city; the start uploads what the day before left) has put
+        /// this day on the server, so that the second device gets the account as this day leaves it.
         /// </summary>
         private IEnumerator UploadForTheSecondDevice()
         {
-            var entry = GameObject.FindFirstObjectByType<CheatButtons>()?.Buttons
-                .FirstOrDefault(b => b.GameObject.GetComponentInChildren<Label>()?.Text == "QA");
-            if (entry == null)
-            {
-                Fail("day 7: the city has no QA entry to upload the save with");
-                yield break;
-            }
-
-            Click(entry.GameObject);
-            Velmor.Debugging.CheatPopup? menu = null;
-            yield return Wait("day 7: the QA menu", () => (menu = UIManager.Instance?.GetOpenedPopupScreen<Velmor.Debugging.CheatPopup>()) is { IsShowing: true }
-                && menu.GetComponentsInChildren<Velmor.Debugging.CheatPopupButton>(false).Any(b => b.Text == UPLOAD_ACTION), 20);
-            if (Failed)
-            {
-                yield break;
-            }
-
-            yield return new WaitForSeconds(0.5f);
-            var upload = menu!.GetComponentsInChildren<Velmor.Debugging.CheatPopupButton>(false).First(b => b.Text == UPLOAD_ACTION);
-            Shot("qa-menu");
-            ClickVisible(upload.GameObject);
-            yield return Wait("day 7: the QA menu's wait for the upload", () => menu.IsWaiting, 10, quiet: true);
-            yield return Wait("day 7: the save uploaded for the second device", () => !menu.IsWaiting && Profile.Instance is { SavingToCloud: false, ChangedSinceCloudCopy: false }, 40);
-            if (Failed)
-            {
-                yield break;
-            }
-
-            var close = menu.GetComponentsInChildren<Button>(false).FirstOrDefault(b => b.GameObject.Name == "Close Button");
-            if (close == null)
-            {
-                Fail("day 7: the QA menu has no close button");
-                yield break;
-            }
-
-            Click(close.GameObject);
-            yield return Wait("day 7: the QA menu closed", () => UIManager.Instance?.GetOpenedPopupScreen<Velmor.Debugging.CheatPopup>() is not { IsShowing: true }, 10);
-            Shot("after-upload");
+            var profile = Profile.Instance!;
+            var before = profile.Data.CloudsaveTimestamp;
+            Shot("waiting-for-upload");
+            // The server's date of the copy moves on when an upload of this day is confirmed.
+            yield return Wait("day 7: the city's periodic upload put the day on the server", () => profile.Data.CloudsaveTimestamp > before
+                && !profile.SavingToCloud, Profile.SAVE_TO_CLOUD_INTERVAL + 90f);
+            Shot("uploaded");
         }
-
-        private const string UPLOAD_ACTION = "Save Player And Upload";
 
         /// <summary>
         /// The second device: a new install starts as a new player; the tester's account switch (the QA menu's
