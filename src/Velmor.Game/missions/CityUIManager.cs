@@ -287,7 +287,6 @@ public class CityUIManager : UIManager
     {
         homeScreen = hud;
         hud.Transform.SetAsFirstSibling();
-        PutCheatButtonsUnderTheHud();
         if (hud.IsHidingOrHidden)
         {
             hud.TransitionIn();
@@ -318,21 +317,7 @@ public class CityUIManager : UIManager
     private void OnCheatButtonsArrived(CheatButtons buttons)
     {
         _cheatButtons = buttons;
-        PutCheatButtonsUnderTheHud();
         buttons.Setup();
-    }
-
-    /// <summary>
-    /// The testers' QA entry lies inside the HUD, under the HUD's own elements: where the two overlap (the mission
-    /// list runs down the same edge) the HUD's buttons take the taps. Whichever of the two arrives last moves it.
-    /// </summary>
-    private void PutCheatButtonsUnderTheHud()
-    {
-        if (_cheatButtons is { IsDestroyed: false } buttons && homeScreen is GameHudScreen { IsDestroyed: false } hud && buttons.Transform.Parent != hud.Transform)
-        {
-            buttons.Transform.SetParent(hud.Transform, false);
-            buttons.Transform.SetAsFirstSibling();
-        }
     }
 
     private void ShowSingle(DialogStep dialogData, bool showBackground, Action? onTap)

@@ -46,6 +46,22 @@ public sealed class TesterToolsBootTests : OnlineGameTests
             RectTransform.Of(button.GameObject).GetWorldCorners(corners);
             Assert.InRange(corners[0].X - screen[0].X, 0f, (screen[2].X - screen[0].X) * 0.15f);
         }
+
+        // Beside the HUD's mission entries on that edge, not over them: a press on an entry must open its mission.
+        var hud = GameObject.FindFirstObjectByType<Velmor.City.GameHudScreen>()!;
+        var entries = hud._missionHudController!._misionTrackers.Where(t => t.GameObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(entries);
+        var other = new System.Numerics.Vector3[4];
+        foreach (var button in entry.Buttons)
+        {
+            RectTransform.Of(button.GameObject).GetWorldCorners(corners);
+            foreach (var mission in entries)
+            {
+                RectTransform.Of(mission.GameObject).GetWorldCorners(other);
+                var overlaps = corners[0].X < other[2].X && other[0].X < corners[2].X && corners[0].Y < other[2].Y && other[0].Y < corners[2].Y;
+                Assert.False(overlaps, $"the QA button {button.GameObject.Name} lies over the mission entry {mission.GameObject.Name}");
+            }
+        }
     }
 
     [Fact]

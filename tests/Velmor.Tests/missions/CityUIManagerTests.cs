@@ -49,23 +49,6 @@ public sealed class CityUIManagerTests
         void Count() => ready++;
     }
 
-    // The QA entry stands on the same edge as the HUD's mission list: lying inside the HUD, before its elements, it
-    // is drawn under them and the mission entries over it take the taps; the HUD itself stays first among the screens.
-    [Fact]
-    public void TheTestersQAEntryLiesInsideTheHudUnderItsElements()
-    {
-        using var world = new StoryWorld(waitForScreens: false);
-        Assert.True(world.Engine.StepUntil(() => world.Manager._cheatButtons != null && world.Manager.GetHomeScreen() != null, 10));
-        world.Engine.Step();
-
-        var hud = Assert.IsType<GameHudScreen>(world.Manager.GetHomeScreen());
-        var entry = world.Manager._cheatButtons!;
-        Assert.Same(hud.Transform, entry.Transform.Parent);
-        Assert.Equal(0, entry.Transform.GetSiblingIndex());
-        Assert.Equal(0, hud.Transform.GetSiblingIndex());
-        Assert.Equal(2, entry.Buttons.Count);
-    }
-
     [Fact]
     public void ALineAskedForBeforeTheDialogScreenExistsShowsWhenItArrives()
     {

@@ -191,21 +191,22 @@ public static class QATemplates
     /// <summary>The city's QA entry: the cheat menu and preset accounts buttons (none in a build without testers).</summary>
     public static void FillCheatButtons(CheatButtons holder)
     {
-        // The holder spans the screen as every interface root does; its buttons sit in a column at the left edge.
+        // The holder spans the screen as every interface root does; its buttons sit in a column near the left edge,
+        // right of the HUD's mission entries, which it would otherwise cover.
         var root = RectTransform.Of(holder.GameObject);
         root.Stretch();
         var rect = RectTransform.Create("Column", root);
-        Place(rect, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(16f, -160f), new Vector2(196f, 40f));
+        Place(rect, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(100f, -160f), new Vector2(200f, 40f));
         var container = RectTransform.Create("Buttons", rect);
         container.Stretch();
         var column = container.GameObject.AddComponent<VerticalLayoutGroup>();
         column.Spacing = 12f;
         column.ChildForceExpandHeight = false;
         holder._buttonsContainer = container;
-        var template = Box(rect, "Cheat Button", Color.FromRgba(200, 60, 60), Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(180f, 80f));
+        var template = Box(rect, "Cheat Button", Color.FromRgba(200, 60, 60), Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100f, 80f));
         template.GameObject.AddComponent<LayoutElement>().PreferredHeight = 80f;
         template.GameObject.AddComponent<Button>();
-        Text(template, "Label", string.Empty, 26f, Color.White);
+        Text(template, "Label", string.Empty, 20f, Color.White);
         template.GameObject.SetActive(false);
         holder._cheatButton = template.GameObject;
         if (!QAAudience.IsTesterBuild)
