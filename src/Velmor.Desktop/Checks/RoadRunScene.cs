@@ -57,6 +57,9 @@ public static class RoadRunScene
         private bool failed;
         private bool closingOffers;
 
+        /// <summary>While this holds, the level's drags wait (a check photographing the level's tutorial sets it).</summary>
+        private Func<bool>? holdDrags;
+
         /// <summary>True once a step failed (the run then ends).</summary>
         protected bool Failed => failed;
 
@@ -69,7 +72,7 @@ public static class RoadRunScene
         /// The road never buys the offers that open by themselves whenever the city is free: each is closed with its
         /// close button (the steps whose press an offer may take ask for it again).
         /// </summary>
-        private IEnumerator CloseOffers()
+        protected IEnumerator CloseOffers()
         {
             closingOffers = true;
             while (!failed)
@@ -226,9 +229,18 @@ public static class RoadRunScene
         {
             var softBefore = save.Wallet.GetCurrency(CurrencyType.Soft).Amount;
             Shot("3-level");
+            var lines = new List<string>();
+            StartCoroutine(WatchLevelOnesTutorial(lines));
             yield return PlayLevel(GameScene.LastInstance!);
             if (failed)
             {
+                yield break;
+            }
+
+            if (lines.Count < 2)
+            {
+                var overlay = Tutorials()?.Match3Tutorial?.Level1 is { } level1 ? "tutorial running " + level1.IsRunning + ", its line \"" + level1._tutorialPopup?._dialog?.text?.Label?.Text + "\"" : "no tutorial";
+                Fail(string.Create(CultureInfo.InvariantCulture, $"level 1's tutorial showed {lines.Count} of its two moves' lines before the level ended ({overlay})"));
                 yield break;
             }
 
@@ -257,6 +269,85 @@ public static class RoadRunScene
             {
                 Fail(string.Create(CultureInfo.InvariantCulture, $"the wallet did not change ({softBefore} -> {soft} coins)"));
             }
+        }
+
+        /// <summary>
+        /// Level 1's own tutorial: its overlay shows the first move's line, then, once that swap is made, the second
+        /// move's. The drags wait while a line is being written, so each line is photographed as the player reads it.
+        /// </summary>
+        private IEnumerator WatchLevelOnesTutorial(List<string> seen)
+        {
+            var tutorial = Tutorials()?.Match3Tutorial?.Level1;
+            if (tutorial == null)
+            {
+                Fail("level 1 has no tutorial");
+                yield break;
+            }
+
+            // The overlay allows its move as soon as it opens, before its bubble has faded in: while the overlay is up
+            // and its line has not been photographed, the drags wait (a player reading the line would wait too).
+            var photographed = new HashSet<string>(StringComparer.Ordinal);
+            holdDrags = () => seen.Count < 2 && tutorial.IsRunning && tutorial._tutorialPopup is { IsDestroyed: false, _dialog: { } speech }
+                && !photographed.Contains(speech.text?.Label?.Text ?? string.Empty);
+            try
+            {
+                foreach (var (move, id) in new[] { ("1", tutorial.Move1DialogueStepId), ("2", tutorial.Move2DialogueStepId) })
+                {
+                    var line = Velmor.UI.DialogSpeech.ReplaceNameTags(Velmor.ScriptedExplanation.Match3.Match3LevelTutorial.FindDialogStep(id)?.Text);
+                    var shown = string.Empty;
+                    var asked = Time.UnscaledTimeSinceStart;
+                    while (!failed && Time.UnscaledTimeSinceStart - asked < 30f)
+                    {
+                        if (ShownLine(tutorial) is { } text && tutorial._tutorialPopup?._dialog is { IsWriting: false })
+                        {
+                            shown = text;
+                            if (line.Length > 0 && shown == line)
+                            {
+                                break;
+                            }
+                        }
+
+                        yield return null;
+                    }
+
+                    if (failed)
+                    {
+                        yield break;
+                    }
+
+                    if (line.Length == 0 || shown != line)
+                    {
+                        Fail("level 1's tutorial did not show move " + move + "'s line " + id + " (\"" + line + "\"; shown: \"" + shown + "\")");
+                        yield break;
+                    }
+
+                    yield return new WaitForSeconds(0.5f);
+                    Shot("3-level-tutorial-move-" + move);
+                    Say("road ok: level 1's tutorial shows move " + move + "'s line \"" + line + "\"");
+
+                    // The frame that writes the screenshot is a long one: a drag sent during it would be lost.
+                    yield return new WaitForSeconds(1f);
+                    photographed.Add(line);
+                    seen.Add(id!);
+                }
+            }
+            finally
+            {
+                holdDrags = null;
+            }
+        }
+
+        /// <summary>The line the level tutorial's speech bubble shows now (faded in), or null.</summary>
+        private static string? ShownLine(Velmor.ScriptedExplanation.Match3.Match3LevelTutorial tutorial)
+        {
+            if (tutorial._tutorialPopup is not { IsDestroyed: false } popup || popup._dialog is not { } speech || !speech.GameObject.ActiveInHierarchy)
+            {
+                return null;
+            }
+
+            var bubble = speech.GameObject.GetComponent<CanvasGroup>()?.Alpha ?? 1f;
+            var layers = popup.CanvasGroup.Alpha * (popup._layers?.Alpha ?? 1f);
+            return bubble * layers > 0.95f ? speech.text?.Label?.Text ?? string.Empty : null;
         }
 
         /// <summary>
@@ -907,7 +998,7 @@ public static class RoadRunScene
             while (!scene.gameFinished && drags < 80)
             {
                 yield return Wait("board still", () => scene.gameFinished
-                    || (!board.inputLocked && !board.ArePiecesFalling() && !board.TilesSwapHelper.CurrentlySwapping && HasAllowedSwap(board)), 30, quiet: true);
+                    || (!board.inputLocked && !board.ArePiecesFalling() && !board.TilesSwapHelper.CurrentlySwapping && HasAllowedSwap(board) && holdDrags?.Invoke() != true), 30, quiet: true);
                 if (failed || scene.gameFinished)
                 {
                     break;

@@ -197,7 +197,87 @@ public static partial class WeekRunScene
             yield return new WaitForSeconds(2f);
             yield return new WaitForSeconds(1f);
             Shot("collection");
-            yield return CloseMenu();
+            yield return BuyACollectionDecoration();
+            if (!Failed && Menu<Velmor.SpecialEvents.CollectionEventScreen>() != null)
+            {
+                yield return CloseMenu();
+            }
+        }
+
+        /// <summary>
+        /// The cheapest decoration of the collection event not owned yet, bought with the event's currency from its
+        /// slot: the placement editor opens on a free place, the placement is confirmed, the price leaves the wallet
+        /// and the decoration stands in the city.
+        /// </summary>
+        private IEnumerator BuyACollectionDecoration()
+        {
+            var save = Profile.Instance!.Data!;
+            var screen = Menu<Velmor.SpecialEvents.CollectionEventScreen>();
+            yield return Wait("collection event slots filled", () => screen is { SlotsFilling: false }, 10, quiet: true);
+            var slot = screen?._scrollContent?.EventSlots
+                .Where(s => s is { Definition: not null, _purchaseButton: { Interactable: true, GameObject.ActiveInHierarchy: true } } && !save.City.ContainsElement(s.GetElementId()))
+                .MinBy(s => s.Definition!.CalculateBuyPrice().Amount);
+            if (Failed || slot == null)
+            {
+                Fail("the collection event offers no decoration to buy");
+                yield break;
+            }
+
+            var price = slot.Definition!.CalculateBuyPrice();
+            var tokens = Coins(CurrencyType.Event);
+            if (price.Type != CurrencyType.Event || tokens < price.Amount)
+            {
+                Fail(string.Create(CultureInfo.InvariantCulture, $"the collection event's cheapest decoration {slot.GetElementId()} costs {price.Amount} {price.Type}; the wallet holds {tokens} event coins"));
+                yield break;
+            }
+
+            var map = Velmor.City.GridMap.Instance!;
+            yield return TapUntil(() => ClickVisible(slot._purchaseButton!.GameObject), () => Velmor.City.GridEditorScreen.GetOpened() is { IsShowing: true } && map.SelectedElement != null);
+            yield return Wait("placement editor for the decoration", () => Velmor.City.GridEditorScreen.GetOpened() is { IsShowing: true } && map.SelectedElement != null, 10);
+            yield return new WaitForSeconds(1.5f);
+            Shot("collection-decoration-placing");
+            if (Failed)
+            {
+                yield break;
+            }
+
+            var element = map.SelectedElement!;
+            var editor = Velmor.City.GridEditorScreen.GetOpened()!;
+            if (editor._confirm is not { Interactable: true })
+            {
+                // The event's decorations take 3 x 3 cells, more than the roads of the first zone leave free: the
+                // editor says the spot is taken and refuses the placement. Cancelled, nothing may have been paid.
+                var warning = editor._warningText is { GameObject.ActiveInHierarchy: true } text ? text.Text : string.Empty;
+                Click(editor._cancelButton!);
+                yield return Wait("decoration given back", () => Velmor.City.GridEditorScreen.GetOpened() is not { IsShowing: true }, 10);
+                yield return new WaitForSeconds(1f);
+                Shot("collection-decoration-cancelled");
+                if (Failed)
+                {
+                    yield break;
+                }
+
+                if (Coins(CurrencyType.Event) != tokens || save.City.ContainsElement(element.ID))
+                {
+                    Fail(string.Create(CultureInfo.InvariantCulture, $"a decoration that found no place was kept or paid for ({tokens} -> {Coins(CurrencyType.Event)} event coins)"));
+                    yield break;
+                }
+
+                Say(string.Create(CultureInfo.InvariantCulture, $"road ok: collection decoration {element.ID} finds no free place in the town yet (the editor says \"{warning}\"); cancelled, nothing paid ({Coins(CurrencyType.Event)} event coins)"));
+                yield break;
+            }
+
+            Click(editor._confirm.GameObject);
+            yield return new WaitForSeconds(1f);
+            yield return AnswerPopups("OK Button", "Confirm Button", "Buy Button", "Close Button");
+            yield return Wait("decoration placed and paid", () => Velmor.City.GridEditorScreen.GetOpened() is not { IsShowing: true } && save.City.ContainsElement(element.State!.ElementId)
+                && Coins(CurrencyType.Event) <= tokens - price.Amount, 15);
+            yield return new WaitForSeconds(1.5f);
+            Shot("collection-decoration-placed");
+            if (!Failed)
+            {
+                Say(string.Create(CultureInfo.InvariantCulture, $"road ok: collection decoration {element.State!.ElementId} bought for {price.Amount} event coins ({tokens} -> {Coins(CurrencyType.Event)}) and placed at cell {element.State.CellPositionX},{element.State.CellPositionY}, event progress {Number(save.CollectionEventStatus.EventProgression)}"));
+            }
         }
 
         /// <summary>The open menu's close button, then back to the city's HUD.</summary>

@@ -94,6 +94,7 @@ public static partial class WeekRunScene
                 3 => DayThree(),
                 4 => DayFour(),
                 5 => DayFive(),
+                6 => DaySix(),
                 7 => UploadForTheSecondDevice(),
                 _ => Nothing(),
             };

@@ -154,7 +154,11 @@ public abstract class GalleryScreenBase<T> : MenuScreen
     /// <summary>For the opening animation: points at the remembered element.</summary>
     public void OnMarketOpenAnimationEnd() => IndicateRemembered();
 
-    /// <summary>Once until the screen shows again: no scrolling, the dark layer, the first slot above everything.</summary>
+    /// <summary>
+    /// Once until the screen shows again: the list back at its start, no scrolling, the dark layer, the first slot
+    /// above everything. The list is put back first, since a list frozen while scrolled along (or while it still
+    /// springs into place in the screen's first frames) would light a first slot partly or wholly out of view.
+    /// </summary>
     public void HighilghtFirstItem()
     {
         if (_isHighlighting)
@@ -163,6 +167,7 @@ public abstract class GalleryScreenBase<T> : MenuScreen
         }
 
         _isHighlighting = true;
+        _container?.CenterAtIndex(0);
         if (_galleryScroller != null)
         {
             _galleryScroller.Enabled = false;

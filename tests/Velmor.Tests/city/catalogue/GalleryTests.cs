@@ -297,6 +297,39 @@ public sealed class GalleryTests : IDisposable
         Assert.Equal(at, content.AnchoredPosition);
     }
 
+    // The first-building tutorial freezes the list and lights its first slot: that slot must stand whole in the
+    // scroll view, whether the tab holds one element or fills the view, and also when the list was scrolled
+    // along (or still glides) when the tutorial lights it.
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(12, false)]
+    [InlineData(12, true)]
+    public void TheHighlightedFirstSlotStandsWholeInTheView(int elements, bool scrolledAlong)
+    {
+        for (var id = 0; id < elements; id++)
+        {
+            Building(101 + id, "P" + id.ToString("D2", System.Globalization.CultureInfo.InvariantCulture), tab: GalleryTabType.PremiumDeco);
+        }
+
+        var gallery = Open(GalleryTabType.PremiumDeco);
+        if (scrolledAlong)
+        {
+            gallery.ScrollAtElement(110);
+            gallery._galleryScroller!.Velocity = new System.Numerics.Vector2(-800f, 0f);
+        }
+
+        gallery.HighilghtFirstItem();
+        world.Engine.RunFor(0.5);
+
+        var first = gallery.GetShownSlot(0);
+        Assert.NotNull(first);
+        var view = new System.Numerics.Vector3[4];
+        var slot = new System.Numerics.Vector3[4];
+        gallery._galleryScroller!.Viewport!.GetWorldCorners(view);
+        Velmor.Engine.UI.RectTransform.Of(first.GameObject).GetWorldCorners(slot);
+        Assert.True(slot[0].X >= view[0].X - 0.5f && slot[2].X <= view[2].X + 0.5f, $"first slot {slot[0].X}..{slot[2].X}, view {view[0].X}..{view[2].X}");
+    }
+
     private sealed class NotEnough(List<Currency> asked) : IUIPurchasePopups
     {
         public void ShowConfirmPurchasePopup(Velmor.Analytics.SpendSource source, Currency price, Action onConfirm, Action onCancel) => onConfirm();
