@@ -286,9 +286,14 @@ public static class RoadRunScene
 
             // The overlay allows its move as soon as it opens, before its bubble has faded in: while the overlay is up
             // and its line has not been photographed, the drags wait (a player reading the line would wait too).
+            // Once a line is photographed one swap may go (the move it asks for); the next waits for the next line,
+            // which the overlay opens and accepts at once, so a quick drag would close it before it faded in.
             var photographed = new HashSet<string>(StringComparer.Ordinal);
-            holdDrags = () => seen.Count < 2 && tutorial.IsRunning && tutorial._tutorialPopup is { IsDestroyed: false, _dialog: { } speech }
-                && !photographed.Contains(speech.text?.Label?.Text ?? string.Empty);
+            int? movesAtShot = null;
+            static int MovesLeft() => GameScene.LastInstance?.gameBoard?.currentLimit ?? 0;
+            holdDrags = () => seen.Count < 2 && tutorial.IsRunning
+                && ((movesAtShot is { } atShot && MovesLeft() < atShot)
+                    || (tutorial._tutorialPopup is { IsDestroyed: false, _dialog: { } speech } && !photographed.Contains(speech.text?.Label?.Text ?? string.Empty)));
             try
             {
                 foreach (var (move, id) in new[] { ("1", tutorial.Move1DialogueStepId), ("2", tutorial.Move2DialogueStepId) })
@@ -328,6 +333,7 @@ public static class RoadRunScene
                     // The frame that writes the screenshot is a long one: a drag sent during it would be lost.
                     yield return new WaitForSeconds(1f);
                     photographed.Add(line);
+                    movesAtShot = MovesLeft();
                     seen.Add(id!);
                 }
             }

@@ -1,3 +1,4 @@
+using Velmor.Engine;
 using Velmor.Helper.InternalNotifications;
 using Velmor.UI;
 
@@ -44,6 +45,9 @@ public sealed class SemaphoreTests
     [Fact]
     public void Deferred_popups_are_released_one_at_a_time_lowest_priority_first_each_after_the_interface_is_free_again()
     {
+        // The bus outlives engines: a consumer an earlier test left behind, one that gives up its turn and removes
+        // itself, would make the walk pass over the consumer after it. The game's static resets clear such leftovers.
+        ResetRegistry.Run();
         using var world = new UiTestWorld();
         using var deferred = new DeferredPopups();
         foreach (var priority in new[] { UIScreensSemaphore.NEW_PACKOFFER_PRIORITY, UIScreensSemaphore.CLOUD_CONFLICT_PRIORITY, UIScreensSemaphore.STORE_REVIEW_PRIORITY, UIScreensSemaphore.MARKETING_MESSAGE_PRIORITY, UIScreensSemaphore.INI_PACKOFFER_PRIORITY, UIScreensSemaphore.M3_STREAK_PRIORITY })
