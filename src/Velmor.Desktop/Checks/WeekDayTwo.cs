@@ -36,6 +36,13 @@ public static partial class WeekRunScene
                 yield return DoAJob(MIRA, MIRAS_PLANKS_JOB, "7");
             }
 
+            // The east zone asks for 4 planks: Mira's job brings 2, and the tap that collects it usually takes the
+            // sawmill's ready production too. When the sawmill was not ready then, its production makes up the rest.
+            if (!Failed && Owned(PLANK) < EAST_ZONE_PLANKS)
+            {
+                yield return CollectPlanks(EAST_ZONE_PLANKS - Owned(PLANK));
+            }
+
             if (!Failed)
             {
                 yield return TheSecondMission();
@@ -270,6 +277,7 @@ public static partial class WeekRunScene
         private const int EAST_ZONE = 2;
         private const int TOBINS_SAWMILL_JOB = 2;
         private const int PLANK = 5002;
+        private const int EAST_ZONE_PLANKS = 4;
 
         private static string CharacterName(int id) => id switch
         {
