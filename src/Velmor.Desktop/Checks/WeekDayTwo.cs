@@ -204,6 +204,14 @@ public static partial class WeekRunScene
                 yield return WaitBriefly(static () => Menu<Velmor.Characters.CharacterScreen>() != null);
             }
 
+            // A character standing on another one cannot be tapped alone (the tap may open the other's story): the
+            // day waits a little for the two to walk apart.
+            var apart = Time.UnscaledTimeSinceStart;
+            while (Menu<Velmor.Characters.CharacterScreen>() == null && !StandsApart(character) && Time.UnscaledTimeSinceStart - apart < 10f)
+            {
+                yield return null;
+            }
+
             for (var i = 0; i < 4 && Menu<Velmor.Characters.CharacterScreen>() == null && !Failed; i++)
             {
                 TapOnCharacter(character);
@@ -611,15 +619,23 @@ public static partial class WeekRunScene
             Say(string.Create(CultureInfo.InvariantCulture, $"road: click {(int)point.X} {(int)point.Y}"));
         }
 
+        private static bool StandsApart(Velmor.Characters.CharacterElementNode character) =>
+            character._touchCollider is not { } touch || FreePoints(character, touch.Bounds).Any();
+
         private static System.Numerics.Vector3 FreePointOf(Velmor.Characters.CharacterElementNode character, Rect bounds)
+        {
+            var free = FreePoints(character, bounds).Select(p => (System.Numerics.Vector2?)p).FirstOrDefault() ?? bounds.Center;
+            return new System.Numerics.Vector3(free.X, free.Y, 0f);
+        }
+
+        private static IEnumerable<System.Numerics.Vector2> FreePoints(Velmor.Characters.CharacterElementNode character, Rect bounds)
         {
             var others = GridMap.Instance!.GetComponentsInChildren<Velmor.Characters.CharacterElementNode>()
                 .Where(c => !ReferenceEquals(c, character) && c.GameObject.ActiveInHierarchy && c._touchCollider != null)
                 .Select(c => c._touchCollider!.Bounds).ToList();
-            var points = new[] { 0.5f, 0.2f, 0.8f }.SelectMany(y => new[] { 0.5f, 0.2f, 0.8f }.Select(x =>
-                new System.Numerics.Vector2(bounds.X + (bounds.Width * x), bounds.Y + (bounds.Height * y))));
-            var free = points.Select(p => (System.Numerics.Vector2?)p).FirstOrDefault(p => !others.Exists(o => o.Contains(p!.Value))) ?? bounds.Center;
-            return new System.Numerics.Vector3(free.X, free.Y, 0f);
+            return new[] { 0.5f, 0.2f, 0.8f }.SelectMany(y => new[] { 0.5f, 0.2f, 0.8f }.Select(x =>
+                new System.Numerics.Vector2(bounds.X + (bounds.Width * x), bounds.Y + (bounds.Height * y))))
+                .Where(p => !others.Exists(o => o.Contains(p)));
         }
     }
 }
