@@ -6,6 +6,7 @@ using Velmor.Engine;
 using Velmor.Engine.Services;
 using Velmor.SDK;
 using Velmor.Tests.Backend;
+using static Velmor.Tests.Boot.BootPump;
 
 namespace Velmor.Tests.Boot;
 
@@ -83,17 +84,6 @@ public sealed class AccountSwitchTests : IAsyncLifetime
         {
             ScenesController.OnSceneIsReady -= OnReady;
             engine.Dispose();
-        }
-    }
-
-    private static void Pump(TestEngine engine, Func<bool> until, double seconds = 40)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!until())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "Timed out; last log lines:\n" + string.Join("\n", engine.Log.Lines.TakeLast(8).Select(l => l.Message)));
-            engine.Step();
-            Thread.Sleep(1);
         }
     }
 

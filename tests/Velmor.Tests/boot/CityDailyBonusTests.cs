@@ -8,6 +8,7 @@ using Velmor.Rewards;
 using Velmor.SDK;
 using Velmor.Tests.Backend;
 using Velmor.UI;
+using static Velmor.Tests.Boot.BootPump;
 
 namespace Velmor.Tests.Boot;
 
@@ -52,17 +53,6 @@ public sealed class CityDailyBonusTests : IAsyncLifetime
         finally
         {
             engine.Dispose();
-        }
-    }
-
-    private static void Pump(TestEngine engine, Func<bool> until, double seconds = 40)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!until())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "Timed out; last log lines:\n" + string.Join("\n", engine.Log.Lines.TakeLast(8).Select(l => l.Message)));
-            engine.Step();
-            Thread.Sleep(1);
         }
     }
 

@@ -7,6 +7,7 @@ using Velmor.SDK;
 using Velmor.Tests.Backend;
 using Velmor.Tests.Data;
 using Velmor.Tests.Engine;
+using static Velmor.Tests.Boot.BootPump;
 
 namespace Velmor.Tests.Boot;
 
@@ -63,17 +64,6 @@ public sealed class DataFolderFaultTests : IAsyncLifetime
     }
 
     private static bool InTheCity() => ScenesController.GetCurrentScene() == ScenesController.CITY && InitSettings.Complete;
-
-    private static void Pump(TestEngine engine, Func<bool> until, double seconds = 40)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!until())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "Timed out; last log lines:\n" + string.Join("\n", engine.Log.Lines.TakeLast(8).Select(l => l.Message)));
-            engine.Step();
-            Thread.Sleep(1);
-        }
-    }
 
     /// <summary>A first start into the city whose player is named and saved on the device (and, when asked, in the cloud).</summary>
     private string FirstStart(string name, bool uploaded)
